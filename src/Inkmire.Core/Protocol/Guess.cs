@@ -1,0 +1,8 @@
+namespace Inkmire.Core;
+
+/// <summary>One link of a drawing to a description card.</summary>
+public sealed class Guess
+{
+    public string artId = "";
+    public string creatureId = "";
+}

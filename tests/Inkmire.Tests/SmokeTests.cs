@@ -1,0 +1,7 @@
+namespace Inkmire.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void GameAssemblyLoads() => Assert.NotNull(typeof(GameApp).Assembly);
+}
