@@ -17,25 +17,25 @@ public sealed partial class RoomHost
     public static string Name(string? value)
     {
         Fail(value is not null, "名前を入力してください。");
-        var name = StandInNames.Normalize(value);
+        var name = NameRules.Normalize(value);
         Fail(name.Length > 0 && new StringInfo(name).LengthInTextElements <= 10, "名前は10文字以内にしてください。");
-        foreach (var c in name) Fail(StandInNames.Allowed(c), "名前に使えない文字が含まれています。");
-        Fail(StandInNames.Clean(name), "この名前は使えません。");
+        foreach (var c in name) Fail(NameRules.Allowed(c), "名前に使えない文字が含まれています。");
+        Fail(NameRules.Clean(name), "この名前は使えません。");
         return name;
     }
 
     /// <summary>The name, or the name with the first free number appended, within ten characters.</summary>
     internal string Unique(string name)
     {
-        var used = Everyone.Select(p => StandInNames.Key(p.name)).ToHashSet();
-        if (!used.Contains(StandInNames.Key(name))) return name;
+        var used = Everyone.Select(p => NameRules.Key(p.name)).ToHashSet();
+        if (!used.Contains(NameRules.Key(name))) return name;
         var info = new StringInfo(name);
         for (int n = 2; ; n++)
         {
             var digits = n.ToString(CultureInfo.InvariantCulture);
             int keep = Math.Min(info.LengthInTextElements, 10 - digits.Length);
             var candidate = info.SubstringByTextElements(0, keep) + digits;
-            if (!used.Contains(StandInNames.Key(candidate)) && StandInNames.Clean(candidate)) return candidate;
+            if (!used.Contains(NameRules.Key(candidate)) && NameRules.Clean(candidate)) return candidate;
         }
     }
 

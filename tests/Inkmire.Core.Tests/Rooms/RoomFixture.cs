@@ -18,8 +18,13 @@ public sealed class RoomFixture
     public readonly List<string> Keys = [];
     public int Announcements;
 
+    /// <summary>The name rules are process-wide; room tests install this small list (see the "NameRules" collection).</summary>
+    public static void UseNames() =>
+        NameRules.Configure(new NameRules.Blocklist { anywhere = ["grue"], start = [], whole = ["ab2"] });
+
     public RoomFixture(int members = 3, bool random = false, DrawPrompt[]? entries = null, string[]? langs = null)
     {
+        UseNames();
         Room = new RoomHost(entries ?? Catalogue(24), "k0", "P0", langs?[0] ?? "ja", random, "ROOM01", Clock.Read);
         Keys.Add("k0");
         Room.Changed += () => Announcements++;

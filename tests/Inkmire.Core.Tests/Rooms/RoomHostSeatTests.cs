@@ -2,8 +2,11 @@ using Inkmire.Core;
 
 namespace Inkmire.Core.Tests.Rooms;
 
+[Collection("NameRules")]
 public class RoomHostSeatTests
 {
+    public RoomHostSeatTests() => RoomFixture.UseNames();
+
     [Fact]
     public void Creator_is_seated_as_host_at_revision_one()
     {
@@ -45,7 +48,9 @@ public class RoomHostSeatTests
         f.Join("b", "p0");
         f.Join("c", "ABCDEFGHIJ");
         f.Join("d", "ABCDEFGHIJ");
-        Assert.Equal(["P0", "P02", "p03", "ABCDEFGHIJ", "ABCDEFGHI2"], f.View(0).players.Select(p => p.name));
+        f.Join("e", "ab");
+        f.Join("g", "AB");
+        Assert.Equal(["P0", "P02", "p03", "ABCDEFGHIJ", "ABCDEFGHI2", "ab", "AB3"], f.View(0).players.Select(p => p.name));
     }
 
     [Theory]
@@ -55,6 +60,7 @@ public class RoomHostSeatTests
     [InlineData("あいうえおかきくけこさ", "名前は10文字以内にしてください。")]
     [InlineData("a b", "名前に使えない文字が含まれています。")]
     [InlineData("Zoë", "名前に使えない文字が含まれています。")]
+    [InlineData("xGRUEx", "この名前は使えません。")]
     public void Bad_names_are_refused_with_their_text(string? name, string text)
     {
         Assert.Equal(text, Assert.Throws<RoomError>(() => RoomHost.Name(name)).Message);
