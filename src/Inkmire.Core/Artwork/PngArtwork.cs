@@ -1,0 +1,396 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
+using System.IO.Compression;
+
+namespace Inkmire.Core;
+
+/// <summary>
+/// The artwork image format: a 512 × 512, 8-bit RGBA, non-interlaced PNG of at most 1,700,000 bytes.
+/// <see cref="Valid"/> is its one strict test; <see cref="Compact"/> and <see cref="Blank"/> write the two kinds
+/// of PNG the system makes without an image encoder. Checksums are ours; raw deflate is the base library's.
+/// </summary>
+public static class PngArtwork
+{
+    /// <summary>Bytes that passed <see cref="Valid"/>; holding one proves they were checked.</summary>
+    public sealed class CheckedImage
+    {
+        public readonly byte[] Bytes;
+
+        internal CheckedImage(byte[] bytes) => Bytes = bytes;
+    }
+
+    public const int Side = 512;
+    /// <summary>One row as stored: its filter byte, then 512 RGBA pixels.</summary>
+    public const int RowLength = 1 + Side * 4;
+    /// <summary>The uncompressed image data: 512 filtered rows, 1,049,088 bytes.</summary>
+    public const int RawLength = Side * RowLength;
+    public const int MaxLength = 1_700_000;
+    /// <summary>A signature, an IHDR, an empty IDAT and an IEND.</summary>
+    public const int MinLength = 57;
+
+    const int PixelRow = Side * 4;
+    const uint IHDR = 0x49484452, IDAT = 0x49444154, IEND = 0x49454E44;
+
+    static readonly byte[] signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    // The standard table in the first 256 entries, then seven derived ones for eight bytes a step.
+    static readonly uint[] crcTables = BuildCrcTables();
+    static readonly byte[] zeroRow = new byte[PixelRow];
+    static volatile byte[]? blank;
+
+    public static ReadOnlySpan<byte> Signature => signature;
+
+    /// <summary>The standard 256-entry table of the PNG CRC-32.</summary>
+    public static ReadOnlySpan<uint> CrcTable => crcTables.AsSpan(0, 256);
+
+    static uint[] BuildCrcTables()
+    {
+        var t = new uint[8 * 256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        for (int i = 256; i < t.Length; i++)
+            t[i] = (t[i - 256] >> 8) ^ t[t[i - 256] & 0xFF];
+        return t;
+    }
+
+    public static uint Read32(byte[] bytes, int at) => BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at, 4));
+
+    public static void Write32(byte[] bytes, int at, uint value) => BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(at, 4), value);
+
+    /// <summary>The CRC-32 of a range (0 for an empty one).</summary>
+    public static uint Crc(byte[] bytes, int at, int length) => Crc(bytes.AsSpan(at, length));
+
+    static uint Crc(ReadOnlySpan<byte> data)
+    {
+        var t = crcTables;
+        uint crc = 0xFFFFFFFFu;
+        int i = 0;
+        for (; i + 8 <= data.Length; i += 8)
+        {
+            uint one = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(i)) ^ crc;
+            uint two = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(i + 4));
+            crc = t[7 * 256 + (one & 0xFF)] ^ t[6 * 256 + ((one >> 8) & 0xFF)] ^ t[5 * 256 + ((one >> 16) & 0xFF)] ^ t[4 * 256 + (one >> 24)]
+                ^ t[3 * 256 + (two & 0xFF)] ^ t[2 * 256 + ((two >> 8) & 0xFF)] ^ t[256 + ((two >> 16) & 0xFF)] ^ t[two >> 24];
+        }
+        for (; i < data.Length; i++) crc = t[(crc ^ data[i]) & 0xFF] ^ (crc >> 8);
+        return crc ^ 0xFFFFFFFFu;
+    }
+
+    public static uint Adler(byte[] bytes) => Adler(bytes.AsSpan());
+
+    /// <summary>The Adler-32 of the first <paramref name="length"/> bytes.</summary>
+    public static uint Adler(byte[] bytes, int length) => Adler(bytes.AsSpan(0, length));
+
+    static uint Adler(ReadOnlySpan<byte> data)
+    {
+        const uint Mod = 65521;
+        const int Block = 5552;
+        uint a = 1, b = 0;
+        while (data.Length > 0)
+        {
+            int n = Math.Min(Block, data.Length);
+            var block = data[..n];
+            int i = 0;
+            for (; i + 4 <= n; i += 4)
+            {
+                a += block[i]; b += a;
+                a += block[i + 1]; b += a;
+                a += block[i + 2]; b += a;
+                a += block[i + 3]; b += a;
+            }
+            for (; i < n; i++) { a += block[i]; b += a; }
+            a %= Mod;
+            b %= Mod;
+            data = data[n..];
+        }
+        return (b << 16) | a;
+    }
+
+    /// <summary>Writes one chunk (length, type, data, CRC over type and data) in a single write.</summary>
+    public static void Chunk(Stream stream, string type, ReadOnlySpan<byte> data)
+    {
+        if (type is not { Length: 4 } || type.Any(c => c > 0x7F)) throw new ArgumentException("A chunk type is 4 ASCII characters", nameof(type));
+        var chunk = new byte[12 + data.Length];
+        Write32(chunk, 0, (uint)data.Length);
+        for (int i = 0; i < 4; i++) chunk[4 + i] = (byte)type[i];
+        data.CopyTo(chunk.AsSpan(8));
+        Write32(chunk, 8 + data.Length, Crc(chunk.AsSpan(4, 4 + data.Length)));
+        stream.Write(chunk);
+    }
+
+    /// <summary>The PNG row predictor of a filter type; an unknown type predicts 0.</summary>
+    public static int Predict(int filter, int left, int up, int corner) => filter switch
+    {
+        1 => left,
+        2 => up,
+        3 => (left + up) >> 1,
+        4 => Paeth(left, up, corner),
+        _ => 0,
+    };
+
+    static int Paeth(int left, int up, int corner)
+    {
+        int p = left + up - corner;
+        int pa = Math.Abs(p - left), pb = Math.Abs(p - up), pc = Math.Abs(p - corner);
+        if (pa <= pb && pa <= pc) return left;
+        return pb <= pc ? up : corner;
+    }
+
+    /// <summary>Whether the bytes are an artwork image. Never throws for bad input.</summary>
+    public static bool Valid([NotNullWhen(true)] byte[]? png)
+    {
+        if (png is null || png.Length < MinLength || png.Length > MaxLength) return false;
+        if (!png.AsSpan(0, 8).SequenceEqual(signature)) return false;
+        if (!Walk(png, out int firstIdat, out int idatCount, out int idatTotal)) return false;
+
+        byte[]? gathered = null;
+        byte[] work = ArrayPool<byte>.Shared.Rent(RawLength);
+        try
+        {
+            byte[] data = png;
+            int at = firstIdat + 8;
+            if (idatCount > 1)
+            {
+                gathered = ArrayPool<byte>.Shared.Rent(idatTotal);
+                Gather(png, gathered);
+                data = gathered;
+                at = 0;
+            }
+            return ValidStream(data, at, idatTotal, work);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(work);
+            if (gathered is not null) ArrayPool<byte>.Shared.Return(gathered);
+        }
+    }
+
+    /// <summary>The checked form of bytes that pass <see cref="Valid"/>, else null.</summary>
+    public static CheckedImage? Check(byte[]? png) => Valid(png) ? new CheckedImage(png) : null;
+
+    // The chunk rules, from the first chunk to IEND; finds the IDAT chunks on the way.
+    static bool Walk(byte[] png, out int firstIdat, out int idatCount, out int idatTotal)
+    {
+        firstIdat = -1;
+        idatCount = 0;
+        idatTotal = 0;
+        bool header = false;
+        int t = 8;
+        while (t + 12 <= png.Length)
+        {
+            uint declared = Read32(png, t);
+            if (declared > (uint)(png.Length - t - 12)) return false;
+            int length = (int)declared;
+            if (Crc(png.AsSpan(t + 4, 4 + length)) != Read32(png, t + 8 + length)) return false;
+            uint type = Read32(png, t + 4);
+            if (!header && type != IHDR) return false;
+            switch (type)
+            {
+                case IHDR:
+                    if (header || length != 13) return false;
+                    if (Read32(png, t + 8) != Side || Read32(png, t + 12) != Side) return false;
+                    if (png[t + 16] != 8 || png[t + 17] != 6 || png[t + 18] != 0 || png[t + 19] != 0 || png[t + 20] != 0) return false;
+                    header = true;
+                    break;
+                case IDAT:
+                    if (idatCount++ == 0) firstIdat = t;
+                    idatTotal += length;
+                    break;
+                case IEND:
+                    return length == 0 && t + 12 == png.Length && idatCount > 0;
+                default:
+                    if (png[t + 4] is >= (byte)'A' and <= (byte)'Z') return false;
+                    break;
+            }
+            t += 12 + length;
+        }
+        return false;
+    }
+
+    // Chunks of a file that passed Walk: offset of each, in order.
+    static IEnumerable<int> Chunks(byte[] png)
+    {
+        for (int t = 8; t < png.Length; t += 12 + (int)Read32(png, t)) yield return t;
+    }
+
+    static void Gather(byte[] png, byte[] into)
+    {
+        int filled = 0;
+        for (int t = 8; t < png.Length; t += 12 + (int)Read32(png, t))
+        {
+            if (Read32(png, t + 4) != IDAT) continue;
+            int length = (int)Read32(png, t);
+            Buffer.BlockCopy(png, t + 8, into, filled, length);
+            filled += length;
+        }
+    }
+
+    // The zlib stream of the image data: header, exactly the raw image when inflated, its Adler-32, row filters.
+    static bool ValidStream(byte[] data, int at, int length, byte[] work)
+    {
+        if (length < 6) return false;
+        byte cmf = data[at], flg = data[at + 1];
+        if ((cmf & 0x0F) != 8 || (flg & 0x20) != 0 || ((cmf << 8) | flg) % 31 != 0) return false;
+        if (!Inflate(data, at + 2, length - 6, work)) return false;
+        if (Adler(work.AsSpan(0, RawLength)) != Read32(data, at + length - 4)) return false;
+        for (int row = 0; row < Side; row++)
+            if (work[row * RowLength] > 4) return false;
+        return true;
+    }
+
+    // The inflater must give exactly RawLength bytes and then end; it does not itself fail on a cut stream.
+    static bool Inflate(byte[] data, int at, int length, byte[] work)
+    {
+        try
+        {
+            using var source = new MemoryStream(data, at, length, writable: false);
+            using var inflater = new DeflateStream(source, CompressionMode.Decompress);
+            int filled = 0;
+            while (filled < RawLength)
+            {
+                int n = inflater.Read(work, filled, RawLength - filled);
+                if (n == 0) return false;
+                filled += n;
+            }
+            Span<byte> further = stackalloc byte[1];
+            return inflater.Read(further) == 0;
+        }
+        catch (InvalidDataException) { return false; }
+        catch (IOException) { return false; }
+    }
+
+    /// <summary>
+    /// A smaller re-encoding of a valid image (best row filter per row, one IDAT, ancillary chunks kept),
+    /// or the argument itself when it is not valid or cannot be made smaller. Meant for a worker thread.
+    /// </summary>
+    [return: NotNullIfNotNull(nameof(png))]
+    public static byte[]? Compact(byte[]? png)
+    {
+        if (!Valid(png)) return png;
+        var data = new byte[Chunks(png).Where(t => Read32(png, t + 4) == IDAT).Sum(t => (int)Read32(png, t))];
+        Gather(png, data);
+        var raw = new byte[RawLength];
+        if (!Inflate(data, 2, data.Length - 6, raw)) return png;
+        var pixels = Unfilter(raw);
+        Refilter(pixels, raw);
+        byte[] stream = Zlib(raw);
+
+        using var output = new MemoryStream(png.Length);
+        output.Write(signature);
+        bool written = false;
+        foreach (int t in Chunks(png))
+        {
+            int length = (int)Read32(png, t);
+            if (Read32(png, t + 4) != IDAT) output.Write(png, t, 12 + length);
+            else if (!written)
+            {
+                Chunk(output, "IDAT", stream);
+                written = true;
+            }
+        }
+        return output.Length < png.Length ? output.ToArray() : png;
+    }
+
+    static byte[] Unfilter(byte[] raw)
+    {
+        var pixels = new byte[Side * PixelRow];
+        for (int y = 0; y < Side; y++)
+        {
+            int filter = raw[y * RowLength];
+            var stored = raw.AsSpan(y * RowLength + 1, PixelRow);
+            var row = pixels.AsSpan(y * PixelRow, PixelRow);
+            ReadOnlySpan<byte> above = y == 0 ? zeroRow : pixels.AsSpan((y - 1) * PixelRow, PixelRow);
+            for (int x = 0; x < PixelRow; x++)
+            {
+                int left = x >= 4 ? row[x - 4] : 0;
+                int corner = x >= 4 ? above[x - 4] : 0;
+                row[x] = (byte)(stored[x] + Predict(filter, left, above[x], corner));
+            }
+        }
+        return pixels;
+    }
+
+    // Per row, the filter whose output has the lowest sum of byte distances from zero; ties keep the lower filter.
+    static void Refilter(byte[] pixels, byte[] raw)
+    {
+        Span<byte> candidate = stackalloc byte[PixelRow];
+        for (int y = 0; y < Side; y++)
+        {
+            ReadOnlySpan<byte> row = pixels.AsSpan(y * PixelRow, PixelRow);
+            ReadOnlySpan<byte> above = y == 0 ? zeroRow : pixels.AsSpan((y - 1) * PixelRow, PixelRow);
+            var target = raw.AsSpan(y * RowLength + 1, PixelRow);
+            int best = -1, bestCost = int.MaxValue;
+            for (int filter = 0; filter <= 4; filter++)
+            {
+                int cost = FilterRow(filter, row, above, candidate);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    best = filter;
+                    candidate.CopyTo(target);
+                }
+            }
+            raw[y * RowLength] = (byte)best;
+        }
+    }
+
+    static int FilterRow(int filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> into)
+    {
+        int cost = 0;
+        for (int x = 0; x < PixelRow; x++)
+        {
+            int left = x >= 4 ? row[x - 4] : 0;
+            int corner = x >= 4 ? above[x - 4] : 0;
+            int prediction = filter switch
+            {
+                0 => 0,
+                1 => left,
+                2 => above[x],
+                3 => (left + above[x]) >> 1,
+                _ => Paeth(left, above[x], corner),
+            };
+            byte v = (byte)(row[x] - prediction);
+            into[x] = v;
+            cost += v < 128 ? v : 256 - v;
+        }
+        return cost;
+    }
+
+    // A zlib stream: the default-compression header, raw deflate at the optimal level, the Adler-32.
+    static byte[] Zlib(byte[] raw)
+    {
+        using var output = new MemoryStream(raw.Length / 2);
+        output.WriteByte(0x78);
+        output.WriteByte(0x9C);
+        using (var deflater = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            deflater.Write(raw);
+        Span<byte> adler = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(adler, Adler(raw));
+        output.Write(adler);
+        return output.ToArray();
+    }
+
+    /// <summary>The opaque white canvas (every pixel byte 255). The same array every time: do not change it.</summary>
+    public static byte[] Blank()
+    {
+        if (blank is { } cached) return cached;
+        var raw = new byte[RawLength];
+        raw.AsSpan().Fill(255);
+        for (int y = 0; y < Side; y++) raw[y * RowLength] = 0;
+        var header = new byte[13];
+        Write32(header, 0, Side);
+        Write32(header, 4, Side);
+        header[8] = 8;
+        header[9] = 6;
+        using var output = new MemoryStream();
+        output.Write(signature);
+        Chunk(output, "IHDR", header);
+        Chunk(output, "IDAT", Zlib(raw));
+        Chunk(output, "IEND", []);
+        return blank = output.ToArray();
+    }
+}

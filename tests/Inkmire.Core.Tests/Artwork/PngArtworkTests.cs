@@ -1,0 +1,285 @@
+using System.IO.Compression;
+using System.Text;
+using Inkmire.Core;
+using static Inkmire.Core.Tests.Artwork.TestPng;
+
+namespace Inkmire.Core.Tests.Artwork;
+
+public class PngArtworkTests
+{
+    static readonly byte[] Gradient = Pixels((y, x) => (byte)(x % 4 == 3 ? 255 : (y + x / 4) & 0xFF));
+    static readonly byte[] Good = Image(Gradient, CompressionLevel.Fastest);
+
+    static byte[] Fixture(string name) => System.IO.File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Artwork", "Fixtures", name));
+
+    [Theory]
+    [InlineData("rgba.png", true)]
+    [InlineData("rgb.png", false)]
+    [InlineData("rgba16.png", false)]
+    [InlineData("palette.png", false)]
+    [InlineData("interlaced.png", false)]
+    [InlineData("narrow.png", false)]
+    public void ImagesOfACommonEncoder(string name, bool valid) => Assert.Equal(valid, PngArtwork.Valid(Fixture(name)));
+
+    [Fact]
+    public void Checksums()
+    {
+        var check = Encoding.ASCII.GetBytes("123456789");
+        Assert.Equal(0xCBF43926u, PngArtwork.Crc(check, 0, 9));
+        Assert.Equal(0u, PngArtwork.Crc(check, 3, 0));
+        Assert.Equal(0xAE426082u, PngArtwork.Crc(Encoding.ASCII.GetBytes("xIEND"), 1, 4));
+        Assert.Equal(0x11E60398u, PngArtwork.Adler(Encoding.ASCII.GetBytes("Wikipedia")));
+        Assert.Equal(PngArtwork.Adler(Encoding.ASCII.GetBytes("Wiki")), PngArtwork.Adler(Encoding.ASCII.GetBytes("Wikipedia"), 4));
+        Assert.Equal(1u, PngArtwork.Adler([]));
+        Assert.Equal(0xEDB88320u, PngArtwork.CrcTable[128]);
+
+        // Long runs of 255 exercise the modulo of both sums; the base library's zlib trailer is the reference.
+        var raw = new byte[PngArtwork.RawLength];
+        raw.AsSpan().Fill(255);
+        var z = Zlib(raw);
+        Assert.Equal(PngArtwork.Read32(z, z.Length - 4), PngArtwork.Adler(raw));
+    }
+
+    [Fact]
+    public void ReadAndWriteAreBigEndianAndUnsigned()
+    {
+        var b = new byte[6];
+        PngArtwork.Write32(b, 1, 0xFFFFFFFE);
+        Assert.Equal(new byte[] { 0, 0xFF, 0xFF, 0xFF, 0xFE, 0 }, b);
+        Assert.Equal(0xFFFFFFFEu, PngArtwork.Read32(b, 1));
+    }
+
+    [Theory]
+    [InlineData(0, 10, 20, 30, 0)]
+    [InlineData(1, 10, 20, 30, 10)]
+    [InlineData(2, 10, 20, 30, 20)]
+    [InlineData(3, 255, 254, 0, 254)]
+    [InlineData(4, 10, 20, 30, 10)]
+    [InlineData(4, 50, 50, 50, 50)]
+    [InlineData(4, 100, 10, 90, 10)]
+    [InlineData(4, 10, 100, 90, 10)]
+    [InlineData(4, 10, 20, 15, 15)]
+    [InlineData(4, 0, 30, 10, 30)]
+    [InlineData(4, 20, 10, 5, 20)]
+    [InlineData(4, 5, 10, 20, 5)]
+    [InlineData(4, 30, 10, 20, 20)]
+    [InlineData(5, 10, 20, 30, 0)]
+    public void Predictors(int filter, int left, int up, int corner, int expected) =>
+        Assert.Equal(expected, PngArtwork.Predict(filter, left, up, corner));
+
+    [Fact]
+    public void AWellFormedImageIsValidAndChecked()
+    {
+        Assert.True(PngArtwork.Valid(Good));
+        Assert.Same(Good, PngArtwork.Check(Good)!.Bytes);
+        Assert.Null(PngArtwork.Check(Good[..^1]));
+        Assert.False(PngArtwork.Valid(null));
+    }
+
+    static byte[] WithRaw(Action<byte[]> change, int extra = 0)
+    {
+        var raw = Raw(Gradient);
+        Array.Resize(ref raw, raw.Length + extra);
+        change(raw);
+        return Image(Zlib(raw));
+    }
+
+    static byte[] WithZlib(Func<byte[], byte[]> change) => Image(change(Zlib(Raw(Gradient))));
+
+    static byte[] Flip(byte[] png, int at)
+    {
+        var copy = (byte[])png.Clone();
+        copy[at] ^= 1;
+        return copy;
+    }
+
+    static int ChunkAt(byte[] png, string type) => Chunks(png).First(c => c.type == type).at;
+
+    public static TheoryData<string, byte[]> Refused()
+    {
+        var zlib = Zlib(Raw(Gradient));
+        var hdr = Header();
+        var data = new TheoryData<string, byte[]>
+        {
+            { "too short", Good[..56] },
+            { "too long", Good.Concat(new byte[PngArtwork.MaxLength + 1 - Good.Length]).ToArray() },
+            { "signature", Flip(Good, 3) },
+            { "inflates one byte more", WithRaw(_ => { }, extra: 1) },
+            { "inflates one byte less", WithRaw(_ => { }, extra: -1) },
+            { "row filter 5", WithRaw(r => r[300 * PngArtwork.RowLength] = 5) },
+            { "wrong adler", WithZlib(z => { z[^1] ^= 1; return z; }) },
+            { "cut deflate", WithZlib(z => z[..(z.Length / 2)].Concat(z[^4..]).ToArray()) },
+            { "corrupt deflate", WithZlib(z => { z[2] = 0xFF; z[3] = 0xFF; return z; }) },
+            { "method not deflate", WithZlib(z => { z[0] = 0x77; z[1] = 0x09; return z; }) },
+            { "preset dictionary", WithZlib(z => { z[0] = 0x78; z[1] = 0xBB; return z; }) },
+            { "header check", WithZlib(z => { z[1] ^= 1; return z; }) },
+            { "image data under 6 bytes", Image([0x78, 0x9C, 3, 0, 0]) },
+            { "IHDR crc", Flip(Good, ChunkAt(Good, "IHDR") + 20) },
+            { "IDAT crc", Flip(Good, ChunkAt(Good, "IEND") - 1) },
+            { "IEND crc", Flip(Good, Good.Length - 1) },
+            { "byte after IEND", Good.Append((byte)0).ToArray() },
+            { "no IEND", File(C("IHDR", hdr), C("IDAT", zlib)) },
+            { "cut inside a chunk", Good[..^6] },
+            { "IEND with data", File(C("IHDR", hdr), C("IDAT", zlib), C("IEND", [0])) },
+            { "IEND before IDAT", File(C("IHDR", hdr), C("IEND", []), C("IDAT", zlib)) },
+            { "no IDAT", File(C("IHDR", hdr), C("tEXt", new byte[60]), C("IEND", [])) },
+            { "second IHDR", File(C("IHDR", hdr), C("IHDR", hdr), C("IDAT", zlib), C("IEND", [])) },
+            { "ancillary before IHDR", File(C("gAMA", [0, 0, 0, 1]), C("IHDR", hdr), C("IDAT", zlib), C("IEND", [])) },
+            { "palette", File(C("IHDR", hdr), C("PLTE", [0, 0, 0]), C("IDAT", zlib), C("IEND", [])) },
+            { "unknown critical chunk", File(C("IHDR", hdr), C("IDAT", zlib), C("ZZZZ", []), C("IEND", [])) },
+            { "IHDR of 14 bytes", File(C("IHDR", hdr.Append((byte)0).ToArray()), C("IDAT", zlib), C("IEND", [])) },
+            { "height 511", File(C("IHDR", Header(height: 511)), C("IDAT", zlib), C("IEND", [])) },
+            { "compression method", File(C("IHDR", Changed(hdr, 10, 1)), C("IDAT", zlib), C("IEND", [])) },
+            { "filter method", File(C("IHDR", Changed(hdr, 11, 1)), C("IDAT", zlib), C("IEND", [])) },
+        };
+        var huge = (byte[])Good.Clone();
+        PngArtwork.Write32(huge, ChunkAt(huge, "IDAT"), 0xFFFFFFF0);
+        data.Add("length past the end without overflow", huge);
+        return data;
+    }
+
+    static byte[] Changed(byte[] b, int at, byte value)
+    {
+        var c = (byte[])b.Clone();
+        c[at] = value;
+        return c;
+    }
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void RefusedImages(string rule, byte[] png) => Assert.False(PngArtwork.Valid(png), rule);
+
+    [Fact]
+    public void AnySingleByteChangeIsRefused()
+    {
+        var rng = new Random(7);
+        for (int i = 0; i < 400; i++)
+        {
+            int at = rng.Next(Good.Length);
+            var bad = (byte[])Good.Clone();
+            bad[at] ^= (byte)rng.Next(1, 256);
+            Assert.False(PngArtwork.Valid(bad), $"byte {at}");
+        }
+    }
+
+    [Fact]
+    public void LengthLimitsAreInclusive()
+    {
+        var zlib = Zlib(Raw(Gradient));
+        byte[] Padded(int total) => File(C("IHDR", Header()), C("IDAT", zlib), C("zPAD", new byte[total - Good.Length - 12]), C("IEND", []));
+        Assert.True(PngArtwork.Valid(Padded(PngArtwork.MaxLength)));
+        Assert.False(PngArtwork.Valid(Padded(PngArtwork.MaxLength + 1)));
+    }
+
+    static byte[] Split(byte[] zlib) => File(
+        C("IHDR", Header()), C("tEXt", Encoding.ASCII.GetBytes("Title\0split")), C("IDAT", zlib[..7]),
+        C("tIME", new byte[7]), C("IDAT", zlib[7..(zlib.Length / 2)]), C("IDAT", zlib[(zlib.Length / 2)..]), C("IEND", []));
+
+    [Fact]
+    public void SplitImageDataIsValidAndCompactsIntoOneChunkAtTheFirstPlace()
+    {
+        var png = Split(Zlib(Raw(Gradient), CompressionLevel.NoCompression));
+        Assert.True(PngArtwork.Valid(png));
+        var compact = PngArtwork.Compact(png);
+        Assert.True(compact.Length < png.Length);
+        Assert.True(PngArtwork.Valid(compact));
+        Assert.Equal(["IHDR", "tEXt", "IDAT", "tIME", "IEND"], Chunks(compact).Select(c => c.type));
+        Assert.Equal(Gradient, Decode(compact));
+    }
+
+    [Fact]
+    public void CompactKeepsPixelsAndAncillaryChunksByteForByte()
+    {
+        var pixels = Pixels((y, x) => (byte)((x * 7 + y * 3) % 251 ^ (x / 4 % 5 == 0 ? 0x55 : 0)));
+        var gamma = new byte[] { 0, 0, 0xB1, 0x8F };
+        var png = File(C("IHDR", Header()), C("gAMA", gamma), C("IDAT", Zlib(Raw(pixels), CompressionLevel.NoCompression)),
+            C("tEXt", Encoding.ASCII.GetBytes("Comment\0kept")), C("IEND", []));
+        var compact = PngArtwork.Compact(png);
+        Assert.True(compact.Length < png.Length);
+        Assert.True(PngArtwork.Valid(compact));
+        Assert.Equal(pixels, Decode(compact));
+        foreach (var type in new[] { "IHDR", "gAMA", "tEXt", "IEND" })
+        {
+            var a = Chunks(png).First(c => c.type == type);
+            var b = Chunks(compact).First(c => c.type == type);
+            Assert.Equal(png.AsSpan(a.at, a.length + 12).ToArray(), compact.AsSpan(b.at, b.length + 12).ToArray());
+        }
+        Assert.Same(compact, PngArtwork.Compact(compact));
+    }
+
+    [Fact]
+    public void CompactUndoesEveryFilterOfTheInput()
+    {
+        // The Compact output of one image, re-encoded by the compactor again from its own filtered rows.
+        var noisy = Pixels((y, x) => (byte)((x * x + y * 31) % 256));
+        var first = PngArtwork.Compact(Image(noisy, CompressionLevel.NoCompression));
+        var filters = Inflated(first).Where((_, i) => i % PngArtwork.RowLength == 0).Distinct().Count();
+        Assert.True(filters > 1, "the image should need several filters");
+        var padded = File(Chunks(first).Select(c => c.type == "IDAT"
+            ? C("IDAT", Zlib(Inflated(first), CompressionLevel.NoCompression))
+            : C(c.type, first.AsSpan(c.at + 8, c.length).ToArray())).ToArray());
+        var again = PngArtwork.Compact(padded);
+        Assert.Equal(noisy, Decode(again));
+    }
+
+    [Fact]
+    public void RowFiltersAreChosenByLowestCostWithTiesToTheLowerFilter()
+    {
+        var flat = PngArtwork.Compact(Image(Pixels((_, _) => 200), CompressionLevel.NoCompression));
+        var raw = Inflated(flat);
+        Assert.Equal(1, raw[0]);
+        for (int y = 1; y < PngArtwork.Side; y++) Assert.Equal(2, raw[y * PngArtwork.RowLength]);
+
+        var zeros = Image(Pixels((_, _) => 0), CompressionLevel.NoCompression);
+        raw = Inflated(PngArtwork.Compact(zeros));
+        for (int y = 0; y < PngArtwork.Side; y++) Assert.Equal(0, raw[y * PngArtwork.RowLength]);
+    }
+
+    [Fact]
+    public void CompactReturnsWhatItCannotImprove()
+    {
+        Assert.Null(PngArtwork.Compact(null));
+        var bad = Good[..^1];
+        Assert.Same(bad, PngArtwork.Compact(bad));
+        var best = Image(Noise(3), CompressionLevel.SmallestSize);
+        Assert.Same(best, PngArtwork.Compact(best));
+    }
+
+    [Fact]
+    public void BlankIsOneSharedOpaqueWhiteCanvas()
+    {
+        var blank = PngArtwork.Blank();
+        Assert.Same(blank, PngArtwork.Blank());
+        Assert.True(PngArtwork.Valid(blank));
+        Assert.All(Decode(blank), b => Assert.Equal(255, b));
+    }
+
+    [Fact]
+    public void ChunkIsWrittenInOneWrite()
+    {
+        var stream = new CountingStream();
+        PngArtwork.Chunk(stream, "tEXt", [1, 2, 3]);
+        Assert.Equal(1, stream.writes);
+        var bytes = stream.ToArray();
+        Assert.Equal(15, bytes.Length);
+        Assert.Equal(PngArtwork.Crc(bytes, 4, 7), PngArtwork.Read32(bytes, 11));
+    }
+
+    sealed class CountingStream : Stream
+    {
+        readonly MemoryStream inner = new();
+        public int writes;
+        public byte[] ToArray() => inner.ToArray();
+        public override void Write(byte[] buffer, int offset, int count) { writes++; inner.Write(buffer, offset, count); }
+        public override void Write(ReadOnlySpan<byte> buffer) { writes++; inner.Write(buffer); }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}
