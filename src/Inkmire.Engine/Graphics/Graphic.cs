@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Inkmire.Engine;
+
+/// <summary>
+/// The base of everything drawn: a component that fills a mesh in its element's local
+/// coordinates (<see cref="OnPopulateMesh"/>), tinted by <see cref="Color"/> and drawn with its
+/// texture and optional material. The mesh is rebuilt before drawing when
+/// <see cref="SetVerticesDirty"/> was called or the element's rectangle changed; the
+/// <see cref="MeshEffect"/>s on the element then modify it in order.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color color = Color.White;
+    private readonly VertexList mesh = new();
+    private readonly List<MeshEffect> effects = new();
+    private bool verticesDirty = true;
+    private Rect builtRect;
+
+    /// <summary>The tint; its alpha multiplies with the opacity groups above.</summary>
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color == value) return;
+            color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Draw through this material instead of the plain textured one.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Whether pointer hits can land on this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Widens the hit area beyond the rectangle by (left, bottom, right, top) units; negative narrows.</summary>
+    public Vector4 HitMargin { get; set; }
+
+    /// <summary>Whether clipping and shape masks above apply to this graphic.</summary>
+    public bool Maskable { get; set; } = true;
+
+    /// <summary>A multiplier of the drawn opacity that leaves <see cref="Color"/> alone (0 hides the graphic but keeps its hits).</summary>
+    public float RenderAlpha { get; set; } = 1f;
+
+    /// <summary>The texture the mesh is drawn with; a plain white texture when there is none.</summary>
+    public virtual Texture MainTexture => Texture.White;
+
+    /// <summary>Asks for the mesh to be rebuilt before the next draw.</summary>
+    public void SetVerticesDirty() => verticesDirty = true;
+
+    /// <summary>Kept for symmetry with vertices: materials and textures are read anew every frame.</summary>
+    public void SetMaterialDirty() { }
+
+    /// <summary>Fills <paramref name="mesh"/> (already cleared) in local coordinates.</summary>
+    protected abstract void OnPopulateMesh(VertexList mesh);
+
+    /// <summary>The tint as 8-bit vertex colour.</summary>
+    protected Color32 VertexColor => color.To32();
+
+    /// <summary>The current mesh, rebuilt first when needed.</summary>
+    public VertexList Mesh
+    {
+        get
+        {
+            Rebuild(Element.Rect);
+            return mesh;
+        }
+    }
+
+    internal VertexList Rebuild(Rect rect)
+    {
+        if (!verticesDirty && rect == builtRect) return mesh;
+        verticesDirty = false;
+        builtRect = rect;
+        mesh.Clear();
+        OnPopulateMesh(mesh);
+        effects.Clear();
+        Element.GetComponents(effects);
+        foreach (var e in effects)
+            if (e.IsActive()) e.ModifyMesh(mesh);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Whether a pointer at a screen point hits this graphic: it is active, a raycast target, on an
+    /// enabled canvas, the point is inside its rectangle widened by <see cref="HitMargin"/>, and
+    /// every hit filter above it (masks, opacity groups) lets the point through.
+    /// </summary>
+    public virtual bool Raycast(Vector2 screen)
+    {
+        if (!IsActiveAndEnabled || !RaycastTarget) return false;
+        var canvas = Element.Canvas;
+        if (canvas == null || !canvas.IsActiveAndEnabled) return false;
+        if (!Element.ContainsScreenPoint(screen, HitMargin)) return false;
+        return HitFilters.Pass(Element, screen);
+    }
+
+    protected internal override void OnEnable() => SetVerticesDirty();
+}

@@ -1,0 +1,42 @@
+namespace Inkmire.Engine;
+
+/// <summary>
+/// A shader with values for its properties (floats, colours, textures), set by name. A graphic
+/// with a material draws through it; several graphics may share one.
+/// </summary>
+public sealed class Material
+{
+    internal readonly Dictionary<string, float> floats = new();
+    internal readonly Dictionary<string, Color> colors = new();
+    internal readonly Dictionary<string, Texture> textures = new();
+
+    public Material(Shader shader) => Shader = shader;
+
+    /// <summary>A copy with the same shader and values.</summary>
+    public Material(Material other) : this(other.Shader)
+    {
+        foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
+    }
+
+    public Shader Shader { get; }
+    public string Name { get; set; } = "";
+    public bool IsDestroyed { get; private set; }
+
+    public bool HasProperty(string name) => Shader.Properties.Contains(name);
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetColor(string name, Color value) => colors[name] = value;
+    public Color GetColor(string name) => colors.TryGetValue(name, out var v) ? v : Color.Clear;
+    public void SetTexture(string name, Texture? value)
+    {
+        if (value == null) textures.Remove(name);
+        else textures[name] = value;
+    }
+    public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
+
+    /// <summary>Marks the material as no longer used; graphics that still hold it draw without it.</summary>
+    public void Destroy() => IsDestroyed = true;
+}

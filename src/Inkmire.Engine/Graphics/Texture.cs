@@ -1,0 +1,100 @@
+namespace Inkmire.Engine;
+
+/// <summary>
+/// A picture that graphics draw. Its pixels live in <see cref="Pixels"/>, bottom row first (y up):
+/// element y × <see cref="Width"/> + x. A texture works without any window (the headless backend
+/// only ever uses the array); the window backend uploads the array to the GPU when the texture is
+/// next drawn after <see cref="Apply"/>. Release it with <see cref="Destroy"/> when its owner goes.
+/// </summary>
+public class Texture
+{
+    private TextureFilter filter;
+    private TextureWrap wrap;
+
+    /// <summary>Makes a texture from a pixel array, bottom row first; without one the texture starts transparent.</summary>
+    public Texture(int width, int height, Color32[]? pixels = null, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (pixels != null && pixels.Length != width * height)
+            throw new ArgumentException($"Expected {width * height} pixels, got {pixels.Length}.", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new Color32[width * height];
+        this.filter = filter;
+        Mipmaps = mipmaps;
+    }
+
+    /// <summary>A shared 1 × 1 opaque white texture: the picture of graphics without one.</summary>
+    public static Texture White { get; } = new(1, 1, [new Color32(255, 255, 255, 255)]) { Name = "White" };
+
+    public string Name { get; set; } = "";
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Whether the GPU copy gets mipmaps (smaller pictures drawn smoothly).</summary>
+    public bool Mipmaps { get; }
+
+    /// <summary>The pixels, bottom row first. After changing them call <see cref="Apply"/>.</summary>
+    public Color32[] Pixels { get; }
+
+    public TextureFilter Filter
+    {
+        get => filter;
+        set { filter = value; SamplerVersion++; }
+    }
+
+    public TextureWrap Wrap
+    {
+        get => wrap;
+        set { wrap = value; SamplerVersion++; }
+    }
+
+    /// <summary>Rises with every <see cref="Apply"/>; the window backend re-uploads when it differs from its copy.</summary>
+    public int Version { get; private set; }
+
+    internal int SamplerVersion { get; private set; }
+
+    /// <summary>The backend's GPU object for this texture, if it has made one.</summary>
+    internal object? Native;
+
+    public bool IsDestroyed { get; private set; }
+
+    public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
+
+    public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
+
+    /// <summary>Replaces every pixel (bottom row first) and applies the change.</summary>
+    public void SetPixels(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != Pixels.Length) throw new ArgumentException($"Expected {Pixels.Length} pixels, got {pixels.Length}.");
+        pixels.CopyTo(Pixels);
+        Apply();
+    }
+
+    /// <summary>Marks the pixels as changed, so the next draw shows them.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Releases the GPU copy (at the end of the frame). Drawing a destroyed texture shows nothing.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        TextureReleases.Queue(this);
+    }
+
+    /// <summary>Makes a texture from rows given top row first (as PNG files and raylib images hold them).</summary>
+    public static Texture FromTopRowFirst(int width, int height, ReadOnlySpan<Color32> topFirst, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+        => new(width, height, PixelRows.Flipped(topFirst, width, height), filter, mipmaps);
+
+    /// <summary>Decodes a PNG file's bytes; throws <see cref="InvalidDataException"/> when they are not a readable image.</summary>
+    public static Texture FromPng(ReadOnlySpan<byte> png, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+    {
+        var (w, h, pixels) = Png.Decode(png);
+        return new Texture(w, h, pixels, filter, mipmaps);
+    }
+
+    /// <summary>Encodes the pixels as an 8-bit RGBA PNG, upright.</summary>
+    public byte[] EncodePng() => Png.Encode(Width, Height, Pixels);
+
+    public override string ToString() => $"Texture {Name} {Width}x{Height}";
+}

@@ -1,0 +1,55 @@
+namespace Inkmire.Engine;
+
+/// <summary>
+/// A host without window or GPU: the tree, layout, meshes, hit tests and routines run as in the
+/// window, textures stay CPU arrays and nothing is rasterised (screen captures come back
+/// transparent). Time comes from the injected clock, a fixed step per frame by default.
+/// </summary>
+public sealed class HeadlessHost : Host
+{
+    private bool fullScreen;
+
+    public HeadlessHost(int width = 1440, int height = 900, IFrameClock? clock = null) : base(clock ?? new StepClock(), width, height) { }
+
+    /// <summary>When set, the next frame behaves as if the user had asked to close the window.</summary>
+    public bool CloseRequested { get; set; }
+
+    public override bool FullScreen
+    {
+        get => fullScreen;
+        set => fullScreen = value;
+    }
+
+    public override void SetWindowSize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Simulates the window gaining or losing focus.</summary>
+    public void SimulateFocus(bool focused) => SetFocused(focused);
+
+    /// <summary>Simulates the application being suspended or resumed.</summary>
+    public void SimulatePause(bool paused) => SetPaused(paused);
+
+    /// <summary>Runs <paramref name="frames"/> frames (fewer if a quit is accepted).</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && Step(); i++) { }
+    }
+
+    public override void ReadPixels(RenderTexture texture) { }
+
+    protected override bool PollWindow()
+    {
+        bool close = CloseRequested;
+        CloseRequested = false;
+        return close;
+    }
+
+    protected override void Draw(DrawList list) { }
+
+    protected override Texture ReadScreen() => new(Width, Height);
+
+    protected override void Present() { }
+}

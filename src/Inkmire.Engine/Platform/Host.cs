@@ -1,0 +1,295 @@
+namespace Inkmire.Engine;
+
+/// <summary>
+/// Runs the frame loop over the canvases it owns. Each <see cref="Step"/> is one frame, in this
+/// order: poll the window and input → dispatch events → update (after each new component's start)
+/// → routines → late update → layout → pre-render notice → draw → end-of-frame work (screen
+/// captures, end-of-frame routines) → present → deferred destruction. Backends override only the
+/// window, drawing, input and clock; everything else behaves the same with or without a window.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    [ThreadStatic] private static Host? current;
+
+    private readonly IFrameClock clock;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Component> pass = new();
+    private readonly List<Element> destroyElements = new();
+    private readonly List<Component> destroyComponents = new();
+    private readonly List<Action<Texture>> captures = new();
+    private readonly DrawListBuilder builder = new();
+    private double startTime, lastFrame;
+    private bool focused = true, paused;
+    private int targetFrameRate = 60;
+
+    protected Host(IFrameClock clock, int width, int height)
+    {
+        this.clock = clock;
+        Width = width;
+        Height = height;
+        Time = new FrameTime(clock);
+        startTime = lastFrame = clock.Now;
+        current = this;
+    }
+
+    /// <summary>The host that most recently stepped (or was made) on this thread.</summary>
+    public static Host? Current => current;
+
+    public FrameTime Time { get; }
+
+    /// <summary>Window size in pixels.</summary>
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The last frame's drawing (what was, or headless would have been, drawn).</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Frames per second the loop aims at.</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = value;
+            ApplyFrameRate(value);
+        }
+    }
+
+    /// <summary>Whether the loop keeps running while the window is not focused (it always does here).</summary>
+    public bool RunInBackground { get; set; } = true;
+
+    /// <summary>The input devices, polled first in every frame.</summary>
+    public IInputSource? Input { get; set; }
+
+    /// <summary>The event system, called right after input.</summary>
+    public IEventDispatcher? Events { get; set; }
+
+    /// <summary>Raised after the late updates, for layout work (text, layout groups) that reads the frame's final values.</summary>
+    public event Action? Layout;
+
+    /// <summary>Raised just before the canvases are drawn (after layout).</summary>
+    public event Action? PreRender;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the input focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised when the application is suspended (true, e.g. minimised) or resumed (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Asked before quitting; a handler that returns false refuses the quit.</summary>
+    public event Func<bool>? QuitRequested;
+
+    /// <summary>Raised once when a quit has been accepted, before the loop ends.</summary>
+    public event Action? Quitting;
+
+    public bool Focused => focused;
+    public bool Paused => paused;
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>The process exit code given to the accepted <see cref="Quit"/>.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Whether the window fills the screen.</summary>
+    public abstract bool FullScreen { get; set; }
+
+    /// <summary>Resizes the window (windowed mode).</summary>
+    public abstract void SetWindowSize(int width, int height);
+
+    /// <summary>Makes a new root element with a canvas fitted to the window.</summary>
+    public Canvas CreateCanvas(string name = "Canvas", int sortOrder = 0)
+    {
+        var root = new Element(name) { host = this };
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.Fit(Width, Height);
+        int i = canvases.Count;
+        while (i > 0 && canvases[i - 1].SortOrder > sortOrder) i--;
+        canvases.Insert(i, canvas);
+        return canvas;
+    }
+
+    /// <summary>
+    /// Asks to quit with <paramref name="exitCode"/>: every <see cref="QuitRequested"/> handler must
+    /// agree. Returns whether the quit was accepted; the loop then ends after this frame.
+    /// </summary>
+    public bool Quit(int exitCode = 0)
+    {
+        if (IsQuitting) return true;
+        if (QuitRequested != null)
+            foreach (Func<bool> ask in QuitRequested.GetInvocationList())
+                if (!ask()) return false;
+        IsQuitting = true;
+        ExitCode = exitCode;
+        Quitting?.Invoke();
+        return true;
+    }
+
+    /// <summary>Hands the screen as drawn this frame to <paramref name="done"/>, as a new texture, at the end of the frame.</summary>
+    public void CaptureScreen(Action<Texture> done) => captures.Add(done);
+
+    /// <summary>Writes the screen as drawn this frame to a PNG file at the end of the frame.</summary>
+    public void SaveScreenshot(string path, Action<string>? done = null) => CaptureScreen(t =>
+    {
+        File.WriteAllBytes(path, t.EncodePng());
+        t.Destroy();
+        done?.Invoke(path);
+    });
+
+    /// <summary>Copies a render texture's current GPU contents into its <see cref="Texture.Pixels"/>.</summary>
+    public abstract void ReadPixels(RenderTexture texture);
+
+    /// <summary>Runs frames until a quit is accepted; returns the exit code.</summary>
+    public int Run()
+    {
+        while (Step()) { }
+        return ExitCode;
+    }
+
+    /// <summary>Runs one frame. Returns false once a quit has been accepted.</summary>
+    public bool Step()
+    {
+        current = this;
+        clock.BeginFrame();
+        double now = clock.Now;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = (float)(now - lastFrame);
+        Time.UnscaledTime = now - startTime;
+        lastFrame = now;
+
+        if (PollWindow()) Quit();
+        foreach (var c in canvases) c.Fit(Width, Height);
+        Input?.Poll(this);
+        Events?.Dispatch(this);
+
+        Collect();
+        for (int i = 0; i < pass.Count; i++)
+        {
+            var c = pass[i];
+            if (!c.IsActiveAndEnabled || c.Dead) continue;
+            if (!c.started)
+            {
+                c.started = true;
+                c.Start();
+                if (!c.IsActiveAndEnabled || c.Dead) continue;
+            }
+            c.Update();
+        }
+        StepRoutines(endOfFrame: false);
+        for (int i = 0; i < pass.Count; i++)
+        {
+            var c = pass[i];
+            if (c.started && c.IsActiveAndEnabled && !c.Dead) c.LateUpdate();
+        }
+        Layout?.Invoke();
+        PreRender?.Invoke();
+
+        builder.Build(canvases, DrawList, Width, Height);
+        Draw(DrawList);
+
+        if (captures.Count > 0)
+        {
+            var tex = ReadScreen();
+            var list = captures.ToArray();
+            captures.Clear();
+            foreach (var done in list) done(tex);
+        }
+        Collect();
+        StepRoutines(endOfFrame: true);
+        Present();
+        FlushDestroyed();
+        TextureReleases.Drain(ReleaseTexture);
+        return !IsQuitting;
+    }
+
+    internal void QueueDestroy(Element e) => destroyElements.Add(e);
+    internal void QueueDestroy(Component c) => destroyComponents.Add(c);
+
+    private void FlushDestroyed()
+    {
+        // Destruction may queue more (OnDestroy destroying others); those go in the same frame.
+        while (destroyComponents.Count > 0 || destroyElements.Count > 0)
+        {
+            if (destroyComponents.Count > 0)
+            {
+                var cs = destroyComponents.ToArray();
+                destroyComponents.Clear();
+                foreach (var c in cs) c.Element?.DestroyComponentNow(c);
+            }
+            if (destroyElements.Count > 0)
+            {
+                var es = destroyElements.ToArray();
+                destroyElements.Clear();
+                foreach (var e in es) e.DestroyNow();
+            }
+        }
+    }
+
+    private void Collect()
+    {
+        pass.Clear();
+        foreach (var canvas in canvases) CollectTree(canvas.Element);
+    }
+
+    private void CollectTree(Element e)
+    {
+        if (!e.ActiveInHierarchy || e.destroyPending) return;
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].IsActiveAndEnabled) pass.Add(comps[i]);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i]);
+    }
+
+    private void StepRoutines(bool endOfFrame)
+    {
+        double now = Time.Realtime;
+        for (int i = 0; i < pass.Count; i++)
+        {
+            var c = pass[i];
+            var rs = c.routines;
+            if (rs == null || rs.Count == 0 || !c.IsActiveAndEnabled || c.Dead) continue;
+            for (int k = 0; k < rs.Count; k++) rs[k].Step(now, endOfFrame);
+            rs.RemoveAll(static r => r.Done);
+        }
+    }
+
+    /// <summary>Raises the focus notice when the focus changed.</summary>
+    protected void SetFocused(bool value)
+    {
+        if (focused == value) return;
+        focused = value;
+        FocusChanged?.Invoke(value);
+    }
+
+    /// <summary>Raises the pause notice when the suspension changed.</summary>
+    protected void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        PauseChanged?.Invoke(value);
+    }
+
+    /// <summary>Reads window events, size, focus and pause; returns true when the user asked to close the window.</summary>
+    protected abstract bool PollWindow();
+
+    protected abstract void Draw(DrawList list);
+
+    /// <summary>Reads back the screen as drawn this frame.</summary>
+    protected abstract Texture ReadScreen();
+
+    /// <summary>Shows the frame and waits for the next one as the frame rate asks.</summary>
+    protected abstract void Present();
+
+    protected virtual void ApplyFrameRate(int fps) { }
+
+    /// <summary>Frees the GPU copy of a destroyed texture.</summary>
+    protected virtual void ReleaseTexture(Texture texture) { }
+
+    public virtual void Dispose()
+    {
+        if (current == this) current = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections;
+
+namespace Inkmire.Engine.Tests;
+
+public class RoutineTests
+{
+    private sealed class Owner : Component;
+
+    private static (HeadlessHost host, StepClock clock, Owner owner) Make(double step = 0.1)
+    {
+        var clock = new StepClock(step);
+        var host = new HeadlessHost(clock: clock);
+        var owner = new Element("o", host.CreateCanvas().Element).AddComponent<Owner>();
+        return (host, clock, owner);
+    }
+
+    [Fact]
+    public void ARoutineRunsAtOnceUpToItsFirstYieldThenOncePerFrame()
+    {
+        var (host, _, owner) = Make();
+        var log = new List<long>();
+        IEnumerator Steps()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                log.Add(host.Time.FrameCount);
+                yield return null;
+            }
+        }
+        var r = owner.StartRoutine(Steps());
+        Assert.Equal(new long[] { 0 }, log);
+        host.RunFrames(5);
+        Assert.Equal(new long[] { 0, 1, 2 }, log);
+        Assert.True(r.Done);
+    }
+
+    [Fact]
+    public void ARealTimeWaitResumesOnTheFirstFrameAtOrAfterItsEnd()
+    {
+        var (host, _, owner) = Make(0.1);
+        double resumed = -1;
+        IEnumerator Steps()
+        {
+            yield return Wait.Seconds(0.25);
+            resumed = host.Time.Realtime;
+        }
+        owner.StartRoutine(Steps());
+        host.RunFrames(2);
+        Assert.Equal(-1, resumed);
+        host.Step();
+        Assert.Equal(0.3, resumed, 6);
+    }
+
+    [Fact]
+    public void NestedRoutinesFinishBeforeTheOuterOneGoesOn()
+    {
+        var (host, _, owner) = Make();
+        var log = new List<string>();
+        IEnumerator Inner()
+        {
+            log.Add("inner 1");
+            yield return null;
+            log.Add("inner 2");
+        }
+        IEnumerator Outer()
+        {
+            log.Add("outer 1");
+            yield return Inner();
+            log.Add("outer 2");
+        }
+        owner.StartRoutine(Outer());
+        Assert.Equal("outer 1|inner 1", string.Join('|', log));
+        host.Step();
+        Assert.Equal("outer 1|inner 1|inner 2|outer 2", string.Join('|', log));
+    }
+
+    [Fact]
+    public void WaitUntilChecksOncePerFrame()
+    {
+        var (host, _, owner) = Make();
+        bool ready = false, done = false;
+        IEnumerator Steps()
+        {
+            yield return Wait.Until(() => ready);
+            done = true;
+        }
+        owner.StartRoutine(Steps());
+        host.RunFrames(3);
+        Assert.False(done);
+        ready = true;
+        host.Step();
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void RoutinesStopWhenTheirOwnerIsDisabledOrDestroyed()
+    {
+        var (host, _, owner) = Make();
+        int count = 0;
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                count++;
+                yield return null;
+            }
+        }
+        var r = owner.StartRoutine(Forever());
+        host.RunFrames(2);
+        Assert.Equal(3, count);
+        owner.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal(3, count);
+        Assert.True(r.Done);
+        owner.Enabled = true;
+        var r2 = owner.StartRoutine(Forever());
+        owner.Element.Destroy();
+        host.RunFrames(2);
+        Assert.True(r2.Done);
+    }
+}
