@@ -82,6 +82,10 @@ public sealed partial class RoomHost
     /// <summary>Submits a drawing given as PNG bytes.</summary>
     public RoomState Draw(string key, byte[]? png, int colors) => Submit(key, png, colors, checkedImage: false);
 
+    /// <summary>Submits a drawing whose image the caller has checked already; its bytes are stored as they are.</summary>
+    public RoomState DrawChecked(string key, PngArtwork.CheckedImage? image, int colors) =>
+        Submit(key, image?.Bytes, colors, checkedImage: image is not null);
+
     RoomState Submit(string key, byte[]? png, int colors, bool checkedImage)
     {
         var p = Auth(key);
@@ -98,7 +102,7 @@ public sealed partial class RoomHost
         var art = ArtOf(player);
         Fail(art is not null, "作品が見つかりません。");
         if (player.submitted) return;
-        Fail(checkedImage || StandInArtwork.Valid(png), NotArtwork);
+        Fail(checkedImage || PngArtwork.Valid(png), NotArtwork);
         art!.png = png;
         art.disqualified = order == "colorful" && colors < ColorfulMinimum;
         player.submitted = true;

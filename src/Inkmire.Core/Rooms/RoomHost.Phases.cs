@@ -165,7 +165,7 @@ public sealed partial class RoomHost
             }
             else if (art is not null)
             {
-                art.png = StandInArtwork.Blank();
+                art.png = PngArtwork.Blank();
                 art.disqualified = order == "colorful";
                 p.submitted = true;
             }

@@ -24,7 +24,7 @@ public sealed partial class RoomHost
     {
         get
         {
-            var blank = StandInArtwork.Blank();
+            var blank = PngArtwork.Blank();
             long sum = 0;
             foreach (var a in arts) if (a.png is not null && !ReferenceEquals(a.png, blank)) sum += a.png.Length;
             return sum;

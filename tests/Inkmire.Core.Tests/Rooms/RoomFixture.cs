@@ -53,7 +53,7 @@ public sealed class RoomFixture
     };
 
     /// <summary>A valid artwork image that is not the shared blank canvas.</summary>
-    public static byte[] Png() => (byte[])StandInArtwork.Blank().Clone();
+    public static byte[] Png() => (byte[])PngArtwork.Blank().Clone();
 
     public static string PngText() => Convert.ToBase64String(Png());
 

@@ -237,4 +237,15 @@ public class RoomHostActionTests
         f.Join("w", "W");
         Assert.Equal("作品が見つかりません。", Refusal(() => f.Room.Draw("w", RoomFixture.Png(), 3)));
     }
+
+    [Fact]
+    public void A_checked_image_is_stored_as_it_is()
+    {
+        var f = new RoomFixture(members: 2);
+        f.Start();
+        Assert.Equal("512×512の作品を提出してください。", Refusal(() => f.Room.DrawChecked("k0", null, 3)));
+        var bytes = RoomFixture.Png();
+        Assert.True(f.Room.DrawChecked("k0", PngArtwork.Check(bytes), 3).submitted);
+        Assert.Same(bytes, f.Room.Image("k0", f.ArtOf(0)));
+    }
 }
