@@ -1,0 +1,46 @@
+namespace Inkmire;
+
+public sealed partial class GameApp
+{
+    /// <summary>
+    /// The warm-up's requests: asks the makers for the sprites of the first screens, in the order
+    /// they are first seen. The results are ignored (the makers return null while collecting).
+    /// Every panel shares the one paper sprite, so the paper's sizes only document the callers.
+    /// </summary>
+    public static void WarmSprites()
+    {
+        if (!GameUI.Phone)
+        {
+            BrushArt.Field(720, 82, 10);
+            foreach (var (w, h) in new (float, float)[] { (165, 64), (290, 60), (120, 40), (140, 60) })
+            {
+                BrushArt.Pill(w, h, true);
+                BrushArt.Pill(w, h, false);
+            }
+            BrushArt.Pill(370, 56, false);
+            BrushArt.Pill(173, 44, true);
+            BrushArt.Pill(300, 56, false);
+            BrushArt.Pill(138, 44, true);
+            BrushArt.Pill(290, 56, false);
+            BrushArt.Pill(133, 44, true);
+        }
+        BrushArt.Paper();
+        BrushArt.ModalFrame();
+        BrushArt.Paper(1240, 540);
+        BrushArt.Paper(1240, 140);
+        BrushArt.Paper();
+        BrushArt.Paper(150, 628);
+        BrushArt.Paper();
+        BrushArt.Paper();
+        BrushArt.Border(182, 666, 4);
+        BrushArt.Cone(704, 774.4f);
+        BrushArt.Paper(1240, 600);
+        foreach (var (w, h) in new (float, float)[] { GameUI.Phone ? (160, 90) : (110, 48), (140, 60), (150, 64) })
+        {
+            BrushArt.Pill(w, h, true);
+            BrushArt.Pill(w, h, false);
+        }
+        BrushArt.Paper();
+        BrushArt.Paper();
+    }
+}
