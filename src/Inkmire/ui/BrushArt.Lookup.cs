@@ -142,15 +142,13 @@ public static partial class BrushArt
         return keys;
     }
 
-    // Resource access, replaceable by tests: image resources are ".png" files and text resources
-    // ".txt" files under the output folder's Resources.
-    internal static Func<string, byte[]?> readImage = name => ReadResource(name + ".png");
-    internal static Func<string, string?> readText = name =>
-        ReadResource(name + ".txt") is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
+    // Resource access, replaceable by tests.
+    internal static Func<string, byte[]?> readImage = ReadImageResource;
+    internal static Func<string, string?> readText = TextResource.Read;
 
-    private static byte[]? ReadResource(string file)
+    private static byte[]? ReadImageResource(string name)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", file);
+        var path = Path.Combine(AppContext.BaseDirectory, "Resources", name + ".png");
         try
         {
             return File.Exists(path) ? File.ReadAllBytes(path) : null;

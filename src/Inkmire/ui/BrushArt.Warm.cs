@@ -42,8 +42,11 @@ public static partial class BrushArt
                 queue.Dequeue();
                 continue;
             }
+            // The clock is read before each chunk; the first read is at the start, so the first
+            // chunk is always painted and the last may overrun the budget.
             double start = clockMs();
-            while (!job.Complete && clockMs() - start < budgetMs) job.Draw(WarmChunk);
+            do job.Draw(WarmChunk);
+            while (!job.Complete && clockMs() - start < budgetMs);
             if (job.Complete)
             {
                 pending.Remove(job.Key);

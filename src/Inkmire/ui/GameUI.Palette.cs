@@ -2,12 +2,9 @@ using Inkmire.Engine;
 
 namespace Inkmire;
 
-/// <summary>The interface kit's shared palette and layout flag (only what the sprite painters read so far).</summary>
+/// <summary>The interface kit's shared palette (only the colours the sprite painters read so far).</summary>
 public partial class GameUI
 {
-    /// <summary>The phone layout is active; set once at start-up.</summary>
-    public static bool Phone;
-
     public static readonly Color Cream = Rgb(0xF4EDDF);
     public static readonly Color Surface = Rgb(0xFAF9F6);
     public static readonly Color Shade = new(0.024f, 0.07f, 0.078f, 0.55f);

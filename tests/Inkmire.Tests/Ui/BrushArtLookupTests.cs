@@ -1,0 +1,199 @@
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire.Tests.Ui;
+
+/// <summary>The lookup order, the cache, the makers' substitutes and the fitting of sprites, on fake resources.</summary>
+[Collection(BrushArtCollection.Name)]
+public sealed class BrushArtLookupTests : IDisposable
+{
+    private readonly Dictionary<string, byte[]> images = new();
+    private readonly List<string> reads = [];
+    private string? index;
+    private readonly Func<string, byte[]?> savedImage = BrushArt.readImage;
+    private readonly Func<string, string?> savedText = BrushArt.readText;
+
+    public BrushArtLookupTests()
+    {
+        BrushArt.Reset();
+        BrushArt.readImage = name =>
+        {
+            reads.Add(name);
+            return images.GetValueOrDefault(name);
+        };
+        BrushArt.readText = name => name == "BakedSprites/index" ? index : null;
+    }
+
+    public void Dispose()
+    {
+        BrushArt.readImage = savedImage;
+        BrushArt.readText = savedText;
+        BrushArt.Reset();
+    }
+
+    /// <summary>Pre-renders a key the way the bake tool does.</summary>
+    private void Bake(string folder, string key)
+    {
+        Assert.True(BrushArt.Render(key, out var pixels, out int w, out int h, out _, out _, out _));
+        images[folder + "/" + BrushArt.FileName(key)] = Png.Encode(w, h, pixels);
+    }
+
+    [Fact]
+    public void PaintedSpritesAreCachedTexturesOfTheirKey()
+    {
+        var pill = BrushArt.Pill(120, 40, true)!;
+        Assert.Equal("pill 120x40 True", pill.Texture.Name);
+        Assert.Equal((240, 80), (pill.Texture.Width, pill.Texture.Height));
+        Assert.Equal((TextureWrap.Clamp, TextureFilter.Bilinear, false), (pill.Texture.Wrap, pill.Texture.Filter, pill.Texture.Mipmaps));
+        Assert.Equal(new Vector2(0.5f, 0.5f), pill.Pivot);
+        Assert.Equal(100, pill.PixelsPerUnit);
+        Assert.Same(pill, BrushArt.Pill(120, 40, true));
+        Assert.True(BrushArt.Ready("pill 120x40 True", out var ready));
+        Assert.Same(pill, ready);
+        // It looked for its settings sprite, then (with no baked index) for nothing else.
+        Assert.Equal(["SettingsSprites/pill_120x40_True"], reads.Distinct());
+    }
+
+    [Fact]
+    public void PillFallsBackToItsNearestStripBeforePainting()
+    {
+        index = "pill-slice 44 True\n";
+        Bake("BakedSprites", "pill-slice 44 True");
+        var pill = BrushArt.Pill(120, 40, true)!;
+        Assert.Equal((292, 88), (pill.Texture.Width, pill.Texture.Height));
+        Assert.Equal(new Vector4(50, 43, 50, 43), pill.Border);
+        Assert.Equal(200, pill.PixelsPerUnit);
+        Assert.Same(pill, BrushArt.Pill(500, 46, true));
+        Assert.False(BrushArt.Ready("pill 120x40 True", out _), "a substitute is cached under its own key only");
+    }
+
+    [Fact]
+    public void SettingsSpritesLoadWithoutTheIndex()
+    {
+        Bake("SettingsSprites", "disc 14 1.2");
+        var disc = BrushArt.Disc(14, 1.2f)!;
+        Assert.Equal((74, 74), (disc.Texture.Width, disc.Texture.Height));
+        Assert.Contains("SettingsSprites/disc_14_1.2", reads);
+        Assert.True(BrushArt.Render("disc 14 1.2", out var painted, out _, out _, out _, out _, out _));
+        Assert.Equal(painted, disc.Texture.Pixels);
+    }
+
+    [Fact]
+    public void IndexLinesAreTrimmedAndReadOnce()
+    {
+        index = "  field-slice 10 \r\n\n\nicon-base eye\r\n";
+        Bake("BakedSprites", "field-slice 10");
+        Bake("BakedSprites", "icon-base eye");
+        var field = BrushArt.Field(300, 60, 10)!;
+        Assert.Equal(new Vector4(32), field.Border);
+        var eye = BrushArt.Icon("eye", 24)!;
+        Assert.True(eye.Texture.Mipmaps, "icon bases carry mipmaps");
+        index = null;
+        Assert.NotNull(BrushArt.LoadBaked("field-slice 10"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("garbage")]
+    [InlineData("wrong size")]
+    public void AMissingOrDamagedBakedSpriteIsPainted(string damage)
+    {
+        index = "bar 100x10";
+        if (damage == "garbage") images["BakedSprites/bar_100x10"] = [1, 2, 3, 4];
+        if (damage == "wrong size") images["BakedSprites/bar_100x10"] = Png.Encode(2, 2, new Color32[4]);
+        Assert.Null(BrushArt.LoadBaked("bar 100x10"));
+        var bar = BrushArt.Bar(100, 10)!;
+        Assert.Equal((200, 20), (bar.Texture.Width, bar.Texture.Height));
+    }
+
+    [Fact]
+    public void OnlyPillAndBlockStripsFitTheirHeight()
+    {
+        index = "pill-slice 44 True\nblock-slice 30 False\nfield-slice 10";
+        foreach (var key in index.Split('\n')) Bake("BakedSprites", key);
+        var image = new Element("probe").AddComponent<Image>();
+
+        image.Sprite = BrushArt.Pill(120, 40, true);
+        BrushArt.Fit(image, 40, false);
+        Assert.Equal(ImageType.Tiled, image.Type);
+        Assert.Equal(88f / 200 * 100 / 40, image.PixelsPerUnitMultiplier, 1e-5f);
+
+        image.Sprite = BrushArt.Block(90, 28, false);
+        BrushArt.Fit(image, 28, false);
+        Assert.Equal(60f / 200 * 100 / 28, image.PixelsPerUnitMultiplier, 1e-5f);
+
+        image.Sprite = BrushArt.Field(720, 82, 10);
+        BrushArt.Fit(image, 82, false);
+        Assert.Equal((ImageType.Tiled, 1f), (image.Type, image.PixelsPerUnitMultiplier));
+    }
+
+    [Fact]
+    public void FitLeavesBorderlessSpritesSimpleUnlessReset()
+    {
+        var image = new Element("probe").AddComponent<Image>();
+        BrushArt.Fit(image, 40, true);
+        Assert.Equal(ImageType.Simple, image.Type);
+        image.Sprite = BrushArt.Bar(40, 10);
+        image.Type = ImageType.Tiled;
+        image.PixelsPerUnitMultiplier = 3;
+        BrushArt.Fit(image, 10, false);
+        Assert.Equal((ImageType.Tiled, 3f), (image.Type, image.PixelsPerUnitMultiplier));
+        BrushArt.Fit(image, 10, true);
+        Assert.Equal((ImageType.Simple, 1f), (image.Type, image.PixelsPerUnitMultiplier));
+    }
+
+    [Fact]
+    public void EveryPanelSharesOnePaper()
+    {
+        var paper = BrushArt.Paper(1240, 540, 20)!;
+        Assert.Same(paper, BrushArt.Paper(150, 628, 21));
+        Assert.Same(paper, BrushArt.Paper());
+        Assert.Equal("paper slice", paper.Texture.Name);
+        Assert.Equal((240, 252), (paper.Texture.Width, paper.Texture.Height));
+        Assert.Equal(new Vector4(24, 36, 24, 24), paper.Border);
+        Assert.Equal(200, paper.PixelsPerUnit);
+        var mask = BrushArt.ArtworkPaper()!;
+        Assert.Same(mask, BrushArt.ArtworkPaper());
+        Assert.Equal((240, 240, new Vector4(24)), (mask.Texture.Width, mask.Texture.Height, mask.Border));
+    }
+
+    [Fact]
+    public void ModalFrameRecutsTheFieldWithAWideBorder()
+    {
+        var frame = BrushArt.ModalFrame()!;
+        var field = BrushArt.Field(144, 144, 18)!;
+        Assert.Same(field.Texture, frame.Texture);
+        Assert.Equal(new Vector4(48), frame.Border);
+        Assert.Equal(200, frame.PixelsPerUnit);
+        Assert.Equal(new Rect(0, 0, 288, 288), frame.Rect);
+        Assert.Same(frame, BrushArt.ModalFrame());
+    }
+
+    [Fact]
+    public void DrawingDiscDropsTheDiscsMargin()
+    {
+        var disc = BrushArt.DrawingDisc()!;
+        Assert.Equal((1032, 1032), (disc.Texture.Width, disc.Texture.Height));
+        Assert.Equal(new Rect(4, 4, 1024, 1024), disc.Rect);
+        Assert.Same(BrushArt.Disc(256, 0)!.Texture, disc.Texture);
+        Assert.Same(disc, BrushArt.DrawingDisc());
+    }
+
+    [Fact]
+    public void AnUnknownIconFailsEveryTimeAndCachesNothing()
+    {
+        Assert.Equal("x", Assert.ThrowsAny<Exception>(() => BrushArt.Icon("x", 24)).Message);
+        Assert.False(BrushArt.Ready("icon x 24", out _));
+        Assert.Equal("x", Assert.ThrowsAny<Exception>(() => BrushArt.Icon("x", 24)).Message);
+        Assert.False(BrushArt.period.On);
+    }
+
+    [Fact]
+    public void RenderRefusesUnknownKeys()
+    {
+        Assert.False(BrushArt.Render("sparkle 3x3", out var pixels, out int w, out int h, out var border, out float ppu, out bool mip));
+        Assert.Equal((null, 0, 0, Vector4.Zero, 100f, false), (pixels, w, h, border, ppu, mip));
+        Assert.True(BrushArt.Render("icon-base star", out pixels, out w, out h, out border, out ppu, out mip));
+        Assert.Equal((192, 192, 192 * 192, true), (w, h, pixels!.Length, mip));
+    }
+}
