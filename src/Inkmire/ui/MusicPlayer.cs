@@ -1,3 +1,5 @@
+using Inkmire.Engine;
+
 namespace Inkmire;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Inkmire;
 /// four voices with per-key cooldowns; and one looping ambience kept alive by per-frame requests.
 /// Runs on unscaled real time. Missing clips, or no audio device at all, leave it silent.
 /// </summary>
-public sealed class MusicPlayer
+public sealed class MusicPlayer : Component
 {
     /// <summary>The music moods that screens ask for.</summary>
     public enum Pool
@@ -105,16 +107,15 @@ public sealed class MusicPlayer
     public static MusicPlayer? Instance;
 
     readonly ISoundDevice device;
-    readonly Func<double> now;
 
-    readonly ISoundChannel[] decks;
+    ISoundChannel[] decks = [];
     readonly float[] levels = [0f, 0f];
     readonly float[] trims = [1f, 1f];
     readonly Dictionary<Pool, int> turns = new();
-    readonly ISoundChannel jingle;
-    readonly ISoundChannel[] voices;
+    ISoundChannel jingle = null!;
+    ISoundChannel[] voices = [];
     readonly float[] voiceGain = [1f, 1f, 1f, 1f];
-    readonly ISoundChannel loopVoice;
+    ISoundChannel loopVoice = null!;
     float loopLevel;
     double loopCalled;
     readonly Dictionary<string, double> lastSe = new();
@@ -129,12 +130,13 @@ public sealed class MusicPlayer
     float duck = 1f;
     bool audible = true;
 
-    /// <param name="device">The audio output.</param>
-    /// <param name="now">Unscaled real time in seconds, for cooldowns and the ambience's hold.</param>
-    public MusicPlayer(ISoundDevice device, Func<double> now)
+    /// <summary>A player on the platform's audio output.</summary>
+    public MusicPlayer() : this(SoundOutput.Device) { }
+
+    internal MusicPlayer(ISoundDevice device) => this.device = device;
+
+    protected override void Awake()
     {
-        this.device = device;
-        this.now = now;
         Instance = this;
         device.EnsureListener();
         decks = [device.Channel(true), device.Channel(true)];
@@ -142,6 +144,9 @@ public sealed class MusicPlayer
         voices = [device.Channel(false), device.Channel(false), device.Channel(false), device.Channel(false)];
         loopVoice = device.Channel(true);
     }
+
+    /// <summary>Unscaled time at the start of this frame, for cooldowns and the ambience's hold.</summary>
+    double Now => Host?.Time.UnscaledTime ?? 0;
 
     public Pool Current => pool;
 
@@ -202,8 +207,13 @@ public sealed class MusicPlayer
         trims[target] = trim;
     }
 
-    /// <summary>Advances fades, ducking and the ambience's hold by one frame of <paramref name="dt"/> unscaled seconds.</summary>
-    public void Update(float dt)
+    protected override void Update()
+    {
+        if (Host != null) Step(Host.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Advances fades, ducking and the ambience's hold by <paramref name="dt"/> unscaled seconds.</summary>
+    void Step(float dt)
     {
         var jinglePlays = jingle.Playing;
         duck = jinglePlays
@@ -243,7 +253,7 @@ public sealed class MusicPlayer
             if (loopVoice.Playing) loopVoice.Volume = loopLevel * Se * EffectVolume;
         }
 
-        if (loopVoice.Playing && now() - loopCalled > LoopHold) EffectLoop(Aura, 0);
+        if (loopVoice.Playing && Now - loopCalled > LoopHold) EffectLoop(Aura, 0);
     }
 
     static float MoveTowards(float value, float target, float step) =>
@@ -264,7 +274,7 @@ public sealed class MusicPlayer
     public void Effect(string use, float cooldown = 0.04f, bool overJingle = false, float gain = 1f)
     {
         if (!audible || Se <= 0) return;
-        var time = now();
+        var time = Now;
         if (lastSe.TryGetValue(use, out var last) && time - last < cooldown) return;
         if (jingle.Playing && !overJingle) return;
         var clip = device.Load("Audio/SFX/" + (EffectClips.TryGetValue(use, out var name) ? name : ClickClip));
@@ -299,7 +309,7 @@ public sealed class MusicPlayer
             loopVoice.Play();
         }
         loopLevel = level;
-        loopCalled = now();
+        loopCalled = Now;
         loopVoice.Volume = audible ? Se * EffectVolume * level : 0f;
     }
 

@@ -1,3 +1,4 @@
+using Inkmire.Engine;
 using Pool = Inkmire.MusicPlayer.Pool;
 
 namespace Inkmire.Tests.Ui;
@@ -14,21 +15,25 @@ public sealed class MusicPlayerTests : IDisposable
         "Audio/SFX/brask_interface_pluck_001", "Audio/SFX/tonmere_mechanical-pencil-write1",
         "Audio/SFX/tonmere_pendulum-clock-echo1", "Audio/SFX/tonmere_aura1");
 
-    double time;
+    readonly HeadlessHost host = new(clock: new StepClock(Frame));
     readonly MusicPlayer player;
 
     public MusicPlayerTests()
     {
         MusicPlayer.Bgm = 1;
         MusicPlayer.Se = 1;
-        player = new MusicPlayer(device, () => time);
+        player = Attach(device);
     }
+
+    MusicPlayer Attach(FakeSoundDevice on) =>
+        new Element("Inkmire", host.CreateCanvas().Element).AddComponent(new MusicPlayer(on));
 
     public void Dispose()
     {
         MusicPlayer.Bgm = 1;
         MusicPlayer.Se = 1;
         MusicPlayer.Instance = null;
+        host.Dispose();
     }
 
     // Channels in creation order: two decks, the jingle, four voices, the loop voice.
@@ -38,14 +43,7 @@ public sealed class MusicPlayerTests : IDisposable
     FakeSoundDevice.Source LoopVoice => device.Channels[7];
     IEnumerable<FakeSoundDevice.Source> Voices => device.Channels.Skip(3).Take(4);
 
-    void Run(float seconds)
-    {
-        for (var n = (int)MathF.Round(seconds / Frame); n > 0; n--)
-        {
-            time += Frame;
-            player.Update(Frame);
-        }
-    }
+    void Run(float seconds) => host.RunFrames((int)MathF.Round(seconds / Frame));
 
     [Fact]
     public void CreatesItsSourcesSilentAndRegistersAsInstance()
@@ -199,13 +197,13 @@ public sealed class MusicPlayerTests : IDisposable
     public void SameKeyWithinItsCooldownPlaysOnce()
     {
         player.Effect("button");
-        time += 0.03;
+        Run(Frame);
         player.Effect("button");
         player.Effect("confirm");
         Assert.Equal(2, Voices.Count(v => v.Playing));
         Assert.Equal("brask_interface_click_002", Voice(0).Clip?.Name);
         Assert.Equal("brask_interface_confirmation_001", Voice(1).Clip?.Name);
-        time += 0.011;
+        Run(2 * Frame);
         player.Effect("button");
         Assert.Equal(3, Voices.Count(v => v.Playing));
     }
@@ -334,13 +332,13 @@ public sealed class MusicPlayerTests : IDisposable
     public void NoClipsAtAllKeepsItSilentAndWorking()
     {
         var empty = new FakeSoundDevice();
-        var silent = new MusicPlayer(empty, () => time);
+        var silent = Attach(empty);
         silent.Play(Pool.Menu);
         silent.Jingle("x");
         silent.Effect("button");
         silent.EffectLoop("story-aura", 1);
         silent.CountdownWarning(true);
-        for (var i = 0; i < 100; i++) silent.Update(Frame);
+        Run(100 * Frame);
         Assert.Equal(Pool.Menu, silent.Current);
         Assert.All(empty.Channels, c => Assert.False(c.Playing));
     }
