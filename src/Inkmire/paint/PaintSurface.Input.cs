@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Inkmire;
+
+// Gestures in canvas coordinates: a press starts a stroke or a shape, drags of the same pointer
+// continue it, its release ends it. Only one pointer draws at a time.
+public sealed partial class PaintSurface
+{
+    int activePointer = NoPointer;
+    Vector2 last;
+    bool pointerOver;
+
+    internal bool Gesturing => activePointer != NoPointer;
+    internal bool PointerOver => pointerOver;
+
+    /// <summary>A press at a canvas point (not clamped) by pointer <paramref name="pointer"/>.</summary>
+    internal void Press(int pointer, Vector2 point)
+    {
+        if (Locked || activePointer != NoPointer) return;
+        last = point;
+        activePointer = pointer;
+        Checkpoint();
+        NextStroke();
+        if (Shapes) PressShape(point);
+        else
+        {
+            LoadBrush();
+            Dab(last, Cap);
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>A drag of the pressing pointer to a canvas point (not clamped).</summary>
+    internal void Drag(int pointer, Vector2 point)
+    {
+        if (Locked || pointer != activePointer) return;
+        if (Shapes)
+        {
+            PreviewShape(point);
+            if (shapeBase is not null) Changed?.Invoke();
+        }
+        // The draft must learn of every change, not only of presses: otherwise the tail of a stroke
+        // is lost if the game stops before the next press.
+        else if (DragDabs(point)) Changed?.Invoke();
+    }
+
+    /// <summary>The release of the pressing pointer; a gesture always ends, locked or not.</summary>
+    internal void Release(int pointer)
+    {
+        if (pointer != activePointer) return;
+        ReleaseShape();
+        activePointer = NoPointer;
+    }
+
+    /// <summary>When the surface is disabled.</summary>
+    public void OnDisable()
+    {
+        pointerOver = false;
+        activePointer = NoPointer;
+    }
+
+    void EndGesture()
+    {
+        activePointer = NoPointer;
+        shapeBase = null;
+    }
+}

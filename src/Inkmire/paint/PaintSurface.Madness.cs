@@ -1,0 +1,280 @@
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// What madness does to the canvas: the brush and shapes pulse, fresh paint bleeds into its
+// neighbours, and from level 2 every stroke floats on a layer of its own that wobbles while it
+// drifts to a small offset and then lands.
+public sealed partial class PaintSurface
+{
+    internal static readonly float[] PulseAmount = [0f, 0.18f, 0.32f, 0.5f];
+    internal static readonly float[] BleedChance = [0f, 0.3f, 0.5f, 0.75f];
+    internal static readonly float[] BleedReach = [0f, 0.62f, 0.70f, 0.78f];
+    internal static readonly float[] SwayReach = [0f, 0f, 2f, 5f];
+    internal static readonly float[] SwayWave = [0f, 0f, 50f, 30f];
+    internal static readonly float[] LandReach = [0f, 0f, 2f, 3f];
+
+    const float SwayPeriod = 0.7f;
+    const float SwaySeconds = 1.4f;
+    const float BleedEvery = 0.12f;
+
+    float nextBleed;
+    /// <summary>Draws the bleeding; unseeded in play, seeded by tests.</summary>
+    internal Random madnessRandom = new();
+    int[] bleedBuffer = [];
+    float swayClock;
+    Color32[]? swayed;
+    float[] swayColor = [];
+    float[] swayAlpha = [];
+    int[] swayMin = null!, swayMax = null!;
+    readonly float[] rowSin = new float[Size], rowCos = new float[Size], colSin = new float[Size], colCos = new float[Size];
+    float swayTableWave;
+    bool previousReducedMotion;
+
+    /// <summary>The size factor of brush, shapes and cursor: 1 when sane, swinging with madness.</summary>
+    internal float Pulse => Madness <= 0 ? 1f : 1f + PulseAmount[Math.Min(Madness, 3)] * MathF.Sin(Now() * 2 * MathF.PI / 2.2f);
+
+    int SwayIndex => Madness > 2 ? 3 : 2;
+
+    void Derange()
+    {
+        if (shapeBase is not null)
+        {
+            if (activePointer != NoPointer)
+            {
+                Replace();
+                Changed?.Invoke();
+            }
+            return;
+        }
+        float now = Now();
+        if (now < nextBleed) return;
+        nextBleed = now + BleedEvery;
+        int level = Math.Min(Madness, 3);
+        bool bled = Bleed(level, pixels, wet, wetList, null);
+        foreach (var f in floating) bled |= Bleed(level, f.Pixels, f.Wet, f.WetList, f);
+        if (bled) Changed?.Invoke();
+    }
+
+    /// <summary>One bleed tick over a wet list; true when a pixel changed.</summary>
+    bool Bleed(int level, Color32[] px, byte[] w, List<int> list, Floating? f)
+    {
+        if (list.Count == 0) return false;
+        if (bleedBuffer.Length < list.Count) bleedBuffer = new int[Math.Max(bleedBuffer.Length * 2, list.Count)];
+        int count = list.Count;
+        list.CopyTo(bleedBuffer);
+        list.Clear();
+        bool changed = false;
+        float chance = BleedChance[level], passOn = BleedReach[level];
+        for (int n = 0; n < count; n++)
+        {
+            int i = bleedBuffer[n];
+            int a = w[i];
+            if (a == 0) continue;
+            if (madnessRandom.NextDouble() < chance * a / 255f)
+            {
+                int x = i & (Size - 1), y = i >> 9;
+                int t = madnessRandom.Next(4) switch
+                {
+                    0 when x > 0 => i - 1,
+                    1 when x < Size - 1 => i + 1,
+                    2 when y > 0 => i - Size,
+                    3 when y < Size - 1 => i + Size,
+                    _ => -1,
+                };
+                int lv = (int)MathF.Floor(passOn * a);
+                if (t >= 0 && w[t] < lv)
+                {
+                    var src = px[i];
+                    var dst = px[t];
+                    px[t] = dst.a > 0
+                        ? new Color32(Toward(dst.r, src.r), Toward(dst.g, src.g), Toward(dst.b, src.b), Toward(dst.a, src.a))
+                        : new Color32(src.r, src.g, src.b, (byte)MathF.Floor(src.a * 0.6f));
+                    if (f is not null)
+                    {
+                        f.Mark(t);
+                        WetLayer(f, t, (byte)lv);
+                    }
+                    else
+                    {
+                        paint[t] = Math.Max(paint[t], (byte)(paint[i] / 2));
+                        Wet(t, (byte)lv);
+                    }
+                    HasMarks = true;
+                    dirty = true;
+                    changed = true;
+                }
+            }
+            w[i] = (byte)(a > 10 ? a - 10 : 0);
+            if (w[i] > 0) list.Add(i);
+        }
+        return changed;
+    }
+
+    static byte Toward(byte dst, byte src) => (byte)MathF.Floor(dst + (src - dst) * 0.6f);
+
+    void LandingStep()
+    {
+        if (Locked || floating.Count == 0) return;
+        swayClock = Now();
+        if (!(GameUI.ReducedMotion && previousReducedMotion)) dirty = true;
+        for (int k = floating.Count - 1; k >= 0; k--)
+        {
+            var f = floating[k];
+            if ((f != layer || activePointer == NoPointer) && swayClock - f.Touched >= SwaySeconds) Land(f);
+        }
+    }
+
+    /// <summary>Where the layer of stroke <paramref name="id"/> lands, in whole pixels.</summary>
+    internal (int X, int Y) LandOffset(int id)
+    {
+        float r = LandReach[SwayIndex];
+        float theta = PigmentMix.Hash(id + 31) * 6.283f;
+        return (RoundToInt(MathF.Cos(theta) * r), RoundToInt(MathF.Sin(theta) * r));
+    }
+
+    static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    void Land(Floating f)
+    {
+        var (ox, oy) = LandOffset(f.Id);
+        for (int y = Math.Max(f.MinY, 0); y <= Math.Min(f.MaxY, Size - 1); y++)
+        {
+            int ty = y + oy;
+            if (ty < 0 || ty >= Size) continue;
+            for (int x = f.RowMin[y]; x <= f.RowMax[y]; x++)
+            {
+                int i = y * Size + x;
+                var c = f.Pixels[i];
+                if (c.a == 0) continue;
+                int tx = x + ox;
+                if (tx < 0 || tx >= Size) continue;
+                int target = ty * Size + tx;
+                pixels[target] = Over(c, pixels[target]);
+                paint[target] = Math.Max(paint[target], c.a);
+                if (f.Wet[i] != 0) Wet(target, f.Wet[i]);
+            }
+        }
+        floating.Remove(f);
+        spareLayers.Push(f);
+        if (layer == f) layer = null;
+        HasMarks = true;
+        dirty = true;
+        Changed?.Invoke();
+    }
+
+    /// <summary>The composite shown and exported: the canvas itself when no layer floats.</summary>
+    Color32[] Sway()
+    {
+        if (floating.Count == 0) return pixels;
+        int index = SwayIndex;
+        float amp0 = SwayReach[index], wave = SwayWave[index];
+        if (swayed is null)
+        {
+            swayed = new Color32[Count];
+            swayColor = new float[Count * 3];
+            swayAlpha = new float[Count];
+            Array.Fill(swayMin, Size);
+            Array.Fill(swayMax, -1);
+        }
+        Array.Copy(pixels, swayed, Count);
+        for (int y = 0; y < Size; y++)
+        {
+            if (swayMax[y] >= swayMin[y])
+            {
+                int from = y * Size + swayMin[y], length = swayMax[y] - swayMin[y] + 1;
+                Array.Clear(swayColor, from * 3, length * 3);
+                Array.Clear(swayAlpha, from, length);
+            }
+            swayMin[y] = Size;
+            swayMax[y] = -1;
+        }
+        if (wave != swayTableWave)
+        {
+            for (int i = 0; i < Size; i++)
+            {
+                rowSin[i] = MathF.Sin(i / wave);
+                rowCos[i] = MathF.Cos(i / wave);
+                colSin[i] = MathF.Sin(i / (wave * 1.2f));
+                colCos[i] = MathF.Cos(i / (wave * 1.2f));
+            }
+            swayTableWave = wave;
+        }
+
+        float phi = swayClock * 2 * MathF.PI / SwayPeriod;
+        int minX = Size, minY = Size, maxX = -1, maxY = -1;
+        bool reduced = GameUI.ReducedMotion;
+        foreach (var f in floating)
+        {
+            if (f.MaxX < 0) continue;
+            float g = reduced ? 1f : Math.Clamp((swayClock - f.Touched) / SwaySeconds, 0f, 1f);
+            var (ox, oy) = LandOffset(f.Id);
+            float m = g * g * (3 - 2 * g);
+            float lx = m * ox, ly = m * oy;
+            float a = (1 - g) * (1 - g) * amp0;
+            float theta1 = phi + PigmentMix.Hash(f.Id) * 6.283f;
+            float theta2 = 0.8f * phi + PigmentMix.Hash(f.Id + 7919) * 6.283f;
+            float rowA = a * MathF.Cos(theta1), rowB = a * MathF.Sin(theta1);
+            float colA = a * MathF.Cos(theta2), colB = a * MathF.Sin(theta2);
+            for (int y = Math.Max(f.MinY, 0); y <= Math.Min(f.MaxY, Size - 1); y++)
+            {
+                for (int x = f.RowMin[y]; x <= f.RowMax[y]; x++)
+                {
+                    var q = f.Pixels[y * Size + x];
+                    if (q.a == 0) continue;
+                    float px = x + lx + rowA * rowSin[y] + rowB * rowCos[y];
+                    float py = y + ly + colA * colSin[x] + colB * colCos[x];
+                    float fx0 = MathF.Floor(px), fy0 = MathF.Floor(py);
+                    int x0 = (int)fx0, y0 = (int)fy0;
+                    float fx = px - fx0, fy = py - fy0, alpha = q.a / 255f;
+                    Splat(x0, y0, alpha * (1 - fx) * (1 - fy), q);
+                    Splat(x0 + 1, y0, alpha * fx * (1 - fy), q);
+                    Splat(x0, y0 + 1, alpha * (1 - fx) * fy, q);
+                    Splat(x0 + 1, y0 + 1, alpha * fx * fy, q);
+                    if (x0 < minX) minX = x0;
+                    if (x0 + 1 > maxX) maxX = x0 + 1;
+                    if (y0 < minY) minY = y0;
+                    if (y0 + 1 > maxY) maxY = y0 + 1;
+                }
+            }
+        }
+
+        minX = Math.Clamp(minX, 0, Size - 1);
+        maxX = Math.Clamp(maxX, 0, Size - 1);
+        minY = Math.Clamp(minY, 0, Size - 1);
+        maxY = Math.Clamp(maxY, 0, Size - 1);
+        if (minY > maxY) return swayed;
+        for (int y = minY; y <= maxY; y++)
+            for (int x = minX; x <= maxX; x++)
+            {
+                int i = y * Size + x;
+                float s = swayAlpha[i];
+                if (s <= 0.002f) continue;
+                var sample = new Color32(
+                    (byte)MathF.Floor(MathF.Min(swayColor[i * 3] / s + 0.5f, 255)),
+                    (byte)MathF.Floor(MathF.Min(swayColor[i * 3 + 1] / s + 0.5f, 255)),
+                    (byte)MathF.Floor(MathF.Min(swayColor[i * 3 + 2] / s + 0.5f, 255)),
+                    (byte)MathF.Floor(MathF.Min(s, 1) * 255 + 0.5f));
+                swayed[i] = Over(sample, swayed[i]);
+            }
+        return swayed;
+    }
+
+    void Splat(int x, int y, float w, Color32 c)
+    {
+        if ((uint)x >= Size || (uint)y >= Size || w <= 0) return;
+        if (x < swayMin[y]) swayMin[y] = x;
+        if (x > swayMax[y]) swayMax[y] = x;
+        int i = y * Size + x;
+        swayColor[i * 3] += c.r * w;
+        swayColor[i * 3 + 1] += c.g * w;
+        swayColor[i * 3 + 2] += c.b * w;
+        swayAlpha[i] += w;
+    }
+
+    /// <summary>Marks the current layer as just painted.</summary>
+    void Touch()
+    {
+        if (layer is not null) layer.Touched = Now();
+    }
+}

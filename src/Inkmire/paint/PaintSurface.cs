@@ -1,0 +1,416 @@
+using System.Collections.ObjectModel;
+using System.Diagnostics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// The drawing canvas: a 512 × 512 straight-alpha picture (bottom row first) with the oil-pastel
+/// brush, pen, eraser and stamp shapes, an ink budget, a twelve-step undo, the floating stroke
+/// layers of high madness, and PNG export and import. All pixel work is plain array work, so the
+/// surface runs the same with or without a window.
+/// </summary>
+public sealed partial class PaintSurface
+{
+    public const int Size = 512;
+    public const int DrawingPaperGray = 232;
+    public const int MaxFloating = 6;
+
+    /// <summary>The paper grey; the drawing screen tints its paper with it so bare canvas and paper match.</summary>
+    public static readonly Color PaperColor = new(DrawingPaperGray / 255f, DrawingPaperGray / 255f, DrawingPaperGray / 255f, 1f);
+
+    internal const int Count = Size * Size;
+    const int UndoSteps = 12;
+    const int NoPointer = int.MinValue;
+    const string Unreadable = "作品を開けませんでした。";
+
+    public Color Pigment = new(0.2f, 0.31f, 0.3f, 1f);
+    public float Radius = 12;
+    public bool Locked;
+    public bool Shapes;
+    public bool Pen;
+    public bool Erasing;
+    public int Shape;
+    public float InkBudget;
+    public int Madness;
+    public bool RoundPaper;
+
+    /// <summary>Raised after every change of the picture by the player (and by landing layers).</summary>
+    public Action? Changed;
+
+    /// <summary>Raised whenever paint is refused for lack of ink.</summary>
+    public Action? Dry;
+
+    public bool HasMarks { get; private set; }
+    public IReadOnlyList<Color32> UsedColors => usedView;
+    public float InkLeft => InkBudget <= 0 ? 1f : Math.Clamp(1f - inkUsed / InkBudget, 0f, 1f);
+
+    Color32[] pixels = null!;
+    Color32[] shown = null!;
+    byte[] paint = null!;
+    byte[] wet = null!;
+    readonly List<int> wetList = [];
+    readonly byte[] grain = BrushNoise;
+
+    readonly List<Floating> floating = [];
+    readonly Stack<Floating> spareLayers = new();
+    Floating? layer;
+    bool wantLayer;
+    ushort strokeId;
+
+    readonly List<UndoStep> undo = [];
+    readonly Stack<(Color32[] Pixels, byte[] Paint)> undoBuffers = new();
+
+    float inkUsed;
+    readonly List<Color32> used = [];
+    readonly ReadOnlyCollection<Color32> usedView;
+    bool dirty;
+
+    /// <summary>Unscaled real time in seconds; replaced by tests.</summary>
+    internal Func<float> Now = ProcessSeconds;
+
+    static readonly Stopwatch processClock = Stopwatch.StartNew();
+    static float ProcessSeconds() => (float)processClock.Elapsed.TotalSeconds;
+
+    public PaintSurface()
+    {
+        usedView = used.AsReadOnly();
+        Create();
+    }
+
+    /// <summary>The paper grain: one table per process from a generator seeded with 761.</summary>
+    internal static byte[] BrushNoise => GrainTable.Value;
+
+    static readonly Lazy<byte[]> GrainTable = new(() =>
+    {
+        var table = new byte[Count];
+        var random = new GrainRandom(761);
+        for (int i = 0; i < Count; i++) table[i] = (byte)random.Next(256);
+        return table;
+    });
+
+    void Create()
+    {
+        if (pixels is not null) return;
+        pixels = new Color32[Count];
+        shown = new Color32[Count];
+        paint = new byte[Count];
+        wet = new byte[Count];
+        swayMin = new int[Size];
+        swayMax = new int[Size];
+        ResetPaper();
+    }
+
+    /// <summary>The picture as shown last, composited over the paper grey.</summary>
+    internal Color32[] Shown => shown;
+
+    /// <summary>The canvas itself (without floating layers), for tests and tools.</summary>
+    internal Color32[] Pixels => pixels;
+
+    internal byte[] PaintAmounts => paint;
+    internal byte[] Wetness => wet;
+    internal float InkUsed => inkUsed;
+    internal IReadOnlyList<Floating> Layers => floating;
+    internal int UndoDepth => undo.Count;
+    internal bool Dirty => dirty;
+
+    /// <summary>Forces the next <see cref="Flush"/> to rebuild the texture.</summary>
+    internal void Invalidate() => dirty = true;
+
+    /// <summary>Per frame: the madness step, then the cursor.</summary>
+    public void Update()
+    {
+        if (Madness > 0 && !Locked) Derange();
+    }
+
+    /// <summary>After the frame's other updates: sway and landing, then the texture refresh.</summary>
+    public void LateUpdate()
+    {
+        LandingStep();
+        Flush();
+        previousReducedMotion = GameUI.ReducedMotion;
+    }
+
+    public void ResetPaper()
+    {
+        Array.Clear(pixels);
+        Array.Clear(paint);
+        DropLayers();
+        DryAll();
+        inkUsed = 0;
+        used.Clear();
+        HasMarks = false;
+        dirty = true;
+    }
+
+    public void ClearCanvas()
+    {
+        if (Locked) return;
+        EndGesture();
+        Checkpoint();
+        ResetPaper();
+        Changed?.Invoke();
+    }
+
+    public void Undo()
+    {
+        if (Locked || undo.Count == 0) return;
+        EndGesture();
+        var checkpoint = undo[^1];
+        undo.RemoveAt(undo.Count - 1);
+        undoBuffers.Push((pixels, paint));
+        pixels = checkpoint.Pixels;
+        paint = checkpoint.Paint;
+        inkUsed = checkpoint.InkUsed;
+        used.Clear();
+        used.AddRange(checkpoint.Used);
+        dirty = true;
+        DryAll();
+        DropLayers();
+        foreach (var snapshot in checkpoint.Layers)
+        {
+            var f = NewLayer(snapshot.Id);
+            f.Touched = snapshot.Touched;
+            for (int k = 0; k < snapshot.Cells.Length; k++)
+            {
+                int i = snapshot.Cells[k];
+                f.Pixels[i] = snapshot.Colors[k];
+                f.Mark(i);
+                if (snapshot.Wetness[k] != 0) WetLayer(f, i, snapshot.Wetness[k]);
+            }
+        }
+        layer = null;
+        wantLayer = false;
+        HasMarks = true;
+        Changed?.Invoke();
+    }
+
+    /// <summary>The picture as exported: the composite with floating layers, masked to the disc on round paper.</summary>
+    public byte[] Png() => RoundPaper ? EncodePng(Snapshot()) : EncodePng(Sway());
+
+    /// <summary>A private copy of the composite; on round paper everything outside the disc is transparent white.</summary>
+    public Color32[] Snapshot()
+    {
+        var copy = (Color32[])Sway().Clone();
+        if (RoundPaper)
+        {
+            var outside = new Color32(255, 255, 255, 0);
+            for (int i = 0; i < Size; i++)
+            {
+                float fy = (i + 0.5f) / Size - 0.5f;
+                for (int j = 0; j < Size; j++)
+                {
+                    float fx = (j + 0.5f) / Size - 0.5f;
+                    if (fy * fy + fx * fx > 0.25f) copy[i * Size + j] = outside;
+                }
+            }
+        }
+        return copy;
+    }
+
+    /// <summary>Encodes a canvas-sized picture as an upright artwork PNG. Touches no surface; safe on a worker.</summary>
+    public static byte[] EncodePng(Color32[] colors)
+    {
+        if (colors.Length != Count) throw new ArgumentException("A canvas picture has 512 × 512 pixels.", nameof(colors));
+        return PngCodec.Encode(colors, Size, Size);
+    }
+
+    /// <summary>Replaces the picture with a 512 × 512 PNG; anything else is refused and the canvas kept.</summary>
+    public void LoadPng(byte[] png)
+    {
+        if (!PngCodec.TryDecode(png, out var decoded, out int width, out int height) || width != Size || height != Size)
+            throw new InvalidOperationException(Unreadable);
+        Array.Copy(decoded, pixels, Count);
+        DropLayers();
+        for (int i = 0; i < Count; i++) paint[i] = pixels[i].a;
+        HasMarks = true;
+        dirty = true;
+    }
+
+    /// <summary>Whether a PNG shows bare paper only; a PNG that does not decode is not blank.</summary>
+    public static bool Blank(byte[] png, bool includeWhitePaper) =>
+        PngCodec.TryDecode(png, out var image, out int width, out int height)
+        && Blank(image, width, height, includeWhitePaper);
+
+    /// <summary>
+    /// Whether a picture is 512 × 512 and every pixel is transparent, bare paper grain or (when
+    /// asked) white.
+    /// </summary>
+    public static bool Blank(ReadOnlySpan<Color32> image, int width, int height, bool includeWhitePaper)
+    {
+        if (width != Size || height != Size || image.Length != Count) return false;
+        var noise = BrushNoise;
+        for (int i = 0; i < Count; i++)
+        {
+            var p = image[i];
+            if (p.a == 0) continue;
+            if (includeWhitePaper && p.r == 255 && p.g == 255 && p.b == 255) continue;
+            int paper = 250 + noise[i] / 51;
+            if (p.a == 255 && p.r == paper && p.g == paper && p.b == paper) continue;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Composites the picture over the paper grey and uploads it, when it changed.</summary>
+    public void Flush()
+    {
+        if (!dirty) return;
+        var source = Sway();
+        const int paper = DrawingPaperGray;
+        for (int i = 0; i < Count; i++)
+        {
+            var p = source[i];
+            int a = p.a;
+            if (a == 255) shown[i] = p;
+            else if (a == 0) shown[i] = new Color32(paper, paper, paper, 255);
+            else
+            {
+                int rest = (255 - a) * paper;
+                shown[i] = new Color32((byte)((p.r * a + rest) / 255), (byte)((p.g * a + rest) / 255),
+                    (byte)((p.b * a + rest) / 255), 255);
+            }
+        }
+        Upload();
+        dirty = false;
+    }
+
+    void Upload()
+    {
+        // The texture joins here once the platform layer's texture type is available.
+    }
+
+    internal void Checkpoint()
+    {
+        Color32[] pixelCopy;
+        byte[] paintCopy;
+        if (undo.Count == UndoSteps)
+        {
+            var oldest = undo[0];
+            undo.RemoveAt(0);
+            pixelCopy = oldest.Pixels;
+            paintCopy = oldest.Paint;
+        }
+        else if (undoBuffers.Count > 0)
+        {
+            (pixelCopy, paintCopy) = undoBuffers.Pop();
+        }
+        else
+        {
+            pixelCopy = new Color32[Count];
+            paintCopy = new byte[Count];
+        }
+        Array.Copy(pixels, pixelCopy, Count);
+        Array.Copy(paint, paintCopy, Count);
+
+        var snapshots = new List<LayerSnapshot>(floating.Count);
+        foreach (var f in floating) snapshots.Add(LayerSnapshot.Of(f));
+        undo.Add(new UndoStep(pixelCopy, paintCopy, snapshots, inkUsed, [.. used]));
+    }
+
+    Floating NewLayer(ushort id)
+    {
+        if (floating.Count > MaxFloating - 1) Land(floating[0]);
+        var f = spareLayers.Count > 0 ? spareLayers.Pop() : new Floating();
+        f.Clear();
+        f.Id = id;
+        f.Touched = Now();
+        floating.Add(f);
+        return f;
+    }
+
+    void EnsureLayer()
+    {
+        if (wantLayer && layer is null) layer = NewLayer(strokeId);
+    }
+
+    void DropLayers()
+    {
+        foreach (var f in floating) spareLayers.Push(f);
+        floating.Clear();
+        layer = null;
+        wantLayer = false;
+    }
+
+    void DryAll()
+    {
+        Array.Clear(wet);
+        wetList.Clear();
+    }
+
+    void Wet(int i, byte level)
+    {
+        if (wet[i] == 0) wetList.Add(i);
+        if (level > wet[i]) wet[i] = level;
+    }
+
+    static void WetLayer(Floating f, int i, byte level)
+    {
+        if (f.Wet[i] == 0) f.WetList.Add(i);
+        if (level > f.Wet[i]) f.Wet[i] = level;
+    }
+
+    bool Spend(float amount)
+    {
+        if (InkBudget <= 0) return true;
+        if (inkUsed + amount > InkBudget)
+        {
+            Dry?.Invoke();
+            return false;
+        }
+        inkUsed += amount;
+        return true;
+    }
+
+    void Use(Color color)
+    {
+        var c = color.To32();
+        foreach (var u in used)
+            if (u.r == c.r && u.g == c.g && u.b == c.b) return;
+        used.Add(c);
+    }
+
+    /// <summary>Straight-alpha "over" compositing with the canvas's rounding.</summary>
+    internal static Color32 Over(Color32 top, Color32 bottom)
+    {
+        if (top.a == 255 || bottom.a == 0) return top;
+        float a = top.a / 255f;
+        float b = bottom.a / 255f * (1 - a);
+        float d = a + b;
+        return new Color32(
+            (byte)MathF.Floor((top.r * a + bottom.r * b) / d + 0.5f),
+            (byte)MathF.Floor((top.g * a + bottom.g * b) / d + 0.5f),
+            (byte)MathF.Floor((top.b * a + bottom.b * b) / d + 0.5f),
+            (byte)MathF.Floor(MathF.Min(d * 255 + 0.5f, 255)));
+    }
+
+    /// <summary>One undo step: the canvas, its paint amounts, the floating layers, ink and colours.</summary>
+    sealed record UndoStep(Color32[] Pixels, byte[] Paint, List<LayerSnapshot> Layers, float InkUsed, List<Color32> Used);
+
+    /// <summary>A floating layer reduced to its painted cells.</summary>
+    sealed record LayerSnapshot(ushort Id, float Touched, int[] Cells, Color32[] Colors, byte[] Wetness)
+    {
+        public static LayerSnapshot Of(Floating f)
+        {
+            int count = 0;
+            for (int y = Math.Max(f.MinY, 0); y <= Math.Min(f.MaxY, Size - 1); y++)
+                for (int x = f.RowMin[y]; x <= f.RowMax[y]; x++)
+                    if (f.Pixels[y * Size + x].a != 0) count++;
+            var cells = new int[count];
+            var colors = new Color32[count];
+            var wetness = new byte[count];
+            int k = 0;
+            for (int y = Math.Max(f.MinY, 0); y <= Math.Min(f.MaxY, Size - 1); y++)
+                for (int x = f.RowMin[y]; x <= f.RowMax[y]; x++)
+                {
+                    int i = y * Size + x;
+                    if (f.Pixels[i].a == 0) continue;
+                    cells[k] = i;
+                    colors[k] = f.Pixels[i];
+                    wetness[k] = f.Wet[i];
+                    k++;
+                }
+            return new LayerSnapshot(f.Id, f.Touched, cells, colors, wetness);
+        }
+    }
+}
