@@ -13,7 +13,7 @@ public class CanvasBench
     [GlobalSetup]
     public void Setup()
     {
-        surface = new PaintSurface();
+        surface = new Element("Paint surface").AddComponent(new PaintSurface());
         var random = new Random(5);
         for (int k = 0; k < 40; k++)
         {

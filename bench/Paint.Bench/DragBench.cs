@@ -18,7 +18,7 @@ public class DragBench
     [GlobalSetup]
     public void Setup()
     {
-        surface = new PaintSurface { Madness = Madness };
+        surface = new Inkmire.Engine.Element("Paint surface").AddComponent(new PaintSurface { Madness = Madness });
         surface.Stroke(new Vector2(50, 200), new Vector2(450, 300), new Inkmire.Engine.Color(0.2f, 0.4f, 0.8f, 1), 26);
         surface.Pigment = new Inkmire.Engine.Color(0.9f, 0.7f, 0.1f, 1);
         surface.Radius = Radius;

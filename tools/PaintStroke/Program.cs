@@ -9,7 +9,9 @@ string folder = args.Length > 0 ? args[0] : ".";
 int madness = args.Length > 1 && int.TryParse(args[1], out int m) ? m : 0;
 Directory.CreateDirectory(folder);
 
-var surface = new PaintSurface { Madness = madness };
+var element = new Element("Paint surface");
+element.AddComponent<RawImage>();
+var surface = element.AddComponent(new PaintSurface { Madness = madness });
 var blue = new Color(0.12f, 0.25f, 0.75f, 1);
 var yellow = new Color(0.98f, 0.85f, 0.1f, 1);
 
@@ -24,5 +26,5 @@ string artwork = Path.Combine(folder, "stroke.png");
 File.WriteAllBytes(artwork, surface.Png());
 surface.Flush();
 string shown = Path.Combine(folder, "stroke-shown.png");
-File.WriteAllBytes(shown, PngCodec.Encode(surface.Shown, PaintSurface.Size, PaintSurface.Size));
+File.WriteAllBytes(shown, Png.Encode(PaintSurface.Size, PaintSurface.Size, surface.Shown));
 Console.WriteLine($"{artwork}\n{shown}\ncolours used: {surface.UsedColors.Count}");

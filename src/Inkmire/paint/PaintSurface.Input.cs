@@ -52,8 +52,7 @@ public sealed partial class PaintSurface
         activePointer = NoPointer;
     }
 
-    /// <summary>When the surface is disabled.</summary>
-    public void OnDisable()
+    void DropPointer()
     {
         pointerOver = false;
         activePointer = NoPointer;

@@ -10,7 +10,7 @@ namespace Inkmire;
 /// layers of high madness, and PNG export and import. All pixel work is plain array work, so the
 /// surface runs the same with or without a window.
 /// </summary>
-public sealed partial class PaintSurface
+public sealed partial class PaintSurface : Component
 {
     public const int Size = 512;
     public const int DrawingPaperGray = 232;
@@ -41,12 +41,14 @@ public sealed partial class PaintSurface
     /// <summary>Raised whenever paint is refused for lack of ink.</summary>
     public Action? Dry;
 
+    /// <summary>The 512 × 512 texture that shows the canvas over the paper grey.</summary>
+    public Texture? Texture { get; private set; }
+
     public bool HasMarks { get; private set; }
     public IReadOnlyList<Color32> UsedColors => usedView;
     public float InkLeft => InkBudget <= 0 ? 1f : Math.Clamp(1f - inkUsed / InkBudget, 0f, 1f);
 
     Color32[] pixels = null!;
-    Color32[] shown = null!;
     byte[] paint = null!;
     byte[] wet = null!;
     readonly List<int> wetList = [];
@@ -66,17 +68,15 @@ public sealed partial class PaintSurface
     readonly ReadOnlyCollection<Color32> usedView;
     bool dirty;
 
-    /// <summary>Unscaled real time in seconds; replaced by tests.</summary>
-    internal Func<float> Now = ProcessSeconds;
+    /// <summary>Replaces the host's unscaled time (seconds), for tests and tools.</summary>
+    internal Func<float>? Clock;
 
     static readonly Stopwatch processClock = Stopwatch.StartNew();
-    static float ProcessSeconds() => (float)processClock.Elapsed.TotalSeconds;
 
-    public PaintSurface()
-    {
-        usedView = used.AsReadOnly();
-        Create();
-    }
+    /// <summary>Unscaled real time in seconds: the host's, or the process's when no host runs the surface.</summary>
+    float Now() => Clock?.Invoke() ?? (float)(Host?.Time.UnscaledTime ?? processClock.Elapsed.TotalSeconds);
+
+    public PaintSurface() => usedView = used.AsReadOnly();
 
     /// <summary>The paper grain: one table per process from a generator seeded with 761.</summary>
     internal static byte[] BrushNoise => GrainTable.Value;
@@ -89,20 +89,34 @@ public sealed partial class PaintSurface
         return table;
     });
 
-    void Create()
+    protected override void Awake()
     {
-        if (pixels is not null) return;
+        if (Texture is not null) return;
+        Texture = new Texture(Size, Size, null, TextureFilter.Bilinear, mipmaps: false)
+        {
+            Name = "Oil pastel canvas",
+            Wrap = TextureWrap.Clamp,
+        };
         pixels = new Color32[Count];
-        shown = new Color32[Count];
         paint = new byte[Count];
         wet = new byte[Count];
         swayMin = new int[Size];
         swayMax = new int[Size];
         ResetPaper();
+        var image = GetComponent<RawImage>();
+        if (image is not null) image.Texture = Texture;
     }
 
-    /// <summary>The picture as shown last, composited over the paper grey.</summary>
-    internal Color32[] Shown => shown;
+    protected override void OnDestroy() => Texture?.Destroy();
+
+    protected override void OnDisable() => DropPointer();
+
+    protected override void Update() => FrameStep();
+
+    protected override void LateUpdate() => LateFrameStep();
+
+    /// <summary>The picture as shown last, composited over the paper grey (the texture's pixels).</summary>
+    internal Color32[] Shown => Texture!.Pixels;
 
     /// <summary>The canvas itself (without floating layers), for tests and tools.</summary>
     internal Color32[] Pixels => pixels;
@@ -118,13 +132,13 @@ public sealed partial class PaintSurface
     internal void Invalidate() => dirty = true;
 
     /// <summary>Per frame: the madness step, then the cursor.</summary>
-    public void Update()
+    internal void FrameStep()
     {
         if (Madness > 0 && !Locked) Derange();
     }
 
     /// <summary>After the frame's other updates: sway and landing, then the texture refresh.</summary>
-    public void LateUpdate()
+    internal void LateFrameStep()
     {
         LandingStep();
         Flush();
@@ -212,14 +226,13 @@ public sealed partial class PaintSurface
     public static byte[] EncodePng(Color32[] colors)
     {
         if (colors.Length != Count) throw new ArgumentException("A canvas picture has 512 × 512 pixels.", nameof(colors));
-        return PngCodec.Encode(colors, Size, Size);
+        return Engine.Png.Encode(Size, Size, colors);
     }
 
     /// <summary>Replaces the picture with a 512 × 512 PNG; anything else is refused and the canvas kept.</summary>
     public void LoadPng(byte[] png)
     {
-        if (!PngCodec.TryDecode(png, out var decoded, out int width, out int height) || width != Size || height != Size)
-            throw new InvalidOperationException(Unreadable);
+        if (!TryDecode(png, out var decoded) || decoded.Length != Count) throw new InvalidOperationException(Unreadable);
         Array.Copy(decoded, pixels, Count);
         DropLayers();
         for (int i = 0; i < Count; i++) paint[i] = pixels[i].a;
@@ -229,14 +242,34 @@ public sealed partial class PaintSurface
 
     /// <summary>Whether a PNG shows bare paper only; a PNG that does not decode is not blank.</summary>
     public static bool Blank(byte[] png, bool includeWhitePaper) =>
-        PngCodec.TryDecode(png, out var image, out int width, out int height)
-        && Blank(image, width, height, includeWhitePaper);
+        TryDecode(png, out var image) && Blank(image, Size, Size, includeWhitePaper);
 
     /// <summary>
     /// Whether a picture is 512 × 512 and every pixel is transparent, bare paper grain or (when
     /// asked) white.
     /// </summary>
-    public static bool Blank(ReadOnlySpan<Color32> image, int width, int height, bool includeWhitePaper)
+    public static bool Blank(Texture image, bool includeWhitePaper) =>
+        Blank(image.Pixels, image.Width, image.Height, includeWhitePaper);
+
+    /// <summary>Decodes a 512 × 512 picture; false for anything else.</summary>
+    static bool TryDecode(byte[]? png, out Color32[] pixels)
+    {
+        pixels = [];
+        if (png is null || png.Length == 0) return false;
+        try
+        {
+            var (width, height, decoded) = Engine.Png.Decode(png);
+            if (width != Size || height != Size) return false;
+            pixels = decoded;
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    internal static bool Blank(ReadOnlySpan<Color32> image, int width, int height, bool includeWhitePaper)
     {
         if (width != Size || height != Size || image.Length != Count) return false;
         var noise = BrushNoise;
@@ -257,6 +290,7 @@ public sealed partial class PaintSurface
     {
         if (!dirty) return;
         var source = Sway();
+        var shown = Texture!.Pixels;
         const int paper = DrawingPaperGray;
         for (int i = 0; i < Count; i++)
         {
@@ -271,13 +305,8 @@ public sealed partial class PaintSurface
                     (byte)((p.b * a + rest) / 255), 255);
             }
         }
-        Upload();
+        Texture.Apply();
         dirty = false;
-    }
-
-    void Upload()
-    {
-        // The texture joins here once the platform layer's texture type is available.
     }
 
     internal void Checkpoint()

@@ -5,7 +5,7 @@ namespace Inkmire.Tests.Paint;
 
 public class BrushTests
 {
-    static PaintSurface NewSurface() => new() { Now = () => 10f };
+    static PaintSurface NewSurface() => PaintFixture.Attach(new PaintSurface { Clock = () => 10f });
 
     static int At(int x, int y) => y * PaintSurface.Size + x;
 
@@ -150,8 +150,8 @@ public class WideBrushTests
     public void EightAtATimePaintsExactlyAsOneAtATime(int madness)
     {
         var clock = 3.3f;
-        var wide = new PaintSurface { Now = () => clock, Madness = madness, WideBrush = true };
-        var narrow = new PaintSurface { Now = () => clock, Madness = madness, WideBrush = false };
+        var wide = PaintFixture.Attach(new PaintSurface { Clock = () => clock, Madness = madness, WideBrush = true });
+        var narrow = PaintFixture.Attach(new PaintSurface { Clock = () => clock, Madness = madness, WideBrush = false });
         var random = new Random(17);
         float[] radii = [4, 12, 26];
         for (int k = 0; k < 24; k++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkmire.Core;
 using Inkmire.Engine;
 
 namespace Inkmire.Tests.Paint;
@@ -8,7 +9,7 @@ public class PaintSurfaceTests
     static readonly Color Blue = new(0.1f, 0.2f, 0.8f, 1);
     static readonly Color Red = new(0.9f, 0.1f, 0.1f, 1);
 
-    static PaintSurface NewSurface(float now = 10f) => new() { Now = () => now };
+    static PaintSurface NewSurface(float now = 10f) => PaintFixture.Attach(new PaintSurface { Clock = () => now });
 
     static int At(int x, int y) => y * PaintSurface.Size + x;
 
@@ -26,7 +27,8 @@ public class PaintSurfaceTests
         var surface = NewSurface();
         byte[] png = surface.Png();
 
-        Assert.True(PngCodec.TryDecode(png, out var decoded, out int w, out int h));
+        Assert.True(PngArtwork.Valid(png));
+        var (w, h, decoded) = Png.Decode(png);
         Assert.Equal((512, 512), (w, h));
         Assert.All(decoded, p => Assert.Equal(new Color32(0, 0, 0, 0), p));
         Assert.True(PaintSurface.Blank(png, false));
@@ -218,8 +220,9 @@ public class PaintSurfaceTests
         Assert.Equal(new Color32(255, 255, 255, 0), snapshot[At(0, 0)]);
         Assert.Equal(painted, snapshot[At(256, 256)]);
 
-        Assert.True(PngCodec.TryDecode(surface.Png(), out var exported, out _, out _));
-        Assert.Equal(snapshot, exported);
+        byte[] png = surface.Png();
+        Assert.True(PngArtwork.Valid(png));
+        Assert.Equal(snapshot, Png.Decode(png).pixels);
     }
 
     [Fact]
@@ -228,6 +231,7 @@ public class PaintSurfaceTests
         var surface = NewSurface();
         surface.Stroke(new Vector2(30, 30), new Vector2(60, 30), Red, 4);
         byte[] png = surface.Png();
+        Assert.True(PngArtwork.Valid(png));
 
         var raw = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         int topRowOfFile = 511 - 30;
@@ -250,6 +254,14 @@ public class PaintSurfaceTests
         Assert.Equal(new Color32(115, 120, 215, 255), surface.Shown[At(1, 1)]);
         Assert.Equal(new Color32(9, 8, 7, 255), surface.Shown[At(2, 1)]);
         Assert.False(surface.Dirty);
+
+        // The composite is the texture the raw image shows; a clean surface does not upload again.
+        var texture = surface.Texture!;
+        Assert.Same(texture, surface.GetComponent<RawImage>()!.Texture);
+        Assert.Equal((512, 512, "Oil pastel canvas"), (texture.Width, texture.Height, texture.Name));
+        int version = texture.Version;
+        surface.Flush();
+        Assert.Equal(version, texture.Version);
     }
 
     [Fact]
@@ -258,7 +270,7 @@ public class PaintSurfaceTests
         var surface = NewSurface();
         surface.Stroke(new Vector2(100, 100), new Vector2(200, 200), Blue, 12);
         var pixels = (Color32[])surface.Pixels.Clone();
-        var small = PngCodec.Encode(new Color32[256 * 256], 256, 256);
+        var small = Png.Encode(256, 256, new Color32[256 * 256]);
 
         var error = Assert.Throws<InvalidOperationException>(() => surface.LoadPng(small));
         Assert.Equal("作品を開けませんでした。", error.Message);
