@@ -1,0 +1,26 @@
+using System.Runtime.InteropServices;
+
+namespace Inkmire.Engine;
+
+/// <summary>The few OpenGL calls raylib does not wrap: stencil state and reading back the frame.</summary>
+internal static unsafe partial class Gl
+{
+    private const string Lib = "libGL.so.1";
+
+    public const int StencilTest = 0x0B90;
+    public const int Equal = 0x0202, Always = 0x0207;
+    public const int Keep = 0x1E00, Incr = 0x1E02, Decr = 0x1E03;
+    public const int StencilBufferBit = 0x0400;
+    public const int Rgba = 0x1908, UnsignedByte = 0x1401;
+    public const int PackAlignment = 0x0D05;
+
+    [LibraryImport(Lib, EntryPoint = "glEnable")] public static partial void Enable(int cap);
+    [LibraryImport(Lib, EntryPoint = "glDisable")] public static partial void Disable(int cap);
+    [LibraryImport(Lib, EntryPoint = "glStencilFunc")] public static partial void StencilFunc(int func, int reference, uint mask);
+    [LibraryImport(Lib, EntryPoint = "glStencilOp")] public static partial void StencilOp(int fail, int zfail, int zpass);
+    [LibraryImport(Lib, EntryPoint = "glStencilMask")] public static partial void StencilMask(uint mask);
+    [LibraryImport(Lib, EntryPoint = "glClearStencil")] public static partial void ClearStencil(int s);
+    [LibraryImport(Lib, EntryPoint = "glClear")] public static partial void Clear(int mask);
+    [LibraryImport(Lib, EntryPoint = "glPixelStorei")] public static partial void PixelStore(int name, int value);
+    [LibraryImport(Lib, EntryPoint = "glReadPixels")] public static partial void ReadPixels(int x, int y, int w, int h, int format, int type, void* data);
+}

@@ -1,0 +1,420 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Inkmire.Engine;
+
+/// <summary>
+/// The desktop host: a raylib window (1440 × 900 by default, resizable, kept running in the
+/// background), drawn with OpenGL through raylib's batcher in a y-up projection so that texture
+/// rows, render textures and the screen all keep the bottom row first. Shape masks use the
+/// window's stencil buffer; render textures have none, so shape masks inside them do not clip.
+/// </summary>
+public sealed unsafe class RaylibHost : Host
+{
+    private const string MaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (texel.a < 0.01) discard;
+            finalColor = texel * colDiffuse * fragColor;
+        }
+        """;
+
+    private readonly RlShader maskShader;
+    private readonly List<Texture> live = new();
+    private bool fullScreen;
+    private bool closed;
+
+    /// <summary>Opens the window. <paramref name="hidden"/> keeps it off screen (benchmarks).</summary>
+    public RaylibHost(string title = "Inkmire", int width = 1440, int height = 900, bool fullScreen = false, IFrameClock? clock = null, bool hidden = false)
+        : base(clock ?? new MonotonicClock(), width, height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFrameRate);
+        maskShader = Raylib.LoadShaderFromMemory((string?)null, MaskFragment);
+        if (fullScreen) FullScreen = true;
+        Width = Raylib.GetRenderWidth();
+        Height = Raylib.GetRenderHeight();
+    }
+
+    public override bool FullScreen
+    {
+        get => fullScreen;
+        set
+        {
+            if (fullScreen == value) return;
+            fullScreen = value;
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public override void SetWindowSize(int width, int height)
+    {
+        if (fullScreen) FullScreen = false;
+        Raylib.SetWindowSize(width, height);
+    }
+
+    protected override void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps);
+
+    protected override bool PollWindow()
+    {
+        // raylib polls the window's events at the end of the previous frame (EndDrawing).
+        Width = Math.Max(1, Raylib.GetRenderWidth());
+        Height = Math.Max(1, Raylib.GetRenderHeight());
+        SetFocused(Raylib.IsWindowFocused());
+        SetPaused(Raylib.IsWindowMinimized());
+        return Raylib.WindowShouldClose();
+    }
+
+    protected override void Draw(DrawList list)
+    {
+        Raylib.BeginDrawing();
+        foreach (var pass in list.Passes)
+        {
+            if (pass.Target == null) continue;
+            var rt = RenderTarget(pass.Target);
+            Raylib.BeginTextureMode(rt);
+            Begin(pass.Width, pass.Height, pass.ClearColor, stencil: false);
+            DrawBatches(list, pass);
+            End();
+            Raylib.EndTextureMode();
+        }
+        foreach (var pass in list.Passes)
+        {
+            if (pass.Target != null) continue;
+            Begin(pass.Width, pass.Height, Color.Black, stencil: true);
+            DrawBatches(list, pass);
+            End();
+        }
+    }
+
+    private static void Begin(int w, int h, Color clear, bool stencil)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var c = clear.To32();
+        Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
+        if (stencil)
+        {
+            Gl.ClearStencil(0);
+            Gl.StencilMask(0xFF);
+            Gl.Clear(Gl.StencilBufferBit);
+        }
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, 0, h, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Gl.Disable(Gl.StencilTest);
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawBatches(DrawList list, DrawPass pass)
+    {
+        bool clipOn = false;
+        Rect clip = default;
+        int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
+        Material? material = null;
+        for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
+        {
+            var batch = list.Batches[b];
+            if (batch.IndexCount == 0) continue;
+            // Clip rectangle.
+            if (batch.Clipped != clipOn || (batch.Clipped && batch.Clip != clip))
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (batch.Clipped)
+                {
+                    int x0 = (int)MathF.Floor(batch.Clip.XMin), y0 = (int)MathF.Floor(batch.Clip.YMin);
+                    int x1 = (int)MathF.Ceiling(batch.Clip.XMax), y1 = (int)MathF.Ceiling(batch.Clip.YMax);
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                }
+                else Rlgl.DisableScissorTest();
+                clipOn = batch.Clipped;
+                clip = batch.Clip;
+            }
+            // Mask depth.
+            int state = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 ? -1 : ((int)batch.Kind << 16) | (batch.MaskDepth << 1) | (batch.WriteColor ? 1 : 0);
+            if (state != stencilState)
+            {
+                Rlgl.DrawRenderBatchActive();
+                ApplyStencil(batch);
+                stencilState = state;
+            }
+            // Material: masks draw with the alpha-discarding shader.
+            var wanted = batch.Kind == DrawBatchKind.Draw ? batch.Material : null;
+            if (batch.Kind != DrawBatchKind.Draw)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginShaderMode(maskShader);
+            }
+            else if (wanted != material || wanted != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (wanted != null) UseMaterial(wanted);
+                else Raylib.EndShaderMode();
+            }
+            material = batch.Kind == DrawBatchKind.Draw ? wanted : null;
+            DrawTriangles(list, batch);
+            if (batch.Kind != DrawBatchKind.Draw)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                material = null;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (material != null) Raylib.EndShaderMode();
+    }
+
+    private static void ApplyStencil(in DrawBatch batch)
+    {
+        switch (batch.Kind)
+        {
+            case DrawBatchKind.Draw when batch.MaskDepth == 0:
+                Gl.Disable(Gl.StencilTest);
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case DrawBatchKind.Draw:
+                Gl.Enable(Gl.StencilTest);
+                Gl.StencilMask(0);
+                Gl.StencilFunc(Gl.Equal, batch.MaskDepth, 0xFF);
+                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case DrawBatchKind.MaskWrite:
+                Gl.Enable(Gl.StencilTest);
+                Gl.StencilMask(0xFF);
+                Gl.StencilFunc(Gl.Equal, batch.MaskDepth - 1, 0xFF);
+                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
+                Rlgl.ColorMask(batch.WriteColor, batch.WriteColor, batch.WriteColor, batch.WriteColor);
+                break;
+            case DrawBatchKind.MaskErase:
+                Gl.Enable(Gl.StencilTest);
+                Gl.StencilMask(0xFF);
+                Gl.StencilFunc(Gl.Equal, batch.MaskDepth, 0xFF);
+                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Decr);
+                Rlgl.ColorMask(false, false, false, false);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Sends a batch through raylib's quad batcher: a pair of triangles (a, b, c), (c, d, a) goes
+    /// as the quad a b c d, any other triangle as a quad with its last corner doubled. (Its
+    /// triangle mode loses the draw mode when the texture changes mid-batch.)
+    /// </summary>
+    private void DrawTriangles(DrawList list, in DrawBatch batch)
+    {
+        var tex = Upload(batch.Texture);
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        int end = batch.IndexStart + batch.IndexCount;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = batch.IndexStart; i + 2 < end; )
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            if (i + 5 < end && idx[i + 3] == c && idx[i + 5] == a)
+            {
+                Put(verts[a]);
+                Put(verts[b]);
+                Put(verts[c]);
+                Put(verts[idx[i + 4]]);
+                i += 6;
+            }
+            else
+            {
+                Put(verts[a]);
+                Put(verts[b]);
+                Put(verts[c]);
+                Put(verts[c]);
+                i += 3;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Put(in DrawVertex v)
+    {
+        Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    private void UseMaterial(Material m)
+    {
+        var shader = Compile(m.Shader);
+        Raylib.BeginShaderMode(shader);
+        foreach (var kv in m.floats)
+        {
+            int loc = Raylib.GetShaderLocation(shader, kv.Key);
+            if (loc < 0) continue;
+            float v = kv.Value;
+            Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+        }
+        foreach (var kv in m.colors)
+        {
+            int loc = Raylib.GetShaderLocation(shader, kv.Key);
+            if (loc < 0) continue;
+            var v = new Vector4(kv.Value.r, kv.Value.g, kv.Value.b, kv.Value.a);
+            Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
+        }
+        foreach (var kv in m.textures)
+        {
+            int loc = Raylib.GetShaderLocation(shader, kv.Key);
+            if (loc < 0 || kv.Value.IsDestroyed) continue;
+            Raylib.SetShaderValueTexture(shader, loc, Upload(kv.Value));
+        }
+    }
+
+    private static RlShader Compile(Shader s)
+    {
+        if (s.Native is RlShader ready) return ready;
+        var shader = Raylib.LoadShaderFromMemory(s.VertexSource, s.FragmentSource);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            Console.Error.WriteLine($"engine: shader \"{s.Name}\" did not compile; drawing it plain.");
+        s.Native = shader;
+        return shader;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+        public int Version = -1;
+        public int Sampler = -1;
+    }
+
+    private RenderTexture2D RenderTarget(RenderTexture t)
+    {
+        if (t.Native is GpuTexture g) return g.Target;
+        var rt = Raylib.LoadRenderTexture(t.Width, t.Height);
+        g = new GpuTexture { Target = rt, Texture = rt.Texture, IsTarget = true, Version = t.Version };
+        t.Native = g;
+        live.Add(t);
+        ApplySampler(t, g);
+        return rt;
+    }
+
+    private RlTexture Upload(Texture t)
+    {
+        if (t is RenderTexture rtex)
+        {
+            RenderTarget(rtex);
+            var rg = (GpuTexture)t.Native!;
+            if (rg.Sampler != t.SamplerVersion) ApplySampler(t, rg);
+            return rg.Texture;
+        }
+        var g = t.Native as GpuTexture;
+        if (g == null)
+        {
+            g = new GpuTexture();
+            fixed (Color32* p = t.Pixels)
+            {
+                uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                g.Texture = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            g.Version = t.Version;
+            t.Native = g;
+            live.Add(t);
+            if (t.Mipmaps) GenerateMipmaps(g);
+            ApplySampler(t, g);
+        }
+        else if (g.Version != t.Version)
+        {
+            fixed (Color32* p = t.Pixels) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            g.Version = t.Version;
+            if (t.Mipmaps) GenerateMipmaps(g);
+        }
+        if (g.Sampler != t.SamplerVersion) ApplySampler(t, g);
+        return g.Texture;
+    }
+
+    private static void GenerateMipmaps(GpuTexture g)
+    {
+        int levels = 1;
+        Rlgl.GenTextureMipmaps(g.Texture.Id, g.Texture.Width, g.Texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+        g.Texture.Mipmaps = levels;
+    }
+
+    private static void ApplySampler(Texture t, GpuTexture g)
+    {
+        var filter = t.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point
+            : t.Mipmaps && g.Texture.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear;
+        Raylib.SetTextureFilter(g.Texture, filter);
+        Raylib.SetTextureWrap(g.Texture, t.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        g.Sampler = t.SamplerVersion;
+    }
+
+    protected override void ReleaseTexture(Texture texture)
+    {
+        if (texture.Native is not GpuTexture g) return;
+        if (g.IsTarget) Raylib.UnloadRenderTexture(g.Target);
+        else Rlgl.UnloadTexture(g.Texture.Id);
+        texture.Native = null;
+        live.Remove(texture);
+    }
+
+    public override void ReadPixels(RenderTexture texture)
+    {
+        if (texture.Native is not GpuTexture g) return;
+        Rlgl.DrawRenderBatchActive();
+        var data = (Color32*)Rlgl.ReadTexturePixels(g.Texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data == null) return;
+        new ReadOnlySpan<Color32>(data, texture.Width * texture.Height).CopyTo(texture.Pixels);
+        Raylib.MemFree(data);
+    }
+
+    protected override Texture ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var shot = new Texture(Width, Height);
+        Gl.PixelStore(Gl.PackAlignment, 1);
+        // The framebuffer's first row is its bottom row, as our pixel arrays are.
+        fixed (Color32* p = shot.Pixels) Gl.ReadPixels(0, 0, Width, Height, Gl.Rgba, Gl.UnsignedByte, p);
+        for (int i = 0; i < shot.Pixels.Length; i++) shot.Pixels[i].a = 255;
+        shot.Apply();
+        return shot;
+    }
+
+    protected override void Present() => Raylib.EndDrawing();
+
+    public override void Dispose()
+    {
+        if (!closed)
+        {
+            closed = true;
+            foreach (var t in live.ToArray()) ReleaseTexture(t);
+            Raylib.UnloadShader(maskShader);
+            Raylib.CloseWindow();
+        }
+        base.Dispose();
+    }
+}

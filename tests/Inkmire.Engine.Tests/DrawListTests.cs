@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Inkmire.Engine.Tests;
+
+public class DrawListTests
+{
+    private static Element At(Element parent, string name, float x, float y, float w, float h)
+    {
+        var e = new Element(name, parent);
+        e.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
+        return e;
+    }
+
+    private static (HeadlessHost host, Element page) Page()
+    {
+        var host = new HeadlessHost();
+        var page = new Element("Page", host.CreateCanvas().Element) { SizeDelta = new Vector2(1440, 900) };
+        return (host, page);
+    }
+
+    [Fact]
+    public void NestedRectMasksClipToTheirIntersection()
+    {
+        var (host, page) = Page();
+        var outer = At(page, "outer", 100, 100, 200, 200);
+        outer.AddComponent<RectMask>();
+        var inner = At(outer, "inner", 150, 50, 200, 100);
+        inner.AddComponent<RectMask>().Padding = new Vector4(10, 0, 0, 0);
+        At(inner, "img", 0, 0, 50, 50).AddComponent<Image>();
+        host.Step();
+        var batch = host.DrawList.Batches.Single(b => b.Clipped && b.IndexCount > 0 && b.Clip.Width < 100);
+        // inner spans x 250–450 (260 with padding), outer 100–300; y (screen, up) inner 650–750 within outer 600–800.
+        Assert.Equal(new Rect(260, 650, 40, 100), batch.Clip);
+    }
+
+    [Fact]
+    public void GraphicsWhollyOutsideTheClipAreCulled()
+    {
+        var (host, page) = Page();
+        var mask = At(page, "mask", 0, 0, 100, 100);
+        mask.AddComponent<RectMask>();
+        At(mask, "inside", 10, 10, 10, 10).AddComponent<Image>();
+        At(mask, "outside", 300, 300, 10, 10).AddComponent<Image>();
+        host.Step();
+        Assert.Equal(6, host.DrawList.IndexCount);
+    }
+
+    [Fact]
+    public void GroupAlphaMultipliesDownTheTreeUnlessAGroupIgnoresItsParents()
+    {
+        var (host, page) = Page();
+        var a = At(page, "a", 0, 0, 100, 100);
+        a.AddComponent<OpacityGroup>().Alpha = 0.5f;
+        var b = At(a, "b", 0, 0, 100, 100);
+        b.AddComponent<OpacityGroup>().Alpha = 0.5f;
+        var img = At(b, "img", 0, 0, 10, 10).AddComponent<Image>();
+        img.Color = new Color(1, 1, 1, 0.8f);
+        var c = At(a, "c", 0, 0, 100, 100);
+        c.AddComponent<OpacityGroup>().IgnoreParentGroups = true;
+        At(c, "img2", 0, 0, 10, 10).AddComponent<Image>();
+        host.Step();
+        var list = host.DrawList;
+        Assert.Equal(51, list.Vertices[0].Color.a);   // 204 × 0.25
+        Assert.Equal(255, list.Vertices[4].Color.a);
+        Assert.Equal(0.25f, OpacityGroup.AlphaOf(img.Element), 5);
+    }
+
+    [Fact]
+    public void AShapeMaskWritesItsShapeDrawsItsChildrenInsideAndErasesAfter()
+    {
+        var (host, page) = Page();
+        var mask = At(page, "mask", 0, 0, 100, 100);
+        mask.AddComponent<Image>();
+        mask.AddComponent<ShapeMask>().ShowGraphic = false;
+        At(mask, "child", 0, 0, 10, 10).AddComponent<Image>();
+        At(page, "after", 0, 0, 10, 10).AddComponent<Image>();
+        host.Step();
+        var kinds = host.DrawList.Batches.Where(b => b.IndexCount > 0).Select(b => (b.Kind, b.MaskDepth)).ToList();
+        Assert.Equal(
+            new[] { (DrawBatchKind.MaskWrite, 1), (DrawBatchKind.Draw, 1), (DrawBatchKind.MaskErase, 1), (DrawBatchKind.Draw, 0) },
+            kinds);
+        Assert.False(host.DrawList.Batches.Single(b => b.Kind == DrawBatchKind.MaskWrite).WriteColor);
+    }
+
+    [Fact]
+    public void RenderTextureViewsDrawFirstAndTheirSubtreeStaysOffTheScreen()
+    {
+        var (host, page) = Page();
+        var target = new RenderTexture(64, 32);
+        var view = At(page, "view", 0, 0, 200, 100);
+        view.AddComponent<RenderTextureView>().Target = target;
+        At(view, "content", 100, 0, 100, 50).AddComponent<Image>();
+        host.Step();
+        var passes = host.DrawList.Passes;
+        Assert.Equal(2, passes.Count);
+        Assert.Same(target, passes[0].Target);
+        Assert.Null(passes[1].Target);
+        // The content's top-right quarter of the view maps to the texture's top-right quarter.
+        var first = host.DrawList.Batches[passes[0].BatchStart];
+        var xs = Enumerable.Range(0, 4).Select(i => host.DrawList.Vertices[host.DrawList.Indices[first.IndexStart] + i].Position).ToArray();
+        Assert.Equal(new Vector2(32, 16), xs[0]);
+        Assert.Equal(new Vector2(64, 32), xs[2]);
+        Assert.Equal(0, passes[1].BatchCount);
+    }
+
+    [Fact]
+    public void InactiveAndPendingDestroyedElementsAreNotDrawn()
+    {
+        var (host, page) = Page();
+        var hidden = At(page, "hidden", 0, 0, 10, 10);
+        hidden.AddComponent<Image>();
+        hidden.SetActive(false);
+        var doomed = At(page, "doomed", 0, 0, 10, 10);
+        doomed.AddComponent<Image>();
+        doomed.Destroy();
+        host.Step();
+        Assert.Equal(0, host.DrawList.IndexCount);
+    }
+}

@@ -1,0 +1,57 @@
+namespace Inkmire.Engine.Tests;
+
+public class PixelRowTests
+{
+    // A 3 × 2 picture, bottom row first: the bottom row is red, green, blue; the top row black, white, clear.
+    private static readonly Color32[] Lopsided =
+    [
+        new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255),
+        new(0, 0, 0, 255), new(255, 255, 255, 255), new(0, 0, 0, 0),
+    ];
+
+    [Fact]
+    public void PngFilesHoldTheTopRowFirstAndRoundTripUpright()
+    {
+        var png = Png.Encode(3, 2, Lopsided);
+        var raw = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        // The file's first pixel is the picture's top-left: black.
+        Assert.Equal(new byte[] { 0, 0, 0, 255 }, raw.Data[..4]);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, raw.Data[12..16]);
+        var (w, h, back) = Png.Decode(png);
+        Assert.Equal((3, 2), (w, h));
+        Assert.Equal(Lopsided, back);
+    }
+
+    [Fact]
+    public void TopRowFirstPicturesAreFlippedOnceOnTheWayIn()
+    {
+        var topFirst = PixelRows.Flipped<Color32>(Lopsided, 3, 2);
+        var t = Texture.FromTopRowFirst(3, 2, topFirst);
+        Assert.Equal(Lopsided, t.Pixels);
+        Assert.Equal(new Color32(255, 0, 0, 255), t.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void BrokenImagesAreRefused()
+    {
+        Assert.Throws<InvalidDataException>(() => Png.Decode([1, 2, 3, 4]));
+        Assert.Throws<InvalidDataException>(() => Texture.FromPng([137, 80, 78, 71, 13, 10, 26, 10, 0, 0]));
+    }
+
+    [Fact]
+    public void TexturesRefuseAPixelArrayOfTheWrongSize()
+    {
+        Assert.Throws<ArgumentException>(() => new Texture(2, 2, new Color32[3]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture(0, 2));
+    }
+
+    [Fact]
+    public void ShadersListTheUniformsTheyDeclare()
+    {
+        var s = new Shader("s", "uniform float _Still; uniform vec4 _Tint ; uniform sampler2D texture0; void main(){}");
+        var m = new Material(s);
+        Assert.True(m.HasProperty("_Still"));
+        Assert.True(m.HasProperty("_Tint"));
+        Assert.False(m.HasProperty("_Sweep"));
+    }
+}

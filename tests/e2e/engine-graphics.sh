@@ -1,0 +1,72 @@
+#!/usr/bin/env bash
+# Draws the engine demo page in a real window under Xvfb, takes a screenshot and checks pixels
+# at known places, so a broken renderer fails. Needs xvfb-run and ImageMagick (scripts/setup.sh).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out=${ENGINE_SHOT_DIR:-$(mktemp -d)}
+shot="$out/engine-graphics.png"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+dotnet build tools/EngineDemo -c Release -v q -nologo >/dev/null
+timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
+  dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --screenshot "$shot" --frames 20 >/dev/null
+[ -s "$shot" ] || { echo "engine-graphics: no screenshot"; exit 1; }
+
+# x y r g b what   (screen pixels from the top-left; tolerance 12 per channel)
+checks=(
+  "44 130 255 0 0 nine-slice left border"
+  "170 44 255 0 0 nine-slice top border"
+  "170 216 255 0 0 nine-slice bottom border"
+  "50 130 0 255 0 nine-slice centre just inside the 8-unit border"
+  "170 130 0 255 0 nine-slice centre"
+  "341 41 0 0 255 tiled corner"
+  "348 100 255 255 0 tiled first tile, left half"
+  "356 100 255 0 255 tiled first tile, right half"
+  "364 100 255 255 0 tiled second tile"
+  "594 100 255 0 255 tiled last tile cropped"
+  "598 100 0 0 255 tiled right edge"
+  "690 80 255 128 0 horizontal fill, filled half"
+  "790 80 26 26 31 horizontal fill, empty half"
+  "1000 80 0 204 255 radial fill, top-right quarter"
+  "920 80 26 26 31 radial fill, top-left empty"
+  "1000 160 26 26 31 radial fill, bottom-right empty"
+  "210 450 255 255 255 nested masks, common part"
+  "100 330 26 26 31 nested masks, outer only"
+  "330 560 26 26 31 nested masks, inner only"
+  "540 380 255 0 255 shape mask, inside the disc"
+  "445 285 26 26 31 shape mask, outside the disc"
+  "780 330 128 128 128 half-transparent group"
+  "1090 302 51 230 77 mesh effect, pushed top"
+  "925 302 26 26 31 mesh effect, vacated top-left"
+  "925 418 51 230 77 mesh effect, bottom stays"
+  "140 660 51 102 255 shader material parameter"
+  "400 650 255 255 0 render texture, top half"
+  "400 750 0 0 255 render texture, bottom half"
+  "610 650 0 0 255 row order, top-left"
+  "710 650 255 255 255 row order, top-right"
+  "610 750 255 0 0 row order, bottom-left"
+  "710 750 0 255 0 row order, bottom-right"
+)
+fmt=""
+for c in "${checks[@]}"; do
+  read -r x y _ <<<"$c"
+  fmt+="%[fx:round(255*u.p{$x,$y}.r)] %[fx:round(255*u.p{$x,$y}.g)] %[fx:round(255*u.p{$x,$y}.b)]\n"
+done
+mapfile -t got < <(convert "$shot" -format "$fmt" info:)
+
+fail=0
+for i in "${!checks[@]}"; do
+  read -r x y r g b what <<<"${checks[$i]}"
+  read -r gr gg gb <<<"${got[$i]}"
+  for pair in "$r:$gr" "$g:$gg" "$b:$gb"; do
+    want=${pair%%:*}; have=${pair##*:}
+    d=$((want - have)); d=${d#-}
+    if [ "$d" -gt 12 ]; then
+      echo "engine-graphics: $what at ($x, $y): want $r $g $b, got $gr $gg $gb"
+      fail=1
+      break
+    fi
+  done
+done
+[ "$fail" -eq 0 ] && echo "engine-graphics: ${#checks[@]} pixel checks passed ($shot)"
+exit "$fail"
