@@ -4,7 +4,7 @@ using Inkmire.Tools.SpriteBake;
 
 // Painting time of each catalogue sprite (best of a few runs, after a warm-up of the JIT), then the
 // start-up warm-up stepped as frames: with nothing pre-rendered (every sprite painted) and with the
-// pre-rendered resources that ship with the game.
+// pre-rendered resources that ship with the game (the first load includes the image decoder's JIT).
 const int Runs = 3;
 var keys = BrushArt.SettingsSpriteKeys.Concat(BakeSet.Keys()).Concat(BakeSet.Samples()).Distinct().ToList();
 foreach (var key in keys.Take(5)) BrushArt.Render(key, out _, out _, out _, out _, out _, out _);
@@ -28,7 +28,7 @@ Console.WriteLine($"{keys.Count} sprites painted in {total:F0} ms in all");
 Console.WriteLine();
 
 var (readImage, readText) = (BrushArt.readImage, BrushArt.readText);
-foreach (var shipped in new[] { false, true })
+foreach (var (shipped, run) in new[] { (false, "nothing pre-rendered"), (true, "pre-rendered resources, first load"), (true, "pre-rendered resources, again") })
 {
     BrushArt.Reset();
     (BrushArt.readImage, BrushArt.readText) = shipped ? (readImage, readText) : (_ => null, _ => null);
@@ -42,7 +42,7 @@ foreach (var shipped in new[] { false, true })
         if (!more) break;
     }
     var painting = frames.Skip(1).DefaultIfEmpty(0).ToList();
-    Console.WriteLine($"warm-up, {(shipped ? "pre-rendered resources" : "nothing pre-rendered")}: {frames.Count} frames, " +
+    Console.WriteLine($"warm-up, {run}: {frames.Count} frames, " +
         $"first (collecting) {frames[0]:F2} ms, longest later frame {painting.Max():F2} ms, median {painting.Order().ElementAt(painting.Count / 2):F2} ms, " +
         $"{frames.Sum():F0} ms in all");
 }

@@ -23,12 +23,7 @@ public static partial class BrushArt
             if (sd > 3f) return Clear;
             if (sd < -6f && !solid) return GameUI.Shade;
             float m = sd + Edge(x, y, 3) * 2.5f * 0.9f;
-            if (!solid) return Outline(m, x, y, px, py);
-            float a = Cover(m);
-            if (a <= 0f) return Clear;
-            float k = Lerp(1.02f, 0.90f, Clamp01(y / h)) * Streak(x, y) * Grain(px, py, 1);
-            if (m > -3.5f) k *= Lerp(0.84f, 1f, Clamp01(m / -3.5f));
-            return WithAlpha(Shade(GameUI.Cream, k), a);
+            return solid ? SolidFace(m, x, y, px, py, h, 0.90f, 0.84f) : Outline(m, x, y, px, py);
         });
 
     /// <summary>A rectangle with corners of radius 6, solid cream or the outline look.</summary>
@@ -36,13 +31,22 @@ public static partial class BrushArt
         new(key ?? Key("block {0}x{1} {2}", w, h, solid), w, h, (x, y, px, py) =>
         {
             float sd = RoundRect(x, y, w / 2, h / 2, w / 2 - 2.2f - 1f, h / 2 - 2.2f - 1f, 6f) + Edge(x, y, 4) * 2.2f * 0.8f;
-            if (!solid) return Outline(sd, x, y, px, py);
-            float a = Cover(sd);
-            if (a <= 0f) return Clear;
-            float k = Lerp(1.02f, 0.92f, Clamp01(y / h)) * Streak(x, y) * Grain(px, py, 1);
-            if (sd > -3.5f) k *= Lerp(0.86f, 1f, Clamp01(sd / -3.5f));
-            return WithAlpha(Shade(GameUI.Cream, k), a);
+            return solid ? SolidFace(sd, x, y, px, py, h, 0.92f, 0.86f) : Outline(sd, x, y, px, py);
         });
+
+    /// <summary>
+    /// A solid cream face at distance <paramref name="d"/> from its edge: lighter at the top, down
+    /// to <paramref name="bottom"/> at the bottom, and darker within 3.5 units of the edge, down
+    /// to <paramref name="rim"/> on the edge itself.
+    /// </summary>
+    private static Color SolidFace(float d, float x, float y, int px, int py, float h, float bottom, float rim)
+    {
+        float a = Cover(d);
+        if (a <= 0f) return Clear;
+        float k = Lerp(1.02f, bottom, Clamp01(y / h)) * Streak(x, y) * Grain(px, py, 1);
+        if (d > -3.5f) k *= Lerp(rim, 1f, Clamp01(d / -3.5f));
+        return WithAlpha(Shade(GameUI.Cream, k), a);
+    }
 
     /// <summary>An input field's rounded rectangle, in the outline look only.</summary>
     public static Spec FieldSpec(float w, float h, float radius, string? key = null) =>
