@@ -361,13 +361,13 @@ public sealed partial class PaintSurface : Component
         wantLayer = false;
     }
 
-    void DryAll()
+    internal void DryAll()
     {
         Array.Clear(wet);
         wetList.Clear();
     }
 
-    void Wet(int i, byte level)
+    internal void Wet(int i, byte level)
     {
         if (wet[i] == 0) wetList.Add(i);
         if (level > wet[i]) wet[i] = level;
