@@ -1,0 +1,121 @@
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// Bends a graphic with a slow two-dimensional wave: every vertex moves by a sum of four sines that
+/// drift with time. A plain rectangle is first cut into a 21 × 21 grid so the bend is smooth. Under
+/// reduced motion the wave freezes in one fixed shape instead of switching off.
+/// </summary>
+public sealed class MeshWarp : MeshEffect
+{
+    public const int Grid = 20;
+
+    /// <summary>The element whose coordinates the wave is computed in; none means the graphic's own.</summary>
+    public Element? Space;
+
+    /// <summary>Largest displacement in units per axis; 0 or less switches the warp off.</summary>
+    public float Amplitude;
+
+    public float Wavelength = 260;
+
+    /// <summary>A phase offset so that different graphics do not bend alike.</summary>
+    public float Seed;
+
+    bool stillUpdated;
+    float stillAmplitude, stillWavelength, stillSeed;
+    Matrix3x2 stillOwn, stillSpace;
+
+    /// <summary>Replaces the host's unscaled time (seconds), for tests.</summary>
+    internal Func<float>? TimeSource;
+
+    Element Own => Element;
+
+    float Clock => GameUI.ReducedMotion ? 1.7f : TimeSource?.Invoke() ?? (float)(Host?.Time.UnscaledTime ?? 0);
+
+    /// <summary>The displacement of a point given in the graphic's local coordinates, in those coordinates.</summary>
+    public Vector2 Offset(Vector2 local)
+    {
+        if (Amplitude <= 0) return Vector2.Zero;
+        var space = Space is not null && Space != Own ? Space : null;
+        var p = space is null ? local : Vector2.Transform(Vector2.Transform(local, Own.LocalToWorld), space.WorldToLocal);
+        float x = p.X, y = p.Y, w = Wavelength, scale = Amplitude / 1.5f;
+        float a = Clock * 0.5f + Seed;
+        float dx = scale * (MathF.Sin(y / w + 0.9f * a) + 0.5f * MathF.Sin((y + 0.7f * x) / (0.6f * w) - 1.3f * a));
+        float dy = scale * (MathF.Sin(1.1f * x / w - 0.8f * a) + 0.5f * MathF.Sin((x - 0.6f * y) / (0.55f * w) + 1.1f * a));
+        var d = new Vector2(dx, dy);
+        return space is null ? d : Vector2.TransformNormal(Vector2.TransformNormal(d, space.LocalToWorld), Own.WorldToLocal);
+    }
+
+    /// <summary>The point that the warp moves onto <paramref name="local"/>, for hit-testing the bent graphic.</summary>
+    public Vector2 Unwarp(Vector2 local)
+    {
+        var p = local;
+        for (int k = 0; k < 8; k++) p = local - Offset(p);
+        return p;
+    }
+
+    public override void ModifyMesh(VertexList mesh)
+    {
+        if (!IsActive() || Amplitude <= 0) return;
+        if (mesh.Count != 4)
+        {
+            for (int i = 0; i < mesh.Count; i++) Displace(ref mesh[i]);
+            return;
+        }
+
+        Vertex c0 = mesh[0], c1 = mesh[1], c2 = mesh[2], c3 = mesh[3];
+        mesh.Clear();
+        for (int i = 0; i <= Grid; i++)
+        {
+            float w = i / (float)Grid;
+            for (int j = 0; j <= Grid; j++)
+            {
+                float u = j / (float)Grid;
+                var v = c0;
+                v.Position = Vector3.Lerp(Vector3.Lerp(c0.Position, c3.Position, u), Vector3.Lerp(c1.Position, c2.Position, u), w);
+                v.Uv0 = Vector2.Lerp(Vector2.Lerp(c0.Uv0, c3.Uv0, u), Vector2.Lerp(c1.Uv0, c2.Uv0, u), w);
+                Displace(ref v);
+                mesh.AddVertex(v);
+            }
+        }
+        for (int i = 0; i < Grid; i++)
+            for (int j = 0; j < Grid; j++)
+            {
+                int k = (Grid + 1) * i + j;
+                mesh.AddTriangle(k, k + Grid + 1, k + Grid + 2);
+                mesh.AddTriangle(k + Grid + 2, k + 1, k);
+            }
+    }
+
+    void Displace(ref Vertex v)
+    {
+        var d = Offset(new Vector2(v.Position.X, v.Position.Y));
+        v.Position = new Vector3(v.Position.X + d.X, v.Position.Y + d.Y, v.Position.Z);
+    }
+
+    protected override void Update()
+    {
+        var graphic = Graphic;
+        if (Amplitude <= 0 || graphic is null)
+        {
+            stillUpdated = false;
+            return;
+        }
+        if (!GameUI.ReducedMotion)
+        {
+            stillUpdated = false;
+            graphic.SetVerticesDirty();
+            return;
+        }
+        var own = Own.LocalToWorld;
+        var space = (Space ?? Own).LocalToWorld;
+        if (stillUpdated && stillAmplitude == Amplitude && stillWavelength == Wavelength && stillSeed == Seed
+            && stillOwn == own && stillSpace == space)
+            return;
+        (stillAmplitude, stillWavelength, stillSeed, stillOwn, stillSpace) = (Amplitude, Wavelength, Seed, own, space);
+        stillUpdated = true;
+        graphic.SetVerticesDirty();
+    }
+}
