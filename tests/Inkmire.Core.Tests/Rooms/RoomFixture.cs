@@ -74,6 +74,13 @@ public sealed class RoomFixture
             if (View(i) is { waiting: false, submitted: false }) Draw(i);
     }
 
+    /// <summary>Skips the drawing stages; every drawing becomes the blank canvas (cheaper than submitting).</summary>
+    public void SkipToAnswering()
+    {
+        if (Room.Phase == "lobby") Start();
+        while (Room.Phase == "drawing") Room.Skip();
+    }
+
     public RoomState Answer(int member, IEnumerable<Guess> guesses) =>
         Act(member, "answer", new ActionRequest { guesses = guesses.ToArray() });
 
