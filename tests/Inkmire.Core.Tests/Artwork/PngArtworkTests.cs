@@ -106,6 +106,7 @@ public class PngArtworkTests
             { "signature", Flip(Good, 3) },
             { "inflates one byte more", WithRaw(_ => { }, extra: 1) },
             { "inflates one byte less", WithRaw(_ => { }, extra: -1) },
+            { "inflates one byte more, trailer of the first 1,049,088", OneByteMore() },
             { "row filter 5", WithRaw(r => r[300 * PngArtwork.RowLength] = 5) },
             { "wrong adler", WithZlib(z => { z[^1] ^= 1; return z; }) },
             { "cut deflate", WithZlib(z => z[..(z.Length / 2)].Concat(z[^4..]).ToArray()) },
@@ -136,6 +137,15 @@ public class PngArtworkTests
         PngArtwork.Write32(huge, ChunkAt(huge, "IDAT"), 0xFFFFFFF0);
         data.Add("length past the end without overflow", huge);
         return data;
+    }
+
+    // Only the inflater's end can tell this stream from a good one: its trailer fits the expected length.
+    static byte[] OneByteMore()
+    {
+        var raw = Raw(Gradient);
+        var z = Zlib(raw.Append((byte)0).ToArray());
+        PngArtwork.Write32(z, z.Length - 4, PngArtwork.Adler(raw));
+        return Image(z);
     }
 
     static byte[] Changed(byte[] b, int at, byte value)
