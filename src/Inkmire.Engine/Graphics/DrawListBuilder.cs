@@ -11,7 +11,7 @@ internal sealed class DrawListBuilder
     private DrawList list = null!;
     private RenderTextureView? currentView;
 
-    public void Build(IReadOnlyList<Canvas> canvases, DrawList into, int screenWidth, int screenHeight)
+    public void Build(List<Canvas> canvases, DrawList into, int screenWidth, int screenHeight)
     {
         list = into;
         list.Clear();

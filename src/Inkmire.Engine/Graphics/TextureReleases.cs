@@ -14,6 +14,7 @@ internal static class TextureReleases
 
     public static void Drain(Action<Texture> release)
     {
+        if (Pending.Count == 0) return;
         lock (Gate)
         {
             foreach (var t in Pending) release(t);

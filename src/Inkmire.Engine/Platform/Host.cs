@@ -21,6 +21,7 @@ public abstract class Host : IDisposable
     private double startTime, lastFrame;
     private bool focused = true, paused;
     private int targetFrameRate = 60;
+    private Action<Texture>? releaseTexture;
 
     protected Host(IFrameClock clock, int width, int height)
     {
@@ -199,7 +200,7 @@ public abstract class Host : IDisposable
         StepRoutines(endOfFrame: true);
         Present();
         FlushDestroyed();
-        TextureReleases.Drain(ReleaseTexture);
+        TextureReleases.Drain(releaseTexture ??= ReleaseTexture);
         return !IsQuitting;
     }
 

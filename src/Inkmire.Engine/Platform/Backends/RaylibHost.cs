@@ -269,38 +269,53 @@ public sealed unsafe class RaylibHost : Host
 
     private void UseMaterial(Material m)
     {
-        var shader = Compile(m.Shader);
+        var program = Compile(m.Shader);
+        var shader = program.Shader;
         Raylib.BeginShaderMode(shader);
         foreach (var kv in m.floats)
         {
-            int loc = Raylib.GetShaderLocation(shader, kv.Key);
+            int loc = program.Location(kv.Key);
             if (loc < 0) continue;
             float v = kv.Value;
             Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
         }
         foreach (var kv in m.colors)
         {
-            int loc = Raylib.GetShaderLocation(shader, kv.Key);
+            int loc = program.Location(kv.Key);
             if (loc < 0) continue;
             var v = new Vector4(kv.Value.r, kv.Value.g, kv.Value.b, kv.Value.a);
             Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
         }
         foreach (var kv in m.textures)
         {
-            int loc = Raylib.GetShaderLocation(shader, kv.Key);
+            int loc = program.Location(kv.Key);
             if (loc < 0 || kv.Value.IsDestroyed) continue;
             Raylib.SetShaderValueTexture(shader, loc, Upload(kv.Value));
         }
     }
 
-    private static RlShader Compile(Shader s)
+    /// <summary>A compiled shader with its uniform locations, looked up once per name.</summary>
+    private sealed class GpuShader(RlShader shader)
     {
-        if (s.Native is RlShader ready) return ready;
+        private readonly Dictionary<string, int> locations = new();
+        public readonly RlShader Shader = shader;
+
+        public int Location(string name)
+        {
+            if (!locations.TryGetValue(name, out int loc)) locations[name] = loc = Raylib.GetShaderLocation(Shader, name);
+            return loc;
+        }
+    }
+
+    private static GpuShader Compile(Shader s)
+    {
+        if (s.Native is GpuShader ready) return ready;
         var shader = Raylib.LoadShaderFromMemory(s.VertexSource, s.FragmentSource);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             Console.Error.WriteLine($"engine: shader \"{s.Name}\" did not compile; drawing it plain.");
-        s.Native = shader;
-        return shader;
+        var program = new GpuShader(shader);
+        s.Native = program;
+        return program;
     }
 
     private sealed class GpuTexture
