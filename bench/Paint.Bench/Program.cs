@@ -5,7 +5,10 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Inkmire.Bench;
 
-// In-process with short runs so the whole set finishes in well under a minute.
+// The costs of the paint surface: drag events, the paper composite, a checkpoint, export and
+// import (BenchmarkDotNet, in-process with short runs so the whole set finishes in well under a
+// minute), then the texture upload of the window backend:
+//   xvfb-run -a dotnet run --project bench/Paint.Bench -c Release
 var config = ManualConfig.CreateMinimumViable()
     .AddDiagnoser(MemoryDiagnoser.Default)
     .AddJob(Job.Default
@@ -14,3 +17,4 @@ var config = ManualConfig.CreateMinimumViable()
         .WithIterationCount(6)
         .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(150)));
 BenchmarkRunner.Run([typeof(DragBench), typeof(CanvasBench)], config, args);
+UploadFigures.Run();
