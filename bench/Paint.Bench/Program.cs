@@ -16,5 +16,5 @@ var config = ManualConfig.CreateMinimumViable()
         .WithWarmupCount(2)
         .WithIterationCount(6)
         .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(150)));
-BenchmarkRunner.Run([typeof(DragBench), typeof(CanvasBench)], config, args);
+BenchmarkRunner.Run([typeof(DragBench), typeof(CanvasBench), typeof(MadnessBench)], config, args);
 UploadFigures.Run();
