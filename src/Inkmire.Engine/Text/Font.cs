@@ -1,0 +1,200 @@
+using System.Text;
+using StbTrueTypeSharp;
+using static StbTrueTypeSharp.StbTrueType;
+
+namespace Inkmire.Engine;
+
+/// <summary>
+/// One face of a TrueType or OpenType file (CFF outlines and collections included), with its metrics
+/// and a chain of fallback faces that supply characters it lacks. Sizes are em sizes in units.
+/// </summary>
+public sealed unsafe class Font : IDisposable
+{
+    internal readonly stbtt_fontinfo info;
+    readonly float emScale;
+    readonly int ascent, descent, lineGap;
+    readonly Dictionary<int, int> glyphs = new();
+    readonly Dictionary<int, int> advances = new();
+    bool disposed;
+
+    /// <summary>A name for logs and caches: the resource name or the family name.</summary>
+    public readonly string Name;
+
+    /// <summary>The family name stored in the file, or empty.</summary>
+    public readonly string Family;
+
+    /// <summary>Faces asked in order for a character this face lacks, before <see cref="FontLibrary.Fallback"/>.</summary>
+    public readonly List<Font> Fallbacks = new();
+
+    /// <summary>A number unique among fonts of the process, for atlas keys.</summary>
+    public readonly int Id;
+
+    static int nextId;
+
+    Font(stbtt_fontinfo info, string name, string family)
+    {
+        this.info = info;
+        Name = name;
+        Family = family;
+        Id = Interlocked.Increment(ref nextId);
+        emScale = stbtt_ScaleForMappingEmToPixels(info, 1f);
+        int a, d, g;
+        stbtt_GetFontVMetrics(info, &a, &d, &g);
+        ascent = a;
+        descent = d;
+        lineGap = g;
+    }
+
+    /// <summary>Loads face <paramref name="face"/> of font file bytes. Throws <see cref="InvalidDataException"/> for a bad file.</summary>
+    public static Font Load(byte[] data, int face = 0, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var count = FaceCount(data);
+        if (count == 0) throw new InvalidDataException("Not a TrueType or OpenType font.");
+        if (face < 0 || face >= count) throw new InvalidDataException($"The font has {count} faces; face {face} does not exist.");
+        int offset;
+        fixed (byte* p = data) offset = stbtt_GetFontOffsetForIndex(p, face);
+        if (offset < 0) throw new InvalidDataException("The font's face table is damaged.");
+        stbtt_fontinfo? info;
+        try
+        {
+            info = CreateFont(data, offset);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or NullReferenceException or ArgumentException)
+        {
+            throw new InvalidDataException("The font could not be read.", e);
+        }
+        if (info == null) throw new InvalidDataException("The font could not be read.");
+        var family = ReadName(info, 1);
+        return new Font(info, name ?? family, family);
+    }
+
+    /// <summary>Loads a font file; <paramref name="family"/> picks the face of a collection by family name.</summary>
+    public static Font LoadFile(string path, string? family = null, string? name = null)
+    {
+        var data = File.ReadAllBytes(path);
+        var face = 0;
+        if (!string.IsNullOrEmpty(family))
+        {
+            face = FindFace(data, family);
+            if (face < 0) throw new InvalidDataException($"No face named \"{family}\" in {Path.GetFileName(path)}.");
+        }
+        return Load(data, face, name);
+    }
+
+    /// <summary>How many faces the bytes hold: 1 for a single font, n for a collection, 0 for no font.</summary>
+    public static int FaceCount(byte[] data)
+    {
+        if (data.Length < 12) return 0;
+        fixed (byte* p = data)
+        {
+            var n = stbtt_GetNumberOfFonts(p);
+            return n < 0 ? 0 : n;
+        }
+    }
+
+    /// <summary>The index of the face whose family name equals <paramref name="family"/>, or −1.</summary>
+    public static int FindFace(byte[] data, string family)
+    {
+        var count = FaceCount(data);
+        for (int i = 0; i < count; i++)
+        {
+            int offset;
+            fixed (byte* p = data) offset = stbtt_GetFontOffsetForIndex(p, i);
+            if (offset < 0) continue;
+            var info = CreateFont(data, offset);
+            if (info == null) continue;
+            using (info)
+                if (string.Equals(ReadName(info, 1), family, StringComparison.OrdinalIgnoreCase)) return i;
+        }
+        return -1;
+    }
+
+    // Name records: Windows Unicode (3, 1, English US) first, then Macintosh Roman.
+    static string ReadName(stbtt_fontinfo info, int nameId)
+    {
+        int length;
+        var p = stbtt_GetFontNameString(info, &length, 3, 1, 0x409, nameId);
+        if (p != null && length > 0) return Encoding.BigEndianUnicode.GetString((byte*)p, length);
+        p = stbtt_GetFontNameString(info, &length, 1, 0, 0, nameId);
+        if (p != null && length > 0) return Encoding.Latin1.GetString((byte*)p, length);
+        return "";
+    }
+
+    /// <summary>The glyph index of a code point in this face alone; 0 when absent.</summary>
+    public int GlyphIndex(int codepoint)
+    {
+        if (glyphs.TryGetValue(codepoint, out var g)) return g;
+        g = disposed ? 0 : stbtt_FindGlyphIndex(info, codepoint);
+        glyphs[codepoint] = g;
+        return g;
+    }
+
+    /// <summary>Whether this face itself (not its fallbacks) has a glyph for the character.</summary>
+    public bool HasCharacter(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    public bool HasCharacter(char c) => HasCharacter((int)c);
+
+    /// <summary>Whether this face or one of its fallbacks (the library's included) can draw the character.</summary>
+    public bool CanShow(int codepoint) => Resolve(codepoint).glyph != 0;
+
+    /// <summary>The face and glyph that draw a code point: this face, then its fallbacks, then the library's fallback.</summary>
+    public (Font font, int glyph) Resolve(int codepoint)
+    {
+        var g = GlyphIndex(codepoint);
+        if (g != 0) return (this, g);
+        foreach (var fallback in Fallbacks)
+        {
+            g = fallback.GlyphIndex(codepoint);
+            if (g != 0) return (fallback, g);
+        }
+        var last = FontLibrary.Fallback;
+        if (last != null && last != this)
+        {
+            g = last.GlyphIndex(codepoint);
+            if (g != 0) return (last, g);
+        }
+        return (this, 0);
+    }
+
+    /// <summary>The advance of a glyph of this face in units at em size <paramref name="size"/>.</summary>
+    public float GlyphAdvance(int glyph, float size)
+    {
+        if (!advances.TryGetValue(glyph, out var adv))
+        {
+            int a = 0, lsb;
+            if (!disposed) stbtt_GetGlyphHMetrics(info, glyph, &a, &lsb);
+            adv = a;
+            advances[glyph] = adv;
+        }
+        return adv * emScale * size;
+    }
+
+    /// <summary>The advance of a character at a size, drawn by whichever face resolves it.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        var (font, glyph) = Resolve(codepoint);
+        return font.GlyphAdvance(glyph, size);
+    }
+
+    /// <summary>The advance rounded to whole units, halves to even: the integer width of a character.</summary>
+    public int CharacterAdvance(char c, int size) => (int)MathF.Round(Advance(c, size), MidpointRounding.ToEven);
+
+    /// <summary>Height above the baseline at a size.</summary>
+    public float Ascent(float size) => ascent * emScale * size;
+
+    /// <summary>Depth below the baseline at a size, as a positive number.</summary>
+    public float Descent(float size) => -descent * emScale * size;
+
+    /// <summary>The distance between baselines at a size with line spacing 1.</summary>
+    public float LineHeight(float size) => (ascent - descent + lineGap) * emScale * size;
+
+    internal float EmScale => emScale;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        info.Dispose();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Text.Json;
+
+namespace Inkmire.Engine;
+
+/// <summary>
+/// Fonts by resource name. A name is served by the resource file itself (.ttf, .otf, .ttc) when the
+/// program ships one, else by the machine's font file listed for it in the resource "Fonts/Installed".
+/// <see cref="Fallback"/>, a CJK face, draws every character that a font lacks and stands in for a
+/// missing font in text elements, so text never turns invisible.
+/// </summary>
+public static class FontLibrary
+{
+    /// <summary>The installed-font table's resource name.</summary>
+    public const string TableName = "Fonts/Installed";
+
+    /// <summary>Where the fallback face is looked for, first found wins.</summary>
+    public static readonly (string file, string family)[] FallbackFiles =
+    [
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "Noto Sans CJK JP"),
+        ("/usr/share/fonts/opentype/noto-cjk/NotoSansCJK-Regular.ttc", "Noto Sans CJK JP"),
+        ("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", "Noto Sans CJK JP"),
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", ""),
+        ("C:\\Windows\\Fonts\\msgothic.ttc", ""),
+    ];
+
+    static readonly Dictionary<string, Font?> loaded = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    static Dictionary<string, InstalledFont>? table;
+    static Font? fallback;
+    static bool fallbackTried;
+
+    /// <summary>Problems met while loading (bad files, a bad table); never fatal.</summary>
+    public static readonly List<string> Problems = new();
+
+    /// <summary>The face of last resort (Noto Sans CJK), or null when the machine has none.</summary>
+    public static Font? Fallback
+    {
+        get
+        {
+            if (!fallbackTried)
+            {
+                fallbackTried = true;
+                foreach (var (file, family) in FallbackFiles)
+                {
+                    fallback = TryFile(file, family, "fallback");
+                    if (fallback != null) break;
+                }
+                if (fallback == null) Problems.Add("No fallback font was found; install fonts-noto-cjk.");
+            }
+            return fallback;
+        }
+        set
+        {
+            fallback = value;
+            fallbackTried = true;
+        }
+    }
+
+    /// <summary>The font of a resource name, or null when neither a resource nor an installed file serves it.</summary>
+    public static Font? Load(string name)
+    {
+        if (loaded.TryGetValue(name, out var cached)) return cached;
+        Font? font = null;
+        var bytes = Resources.LoadBytes(name, Resources.FontExtensions);
+        if (bytes != null)
+        {
+            try { font = Font.Load(bytes, 0, name); }
+            catch (InvalidDataException e) { Problems.Add($"{name}: {e.Message}"); }
+        }
+        if (font == null && Table().TryGetValue(name, out var entry))
+        {
+            foreach (var file in entry.files)
+            {
+                font = TryFile(file, entry.family, name);
+                if (font != null) break;
+            }
+        }
+        loaded[name] = font;
+        return font;
+    }
+
+    /// <summary>Forgets the cached table and fonts (after <see cref="Resources.Root"/> changes).</summary>
+    public static void Reset()
+    {
+        loaded.Clear();
+        table = null;
+    }
+
+    static Font? TryFile(string file, string family, string name)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            if (!files.TryGetValue(file, out var data))
+            {
+                data = File.ReadAllBytes(file);
+                files[file] = data;
+            }
+            var face = 0;
+            if (!string.IsNullOrEmpty(family))
+            {
+                face = Font.FindFace(data, family);
+                if (face < 0)
+                {
+                    Problems.Add($"{name}: {Path.GetFileName(file)} has no face \"{family}\".");
+                    return null;
+                }
+            }
+            return Font.Load(data, face, name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Problems.Add($"{name}: {e.Message}");
+            return null;
+        }
+    }
+
+    static Dictionary<string, InstalledFont> Table()
+    {
+        if (table != null) return table;
+        table = new Dictionary<string, InstalledFont>(StringComparer.Ordinal);
+        var text = Resources.LoadText(TableName);
+        if (text == null) return table;
+        try
+        {
+            var entries = JsonSerializer.Deserialize<InstalledFont[]>(text, new JsonSerializerOptions { IncludeFields = true }) ?? [];
+            foreach (var entry in entries)
+                if (!string.IsNullOrEmpty(entry.name)) table[entry.name] = entry;
+        }
+        catch (JsonException e)
+        {
+            Problems.Add($"{TableName} is not a valid table: {e.Message}");
+        }
+        return table;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Inkmire.Engine.Tests;
+
+/// <summary>The machine's fonts that the set-up script installs, loaded once for the text tests.</summary>
+static class TestFonts
+{
+    public const string CjkFile = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+    public const string KleeFile = "/usr/share/fonts/truetype/klee/KleeOne-Regular.ttf";
+
+    static Font? cjk, klee;
+
+    /// <summary>Noto Sans CJK JP: every ideograph advances exactly one em.</summary>
+    public static Font Cjk => cjk ??= Font.LoadFile(CjkFile, "Noto Sans CJK JP");
+
+    /// <summary>A Japanese handwritten face without Hangul, to exercise the fallback.</summary>
+    public static Font Klee => klee ??= Font.LoadFile(KleeFile);
+
+    public static TextSettings Settings(float w, float h, int size = 20, TextAnchor align = TextAnchor.UpperLeft,
+        bool wrap = true, Font? font = null) => new()
+    {
+        font = font ?? Cjk,
+        fontSize = size,
+        extents = new(w, h),
+        pivot = new(0, 1),
+        alignment = align,
+        horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow,
+        verticalOverflow = VerticalWrapMode.Overflow,
+    };
+}
