@@ -3,8 +3,10 @@ using static StbTrueTypeSharp.StbTrueType;
 namespace Inkmire.Engine;
 
 /// <summary>
-/// Glyph coverage rasterised on demand, per face, glyph and pixel size, packed in shelves onto pages
-/// that grow in number as needed. Pixels live on the CPU; graphics upload a page when its version moves.
+/// Glyph coverage rasterised on demand, per face, glyph and pixel size, packed in shelves onto one
+/// square page, bottom row first like every picture array. A full page doubles (up to
+/// <see cref="MaxSize"/>) or, at the largest size, starts afresh; either raises
+/// <see cref="Generation"/>, after which every text must lay its quads out again.
 /// </summary>
 public sealed unsafe class GlyphAtlas
 {
@@ -14,23 +16,37 @@ public sealed unsafe class GlyphAtlas
     const int Padding = 1;
 
     readonly Dictionary<(int font, int glyph, int size), AtlasGlyph> glyphs = new();
-    readonly List<AtlasPage> pages = new();
     byte[] scratch = new byte[64 * 64];
+    int shelfY, shelfHeight, cursorX;
+    Texture? texture;
+    int textureVersion = -1, textureGeneration = -1;
+    int dirtyMin = int.MaxValue, dirtyMax = -1;
 
-    public readonly int PageSize;
+    public readonly int MaxSize;
+
+    /// <summary>The page's side in pixels.</summary>
+    public int Size { get; private set; }
+
+    /// <summary>Coverage 0–255 per pixel, row-major from the bottom row.</summary>
+    public byte[] Alpha { get; private set; }
+
+    /// <summary>Raised whenever glyphs are added.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Raised when the page grows or restarts: uv coordinates made before are stale.</summary>
+    public int Generation { get; private set; }
 
     /// <summary>The atlas shared by every text element of the process.</summary>
     public static GlyphAtlas Shared { get; set; } = new();
 
-    public GlyphAtlas(int pageSize = 1024)
+    public GlyphAtlas(int size = 1024, int maxSize = 4096)
     {
-        PageSize = pageSize;
-        pages.Add(new AtlasPage(pageSize));
+        Size = size;
+        MaxSize = Math.Max(size, maxSize);
+        Alpha = new byte[size * size];
     }
 
-    public IReadOnlyList<AtlasPage> Pages => pages;
-
-    /// <summary>How many glyphs were rasterised so far.</summary>
+    /// <summary>How many glyphs are held.</summary>
     public int Count => glyphs.Count;
 
     public static int PixelSizeFor(float size) => Math.Clamp((int)MathF.Round(size, MidpointRounding.ToEven), 1, MaxPixelSize);
@@ -52,10 +68,40 @@ public sealed unsafe class GlyphAtlas
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (char.IsSurrogatePair(text, i)) cp = char.ConvertToUtf32(text[i], text[++i]);
             var (face, glyph) = font.Resolve(cp);
             Get(face, glyph, pixelSize);
+        }
+    }
+
+    /// <summary>The page as a texture (white, coverage as alpha), brought up to date first.</summary>
+    public Texture Texture
+    {
+        get
+        {
+            if (texture == null || textureGeneration != Generation)
+            {
+                texture?.Destroy();
+                texture = new Texture(Size, Size, null, TextureFilter.Bilinear) { Name = "Glyph atlas" };
+                textureGeneration = Generation;
+                textureVersion = -1;
+                dirtyMin = 0;
+                dirtyMax = Size - 1;
+            }
+            if (textureVersion != Version)
+            {
+                var pixels = texture.Pixels;
+                for (int y = Math.Max(0, dirtyMin); y <= Math.Min(Size - 1, dirtyMax); y++)
+                {
+                    var row = y * Size;
+                    for (int x = 0; x < Size; x++) pixels[row + x] = new Color32(255, 255, 255, Alpha[row + x]);
+                }
+                texture.Apply();
+                textureVersion = Version;
+                dirtyMin = int.MaxValue;
+                dirtyMax = -1;
+            }
+            return texture;
         }
     }
 
@@ -65,39 +111,57 @@ public sealed unsafe class GlyphAtlas
         int x0, y0, x1, y1;
         stbtt_GetGlyphBitmapBox(font.info, glyph, scale, scale, &x0, &y0, &x1, &y1);
         int w = x1 - x0, h = y1 - y0;
-        if (w <= 0 || h <= 0) return new AtlasGlyph(0, 0, 0, 0, 0, 0, 0);
-        if (w + 2 * Padding > PageSize || h + 2 * Padding > PageSize) return new AtlasGlyph(0, 0, 0, 0, 0, 0, 0);
+        if (w <= 0 || h <= 0 || w + 2 * Padding > MaxSize || h + 2 * Padding > MaxSize) return default;
         if (scratch.Length < w * h) scratch = new byte[w * h * 2];
         Array.Clear(scratch, 0, w * h);
         fixed (byte* p = scratch) stbtt_MakeGlyphBitmap(font.info, p, w, h, w, scale, scale, glyph);
 
-        var (pageIndex, px, py) = Place(w + Padding, h + Padding);
-        var page = pages[pageIndex];
-        // The rasteriser writes the top row first; pages keep the bottom row first.
+        var (px, py) = Place(w + Padding, h + Padding);
+        // The rasteriser writes the top row first; the page keeps the bottom row first.
         for (int row = 0; row < h; row++)
-            Array.Copy(scratch, row * w, page.Alpha, (py + h - 1 - row) * page.Size + px, w);
-        page.Version++;
-        return new AtlasGlyph(pageIndex, px, py, w, h, x0, -y1);
+            Array.Copy(scratch, row * w, Alpha, (py + h - 1 - row) * Size + px, w);
+        dirtyMin = Math.Min(dirtyMin, py);
+        dirtyMax = Math.Max(dirtyMax, py + h - 1);
+        Version++;
+        return new AtlasGlyph(px, py, w, h, x0, -y1);
     }
 
-    (int page, int x, int y) Place(int w, int h)
+    (int x, int y) Place(int w, int h)
     {
-        var page = pages[^1];
-        if (page.cursorX + w > page.Size)
+        while (true)
         {
-            page.shelfY += page.shelfHeight;
-            page.shelfHeight = 0;
-            page.cursorX = 0;
+            if (cursorX + w > Size)
+            {
+                shelfY += shelfHeight;
+                shelfHeight = 0;
+                cursorX = 0;
+            }
+            if (shelfY + h <= Size && cursorX + w <= Size) break;
+            if (Size < MaxSize) Grow();
+            else Restart();
         }
-        if (page.shelfY + h > page.Size)
-        {
-            page = new AtlasPage(PageSize);
-            pages.Add(page);
-        }
-        var x = page.cursorX + Padding;
-        var y = page.shelfY + Padding;
-        page.cursorX += w;
-        page.shelfHeight = Math.Max(page.shelfHeight, h);
-        return (pages.Count - 1, x, y);
+        var at = (cursorX + Padding, shelfY + Padding);
+        cursorX += w;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return at;
+    }
+
+    // Rows keep their index, so glyph positions stay valid; only normalised uvs change.
+    void Grow()
+    {
+        var size = Size * 2;
+        var alpha = new byte[size * size];
+        for (int y = 0; y < Size; y++) Array.Copy(Alpha, y * Size, alpha, y * size, Size);
+        Alpha = alpha;
+        Size = size;
+        Generation++;
+    }
+
+    void Restart()
+    {
+        glyphs.Clear();
+        Array.Clear(Alpha);
+        shelfY = shelfHeight = cursorX = 0;
+        Generation++;
     }
 }

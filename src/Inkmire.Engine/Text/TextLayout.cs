@@ -129,7 +129,7 @@ public sealed class TextLayout
         var pixelSize = GlyphAtlas.PixelSizeFor(fontSize * s.scaleFactor);
         var k = fontSize / (float)pixelSize;
         var ascent = font.Ascent(fontSize);
-        var inv = 1f / atlas.PageSize;
+        var inv = 1f / atlas.Size;
         for (int i = 0; i < characters.Count; i++)
         {
             if (codes[i] <= 0 || advances[i] <= 0 && IsWhite(codes[i])) continue;
@@ -140,7 +140,7 @@ public sealed class TextLayout
             var baseline = Snap(c.cursorPos.Y - ascent, s.scaleFactor);
             var min = new Vector2(Snap(c.cursorPos.X, s.scaleFactor) + g.left * k, baseline + g.bottom * k);
             var max = min + new Vector2(g.width * k, g.height * k);
-            into.Add(new TextQuad(i, g.page, min, max,
+            into.Add(new TextQuad(i, min, max,
                 new Vector2(g.x * inv, g.y * inv), new Vector2((g.x + g.width) * inv, (g.y + g.height) * inv),
                 s.color * colors[i]));
         }

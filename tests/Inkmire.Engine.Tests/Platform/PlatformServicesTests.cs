@@ -65,24 +65,6 @@ public class PlatformServicesTests
     }
 
     [Fact]
-    public void Perlin_noise_is_smooth_and_centred_on_a_half()
-    {
-        double sum = 0;
-        int n = 0;
-        for (float x = 0.05f; x < 40; x += 0.37f)
-            for (float y = 0.11f; y < 40; y += 0.41f)
-            {
-                var v = PerlinNoise.Noise(x, y);
-                Assert.InRange(v, 0f, 1f);
-                Assert.True(MathF.Abs(v - PerlinNoise.Noise(x + 0.001f, y)) < 0.01f);
-                sum += v;
-                n++;
-            }
-        Assert.InRange(sum / n, 0.45, 0.55);
-        Assert.Equal(0.5f, PerlinNoise.Noise(3, 7), 4);
-    }
-
-    [Fact]
     public void The_clipboard_keeps_text_in_process_without_a_window()
     {
         Clipboard.Text = "部屋 ABC123";

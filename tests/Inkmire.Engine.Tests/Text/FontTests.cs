@@ -21,10 +21,9 @@ public class FontTests
         var atlas = new GlyphAtlas(256);
         var g = atlas.Get(TestFonts.Cjk, TestFonts.Cjk.GlyphIndex('永'), 32);
         Assert.True(g.width > 10 && g.height > 10);
-        var page = atlas.Pages[g.page];
         var sum = 0;
         for (int y = g.y; y < g.y + g.height; y++)
-            for (int x = g.x; x < g.x + g.width; x++) sum += page.Alpha[y * page.Size + x];
+            for (int x = g.x; x < g.x + g.width; x++) sum += atlas.Alpha[y * atlas.Size + x];
         Assert.True(sum > 255 * 20);
     }
 

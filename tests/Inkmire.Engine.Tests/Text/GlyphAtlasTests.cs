@@ -8,8 +8,7 @@ public class GlyphAtlasTests
         // "T" has its bar at the top: in a y-up page the bar's rows have the larger indices.
         var atlas = new GlyphAtlas(128);
         var g = atlas.Get(TestFonts.Cjk, TestFonts.Cjk.GlyphIndex('T'), 40);
-        var page = atlas.Pages[g.page];
-        int Row(int y) { var s = 0; for (int x = g.x; x < g.x + g.width; x++) s += page.Alpha[y * page.Size + x]; return s; }
+        int Row(int y) { var s = 0; for (int x = g.x; x < g.x + g.width; x++) s += atlas.Alpha[y * atlas.Size + x]; return s; }
         Assert.True(Row(g.y + g.height - 2) > Row(g.y + 1) * 3);
         Assert.True(g.bottom >= -1 && g.bottom + g.height > 20); // it stands on the baseline
     }
@@ -20,28 +19,54 @@ public class GlyphAtlasTests
         var atlas = new GlyphAtlas(256);
         var font = TestFonts.Cjk;
         var a = atlas.Get(font, font.GlyphIndex('字'), 24);
-        var version = atlas.Pages[0].Version;
+        var version = atlas.Version;
         Assert.Equal(a, atlas.Get(font, font.GlyphIndex('字'), 24));
-        Assert.Equal(version, atlas.Pages[0].Version);
+        Assert.Equal(version, atlas.Version);
         Assert.NotEqual(a, atlas.Get(font, font.GlyphIndex('字'), 25));
         Assert.Equal(2, atlas.Count);
     }
 
     [Fact]
-    public void A_full_page_opens_another_and_glyphs_never_overlap()
+    public void A_full_page_doubles_keeping_every_glyph_where_it_was()
     {
-        var atlas = new GlyphAtlas(128);
+        var atlas = new GlyphAtlas(128, 256);
         var font = TestFonts.Cjk;
-        var placed = new List<AtlasGlyph>();
-        foreach (var c in "一二三四五六七八九十百千万円年月日時分秒")
+        var first = atlas.Get(font, font.GlyphIndex('一'), 30);
+        var firstPixels = Coverage(atlas, first);
+        var placed = new List<AtlasGlyph> { first };
+        foreach (var c in "二三四五六七八九十百千万円年月日時分秒")
             placed.Add(atlas.Get(font, font.GlyphIndex(c), 30));
-        Assert.True(atlas.Pages.Count > 1);
+        Assert.Equal(256, atlas.Size);
+        Assert.Equal(1, atlas.Generation);
+        Assert.Equal(firstPixels, Coverage(atlas, first));
         foreach (var a in placed)
             foreach (var b in placed)
             {
-                if (a == b || a.page != b.page) continue;
+                if (a == b) continue;
                 var apart = a.x + a.width <= b.x || b.x + b.width <= a.x || a.y + a.height <= b.y || b.y + b.height <= a.y;
                 Assert.True(apart);
             }
+        var texture = atlas.Texture;
+        Assert.Equal(256, texture.Width);
+        Assert.Equal(atlas.Alpha[first.y * 256 + first.x + first.width / 2], texture.GetPixel(first.x + first.width / 2, first.y).a);
+    }
+
+    [Fact]
+    public void A_full_page_at_the_largest_size_starts_afresh()
+    {
+        var atlas = new GlyphAtlas(64, 64);
+        var font = TestFonts.Cjk;
+        foreach (var c in "一二三四五六七八九十")
+            atlas.Get(font, font.GlyphIndex(c), 30);
+        Assert.True(atlas.Generation > 0);
+        Assert.True(atlas.Count < 10);
+    }
+
+    static long Coverage(GlyphAtlas atlas, AtlasGlyph g)
+    {
+        long sum = 0;
+        for (int y = g.y; y < g.y + g.height; y++)
+            for (int x = g.x; x < g.x + g.width; x++) sum += atlas.Alpha[y * atlas.Size + x] * (x + 7 * y);
+        return sum;
     }
 }

@@ -1,0 +1,8 @@
+namespace Inkmire.Engine;
+
+public enum MouseButton
+{
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+}
