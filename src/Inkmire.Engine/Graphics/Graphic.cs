@@ -29,6 +29,23 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>
+    /// A colour multiplied into the drawn colour on top of <see cref="Color"/>, so controls can tint a
+    /// graphic (hover, press) without touching the colour its owner set.
+    /// </summary>
+    public Color Tint
+    {
+        get => tint;
+        set
+        {
+            if (tint == value) return;
+            tint = value;
+            SetVerticesDirty();
+        }
+    }
+
+    private Color tint = Color.White;
+
     /// <summary>Draw through this material instead of the plain textured one.</summary>
     public Material? Material { get; set; }
 
@@ -57,7 +74,7 @@ public abstract class Graphic : Component
     protected abstract void OnPopulateMesh(VertexList mesh);
 
     /// <summary>The tint as 8-bit vertex colour.</summary>
-    protected Color32 VertexColor => color.To32();
+    protected Color32 VertexColor => (color * tint).To32();
 
     /// <summary>The current mesh, rebuilt first when needed.</summary>
     public VertexList Mesh

@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace Inkmire.Engine;
+
+/// <summary>
+/// A one-line text field. Selecting it (a click, or the event system's selection) focuses it; while
+/// focused it takes the characters committed by the keyboard (each passed through
+/// <see cref="OnValidateInput"/>, within <see cref="CharacterLimit"/>), edits with Backspace,
+/// Delete, the arrows, Home and End (Shift extends the selection), cuts, copies and pastes with
+/// Ctrl, submits with Enter and ends editing with Escape or when it loses the selection. The
+/// window library reports no input-method composition, so <see cref="CompositionString"/> is empty.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler
+{
+    string text = "";
+    int caret, anchor;
+    bool focused;
+    double blinkStart;
+    Element? caretElement, selectionElement;
+    Image? caretImage, selectionImage;
+
+    /// <summary>The text element that shows the value.</summary>
+    public TextGraphic? TextComponent { get; set; }
+
+    /// <summary>Shown while the value is empty.</summary>
+    public Graphic? Placeholder { get; set; }
+
+    /// <summary>At most this many characters; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    /// <summary>Called for each typed character with the text and the insertion index; returns the character to insert, or '\0' to refuse it.</summary>
+    public Func<string, int, char, char>? OnValidateInput { get; set; }
+
+    public bool ReadOnly { get; set; }
+
+    public bool CustomCaretColor { get; set; }
+    public Color CaretColor { get; set; } = new(0.196f, 0.196f, 0.196f);
+    public Color SelectionColor { get; set; } = new(0.659f, 0.808f, 1f, 0.753f);
+    public float CaretWidth { get; set; } = 2f;
+
+    /// <summary>Blinks per second; 0 keeps the caret lit.</summary>
+    public float CaretBlinkRate { get; set; } = 0.85f;
+
+    public readonly UiEvent<string> OnValueChanged = new();
+    public readonly UiEvent<string> OnEndEdit = new();
+    public readonly UiEvent<string> OnSubmit = new();
+
+    public bool IsFocused => focused;
+
+    /// <summary>The text being composed by the input method: none, as the window library composes nothing.</summary>
+    public string CompositionString => Input.CompositionString;
+
+    public int CaretPosition
+    {
+        get => caret;
+        set => caret = anchor = Math.Clamp(value, 0, text.Length);
+    }
+
+    public int SelectionAnchor => anchor;
+
+    public string Text
+    {
+        get => text;
+        set => SetText(value ?? "", notify: true);
+    }
+
+    /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
+    public void SetTextWithoutNotify(string value) => SetText(value ?? "", notify: false);
+
+    void SetText(string value, bool notify)
+    {
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (value == text) return;
+        text = value;
+        caret = Math.Min(caret, text.Length);
+        anchor = Math.Min(anchor, text.Length);
+        Show();
+        if (notify) OnValueChanged.Invoke(text);
+    }
+
+    public void ActivateInputField()
+    {
+        if (!IsInteractable() || !IsActiveAndEnabled) return;
+        if (!focused)
+        {
+            focused = true;
+            caret = anchor = text.Length;
+        }
+        blinkStart = Host?.Time.Realtime ?? 0;
+        if (EventSystem.Current?.Selected != Element) Select();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!focused) return;
+        focused = false;
+        anchor = caret;
+        ShowCaret(false);
+        OnEndEdit.Invoke(text);
+    }
+
+    public override void OnSelect(EventData e)
+    {
+        base.OnSelect(e);
+        ActivateInputField();
+    }
+
+    public override void OnDeselect(EventData e)
+    {
+        DeactivateInputField();
+        base.OnDeselect(e);
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (!IsInteractable()) return;
+        ActivateInputField();
+        var index = IndexAt(e.Position);
+        if (index >= 0) caret = anchor = index;
+        blinkStart = Host?.Time.Realtime ?? 0;
+    }
+
+    public void OnPointerClick(PointerEventData e) { }
+
+    protected internal override void OnDisable()
+    {
+        DeactivateInputField();
+        base.OnDisable();
+    }
+
+    protected internal override void Start() => Show();
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (!focused) return;
+        if (!IsInteractable())
+        {
+            DeactivateInputField();
+            return;
+        }
+        var input = Input.State;
+        var ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var changed = false;
+        if (ctrl && input.GetKeyDown(Key.A)) { anchor = 0; caret = text.Length; }
+        else if (ctrl && input.GetKeyDown(Key.C)) Copy();
+        else if (ctrl && input.GetKeyDown(Key.X)) { Copy(); changed |= DeleteSelection(); }
+        else if (ctrl && input.GetKeyDown(Key.V)) changed |= InsertAll(Clipboard.Text);
+        else if (!ctrl && input.InputString.Length > 0) changed |= InsertAll(input.InputString);
+
+        if (input.GetKeyDown(Key.Backspace) && !ReadOnly)
+        {
+            if (caret != anchor) changed |= DeleteSelection();
+            else if (caret > 0)
+            {
+                var n = caret >= 2 && char.IsSurrogatePair(text[caret - 2], text[caret - 1]) ? 2 : 1;
+                text = text.Remove(caret - n, n);
+                caret = anchor = caret - n;
+                changed = true;
+            }
+        }
+        if (input.GetKeyDown(Key.Delete) && !ReadOnly)
+        {
+            if (caret != anchor) changed |= DeleteSelection();
+            else if (caret < text.Length)
+            {
+                var n = caret + 1 < text.Length && char.IsSurrogatePair(text[caret], text[caret + 1]) ? 2 : 1;
+                text = text.Remove(caret, n);
+                changed = true;
+            }
+        }
+        if (input.GetKeyDown(Key.Left)) Move(caret != anchor && !shift ? Math.Min(caret, anchor) : Step(-1), shift);
+        if (input.GetKeyDown(Key.Right)) Move(caret != anchor && !shift ? Math.Max(caret, anchor) : Step(1), shift);
+        if (input.GetKeyDown(Key.Home)) Move(0, shift);
+        if (input.GetKeyDown(Key.End)) Move(text.Length, shift);
+        if (changed)
+        {
+            blinkStart = Host?.Time.Realtime ?? 0;
+            Show();
+            OnValueChanged.Invoke(text);
+        }
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+        {
+            OnSubmit.Invoke(text);
+            DeactivateInputField();
+        }
+        else if (input.GetKeyDown(Key.Escape)) DeactivateInputField();
+    }
+
+    int Step(int direction)
+    {
+        var to = caret + direction;
+        if (direction < 0 && to > 0 && char.IsSurrogatePair(text[to - 1], text[to])) to--;
+        if (direction > 0 && to < text.Length && char.IsSurrogatePair(text[to - 1], text[to])) to++;
+        return Math.Clamp(to, 0, text.Length);
+    }
+
+    void Move(int to, bool extend)
+    {
+        caret = Math.Clamp(to, 0, text.Length);
+        if (!extend) anchor = caret;
+        blinkStart = Host?.Time.Realtime ?? 0;
+    }
+
+    void Copy()
+    {
+        if (caret == anchor) return;
+        var (from, to) = (Math.Min(caret, anchor), Math.Max(caret, anchor));
+        Clipboard.Text = text[from..to];
+    }
+
+    bool DeleteSelection()
+    {
+        if (caret == anchor || ReadOnly) return false;
+        var (from, to) = (Math.Min(caret, anchor), Math.Max(caret, anchor));
+        text = text.Remove(from, to - from);
+        caret = anchor = from;
+        return true;
+    }
+
+    bool InsertAll(string typed)
+    {
+        if (ReadOnly) return false;
+        var changed = DeleteSelection();
+        foreach (var raw in typed)
+        {
+            if (raw is '\n' or '\r' or '\t') continue;
+            if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
+            var c = OnValidateInput != null ? OnValidateInput(text, caret, raw) : raw;
+            if (c == '\0') continue;
+            text = text.Insert(caret, c.ToString());
+            caret = anchor = caret + 1;
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>The caret index nearest a screen point on the first line, or −1 without a text element.</summary>
+    int IndexAt(Vector2 screen)
+    {
+        if (TextComponent == null || !TextComponent.Element.ScreenToLocal(screen, out var local)) return -1;
+        var layout = TextComponent.Layout;
+        var chars = layout.characters;
+        if (chars.Count == 0) return 0;
+        for (int i = 0; i < chars.Count; i++)
+            if (local.X < chars[i].cursorPos.X + chars[i].charWidth / 2) return i;
+        return chars.Count;
+    }
+
+    void Show()
+    {
+        if (TextComponent != null) TextComponent.Text = text;
+        if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!focused || TextComponent == null)
+        {
+            ShowCaret(false);
+            return;
+        }
+        EnsureVisuals();
+        var layout = TextComponent.Layout;
+        var lineHeight = layout.lines.Count > 0 ? layout.lines[0].height : TextComponent.FontSize;
+        var top = layout.lines.Count > 0 ? layout.lines[0].topY : 0;
+        float X(int index)
+        {
+            var chars = layout.characters;
+            if (chars.Count == 0) return LineStart(layout);
+            if (index < chars.Count) return chars[index].cursorPos.X;
+            var last = chars[^1];
+            return last.cursorPos.X + last.charWidth + TextComponent.LetterSpacing * (last.charWidth > 0 ? 1 : 0);
+        }
+        var pivot = TextComponent.Element.Pivot;
+        var now = Host?.Time.Realtime ?? 0;
+        var period = CaretBlinkRate > 0 ? 1.0 / CaretBlinkRate : 0;
+        var lit = period == 0 || (now - blinkStart) % period < period / 2;
+        var caretX = X(caret);
+        Place(caretElement!, pivot, new Vector2(caretX - CaretWidth / 2, top), new Vector2(CaretWidth, lineHeight));
+        caretImage!.Color = CustomCaretColor ? CaretColor : TextComponent.Color;
+        caretElement!.SetActive(caret == anchor && lit);
+        if (caret != anchor)
+        {
+            var a = X(Math.Min(caret, anchor));
+            var b = X(Math.Max(caret, anchor));
+            Place(selectionElement!, pivot, new Vector2(a, top), new Vector2(b - a, lineHeight));
+            selectionImage!.Color = SelectionColor;
+            selectionElement!.SetActive(true);
+        }
+        else selectionElement!.SetActive(false);
+    }
+
+    float LineStart(TextLayout layout)
+    {
+        var rect = TextComponent!.Element.Rect;
+        var column = (int)TextComponent.Alignment % 3;
+        return column switch { 0 => rect.XMin, 1 => rect.Center.X, _ => rect.XMax };
+    }
+
+    static void Place(Element e, Vector2 parentPivot, Vector2 topLeft, Vector2 size)
+    {
+        e.AnchorMin = e.AnchorMax = parentPivot;
+        e.Pivot = new Vector2(0, 1);
+        e.AnchoredPosition = topLeft;
+        e.SizeDelta = size;
+    }
+
+    void EnsureVisuals()
+    {
+        if (caretElement != null && !caretElement.IsDestroyed) return;
+        var parent = TextComponent!.Element;
+        selectionElement = new Element("Selection", parent);
+        selectionImage = selectionElement.AddComponent<Image>();
+        selectionImage.RaycastTarget = false;
+        caretElement = new Element("Caret", parent);
+        caretImage = caretElement.AddComponent<Image>();
+        caretImage.RaycastTarget = false;
+    }
+
+    void ShowCaret(bool on)
+    {
+        if (caretElement != null && !caretElement.IsDestroyed) caretElement.SetActive(on);
+        if (selectionElement != null && !selectionElement.IsDestroyed) selectionElement.SetActive(on);
+    }
+}

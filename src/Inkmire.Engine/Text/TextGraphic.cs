@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Inkmire.Engine;
+
+/// <summary>
+/// A graphic that shows a string laid out in its rectangle by <see cref="TextLayout"/>: one quad per
+/// glyph (four vertices, open to mesh effects), drawn from the shared <see cref="GlyphAtlas"/>.
+/// Glyphs are rasterised at the canvas's pixel size, so text stays sharp at any window size. With
+/// no font set, the library's CJK fallback draws it.
+/// </summary>
+public sealed class TextGraphic : Graphic
+{
+    string text = "";
+    Font? font;
+    int fontSize = 14;
+    TextAnchor alignment = TextAnchor.UpperLeft;
+    HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    float lineSpacing = 1f, letterSpacing;
+    bool richText, bestFit;
+    int minSize = 10, maxSize = 40;
+    readonly TextLayout layout = new();
+    readonly List<TextQuad> quads = new();
+    int builtGeneration = -1;
+    float builtScale = -1;
+
+    public string Text { get => text; set => Set(ref text, value ?? ""); }
+    public Font? Font { get => font; set => Set(ref font, value); }
+    public int FontSize { get => fontSize; set => Set(ref fontSize, value); }
+    public TextAnchor Alignment { get => alignment; set => Set(ref alignment, value); }
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => Set(ref horizontalOverflow, value); }
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => Set(ref verticalOverflow, value); }
+    public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
+    public float LetterSpacing { get => letterSpacing; set => Set(ref letterSpacing, value); }
+    public bool RichText { get => richText; set => Set(ref richText, value); }
+
+    /// <summary>Shrinks the text between <see cref="MinSize"/> and <see cref="MaxSize"/> until it fits.</summary>
+    public bool BestFit { get => bestFit; set => Set(ref bestFit, value); }
+    public int MinSize { get => minSize; set => Set(ref minSize, value); }
+    public int MaxSize { get => maxSize; set => Set(ref maxSize, value); }
+
+    /// <summary>Layout units per unit of the element: layouts are in the element's own units.</summary>
+    public float PixelsPerUnit => 1f;
+
+    public GlyphAtlas Atlas => GlyphAtlas.Shared;
+
+    public override Texture MainTexture => Atlas.Texture;
+
+    /// <summary>The layout of the last mesh build (after the frame's layout step, what is drawn).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            _ = Mesh;
+            return layout;
+        }
+    }
+
+    /// <summary>The font size the text is drawn at (best fit's choice when on).</summary>
+    public int FontSizeUsed => Layout.fontSizeUsed;
+
+    /// <summary>The width the text would take on one line per line feed, at the set size.</summary>
+    public float PreferredWidth => TextLayout.PreferredWidth(text, GetGenerationSettings(Element.Rect.Size));
+
+    /// <summary>The height the text would take wrapped at the rectangle's width, at the set size.</summary>
+    public float PreferredHeight => TextLayout.PreferredHeight(text, GetGenerationSettings(Element.Rect.Size));
+
+    /// <summary>The settings this element lays text out with, for a rectangle of <paramref name="extents"/>.</summary>
+    public TextSettings GetGenerationSettings(Vector2 extents) => new()
+    {
+        font = font,
+        fontSize = fontSize,
+        color = Color * Tint,
+        lineSpacing = lineSpacing,
+        letterSpacing = letterSpacing,
+        richText = richText,
+        alignment = alignment,
+        horizontalOverflow = horizontalOverflow,
+        verticalOverflow = verticalOverflow,
+        bestFit = bestFit,
+        minSize = minSize,
+        maxSize = maxSize,
+        extents = extents,
+        pivot = Element.Pivot,
+        scaleFactor = ScaleFactor,
+    };
+
+    /// <summary>Lays out <paramref name="value"/> with this element's settings into <paramref name="into"/>; false without a font.</summary>
+    public bool Populate(string value, TextLayout into) => into.Populate(value, GetGenerationSettings(Element.Rect.Size));
+
+    float ScaleFactor => Element?.Canvas?.ScaleFactor ?? 1f;
+
+    protected override void OnPopulateMesh(VertexList mesh)
+    {
+        builtGeneration = Atlas.Generation;
+        builtScale = ScaleFactor;
+        quads.Clear();
+        if (!layout.Populate(text, GetGenerationSettings(Element.Rect.Size))) return;
+        layout.BuildQuads(quads, Atlas);
+        foreach (var q in quads) mesh.AddQuad(q.min, q.max, q.color.To32(), q.uvMin, q.uvMax);
+    }
+
+    // A grown atlas moves every uv and a resized window changes the raster size: rebuild then.
+    protected internal override void LateUpdate()
+    {
+        if (builtGeneration != Atlas.Generation || builtScale != ScaleFactor) SetVerticesDirty();
+    }
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetVerticesDirty();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Inkmire.Engine.Tests;
+
+[Collection("input")]
+public sealed class InputFieldTests : IDisposable
+{
+    readonly UiFixture ui = new();
+
+    public InputFieldTests() => FontLibrary.Fallback = TestFonts.Cjk;
+
+    public void Dispose() => ui.Dispose();
+
+    InputField Make(int limit = 0)
+    {
+        var e = ui.Box("Input", 0, 0, 400, 60);
+        var field = e.AddComponent<InputField>();
+        field.TargetGraphic = e.GetComponent<Image>();
+        var label = new Element("Text", e);
+        label.Place(Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        var text = label.AddComponent<TextGraphic>();
+        text.RaycastTarget = false;
+        text.FontSize = 24;
+        text.Alignment = TextAnchor.MiddleLeft;
+        field.TextComponent = text;
+        var hint = new Element("Placeholder", e).AddComponent<TextGraphic>();
+        hint.Text = "名前";
+        field.Placeholder = hint;
+        field.CharacterLimit = limit;
+        return field;
+    }
+
+    void Type(string s)
+    {
+        ui.Input.Type(s);
+        ui.Frames();
+    }
+
+    void Tap(Key k)
+    {
+        ui.Input.Tap(k);
+        ui.Frames(2);
+    }
+
+    [Fact]
+    public void A_click_focuses_the_field_and_typed_characters_enter_it()
+    {
+        var field = Make();
+        var changes = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        Type("no");
+        Assert.Equal("", field.Text); // not focused yet
+        ui.ClickAt(UiFixture.Screen(0, 0));
+        Assert.True(field.IsFocused);
+        Type("ab");
+        Type("文字");
+        Assert.Equal("ab文字", field.Text);
+        Assert.Equal("ab文字", field.TextComponent!.Text);
+        Assert.False(field.Placeholder!.Enabled);
+        Assert.Equal(new[] { "ab", "ab文字" }, changes);
+        Assert.Equal("", field.CompositionString);
+    }
+
+    [Fact]
+    public void The_validator_and_the_limit_decide_what_is_taken()
+    {
+        var field = Make(limit: 6);
+        field.OnValidateInput = (_, _, c) =>
+        {
+            if (c is >= '\uFF01' and <= '\uFF5E') c = (char)(c - 0xFEE0);
+            c = char.ToUpperInvariant(c);
+            return c is >= '0' and <= '9' or >= 'A' and <= 'Z' ? c : '\0';
+        };
+        field.ActivateInputField();
+        Type("a-ü７bcdefgh");
+        Assert.Equal("A7BCDE", field.Text);
+    }
+
+    [Fact]
+    public void Editing_keys_move_the_caret_and_delete()
+    {
+        var field = Make();
+        field.Text = "abcd";
+        field.ActivateInputField();
+        ui.Frames();
+        Tap(Key.Backspace);
+        Assert.Equal("abc", field.Text);
+        Tap(Key.Home);
+        Tap(Key.Delete);
+        Assert.Equal("bc", field.Text);
+        Tap(Key.Right);
+        Type("X");
+        Assert.Equal("bXc", field.Text);
+        ui.Input.Press(Key.LeftShift);
+        Tap(Key.End);
+        ui.Input.Release(Key.LeftShift);
+        ui.Frames();
+        Assert.Equal(2, field.SelectionAnchor);
+        Type("Y");
+        Assert.Equal("bXY", field.Text);
+    }
+
+    [Fact]
+    public void Enter_submits_and_ends_the_edit()
+    {
+        var field = Make();
+        string? submitted = null, ended = null;
+        field.OnSubmit.AddListener(s => submitted = s);
+        field.OnEndEdit.AddListener(s => ended = s);
+        field.ActivateInputField();
+        Type("room");
+        Tap(Key.Enter);
+        Assert.Equal("room", submitted);
+        Assert.Equal("room", ended);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void Losing_the_selection_ends_the_edit_without_submitting()
+    {
+        var field = Make();
+        string? submitted = null, ended = null;
+        field.OnSubmit.AddListener(s => submitted = s);
+        field.OnEndEdit.AddListener(s => ended = s);
+        ui.ClickAt(UiFixture.Screen(0, 0));
+        Type("x");
+        ui.ClickAt(UiFixture.Screen(500, 300));
+        Assert.False(field.IsFocused);
+        Assert.Equal("x", ended);
+        Assert.Null(submitted);
+    }
+
+    [Fact]
+    public void The_caret_stands_after_the_last_character()
+    {
+        var field = Make();
+        field.CustomCaretColor = true;
+        field.CaretColor = new Color(1, 0, 0);
+        field.CaretBlinkRate = 0;
+        field.ActivateInputField();
+        Type("一二");
+        ui.Frames();
+        var caret = field.TextComponent!.Element.Find("Caret")!;
+        Assert.True(caret.ActiveSelf);
+        Assert.Equal(48 - 1, caret.AnchoredPosition.X, 2); // two ideographs of 24, the caret 2 wide centred on the boundary
+        Assert.Equal(new Color(1, 0, 0), caret.GetComponent<Image>()!.Color);
+    }
+}
