@@ -51,6 +51,7 @@ public sealed unsafe class RaylibHost : Host
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
+        Input = new RaylibInput();
     }
 
     public override bool FullScreen
