@@ -1,0 +1,167 @@
+using Inkmire.Core;
+
+namespace Inkmire.Core.Tests.Catalogue;
+
+/// <summary>
+/// The shipped creature catalogue against the rules that dealing, the gallery, the story and the
+/// self-check rely on. The files are read from the game's resource folder, as the game and server read them.
+/// </summary>
+public class CatalogueTests
+{
+    static readonly string[] Languages = ["ja", "en", "zh", "ko"];
+    static readonly string[] Kinds = ["存在", "魔導書", "印", "遺物", "場所", "特殊"];
+    static readonly string[] StoryOnly = ["ent_silver_key", "ent_elder_sign", "ent_contract_sign", "ent_thoth_alhazred"];
+    const string Ancestor = "ent_abdul_alhazred";
+    // A full room: eight players plus the two decoys.
+    const int FullDeal = 8 + 2;
+    // The last story chapter opens at a hundred filled pages.
+    const int StoryPages = 100;
+
+    // Shapes of the story, genre and summary resources as the loader reads them.
+    sealed class Words { public string ja = "", en = "", zh = "", ko = ""; }
+    sealed class Texts { public string[] ja = [], en = [], zh = [], ko = []; }
+    sealed class StoryEntry { public string id = "", kind = ""; public Words name = new(), summary = new(); public Texts texts = new(); }
+    sealed class StoryList { public StoryEntry[] prompts = []; }
+    sealed class GenreEntry { public string key = "", ja = "", en = "", zh = "", ko = ""; public int page = 0; }
+    sealed class GenreList { public GenreEntry[] genres = []; }
+    sealed class SummaryEntry { public string id = "", ja = "", en = "", zh = "", ko = ""; }
+    sealed class SummaryList { public SummaryEntry[] summaries = []; }
+
+    static string Folder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Inkmire", "Resources");
+            if (File.Exists(Path.Combine(dir.FullName, "Inkmire.slnx")) && Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("The game's resource folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    static T Read<T>(string name) where T : class
+        => RecordJson.Read<T>(File.ReadAllText(Path.Combine(Folder(), name + ".json")))
+           ?? throw new InvalidDataException(name + " holds no record");
+
+    static DrawPrompt[] Prompts(string language)
+        => Read<DrawPromptList>(language == "ja" ? "DrawPrompts" : "DrawPrompts_" + language).prompts;
+
+    static string Pick(Words w, string language) => language switch { "en" => w.en, "zh" => w.zh, "ko" => w.ko, _ => w.ja };
+    static string[] Pick(Texts t, string language) => language switch { "en" => t.en, "zh" => t.zh, "ko" => t.ko, _ => t.ja };
+    static string Pick(GenreEntry g, string language) => language switch { "en" => g.en, "zh" => g.zh, "ko" => g.ko, _ => g.ja };
+    static string Pick(SummaryEntry s, string language) => language switch { "en" => s.en, "zh" => s.zh, "ko" => s.ko, _ => s.ja };
+
+    [Fact]
+    public void EveryLanguageHoldsTheSameCreaturesWithTheSameShape()
+    {
+        var ja = Prompts("ja");
+        Assert.True(ja.Length >= StoryPages, $"only {ja.Length} creatures; the story needs {StoryPages} pages");
+        Assert.Equal(ja.Length, ja.Select(p => p.id).Distinct().Count());
+        foreach (var language in Languages)
+        {
+            var set = Prompts(language);
+            Assert.Equal(ja.Select(p => p.id), set.Select(p => p.id));
+            for (int i = 0; i < ja.Length; i++)
+            {
+                var (a, b) = (ja[i], set[i]);
+                Assert.True(a.kind == b.kind && a.genre == b.genre, $"{b.id} ({language}): kind or genre differs from Japanese");
+                Assert.True(b.Variants == a.Variants, $"{b.id} ({language}): {b.Variants} descriptions, Japanese has {a.Variants}");
+                Assert.True(b.Variants >= 3 && b.texts!.Length == b.Variants, $"{b.id} ({language}): fewer than three descriptions");
+                Assert.False(string.IsNullOrWhiteSpace(b.name), $"{b.id} ({language}): no name");
+                Assert.False(string.IsNullOrWhiteSpace(b.text), $"{b.id} ({language}): no default description");
+                Assert.All(b.texts!, t => Assert.False(string.IsNullOrWhiteSpace(t), $"{b.id} ({language}): an empty description"));
+                Assert.Equal(0, b.variant);
+                Assert.Contains(b.kind, Kinds);
+            }
+        }
+    }
+
+    [Fact]
+    public void NoTwoDescriptionsOrNamesAreTheSame()
+    {
+        // Decoys must be told apart: a copied description or name would make two cards the same.
+        foreach (var language in Languages)
+        {
+            var set = Prompts(language);
+            var texts = set.SelectMany(p => p.texts!.Select(t => (p.id, t))).ToArray();
+            var repeated = texts.GroupBy(x => x.t).Where(g => g.Count() > 1).Select(g => string.Join(", ", g.Select(x => x.id))).ToArray();
+            Assert.True(repeated.Length == 0, $"{language}: repeated descriptions in {string.Join("; ", repeated)}");
+            var names = set.GroupBy(p => p.name).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
+            Assert.True(names.Length == 0, $"{language}: repeated names {string.Join(", ", names)}");
+        }
+    }
+
+    [Fact]
+    public void EveryGenreCanDealAFullRoomAndIsAnnounced()
+    {
+        var ja = Prompts("ja");
+        var genres = Read<GenreList>("Genres").genres;
+        Assert.Equal(genres.Length, genres.Select(g => g.key).Distinct().Count());
+        Assert.All(ja, p => Assert.False(string.IsNullOrEmpty(p.genre), $"{p.id} has no genre; every dealt creature must announce one"));
+        foreach (var group in ja.GroupBy(p => p.genre))
+        {
+            Assert.True(group.Count() >= FullDeal, $"genre {group.Key} holds {group.Count()} creatures; a full room needs {FullDeal}");
+            var entry = genres.FirstOrDefault(g => g.key == group.Key);
+            Assert.True(entry != null, $"genre {group.Key} has no announcement");
+            // The round call shows the part up to the first full-width exclamation mark and the rest apart.
+            int mark = entry!.ja.IndexOf('！');
+            Assert.True(mark > 0 && mark < entry.ja.Length - 1, $"genre {group.Key}: the announcement needs a heading ending in ！ and a line after it");
+            Assert.All(Languages, l => Assert.False(string.IsNullOrWhiteSpace(Pick(entry, l)), $"genre {group.Key} ({l}): no announcement"));
+        }
+        var unused = genres.Select(g => g.key).Except(ja.Select(p => p.genre)).ToArray();
+        Assert.True(unused.Length == 0, $"announced genres without creatures: {string.Join(", ", unused)}");
+    }
+
+    [Fact]
+    public void TheStoryFindsItsPagesAndTheAncestor()
+    {
+        var ja = Prompts("ja");
+        var ancestor = ja.SingleOrDefault(p => p.id == Ancestor);
+        Assert.True(ancestor != null, "the ancestor must be an ordinary creature of the catalogue");
+        Assert.Equal("存在", ancestor!.kind);
+        Assert.NotEqual("", ancestor.genre);
+        Assert.DoesNotContain(ja, p => StoryOnly.Contains(p.id));
+
+        var story = Read<StoryList>("StoryPrompts").prompts;
+        Assert.Equal(StoryOnly, story.Select(s => s.id));
+        foreach (var entry in story)
+        {
+            Assert.Equal("特殊", entry.kind);
+            // The president is drawn twice: her portrait of one ending is variant 0, of the other variant 1.
+            int needed = entry.id == "ent_thoth_alhazred" ? 2 : 1;
+            int count = entry.texts.ja.Length;
+            Assert.True(count >= needed, $"{entry.id}: {count} descriptions, the story draws {needed}");
+            foreach (var language in Languages)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(Pick(entry.name, language)), $"{entry.id} ({language}): no name");
+                Assert.False(string.IsNullOrWhiteSpace(Pick(entry.summary, language)), $"{entry.id} ({language}): no summary");
+                var texts = Pick(entry.texts, language);
+                Assert.True(texts.Length == count, $"{entry.id} ({language}): {texts.Length} descriptions, Japanese has {count}");
+                Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t), $"{entry.id} ({language}): an empty description"));
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryCreatureHasASummaryInEveryLanguage()
+    {
+        var ids = Prompts("ja").Select(p => p.id).ToHashSet();
+        var summaries = Read<SummaryList>("Summaries").summaries;
+        Assert.Equal(summaries.Length, summaries.Select(s => s.id).Distinct().Count());
+        Assert.Equal(ids.Order(), summaries.Select(s => s.id).Order());
+        foreach (var s in summaries)
+            Assert.All(Languages, l => Assert.False(string.IsNullOrWhiteSpace(Pick(s, l)), $"{s.id} ({l}): no summary"));
+    }
+
+    [Fact]
+    public void NamesKeepTheirReadingWhereScreensCutIt()
+    {
+        // Contents rows and the staff roll cut a name before "（" or " (": that part must not be empty.
+        foreach (var language in Languages)
+            foreach (var p in Prompts(language))
+            {
+                int cut = p.name.IndexOf('（');
+                if (cut < 0) cut = p.name.IndexOf(" (", StringComparison.Ordinal);
+                Assert.True(cut != 0, $"{p.id} ({language}): the name starts with its reading");
+                if (cut > 0) Assert.EndsWith(p.name.Contains('（') ? "）" : ")", p.name);
+            }
+    }
+}
