@@ -1,27 +1,14 @@
 using System.Numerics;
+using static Inkmire.Engine.Tests.TestPage;
 
 namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
-    private static Element At(Element parent, string name, float x, float y, float w, float h)
-    {
-        var e = new Element(name, parent);
-        e.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
-        return e;
-    }
-
-    private static (HeadlessHost host, Element page) Page()
-    {
-        var host = new HeadlessHost();
-        var page = new Element("Page", host.CreateCanvas().Element) { SizeDelta = new Vector2(1440, 900) };
-        return (host, page);
-    }
-
     [Fact]
     public void NestedRectMasksClipToTheirIntersection()
     {
-        var (host, page) = Page();
+        var (host, page) = Make();
         var outer = At(page, "outer", 100, 100, 200, 200);
         outer.AddComponent<RectMask>();
         var inner = At(outer, "inner", 150, 50, 200, 100);
@@ -36,7 +23,7 @@ public class DrawListTests
     [Fact]
     public void GraphicsWhollyOutsideTheClipAreCulled()
     {
-        var (host, page) = Page();
+        var (host, page) = Make();
         var mask = At(page, "mask", 0, 0, 100, 100);
         mask.AddComponent<RectMask>();
         At(mask, "inside", 10, 10, 10, 10).AddComponent<Image>();
@@ -48,7 +35,7 @@ public class DrawListTests
     [Fact]
     public void GroupAlphaMultipliesDownTheTreeUnlessAGroupIgnoresItsParents()
     {
-        var (host, page) = Page();
+        var (host, page) = Make();
         var a = At(page, "a", 0, 0, 100, 100);
         a.AddComponent<OpacityGroup>().Alpha = 0.5f;
         var b = At(a, "b", 0, 0, 100, 100);
@@ -68,7 +55,7 @@ public class DrawListTests
     [Fact]
     public void AShapeMaskWritesItsShapeDrawsItsChildrenInsideAndErasesAfter()
     {
-        var (host, page) = Page();
+        var (host, page) = Make();
         var mask = At(page, "mask", 0, 0, 100, 100);
         mask.AddComponent<Image>();
         mask.AddComponent<ShapeMask>().ShowGraphic = false;
@@ -85,7 +72,7 @@ public class DrawListTests
     [Fact]
     public void RenderTextureViewsDrawFirstAndTheirSubtreeStaysOffTheScreen()
     {
-        var (host, page) = Page();
+        var (host, page) = Make();
         var target = new RenderTexture(64, 32);
         var view = At(page, "view", 0, 0, 200, 100);
         view.AddComponent<RenderTextureView>().Target = target;
@@ -106,7 +93,7 @@ public class DrawListTests
     [Fact]
     public void InactiveAndPendingDestroyedElementsAreNotDrawn()
     {
-        var (host, page) = Page();
+        var (host, page) = Make();
         var hidden = At(page, "hidden", 0, 0, 10, 10);
         hidden.AddComponent<Image>();
         hidden.SetActive(false);

@@ -1,30 +1,14 @@
 using System.Numerics;
+using static Inkmire.Engine.Tests.TestPage;
 
 namespace Inkmire.Engine.Tests;
 
 public class HitTestTests
 {
-    private static Element At(Element parent, string name, float x, float y, float w, float h)
-    {
-        var e = new Element(name, parent);
-        e.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
-        return e;
-    }
-
-    private static (HeadlessHost host, Element page) Page()
-    {
-        var host = new HeadlessHost();
-        var page = new Element("Page", host.CreateCanvas().Element) { SizeDelta = new Vector2(1440, 900) };
-        return (host, page);
-    }
-
-    /// <summary>Reference point (x, y from the top-left, y down) as a screen point of the 1440 × 900 window.</summary>
-    private static Vector2 Screen(float x, float y) => new(x, 900 - y);
-
     [Fact]
     public void AGraphicIsHitInsideItsRectangleWidenedByItsMargin()
     {
-        var (_, page) = Page();
+        var (_, page) = Make();
         var img = At(page, "img", 100, 100, 50, 50).AddComponent<Image>();
         Assert.True(img.Raycast(Screen(120, 120)));
         Assert.False(img.Raycast(Screen(155, 120)));
@@ -37,7 +21,7 @@ public class HitTestTests
     [Fact]
     public void RectMasksRefuseHitsOutsideTheirPaddedClip()
     {
-        var (_, page) = Page();
+        var (_, page) = Make();
         var mask = At(page, "mask", 0, 0, 100, 100);
         var rm = mask.AddComponent<RectMask>();
         var img = At(mask, "img", 50, 0, 100, 100).AddComponent<Image>();
@@ -55,7 +39,7 @@ public class HitTestTests
     [Fact]
     public void AMaskWhoseHitTestIsOverriddenLetsWidenedChildrenBeHit()
     {
-        var (_, page) = Page();
+        var (_, page) = Make();
         var paper = At(page, "paper", 100, 100, 100, 100);
         paper.AddComponent<Image>();
         var mask = paper.AddComponent<ShapeMask>();
@@ -76,7 +60,7 @@ public class HitTestTests
     [Fact]
     public void GroupsThatDoNotBlockHitsLetThemThroughAndInteractabilityIsInherited()
     {
-        var (_, page) = Page();
+        var (_, page) = Make();
         var outer = At(page, "outer", 0, 0, 200, 200);
         var og = outer.AddComponent<OpacityGroup>();
         var inner = At(outer, "inner", 0, 0, 200, 200);
@@ -96,7 +80,7 @@ public class HitTestTests
     [Fact]
     public void RotatedElementsAreHitByTheirTurnedShape()
     {
-        var (_, page) = Page();
+        var (_, page) = Make();
         var e = At(page, "e", 100, 100, 200, 20);
         e.Pivot = new Vector2(0.5f, 0.5f);
         e.AnchoredPosition = new Vector2(200, -110);
@@ -109,7 +93,7 @@ public class HitTestTests
     [Fact]
     public void ADisabledCanvasTakesNoHits()
     {
-        var (host, page) = Page();
+        var (host, page) = Make();
         var img = At(page, "img", 0, 0, 100, 100).AddComponent<Image>();
         host.Canvases[0].Enabled = false;
         Assert.False(img.Raycast(Screen(50, 50)));

@@ -95,6 +95,12 @@ public abstract class Host : IDisposable
     /// <summary>Whether the window fills the screen.</summary>
     public abstract bool FullScreen { get; set; }
 
+    /// <summary>The pixel size of the screen (monitor) the window is on.</summary>
+    public abstract (int width, int height) ScreenResolution { get; }
+
+    /// <summary>The physical diagonal of that screen in inches, or null when the system does not tell.</summary>
+    public abstract double? ScreenDiagonalInches { get; }
+
     /// <summary>Resizes the window (windowed mode).</summary>
     public abstract void SetWindowSize(int width, int height);
 

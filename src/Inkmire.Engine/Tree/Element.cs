@@ -354,15 +354,41 @@ public class Element
         var s = parentRect.Size * (AnchorMax - AnchorMin) + SizeDelta;
         rect = new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
         var position = parentRect.Min + parentRect.Size * (AnchorMin + (AnchorMax - AnchorMin) * Pivot) + AnchoredPosition;
-        local = Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position);
+        local = Compose(position);
+    }
+
+    private Matrix3x2 Compose(Vector2 position)
+    {
+        if (Rotation == 0) return new Matrix3x2(Scale.X, 0, 0, Scale.Y, position.X, position.Y);
+        return Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position);
     }
 
     /// <summary>Maps this element's local coordinates to its parent's.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(LocalPosition);
+    public Matrix3x2 LocalMatrix => Compose(LocalPosition);
 
     /// <summary>Maps local coordinates to world (screen pixel, y-up) coordinates.</summary>
-    public Matrix3x2 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            World(out _, out var m);
+            return m;
+        }
+    }
+
+    // One walk from the root down, so deep elements cost their depth and not its square.
+    private void World(out Rect rect, out Matrix3x2 world)
+    {
+        if (Parent == null)
+        {
+            rect = Rect;
+            world = LocalMatrix;
+            return;
+        }
+        Parent.World(out var parentRect, out var parentWorld);
+        ComputeLocal(parentRect, out rect, out var local);
+        world = local * parentWorld;
+    }
 
     /// <summary>Maps world coordinates to local ones; the zero matrix when a scale of 0 makes it singular.</summary>
     public Matrix3x2 WorldToLocal => Matrix3x2.Invert(LocalToWorld, out var inv) ? inv : default;

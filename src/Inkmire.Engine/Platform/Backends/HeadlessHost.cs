@@ -20,6 +20,16 @@ public sealed class HeadlessHost : Host
         set => fullScreen = value;
     }
 
+    /// <summary>The simulated screen's resolution; the window's size unless set.</summary>
+    public (int width, int height)? SimulatedScreen { get; set; }
+
+    /// <summary>The simulated screen's diagonal; unknown unless set.</summary>
+    public double? SimulatedDiagonalInches { get; set; }
+
+    public override (int width, int height) ScreenResolution => SimulatedScreen ?? (Width, Height);
+
+    public override double? ScreenDiagonalInches => SimulatedDiagonalInches;
+
     public override void SetWindowSize(int width, int height)
     {
         Width = width;

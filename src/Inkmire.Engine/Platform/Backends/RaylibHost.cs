@@ -65,6 +65,25 @@ public sealed unsafe class RaylibHost : Host
         }
     }
 
+    public override (int width, int height) ScreenResolution
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    public override double? ScreenDiagonalInches
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            double w = Raylib.GetMonitorPhysicalWidth(m), h = Raylib.GetMonitorPhysicalHeight(m);
+            return w > 0 && h > 0 ? Math.Sqrt(w * w + h * h) / 25.4 : null;
+        }
+    }
+
     public override void SetWindowSize(int width, int height)
     {
         if (fullScreen) FullScreen = false;
