@@ -143,25 +143,8 @@ public static partial class BrushArt
     }
 
     // Resource access, replaceable by tests.
-    internal static Func<string, byte[]?> readImage = ReadImageResource;
-    internal static Func<string, string?> readText = TextResource.Read;
-
-    private static byte[]? ReadImageResource(string name)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", name + ".png");
-        try
-        {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    internal static Func<string, byte[]?> readImage = name => Resources.LoadBytes(name, Resources.ImageExtensions);
+    internal static Func<string, string?> readText = Resources.LoadText;
 
     /// <summary>Forgets every cached, pending and pre-rendered lookup, as at process start (tests only).</summary>
     internal static void Reset()
