@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Inkmire.Core;
 
 namespace Inkmire.Core.Tests.Catalogue;
@@ -163,5 +164,30 @@ public class CatalogueTests
                 Assert.True(cut != 0, $"{p.id} ({language}): the name starts with its reading");
                 if (cut > 0) Assert.EndsWith(p.name.Contains('（') ? "）" : ")", p.name);
             }
+    }
+
+    // A reading mark that the ruby parser cannot take is shown as raw brackets: every 《 needs a kanji
+    // base or an explicit ｜ base directly before it and a kana reading closed by 》.
+    static readonly Regex Reading = new(@"(?:｜[^｜《》]+|\p{IsCJKUnifiedIdeographs}+)《[\p{IsHiragana}\p{IsKatakana}ー]+》");
+
+    [Fact]
+    public void ReadingMarksAreWellFormed()
+    {
+        var texts = new List<(string where, string text)>();
+        foreach (var language in Languages)
+            foreach (var p in Prompts(language))
+            {
+                Assert.True(p.name.IndexOfAny(['《', '｜']) < 0, $"{p.id} ({language}): names carry their reading in （）, not as ruby");
+                texts.AddRange(p.texts!.Select(t => ($"{p.id} ({language})", t)));
+            }
+        foreach (var s in Read<SummaryList>("Summaries").summaries)
+            texts.AddRange(Languages.Select(l => ($"{s.id} summary ({l})", Pick(s, l))));
+        foreach (var e in Read<StoryList>("StoryPrompts").prompts)
+            texts.AddRange(Languages.SelectMany(l => Pick(e.texts, l).Append(Pick(e.summary, l)).Select(t => ($"{e.id} ({l})", t))));
+        foreach (var (where, text) in texts)
+        {
+            var rest = Reading.Replace(text, "");
+            Assert.True(rest.IndexOfAny(['《', '》', '｜']) < 0, $"{where}: a reading mark the ruby parser would show as text: {text}");
+        }
     }
 }
