@@ -3,6 +3,7 @@
 # at known places, so a broken renderer fails. Needs xvfb-run and ImageMagick (scripts/setup.sh).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/pixels.sh
 out=${ENGINE_SHOT_DIR:-$(mktemp -d)}
 shot="$out/engine-graphics.png"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -47,26 +48,4 @@ checks=(
   "610 750 255 0 0 row order, bottom-left"
   "710 750 0 255 0 row order, bottom-right"
 )
-fmt=""
-for c in "${checks[@]}"; do
-  read -r x y _ <<<"$c"
-  fmt+="%[fx:round(255*u.p{$x,$y}.r)] %[fx:round(255*u.p{$x,$y}.g)] %[fx:round(255*u.p{$x,$y}.b)]\n"
-done
-mapfile -t got < <(convert "$shot" -format "$fmt" info:)
-
-fail=0
-for i in "${!checks[@]}"; do
-  read -r x y r g b what <<<"${checks[$i]}"
-  read -r gr gg gb <<<"${got[$i]}"
-  for pair in "$r:$gr" "$g:$gg" "$b:$gb"; do
-    want=${pair%%:*}; have=${pair##*:}
-    d=$((want - have)); d=${d#-}
-    if [ "$d" -gt 12 ]; then
-      echo "engine-graphics: $what at ($x, $y): want $r $g $b, got $gr $gg $gb"
-      fail=1
-      break
-    fi
-  done
-done
-[ "$fail" -eq 0 ] && echo "engine-graphics: ${#checks[@]} pixel checks passed ($shot)"
-exit "$fail"
+check_pixels engine-graphics "$shot" 12 "${checks[@]}"
