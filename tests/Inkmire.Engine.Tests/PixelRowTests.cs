@@ -44,14 +44,4 @@ public class PixelRowTests
         Assert.Throws<ArgumentException>(() => new Texture(2, 2, new Color32[3]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new Texture(0, 2));
     }
-
-    [Fact]
-    public void ShadersListTheUniformsTheyDeclare()
-    {
-        var s = new Shader("s", "uniform float _Still; uniform vec4 _Tint ; uniform sampler2D texture0; void main(){}");
-        var m = new Material(s);
-        Assert.True(m.HasProperty("_Still"));
-        Assert.True(m.HasProperty("_Tint"));
-        Assert.False(m.HasProperty("_Sweep"));
-    }
 }

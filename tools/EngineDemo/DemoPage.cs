@@ -76,9 +76,11 @@ internal static class DemoPage
         warped.Color = new Color(0.2f, 0.9f, 0.3f);
         warped.Element.AddComponent<SkewEffect>();
 
-        // Shader material: the colour comes from the "_Tint" parameter (blue), at (40, 600, 200, 120).
+        // Shader material: the shader resource "Demo/Tint" takes its colour from the "_Tint"
+        // parameter (blue), at (40, 600, 200, 120).
         var tinted = Panel(page, "Shader", 40, 600, 200, 120);
-        var material = new Material(new Shader("Demo/Tint", TintShader));
+        var shader = Shader.Find("Demo/Tint") ?? throw new InvalidOperationException("The shader resource Demo/Tint is missing.");
+        var material = new Material(shader);
         material.SetColor("_Tint", new Color(0.2f, 0.4f, 1f));
         material.SetFloat("_Mix", 1f);
         tinted.Material = material;
@@ -102,21 +104,6 @@ internal static class DemoPage
         Place(rows, 560, 600, 200, 200);
         rows.AddComponent<RawImage>().Texture = lopsided;
     }
-
-    private const string TintShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _Tint;
-        uniform float _Mix;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(mix(base.rgb, _Tint.rgb, _Mix), base.a);
-        }
-        """;
 
     private static void Place(Element e, float x, float y, float w, float h)
     {

@@ -35,6 +35,24 @@ public sealed partial class Shader
 
     internal object? Native;
 
+    private static readonly Dictionary<string, Shader?> Loaded = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The shader of the resource <paramref name="name"/> (a ".glsl" fragment program), loaded once
+    /// and shared; null when there is no such resource.
+    /// </summary>
+    public static Shader? Find(string name)
+    {
+        lock (Loaded)
+        {
+            if (Loaded.TryGetValue(name, out var known)) return known;
+            var bytes = Resources.LoadBytes(name, Resources.ShaderExtensions);
+            var shader = bytes == null ? null : new Shader(name, System.Text.Encoding.UTF8.GetString(bytes));
+            Loaded[name] = shader;
+            return shader;
+        }
+    }
+
     [GeneratedRegex(@"\buniform\s+\w+\s+(\w+)\s*(?:\[[^\]]*\])?\s*;")]
     private static partial Regex Uniform();
 }
