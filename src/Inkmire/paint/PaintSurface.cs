@@ -105,6 +105,7 @@ public sealed partial class PaintSurface : Component
         ResetPaper();
         var image = GetComponent<RawImage>();
         if (image is not null) image.Texture = Texture;
+        BuildCursor();
     }
 
     protected override void OnDestroy() => Texture?.Destroy();
@@ -135,6 +136,7 @@ public sealed partial class PaintSurface : Component
     internal void FrameStep()
     {
         if (Madness > 0 && !Locked) Derange();
+        RefreshCursor();
     }
 
     /// <summary>After the frame's other updates: sway and landing, then the texture refresh.</summary>
