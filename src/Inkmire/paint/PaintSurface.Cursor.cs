@@ -45,6 +45,8 @@ public sealed partial class PaintSurface
         bool show = pointerOver && !Locked;
         if (brushCursor.ActiveSelf != show) brushCursor.SetActive(show);
         if (!show) return;
+        // The toolkit has no hover-move event: follow the pointer that entered while it stays over.
+        if (hovering is not null) MoveCursor(hovering.Position);
         // The ring sprite is painted the first time a cursor shows, not for surfaces nobody points at.
         cursorRing!.Sprite ??= BrushArt.Ring(24, 2);
         cursorRing.Element.SetActive(!Shapes);

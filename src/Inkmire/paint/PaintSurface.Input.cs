@@ -1,14 +1,46 @@
 using System.Numerics;
+using Inkmire.Engine;
 
 namespace Inkmire;
 
-// Gestures in canvas coordinates: a press starts a stroke or a shape, drags of the same pointer
-// continue it, its release ends it. Only one pointer draws at a time.
-public sealed partial class PaintSurface
+// Pointer events in, gestures in canvas coordinates: a press starts a stroke or a shape, drags of
+// the same pointer continue it, its release ends it. Only one pointer draws at a time. The
+// toolkit, the gamepad cursor and scripted runs all come through these handlers.
+public sealed partial class PaintSurface : IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     int activePointer = NoPointer;
     Vector2 last;
     bool pointerOver;
+    PointerEventData? hovering;
+
+    public void OnPointerEnter(PointerEventData e)
+    {
+        pointerOver = true;
+        hovering = e;
+        MoveCursor(e.Position);
+    }
+
+    public void OnPointerExit(PointerEventData e)
+    {
+        pointerOver = false;
+        hovering = null;
+    }
+
+    public void OnPointerMove(PointerEventData e) => MoveCursor(e.Position);
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        MoveCursor(e.Position);
+        Press(e.PointerId, CanvasPoint(e.Position));
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        MoveCursor(e.Position);
+        Drag(e.PointerId, CanvasPoint(e.Position));
+    }
+
+    public void OnPointerUp(PointerEventData e) => Release(e.PointerId);
 
     internal bool Gesturing => activePointer != NoPointer;
     internal bool PointerOver => pointerOver;
@@ -55,6 +87,7 @@ public sealed partial class PaintSurface
     void DropPointer()
     {
         pointerOver = false;
+        hovering = null;
         activePointer = NoPointer;
     }
 
