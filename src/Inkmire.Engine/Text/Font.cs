@@ -177,6 +177,9 @@ public sealed unsafe class Font : IDisposable
         return font.GlyphAdvance(glyph, size);
     }
 
+    /// <summary>Rasterises the characters of <paramref name="text"/> at <paramref name="size"/> into the shared atlas ahead of drawing.</summary>
+    public void RequestCharacters(string text, int size) => GlyphAtlas.Shared.Request(this, text, GlyphAtlas.PixelSizeFor(size));
+
     /// <summary>The advance rounded to whole units, halves to even: the integer width of a character.</summary>
     public int CharacterAdvance(char c, int size) => (int)MathF.Round(Advance(c, size), MidpointRounding.ToEven);
 
