@@ -13,6 +13,7 @@ timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
   dotnet tools/TextDemo/bin/Release/net10.0/TextDemo.dll --screenshot "$shot" >/dev/null
 [ -s "$shot" ] || { echo "engine-text: no screenshot"; exit 1; }
 
+. tests/e2e/lib/pixels.sh
 fail=0
 # share X Y W H EXPR: the fraction of pixels of the region (screen pixels from the top-left) where EXPR holds.
 share() { convert "$shot" -crop "${3}x${4}+${1}+${2}" +repage -fx "$5" -format "%[fx:mean]" info:; }
@@ -29,17 +30,6 @@ expect() {
     fail=1
   fi
 }
-# colour WHAT X Y R G B: one pixel within 12 per channel.
-colour() {
-  local got
-  got=$(convert "$shot" -format "%[fx:round(255*u.p{$2,$3}.r)] %[fx:round(255*u.p{$2,$3}.g)] %[fx:round(255*u.p{$2,$3}.b)]" info:)
-  read -r gr gg gb <<<"$got"
-  for pair in "$4:$gr" "$5:$gg" "$6:$gb"; do
-    local d=$((${pair%%:*} - ${pair##*:})); d=${d#-}
-    if [ "$d" -gt 12 ]; then echo "engine-text: $1 at ($2, $3): want $4 $5 $6, got $got"; fail=1; return; fi
-  done
-}
-
 langs=(ja en zh ko)
 for li in 0 1 2 3; do
   for role in 0 1 2; do
@@ -54,12 +44,13 @@ expect "paragraph wrapped at its width" 444 480 30 300 "$bright" 0 0.0005
 expect "coloured span is red" 720 400 160 60 "$red" 0.02 1
 expect "text before the span is not red" 480 400 220 60 "$red" 0 0.001
 expect "text before the span is drawn" 480 400 220 60 "$bright" 0.02 1
-colour "scrolled list, row 5 at the top" 900 485 89 51 102
-colour "scrolled list, row 6 below it" 900 525 51 115 77
-colour "scrolled list clipped at the view" 900 790 26 26 31
+check_pixels engine-text "$shot" 12 \
+  "900 485 89 51 102 scrolled list, row 5 at the top" \
+  "900 525 51 115 77 scrolled list, row 6 below it" \
+  "900 790 26 26 31 scrolled list clipped at the view" || fail=1
 expect "list row labels" 485 480 100 300 "$bright" 0.02 1
 expect "typed text in the input field" 990 405 200 60 "$dark" 0.02 1
 expect "caret after the typed text" 1100 410 120 50 "$red" 0.003 1
 
-[ "$fail" -eq 0 ] && echo "engine-text: pixel checks passed ($shot)"
+[ "$fail" -eq 0 ] && echo "engine-text: region checks passed ($shot)"
 exit "$fail"
