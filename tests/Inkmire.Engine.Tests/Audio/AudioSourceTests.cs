@@ -1,5 +1,6 @@
 namespace Inkmire.Engine.Tests;
 
+[Collection("resources")]
 public sealed class AudioSourceTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("audio").FullName;

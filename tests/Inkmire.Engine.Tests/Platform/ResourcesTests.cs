@@ -1,5 +1,10 @@
 namespace Inkmire.Engine.Tests;
 
+/// <summary>Tests that point the process-wide resources folder elsewhere run one at a time.</summary>
+[CollectionDefinition("resources", DisableParallelization = true)]
+public sealed class ResourcesCollection;
+
+[Collection("resources")]
 public sealed class ResourcesTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("res").FullName;

@@ -4,16 +4,6 @@ namespace Inkmire.Tests;
 
 public class InstalledFontTableTests
 {
-    static string ResourceRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Inkmire", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "Resources");
-    }
-
     [Theory]
     [InlineData("Fonts/NotoSansJP", '漢')]
     [InlineData("Fonts/NotoSansSC", '汉')]
@@ -27,19 +17,8 @@ public class InstalledFontTableTests
     [InlineData("Fonts/LondrinaSolid", 'A')]
     public void Every_font_role_is_served_by_an_installed_face_that_has_its_script(string name, char sample)
     {
-        var saved = Resources.Root;
-        try
-        {
-            Resources.Root = ResourceRoot();
-            FontLibrary.Reset();
-            var font = FontLibrary.Load(name);
-            Assert.NotNull(font);
-            Assert.True(font!.HasCharacter(sample), $"{name} ({font.Family}) lacks {sample}");
-        }
-        finally
-        {
-            Resources.Root = saved;
-            FontLibrary.Reset();
-        }
+        var font = FontLibrary.Load(name);
+        Assert.NotNull(font);
+        Assert.True(font!.HasCharacter(sample), $"{name} ({font.Family}) lacks {sample}");
     }
 }
