@@ -153,4 +153,41 @@ public class FrameLoopTests
         host.SimulatePause(false);
         Assert.Equal("focus False|pause True|pause False", string.Join('|', log));
     }
+
+    [Fact]
+    public void CanvasesDrawInSortOrderEvenWhenItChangesAndLeaveWhenDestroyed()
+    {
+        using var host = new HeadlessHost();
+        var a = host.CreateCanvas("a", 5);
+        var b = host.CreateCanvas("b", 1);
+        var c = host.CreateCanvas("c", 1);
+        Assert.Equal(new[] { b, c, a }, host.Canvases);
+        a.SortOrder = 0;
+        host.Step();
+        Assert.Equal(new[] { a, b, c }, host.Canvases);
+        b.Element.Destroy();
+        host.Step();
+        Assert.Equal(new[] { a, c }, host.Canvases);
+    }
+
+    [Fact]
+    public void AScreenshotIsWrittenAsAPngOfTheWindowSizeAtTheEndOfTheFrame()
+    {
+        using var host = new HeadlessHost(320, 200);
+        var path = Path.Combine(Path.GetTempPath(), $"engine-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            string? written = null;
+            host.SaveScreenshot(path, p => written = p);
+            Assert.False(File.Exists(path));
+            host.Step();
+            Assert.Equal(path, written);
+            var (w, h, _) = Png.Decode(File.ReadAllBytes(path));
+            Assert.Equal((320, 200), (w, h));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

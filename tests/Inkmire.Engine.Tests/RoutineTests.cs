@@ -93,6 +93,25 @@ public class RoutineTests
     }
 
     [Fact]
+    public void WaitingForATaskResumesOnTheFrameAfterItFinishes()
+    {
+        var (host, _, owner) = Make();
+        var source = new TaskCompletionSource();
+        bool done = false;
+        IEnumerator Steps()
+        {
+            yield return Wait.For(source.Task);
+            done = true;
+        }
+        owner.StartRoutine(Steps());
+        host.RunFrames(2);
+        Assert.False(done);
+        source.SetException(new IOException("failed"));
+        host.Step();
+        Assert.True(done);
+    }
+
+    [Fact]
     public void RoutinesStopWhenTheirOwnerIsDisabledOrDestroyed()
     {
         var (host, _, owner) = Make();

@@ -14,7 +14,8 @@ internal static class DemoPage
     private static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255);
     private static readonly Color32 Yellow = new(255, 255, 0, 255), Magenta = new(255, 0, 255, 255), White = new(255, 255, 255, 255);
 
-    public static void Build(Host host)
+    /// <summary>Builds the page; returns the render texture it draws into.</summary>
+    public static RenderTexture Build(Host host)
     {
         var canvas = host.CreateCanvas("Demo");
         var page = new Element("Page", canvas.Element) { SizeDelta = new Vector2(1440, 900) };
@@ -103,6 +104,7 @@ internal static class DemoPage
         var rows = new Element("Rows", page);
         Place(rows, 560, 600, 200, 200);
         rows.AddComponent<RawImage>().Texture = lopsided;
+        return target;
     }
 
     private static void Place(Element e, float x, float y, float w, float h)

@@ -16,11 +16,16 @@ public static class Program
             if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
         }
         using var host = new Engine.RaylibHost("Inkmire engine demo");
-        DemoPage.Build(host);
+        var target = DemoPage.Build(host);
         if (shot == null) return host.Run();
         for (int f = 1; f < frames && host.Step(); f++) { }
         host.SaveScreenshot(shot, path => Console.WriteLine($"screenshot {path}"));
         host.Step();
+        // Read the render texture back: its bottom row first, so the first pixel is the blue bottom half.
+        host.ReadPixels(target);
+        var bottom = target.GetPixel(0, 0);
+        var top = target.GetPixel(0, target.Height - 1);
+        Console.WriteLine($"render texture bottom {bottom.r},{bottom.g},{bottom.b} top {top.r},{top.g},{top.b}");
         return 0;
     }
 }

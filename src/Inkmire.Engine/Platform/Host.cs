@@ -166,6 +166,7 @@ public abstract class Host : IDisposable
         lastFrame = now;
 
         if (PollWindow()) Quit();
+        SortCanvases();
         foreach (var c in canvases) c.Fit(Width, Height);
         Input?.Poll(this);
         Events?.Dispatch(this);
@@ -210,6 +211,22 @@ public abstract class Host : IDisposable
         return !IsQuitting;
     }
 
+    // Sort orders may change at any time; an insertion sort keeps equal ones in creation order.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
     internal void QueueDestroy(Element e) => destroyElements.Add(e);
     internal void QueueDestroy(Component c) => destroyComponents.Add(c);
 
@@ -231,6 +248,7 @@ public abstract class Host : IDisposable
                 foreach (var e in es) e.DestroyNow();
             }
         }
+        canvases.RemoveAll(static c => c.IsDestroyed);
     }
 
     private void Collect()

@@ -12,6 +12,9 @@ public abstract class Wait
     /// <summary>Resumes on the first frame on which the condition holds (checked once per frame).</summary>
     public static Wait Until(Func<bool> condition) => new ConditionWait(condition);
 
+    /// <summary>Resumes on the first frame after the task has finished (in whatever way).</summary>
+    public static Wait For(Task task) => new ConditionWait(() => task.IsCompleted);
+
     internal sealed class EndOfFrameWait : Wait;
 
     internal sealed class RealtimeWait(double seconds) : Wait
