@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Inkmire.Core;
 
@@ -300,15 +302,29 @@ public static class PngArtwork
         var pixels = new byte[Side * PixelRow];
         for (int y = 0; y < Side; y++)
         {
-            int filter = raw[y * RowLength];
-            var stored = raw.AsSpan(y * RowLength + 1, PixelRow);
+            ReadOnlySpan<byte> stored = raw.AsSpan(y * RowLength + 1, PixelRow);
             var row = pixels.AsSpan(y * PixelRow, PixelRow);
             ReadOnlySpan<byte> above = y == 0 ? zeroRow : pixels.AsSpan((y - 1) * PixelRow, PixelRow);
-            for (int x = 0; x < PixelRow; x++)
+            switch (raw[y * RowLength])
             {
-                int left = x >= 4 ? row[x - 4] : 0;
-                int corner = x >= 4 ? above[x - 4] : 0;
-                row[x] = (byte)(stored[x] + Predict(filter, left, above[x], corner));
+                case 1:
+                    stored[..4].CopyTo(row);
+                    for (int x = 4; x < PixelRow; x++) row[x] = (byte)(stored[x] + row[x - 4]);
+                    break;
+                case 2:
+                    for (int x = 0; x < PixelRow; x++) row[x] = (byte)(stored[x] + above[x]);
+                    break;
+                case 3:
+                    for (int x = 0; x < 4; x++) row[x] = (byte)(stored[x] + (above[x] >> 1));
+                    for (int x = 4; x < PixelRow; x++) row[x] = (byte)(stored[x] + ((row[x - 4] + above[x]) >> 1));
+                    break;
+                case 4:
+                    for (int x = 0; x < 4; x++) row[x] = (byte)(stored[x] + above[x]);
+                    for (int x = 4; x < PixelRow; x++) row[x] = (byte)(stored[x] + Paeth(row[x - 4], above[x], above[x - 4]));
+                    break;
+                default:
+                    stored.CopyTo(row);
+                    break;
             }
         }
         return pixels;
@@ -338,32 +354,81 @@ public static class PngArtwork
         }
     }
 
+    // One filter over one row, with the cost of its output. The left and corner neighbours come from the
+    // unfiltered pixels, so every byte is independent and the row goes 16 bytes a step where the CPU allows.
     static int FilterRow(int filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> into)
     {
+        int cost = FilterScalar(filter, row, above, into, 0, 4);
+        int x = 4;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref byte r = ref MemoryMarshal.GetReference(row);
+            ref byte u = ref MemoryMarshal.GetReference(above);
+            ref byte o = ref MemoryMarshal.GetReference(into);
+            var sums = Vector128<ushort>.Zero;
+            for (; x + 16 <= PixelRow; x += 16)
+            {
+                var here = Vector128.LoadUnsafe(ref r, (nuint)x);
+                var up = Vector128.LoadUnsafe(ref u, (nuint)x);
+                var left = Vector128.LoadUnsafe(ref r, (nuint)(x - 4));
+                var prediction = filter switch
+                {
+                    0 => Vector128<byte>.Zero,
+                    1 => left,
+                    2 => up,
+                    3 => (left & up) + Vector128.ShiftRightLogical(left ^ up, 1),
+                    _ => Paeth(left, up, Vector128.LoadUnsafe(ref u, (nuint)(x - 4))),
+                };
+                var v = here - prediction;
+                v.StoreUnsafe(ref o, (nuint)x);
+                // |(sbyte)v| is min(v, 256 - v); 128 stays 0x80, which reads back as 128.
+                var (low, high) = Vector128.Widen(Vector128.Abs(v.AsSByte()).AsByte());
+                sums += low + high;
+            }
+            var (a, b) = Vector128.Widen(sums);
+            cost += (int)Vector128.Sum(a + b);
+        }
+        return cost + FilterScalar(filter, row, above, into, x, PixelRow);
+    }
+
+    static Vector128<byte> Paeth(Vector128<byte> left, Vector128<byte> up, Vector128<byte> corner)
+    {
+        var (l0, l1) = Vector128.Widen(left);
+        var (u0, u1) = Vector128.Widen(up);
+        var (c0, c1) = Vector128.Widen(corner);
+        return Vector128.Narrow(Paeth(l0.AsInt16(), u0.AsInt16(), c0.AsInt16()).AsUInt16(), Paeth(l1.AsInt16(), u1.AsInt16(), c1.AsInt16()).AsUInt16());
+    }
+
+    static Vector128<short> Paeth(Vector128<short> left, Vector128<short> up, Vector128<short> corner)
+    {
+        var pa = Vector128.Abs(up - corner);
+        var pb = Vector128.Abs(left - corner);
+        var pc = Vector128.Abs(left + up - corner - corner);
+        var takeLeft = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
+        var takeUp = Vector128.LessThanOrEqual(pb, pc);
+        return Vector128.ConditionalSelect(takeLeft, left, Vector128.ConditionalSelect(takeUp, up, corner));
+    }
+
+    static int FilterScalar(int filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> into, int from, int to)
+    {
         int cost = 0;
-        for (int x = 0; x < PixelRow; x++)
+        for (int x = from; x < to; x++)
         {
             int left = x >= 4 ? row[x - 4] : 0;
             int corner = x >= 4 ? above[x - 4] : 0;
-            int prediction = filter switch
-            {
-                0 => 0,
-                1 => left,
-                2 => above[x],
-                3 => (left + above[x]) >> 1,
-                _ => Paeth(left, above[x], corner),
-            };
-            byte v = (byte)(row[x] - prediction);
-            into[x] = v;
-            cost += v < 128 ? v : 256 - v;
+            cost += Cost(into[x] = (byte)(row[x] - Predict(filter, left, above[x], corner)));
         }
         return cost;
     }
 
+    // The distance of a filtered byte from zero, modulo 256: min(v, 256 - v).
+    static int Cost(byte v) => Math.Abs((int)(sbyte)v);
+
     // A zlib stream: the default-compression header, raw deflate at the optimal level, the Adler-32.
     static byte[] Zlib(byte[] raw)
     {
-        using var output = new MemoryStream(raw.Length / 2);
+        // Room for deflate's worst case (stored blocks), so the stream never grows by copying.
+        using var output = new MemoryStream(raw.Length + (raw.Length >> 11) + 64);
         output.WriteByte(0x78);
         output.WriteByte(0x9C);
         using (var deflater = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))

@@ -245,6 +245,54 @@ public class PngArtworkTests
         for (int y = 0; y < PngArtwork.Side; y++) Assert.Equal(0, raw[y * PngArtwork.RowLength]);
     }
 
+    // The rule written plainly: every filter tried on every row, cost min(v, 256 - v), the first lowest wins.
+    static byte[] ReferenceRows(byte[] pixels)
+    {
+        var raw = new byte[PngArtwork.RawLength];
+        for (int y = 0; y < PngArtwork.Side; y++)
+        {
+            int bestCost = int.MaxValue;
+            for (int filter = 0; filter <= 4; filter++)
+            {
+                var row = new byte[Row];
+                int cost = 0;
+                for (int x = 0; x < Row; x++)
+                {
+                    int at(int yy, int xx) => yy < 0 || xx < 0 ? 0 : pixels[yy * Row + xx];
+                    int v = (pixels[y * Row + x] - PngArtwork.Predict(filter, at(y, x - 4), at(y - 1, x), at(y - 1, x - 4))) & 0xFF;
+                    row[x] = (byte)v;
+                    cost += Math.Min(v, 256 - v);
+                }
+                if (cost >= bestCost) continue;
+                bestCost = cost;
+                raw[y * PngArtwork.RowLength] = (byte)filter;
+                row.CopyTo(raw, y * PngArtwork.RowLength + 1);
+            }
+        }
+        return raw;
+    }
+
+    [Fact]
+    public void CompactFiltersEveryRowAsThePlainRuleDoes()
+    {
+        var random = new Random(11);
+        var pixels = Pixels((y, x) => (y / 64) switch
+        {
+            0 => (byte)(x * 3 + y),
+            1 => (byte)random.Next(256),
+            2 => (byte)(y * 5 - x),
+            3 => (byte)((x / 4 + y) % 3 * 120),
+            4 => (byte)(x % 4 == 3 ? 255 : (x * x / 64 + y * 7) & 0xFF),
+            5 => (byte)(random.Next(2) * 255),
+            6 => (byte)(255 - y - x / 4),
+            _ => (byte)((x ^ y) & 0xF0),
+        });
+        var compact = PngArtwork.Compact(Image(pixels, CompressionLevel.NoCompression));
+        var raw = Inflated(compact);
+        Assert.Equal(ReferenceRows(pixels), raw);
+        Assert.Equal(5, raw.Where((_, i) => i % PngArtwork.RowLength == 0).Distinct().Count());
+    }
+
     [Fact]
     public void CompactReturnsWhatItCannotImprove()
     {
