@@ -1,3 +1,6 @@
+using System.Numerics;
+using Inkmire.Engine;
+
 namespace Inkmire;
 
 /// <summary>
@@ -55,7 +58,44 @@ public static partial class BookLayout
         return points;
     }
 
-    /// <summary>Strips the readings of <paramref name="marked"/>, wraps the plain text and maps the readings onto it.</summary>
+    /// <summary>
+    /// The generation settings book text is measured with: one unwrapped line from the upper left,
+    /// free overflow, no rich text or best fit.
+    /// </summary>
+    public static TextSettings Settings(Font? font, float width, int size, float line = LineSpacing) => new()
+    {
+        font = font,
+        color = Color.White,
+        fontSize = size,
+        lineSpacing = line,
+        richText = false,
+        scaleFactor = 1f,
+        alignment = TextAnchor.UpperLeft,
+        bestFit = false,
+        horizontalOverflow = HorizontalWrapMode.Overflow,
+        verticalOverflow = VerticalWrapMode.Overflow,
+        extents = new Vector2(width, 0),
+        pivot = Vector2.Zero,
+    };
+
+    /// <summary>
+    /// Lays out ruby-marked text for the book: the wrapped plain text, its reading spans mapped onto
+    /// it, and the line spacing to show it with (wider when there are readings).
+    /// </summary>
+    public static string Format(string? marked, Font? font, float width, int size, string language, out List<Ruby.Span> spans, out float line) =>
+        Format(marked, Measure(font, width, size), width, language, out spans, out line);
+
+    /// <summary><paramref name="plain"/> with line feeds inserted so that each line fits 97 % of <paramref name="width"/> in <paramref name="font"/> at <paramref name="size"/>.</summary>
+    public static string Wrap(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, Font? font, float width, int size, string language) =>
+        Wrap(marked, plain, raw, Measure(font, width, size), width, language);
+
+    static Func<string, float> Measure(Font? font, float width, int size)
+    {
+        var settings = Settings(font, width, size);
+        var generator = new TextLayout();
+        return line => generator.GetPreferredWidth(line, settings);
+    }
+
     internal static string Format(string? marked, Func<string, float> measure, float width, string language, out List<Ruby.Span> spans, out float line)
     {
         var plain = Ruby.Plain(marked, out var raw);
@@ -111,7 +151,7 @@ public static partial class BookLayout
 
     static Dictionary<string, string> HandBreaks()
     {
-        if (descriptionBreaks == null) LoadBreaks(TextResource.Read("DescriptionBreaks_ja"));
+        if (descriptionBreaks == null) LoadBreaks(Resources.LoadText("DescriptionBreaks_ja"));
         return descriptionBreaks!;
     }
 

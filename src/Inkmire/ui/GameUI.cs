@@ -1,8 +1,10 @@
+using Inkmire.Engine;
+
 namespace Inkmire;
 
 /// <summary>
 /// The interface kit of the current language. Stand-in holding only the process-wide flags the
-/// text services and the paint surface read; the kit itself is built elsewhere.
+/// text services and the paint surface read, and the book font; the kit itself is built elsewhere.
 /// </summary>
 public partial class GameUI
 {
@@ -14,4 +16,7 @@ public partial class GameUI
 
     /// <summary>A gamepad is connected.</summary>
     public static bool GamepadConnected;
+
+    /// <summary>Text face of book pages and long texts.</summary>
+    public Font? Book;
 }

@@ -106,7 +106,7 @@ public sealed class MusicPlayer : Component
     /// <summary>The player, once it exists.</summary>
     public static MusicPlayer? Instance;
 
-    readonly ISoundDevice device;
+    ISoundDevice? device;
 
     ISoundChannel[] decks = [];
     readonly float[] levels = [0f, 0f];
@@ -130,14 +130,15 @@ public sealed class MusicPlayer : Component
     float duck = 1f;
     bool audible = true;
 
-    /// <summary>A player on the platform's audio output.</summary>
-    public MusicPlayer() : this(SoundOutput.Device) { }
+    /// <summary>A player on the platform's audio, with its sources on the player's own element.</summary>
+    public MusicPlayer() { }
 
     internal MusicPlayer(ISoundDevice device) => this.device = device;
 
     protected override void Awake()
     {
         Instance = this;
+        var device = this.device ??= new PlatformSound(Element);
         device.EnsureListener();
         decks = [device.Channel(true), device.Channel(true)];
         jingle = device.Channel(false);
@@ -171,7 +172,7 @@ public sealed class MusicPlayer : Component
         {
             turns.TryGetValue(pool, out var k);
             turns[pool] = k + 1;
-            var clip = device.Load("Audio/BGM/" + list[k % list.Length]);
+            var clip = device!.Load("Audio/BGM/" + list[k % list.Length]);
             if (clip != null)
             {
                 // The hurry pools share a track: handing over keeps it running without a seam.
@@ -262,7 +263,7 @@ public sealed class MusicPlayer : Component
     /// <summary>Plays "Audio/Jingle/" plus <paramref name="name"/> once over the ducked music.</summary>
     public void Jingle(string name)
     {
-        var clip = device.Load("Audio/Jingle/" + name);
+        var clip = device!.Load("Audio/Jingle/" + name);
         if (clip == null || Se <= 0) return;
         jingle.Stop();
         jingle.Clip = clip;
@@ -277,7 +278,7 @@ public sealed class MusicPlayer : Component
         var time = Now;
         if (lastSe.TryGetValue(use, out var last) && time - last < cooldown) return;
         if (jingle.Playing && !overJingle) return;
-        var clip = device.Load("Audio/SFX/" + (EffectClips.TryGetValue(use, out var name) ? name : ClickClip));
+        var clip = device!.Load("Audio/SFX/" + (EffectClips.TryGetValue(use, out var name) ? name : ClickClip));
         if (clip == null) return;
         lastSe[use] = time;
 
@@ -303,7 +304,7 @@ public sealed class MusicPlayer : Component
         if (use != Aura) return;
         if (loopVoice.Clip?.Name != AuraClip)
         {
-            var clip = device.Load("Audio/SFX/" + AuraClip);
+            var clip = device!.Load("Audio/SFX/" + AuraClip);
             if (clip == null) return;
             loopVoice.Clip = clip;
             loopVoice.Play();

@@ -1,3 +1,5 @@
+using Inkmire.Engine;
+
 namespace Inkmire;
 
 /// <summary>
@@ -29,7 +31,7 @@ public static class TalkLines
         string.Concat(key, Separator.ToString(), layout, Separator.ToString(), device, Separator.ToString(), language);
 
     /// <summary>Builds the table from the "TalkLines" resource (a missing resource gives an empty table).</summary>
-    public static void Load() => Load(TextResource.Read("TalkLines"));
+    public static void Load() => Load(Resources.LoadText("TalkLines"));
 
     internal static void Load(string? text) => pages = Parse(text ?? "");
 

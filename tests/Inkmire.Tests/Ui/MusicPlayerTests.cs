@@ -351,4 +351,24 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.False(MusicPlayer.Tracks.ContainsKey(Pool.None));
         Assert.Equal(MusicPlayer.Tracks[Pool.Hurry], MusicPlayer.Tracks[Pool.MadnessHurry]);
     }
+
+    [Fact]
+    public void OnThePlatformsAudioItsSourcesLiveOnItsOwnElement()
+    {
+        var owner = new Element("Inkmire", host.CreateCanvas().Element);
+        var real = owner.AddComponent<MusicPlayer>();
+        var sources = new List<AudioSource>();
+        owner.GetComponents(sources);
+        Assert.Equal([true, true, false, false, false, false, false, true], sources.Select(s => s.Loop));
+        Assert.True(AudioListener.Exists);
+
+        // No audio device under test: every call stays silent and the player keeps working.
+        real.Play(Pool.Menu);
+        real.Jingle("reveal-odd");
+        real.Effect("button");
+        real.EffectLoop("story-aura", 1);
+        Run(1f);
+        Assert.Equal(Pool.Menu, real.Current);
+        Assert.All(sources, s => Assert.False(s.IsPlaying));
+    }
 }
