@@ -5,7 +5,8 @@ namespace Inkmire.Engine;
 
 /// <summary>
 /// Keeps secrets out of the preferences: in the desktop keyring when one answers (the Secret Service
-/// through its command-line client on Linux), otherwise in one file per key readable by its owner only.
+/// through its command-line client on Linux), otherwise in one file per key readable by its owner only
+/// (on Windows encrypted for the user by the OS's data protection).
 /// Secrets are never logged; failures report the key, not the value.
 /// </summary>
 public sealed class CredentialStore
@@ -46,9 +47,13 @@ public sealed class CredentialStore
         var file = FileOf(key);
         try
         {
-            return File.Exists(file) ? File.ReadAllText(file, Encoding.UTF8) : null;
+            if (!File.Exists(file)) return null;
+            var bytes = File.ReadAllBytes(file);
+            if (OperatingSystem.IsWindows())
+                bytes = System.Security.Cryptography.ProtectedData.Unprotect(bytes, Entropy, System.Security.Cryptography.DataProtectionScope.CurrentUser);
+            return Encoding.UTF8.GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             return null;
         }
@@ -68,8 +73,13 @@ public sealed class CredentialStore
                 return;
             }
         }
-        AtomicFile.Write(FileOf(key), Encoding.UTF8.GetBytes(secret), ownerOnly: true);
+        var bytes = Encoding.UTF8.GetBytes(secret);
+        if (OperatingSystem.IsWindows())
+            bytes = System.Security.Cryptography.ProtectedData.Protect(bytes, Entropy, System.Security.Cryptography.DataProtectionScope.CurrentUser);
+        AtomicFile.Write(FileOf(key), bytes, ownerOnly: true);
     }
+
+    static readonly byte[] Entropy = "Inkmire.CredentialStore"u8.ToArray();
 
     public void Delete(string key)
     {
