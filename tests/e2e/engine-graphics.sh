@@ -45,6 +45,8 @@ checks=(
   "140 660 51 102 255 shader material parameter"
   "400 650 255 255 0 render texture, top half"
   "400 750 0 0 255 render texture, bottom half"
+  "450 640 255 0 255 shape mask inside the render texture, disc"
+  "423 613 255 255 0 shape mask inside the render texture, clipped corner"
   "610 650 0 0 255 row order, top-left"
   "710 650 255 255 255 row order, top-right"
   "610 750 255 0 0 row order, bottom-left"

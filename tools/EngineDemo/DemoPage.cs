@@ -94,6 +94,12 @@ internal static class DemoPage
         view.AddComponent<RenderTextureView>().Target = target;
         Panel(view, "Top", 0, 0, 100, 50).Color = new Color(1, 1, 0);
         Panel(view, "Bottom", 0, 50, 100, 50).Color = new Color(0, 0, 1);
+        // A shape mask inside the texture: a magenta disc at (60, 5, 30, 30) of the view, its box corners yellow.
+        var inView = Panel(view, "Disc in texture", 60, 5, 30, 30);
+        inView.Sprite = Sprite.Create(Disc(64));
+        inView.Element.AddComponent<ShapeMask>().ShowGraphic = false;
+        var fill = new Element("Disc fill", inView.Element) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+        fill.AddComponent<Image>().Color = new Color(1, 0, 1);
         var shown = new Element("Shown", page);
         Place(shown, 300, 600, 200, 200);
         shown.AddComponent<RawImage>().Texture = target;

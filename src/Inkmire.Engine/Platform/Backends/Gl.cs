@@ -14,6 +14,12 @@ internal static unsafe partial class Gl
     public const int Rgba = 0x1908, UnsignedByte = 0x1401;
     public const int PackAlignment = 0x0D05;
 
+    public const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0, DepthStencilAttachment = 0x821A;
+
+    [LibraryImport(Lib, EntryPoint = "glGenRenderbuffers")] public static partial void GenRenderbuffers(int n, uint* ids);
+    [LibraryImport(Lib, EntryPoint = "glBindRenderbuffer")] public static partial void BindRenderbuffer(int target, uint id);
+    [LibraryImport(Lib, EntryPoint = "glRenderbufferStorage")] public static partial void RenderbufferStorage(int target, int format, int w, int h);
+    [LibraryImport(Lib, EntryPoint = "glFramebufferRenderbuffer")] public static partial void FramebufferRenderbuffer(int target, int attachment, int rbTarget, uint rb);
     [LibraryImport(Lib, EntryPoint = "glEnable")] public static partial void Enable(int cap);
     [LibraryImport(Lib, EntryPoint = "glDisable")] public static partial void Disable(int cap);
     [LibraryImport(Lib, EntryPoint = "glStencilFunc")] public static partial void StencilFunc(int func, int reference, uint mask);

@@ -11,7 +11,7 @@ namespace Inkmire.Engine;
 /// The desktop host: a raylib window (1440 × 900 by default, resizable, kept running in the
 /// background), drawn with OpenGL through raylib's batcher in a y-up projection so that texture
 /// rows, render textures and the screen all keep the bottom row first. Shape masks use the
-/// window's stencil buffer; render textures have none, so shape masks inside them do not clip.
+/// stencil buffer of the window and of each render texture.
 /// </summary>
 public sealed unsafe class RaylibHost : Host
 {
@@ -110,7 +110,7 @@ public sealed unsafe class RaylibHost : Host
             if (pass.Target == null) continue;
             var rt = RenderTarget(pass.Target);
             Raylib.BeginTextureMode(rt);
-            Begin(pass.Width, pass.Height, pass.ClearColor, stencil: false);
+            Begin(pass.Width, pass.Height, pass.ClearColor, stencil: true);
             DrawBatches(list, pass);
             End();
             Raylib.EndTextureMode();
@@ -350,12 +350,38 @@ public sealed unsafe class RaylibHost : Host
     private RenderTexture2D RenderTarget(RenderTexture t)
     {
         if (t.Native is GpuTexture g) return g.Target;
-        var rt = Raylib.LoadRenderTexture(t.Width, t.Height);
+        var rt = LoadTarget(t.Width, t.Height);
         g = new GpuTexture { Target = rt, Texture = rt.Texture, IsTarget = true, Version = t.Version };
         t.Native = g;
         live.Add(t);
         ApplySampler(t, g);
         return rt;
+    }
+
+    /// <summary>A framebuffer with a colour texture and a depth-stencil buffer (raylib's own has no stencil).</summary>
+    private static RenderTexture2D LoadTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint rb;
+        Gl.GenRenderbuffers(1, &rb);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, rb);
+        Gl.RenderbufferStorage(Gl.Renderbuffer, Gl.Depth24Stencil8, w, h);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, 0);
+        // Attaching the colour texture unbinds the framebuffer.
+        Rlgl.EnableFramebuffer(fbo);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthStencilAttachment, Gl.Renderbuffer, rb);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete) Console.Error.WriteLine("engine: a render texture's framebuffer is incomplete.");
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new RlTexture { Id = rb, Width = w, Height = h },
+        };
     }
 
     private RlTexture Upload(Texture t)
