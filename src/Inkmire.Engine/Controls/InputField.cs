@@ -9,6 +9,8 @@ namespace Inkmire.Engine;
 /// Delete, the arrows, Home and End (Shift extends the selection), cuts, copies and pastes with
 /// Ctrl, submits with Enter and ends editing with Escape or when it loses the selection. The
 /// window library reports no input-method composition, so <see cref="CompositionString"/> is empty.
+/// Its text stays on one line, clipped to the text element and shifted sideways to keep the caret in
+/// view; editing keys repeat while held.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -18,6 +20,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
     double blinkStart;
     Element? caretElement, selectionElement;
     Image? caretImage, selectionImage;
+    readonly Dictionary<Key, double> repeatAt = new();
+
+    /// <summary>Seconds a held editing key waits before repeating, and between repeats.</summary>
+    public const double RepeatDelay = 0.5, RepeatInterval = 0.05;
 
     /// <summary>The text element that shows the value.</summary>
     public TextGraphic? TextComponent { get; set; }
@@ -96,6 +102,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         focused = false;
         anchor = caret;
         ShowCaret(false);
+        if (TextComponent != null) TextComponent.ScrollX = 0;
         OnEndEdit.Invoke(text);
     }
 
@@ -129,7 +136,29 @@ public sealed class InputField : Selectable, IPointerClickHandler
         base.OnDisable();
     }
 
-    protected internal override void Start() => Show();
+    protected internal override void Start()
+    {
+        if (TextComponent != null)
+        {
+            TextComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            if (TextComponent.Element.GetComponent<RectMask>() == null) TextComponent.Element.AddComponent<RectMask>();
+        }
+        Show();
+    }
+
+    /// <summary>True on the frame a key goes down, then after <see cref="RepeatDelay"/> every <see cref="RepeatInterval"/> while held.</summary>
+    bool Repeats(InputState input, Key key)
+    {
+        var now = Host?.Time.Realtime ?? 0;
+        if (input.GetKeyDown(key))
+        {
+            repeatAt[key] = now + RepeatDelay;
+            return true;
+        }
+        if (!input.GetKey(key) || !repeatAt.TryGetValue(key, out var at) || now < at) return false;
+        repeatAt[key] = Math.Max(at + RepeatInterval, now - RepeatInterval);
+        return true;
+    }
 
     protected internal override void Update()
     {
@@ -150,7 +179,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         else if (ctrl && input.GetKeyDown(Key.V)) changed |= InsertAll(Clipboard.Text);
         else if (!ctrl && input.InputString.Length > 0) changed |= InsertAll(input.InputString);
 
-        if (input.GetKeyDown(Key.Backspace) && !ReadOnly)
+        if (Repeats(input, Key.Backspace) && !ReadOnly)
         {
             if (caret != anchor) changed |= DeleteSelection();
             else if (caret > 0)
@@ -161,7 +190,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 changed = true;
             }
         }
-        if (input.GetKeyDown(Key.Delete) && !ReadOnly)
+        if (Repeats(input, Key.Delete) && !ReadOnly)
         {
             if (caret != anchor) changed |= DeleteSelection();
             else if (caret < text.Length)
@@ -171,8 +200,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 changed = true;
             }
         }
-        if (input.GetKeyDown(Key.Left)) Move(caret != anchor && !shift ? Math.Min(caret, anchor) : Step(-1), shift);
-        if (input.GetKeyDown(Key.Right)) Move(caret != anchor && !shift ? Math.Max(caret, anchor) : Step(1), shift);
+        if (Repeats(input, Key.Left)) Move(caret != anchor && !shift ? Math.Min(caret, anchor) : Step(-1), shift);
+        if (Repeats(input, Key.Right)) Move(caret != anchor && !shift ? Math.Max(caret, anchor) : Step(1), shift);
         if (input.GetKeyDown(Key.Home)) Move(0, shift);
         if (input.GetKeyDown(Key.End)) Move(text.Length, shift);
         if (changed)
@@ -274,23 +303,42 @@ public sealed class InputField : Selectable, IPointerClickHandler
             var last = chars[^1];
             return last.cursorPos.X + last.charWidth + TextComponent.LetterSpacing * (last.charWidth > 0 ? 1 : 0);
         }
+        KeepCaretInView(X(caret), layout);
+        var scroll = TextComponent.ScrollX;
         var pivot = TextComponent.Element.Pivot;
         var now = Host?.Time.Realtime ?? 0;
         var period = CaretBlinkRate > 0 ? 1.0 / CaretBlinkRate : 0;
         var lit = period == 0 || (now - blinkStart) % period < period / 2;
-        var caretX = X(caret);
+        var caretX = X(caret) - scroll;
         Place(caretElement!, pivot, new Vector2(caretX - CaretWidth / 2, top), new Vector2(CaretWidth, lineHeight));
         caretImage!.Color = CustomCaretColor ? CaretColor : TextComponent.Color;
         caretElement!.SetActive(caret == anchor && lit);
         if (caret != anchor)
         {
-            var a = X(Math.Min(caret, anchor));
-            var b = X(Math.Max(caret, anchor));
+            var rect = TextComponent.Element.Rect;
+            var a = Math.Max(X(Math.Min(caret, anchor)) - scroll, rect.XMin);
+            var b = Math.Min(X(Math.Max(caret, anchor)) - scroll, rect.XMax);
             Place(selectionElement!, pivot, new Vector2(a, top), new Vector2(b - a, lineHeight));
             selectionImage!.Color = SelectionColor;
             selectionElement!.SetActive(true);
         }
         else selectionElement!.SetActive(false);
+    }
+
+    // Shifts the drawn text as little as needed to show the caret; text that fits is not shifted.
+    void KeepCaretInView(float caretX, TextLayout layout)
+    {
+        var rect = TextComponent!.Element.Rect;
+        var scroll = TextComponent.ScrollX;
+        if (layout.size.X <= rect.Width) scroll = 0;
+        else
+        {
+            if (caretX - scroll > rect.XMax - CaretWidth) scroll = caretX - rect.XMax + CaretWidth;
+            if (caretX - scroll < rect.XMin) scroll = caretX - rect.XMin;
+            var start = layout.characters.Count > 0 ? layout.characters[0].cursorPos.X : rect.XMin;
+            scroll = Math.Clamp(scroll, Math.Min(0, start - rect.XMin), Math.Max(0, start + layout.size.X - rect.XMax + CaretWidth));
+        }
+        TextComponent.ScrollX = scroll;
     }
 
     float LineStart(TextLayout layout)

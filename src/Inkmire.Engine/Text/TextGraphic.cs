@@ -22,6 +22,7 @@ public sealed class TextGraphic : Graphic
     readonly TextLayout layout = new();
     readonly List<TextQuad> quads = new();
     int builtGeneration = -1;
+    float scrollX;
     float builtScale = -1;
 
     public string Text { get => text; set => Set(ref text, value ?? ""); }
@@ -38,6 +39,12 @@ public sealed class TextGraphic : Graphic
     public bool BestFit { get => bestFit; set => Set(ref bestFit, value); }
     public int MinSize { get => minSize; set => Set(ref minSize, value); }
     public int MaxSize { get => maxSize; set => Set(ref maxSize, value); }
+
+    /// <summary>
+    /// How far the drawn glyphs are shifted left, for a one-line field that keeps its caret in view;
+    /// the layout's positions are not shifted.
+    /// </summary>
+    public float ScrollX { get => scrollX; set => Set(ref scrollX, value); }
 
     /// <summary>Layout units per unit of the element: layouts are in the element's own units.</summary>
     public float PixelsPerUnit => 1f;
@@ -97,7 +104,8 @@ public sealed class TextGraphic : Graphic
         quads.Clear();
         if (!layout.Populate(text, GetGenerationSettings(Element.Rect.Size))) return;
         layout.BuildQuads(quads, Atlas);
-        foreach (var q in quads) mesh.AddQuad(q.min, q.max, q.color.To32(), q.uvMin, q.uvMax);
+        var shift = new Vector2(scrollX, 0);
+        foreach (var q in quads) mesh.AddQuad(q.min - shift, q.max - shift, q.color.To32(), q.uvMin, q.uvMax);
     }
 
     // A grown atlas moves every uv and a resized window changes the raster size: rebuild then.

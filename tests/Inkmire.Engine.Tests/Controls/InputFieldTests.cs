@@ -145,4 +145,39 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(48 - 1, caret.AnchoredPosition.X, 2); // two ideographs of 24, the caret 2 wide centred on the boundary
         Assert.Equal(new Color(1, 0, 0), caret.GetComponent<Image>()!.Color);
     }
+
+    [Fact]
+    public void A_long_text_shifts_sideways_to_keep_the_caret_in_the_field()
+    {
+        var field = Make();
+        field.CaretBlinkRate = 0;
+        field.ActivateInputField();
+        Type(new string('字', 30)); // 720 units in a 400-unit field
+        ui.Frames();
+        var text = field.TextComponent!;
+        var caret = text.Element.Find("Caret")!;
+        Assert.True(text.ScrollX > 300);
+        Assert.InRange(caret.AnchoredPosition.X, 0, 400);
+        Assert.NotNull(text.Element.GetComponent<RectMask>());
+        Tap(Key.Home);
+        ui.Frames();
+        Assert.Equal(0, text.ScrollX, 3);
+        Assert.Equal(-1, caret.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        var field = Make();
+        field.Text = new string('a', 40);
+        field.ActivateInputField();
+        ui.Frames();
+        ui.Input.Press(Key.Backspace);
+        ui.Frames(30); // half a second: only the first deletion
+        Assert.Equal(39, field.Text.Length);
+        ui.Frames(30); // another half second at one repeat per 0.05 s
+        ui.Input.Release(Key.Backspace);
+        ui.Frames();
+        Assert.InRange(field.Text.Length, 28, 30);
+    }
 }
