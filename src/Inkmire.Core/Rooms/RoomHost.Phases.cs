@@ -40,6 +40,7 @@ public sealed partial class RoomHost
     /// <summary>Advances the room by one step when a deadline has passed; true when it did.</summary>
     internal bool Expire()
     {
+        if (announcing > 0) return false;
         var now = Now;
         if (phase == "drawing" && now > deadline + Grace) BeginAnswering();
         else if (phase == "answering" && now > deadline + Grace)

@@ -137,10 +137,16 @@ public sealed partial class RoomHost
 
     double Now => clock();
 
+    // Subscribers may take snapshots while they are told of a change; those snapshots must not advance
+    // the room in the middle of the operation that announced.
+    int announcing;
+
     void Announce()
     {
         revision++;
-        Changed?.Invoke();
+        announcing++;
+        try { Changed?.Invoke(); }
+        finally { announcing--; }
     }
 
     /// <summary>Increases the revision and raises <see cref="Changed"/> without any other change.</summary>

@@ -81,6 +81,36 @@ public sealed class RoomFixture
         while (Room.Phase == "drawing") Room.Skip();
     }
 
+    /// <summary>Plays one round through to the next: drawing skipped, every drawing linked right, the reveal skipped.</summary>
+    public void NextRound()
+    {
+        SkipToAnswering();
+        AnswerAllCorrectly();
+        Room.Skip();
+    }
+
+    /// <summary>Skips stages (and whole matches) until a round with this order is being drawn.</summary>
+    public void SkipToOrder(string order)
+    {
+        while (Room.Phase != "drawing" || View(0).order != order)
+        {
+            if (Room.Phase == "lobby") Start();
+            else Room.Skip();
+        }
+    }
+
+    /// <summary>The remaining time after each of <paramref name="skips"/> calls of Skip, to the hundredth.</summary>
+    public List<float> SkipWalk(int skips)
+    {
+        var seen = new List<float>();
+        for (int i = 0; i < skips; i++)
+        {
+            Room.Skip();
+            seen.Add(MathF.Round(View(0).remaining, 2));
+        }
+        return seen;
+    }
+
     public RoomState Answer(int member, IEnumerable<Guess> guesses) =>
         Act(member, "answer", new ActionRequest { guesses = guesses.ToArray() });
 

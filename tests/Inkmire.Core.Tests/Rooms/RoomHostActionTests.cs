@@ -7,7 +7,14 @@ public class RoomHostActionTests
 {
     public RoomHostActionTests() => RoomFixture.UseNames();
 
-    static string Refusal(Action act) => Assert.Throws<RoomError>(act).Message;
+    /// <summary>The refusal's text, checking that the refused call changed nothing.</summary>
+    static string Refusal(RoomFixture f, Action act)
+    {
+        int revision = f.Room.Revision, heard = f.Announcements;
+        var text = Assert.Throws<RoomError>(act).Message;
+        Assert.Equal((revision, heard), (f.Room.Revision, f.Announcements));
+        return text;
+    }
 
     static ActionRequest Settings(string mode = "oil", string difficulty = "normal", int duration = 60, string answerTime = "") =>
         new() { mode = mode, difficulty = difficulty, duration = duration, answerTime = answerTime };
@@ -16,11 +23,11 @@ public class RoomHostActionTests
     public void Start_is_refused_to_others_to_a_lone_host_and_in_random_rooms()
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("開始できません。", Refusal(() => f.Act(1, "start")));
+        Assert.Equal("開始できません。", Refusal(f, () => f.Act(1, "start")));
         f.Room.Disconnect("k1");
-        Assert.Equal("2人以上そろったら開始できます。", Refusal(() => f.Act(0, "start")));
+        Assert.Equal("2人以上そろったら開始できます。", Refusal(f, () => f.Act(0, "start")));
         var r = new RoomFixture(members: 2, random: true);
-        Assert.Equal("開始できません。", Refusal(() => r.Act(0, "start")));
+        Assert.Equal("開始できません。", Refusal(r, () => r.Act(0, "start")));
     }
 
     [Theory]
@@ -30,14 +37,14 @@ public class RoomHostActionTests
     public void Settings_out_of_range_are_refused(string mode, string difficulty, int duration)
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("設定を確認してください。", Refusal(() => f.Act(0, "settings", Settings(mode, difficulty, duration))));
+        Assert.Equal("設定を確認してください。", Refusal(f, () => f.Act(0, "settings", Settings(mode, difficulty, duration))));
     }
 
     [Fact]
     public void Settings_belong_to_the_host_in_the_lobby_and_clear_readiness()
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("主催者がロビーで設定してください。", Refusal(() => f.Act(1, "settings", Settings())));
+        Assert.Equal("主催者がロビーで設定してください。", Refusal(f, () => f.Act(1, "settings", Settings())));
         f.Act(1, "ready", new ActionRequest { ready = true });
         Assert.True(f.View(0).players[1].ready);
         var s = f.Act(0, "settings", Settings("shapes", "hard", 180, "medium"));
@@ -45,8 +52,8 @@ public class RoomHostActionTests
         Assert.False(s.players[1].ready);
         Assert.Equal("long", f.Act(0, "settings", Settings(answerTime: "long")).answerTime);
         f.Start();
-        Assert.Equal("主催者がロビーで設定してください。", Refusal(() => f.Act(0, "settings", Settings())));
-        Assert.Equal("今は準備を変更できません。", Refusal(() => f.Act(0, "ready", new ActionRequest { ready = true })));
+        Assert.Equal("主催者がロビーで設定してください。", Refusal(f, () => f.Act(0, "settings", Settings())));
+        Assert.Equal("今は準備を変更できません。", Refusal(f, () => f.Act(0, "ready", new ActionRequest { ready = true })));
     }
 
     [Fact]
@@ -54,16 +61,18 @@ public class RoomHostActionTests
     {
         var f = new RoomFixture(members: 2);
         f.Start();
-        Assert.Equal("画像が大きすぎます。", Refusal(() => f.Act(0, "draw", new ActionRequest { png = new string('A', 1_600_001) })));
-        Assert.Equal("画像が大きすぎます。", Refusal(() => f.Act(0, "draw", new ActionRequest { png = null! })));
-        Assert.Equal("512×512の作品を提出してください。", Refusal(() => f.Act(0, "draw", new ActionRequest { png = "not base64!" })));
+        Assert.Equal("画像が大きすぎます。", Refusal(f, () => f.Act(0, "draw", new ActionRequest { png = new string('A', 1_600_001) })));
+        Assert.Equal("画像が大きすぎます。", Refusal(f, () => f.Act(0, "draw", new ActionRequest { png = null! })));
+        Assert.Equal("512×512の作品を提出してください。", Refusal(f, () => f.Act(0, "draw", new ActionRequest { png = "not base64!" })));
         Assert.Equal("512×512の作品を提出してください。",
-            Refusal(() => f.Act(0, "draw", new ActionRequest { png = Convert.ToBase64String([1, 2, 3]) })));
+            Refusal(f, () => f.Act(0, "draw", new ActionRequest { png = Convert.ToBase64String([1, 2, 3]) })));
         Assert.False(f.View(0).submitted);
         f.Clock.Advance(75 + 15);
         f.Draw(0);
         f.Clock.Advance(0.01);
-        Assert.Equal("提出時間が終了しました。", Refusal(() => f.Draw(1)));
+        // The room first catches up with the clock (the answering begins), then refuses.
+        Assert.Equal("提出時間が終了しました。", Assert.Throws<RoomError>(() => f.Draw(1)).Message);
+        Assert.Equal("answering", f.Room.Phase);
     }
 
     [Fact]
@@ -84,12 +93,7 @@ public class RoomHostActionTests
     {
         var f = new RoomFixture(members: 2);
         f.Act(0, "settings", Settings(difficulty: "hard"));
-        f.Start();
-        while (f.View(0).order != "colorful")
-        {
-            if (f.Room.Phase == "lobby") f.Start();
-            else f.Room.Skip();
-        }
+        f.SkipToOrder("colorful");
         f.Draw(0, colors);
         f.Draw(1, 8);
         f.AnswerAllCorrectly();
@@ -119,7 +123,7 @@ public class RoomHostActionTests
         f.ToAnswering();
         var two = f.Room.Answers("k0").Take(2).ToArray();
         f.Clock.Advance(6 + 30 - 10);
-        Assert.Equal("すべての作品に回答してください。", Refusal(() => f.Answer(0, two)));
+        Assert.Equal("すべての作品に回答してください。", Refusal(f, () => f.Answer(0, two)));
         f.Clock.Advance(9);
         var s = f.Answer(0, two);
         Assert.True(s.answered);
@@ -152,7 +156,7 @@ public class RoomHostActionTests
         ];
         foreach (var links in bad)
             Assert.Equal("回答の組み合わせを確認してください。",
-                Refusal(() => f.Act(0, "answer", new ActionRequest { guesses = links! })));
+                Refusal(f, () => f.Act(0, "answer", new ActionRequest { guesses = links! })));
         // A link to an unknown drawing is dropped before counting.
         var s = f.Answer(0, [G("unknown", decoy), G(right[0].artId, decoy), G(right[1].artId, right[1].creatureId)]);
         Assert.Equal(2, s.guesses.Length);
@@ -162,7 +166,7 @@ public class RoomHostActionTests
     public void Answers_outside_the_answering_phase_are_refused()
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("今は回答できません。", Refusal(() => f.Answer(0, [])));
+        Assert.Equal("今は回答できません。", Refusal(f, () => f.Answer(0, [])));
     }
 
     [Fact]
@@ -171,14 +175,14 @@ public class RoomHostActionTests
         var f = new RoomFixture(members: 3);
         f.Start();
         f.Join("w", "W");
-        Assert.Equal("操作が見つかりません。", Refusal(() => f.Room.Act("w", "answer", null)));
-        Assert.Equal("操作が見つかりません。", Refusal(() => f.Room.Act("w", "skip", null)));
+        Assert.Equal("操作が見つかりません。", Refusal(f, () => f.Room.Act("w", "answer", null)));
+        Assert.Equal("操作が見つかりません。", Refusal(f, () => f.Room.Act("w", "skip", null)));
         Assert.True(f.Room.Act("w", "state", null)!.waiting);
         f.Room.Disconnect("k2");
         f.Draw(0);
         f.Draw(1);
         f.Room.Reconnect("k2");
-        Assert.Equal("次のラウンドまでお待ちください。", Refusal(() => f.Act(2, "next")));
+        Assert.Equal("次のラウンドまでお待ちください。", Refusal(f, () => f.Act(2, "next")));
         Assert.True(f.Act(2, "state").waiting);
         Assert.Null(f.Room.Act("w", "leave", null));
         Assert.False(f.Room.Has("w"));
@@ -191,15 +195,15 @@ public class RoomHostActionTests
     public void Unknown_actions_are_refused(string action)
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("操作が見つかりません。", Refusal(() => f.Act(0, action)));
+        Assert.Equal("操作が見つかりません。", Refusal(f, () => f.Act(0, action)));
     }
 
     [Fact]
     public void Unknown_senders_are_refused()
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("部屋への接続が切れました。タイトルから入り直してください。", Refusal(() => f.Room.Act("x", "state", null)));
-        Assert.Equal("部屋への接続が切れました。タイトルから入り直してください。", Refusal(() => f.Room.Draw("x", RoomFixture.Png(), 3)));
+        Assert.Equal("部屋への接続が切れました。タイトルから入り直してください。", Refusal(f, () => f.Room.Act("x", "state", null)));
+        Assert.Equal("部屋への接続が切れました。タイトルから入り直してください。", Refusal(f, () => f.Room.Draw("x", RoomFixture.Png(), 3)));
     }
 
     [Fact]
@@ -219,7 +223,7 @@ public class RoomHostActionTests
     public void Block_edits_the_senders_blocked_set_in_any_phase()
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("操作を送れませんでした。", Refusal(() => f.Act(0, "block", new ActionRequest { block = true })));
+        Assert.Equal("操作を送れませんでした。", Refusal(f, () => f.Act(0, "block", new ActionRequest { block = true })));
         f.Act(0, "block", new ActionRequest { playerId = "k1", block = true });
         Assert.Equal(["k0"], f.Room.PeerKeys("k0"));
         f.Act(0, "block", new ActionRequest { playerId = "k1", block = false });
@@ -230,12 +234,12 @@ public class RoomHostActionTests
     public void Draw_by_bytes_needs_a_drawing_of_the_round()
     {
         var f = new RoomFixture(members: 2);
-        Assert.Equal("作品が見つかりません。", Refusal(() => f.Room.Draw("k0", RoomFixture.Png(), 3)));
+        Assert.Equal("作品が見つかりません。", Refusal(f, () => f.Room.Draw("k0", RoomFixture.Png(), 3)));
         f.Start();
-        Assert.Equal("512×512の作品を提出してください。", Refusal(() => f.Room.Draw("k0", null, 3)));
+        Assert.Equal("512×512の作品を提出してください。", Refusal(f, () => f.Room.Draw("k0", null, 3)));
         Assert.True(f.Room.Draw("k0", RoomFixture.Png(), 3).submitted);
         f.Join("w", "W");
-        Assert.Equal("作品が見つかりません。", Refusal(() => f.Room.Draw("w", RoomFixture.Png(), 3)));
+        Assert.Equal("作品が見つかりません。", Refusal(f, () => f.Room.Draw("w", RoomFixture.Png(), 3)));
     }
 
     [Fact]
@@ -243,7 +247,7 @@ public class RoomHostActionTests
     {
         var f = new RoomFixture(members: 2);
         f.Start();
-        Assert.Equal("512×512の作品を提出してください。", Refusal(() => f.Room.DrawChecked("k0", null, 3)));
+        Assert.Equal("512×512の作品を提出してください。", Refusal(f, () => f.Room.DrawChecked("k0", null, 3)));
         var bytes = RoomFixture.Png();
         Assert.True(f.Room.DrawChecked("k0", PngArtwork.Check(bytes), 3).submitted);
         Assert.Same(bytes, f.Room.Image("k0", f.ArtOf(0)));

@@ -218,7 +218,7 @@ public class RoomHostDealingTests
                 if (r == 1) Assert.Equal("", s.order);
                 Assert.Equal(RoomHost.Lead(false, r, s.order) + 30, s.limit);
                 if (s.order.Length > 0) orders.Add(s.order);
-                NextRound(f);
+                f.NextRound();
             }
             Assert.InRange(orders.Count, 1, 2);
             Assert.Equal(orders.Count, orders.Distinct().Count());
@@ -236,7 +236,7 @@ public class RoomHostDealingTests
         for (int r = 1; r <= 5; r++)
         {
             Assert.Equal("", normal.View(0).order);
-            NextRound(normal);
+            normal.NextRound();
         }
     }
 
@@ -255,5 +255,32 @@ public class RoomHostDealingTests
             modes.Add(s.mode);
         }
         Assert.Equal(["oil", "shapes"], modes.Order());
+    }
+
+    [Fact]
+    public void A_seeded_generator_replays_codes_and_deals()
+    {
+        string Play()
+        {
+            RoomHost.SeedDice(42);
+            var f = new RoomFixture(members: 3, entries: RoomFixture.Catalogue(30, genres: 3));
+            var room = new RoomHost(RoomFixture.Catalogue(6), "a", "A", "ja", false);
+            f.Start();
+            return room.Code + string.Join(",", Enumerable.Range(0, 3).Select(m => Dealt(f, m)));
+        }
+        Assert.Equal(Play(), Play());
+    }
+
+    [Fact]
+    public void The_shared_generator_survives_rooms_dealing_on_many_threads()
+    {
+        var entries = RoomFixture.Catalogue(40, genres: 4);
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            for (int k = 0; k < 200; k++) RoomHost.Shuffled(entries);
+        });
+        // A generator corrupted by unguarded use degenerates into returning the same value.
+        var codes = Enumerable.Range(0, 20).Select(_ => new RoomHost(entries, "a", "A", "ja", false).Code).ToHashSet();
+        Assert.True(codes.Count > 15);
     }
 }

@@ -349,21 +349,9 @@ public class RoomHostPhaseTests
         f.Act(0, "settings", new ActionRequest { mode = "oil", difficulty = "hard", duration = 60 });
         f.Start();
         // Walk to the first round with an order (one of rounds 2 to 5).
-        while (f.View(0).order.Length == 0)
-        {
-            f.ToAnswering();
-            f.AnswerAllCorrectly();
-            f.Act(0, "next");
-            f.Act(1, "next");
-        }
+        while (f.View(0).order.Length == 0) f.NextRound();
         Assert.Equal(83f, f.View(0).remaining, 3);
-        var seen = new List<float>();
-        for (int i = 0; i < 4; i++)
-        {
-            f.Room.Skip();
-            seen.Add(MathF.Round(f.View(0).remaining, 2));
-        }
-        Assert.Equal([78f, 70f, 60f, 0f], seen);
+        Assert.Equal([78f, 70f, 60f, 0f], f.SkipWalk(4));
         f.Room.Skip();
         Assert.Equal("answering", f.Room.Phase);
     }
@@ -375,13 +363,7 @@ public class RoomHostPhaseTests
         f.Room.Skip();
         Assert.Equal("drawing", f.Room.Phase);
         Assert.Equal(79f, f.View(0).remaining, 3);
-        var seen = new List<float>();
-        for (int i = 0; i < 4; i++)
-        {
-            f.Room.Skip();
-            seen.Add(MathF.Round(f.View(0).remaining, 2));
-        }
-        Assert.Equal([75f, 70f, 60f, 0f], seen);
+        Assert.Equal([75f, 70f, 60f, 0f], f.SkipWalk(4));
         f.Room.Skip();
         Assert.Equal("answering", f.Room.Phase);
         Assert.Equal(26f, f.View(0).remaining, 3);
@@ -422,5 +404,22 @@ public class RoomHostPhaseTests
         Assert.Equal(25f, f.View(0).remaining, 3);
         f.Clock.Advance(40);
         Assert.Equal(10f, f.View(0).remaining, 3);
+    }
+
+    [Fact]
+    public void A_subscriber_taking_snapshots_does_not_advance_the_room_inside_the_announcing_call()
+    {
+        var f = new RoomFixture(members: 3);
+        f.Start();
+        f.Clock.Advance(75 + 15.01);
+        var phases = new List<string>();
+        f.Room.Changed += () => phases.Add(f.Room.View("k1").phase);
+        // The host's departure announces twice (host seat, then the departure) before anyone sweeps.
+        f.Room.Leave("k0");
+        Assert.Equal(["drawing", "drawing"], phases);
+        var s = f.View(1);
+        Assert.Equal("answering", s.phase);
+        Assert.Equal(2, s.arts.Length);
+        Assert.True(s.isHost);
     }
 }

@@ -55,12 +55,7 @@ public class RoomHostScoringTests
     {
         var f = new RoomFixture(members: 2);
         f.Act(0, "settings", new ActionRequest { mode = "oil", difficulty = "hard", duration = 60 });
-        f.Start();
-        while (f.View(0).order != "colorful")
-        {
-            if (f.Room.Phase == "lobby") f.Start();
-            else f.Room.Skip();
-        }
+        f.SkipToOrder("colorful");
         f.Draw(0, colors: 2);
         f.Draw(1, colors: 7);
         f.AnswerAllCorrectly();
