@@ -98,4 +98,17 @@ public class HitTestTests
         host.Canvases[0].Enabled = false;
         Assert.False(img.Raycast(Screen(50, 50)));
     }
+
+    [Fact]
+    public void WhatIsDrawnIntoARenderTextureTakesNoHits()
+    {
+        var (_, page) = Make();
+        var view = At(page, "view", 0, 0, 100, 100);
+        var rtv = view.AddComponent<RenderTextureView>();
+        rtv.Target = new RenderTexture(10, 10);
+        var img = At(view, "img", 0, 0, 100, 100).AddComponent<Image>();
+        Assert.False(img.Raycast(Screen(50, 50)));
+        rtv.Enabled = false;
+        Assert.True(img.Raycast(Screen(50, 50)));
+    }
 }

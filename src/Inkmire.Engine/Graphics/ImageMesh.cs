@@ -66,32 +66,32 @@ internal static class ImageMesh
         Quad(mesh, x2, y0, x3, y1, color, inner.Z, outer.Y, outer.Z, inner.Y);
         Quad(mesh, x0, y2, x1, y3, color, outer.X, inner.W, inner.X, outer.W);
         Quad(mesh, x2, y2, x3, y3, color, inner.Z, inner.W, outer.Z, outer.W);
+        const float Eps = 1e-4f;
         // Bottom and top edges, tiled along x.
-        TileRun(mesh, x1, x2, tile.X, color, (a, b, ua, ub) =>
-        {
-            Quad(mesh, a, y0, b, y1, color, ua, outer.Y, ub, inner.Y);
-            Quad(mesh, a, y2, b, y3, color, ua, inner.W, ub, outer.W);
-        }, inner.X, inner.Z);
+        if (tile.X > 0)
+            for (float a = x1; a < x2 - Eps; a += tile.X)
+            {
+                float b = MathF.Min(a + tile.X, x2), ub = inner.X + (inner.Z - inner.X) * (b - a) / tile.X;
+                Quad(mesh, a, y0, b, y1, color, inner.X, outer.Y, ub, inner.Y);
+                Quad(mesh, a, y2, b, y3, color, inner.X, inner.W, ub, outer.W);
+            }
         // Left and right edges, tiled along y.
-        TileRun(mesh, y1, y2, tile.Y, color, (a, b, va, vb) =>
+        if (tile.Y > 0)
+            for (float a = y1; a < y2 - Eps; a += tile.Y)
+            {
+                float b = MathF.Min(a + tile.Y, y2), vb = inner.Y + (inner.W - inner.Y) * (b - a) / tile.Y;
+                Quad(mesh, x0, a, x1, b, color, outer.X, inner.Y, inner.X, vb);
+                Quad(mesh, x2, a, x3, b, color, inner.Z, inner.Y, outer.Z, vb);
+            }
+        if (!fillCenter || tile.X <= 0 || tile.Y <= 0) return;
+        for (float ya = y1; ya < y2 - Eps; ya += tile.Y)
         {
-            Quad(mesh, x0, a, x1, b, color, outer.X, va, inner.X, vb);
-            Quad(mesh, x2, a, x3, b, color, inner.Z, va, outer.Z, vb);
-        }, inner.Y, inner.W);
-        if (!fillCenter) return;
-        TileRun(mesh, y1, y2, tile.Y, color, (ya, yb, va, vb) =>
-            TileRun(mesh, x1, x2, tile.X, color, (xa, xb, ua, ub) => Quad(mesh, xa, ya, xb, yb, color, ua, va, ub, vb), inner.X, inner.Z),
-            inner.Y, inner.W);
-    }
-
-    private static void TileRun(VertexList mesh, float from, float to, float size, Color32 color, Action<float, float, float, float> piece, float uvFrom, float uvTo)
-    {
-        if (to - from <= 0 || size <= 0) return;
-        for (float a = from; a < to - 1e-4f; a += size)
-        {
-            float b = MathF.Min(a + size, to);
-            float t = (b - a) / size;
-            piece(a, b, uvFrom, uvFrom + (uvTo - uvFrom) * t);
+            float yb = MathF.Min(ya + tile.Y, y2), vb = inner.Y + (inner.W - inner.Y) * (yb - ya) / tile.Y;
+            for (float xa = x1; xa < x2 - Eps; xa += tile.X)
+            {
+                float xb = MathF.Min(xa + tile.X, x2), ub = inner.X + (inner.Z - inner.X) * (xb - xa) / tile.X;
+                Quad(mesh, xa, ya, xb, yb, color, inner.X, inner.Y, ub, vb);
+            }
         }
     }
 
