@@ -17,6 +17,10 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     public Graphic? TargetGraphic { get; set; }
 
+    public Transition Transition { get; set; } = Transition.ColorTint;
+
+    public NavigationMode Navigation { get; set; } = NavigationMode.Automatic;
+
     public ColorBlock Colors = ColorBlock.Default;
 
     public bool Interactable
@@ -100,12 +104,44 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     protected internal override void Update()
     {
-        if (tinted != TargetGraphic || TintFor(State) != fadeTo) Refresh(false);
+        if (tinted != (Transition == Transition.ColorTint ? TargetGraphic : null) || TintFor(State) != fadeTo) Refresh(false);
         if (!fading || TargetGraphic == null) return;
         fadeTime += Host?.Time.UnscaledDeltaTime ?? 0f;
         var t = fadeLength <= 0 ? 1f : Math.Clamp(fadeTime / fadeLength, 0f, 1f);
         TargetGraphic.Tint = Color.Lerp(fadeFrom, fadeTo, t);
         if (t >= 1) fading = false;
+    }
+
+    /// <summary>
+    /// The control that the selection moves to from this one in a screen direction: among the
+    /// navigable, interactable controls whose centre lies that way, the one most in line and nearest.
+    /// </summary>
+    public Selectable? FindSelectable(System.Numerics.Vector2 direction, IEnumerable<Selectable> candidates)
+    {
+        var from = Centre(this);
+        Selectable? best = null;
+        var bestScore = 0f;
+        foreach (var c in candidates)
+        {
+            if (c == this || !c.IsActiveAndEnabled || c.Navigation == NavigationMode.None || !c.IsInteractable()) continue;
+            var v = Centre(c) - from;
+            var along = System.Numerics.Vector2.Dot(direction, v);
+            if (along <= 0) continue;
+            var score = along / v.LengthSquared();
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    static System.Numerics.Vector2 Centre(Selectable s)
+    {
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        s.Element.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) / 2;
     }
 
     Color TintFor(SelectionState state)
@@ -124,7 +160,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     void Refresh(bool instant)
     {
-        var graphic = TargetGraphic;
+        var graphic = Transition == Transition.ColorTint ? TargetGraphic : null;
         if (graphic != tinted && tinted != null) tinted.Tint = Color.White;
         tinted = graphic;
         var target = TintFor(State);

@@ -95,6 +95,7 @@ public sealed class EventSystem : IEventDispatcher
     {
         host = frameHost;
         Current = this;
+        Navigate(Input.State, frameHost.Time.Realtime);
         if (!ProcessMouse) return;
         var input = Input.State;
         if (!input.MousePresent) return;
@@ -123,6 +124,49 @@ public sealed class EventSystem : IEventDispatcher
         }
         if (mouse.ScrollDelta != Vector2.Zero && over != null)
             ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(mouse));
+    }
+
+    readonly List<Selectable> selectables = new();
+    double stickRepeat;
+
+    /// <summary>
+    /// Keyboard and gamepad navigation of the selection: the arrow keys, the d-pad and the left
+    /// stick move it to the nearest control that way; "Submit" sends submit to it. A focused input
+    /// field keeps those keys for itself.
+    /// </summary>
+    void Navigate(InputState input, double now)
+    {
+        var current = Selected;
+        if (current == null || current.GetComponent<InputField>() is { IsFocused: true }) return;
+        if (input.GetButtonDown("Submit"))
+        {
+            var data = new EventData { EventSystem = this };
+            Execute<ISubmitHandler>(current, h => h.OnSubmit(data));
+            return;
+        }
+        var direction = Vector2.Zero;
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) direction = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) direction = new Vector2(1, 0);
+        else if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) direction = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) direction = new Vector2(0, -1);
+        else
+        {
+            var stick = new Vector2(input.GetGamepadAxis(GamepadAxis.LeftX), input.GetGamepadAxis(GamepadAxis.LeftY));
+            if (stick.Length() < 0.5f) stickRepeat = 0;
+            else if (now >= stickRepeat)
+            {
+                direction = MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
+                stickRepeat = now + 0.4;
+            }
+        }
+        if (direction == Vector2.Zero || current.GetComponent<Selectable>() is not { } from) return;
+        selectables.Clear();
+        var canvases = (host ?? Host.Current)?.Canvases;
+        if (canvases == null) return;
+        foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled) canvas.Element.GetComponentsInChildren(selectables);
+        var next = from.FindSelectable(direction, selectables);
+        if (next != null) SetSelected(next.Element);
     }
 
     /// <summary>Starts a press of <paramref name="e"/> on <paramref name="over"/>: selection, down, potential drag.</summary>
