@@ -132,7 +132,7 @@ public sealed class TextLayout
         var inv = 1f / atlas.Size;
         for (int i = 0; i < characters.Count; i++)
         {
-            if (codes[i] <= 0 || advances[i] <= 0 && IsWhite(codes[i])) continue;
+            if (codes[i] <= 0 || codes[i] == '\n' || advances[i] <= 0 && IsWhite(codes[i])) continue;
             var face = faces[i]!;
             var g = atlas.Get(face, glyphIds[i], pixelSize);
             if (g.width == 0) continue;

@@ -184,6 +184,16 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_line_feed_draws_no_glyph()
+    {
+        var l = Lay("一\n二", TestFonts.Settings(1000, 100, wrap: false));
+        Assert.Equal(new[] { 0, 2 }, LineStarts(l));
+        var quads = new List<TextQuad>();
+        l.BuildQuads(quads, new GlyphAtlas(256));
+        Assert.Equal(new[] { 0, 2 }, quads.Select(q => q.charIndex).ToArray());
+    }
+
+    [Fact]
     public void Characters_missing_from_a_face_come_from_the_cjk_fallback()
     {
         var klee = TestFonts.Klee;
