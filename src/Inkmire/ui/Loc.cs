@@ -1,14 +1,120 @@
+using System.Globalization;
+using System.Text.Json;
+using Inkmire.Core;
+using Inkmire.Engine;
+
 namespace Inkmire;
 
 /// <summary>
-/// The interface language and the translation of Japanese source strings. Stand-in until the
-/// translation table is built: every text is shown in its Japanese source form.
+/// The interface language and the translation of Japanese source strings through the
+/// "Localization" table. A text without a translation is shown in Japanese.
 /// </summary>
 public static class Loc
 {
+    /// <summary>One source string and its translations.</summary>
+    public sealed class Entry
+    {
+        public string? ja;
+        public string? en;
+        public string? zh;
+        public string? ko;
+    }
+
+    /// <summary>The root record of the "Localization" resource.</summary>
+    public sealed class Table
+    {
+        public Entry[]? entries;
+    }
+
+    public static readonly string[] Languages = ["ja", "en", "zh", "ko"];
+    public static readonly string[] LanguageNames = ["日本語", "English", "简体中文", "한국어"];
+
+    static Dictionary<string, Entry>? table;
+
+    /// <summary>Reads a text resource by name; the platform's resource loader unless a test swaps it.</summary>
+    internal static Func<string, string?> Source = Resources.LoadText;
+
+    /// <summary>The device's language; the platform's reading unless a test swaps it.</summary>
+    internal static Func<SystemLanguage> DeviceSystemLanguage = () => SystemLocale.Language;
+
     /// <summary>The current interface language code; "ja" until a language is applied.</summary>
     public static string Language { get; set; } = "ja";
 
-    /// <summary>The translation of <paramref name="ja"/> into the current language.</summary>
-    public static string T(string ja) => ja;
+    /// <summary><paramref name="language"/> when it is one of <see cref="Languages"/>, else "ja".</summary>
+    public static string Known(string? language) => language != null && Array.IndexOf(Languages, language) >= 0 ? language : "ja";
+
+    public static void Use(string? language) => Language = Known(language);
+
+    /// <summary>The language to start with: the stored "lang" when there is one, else the device's.</summary>
+    public static string Preferred()
+    {
+        var stored = PlatformStores.Preferences.GetString("lang", "");
+        return stored.Length > 0 ? Known(stored) : DeviceLanguage();
+    }
+
+    public static string DeviceLanguage() => DeviceSystemLanguage() switch
+    {
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => "zh",
+        SystemLanguage.Japanese => "ja",
+        SystemLanguage.Korean => "ko",
+        _ => "en",
+    };
+
+    public static string? Pick(string? language, string? ja, string? en, string? zh, string? ko) => language switch
+    {
+        "en" => en,
+        "zh" => zh,
+        "ko" => ko,
+        _ => ja,
+    };
+
+    /// <summary>The translation of the source string <paramref name="ja"/> into the current language.</summary>
+    public static string T(string ja)
+    {
+        if (Language == "ja" || string.IsNullOrEmpty(ja)) return ja;
+        var entries = table ??= Load();
+        if (!entries.TryGetValue(ja, out var entry)) return ja;
+        var s = Pick(Language, entry.ja, entry.en, entry.zh, entry.ko);
+        return string.IsNullOrEmpty(s) ? ja : s;
+    }
+
+    /// <summary>
+    /// <see cref="T"/> of <paramref name="ja"/> as a composite format. A translation with a stray brace
+    /// or a placeholder beyond the arguments is shown unformatted rather than failing the screen.
+    /// </summary>
+    public static string F(string ja, params object?[] args)
+    {
+        var format = T(ja);
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    /// <summary>Forgets the loaded table, so the next translation reads the resource again (tests only).</summary>
+    internal static void Reload() => table = null;
+
+    // A table that is missing or unreadable stays empty for the process: every text in Japanese.
+    static Dictionary<string, Entry> Load()
+    {
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var text = Source("Localization");
+        if (text == null) return loaded;
+        Table? read;
+        try
+        {
+            read = RecordJson.Read<Table>(text);
+        }
+        catch (JsonException)
+        {
+            return loaded;
+        }
+        foreach (var entry in read?.entries ?? [])
+            if (entry?.ja != null) loaded[entry.ja] = entry;
+        return loaded;
+    }
 }
