@@ -189,6 +189,50 @@ public class MadnessTests : IDisposable
         Assert.Single(surface.Layers);
     }
 
+    [Theory]
+    [InlineData(3, 100, 100)]
+    [InlineData(3, 300, 40)]
+    [InlineData(2, 200, 420)]
+    public void AFreshLayerSwaysItsRowsAndColumnsByTheWave(int madness, int cx, int cy)
+    {
+        var surface = NewSurface(madness);
+        surface.StampShape(0, new Vector2(cx + 0.5f, cy + 0.5f), 1, new Color(1, 0, 0, 1));
+        surface.LateFrameStep();
+        var layer = Assert.Single(surface.Layers);
+
+        // Just painted (no slide yet): row y moves sideways by a sin(y / wave + θ1), column x up
+        // or down by a sin(x / (1.2 wave) + θ2); bilinear splats keep the centroid exact.
+        float a = madness > 2 ? 5 : 2, wave = madness > 2 ? 30 : 50;
+        float phi = now * 2 * MathF.PI / 0.7f;
+        float theta1 = phi + PigmentMix.Hash(layer.Id) * 6.283f;
+        float theta2 = 0.8f * phi + PigmentMix.Hash(layer.Id + 7919) * 6.283f;
+        var shown = surface.Snapshot();
+        var (sx, sy, total) = (0.0, 0.0, 0.0);
+        for (int y = cy - 12; y <= cy + 12; y++)
+            for (int x = cx - 12; x <= cx + 12; x++)
+            {
+                float alpha = shown[At(x, y)].a;
+                sx += x * alpha;
+                sy += y * alpha;
+                total += alpha;
+            }
+        float expectX = cx, expectY = cy;
+        for (int d = -1; d <= 1; d++)
+        {
+            expectX += a * MathF.Sin((cy + d) / wave + theta1) / 3;
+            expectY += a * MathF.Sin((cx + d) / (1.2f * wave) + theta2) / 3;
+        }
+        Assert.Equal(expectX, sx / total, 0.1);
+        Assert.Equal(expectY, sy / total, 0.1);
+        Assert.Equal(0, surface.Pixels.Count(p => p.a != 0));
+
+        // A later frame sways elsewhere and leaves nothing of the earlier position behind.
+        now += 0.2f;
+        surface.LateFrameStep();
+        var later = surface.Snapshot();
+        Assert.InRange(later.Sum(p => p.a) / 255.0, 8.0, 10.0);
+    }
+
     [Fact]
     public void UndoRestoresFloatingLayersWithTheirTime()
     {
