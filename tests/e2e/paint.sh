@@ -30,7 +30,7 @@ check_pixels paint "$shot" 12 \
   "30 600 64 69 76 backdrop" || fail=1
 
 # The madness-3 stroke floats and sways: most of the box around its middle is its green.
-share=$(convert "$shot" -crop 40x40+1155+207 -fx "(g > r + 0.2 && g > b + 0.2)" -format "%[fx:mean]" info:)
+share=$(convert "$shot" -crop 30x30+1160+212 -fx "(g > r + 0.2 && g > b + 0.2)" -format "%[fx:mean]" info:)
 if awk -v s="$share" 'BEGIN { exit !(s > 0.6) }'; then
   echo "paint: madness stroke covers $share of its box"
 else

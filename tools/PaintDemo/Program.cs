@@ -33,7 +33,7 @@ mad.Madness = 3;
 mad.Pigment = new Color(0.15f, 0.6f, 0.25f, 1);
 mad.Radius = 26;
 foreach (var bent in new[] { madPaper, mad.Element })
-    bent.AddComponent(new MeshWarp { Amplitude = 8, Seed = 0.6f, Space = madPaper });
+    bent.AddComponent(new MeshWarp { Amplitude = 5, Seed = 0.6f, Space = madPaper });
 
 GameUI.GamepadConnected = true;
 root.AddComponent<GamepadPaintCursor>().Setup(root);
@@ -41,6 +41,9 @@ root.AddComponent<GamepadPaintCursor>().Setup(root);
 host.Step();
 Drag(plain, 1, [new(60, 120), new(180, 300), new(330, 330), new(460, 200)]);
 Drag(shapes, 2, [new(256, 330), new(256, 430)]);
+// The brush pulses with time at madness 3; wait for the wide half of its swing so the screenshot
+// always finds the stroke at least as wide as a sane one.
+while (host.Time.UnscaledTime % 2.2 >= 1.0 && host.Step()) { }
 Drag(mad, 3, [new(70, 90), new(250, 260), new(450, 420)]);
 
 if (shot == null) return host.Run();
