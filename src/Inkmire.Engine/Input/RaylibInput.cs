@@ -11,6 +11,9 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
+    // Enum.GetValues makes a new array on every call; the poll runs every frame.
+    static readonly GamepadAxis[] axes = Enum.GetValues<GamepadAxis>();
+
     static readonly (GamepadButton ours, RlGamepadButton theirs)[] buttons =
     [
         (GamepadButton.South, RlGamepadButton.RightFaceDown),
@@ -69,7 +72,7 @@ public sealed class RaylibInput : IInputSource
             s.SetGamepadAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(first, RlGamepadAxis.RightTrigger) + 1) / 2);
         }
         else
-            foreach (var axis in Enum.GetValues<GamepadAxis>()) s.SetGamepadAxis(axis, 0);
+            foreach (var axis in axes) s.SetGamepadAxis(axis, 0);
         s.ApplyQueued();
     }
 }
