@@ -43,7 +43,7 @@ public sealed class BookLayoutFontTests
     [Fact]
     public void BookSettingsWithoutAFontUseTheKitsBookFont()
     {
-        var app = new GameApp { ui = new GameUI { Book = Face } };
+        var app = new GameApp { ui = new GameUI(null, Face, null, Face, null) };
         Assert.Same(Face, app.BookSettings(400, 20).font);
         Assert.Equal(1.6f, app.BookSettings(400, 20, line: 1.6f).lineSpacing);
         var other = FontLibrary.Fallback;
