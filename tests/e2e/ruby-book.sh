@@ -16,16 +16,8 @@ report=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
 . tests/e2e/lib/pixels.sh
 fail=0
 ink='(r+g+b)/3<0.75'
-share() { convert "$shot" -crop "${3}x${4}+${1}+${2}" +repage -fx "$5" -format "%[fx:mean]" info:; }
 # expect WHAT X Y W H MIN MAX: the share of ink pixels in the region lies in [MIN, MAX].
-expect() {
-  local v
-  v=$(share "$2" "$3" "$4" "$5" "$ink")
-  if ! awk -v v="$v" -v lo="$6" -v hi="$7" 'BEGIN { exit !(v >= lo && v <= hi) }'; then
-    echo "ruby-book: $1: ink share $v not in [$6, $7]"
-    fail=1
-  fi
-}
+expect() { expect_share ruby-book "$shot" "$1" "$2" "$3" "$4" "$5" "$ink" "$6" "$7" || fail=1; }
 
 read -r _ px py pw _ <<<"$(grep '^para ' <<<"$report")"
 mapfile -t lines < <(grep '^line ' <<<"$report")

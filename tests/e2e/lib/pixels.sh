@@ -26,3 +26,15 @@ check_pixels() {
   [ "$fail" -eq 0 ] && echo "$name: ${#checks[@]} pixel checks passed ($shot)"
   return "$fail"
 }
+
+# expect_share NAME SHOT WHAT X Y W H EXPR MIN MAX: the fraction of pixels of the region (screen
+# pixels from the top-left) where the ImageMagick expression EXPR holds must lie in [MIN, MAX];
+# prints why and returns 1 when it does not.
+expect_share() {
+  local name=$1 shot=$2 what=$3 x=$4 y=$5 w=$6 h=$7 expr=$8 lo=$9 hi=${10} v
+  v=$(convert "$shot" -crop "${w}x${h}+${x}+${y}" +repage -fx "$expr" -format "%[fx:mean]" info:)
+  if ! awk -v v="$v" -v lo="$lo" -v hi="$hi" 'BEGIN { exit !(v >= lo && v <= hi) }'; then
+    echo "$name: $what: share $v not in [$lo, $hi]"
+    return 1
+  fi
+}
