@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Inkmire.Engine;
 
 /// <summary>
-/// The sound output. Opened once by the window backend; when it cannot open (no device, as in CI)
-/// or is never opened (headless runs), every audio call quietly does nothing.
+/// The sound output, opened by the application when it wants sound (a window run, not a test);
+/// when it cannot open (no device, as in CI) or is never opened (headless runs), every audio call
+/// quietly does nothing.
 /// </summary>
 public static class AudioDevice
 {
@@ -29,9 +30,11 @@ public static class AudioDevice
         return IsReady;
     }
 
+    /// <summary>Closes the device; a later <see cref="Open"/> opens it again.</summary>
     public static void Close()
     {
         if (IsReady) Raylib.CloseAudioDevice();
         IsReady = false;
+        tried = false;
     }
 }
