@@ -53,3 +53,7 @@ checks=(
   "710 750 0 255 0 row order, bottom-right"
 )
 check_pixels engine-graphics "$shot" 12 "${checks[@]}"
+# Without mipmaps these two land on one black or white square; with them they are a grey average.
+check_pixels engine-graphics "$shot" 40 \
+  "800 601 128 128 128 mipmapped checker averages to grey" \
+  "802 604 128 128 128 mipmapped checker averages to grey"

@@ -110,6 +110,14 @@ internal static class DemoPage
         var rows = new Element("Rows", page);
         Place(rows, 560, 600, 200, 200);
         rows.AddComponent<RawImage>().Texture = lopsided;
+
+        // Mipmaps: a 256 px checker of 3 px black and white squares shown at 32 × 32 at (800, 600)
+        // averages to grey; without mipmaps some screen pixels would land on one square.
+        var checker = new Color32[256 * 256];
+        for (int i = 0; i < checker.Length; i++) checker[i] = ((i % 256) / 3 + (i / 256) / 3) % 2 == 0 ? White : new Color32(0, 0, 0, 255);
+        var small = new Element("Mipmapped", page);
+        Place(small, 800, 600, 32, 32);
+        small.AddComponent<RawImage>().Texture = new Texture(256, 256, checker, TextureFilter.Bilinear, mipmaps: true);
         return target;
     }
 
