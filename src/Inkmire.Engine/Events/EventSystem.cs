@@ -193,6 +193,9 @@ public sealed class EventSystem : IEventDispatcher
     /// <summary>Ends a press: up, then click when it is still eligible and ends on the pressed element, then end of drag.</summary>
     public void Release(PointerEventData e, Element? over)
     {
+        // An element destroyed during the press receives nothing more.
+        if (e.PointerPress is { IsDestroyed: true }) e.PointerPress = null;
+        if (e.PointerDrag is { IsDestroyed: true }) e.PointerDrag = null;
         if (e.PointerPress != null) Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
         var clickHandler = over == null ? null : HandlerOf<IPointerClickHandler>(over);
         if (e.PointerPress != null && e.PointerPress == clickHandler && e.EligibleForClick)
@@ -208,6 +211,8 @@ public sealed class EventSystem : IEventDispatcher
     /// <summary>While pressed: begins the drag past the threshold (cancelling the click) and sends drag moves.</summary>
     public void DragStep(PointerEventData e)
     {
+        if (e.PointerDrag is { IsDestroyed: true }) e.PointerDrag = null;
+        if (e.PointerPress is { IsDestroyed: true }) e.PointerPress = null;
         if (e.PointerDrag == null) return;
         if (!e.Dragging && (e.Position - e.PressPosition).Length() >= DragThreshold)
         {

@@ -99,6 +99,20 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_element_destroyed_during_its_press_gets_no_click()
+    {
+        var e = ui.Box("b", 0, 0, 100, 100);
+        var r = e.AddComponent<Recorder>();
+        ui.MoveTo(UiFixture.Screen(0, 0));
+        ui.Down();
+        e.Destroy();
+        ui.Frames();
+        ui.Up();
+        Assert.DoesNotContain("click", r.Log);
+        Assert.DoesNotContain("up", r.Log);
+    }
+
+    [Fact]
     public void Events_bubble_to_the_nearest_handler_up_the_tree()
     {
         var parent = ui.Box("parent", 0, 0, 200, 200);
