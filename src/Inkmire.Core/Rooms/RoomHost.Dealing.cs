@@ -27,14 +27,14 @@ public sealed partial class RoomHost
     public Collection Progress(Player player)
     {
         var c = new Collection();
-        foreach (var e in entries)
+        for (int i = 0; i < entries.Length; i++)
         {
             int count = 0;
-            for (int v = 0; v < e.Variants; v++)
-                if (player.drawn.Contains(DrawnKey(e.id, v))) count++;
-            c.kinds[e.id] = count;
+            foreach (var key in entryKeys[i])
+                if (player.drawn.Contains(key)) count++;
+            c.kinds[entries[i].id] = count;
             if (count == 0) c.creatures++;
-            c.texts += e.Variants - count;
+            c.texts += entryKeys[i].Length - count;
         }
         c.left = c.creatures + c.texts;
         c.collected = entries.Length - c.creatures;

@@ -56,6 +56,8 @@ public sealed partial class RoomHost
     static readonly RoomDice dice = new();
 
     readonly DrawPrompt[] entries;
+    // The drawn keys of every catalogue variant, made once: collection progress is counted at every round start.
+    readonly string[][] entryKeys;
     readonly HashSet<string> dealt = [];
     readonly HashSet<string> usedGenres = [];
     readonly Func<double> clock;
@@ -98,6 +100,7 @@ public sealed partial class RoomHost
         string? code = null, Func<double>? clock = null, Func<DrawPrompt, string, DrawPrompt>? localized = null)
     {
         this.entries = entries.Where(e => !StoryOnly.Contains(e.id)).ToArray();
+        entryKeys = this.entries.Select(e => Enumerable.Range(0, e.Variants).Select(v => DrawnKey(e.id, v)).ToArray()).ToArray();
         this.ownerKey = ownerKey;
         this.random = random;
         this.clock = clock ?? MonotonicSeconds;
