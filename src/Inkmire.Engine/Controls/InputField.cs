@@ -9,8 +9,9 @@ namespace Inkmire.Engine;
 /// Delete, the arrows, Home and End (Shift extends the selection), cuts, copies and pastes with
 /// Ctrl, submits with Enter and ends editing with Escape or when it loses the selection. The
 /// window library reports no input-method composition, so <see cref="CompositionString"/> is empty.
-/// Its text stays on one line, clipped to the text element and shifted sideways to keep the caret in
-/// view; editing keys repeat while held.
+/// A one-line field keeps its text on one line, clipped to the text element and shifted sideways to
+/// keep the caret in view; a multi-line field wraps, is cut at the bottom, and moves the caret
+/// between lines with Up and Down. Editing keys repeat while held.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -18,8 +19,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     int caret, anchor;
     bool focused;
     double blinkStart;
-    Element? caretElement, selectionElement;
-    Image? caretImage, selectionImage;
+    Element? caretElement;
+    Image? caretImage;
+    readonly List<Image> selection = new();
     readonly Dictionary<Key, double> repeatAt = new();
 
     /// <summary>Seconds a held editing key waits before repeating, and between repeats.</summary>
@@ -38,6 +40,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public Func<string, int, char, char>? OnValidateInput { get; set; }
 
     public bool ReadOnly { get; set; }
+
+    public LineType LineType { get; set; } = LineType.SingleLine;
+
+    public ContentType ContentType { get; set; } = ContentType.Standard;
+
+    public bool MultiLine => LineType != LineType.SingleLine;
 
     public bool CustomCaretColor { get; set; }
     public Color CaretColor { get; set; } = new(0.196f, 0.196f, 0.196f);
@@ -140,7 +148,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (TextComponent != null)
         {
-            TextComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            if (!MultiLine) TextComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
             if (TextComponent.Element.GetComponent<RectMask>() == null) TextComponent.Element.AddComponent<RectMask>();
         }
         Show();
@@ -202,15 +210,23 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         if (Repeats(input, Key.Left)) Move(caret != anchor && !shift ? Math.Min(caret, anchor) : Step(-1), shift);
         if (Repeats(input, Key.Right)) Move(caret != anchor && !shift ? Math.Max(caret, anchor) : Step(1), shift);
+        if (MultiLine && Repeats(input, Key.Up)) Move(Vertical(-1), shift);
+        if (MultiLine && Repeats(input, Key.Down)) Move(Vertical(1), shift);
         if (input.GetKeyDown(Key.Home)) Move(0, shift);
         if (input.GetKeyDown(Key.End)) Move(text.Length, shift);
+        var enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
+        if (enter && LineType == LineType.MultiLineNewline)
+        {
+            changed |= InsertAll("\n");
+            enter = false;
+        }
         if (changed)
         {
             blinkStart = Host?.Time.Realtime ?? 0;
             Show();
             OnValueChanged.Invoke(text);
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+        if (enter)
         {
             OnSubmit.Invoke(text);
             DeactivateInputField();
@@ -255,7 +271,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var changed = DeleteSelection();
         foreach (var raw in typed)
         {
-            if (raw is '\n' or '\r' or '\t') continue;
+            if (raw is '\r' or '\t' || raw == '\n' && LineType != LineType.MultiLineNewline) continue;
             if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
             var c = OnValidateInput != null ? OnValidateInput(text, caret, raw) : raw;
             if (c == '\0') continue;
@@ -266,16 +282,30 @@ public sealed class InputField : Selectable, IPointerClickHandler
         return changed;
     }
 
-    /// <summary>The caret index nearest a screen point on the first line, or −1 without a text element.</summary>
+    /// <summary>The caret index nearest a screen point (its line first, then along it), or −1 without a text element.</summary>
     int IndexAt(Vector2 screen)
     {
         if (TextComponent == null || !TextComponent.Element.ScreenToLocal(screen, out var local)) return -1;
         var layout = TextComponent.Layout;
-        var chars = layout.characters;
-        if (chars.Count == 0) return 0;
-        for (int i = 0; i < chars.Count; i++)
-            if (local.X < chars[i].cursorPos.X + chars[i].charWidth / 2) return i;
-        return chars.Count;
+        if (layout.characters.Count == 0 || layout.lines.Count == 0) return 0;
+        local.X += TextComponent.ScrollX;
+        var line = 0;
+        for (int i = 0; i < layout.lines.Count; i++)
+            if (layout.lines[i].topY >= local.Y) line = i;
+        var start = layout.lines[line].startCharIdx;
+        var end = line + 1 < layout.lines.Count ? layout.lines[line + 1].startCharIdx - 1 : layout.characters.Count;
+        var best = start;
+        var bestDistance = float.MaxValue;
+        for (int i = start; i <= end && i <= text.Length; i++)
+        {
+            var d = MathF.Abs(CaretAt(layout, i).at.X - local.X);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
     }
 
     void Show()
@@ -294,35 +324,108 @@ public sealed class InputField : Selectable, IPointerClickHandler
         EnsureVisuals();
         var layout = TextComponent.Layout;
         var lineHeight = layout.lines.Count > 0 ? layout.lines[0].height : TextComponent.FontSize;
-        var top = layout.lines.Count > 0 ? layout.lines[0].topY : 0;
-        float X(int index)
-        {
-            var chars = layout.characters;
-            if (chars.Count == 0) return LineStart(layout);
-            if (index < chars.Count) return chars[index].cursorPos.X;
-            var last = chars[^1];
-            return last.cursorPos.X + last.charWidth + TextComponent.LetterSpacing * (last.charWidth > 0 ? 1 : 0);
-        }
-        KeepCaretInView(X(caret), layout);
-        var scroll = TextComponent.ScrollX;
+        if (!MultiLine) KeepCaretInView(CaretAt(layout, caret).at.X, layout);
+        else TextComponent.ScrollX = 0;
+        var shift = new Vector2(TextComponent.ScrollX, 0);
         var pivot = TextComponent.Element.Pivot;
         var now = Host?.Time.Realtime ?? 0;
         var period = CaretBlinkRate > 0 ? 1.0 / CaretBlinkRate : 0;
         var lit = period == 0 || (now - blinkStart) % period < period / 2;
-        var caretX = X(caret) - scroll;
-        Place(caretElement!, pivot, new Vector2(caretX - CaretWidth / 2, top), new Vector2(CaretWidth, lineHeight));
+        var (at, _) = CaretAt(layout, caret);
+        at -= shift;
+        Place(caretElement!, pivot, new Vector2(at.X - CaretWidth / 2, at.Y), new Vector2(CaretWidth, lineHeight));
         caretImage!.Color = CustomCaretColor ? CaretColor : TextComponent.Color;
         caretElement!.SetActive(caret == anchor && lit);
+
+        int used = 0;
         if (caret != anchor)
         {
             var rect = TextComponent.Element.Rect;
-            var a = Math.Max(X(Math.Min(caret, anchor)) - scroll, rect.XMin);
-            var b = Math.Min(X(Math.Max(caret, anchor)) - scroll, rect.XMax);
-            Place(selectionElement!, pivot, new Vector2(a, top), new Vector2(b - a, lineHeight));
-            selectionImage!.Color = SelectionColor;
-            selectionElement!.SetActive(true);
+            var (from, lineFrom) = CaretAt(layout, Math.Min(caret, anchor));
+            var (to, lineTo) = CaretAt(layout, Math.Max(caret, anchor));
+            for (int li = lineFrom; li <= lineTo && li < Math.Max(1, layout.lines.Count); li++)
+            {
+                var left = li == lineFrom ? from.X : LineEdge(layout, li, false);
+                var right = li == lineTo ? to.X : LineEdge(layout, li, true);
+                var top = layout.lines.Count > 0 ? layout.lines[li].topY : from.Y;
+                left = Math.Max(left - shift.X, rect.XMin);
+                right = Math.Min(right - shift.X, rect.XMax);
+                if (right <= left) continue;
+                var image = SelectionImage(used++);
+                Place(image.Element, pivot, new Vector2(left, top), new Vector2(right - left, lineHeight));
+                image.Color = SelectionColor;
+                image.Element.SetActive(true);
+            }
         }
-        else selectionElement!.SetActive(false);
+        for (int i = used; i < selection.Count; i++) selection[i].Element.SetActive(false);
+    }
+
+    /// <summary>Where the caret before character <paramref name="index"/> stands (x, top of its line) and on which line.</summary>
+    (Vector2 at, int line) CaretAt(TextLayout layout, int index)
+    {
+        var chars = layout.characters;
+        var lines = layout.lines;
+        int line = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].startCharIdx <= index) line = i;
+        var top = lines.Count > 0 ? lines[line].topY : 0;
+        if (index < chars.Count) return (chars[index].cursorPos, line);
+        if (chars.Count == 0 || chars.Count == text.Length && text[^1] == '\n') return (new Vector2(LineStart(layout), top), line);
+        var last = chars[^1];
+        var spacing = last.charWidth > 0 ? TextComponent!.LetterSpacing : 0;
+        return (new Vector2(last.cursorPos.X + last.charWidth + spacing, last.cursorPos.Y), line);
+    }
+
+    /// <summary>The left or right end of line <paramref name="li"/>, line feeds left out.</summary>
+    float LineEdge(TextLayout layout, int li, bool right)
+    {
+        var chars = layout.characters;
+        var start = layout.lines[li].startCharIdx;
+        var end = li + 1 < layout.lines.Count ? layout.lines[li + 1].startCharIdx : chars.Count;
+        if (start >= chars.Count || end <= start) return LineStart(layout);
+        if (!right) return chars[start].cursorPos.X;
+        var last = end - 1;
+        while (last > start && (text[last] == '\n' || chars[last].charWidth == 0)) last--;
+        return text[last] == '\n' ? chars[last].cursorPos.X : chars[last].cursorPos.X + chars[last].charWidth;
+    }
+
+    /// <summary>The index on the line above (−1) or below (+1) nearest the caret's x; the ends past the first and last line.</summary>
+    int Vertical(int direction)
+    {
+        if (TextComponent == null) return caret;
+        var layout = TextComponent.Layout;
+        var (at, line) = CaretAt(layout, caret);
+        var target = line + direction;
+        if (target < 0) return 0;
+        if (target >= layout.lines.Count) return text.Length;
+        var start = layout.lines[target].startCharIdx;
+        var end = target + 1 < layout.lines.Count ? layout.lines[target + 1].startCharIdx - 1 : text.Length;
+        var best = start;
+        var bestDistance = float.MaxValue;
+        for (int i = start; i <= end; i++)
+        {
+            var x = CaretAt(layout, i).at.X;
+            var d = MathF.Abs(x - at.X);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    Image SelectionImage(int i)
+    {
+        while (selection.Count <= i)
+        {
+            var e = new Element("Selection", TextComponent!.Element);
+            e.SetSiblingIndex(0);
+            var image = e.AddComponent<Image>();
+            image.RaycastTarget = false;
+            selection.Add(image);
+        }
+        return selection[i];
     }
 
     // Shifts the drawn text as little as needed to show the caret; text that fits is not shifted.
@@ -360,9 +463,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (caretElement != null && !caretElement.IsDestroyed) return;
         var parent = TextComponent!.Element;
-        selectionElement = new Element("Selection", parent);
-        selectionImage = selectionElement.AddComponent<Image>();
-        selectionImage.RaycastTarget = false;
         caretElement = new Element("Caret", parent);
         caretImage = caretElement.AddComponent<Image>();
         caretImage.RaycastTarget = false;
@@ -371,6 +471,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     void ShowCaret(bool on)
     {
         if (caretElement != null && !caretElement.IsDestroyed) caretElement.SetActive(on);
-        if (selectionElement != null && !selectionElement.IsDestroyed) selectionElement.SetActive(on);
+        foreach (var image in selection)
+            if (!image.Element.IsDestroyed) image.Element.SetActive(on);
     }
 }

@@ -180,4 +180,50 @@ public sealed class InputFieldTests : IDisposable
         ui.Frames();
         Assert.InRange(field.Text.Length, 28, 30);
     }
+
+    [Fact]
+    public void A_multi_line_field_takes_enter_as_a_new_line_and_moves_between_lines()
+    {
+        var field = Make();
+        field.LineType = LineType.MultiLineNewline;
+        field.TextComponent!.Element.SizeDelta = new Vector2(0, 200);
+        string? submitted = null;
+        field.OnSubmit.AddListener(s => submitted = s);
+        field.CaretBlinkRate = 0;
+        field.ActivateInputField();
+        Type("一二三");
+        Tap(Key.Enter);
+        Type("四");
+        Assert.Equal("一二三\n四", field.Text);
+        Assert.Null(submitted);
+        Assert.True(field.IsFocused);
+        Tap(Key.Up);
+        Assert.Equal(1, field.CaretPosition); // straight above the caret after 四
+        Tap(Key.Down);
+        Assert.Equal(5, field.CaretPosition);
+        ui.Frames();
+        var caret = field.TextComponent.Element.Find("Caret")!;
+        var layout = field.TextComponent.Layout;
+        Assert.Equal(layout.lines[1].topY, caret.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void A_selection_over_two_lines_is_shown_on_both()
+    {
+        var field = Make();
+        field.LineType = LineType.MultiLineSubmit;
+        field.TextComponent!.Element.SizeDelta = new Vector2(-300, 200); // 100 units wide: four ideographs a line
+        field.Text = "一二三四五六七八";
+        field.ActivateInputField();
+        ui.Frames();
+        ui.Input.Press(Key.LeftControl);
+        Tap(Key.A);
+        ui.Input.Release(Key.LeftControl);
+        ui.Frames();
+        var shown = field.TextComponent.Element.Children.Where(c => c.Name == "Selection" && c.ActiveSelf).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.All(shown, s => Assert.Equal(96, s.SizeDelta.X, 1));
+        Tap(Key.Enter); // Enter submits in this kind of field
+        Assert.False(field.IsFocused);
+    }
 }
