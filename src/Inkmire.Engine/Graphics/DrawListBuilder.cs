@@ -131,7 +131,7 @@ internal sealed class DrawListBuilder
         var outV = list.Vertices;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        int a256 = (int)(Math.Clamp(alpha, 0f, 1f) * 256f + 0.5f);
+        alpha = Math.Clamp(alpha, 0f, 1f);
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var v = ref verts[i];
@@ -139,7 +139,7 @@ internal sealed class DrawListBuilder
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
             var c = v.Color;
-            if (a256 < 256) c.a = (byte)((c.a * a256) >> 8);
+            if (alpha < 1f) c.a = Color.ToByte(c.a / 255f * alpha);
             outV[vStart + i] = new DrawVertex { Position = p, Uv = v.Uv0, Color = c };
         }
         if (cull && clipped && !clip.Overlaps(Rect.FromMinMax(min, max)))
