@@ -65,6 +65,14 @@ public class PlatformServicesTests
     }
 
     [Fact]
+    public void The_version_drops_the_source_revision_and_the_platform_is_this_one()
+    {
+        Assert.DoesNotContain('+', AppInfo.ReadVersion(typeof(AppInfo).Assembly));
+        Assert.Equal("0.0.0", AppInfo.ReadVersion(null));
+        if (OperatingSystem.IsLinux()) Assert.Equal(DevicePlatform.Linux, AppInfo.Platform);
+    }
+
+    [Fact]
     public void The_clipboard_keeps_text_in_process_without_a_window()
     {
         Clipboard.Text = "部屋 ABC123";

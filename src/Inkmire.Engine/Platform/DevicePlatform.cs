@@ -1,0 +1,12 @@
+namespace Inkmire.Engine;
+
+/// <summary>The operating system the application runs on.</summary>
+public enum DevicePlatform
+{
+    Windows,
+    MacOS,
+    Linux,
+    Android,
+    IOS,
+    Other,
+}
