@@ -57,7 +57,7 @@ public partial class GameUI
             {
                 gamepadChecked = now;
                 gamepad = false;
-                foreach (var name in Input.JoystickNames)
+                foreach (var name in Engine.Input.JoystickNames)
                     if (!string.IsNullOrEmpty(name)) { gamepad = true; break; }
             }
             return gamepad;

@@ -21,6 +21,7 @@ public sealed class KitScene : IDisposable
     {
         Input.State = new InputState();
         Host = new HeadlessHost(1440, 900, Clock);
+        Host.Input = new HeadlessInput();
         Events = new EventSystem(Host) { ProcessMouse = false };
         Root = Host.CreateCanvas().Element;
         Host.RunFrames(1);
@@ -43,6 +44,12 @@ public sealed class KitScene : IDisposable
     {
         var b = e.WorldBounds;
         return new Vector4(b.XMin, 900 - b.YMax, b.Width, b.Height);
+    }
+
+    /// <summary>Asserts two rectangles agree to a thousandth of a unit.</summary>
+    public static void Near(Vector4 expected, Vector4 actual)
+    {
+        Assert.True(Vector4.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
     }
 
     public void Dispose()
