@@ -1,22 +1,10 @@
 using Inkmire.Core;
+using static Inkmire.Core.Tests.Peer.TestRoutes;
 
 namespace Inkmire.Core.Tests.Peer;
 
 public class PeerImageBufferTests
 {
-    static byte[] Image(int length)
-    {
-        var b = new byte[length];
-        new Random(length).NextBytes(b);
-        return b;
-    }
-
-    static ImageRoute Route(byte[] image) => new()
-    {
-        artId = new string('1', 32), authorId = new string('a', 32), recipientId = new string('b', 32), grant = new string('2', 32),
-        sha256 = PeerImageWire.Hash(image), length = image.Length,
-    };
-
     static List<byte[]> Frames(ImageRoute route, byte[] image)
     {
         var frames = new List<byte[]>();

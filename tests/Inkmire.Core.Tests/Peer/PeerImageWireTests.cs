@@ -1,26 +1,11 @@
 using System.Text.Json;
 using Inkmire.Core;
+using static Inkmire.Core.Tests.Peer.TestRoutes;
 
 namespace Inkmire.Core.Tests.Peer;
 
 public class PeerImageWireTests
 {
-    const string Grant = "0123456789abcdef0123456789abcdef";
-    const string Art = "fedcba9876543210fedcba9876543210";
-
-    static byte[] Image(int length)
-    {
-        var b = new byte[length];
-        new Random(length).NextBytes(b);
-        return b;
-    }
-
-    static ImageRoute Route(byte[] image) => new()
-    {
-        artId = Art, authorId = new string('a', 32), recipientId = new string('b', 32), grant = Grant,
-        sha256 = PeerImageWire.Hash(image), length = image.Length,
-    };
-
     static string[] Keys(string json) => JsonDocument.Parse(json).RootElement.EnumerateObject().Select(p => p.Name).ToArray();
 
     [Fact]
