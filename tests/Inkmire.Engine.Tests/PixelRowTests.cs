@@ -39,6 +39,18 @@ public class PixelRowTests
     }
 
     [Fact]
+    public void AHeaderAskingForAHugePictureIsRefusedBeforeDecoding()
+    {
+        var png = Png.Encode(3, 2, Lopsided);
+        Assert.Throws<InvalidDataException>(() => Png.Decode(png, maxPixels: 5));
+
+        // The same tiny file, its header claiming 60000 × 60000 pixels (14 GB once decoded).
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 60000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 60000);
+        Assert.Throws<InvalidDataException>(() => Png.Decode(png));
+    }
+
+    [Fact]
     public void TexturesRefuseAPixelArrayOfTheWrongSize()
     {
         Assert.Throws<ArgumentException>(() => new Texture(2, 2, new Color32[3]));

@@ -9,15 +9,29 @@ public static class Png
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
+    /// <summary>The most pixels a decoded image may have unless the caller allows more.</summary>
+    public const int DefaultMaxPixels = 4096 * 4096;
+
     /// <summary>Decodes any PNG (other formats too) to 8-bit RGBA, bottom row first.</summary>
-    /// <exception cref="InvalidDataException">The bytes are not a readable image.</exception>
-    public static (int width, int height, Color32[] pixels) Decode(ReadOnlySpan<byte> data)
+    /// <exception cref="InvalidDataException">
+    /// The bytes are not a readable image, or the header announces more than <paramref name="maxPixels"/> pixels
+    /// (checked before anything is allocated, so a small file cannot ask for a huge buffer).
+    /// </exception>
+    public static (int width, int height, Color32[] pixels) Decode(ReadOnlySpan<byte> data, int maxPixels = DefaultMaxPixels)
     {
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(data.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            var bytes = data.ToArray();
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                var info = ImageInfo.FromStream(header);
+                if (info is not { } size || size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > maxPixels)
+                    throw new InvalidDataException("The image could not be read.");
+            }
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
+        catch (InvalidDataException) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException("The image could not be read.", e);
