@@ -7,14 +7,16 @@ namespace Inkmire.Engine;
 /// or both, clamped at the ends. A released drag coasts: the velocity decays as v × rate^dt (rate is
 /// the fraction kept after one second) and stops below 1 unit per second. Velocity can be read, set
 /// and stopped; every change of position is reported with the normalised position (0 at the left
-/// or bottom end, 1 at the right or top).
+/// or bottom end, 1 at the right or top), moves that others make to the content included (in the
+/// late update of the frame they happen in).
 /// </summary>
 public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     Vector2 velocity;
     bool dragging;
     Vector2 pointerStart, contentStart, previous;
-    bool hasPrevious;
+    bool hasPrevious, hasReported;
+    Vector2 reported;
 
     public Element? Content { get; set; }
 
@@ -135,6 +137,13 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         }
         previous = Content.AnchoredPosition;
         hasPrevious = true;
+        // Moves made by others (a script setting the content's position) are reported here, once.
+        if (!hasReported) (reported, hasReported) = (previous, true);
+        else if (previous != reported)
+        {
+            reported = previous;
+            OnValueChanged.Invoke(NormalizedPosition);
+        }
     }
 
     void SetContentPosition(Vector2 position)
@@ -144,6 +153,8 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         if (!Vertical) position.Y = Content.AnchoredPosition.Y;
         if (position == Content.AnchoredPosition) return;
         Content.AnchoredPosition = position;
+        reported = position;
+        hasReported = true;
         OnValueChanged.Invoke(NormalizedPosition);
     }
 
@@ -246,6 +257,8 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         if (axis == 0) p.X += shift;
         else p.Y += shift;
         Content.AnchoredPosition = p;
+        reported = p;
+        hasReported = true;
         OnValueChanged.Invoke(NormalizedPosition);
     }
 }
