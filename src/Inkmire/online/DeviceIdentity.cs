@@ -15,7 +15,7 @@ public static class DeviceIdentity
     const int SecretLength = 64;
 
     /// <summary>The in-memory identities of a self-check run, by storage suffix.</summary>
-    internal static readonly Dictionary<string, (string id, string secret)> volatileIds = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, (string id, string secret)> volatileIds = new(StringComparer.Ordinal);
 
     /// <summary>The random source; the platform's cryptographic one unless a test swaps it.</summary>
     internal static Action<Span<byte>> Fill = RandomNumberGenerator.Fill;

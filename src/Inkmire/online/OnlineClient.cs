@@ -87,6 +87,9 @@ public sealed class OnlineClient : Component
     /// <summary>The transport in use, or none.</summary>
     internal Link? CurrentLink => link;
 
+    /// <summary>Puts a transport in place as an entry would (tests drive the client through their own).</summary>
+    internal void Attach(Link transport) => link = transport;
+
     /// <summary>A self-check run is active: rooms are made and joined in process.</summary>
     public static bool OnDevice => RuntimeQA.StorePath != null;
 

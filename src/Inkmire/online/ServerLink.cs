@@ -17,6 +17,12 @@ public sealed class ServerLink : Link
     /// <summary>The game server's WebSocket endpoint (a deployment setting).</summary>
     public static string Endpoint = "ws://127.0.0.1:5000/ws";
 
+    /// <summary>The local slot number of each online client that shares this process with others.</summary>
+    public static readonly Dictionary<OnlineClient, int> localSlots = [];
+
+    /// <summary>The last local slot number handed out.</summary>
+    public static int localInstance;
+
     readonly OnlineClient client;
     bool closed;
 

@@ -1,12 +1,15 @@
 using System.Text.RegularExpressions;
 using Inkmire.Core;
+using Inkmire.Tests.Ui;
+using static Inkmire.RoomDirectory;
 
-namespace Inkmire.Core.Tests.Catalogue;
+namespace Inkmire.Tests.Catalogue;
 
 /// <summary>
 /// The shipped creature catalogue against the rules that dealing, the gallery, the story and the
 /// self-check rely on. The files are read from the game's resource folder, as the game and server read them.
 /// </summary>
+[Collection(UiStatics.Name)]
 public class CatalogueTests
 {
     static readonly string[] Languages = ["ja", "en", "zh", "ko"];
@@ -17,16 +20,6 @@ public class CatalogueTests
     const int FullDeal = 8 + 2;
     // The last story chapter opens at a hundred filled pages.
     const int StoryPages = 100;
-
-    // Shapes of the story, genre and summary resources as the loader reads them.
-    sealed class Words { public string ja = "", en = "", zh = "", ko = ""; }
-    sealed class Texts { public string[] ja = [], en = [], zh = [], ko = []; }
-    sealed class StoryEntry { public string id = "", kind = ""; public Words name = new(), summary = new(); public Texts texts = new(); }
-    sealed class StoryList { public StoryEntry[] prompts = []; }
-    sealed class GenreEntry { public string key = "", ja = "", en = "", zh = "", ko = ""; public int page = 0; }
-    sealed class GenreList { public GenreEntry[] genres = []; }
-    sealed class SummaryEntry { public string id = "", ja = "", en = "", zh = "", ko = ""; }
-    sealed class SummaryList { public SummaryEntry[] summaries = []; }
 
     static string Folder()
     {
@@ -45,10 +38,10 @@ public class CatalogueTests
     static DrawPrompt[] Prompts(string language)
         => Read<DrawPromptList>(language == "ja" ? "DrawPrompts" : "DrawPrompts_" + language).prompts;
 
-    static string Pick(Words w, string language) => language switch { "en" => w.en, "zh" => w.zh, "ko" => w.ko, _ => w.ja };
-    static string[] Pick(Texts t, string language) => language switch { "en" => t.en, "zh" => t.zh, "ko" => t.ko, _ => t.ja };
-    static string Pick(GenreEntry g, string language) => language switch { "en" => g.en, "zh" => g.zh, "ko" => g.ko, _ => g.ja };
-    static string Pick(SummaryEntry s, string language) => language switch { "en" => s.en, "zh" => s.zh, "ko" => s.ko, _ => s.ja };
+    static string Pick(StoryWords? w, string language) => Loc.Pick(language, w?.ja, w?.en, w?.zh, w?.ko) ?? "";
+    static string[] Pick(StoryTexts? t, string language) => language switch { "en" => t?.en, "zh" => t?.zh, "ko" => t?.ko, _ => t?.ja } ?? [];
+    static string Pick(GenreEntry g, string language) => Loc.Pick(language, g.ja, g.en, g.zh, g.ko) ?? "";
+    static string Pick(SummaryEntry s, string language) => Loc.Pick(language, s.ja, s.en, s.zh, s.ko) ?? "";
 
     [Fact]
     public void EveryLanguageHoldsTheSameCreaturesWithTheSameShape()
@@ -94,7 +87,7 @@ public class CatalogueTests
     public void EveryGenreCanDealAFullRoomAndIsAnnounced()
     {
         var ja = Prompts("ja");
-        var genres = Read<GenreList>("Genres").genres;
+        var genres = Read<GenreList>("Genres").genres!;
         Assert.Equal(genres.Length, genres.Select(g => g.key).Distinct().Count());
         Assert.All(ja, p => Assert.False(string.IsNullOrEmpty(p.genre), $"{p.id} has no genre; every dealt creature must announce one"));
         foreach (var group in ja.GroupBy(p => p.genre))
@@ -103,7 +96,7 @@ public class CatalogueTests
             var entry = genres.FirstOrDefault(g => g.key == group.Key);
             Assert.True(entry != null, $"genre {group.Key} has no announcement");
             // The round call shows the part up to the first full-width exclamation mark and the rest apart.
-            int mark = entry!.ja.IndexOf('！');
+            int mark = entry!.ja!.IndexOf('！');
             Assert.True(mark > 0 && mark < entry.ja.Length - 1, $"genre {group.Key}: the announcement needs a heading ending in ！ and a line after it");
             Assert.All(Languages, l => Assert.False(string.IsNullOrWhiteSpace(Pick(entry, l)), $"genre {group.Key} ({l}): no announcement"));
         }
@@ -121,14 +114,14 @@ public class CatalogueTests
         Assert.NotEqual("", ancestor.genre);
         Assert.DoesNotContain(ja, p => StoryOnly.Contains(p.id));
 
-        var story = Read<StoryList>("StoryPrompts").prompts;
+        var story = Read<StoryList>("StoryPrompts").prompts!;
         Assert.Equal(StoryOnly, story.Select(s => s.id));
         foreach (var entry in story)
         {
             Assert.Equal("特殊", entry.kind);
             // The president is drawn twice: her portrait of one ending is variant 0, of the other variant 1.
             int needed = entry.id == "ent_thoth_alhazred" ? 2 : 1;
-            int count = entry.texts.ja.Length;
+            int count = Pick(entry.texts, "ja").Length;
             Assert.True(count >= needed, $"{entry.id}: {count} descriptions, the story draws {needed}");
             foreach (var language in Languages)
             {
@@ -145,7 +138,7 @@ public class CatalogueTests
     public void EveryCreatureHasASummaryInEveryLanguage()
     {
         var ids = Prompts("ja").Select(p => p.id).ToHashSet();
-        var summaries = Read<SummaryList>("Summaries").summaries;
+        var summaries = Read<SummaryList>("Summaries").summaries!;
         Assert.Equal(summaries.Length, summaries.Select(s => s.id).Distinct().Count());
         Assert.Equal(ids.Order(), summaries.Select(s => s.id).Order());
         foreach (var s in summaries)
@@ -180,14 +173,44 @@ public class CatalogueTests
                 Assert.True(p.name.IndexOfAny(['《', '｜']) < 0, $"{p.id} ({language}): names carry their reading in （）, not as ruby");
                 texts.AddRange(p.texts!.Select(t => ($"{p.id} ({language})", t)));
             }
-        foreach (var s in Read<SummaryList>("Summaries").summaries)
+        foreach (var s in Read<SummaryList>("Summaries").summaries!)
             texts.AddRange(Languages.Select(l => ($"{s.id} summary ({l})", Pick(s, l))));
-        foreach (var e in Read<StoryList>("StoryPrompts").prompts)
+        foreach (var e in Read<StoryList>("StoryPrompts").prompts!)
             texts.AddRange(Languages.SelectMany(l => Pick(e.texts, l).Append(Pick(e.summary, l)).Select(t => ($"{e.id} ({l})", t))));
         foreach (var (where, text) in texts)
         {
             var rest = Reading.Replace(text, "");
             Assert.True(rest.IndexOfAny(['《', '》', '｜']) < 0, $"{where}: a reading mark the ruby parser would show as text: {text}");
+        }
+    }
+
+    [Fact]
+    public void TheLoaderMergesTheStoryIntoEveryLanguageAndAnswersEveryLookup()
+    {
+        Reset();
+        Source = Engine.Resources.LoadText;
+        try
+        {
+            foreach (var language in Languages)
+            {
+                var raw = Prompts(language);
+                var set = In(language);
+                Assert.Equal(raw.Select(p => p.id).Concat(StoryOnly), set.Select(p => p.id));
+                Loc.Language = language;
+                foreach (var p in set)
+                {
+                    Assert.False(string.IsNullOrWhiteSpace(p.name), $"{p.id} ({language}): no name");
+                    Assert.False(string.IsNullOrWhiteSpace(p.text), $"{p.id} ({language}): no text");
+                    Assert.Equal(p.name, Name(p.id, "?"));
+                    Assert.False(string.IsNullOrWhiteSpace(Summary(p.id, language)), $"{p.id} ({language}): no summary");
+                    if (p.genre.Length > 0) Assert.False(string.IsNullOrWhiteSpace(Announce(p.genre, language)), $"{p.genre} ({language})");
+                }
+            }
+        }
+        finally
+        {
+            Loc.Language = "ja";
+            Reset();
         }
     }
 }

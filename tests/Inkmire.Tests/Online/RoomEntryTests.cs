@@ -1,0 +1,131 @@
+using System.Security.Cryptography;
+using Inkmire.Core;
+using Inkmire.Tests.Ui;
+
+namespace Inkmire.Tests.Online;
+
+/// <summary>Entering rooms: the random lobby's waiting line, the server path, and failures while entering.</summary>
+[Collection(UiStatics.Name)]
+public sealed class RoomEntryTests
+{
+    [Fact]
+    public void AloneInARandomLobbyTheLineChangesAfterThirtySecondsAndASecondPlayerClearsIt()
+    {
+        using var f = new OnlineFixture();
+        var alone = f.Client();
+        var lines = new List<string>();
+        alone.Updated = _ => lines.Add(alone.RandomWaitingLine);
+        alone.EnterRandom(OnlineFixture.Request("Solo"));
+        f.Pump();
+        Assert.Equal(OnlineClient.RandomSearchingLine, alone.RandomWaitingLine);
+        Assert.Contains(OnlineClient.RandomSearchingLine, lines);
+
+        f.Pump((int)(29 / OnlineFixture.Step));
+        Assert.Equal(OnlineClient.RandomSearchingLine, alone.RandomWaitingLine);
+        Assert.DoesNotContain(OnlineClient.RandomEmptyLine, lines);
+        f.Pump((int)(2 / OnlineFixture.Step));
+        Assert.Equal(OnlineClient.RandomEmptyLine, alone.RandomWaitingLine);
+        // Each line is raised once as it changes; the once-a-second re-reads repeat it.
+        Assert.Equal(["", OnlineClient.RandomSearchingLine, OnlineClient.RandomEmptyLine], Changes(lines));
+
+        var other = f.Client("Other");
+        other.Enter(false, OnlineFixture.Request("Pair", alone.State!.code), false);
+        f.PumpUntil(() => alone.State!.players.Length == 2, what: "the second player");
+        f.Pump();
+        Assert.Equal("", alone.RandomWaitingLine);
+    }
+
+    static List<string> Changes(List<string> lines)
+    {
+        var changes = new List<string>();
+        foreach (var l in lines)
+            if (changes.Count == 0 || changes[^1] != l) changes.Add(l);
+        return changes;
+    }
+
+    [Fact]
+    public void OutsideASelfCheckEntryGoesToTheServerAndAFailedEntryReportsAndDisconnects()
+    {
+        using var f = new OnlineFixture(onDevice: false);
+        var c = f.Client();
+        c.Enter(true, OnlineFixture.Request("Net"), false);
+        Assert.True(c.Busy);
+        Assert.IsType<ServerLink>(c.CurrentLink);
+        Assert.True(c.Connected);
+        f.Pump();
+        Assert.False(c.Busy);
+        Assert.False(c.Connected);
+        Assert.Equal([ServerLink.NetworkMessage], f.Errors);
+        // The failed entry cleared the report flag with its disconnect: a new failure is shown again.
+        c.Enter(false, OnlineFixture.Request("Net", "ABCDEF"), false);
+        f.Pump();
+        Assert.Equal(2, f.Errors.Count);
+    }
+
+    [Fact]
+    public void AFailingRandomSourceWhileEnteringLeavesTheClientReady()
+    {
+        using var f = new OnlineFixture();
+        var c = f.Client();
+        var fill = DeviceIdentity.Fill;
+        DeviceIdentity.Fill = _ => throw new CryptographicException("no entropy");
+        try
+        {
+            c.Enter(true, OnlineFixture.Request("Host"), false);
+        }
+        finally
+        {
+            DeviceIdentity.Fill = fill;
+        }
+        Assert.False(c.Busy);
+        Assert.False(c.Connected);
+        Assert.Equal([ServerLink.NetworkMessage], f.Errors);
+        c.Enter(true, OnlineFixture.Request("Host"), false);
+        Assert.True(c.Connected);
+    }
+
+    [Fact]
+    public void ARoomRefusalWhileJoiningIsReported()
+    {
+        using var f = new OnlineFixture();
+        var owner = f.Client();
+        owner.Enter(true, OnlineFixture.Request("Host"), false);
+        var c = f.Client("Bad name");
+        c.Enter(false, OnlineFixture.Request("grue", owner.State!.code), false);
+        Assert.False(c.Busy);
+        Assert.False(c.Connected);
+        Assert.Single(f.Errors);
+        Assert.NotEqual(ServerLink.NetworkMessage, f.Errors[0]);
+    }
+
+    [Fact]
+    public void ACopiedStateSharesNothingWithTheRoom()
+    {
+        Assert.Null(RoomStates.Copy(null));
+        var s = new RoomState { code = "ROOM01", players = [new PlayerView { name = "A" }], prompt = new DrawPrompt { texts = ["x"] } };
+        var copy = RoomStates.Copy(s)!;
+        copy.players[0].name = "B";
+        copy.prompt!.texts![0] = "y";
+        Assert.Equal("A", s.players[0].name);
+        Assert.Equal("x", s.prompt.texts![0]);
+        Assert.Equal(RecordJson.Write(s), RecordJson.Write(RoomStates.Copy(s)));
+    }
+
+    [Fact]
+    public void TheRegistryKeepsTheNewerRoomOfACodeAndHidesClosedRooms()
+    {
+        using var f = new OnlineFixture();
+        NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole = [] });
+        var prompts = RoomDirectory.Prompts;
+        var older = new RoomHost(prompts, "local:a", "A", "ja", false, "SAME01");
+        var newer = new RoomHost(prompts, "local:b", "B", "ja", false, "SAME01");
+        RoomDirectory.Open(older);
+        RoomDirectory.Open(newer);
+        RoomDirectory.Close(older);
+        Assert.Same(newer, RoomDirectory.Find("SAME01"));
+        Assert.Null(RoomDirectory.Find("same01"));
+        newer.Leave("local:b");
+        Assert.Equal("closed", newer.Phase);
+        Assert.Null(RoomDirectory.Find("SAME01"));
+    }
+}
