@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
@@ -11,6 +12,10 @@ namespace Inkmire.Engine;
 public sealed unsafe class Font : IDisposable
 {
     internal readonly stbtt_fontinfo info;
+    // The rasteriser reads the file through a raw pointer: the bytes live on the pinned heap, one
+    // copy per file however many of its faces are loaded.
+    readonly byte[] bytes;
+    static readonly ConditionalWeakTable<byte[], byte[]> pinnedCopies = new();
     readonly float emScale;
     readonly int ascent, descent, lineGap;
     readonly Dictionary<int, int> glyphs = new();
@@ -31,9 +36,10 @@ public sealed unsafe class Font : IDisposable
 
     static int nextId;
 
-    Font(stbtt_fontinfo info, string name, string family)
+    Font(stbtt_fontinfo info, byte[] bytes, string name, string family)
     {
         this.info = info;
+        this.bytes = bytes;
         Name = name;
         Family = family;
         Id = Interlocked.Increment(ref nextId);
@@ -52,21 +58,36 @@ public sealed unsafe class Font : IDisposable
         var count = FaceCount(data);
         if (count == 0) throw new InvalidDataException("Not a TrueType or OpenType font.");
         if (face < 0 || face >= count) throw new InvalidDataException($"The font has {count} faces; face {face} does not exist.");
-        int offset;
-        fixed (byte* p = data) offset = stbtt_GetFontOffsetForIndex(p, face);
-        if (offset < 0) throw new InvalidDataException("The font's face table is damaged.");
-        stbtt_fontinfo? info;
+        var bytes = Pinned(data);
+        var info = Open(bytes, face) ?? throw new InvalidDataException("The font could not be read.");
+        var family = ReadName(info, 1);
+        return new Font(info, bytes, name ?? family, family);
+    }
+
+    static byte[] Pinned(byte[] data) => pinnedCopies.GetValue(data, d =>
+    {
+        var copy = GC.AllocateUninitializedArray<byte>(d.Length, pinned: true);
+        d.CopyTo(copy, 0);
+        return copy;
+    });
+
+    // Reads a face's tables in place; null when the face or its tables are damaged.
+    static stbtt_fontinfo? Open(byte[] pinned, int face)
+    {
         try
         {
-            info = CreateFont(data, offset);
+            fixed (byte* p = pinned)
+            {
+                var offset = stbtt_GetFontOffsetForIndex(p, face);
+                if (offset < 0 || offset >= pinned.Length) return null;
+                var info = new stbtt_fontinfo();
+                return stbtt_InitFont(info, p, offset) != 0 ? info : null;
+            }
         }
         catch (Exception e) when (e is IndexOutOfRangeException or NullReferenceException or ArgumentException)
         {
-            throw new InvalidDataException("The font could not be read.", e);
+            return null;
         }
-        if (info == null) throw new InvalidDataException("The font could not be read.");
-        var family = ReadName(info, 1);
-        return new Font(info, name ?? family, family);
     }
 
     /// <summary>Loads a font file; <paramref name="family"/> picks the face of a collection by family name.</summary>
@@ -97,15 +118,11 @@ public sealed unsafe class Font : IDisposable
     public static int FindFace(byte[] data, string family)
     {
         var count = FaceCount(data);
+        var bytes = Pinned(data);
         for (int i = 0; i < count; i++)
         {
-            int offset;
-            fixed (byte* p = data) offset = stbtt_GetFontOffsetForIndex(p, i);
-            if (offset < 0) continue;
-            var info = CreateFont(data, offset);
-            if (info == null) continue;
-            using (info)
-                if (string.Equals(ReadName(info, 1), family, StringComparison.OrdinalIgnoreCase)) return i;
+            var info = Open(bytes, i);
+            if (info != null && string.Equals(ReadName(info, 1), family, StringComparison.OrdinalIgnoreCase)) return i;
         }
         return -1;
     }
