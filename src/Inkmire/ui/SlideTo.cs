@@ -24,7 +24,7 @@ public sealed class SlideTo : Component
         var left = target - rect.AnchoredPosition;
         if (left.LengthSquared() < 1e-10f) return;
         float dt = Host?.Time.UnscaledDeltaTime ?? 0f;
-        rect.AnchoredPosition += left * Math.Clamp(1 - MathF.Exp(-14 * dt), 0, 1);
+        rect.AnchoredPosition += left * Ease.Step(dt);
         if ((target - rect.AnchoredPosition).LengthSquared() < 0.25f) rect.AnchoredPosition = target;
     }
 }

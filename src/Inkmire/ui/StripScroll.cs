@@ -153,7 +153,7 @@ public sealed class StripScroll : Component, IBeginDragHandler, IEndDragHandler,
         if (target >= 0)
         {
             float dt = Host?.Time.UnscaledDeltaTime ?? 0f;
-            X += (target - X) * Math.Clamp(1 - MathF.Exp(-14 * dt), 0, 1);
+            X += (target - X) * Ease.Step(dt);
             if (MathF.Abs(X - target) < 0.5f)
             {
                 X = target;
