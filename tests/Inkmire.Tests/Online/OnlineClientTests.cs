@@ -26,6 +26,14 @@ public sealed class OnlineClientTests : IDisposable
     static RoomState S(string code = "ROOM01", int revision = 5, int round = 0, string phase = "lobby", float remaining = 0, params ArtView[] arts) =>
         new() { code = code, revision = revision, round = round, phase = phase, remaining = remaining, arts = arts };
 
+    static RoomState Random(int revision, string phase, int players)
+    {
+        var s = S(revision: revision, round: phase == "lobby" ? 0 : 1, phase: phase);
+        s.random = true;
+        s.players = Enumerable.Range(1, players).Select(i => new PlayerView { id = "p" + i }).ToArray();
+        return s;
+    }
+
     static byte[] Picture() => new Texture(2, 3, Enumerable.Repeat(new Color32(9, 8, 7, 255), 6).ToArray()).EncodePng();
 
     [Fact]
@@ -151,18 +159,12 @@ public sealed class OnlineClientTests : IDisposable
     [Fact]
     public void TheWaitingLineRaisesAStateEventWhenSetAndNoneWhenCleared()
     {
-        var alone = S(phase: "lobby");
-        alone.random = true;
-        alone.players = [new PlayerView { id = "p1" }];
-        client.Accept(alone);
+        client.Accept(Random(5, "lobby", 1));
         f.Pump();
         Assert.Equal(OnlineClient.RandomSearchingLine, client.RandomWaitingLine);
         Assert.Equal(2, updates.Count);
 
-        var pair = S(revision: 6, phase: "lobby");
-        pair.random = true;
-        pair.players = [new PlayerView { id = "p1" }, new PlayerView { id = "p2" }];
-        client.Accept(pair);
+        client.Accept(Random(6, "lobby", 2));
         f.Pump();
         Assert.Equal("", client.RandomWaitingLine);
         Assert.Equal(3, updates.Count);
@@ -171,15 +173,9 @@ public sealed class OnlineClientTests : IDisposable
     [Fact]
     public void OutsideTheLobbyTheLineKeepsItsValueUntilDisconnect()
     {
-        var alone = S(phase: "lobby");
-        alone.random = true;
-        alone.players = [new PlayerView { id = "p1" }];
-        client.Accept(alone);
+        client.Accept(Random(5, "lobby", 1));
         f.Pump();
-        var playing = S(revision: 6, round: 1, phase: "drawing");
-        playing.random = true;
-        playing.players = [new PlayerView { id = "p1" }, new PlayerView { id = "p2" }];
-        client.Accept(playing);
+        client.Accept(Random(6, "drawing", 2));
         f.Pump();
         Assert.Equal(OnlineClient.RandomSearchingLine, client.RandomWaitingLine);
         client.Disconnect();
