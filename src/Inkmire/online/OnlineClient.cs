@@ -101,21 +101,27 @@ public sealed class OnlineClient : Component
     public void Enter(bool create, ActionRequest request, bool random)
     {
         if (Busy || link != null) return;
-        if (!OnDevice)
-        {
-            EnterServer(!create ? "join" : random ? "random" : "create", request);
-            return;
-        }
-        Busy = true;
         try
         {
-            if (create) HostRoom(request, random);
-            else Join(request);
+            if (!OnDevice) EnterServer(!create ? "join" : random ? "random" : "create", request);
+            else
+            {
+                Busy = true;
+                if (create) HostRoom(request, random);
+                else Join(request);
+            }
         }
         catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
         {
+            // The identity's stores or the random source failed before anything was sent.
             Busy = false;
             NetworkProblem();
+        }
+        catch
+        {
+            // Whatever else goes wrong reaches the caller, but never leaves the client busy for good.
+            Busy = false;
+            throw;
         }
     }
 
@@ -126,29 +132,20 @@ public sealed class OnlineClient : Component
         int g = generation;
         Busy = true;
         var lang = string.IsNullOrEmpty(request.lang) ? Loc.Language : request.lang;
-        try
-        {
-            link = new ServerLink(this, request.name, lang, action, request,
-                state =>
-                {
-                    if (g != generation) return;
-                    Busy = false;
-                    Accept(state);
-                },
-                message =>
-                {
-                    if (g != generation) return;
-                    Busy = false;
-                    Report(message);
-                    Disconnect();
-                });
-        }
-        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
-        {
-            // The identity's stores or the random source failed: nothing was sent.
-            Busy = false;
-            NetworkProblem();
-        }
+        link = new ServerLink(this, request.name, lang, action, request,
+            state =>
+            {
+                if (g != generation) return;
+                Busy = false;
+                Accept(state);
+            },
+            message =>
+            {
+                if (g != generation) return;
+                Busy = false;
+                Report(message);
+                Disconnect();
+            });
     }
 
     static string MemberKey() => "local:" + DeviceIdentity.RandomHex(16);
@@ -213,7 +210,22 @@ public sealed class OnlineClient : Component
         int g = generation;
         Busy = true;
         data ??= new ActionRequest();
-        link.Send(action, data,
+        try
+        {
+            SendAction(action, data, completed, g);
+        }
+        catch
+        {
+            // A transport that throws instead of answering must not leave the client busy for good.
+            Busy = false;
+            throw;
+        }
+        nextPoll = FrameTime + 1;
+    }
+
+    void SendAction(string action, ActionRequest data, Action? completed, int g)
+    {
+        link!.Send(action, data,
             state =>
             {
                 if (g != generation) return;
@@ -232,7 +244,6 @@ public sealed class OnlineClient : Component
                 Busy = false;
                 Report(message);
             });
-        nextPoll = FrameTime + 1;
     }
 
     /// <summary>Applies a new room state unless it is older than the current state of the same room.</summary>

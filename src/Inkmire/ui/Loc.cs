@@ -87,7 +87,7 @@ public static class Loc
         var format = T(ja);
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format, args);
+            return string.Format(CultureInfo.InvariantCulture, format, args);
         }
         catch (FormatException)
         {

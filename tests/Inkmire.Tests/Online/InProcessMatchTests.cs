@@ -53,19 +53,24 @@ public sealed class InProcessMatchTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(5)]
-    public void PlayersGoFromCreateThroughFiveRoundsToResultsAndBackToTheLobby(int members)
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(5, false)]
+    [InlineData(3, true)]
+    public void PlayersGoFromCreateThroughFiveRoundsToResultsAndBackToTheLobby(int members, bool random)
     {
-        var all = Seat(members);
+        var all = Seat(members, random);
         var owner = all[0];
         var updates = all.ToDictionary(c => c, _ => new List<RoomState>());
         foreach (var c in all) c.Updated = updates[c].Add;
 
-        owner.Act("settings", new ActionRequest { mode = "oil", duration = 30, difficulty = "normal" });
-        f.Pump();
-        owner.Act("start");
+        // A friends' room starts by its host; a random room counts down by itself.
+        if (!random)
+        {
+            owner.Act("settings", new ActionRequest { mode = "oil", duration = 30, difficulty = "normal" });
+            f.Pump();
+            owner.Act("start");
+        }
         var rounds = new HashSet<int>();
         f.PumpUntil(() =>
         {
@@ -83,6 +88,7 @@ public sealed class InProcessMatchTests : IDisposable
             // Everyone linked every drawing right in every round, so every score is the same and positive.
             Assert.All(s.players, p => Assert.Equal(s.players[0].total, p.total));
             Assert.True(s.players[0].total > 0);
+            Assert.Equal(random, s.random);
             var seen = updates[c].Select(u => u.phase).Distinct().ToArray();
             Assert.Contains("drawing", seen);
             Assert.Contains("answering", seen);

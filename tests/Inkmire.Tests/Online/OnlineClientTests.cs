@@ -142,6 +142,25 @@ public sealed class OnlineClientTests : IDisposable
         Assert.True(after);
     }
 
+    sealed class BrokenLink : Link
+    {
+        public override void Send(string action, ActionRequest? data, Action<RoomState> done, Action<string> failed) =>
+            throw new InvalidOperationException("broken");
+        public override void Image(string artId, Action<byte[]> done, Action<string> failed) { }
+        public override void Close() { }
+    }
+
+    [Fact]
+    public void ATransportThatThrowsLeavesTheClientFreeForTheNextAction()
+    {
+        client.Attach(new BrokenLink());
+        Assert.Throws<InvalidOperationException>(() => client.Act("next"));
+        Assert.False(client.Busy);
+        client.Attach(link);
+        client.Act("next");
+        Assert.Single(link.Requests);
+    }
+
     [Fact]
     public void RepliesOfAnEarlierGenerationDoNothing()
     {

@@ -85,6 +85,18 @@ public sealed class RoomEntryTests
     }
 
     [Fact]
+    public void AMissingCatalogueStopsTheEntryWithItsMessageAndLeavesTheClientFree()
+    {
+        using var f = new OnlineFixture();
+        RoomDirectory.Source = name => name == "DrawPrompts" ? null : Engine.Resources.LoadText(name);
+        var c = f.Client();
+        var e = Assert.Throws<InvalidOperationException>(() => c.Enter(true, OnlineFixture.Request("Host"), false));
+        Assert.Equal("DrawPrompts is missing", e.Message);
+        Assert.False(c.Busy);
+        Assert.False(c.Connected);
+    }
+
+    [Fact]
     public void ARoomRefusalWhileJoiningIsReported()
     {
         using var f = new OnlineFixture();
