@@ -58,5 +58,6 @@ public sealed class KitScene : IDisposable
         Input.State = savedInput;
         GameUI.Phone = false;
         GameUI.ReducedMotion = false;
+        MessageWindow.Held = false;
     }
 }
