@@ -1,0 +1,9 @@
+namespace Inkmire.Engine;
+
+public enum DataChannelState
+{
+    Connecting,
+    Open,
+    Closing,
+    Closed,
+}

@@ -1,0 +1,11 @@
+namespace Inkmire.Engine;
+
+public enum PeerConnectionState
+{
+    New,
+    Connecting,
+    Connected,
+    Disconnected,
+    Failed,
+    Closed,
+}

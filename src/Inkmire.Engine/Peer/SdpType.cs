@@ -1,0 +1,7 @@
+namespace Inkmire.Engine;
+
+public enum SdpType
+{
+    Offer,
+    Answer,
+}
