@@ -45,11 +45,12 @@ public sealed class MemoryDataChannel : IDataChannel
         if (message.Length > MaxMessage) throw new PeerException("The message is larger than the channel carries");
         Sent++;
         buffered += message.Length;
+        int length = message.Length;
         var copy = (byte[])message.Clone();
+        var delivered = network.Filter is { } filter ? filter(copy) : copy;
         network.Carry(() => peer.stack.Post(() =>
         {
-            buffered -= copy.Length;
-            var delivered = network.Filter is { } filter ? filter(copy) : copy;
+            buffered -= length;
             if (delivered != null && peer.ReadyState == DataChannelState.Open) peer.Message?.Invoke(delivered);
         }));
     }

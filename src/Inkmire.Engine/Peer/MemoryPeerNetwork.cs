@@ -17,7 +17,7 @@ public sealed class MemoryPeerNetwork
     /// <summary>The largest message a channel carries.</summary>
     public int MaxMessage = 65_536;
 
-    /// <summary>Sees every message in transit: gives the bytes to deliver, or null to drop it.</summary>
+    /// <summary>Sees every message as it is sent: gives the bytes to deliver, or null to drop it.</summary>
     public Func<byte[], byte[]?>? Filter;
 
     /// <summary>Every connection made on this network, in order.</summary>
