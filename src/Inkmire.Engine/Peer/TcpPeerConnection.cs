@@ -21,6 +21,10 @@ public sealed class TcpPeerConnection : IPeerConnection
     readonly List<IPEndPoint> candidates = [];
     readonly Channel<(byte[] header, byte[] payload, TcpDataChannel? channel)> outgoing =
         System.Threading.Channels.Channel.CreateUnbounded<(byte[], byte[], TcpDataChannel?)>(new UnboundedChannelOptions { SingleReader = true });
+    readonly SemaphoreSlim credited = new(0);
+    long sentBytes, creditBytes;
+    long receivedBytes, grantedBytes;
+    long consumed;
     SdpType? localType, remoteType;
     TcpListener? listener;
     Socket? socket;
@@ -29,6 +33,8 @@ public sealed class TcpPeerConnection : IPeerConnection
     bool dialing;
 
     internal TcpPeerConnection(TcpPeerStack stack) => this.stack = stack;
+
+    int Window => Math.Max(stack.Window, 2 * stack.MaxMessage);
 
     public PeerConnectionState State { get; private set; }
 
@@ -262,12 +268,24 @@ public sealed class TcpPeerConnection : IPeerConnection
     internal void Write(byte kind, TcpDataChannel channel, byte[] payload) =>
         outgoing.Writer.TryWrite((TcpPeerWire.Header(kind, channel.Id, payload.Length), payload, kind == TcpPeerWire.MessageKind ? channel : null));
 
+    void Credit(int count)
+    {
+        var payload = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(payload, count);
+        outgoing.Writer.TryWrite((TcpPeerWire.Header(TcpPeerWire.CreditKind, 0, 4), payload, null));
+    }
+
     async Task WriteLoop(Socket to, CancellationToken token)
     {
         try
         {
             await foreach (var (header, payload, channel) in outgoing.Reader.ReadAllAsync(token))
             {
+                if (channel != null)
+                {
+                    while (Interlocked.Read(ref sentBytes) + payload.Length - Interlocked.Read(ref creditBytes) > Window) await credited.WaitAsync(token);
+                    Interlocked.Add(ref sentBytes, payload.Length);
+                }
                 await to.SendAsync(header, token);
                 if (payload.Length > 0) await to.SendAsync(payload, token);
                 channel?.Written(payload.Length);
@@ -289,14 +307,42 @@ public sealed class TcpPeerConnection : IPeerConnection
             {
                 if (!await ReadExactly(from, header, token, endAllowed: true)) break;
                 var (kind, id, length) = TcpPeerWire.Read(header);
-                int cap = kind == TcpPeerWire.OpenKind ? TcpPeerWire.MaxLabel : kind == TcpPeerWire.MessageKind ? stack.MaxMessage : 0;
-                if (kind is < TcpPeerWire.OpenKind or > TcpPeerWire.CloseKind || length < 0 || length > cap)
+                int cap = kind switch
+                {
+                    TcpPeerWire.OpenKind => TcpPeerWire.MaxLabel,
+                    TcpPeerWire.MessageKind => stack.MaxMessage,
+                    TcpPeerWire.CreditKind => 4,
+                    _ => 0,
+                };
+                if (kind is < TcpPeerWire.OpenKind or > TcpPeerWire.CreditKind || length < 0 || length > cap
+                    || (kind == TcpPeerWire.CreditKind && length != 4))
                 {
                     error = "The peer sent a malformed frame";
                     break;
                 }
                 var payload = new byte[length];
                 await ReadExactly(from, payload, token);
+                if (kind == TcpPeerWire.CreditKind)
+                {
+                    int count = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(payload);
+                    if (count <= 0 || Interlocked.Read(ref creditBytes) + count > Interlocked.Read(ref sentBytes))
+                    {
+                        error = "The peer gave back more credit than it was sent";
+                        break;
+                    }
+                    Interlocked.Add(ref creditBytes, count);
+                    credited.Release();
+                    continue;
+                }
+                if (kind == TcpPeerWire.MessageKind)
+                {
+                    receivedBytes += length;
+                    if (receivedBytes - Interlocked.Read(ref grantedBytes) > Window)
+                    {
+                        error = "The peer sent past its window";
+                        break;
+                    }
+                }
                 stack.Post(() => Deliver(kind, id, payload));
             }
         }
@@ -319,6 +365,14 @@ public sealed class TcpPeerConnection : IPeerConnection
                 break;
             case TcpPeerWire.MessageKind:
                 if (channels.TryGetValue(id, out var channel)) channel.Receive(payload);
+                // Give the bytes back once a quarter of the window is consumed, so the sender keeps going.
+                consumed += payload.Length;
+                if (consumed >= Window / 4)
+                {
+                    Interlocked.Add(ref grantedBytes, consumed);
+                    Credit((int)consumed);
+                    consumed = 0;
+                }
                 break;
             case TcpPeerWire.CloseKind:
                 if (channels.TryGetValue(id, out var closing)) closing.Ended(null);

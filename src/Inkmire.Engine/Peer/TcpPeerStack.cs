@@ -19,6 +19,9 @@ public sealed class TcpPeerStack(Action<Action> post, IPAddress? address = null)
     /// <summary>The largest message a channel carries.</summary>
     public int MaxMessage { get; init; } = 65_536;
 
+    /// <summary>Message bytes a sender may have on their way before the receiver gives credit back.</summary>
+    public int Window { get; init; } = 262_144;
+
     /// <summary>How long a dialled or accepted socket has to prove itself.</summary>
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
 

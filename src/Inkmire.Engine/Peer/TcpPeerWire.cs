@@ -6,7 +6,10 @@ namespace Inkmire.Engine;
 
 /// <summary>
 /// The byte form of the TCP peer stack: the descriptions and candidates, the handshake proofs, and
-/// the frames of a connection (kind, channel id and length, big-endian, then the payload).
+/// the frames of a connection (kind, channel id and length, big-endian, then the payload). A credit
+/// frame's 4-byte payload gives back message bytes the receiver's main thread has consumed: a sender
+/// keeps at most one window of message bytes unconsumed, so the channel's buffered amount reflects
+/// how fast the other side really takes them.
 /// </summary>
 static class TcpPeerWire
 {
@@ -15,7 +18,7 @@ static class TcpPeerWire
     public const int SecretLength = 32;
     public const int FrameHeader = 9;
     public const int MaxLabel = 256;
-    public const byte OpenKind = 1, MessageKind = 2, CloseKind = 3;
+    public const byte OpenKind = 1, MessageKind = 2, CloseKind = 3, CreditKind = 4;
 
     static readonly byte[] Magic = "IKP1"u8.ToArray();
     public static int ProofLength => Magic.Length + 32;

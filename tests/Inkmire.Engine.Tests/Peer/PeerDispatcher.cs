@@ -9,6 +9,9 @@ public sealed class PeerDispatcher
 
     public void Post(Action action) => queue.Add(action);
 
+    /// <summary>Work posted and not yet run.</summary>
+    public int Pending => queue.Count;
+
     /// <summary>Runs posted work until <paramref name="done"/> holds; fails when nothing arrives for ten seconds.</summary>
     public void RunUntil(Func<bool> done, string what)
     {

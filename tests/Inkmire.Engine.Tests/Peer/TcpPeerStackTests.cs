@@ -181,4 +181,34 @@ public sealed class TcpPeerStackTests : IDisposable
         main.RunUntil(() => a.States.Contains(PeerConnectionState.Failed), "the failure");
         raw.Dispose();
     }
+
+    [Fact]
+    public void AProvenPeerSendingPastItsWindowWithoutCreditFailsTheConnection()
+    {
+        var (a, raw, reply) = DialByHand(knowsOffer: true);
+        Assert.NotEmpty(reply);
+        main.RunUntil(() => a.States.Contains(PeerConnectionState.Connected), "the connection");
+        // The window is the larger of the stack's window and two messages; nothing is consumed meanwhile.
+        for (int sent = 0; sent <= 262_144; sent += 1000)
+        {
+            raw.Send(TcpPeerWire.Header(TcpPeerWire.MessageKind, 1, 1000));
+            raw.Send(new byte[1000]);
+        }
+        // The reader must have judged every frame before the main thread consumes any and gives credit.
+        Assert.True(SpinWait.SpinUntil(() => main.Pending >= 263, TimeSpan.FromSeconds(10)));
+        main.RunUntil(() => a.States.Contains(PeerConnectionState.Failed), "the failure");
+        raw.Dispose();
+    }
+
+    [Fact]
+    public void MoreThanAWindowOfMessagesArrivesWholeAsTheReceiverGivesCreditBack()
+    {
+        var (_, b, channel) = Connect();
+        var far = b.Arrived[0];
+        long got = 0;
+        far.Message += m => got += m.Length;
+        for (int i = 0; i < 1000; i++) channel.Send(new byte[1000]);
+        main.RunUntil(() => got == 1_000_000, "the megabyte");
+        main.RunUntil(() => channel.BufferedAmount == 0, "the drained buffer");
+    }
 }
