@@ -170,12 +170,19 @@ public sealed class TcpPeerStackTests : IDisposable
         raw.Dispose();
     }
 
-    [Fact]
-    public void AProvenPeerSendingAFrameOverTheCapFailsTheConnection()
+    /// <summary>A hand-dialled socket that proved both secrets and became the connection.</summary>
+    (Side offerer, Socket raw) Proven()
     {
         var (a, raw, reply) = DialByHand(knowsOffer: true);
         Assert.NotEmpty(reply);
         main.RunUntil(() => a.States.Contains(PeerConnectionState.Connected), "the connection");
+        return (a, raw);
+    }
+
+    [Fact]
+    public void AProvenPeerSendingAFrameOverTheCapFailsTheConnection()
+    {
+        var (a, raw) = Proven();
         raw.Send(TcpPeerWire.Header(TcpPeerWire.MessageKind, 0, 1001));
         raw.Send(new byte[1001]);
         main.RunUntil(() => a.States.Contains(PeerConnectionState.Failed), "the failure");
@@ -185,9 +192,7 @@ public sealed class TcpPeerStackTests : IDisposable
     [Fact]
     public void AProvenPeerSendingPastItsWindowWithoutCreditFailsTheConnection()
     {
-        var (a, raw, reply) = DialByHand(knowsOffer: true);
-        Assert.NotEmpty(reply);
-        main.RunUntil(() => a.States.Contains(PeerConnectionState.Connected), "the connection");
+        var (a, raw) = Proven();
         // The window is the larger of the stack's window and two messages; nothing is consumed meanwhile.
         for (int sent = 0; sent <= 262_144; sent += 1000)
         {
