@@ -188,7 +188,10 @@ public sealed partial class RoomHost
         {
             if (round == Rounds)
             {
-                Finished?.Invoke(players.Select(p => p.key).ToArray());
+                // Still in the reveal while subscribers hear it: their snapshots must not end the match again.
+                announcing++;
+                try { Finished?.Invoke(players.Select(p => p.key).ToArray()); }
+                finally { announcing--; }
                 ToResults();
             }
             else if (players.Count < 2) ToResults();

@@ -422,4 +422,41 @@ public class RoomHostPhaseTests
         Assert.Equal(2, s.arts.Length);
         Assert.True(s.isHost);
     }
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_subscriber_taking_snapshots_when_the_match_finishes_hears_it_once(bool byTime, bool waitAll)
+    {
+        var f = new RoomFixture(members: 2);
+        f.Act(0, "settings", new ActionRequest { mode = "oil", difficulty = "normal", duration = 60, waitAll = waitAll });
+        int finished = 0;
+        var phases = new List<string>();
+        // A second call would mean the snapshot ran the end of the match again; stop there rather than recurse.
+        f.Room.Finished += _ => { if (++finished == 1) phases.Add(f.Room.View("k1").phase); };
+        f.Start();
+        for (int r = 1; r <= 5; r++)
+        {
+            f.ToAnswering();
+            f.AnswerAllCorrectly();
+            if (r < 5)
+            {
+                f.Act(0, "next");
+                f.Act(1, "next");
+            }
+        }
+        if (byTime)
+        {
+            f.Clock.Advance(15.01);
+            f.Room.Sweep();
+        }
+        else
+        {
+            f.Act(0, "next");
+            f.Act(1, "next");
+        }
+        Assert.Equal(1, finished);
+        Assert.Equal(["reveal"], phases);
+        Assert.Equal(("results", 30f), (f.View(0).phase, f.View(0).remaining));
+    }
 }
