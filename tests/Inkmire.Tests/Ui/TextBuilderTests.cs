@@ -27,6 +27,22 @@ public sealed class TextBuilderTests : IDisposable
         Assert.Equal(VerticalWrapMode.Truncate, t.VerticalOverflow);
     }
 
+    [Fact]
+    public void LabelShowsTheTranslationOfItsSource()
+    {
+        Loc.Use("en");
+        try
+        {
+            Assert.Equal("That room can't be found.", Ui.Label(scene.Page, "部屋が見つかりません。", 0, 0, 400, 40).Text);
+            Assert.Equal("Hide", Ui.Button(scene.Page, "隠す", 0, 0, 110, 48, () => { }).Element.FindDeep("Text")!.GetComponent<TextGraphic>()!.Text);
+            Assert.NotNull(scene.Page.Find("Button 隠す"));
+        }
+        finally
+        {
+            Loc.Use("ja");
+        }
+    }
+
     [Theory]
     [InlineData("探索者（見習い）", "探索者", "（見習い）")]
     [InlineData("Seeker (novice)", "Seeker", "(novice)")]
