@@ -145,6 +145,42 @@ public sealed class MessageWindowTests : IDisposable
         Assert.True(w.Typing);
     }
 
+    [Theory]
+    [InlineData(Key.KeypadEnter, false)]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Space, true)]
+    public void KeysThatBringAHiddenInterfaceBack(Key key, bool shows)
+    {
+        var w = Speech(["一"], canHide: true);
+        w.ToggleVisibility();
+        scene.Run(1);
+        Input.State.Tap(key);
+        scene.Run(1);
+        Assert.Equal(!shows, w.InterfaceHidden);
+    }
+
+    [Fact]
+    public void GamepadSouthAdvancesWithKeys()
+    {
+        var w = Speech(["あいうえおかきくけこ"]);
+        w.Keys = true;
+        scene.Run(30);
+        scene.Host.Input = new SouthPressed();
+        scene.Run(1);
+        Assert.False(w.Typing);
+    }
+
+    /// <summary>An input source whose gamepad's button 0 is down from its first frame on.</summary>
+    sealed class SouthPressed : IInputSource
+    {
+        public void Poll(Host host)
+        {
+            Input.State.BeginFrame();
+            Input.State.SetGamepadButton(GamepadButton.South, true);
+            Input.State.ApplyQueued();
+        }
+    }
+
     [Fact]
     public void ASelectedControlKeepsReturnAndSpace()
     {
