@@ -8,7 +8,7 @@ namespace Inkmire;
 /// </summary>
 public static class PlatformStores
 {
-    const string AppName = "Inkmire";
+    internal const string AppName = "Inkmire";
 
     static Preferences? preferences;
     static CredentialStore? credentials;

@@ -189,6 +189,19 @@ public sealed class BrushArtLookupTests : IDisposable
     }
 
     [Fact]
+    public void TheRecordOfMissesIsOffInTheGame()
+    {
+        var path = BrushArt.MissesPath;
+        Assert.Equal("BakeMisses.txt", Path.GetFileName(path));
+        Assert.Equal(AppFolders.For(PlatformStores.AppName).Data, Path.GetDirectoryName(path));
+        bool existed = File.Exists(path);
+        long length = existed ? new FileInfo(path).Length : 0;
+        BrushArt.Missed("pill 999x99 True");
+        Assert.Equal(existed, File.Exists(path));
+        if (existed) Assert.Equal(length, new FileInfo(path).Length);
+    }
+
+    [Fact]
     public void RenderRefusesUnknownKeys()
     {
         Assert.False(BrushArt.Render("sparkle 3x3", out var pixels, out int w, out int h, out var border, out float ppu, out bool mip));
