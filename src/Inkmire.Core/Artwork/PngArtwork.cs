@@ -38,7 +38,7 @@ public static class PngArtwork
     // The standard table in the first 256 entries, then seven derived ones for eight bytes a step.
     static readonly uint[] crcTables = BuildCrcTables();
     static readonly byte[] zeroRow = new byte[PixelRow];
-    static volatile byte[]? blank;
+    static byte[]? blank;
 
     public static ReadOnlySpan<byte> Signature => signature;
 
@@ -456,6 +456,8 @@ public static class PngArtwork
         Chunk(output, "IHDR", header);
         Chunk(output, "IDAT", Zlib(raw));
         Chunk(output, "IEND", []);
-        return blank = output.ToArray();
+        // Rooms on several server threads may get here at once; the first array stored wins, so callers
+        // that recognise the blank by identity all see the same one.
+        return Interlocked.CompareExchange(ref blank, output.ToArray(), null) ?? blank;
     }
 }
