@@ -31,7 +31,7 @@ public sealed partial class PaintSurface
     bool colored;
 
     /// <summary>The ink of a stroke's first dab: the disc of the brush.</summary>
-    float Cap => MathF.PI * Radius * Radius;
+    float Cap => MathF.PI * (Radius * Radius);
 
     internal int Reach => reach;
     internal Vector2 Heading => heading;

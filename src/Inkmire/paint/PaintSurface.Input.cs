@@ -84,11 +84,13 @@ public sealed partial class PaintSurface : IPointerDownHandler, IDragHandler, IP
         activePointer = NoPointer;
     }
 
+    // Disabling ends the gesture as clearing and undoing do: a shape left half-placed would
+    // otherwise be re-placed from its stale base over whatever is drawn next.
     void DropPointer()
     {
         pointerOver = false;
         hovering = null;
-        activePointer = NoPointer;
+        EndGesture();
     }
 
     void EndGesture()

@@ -105,6 +105,24 @@ public class BrushTests
     }
 
     [Theory]
+    [InlineData(4f)]
+    [InlineData(11f)]
+    [InlineData(26.5f)]
+    public void APressCostsExactlyTheDiscOfTheBrush(float radius)
+    {
+        // π × r², squared first: the product taken the other way round differs in the last bit
+        // for radii such as 11, and a budget of exactly one disc would refuse the press.
+        var surface = NewSurface();
+        surface.Radius = radius;
+        surface.InkBudget = MathF.PI * (radius * radius);
+        int dry = 0;
+        surface.Dry = () => dry++;
+        surface.Press(1, new Vector2(100, 100));
+        Assert.Equal(0, dry);
+        Assert.Equal(0f, surface.InkLeft);
+    }
+
+    [Theory]
     [InlineData(4f, 100f, 100)]
     [InlineData(12f, 100f, 38)]
     [InlineData(26f, 100f, 18)]
