@@ -24,6 +24,8 @@ public sealed class MeshWarp : MeshEffect
     public float Seed;
 
     bool stillUpdated;
+    // The graphic's current mesh was bent by this warp; switching the warp off must rebuild it flat.
+    bool bent;
     float stillAmplitude, stillWavelength, stillSeed;
     Matrix3x2 stillOwn, stillSpace;
 
@@ -59,6 +61,7 @@ public sealed class MeshWarp : MeshEffect
     public override void ModifyMesh(VertexList mesh)
     {
         if (!IsActive() || Amplitude <= 0) return;
+        bent = true;
         if (mesh.Count != 4)
         {
             for (int i = 0; i < mesh.Count; i++) Displace(ref mesh[i]);
@@ -101,6 +104,11 @@ public sealed class MeshWarp : MeshEffect
         if (Amplitude <= 0 || graphic is null)
         {
             stillUpdated = false;
+            if (bent && graphic is not null)
+            {
+                bent = false;
+                graphic.SetVerticesDirty();
+            }
             return;
         }
         if (!GameUI.ReducedMotion)

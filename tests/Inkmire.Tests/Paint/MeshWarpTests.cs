@@ -35,6 +35,20 @@ public class MeshWarpTests : IDisposable
         Assert.Equal(new Vector2(30, 40), warp.Unwarp(new Vector2(30, 40)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SwitchingTheWarpOffFlattensTheGraphicAgain(bool reducedMotion)
+    {
+        GameUI.ReducedMotion = reducedMotion;
+        var (image, warp) = Warped("Bent", 12);
+        host.RunFrames(1);
+        Assert.Equal(441, image.Mesh.Count);
+        warp.Amplitude = 0;
+        host.RunFrames(2);
+        Assert.Equal(4, image.Mesh.Count);
+    }
+
     [Fact]
     public void ARectangleBecomesAGridOfOneColour()
     {
