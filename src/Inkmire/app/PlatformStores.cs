@@ -10,18 +10,26 @@ public static class PlatformStores
 {
     internal const string AppName = "Inkmire";
 
+    static AppFolders? folders;
     static Preferences? preferences;
     static CredentialStore? credentials;
 
+    /// <summary>This user's configuration, persistent data and cache folders of the application.</summary>
+    public static AppFolders Folders
+    {
+        get => folders ??= AppFolders.For(AppName);
+        set => folders = value;
+    }
+
     public static Preferences Preferences
     {
-        get => preferences ??= Preferences.Open(AppFolders.For(AppName));
+        get => preferences ??= Preferences.Open(Folders);
         set => preferences = value;
     }
 
     public static CredentialStore Credentials
     {
-        get => credentials ??= new CredentialStore(Path.Combine(AppFolders.For(AppName).Data, "Credentials"), AppName);
+        get => credentials ??= new CredentialStore(Path.Combine(Folders.Data, "Credentials"), AppName);
         set => credentials = value;
     }
 }

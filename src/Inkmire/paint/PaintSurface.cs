@@ -207,7 +207,16 @@ public sealed partial class PaintSurface : Component
     /// <summary>A private copy of the composite; on round paper everything outside the disc is transparent white.</summary>
     public Color32[] Snapshot()
     {
-        var copy = (Color32[])Sway().Clone();
+        var copy = new Color32[Count];
+        Snapshot(copy);
+        return copy;
+    }
+
+    /// <summary>As <see cref="Snapshot()"/>, into a canvas-sized array the caller reuses.</summary>
+    internal void Snapshot(Color32[] copy)
+    {
+        if (copy.Length != Count) throw new ArgumentException("A canvas picture has 512 × 512 pixels.", nameof(copy));
+        Sway().CopyTo(copy, 0);
         if (RoundPaper)
         {
             var outside = new Color32(255, 255, 255, 0);
@@ -221,7 +230,6 @@ public sealed partial class PaintSurface : Component
                 }
             }
         }
-        return copy;
     }
 
     /// <summary>Encodes a canvas-sized picture as an upright artwork PNG. Touches no surface; safe on a worker.</summary>

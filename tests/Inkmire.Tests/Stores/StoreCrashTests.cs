@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Inkmire.Tools;
+
+namespace Inkmire.Tests.Stores;
+
+/// <summary>A writer process killed in the middle of saving leaves the store whole.</summary>
+public sealed class StoreCrashTests : IDisposable
+{
+    readonly StoreFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void AWriterKilledMidSaveLosesNothingSavedAndListsNothingHalfWritten(int savesBeforeKill)
+    {
+        var root = folder["Artworks"];
+        var writer = Path.Combine(AppContext.BaseDirectory, "StoreWriter.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(root);
+
+        var saved = new List<string>();
+        using (var process = Process.Start(start)!)
+        {
+            try
+            {
+                while (saved.Count < savesBeforeKill && process.StandardOutput.ReadLine() is { } line) saved.Add(line);
+            }
+            finally
+            {
+                // The writer goes straight on with its next save: the kill lands inside it.
+                process.Kill();
+                process.WaitForExit();
+            }
+        }
+        Assert.Equal(savesBeforeKill, saved.Count);
+
+        var store = new ArtworkStore(root);
+        var listed = store.List();
+        var ids = listed.Select(r => r.id).ToHashSet();
+        Assert.Superset(saved.ToHashSet(), ids);
+        Assert.True(listed.Count <= savesBeforeKill + 1);
+        foreach (var record in listed)
+        {
+            int n = Convert.ToInt32(record.id, 16);
+            Assert.Equal(StoreWriter.IdOf(n), record.id);
+            Assert.Equal("creature" + n, record.creatureId);
+            Assert.Equal(StoreWriter.Content(n), store.ReadImage(record));
+        }
+        Assert.Superset(saved.ToHashSet(), store.Favorites().ToHashSet());
+
+        // Whatever the kill left behind under a temporary name is overwritten by the next save.
+        int next = listed.Count;
+        var record2 = store.Save("creature" + next, "Name", StoreWriter.Content(next), StoreWriter.IdOf(next), "oil", "", -1, "");
+        Assert.Equal(StoreWriter.Content(next), store.ReadImage(record2));
+        Assert.Contains(store.List(), r => r.id == record2.id);
+    }
+}
