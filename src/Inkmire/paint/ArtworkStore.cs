@@ -97,7 +97,8 @@ public sealed class ArtworkStore
     /// <summary>Deletes the held files of <paramref name="id"/>; an invalid id is ignored.</summary>
     public void Drop(string? id)
     {
-        if (!ArtworkId.Valid(id)) return;
+        // Nothing was ever held in a store without the folder; that is no storage failure.
+        if (!ArtworkId.Valid(id) || !Directory.Exists(Pending)) return;
         File.Delete(Path.Combine(Pending, id + ".png"));
         File.Delete(Path.Combine(Pending, id + ".json"));
     }

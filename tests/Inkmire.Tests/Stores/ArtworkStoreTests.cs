@@ -174,6 +174,10 @@ public sealed class ArtworkStoreTests : IDisposable
     [Fact]
     public void DroppedAndHalfHeldDrawingsAreNeverKept()
     {
+        store.Drop(A);
+        store.Keep(A);
+        Assert.Null(store.Held(A));
+
         store.Hold(A, "kraken", "Kraken", Bytes(1), "oil", "", -1, "");
         store.Drop(A);
         store.Keep(A);
