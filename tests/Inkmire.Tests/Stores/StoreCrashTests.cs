@@ -18,7 +18,7 @@ public sealed class StoreCrashTests : IDisposable
     {
         var root = folder["Artworks"];
         var writer = Path.Combine(AppContext.BaseDirectory, "StoreWriter.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -55,12 +55,22 @@ public sealed class StoreCrashTests : IDisposable
             Assert.Equal("creature" + n, record.creatureId);
             Assert.Equal(StoreWriter.Content(n), store.ReadImage(record));
         }
-        Assert.Superset(saved.ToHashSet(), store.Favorites().ToHashSet());
+        var favorites = store.Favorites().ToHashSet();
+        Assert.Superset(saved.ToHashSet(), favorites);
+        Assert.Subset(ids, favorites);
 
         // Whatever the kill left behind under a temporary name is overwritten by the next save.
         int next = listed.Count;
         var record2 = store.Save("creature" + next, "Name", StoreWriter.Content(next), StoreWriter.IdOf(next), "oil", "", -1, "");
         Assert.Equal(StoreWriter.Content(next), store.ReadImage(record2));
         Assert.Contains(store.List(), r => r.id == record2.id);
+    }
+
+    // The host that runs this test runs the writer too; "dotnet" on the path is the last resort.
+    static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 }
