@@ -1,16 +1,4 @@
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Diagnosers;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
+using Inkmire.Bench;
 using Inkmire.Core.Bench;
 
-// In-process with short runs so the whole set finishes in well under a minute.
-var config = ManualConfig.CreateMinimumViable()
-    .AddDiagnoser(MemoryDiagnoser.Default)
-    .AddJob(Job.Default
-        .WithToolchain(InProcessNoEmitToolchain.Instance)
-        .WithWarmupCount(3)
-        .WithIterationCount(8)
-        .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(250)));
-BenchmarkRunner.Run<PngArtworkBench>(config, args);
+QuickRun.Run([typeof(PngArtworkBench)], args, warmups: 3, iterations: 8, iterationMilliseconds: 250);

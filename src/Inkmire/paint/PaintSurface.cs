@@ -389,18 +389,6 @@ public sealed partial class PaintSurface : Component
         if (level > f.Wet[i]) f.Wet[i] = level;
     }
 
-    bool Spend(float amount)
-    {
-        if (InkBudget <= 0) return true;
-        if (inkUsed + amount > InkBudget)
-        {
-            Dry?.Invoke();
-            return false;
-        }
-        inkUsed += amount;
-        return true;
-    }
-
     void Use(Color color)
     {
         var c = color.To32();
