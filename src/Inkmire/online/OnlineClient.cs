@@ -113,9 +113,11 @@ public sealed class OnlineClient : Component
         }
         catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
         {
-            // The identity's stores or the random source failed before anything was sent.
+            // The identity's stores or the random source failed before anything was sent. Like a failed
+            // server entry the attempt ends outside a room, so a further failing attempt is shown again.
             Busy = false;
             NetworkProblem();
+            Disconnect();
         }
         catch
         {
@@ -323,7 +325,16 @@ public sealed class OnlineClient : Component
             bool finished = false;
             byte[]? bytes = null;
             string? message = null;
-            link.Image(id, b => { bytes = b; finished = true; }, m => { message = m; finished = true; });
+            try
+            {
+                link.Image(id, b => { bytes = b; finished = true; }, m => { message = m; finished = true; });
+            }
+            catch
+            {
+                // No fetch is under way after all: later loads of this id must not wait for it.
+                loading.Remove(id);
+                throw;
+            }
             while (!finished)
             {
                 yield return null;

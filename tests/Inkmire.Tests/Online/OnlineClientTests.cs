@@ -146,7 +146,8 @@ public sealed class OnlineClientTests : IDisposable
     {
         public override void Send(string action, ActionRequest? data, Action<RoomState> done, Action<string> failed) =>
             throw new InvalidOperationException("broken");
-        public override void Image(string artId, Action<byte[]> done, Action<string> failed) { }
+        public override void Image(string artId, Action<byte[]> done, Action<string> failed) =>
+            throw new InvalidOperationException("broken");
         public override void Close() { }
     }
 
@@ -159,6 +160,25 @@ public sealed class OnlineClientTests : IDisposable
         client.Attach(link);
         client.Act("next");
         Assert.Single(link.Requests);
+    }
+
+    [Fact]
+    public void AnImageRequestThatThrowsLeavesNoFetchUnderWayForTheNextLoad()
+    {
+        client.Accept(S());
+        client.Attach(new BrokenLink());
+        var broken = client.Image("a1", _ => Assert.Fail("no texture"), () => Assert.Fail("the error goes to the caller"));
+        Assert.Throws<InvalidOperationException>(() => broken.MoveNext());
+
+        client.Attach(link);
+        Texture? texture = null;
+        var load = client.Image("a1", t => texture = t);
+        load.MoveNext();
+        Assert.Single(link.Requests);
+        link.Answer(0, Picture());
+        f.Pump();
+        while (load.MoveNext()) { }
+        Assert.NotNull(texture);
     }
 
     [Fact]

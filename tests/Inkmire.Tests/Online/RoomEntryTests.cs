@@ -85,6 +85,26 @@ public sealed class RoomEntryTests
     }
 
     [Fact]
+    public void EveryEntryThatFailsOnTheRandomSourceIsReportedNotOnlyTheFirst()
+    {
+        using var f = new OnlineFixture();
+        var c = f.Client();
+        var fill = DeviceIdentity.Fill;
+        DeviceIdentity.Fill = _ => throw new CryptographicException("no entropy");
+        try
+        {
+            c.Enter(true, OnlineFixture.Request("Host"), false);
+            c.Enter(true, OnlineFixture.Request("Host"), true);
+        }
+        finally
+        {
+            DeviceIdentity.Fill = fill;
+        }
+        Assert.Equal([ServerLink.NetworkMessage, ServerLink.NetworkMessage], f.Errors);
+        Assert.False(c.Busy);
+    }
+
+    [Fact]
     public void AMissingCatalogueStopsTheEntryWithItsMessageAndLeavesTheClientFree()
     {
         using var f = new OnlineFixture();
