@@ -1,0 +1,209 @@
+using System.Collections.Concurrent;
+using Inkmire.Core;
+
+namespace Inkmire.Server;
+
+/// <summary>
+/// The hub of the game server: the rooms by code, which room each device sits in, the live connection
+/// of each device, random matching, image tickets and the regular sweep of every room.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    readonly ConcurrentDictionary<string, RoomActor> rooms = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, RoomActor> seats = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, Session> sessions = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<Session, byte> open = new();
+    readonly ConcurrentDictionary<string, byte> returned = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, ServerHello> hellos = new(StringComparer.Ordinal);
+    readonly object matching = new();
+    readonly CancellationTokenSource stop = new();
+    readonly Task sweeping;
+
+    public GameServer(ServerOptions options, PromptCatalogue catalogue)
+    {
+        Options = options;
+        Catalogue = catalogue;
+        Tickets = new ImageTickets(options);
+        var started = options.Clock.GetTimestamp();
+        Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds;
+        sweeping = SweepLoop();
+    }
+
+    public ServerOptions Options { get; }
+    public PromptCatalogue Catalogue { get; }
+    public DeviceRegistry Devices { get; } = new();
+    public ImageTickets Tickets { get; }
+
+    /// <summary>The rooms' clock, in seconds.</summary>
+    public Func<double> Seconds { get; }
+
+    public int RoomCount => rooms.Count;
+    public int SessionCount => open.Count;
+
+    public RoomActor? Room(string code) => rooms.TryGetValue(code, out var r) ? r : null;
+    public RoomActor? RoomOf(string key) => seats.TryGetValue(key, out var r) ? r : null;
+    public Session? SessionOf(string key) => sessions.TryGetValue(key, out var s) ? s : null;
+
+    /// <summary>Tracks every open connection, whether or not it has said hello.</summary>
+    internal void Opened(Session session) => open[session] = 0;
+
+    internal void Ended(Session session) => open.TryRemove(session, out _);
+
+    /// <summary>Makes <paramref name="session"/> the device's live connection; an older one is closed.</summary>
+    public void Attach(string key, Session session, ServerHello hello)
+    {
+        hellos[key] = hello;
+        Session? old = null;
+        sessions.AddOrUpdate(key, session, (_, prior) =>
+        {
+            old = prior;
+            return session;
+        });
+        if (old is not null && !ReferenceEquals(old, session)) old.Abort();
+        if (RoomOf(key) is { } room) Configure(room, key);
+    }
+
+    /// <summary>The connection ended: the member keeps its seat but is offline.</summary>
+    public void Detach(string key, Session session)
+    {
+        if (!sessions.TryRemove(new KeyValuePair<string, Session>(key, session))) return;
+        if (RoomOf(key) is { } room)
+        {
+            try { room.Run(key, r => r.Disconnect(key)); }
+            catch (RoomError) { }
+        }
+    }
+
+    void Configure(RoomActor room, string key)
+    {
+        if (!hellos.TryGetValue(key, out var h)) return;
+        room.Run(key, r => r.ConfigurePeer(key, h.steamId, h.blocked ?? [], [.. h.drawn ?? []], h.knowsWaitAll));
+    }
+
+    /// <summary>Enters a room by "create", "join" or "random"; the member's first state.</summary>
+    /// <exception cref="RoomError">the room refused the entry</exception>
+    public RoomState Enter(string key, string action, ActionRequest request)
+    {
+        returned.TryRemove(key, out _);
+        var lang = request.lang is "en" or "zh" or "ko" ? request.lang : "ja";
+        if (action == "join")
+        {
+            var code = (request.code ?? "").Trim().ToUpperInvariant();
+            var room = Room(code);
+            RoomHost.Fail(room is not null, ServerText.RoomNotFound);
+            if (!ReferenceEquals(RoomOf(key), room)) LeaveSeat(key);
+            room!.Run(key, r =>
+            {
+                RoomHost.Fail(r.Phase != "closed", ServerText.RoomNotFound);
+                r.Join(key, request.name, lang);
+                seats[key] = room;
+            });
+            Configure(room, key);
+            return room.Run(key, r => r.View(key));
+        }
+        LeaveSeat(key);
+        if (action == "random")
+        {
+            lock (matching)
+            {
+                foreach (var open in rooms.Values)
+                {
+                    if (!open.Random) continue;
+                    try
+                    {
+                        open.Run(key, r =>
+                        {
+                            RoomHost.Fail(r.Phase == "lobby" && r.PlayerCount < RoomHost.MaxPlayers, ServerText.RoomNotFound);
+                            r.Join(key, request.name, lang);
+                            seats[key] = open;
+                        });
+                        Configure(open, key);
+                        return open.Run(key, r => r.View(key));
+                    }
+                    catch (RoomError) { }
+                }
+                return Create(key, request, lang, random: true);
+            }
+        }
+        RoomHost.Fail(action == "create", "操作が見つかりません。");
+        return Create(key, request, lang, random: false);
+    }
+
+    RoomState Create(string key, ActionRequest request, string lang, bool random)
+    {
+        RoomHost host;
+        do host = new RoomHost(Catalogue.Prompts, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized);
+        while (rooms.ContainsKey(host.Code));
+        var actor = new RoomActor(host, this, TimeSpan.FromSeconds(Options.RequestDeadline));
+        rooms[host.Code] = actor;
+        seats[key] = actor;
+        Configure(actor, key);
+        return actor.Run(key, r => r.View(key));
+    }
+
+    /// <summary>The room of a reconnected member; refusals say whether its match ended meanwhile.</summary>
+    /// <exception cref="RoomError">no room, or the match was lost while the member was away</exception>
+    public RoomActor Seat(string key)
+    {
+        if (RoomOf(key) is { } room) return room;
+        throw new RoomError(returned.ContainsKey(key) ? RoomHost.ReturnedMessage : ServerText.RoomNotFound);
+    }
+
+    /// <summary>Leaves the current room for good, if any.</summary>
+    public void LeaveSeat(string key)
+    {
+        if (!seats.TryRemove(key, out var room)) return;
+        try { room.Run(key, r => r.Leave(key)); }
+        catch (RoomError) { }
+    }
+
+    /// <summary>A member left through the room's own "leave".</summary>
+    public void Left(string key, RoomActor room) => seats.TryRemove(new KeyValuePair<string, RoomActor>(key, room));
+
+    internal void MatchAbandoned(string[] leavers)
+    {
+        foreach (var key in leavers) returned[key] = 0;
+    }
+
+    /// <summary>A room closed: it and its seats are forgotten (called under the room's gate).</summary>
+    internal void Closed(RoomActor room, string[] members)
+    {
+        rooms.TryRemove(new KeyValuePair<string, RoomActor>(room.Code, room));
+        foreach (var key in members)
+        {
+            if (seats.TryRemove(new KeyValuePair<string, RoomActor>(key, room)) && !sessions.ContainsKey(key))
+                returned.TryAdd(key, 0);
+        }
+    }
+
+    /// <summary>Runs the rooms' clocks forward and closes connections that went silent.</summary>
+    public void Sweep()
+    {
+        foreach (var room in rooms.Values)
+        {
+            try { room.Run(null, r => r.Sweep()); }
+            catch (RoomError) { }
+        }
+        foreach (var session in open.Keys) session.CheckSilence();
+        Tickets.Purge();
+    }
+
+    async Task SweepLoop()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(Options.SweepSeconds), Options.Clock);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop.Token)) Sweep();
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    public void Dispose()
+    {
+        if (stop.IsCancellationRequested) return;
+        stop.Cancel();
+        foreach (var s in open.Keys) s.Abort();
+        try { sweeping.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }
+    }
+}

@@ -1,0 +1,67 @@
+using Inkmire.Core;
+
+namespace Inkmire.Server;
+
+/// <summary>
+/// One room and the gate that serialises every call on it. Rooms share nothing but the server's
+/// registries, so each could live on a node of its own behind the same calls.
+/// </summary>
+public sealed class RoomActor
+{
+    readonly object gate = new();
+    readonly RoomHost room;
+    readonly GameServer server;
+    readonly TimeSpan deadline;
+    bool changed;
+    string? quiet;
+
+    public RoomActor(RoomHost room, GameServer server, TimeSpan deadline)
+    {
+        this.room = room;
+        this.server = server;
+        this.deadline = deadline;
+        room.Changed += () => changed = true;
+        room.Abandoned += server.MatchAbandoned;
+    }
+
+    public string Code => room.Code;
+
+    public bool Random => room.Random;
+
+    /// <summary>Runs one call on the room, then pushes the change (if any) to every member but <paramref name="caller"/>.</summary>
+    /// <exception cref="RoomError">the room refused, or stayed busy past the request deadline</exception>
+    public T Run<T>(string? caller, Func<RoomHost, T> work)
+    {
+        if (!Monitor.TryEnter(gate, deadline)) throw new RoomError(ServerText.Busy);
+        try
+        {
+            changed = false;
+            quiet = caller;
+            try { return work(room); }
+            finally
+            {
+                if (changed) Push();
+                if (room.Phase == "closed") server.Closed(this, room.RecipientKeys());
+            }
+        }
+        finally { Monitor.Exit(gate); }
+    }
+
+    public void Run(string? caller, Action<RoomHost> work) => Run<bool>(caller, r =>
+    {
+        work(r);
+        return true;
+    });
+
+    // Pushed under the gate, so every member receives the states in the order they were made.
+    void Push()
+    {
+        foreach (var key in room.RecipientKeys())
+        {
+            if (key == quiet) continue;
+            var session = server.SessionOf(key);
+            if (session is null || !ReferenceEquals(server.RoomOf(key), this)) continue;
+            session.Push(room.View(key));
+        }
+    }
+}

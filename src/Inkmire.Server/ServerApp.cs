@@ -1,0 +1,179 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text.Json;
+using Inkmire.Core;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Inkmire.Server;
+
+/// <summary>Builds the game server's web application: the WebSocket "/ws" and the POST routes beside it.</summary>
+public static class ServerApp
+{
+    const int RouteBody = 8_192;
+    const int ReportBody = 2_400_000;
+    const int InquiryBody = 64_000;
+    const int MaxInquiry = 2000;
+    const int MaxReply = 254;
+
+    /// <summary>The application with its routes; <paramref name="configure"/> may adjust the host before it is built.</summary>
+    public static WebApplication Build(string[] args, ServerOptions? options = null, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        options ??= Read(builder.Configuration);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = ReportBody;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
+        });
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        configure?.Invoke(builder);
+        var catalogue = new PromptCatalogue(options.Resources);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(catalogue);
+        builder.Services.AddSingleton<GameServer>();
+        builder.Services.AddSingleton(new Archive(options.DataPath));
+
+        var app = builder.Build();
+        app.Lifetime.ApplicationStarted.Register(() => RefusePlainOutsideLoopback(app));
+        // Open connections would hold the shutdown until its time-out.
+        app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<GameServer>().Dispose());
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Map("/ws", Connect);
+        app.MapPost("/image", Image);
+        app.MapPost("/report", Report);
+        app.MapPost("/inquiry", Inquiry);
+        return app;
+    }
+
+    /// <summary>The "Server" section of the configuration over the defaults.</summary>
+    public static ServerOptions Read(IConfiguration configuration)
+    {
+        var o = new ServerOptions();
+        var s = configuration.GetSection("Server");
+        o.Resources = s["Resources"] ?? o.Resources;
+        o.DataPath = s["DataPath"] ?? o.DataPath;
+        o.HttpImages = s.GetValue("HttpImages", o.HttpImages);
+        o.PeerImages = s.GetValue("PeerImages", o.PeerImages);
+        o.RateBurst = s.GetValue("RateBurst", o.RateBurst);
+        o.RatePerSecond = s.GetValue("RatePerSecond", o.RatePerSecond);
+        return o;
+    }
+
+    // Plain HTTP and WebSocket would carry device secrets in the clear; they are for this machine only.
+    static void RefusePlainOutsideLoopback(WebApplication app)
+    {
+        foreach (var address in app.Urls)
+        {
+            var uri = new Uri(address.Replace("://+", "://0.0.0.0").Replace("://*", "://0.0.0.0"));
+            bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+            if (uri.Scheme == "http" && !loopback)
+            {
+                Console.Error.WriteLine("Plain HTTP is served on loopback only; use https for " + address);
+                Environment.ExitCode = 2;
+                app.Lifetime.StopApplication();
+            }
+        }
+    }
+
+    static async Task Connect(HttpContext context, GameServer server)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        await new Session(socket, server).RunAsync(context.RequestAborted);
+    }
+
+    static async Task<IResult> Image(HttpContext context, GameServer server)
+    {
+        var route = await ReadBody<ImageRoute>(context, RouteBody);
+        var ticket = server.Tickets.Redeem(route);
+        if (ticket is null || server.Room(ticket.Room) is not { } room) return Results.NotFound();
+        byte[] png;
+        try { png = room.Run(ticket.Recipient, r => r.Image(ticket.Recipient, ticket.ArtId)); }
+        catch (RoomError) { return Results.NotFound(); }
+        // The ticket stands for the bytes it was issued for; a drawing replaced since is not handed out under it.
+        if (png.Length != ticket.Length || PeerImageWire.Hash(png) != ticket.Sha256) return Results.NotFound();
+        return Results.Bytes(png, "image/png");
+    }
+
+    static readonly ConcurrentDictionary<string, Queue<long>> forms = new(StringComparer.Ordinal);
+
+    static bool UnderFormRate(GameServer server, string deviceId)
+    {
+        var now = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds();
+        var times = forms.GetOrAdd(deviceId, _ => new Queue<long>());
+        lock (times)
+        {
+            while (times.Count > 0 && times.Peek() <= now - 3600) times.Dequeue();
+            if (times.Count >= server.Options.FormsPerHour) return false;
+            times.Enqueue(now);
+            return true;
+        }
+    }
+
+    static IResult Refused(string text, int status = StatusCodes.Status400BadRequest) =>
+        Results.Json(new InquiryReply { error = text }, RecordJson.Options, statusCode: status);
+
+    static async Task<IResult> Report(HttpContext context, GameServer server, Archive archive)
+    {
+        var form = await ReadBody<ReportForm>(context, ReportBody);
+        if (form is null) return Refused(ServerText.BadForm);
+        if (!server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
+            return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
+        if (!PeerImageWire.Hex(form.artId, 32) || !string.IsNullOrEmpty(form.playerId)) return Refused(ServerText.BadForm);
+        byte[] png;
+        try { png = Convert.FromBase64String(form.png ?? ""); }
+        catch (FormatException) { return Refused(ServerText.BadForm); }
+        if (!PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
+        if (!UnderFormRate(server, form.deviceId)) return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
+
+        ReportEvidence? evidence = null;
+        if (server.RoomOf(form.deviceId) is { } room)
+        {
+            try
+            {
+                evidence = room.Run(form.deviceId, r => r.Evidence(form.deviceId, form.artId, ""));
+                evidence.artId = form.artId;
+                evidence.png = null;
+            }
+            catch (RoomError) { }
+        }
+        archive.Keep(new Archive.ReportEntry
+        {
+            reporterDeviceId = form.deviceId,
+            artId = form.artId,
+            sha256 = PeerImageWire.Hash(png),
+            received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(),
+            evidence = evidence,
+        }, png);
+        return Results.Ok();
+    }
+
+    static async Task<IResult> Inquiry(HttpContext context, GameServer server, Archive archive)
+    {
+        var form = await ReadBody<InquiryForm>(context, InquiryBody);
+        if (form is null || !PeerImageWire.Hex(form.deviceId, 32)) return Refused(ServerText.BadForm);
+        form.body ??= "";
+        form.reply = (form.reply ?? "").Trim();
+        if (string.IsNullOrWhiteSpace(form.body) || form.body.Length > MaxInquiry || form.reply.Length > MaxReply
+            || (form.platform ?? "").Length > 64 || (form.appVersion ?? "").Length > 64 || (form.lang ?? "").Length > 8)
+            return Refused(ServerText.BadForm);
+        if (!UnderFormRate(server, form.deviceId)) return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
+        archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form });
+        return Results.Ok();
+    }
+
+    /// <summary>A JSON body of at most <paramref name="limit"/> bytes, or none when it is missing, too long or malformed.</summary>
+    static async Task<T?> ReadBody<T>(HttpContext context, int limit) where T : class
+    {
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit;
+        if (context.Request.ContentLength > limit) return null;
+        try { return await JsonSerializer.DeserializeAsync<T>(context.Request.Body, RecordJson.Options, context.RequestAborted); }
+        catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException) { return null; }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Net;
+using Inkmire.Server;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Inkmire.Server.Tests;
+
+/// <summary>A game server on a free loopback port, on fake time; rooms advance only when the test says.</summary>
+sealed class TestServer : IAsyncDisposable
+{
+    public readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+    public readonly ServerOptions Options;
+    readonly WebApplication app;
+
+    public TestServer(Action<ServerOptions>? adjust = null)
+    {
+        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600 };
+        adjust?.Invoke(Options);
+        app = ServerApp.Build([], Options, b => b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0)));
+        app.StartAsync().GetAwaiter().GetResult();
+        var address = new Uri(app.Urls.First());
+        Http = new Uri("http://127.0.0.1:" + address.Port);
+        Ws = new Uri("ws://127.0.0.1:" + address.Port + "/ws");
+    }
+
+    public Uri Http { get; }
+    public Uri Ws { get; }
+
+    public GameServer Game => app.Services.GetRequiredService<GameServer>();
+    public Archive Archive => app.Services.GetRequiredService<Archive>();
+
+    /// <summary>Moves time on and sweeps every room once.</summary>
+    public void Advance(double seconds)
+    {
+        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        Game.Sweep();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using System.Net.WebSockets;
+using System.Text;
+using Inkmire.Core;
+
+namespace Inkmire.Server.Tests;
+
+/// <summary>A bare protocol client: sends envelopes and frames, and reads whatever the server sends next.</summary>
+sealed class WireClient : IAsyncDisposable
+{
+    readonly ClientWebSocket socket = new();
+    int next;
+
+    public readonly string DeviceId = RoomHost.Id();
+    public readonly string Secret = RoomHost.Id() + RoomHost.Id();
+
+    public static async Task<WireClient> Connect(TestServer server)
+    {
+        var c = new WireClient();
+        await c.socket.ConnectAsync(server.Ws, Timeout());
+        return c;
+    }
+
+    static CancellationToken Timeout() => new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token;
+
+    public WebSocketState State => socket.State;
+
+    public async Task<int> Send(string kind, string data = "")
+    {
+        int id = ++next;
+        await SendText(RecordJson.Write(new Envelope { id = id, a = kind, d = data }));
+        return id;
+    }
+
+    public Task SendText(string text) => SendRaw(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
+
+    public async Task SendRaw(byte[] bytes, WebSocketMessageType type) =>
+        await socket.SendAsync(bytes, type, true, Timeout());
+
+    /// <summary>The next message: a text envelope, or a binary frame; none when the server closed.</summary>
+    public async Task<(Envelope? text, byte[]? binary)> Receive()
+    {
+        var buffer = new byte[1 << 16];
+        using var message = new MemoryStream();
+        WebSocketReceiveResult r;
+        try
+        {
+            do
+            {
+                r = await socket.ReceiveAsync(buffer, Timeout());
+                if (r.MessageType == WebSocketMessageType.Close) return (null, null);
+                message.Write(buffer, 0, r.Count);
+            } while (!r.EndOfMessage);
+        }
+        catch (WebSocketException) { return (null, null); }
+        if (r.MessageType == WebSocketMessageType.Binary) return (null, message.ToArray());
+        return (RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.ToArray())), null);
+    }
+
+    /// <summary>The reply to request <paramref name="id"/>, skipping pushes.</summary>
+    public async Task<Envelope> Reply(int id)
+    {
+        while (true)
+        {
+            var (text, _) = await Receive();
+            if (text is null) throw new InvalidOperationException("closed before the reply");
+            if (text.id == id && text.a != "push") return text;
+        }
+    }
+
+    public async Task<Envelope> Call(string kind, string data = "") => await Reply(await Send(kind, data));
+
+    public async Task<RoomState> Enter(string kind, ActionRequest request)
+    {
+        var reply = await Call(kind, RecordJson.Write(request));
+        Assert.True(reply.a == kind, reply.e);
+        return RecordJson.Read<RoomState>(reply.d)!;
+    }
+
+    public async Task<PeerConfig> Hello(string? secret = null, string name = "Tester")
+    {
+        var reply = await Call("hello", RecordJson.Write(new ServerHello
+        {
+            protocol = 4, deviceId = DeviceId, deviceSecret = secret ?? Secret, name = name, lang = "en", knowsWaitAll = true,
+        }));
+        Assert.True(reply.a == "hello", reply.e);
+        return RecordJson.Read<PeerConfig>(reply.d)!;
+    }
+
+    public static byte[] Upload(int id, int colors, string artId, byte[] png)
+    {
+        var frame = new byte[40 + png.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, id);
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(4), colors);
+        Encoding.ASCII.GetBytes(artId, frame.AsSpan(8));
+        png.CopyTo(frame, 40);
+        return frame;
+    }
+
+    public int TakeId() => ++next;
+
+    public async ValueTask DisposeAsync()
+    {
+        socket.Abort();
+        socket.Dispose();
+        await Task.CompletedTask;
+    }
+}
