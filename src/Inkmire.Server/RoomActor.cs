@@ -62,6 +62,7 @@ public sealed class RoomActor
             var session = server.SessionOf(key);
             if (session is null || !ReferenceEquals(server.RoomOf(key), this)) continue;
             session.Push(room.View(key));
+            session.Peers(PeerRouting.Room(server, room, key));
         }
     }
 }

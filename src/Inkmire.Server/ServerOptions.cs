@@ -12,7 +12,7 @@ public sealed class ServerOptions
     /// <summary>Drawings may be downloaded over HTTPS by ticket.</summary>
     public bool HttpImages = true;
 
-    /// <summary>Drawings may travel directly between players (not offered until peers are routed).</summary>
+    /// <summary>Drawings may travel directly between players over peer channels that the server introduces.</summary>
     public bool PeerImages;
 
     public string[] StunUrls = [];

@@ -136,6 +136,40 @@ public sealed class Session
     /// <summary>Queues a room state pushed after a change.</summary>
     public void Push(RoomState state) => Send(0, "push", RecordJson.Write(state));
 
+    /// <summary>The peer way is on for this connection: the server allows it and the hello asked for it.</summary>
+    public bool PeerEnabled { get; private set; }
+
+    readonly object peersGate = new();
+    string lastPeers = "";
+
+    /// <summary>Queues the member's peer list when it differs from the last one sent.</summary>
+    public void Peers(PeerRoom? room)
+    {
+        if (room is null) return;
+        var json = RecordJson.Write(room);
+        lock (peersGate)
+        {
+            if (json == lastPeers) return;
+            lastPeers = json;
+        }
+        Send(0, "peer-room", json);
+    }
+
+    /// <summary>Queues the permission to send the member's drawing to one recipient; the recipient's ticket stays with it.</summary>
+    public void Grant(ImageRoute route)
+    {
+        route.ticket = "";
+        Send(0, "image-grant", RecordJson.Write(route));
+    }
+
+    /// <summary>After a reply that seated or moved the member, its own peer list follows the reply.</summary>
+    void PeersAfterReply(string me)
+    {
+        if (!PeerEnabled || server.RoomOf(me) is not { } room) return;
+        try { Peers(room.Run(me, r => PeerRouting.Room(server, r, me))); }
+        catch (RoomError) { }
+    }
+
     void HandleText(ReadOnlySpan<byte> utf8)
     {
         Envelope? envelope;
@@ -170,11 +204,13 @@ public sealed class Session
         {
             case "create" or "join" or "random":
                 Send(m.id, m.a, RecordJson.Write(server.Enter(me, m.a, Read<ActionRequest>(m.d) ?? new ActionRequest())));
+                PeersAfterReply(me);
                 return;
             case "state":
             {
                 var room = server.Seat(me);
                 Send(m.id, "state", RecordJson.Write(room.Run(me, r => r.Reconnect(me))));
+                PeersAfterReply(me);
                 return;
             }
             case "image":
@@ -194,14 +230,33 @@ public sealed class Session
             {
                 var room = server.Seat(me);
                 var artId = m.d;
-                var route = room.Run(me, r => server.Tickets.Issue(r.Code, me, r.ImageAuthor(me, artId), artId, r.Image(me, artId)));
+                var route = room.Run(me, r =>
+                {
+                    var author = r.ImageAuthor(me, artId);
+                    var issued = server.Tickets.Issue(r.Code, me, author, artId, r.Image(me, artId));
+                    issued.direct = issued.direct && PeerRouting.Direct(server, r, me, author);
+                    return issued;
+                });
+                // The author hears of the grant first, so it can answer the recipient's first request.
+                if (route.direct && server.SessionOf(route.authorId) is { } author)
+                    author.Grant(RecordJson.Read<ImageRoute>(RecordJson.Write(route))!);
                 Send(m.id, m.a, RecordJson.Write(route));
                 return;
             }
             case "peer-signal":
-                // Peer connections are not routed yet: the signal is acknowledged and goes nowhere.
+            {
+                var signal = Read<PeerSignal>(m.d);
+                RoomHost.Fail(signal is not null && PeerImageWire.Hex(signal.to, 32) && PeerImageWire.Hex(signal.session, 32), ServerText.Malformed);
+                var room = server.Seat(me);
+                // Relayed only to a current peer, and always with the sender the server knows.
+                if (room.Run(me, r => PeerRouting.MaySignal(server, r, me, signal!.to)) && server.SessionOf(signal!.to) is { } peer)
+                {
+                    signal.from = me;
+                    peer.Send(0, "peer-signal", RecordJson.Write(signal));
+                }
                 Send(m.id, m.a);
                 return;
+            }
             default:
             {
                 var room = server.Seat(me);
@@ -209,6 +264,7 @@ public sealed class Session
                 var state = room.Run(me, r => r.Act(me, m.a, data));
                 if (m.a == "leave") server.Left(me, room);
                 Send(m.id, m.a, state is null ? "" : RecordJson.Write(state));
+                PeersAfterReply(me);
                 return;
             }
         }
@@ -226,9 +282,11 @@ public sealed class Session
         }
         key = hello!.deviceId;
         server.Attach(key, this, hello);
+        PeerEnabled = options.PeerImages && hello.peerImages;
+        lock (peersGate) lastPeers = "";
         var config = new PeerConfig
         {
-            enabled = options.PeerImages && hello.peerImages,
+            enabled = PeerEnabled,
             httpImages = options.HttpImages,
             stunUrls = options.StunUrls,
         };
@@ -257,6 +315,7 @@ public sealed class Session
                 return r.DrawChecked(me, PngArtwork.Check(png), colors);
             });
             Send(id, "draw", RecordJson.Write(state));
+            PeersAfterReply(me);
         }
         catch (RoomError e) { Refuse(id, e.Message); }
     }

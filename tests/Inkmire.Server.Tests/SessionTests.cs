@@ -9,14 +9,14 @@ namespace Inkmire.Server.Tests;
 
 public sealed class SessionTests
 {
-    static ActionRequest Named(string name, string code = "") => new() { name = name, lang = "en", code = code };
+    internal static ActionRequest Named(string name, string code = "") => new() { name = name, lang = "en", code = code };
 
-    static async Task<(WireClient a, WireClient b, string code)> Pair(TestServer server)
+    internal static async Task<(WireClient a, WireClient b, string code)> Pair(TestServer server, bool peerA = false, bool peerB = false)
     {
         var a = await WireClient.Connect(server);
         var b = await WireClient.Connect(server);
-        await a.Hello();
-        await b.Hello();
+        await a.Hello(peer: peerA);
+        await b.Hello(peer: peerB);
         var created = await a.Enter("create", Named("Alice"));
         var joined = await b.Enter("join", Named("Bob", created.code.ToLowerInvariant()));
         Assert.Equal(created.code, joined.code);
@@ -25,7 +25,7 @@ public sealed class SessionTests
     }
 
     /// <summary>Starts the match and runs the clock until both players draw.</summary>
-    static async Task<(RoomState a, RoomState b)> Drawing(TestServer server, WireClient a, WireClient b)
+    internal static async Task<(RoomState a, RoomState b)> Drawing(TestServer server, WireClient a, WireClient b)
     {
         var start = await a.Call("start");
         Assert.True(start.a == "start", start.e);
@@ -38,7 +38,7 @@ public sealed class SessionTests
         throw new InvalidOperationException("the drawing never began");
     }
 
-    static async Task<RoomState> Upload(WireClient c, RoomState s, byte[] png)
+    internal static async Task<RoomState> Upload(WireClient c, RoomState s, byte[] png)
     {
         int id = c.TakeId();
         await c.SendRaw(WireClient.Upload(id, 3, s.ownArtId, png), WebSocketMessageType.Binary);

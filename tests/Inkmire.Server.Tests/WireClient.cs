@@ -77,11 +77,12 @@ sealed class WireClient : IAsyncDisposable
         return RecordJson.Read<RoomState>(reply.d)!;
     }
 
-    public async Task<PeerConfig> Hello(string? secret = null, string name = "Tester")
+    public async Task<PeerConfig> Hello(string? secret = null, string name = "Tester", bool peer = false)
     {
         var reply = await Call("hello", RecordJson.Write(new ServerHello
         {
             protocol = 4, deviceId = DeviceId, deviceSecret = secret ?? Secret, name = name, lang = "en", knowsWaitAll = true,
+            peerImages = peer,
         }));
         Assert.True(reply.a == "hello", reply.e);
         return RecordJson.Read<PeerConfig>(reply.d)!;
@@ -98,6 +99,17 @@ sealed class WireClient : IAsyncDisposable
     }
 
     public int TakeId() => ++next;
+
+    /// <summary>The next server message of <paramref name="kind"/>, skipping everything else.</summary>
+    public async Task<Envelope> Next(string kind)
+    {
+        while (true)
+        {
+            var (text, _) = await Receive();
+            if (text is null) throw new InvalidOperationException("closed before " + kind);
+            if (text.a == kind && text.id == 0) return text;
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {
