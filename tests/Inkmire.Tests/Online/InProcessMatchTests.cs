@@ -132,6 +132,39 @@ public sealed class InProcessMatchTests : IDisposable
     }
 
     [Fact]
+    public void DrawingsLoadThroughTheRoomAndARefusedOneReportsItsMessageOnTheNextDrain()
+    {
+        var all = Seat(2);
+        var owner = all[0];
+        owner.Act("start");
+        f.PumpUntil(() =>
+        {
+            // Everyone draws; nobody answers, so the drawings stay on show.
+            foreach (var c in all) if (c.State!.phase == "drawing") Play(c);
+            return all.All(c => c.State!.phase == "answering" && !c.Busy);
+        }, what: "the answering phase");
+
+        var textures = new List<Engine.Texture>();
+        foreach (var art in owner.State!.arts)
+        {
+            var load = owner.Image(art.id, textures.Add, () => Assert.Fail("the room serves every drawing now"));
+            while (load.MoveNext()) f.Pump();
+        }
+        Assert.Equal(owner.State!.arts.Length, textures.Count);
+        Assert.Empty(f.Errors);
+
+        bool failed = false;
+        var missing = owner.Image("no-such-art", _ => Assert.Fail("no texture"), () => failed = true);
+        missing.MoveNext();
+        Assert.False(failed);
+        Assert.Empty(f.Errors);
+        f.Pump();
+        while (missing.MoveNext()) { }
+        Assert.True(failed);
+        Assert.Equal(["作品が見つかりません。"], f.Errors);
+    }
+
+    [Fact]
     public void ARefusalReachesTheErrorEventOnTheNextDrainNotInsideTheCall()
     {
         var all = Seat(2);
