@@ -62,21 +62,27 @@ public sealed class RoomEntryTests
         Assert.Equal(2, f.Errors.Count);
     }
 
-    [Fact]
-    public void AFailingRandomSourceWhileEnteringLeavesTheClientReady()
+    /// <summary>Runs <paramref name="act"/> while the random source fails.</summary>
+    static void WithoutEntropy(Action act)
     {
-        using var f = new OnlineFixture();
-        var c = f.Client();
         var fill = DeviceIdentity.Fill;
         DeviceIdentity.Fill = _ => throw new CryptographicException("no entropy");
         try
         {
-            c.Enter(true, OnlineFixture.Request("Host"), false);
+            act();
         }
         finally
         {
             DeviceIdentity.Fill = fill;
         }
+    }
+
+    [Fact]
+    public void AFailingRandomSourceWhileEnteringLeavesTheClientReady()
+    {
+        using var f = new OnlineFixture();
+        var c = f.Client();
+        WithoutEntropy(() => c.Enter(true, OnlineFixture.Request("Host"), false));
         Assert.False(c.Busy);
         Assert.False(c.Connected);
         Assert.Equal([ServerLink.NetworkMessage], f.Errors);
@@ -89,17 +95,11 @@ public sealed class RoomEntryTests
     {
         using var f = new OnlineFixture();
         var c = f.Client();
-        var fill = DeviceIdentity.Fill;
-        DeviceIdentity.Fill = _ => throw new CryptographicException("no entropy");
-        try
+        WithoutEntropy(() =>
         {
             c.Enter(true, OnlineFixture.Request("Host"), false);
             c.Enter(true, OnlineFixture.Request("Host"), true);
-        }
-        finally
-        {
-            DeviceIdentity.Fill = fill;
-        }
+        });
         Assert.Equal([ServerLink.NetworkMessage, ServerLink.NetworkMessage], f.Errors);
         Assert.False(c.Busy);
     }
