@@ -11,8 +11,10 @@ public partial class GameUI
         var area = Rect(parent, "Slider", x, y, w, h);
         area.AddComponent<Image>().Color = Color.Clear;
         float t = MathF.Max(h * 0.16f, 10);
-        Sprite(area, "Track", BrushArt.Bar(w, t), 0, (h - t) / 2, w, t, Cream.WithAlpha(0.22f));
-        var fill = Sprite(area, "Fill", BrushArt.Bar(w, t), 0, (h - t) / 2, w, t, Cream);
+        // A bar needs a positive width to be painted; a slider with no width shows plain (empty) rectangles.
+        var bar = w > 0 ? BrushArt.Bar(w, t) : null;
+        Sprite(area, "Track", bar, 0, (h - t) / 2, w, t, Cream.WithAlpha(0.22f));
+        var fill = Sprite(area, "Fill", bar, 0, (h - t) / 2, w, t, Cream);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = 0;

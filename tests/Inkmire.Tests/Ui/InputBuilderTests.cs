@@ -44,6 +44,17 @@ public sealed class InputBuilderTests : IDisposable
     }
 
     [Fact]
+    public void ASliderWithNoWidthBuildsAndReadsWithoutDividingByZero()
+    {
+        var values = new List<float>();
+        var slider = Ui.Slider(scene.Page, 100, 100, 0, 40, 0.5f, values.Add);
+        Assert.Equal(0, slider.Element.Find("Track")!.Size.X);
+        Assert.Equal(0.5f, slider.Value);
+        slider.OnPointerDown(new PointerEventData { Position = new Vector2(100.5f, 780) });
+        Assert.Equal([0.5f], values);
+    }
+
+    [Fact]
     public void TextInputHasTextPlaceholderLimitAndKeyboardHook()
     {
         var field = Ui.Input(scene.Page, "名無し", "名前", 100, 100, 500, limit: 12);
