@@ -3,14 +3,12 @@ namespace Inkmire.Tools;
 /// <summary>
 /// Saves artworks into a store folder without end, marking each a favourite, and prints each id
 /// once its save has returned. A test kills it mid-save and then checks what the store lists.
-/// It stops by itself after <see cref="MaxSaves"/> saves, or when nobody reads its output any more.
+/// It stops by itself after the number of saves it is given, or when nobody reads its output any more.
 /// </summary>
 public static class StoreWriter
 {
     /// <summary>Large enough that a kill usually lands inside a write.</summary>
     public const int ImageBytes = 4 << 20;
-
-    public const int MaxSaves = 32;
 
     public static string IdOf(int n) => n.ToString("x32");
 
@@ -24,15 +22,15 @@ public static class StoreWriter
 
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length != 2 || !int.TryParse(args[1], out var saves) || saves < 1)
         {
-            Console.Error.WriteLine("usage: StoreWriter <store folder>");
+            Console.Error.WriteLine("usage: StoreWriter <store folder> <saves>");
             return 2;
         }
         var store = new ArtworkStore(args[0]);
         var output = Console.OpenStandardOutput();
         var next = Content(0);
-        for (int n = 0; n < MaxSaves; n++)
+        for (int n = 0; n < saves; n++)
         {
             var record = store.Save("creature" + n, "Name " + n, next, IdOf(n), "oil", "", n, "");
             // The next picture is ready before this save is announced, so the next save starts at once.

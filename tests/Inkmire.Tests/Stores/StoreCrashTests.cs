@@ -26,6 +26,8 @@ public sealed class StoreCrashTests : IDisposable
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(writer);
         start.ArgumentList.Add(root);
+        // A few saves beyond the kill, so the writer stops by itself should the kill never come.
+        start.ArgumentList.Add((savesBeforeKill + 3).ToString());
 
         var saved = new List<string>();
         using (var process = Process.Start(start)!)
