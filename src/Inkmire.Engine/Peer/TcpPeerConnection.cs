@@ -416,6 +416,14 @@ public sealed class TcpPeerConnection : IPeerConnection
         socket?.Dispose();
     }
 
+    /// <summary>Breaks the socket as a network fault would: both sides see the connection fail and its channels close.</summary>
+    public void Cut()
+    {
+        if (Closed) return;
+        try { socket?.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        stack.Post(() => Fail("The connection was cut"));
+    }
+
     public void Close()
     {
         if (Closed) return;

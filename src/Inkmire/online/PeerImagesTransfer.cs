@@ -26,6 +26,9 @@ public sealed partial class PeerImages
 
     internal int GrantCount => grants.Count;
 
+    /// <summary>The endpoint of a download that has begun and is not complete, if any.</summary>
+    internal Endpoint? Receiving => downloads.Values.FirstOrDefault(d => d.started && !d.buffer.Complete)?.endpoint;
+
     /// <summary>Keeps the own drawing of the round, exactly as uploaded, for the peers it is granted to.</summary>
     public void Remember(string artId, byte[]? png)
     {

@@ -108,6 +108,19 @@ public sealed class TcpPeerStackTests : IDisposable
         Assert.Throws<PeerException>(() => far.Send([1]));
     }
 
+    [Fact]
+    public void ACutFailsBothSidesAndClosesTheirChannels()
+    {
+        var (a, b, channel) = Connect();
+        var far = b.Arrived[0];
+        bool nearClosed = false, farClosed = false;
+        channel.Closed += () => nearClosed = true;
+        far.Closed += () => farClosed = true;
+        ((TcpPeerConnection)a.Connection).Cut();
+        main.RunUntil(() => nearClosed && farClosed && a.States.Contains(PeerConnectionState.Failed) && b.States.Count > 1, "the cut");
+        Assert.Contains(b.States[^1], new[] { PeerConnectionState.Closed, PeerConnectionState.Failed });
+    }
+
     [Theory]
     [InlineData("udp host 127.0.0.1 5")]
     [InlineData("tcp host localhost 5")]
