@@ -25,7 +25,8 @@ public sealed class GameServer : IDisposable
         Catalogue = catalogue;
         Tickets = new ImageTickets(options);
         var started = options.Clock.GetTimestamp();
-        Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds;
+        var scale = options.TimeScale > 0 ? options.TimeScale : 1;
+        Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds * scale;
         sweeping = SweepLoop();
     }
 

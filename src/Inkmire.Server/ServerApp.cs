@@ -20,6 +20,7 @@ public static class ServerApp
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         options ??= Read(builder.Configuration);
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -58,6 +59,7 @@ public static class ServerApp
         o.PeerImages = s.GetValue("PeerImages", o.PeerImages);
         o.RateBurst = s.GetValue("RateBurst", o.RateBurst);
         o.RatePerSecond = s.GetValue("RatePerSecond", o.RatePerSecond);
+        o.TimeScale = s.GetValue("TimeScale", o.TimeScale);
         return o;
     }
 
@@ -66,6 +68,7 @@ public static class ServerApp
     {
         foreach (var address in app.Urls)
         {
+            Console.WriteLine("Listening on " + address);
             var uri = new Uri(address.Replace("://+", "://0.0.0.0").Replace("://*", "://0.0.0.0"));
             bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
             if (uri.Scheme == "http" && !loopback)

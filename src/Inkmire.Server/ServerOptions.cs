@@ -52,5 +52,8 @@ public sealed class ServerOptions
     /// <summary>Reports and inquiries one device may send per hour.</summary>
     public int FormsPerHour = 20;
 
+    /// <summary>How fast the rooms' clock runs against real time; above 1 only for test matches.</summary>
+    public double TimeScale = 1;
+
     public TimeProvider Clock = TimeProvider.System;
 }

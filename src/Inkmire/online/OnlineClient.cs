@@ -60,6 +60,9 @@ public sealed class OnlineClient : Component
     readonly Dictionary<string, byte[]> images = new(StringComparer.Ordinal);
     readonly HashSet<string> loading = new(StringComparer.Ordinal);
     readonly TimeProvider clock;
+
+    /// <summary>The real-time clock, which the server link's waits and expiries also read.</summary>
+    internal TimeProvider Clock => clock;
     readonly long startedAt;
     Func<bool>? quitHandler;
 

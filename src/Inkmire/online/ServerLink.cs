@@ -1,77 +1,359 @@
+using System.Net.Security;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
 using Inkmire.Core;
+using Inkmire.Engine;
 
 namespace Inkmire;
 
 /// <summary>
-/// The transport to the game server. Until the WebSocket client exists, a link cannot connect: its
-/// entry fails with the generic network message, and so does every request sent through it.
+/// The transport of one stay in a room on the game server: one WebSocket connection, identified by a
+/// hello on every connection, with pings, silence detection and reconnection after drops. Every result
+/// reaches the owning client through its queue, so callbacks run on the main thread.
 /// </summary>
-public sealed class ServerLink : Link
+public sealed partial class ServerLink : Link
 {
-    /// <summary>The one generic network failure text.</summary>
+    /// <summary>The one failure text of the link.</summary>
     public const string NetworkMessage = "接続が不安定です。時間をおいて、もう一度お試しください。";
+
+    public const int PingSeconds = 5;
+    public const int SilentSeconds = 15;
+    const int ConnectSeconds = 10;
+    const int MaxDelay = 15;
 
     /// <summary>The drawn keys sent with every hello; set at start-up.</summary>
     public static Func<string[]>? Drawn;
 
-    /// <summary>The game server's WebSocket endpoint (a deployment setting).</summary>
-    public static string Endpoint = "ws://127.0.0.1:5000/ws";
+    /// <summary>The game server's WebSocket endpoint: a deployment setting (see <see cref="ServerEndpoint"/>).</summary>
+    public static string ProductionUrl { get; internal set; } = ServerEndpoint.Resolve();
 
-    /// <summary>The local slot number of each online client that shares this process with others.</summary>
-    public static readonly Dictionary<OnlineClient, int> localSlots = [];
+    public static string Endpoint => ProductionUrl;
 
-    /// <summary>The last local slot number handed out.</summary>
+    /// <summary>Checks the server's certificate; the platform's own check unless a test trusts its own certificate.</summary>
+    internal static RemoteCertificateValidationCallback? CertificateCheck;
+
+    /// <summary>The last identity slot number handed out in this process.</summary>
     public static int localInstance;
 
-    readonly OnlineClient client;
-    bool closed;
+    /// <summary>The identity slot of each online client in this process (self-check and two-instance modes).</summary>
+    public static readonly Dictionary<OnlineClient, int> localSlots = [];
 
-    public ServerLink(OnlineClient client, string name, string lang, string action, ActionRequest request,
+    readonly OnlineClient client;
+    readonly PeerImages peerImages;
+    readonly TimeProvider clock;
+    readonly string url;
+    readonly string entryAction;
+    readonly ServerHello hello;
+    readonly ActionRequest entry;
+    readonly Action<RoomState> joined;
+    readonly Action<string> entryFailed;
+    readonly CancellationTokenSource stop = new();
+    readonly SemaphoreSlim sending = new(1, 1);
+    string helloJson = "";
+    volatile ClientWebSocket? socket;
+    volatile bool closed;
+    volatile bool entered;
+    volatile bool ready;
+    volatile bool leaving;
+    volatile int delay = 1;
+    bool httpImages;
+    long lastReceived;
+
+    public ServerLink(OnlineClient client, string name, string lang, string entryAction, ActionRequest entry,
         Action<RoomState> joined, Action<string> failed)
     {
         this.client = client;
-        client.Post(() =>
+        clock = client.Clock;
+        peerImages = new PeerImages(client, s => Request("peer-signal", RecordJson.Write(s), _ => { }, _ => { }, 10));
+        this.entryAction = entryAction;
+        this.entry = entry;
+        this.joined = joined;
+        entryFailed = failed;
+        url = ProductionUrl;
+
+        var suffix = SlotSuffix();
+        if (LocalDualPlay.Enabled || RuntimeQA.StorePath != null)
         {
-            if (!closed) failed(NetworkMessage);
-        });
+            if (!localSlots.TryGetValue(client, out var slot))
+            {
+                slot = ++localInstance;
+                localSlots[client] = slot;
+            }
+            suffix = ".qa" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+        }
+        var (id, secret) = DeviceIdentity.Get(suffix);
+        var store = SteamRooms.Instance;
+        hello = new ServerHello
+        {
+            protocol = 4,
+            peerImages = true,
+            knowsWaitAll = true,
+            appVersion = AppInfo.Version,
+            platform = PlatformName(AppInfo.Platform),
+            deviceId = id,
+            deviceSecret = secret,
+            lang = lang,
+            name = name,
+            steamId = store is { Ready: true } ? store.SelfKey : "",
+            blocked = client.Blocked?.Invoke() ?? [],
+        };
+        helloJson = RecordJson.Write(hello);
+        _ = ConnectLoop();
     }
 
-    /// <summary>The per-instance storage suffix of the device identity.</summary>
+    public static string PlatformName(DevicePlatform platform) => platform switch
+    {
+        DevicePlatform.Android => "android",
+        DevicePlatform.IOS => "ios",
+        DevicePlatform.Windows => "steam-win",
+        DevicePlatform.MacOS => "steam-mac",
+        _ => "editor",
+    };
+
+    /// <summary>The storage suffix of this application instance's identity.</summary>
     public static string SlotSuffix() => "";
 
-    /// <summary>The HTTP(S) address on the game server's host of <paramref name="path"/>.</summary>
-    public static string Http(string path)
+    /// <summary>The HTTPS (or, for a loopback "ws://" endpoint, HTTP) address of <paramref name="path"/> on the server host.</summary>
+    public static string Http(string path) => HttpOf(ProductionUrl, path);
+
+    internal static string HttpOf(string endpoint, string path)
     {
-        var uri = new UriBuilder(Endpoint);
-        uri.Scheme = uri.Scheme == "ws" ? "http" : "https";
-        if (uri.Path.EndsWith("/ws", StringComparison.Ordinal)) uri.Path = uri.Path[..^3];
-        var text = uri.Uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
-        return text + path;
+        var host = endpoint[..^3];
+        return (host.StartsWith("wss://", StringComparison.Ordinal) ? "https://" + host[6..] : "http://" + host[5..]) + path;
     }
 
-    /// <summary>The connection is lost and being re-made.</summary>
-    public bool Dropped => false;
+    /// <summary>Encryption may be left out only for this machine.</summary>
+    internal static bool Allowed(Uri uri) =>
+        uri.Scheme == "wss" || (uri.Scheme == "ws" && (uri.IsLoopback || uri.Host == "[::1]"));
 
-    /// <summary>Follows the room's accepted states.</summary>
-    public void Observe(RoomState state) { }
+    public bool Ready => ready && socket is { State: WebSocketState.Open };
 
-    /// <summary>Leaves the room politely, then closes.</summary>
-    public void Leave() => Close();
+    public bool Dropped => entered && !closed && !leaving && !Ready;
 
-    /// <summary>Re-checks the connection after a pause or a loss of focus.</summary>
-    public void Wake() { }
+    public bool Silent => clock.GetUtcNow().UtcTicks - Interlocked.Read(ref lastReceived) > TimeSpan.TicksPerSecond * SilentSeconds;
 
-    public override void Send(string action, ActionRequest? data, Action<RoomState> done, Action<string> failed) =>
-        client.Post(() =>
+    /// <summary>The hello as last sent.</summary>
+    internal string HelloJson => helloJson;
+
+    /// <summary>Requests waiting for their answer (relay image requests not counted).</summary>
+    internal int PendingCount
+    {
+        get { lock (tables) return pending.Count; }
+    }
+
+    internal int RelayCount
+    {
+        get { lock (tables) return images.Count; }
+    }
+
+    void Touch() => Interlocked.Exchange(ref lastReceived, clock.GetUtcNow().UtcTicks);
+
+    Task Wait(double seconds) => Task.Delay(TimeSpan.FromSeconds(seconds), clock, stop.Token);
+
+    async Task ConnectLoop()
+    {
+        while (true)
         {
-            if (!closed) failed(NetworkMessage);
-        });
+            if (closed) return;
+            try
+            {
+                socket?.Dispose();
+                var ws = new ClientWebSocket();
+                ws.Options.KeepAliveInterval = TimeSpan.Zero;
+                if (CertificateCheck != null) ws.Options.RemoteCertificateValidationCallback = CertificateCheck;
+                socket = ws;
+                var uri = new Uri(url);
+                if (!Allowed(uri)) throw new WebSocketException("Plain WebSocket is for loopback only");
+                using (var connectDeadline = CancellationTokenSource.CreateLinkedTokenSource(stop.Token))
+                using (var timer = new CancellationTokenSource(TimeSpan.FromSeconds(ConnectSeconds), clock))
+                using (timer.Token.Register(connectDeadline.Cancel))
+                    await ws.ConnectAsync(uri, connectDeadline.Token);
+                Touch();
+                var receiving = ReceiveLoop(ws);
+                _ = PingLoop(ws);
+                client.Post(() => HelloStep(ws));
+                await receiving;
+            }
+            catch (Exception e) when (e is OperationCanceledException && stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                or ObjectDisposedException or InvalidOperationException or UriFormatException or System.Net.Http.HttpRequestException)
+            {
+                if (!entered) client.Post(() =>
+                {
+                    if (!closed) entryFailed(NetworkMessage);
+                });
+            }
+            ready = false;
+            if (closed || leaving) return;
+            client.Post(DropStep);
+            try { await Wait(delay); }
+            catch (OperationCanceledException) { return; }
+            delay = Math.Min(2 * delay, MaxDelay);
+        }
+    }
 
-    public override void Image(string artId, Action<byte[]> done, Action<string> failed) =>
-        client.Post(() =>
+    async Task ReceiveLoop(ClientWebSocket ws)
+    {
+        var buffer = new byte[8192];
+        var message = new MemoryStream();
+        while (!closed && ws.State == WebSocketState.Open)
         {
-            if (!closed) failed(NetworkMessage);
-        });
+            message.SetLength(0);
+            WebSocketReceiveResult r;
+            do
+            {
+                r = await ws.ReceiveAsync(buffer, stop.Token);
+                if (r.MessageType == WebSocketMessageType.Close) return;
+                if (r.Count > 0) Touch();
+                int limit = r.MessageType == WebSocketMessageType.Text ? MaxText : MaxBinary;
+                if (message.Length + r.Count > limit)
+                {
+                    ws.Abort();
+                    return;
+                }
+                message.Write(buffer, 0, r.Count);
+            } while (!r.EndOfMessage);
+            Touch();
+            if (r.MessageType == WebSocketMessageType.Text)
+            {
+                var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
+                client.Post(() =>
+                {
+                    if (ReferenceEquals(socket, ws)) ReceivedText(text);
+                });
+            }
+            else
+            {
+                var frame = message.ToArray();
+                client.Post(() =>
+                {
+                    if (ReferenceEquals(socket, ws)) ReceivedImage(frame);
+                });
+            }
+        }
+    }
 
-    public override void Close() => closed = true;
+    async Task PingLoop(ClientWebSocket ws)
+    {
+        var ping = Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { id = 0, a = "ping" }));
+        while (!closed && ReferenceEquals(socket, ws) && ws.State == WebSocketState.Open)
+        {
+            try { await Wait(PingSeconds); }
+            catch (OperationCanceledException) { return; }
+            if (!ReferenceEquals(socket, ws) || ws.State != WebSocketState.Open) return;
+            if (Silent)
+            {
+                ws.Abort();
+                return;
+            }
+            _ = SendBytes(ping, WebSocketMessageType.Text, 0);
+        }
+    }
+
+    void HelloStep(ClientWebSocket ws)
+    {
+        if (!ReferenceEquals(socket, ws) || closed) return;
+        hello.peerImages = Network.Reachability != NetworkReachability.ViaCarrierData && !GameApp.StreamerMode;
+        hello.blocked = client.Blocked?.Invoke() ?? [];
+        hello.drawn = Drawn?.Invoke() ?? [];
+        helloJson = RecordJson.Write(hello);
+        Request("hello", helloJson, HelloReply, m => entryFailed(m), 30);
+    }
+
+    void HelloReply(string payload)
+    {
+        PeerConfig? config = null;
+        try { config = string.IsNullOrEmpty(payload) ? null : RecordJson.Read<PeerConfig>(payload); }
+        catch (JsonException) { }
+        httpImages = config?.httpImages ?? false;
+        peerImages.Configure(config);
+        ready = true;
+        delay = 1;
+        if (entered)
+        {
+            Request("state", "", p => DeliverState(p, client.Accept, _ => client.NetworkProblem()), text =>
+            {
+                if (text is OnlineClient.RoomNotFound or RoomHost.ReturnedMessage) client.Closed(text);
+            }, 30);
+            return;
+        }
+        Request(entryAction, RecordJson.Write(entry), p => DeliverState(p, s =>
+        {
+            entered = true;
+            joined(s);
+        }, _ => entryFailed(NetworkMessage)), entryFailed, 30);
+    }
+
+    void DropStep()
+    {
+        if (closed || leaving) return;
+        peerImages.Reset();
+        List<(Action<string> done, Action<string> failed)> requests;
+        List<RelayRequest> relays;
+        lock (tables)
+        {
+            requests = [.. pending.Values];
+            relays = [.. images.Values];
+            pending.Clear();
+            images.Clear();
+        }
+        client.NetworkProblem();
+        foreach (var r in requests) r.failed(NetworkMessage);
+        foreach (var r in relays) r.failed(NetworkMessage);
+    }
+
+    /// <summary>Aborts a socket that is not open or has gone silent, so that the link reconnects at once.</summary>
+    public void Wake()
+    {
+        if (!entered || closed) return;
+        var ws = socket;
+        if (ws == null) return;
+        if (ws.State == WebSocketState.Open && !Silent) return;
+        ws.Abort();
+    }
+
+    /// <summary>Leaves the room with "leave", closing on its answer or 3 seconds later.</summary>
+    public void Leave()
+    {
+        if (closed) return;
+        if (entered && ready && socket is { State: WebSocketState.Open })
+        {
+            leaving = true;
+            Request("leave", "", _ => Close(), _ => Close(), 30);
+            _ = LeaveTimer();
+            return;
+        }
+        Close();
+    }
+
+    async Task LeaveTimer()
+    {
+        try { await Task.Delay(TimeSpan.FromSeconds(3), clock); }
+        finally { client.Post(Close); }
+    }
+
+    /// <summary>Ends the link at once; outstanding callbacks are dropped without being called.</summary>
+    public override void Close()
+    {
+        if (closed) return;
+        ready = false;
+        closed = true;
+        peerImages.Dispose();
+        stop.Cancel();
+        var ws = socket;
+        if (ws != null)
+        {
+            ws.Abort();
+            ws.Dispose();
+        }
+        lock (tables)
+        {
+            pending.Clear();
+            images.Clear();
+        }
+    }
 }

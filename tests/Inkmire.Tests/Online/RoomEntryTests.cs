@@ -47,18 +47,41 @@ public sealed class RoomEntryTests
     public void OutsideASelfCheckEntryGoesToTheServerAndAFailedEntryReportsAndDisconnects()
     {
         using var f = new OnlineFixture(onDevice: false);
+        var endpoint = ServerLink.ProductionUrl;
+        // Nothing listens on port 1: the connection is refused.
+        ServerLink.ProductionUrl = "ws://127.0.0.1:1/ws";
+        try
+        {
+            EntryFailsAndDisconnects(f);
+        }
+        finally
+        {
+            ServerLink.ProductionUrl = endpoint;
+        }
+    }
+
+    static void EntryFailsAndDisconnects(OnlineFixture f)
+    {
         var c = f.Client();
         c.Enter(true, OnlineFixture.Request("Net"), false);
         Assert.True(c.Busy);
         Assert.IsType<ServerLink>(c.CurrentLink);
         Assert.True(c.Connected);
-        f.Pump();
+        SpinWait.SpinUntil(() =>
+        {
+            f.Pump();
+            return !c.Busy;
+        }, TimeSpan.FromSeconds(10));
         Assert.False(c.Busy);
         Assert.False(c.Connected);
         Assert.Equal([ServerLink.NetworkMessage], f.Errors);
         // The failed entry cleared the report flag with its disconnect: a new failure is shown again.
         c.Enter(false, OnlineFixture.Request("Net", "ABCDEF"), false);
-        f.Pump();
+        SpinWait.SpinUntil(() =>
+        {
+            f.Pump();
+            return !c.Busy;
+        }, TimeSpan.FromSeconds(10));
         Assert.Equal(2, f.Errors.Count);
     }
 

@@ -1,0 +1,67 @@
+#!/usr/bin/env bash
+# Online play for real: a game server on 127.0.0.1 and headless bot clients in their own processes play
+# a five-round match to its results, fetching drawings through the relay; then a second match over TLS
+# (a certificate made here and trusted only by the bots) fetching drawings by HTTPS. Any error, expiry
+# or reconnection fails the script.
+set -uo pipefail
+cd "$(dirname "$0")/../.."
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+work=$(mktemp -d)
+pids=()
+cleanup() {
+  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
+  wait 2>/dev/null
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+dotnet build src/Inkmire.Server -c Release -v q -nologo >"$work/build.log" 2>&1 &&
+  dotnet build tools/Bot -c Release -v q -nologo >>"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+server=src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll
+bot=tools/Bot/bin/Release/net10.0/Bot.dll
+
+# Starts a server on a free port; sets $url to its address.
+start_server() {
+  local log=$1; shift
+  dotnet "$server" --Server:TimeScale=6 --Server:DataPath="$work/data" "$@" >"$log" 2>&1 &
+  pids+=($!)
+  for _ in $(seq 1 100); do
+    url=$(grep -m1 -o 'Listening on [^ ]*' "$log" | cut -d' ' -f3)
+    [ -n "$url" ] && return 0
+    sleep 0.1
+  done
+  echo "the server did not start"; cat "$log"; return 1
+}
+
+# Plays one match of four bots against endpoint $1, expecting images by $2; fails unless every bot ends well.
+play() {
+  local endpoint=$1 expect=$2 code="$work/code-$2.txt" bots=()
+  dotnet "$bot" --server "$endpoint" --name Host --players 4 --create "$code" --expect "$expect" --timeout 150 &
+  bots+=($!)
+  for name in Ada Bea Cy; do
+    dotnet "$bot" --server "$endpoint" --name "$name" --players 4 --join "$code" --expect "$expect" --timeout 150 &
+    bots+=($!)
+  done
+  local rc=0
+  for b in "${bots[@]}"; do wait "$b" || rc=1; done
+  return $rc
+}
+
+start_server "$work/relay.log" --urls http://127.0.0.1:0 --Server:HttpImages=false || exit 1
+ws=${url/http:/ws:}/ws
+echo "relay match on $ws"
+play "$ws" relay || { echo "FAILED: relay match"; cat "$work/relay.log"; exit 1; }
+
+openssl req -x509 -newkey rsa:2048 -nodes -keyout "$work/key.pem" -out "$work/cert.pem" -days 1 -subj "/CN=127.0.0.1" \
+  -addext "subjectAltName=IP:127.0.0.1" -addext "basicConstraints=critical,CA:TRUE" >/dev/null 2>&1 || { echo "no openssl"; exit 1; }
+start_server "$work/https.log" --urls https://127.0.0.1:0 \
+  --Kestrel:Certificates:Default:Path="$work/cert.pem" --Kestrel:Certificates:Default:KeyPath="$work/key.pem" || exit 1
+wss=${url/https:/wss:}/ws
+echo "HTTPS match on $wss"
+SSL_CERT_FILE="$work/cert.pem" play "$wss" https || { echo "FAILED: HTTPS match"; cat "$work/https.log"; exit 1; }
+
+if grep -Eq 'fail:|Unhandled' "$work/relay.log" "$work/https.log"; then
+  echo "FAILED: the server logged a failure"; cat "$work/relay.log" "$work/https.log"; exit 1
+fi
+echo "online: both matches played to their results"

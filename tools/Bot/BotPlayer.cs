@@ -1,0 +1,119 @@
+using Inkmire.Core;
+
+namespace Inkmire.Tools;
+
+/// <summary>
+/// A player without a window: it answers every state of its online client as a person would, in the
+/// shortest way (start when the room is full, draw at once, fetch every drawing, link, go on), and
+/// notes every error, expiry or reconnection.
+/// </summary>
+sealed class BotPlayer
+{
+    readonly OnlineClient client;
+    readonly int players;
+    readonly bool host;
+    readonly HashSet<string> fetched = [];
+    readonly HashSet<string> fetching = [];
+    readonly Random random = new();
+    string acted = "";
+
+    public readonly List<string> Problems = [];
+    public int Images;
+    public int Rounds;
+    public bool Finished;
+    public bool Reconnected;
+
+    public BotPlayer(OnlineClient client, int players, bool host)
+    {
+        this.client = client;
+        this.players = players;
+        this.host = host;
+        client.Error = m => Problems.Add("error: " + m);
+        client.Updated = _ => { };
+    }
+
+    ServerLink? Link => client.CurrentLink as ServerLink;
+
+    /// <summary>Looks at the current state once a frame and does the next thing it asks for.</summary>
+    public void Frame()
+    {
+        if (client.Reconnecting) Reconnected = true;
+        var s = client.State;
+        if (s == null || client.Busy) return;
+        // One action per revision and phase, so a pushed copy of the same state does not repeat it.
+        string step = s.phase + "/" + s.round + "/" + s.revision;
+        switch (s.phase)
+        {
+            case "lobby":
+                if (Rounds > 0 && !Finished) Finished = true;
+                if (host && s.players.Length >= players && s.players.All(p => p.online) && acted != "start/" + s.round)
+                {
+                    acted = "start/" + s.round;
+                    client.Act("start");
+                }
+                break;
+            case "drawing":
+                if (!s.submitted && !s.waiting && acted != step && s.ownArtId.Length == 32)
+                {
+                    acted = step;
+                    client.Act("draw", new ActionRequest { png = Convert.ToBase64String(Drawing()), colors = 3 });
+                }
+                break;
+            case "answering":
+                Fetch(s);
+                if (!s.answered && !s.waiting && s.arts.Where(a => !a.mine).All(a => fetched.Contains(a.id)) && acted != step)
+                {
+                    acted = step;
+                    client.Act("answer", new ActionRequest { guesses = Guesses(s) });
+                }
+                break;
+            case "reveal":
+                Fetch(s);
+                if (!s.voted && acted != step)
+                {
+                    acted = step;
+                    Rounds = Math.Max(Rounds, s.round);
+                    client.Act("next");
+                }
+                break;
+            case "results":
+                Finished = true;
+                break;
+            case "closed":
+                Problems.Add("closed: " + s.reason);
+                break;
+        }
+    }
+
+    void Fetch(RoomState s)
+    {
+        var link = Link;
+        if (link == null) return;
+        foreach (var a in s.arts)
+        {
+            if (a.mine || a.hidden || fetched.Contains(a.id) || !fetching.Add(a.id)) continue;
+            var id = a.id;
+            link.Image(id, png =>
+            {
+                fetching.Remove(id);
+                if (!PngArtwork.Valid(png)) Problems.Add("image: not an artwork " + id);
+                fetched.Add(id);
+                Images++;
+            }, m =>
+            {
+                fetching.Remove(id);
+                Problems.Add("image: " + m);
+            });
+        }
+    }
+
+    Guess[] Guesses(RoomState s)
+    {
+        var own = s.prompt?.id ?? "";
+        var cards = s.candidates.Select(c => c.id).Where(id => id != own).OrderBy(_ => random.Next()).ToList();
+        var targets = s.arts.Where(a => !a.mine).ToList();
+        return targets.Zip(cards, (a, c) => new Guess { artId = a.id, creatureId = c }).ToArray();
+    }
+
+    static byte[] Drawing() => PngArtwork.Blank();
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Inkmire;
+using Inkmire.Core;
+using Inkmire.Engine;
+using Inkmire.Tools;
+
+// A headless bot: one online client on the game server, pumped at 60 frames a second, playing one match
+// to its results. The host creates the room and writes its code to a file; the others read it and join.
+//   Bot --server ws://127.0.0.1:5000/ws --name A --players 4 --create code.txt [--expect relay|https]
+//   Bot --server ws://127.0.0.1:5000/ws --name B --players 4 --join code.txt
+string Arg(string name, string fallback = "")
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+
+var server = Arg("--server", ServerEndpoint.Local);
+var name = Arg("--name", "Bot");
+int players = int.Parse(Arg("--players", "2"), System.Globalization.CultureInfo.InvariantCulture);
+var createFile = Arg("--create");
+var joinFile = Arg("--join");
+var expect = Arg("--expect");
+double limit = double.Parse(Arg("--timeout", "240"), System.Globalization.CultureInfo.InvariantCulture);
+
+// Each bot is a device of its own: its identity lives in a folder of its own.
+var home = Path.Combine(Path.GetTempPath(), "inkmire-bot-" + Guid.NewGuid().ToString("N"));
+PlatformStores.Folders = new AppFolders(Path.Combine(home, "config"), Path.Combine(home, "data"), Path.Combine(home, "cache"));
+ServerLink.ProductionUrl = server;
+NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole = [] });
+
+using var host = new HeadlessHost(clock: new StepClock(1.0 / 60));
+var canvas = host.CreateCanvas();
+var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
+var bot = new BotPlayer(client, players, createFile.Length > 0);
+
+if (createFile.Length > 0) client.Enter(true, new ActionRequest { name = name, lang = "en" }, false);
+var watch = Stopwatch.StartNew();
+bool entered = createFile.Length > 0;
+int exit = 0;
+while (true)
+{
+    if (!entered && File.Exists(joinFile) && File.ReadAllText(joinFile).Trim() is { Length: 6 } code)
+    {
+        client.Enter(false, new ActionRequest { name = name, lang = "en", code = code }, false);
+        entered = true;
+    }
+    host.Step();
+    if (createFile.Length > 0 && client.State is { } s && !File.Exists(createFile))
+        File.WriteAllText(createFile, s.code);
+    bot.Frame();
+    if (bot.Problems.Count > 0 || bot.Reconnected)
+    {
+        exit = 1;
+        break;
+    }
+    if (bot.Finished) break;
+    if (watch.Elapsed.TotalSeconds > limit)
+    {
+        bot.Problems.Add("timeout in phase " + (client.State?.phase ?? "none"));
+        exit = 1;
+        break;
+    }
+    Thread.Sleep(16);
+}
+var link = client.CurrentLink as ServerLink;
+if (link != null && expect.Length > 0 && link.HttpImages != (expect == "https"))
+{
+    bot.Problems.Add("the images did not go by " + expect);
+    exit = 1;
+}
+Console.WriteLine($"{name}: rounds {bot.Rounds}, images {bot.Images}, relay/https fetches {link?.RelayImageCount ?? 0}, " +
+    $"reconnected {bot.Reconnected}, {watch.Elapsed.TotalSeconds:0.0} s");
+foreach (var p in bot.Problems) Console.WriteLine(name + ": " + p);
+link?.Leave();
+for (int i = 0; i < 30; i++)
+{
+    host.Step();
+    Thread.Sleep(16);
+}
+try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+return exit;
