@@ -151,7 +151,10 @@ public sealed class MessageWindow : Component
         bool marker = !Typing && (current + 1 < pageTexts.Length || finished != null);
         if (arrow.ActiveSelf != marker) arrow.SetActive(marker);
         if (marker)
-            arrow.AnchoredPosition = new Vector2(arrow.AnchoredPosition.X, arrowY - 5 * MathF.Abs(MathF.Sin(4.5f * (float)(Now - began))));
+        {
+            float bob = GameUI.ReducedMotion ? 0 : 5 * MathF.Abs(MathF.Sin(4.5f * (float)(Now - began)));
+            arrow.AnchoredPosition = new Vector2(arrow.AnchoredPosition.X, arrowY - bob);
+        }
         if (Keys && (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.KeypadEnter) || Engine.Input.GetKeyDown(Key.Space)
                 || Engine.Input.GetGamepadButtonDown(GamepadButton.South))
             && EventSystem.Current?.Selected == null)

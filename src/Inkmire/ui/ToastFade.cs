@@ -29,7 +29,8 @@ public sealed class ToastFade : Component
         float p = 1 - MathF.Pow(1 - MathF.Min(t / In, 1), 3);
         float fade = seconds > 0 ? Math.Clamp((seconds - t) / Out, 0f, 1f) : 1f;
         group.Alpha = p * fade;
-        rect.AnchoredPosition = home + new Vector2(0, -16 * (1 - p));
+        // Under reduced motion the toast still fades but does not rise.
+        rect.AnchoredPosition = GameUI.ReducedMotion ? home : home + new Vector2(0, -16 * (1 - p));
         if (seconds > 0 && t >= seconds) Element.Destroy();
     }
 }

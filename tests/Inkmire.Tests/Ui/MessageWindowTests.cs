@@ -72,6 +72,22 @@ public sealed class MessageWindowTests : IDisposable
     }
 
     [Fact]
+    public void UnderReducedMotionTheNextMarkerRestsInPlace()
+    {
+        GameUI.ReducedMotion = true;
+        var w = Speech(["一枚目", "二枚目"]);
+        var next = w.Element.Find("Next")!;
+        float rest = next.AnchoredPosition.Y;
+        w.Advance();
+        for (int i = 0; i < 20; i++)
+        {
+            scene.Run(1, 0.05);
+            Assert.True(next.ActiveSelf);
+            Assert.Equal(rest, next.AnchoredPosition.Y);
+        }
+    }
+
+    [Fact]
     public void PagesTurnAndFinishOnce()
     {
         int finished = 0;

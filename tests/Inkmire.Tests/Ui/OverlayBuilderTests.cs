@@ -67,6 +67,17 @@ public sealed class OverlayBuilderTests : IDisposable
     }
 
     [Fact]
+    public void UnderReducedMotionAToastFadesInPlace()
+    {
+        GameUI.ReducedMotion = true;
+        var toast = Ui.Toast(scene.Page, "やあ", false, 2.5f);
+        float home = scene.Placed(toast).Y;
+        scene.Run(1, 0.1);
+        Assert.True(toast.GetComponent<OpacityGroup>()!.Alpha is > 0 and < 1);
+        Assert.Equal(home, scene.Placed(toast).Y, 3);
+    }
+
+    [Fact]
     public void ToastWithoutTimeStays()
     {
         var toast = Ui.Toast(scene.Page, "待機中", false, 0);
