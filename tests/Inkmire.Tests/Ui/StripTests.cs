@@ -168,6 +168,22 @@ public sealed class StripTests : IDisposable
         Assert.Equal(200, a.X);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEasedMoveOfEitherLinkedStripCarriesTheOther(bool secondLeads)
+    {
+        var a = Strip(1000, 5000, 0, out _, out _);
+        var b = Strip(1000, 5000, 0, out _, out _, 400);
+        StripLink.Link(a, b, () => 3000);
+        scene.Run(1);
+        var (leader, follower) = secondLeads ? (b, a) : (a, b);
+        leader.MoveTo(1200);
+        scene.RunFor(2);
+        Assert.Equal(1200, leader.X, 3);
+        Assert.Equal(1200, follower.X, 3);
+    }
+
     [Fact]
     public void OnSelectedAndPaperMask()
     {
