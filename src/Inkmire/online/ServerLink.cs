@@ -133,6 +133,9 @@ public sealed partial class ServerLink : Link
 
     public bool Silent => clock.GetUtcNow().UtcTicks - Interlocked.Read(ref lastReceived) > TimeSpan.TicksPerSecond * SilentSeconds;
 
+    /// <summary>The waits before reconnections so far, in seconds; each is listed once its timer runs.</summary>
+    internal readonly List<int> Backoffs = [];
+
     /// <summary>The hello as last sent.</summary>
     internal string HelloJson => helloJson;
 
@@ -190,7 +193,12 @@ public sealed partial class ServerLink : Link
             ready = false;
             if (closed || leaving) return;
             client.Post(DropStep);
-            try { await Wait(delay); }
+            try
+            {
+                var waiting = Wait(delay);
+                lock (Backoffs) Backoffs.Add(delay);
+                await waiting;
+            }
             catch (OperationCanceledException) { return; }
             delay = Math.Min(2 * delay, MaxDelay);
         }
