@@ -1,0 +1,145 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+using Inkmire.Core;
+
+namespace Inkmire.Bench;
+
+/// <summary>
+/// One protocol-level bot: a WebSocket with numbered requests, each answered or expired after 30 seconds,
+/// and a note of every pushed state's arrival.
+/// </summary>
+sealed class LoadBot
+{
+    readonly ClientWebSocket socket = new();
+    readonly ConcurrentDictionary<int, TaskCompletionSource<Envelope>> pending = new();
+    readonly SemaphoreSlim sending = new(1, 1);
+    int next;
+
+    public readonly string DeviceId = RoomHost.Id();
+    public readonly string Secret = RoomHost.Id() + RoomHost.Id();
+    public RoomState? Latest;
+    public Action<long>? Pushed;
+    public bool Dropped;
+    public int Expired;
+
+    public async Task Connect(Uri uri)
+    {
+        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        await socket.ConnectAsync(uri, CancellationToken.None);
+        _ = ReceiveLoop();
+        _ = PingLoop();
+    }
+
+    // As the game does: a ping every 5 seconds keeps a quiet connection from counting as silent.
+    async Task PingLoop()
+    {
+        var ping = Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { a = "ping" }));
+        while (!closing && socket.State == WebSocketState.Open)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(5));
+            try { await Send(ping, WebSocketMessageType.Text); }
+            catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException) { return; }
+        }
+    }
+
+    async Task ReceiveLoop()
+    {
+        var buffer = new byte[1 << 16];
+        var message = new MemoryStream();
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                message.SetLength(0);
+                WebSocketReceiveResult r;
+                do
+                {
+                    r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close) return;
+                    message.Write(buffer, 0, r.Count);
+                } while (!r.EndOfMessage);
+                long now = Stopwatch.GetTimestamp();
+                if (r.MessageType != WebSocketMessageType.Text) continue;
+                var m = RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length))!;
+                if (m.a == "push")
+                {
+                    // Reading every pushed state would load the bots' process more than the server's.
+                    if (Pushed is { } pushed) pushed(now);
+                    else Latest = RecordJson.Read<RoomState>(m.d);
+                }
+                else if (pending.TryRemove(m.id, out var waiter))
+                {
+                    if (m.a is not ("err" or "hello" or "pong") && m.d.StartsWith('{') && RecordJson.Read<RoomState>(m.d) is { code.Length: > 0 } s)
+                        Latest = s;
+                    waiter.TrySetResult(m);
+                }
+            }
+        }
+        catch (WebSocketException) { }
+        finally
+        {
+            if (!closing) Dropped = true;
+            foreach (var w in pending.Values) w.TrySetCanceled();
+        }
+    }
+
+    bool closing;
+
+    async Task<Envelope?> Await(int id, TaskCompletionSource<Envelope> waiter)
+    {
+        var expiry = Task.Delay(TimeSpan.FromSeconds(30));
+        if (await Task.WhenAny(waiter.Task, expiry) == expiry)
+        {
+            pending.TryRemove(id, out _);
+            Expired++;
+            return null;
+        }
+        return waiter.Task.IsCompletedSuccessfully ? waiter.Task.Result : null;
+    }
+
+    async Task Send(byte[] bytes, WebSocketMessageType type)
+    {
+        await sending.WaitAsync();
+        try { await socket.SendAsync(bytes, type, true, CancellationToken.None); }
+        finally { sending.Release(); }
+    }
+
+    public async Task<Envelope?> Call(string kind, string data = "")
+    {
+        int id = Interlocked.Increment(ref next);
+        var waiter = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
+        pending[id] = waiter;
+        await Send(Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { id = id, a = kind, d = data })), WebSocketMessageType.Text);
+        return await Await(id, waiter);
+    }
+
+    public Task<Envelope?> Hello() => Call("hello", RecordJson.Write(new ServerHello
+    {
+        protocol = 4, deviceId = DeviceId, deviceSecret = Secret, name = "Bot", lang = "en", knowsWaitAll = true,
+    }));
+
+    public async Task<Envelope?> Upload(byte[] png, string artId)
+    {
+        int id = Interlocked.Increment(ref next);
+        var waiter = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
+        pending[id] = waiter;
+        var frame = new byte[40 + png.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, id);
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(4), 3);
+        Encoding.ASCII.GetBytes(artId, frame.AsSpan(8, 32));
+        png.CopyTo(frame, 40);
+        await Send(frame, WebSocketMessageType.Binary);
+        return await Await(id, waiter);
+    }
+
+    public async Task Close()
+    {
+        closing = true;
+        try { await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None); }
+        catch (WebSocketException) { }
+        socket.Dispose();
+    }
+}
