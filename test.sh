@@ -13,6 +13,13 @@ passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 [ "$unit_rc" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
 
+# The scripts' programs keep their preferences, drawings and identities in a folder of this run's
+# own, never in the real user's.
+e2e_home=$(mktemp -d)
+trap 'rm -rf "$e2e_home"' EXIT
+export XDG_CONFIG_HOME="$e2e_home/config" XDG_DATA_HOME="$e2e_home/data" XDG_CACHE_HOME="$e2e_home/cache"
+unset DBUS_SESSION_BUS_ADDRESS
+
 for script in tests/e2e/*.sh; do
   [ -e "$script" ] || continue
   echo "== $script"
