@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.WebSockets;
@@ -126,12 +125,7 @@ sealed class LoadBot
         int id = Interlocked.Increment(ref next);
         var waiter = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
         pending[id] = waiter;
-        var frame = new byte[40 + png.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, id);
-        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(4), 3);
-        Encoding.ASCII.GetBytes(artId, frame.AsSpan(8, 32));
-        png.CopyTo(frame, 40);
-        await Send(frame, WebSocketMessageType.Binary);
+        await Send(LinkFrames.Upload(id, 3, artId, png), WebSocketMessageType.Binary);
         return await Await(id, waiter);
     }
 

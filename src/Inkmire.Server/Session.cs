@@ -218,12 +218,8 @@ public sealed class Session
                 var room = server.Seat(me);
                 var artId = m.d;
                 var png = room.Run(me, r => r.Image(me, artId));
-                RoomHost.Fail(png.Length + 36 <= options.MaxDownload && artId.Length == 32, ServerText.NoArt);
-                var frame = new byte[36 + png.Length];
-                BinaryPrimitives.WriteInt32BigEndian(frame, m.id);
-                Encoding.ASCII.GetBytes(artId, frame.AsSpan(4, 32));
-                png.CopyTo(frame, 36);
-                Enqueue(frame, WebSocketMessageType.Binary);
+                RoomHost.Fail(png.Length + LinkFrames.RelayHeader <= options.MaxDownload && artId.Length == 32, ServerText.NoArt);
+                Enqueue(LinkFrames.Relay(m.id, artId, png), WebSocketMessageType.Binary);
                 return;
             }
             case "image-route":
@@ -295,19 +291,19 @@ public sealed class Session
 
     void HandleUpload(byte[] frame)
     {
-        if (frame.Length < 40)
+        if (frame.Length < LinkFrames.UploadHeader)
         {
             Refuse(0, ServerText.Malformed);
             return;
         }
-        int id = BinaryPrimitives.ReadInt32BigEndian(frame);
+        int id = LinkFrames.Id(frame);
         try
         {
             RoomHost.Fail(key is not null, ServerText.Gone);
             var me = key!;
             int colors = BinaryPrimitives.ReadInt32BigEndian(frame.AsSpan(4));
             var artId = Encoding.ASCII.GetString(frame, 8, 32);
-            var png = frame.AsSpan(40).ToArray();
+            var png = frame.AsSpan(LinkFrames.UploadHeader).ToArray();
             var room = server.Seat(me);
             var state = room.Run(me, r =>
             {

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
 using Inkmire.Core;
@@ -88,15 +87,7 @@ sealed class WireClient : IAsyncDisposable
         return RecordJson.Read<PeerConfig>(reply.d)!;
     }
 
-    public static byte[] Upload(int id, int colors, string artId, byte[] png)
-    {
-        var frame = new byte[40 + png.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, id);
-        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(4), colors);
-        Encoding.ASCII.GetBytes(artId, frame.AsSpan(8));
-        png.CopyTo(frame, 40);
-        return frame;
-    }
+    public static byte[] Upload(int id, int colors, string artId, byte[] png) => LinkFrames.Upload(id, colors, artId, png);
 
     public int TakeId() => ++next;
 

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
 using Inkmire.Core;
@@ -10,8 +9,6 @@ public sealed partial class ServerLink
     public const int MaxOutstanding = 128;
     public const int MaxText = 65_536;
     public const int MaxBinary = 1_700_036;
-    const int UploadHeader = 40;
-    const int RelayHeader = 36;
     const int SendSeconds = 30;
     const string NotArtwork = "512×512の作品を提出してください。";
     const string NoArtwork = "作品が見つかりません。";
@@ -163,15 +160,7 @@ public sealed partial class ServerLink
     }
 
     /// <summary>The upload frame of "draw": id and colour count (big-endian), the 32-character art id, the PNG.</summary>
-    public static byte[] UploadFrame(int id, int colors, string artId, byte[] png)
-    {
-        var frame = new byte[UploadHeader + png.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, id);
-        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(4), colors);
-        Encoding.ASCII.GetBytes(artId.AsSpan(0, 32), frame.AsSpan(8, 32));
-        png.CopyTo(frame, UploadHeader);
-        return frame;
-    }
+    public static byte[] UploadFrame(int id, int colors, string artId, byte[] png) => LinkFrames.Upload(id, colors, artId, png);
 
     /// <summary>Handles one received text message of the current connection.</summary>
     public void ReceivedText(string text)
@@ -248,15 +237,15 @@ public sealed partial class ServerLink
     /// <summary>Handles one received binary message: a relay download frame.</summary>
     public void ReceivedImage(byte[] frame)
     {
-        if (closed || frame.Length < RelayHeader) return;
-        int id = BinaryPrimitives.ReadInt32BigEndian(frame);
+        if (closed || frame.Length < LinkFrames.RelayHeader) return;
+        int id = LinkFrames.Id(frame);
         if (!TakeImage(id, out var r)) return;
         var artId = Encoding.ASCII.GetString(frame, 4, 32);
-        if (artId != r.artId || frame.Length < RelayHeader + 1 || frame.Length > MaxBinary)
+        if (artId != r.artId || frame.Length < LinkFrames.RelayHeader + 1 || frame.Length > MaxBinary)
         {
             r.failed(NetworkMessage);
             return;
         }
-        r.done(frame[RelayHeader..]);
+        r.done(frame[LinkFrames.RelayHeader..]);
     }
 }
