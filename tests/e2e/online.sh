@@ -2,7 +2,8 @@
 # Online play for real: a game server on 127.0.0.1 and headless bot clients in their own processes play
 # a five-round match to its results, fetching drawings through the relay; then a second match over TLS
 # (a certificate made here and trusted only by the bots) fetching drawings by HTTPS. Any error, expiry
-# or reconnection fails the script.
+# or reconnection fails the script. Then two matches with peer transfer on and HTTPS off: one where
+# every drawing travels directly between the bots, one where a cut peer transfer falls back to the relay.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -35,12 +36,16 @@ start_server() {
 }
 
 # Plays one match of four bots against endpoint $1, expecting images by $2; fails unless every bot ends well.
+# Further arguments go to every bot; the bot named by $cutter also cuts a peer transfer midway.
 play() {
   local endpoint=$1 expect=$2 code="$work/code-$2.txt" bots=()
-  dotnet "$bot" --server "$endpoint" --name Host --players 4 --create "$code" --expect "$expect" --timeout 150 &
+  shift 2
+  dotnet "$bot" --server "$endpoint" --name Host --players 4 --create "$code" --expect "$expect" --timeout 150 "$@" &
   bots+=($!)
   for name in Ada Bea Cy; do
-    dotnet "$bot" --server "$endpoint" --name "$name" --players 4 --join "$code" --expect "$expect" --timeout 150 &
+    local more=()
+    [ "$name" = "${cutter:-}" ] && more=(--cut)
+    dotnet "$bot" --server "$endpoint" --name "$name" --players 4 --join "$code" --expect "$expect" --timeout 150 "$@" "${more[@]}" &
     bots+=($!)
   done
   local rc=0
@@ -61,7 +66,17 @@ wss=${url/https:/wss:}/ws
 echo "HTTPS match on $wss"
 SSL_CERT_FILE="$work/cert.pem" play "$wss" https || { echo "FAILED: HTTPS match"; cat "$work/https.log"; exit 1; }
 
-if grep -Eq 'fail:|Unhandled' "$work/relay.log" "$work/https.log"; then
-  echo "FAILED: the server logged a failure"; cat "$work/relay.log" "$work/https.log"; exit 1
+# Peer transfer on, HTTPS images off: every drawing goes straight from its author to each bot over
+# the TCP peer stack; then a match where one bot cuts its peer connection in the middle of a drawing,
+# which must still arrive through the server's relay.
+start_server "$work/peer.log" --urls http://127.0.0.1:0 --Server:HttpImages=false --Server:PeerImages=true || exit 1
+ws=${url/http:/ws:}/ws
+echo "direct match on $ws"
+play "$ws" direct --noisy || { echo "FAILED: direct match"; cat "$work/peer.log"; exit 1; }
+echo "cut match on $ws"
+cutter=Ada play "$ws" fallback --noisy || { echo "FAILED: cut match"; cat "$work/peer.log"; exit 1; }
+
+if grep -Eq 'fail:|Unhandled' "$work/relay.log" "$work/https.log" "$work/peer.log"; then
+  echo "FAILED: the server logged a failure"; cat "$work/relay.log" "$work/https.log" "$work/peer.log"; exit 1
 fi
-echo "online: both matches played to their results"
+echo "online: every match played to its results"

@@ -1,4 +1,5 @@
 using Inkmire.Core;
+using Inkmire.Engine;
 
 namespace Inkmire.Tools;
 
@@ -23,6 +24,15 @@ sealed class BotPlayer
     public bool Finished;
     public bool Reconnected;
 
+    /// <summary>Draws near a megabyte of noise instead of the blank canvas, so a transfer spans many frames.</summary>
+    public bool Noisy;
+
+    /// <summary>Cuts the peer connection the first time a drawing is half received.</summary>
+    public bool Cut;
+
+    /// <summary>A peer connection was cut mid-transfer.</summary>
+    public bool WasCut;
+
     public BotPlayer(OnlineClient client, int players, bool host)
     {
         this.client = client;
@@ -38,6 +48,11 @@ sealed class BotPlayer
     public void Frame()
     {
         if (client.Reconnecting) Reconnected = true;
+        if (Cut && !WasCut && Link?.Peers.Receiving is { connection: TcpPeerConnection tcp })
+        {
+            tcp.Cut();
+            WasCut = true;
+        }
         var s = client.State;
         if (s == null || client.Busy) return;
         // One action per revision and phase, so a pushed copy of the same state does not repeat it.
@@ -56,7 +71,7 @@ sealed class BotPlayer
                 if (!s.submitted && !s.waiting && acted != step && s.ownArtId.Length == 32)
                 {
                     acted = step;
-                    client.Act("draw", new ActionRequest { png = Convert.ToBase64String(Drawing()), colors = 3 });
+                    client.Act("draw", new ActionRequest { png = Convert.ToBase64String(Noisy ? NoisyDrawing() : Drawing()), colors = 3 });
                 }
                 break;
             case "answering":
@@ -116,4 +131,32 @@ sealed class BotPlayer
     }
 
     static byte[] Drawing() => PngArtwork.Blank();
+
+    byte[]? noisy;
+
+    byte[] NoisyDrawing()
+    {
+        if (noisy != null) return noisy;
+        const int side = 512, row = 1 + side * 4;
+        var raw = new byte[side * row];
+        for (int y = 0; y < side; y++)
+        {
+            var line = raw.AsSpan(y * row + 1, side * 4);
+            random.NextBytes(line);
+            for (int x = 3; x < line.Length; x += 4) line[x] = 255;
+        }
+        using var idat = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+        var header = new byte[13];
+        PngArtwork.Write32(header, 0, side);
+        PngArtwork.Write32(header, 4, side);
+        header[8] = 8;
+        header[9] = 6;
+        using var output = new MemoryStream();
+        output.Write(PngArtwork.Signature);
+        PngArtwork.Chunk(output, "IHDR", header);
+        PngArtwork.Chunk(output, "IDAT", idat.ToArray());
+        PngArtwork.Chunk(output, "IEND", []);
+        return noisy = output.ToArray();
+    }
 }

@@ -8,6 +8,8 @@ using Inkmire.Tools;
 // to its results. The host creates the room and writes its code to a file; the others read it and join.
 //   Bot --server ws://127.0.0.1:5000/ws --name A --players 4 --create code.txt [--expect relay|https]
 //   Bot --server ws://127.0.0.1:5000/ws --name B --players 4 --join code.txt
+// --expect direct: every drawing must come from its author's peer channel; --noisy draws near a
+// megabyte of noise; --cut cuts the peer connection the first time a drawing is half received.
 string Arg(string name, string fallback = "")
 {
     int i = Array.IndexOf(args, name);
@@ -31,7 +33,7 @@ NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole =
 using var host = new HeadlessHost(clock: new StepClock(1.0 / 60));
 var canvas = host.CreateCanvas();
 var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
-var bot = new BotPlayer(client, players, createFile.Length > 0);
+var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut") };
 
 if (createFile.Length > 0) client.Enter(true, new ActionRequest { name = name, lang = "en" }, false);
 var watch = Stopwatch.StartNew();
@@ -68,7 +70,23 @@ if (link != null && expect.Length > 0 && link.HttpImages != (expect == "https"))
     bot.Problems.Add("the images did not go by " + expect);
     exit = 1;
 }
-Console.WriteLine($"{name}: rounds {bot.Rounds}, images {bot.Images}, relay/https fetches {link?.RelayImageCount ?? 0}, " +
+// Directly means every drawing came from its author, and not one fetch went to the server.
+if (link != null && expect == "direct" && (link.RelayImageCount != 0 || link.DirectImageCount != bot.Images))
+{
+    bot.Problems.Add($"not every image came directly: {link.DirectImageCount} of {bot.Images}");
+    exit = 1;
+}
+if (bot.Cut && !bot.WasCut)
+{
+    bot.Problems.Add("no transfer was cut");
+    exit = 1;
+}
+if (bot.WasCut && link is { RelayImageCount: 0 })
+{
+    bot.Problems.Add("the cut drawing did not fall back to the server");
+    exit = 1;
+}
+Console.WriteLine($"{name}: rounds {bot.Rounds}, images {bot.Images}, direct {link?.DirectImageCount ?? 0}, relay/https fetches {link?.RelayImageCount ?? 0}, cut {bot.WasCut}, " +
     $"reconnected {bot.Reconnected}, {watch.Elapsed.TotalSeconds:0.0} s");
 foreach (var p in bot.Problems) Console.WriteLine(name + ": " + p);
 link?.Leave();

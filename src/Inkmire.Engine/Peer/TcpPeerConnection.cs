@@ -22,6 +22,8 @@ public sealed class TcpPeerConnection : IPeerConnection
     readonly Channel<(byte[] header, byte[] payload, TcpDataChannel? channel)> outgoing =
         System.Threading.Channels.Channel.CreateUnbounded<(byte[], byte[], TcpDataChannel?)>(new UnboundedChannelOptions { SingleReader = true });
     readonly SemaphoreSlim credited = new(0);
+    readonly SemaphoreSlim sending = new(1);
+    readonly Channel<byte[]> credits = System.Threading.Channels.Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     long sentBytes, creditBytes;
     long receivedBytes, grantedBytes;
     long consumed;
@@ -254,6 +256,7 @@ public sealed class TcpPeerConnection : IPeerConnection
         socket = proven;
         var token = stop.Token;
         _ = Task.Run(() => WriteLoop(proven, token));
+        _ = Task.Run(() => CreditLoop(proven, token));
         _ = Task.Run(() => ReadLoop(proven, token));
         stack.Post(() =>
         {
@@ -268,11 +271,14 @@ public sealed class TcpPeerConnection : IPeerConnection
     internal void Write(byte kind, TcpDataChannel channel, byte[] payload) =>
         outgoing.Writer.TryWrite((TcpPeerWire.Header(kind, channel.Id, payload.Length), payload, kind == TcpPeerWire.MessageKind ? channel : null));
 
+    // Credit travels on a queue of its own: a writer waiting for the other side's credit must still give
+    // its own, or two sides sending at once would each wait for the other for ever.
     void Credit(int count)
     {
-        var payload = new byte[4];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(payload, count);
-        outgoing.Writer.TryWrite((TcpPeerWire.Header(TcpPeerWire.CreditKind, 0, 4), payload, null));
+        var frame = TcpPeerWire.Header(TcpPeerWire.CreditKind, 0, 4);
+        Array.Resize(ref frame, TcpPeerWire.FrameHeader + 4);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(TcpPeerWire.FrameHeader), count);
+        credits.Writer.TryWrite(frame);
     }
 
     async Task WriteLoop(Socket to, CancellationToken token)
@@ -286,9 +292,31 @@ public sealed class TcpPeerConnection : IPeerConnection
                     while (Interlocked.Read(ref sentBytes) + payload.Length - Interlocked.Read(ref creditBytes) > Window) await credited.WaitAsync(token);
                     Interlocked.Add(ref sentBytes, payload.Length);
                 }
-                await to.SendAsync(header, token);
-                if (payload.Length > 0) await to.SendAsync(payload, token);
+                await sending.WaitAsync(token);
+                try
+                {
+                    await to.SendAsync(header, token);
+                    if (payload.Length > 0) await to.SendAsync(payload, token);
+                }
+                finally { sending.Release(); }
                 channel?.Written(payload.Length);
+            }
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            if (!token.IsCancellationRequested) stack.Post(() => Fail("The connection broke"));
+        }
+    }
+
+    async Task CreditLoop(Socket to, CancellationToken token)
+    {
+        try
+        {
+            await foreach (var frame in credits.Reader.ReadAllAsync(token))
+            {
+                await sending.WaitAsync(token);
+                try { await to.SendAsync(frame, token); }
+                finally { sending.Release(); }
             }
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
@@ -411,6 +439,7 @@ public sealed class TcpPeerConnection : IPeerConnection
     {
         stop.Cancel();
         outgoing.Writer.TryComplete();
+        credits.Writer.TryComplete();
         try { listener?.Stop(); } catch (SocketException) { }
         try { socket?.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         socket?.Dispose();

@@ -41,6 +41,9 @@ public sealed partial class ServerLink : Link
 
     readonly OnlineClient client;
     readonly PeerImages peerImages;
+
+    /// <summary>The link's peer transfer, for tools that drill its faults.</summary>
+    internal PeerImages Peers => peerImages;
     readonly TimeProvider clock;
     readonly string url;
     readonly string entryAction;

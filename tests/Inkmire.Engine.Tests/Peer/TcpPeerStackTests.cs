@@ -88,6 +88,22 @@ public sealed class TcpPeerStackTests : IDisposable
     }
 
     [Fact]
+    public void BothSidesSendingMoreThanAWindowAtOnceBothFinish()
+    {
+        var (_, b, channel) = Connect();
+        var far = b.Arrived[0];
+        long atA = 0, atB = 0;
+        channel.Message += m => atA += m.Length;
+        far.Message += m => atB += m.Length;
+        for (int i = 0; i < 1000; i++)
+        {
+            channel.Send(new byte[1000]);
+            far.Send(new byte[1000]);
+        }
+        main.RunUntil(() => atA == 1_000_000 && atB == 1_000_000, "both megabytes");
+    }
+
+    [Fact]
     public void AMessageOverTheSizeCapIsRefusedAtTheSender()
     {
         var (_, _, channel) = Connect();
