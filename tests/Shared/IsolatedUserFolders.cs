@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Inkmire.Tests;
+namespace Inkmire.TestSupport;
 
 /// <summary>
 /// A test run never touches the real user's preferences, saved drawings, cache or keyring: before any
