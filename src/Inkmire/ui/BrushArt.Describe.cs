@@ -3,7 +3,7 @@ namespace Inkmire;
 public static partial class BrushArt
 {
     /// <summary>
-    /// Reads a sprite key back into the spec that paints it, or null when the key names no known
+    /// Reads a sprite key back into the sprite spec that paints it, or null when the key names no known
     /// form. A known head word with a missing part, or a number or flag that does not parse, throws
     /// <see cref="FormatException"/>.
     /// </summary>

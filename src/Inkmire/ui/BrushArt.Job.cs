@@ -26,7 +26,7 @@ public static partial class BrushArt
         public bool Complete => Row >= Height;
 
         /// <summary>
-        /// Paints up to <paramref name="rows"/> further rows under the spec's period. A failing pixel
+        /// Paints up to <paramref name="rows"/> further rows under its sprite spec's period. A failing pixel
         /// function leaves <see cref="Row"/> at the failed row and restores the previous period.
         /// </summary>
         public void Draw(int rows)

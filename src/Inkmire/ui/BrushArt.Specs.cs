@@ -5,7 +5,7 @@ namespace Inkmire;
 
 public static partial class BrushArt
 {
-    // The spec makers of the catalogue. A key of null means the maker's own key; the substitute
+    // The catalogue's sprite-spec makers. A key of null means the maker's own key; the substitute
     // specs pass theirs. Shapes without a colour of their own are white, for builders to tint.
 
     private static readonly Color White = new(1, 1, 1, 1);
