@@ -82,6 +82,8 @@ public struct DrawPass
     public Color ClearColor;
     public int Width;
     public int Height;
+    /// <summary>Draws over what the target already holds instead of clearing it first.</summary>
+    public bool KeepContents;
     public int BatchStart;
     public int BatchCount;
 }

@@ -3,7 +3,7 @@ namespace Inkmire.Engine;
 /// <summary>
 /// Runs the frame loop over the canvases it owns. Each <see cref="Step"/> is one frame, in this
 /// order: poll the window and input → dispatch events → update (after each new component's start)
-/// → routines → late update → layout → pre-render notice → draw → end-of-frame work (screen
+/// → routines → late update → layout → pre-render notice → draw (the canvases, then the overlay) → end-of-frame work (screen
 /// captures, end-of-frame routines) → present → deferred destruction. Backends override only the
 /// window, drawing, input and clock; everything else behaves the same with or without a window.
 /// </summary>
@@ -18,6 +18,7 @@ public abstract class Host : IDisposable
     private readonly List<Component> destroyComponents = new();
     private readonly List<Action<Texture>> captures = new();
     private readonly DrawListBuilder builder = new();
+    private readonly OverlayPainter overlay = new();
     private double startTime, lastFrame;
     private bool focused = true, paused;
     private int targetFrameRate = 60;
@@ -72,6 +73,12 @@ public abstract class Host : IDisposable
 
     /// <summary>Raised just before the canvases are drawn (after layout).</summary>
     public event Action? PreRender;
+
+    /// <summary>
+    /// Raised every frame after the canvases are laid into the draw list and before it is drawn:
+    /// immediate-mode drawing in screen pixels on top of everything.
+    /// </summary>
+    public event Action<OverlayPainter>? Overlay;
 
     /// <summary>Raised when the window gains (true) or loses (false) the input focus.</summary>
     public event Action<bool>? FocusChanged;
@@ -194,6 +201,12 @@ public abstract class Host : IDisposable
         PreRender?.Invoke();
 
         builder.Build(canvases, DrawList, Width, Height);
+        if (Overlay != null)
+        {
+            overlay.Begin(DrawList, Width, Height);
+            Overlay(overlay);
+            overlay.End();
+        }
         Draw(DrawList);
 
         if (captures.Count > 0)

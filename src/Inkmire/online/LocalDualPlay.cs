@@ -24,6 +24,10 @@ public sealed class LocalDualPlay : Component
     static LocalDualPlay? instance;
 
     int selected;
+    Host? overlayHost;
+    // The label as last drawn, so the overlay does not format a new string every frame.
+    string? drawnLabel;
+    int drawnSelected = -1;
 
     /// <summary>The mode's switch: off.</summary>
     public static new bool Enabled => false;
@@ -69,6 +73,29 @@ public sealed class LocalDualPlay : Component
 
     /// <summary>The selector's label, or none with fewer than two instances.</summary>
     public string? Label => players.Count < 2 ? null : string.Format(CultureInfo.InvariantCulture, LabelFormat, selected + 1);
+
+    protected override void OnEnable()
+    {
+        overlayHost = Host ?? Host.Current;
+        if (overlayHost != null) overlayHost.Overlay += DrawLabel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (overlayHost != null) overlayHost.Overlay -= DrawLabel;
+        overlayHost = null;
+    }
+
+    void DrawLabel(OverlayPainter painter)
+    {
+        if (players.Count < 2) return;
+        if (drawnSelected != selected || drawnLabel == null)
+        {
+            drawnLabel = Label;
+            drawnSelected = selected;
+        }
+        painter.Box(painter.Width * 0.5f - 190, 8, 380, 38, drawnLabel!, 18);
+    }
 
     protected override void Update()
     {

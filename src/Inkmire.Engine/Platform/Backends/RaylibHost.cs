@@ -110,7 +110,7 @@ public sealed unsafe class RaylibHost : Host
             if (pass.Target == null) continue;
             var rt = RenderTarget(pass.Target);
             Raylib.BeginTextureMode(rt);
-            Begin(pass.Width, pass.Height, pass.ClearColor, stencil: true);
+            Begin(pass.Width, pass.Height, pass.ClearColor, clear: true);
             DrawBatches(list, pass);
             End();
             Raylib.EndTextureMode();
@@ -118,19 +118,19 @@ public sealed unsafe class RaylibHost : Host
         foreach (var pass in list.Passes)
         {
             if (pass.Target != null) continue;
-            Begin(pass.Width, pass.Height, Color.Black, stencil: true);
+            Begin(pass.Width, pass.Height, Color.Black, clear: !pass.KeepContents);
             DrawBatches(list, pass);
             End();
         }
     }
 
-    private static void Begin(int w, int h, Color clear, bool stencil)
+    private static void Begin(int w, int h, Color background, bool clear)
     {
         Rlgl.DrawRenderBatchActive();
-        var c = clear.To32();
-        Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
-        if (stencil)
+        if (clear)
         {
+            var c = background.To32();
+            Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
             Gl.ClearStencil(0);
             Gl.StencilMask(0xFF);
             Gl.Clear(Gl.StencilBufferBit);
