@@ -33,6 +33,18 @@ sealed class BotPlayer
     /// <summary>A peer connection was cut mid-transfer.</summary>
     public bool WasCut;
 
+    /// <summary>
+    /// Holds each round's drawing back until a channel to every other player is open (at most
+    /// <see cref="PeerWaitSeconds"/>). A person takes far longer to draw than the channels take to open;
+    /// a bot drawing at once on a sped-up room clock would otherwise ask for round 1's drawings before
+    /// the first channels exist and get them by relay.
+    /// </summary>
+    public bool AwaitPeers;
+
+    public const double PeerWaitSeconds = 5;
+
+    readonly System.Diagnostics.Stopwatch peerWait = new();
+
     public BotPlayer(OnlineClient client, int players, bool host)
     {
         this.client = client;
@@ -68,7 +80,7 @@ sealed class BotPlayer
                 }
                 break;
             case "drawing":
-                if (!s.submitted && !s.waiting && acted != step && s.ownArtId.Length == 32)
+                if (!s.submitted && !s.waiting && acted != step && s.ownArtId.Length == 32 && PeersReady(s))
                 {
                     acted = step;
                     client.Act("draw", new ActionRequest { png = Convert.ToBase64String(Noisy ? NoisyDrawing() : Drawing()), colors = 3 });
@@ -98,6 +110,17 @@ sealed class BotPlayer
                 Problems.Add("closed: " + s.reason);
                 break;
         }
+    }
+
+    bool PeersReady(RoomState s)
+    {
+        if (!AwaitPeers || Link is not { } link) return true;
+        if (!peerWait.IsRunning) peerWait.Start();
+        // A failed channel stays failed for the rest of the link, so it counts as settled.
+        int open = link.Peers.Endpoints.Values.Count(e => e.failed || e.channel is { ReadyState: DataChannelState.Open });
+        if (open < s.players.Length - 1 && peerWait.Elapsed.TotalSeconds < PeerWaitSeconds) return false;
+        peerWait.Reset();
+        return true;
     }
 
     void Fetch(RoomState s)

@@ -33,7 +33,7 @@ NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole =
 using var host = new HeadlessHost(clock: new StepClock(1.0 / 60));
 var canvas = host.CreateCanvas();
 var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
-var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut") };
+var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut"), AwaitPeers = expect is "direct" or "fallback" };
 
 if (createFile.Length > 0) client.Enter(true, new ActionRequest { name = name, lang = "en" }, false);
 var watch = Stopwatch.StartNew();
