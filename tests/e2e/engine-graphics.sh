@@ -8,10 +8,8 @@ out=${ENGINE_SHOT_DIR:-$(mktemp -d)}
 shot="$out/engine-graphics.png"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-dotnet build tools/EngineDemo -c Release -v q -nologo >/dev/null
-log=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
-  dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --screenshot "$shot" --frames 20)
-[ -s "$shot" ] || { echo "engine-graphics: no screenshot"; exit 1; }
+demo_screenshot engine-graphics EngineDemo "$shot" --frames 20 || exit 1
+log=$demo_output
 # The render texture read back keeps the bottom row first.
 grep -q "render texture bottom 0,0,255 top 255,255,0" <<<"$log" || { echo "engine-graphics: render texture read back wrong: $log"; exit 1; }
 

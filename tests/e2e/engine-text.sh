@@ -8,12 +8,8 @@ out=${ENGINE_SHOT_DIR:-$(mktemp -d)}
 shot="$out/engine-text.png"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-dotnet build tools/TextDemo -c Release -v q -nologo >/dev/null
-timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
-  dotnet tools/TextDemo/bin/Release/net10.0/TextDemo.dll --screenshot "$shot" >/dev/null
-[ -s "$shot" ] || { echo "engine-text: no screenshot"; exit 1; }
-
 . tests/e2e/lib/pixels.sh
+demo_screenshot engine-text TextDemo "$shot" || exit 1
 fail=0
 # share X Y W H EXPR: the fraction of pixels of the region (screen pixels from the top-left) where EXPR holds.
 share() { convert "$shot" -crop "${3}x${4}+${1}+${2}" +repage -fx "$5" -format "%[fx:mean]" info:; }

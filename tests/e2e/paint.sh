@@ -9,10 +9,7 @@ out=${PAINT_SHOT_DIR:-$(mktemp -d)}
 shot="$out/paint.png"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-dotnet build tools/PaintDemo -c Release -v q -nologo >/dev/null
-timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
-  dotnet tools/PaintDemo/bin/Release/net10.0/PaintDemo.dll --screenshot "$shot" --frames 40 >/dev/null
-[ -s "$shot" ] || { echo "paint: no screenshot"; exit 1; }
+demo_screenshot paint PaintDemo "$shot" --frames 40 || exit 1
 
 # Papers are 400 units for 512 canvas pixels at (60, 30), (520, 30) and (980, 30); canvas y is up.
 fail=0

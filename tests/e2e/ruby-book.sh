@@ -8,12 +8,9 @@ out=${RUBY_SHOT_DIR:-$(mktemp -d)}
 shot="$out/ruby-book.png"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-dotnet build tools/RubyDemo -c Release -v q -nologo >/dev/null
-report=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
-  dotnet tools/RubyDemo/bin/Release/net10.0/RubyDemo.dll --screenshot "$shot")
-[ -s "$shot" ] || { echo "ruby-book: no screenshot"; exit 1; }
-
 . tests/e2e/lib/pixels.sh
+demo_screenshot ruby-book RubyDemo "$shot" || exit 1
+report=$demo_output
 fail=0
 ink='(r+g+b)/3<0.75'
 # expect WHAT X Y W H MIN MAX: the share of ink pixels in the region lies in [MIN, MAX].

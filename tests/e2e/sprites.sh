@@ -9,10 +9,7 @@ out=${SPRITES_SHOT_DIR:-$(mktemp -d)}
 shot="$out/sprites.png"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-dotnet build tools/SpriteDemo -c Release -v q -nologo >/dev/null
-timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
-  dotnet tools/SpriteDemo/bin/Release/net10.0/SpriteDemo.dll --screenshot "$shot" --frames 20 >/dev/null
-[ -s "$shot" ] || { echo "sprites: no screenshot"; exit 1; }
+demo_screenshot sprites SpriteDemo "$shot" --frames 20 || exit 1
 
 # The ground is grey 128; the outline look's ground (Shade at 0.55) over it is 61 68 69.
 check_pixels sprites "$shot" 12 \

@@ -38,3 +38,15 @@ expect_share() {
     return 1
   fi
 }
+
+# Builds tools/DEMO and runs it in a 1440 × 900 window under Xvfb, writing its screenshot to SHOT;
+# further arguments go to the demo, and what it prints is left in $demo_output.
+# Usage: demo_screenshot NAME DEMO SHOT [ARG...]
+demo_screenshot() {
+  local name=$1 demo=$2 shot=$3
+  shift 3
+  dotnet build "tools/$demo" -c Release -v q -nologo >/dev/null || { echo "$name: the demo did not build"; return 1; }
+  demo_output=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
+    dotnet "tools/$demo/bin/Release/net10.0/$demo.dll" --screenshot "$shot" "$@") || { echo "$name: the demo failed"; return 1; }
+  [ -s "$shot" ] || { echo "$name: no screenshot"; return 1; }
+}
