@@ -53,6 +53,9 @@ public sealed class OnlineClient : Component
 
     readonly Queue<Action> posted = new();
 
+    /// <summary>The installation's stores (the device identity, streamer mode); handed over at start-up.</summary>
+    public PlatformServices? Platform { get; set; }
+
     /// <summary>The player's blocked author ids; set at start-up.</summary>
     public Func<string[]>? Blocked;
 
