@@ -124,13 +124,11 @@ public sealed class AppFixture : IDisposable
         Run(2);
     }
 
-    /// <summary>Holds a gamepad button down for one frame.</summary>
+    /// <summary>Presses a gamepad button in the next frame and releases it in the one after; runs both.</summary>
     public void TapPad(GamepadButton button)
     {
-        Input.State.SetGamepadButton(button, true);
-        Run();
-        Input.State.SetGamepadButton(button, false);
-        Run();
+        Input.State.TapButton(button);
+        Run(2);
     }
 
     /// <summary>Turns the wheel by <paramref name="y"/> in the next frame and runs it.</summary>
