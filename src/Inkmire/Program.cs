@@ -1,10 +1,68 @@
+using System.Globalization;
+using Inkmire.Engine;
+
 namespace Inkmire;
 
+/// <summary>
+/// The game's entry point: makes the host and boots the application on it. In a window by default;
+/// "--headless" runs the same application without one, on a fixed 1/60 s step clock; "--frames N"
+/// quits with 0 after N frames; "--screenshot PATH --at S" runs the window on that clock, writes the
+/// screen at S seconds and quits. "-screen-width W" and "-screen-height H" give the window's size and
+/// leave the window mode to the platform.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Inkmire: the game shell is not built yet.");
-        return 0;
+        bool headless = false;
+        int frames = -1;
+        string? shot = null;
+        double at = 1;
+        int width = 1440, height = 900;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string next = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--headless": headless = true; break;
+                case "--frames" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var n): frames = n; i++; break;
+                case "--screenshot" when next.Length > 0: shot = next; i++; break;
+                case "--at" when double.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0: at = s; i++; break;
+                case "-screen-width" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0: width = w; i++; break;
+                case "-screen-height" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0: height = h; i++; break;
+            }
+        }
+
+        // A fixed step makes a headless run and a timed screenshot exact; a window otherwise runs on real time.
+        IFrameClock? clock = headless || shot != null ? new StepClock() : null;
+        using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
+        host.Input = headless ? new HeadlessInput() : new RaylibInput();
+        try
+        {
+            GameApp.Boot();
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith(NameRulesSetup.Resource, StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        if (shot != null)
+        {
+            int count = Math.Max(1, (int)Math.Round(at * 60));
+            for (int f = 1; f < count && host.Step(); f++) { }
+            bool written = false;
+            host.SaveScreenshot(shot, _ => written = true);
+            host.Step();
+            host.Quit(0);
+            return written ? 0 : 1;
+        }
+        if (frames >= 0)
+        {
+            for (int f = 0; f < frames && host.Step(); f++) { }
+            host.Quit(0);
+            return host.ExitCode;
+        }
+        return host.Run();
     }
 }

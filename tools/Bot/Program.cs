@@ -26,13 +26,14 @@ double limit = double.Parse(Arg("--timeout", "240"), System.Globalization.Cultur
 
 // Each bot is a device of its own: its identity lives in a folder of its own.
 var home = Path.Combine(Path.GetTempPath(), "inkmire-bot-" + Guid.NewGuid().ToString("N"));
-PlatformStores.Folders = new AppFolders(Path.Combine(home, "config"), Path.Combine(home, "data"), Path.Combine(home, "cache"));
+var platform = PlatformServices.In(PlatformServices.FoldersUnder(home), GameApp.AppName, useKeyring: false);
 ServerLink.ProductionUrl = server;
 NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole = [] });
 
 using var host = new HeadlessHost(clock: new StepClock(1.0 / 60));
 var canvas = host.CreateCanvas();
 var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
+client.Platform = platform;
 var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut"), AwaitPeers = expect is "direct" or "fallback" };
 
 if (createFile.Length > 0) client.Enter(true, new ActionRequest { name = name, lang = "en" }, false);

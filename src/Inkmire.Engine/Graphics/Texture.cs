@@ -8,8 +8,12 @@ namespace Inkmire.Engine;
 /// </summary>
 public class Texture
 {
+    private static int live;
     private TextureFilter filter;
     private TextureWrap wrap;
+
+    /// <summary>Textures made in this process and not yet destroyed (a leak probe for benchmarks and tests).</summary>
+    public static int LiveCount => Volatile.Read(ref live);
 
     /// <summary>Makes a texture from a pixel array, bottom row first; without one the texture starts transparent.</summary>
     public Texture(int width, int height, Color32[]? pixels = null, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
@@ -22,6 +26,7 @@ public class Texture
         Pixels = pixels ?? new Color32[width * height];
         this.filter = filter;
         Mipmaps = mipmaps;
+        Interlocked.Increment(ref live);
     }
 
     /// <summary>A shared 1 × 1 opaque white texture: the picture of graphics without one.</summary>
@@ -79,6 +84,7 @@ public class Texture
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
+        Interlocked.Decrement(ref live);
         TextureReleases.Queue(this);
     }
 

@@ -164,6 +164,13 @@ public sealed class InputState
         });
     }
 
+    /// <summary>Presses a gamepad button in the next frame and releases it in the one after.</summary>
+    public void TapButton(GamepadButton button)
+    {
+        Queue(0, s => s.pad[(int)button] = true);
+        Queue(1, s => s.pad[(int)button] = false);
+    }
+
     /// <summary>Commits <paramref name="text"/> as typed characters in the next frame.</summary>
     public void Type(string text) => Queue(0, s =>
     {

@@ -13,6 +13,7 @@ public abstract class Host : IDisposable
 
     private readonly IFrameClock clock;
     private readonly List<Canvas> canvases = new();
+    private readonly List<Element> objects = new();
     private readonly List<Component> pass = new();
     private readonly List<Element> destroyElements = new();
     private readonly List<Component> destroyComponents = new();
@@ -44,6 +45,9 @@ public abstract class Host : IDisposable
     public int Height { get; protected set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The scene objects: root elements without a canvas, stepped every frame and never drawn.</summary>
+    public IReadOnlyList<Element> Objects => objects;
 
     /// <summary>The last frame's drawing (what was, or headless would have been, drawn).</summary>
     public DrawList DrawList { get; } = new();
@@ -122,6 +126,17 @@ public abstract class Host : IDisposable
         while (i > 0 && canvases[i - 1].SortOrder > sortOrder) i--;
         canvases.Insert(i, canvas);
         return canvas;
+    }
+
+    /// <summary>
+    /// Makes a new root element that is not drawn: its components get their updates, routines and
+    /// late updates each frame before the canvases' (a persistent object holding services).
+    /// </summary>
+    public Element CreateObject(string name)
+    {
+        var root = new Element(name) { host = this };
+        objects.Add(root);
+        return root;
     }
 
     /// <summary>
@@ -262,11 +277,13 @@ public abstract class Host : IDisposable
             }
         }
         canvases.RemoveAll(static c => c.IsDestroyed);
+        objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void Collect()
     {
         pass.Clear();
+        for (int i = 0; i < objects.Count; i++) CollectTree(objects[i]);
         foreach (var canvas in canvases) CollectTree(canvas.Element);
     }
 

@@ -1,3 +1,5 @@
+using Inkmire.Engine;
+
 using System.Security.Cryptography;
 
 namespace Inkmire;
@@ -21,10 +23,13 @@ public static class DeviceIdentity
     internal static Action<Span<byte>> Fill = RandomNumberGenerator.Fill;
 
     /// <summary>The device id of the installation's own identity, made and stored when missing.</summary>
-    public static string Id => Get("").id;
+    public static string Id(PlatformServices? platform) => Get(platform, "").id;
 
-    /// <summary>The pair stored under <paramref name="suffix"/>; a missing or malformed half renews both.</summary>
-    public static (string id, string secret) Get(string suffix)
+    /// <summary>
+    /// The pair stored under <paramref name="suffix"/> in the installation's stores; a missing or
+    /// malformed half renews both. A self-check run needs no stores.
+    /// </summary>
+    public static (string id, string secret) Get(PlatformServices? platform, string suffix)
     {
         if (RuntimeQA.StorePath != null)
         {
@@ -34,8 +39,9 @@ public static class DeviceIdentity
             return pair;
         }
 
-        var prefs = PlatformStores.Preferences;
-        var vault = PlatformStores.Credentials;
+        if (platform == null) throw new InvalidOperationException("The device identity needs the installation's stores.");
+        var prefs = platform.Preferences;
+        var vault = platform.Credentials;
         var secretKey = CredentialKey(suffix);
         var id = prefs.GetString(IdKey + suffix, "");
         var secret = vault.Get(secretKey) ?? "";

@@ -13,8 +13,9 @@ public static class ServerEndpoint
     public const string SettingsFile = "server.txt";
     public const string Local = "ws://127.0.0.1:5000/ws";
 
-    public static string Resolve() =>
-        Resolve(AppInfo.CommandLineArgs, Environment.GetEnvironmentVariable(Variable), ReadSettings());
+    /// <summary>The endpoint for a process with <paramref name="args"/>, whose settings file is in <paramref name="folders"/>.</summary>
+    public static string Resolve(IReadOnlyList<string> args, AppFolders folders) =>
+        Resolve(args, Environment.GetEnvironmentVariable(Variable), ReadSettings(folders));
 
     /// <summary>The first usable endpoint of the three sources, in their order of precedence.</summary>
     public static string Resolve(IReadOnlyList<string> args, string? environment, string? settings)
@@ -34,11 +35,11 @@ public static class ServerEndpoint
         Uri.TryCreate(value?.Trim(), UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"
         && uri.AbsolutePath == "/ws" && string.IsNullOrEmpty(uri.Query) && value!.Trim().EndsWith("/ws", StringComparison.Ordinal);
 
-    static string? ReadSettings()
+    static string? ReadSettings(AppFolders folders)
     {
         try
         {
-            var path = Path.Combine(PlatformStores.Folders.Config, SettingsFile);
+            var path = Path.Combine(folders.Config, SettingsFile);
             return File.Exists(path) ? File.ReadAllText(path) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

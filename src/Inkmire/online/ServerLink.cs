@@ -25,8 +25,8 @@ public sealed partial class ServerLink : Link
     /// <summary>The drawn keys sent with every hello; set at start-up.</summary>
     public static Func<string[]>? Drawn;
 
-    /// <summary>The game server's WebSocket endpoint: a deployment setting (see <see cref="ServerEndpoint"/>).</summary>
-    public static string ProductionUrl { get; internal set; } = ServerEndpoint.Resolve();
+    /// <summary>The game server's WebSocket endpoint: a deployment setting that start-up resolves (see <see cref="ServerEndpoint"/>).</summary>
+    public static string ProductionUrl { get; internal set; } = ServerEndpoint.Local;
 
     public static string Endpoint => ProductionUrl;
 
@@ -85,7 +85,7 @@ public sealed partial class ServerLink : Link
             }
             suffix = ".qa" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
         }
-        var (id, secret) = DeviceIdentity.Get(suffix);
+        var (id, secret) = DeviceIdentity.Get(client.Platform, suffix);
         var store = SteamRooms.Instance;
         hello = new ServerHello
         {
@@ -268,7 +268,7 @@ public sealed partial class ServerLink : Link
     void HelloStep(ClientWebSocket ws)
     {
         if (!ReferenceEquals(socket, ws) || closed) return;
-        hello.peerImages = Network.Reachability != NetworkReachability.ViaCarrierData && !GameApp.StreamerMode;
+        hello.peerImages = Network.Reachability != NetworkReachability.ViaCarrierData && !(client.Platform is { } platform && GameApp.HidesCode(platform.Preferences));
         hello.blocked = client.Blocked?.Invoke() ?? [];
         hello.drawn = Drawn?.Invoke() ?? [];
         helloJson = RecordJson.Write(hello);

@@ -28,11 +28,11 @@ public sealed class SteamRooms : Component
 
     public SteamRooms() => Instance = this;
 
-    /// <summary>The instance; made once on a persistent object "Steam" kept for the whole process.</summary>
+    /// <summary>The instance; made once on a persistent object "Steam" of the current host, kept for the whole process.</summary>
     public static SteamRooms Boot()
     {
         if (Instance != null) return Instance;
-        holder = new Element("Steam");
+        holder = Host.Current?.CreateObject("Steam") ?? new Element("Steam");
         return holder.AddComponent<SteamRooms>();
     }
 

@@ -27,10 +27,14 @@ public sealed class ArtworkStore
 
     readonly record struct Cached(long Ticks, long Length, ArtworkRecord? Record);
 
-    /// <summary>Opens the store in <paramref name="root"/>, or in "Artworks" of the persistent data folder; creates the folder.</summary>
-    public ArtworkStore(string? root = null, TimeProvider? clock = null)
+    /// <summary>The store's default folder: "Artworks" of the persistent data folder.</summary>
+    public static string DefaultRoot(AppFolders folders) => Path.Combine(folders.Data, "Artworks");
+
+    /// <summary>Opens the store in <paramref name="root"/> (<see cref="DefaultRoot"/> at start-up); creates the folder.</summary>
+    public ArtworkStore(string root, TimeProvider? clock = null)
     {
-        Root = root ?? Path.Combine(PlatformStores.Folders.Data, "Artworks");
+        ArgumentException.ThrowIfNullOrEmpty(root);
+        Root = root;
         this.clock = clock ?? TimeProvider.System;
         Directory.CreateDirectory(Root);
     }

@@ -26,7 +26,7 @@ public sealed partial class GameApp
     /// <summary>The background draft write in progress, or null.</summary>
     public Task? draftSave;
 
-    /// <summary>Where drafts are kept: the user's cache folder unless set.</summary>
+    /// <summary>Where drafts are kept: start-up sets the installation's cache folder.</summary>
     internal string? draftFolder;
 
     /// <summary>The unscaled clock the periodic save is timed by.</summary>
@@ -41,7 +41,8 @@ public sealed partial class GameApp
     public string DraftPath(string artId)
     {
         if (!ArtworkId.Valid(artId)) throw new ArgumentException(ArtworkId.Invalid);
-        return Path.Combine(draftFolder ??= PlatformStores.Folders.Cache, DraftPrefix + artId + ".png");
+        var folder = draftFolder ?? throw new InvalidOperationException("No draft folder was given.");
+        return Path.Combine(folder, DraftPrefix + artId + ".png");
     }
 
     /// <summary>

@@ -18,15 +18,14 @@ public sealed class LastMatch
     readonly TimeProvider clock;
 
     /// <summary>
-    /// Opens the folder "LastMatch" beside <paramref name="artworkRoot"/> (in the persistent data
-    /// folder when none) and reads its record when there is one.
+    /// Opens the folder "LastMatch" beside <paramref name="artworkRoot"/> (so, for the default store,
+    /// in the persistent data folder) and reads its record when there is one.
     /// </summary>
-    public LastMatch(string? artworkRoot = null, TimeProvider? clock = null)
+    public LastMatch(string artworkRoot, TimeProvider? clock = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(artworkRoot);
         this.clock = clock ?? TimeProvider.System;
-        var parent = artworkRoot == null
-            ? PlatformStores.Folders.Data
-            : Path.GetDirectoryName(artworkRoot.TrimEnd('/', '\\')) ?? "";
+        var parent = Path.GetDirectoryName(artworkRoot.TrimEnd('/', '\\')) ?? "";
         root = Path.Combine(parent, "LastMatch");
         Record = Read(Path.Combine(root, RecordFile));
     }

@@ -1,8 +1,8 @@
 namespace Inkmire;
 
 /// <summary>
-/// The self-check run's switches that the online layer reads. Only the two settings exist so far:
-/// the run itself sets them when it starts.
+/// The self-check run's switches that live code reads. A stand-in until the run lands: no run is
+/// ever requested, so the start hook returns at once.
 /// </summary>
 public static class RuntimeQA
 {
@@ -11,4 +11,10 @@ public static class RuntimeQA
 
     /// <summary>The run's interface language.</summary>
     public static string Language { get; set; } = "ja";
+
+    /// <summary>A text put before every preference key while a run keeps its settings in the real store; none.</summary>
+    public static string? PersistentSettingsPrefix => null;
+
+    /// <summary>The start hook, called last by start-up; starts a run only when one is requested, which none is yet.</summary>
+    public static void StartIfRequested(GameApp app) { }
 }

@@ -11,7 +11,7 @@ public static partial class BrushArt
     public const bool Baking = false;
 
     /// <summary>The record of keys that had to be painted at run time: "BakeMisses.txt" in the persistent data folder.</summary>
-    public static string MissesPath => Path.Combine(AppFolders.For(PlatformStores.AppName).Data, "BakeMisses.txt");
+    public static string MissesPath => Path.Combine(AppFolders.For(GameApp.AppName).Data, "BakeMisses.txt");
 
     /// <summary>Adds <paramref name="key"/> to the record of misses, one key a line, each once; does nothing while <see cref="Baking"/> is off.</summary>
     public static void Missed(string key)

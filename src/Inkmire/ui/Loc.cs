@@ -45,10 +45,13 @@ public static class Loc
 
     public static void Use(string? language) => Language = Known(language);
 
-    /// <summary>The language to start with: the stored "lang" when there is one, else the device's.</summary>
-    public static string Preferred()
+    /// <summary>
+    /// The language to start with: "lang" read directly from <paramref name="store"/> (never prefixed)
+    /// when it is there, else the device's.
+    /// </summary>
+    public static string Preferred(Preferences store)
     {
-        var stored = PlatformStores.Preferences.GetString("lang", "");
+        var stored = store.GetString("lang", "");
         return stored.Length > 0 ? Known(stored) : DeviceLanguage();
     }
 

@@ -10,14 +10,14 @@ public sealed class DeviceIdentityTests : IDisposable
     readonly string folder = Path.Combine(Path.GetTempPath(), "inkmire-identity-" + Guid.NewGuid().ToString("N"));
     readonly string prefsPath;
     readonly CredentialStore vault;
+    readonly PlatformServices platform;
 
     public DeviceIdentityTests()
     {
         Directory.CreateDirectory(folder);
         prefsPath = Path.Combine(folder, "preferences.json");
-        PlatformStores.Preferences = new Preferences(prefsPath);
         vault = new CredentialStore(Path.Combine(folder, "vault"), "inkmire-test", useKeyring: false);
-        PlatformStores.Credentials = vault;
+        platform = new PlatformServices(PlatformServices.FoldersUnder(folder), new Preferences(prefsPath), vault);
         RuntimeQA.StorePath = null;
         DeviceIdentity.volatileIds.Clear();
     }
@@ -34,7 +34,7 @@ public sealed class DeviceIdentityTests : IDisposable
     [Fact]
     public void AFreshInstallationStoresTheIdAmongThePreferencesAndTheSecretInTheVault()
     {
-        var (id, secret) = DeviceIdentity.Get("");
+        var (id, secret) = DeviceIdentity.Get(platform, "");
         Assert.True(Hex(id, 32));
         Assert.True(Hex(secret, 64));
         var stored = new Preferences(prefsPath);
@@ -44,8 +44,8 @@ public sealed class DeviceIdentityTests : IDisposable
 
         var written = File.GetLastWriteTimeUtc(prefsPath);
         File.SetLastWriteTimeUtc(prefsPath, written.AddHours(-1));
-        Assert.Equal((id, secret), DeviceIdentity.Get(""));
-        Assert.Equal(id, DeviceIdentity.Id);
+        Assert.Equal((id, secret), DeviceIdentity.Get(platform, ""));
+        Assert.Equal(id, DeviceIdentity.Id(platform));
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(prefsPath));
     }
 
@@ -58,9 +58,9 @@ public sealed class DeviceIdentityTests : IDisposable
     {
         var oldId = new string('a', idLength);
         var oldSecret = new string('b', secretLength);
-        if (idLength > 0) PlatformStores.Preferences.SetString("deviceId", oldId);
+        if (idLength > 0) platform.Preferences.SetString("deviceId", oldId);
         if (secretLength > 0) vault.Set("deviceSecret", oldSecret);
-        var (id, secret) = DeviceIdentity.Get("");
+        var (id, secret) = DeviceIdentity.Get(platform, "");
         Assert.NotEqual(oldId, id);
         Assert.NotEqual(oldSecret, secret);
         Assert.True(Hex(id, 32) && Hex(secret, 64));
@@ -69,9 +69,9 @@ public sealed class DeviceIdentityTests : IDisposable
     [Fact]
     public void StoredValuesOfTheRightLengthsAreKeptAsTheyAre()
     {
-        PlatformStores.Preferences.SetString("deviceId", new string('Z', 32));
+        platform.Preferences.SetString("deviceId", new string('Z', 32));
         vault.Set("deviceSecret", new string('Y', 64));
-        Assert.Equal((new string('Z', 32), new string('Y', 64)), DeviceIdentity.Get(""));
+        Assert.Equal((new string('Z', 32), new string('Y', 64)), DeviceIdentity.Get(platform, ""));
     }
 
     [Fact]
@@ -79,11 +79,11 @@ public sealed class DeviceIdentityTests : IDisposable
     {
         var id = new string('1', 32);
         var secret = new string('2', 64);
-        PlatformStores.Preferences.SetString("deviceId", id);
-        PlatformStores.Preferences.SetString("deviceSecret", secret);
-        PlatformStores.Preferences.Save();
+        platform.Preferences.SetString("deviceId", id);
+        platform.Preferences.SetString("deviceSecret", secret);
+        platform.Preferences.Save();
 
-        Assert.Equal((id, secret), DeviceIdentity.Get(""));
+        Assert.Equal((id, secret), DeviceIdentity.Get(platform, ""));
         Assert.Equal(secret, vault.Get("deviceSecret"));
         Assert.False(new Preferences(prefsPath).HasKey("deviceSecret"));
     }
@@ -93,35 +93,35 @@ public sealed class DeviceIdentityTests : IDisposable
     {
         var id = new string('1', 32);
         var secret = new string('2', 64);
-        PlatformStores.Preferences.SetString("deviceId", id);
-        PlatformStores.Preferences.SetString("deviceSecret", new string('3', 64));
+        platform.Preferences.SetString("deviceId", id);
+        platform.Preferences.SetString("deviceSecret", new string('3', 64));
         vault.Set("deviceSecret", secret);
-        Assert.Equal((id, secret), DeviceIdentity.Get(""));
-        Assert.False(PlatformStores.Preferences.HasKey("deviceSecret"));
+        Assert.Equal((id, secret), DeviceIdentity.Get(platform, ""));
+        Assert.False(platform.Preferences.HasKey("deviceSecret"));
     }
 
     [Fact]
     public void SlotSuffixesKeepIdentitiesApart()
     {
-        var own = DeviceIdentity.Get("");
-        var slot = DeviceIdentity.Get(".qa1");
+        var own = DeviceIdentity.Get(platform, "");
+        var slot = DeviceIdentity.Get(platform, ".qa1");
         Assert.NotEqual(own, slot);
-        Assert.Equal(slot.id, PlatformStores.Preferences.GetString("deviceId.qa1"));
-        Assert.Equal(slot, DeviceIdentity.Get(".qa1"));
-        Assert.Equal(own, DeviceIdentity.Get(""));
+        Assert.Equal(slot.id, platform.Preferences.GetString("deviceId.qa1"));
+        Assert.Equal(slot, DeviceIdentity.Get(platform, ".qa1"));
+        Assert.Equal(own, DeviceIdentity.Get(platform, ""));
     }
 
     [Fact]
     public void ASelfCheckRunKeepsItsIdentitiesInMemoryOnly()
     {
         RuntimeQA.StorePath = folder;
-        var one = DeviceIdentity.Get(".qa1");
-        var two = DeviceIdentity.Get(".qa2");
-        Assert.Equal(one, DeviceIdentity.Get(".qa1"));
+        var one = DeviceIdentity.Get(platform, ".qa1");
+        var two = DeviceIdentity.Get(platform, ".qa2");
+        Assert.Equal(one, DeviceIdentity.Get(platform, ".qa1"));
         Assert.NotEqual(one, two);
         Assert.True(Hex(one.id, 32) && Hex(one.secret, 64));
         Assert.False(File.Exists(prefsPath));
-        Assert.False(PlatformStores.Preferences.HasKey("deviceId.qa1"));
+        Assert.False(platform.Preferences.HasKey("deviceId.qa1"));
         Assert.Null(vault.Get("deviceSecret_dot_qa1"));
     }
 

@@ -38,6 +38,7 @@ public sealed class OnlineFixture : IDisposable
     {
         var element = new Element(name, Canvas.Element);
         var client = element.AddComponent(new OnlineClient(Time));
+        client.Platform = PlatformServices.In(PlatformServices.FoldersUnder(Path.Combine(Folder, name)), "inkmire-test", useKeyring: false);
         client.Error = Errors.Add;
         return client;
     }

@@ -193,7 +193,7 @@ public sealed class BrushArtLookupTests : IDisposable
     {
         var path = BrushArt.MissesPath;
         Assert.Equal("BakeMisses.txt", Path.GetFileName(path));
-        Assert.Equal(AppFolders.For(PlatformStores.AppName).Data, Path.GetDirectoryName(path));
+        Assert.Equal(AppFolders.For(GameApp.AppName).Data, Path.GetDirectoryName(path));
         bool existed = File.Exists(path);
         long length = existed ? new FileInfo(path).Length : 0;
         BrushArt.Missed("pill 999x99 True");

@@ -8,13 +8,14 @@ namespace Inkmire.Tests.Ui;
 public sealed class LocTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "inkmire-loc-" + Guid.NewGuid().ToString("N"));
+    readonly Preferences prefs;
     int reads;
     string? resource;
 
     public LocTests()
     {
         Directory.CreateDirectory(folder);
-        PlatformStores.Preferences = new Preferences(Path.Combine(folder, "preferences.json"));
+        prefs = new Preferences(Path.Combine(folder, "preferences.json"));
         Loc.Source = name =>
         {
             if (name == "Localization") reads++;
@@ -63,9 +64,9 @@ public sealed class LocTests : IDisposable
     [InlineData(null, SystemLanguage.English, "en")]
     public void PreferredTakesTheStoredLanguageElseTheDevices(string? stored, SystemLanguage device, string expected)
     {
-        if (stored != null) PlatformStores.Preferences.SetString("lang", stored);
+        if (stored != null) prefs.SetString("lang", stored);
         Loc.DeviceSystemLanguage = () => device;
-        Assert.Equal(expected, Loc.Preferred());
+        Assert.Equal(expected, Loc.Preferred(prefs));
     }
 
     [Fact]

@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// The page framework: every screen begins with Begin, which names it, raises the page version,
+// destroys the previous page with the textures it owned, sets the backdrop and the common heading,
+// and decides what becomes of an open modal, a toast and a phase banner.
+public sealed partial class GameApp
+{
+    /// <summary>The current page, "Page " and the screen id, 1440 × 900 under <see cref="root"/>.</summary>
+    public Element? page;
+
+    /// <summary>The current screen id; empty before the first page.</summary>
+    public string screen = "";
+
+    /// <summary>Raised by every page; page-bound work captures it and does nothing once it changed.</summary>
+    public int pageVersion;
+
+    /// <summary>Textures made for the current page, destroyed when the next page begins.</summary>
+    public List<Texture> ownedTextures = [];
+
+    /// <summary>The page's back action (Escape, the gamepad's back button).</summary>
+    public Action? screenBack;
+
+    /// <summary>Closes an overlay the page opened; Escape runs it first. Cleared by every page.</summary>
+    public Action? closeOverlay;
+
+    /// <summary>Right edge of the page's eyebrow tag, 0 without one.</summary>
+    public float eyebrowRight;
+
+    /// <summary>Remembered vertical scroll positions, by key.</summary>
+    public Dictionary<string, float> galleryScroll = new(StringComparer.Ordinal);
+
+    /// <summary>The layout pair: the phone value on the phone layout, else the desktop one.</summary>
+    public static float P(float pc, float phone) => GameUI.P(pc, phone);
+
+    /// <inheritdoc cref="P(float, float)"/>
+    public static int P(int pc, int phone) => GameUI.P(pc, phone);
+
+    /// <summary>
+    /// Starts a page: the caller then builds its content under <see cref="page"/>. Without a back
+    /// action the back button and key lead to the title; <paramref name="back"/> false shows none.
+    /// </summary>
+    public void Begin(string id, string title = "", string eyebrow = "", bool back = true, bool scenic = false,
+        Action? backAction = null, float titleWidth = 1080, bool animate = true)
+    {
+        bool changed = id != screen;
+        screen = id;
+        pageVersion++;
+        closeOverlay = null;
+        screenBack = back ? backAction ?? ShowTitle : null;
+
+        if (music != null && (changed || !MusicPlayer.Hurrying(music.Current))) music.Play(MusicFor(id));
+        DropTurned();
+
+        int at = -1;
+        if (page != null)
+        {
+            at = page.SiblingIndex;
+            if (keepTurned)
+            {
+                page.SetActive(false);
+                turnedPage = page;
+                turnedTextures = [.. ownedTextures];
+                ownedTextures.Clear();
+            }
+            else
+            {
+                page.SetActive(false);
+                page.Destroy();
+            }
+        }
+        keepTurned = false;
+        foreach (var t in ownedTextures) t.Destroy();
+        ownedTextures.Clear();
+        paint = null;
+        if (titleStage != null)
+        {
+            titleStage.SetActive(false);
+            titleStage.Destroy();
+            titleStage = null;
+        }
+
+        ShowBackdrop(id, scenic);
+        DerangeBackdrop(Deranged(id));
+
+        page = ui.Rect(root, "Page " + id, 0, 0, 1440, 900);
+        if (at >= 0) page.SetSiblingIndex(at);
+        Glitch(id);
+        if (animate && changed) page.AddComponent<PageIntro>();
+
+        eyebrowRight = 0;
+        if (!string.IsNullOrEmpty(eyebrow))
+        {
+            eyebrowRight = ui.Tag(page, eyebrow, 62, 30, 38, 22, GameUI.Muted, ui.Latin) + 62;
+            if (Deranged(id) > 0) Eyes(page, eyebrowRight + 12, 37, 24);
+        }
+        if (!string.IsNullOrEmpty(title)) Heading(id, title, titleWidth);
+        if (back)
+        {
+            var button = ui.Button(page, "戻る", P(1244, 1184), P(44, 34), P(140, 200), P(60, 100),
+                () => (backAction ?? ShowTitle)(), false, P(0, 36));
+            PinTop(button.Element);
+        }
+
+        ClearPageHooks();
+
+        if (confirmation != null)
+        {
+            bool connected = online != null && online.Connected;
+            if (!connected || (confirmationKind == 0 && changed)) CloseConfirmation();
+            else if (confirmationKind == 1)
+            {
+                CloseConfirmation();
+                ShowRoomMenu();
+            }
+            else confirmation.SetAsLastSibling();
+        }
+        if (toast != null)
+        {
+            if (toast.IsDestroyed) toast = null;
+            else if (toastHeld)
+            {
+                toast.Destroy();
+                toast = null;
+                toastHeld = false;
+            }
+            else toast.SetAsLastSibling();
+        }
+        if (phaseCall != null)
+        {
+            if (phaseCall.IsDestroyed) phaseCall = null;
+            else if (online == null || !online.Connected)
+            {
+                phaseCall.Destroy();
+                phaseCall = null;
+            }
+            else
+            {
+                phaseCall.SetAsLastSibling();
+                confirmation?.SetAsLastSibling();
+                if (toast is { IsDestroyed: false }) toast.SetAsLastSibling();
+            }
+        }
+        StartRoutine(FocusFirst(pageVersion));
+    }
+
+    // Scenic pages show the scenery: the far studio on the title and the opening, the dialogue room
+    // on "intro" and "results-call", the bare studio elsewhere; other pages one of the dimmed pictures.
+    void ShowBackdrop(string id, bool scenic)
+    {
+        bool plain = id is not ("title" or "opening");
+        bool talkRoom = id is "intro" or "results-call";
+        scenery?.SetActive(scenic);
+        dimmed?.SetActive(!scenic && !plain);
+        dimmedBare?.SetActive(!scenic && plain);
+        studio?.SetActive(!plain);
+        studioBare?.SetActive(plain && !talkRoom);
+        studioTalk?.SetActive(talkRoom);
+    }
+
+    void Heading(string id, string title, float titleWidth)
+    {
+        Element holder = page!;
+        float y = 74, underline = 138;
+        if (GameUI.Phone && id == "gallery-hub")
+        {
+            holder = ui.Rect(page!, "Gallery heading", 0, 0, 1440, 160);
+            holder.AddComponent<ViewportPin>().Setup(canvas.Element, new Vector2(-1, 1));
+            y = 51;
+            underline = 115;
+        }
+        var heading = ui.Fit(ui.Label(holder, title, 62, y, titleWidth, 66, 48, GameUI.Cream, TextAnchor.MiddleLeft), 28);
+        ui.Underline(holder, heading, 56, underline, GameUI.Stamp);
+    }
+
+    /// <summary>Selects the first control of a new page for the gamepad, one frame after it began.</summary>
+    public IEnumerator FocusFirst(int version)
+    {
+        yield return null;
+        if (version != pageVersion || page == null || !GameUI.GamepadConnected || talk != null) yield break;
+        if (Host?.Events is not EventSystem events || events.Selected != null) yield break;
+        var controls = new List<Selectable>();
+        page.GetComponentsInChildren(controls);
+        foreach (var c in controls)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsInteractable()) continue;
+            events.SetSelected(c.Element);
+            yield break;
+        }
+    }
+}

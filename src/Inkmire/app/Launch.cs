@@ -1,0 +1,58 @@
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// What the application is started with: the installation's stores, the command line, the clocks
+/// and the picture loader. The program gives the real ones; a test or a tool gives its own (temp
+/// folders, a fake clock, small pictures), so nothing reaches the user's folders unless asked to.
+/// </summary>
+public sealed class Launch
+{
+    public Launch(PlatformServices platform) => Platform = platform;
+
+    /// <summary>The folders, preferences and credentials the application reads and writes.</summary>
+    public PlatformServices Platform { get; }
+
+    /// <summary>The process's arguments, without the program itself.</summary>
+    public IReadOnlyList<string> Args { get; init; } = AppInfo.CommandLineArgs;
+
+    /// <summary>The real-time clock of the online client and the stores.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Reads a text resource by name (the name blocklist).</summary>
+    public Func<string, string?> Text { get; init; } = Resources.LoadText;
+
+    /// <summary>Loads a picture resource by name, or null when it is missing or unreadable.</summary>
+    public Func<string, Texture?> Pictures { get; init; } = LoadPicture;
+
+    /// <summary>A phone or tablet: the application never manages its window there.</summary>
+    public bool Mobile { get; init; } = AppInfo.Platform is DevicePlatform.Android or DevicePlatform.IOS;
+
+    /// <summary>The screen's diagonal in inches when the caller knows better than the host (a simulated device).</summary>
+    public double? DiagonalInches { get; init; }
+
+    /// <summary>When set, start-up appends the name of each step it takes that others can observe.</summary>
+    public List<string>? Steps { get; init; }
+
+    /// <summary>The stores of the current user, opened for the game.</summary>
+    public static Launch ForUser() => new(PlatformServices.Open(GameApp.AppName));
+
+    /// <summary>A picture resource decoded into a texture clamped at its edges, or null.</summary>
+    public static Texture? LoadPicture(string name)
+    {
+        var bytes = Resources.LoadBytes(name, Resources.ImageExtensions);
+        if (bytes == null) return null;
+        try
+        {
+            var texture = Texture.FromPng(bytes);
+            texture.Wrap = TextureWrap.Clamp;
+            texture.Name = name;
+            return texture;
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// Stand-ins until the gallery and the achievements land.
+public sealed partial class GameApp
+{
+    /// <summary>The next page begins while the turned book page stays shown.</summary>
+    public bool keepTurned;
+
+    /// <summary>The page kept from a book page turn, and the textures it owns.</summary>
+    public Element? turnedPage;
+    public List<Texture> turnedTextures = [];
+
+    /// <summary>Removes a page kept from a book page turn, with its textures.</summary>
+    public void DropTurned()
+    {
+        if (turnedPage != null)
+        {
+            turnedPage.Destroy();
+            turnedPage = null;
+        }
+        foreach (var t in turnedTextures) t.Destroy();
+        turnedTextures.Clear();
+    }
+
+    /// <summary>Re-checks the collection achievements; none are counted yet.</summary>
+    public void CheckCollectionAchievements(bool notify) { }
+
+    /// <summary>Shows a queued achievement notice; none are queued yet.</summary>
+    public void AchievementNotice() { }
+
+    /// <summary>
+    /// The saved drawings that belong in the book: those of creatures the catalogue knows, with a
+    /// description of theirs. A stand-in until the book's own rule lands.
+    /// </summary>
+    public List<ArtworkRecord> GalleryWorks(List<ArtworkRecord> records)
+    {
+        var known = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in RoomDirectory.In(Loc.Language)) known.TryAdd(p.id, p.Variants);
+        var works = new List<ArtworkRecord>();
+        foreach (var r in records)
+        {
+            if (!known.TryGetValue(r.creatureId, out var variants)) continue;
+            int v = ArtworkStore.VariantOf(r);
+            if (v >= 0 && v < variants) works.Add(r);
+        }
+        return works;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Inkmire.Engine;
+using Inkmire.Tests.Ui;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Inkmire.Tests.App;
+
+/// <summary>
+/// The real application on the headless host: a stepped frame clock (1/60 s unless changed), a fake
+/// real-time clock that moves with the frames, temp folders for the installation's stores, a
+/// command line, small fixture pictures instead of the art, and synthesized keys, wheel, joystick
+/// buttons and axes. Boot it once the stores hold what the test needs; it clicks elements by name,
+/// runs frames and puts every process-wide value it touched back when disposed. Tests that use it
+/// belong to the <see cref="UiStatics"/> collection.
+/// </summary>
+public sealed class AppFixture : IDisposable
+{
+    public const double Frame = 1.0 / 60.0;
+
+    public readonly StepClock Clock = new(Frame);
+    public readonly FakeTimeProvider Time = new();
+    public readonly HeadlessHost Host;
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "inkmire-app-" + Guid.NewGuid().ToString("N"));
+    public readonly AppFolders Folders;
+    public readonly List<string> Steps = [];
+
+    /// <summary>Text resources the test replaces (a null value: missing); the others are the real ones.</summary>
+    public readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal);
+
+    /// <summary>Picture resources the test leaves out.</summary>
+    public readonly HashSet<string> MissingPictures = new(StringComparer.Ordinal);
+
+    /// <summary>The colour of each fixture picture handed out, by resource name.</summary>
+    public readonly Dictionary<string, Color32> PictureColors = new(StringComparer.Ordinal);
+
+    PlatformServices? platform;
+    readonly InputState savedInput = Input.State;
+    readonly string savedEndpoint = ServerLink.ProductionUrl;
+    readonly float savedBgm = MusicPlayer.Bgm, savedSe = MusicPlayer.Se;
+
+    public GameApp App { get; private set; } = null!;
+
+    public AppFixture(int width = 1440, int height = 900)
+    {
+        ResetStatics();
+        Input.State = new InputState();
+        Folders = PlatformServices.FoldersUnder(Folder);
+        Host = new HeadlessHost(width, height, Clock) { Input = new HeadlessInput() };
+    }
+
+    /// <summary>The installation's stores in the temp folders, opened on first use (write files before that to seed them).</summary>
+    public PlatformServices Platform => platform ??= PlatformServices.In(Folders, "inkmire-test", useKeyring: false);
+
+    public Preferences Prefs => Platform.Preferences;
+
+    /// <summary>Runs the load hook with <paramref name="args"/> as the command line; the sprite warm-up is skipped unless asked for.</summary>
+    public GameApp Boot(string[]? args = null, bool warmSprites = false, double? diagonalInches = null, bool mobile = false)
+    {
+        GameApp.spritesWarming = !warmSprites;
+        var app = GameApp.Boot(new Launch(Platform)
+        {
+            Args = args ?? [],
+            Time = Time,
+            Text = name => Texts.TryGetValue(name, out var text) ? text : Resources.LoadText(name),
+            Pictures = Picture,
+            Mobile = mobile,
+            DiagonalInches = diagonalInches,
+            Steps = Steps,
+        });
+        App = app ?? throw new InvalidOperationException("An application object existed already.");
+        return App;
+    }
+
+    // A 4 × 4 picture of a colour of its own for every name, so a shot or a test can tell them apart.
+    Texture? Picture(string name)
+    {
+        if (MissingPictures.Contains(name)) return null;
+        int h = name.GetHashCode(StringComparison.Ordinal);
+        var c = new Color32((byte)(40 + (h & 127)), (byte)(40 + ((h >> 8) & 127)), (byte)(40 + ((h >> 16) & 127)), 255);
+        PictureColors[name] = c;
+        var pixels = new Color32[16];
+        Array.Fill(pixels, c);
+        return new Texture(4, 4, pixels) { Name = name };
+    }
+
+    /// <summary>Runs frames, the real-time clock moving with each.</summary>
+    public void Run(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Time.Advance(TimeSpan.FromSeconds(Clock.Step));
+            Host.Step();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> have passed.</summary>
+    public void RunFor(double seconds) => Run((int)Math.Round(seconds / Clock.Step));
+
+    /// <summary>The first active element named <paramref name="name"/> under the interface canvas, or null.</summary>
+    public Element? Find(string name) => FindActive(App.canvas.Element, name);
+
+    static Element? FindActive(Element e, string name)
+    {
+        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
+        if (e.Name == name) return e;
+        foreach (var c in e.Children)
+            if (FindActive(c, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Clicks the element named <paramref name="name"/> as the mouse would, then runs a frame.</summary>
+    public void Click(string name)
+    {
+        var target = Find(name) ?? throw new InvalidOperationException($"No element \"{name}\" is shown.");
+        var events = Assert.IsType<EventSystem>(Host.Events);
+        Assert.True(events.Click(target), $"\"{name}\" took no click");
+        Run();
+    }
+
+    /// <summary>Presses a key in the next frame and releases it in the one after; runs both.</summary>
+    public void Tap(Key key)
+    {
+        Input.State.Tap(key);
+        Run(2);
+    }
+
+    /// <summary>Presses a gamepad button in the next frame and releases it in the one after; runs both.</summary>
+    public void TapPad(GamepadButton button)
+    {
+        Input.State.TapButton(button);
+        Run(2);
+    }
+
+    /// <summary>Turns the wheel by <paramref name="y"/> in the next frame and runs it.</summary>
+    public void Wheel(float y)
+    {
+        Input.State.Scroll(new Vector2(0, y));
+        Run();
+    }
+
+    /// <summary>Sets a gamepad axis (held until set again).</summary>
+    public void Axis(GamepadAxis axis, float value) => Input.State.SetGamepadAxis(axis, value);
+
+    /// <summary>Whether a gamepad counts as connected.</summary>
+    public static bool Gamepad
+    {
+        set => GameUI.GamepadConnected = value;
+    }
+
+    static void ResetStatics()
+    {
+        GameApp.instances = 0;
+        GameApp.spritesWarming = true;
+        GameApp.volatilePrefs.Clear();
+        RuntimeQA.StorePath = null;
+        RuntimeQA.Language = "ja";
+        SteamRooms.Forget();
+        LocalDualPlay.Clear();
+        ServerLink.Drawn = null;
+        MusicPlayer.Instance = null;
+        Loc.Use("ja");
+        GameUI.Phone = false;
+        GameUI.ReducedMotion = false;
+        GameUI.ResetGamepadProbe();
+        MessageWindow.Held = false;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        Input.State = savedInput;
+        ServerLink.ProductionUrl = savedEndpoint;
+        MusicPlayer.Bgm = savedBgm;
+        MusicPlayer.Se = savedSe;
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,137 @@
+using Inkmire.Core;
+using Inkmire.Engine;
+using Inkmire.Tests.Ui;
+
+namespace Inkmire.Tests.App;
+
+/// <summary>The load hook, the ordered start-up, the window mode, the phone decision and quit.</summary>
+[Collection(UiStatics.Name)]
+public sealed class StartUpTests : IDisposable
+{
+    readonly AppFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void TheLoadHookMakesOneApplicationObjectWithItsServicesOnTheSceneObjectInkmire()
+    {
+        var app = f.Boot();
+        Assert.Null(GameApp.Boot(new Launch(f.Platform)));
+        var objects = f.Host.Objects.Where(o => o.Name == "Inkmire").ToList();
+        var inkmire = Assert.Single(objects);
+        Assert.Same(app, inkmire.GetComponent<GameApp>());
+        Assert.Same(app.online, inkmire.GetComponent<OnlineClient>());
+        Assert.Same(app.music, inkmire.GetComponent<MusicPlayer>());
+        Assert.Contains(f.Host.Objects, o => o.Name == "Steam" && o.GetComponent<SteamRooms>() != null);
+        Assert.Equal(0, app.player);
+        Assert.Equal(1, GameApp.instances);
+        Assert.Equal(60, f.Host.TargetFrameRate);
+        Assert.True(f.Host.RunInBackground);
+    }
+
+    [Theory]
+    [InlineData(null, "OnlineNameBlocklist is missing")]
+    [InlineData("{ not json", "OnlineNameBlocklist is invalid")]
+    [InlineData("{\"anywhere\": [], \"start\": []}", "OnlineNameBlocklist is invalid")]
+    [InlineData("null", "OnlineNameBlocklist is invalid")]
+    public void AMissingOrMalformedBlocklistStopsTheLoadAndMakesNothing(string? text, string message)
+    {
+        f.Texts["OnlineNameBlocklist"] = text;
+        var e = Assert.Throws<InvalidOperationException>(() => f.Boot());
+        Assert.Equal(message, e.Message);
+        Assert.Empty(f.Host.Objects);
+        Assert.Empty(f.Host.Canvases);
+        Assert.Equal(0, GameApp.instances);
+    }
+
+    [Fact]
+    public void StartUpAppliesTheWindowBeforeTheLanguageBuildsTheCanvasBeforeTheFirstPageAndCallsTheSelfCheckLast()
+    {
+        var steam = SteamRooms.Boot();
+        steam.PendingCode = "ABCDEF";
+        f.Boot();
+        Assert.Equal(["window", "language", "canvas", "page opening", "invite", "selfcheck"], f.Steps);
+        Assert.Equal("", steam.PendingCode);
+    }
+
+    [Theory]
+    [InlineData("1", "title")]
+    [InlineData("0", "opening")]
+    [InlineData("", "opening")]
+    [InlineData(null, "opening")]
+    public void TheFirstPageIsTheTitleOnceTheGuideIsDone(string? guide, string first)
+    {
+        if (guide != null) f.Prefs.SetString("guide", guide);
+        var app = f.Boot();
+        f.Run();
+        Assert.Equal(first, app.CurrentScreen);
+        Assert.NotNull(f.Find("Page " + first));
+        Assert.True(app.scenery!.ActiveSelf);
+        Assert.True(app.studio!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheInterfaceRootIsTheCentredReferenceAreaOverTheBackdropLayers()
+    {
+        var app = f.Boot();
+        f.Run();
+        Assert.Equal("Safe content", app.root.Name);
+        Assert.Same(app.canvas.Element, app.root.Parent);
+        var canvasChildren = app.canvas.Element.Children.Select(c => c.Name).ToList();
+        Assert.Equal(["Backdrop", "Safe content"], canvasChildren);
+        var backdrop = app.canvas.Element.Children[0];
+        Assert.Equal(["Scenery", "BackdropDim", "BackdropBareDim"], backdrop.Children.Select(c => c.Name));
+        Assert.Equal(["BackdropFar", "BackdropBare", "BackdropTalk", "BackdropNear"], app.scenery!.Children.Select(c => c.Name));
+        Assert.NotNull(app.root.GetComponent<GamepadPaintCursor>());
+        Assert.IsType<EventSystem>(f.Host.Events);
+        var b = app.root.WorldBounds;
+        Assert.Equal((0f, 0f, 1440f, 900f), (b.XMin, b.YMin, b.Width, b.Height));
+    }
+
+    [Fact]
+    public void StartUpDeletesTheObsoleteHiddenAuthorsAndKeepsTheStoresInTheProfileFolders()
+    {
+        f.Prefs.SetString("hiddenDeviceAuthors", "[]");
+        f.Prefs.SetString("lang", "en");
+        f.Prefs.SetString("reducedMotion", "1");
+        f.Prefs.Save();
+        var app = f.Boot();
+        Assert.False(new Preferences(f.Prefs.FilePath).HasKey("hiddenDeviceAuthors"));
+        Assert.Equal("en", Loc.Language);
+        Assert.True(GameUI.ReducedMotion);
+        Assert.Equal(Path.Combine(f.Folders.Data, "Artworks"), app.store.Root);
+        Assert.True(Directory.Exists(app.store.Root));
+        Assert.StartsWith(f.Folders.Cache, app.DraftPath(new string('a', 32)));
+        Assert.Same(f.Platform, app.online.Platform);
+    }
+
+    [Fact]
+    public void ACorruptPreferencesFileIsSetAsideAndTheGameStartsOnDefaults()
+    {
+        Directory.CreateDirectory(f.Folders.Config);
+        File.WriteAllText(Path.Combine(f.Folders.Config, "preferences.json"), "{ \"guide\": \"1\", broken");
+        var app = f.Boot();
+        Assert.NotNull(f.Prefs.SetAside);
+        Assert.True(File.Exists(f.Prefs.SetAside));
+        Assert.Equal("opening", app.CurrentScreen);
+        Assert.Equal(0.5f, MusicPlayer.Bgm);
+    }
+
+    [Fact]
+    public void MissingBackdropPicturesLeaveTheirLayersBuiltAndPlacedDrawingNothing()
+    {
+        f.MissingPictures.Add("UI/BackdropFar");
+        var app = f.Boot();
+        f.Run();
+        var far = app.studio!.GetComponent<RawImage>()!;
+        Assert.False(far.Enabled);
+        Assert.True(app.studio.ActiveInHierarchy);
+        Assert.True(app.studio.Rect.Width >= 1440);
+        var drawn = f.Host.DrawList.Batches.Select(b => b.Texture.Name).ToList();
+        Assert.Contains("UI/BackdropNear", drawn);
+        Assert.DoesNotContain("UI/BackdropFar", drawn);
+        var bare = app.studioBare!.GetComponent<RawImage>()!;
+        Assert.True(bare.Enabled);
+        Assert.Equal("UI/BackdropBare", bare.Texture!.Name);
+    }
+}

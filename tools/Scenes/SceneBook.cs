@@ -1,0 +1,16 @@
+namespace Inkmire.Tools.Scenes;
+
+/// <summary>Every scene the tool can open, by name.</summary>
+public static partial class SceneBook
+{
+    static readonly Dictionary<string, Scene> scenes = new(StringComparer.Ordinal);
+
+    static SceneBook()
+    {
+        foreach (var s in ShellScenes()) scenes.Add(s.Name, s);
+    }
+
+    public static Scene? Find(string name) => scenes.GetValueOrDefault(name);
+
+    public static IEnumerable<Scene> All => scenes.Values.OrderBy(s => s.Name, StringComparer.Ordinal);
+}
