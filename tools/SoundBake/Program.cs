@@ -27,7 +27,7 @@ if (table) return Table.Print(resources);
 
 var clock = Stopwatch.StartNew();
 var audio = Path.Combine(resources, "Audio");
-var chosen = Catalogue.All.Where(c => only == null || only.Contains(c.Name)).ToList();
+var chosen = SoundCatalogue.All.Where(c => only == null || only.Contains(c.Name)).ToList();
 if (only != null && chosen.Count != only.Count) throw new ArgumentException("--only names a clip the catalogue does not have");
 if (chosen.Any(c => c.IsOgg) && !OggEncoder.Available())
 {
@@ -52,15 +52,15 @@ foreach (var b in baked)
 if (only == null)
 {
     // A full bake leaves nothing behind that no script makes.
-    var wanted = Catalogue.All.Select(c => Path.Combine(audio, c.Folder, c.FileName)).ToHashSet();
+    var wanted = SoundCatalogue.All.Select(c => Path.Combine(audio, c.Folder, c.FileName)).ToHashSet();
     foreach (var folder in new[] { "BGM", "Jingle", "SFX" })
         if (Directory.Exists(Path.Combine(audio, folder)))
             foreach (var file in Directory.GetFiles(Path.Combine(audio, folder)))
                 if (!wanted.Contains(file)) File.Delete(file);
-    index = index.Where(kv => Catalogue.All.Any(c => c.Resource == kv.Key)).ToDictionary();
+    index = index.Where(kv => SoundCatalogue.All.Any(c => c.Resource == kv.Key)).ToDictionary();
 }
 File.WriteAllLines(Path.Combine(audio, SoundIndex.FileName),
-    Catalogue.All.Where(c => index.ContainsKey(c.Resource)).Select(c => index[c.Resource].Format()));
+    SoundCatalogue.All.Where(c => index.ContainsKey(c.Resource)).Select(c => index[c.Resource].Format()));
 
 Console.WriteLine($"{"clip",-40} {"ch",2} {"seconds",8} {"peak dB",8} {"loud dB",8} {"bytes",9}");
 foreach (var b in baked)

@@ -35,5 +35,5 @@ public sealed class BakedClip(ClipScript clip, double[] left, double[]? right, s
 
     public SoundIndex Index() => new(Clip.Resource, Clip.Kind, Channels, Frames, PcmDigest,
         Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File)),
-        Song?.Bpm ?? 0, Song?.BeatsPerBar ?? 0, Song?.Bars ?? 0);
+        Song?.Bpm ?? 0, Song?.BeatsPerBar ?? 0, Song?.Bars ?? 0, Song == null ? "" : ScoreDigest.Of(Song));
 }

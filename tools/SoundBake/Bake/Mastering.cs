@@ -10,6 +10,8 @@ public static class Mastering
     public const double LoopCeiling = -2.0;
     /// <summary>Highest sample of a WAV clip.</summary>
     public const double WavCeiling = -1.2;
+    /// <summary>Longest jingle, seconds.</summary>
+    public const double JingleLength = 2.85;
 
     public static (double[] left, double[]? right) Master(ClipScript clip, Rendered r)
     {
@@ -25,6 +27,14 @@ public static class Mastering
         }
         if (clip.Kind != ClipKind.Effect && right == null) right = (double[])left.Clone();
 
+        if (clip.Kind == ClipKind.Jingle && left.Length > Audio.Samples(JingleLength))
+        {
+            // A jingle holds effects back and ducks the music while it plays: it must be over in under 3 s.
+            left = left[..Audio.Samples(JingleLength)];
+            right = right![..left.Length];
+            Effects.FadeOut(left, 0.7);
+            Effects.FadeOut(right, 0.7);
+        }
         if (!clip.Loops) (left, right) = EndInSilence(left, right);
         if (clip.Kind == ClipKind.Effect)
         {
@@ -36,7 +46,7 @@ public static class Mastering
         return (left, right);
     }
 
-    /// <summary>Removes the offset, cuts what is under −70 dB of the peak from the end and fades the last 30 ms to exact zero.</summary>
+    /// <summary>Removes the offset, cuts what is under −70 dB of the peak from the end and fades the end to exact zero.</summary>
     static (double[], double[]?) EndInSilence(double[] left, double[]? right)
     {
         Effects.DcBlock(left);
@@ -48,8 +58,10 @@ public static class Mastering
         end = Math.Min(left.Length, end + Audio.Samples(0.03));
         left = left[..end];
         right = right?[..end];
-        Effects.FadeOut(left, 0.03);
-        if (right != null) Effects.FadeOut(right, 0.03);
+        // A ringing end is bent down over its last tenth (at most a quarter second), never cut.
+        double fade = Math.Min(0.25, 0.1 * end / Audio.Rate);
+        Effects.FadeOut(left, fade);
+        if (right != null) Effects.FadeOut(right, fade);
         return (left, right);
     }
 

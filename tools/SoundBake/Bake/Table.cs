@@ -9,7 +9,7 @@ public static class Table
     {
         Inkmire.Engine.Resources.Root = resources;
         int failed = 0;
-        var loops = Catalogue.All.Where(c => c.Loops).Select(c => c.Resource).ToHashSet();
+        var loops = SoundCatalogue.All.Where(c => c.Loops).Select(c => c.Resource).ToHashSet();
         Console.WriteLine($"{"clip",-48} {"ch",2} {"rate",6} {"seconds",8} {"peak dB",8} {"loud dB",8} {"join",6}");
         foreach (var name in Playable.Resources())
         {

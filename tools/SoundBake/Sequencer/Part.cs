@@ -15,7 +15,7 @@ public sealed class Part(Song song, string name, Instrument instrument)
     public double Loose = 0.006, Spread = 0.08;
 
     /// <summary>Adds notes written as a line starting at bar <paramref name="bar"/> (0-based); see <see cref="Score"/>.</summary>
-    public Part Line(int bar, string line, int transpose = 0, double velocity = 0.8)
+    public Part Line(int bar, string line, double transpose = 0, double velocity = 0.8)
     {
         foreach (var n in Score.Parse(line, song.BeatsPerBar))
             Notes.Add(n with { Beat = n.Beat + bar * song.BeatsPerBar, Midi = n.Midi + transpose, Velocity = n.Velocity * velocity });

@@ -1,7 +1,7 @@
 namespace Inkmire.Tools.SoundBake;
 
 /// <summary>Every clip the bake makes, with its level: effects by peak, the rest by gated loudness.</summary>
-public static class Catalogue
+public static class SoundCatalogue
 {
     /// <summary>Loudness of every music track.</summary>
     public const double Music = -20;
@@ -16,6 +16,30 @@ public static class Catalogue
     public static readonly IReadOnlyList<ClipScript> All =
     [
         Track("WillowAndTheLight", WillowAndTheLight.Score),
+        Track("ComfortableMystery", ComfortableMystery.Score),
+        Track("WaltzOfTheCarnies", WaltzOfTheCarnies.Score),
+        Track("NetherworldShanty", NetherworldShanty.Score),
+        Track("ThinkingMusic", ThinkingMusic.Score),
+        Track("OneEyedMaestro", OneEyedMaestro.Score),
+        Track("ObakeBiyori", ObakeBiyori.Score),
+        Track("Darkling", Darkling.Score),
+        Track("MonsterPromenade", MonsterPromenade.Score),
+        Track("BlobbySamba", BlobbySamba.Score),
+        Track("DrownedChoir", DrownedChoir.Score),
+        Track("Aquarium", Aquarium.Score),
+        Track("DemonShaftCrash", DemonShaftCrash.Score),
+        Track("FiveArmies", FiveArmies.Score),
+        Track("Evening", Evening.Score),
+        Track("PumpkinMansion", PumpkinMansion.Score),
+        Track("HalloweenNight", HalloweenNight.Score),
+        Track("AsYouWish", AsYouWish.Score),
+        Track("WitchHouse", WitchHouse.Score),
+        Track("PresentFor", PresentFor.Score),
+        Track("WasurekaketaKioku", WasurekaketaKioku.Score),
+        Track("LoseSightOf", LoseSightOf.Score),
+
+        new("RevealOdd", ClipKind.Jingle, Jingle, Jingles.RevealOdd),
+        new("RevealEven", ClipKind.Jingle, Jingle, Jingles.RevealEven),
 
         new("tonmere_aura1", ClipKind.Ambience, -22, Ambience.Aura),
 
