@@ -8,6 +8,7 @@ public static class Table
     public static int Print(string resources)
     {
         Inkmire.Engine.Resources.Root = resources;
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         int failed = 0;
         var loops = SoundCatalogue.All.Where(c => c.Loops).Select(c => c.Resource).ToHashSet();
         Console.WriteLine($"{"clip",-48} {"ch",2} {"rate",6} {"seconds",8} {"peak dB",8} {"loud dB",8} {"join",6}");
