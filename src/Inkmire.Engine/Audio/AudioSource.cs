@@ -46,29 +46,59 @@ public sealed class AudioSource : Component
     public void Play()
     {
         Stop();
-        if (!AudioDevice.IsReady || Clip == null) return;
+        if (Clip == null) return;
+        var log = Host?.AudioLog;
+        if (!AudioDevice.IsReady)
+        {
+            // Without a device the log still tells what would have sounded, and what would not decode.
+            if (log != null) Report(log, Clip, Clip.DecodeProblem, Loop);
+            return;
+        }
+        if (Clip.Problem is { } damaged)
+        {
+            log?.Failed(Now, Clip, damaged);
+            return;
+        }
         if (Loop)
         {
             if (musicClip != Clip) UnloadMusic();
             if (!hasMusic)
             {
                 music = Raylib.LoadMusicStream(Clip.FilePath);
-                if (!Raylib.IsMusicValid(music)) return;
+                if (!Raylib.IsMusicValid(music))
+                {
+                    log?.Failed(Now, Clip, "the file does not decode");
+                    return;
+                }
                 hasMusic = true;
                 musicClip = Clip;
             }
             music.Looping = true;
             Raylib.SetMusicVolume(music, volume);
             Raylib.PlayMusicStream(music);
+            log?.Started(Now, Clip, true);
             return;
         }
         UnloadMusic();
-        if (Clip.Sound is not { } sound) return;
+        if (Clip.Sound is not { } sound)
+        {
+            log?.Failed(Now, Clip, "the file does not decode");
+            return;
+        }
         UnloadVoice();
         voice = Raylib.LoadSoundAlias(sound);
         hasVoice = true;
         Raylib.SetSoundVolume(voice, volume);
         Raylib.PlaySound(voice);
+        log?.Started(Now, Clip, false);
+    }
+
+    double Now => Host?.Time.UnscaledTime ?? 0;
+
+    void Report(AudioLog log, AudioClip clip, string? problem, bool loop)
+    {
+        if (problem != null) log.Failed(Now, clip, problem);
+        else log.Started(Now, clip, loop);
     }
 
     public void Stop()
@@ -81,7 +111,19 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once over whatever this source plays, at the source's volume times <paramref name="scale"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float scale = 1f)
     {
-        if (!AudioDevice.IsReady || clip?.Sound is not { } sound) return;
+        if (clip == null) return;
+        var log = Host?.AudioLog;
+        if (!AudioDevice.IsReady)
+        {
+            if (log != null) Report(log, clip, clip.DecodeProblem, false);
+            return;
+        }
+        if (clip.Sound is not { } sound)
+        {
+            log?.Failed(Now, clip, clip.Problem ?? "the file does not decode");
+            return;
+        }
+        log?.Started(Now, clip, false);
         ReapShots();
         var shot = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(shot, Math.Clamp(volume * scale, 0f, 1f));

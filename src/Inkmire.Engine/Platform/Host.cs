@@ -40,6 +40,9 @@ public abstract class Host : IDisposable
 
     public FrameTime Time { get; }
 
+    /// <summary>Where the audio sources report the clips they start; from the environment unless set.</summary>
+    public AudioLog? AudioLog { get; set; } = AudioLog.FromEnvironment();
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; protected set; }
     public int Height { get; protected set; }

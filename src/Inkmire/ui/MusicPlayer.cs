@@ -32,8 +32,12 @@ public sealed class MusicPlayer : Component
     const float DuckDownTime = 0.15f;
     const float LoopHold = 0.3f;
     const string Aura = "story-aura";
-    const string AuraClip = "tonmere_aura1";
-    const string ClickClip = "brask_interface_click_002";
+    internal const string AuraClip = "tonmere_aura1";
+    /// <summary>The clip of every effect key that is not in <see cref="EffectClips"/>.</summary>
+    internal const string ClickClip = "brask_interface_click_002";
+
+    /// <summary>The reveal screen's jingles, played in odd and in even rounds.</summary>
+    public const string OddRoundJingle = "RevealOdd", EvenRoundJingle = "RevealEven";
 
     /// <summary>The tracks of each pool, loaded from "Audio/BGM/" plus the name; <see cref="Pool.None"/> is silence.</summary>
     public static readonly Dictionary<Pool, string[]> Tracks = new()
@@ -66,7 +70,8 @@ public sealed class MusicPlayer : Component
     /// <summary>Gain factors of tracks mastered louder than the rest; every other track is 1.</summary>
     public static readonly Dictionary<string, float> Trim = new() { ["ComfortableMystery"] = 0.7f };
 
-    static readonly Dictionary<string, string> EffectClips = new()
+    /// <summary>Effect keys and the clips they play from "Audio/SFX/".</summary>
+    internal static readonly Dictionary<string, string> EffectClips = new()
     {
         ["eye"] = "marrowtone_horror_hit_mid_12",
         ["back"] = "brask_interface_drop_002",

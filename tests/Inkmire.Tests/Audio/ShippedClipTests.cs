@@ -1,0 +1,138 @@
+using Inkmire.Engine;
+using Inkmire.Tools.SoundBake;
+
+namespace Inkmire.Tests.Audio;
+
+/// <summary>Every clip the game can play ships in its folder and format, decodes without a device, and keeps its levels, lengths, loops and endings.</summary>
+public sealed class ShippedClipTests
+{
+    public static TheoryData<string> PlayableClips()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Playable.Resources()) data.Add(name);
+        return data;
+    }
+
+    public static TheoryData<string> Loops() => ShippedSound.Names(c => c.Loops);
+    public static TheoryData<string> OneShots() => ShippedSound.Names(c => !c.Loops);
+    public static TheoryData<string> Everything() => ShippedSound.Names(_ => true);
+
+    [Theory]
+    [MemberData(nameof(PlayableClips))]
+    public void Every_clip_the_game_can_play_ships_and_decodes(string resource)
+    {
+        var script = ShippedSound.Script(resource);
+        var path = Inkmire.Engine.Resources.Find(resource, Inkmire.Engine.Resources.AudioExtensions);
+        Assert.NotNull(path);
+        Assert.Equal(script.IsOgg ? ".ogg" : ".wav", Path.GetExtension(path));
+        var sound = ShippedSound.Decode(resource);
+        var index = ShippedSound.Index[resource];
+        Assert.Equal(44100, sound.SampleRate);
+        Assert.Equal(script.Kind == ClipKind.Effect ? 1 : 2, sound.Channels);
+        Assert.Equal((index.Channels, index.Frames), (sound.Channels, sound.Frames));
+    }
+
+    [Fact]
+    public void Every_baked_clip_is_one_the_game_plays()
+    {
+        var playable = Playable.Resources().ToHashSet();
+        Assert.DoesNotContain(SoundCatalogue.All, c => !playable.Contains(c.Resource));
+        Assert.Equal(SoundCatalogue.All.Count, ShippedSound.Index.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Loops_restart_without_a_step_or_a_gap(string resource)
+    {
+        var sound = ShippedSound.Decode(resource);
+        var s = sound.Samples.AsSpan();
+        // The jump from the last frame back to the first is no bigger than the music's own steps.
+        Assert.InRange(ClipMeasure.Join(s, sound.Channels), 0, 1);
+        var whole = Loudness.Gated(s, sound.Channels, sound.SampleRate);
+        var (head, tail) = ClipMeasure.Ends(s, sound.Channels, sound.SampleRate, 0.5);
+        Assert.True(head > whole - 15 && tail > whole - 15, $"{resource}: the loop's ends fall quiet ({head:F1} and {tail:F1} dB against {whole:F1})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Everything))]
+    public void Levels_hold_their_targets(string resource)
+    {
+        var script = ShippedSound.Script(resource);
+        var sound = ShippedSound.Decode(resource);
+        var s = sound.Samples.AsSpan();
+        Assert.True(ClipMeasure.PeakDb(s) <= -1, $"{resource} peaks at {ClipMeasure.PeakDb(s):F2} dBFS");
+        var loud = Loudness.Gated(s, sound.Channels, sound.SampleRate);
+        switch (script.Kind)
+        {
+            case ClipKind.Track: Assert.InRange(loud, SoundCatalogue.Music - 1, SoundCatalogue.Music + 1); break;
+            case ClipKind.Jingle: Assert.InRange(loud, SoundCatalogue.Music + 2, SoundCatalogue.Music + 4); break;
+            case ClipKind.Effect: Assert.InRange(ClipMeasure.PeakDb(s), script.Level - 0.2, script.Level + 0.2); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("brask_interface_click_002")]
+    [InlineData("brask_interface_drop_002")]
+    [InlineData("brask_interface_pluck_001")]
+    [InlineData("brask_interface_tick_001")]
+    public void Interface_clicks_are_soft_and_story_hits_full(string click)
+    {
+        var soft = ClipMeasure.PeakDb(ShippedSound.Decode("Audio/SFX/" + click).Samples);
+        Assert.InRange(soft, -20, -9);
+        foreach (var hit in new[] { "marrowtone_horror_hit_mid_12", "tonmere_magic-attack-holy1", "tonmere_text-impact1" })
+            Assert.InRange(ClipMeasure.PeakDb(ShippedSound.Decode("Audio/SFX/" + hit).Samples), -1.5, -1);
+    }
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void One_shots_end_in_silence_without_offset(string resource)
+    {
+        var sound = ShippedSound.Decode(resource);
+        var s = sound.Samples.AsSpan();
+        for (int c = 0; c < sound.Channels; c++) Assert.Equal(0f, s[^(c + 1)]);
+        Assert.True(ClipMeasure.EndPeak(s, sound.Channels, sound.SampleRate, 0.005) < -50, $"{resource} is still sounding at its end");
+        Assert.InRange(ClipMeasure.Mean(s), -1e-3, 1e-3);
+    }
+
+    public static TheoryData<string, double, double> Lengths() => new()
+    {
+        // The timeline's clock is stopped after the 2.4 s spin, so it must outlast it.
+        { "Audio/SFX/tonmere_pendulum-clock-echo1", 2.6, 5 },
+        // The riffle fills the 2.4 s riffle.
+        { "Audio/SFX/quelvik_book-flip24", 2.4, 3 },
+        // About as long as a written contents row.
+        { "Audio/SFX/tonmere_mechanical-pencil-write1", 2.3, 2.8 },
+        // Jingles duck the music and hold effects back while they play.
+        { "Audio/Jingle/RevealOdd", 1.5, 2.99 },
+        { "Audio/Jingle/RevealEven", 1.5, 2.99 },
+        { "Audio/SFX/brask_interface_click_002", 0.02, 0.25 },
+        { "Audio/SFX/brask_interface_drop_002", 0.05, 0.25 },
+        { "Audio/SFX/brask_interface_pluck_001", 0.05, 0.25 },
+        { "Audio/SFX/brask_interface_tick_001", 0.02, 0.25 },
+        { "Audio/SFX/brask_impact_impactGeneric_light_002", 0.05, 0.25 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Lengths_the_screens_rely_on(string resource, double least, double most) =>
+        Assert.InRange(ShippedSound.Decode(resource).Seconds, least, most);
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Tracks_are_whole_bars_of_40_to_90_seconds(string resource)
+    {
+        var index = ShippedSound.Index[resource];
+        var sound = ShippedSound.Decode(resource);
+        if (index.Kind == ClipKind.Track) Assert.InRange(sound.Seconds, 40, 90);
+        Assert.True(index.Bars > 0);
+        Assert.Equal((int)Math.Round(index.Bars * index.Metre * 60 / index.Bpm * 44100), sound.Frames);
+    }
+
+    [Fact]
+    public void The_audio_folder_stays_under_25_MB()
+    {
+        var folder = Path.Combine(Inkmire.Engine.Resources.Root, "Audio");
+        long bytes = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Assert.True(bytes < 25_000_000, $"{bytes / 1e6:F1} MB");
+    }
+}

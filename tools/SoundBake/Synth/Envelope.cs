@@ -1,0 +1,33 @@
+namespace Inkmire.Tools.SoundBake;
+
+/// <summary>
+/// Attack, decay to sustain, hold until the note's end, then release: linear attack, exponential
+/// decay and release (reaching silence within the voice's length).
+/// </summary>
+public readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
+{
+    /// <summary>Level at <paramref name="t"/> seconds into a note held for <paramref name="hold"/> seconds.</summary>
+    public double At(double t, double hold)
+    {
+        if (t < 0) return 0;
+        double level = Held(Math.Min(t, hold));
+        if (t <= hold) return level;
+        double r = t - hold;
+        if (Release <= 0 || r >= Release * 5) return 0;
+        // Exponential to silence, bent to reach exactly zero at five time constants.
+        double e = DMath.Exp(-r / Release);
+        return level * (e - 0.006737947) / (1 - 0.006737947);
+    }
+
+    double Held(double t)
+    {
+        double attack = Math.Max(Attack, 0.0015);
+        if (t < attack) return t / attack;
+        t -= attack;
+        if (Decay <= 0) return 1;
+        return Sustain + (1 - Sustain) * DMath.Exp(-t / Decay);
+    }
+
+    /// <summary>Seconds a note sounds beyond its hold.</summary>
+    public double Tail => Release * 5;
+}
