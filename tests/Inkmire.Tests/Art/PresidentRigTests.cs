@@ -54,8 +54,12 @@ public sealed class PresidentRigTests
             var (w, h, pixels) = Shipped(face.Name);
             Assert.InRange(w / (float)h, 0.6542217f * 0.998f, 0.6542217f * 1.002f);
             // The face's centre, at 0.4477612 of the width, is painted skin at eye height and below.
-            var c = pixels[(h - 1 - 250) * w + (int)(0.4477612f * w)];
-            Assert.True(c.a == 255 && c.r > 180 && c.r > c.b, $"{face.Name} face centre {c}");
+            // The face is centred there: skin as far to either side.
+            foreach (int dx in new[] { 0, -60, 60 })
+            {
+                var c = pixels[(h - 1 - 250) * w + (int)(0.4477612f * w) + dx];
+                Assert.True(c.a == 255 && c.r > 180 && c.r > c.b, $"{face.Name} face at {dx}: {c}");
+            }
             // Head and shoulders stand in the upper 60 %: at 60 % her coat fills the centre.
             Assert.Equal(255, pixels[(h - 1 - (int)(0.6f * h)) * w + w / 2].a);
             // Nothing above the head crop's top edge but hair and the crown; the head lies inside the crop.
@@ -77,12 +81,16 @@ public sealed class PresidentRigTests
         {
             var (w, h, pixels) = Shipped(name);
             Assert.InRange(w / (float)h, 0.8551f * 0.998f, 0.8551f * 1.002f);
-            if (name == "InhumanReach") continue;
-            // The human face's frame position, mapped through the true-form anchors.
-            float u = 0.48620236f, v = (1 - 250f / 1040) * 1.0f;
+            // The human face's frame position, mapped through the true-form anchors: the figure's
+            // centre at 0.48620236 of the width, skin as far to either side.
+            float u = 0.48620236f, v = 1 - 250f / 1040;
             float fromBottom = (v + 0.017231476f) / (1.0051694f + 0.017231476f);
-            var c = pixels[(int)(fromBottom * h) * w + (int)(u * w)];
-            Assert.True(c.a == 255 && c.r > 140, $"{name} face centre {c}");
+            float k = h / 1063f;
+            foreach (int dx in new[] { 0, -60, 60 })
+            {
+                var c = pixels[(int)(fromBottom * h) * w + (int)(u * w + dx * k)];
+                Assert.True(c.a == 255 && c.r > 140, $"{name} face at {dx}: {c}");
+            }
             // Clean alpha: the figure's silhouette against clear corners.
             Assert.Equal(0, pixels[0].a);
             Assert.Equal(0, pixels[w - 1].a);

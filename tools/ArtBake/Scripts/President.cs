@@ -21,8 +21,8 @@ public static class President
     public const int TrueWidth = 909, TrueHeight = 1063;
     public const int ReachWidth = 1369, ReachHeight = 1600;
 
-    /// <summary>Where the human frame's top-left lies on the true-form canvas.</summary>
-    public static readonly Vector2 TrueOrigin = new(0.14969271f / 1.33625991f * TrueWidth - 0.052238792f * HumanWidth, 0.0051694f / 1.022401f * TrueHeight);
+    /// <summary>Where the human portrait's top-left lies on the true-form canvas: the frame's left, then the human picture's shift into it.</summary>
+    public static readonly Vector2 TrueOrigin = new(0.14969271f / 1.33625991f * TrueWidth + 0.052238792f * HumanWidth, 0.0051694f / 1.022401f * TrueHeight);
 
     /// <summary>The face's centre across the human portrait.</summary>
     public const float FaceX = 0.4477612f * HumanWidth;
