@@ -126,4 +126,52 @@ public sealed class ShippedPicturesTests
             Assert.Equal([new Color32(0, 0, 0, 255)], colours);
         }
     }
+
+    [Theory]
+    [InlineData("UI/EndDBackdrop", 1440, 900)]
+    [InlineData("UI/PushBackStorm", 1440, 900)]
+    [InlineData("UI/PushBackCalm", 1440, 900)]
+    [InlineData("UI/GallerySpread", 1950, 1140)]
+    [InlineData("UI/GalleryBook", 800, 920)]
+    [InlineData("UI/GalleryBookPlain", 800, 920)]
+    [InlineData("UI/BookReliefHeight", 800, 920)]
+    [InlineData("UI/BookReliefMaterial", 800, 920)]
+    [InlineData("UI/GalleryPapers", 800, 920)]
+    [InlineData("UI/GalleryPapersPlain", 800, 920)]
+    public void TheSeaAndTheBookShipAtTheSizesTheirScreensCutThemBy(string name, int width, int height)
+    {
+        var (w, h, _) = Shipped(name);
+        Assert.Equal((width, height), (w, h));
+    }
+
+    [Fact]
+    public void TheSwirlIsSquareAndClearAtItsRimSoItCanTurn()
+    {
+        var (w, h, pixels) = Shipped("UI/PushBackSwirl");
+        Assert.Equal(w, h);
+        // Outside the inscribed circle nothing shows, or the square's corners would sweep round as it spins.
+        for (int y = 0; y < h; y += 3)
+            for (int x = 0; x < w; x += 3)
+                if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(w / 2f, h / 2f)) > w / 2f)
+                    Assert.Equal(0, pixels[y * w + x].a);
+        Assert.Contains(pixels, p => p.a > 100);
+    }
+
+    [Fact]
+    public void EveryAchievementHasItsIconsAndTheLockedOneIsTheSameMedalDimmed()
+    {
+        foreach (var d in Inkmire.Core.AchievementCatalog.All)
+        {
+            var (w, h, done) = Shipped("Achievements/" + d.id + "_ACHIEVED");
+            var (lw, lh, locked) = Shipped("Achievements/" + d.id + "_UNACHIEVED");
+            Assert.Equal((256, 256), (w, h));
+            Assert.Equal((256, 256), (lw, lh));
+            Assert.True(locked.Average(p => p.r + p.g + p.b) < done.Average(p => p.r + p.g + p.b) * 0.8f, $"{d.id} locked is not dimmer");
+            int tinted = 0;
+            foreach (var p in locked) if (Math.Abs(p.r - p.g) >= 16 || Math.Abs(p.b - p.g) >= 16) tinted++;
+            Assert.True(tinted == 0, $"{d.id} locked has {tinted} coloured pixels");
+        }
+        var (hw, hh, _) = Shipped("Achievements/HIDDEN");
+        Assert.Equal((256, 256), (hw, hh));
+    }
 }

@@ -31,8 +31,8 @@ public static class Book
     /// <summary>The top sheet of the papers, in pixels: what the staff roll's parchment cuts out.</summary>
     public static readonly Box Sheet = new(0, 0, 668, 828);
 
-    /// <summary>The burned mark's box on the papers in pixels: the favourites tile's mark rectangle less 42 across.</summary>
-    public static readonly Box PapersBox = new((95 - 42) * 2, 94 * 2, (95 - 42 + 224) * 2, (94 + 224) * 2);
+    /// <summary>The burned mark's box on the papers in pixels: the favourites tile's mark rectangle less the prop's place (42, 1).</summary>
+    public static readonly Box PapersBox = new((95 - 42) * 2, (94 - 1) * 2, (95 - 42 + 224) * 2, (94 - 1 + 224) * 2);
 
     public static IEnumerable<Picture> Pictures()
     {
