@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Inkmire.Core;
 using Inkmire.Engine;
 
-namespace Inkmire.Bench;
+namespace Inkmire.Shell.Bench;
 
 /// <summary>
 /// The player's identity: a language switch once every language was loaded, the blocked-authors
@@ -20,6 +20,7 @@ public static class IdentityFigures
             platform.Preferences.SetString("lang", "ja");
             using var host = new HeadlessHost(1440, 900, new StepClock()) { Input = new HeadlessInput() };
             GameApp.spritesWarming = true;
+            GameApp.instances = 0;
             var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440"] })!;
             host.Step();
 
