@@ -14,7 +14,7 @@ public sealed partial class GameApp
     public void UpdatePlaySettings() { }
 
     /// <summary>The settings page; <paramref name="back"/> leads back where it was opened from (the title when null).</summary>
-    public void ShowSettings(Action? back)
+    public void ShowSettings(Action? back = null)
     {
         // A name refused on this page comes back after a rebuild; entered from elsewhere, the field starts anew.
         if (screen != "settings") unsavedName = null;
