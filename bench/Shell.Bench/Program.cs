@@ -7,7 +7,7 @@ namespace Inkmire.Shell.Bench;
 /// The shell's figures: the cost of beginning a page and building 20 controls on it; the frame time
 /// (median, p99) of an idle page and of a page under a dialog and a toast; the bytes allocated per
 /// idle frame after warm-up; and the live textures after 200 page changes whose pages own textures.
-/// Headless and in a window; run it under Xvfb with software GL:
+/// Then, headless, the player identity's figures (<see cref="IdentityFigures"/>). Headless and in a window; run it under Xvfb with software GL:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Shell.Bench
 /// </summary>
 public static class Program
@@ -19,6 +19,7 @@ public static class Program
         bool windowOnly = args.Contains("--window"), headlessOnly = args.Contains("--headless");
         if (!windowOnly) Measure("headless", () => new HeadlessHost(1440, 900));
         if (!headlessOnly) Measure("raylib  ", () => new RaylibHost("shell bench", 1440, 900));
+        if (!windowOnly) IdentityFigures.Run();
         return 0;
     }
 

@@ -30,6 +30,9 @@ public sealed class AppFixture : IDisposable
     /// <summary>Picture resources the test leaves out.</summary>
     public readonly HashSet<string> MissingPictures = new(StringComparer.Ordinal);
 
+    /// <summary>Font resources the test leaves out; the others are the real ones.</summary>
+    public readonly HashSet<string> MissingFonts = new(StringComparer.Ordinal);
+
     /// <summary>The colour of each fixture picture handed out, by resource name.</summary>
     public readonly Dictionary<string, Color32> PictureColors = new(StringComparer.Ordinal);
 
@@ -63,6 +66,7 @@ public sealed class AppFixture : IDisposable
             Time = Time,
             Text = name => Texts.TryGetValue(name, out var text) ? text : Resources.LoadText(name),
             Pictures = Picture,
+            Fonts = name => MissingFonts.Contains(name) ? null : FontLibrary.Load(name),
             Mobile = mobile,
             DiagonalInches = diagonalInches,
             Steps = Steps,
