@@ -100,6 +100,7 @@ public sealed partial class GameApp : Component
 
         UseLanguage(RuntimeQA.StorePath != null ? RuntimeQA.Language : Loc.Preferred(prefs));
         Step("language");
+        president ??= Face("normal");
         GameUI.ReducedMotion = Pref("reducedMotion") == "1";
         GameUI.Phone = IsPhone();
 
