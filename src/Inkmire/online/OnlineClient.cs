@@ -523,7 +523,12 @@ public sealed class OnlineClient : Component
 
     void Poll()
     {
-        if (link is not LocalLink local || Busy || FrameTime < nextPoll) return;
+        if (link is LocalLink local && !Busy && FrameTime >= nextPoll) PollRoom(local);
+    }
+
+    // Apart from Poll, so that its callbacks' captured state is allocated only when a poll is sent.
+    void PollRoom(LocalLink local)
+    {
         nextPoll = FrameTime + 1;
         local.Room.Sweep();
         int g = generation;

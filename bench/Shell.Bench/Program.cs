@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Inkmire.Engine;
+
+namespace Inkmire.Shell.Bench;
+
+/// <summary>
+/// The shell's figures: the cost of beginning a page and building 20 controls on it; the frame time
+/// (median, p99) of an idle page and of a page under a dialog and a toast; the bytes allocated per
+/// idle frame after warm-up; and the live textures after 200 page changes whose pages own textures.
+/// Headless and in a window; run it under Xvfb with software GL:
+/// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Shell.Bench
+/// </summary>
+public static class Program
+{
+    const int Warmup = 120, Measured = 600, Pages = 200;
+
+    public static int Main(string[] args)
+    {
+        bool windowOnly = args.Contains("--window"), headlessOnly = args.Contains("--headless");
+        if (!windowOnly) Measure("headless", () => new HeadlessHost(1440, 900));
+        if (!headlessOnly) Measure("raylib  ", () => new RaylibHost("shell bench", 1440, 900));
+        return 0;
+    }
+
+    static void Measure(string name, Func<Host> make)
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-shell-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = make();
+            host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
+            Floor(name, host);
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+            platform.Preferences.SetString("guide", "1");
+            GameApp.instances = 0;
+            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+            host.TargetFrameRate = 0;
+            // Let the sprite warm-up finish, so that its painting does not count as the page's.
+            for (int i = 0; i < 600; i++) host.Step();
+
+            BeginWithControls(name, host, app);
+            Frames(name, "idle page", host, app, null);
+            Frames(name, "dialog and toast", host, app, () =>
+            {
+                app.Confirm("この操作を続けますか？", "続ける", null, "詳しく見る", () => { });
+                app.Notice("作品を保存できませんでした。端末の空き容量を確認してください。", hold: true);
+            });
+            PageTextures(name, host, app);
+            GameApp.spritesWarming = false;
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The empty window's frame (clear and present) is the floor the shell's figures stand on.
+    static void Floor(string name, Host host)
+    {
+        host.TargetFrameRate = 0;
+        var empty = host.CreateCanvas("Empty");
+        for (int i = 0; i < Warmup; i++) host.Step();
+        var times = new double[Warmup];
+        for (int i = 0; i < Warmup; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name}: empty frame median {times[Warmup / 2]:F2} ms, p99 {times[Warmup * 99 / 100]:F2} ms");
+        empty.Element.Destroy();
+        host.Step();
+    }
+
+    static void Build20(GameApp app)
+    {
+        app.Begin("settings", "設定", "SETTINGS");
+        for (int i = 0; i < 20; i++)
+        {
+            float x = 62 + (i % 4) * 330, y = 180 + (i / 4) * 110;
+            if (i % 2 == 0) app.ui.Button(app.page!, "続ける", x, y, 290, 60, () => { }, i % 4 == 0);
+            else app.ui.Label(app.page!, "この操作を続けますか？", x, y, 290, 60, 24);
+        }
+    }
+
+    static void BeginWithControls(string name, Host host, GameApp app)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            Build20(app);
+            host.Step();
+        }
+        var times = new double[200];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Build20(app);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            host.Step();
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name}: Begin + 20 controls: median {times[100]:F3} ms, p95 {times[190]:F3} ms, max {times[^1]:F3} ms");
+    }
+
+    static void Frames(string name, string what, Host host, GameApp app, Action? open)
+    {
+        app.Begin("title", scenic: true, back: false);
+        open?.Invoke();
+        for (int i = 0; i < Warmup; i++) host.Step();
+        var times = new double[Measured];
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Measured; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Console.WriteLine($"{name}: {what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms; " +
+                          $"allocated {allocated / (double)Measured:F1} B/frame");
+        app.CloseConfirmation();
+    }
+
+    static void PageTextures(string name, Host host, GameApp app)
+    {
+        app.Begin("title", scenic: true, back: false);
+        for (int i = 0; i < 10; i++) host.Step();
+        int baseline = Texture.LiveCount;
+        for (int i = 0; i < Pages; i++)
+        {
+            app.Begin(i % 2 == 0 ? "gallery" : "settings");
+            for (int k = 0; k < 2; k++)
+            {
+                var t = new Texture(64, 64);
+                app.ownedTextures.Add(t);
+                app.ui.Rect(app.page!, "Picture", 100 + k * 80, 200, 64, 64).AddComponent<RawImage>().Texture = t;
+            }
+            host.Step();
+        }
+        int during = Texture.LiveCount;
+        app.Begin("title", scenic: true, back: false);
+        host.Step();
+        Console.WriteLine($"{name}: live textures: {baseline} before {Pages} page changes, {during} on the last page (which owns 2), {Texture.LiveCount} after it ended");
+    }
+}
