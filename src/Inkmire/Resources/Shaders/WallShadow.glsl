@@ -15,11 +15,11 @@ void main()
     // A slow bend across the height, stronger toward the top, where the light is farther.
     uv.x += moving * 0.012 * sin(uv.y * 9.0 + _Clock * 1.3) * (0.4 + 0.6 * uv.y);
     // A wide soft edge: the shadow of a figure held far from the wall.
-    float a = 0.0;
-    for (int i = -2; i <= 2; i++)
-        for (int j = -2; j <= 2; j++)
-            a += texture(texture0, uv + vec2(float(i), float(j)) * 0.006).a;
-    a /= 25.0;
+    float a = texture(texture0, uv).a * 0.4;
+    a += texture(texture0, uv + vec2(0.012, 0.0)).a * 0.15;
+    a += texture(texture0, uv - vec2(0.012, 0.0)).a * 0.15;
+    a += texture(texture0, uv + vec2(0.0, 0.012)).a * 0.15;
+    a += texture(texture0, uv - vec2(0.0, 0.012)).a * 0.15;
     float flicker = 1.0 - moving * 0.08 * (0.5 + 0.5 * sin(_Clock * 2.3 + sin(_Clock * 0.7) * 3.0));
     finalColor = vec4(fragColor.rgb, fragColor.a * smoothstep(0.05, 0.6, a) * flicker);
 }
