@@ -1,3 +1,5 @@
+using Inkmire.Engine;
+
 namespace Inkmire;
 
 // Stand-in until blocked authors land: the lists exist and stay empty; nothing is read yet.
@@ -11,4 +13,7 @@ public sealed partial class GameApp
 
     /// <summary>Reads the blocked authors; the stand-in reads nothing.</summary>
     public void LoadBlockedAuthors() { }
+
+    /// <summary>The page of blocked authors; the stand-in shows its heading only.</summary>
+    public void ShowBlockedAuthors(Action? back) => Begin("blocked-authors", "ブロックした作者", "", true, false, back);
 }

@@ -25,4 +25,7 @@ public sealed partial class GameApp
         backlogView = ui.Rect(root, "Backlog", 0, 0, 1440, 900);
         MessageWindow.Held = true;
     }
+
+    /// <summary>Empties the dialogue backlog; the stand-in keeps none.</summary>
+    public void ClearBacklog() { }
 }
