@@ -131,7 +131,7 @@ public sealed partial class PaintSurface
     bool Dab(Vector2 center, float ink)
     {
         float r = Radius;
-        if (center.X + r <= 0 || center.Y + r <= 0 || center.X - r >= Size || center.Y - r >= Size)
+        if (center.X + r <= 0 || center.Y + r <= 0 || center.X - r >= width || center.Y - r >= height)
         {
             Turn(center);
             return true;
@@ -188,8 +188,8 @@ public sealed partial class PaintSurface
         dabE = Math.Min(reach, (int)MathF.Ceiling(dabRp));
         if (dabFlags.Length != bristleDistance.Length) dabFlags = new byte[bristleDistance.Length];
 
-        int y0 = Math.Max(dabCy - dabE, 0), y1 = Math.Min(dabCy + dabE, Size - 1);
-        int x0 = Math.Max(dabCx - dabE, 0), x1 = Math.Min(dabCx + dabE, Size - 1);
+        int y0 = Math.Max(dabCy - dabE, 0), y1 = Math.Min(dabCy + dabE, height - 1);
+        int x0 = Math.Max(dabCx - dabE, 0), x1 = Math.Min(dabCx + dabE, width - 1);
         if (y0 > y1 || x0 > x1) return;
         bool wide = WideBrush;
         for (int y = y0; y <= y1; y++)
@@ -210,7 +210,7 @@ public sealed partial class PaintSurface
                 byte flag = dabFlags[m];
                 if (flag == 0) continue;
                 dabFlags[m] = 0;
-                int pos = y * Size + x;
+                int pos = y * width + x;
                 wetLayer?.Mark(pos);
                 if (flag != PaintedWet) continue;
                 if (wetLayer is not null) WetLayer(wetLayer, pos, 255);
@@ -241,7 +241,7 @@ public sealed partial class PaintSurface
             int m = rowBase + x;
             float o = bristleDistance[m] / rp;
             if (o >= 1) continue;
-            int pos = y * Size + x;
+            int pos = y * width + x;
 
             float u = Math.Clamp((o - Core) / RimSpan, 0f, 1f);
             float rim = u * u * (3 - 2 * u);

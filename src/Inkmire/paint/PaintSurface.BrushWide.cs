@@ -47,7 +47,7 @@ public sealed partial class PaintSurface
             for (; x + 7 <= xTo; x += 8)
             {
                 int m = rowBase + x;
-                int pos = y * Size + x;
+                int pos = y * width + x;
                 var o = Avx.LoadVector256(distances + m) / rp;
                 var inDisc = Avx.CompareLessThan(o, one);
                 if (Avx.MoveMask(inDisc) == 0) continue;

@@ -54,6 +54,9 @@ public sealed partial class PaintSurface : Component
     readonly List<int> wetList = [];
     readonly byte[] grain = BrushNoise;
 
+    /// <summary>The brush's canvas: 512 × 512 for the drawing surface, any size for a <see cref="PastelCanvas"/>.</summary>
+    readonly int width = Size, height = Size;
+
     readonly List<Floating> floating = [];
     readonly Stack<Floating> spareLayers = new();
     Floating? layer;
@@ -77,6 +80,31 @@ public sealed partial class PaintSurface : Component
     float Now() => Clock?.Invoke() ?? (float)(Host?.Time.UnscaledTime ?? processClock.Elapsed.TotalSeconds);
 
     public PaintSurface() => usedView = used.AsReadOnly();
+
+    /// <summary>
+    /// A surface of any size without texture or element, for the brush alone: its scripted strokes
+    /// paint as on the drawing canvas, over the same paper grain tiled every 512 pixels.
+    /// </summary>
+    internal PaintSurface(int width, int height) : this()
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A canvas has at least one pixel.");
+        this.width = width;
+        this.height = height;
+        pixels = new Color32[width * height];
+        paint = new byte[width * height];
+        wet = new byte[width * height];
+        grain = width == Size && height == Size ? BrushNoise : TiledGrain(width, height);
+    }
+
+    static byte[] TiledGrain(int width, int height)
+    {
+        var noise = BrushNoise;
+        var table = new byte[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                table[y * width + x] = noise[(y % Size) * Size + x % Size];
+        return table;
+    }
 
     /// <summary>The paper grain: one table per process from a generator seeded with 761.</summary>
     internal static byte[] BrushNoise => GrainTable.Value;

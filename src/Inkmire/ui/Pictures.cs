@@ -1,0 +1,76 @@
+using System.Buffers.Binary;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// The painted pictures the screens load by name ("UI/BackdropFar", "UI/President_Normal", ...):
+/// a texture named after the last part of the name, or none when the picture is missing or its
+/// file is damaged or cut short, so the element that shows it draws nothing and the screen goes on.
+/// </summary>
+public static class Pictures
+{
+    /// <summary>Loads a picture resource; none when it is missing or unreadable.</summary>
+    public static Texture? Load(string name) => FromFile(name, Resources.LoadBytes(name, Resources.ImageExtensions));
+
+    /// <summary>The texture of a picture's file bytes, named after <paramref name="name"/>; none for missing or unreadable bytes.</summary>
+    public static Texture? FromFile(string name, byte[]? bytes)
+    {
+        if (bytes is null || !Complete(bytes)) return null;
+        try
+        {
+            var texture = Texture.FromPng(bytes);
+            texture.Name = name[(name.LastIndexOf('/') + 1)..];
+            texture.Wrap = TextureWrap.Clamp;
+            texture.Apply();
+            return texture;
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether PNG bytes hold the whole file: the signature, every chunk with its checksum, and the
+    /// closing chunk. The decoder fills a picture cut short with zeros rather than refusing it.
+    /// </summary>
+    public static bool Complete(ReadOnlySpan<byte> png)
+    {
+        ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
+        if (png.Length < 8 || !png[..8].SequenceEqual(signature)) return false;
+        int at = 8;
+        while (at + 12 <= png.Length)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (length > (uint)(png.Length - at - 12)) return false;
+            var typed = png.Slice(at + 4, 4 + (int)length);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]);
+            if (Crc(typed) != crc) return false;
+            if (typed[..4].SequenceEqual("IEND"u8)) return true;
+            at += 12 + (int)length;
+        }
+        return false;
+    }
+
+    static readonly uint[] crcTable = MakeTable();
+
+    static uint[] MakeTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    static uint Crc(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (var b in data) c = crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Inkmire.Engine;
+using Inkmire.Tools.ArtBake;
+using Inkmire.Tools.ArtBake.Scripts;
+
+namespace Inkmire.Tests.Art;
+
+/// <summary>The painted pictures the screens load by name ship at their sizes, current with their scripts.</summary>
+public sealed class ShippedPicturesTests
+{
+    static readonly IReadOnlyList<Picture> catalogue = Inkmire.Tools.ArtBake.Catalogue.All();
+
+    static string FileOf(Picture p) => Path.Combine(Resources.Root, p.File);
+
+    static (int w, int h, Color32[] pixels) Shipped(string name)
+    {
+        var bytes = Resources.LoadBytes(name, Resources.ImageExtensions);
+        Assert.True(bytes is not null, $"{name} is not shipped: run tools/ArtBake");
+        return Png.Decode(bytes);
+    }
+
+    public static TheoryData<string> Names()
+    {
+        var data = new TheoryData<string>();
+        foreach (var p in catalogue) data.Add(p.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void EveryPictureShipsAtItsSizeAndLoadsUnderItsOwnName(string name)
+    {
+        var picture = catalogue.Single(p => p.Name == name);
+        var texture = Pictures.Load(name);
+        Assert.NotNull(texture);
+        Assert.Equal((picture.Width, picture.Height), (texture.Width, texture.Height));
+        Assert.Equal(name[(name.LastIndexOf('/') + 1)..], texture.Name);
+        Assert.False(texture.Mipmaps);
+        if (picture.Opaque) Assert.All(texture.Pixels, p => Assert.Equal(255, p.a));
+    }
+
+    [Fact]
+    public void ShippedPixelsAreTheRecordedBake()
+    {
+        var record = Baked.Read(Path.Combine(Baker.FindRepository(), "tools", "ArtBake", Baked.FileName));
+        Assert.Equal(catalogue.Select(p => p.Name).Order(StringComparer.Ordinal), record.Keys.Order(StringComparer.Ordinal));
+        foreach (var picture in catalogue)
+        {
+            var (w, h, pixels) = Shipped(picture.Name);
+            var entry = record[picture.Name];
+            Assert.Equal((entry.Width, entry.Height), (w, h));
+            Assert.True(entry.Digest == Baked.Digest(pixels), $"{picture.Name} is not the recorded bake: run tools/ArtBake");
+        }
+    }
+
+    /// <summary>The smallest picture of each family, repainted: cheap, and every family's script runs.</summary>
+    public static TheoryData<string> Sample()
+    {
+        var data = new TheoryData<string>();
+        foreach (var family in catalogue.GroupBy(p => p.Family))
+            data.Add(family.OrderBy(p => (long)p.Width * p.Height).ThenBy(p => p.Name, StringComparer.Ordinal).First().Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sample))]
+    public void ASampleOfEachFamilyRepaintsExactly(string name)
+    {
+        var picture = catalogue.Single(p => p.Name == name);
+        var (_, _, shipped) = Shipped(name);
+        Assert.True(Baker.Paint(picture).AsSpan().SequenceEqual(shipped), $"{name} differs from its script's painting: run tools/ArtBake");
+    }
+
+    [Theory]
+    [InlineData("UI/Logo_")]
+    [InlineData("UI/LogoPlain_")]
+    [InlineData("UI/StaffRollThanks_")]
+    [InlineData("UI/EndDMessage_")]
+    public void LetteredPicturesExistInEveryLanguageAndTheEnglishFallback(string stem)
+    {
+        foreach (var lang in new[] { "ja", "en", "zh", "ko" }) Assert.NotNull(Pictures.Load(stem + lang));
+        Assert.Null(Pictures.Load(stem + "xx"));
+    }
+
+    [Theory]
+    [InlineData("ja", 773.33f / 337.53f)]
+    [InlineData("zh", 773.33f / 337.53f)]
+    [InlineData("ko", 773.33f / 337.53f)]
+    [InlineData("en", 1338.03f / 370.22f)]
+    public void LogosHaveTheirMarkAspects(string lang, float aspect)
+    {
+        foreach (var stem in new[] { "UI/Logo_", "UI/LogoPlain_" })
+        {
+            var (w, h, _) = Shipped(stem + lang);
+            Assert.InRange(w / (float)h, aspect * 0.998f, aspect * 1.002f);
+        }
+    }
+
+    [Fact]
+    public void LetteredStripsKeepTheirProportions()
+    {
+        foreach (var lang in new[] { "ja", "en", "zh", "ko" })
+        {
+            var (w, h, pixels) = Shipped("UI/StaffRollThanks_" + lang);
+            Assert.True(h < 0.107f * w, $"thanks {w} × {h}");
+            // White on transparent: every painted pixel is a grey the code can tint.
+            Assert.All(pixels.Where(p => p.a > 128), p => Assert.True(p.r == p.g && p.g == p.b && p.r > 150, $"{p}"));
+        }
+    }
+
+    [Fact]
+    public void ThePlainSealIsSolidWhereTheMarkIsCut()
+    {
+        // The mark is cut within 0.9 of the seal's radius; there the plain logo must be one opaque colour.
+        foreach (var lang in new[] { "ja", "en", "zh", "ko" })
+        {
+            var (w, h, pixels) = Shipped("UI/LogoPlain_" + lang);
+            var (cx, cy, r, lw, lh) = Lettered.Mark(lang);
+            float k = w / lw, rr = 0.9f * r * k;
+            var centre = new Vector2(cx * k, cy * h / lh);
+            var colours = new HashSet<Color32>();
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) < rr)
+                        colours.Add(pixels[(h - 1 - y) * w + x] with { r = 0, g = 0, b = 0 });
+            Assert.Equal([new Color32(0, 0, 0, 255)], colours);
+        }
+    }
+
+    [Theory]
+    [InlineData("UI/EndDBackdrop", 1440, 900)]
+    [InlineData("UI/PushBackStorm", 1440, 900)]
+    [InlineData("UI/PushBackCalm", 1440, 900)]
+    [InlineData("UI/GallerySpread", 1950, 1140)]
+    [InlineData("UI/GalleryBook", 800, 920)]
+    [InlineData("UI/GalleryBookPlain", 800, 920)]
+    [InlineData("UI/BookReliefHeight", 800, 920)]
+    [InlineData("UI/BookReliefMaterial", 800, 920)]
+    [InlineData("UI/GalleryPapers", 800, 920)]
+    [InlineData("UI/GalleryPapersPlain", 800, 920)]
+    public void TheSeaAndTheBookShipAtTheSizesTheirScreensCutThemBy(string name, int width, int height)
+    {
+        var (w, h, _) = Shipped(name);
+        Assert.Equal((width, height), (w, h));
+    }
+
+    [Fact]
+    public void TheSwirlIsSquareAndClearAtItsRimSoItCanTurn()
+    {
+        var (w, h, pixels) = Shipped("UI/PushBackSwirl");
+        Assert.Equal(w, h);
+        // Outside the inscribed circle nothing shows, or the square's corners would sweep round as it spins.
+        for (int y = 0; y < h; y += 3)
+            for (int x = 0; x < w; x += 3)
+                if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(w / 2f, h / 2f)) > w / 2f)
+                    Assert.Equal(0, pixels[y * w + x].a);
+        Assert.Contains(pixels, p => p.a > 100);
+    }
+
+    [Fact]
+    public void EveryAchievementHasItsIconsAndTheLockedOneIsTheSameMedalDimmed()
+    {
+        foreach (var d in Inkmire.Core.AchievementCatalog.All)
+        {
+            var (w, h, done) = Shipped("Achievements/" + d.id + "_ACHIEVED");
+            var (lw, lh, locked) = Shipped("Achievements/" + d.id + "_UNACHIEVED");
+            Assert.Equal((256, 256), (w, h));
+            Assert.Equal((256, 256), (lw, lh));
+            Assert.True(locked.Average(p => p.r + p.g + p.b) < done.Average(p => p.r + p.g + p.b) * 0.8f, $"{d.id} locked is not dimmer");
+            int tinted = 0;
+            foreach (var p in locked) if (Math.Abs(p.r - p.g) >= 16 || Math.Abs(p.b - p.g) >= 16) tinted++;
+            Assert.True(tinted == 0, $"{d.id} locked has {tinted} coloured pixels");
+        }
+        var (hw, hh, _) = Shipped("Achievements/HIDDEN");
+        Assert.Equal((256, 256), (hw, hh));
+    }
+}
