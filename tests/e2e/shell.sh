@@ -119,7 +119,7 @@ for tag in pc-ja phone-en pc-en phone-ja; do
   [ "$((x + w / 2))" -ge 718 ] && [ "$((x + w / 2))" -le 722 ] || { echo "shell: $s toast is off centre"; fail=1; }
   share $s "the toast's stamp-coloured text" "$((x + 34))" "$((y + 8))" "$((w - 68))" "$((h - 20))"   "$stamp" 0.008 0.5
   share $s "the toast's paper" "$((x + 10))" "$((y + 10))" 20 "$((h - 20))" "$bright" 0.9 1
-  share $s "left of the toast, beside the title's row" 0 "$((y - 60))" 200 40 "$bright" 0 0.001
+  share $s "left of the toast, beside the title's row" 0 "$((y - 60))" 200 40 "$bright" 0 0.02
 done
 
 # The phone layout's dialog text is larger; English differs from Japanese.

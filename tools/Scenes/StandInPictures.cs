@@ -3,16 +3,16 @@ using Inkmire.Engine;
 namespace Inkmire.Tools.Scenes;
 
 /// <summary>
-/// Pictures of known size and plain colours for the art that may not be shipped yet (logos, the
-/// title's built-in pictures, the parchment sheet, the gear), so shots check layout, never art. A
-/// picture the resources hold is used as it is.
+/// Pictures of known size and plain colours in place of the menus' art (logos, the title's built-in
+/// pictures, the parchment sheet, the gear), so shots check layout, never art. Every other picture
+/// is the shipped one.
 /// </summary>
 public static class StandInPictures
 {
     /// <summary>The parchment stand-in's colour, behind the frames' cream wash.</summary>
     public static readonly Color32 Parchment = new(196, 170, 128, 255);
 
-    public static Texture? Load(string name) => Launch.LoadPicture(name) ?? Make(name);
+    public static Texture? Load(string name) => Make(name) ?? Launch.LoadPicture(name);
 
     static Texture? Make(string name)
     {
