@@ -10,6 +10,7 @@ namespace Inkmire.Shell.Bench;
 /// idle frame after warm-up; the live textures after 200 page changes whose pages own textures; and
 /// the menus: the title built over 50 saved artworks, the settings page rebuilt, the frame times on
 /// the title and through a cross-fade, and the bytes the gear's per-frame update allocates.
+/// Then, headless, the player identity's figures (<see cref="IdentityFigures"/>).
 /// Headless and in a window; run it under Xvfb with software GL:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Shell.Bench
 /// </summary>
@@ -22,6 +23,7 @@ public static class Program
         bool windowOnly = args.Contains("--window"), headlessOnly = args.Contains("--headless");
         if (!windowOnly) Measure("headless", () => new HeadlessHost(1440, 900));
         if (!headlessOnly) Measure("raylib  ", () => new RaylibHost("shell bench", 1440, 900));
+        if (!windowOnly) IdentityFigures.Run();
         return 0;
     }
 

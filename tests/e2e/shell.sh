@@ -44,6 +44,9 @@ profile title '{ "guide": "1", "lang": "ja" }'
 xvfb dotnet "$game" --screenshot "$out/title.png" --at 1.5 || { echo "shell: the title run failed"; fail=1; }
 grep -q '"windowed": "0"' "$out/profile-title/config/Inkmire/preferences.json" \
   || { echo "shell: quit did not store the window mode"; fail=1; }
+# The painted room has its own highlights (the moon, the candle); only the bare ground is dark.
+toast_limit=0.001
+[ -f src/Inkmire/Resources/UI/BackdropFar.png ] && toast_limit=0.02
 for shot in opening title; do
   [ -s "$out/$shot.png" ] || { echo "shell: no screenshot for $shot"; fail=1; continue; }
   if [ -f src/Inkmire/Resources/UI/BackdropFar.png ]; then
@@ -119,7 +122,7 @@ for tag in pc-ja phone-en pc-en phone-ja; do
   [ "$((x + w / 2))" -ge 718 ] && [ "$((x + w / 2))" -le 722 ] || { echo "shell: $s toast is off centre"; fail=1; }
   share $s "the toast's stamp-coloured text" "$((x + 34))" "$((y + 8))" "$((w - 68))" "$((h - 20))"   "$stamp" 0.008 0.5
   share $s "the toast's paper" "$((x + 10))" "$((y + 10))" 20 "$((h - 20))" "$bright" 0.9 1
-  share $s "left of the toast, beside the title's row" 0 "$((y - 60))" 200 40 "$bright" 0 0.02
+  share $s "left of the toast, beside the title's row" 0 "$((y - 60))" 200 40 "$bright" 0 "$toast_limit"
 done
 
 # The phone layout's dialog text is larger; English differs from Japanese.

@@ -7,8 +7,10 @@ namespace Inkmire.Engine;
 /// focused it takes the characters committed by the keyboard (each passed through
 /// <see cref="OnValidateInput"/>, within <see cref="CharacterLimit"/>), edits with Backspace,
 /// Delete, the arrows, Home and End (Shift extends the selection), cuts, copies and pastes with
-/// Ctrl, submits with Enter and ends editing with Escape or when it loses the selection. The
-/// window library reports no input-method composition, so <see cref="CompositionString"/> is empty.
+/// Ctrl, submits with Enter and ends editing with Escape (a cancelled edit, <see cref="WasCanceled"/>)
+/// or when it loses the selection. While focused it shows the input method's composition at the
+/// caret, outside its value; ending the edit drops a composition that was never committed. (The
+/// window library reports no composition, so in a window composed text arrives committed.)
 /// A one-line field keeps its text on one line, clipped to the text element and shifted sideways to
 /// keep the caret in view; a multi-line field wraps, is cut at the bottom, and moves the caret
 /// between lines with Up and Down. Editing keys repeat while held.
@@ -61,8 +63,23 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public bool IsFocused => focused;
 
-    /// <summary>The text being composed by the input method: none, as the window library composes nothing.</summary>
+    /// <summary>Whether the last edit ended by Escape rather than by Enter or losing the selection; read by end-of-edit listeners.</summary>
+    public bool WasCanceled { get; private set; }
+
+    /// <summary>The text the input method is composing, shown at the caret but not part of <see cref="Text"/>.</summary>
     public string CompositionString => Input.CompositionString;
+
+    // The length of the composition while focused.
+    int Composing => focused ? CompositionString.Length : 0;
+
+    /// <summary>
+    /// The selection's fixed end as the input method sees it: the value's index plus the length of
+    /// the composition, as both ends are while composing. Without a composition, the value's index.
+    /// </summary>
+    public int SelectionAnchorPosition => anchor + Composing;
+
+    /// <summary>The selection's moving end (the caret), counted like <see cref="SelectionAnchorPosition"/>.</summary>
+    public int SelectionFocusPosition => caret + Composing;
 
     public int CaretPosition
     {
@@ -104,13 +121,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (EventSystem.Current?.Selected != Element) Select();
     }
 
-    public void DeactivateInputField()
+    /// <summary>Ends the edit; <paramref name="canceled"/> marks it cancelled for the end-of-edit listeners.</summary>
+    public void DeactivateInputField(bool canceled = false)
     {
         if (!focused) return;
         focused = false;
+        WasCanceled = canceled;
         anchor = caret;
         ShowCaret(false);
         if (TextComponent != null) TextComponent.ScrollX = 0;
+        Show();
         OnEndEdit.Invoke(text);
     }
 
@@ -231,7 +251,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
             OnSubmit.Invoke(text);
             DeactivateInputField();
         }
-        else if (input.GetKeyDown(Key.Escape)) DeactivateInputField();
+        else if (input.GetKeyDown(Key.Escape)) DeactivateInputField(canceled: true);
+        else if (shownComposition != Composition()) Show();
     }
 
     int Step(int direction)
@@ -308,11 +329,21 @@ public sealed class InputField : Selectable, IPointerClickHandler
         return best;
     }
 
+    string shownComposition = "";
+
+    string Composition() => focused ? CompositionString : "";
+
+    // The value with the composition, if any, at the caret.
     void Show()
     {
-        if (TextComponent != null) TextComponent.Text = text;
-        if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
+        shownComposition = Composition();
+        var shown = shownComposition.Length == 0 ? text : text.Insert(caret, shownComposition);
+        if (TextComponent != null) TextComponent.Text = shown;
+        if (Placeholder != null) Placeholder.Enabled = shown.Length == 0;
     }
+
+    // A caret index of the value as an index of the shown text.
+    int Shown(int index) => index >= caret ? index + shownComposition.Length : index;
 
     protected internal override void LateUpdate()
     {
@@ -324,14 +355,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
         EnsureVisuals();
         var layout = TextComponent.Layout;
         var lineHeight = layout.lines.Count > 0 ? layout.lines[0].height : TextComponent.FontSize;
-        if (!MultiLine) KeepCaretInView(CaretAt(layout, caret).at.X, layout);
+        if (!MultiLine) KeepCaretInView(CaretAt(layout, Shown(caret)).at.X, layout);
         else TextComponent.ScrollX = 0;
         var shift = new Vector2(TextComponent.ScrollX, 0);
         var pivot = TextComponent.Element.Pivot;
         var now = Host?.Time.Realtime ?? 0;
         var period = CaretBlinkRate > 0 ? 1.0 / CaretBlinkRate : 0;
         var lit = period == 0 || (now - blinkStart) % period < period / 2;
-        var (at, _) = CaretAt(layout, caret);
+        var (at, _) = CaretAt(layout, Shown(caret));
         at -= shift;
         Place(caretElement!, pivot, new Vector2(at.X - CaretWidth / 2, at.Y), new Vector2(CaretWidth, lineHeight));
         caretImage!.Color = CustomCaretColor ? CaretColor : TextComponent.Color;
@@ -341,8 +372,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (caret != anchor)
         {
             var rect = TextComponent.Element.Rect;
-            var (from, lineFrom) = CaretAt(layout, Math.Min(caret, anchor));
-            var (to, lineTo) = CaretAt(layout, Math.Max(caret, anchor));
+            var (from, lineFrom) = CaretAt(layout, Shown(Math.Min(caret, anchor)));
+            var (to, lineTo) = CaretAt(layout, Shown(Math.Max(caret, anchor)));
             for (int li = lineFrom; li <= lineTo && li < Math.Max(1, layout.lines.Count); li++)
             {
                 var left = li == lineFrom ? from.X : LineEdge(layout, li, false);
@@ -369,8 +400,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         for (int i = 0; i < lines.Count; i++)
             if (lines[i].startCharIdx <= index) line = i;
         var top = lines.Count > 0 ? lines[line].topY : 0;
+        var shown = TextComponent!.Text;
         if (index < chars.Count) return (chars[index].cursorPos, line);
-        if (chars.Count == 0 || chars.Count == text.Length && text[^1] == '\n') return (new Vector2(LineStart(layout), top), line);
+        if (chars.Count == 0 || chars.Count == shown.Length && shown[^1] == '\n') return (new Vector2(LineStart(layout), top), line);
         var last = chars[^1];
         var spacing = last.charWidth > 0 ? TextComponent!.LetterSpacing : 0;
         return (new Vector2(last.cursorPos.X + last.charWidth + spacing, last.cursorPos.Y), line);
@@ -380,13 +412,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
     float LineEdge(TextLayout layout, int li, bool right)
     {
         var chars = layout.characters;
+        var shown = TextComponent!.Text;
         var start = layout.lines[li].startCharIdx;
         var end = li + 1 < layout.lines.Count ? layout.lines[li + 1].startCharIdx : chars.Count;
         if (start >= chars.Count || end <= start) return LineStart(layout);
         if (!right) return chars[start].cursorPos.X;
         var last = end - 1;
-        while (last > start && (text[last] == '\n' || chars[last].charWidth == 0)) last--;
-        return text[last] == '\n' ? chars[last].cursorPos.X : chars[last].cursorPos.X + chars[last].charWidth;
+        while (last > start && (shown[last] == '\n' || chars[last].charWidth == 0)) last--;
+        return shown[last] == '\n' ? chars[last].cursorPos.X : chars[last].cursorPos.X + chars[last].charWidth;
     }
 
     /// <summary>The index on the line above (−1) or below (+1) nearest the caret's x; the ends past the first and last line.</summary>

@@ -4,8 +4,8 @@ using System.Text;
 namespace Inkmire.Engine;
 
 /// <summary>
-/// The input of one frame and the frame before it: keys, mouse, wheel, committed characters and the
-/// first gamepad. An input source writes the devices' state after <see cref="BeginFrame"/>; synthesized
+/// The input of one frame and the frame before it: keys, mouse, wheel, committed characters, the
+/// input method's composition and the first gamepad. An input source writes the devices' state after <see cref="BeginFrame"/>; synthesized
 /// input (tests, demos, the self-check) is queued and applied at the start of a later frame, on top
 /// of the devices.
 /// </summary>
@@ -36,8 +36,12 @@ public sealed class InputState
     /// <summary>The characters committed by the keyboard this frame, in order.</summary>
     public string InputString => typedThisFrame;
 
-    /// <summary>The input method's text being composed; the window library reports none, so it stays empty.</summary>
-    public string CompositionString => "";
+    /// <summary>
+    /// The input method's text being composed, not yet committed. The window library hands over
+    /// committed characters only, so in a window it stays empty; a headless source (or a test)
+    /// sets it, and it stays until set again.
+    /// </summary>
+    public string CompositionString { get; private set; } = "";
 
     /// <summary>The composition mode asked for; kept and reported, as the window library composes nothing itself.</summary>
     public ImeCompositionMode CompositionMode { get; set; } = ImeCompositionMode.Auto;
@@ -89,6 +93,9 @@ public sealed class InputState
     }
 
     public void SetGamepadButton(GamepadButton button, bool down) => pad[(int)button] = down;
+
+    /// <summary>Sets the text being composed (empty when the input method composes nothing).</summary>
+    public void SetComposition(string? text) => CompositionString = text ?? "";
 
     public void SetGamepadAxis(GamepadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
@@ -182,6 +189,9 @@ public sealed class InputState
     });
 
     public void Scroll(Vector2 delta) => Queue(0, s => s.AddScroll(delta));
+
+    /// <summary>From the next frame on, the input method composes <paramref name="text"/> (empty ends the composition without committing).</summary>
+    public void Compose(string text) => Queue(0, s => s.SetComposition(text));
 
     public void MoveMouse(Vector2 screen) => Queue(0, s =>
     {

@@ -187,6 +187,20 @@ public sealed unsafe class Font : IDisposable
         return adv * emScale * size;
     }
 
+    /// <summary>
+    /// The drawn bounds of a glyph of this face at em size <paramref name="size"/>: left, bottom,
+    /// right and top in units from the pen position on the baseline, y up; null for a glyph that
+    /// draws nothing (a blank).
+    /// </summary>
+    public (float left, float bottom, float right, float top)? GlyphBounds(int glyph, float size)
+    {
+        if (disposed) return null;
+        int x0, y0, x1, y1;
+        if (stbtt_GetGlyphBox(info, glyph, &x0, &y0, &x1, &y1) == 0 || x1 <= x0 || y1 <= y0) return null;
+        var k = emScale * size;
+        return (x0 * k, y0 * k, x1 * k, y1 * k);
+    }
+
     /// <summary>The advance of a character at a size, drawn by whichever face resolves it.</summary>
     public float Advance(int codepoint, float size)
     {

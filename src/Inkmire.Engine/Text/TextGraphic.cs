@@ -17,7 +17,7 @@ public sealed class TextGraphic : Graphic
     HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     float lineSpacing = 1f, letterSpacing;
-    bool richText, bestFit;
+    bool richText, bestFit, alignByGeometry;
     int minSize = 10, maxSize = 40;
     readonly TextLayout layout = new();
     readonly List<TextQuad> quads = new();
@@ -34,6 +34,9 @@ public sealed class TextGraphic : Graphic
     public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
     public float LetterSpacing { get => letterSpacing; set => Set(ref letterSpacing, value); }
     public bool RichText { get => richText; set => Set(ref richText, value); }
+
+    /// <summary>Places the lines by the glyphs' drawn bounds rather than advances and line boxes (<see cref="TextSettings.alignByGeometry"/>).</summary>
+    public bool AlignByGeometry { get => alignByGeometry; set => Set(ref alignByGeometry, value); }
 
     /// <summary>Shrinks the text between <see cref="MinSize"/> and <see cref="MaxSize"/> until it fits.</summary>
     public bool BestFit { get => bestFit; set => Set(ref bestFit, value); }
@@ -82,6 +85,7 @@ public sealed class TextGraphic : Graphic
         letterSpacing = letterSpacing,
         richText = richText,
         alignment = alignment,
+        alignByGeometry = alignByGeometry,
         horizontalOverflow = horizontalOverflow,
         verticalOverflow = verticalOverflow,
         bestFit = bestFit,

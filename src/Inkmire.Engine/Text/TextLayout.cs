@@ -95,7 +95,51 @@ public sealed class TextLayout
             }
         }
         size = new Vector2(widest, blockHeight);
+        if (s.alignByGeometry) AlignByInk(fontSize, left, top, width, height, row, column);
         return true;
+    }
+
+    // Moves each line so its ink, not its advances, meets the alignment's edge or centre, then the
+    // whole block so the ink's top and bottom do. Lines without ink stay where they are.
+    void AlignByInk(int fontSize, float left, float top, float width, float height, int row, int column)
+    {
+        var ascent = font!.Ascent(fontSize);
+        float inkTop = float.NegativeInfinity, inkBottom = float.PositiveInfinity;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            int start = lines[li].startCharIdx, end = li + 1 < lines.Count ? lines[li + 1].startCharIdx : characters.Count;
+            float inkLeft = float.PositiveInfinity, inkRight = float.NegativeInfinity;
+            for (int i = start; i < end; i++)
+            {
+                if (codes[i] <= 0 || codes[i] == '\n' || faces[i] is not { } face) continue;
+                if (face.GlyphBounds(glyphIds[i], fontSize) is not { } b) continue;
+                var pen = characters[i].cursorPos;
+                inkLeft = Math.Min(inkLeft, pen.X + b.left);
+                inkRight = Math.Max(inkRight, pen.X + b.right);
+                var baseline = pen.Y - ascent;
+                inkTop = Math.Max(inkTop, baseline + b.top);
+                inkBottom = Math.Min(inkBottom, baseline + b.bottom);
+            }
+            if (inkLeft > inkRight) continue;
+            var dx = column switch
+            {
+                0 => left - inkLeft,
+                1 => left + width / 2 - (inkLeft + inkRight) / 2,
+                _ => left + width - inkRight,
+            };
+            for (int i = start; i < end; i++)
+                characters[i] = characters[i] with { cursorPos = characters[i].cursorPos + new Vector2(dx, 0) };
+        }
+        if (inkTop < inkBottom) return;
+        var dy = row switch
+        {
+            0 => top - inkTop,
+            1 => top - height / 2 - (inkTop + inkBottom) / 2,
+            _ => top - height - inkBottom,
+        };
+        for (int i = 0; i < characters.Count; i++)
+            characters[i] = characters[i] with { cursorPos = characters[i].cursorPos + new Vector2(0, dy) };
+        for (int li = 0; li < lines.Count; li++) lines[li] = lines[li] with { topY = lines[li].topY + dy };
     }
 
     /// <summary>The width of the widest line at the set size, without wrapping.</summary>

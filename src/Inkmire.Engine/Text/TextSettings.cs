@@ -16,6 +16,12 @@ public sealed class TextSettings
     public float letterSpacing;
     public bool richText;
     public TextAnchor alignment = TextAnchor.UpperLeft;
+    /// <summary>
+    /// Align each line by its glyphs' drawn bounds instead of their advances, and the block by the
+    /// ink's top and bottom instead of the line boxes: for faces whose advances and ascent leave
+    /// uneven room around the letters.
+    /// </summary>
+    public bool alignByGeometry;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Overflow;
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
     public bool bestFit;

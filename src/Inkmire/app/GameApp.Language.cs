@@ -1,25 +1,41 @@
+using Inkmire.Core;
 using Inkmire.Engine;
 
 namespace Inkmire;
 
-// Stand-in until the interface language switching lands: applies the language, makes its kit and
-// picks its logo. The prompt catalogue and the president's portrait are not loaded yet.
+// Switching the interface language: everything that depends on it is replaced at once (the current
+// language, the kit with its fonts, the prompt catalogue, the logo, the president's portrait). Pages
+// already built keep the old kit; every caller shows a new page right after.
 public sealed partial class GameApp
 {
+    /// <summary>The prompt catalogue of the interface language.</summary>
+    public DrawPrompt[] prompts = [];
+
     /// <summary>The logo of the interface language ("UI/Logo_en" when it has none of its own), or null.</summary>
     public Texture? logo;
 
-    /// <summary>Sets the interface language, makes the kit with that language's fonts and picks its logo.</summary>
+    /// <summary>The club president's normal portrait, or null when the picture is missing.</summary>
+    public Texture? president;
+
+    /// <summary>
+    /// Switches the interface to <paramref name="language"/> (an unknown code means "ja"). Stores
+    /// nothing: callers keep "lang" themselves where they should.
+    /// </summary>
     public void UseLanguage(string language)
     {
         Loc.Use(language);
-        ui = GameUI.ForLanguage(Loc.Language);
+        ui = GameUI.ForLanguage(Loc.Language, LoadFont);
+        prompts = RoomDirectory.In(Loc.Language);
         logo = Picture("UI/Logo_" + Loc.Language) ?? Picture("UI/Logo_en");
+        president = Face("normal");
     }
 
+    Font? LoadFont(string name) => (launch?.Fonts ?? FontLibrary.Load)(name);
+
     /// <summary>
-    /// The settings page's language buttons: the typed name is saved first (a refused one stays as
-    /// the unsaved name), then the language is stored and applied and the settings are built again.
+    /// The settings page's language buttons: the name typed in <paramref name="field"/> is saved first
+    /// (a refused one shows its notice and stays as the unsaved name, so the new page shows it again),
+    /// then the language is stored and applied and the settings are built again in it.
     /// </summary>
     public void ChangeSettingsLanguage(InputField field, string language, Action? back)
     {
@@ -29,20 +45,25 @@ public sealed partial class GameApp
         ShowSettings(back);
     }
 
-    /// <summary>The face a language's own name is shown in: the kit's Latin face for English, else each language's handwritten one.</summary>
+    /// <summary>The face a language's own name is shown in: the kit's Latin face for English, each other language's handwritten one.</summary>
     public Font? LanguageNameFont(string language) => language switch
     {
         "en" => ui.Latin,
-        "zh" => FontLibrary.Load("Fonts/ZCOOLKuaiLe"),
-        "ko" => FontLibrary.Load("Fonts/Jua"),
-        _ => FontLibrary.Load("Fonts/YuseiMagic"),
+        "zh" => LoadFont("Fonts/ZCOOLKuaiLe"),
+        "ko" => LoadFont("Fonts/Jua"),
+        _ => LoadFont("Fonts/YuseiMagic"),
     };
 
-    /// <summary>Shows a language button's name in that language's face.</summary>
+    /// <summary>
+    /// Shows a language button's name in that language's face; Korean is placed by its glyphs' drawn
+    /// bounds, as its face leaves uneven room above and below the letters.
+    /// </summary>
     public void StyleLanguageButton(Button button, string language)
     {
         var labels = new List<TextGraphic>();
         button.Element.GetComponentsInChildren(labels, true);
-        if (labels.Count > 0) labels[0].Font = LanguageNameFont(language) ?? labels[0].Font;
+        if (labels.Count == 0) return;
+        labels[0].Font = LanguageNameFont(language);
+        labels[0].AlignByGeometry = language == "ko";
     }
 }

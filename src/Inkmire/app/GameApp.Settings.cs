@@ -45,7 +45,7 @@ public sealed partial class GameApp
     bool WindowChoice => launch is not { Mobile: true };
 
     /// <summary>The settings page; <paramref name="back"/> runs when it is left (the title when null).</summary>
-    public void ShowSettings(Action? back)
+    public void ShowSettings(Action? back = null)
     {
         if (GameUI.Phone)
         {

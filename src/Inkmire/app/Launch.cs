@@ -26,6 +26,9 @@ public sealed class Launch
     /// <summary>Loads a picture resource by name, or null when it is missing or unreadable.</summary>
     public Func<string, Texture?> Pictures { get; init; } = LoadPicture;
 
+    /// <summary>Loads a font resource by name ("Fonts/NotoSansJP"…), or null when it is missing.</summary>
+    public Func<string, Font?> Fonts { get; init; } = FontLibrary.Load;
+
     /// <summary>A phone or tablet: the application never manages its window there.</summary>
     public bool Mobile { get; init; } = AppInfo.Platform is DevicePlatform.Android or DevicePlatform.IOS;
 

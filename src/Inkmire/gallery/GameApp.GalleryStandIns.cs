@@ -1,3 +1,4 @@
+using Inkmire.Core;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -22,6 +23,27 @@ public sealed partial class GameApp
         }
         foreach (var t in turnedTextures) t.Destroy();
         turnedTextures.Clear();
+    }
+
+    /// <summary>The achievement progress in memory, read on first use; none is read yet.</summary>
+    public AchievementProgress? achievements;
+
+    /// <summary>The stored text <see cref="achievements"/> was read from.</summary>
+    public string? achievementsJson;
+
+    /// <summary>Titles of unlocked achievements waiting to be announced.</summary>
+    public Queue<string> achievementNotices = new();
+
+    /// <summary>The entry selected on the achievements screen.</summary>
+    public int achievementSelected;
+
+    /// <summary>Forgets the achievements held in memory (the full reset erased what was stored).</summary>
+    public void ForgetAchievements()
+    {
+        achievements = null;
+        achievementsJson = null;
+        achievementNotices.Clear();
+        achievementSelected = 0;
     }
 
     /// <summary>Re-checks the collection achievements; none are counted yet.</summary>

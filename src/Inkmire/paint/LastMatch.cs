@@ -30,6 +30,9 @@ public sealed class LastMatch
         Record = Read(Path.Combine(root, RecordFile));
     }
 
+    /// <summary>The folder of the record and its images.</summary>
+    public string Folder => root;
+
     /// <summary>The record in memory, or null.</summary>
     public LastMatchRecord? Record { get; private set; }
 

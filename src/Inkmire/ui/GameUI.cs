@@ -97,27 +97,30 @@ public partial class GameUI
     /// handwritten face falls back as each language allows, and labels without one get the
     /// platform's fallback face.
     /// </summary>
-    public static GameUI ForLanguage(string language)
+    public static GameUI ForLanguage(string language) => ForLanguage(language, FontLibrary.Load);
+
+    /// <summary>The kit of an interface language with its fonts read through <paramref name="load"/> (null: missing).</summary>
+    public static GameUI ForLanguage(string language, Func<string, Font?> load)
     {
         Font? hand, shared, voice;
-        var online = FontLibrary.Load("Fonts/NotoSansSC");
-        var latin = FontLibrary.Load("Fonts/LondrinaSolid");
+        var online = load("Fonts/NotoSansSC");
+        var latin = load("Fonts/LondrinaSolid");
         switch (language)
         {
             case "zh":
                 shared = online;
-                hand = FontLibrary.Load("Fonts/ZCOOLKuaiLe") ?? online;
-                voice = FontLibrary.Load("Fonts/NotoSerifSC");
+                hand = load("Fonts/ZCOOLKuaiLe") ?? online;
+                voice = load("Fonts/NotoSerifSC");
                 break;
             case "ko":
-                shared = FontLibrary.Load("Fonts/NotoSansKR");
-                hand = FontLibrary.Load("Fonts/Jua") ?? shared;
-                voice = FontLibrary.Load("Fonts/NotoSerifKR");
+                shared = load("Fonts/NotoSansKR");
+                hand = load("Fonts/Jua") ?? shared;
+                voice = load("Fonts/NotoSerifKR");
                 break;
             default:
-                shared = FontLibrary.Load("Fonts/NotoSansJP");
-                hand = FontLibrary.Load("Fonts/YuseiMagic");
-                voice = FontLibrary.Load("Fonts/ZenOldMincho");
+                shared = load("Fonts/NotoSansJP");
+                hand = load("Fonts/YuseiMagic");
+                voice = load("Fonts/ZenOldMincho");
                 break;
         }
         return new GameUI(hand, shared, latin, shared, online) { Voice = voice };

@@ -116,6 +116,52 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Escape_ends_the_edit_as_cancelled_and_the_other_endings_are_not()
+    {
+        var field = Make();
+        var ends = new List<(string text, bool canceled)>();
+        field.OnEndEdit.AddListener(s => ends.Add((s, field.WasCanceled)));
+        field.ActivateInputField();
+        Type("a");
+        Tap(Key.Escape);
+        field.ActivateInputField();
+        Type("b");
+        Tap(Key.Enter);
+        field.ActivateInputField();
+        ui.ClickAt(UiFixture.Screen(500, 300));
+        Assert.Equal([("a", true), ("ab", false), ("ab", false)], ends);
+    }
+
+    [Fact]
+    public void A_composition_shows_at_the_caret_outside_the_value_and_shifts_both_selection_ends()
+    {
+        var field = Make();
+        field.Text = "abcd";
+        field.ActivateInputField();
+        ui.Frames();
+        Tap(Key.Left);
+        ui.Input.Press(Key.LeftShift);
+        Tap(Key.Left);
+        ui.Input.Release(Key.LeftShift);
+        ui.Frames();
+        Assert.Equal((3, 2), (field.SelectionAnchorPosition, field.SelectionFocusPosition));
+
+        ui.Input.Compose("かな");
+        ui.Frames();
+        Assert.Equal("abcd", field.Text);
+        Assert.Equal("abかなcd", field.TextComponent!.Text);
+        Assert.Equal((5, 4), (field.SelectionAnchorPosition, field.SelectionFocusPosition));
+
+        // The composition is the input method's: ending the edit drops it from the shown text.
+        field.DeactivateInputField();
+        Assert.Equal("abcd", field.TextComponent.Text);
+        Assert.Equal((2, 2), (field.SelectionAnchorPosition, field.SelectionFocusPosition));
+        ui.Input.Compose("");
+        ui.Frames();
+        Assert.Equal("", field.CompositionString);
+    }
+
+    [Fact]
     public void Losing_the_selection_ends_the_edit_without_submitting()
     {
         var field = Make();

@@ -85,10 +85,20 @@ public class InputStateTests
     }
 
     [Fact]
-    public void Composition_is_reported_as_none()
+    public void Composition_is_none_until_a_source_sets_it_and_then_lasts_across_frames()
     {
         var s = new InputState { CompositionMode = ImeCompositionMode.Off };
         Assert.Equal(ImeCompositionMode.Off, s.CompositionMode);
+        Assert.Equal("", s.CompositionString);
+        s.Compose("にほ");
+        Assert.Equal("", s.CompositionString);
+        s.BeginFrame();
+        s.ApplyQueued();
+        s.BeginFrame();
+        s.ApplyQueued();
+        Assert.Equal("にほ", s.CompositionString);
+        Assert.Equal("", s.InputString);
+        s.SetComposition(null);
         Assert.Equal("", s.CompositionString);
     }
 }

@@ -240,4 +240,34 @@ public class TextLayoutTests
             Assert.InRange(q.max.Y, -30, 0.01f); // below the top edge of the line, y up
         }
     }
+
+    // The drawn ink of a layout: left, bottom, right and top of its quads.
+    static (float l, float b, float r, float t) Ink(TextLayout layout)
+    {
+        var quads = new List<TextQuad>();
+        layout.BuildQuads(quads, new GlyphAtlas(512));
+        return (quads.Min(q => q.min.X), quads.Min(q => q.min.Y), quads.Max(q => q.max.X), quads.Max(q => q.max.Y));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.LowerRight)]
+    public void Aligned_by_geometry_the_ink_meets_the_edges_or_centre_that_the_advances_and_line_box_miss(TextAnchor anchor)
+    {
+        const float w = 300, h = 120;
+        var s = TestFonts.Settings(w, h, 48, anchor, wrap: false);
+        var plain = Ink(Lay("한국어", s));
+        var geo = s.Copy();
+        geo.alignByGeometry = true;
+        var ink = Ink(Lay("한국어", geo));
+        int column = (int)anchor % 3, row = (int)anchor / 3;
+        float Across((float l, float b, float r, float t) i) => column switch { 0 => i.l, 1 => (i.l + i.r) / 2 - w / 2, _ => i.r - w };
+        float Down((float l, float b, float r, float t) i) => row switch { 0 => i.t, 1 => (i.t + i.b) / 2 + h / 2, _ => i.b + h };
+        Assert.InRange(Across(ink), -1.5f, 1.5f);
+        Assert.InRange(Down(ink), -1.5f, 1.5f);
+        // The line box leaves room above and below Hangul that the plain layout keeps.
+        Assert.True(Math.Abs(Down(plain)) > 2, $"the plain layout's ink is already {Down(plain)} from the edge");
+        Assert.Equal(plain.r - plain.l, ink.r - ink.l, 2);
+    }
 }

@@ -33,6 +33,9 @@ public sealed class AppFixture : IDisposable
     /// <summary>Sizes of the fixture pictures a test names, for layouts that read a picture's shape; 4 × 4 otherwise.</summary>
     public readonly Dictionary<string, (int width, int height)> PictureSizes = new(StringComparer.Ordinal);
 
+    /// <summary>Font resources the test leaves out; the others are the real ones.</summary>
+    public readonly HashSet<string> MissingFonts = new(StringComparer.Ordinal);
+
     /// <summary>The colour of each fixture picture handed out, by resource name.</summary>
     public readonly Dictionary<string, Color32> PictureColors = new(StringComparer.Ordinal);
 
@@ -66,6 +69,7 @@ public sealed class AppFixture : IDisposable
             Time = Time,
             Text = name => Texts.TryGetValue(name, out var text) ? text : Resources.LoadText(name),
             Pictures = Picture,
+            Fonts = name => MissingFonts.Contains(name) ? null : FontLibrary.Load(name),
             Mobile = mobile,
             DiagonalInches = diagonalInches,
             Steps = Steps,
