@@ -13,6 +13,9 @@ sealed class WireClient : IAsyncDisposable
     public readonly string DeviceId = RoomHost.Id();
     public readonly string Secret = RoomHost.Id() + RoomHost.Id();
 
+    /// <summary>The player id the last room entered gave this client.</summary>
+    public string PlayerId = "";
+
     public static async Task<WireClient> Connect(TestServer server)
     {
         var c = new WireClient();
@@ -73,7 +76,9 @@ sealed class WireClient : IAsyncDisposable
     {
         var reply = await Call(kind, RecordJson.Write(request));
         Assert.True(reply.a == kind, reply.e);
-        return RecordJson.Read<RoomState>(reply.d)!;
+        var state = RecordJson.Read<RoomState>(reply.d)!;
+        PlayerId = state.selfId;
+        return state;
     }
 
     public async Task<PeerConfig> Hello(string? secret = null, string name = "Tester", bool peer = false)
