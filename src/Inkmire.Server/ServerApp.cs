@@ -65,6 +65,14 @@ public static class ServerApp
         o.RateBurst = s.GetValue("RateBurst", o.RateBurst);
         o.RatePerSecond = s.GetValue("RatePerSecond", o.RatePerSecond);
         o.TimeScale = s.GetValue("TimeScale", o.TimeScale);
+        o.SilentSeconds = s.GetValue("SilentSeconds", o.SilentSeconds);
+        o.SendQueueBytes = s.GetValue("SendQueueBytes", o.SendQueueBytes);
+        o.TotalSendQueueBytes = s.GetValue("TotalSendQueueBytes", o.TotalSendQueueBytes);
+        o.MemberTickets = s.GetValue("MemberTickets", o.MemberTickets);
+        o.FormsPerHour = s.GetValue("FormsPerHour", o.FormsPerHour);
+        o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
+        o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
+        o.ArchiveBytes = s.GetValue("ArchiveBytes", o.ArchiveBytes);
         return o;
     }
 
