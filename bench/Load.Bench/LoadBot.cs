@@ -17,10 +17,22 @@ sealed class LoadBot
     readonly SemaphoreSlim sending = new(1, 1);
     int next;
 
-    public readonly string DeviceId = RoomHost.Id();
-    public readonly string Secret = RoomHost.Id() + RoomHost.Id();
+    public readonly string DeviceId;
+    public readonly string Secret;
     public RoomState? Latest;
     public Action<long>? Pushed;
+
+    /// <summary>The raw bytes of the first "ready" reply and the first push heard, for the echo server to send alike.</summary>
+    public byte[]? ReadyReply, FirstPush;
+
+    public LoadBot() : this(RoomHost.Id(), RoomHost.Id() + RoomHost.Id()) { }
+
+    /// <summary>A bot for a device already known, as a player who comes back.</summary>
+    public LoadBot(string deviceId, string secret)
+    {
+        DeviceId = deviceId;
+        Secret = secret;
+    }
     public bool Dropped;
     public int Expired;
 
@@ -63,6 +75,8 @@ sealed class LoadBot
                 long now = Stopwatch.GetTimestamp();
                 if (r.MessageType != WebSocketMessageType.Text) continue;
                 var m = RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length))!;
+                if (m.a == "push") FirstPush ??= message.ToArray();
+                if (m.a == "ready") ReadyReply ??= message.ToArray();
                 if (m.a == "push")
                 {
                     // Reading every pushed state would load the bots' process more than the server's.

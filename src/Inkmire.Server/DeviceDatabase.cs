@@ -1,36 +1,66 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Inkmire.Server;
 
 /// <summary>
-/// Device records in an SQLite file, so a restart keeps every registered device: write-ahead logging,
-/// each registration its own transaction, synced before the hello is answered. The file is checked when
-/// the server starts; one that is damaged or cannot be written stops the server instead of letting every
-/// device register anew.
+/// Device records in an SQLite file, so a restart keeps every registered device: write-ahead logging, each
+/// registration its own transaction, committed before the hello is answered. Commits reach the log without
+/// waiting for the disk (checkpoints do wait): a crash or a kill of the server loses nothing, and a power
+/// failure can at worst undo the last moments' registrations, whose devices then register again with the
+/// same secret. The file is checked when the server starts; one that is damaged or cannot be written stops
+/// the server instead of letting every device register anew.
 /// </summary>
+/// <remarks>
+/// One thread of its own writes, one registration after another, while hellos wait for it without holding a
+/// thread; lookups run on a small pool of read connections beside it, which the log lets read concurrently.
+/// </remarks>
 public sealed class DeviceDatabase : DeviceRegistry
 {
+    const int KeptReaders = 32;
+
+    readonly string connection;
     readonly SqliteConnection db;
-    readonly SqliteCommand find, add, seen, count;
-    // One connection serves every hello: SQLite takes one writer at a time anyway, and a statement takes microseconds.
-    readonly Lock gate = new();
+    readonly SqliteCommand add, seen, reread;
+    readonly BlockingCollection<Action> writes = new();
+    readonly Thread writer;
+    readonly ConcurrentBag<Reader> readers = [];
+    int kept;
+
+    sealed class Reader : IDisposable
+    {
+        public readonly SqliteConnection Connection;
+        public readonly SqliteCommand Find, Count;
+
+        public Reader(string connection)
+        {
+            Connection = new SqliteConnection(connection);
+            Connection.Open();
+            Find = Prepare(Connection, "SELECT salt, hash, first_seen, last_seen FROM devices WHERE id = $id", "$id");
+            Count = Prepare(Connection, "SELECT count(*) FROM devices");
+        }
+
+        public void Dispose()
+        {
+            Find.Dispose();
+            Count.Dispose();
+            Connection.Dispose();
+        }
+    }
 
     public DeviceDatabase(string path, TimeProvider clock) : base(clock)
     {
         Path = System.IO.Path.GetFullPath(path);
+        connection = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            db = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = Path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-            }.ToString());
+            db = new SqliteConnection(connection);
             db.Open();
             Execute("PRAGMA busy_timeout = 5000");
             if (Scalar("PRAGMA journal_mode = WAL") is not "wal") throw Unusable("its journal cannot be switched to write-ahead logging");
-            Execute("PRAGMA synchronous = FULL");
+            // An fsync per first hello would hold every hello behind the disk: about a tenth of the rate.
+            Execute("PRAGMA synchronous = NORMAL");
             if (Scalar("PRAGMA quick_check") is not "ok" and var problem) throw Unusable("it is damaged (" + problem + ")");
             Execute("""
                 CREATE TABLE IF NOT EXISTS devices (
@@ -49,66 +79,109 @@ public sealed class DeviceDatabase : DeviceRegistry
                 opened.Parameters.AddWithValue("$at", clock.GetUtcNow().ToString("O"));
                 opened.ExecuteNonQuery();
             }
-            find = Prepare("SELECT salt, hash, first_seen, last_seen FROM devices WHERE id = $id", "$id");
-            add = Prepare("INSERT INTO devices (id, salt, hash, first_seen, last_seen) VALUES ($id, $salt, $hash, $first, $last) ON CONFLICT (id) DO NOTHING",
+            add = Prepare(db, "INSERT INTO devices (id, salt, hash, first_seen, last_seen) VALUES ($id, $salt, $hash, $first, $last) ON CONFLICT (id) DO NOTHING",
                 "$id", "$salt", "$hash", "$first", "$last");
-            seen = Prepare("UPDATE devices SET last_seen = $last WHERE id = $id AND last_seen < $last", "$id", "$last");
-            count = Prepare("SELECT count(*) FROM devices");
+            seen = Prepare(db, "UPDATE devices SET last_seen = $last WHERE id = $id AND last_seen < $last", "$id", "$last");
+            reread = Prepare(db, "SELECT salt, hash, first_seen, last_seen FROM devices WHERE id = $id", "$id");
+            readers.Add(new Reader(connection));
+            kept = 1;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             db?.Dispose();
             throw Unusable(e.Message);
         }
+        writer = new Thread(Write) { IsBackground = true, Name = "device database" };
+        writer.Start();
     }
 
     /// <summary>The database file.</summary>
     public string Path { get; }
 
-    public override long Count
+    public override long Count => Read(r => (long)r.Count.ExecuteScalar()!);
+
+    protected override Entry? Find(string deviceId) => Read(r =>
     {
-        get
+        r.Find.Parameters[0].Value = deviceId;
+        return Row(r.Find);
+    });
+
+    protected override ValueTask<Entry> Add(string deviceId, Entry entry)
+    {
+        var done = new TaskCompletionSource<Entry>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Queue(() =>
         {
-            lock (gate) return (long)count.ExecuteScalar()!;
+            try
+            {
+                add.Parameters[0].Value = deviceId;
+                add.Parameters[1].Value = entry.Salt;
+                add.Parameters[2].Value = entry.Hash;
+                add.Parameters[3].Value = entry.FirstSeen;
+                add.Parameters[4].Value = entry.LastSeen;
+                if (add.ExecuteNonQuery() == 1)
+                {
+                    done.SetResult(entry);
+                    return;
+                }
+                reread.Parameters[0].Value = deviceId;
+                done.SetResult(Row(reread)!);
+            }
+            catch (SqliteException e) { done.SetException(Unusable(e.Message)); }
+        });
+        return new ValueTask<Entry>(done.Task);
+    }
+
+    protected override void Seen(string deviceId, long now) => Queue(() =>
+    {
+        seen.Parameters[0].Value = deviceId;
+        seen.Parameters[1].Value = now;
+        seen.ExecuteNonQuery();
+    });
+
+    void Queue(Action write)
+    {
+        try { writes.Add(write); }
+        catch (InvalidOperationException) { throw Unusable("it is closed"); }
+    }
+
+    void Write()
+    {
+        foreach (var write in writes.GetConsumingEnumerable())
+        {
+            try { write(); }
+            catch (SqliteException) { }
         }
     }
 
-    protected override Entry? Find(string deviceId)
+    T Read<T>(Func<Reader, T> query)
     {
-        lock (gate)
+        if (readers.TryTake(out var r)) Interlocked.Decrement(ref kept);
+        else
         {
-            find.Parameters[0].Value = deviceId;
-            using var row = find.ExecuteReader();
-            if (!row.Read()) return null;
-            return new Entry((byte[])row[0], (byte[])row[1], row.GetInt64(2), row.GetInt64(3));
+            try { r = new Reader(connection); }
+            catch (SqliteException e) { throw Unusable(e.Message); }
+        }
+        try { return query(r); }
+        catch (SqliteException e) { throw Unusable(e.Message); }
+        finally
+        {
+            if (Interlocked.Increment(ref kept) <= KeptReaders) readers.Add(r);
+            else
+            {
+                Interlocked.Decrement(ref kept);
+                r.Dispose();
+            }
         }
     }
 
-    protected override Entry Add(string deviceId, Entry entry)
+    static Entry? Row(SqliteCommand find)
     {
-        lock (gate)
-        {
-            add.Parameters[0].Value = deviceId;
-            add.Parameters[1].Value = entry.Salt;
-            add.Parameters[2].Value = entry.Hash;
-            add.Parameters[3].Value = entry.FirstSeen;
-            add.Parameters[4].Value = entry.LastSeen;
-            if (add.ExecuteNonQuery() == 1) return entry;
-        }
-        return Find(deviceId)!;
+        using var row = find.ExecuteReader();
+        if (!row.Read()) return null;
+        return new Entry((byte[])row[0], (byte[])row[1], row.GetInt64(2), row.GetInt64(3));
     }
 
-    protected override void Seen(string deviceId, long now)
-    {
-        lock (gate)
-        {
-            seen.Parameters[0].Value = deviceId;
-            seen.Parameters[1].Value = now;
-            seen.ExecuteNonQuery();
-        }
-    }
-
-    DeviceDatabaseException Unusable(string reason) => new(Path, reason);
+    DeviceDatabaseException Unusable(string reason) => new(Path, reason, starting: writer is null);
 
     void Execute(string sql)
     {
@@ -124,7 +197,7 @@ public sealed class DeviceDatabase : DeviceRegistry
         return c.ExecuteScalar()?.ToString();
     }
 
-    SqliteCommand Prepare(string sql, params string[] names)
+    static SqliteCommand Prepare(SqliteConnection db, string sql, params string[] names)
     {
         var c = db.CreateCommand();
         c.CommandText = sql;
@@ -135,14 +208,15 @@ public sealed class DeviceDatabase : DeviceRegistry
 
     public override void Dispose()
     {
-        lock (gate)
-        {
-            find.Dispose();
-            add.Dispose();
-            seen.Dispose();
-            count.Dispose();
-            db.Dispose();
-        }
+        if (writes.IsAddingCompleted) return;
+        writes.CompleteAdding();
+        writer.Join();
+        while (readers.TryTake(out var r)) r.Dispose();
+        add.Dispose();
+        seen.Dispose();
+        reread.Dispose();
+        db.Dispose();
+        writes.Dispose();
         base.Dispose();
     }
 }

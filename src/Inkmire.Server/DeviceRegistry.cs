@@ -24,7 +24,7 @@ public abstract class DeviceRegistry : IDisposable
     public abstract long Count { get; }
 
     /// <summary>Whether the pair is well formed and matches the device's first secret (which this call may record).</summary>
-    public bool Verify(string? deviceId, string? secret, bool register = true)
+    public async ValueTask<bool> Verify(string? deviceId, string? secret, bool register = true)
     {
         if (!PeerImageWire.Hex(deviceId, 32) || !PeerImageWire.Hex(secret, 64)) return false;
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
@@ -34,7 +34,7 @@ public abstract class DeviceRegistry : IDisposable
             if (!register) return false;
             var salt = RandomNumberGenerator.GetBytes(16);
             // Two first hellos of one id may race; the one recorded first is the device's secret.
-            entry = Add(deviceId!, new Entry(salt, Hash(salt, secret!), now, now));
+            entry = await Add(deviceId!, new Entry(salt, Hash(salt, secret!), now, now));
         }
         bool ok = CryptographicOperations.FixedTimeEquals(entry.Hash, Hash(entry.Salt, secret!));
         if (ok && now - entry.LastSeen >= SeenResolution) Seen(deviceId!, now);
@@ -45,9 +45,9 @@ public abstract class DeviceRegistry : IDisposable
     protected abstract Entry? Find(string deviceId);
 
     /// <summary>Records a new device unless one with the id exists; the entry that is on record afterwards.</summary>
-    protected abstract Entry Add(string deviceId, Entry entry);
+    protected abstract ValueTask<Entry> Add(string deviceId, Entry entry);
 
-    /// <summary>Notes that a device proved its secret at <paramref name="now"/>.</summary>
+    /// <summary>Notes, without waiting for it, that a device proved its secret at <paramref name="now"/>.</summary>
     protected abstract void Seen(string deviceId, long now);
 
     static byte[] Hash(byte[] salt, string secret) => HMACSHA256.HashData(salt, Encoding.ASCII.GetBytes(secret));

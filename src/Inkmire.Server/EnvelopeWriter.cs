@@ -13,6 +13,7 @@ sealed class EnvelopeWriter
     static readonly JsonWriterOptions Json = new() { Encoder = RecordJson.Options.Encoder, SkipValidation = true };
 
     readonly PooledBuffer payload = new();
+    readonly PooledBuffer escaped = new();
     readonly PooledBuffer envelope = new();
     Utf8JsonWriter? outer, inner;
 
@@ -36,13 +37,40 @@ sealed class EnvelopeWriter
                 var p = Start(ref inner, payload);
                 JsonSerializer.Serialize(p, data, data.GetType(), RecordJson.Options);
                 p.Flush();
-                w.WriteString("d", payload.WrittenSpan);
+                w.WritePropertyName("d");
+                w.WriteRawValue(Quote(payload.WrittenSpan, escaped), skipInputValidation: true);
                 break;
         }
         w.WriteString("e", error);
         w.WriteEndObject();
         w.Flush();
         return envelope.WrittenMemory;
+    }
+
+    /// <summary>
+    /// JSON text written with the same encoder as a string value: only its quotes and backslashes need a
+    /// backslash more, since everything else the encoder would escape it has escaped already.
+    /// </summary>
+    static ReadOnlySpan<byte> Quote(ReadOnlySpan<byte> json, PooledBuffer target)
+    {
+        var span = target.GetSpan(json.Length * 2 + 2);
+        int at = 0;
+        span[at++] = (byte)'"';
+        while (true)
+        {
+            int i = json.IndexOfAny((byte)'"', (byte)'\\');
+            if (i < 0) break;
+            json[..i].CopyTo(span[at..]);
+            at += i;
+            span[at++] = (byte)'\\';
+            span[at++] = json[i];
+            json = json[(i + 1)..];
+        }
+        json.CopyTo(span[at..]);
+        at += json.Length;
+        span[at++] = (byte)'"';
+        target.Advance(at);
+        return target.WrittenSpan;
     }
 
     static Utf8JsonWriter Start(ref Utf8JsonWriter? writer, PooledBuffer target)
@@ -56,6 +84,7 @@ sealed class EnvelopeWriter
     public void Release()
     {
         payload.Release();
+        escaped.Release();
         envelope.Release();
     }
 }

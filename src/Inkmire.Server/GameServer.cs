@@ -28,8 +28,11 @@ public sealed class GameServer : IDisposable
     readonly Task sweeping;
     double purged;
 
-    public GameServer(ServerOptions options, PromptCatalogue catalogue, DeviceRegistry devices)
+    readonly ILogger<GameServer> log;
+
+    public GameServer(ServerOptions options, PromptCatalogue catalogue, DeviceRegistry devices, ILogger<GameServer> log)
     {
+        this.log = log;
         Options = options;
         Catalogue = catalogue;
         Devices = devices;
@@ -51,6 +54,9 @@ public sealed class GameServer : IDisposable
     /// <summary>What every connection together has queued to send.</summary>
     public OutgoingBudget Outgoing { get; }
 
+    /// <summary>The envelope writers the connections share.</summary>
+    public WriterPool Writers { get; } = new();
+
     /// <summary>The rooms' clock, in seconds.</summary>
     public Func<double> Seconds { get; }
 
@@ -69,6 +75,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The SHA-256 of a drawing's bytes, worked out once per drawing however often it is routed.</summary>
     public string Digest(byte[] png) => digests.GetValue(png, static p => PeerImageWire.Hash(p));
+
+    /// <summary>Logs a fault of the server's own making that a connection met and survived by closing.</summary>
+    internal void Fault(Exception e) => log.LogError(e, "A connection closed on an unexpected fault");
 
     /// <summary>Tracks every open connection, whether or not it has said hello.</summary>
     internal void Opened(Session session) => open[session] = 0;
@@ -157,7 +166,7 @@ public sealed class GameServer : IDisposable
     RoomState Create(string key, ActionRequest request, string lang, bool random)
     {
         RoomHost host;
-        do host = new RoomHost(Catalogue.Prompts, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized);
+        do host = new RoomHost(Catalogue.Deck, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized);
         while (rooms.ContainsKey(host.Code));
         var actor = new RoomActor(host, this, TimeSpan.FromSeconds(Options.RequestDeadline));
         rooms[host.Code] = actor;

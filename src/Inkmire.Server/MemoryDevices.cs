@@ -11,7 +11,7 @@ public sealed class MemoryDevices(TimeProvider clock) : DeviceRegistry(clock)
 
     protected override Entry? Find(string deviceId) => devices.GetValueOrDefault(deviceId);
 
-    protected override Entry Add(string deviceId, Entry entry) => devices.GetOrAdd(deviceId, entry);
+    protected override ValueTask<Entry> Add(string deviceId, Entry entry) => ValueTask.FromResult(devices.GetOrAdd(deviceId, entry));
 
     protected override void Seen(string deviceId, long now)
     {

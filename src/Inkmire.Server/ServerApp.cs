@@ -28,6 +28,8 @@ public static class ServerApp
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // Its request scope and activity would be kept for the whole life of every WebSocket, and it logs nothing at this level.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         configure?.Invoke(builder);
         var catalogue = new PromptCatalogue(options.Resources);
         // Opened and checked now: a database that cannot be used stops the start, before any device is admitted.
@@ -124,7 +126,7 @@ public static class ServerApp
     {
         var form = await ReadBody<ReportForm>(context, ReportBody);
         if (form is null) return Refused(ServerText.BadForm);
-        if (!server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
+        if (!await server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
             return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
         if (!PeerImageWire.Hex(form.artId, 32) || !string.IsNullOrEmpty(form.playerId)) return Refused(ServerText.BadForm);
         // Counted before the drawing is decoded and checked, so a flood costs the server no more than its limits.

@@ -3,7 +3,6 @@ using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Inkmire.Core;
 
 namespace Inkmire.Server;
@@ -27,14 +26,22 @@ public sealed class Session
     readonly WebSocket socket;
     readonly GameServer server;
     readonly ServerOptions options;
-    readonly Channel<Outgoing> outbox;
-    readonly CancellationTokenSource abort = new();
     readonly RateLimit rate;
-    readonly EnvelopeWriter envelopes = new();
     readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     long queuedBytes;
     long lastReceived;
     string? key;
+    volatile bool aborted;
+
+    // The send side: messages wait in the queue while one pump owns the socket's sends. A message that finds
+    // no pump running starts one on the caller's thread, so an idle connection's reply or push goes out at
+    // once, without a hop to another thread.
+    readonly Queue<Outgoing> queue = new();
+    readonly Lock sending = new();
+    bool pumping;
+    bool closing;
+    TaskCompletionSource? drained;
+    long sendStarted;
 
     public Session(WebSocket socket, GameServer server)
     {
@@ -42,8 +49,6 @@ public sealed class Session
         this.server = server;
         options = server.Options;
         rate = new RateLimit(options.RateBurst, options.RatePerSecond, options.Clock);
-        outbox = Channel.CreateBounded<Outgoing>(
-            new BoundedChannelOptions(options.SendQueue) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         lastReceived = options.Clock.GetTimestamp();
     }
 
@@ -62,57 +67,65 @@ public sealed class Session
     public async Task RunAsync(CancellationToken cancel)
     {
         server.Opened(this);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, abort.Token);
-        var writing = WriteLoop(linked.Token);
         WebSocketCloseStatus? status = null;
-        try { status = await ReadLoop(linked.Token); }
+        try
+        {
+            using (cancel.Register(static s => ((Session)s!).Abort(), this))
+                status = await ReadLoop();
+        }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
         finally
         {
             server.Ended(this);
             if (key is not null) server.Detach(key, this);
-            // What was queued before the end still goes out, then the close; the writer owns the socket's sends.
-            outbox.Writer.TryComplete();
             try
             {
-                await writing;
-                if (status is { } s) await Goodbye(s);
+                // What was queued before the end still goes out, then the close.
+                Task? wait = null;
+                lock (sending)
+                {
+                    closing = true;
+                    if (pumping) wait = (drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+                }
+                if (wait is not null) await wait;
+                if (status is { } s && !aborted) await Goodbye(s);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
             finally
             {
-                abort.Cancel();
+                aborted = true;
                 socket.Abort();
                 socket.Dispose();
-                while (outbox.Reader.TryRead(out var left)) Sent(left);
-                envelopes.Release();
+                Drop();
                 Hello = null;
-                abort.Dispose();
                 ended.TrySetResult();
             }
         }
     }
 
-    /// <summary>Ends the connection at once.</summary>
+    /// <summary>Ends the connection at once: every read and send in progress fails.</summary>
     public void Abort()
     {
-        try { abort.Cancel(); }
-        catch (ObjectDisposedException) { }
+        aborted = true;
+        socket.Abort();
     }
 
+    /// <summary>Closes a connection silent too long, or one whose send has taken too long (called by the sweep).</summary>
     internal void CheckSilence()
     {
         var since = options.Clock.GetElapsedTime(Interlocked.Read(ref lastReceived));
         if (since.TotalSeconds > options.SilentSeconds) Abort();
+        long started = Interlocked.Read(ref sendStarted);
+        if (started != 0 && options.Clock.GetElapsedTime(started).TotalSeconds > options.SendDeadline) Abort();
     }
 
     /// <summary>Reads until the connection ends; the close status to send, if any.</summary>
-    async Task<WebSocketCloseStatus?> ReadLoop(CancellationToken cancel)
+    async Task<WebSocketCloseStatus?> ReadLoop()
     {
         while (socket.State == WebSocketState.Open)
         {
             // Waits for the next message without a buffer: idle connections cost no receive memory.
-            var r = await socket.ReceiveAsync(Memory<byte>.Empty, cancel);
+            var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
             if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
             var type = r.MessageType;
             // Before the hello only a hello fits.
@@ -130,7 +143,7 @@ public sealed class Session
                         ArrayPool<byte>.Shared.Return(buffer);
                         buffer = bigger;
                     }
-                    r = await socket.ReceiveAsync(buffer.AsMemory(length), cancel);
+                    r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                     if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
                     length += r.Count;
                     if (length > limit) return WebSocketCloseStatus.MessageTooBig;
@@ -139,7 +152,11 @@ public sealed class Session
                 // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
                 Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
                 if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
-                if (type == WebSocketMessageType.Text) HandleText(buffer.AsSpan(0, length));
+                if (type == WebSocketMessageType.Text)
+                {
+                    // A hello may wait for the device database; it holds no thread meanwhile.
+                    if (HandleText(buffer.AsSpan(0, length)) is { } hello) await Greet(hello);
+                }
                 else HandleUpload(buffer.AsSpan(0, length));
             }
             finally { ArrayPool<byte>.Shared.Return(buffer); }
@@ -154,50 +171,6 @@ public sealed class Session
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
     }
 
-    async Task WriteLoop(CancellationToken cancel)
-    {
-        try { await Write(cancel); }
-        catch
-        {
-            // A send that failed or ran out of time ends the connection, reading included.
-            Abort();
-            throw;
-        }
-    }
-
-    async Task Write(CancellationToken cancel)
-    {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        var reader = outbox.Reader;
-        while (await reader.WaitToReadAsync(cancel))
-        {
-            while (reader.TryRead(out var o))
-            {
-                try
-                {
-                    deadline.CancelAfter(TimeSpan.FromSeconds(options.SendDeadline));
-                    if (o.Binary)
-                    {
-                        // The drawing's own bytes follow the header as a continuation: no copy per recipient.
-                        await socket.SendAsync(o.Head!.AsMemory(), WebSocketMessageType.Binary, endOfMessage: false, deadline.Token);
-                        await socket.SendAsync(o.Body!.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, deadline.Token);
-                    }
-                    else
-                    {
-                        var bytes = envelopes.Write(o.Id, o.Kind, o.Data, o.Error);
-                        await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, deadline.Token);
-                    }
-                }
-                finally
-                {
-                    envelopes.Release();
-                    Sent(o);
-                }
-                if (!deadline.TryReset()) throw new OperationCanceledException();
-            }
-        }
-    }
-
     /// <summary>Queues a message; a connection whose queue is full is dropped, and one past the server's budget too unless <paramref name="refusable"/>.</summary>
     bool Enqueue(Outgoing o, bool refusable = false)
     {
@@ -206,13 +179,93 @@ public sealed class Session
             if (!refusable) Abort();
             return false;
         }
-        if (Interlocked.Add(ref queuedBytes, o.Charge) > options.SendQueueBytes || !outbox.Writer.TryWrite(o))
+        Interlocked.Add(ref queuedBytes, o.Charge);
+        bool start;
+        lock (sending)
         {
-            Sent(o);
-            Abort();
-            return false;
+            bool full = queue.Count >= options.SendQueue || Interlocked.Read(ref queuedBytes) > options.SendQueueBytes;
+            if (closing || aborted || full)
+            {
+                Sent(o);
+                if (full) Abort();
+                return false;
+            }
+            start = !pumping;
+            if (start) pumping = true;
+            else queue.Enqueue(o);
         }
+        if (start) _ = Pump(o);
         return true;
+    }
+
+    /// <summary>Sends messages until the queue is empty; runs on the caller's thread for as long as the sends complete at once.</summary>
+    async Task Pump(Outgoing o)
+    {
+        try
+        {
+            while (true)
+            {
+                await SendOne(o);
+                lock (sending)
+                {
+                    if (!queue.TryDequeue(out o))
+                    {
+                        pumping = false;
+                        drained?.TrySetResult();
+                        return;
+                    }
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // A send that failed ends the connection; one that threw for another reason is the server's fault.
+            if (e is not (WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)) server.Fault(e);
+            Abort();
+            lock (sending)
+            {
+                pumping = false;
+                drained?.TrySetResult();
+            }
+            Drop();
+        }
+    }
+
+    async ValueTask SendOne(Outgoing o)
+    {
+        Interlocked.Exchange(ref sendStarted, options.Clock.GetTimestamp());
+        EnvelopeWriter? writer = null;
+        try
+        {
+            if (o.Binary)
+            {
+                // The drawing's own bytes follow the header as a continuation: no copy per recipient.
+                await socket.SendAsync(o.Head.AsMemory(), WebSocketMessageType.Binary, endOfMessage: false, CancellationToken.None);
+                await socket.SendAsync(o.Body.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
+            }
+            else
+            {
+                writer = server.Writers.Rent();
+                var bytes = writer.Write(o.Id, o.Kind, o.Data, o.Error);
+                await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+        }
+        finally
+        {
+            if (writer is not null) server.Writers.Return(writer);
+            Interlocked.Exchange(ref sendStarted, 0);
+            Sent(o);
+        }
+    }
+
+    /// <summary>Lets go of everything still queued.</summary>
+    void Drop()
+    {
+        lock (sending)
+        {
+            closing = true;
+            while (queue.TryDequeue(out var left)) Sent(left);
+        }
     }
 
     void Sent(in Outgoing o)
@@ -265,7 +318,8 @@ public sealed class Session
         catch (RoomError) { }
     }
 
-    void HandleText(ReadOnlySpan<byte> utf8)
+    /// <summary>Answers a text message; a hello is handed back, to be answered once its device is checked.</summary>
+    Envelope? HandleText(ReadOnlySpan<byte> utf8)
     {
         Envelope? envelope;
         try { envelope = JsonSerializer.Deserialize<Envelope>(utf8, RecordJson.Options); }
@@ -273,25 +327,23 @@ public sealed class Session
         if (envelope is null)
         {
             Refuse(0, ServerText.Malformed);
-            return;
+            return null;
         }
         envelope.a ??= "";
         envelope.d ??= "";
+        if (envelope.a == "hello") return envelope;
         try { Handle(envelope); }
         catch (RoomError e) { Refuse(envelope.id, e.Message); }
         catch (JsonException) { Refuse(envelope.id, ServerText.Malformed); }
+        return null;
     }
 
     void Handle(Envelope m)
     {
-        switch (m.a)
+        if (m.a == "ping")
         {
-            case "ping":
-                Send(m.id, "pong");
-                return;
-            case "hello":
-                Greet(m);
-                return;
+            Send(m.id, "pong");
+            return;
         }
         RoomHost.Fail(key is not null, ServerText.Gone);
         var me = key!;
@@ -383,11 +435,23 @@ public sealed class Session
         Send(m.id, m.a, route);
     }
 
-    void Greet(Envelope m)
+    async Task Greet(Envelope m)
     {
-        var hello = Read<ServerHello>(m.d);
-        bool ok = hello is not null && (key is null || key == hello.deviceId)
-            && server.Devices.Verify(hello.deviceId, hello.deviceSecret);
+        ServerHello? hello;
+        try { hello = Read<ServerHello>(m.d); }
+        catch (JsonException)
+        {
+            Refuse(m.id, ServerText.Malformed);
+            return;
+        }
+        bool ok;
+        try { ok = hello is not null && (key is null || key == hello.deviceId) && await server.Devices.Verify(hello.deviceId, hello.deviceSecret); }
+        catch (DeviceDatabaseException e)
+        {
+            server.Fault(e);
+            Refuse(m.id, ServerText.Busy);
+            return;
+        }
         if (!ok)
         {
             Refuse(m.id, ServerText.Identity);

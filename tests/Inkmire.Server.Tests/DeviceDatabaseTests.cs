@@ -35,21 +35,21 @@ public sealed class DeviceDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void Records_keep_when_they_were_first_and_last_seen()
+    public async Task Records_keep_when_they_were_first_and_last_seen()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero));
         var path = Path.Combine(folder, "devices.db");
         var (id, secret) = (RoomHost.Id(), RoomHost.Id() + RoomHost.Id());
         using (var db = new DeviceDatabase(path, clock))
         {
-            Assert.False(db.Verify(id, secret, register: false));
-            Assert.True(db.Verify(id, secret));
+            Assert.False(await db.Verify(id, secret, register: false));
+            Assert.True(await db.Verify(id, secret));
             clock.Advance(TimeSpan.FromDays(2));
-            Assert.True(db.Verify(id, secret));
-            Assert.False(db.Verify(id, RoomHost.Id() + RoomHost.Id()));
+            Assert.True(await db.Verify(id, secret));
+            Assert.False(await db.Verify(id, RoomHost.Id() + RoomHost.Id()));
         }
         using var reopened = new DeviceDatabase(path, clock);
-        Assert.True(reopened.Verify(id, secret, register: false));
+        Assert.True(await reopened.Verify(id, secret, register: false));
         using var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path);
         raw.Open();
         using var q = raw.CreateCommand();
@@ -65,7 +65,7 @@ public sealed class DeviceDatabaseTests : IDisposable
     [InlineData("not-a-database")]
     [InlineData("truncated")]
     [InlineData("under-a-file")]
-    public void A_damaged_or_unwritable_database_stops_the_start_with_a_clear_message(string kind)
+    public async Task A_damaged_or_unwritable_database_stops_the_start_with_a_clear_message(string kind)
     {
         var path = Path.Combine(folder, "devices.db");
         switch (kind)
@@ -75,7 +75,7 @@ public sealed class DeviceDatabaseTests : IDisposable
                 break;
             case "truncated":
                 using (var db = new DeviceDatabase(path, TimeProvider.System))
-                    for (int i = 0; i < 300; i++) db.Verify(RoomHost.Id(), RoomHost.Id() + RoomHost.Id());
+                    for (int i = 0; i < 300; i++) await db.Verify(RoomHost.Id(), RoomHost.Id() + RoomHost.Id());
                 var bytes = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
                 break;

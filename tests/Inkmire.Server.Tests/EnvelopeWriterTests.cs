@@ -11,7 +11,7 @@ public sealed class EnvelopeWriterTests
         { "push", new RoomState
             {
                 code = "AB12CD", phase = "reveal", remaining = 12.5f, revision = 7,
-                players = [new PlayerView { id = RoomHost.Id(), name = "\"引用\" \\ 🐙\t\u0001</script>", madness = 2 }],
+                players = [new PlayerView { id = RoomHost.Id(), name = "\"引用\" \\ 🐙\t\u0001</script>&'+\u2028\u00a0\ufeff\u001f한국어", madness = 2 }],
                 arts = [new ArtView { id = RoomHost.Id(), authorName = "ＡＢ", guessedBy = ["x", "ü"], number = 1 }],
                 prompt = new DrawPrompt { id = "ent", name = "ク・リトル", text = "line\nbreak" },
             }, "" },
