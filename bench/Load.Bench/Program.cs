@@ -38,6 +38,7 @@ string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--Server:HttpImages=fals
     "--Server:RatePerSecond=1000", "--Server:RateBurst=1000"];
 
 Console.WriteLine($"{Environment.ProcessorCount} cores; load average at the start {LoadAverage()}");
+Breakdown.Print(members, Path.Combine(Path.GetDirectoryName(serverDll)!, "Resources"));
 try
 {
     foreach (var rooms in sizes) await Measure(rooms);
@@ -54,38 +55,36 @@ async Task Measure(int rooms)
     int n = rooms * members;
     var data = Path.Combine(work, "data-" + rooms);
 
-    // The device database: every bot registers, the rooms fill, the hosts act, everyone uploads.
+    // The device database beside the in-memory registry, both running: hellos go to the one and the other
+    // in turns, a slice at a time, so that whatever else loads the machine meets both alike. First hellos
+    // register their devices; returning ones, on new connections, are only checked.
     var bots = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
+    var others = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
     Figures real;
-    double firstDb, returningDb, uploadsPerSecond;
+    double firstDb, returningDb, firstMemory, returningMemory, uploadsPerSecond;
     int uploaded;
     long perRoom;
     using (var server = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data]))
+    using (var memory = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data + "-memory", "--Server:MemoryDevices=true"]))
     {
         await Task.Delay(500);
         long rssBefore = server.Rss;
-        firstDb = await Hellos(bots, server.Ws);
+        (firstDb, firstMemory) = await SideBySide(bots, server.Ws, others, memory.Ws, Hellos);
+        await Bounded(others, 512, b => b.Close());
+        var again = others.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
+        var returning = bots.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
         var groups = await Rooms(bots, rooms);
         await Task.Delay(1000);
         perRoom = (server.Rss - rssBefore) / rooms;
         real = await Actions(groups, server);
         (uploadsPerSecond, uploaded) = await Uploads(bots, groups);
         await Bounded(bots, 512, b => b.Close());
-        returningDb = await Returning(bots, server.Ws);
+        (returningDb, returningMemory) = await SideBySide(returning, server.Ws, again, memory.Ws, Hellos);
+        await Bounded(returning, 512, b => b.Close());
+        await Bounded(again, 512, b => b.Close());
     }
     File.WriteAllBytes(Path.Combine(work, "reply"), bots.Select(b => b.ReadyReply).First(r => r is not null)!);
     File.WriteAllBytes(Path.Combine(work, "push"), bots.Select(b => b.FirstPush).First(p => p is not null)!);
-
-    // The in-memory registry, in a fresh process like the one above.
-    double firstMemory, returningMemory;
-    using (var server = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data + "-memory", "--Server:MemoryDevices=true"]))
-    {
-        await Task.Delay(500);
-        var fresh = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
-        firstMemory = await Hellos(fresh, server.Ws);
-        await Bounded(fresh, 512, b => b.Close());
-        returningMemory = await Returning(fresh, server.Ws);
-    }
 
     // The bare echo, with the same bots' load.
     Figures echo;
@@ -108,7 +107,7 @@ async Task Measure(int rooms)
     Console.WriteLine($"action latency p50/p95/p99  {P(all, 0.50):0.00} / {P(all, 0.95):0.00} / {P(all, 0.99):0.00} ms");
     Console.WriteLine($"push fan-out p50/p95/p99    {P(fan, 0.50):0.00} / {P(fan, 0.95):0.00} / {P(fan, 0.99):0.00} ms ({fan.Length} pushes)");
     Console.WriteLine($"server CPU per action       {real.CpuPerAction * 1e6,8:0} µs, the echo {echo.CpuPerAction * 1e6:0} µs: {real.CpuPerAction / echo.CpuPerAction:0.00}×" +
-        $" (echo latency p99 {P(echo.Latencies, 0.99):0.00} ms, fan-out p99 {P(echo.Fanout, 0.99):0.00} ms)");
+        $" (echo latency p99 {P(echo.Latencies, 0.99):0.00} ms, fan-out p99 {P(echo.Fanout, 0.99):0.00} ms); the bots' own {real.BotsCpuPerAction * 1e6:0} µs");
     Console.WriteLine($"uploads per second       {uploadsPerSecond,10:0} ({uploaded} of {n})");
     Console.WriteLine($"memory per room          {perRoom / 1024.0,10:0.0} KiB (server resident set, connections included)");
     Console.WriteLine($"reconnects (drops)       {bots.Count(b => b.Dropped),10}");
@@ -116,7 +115,7 @@ async Task Measure(int rooms)
     Console.WriteLine($"load average             {LoadAverage()}");
 }
 
-// Hellos: every bot connects and says hello, 256 at a time.
+// Hellos: every bot connects and says hello, 256 at a time; the time it took.
 async Task<double> Hellos(LoadBot[] bots, Uri ws)
 {
     var watch = Stopwatch.StartNew();
@@ -125,17 +124,23 @@ async Task<double> Hellos(LoadBot[] bots, Uri ws)
         await b.Connect(ws);
         await b.Hello();
     });
-    return bots.Length / watch.Elapsed.TotalSeconds;
+    return watch.Elapsed.TotalSeconds;
 }
 
-// The same devices again on new connections: their secrets are checked, nothing is registered.
-async Task<double> Returning(LoadBot[] bots, Uri ws)
+// Hellos per second of two servers, each given a slice of its bots in turn.
+async Task<(double, double)> SideBySide(LoadBot[] a, Uri first, LoadBot[] b, Uri second, Func<LoadBot[], Uri, Task<double>> hellos)
 {
-    var again = bots.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
-    double rate = await Hellos(again, ws);
-    await Bounded(again, 512, b => b.Close());
-    return rate;
+    const int slices = 4;
+    double ta = 0, tb = 0;
+    for (int i = 0; i < slices; i++)
+    {
+        ta += await hellos(Slice(a, i, slices), first);
+        tb += await hellos(Slice(b, i, slices), second);
+    }
+    return (a.Length / ta, b.Length / tb);
 }
+
+static T[] Slice<T>(T[] items, int i, int slices) => items.Skip(items.Length * i / slices).Take(items.Length * (i + 1) / slices - items.Length * i / slices).ToArray();
 
 // Rooms: the first bot of each room creates it, the others join by its code.
 async Task<LoadBot[][]> Rooms(LoadBot[] bots, int rooms)
@@ -175,11 +180,12 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
         }
     }
     var until = counted.AddSeconds(seconds);
-    double cpuStart = 0;
+    double cpuStart = 0, botsStart = 0;
     var cpuClock = Task.Run(async () =>
     {
         await Task.Delay(counted - DateTime.UtcNow);
         cpuStart = server.CpuSeconds;
+        botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
     });
     await Task.WhenAll(groups.Select(async (g, r) =>
     {
@@ -196,12 +202,13 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     }));
     await cpuClock;
     double cpu = server.CpuSeconds - cpuStart;
+    double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
     foreach (var b in groups.SelectMany(g => g)) b.Pushed = null;
     var all = latencies.SelectMany(l => l).Order().ToArray();
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
     var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
-    return new Figures(all, fan, cpu / Math.Max(1, all.Length));
+    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length));
 }
 
 // Uploads: every room starts its match and every member uploads its drawing at once.
@@ -236,5 +243,5 @@ static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
     }));
 }
 
-/// <summary>What one run of actions measured: sorted latencies and fan-out delays in milliseconds, and CPU seconds per action.</summary>
-record Figures(double[] Latencies, double[] Fanout, double CpuPerAction);
+/// <summary>What one run of actions measured: sorted latencies and fan-out delays in milliseconds, and the server's and the bots' CPU seconds per action.</summary>
+record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double BotsCpuPerAction);
