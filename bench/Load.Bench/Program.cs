@@ -179,6 +179,8 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
             };
         }
     }
+    foreach (var b in groups.SelectMany(g => g)) b.Light = true;
+    var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
     var until = counted.AddSeconds(seconds);
     double cpuStart = 0, botsStart = 0;
     var cpuClock = Task.Run(async () =>
@@ -195,7 +197,7 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
             ready = !ready;
             long t0 = Stopwatch.GetTimestamp();
             Interlocked.Exchange(ref sentAt[r], t0);
-            var reply = await g[0].Call("ready", RecordJson.Write(new ActionRequest { ready = ready }));
+            var reply = await g[0].Call("ready", readyText[ready ? 1 : 0]);
             if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             await Task.Delay(pause);
         }
@@ -203,7 +205,11 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     await cpuClock;
     double cpu = server.CpuSeconds - cpuStart;
     double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
-    foreach (var b in groups.SelectMany(g => g)) b.Pushed = null;
+    foreach (var b in groups.SelectMany(g => g))
+    {
+        b.Pushed = null;
+        b.Light = false;
+    }
     var all = latencies.SelectMany(l => l).Order().ToArray();
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
