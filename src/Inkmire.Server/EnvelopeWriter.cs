@@ -35,7 +35,8 @@ sealed class EnvelopeWriter
                 break;
             default:
                 var p = Start(ref inner, payload);
-                JsonSerializer.Serialize(p, data, data.GetType(), RecordJson.Options);
+                if (data is RoomState state) StateJson.Write(p, state);
+                else JsonSerializer.Serialize(p, data, data.GetType(), RecordJson.Options);
                 p.Flush();
                 w.WritePropertyName("d");
                 w.WriteRawValue(Quote(payload.WrittenSpan, escaped), skipInputValidation: true);
