@@ -107,7 +107,8 @@ public sealed class Session
     public void Abort()
     {
         aborted = true;
-        socket.Abort();
+        try { socket.Abort(); }
+        catch (ObjectDisposedException) { }
     }
 
     /// <summary>Closes a connection silent too long, or one whose send has taken too long (called by the sweep).</summary>

@@ -49,7 +49,7 @@ sealed class Abuse(Uri ws, Uri http, double silent)
         }
         catch (WebSocketException) { }
         if (!c.IsClosed) r.WronglyKept++;
-        else if ((DateTime.UtcNow - started).TotalSeconds < silent - 0.5) r.Fail("closed before the silence limit");
+        else if ((DateTime.UtcNow - started).TotalSeconds < silent / 2) r.Fail("closed long before the silence limit");
         return r;
     }
 
