@@ -12,8 +12,9 @@ namespace Inkmire.Server;
 /// the server instead of letting every device register anew.
 /// </summary>
 /// <remarks>
-/// One thread of its own writes, one registration after another, while hellos wait for it without holding a
-/// thread; lookups run on a small pool of read connections beside it, which the log lets read concurrently.
+/// Writes go one at a time through one connection: the hello that finds no write under way makes its own and
+/// then those queued meanwhile, each their own transaction, while the hellos behind it wait without holding a
+/// thread. Lookups run on a small pool of read connections beside it, which the log lets read concurrently.
 /// </remarks>
 public sealed class DeviceDatabase : DeviceRegistry
 {
@@ -22,9 +23,10 @@ public sealed class DeviceDatabase : DeviceRegistry
     readonly string connection;
     readonly SqliteConnection db;
     readonly SqliteCommand add, seen, reread;
-    readonly BlockingCollection<Action> writes = new();
-    readonly Thread writer;
+    readonly Queue<Action> writes = new();
+    readonly Lock writing = new();
     readonly ConcurrentBag<Reader> readers = [];
+    bool writer, closed, started;
     int kept;
 
     sealed class Reader : IDisposable
@@ -91,8 +93,7 @@ public sealed class DeviceDatabase : DeviceRegistry
             db?.Dispose();
             throw Unusable(e.Message);
         }
-        writer = new Thread(Write) { IsBackground = true, Name = "device database" };
-        writer.Start();
+        started = true;
     }
 
     /// <summary>The database file.</summary>
@@ -140,15 +141,25 @@ public sealed class DeviceDatabase : DeviceRegistry
 
     void Queue(Action write)
     {
-        try { writes.Add(write); }
-        catch (InvalidOperationException) { throw Unusable("it is closed"); }
-    }
-
-    void Write()
-    {
-        foreach (var write in writes.GetConsumingEnumerable())
+        lock (writing)
         {
-            try { write(); }
+            if (closed) throw Unusable("it is closed");
+            writes.Enqueue(write);
+            if (writer) return;
+            writer = true;
+        }
+        while (true)
+        {
+            Action next;
+            lock (writing)
+            {
+                if (!writes.TryDequeue(out next!))
+                {
+                    writer = false;
+                    return;
+                }
+            }
+            try { next(); }
             catch (SqliteException) { }
         }
     }
@@ -181,7 +192,7 @@ public sealed class DeviceDatabase : DeviceRegistry
         return new Entry((byte[])row[0], (byte[])row[1], row.GetInt64(2), row.GetInt64(3));
     }
 
-    DeviceDatabaseException Unusable(string reason) => new(Path, reason, starting: writer is null);
+    DeviceDatabaseException Unusable(string reason) => new(Path, reason, starting: !started);
 
     void Execute(string sql)
     {
@@ -208,15 +219,23 @@ public sealed class DeviceDatabase : DeviceRegistry
 
     public override void Dispose()
     {
-        if (writes.IsAddingCompleted) return;
-        writes.CompleteAdding();
-        writer.Join();
+        lock (writing)
+        {
+            if (closed) return;
+            closed = true;
+        }
+        // A write under way finishes first; the queue takes no more.
+        while (true)
+        {
+            lock (writing)
+                if (!writer) break;
+            Thread.Yield();
+        }
         while (readers.TryTake(out var r)) r.Dispose();
         add.Dispose();
         seen.Dispose();
         reread.Dispose();
         db.Dispose();
-        writes.Dispose();
         base.Dispose();
     }
 }
