@@ -70,19 +70,21 @@ async Task Measure(int rooms)
         await Task.Delay(500);
         long rssBefore = server.Rss;
         (firstDb, firstMemory) = await SideBySide(bots, server.Ws, others, memory.Ws, Hellos);
-        await Bounded(bots, 512, b => b.Close());
-        await Bounded(others, 512, b => b.Close());
-        // The same devices come back on new connections while both servers still hold nothing else.
-        bots = bots.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
-        var again = others.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
-        (returningDb, returningMemory) = await SideBySide(bots, server.Ws, again, memory.Ws, Hellos);
-        await Bounded(again, 512, b => b.Close());
         var groups = await Rooms(bots, rooms);
+        // The in-memory registry's server holds as many rooms, so both meet the returning hellos alike.
+        await Rooms(others, rooms);
         await Task.Delay(1000);
         perRoom = (server.Rss - rssBefore) / rooms;
         real = await Actions(groups, server);
         (uploadsPerSecond, uploaded) = await Uploads(bots, groups);
         await Bounded(bots, 512, b => b.Close());
+        await Bounded(others, 512, b => b.Close());
+        // The same devices come back on new connections: their secrets are checked, nothing is registered.
+        var returning = bots.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
+        var again = others.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
+        (returningDb, returningMemory) = await SideBySide(returning, server.Ws, again, memory.Ws, Hellos);
+        await Bounded(returning, 512, b => b.Close());
+        await Bounded(again, 512, b => b.Close());
     }
     File.WriteAllBytes(Path.Combine(work, "reply"), bots.Select(b => b.ReadyReply).First(r => r is not null)!);
     File.WriteAllBytes(Path.Combine(work, "push"), bots.Select(b => b.FirstPush).First(p => p is not null)!);
