@@ -46,7 +46,7 @@ sealed class BotPlayer
     readonly System.Diagnostics.Stopwatch peerWait = new();
 
     /// <summary>When set, the round's drawing waits until it says the state allows it (a slower player's pace).</summary>
-    public Func<RoomState, bool>? ReadyToDraw;
+    public Func<RoomState, bool>? ReadyToDraw { get; init; }
 
     public BotPlayer(OnlineClient client, int players, bool host)
     {
