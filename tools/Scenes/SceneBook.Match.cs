@@ -59,13 +59,19 @@ public static partial class SceneBook
         new Scene
         {
             Name = "random-lobby", About = "a random room's lobby counting down with two players", Prefs = Named,
-            Stage = app => app.ShowLobby(Room(2, random: true)),
+            // Through the client, so the ring counts the room's own countdown.
+            Stage = app => app.online.Accept(Room(2, random: true)),
             Report = ["Countdown group"],
         },
         new Scene
         {
             Name = "waiting-room", About = "the waiting room of a player who joined a running match", Prefs = Named,
-            Stage = app => app.ShowWaitingRoom(Room(4, phase: "drawing")),
+            Stage = app =>
+            {
+                var s = Room(4, phase: "drawing");
+                s.waiting = true;
+                app.online.Accept(s);
+            },
         },
         new Scene
         {

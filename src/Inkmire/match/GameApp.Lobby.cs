@@ -133,7 +133,14 @@ public sealed partial class GameApp
         foreach (var b in buttons)
         {
             b.Interactable = host;
-            if (fit && b.Element.Find("Text")?.GetComponent<TextGraphic>() is { } label) ui.Fit(label, 14);
+            if (fit && b.Element.Find("Text")?.GetComponent<TextGraphic>() is { } label)
+            {
+                // Clear of the pill's rounded ends, where a long word would touch the edge.
+                var box = label.Element;
+                box.SizeDelta = new System.Numerics.Vector2(box.SizeDelta.X - 12, box.SizeDelta.Y);
+                box.AnchoredPosition = new System.Numerics.Vector2(box.AnchoredPosition.X + 6, box.AnchoredPosition.Y);
+                ui.Fit(label, 14);
+            }
         }
     }
 
@@ -238,13 +245,20 @@ public sealed partial class GameApp
                 ui.Sprite(seat.Element, "Host", BrushArt.Icon("crown", c), 20 * d, (h - c) / 2, c, c, GameUI.Cream).RaycastTarget = false;
                 nameX = 56 * d;
             }
-            float waitW = p.online ? 0 : MathF.Min(94 * d, 0.32f * w);
-            var name = ui.Label(seat.Element, "", nameX, 0, w - nameX - waitW - 8, h, Points(24 * e), p.online ? GameUI.Cream : GameUI.Muted,
-                TextAnchor.MiddleLeft, ui.OnlineName);
+            // The seat's brushed edge is drawn inside its rectangle: the waiting note keeps clear of it.
+            float waitW = p.online ? 0 : MathF.Min(94 * d, 0.32f * w), waitRight = 16 * d;
+            var name = ui.Label(seat.Element, "", nameX, 0, w - nameX - waitW - (p.online ? 8 : waitRight + 8), h, Points(24 * e),
+                p.online ? GameUI.Cream : GameUI.Muted, TextAnchor.MiddleLeft, ui.OnlineName);
             name.Text = p.name ?? "";
+            // A name stays on one line, smaller when it must.
+            name.HorizontalOverflow = HorizontalWrapMode.Overflow;
             ui.Fit(name, 14);
             if (!p.online)
-                ui.Fit(ui.Label(seat.Element, "接続待ち", w - waitW - 6, 0, waitW, h, Points(18 * e), GameUI.Muted, TextAnchor.MiddleRight), 13);
+            {
+                var wait = ui.Label(seat.Element, "接続待ち", w - waitW - waitRight, 0, waitW, h, Points(18 * e), GameUI.Muted, TextAnchor.MiddleRight);
+                wait.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                ui.Fit(wait, 13);
+            }
             if (p.id == s.selfId)
             {
                 ui.Sprite(parent, "Self", BrushArt.Border(w + 14, h + 14, 3), x - 7, y - 7, w + 14, h + 14, GameUI.Self).RaycastTarget = false;

@@ -86,7 +86,10 @@ public sealed partial class GameApp
         var shown = name.Length > 0 ? name : "名前";
         float w = P(400f, 520f), h = P(68f, 100f);
         var button = ui.PaperButton(page!, shown, P(800f, 640f), P(42f, 34f), w, h, 7, () => ShowNameDialog(ShowConnection), ui.AuthorFont(shown));
-        ui.Label(button.Element, "変更", w - 80, 0, 70, h, P(18, 28), GameUI.PaperMuted, TextAnchor.MiddleRight);
+        // One line, clear of the paper's torn right edge.
+        var change = ui.Label(button.Element, "変更", w - 100, 0, 82, h, P(18, 28), GameUI.PaperMuted, TextAnchor.MiddleRight);
+        change.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        ui.Fit(change, 12);
     }
 
     /// <summary>Enters a room by creating it or by joining the room with <paramref name="code"/>.</summary>
