@@ -6,7 +6,7 @@ namespace Inkmire.Tools;
 /// <summary>
 /// A player without a window: it answers every state of its online client as a person would, in the
 /// shortest way (start when the room is full, draw at once, fetch every drawing, link, go on), and
-/// notes every error, expiry or reconnection.
+/// notes every error, expiry or reconnection. The match tests' simulated members play by it too.
 /// </summary>
 sealed class BotPlayer
 {
@@ -25,10 +25,10 @@ sealed class BotPlayer
     public bool Reconnected;
 
     /// <summary>Draws near a megabyte of noise instead of the blank canvas, so a transfer spans many frames.</summary>
-    public bool Noisy;
+    public bool Noisy { get; init; }
 
     /// <summary>Cuts the peer connection the first time a drawing is half received.</summary>
-    public bool Cut;
+    public bool Cut { get; init; }
 
     /// <summary>A peer connection was cut mid-transfer.</summary>
     public bool WasCut;
@@ -39,11 +39,14 @@ sealed class BotPlayer
     /// a bot drawing at once on a sped-up room clock would otherwise ask for round 1's drawings before
     /// the first channels exist and get them by relay.
     /// </summary>
-    public bool AwaitPeers;
+    public bool AwaitPeers { get; init; }
 
     public const double PeerWaitSeconds = 5;
 
     readonly System.Diagnostics.Stopwatch peerWait = new();
+
+    /// <summary>When set, the round's drawing waits until it says the state allows it (a slower player's pace).</summary>
+    public Func<RoomState, bool>? ReadyToDraw { get; init; }
 
     public BotPlayer(OnlineClient client, int players, bool host)
     {
@@ -80,7 +83,7 @@ sealed class BotPlayer
                 }
                 break;
             case "drawing":
-                if (!s.submitted && !s.waiting && acted != step && s.ownArtId.Length == 32 && PeersReady(s))
+                if (!s.submitted && !s.waiting && acted != step && s.ownArtId.Length == 32 && PeersReady(s) && (ReadyToDraw?.Invoke(s) ?? true))
                 {
                     acted = step;
                     client.Act("draw", new ActionRequest { png = Convert.ToBase64String(Noisy ? NoisyDrawing() : Drawing()), colors = 3 });
@@ -125,7 +128,8 @@ sealed class BotPlayer
 
     void Fetch(RoomState s)
     {
-        var link = Link;
+        // Any transport will do: the game server's, or an in-process room's.
+        var link = client.CurrentLink;
         if (link == null) return;
         foreach (var a in s.arts)
         {

@@ -9,7 +9,8 @@ using Inkmire.Tools;
 //   Bot --server ws://127.0.0.1:5000/ws --name A --players 4 --create code.txt [--expect relay|https]
 //   Bot --server ws://127.0.0.1:5000/ws --name B --players 4 --join code.txt
 // --expect direct: every drawing must come from its author's peer channel; --noisy draws near a
-// megabyte of noise; --cut cuts the peer connection the first time a drawing is half received.
+// megabyte of noise; --cut cuts the peer connection the first time a drawing is half received;
+// --draw-last holds each drawing until a second after another player's is in (a slower pace than the host's).
 string Arg(string name, string fallback = "")
 {
     int i = Array.IndexOf(args, name);
@@ -34,7 +35,27 @@ using var host = new HeadlessHost(clock: new StepClock(1.0 / 60));
 var canvas = host.CreateCanvas();
 var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
 client.Platform = platform;
-var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut"), AwaitPeers = expect is "direct" or "fallback" };
+var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut"), AwaitPeers = expect is "direct" or "fallback",
+    ReadyToDraw = args.Contains("--draw-last") ? DrawLast() : null };
+
+// Ready a second after another player's drawing went in: long enough for that player to see the
+// waiting page, well inside the room's grace after its deadline.
+Func<RoomState, bool> DrawLast()
+{
+    var since = new Stopwatch();
+    int round = -1;
+    return s =>
+    {
+        if (s.round != round)
+        {
+            round = s.round;
+            since.Reset();
+        }
+        if (s.submittedCount == 0) return false;
+        if (!since.IsRunning) since.Start();
+        return since.Elapsed.TotalSeconds >= 1;
+    };
+}
 
 if (createFile.Length > 0) client.Enter(true, new ActionRequest { name = name, lang = "en" }, false);
 var watch = Stopwatch.StartNew();

@@ -12,7 +12,7 @@ namespace Inkmire.Tools.Scenes;
 ///                 [--press "NAME@S"]... [--hold "KEY@S-S2"]... --at S [--at S2]... --out DIR [--prefix P]
 /// Shots are named PREFIX-S.png (PREFIX defaults to the scene's name). After each shot it prints
 /// "rect NAME x y w h" (screen pixels from the top-left) for the elements the scene reports.
-/// "--list" prints the scenes.
+/// "--list" prints the scenes; "--match" plays a live match against a game server (see <see cref="LiveMatch"/>).
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--match")) return LiveMatch.Run(args);
         string? sceneName = null, language = null, outDir = null, prefix = null;
         bool phone = false, reduced = false, headless = false;
         var shots = new List<double>();
@@ -160,7 +161,7 @@ public static class Program
             $"rect {name.Replace(' ', '_')} {Math.Round(b.XMin)} {Math.Round(host.Height - b.YMax)} {Math.Round(b.Width)} {Math.Round(b.Height)}"));
     }
 
-    static Element? FindActive(Element e, string name)
+    internal static Element? FindActive(Element e, string name)
     {
         if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
         if (e.Name == name) return e;

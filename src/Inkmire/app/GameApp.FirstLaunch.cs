@@ -43,7 +43,7 @@ public sealed partial class GameApp
     public void TutorialSkip(float x = 1166, float y = 48, float w = 140, float h = 60)
     {
         talkLayer = ui.Rect(page!, "Talk layer", 0, 0, 1440, 900);
-        if (countdownGroup != null) PinTop(countdownGroup.Element);
+        if (countdownGroup != null) PinTop(countdownGroup);
         if (GameUI.Phone)
         {
             x = (x >= 1100 ? GearLeft : GearLeft - 98 - 12) - 200;

@@ -95,7 +95,7 @@ public sealed partial class GameApp
         if (!string.IsNullOrEmpty(eyebrow))
         {
             eyebrowRight = ui.Tag(page, eyebrow, 62, 30, 38, 22, GameUI.Muted, ui.Latin) + 62;
-            if (Deranged(id) > 0) Eyes(page, eyebrowRight + 12, 37, 24);
+            if (Deranged(id) > 0) Eyes(page, Deranged(id), eyebrowRight + 12, 37, 24);
         }
         if (!string.IsNullOrEmpty(title)) Heading(id, title, titleWidth);
         if (back)

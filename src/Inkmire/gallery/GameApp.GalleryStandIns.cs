@@ -49,6 +49,12 @@ public sealed partial class GameApp
     /// <summary>Re-checks the collection achievements; none are counted yet.</summary>
     public void CheckCollectionAchievements(bool notify) { }
 
+    /// <summary>Checks the achievements of a new drawing phase; none are counted yet.</summary>
+    public void CheckDrawingAchievements(RoomState s) { }
+
+    /// <summary>Checks the achievements of a reveal; none are counted yet.</summary>
+    public void CheckRoundAchievements(RoomState s) { }
+
     /// <summary>Shows a queued achievement notice; none are queued yet.</summary>
     public void AchievementNotice() { }
 

@@ -1,4 +1,5 @@
 using Inkmire.Engine;
+using Inkmire.Core;
 
 namespace Inkmire;
 
@@ -13,4 +14,7 @@ public sealed partial class GameApp
 
     /// <summary>Cuts the player's contract mark into the logo; no mark exists before the story, so the logo stays as it is.</summary>
     public void MarkLogo(RawImage art) { }
+
+    /// <summary>Notes a reveal for the story's ancestor; nothing to note before the story exists.</summary>
+    public void NoteAncestor(RoomState s) { }
 }

@@ -185,6 +185,8 @@ public sealed class BlockedAuthorTests : IDisposable
         var room = new RoomHost(RoomDirectory.Prompts, "local:me", "Me", "ja", false, "BLOCK1");
         var link = new RecordingLink(new LocalLink(app.online, room, "local:me"));
         app.online.Attach(link);
+        // The room's replies would carry the player to its lobby; these tests watch what the room hears.
+        app.online.Updated = _ => { };
         return link;
     }
 

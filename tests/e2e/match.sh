@@ -1,0 +1,106 @@
+#!/usr/bin/env bash
+# A whole match for real: a game server on 127.0.0.1, the game in a window under Xvfb as the host of
+# a friends' room with the orders on, and three bot processes joining by its code, through five rounds
+# to the earned-points page, with no error notice and no failure in the server's log. The game shoots
+# each screen as it first shows in a round; the shots of the online page, the friends page, the lobby,
+# a round call, an order call, a prompt, the waiting page, the room menu and the exit confirmation are
+# checked by a few pixels. The game's clocks run at the server's time scale, so the countdowns agree.
+set -uo pipefail
+cd "$(dirname "$0")/../.."
+source tests/e2e/lib/pixels.sh
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+work=$(mktemp -d)
+if [ -n "${MATCH_SHOT_DIR:-}" ]; then
+  out=$MATCH_SHOT_DIR
+  mkdir -p "$out"
+else
+  out=$work/shots
+fi
+pids=()
+cleanup() {
+  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
+  wait 2>/dev/null
+  rm -rf "$work"
+}
+trap cleanup EXIT
+trap 'exit 130' INT TERM
+
+scale=6
+{ dotnet build src/Inkmire.Server -c Release -v q -nologo &&
+  dotnet build tools/Bot -c Release -v q -nologo &&
+  dotnet build tools/Scenes -c Release -v q -nologo; } >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+server=src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll
+bot=tools/Bot/bin/Release/net10.0/Bot.dll
+scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
+
+dotnet "$server" --urls http://127.0.0.1:0 --Server:TimeScale=$scale --Server:DataPath="$work/data" >"$work/server.log" 2>&1 &
+pids+=($!)
+url=""
+for _ in $(seq 1 150); do
+  url=$(grep -m1 -o 'Listening on [^ ]*' "$work/server.log" | cut -d' ' -f3)
+  [ -n "$url" ] && break
+  sleep 0.1
+done
+[ -n "$url" ] || { echo "match: the server did not start"; cat "$work/server.log"; exit 1; }
+ws=${url/http:/ws:}/ws
+echo "match on $ws"
+
+code=$work/code.txt
+MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
+  dotnet "$scenes" --match --server "$ws" --join "$code" --players 4 --time-scale $scale --timeout 360 >"$work/game.log" 2>&1 &
+game=$!
+pids+=($game)
+bots=()
+for name in Ada Bea Cy; do
+  dotnet "$bot" --server "$ws" --name "$name" --players 4 --join "$code" --draw-last --timeout 360 >"$work/bot-$name.log" 2>&1 &
+  bots+=($!)
+  pids+=($!)
+done
+
+fail=0
+wait "$game" || { echo "match: the game did not play to the end"; fail=1; }
+for b in "${bots[@]}"; do wait "$b" || fail=1; done
+cat "$work/game.log" | grep -v '^shot ' | grep -v '^screen ' || true
+cat "$work"/bot-*.log
+if [ "$fail" -ne 0 ]; then
+  echo "FAILED: the match"; tail -n 40 "$work/server.log"; exit 1
+fi
+if grep -Eq 'fail:|Unhandled' "$work/server.log"; then
+  echo "FAILED: the server logged a failure"; cat "$work/server.log"; exit 1
+fi
+
+# The shots: desktop/NN-rROUND-ID.png. Each named screen must have shown at least once.
+dir=$out/desktop
+first() { ls "$dir" | grep -E "^[0-9]+-r[0-9]+-$1\.png$" | head -1; }
+cream='abs(r-0.96)<0.08&&abs(g-0.92)<0.08&&abs(b-0.84)<0.10'
+bright='(r+g+b)/3>0.6'
+for id in connect friends lobby round-call order-call prompt waiting room-menu exit-confirm drawing answer reveal results-points; do
+  [ -n "$(first "$id")" ] || { echo "match: no shot of $id"; fail=1; }
+done
+[ "$fail" -eq 0 ] || { ls "$dir"; exit 1; }
+shot() { echo "$dir/$(first "$1")"; }
+share() { expect_share match "$(shot "$1")" "$1: $2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }
+
+# The online and friends pages: two paper cards on the dimmed backdrop, the top left bare.
+for id in connect friends; do
+  share "$id" "the left card's paper" 140 420 520 40 "$bright" 0.7 1
+  share "$id" "the right card's paper" 780 420 520 40 "$bright" 0.7 1
+  share "$id" "the ground right of the cards" 1350 300 40 200 "$bright" 0 0.01
+done
+# The lobby: the room code is written in light ink; the start button's face is solid.
+share lobby "ink on the dark page" 60 40 1320 820 "$bright" 0.02 0.5
+# The stage pages: the president's paper card, the prompt's sheet, and the ring on every countdown page.
+share round-call "the speech card" 700 300 600 160 "$bright" 0.3 1
+share order-call "the order card" 660 260 660 280 "$bright" 0.5 1
+share prompt "the prompt sheet" 160 180 1120 560 "$bright" 0.6 1
+share waiting "the dark page behind the heading" 60 300 40 400 "$bright" 0 0.05
+# The modals: a darker shade over the lobby, the dialog's ground in the middle.
+for id in room-menu exit-confirm; do
+  check_pixels "match $id" "$(shot "$id")" 6 "20 20 3 5 6 shade over the page" "720 300 10 25 27 dialog ground" || fail=1
+done
+diff=$(compare -metric AE "$(shot room-menu)" "$(shot exit-confirm)" null: 2>&1 || true)
+[ "${diff%%.*}" -gt 2000 ] || { echo "match: the exit confirmation looks like the room menu ($diff)"; fail=1; }
+
+[ "$fail" -eq 0 ] && echo "match: five rounds played to the results, shots checked ($dir)"
+exit "$fail"

@@ -1,0 +1,303 @@
+using System.Globalization;
+using Inkmire.Core;
+using Inkmire.Engine;
+
+namespace Inkmire.Tools.Scenes;
+
+/// <summary>
+/// The live mode of the scene tool: the real game in a window against a game server, its player
+/// playing as the whole-match tests play it. It makes a friends' room, writes the room's code for
+/// tools/Bot processes to join by, turns the orders on with 30-second drawings, opens the room menu
+/// and the exit confirmation once the room is full, starts, lets the room's clock run the stages,
+/// votes on every reveal and stops on the earned-points page. Each screen is shot when it first shows
+/// in a round into $MATCH_SHOT_DIR/&lt;layout&gt;/&lt;nn&gt;-r&lt;round&gt;-&lt;screen id&gt;.png.
+///   Scenes --match --server ws://127.0.0.1:5000/ws --join code.txt [--players 4] [--time-scale 6]
+///          [--watch] [--phone] [--lang en] [--timeout 300]
+/// Without --watch the game's clocks run at --time-scale (the server's --Server:TimeScale) so the
+/// countdowns agree; --watch runs them in real time for a person to follow. Exits 0 on the
+/// earned-points page after the last round; 1 on an error notice, a closed room, a fall back to the
+/// title or the time running out.
+/// </summary>
+static class LiveMatch
+{
+    // Frame time a page stands before its shot, so its entrance has settled.
+    const double Settle = 0.6;
+
+    public static int Run(string[] args)
+    {
+        string server = "", joinFile = "", language = "ja";
+        int players = 4;
+        double scale = 1, limit = 300;
+        bool phone = false, watch = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string next = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--match": break;
+                case "--server": server = next; i++; break;
+                case "--join": joinFile = next; i++; break;
+                case "--lang": language = next; i++; break;
+                case "--players": players = int.Parse(next, CultureInfo.InvariantCulture); i++; break;
+                case "--time-scale": scale = double.Parse(next, CultureInfo.InvariantCulture); i++; break;
+                case "--timeout": limit = double.Parse(next, CultureInfo.InvariantCulture); i++; break;
+                case "--phone": phone = true; break;
+                case "--watch": watch = true; break;
+                default:
+                    Console.Error.WriteLine($"scenes: unknown argument {args[i]}");
+                    Console.Error.WriteLine("usage: Scenes --match --server URL --join FILE [--players N] [--time-scale S] [--watch] [--phone] [--lang L] [--timeout S]");
+                    return 2;
+            }
+        }
+        if (server.Length == 0 || joinFile.Length == 0)
+        {
+            Console.Error.WriteLine("scenes: --match needs --server and --join");
+            return 2;
+        }
+        var shotDir = Environment.GetEnvironmentVariable("MATCH_SHOT_DIR");
+        if (shotDir is { Length: > 0 }) shotDir = Path.Combine(shotDir, phone ? "phone" : "desktop");
+        else shotDir = null;
+
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-match-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-scenes", useKeyring: false);
+            var prefs = platform.Preferences;
+            prefs.SetString("guide", "1");
+            prefs.SetString("termsAcceptedV1", "1");
+            prefs.SetString("name", "Mika");
+            prefs.SetString("lang", language);
+            prefs.Save();
+            var time = new MatchTime(watch ? 1 : scale);
+            using var host = new RaylibHost("Inkmire match", 1440, 900, clock: time);
+            host.Input = new RaylibInput();
+            var app = GameApp.Boot(new Launch(platform)
+            {
+                Args = ["-screen-width", "1440", "-screen-height", "900", "--server", server],
+                DiagonalInches = phone ? 6.1 : null,
+                Time = time,
+            })!;
+            if (host.Events is EventSystem events) events.ProcessMouse = false;
+            if (shotDir != null) Directory.CreateDirectory(shotDir);
+            var player = new Player(host, app, time, joinFile, players, shotDir);
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            app.ShowConnection();
+            int exit;
+            while (true)
+            {
+                if (!host.Step())
+                {
+                    exit = player.Problem("the window closed");
+                    break;
+                }
+                if (player.Frame() is { } done)
+                {
+                    exit = done;
+                    break;
+                }
+                if (started.Elapsed.TotalSeconds > limit)
+                {
+                    exit = player.Problem($"timeout on {app.screen} in round {app.round}");
+                    break;
+                }
+            }
+            // The last shot is written at the end of a frame.
+            for (int i = 0; i < 3; i++) host.Step();
+            app.online.Leave();
+            host.Quit(exit);
+            Console.WriteLine($"match: {player.Shots} shots, rounds {player.Rounds}, {started.Elapsed.TotalSeconds:0.0} s, exit {exit}");
+            return exit;
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The tool's player: one look a frame at the page, the shot it owes and the next press.</summary>
+    sealed class Player
+    {
+        readonly Host host;
+        readonly GameApp app;
+        readonly MatchTime time;
+        readonly string joinFile;
+        readonly int players;
+        readonly string? shotDir;
+        readonly HashSet<string> shot = new(StringComparer.Ordinal);
+        readonly List<string> problems = [];
+        int version = -1;
+        double shownAt;
+        string view = "";
+        bool entered, menuSeen, exitSeen, started, codeWritten, ordersSent, durationSent;
+        string voted = "";
+        int writing;
+
+        public int Shots;
+        public int Rounds;
+
+        public Player(Host host, GameApp app, MatchTime time, string joinFile, int players, string? shotDir)
+        {
+            this.host = host;
+            this.app = app;
+            this.time = time;
+            this.joinFile = joinFile;
+            this.players = players;
+            this.shotDir = shotDir;
+            var shown = app.online.Error;
+            app.online.Error = m =>
+            {
+                problems.Add("error notice: " + m);
+                shown?.Invoke(m);
+            };
+        }
+
+        public int Problem(string what)
+        {
+            Console.Error.WriteLine("match: " + what);
+            return 1;
+        }
+
+        /// <summary>Looks at the frame just run; returns the exit code once the match is over.</summary>
+        public int? Frame()
+        {
+            if (ErrorToast() is { } toast) problems.Add("error toast: " + toast);
+            if (problems.Count > 0) return Problem(string.Join(" | ", problems));
+
+            var current = View();
+            if (app.pageVersion != version || current != view)
+            {
+                version = app.pageVersion;
+                view = current;
+                shownAt = time.Now;
+                Console.WriteLine($"screen {app.round}/{current}");
+            }
+            // A shot is taken at the end of a later frame: nothing is pressed until it is written.
+            if (writing > 0) return null;
+            string key = app.round + "/" + current;
+            if (!shot.Contains(key))
+            {
+                if (time.Now - shownAt < Settle) return null;
+                Shoot(key, current);
+                return null;
+            }
+
+            var s = app.online.State;
+            switch (current)
+            {
+                case "connect":
+                    if (!entered) Click("Button 友達と遊ぶ");
+                    break;
+                case "friends":
+                    if (!entered && Click("Button 部屋をつくる")) entered = true;
+                    break;
+                case "title":
+                    if (entered) return Problem("the game fell back to the title");
+                    break;
+                case "closed":
+                    return Problem("the room closed: " + s?.reason);
+                case "lobby" when s is { isHost: true, phase: "lobby" } && !started:
+                    Lobby(s);
+                    break;
+                case "room-menu":
+                    menuSeen = true;
+                    Click("Button 退出");
+                    break;
+                case "exit-confirm":
+                    exitSeen = true;
+                    Click("Button いいえ");
+                    break;
+                case "reveal" when s != null:
+                    Rounds = Math.Max(Rounds, s.round);
+                    if (voted != s.code + "/" + s.round && app.page?.FindDeep("Button 次のラウンドへ")?.GetComponent<Button>() is { } vote && vote.IsInteractable())
+                    {
+                        voted = s.code + "/" + s.round;
+                        Click("Button 次のラウンドへ");
+                    }
+                    break;
+                case "results-points":
+                    if (Rounds < (s?.rounds ?? 5)) return Problem($"the match ended after {Rounds} rounds");
+                    return 0;
+            }
+            return null;
+        }
+
+        // The host's lobby: the code for the bots, the orders on, 30-second drawings, the menu once full, start.
+        void Lobby(RoomState s)
+        {
+            if (!codeWritten && s.code.Length == 6)
+            {
+                var part = joinFile + ".part";
+                File.WriteAllText(part, s.code);
+                File.Move(part, joinFile, overwrite: true);
+                codeWritten = true;
+                Console.WriteLine("code " + s.code);
+            }
+            if (app.online.Busy) return;
+            if (s.difficulty != "hard")
+            {
+                if (!ordersSent) ordersSent = Click("Button あり");
+                return;
+            }
+            if (s.duration != 30)
+            {
+                if (!durationSent) durationSent = Click("Button 30秒");
+                return;
+            }
+            if (s.players.Length < players || !s.players.All(p => p.online)) return;
+            if (app.page?.FindDeep("Button ゲームを始める")?.GetComponent<Button>() is not { } start || !start.IsInteractable()) return;
+            if (!menuSeen)
+            {
+                app.ShowRoomMenu();
+                return;
+            }
+            if (!exitSeen || app.confirmation != null) return;
+            started = Click("Button ゲームを始める");
+        }
+
+        // The page's id for the shots: the screen id, the friends page apart from the online page and
+        // the room's two dialogs by their own names.
+        string View()
+        {
+            if (app.confirmation is { IsDestroyed: false } modal)
+            {
+                if (modal.FindDeep("Button 設定") != null) return "room-menu";
+                if (modal.FindDeep("Button いいえ") != null) return "exit-confirm";
+            }
+            if (app.screen == "connect" && app.page?.FindDeep("Card 新しい部屋") != null) return "friends";
+            return app.screen;
+        }
+
+        void Shoot(string key, string current)
+        {
+            shot.Add(key);
+            if (shotDir == null) return;
+            Shots++;
+            var path = Path.Combine(shotDir, string.Create(CultureInfo.InvariantCulture, $"{Shots:00}-r{app.round}-{current}.png"));
+            writing++;
+            host.SaveScreenshot(path, written =>
+            {
+                writing--;
+                Console.WriteLine($"shot {written}");
+            });
+        }
+
+        string? ErrorToast()
+        {
+            if (app.toast is not { IsDestroyed: false } toast) return null;
+            var labels = new List<TextGraphic>();
+            toast.GetComponentsInChildren(labels);
+            foreach (var l in labels)
+                if (l.Color == GameUI.Stamp) return l.Text;
+            return null;
+        }
+
+        bool Click(string name)
+        {
+            var root = app.confirmation is { IsDestroyed: false } modal ? modal : app.canvas.Element;
+            var target = Program.FindActive(root, name);
+            if (target != null && host.Events is EventSystem events && events.Click(target)) return true;
+            Console.Error.WriteLine($"match: nothing named \"{name}\" took a click");
+            return false;
+        }
+    }
+}
