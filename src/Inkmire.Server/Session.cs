@@ -43,6 +43,7 @@ public sealed class Session
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, abort.Token);
         var writing = WriteLoop(linked.Token);
         WebSocketCloseStatus? status = null;
+        bool said = false;
         try { status = await ReadLoop(linked.Token); }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
         finally
@@ -54,11 +55,13 @@ public sealed class Session
             try
             {
                 await writing;
-                if (status is { } s) await Goodbye(s);
+                if (status is { } s) said = await Goodbye(s);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
             abort.Cancel();
-            socket.Abort();
+            // An abort tears the connection down at once and drops whatever the transport has not written
+            // yet, the replies and the close included; after a goodbye the end is left to be graceful.
+            if (!said) socket.Abort();
             socket.Dispose();
             abort.Dispose();
         }
@@ -103,11 +106,13 @@ public sealed class Session
         return null;
     }
 
-    async Task Goodbye(WebSocketCloseStatus status)
+    /// <summary>Sends the close; whether it went out.</summary>
+    async Task<bool> Goodbye(WebSocketCloseStatus status)
     {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(2));
         try { await socket.CloseOutputAsync(status, null, deadline.Token); }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { return false; }
+        return true;
     }
 
     async Task WriteLoop(CancellationToken cancel)
