@@ -40,6 +40,66 @@ public class PngArtworkTests
         Assert.Equal(PngArtwork.Read32(z, z.Length - 4), PngArtwork.Adler(raw));
     }
 
+    // The two checksums as their definitions read: a bit at a time, and both sums reduced after every byte.
+    static uint PlainCrc(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc >> 1) ^ (0xEDB88320u & (0u - (crc & 1)));
+        }
+        return ~crc;
+    }
+
+    static uint PlainAdler(ReadOnlySpan<byte> data)
+    {
+        uint a = 1, b = 0;
+        foreach (var x in data)
+        {
+            a = (a + x) % 65521;
+            b = (b + a) % 65521;
+        }
+        return (b << 16) | a;
+    }
+
+    [Fact]
+    public void ChecksumsEqualTheirPlainDefinitionsAtAnyLengthAndOffset()
+    {
+        var random = new Random(5);
+        var noise = new byte[70_000 + 64];
+        random.NextBytes(noise);
+        var full = new byte[noise.Length];
+        full.AsSpan().Fill(255);
+        // Random lengths, and the edges of the vector steps and of the 5,552-byte blocks.
+        int[] lengths = [.. Enumerable.Range(0, 60).Select(_ => random.Next(70_001)),
+            0, 1, 2, 15, 16, 17, 31, 32, 33, 63, 64, 65, 5_535, 5_536, 5_551, 5_552, 5_553, 5_584, 11_104, 11_105, 70_000];
+        foreach (var data in new[] { noise, full })
+            foreach (int length in lengths)
+            {
+                int at = random.Next(64);
+                var range = data.AsSpan(at, length);
+                Assert.Equal(PlainCrc(range), PngArtwork.Crc(data, at, length));
+                uint adler = PlainAdler(range);
+                foreach (var kernel in Enum.GetValues<Adler32.Kernel>())
+                    Assert.True(adler == Adler32.Of(range, kernel), $"{kernel} at {at}, {length} bytes");
+                Assert.Equal(PlainAdler(data.AsSpan(0, length)), PngArtwork.Adler(data, length));
+            }
+        Assert.Equal(PlainAdler(noise), PngArtwork.Adler(noise));
+    }
+
+    [Fact]
+    public void TheCrcTableDrivesThePlainCrcAByteAStep()
+    {
+        var data = new byte[1000];
+        new Random(9).NextBytes(data);
+        var table = PngArtwork.CrcTable;
+        Assert.Equal(256, table.Length);
+        uint crc = ~0u;
+        foreach (var b in data) crc = table[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
+        Assert.Equal(PlainCrc(data), ~crc);
+    }
+
     [Fact]
     public void ReadAndWriteAreBigEndianAndUnsigned()
     {
