@@ -11,7 +11,8 @@ namespace Inkmire.Core;
 /// <summary>
 /// The artwork image format: a 512 × 512, 8-bit RGBA, non-interlaced PNG of at most 1,700,000 bytes.
 /// <see cref="Valid"/> is its one strict test; <see cref="Compact"/> and <see cref="Blank"/> write the two kinds
-/// of PNG the system makes without an image encoder. Raw deflate is the base library's.
+/// of PNG the system makes without an image encoder. Raw deflate is the base library's; the end of its stream
+/// and the Adler-32 are checked here.
 /// </summary>
 public static class PngArtwork
 {
@@ -206,13 +207,14 @@ public static class PngArtwork
         return true;
     }
 
-    // The inflater must give exactly RawLength bytes and then end; it does not itself fail on a cut stream.
+    // The inflater must give exactly RawLength bytes and then reach the end of its deflate stream, which must be
+    // the end of the data. The inflater takes running out of input for the end, so its input tells them apart.
     static bool Inflate(byte[] data, int at, int length, byte[] work)
     {
         try
         {
-            using var source = new MemoryStream(data, at, length, writable: false);
-            using var inflater = new DeflateStream(source, CompressionMode.Decompress);
+            var input = new InflaterInput(data, at, length);
+            using var inflater = new DeflateStream(input, CompressionMode.Decompress);
             int filled = 0;
             while (filled < RawLength)
             {
@@ -221,7 +223,7 @@ public static class PngArtwork
                 filled += n;
             }
             Span<byte> further = stackalloc byte[1];
-            return inflater.Read(further) == 0;
+            return inflater.Read(further) == 0 && !input.AskedPastEnd && input.TookAll;
         }
         catch (InvalidDataException) { return false; }
         catch (IOException) { return false; }
