@@ -155,49 +155,51 @@ public class PngArtworkTests
 
     static int ChunkAt(byte[] png, string type) => Chunks(png).First(c => c.type == type).at;
 
-    public static TheoryData<string, byte[]> Refused()
+    // Rows carry only the name of their image: the images are built when a case runs, never at discovery.
+    static readonly Dictionary<string, Func<byte[]>> refused = new()
     {
-        var zlib = Zlib(Raw(Gradient));
-        var hdr = Header();
-        var data = new TheoryData<string, byte[]>
+        ["too short"] = () => Good[..56],
+        ["too long"] = () => Good.Concat(new byte[PngArtwork.MaxLength + 1 - Good.Length]).ToArray(),
+        ["signature"] = () => Flip(Good, 3),
+        ["inflates one byte more"] = () => WithRaw(_ => { }, extra: 1),
+        ["inflates one byte less"] = () => WithRaw(_ => { }, extra: -1),
+        ["inflates one byte more, trailer of the first 1,049,088"] = OneByteMore,
+        ["row filter 5"] = () => WithRaw(r => r[300 * PngArtwork.RowLength] = 5),
+        ["wrong adler"] = () => WithZlib(z => { z[^1] ^= 1; return z; }),
+        ["cut deflate"] = () => WithZlib(z => z[..(z.Length / 2)].Concat(z[^4..]).ToArray()),
+        ["corrupt deflate"] = () => WithZlib(z => { z[2] = 0xFF; z[3] = 0xFF; return z; }),
+        ["method not deflate"] = () => WithZlib(z => { z[0] = 0x77; z[1] = 0x09; return z; }),
+        ["preset dictionary"] = () => WithZlib(z => { z[0] = 0x78; z[1] = 0xBB; return z; }),
+        ["header check"] = () => WithZlib(z => { z[1] ^= 1; return z; }),
+        ["image data under 6 bytes"] = () => Image([0x78, 0x9C, 3, 0, 0]),
+        ["IHDR crc"] = () => Flip(Good, ChunkAt(Good, "IHDR") + 20),
+        ["IDAT crc"] = () => Flip(Good, ChunkAt(Good, "IEND") - 1),
+        ["IEND crc"] = () => Flip(Good, Good.Length - 1),
+        ["byte after IEND"] = () => Good.Append((byte)0).ToArray(),
+        ["no IEND"] = () => File(C("IHDR", Header()), C("IDAT", GoodZlib())),
+        ["cut inside a chunk"] = () => Good[..^6],
+        ["IEND with data"] = () => File(C("IHDR", Header()), C("IDAT", GoodZlib()), C("IEND", [0])),
+        ["IEND before IDAT"] = () => File(C("IHDR", Header()), C("IEND", []), C("IDAT", GoodZlib())),
+        ["no IDAT"] = () => File(C("IHDR", Header()), C("tEXt", new byte[60]), C("IEND", [])),
+        ["second IHDR"] = () => File(C("IHDR", Header()), C("IHDR", Header()), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["ancillary before IHDR"] = () => File(C("gAMA", [0, 0, 0, 1]), C("IHDR", Header()), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["palette"] = () => File(C("IHDR", Header()), C("PLTE", [0, 0, 0]), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["unknown critical chunk"] = () => File(C("IHDR", Header()), C("IDAT", GoodZlib()), C("ZZZZ", []), C("IEND", [])),
+        ["IHDR of 14 bytes"] = () => File(C("IHDR", Header().Append((byte)0).ToArray()), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["height 511"] = () => File(C("IHDR", Header(height: 511)), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["compression method"] = () => File(C("IHDR", Changed(Header(), 10, 1)), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["filter method"] = () => File(C("IHDR", Changed(Header(), 11, 1)), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["length past the end without overflow"] = () =>
         {
-            { "too short", Good[..56] },
-            { "too long", Good.Concat(new byte[PngArtwork.MaxLength + 1 - Good.Length]).ToArray() },
-            { "signature", Flip(Good, 3) },
-            { "inflates one byte more", WithRaw(_ => { }, extra: 1) },
-            { "inflates one byte less", WithRaw(_ => { }, extra: -1) },
-            { "inflates one byte more, trailer of the first 1,049,088", OneByteMore() },
-            { "row filter 5", WithRaw(r => r[300 * PngArtwork.RowLength] = 5) },
-            { "wrong adler", WithZlib(z => { z[^1] ^= 1; return z; }) },
-            { "cut deflate", WithZlib(z => z[..(z.Length / 2)].Concat(z[^4..]).ToArray()) },
-            { "corrupt deflate", WithZlib(z => { z[2] = 0xFF; z[3] = 0xFF; return z; }) },
-            { "method not deflate", WithZlib(z => { z[0] = 0x77; z[1] = 0x09; return z; }) },
-            { "preset dictionary", WithZlib(z => { z[0] = 0x78; z[1] = 0xBB; return z; }) },
-            { "header check", WithZlib(z => { z[1] ^= 1; return z; }) },
-            { "image data under 6 bytes", Image([0x78, 0x9C, 3, 0, 0]) },
-            { "IHDR crc", Flip(Good, ChunkAt(Good, "IHDR") + 20) },
-            { "IDAT crc", Flip(Good, ChunkAt(Good, "IEND") - 1) },
-            { "IEND crc", Flip(Good, Good.Length - 1) },
-            { "byte after IEND", Good.Append((byte)0).ToArray() },
-            { "no IEND", File(C("IHDR", hdr), C("IDAT", zlib)) },
-            { "cut inside a chunk", Good[..^6] },
-            { "IEND with data", File(C("IHDR", hdr), C("IDAT", zlib), C("IEND", [0])) },
-            { "IEND before IDAT", File(C("IHDR", hdr), C("IEND", []), C("IDAT", zlib)) },
-            { "no IDAT", File(C("IHDR", hdr), C("tEXt", new byte[60]), C("IEND", [])) },
-            { "second IHDR", File(C("IHDR", hdr), C("IHDR", hdr), C("IDAT", zlib), C("IEND", [])) },
-            { "ancillary before IHDR", File(C("gAMA", [0, 0, 0, 1]), C("IHDR", hdr), C("IDAT", zlib), C("IEND", [])) },
-            { "palette", File(C("IHDR", hdr), C("PLTE", [0, 0, 0]), C("IDAT", zlib), C("IEND", [])) },
-            { "unknown critical chunk", File(C("IHDR", hdr), C("IDAT", zlib), C("ZZZZ", []), C("IEND", [])) },
-            { "IHDR of 14 bytes", File(C("IHDR", hdr.Append((byte)0).ToArray()), C("IDAT", zlib), C("IEND", [])) },
-            { "height 511", File(C("IHDR", Header(height: 511)), C("IDAT", zlib), C("IEND", [])) },
-            { "compression method", File(C("IHDR", Changed(hdr, 10, 1)), C("IDAT", zlib), C("IEND", [])) },
-            { "filter method", File(C("IHDR", Changed(hdr, 11, 1)), C("IDAT", zlib), C("IEND", [])) },
-        };
-        var huge = (byte[])Good.Clone();
-        PngArtwork.Write32(huge, ChunkAt(huge, "IDAT"), 0xFFFFFFF0);
-        data.Add("length past the end without overflow", huge);
-        return data;
-    }
+            var huge = (byte[])Good.Clone();
+            PngArtwork.Write32(huge, ChunkAt(huge, "IDAT"), 0xFFFFFFF0);
+            return huge;
+        },
+    };
+
+    public static TheoryData<string> Refused => new(refused.Keys);
+
+    static byte[] GoodZlib() => Zlib(Raw(Gradient));
 
     // Only the inflater's end can tell this stream from a good one: its trailer fits the expected length.
     static byte[] OneByteMore()
@@ -217,7 +219,7 @@ public class PngArtworkTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void RefusedImages(string rule, byte[] png) => Assert.False(PngArtwork.Valid(png), rule);
+    public void RefusedImages(string rule) => Assert.False(PngArtwork.Valid(refused[rule]()), rule);
 
     [Fact]
     public void AnySingleByteChangeIsRefused()
