@@ -4,7 +4,10 @@ namespace Inkmire;
 
 public sealed partial class GameApp
 {
-    /// <summary>The current interface kit (stand-in field until the shell builds kits per language).</summary>
+    /// <summary>
+    /// The interface kit whose book font <see cref="BookSettings"/> measures with; while none is set, book text
+    /// has no font unless the caller gives one, and measures nothing.
+    /// </summary>
     public GameUI? ui;
 
     /// <summary>The settings book text is measured with, in the kit's book font unless another is given.</summary>
