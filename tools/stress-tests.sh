@@ -44,6 +44,7 @@ for config in "${configs[@]}"; do
     fi
     cat "$work/failed.txt" >>"$failures"
     echo "run $run: $passed passed, $(wc -l <"$work/failed.txt") failed, $((SECONDS - start)) s"
+    sed 's/^/  failed: /' "$work/failed.txt"
   done
   stop_burners
   if [ -s "$failures" ]; then
