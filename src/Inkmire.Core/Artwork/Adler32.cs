@@ -26,6 +26,18 @@ static class Adler32
     public static uint Of(ReadOnlySpan<byte> data, Kernel kernel)
     {
         uint a = 1, b = 0;
+        Add(ref a, ref b, data, kernel);
+        return (b << 16) | a;
+    }
+
+    /// <summary>The checksum with first sum a and second sum b, as a piece at a time adds them up.</summary>
+    public static uint Value(uint a, uint b) => (b << 16) | a;
+
+    /// <summary>Adds <paramref name="data"/> to the two sums (1 and 0 at the start), leaving them reduced.</summary>
+    public static void Add(ref uint a, ref uint b, ReadOnlySpan<byte> data) => Add(ref a, ref b, data, Fastest);
+
+    static void Add(ref uint a, ref uint b, ReadOnlySpan<byte> data, Kernel kernel)
+    {
         while (data.Length > 0)
         {
             int n = Math.Min(Block, data.Length);
@@ -45,7 +57,6 @@ static class Adler32
             b %= Mod;
             data = data[n..];
         }
-        return (b << 16) | a;
     }
 
     // Over k steps of w bytes with step sums S_c and bytes x_(c,j), the second sum gains

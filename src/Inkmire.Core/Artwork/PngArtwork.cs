@@ -200,8 +200,8 @@ public static class PngArtwork
         if (length < 6) return false;
         byte cmf = data[at], flg = data[at + 1];
         if ((cmf & 0x0F) != 8 || (flg & 0x20) != 0 || ((cmf << 8) | flg) % 31 != 0) return false;
-        if (!Inflate(data, at + 2, length - 6, work)) return false;
-        if (Adler(work.AsSpan(0, RawLength)) != Read32(data, at + length - 4)) return false;
+        if (!Inflate(data, at + 2, length - 6, work, out uint adler)) return false;
+        if (adler != Read32(data, at + length - 4)) return false;
         for (int row = 0; row < Side; row++)
             if (work[row * RowLength] > 4) return false;
         return true;
@@ -209,8 +209,11 @@ public static class PngArtwork
 
     // The inflater must give exactly RawLength bytes and then reach the end of its deflate stream, which must be
     // the end of the data. The inflater takes running out of input for the end, so its input tells them apart.
-    static bool Inflate(byte[] data, int at, int length, byte[] work)
+    // The Adler-32 is summed piece by piece as the inflater hands them over, while they are still in the cache.
+    static bool Inflate(byte[] data, int at, int length, byte[] work, out uint adler)
     {
+        uint a = 1, b = 0;
+        adler = 0;
         try
         {
             var input = new InflaterInput(data, at, length);
@@ -220,8 +223,10 @@ public static class PngArtwork
             {
                 int n = inflater.Read(work, filled, RawLength - filled);
                 if (n == 0) return false;
+                Adler32.Add(ref a, ref b, work.AsSpan(filled, n));
                 filled += n;
             }
+            adler = Adler32.Value(a, b);
             Span<byte> further = stackalloc byte[1];
             return inflater.Read(further) == 0 && !input.AskedPastEnd && input.TookAll;
         }
@@ -240,7 +245,7 @@ public static class PngArtwork
         var data = new byte[Chunks(png).Where(t => Read32(png, t + 4) == IDAT).Sum(t => (int)Read32(png, t))];
         Gather(png, data);
         var raw = new byte[RawLength];
-        if (!Inflate(data, 2, data.Length - 6, raw)) return png;
+        if (!Inflate(data, 2, data.Length - 6, raw, out _)) return png;
         var pixels = Unfilter(raw);
         Refilter(pixels, raw);
         byte[] stream = Zlib(raw);

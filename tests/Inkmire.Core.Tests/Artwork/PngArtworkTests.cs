@@ -83,6 +83,14 @@ public class PngArtworkTests
                 uint adler = PlainAdler(range);
                 foreach (var kernel in Enum.GetValues<Adler32.Kernel>())
                     Assert.True(adler == Adler32.Of(range, kernel), $"{kernel} at {at}, {length} bytes");
+                // In pieces of any size, as the inflater hands them over.
+                uint a = 1, b = 0;
+                for (int done = 0, n; done < length; done += n)
+                {
+                    n = Math.Min(length - done, random.Next(1, 9000));
+                    Adler32.Add(ref a, ref b, range.Slice(done, n));
+                }
+                Assert.True(adler == Adler32.Value(a, b), $"pieces at {at}, {length} bytes");
                 Assert.Equal(PlainAdler(data.AsSpan(0, length)), PngArtwork.Adler(data, length));
             }
         Assert.Equal(PlainAdler(noise), PngArtwork.Adler(noise));
