@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
-using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -66,7 +65,7 @@ public static class PngArtwork
     public static uint Crc(byte[] bytes, int at, int length) => Crc(bytes.AsSpan(at, length));
 
     // The same CRC-32 as the table's, computed many bytes at a time with carry-less multiplication.
-    static uint Crc(ReadOnlySpan<byte> data) => Crc32.HashToUInt32(data);
+    static uint Crc(ReadOnlySpan<byte> data) => ChunkCrc.Of(data);
 
     public static uint Adler(byte[] bytes) => Adler(bytes.AsSpan());
 

@@ -73,13 +73,16 @@ public class PngArtworkTests
         full.AsSpan().Fill(255);
         // Random lengths, and the edges of the vector steps and of the 5,552-byte blocks.
         int[] lengths = [.. Enumerable.Range(0, 60).Select(_ => random.Next(70_001)),
-            0, 1, 2, 15, 16, 17, 31, 32, 33, 63, 64, 65, 5_535, 5_536, 5_551, 5_552, 5_553, 5_584, 11_104, 11_105, 70_000];
+            0, 1, 2, 15, 16, 17, 31, 32, 33, 63, 64, 65, 127, 128, 129, 255, 256, 257, 383, 384, 385,
+            5_535, 5_536, 5_551, 5_552, 5_553, 5_584, 11_104, 11_105, 70_000];
         foreach (var data in new[] { noise, full })
             foreach (int length in lengths)
             {
                 int at = random.Next(64);
                 var range = data.AsSpan(at, length);
-                Assert.Equal(PlainCrc(range), PngArtwork.Crc(data, at, length));
+                uint crc = PlainCrc(range);
+                Assert.Equal(crc, PngArtwork.Crc(data, at, length));
+                Assert.True(crc == ChunkCrc.Of(range, fold: false) && crc == ChunkCrc.Of(range, fold: true), $"CRC at {at}, {length} bytes");
                 uint adler = PlainAdler(range);
                 foreach (var kernel in Enum.GetValues<Adler32.Kernel>())
                     Assert.True(adler == Adler32.Of(range, kernel), $"{kernel} at {at}, {length} bytes");
