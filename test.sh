@@ -10,16 +10,15 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # into one folder of its own, removed at the end; a screen script given its *_SHOT_DIR keeps its shots there.
 run_tmp=$(mktemp -d "${TMPDIR:-/tmp}/inkmire-test.XXXXXX")
 trap 'rm -rf "$run_tmp"' EXIT
+export TMPDIR="$run_tmp"
+# No build node or compiler server outlives the run, waiting on a pipe in the removed folder.
+export MSBUILDDISABLENODEREUSE=1 UseSharedCompilation=false
 log="$run_tmp/unit.log"
 
-# The build keeps the usual temp folder, where the build servers it leaves running find each other again.
 build_started=$SECONDS
 dotnet build Inkmire.slnx -c Release -v q -nologo 2>&1 | tee "$log"
 build_rc=${PIPESTATUS[0]}
 build_time=$((SECONDS - build_started))
-export TMPDIR="$run_tmp"
-# Nothing started from here on outlives the run: no build node or compiler server waits in a removed folder.
-export MSBUILDDISABLENODEREUSE=1 UseSharedCompilation=false
 
 unit_started=$SECONDS
 if [ "$build_rc" -eq 0 ]; then
