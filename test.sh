@@ -2,29 +2,61 @@
 # Runs every test: the unit and headless suites, then the end-to-end and screen scripts in tests/e2e.
 set -uo pipefail
 cd "$(dirname "$0")"
+started=$SECONDS
 bash scripts/setup.sh || exit 1
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-log=$(mktemp)
-dotnet test Inkmire.slnx -c Release 2>&1 | tee "$log"
-unit_rc=${PIPESTATUS[0]}
+# Whatever the run puts in the temp folder (its log, the scripts' screenshots, the test hosts' files) goes
+# into one folder of its own, removed at the end; a screen script given its *_SHOT_DIR keeps its shots there.
+run_tmp=$(mktemp -d "${TMPDIR:-/tmp}/inkmire-test.XXXXXX")
+trap 'rm -rf "$run_tmp"' EXIT
+export TMPDIR="$run_tmp"
+# No build node or compiler server outlives the run, waiting on a pipe in the removed folder.
+export MSBUILDDISABLENODEREUSE=1 UseSharedCompilation=false
+log="$run_tmp/unit.log"
+
+build_started=$SECONDS
+dotnet build Inkmire.slnx -c Release -v q -nologo 2>&1 | tee "$log"
+build_rc=${PIPESTATUS[0]}
+build_time=$((SECONDS - build_started))
+
+unit_started=$SECONDS
+if [ "$build_rc" -eq 0 ]; then
+  dotnet test Inkmire.slnx -c Release --no-build 2>&1 | tee "$log"
+  unit_rc=${PIPESTATUS[0]}
+else
+  unit_rc=$build_rc
+fi
+unit_time=$((SECONDS - unit_started))
 
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 [ "$unit_rc" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
+tests=$((passed + failed))
 
 # The scripts' programs keep their preferences, drawings and identities in a folder of this run's
 # own, never in the real user's.
-e2e_home=$(mktemp -d)
-trap 'rm -rf "$e2e_home"' EXIT
+e2e_home="$run_tmp/home"
 export XDG_CONFIG_HOME="$e2e_home/config" XDG_DATA_HOME="$e2e_home/data" XDG_CACHE_HOME="$e2e_home/cache"
 unset DBUS_SESSION_BUS_ADDRESS
 
+scripts_started=$SECONDS
+scripts=0
 for script in tests/e2e/*.sh; do
   [ -e "$script" ] || continue
   echo "== $script"
+  scripts=$((scripts + 1))
   if bash "$script"; then passed=$((passed + 1)); else echo "FAILED: $script"; failed=$((failed + 1)); fi
 done
+scripts_time=$((SECONDS - scripts_started))
 
+# 1468 -> 1,468
+commas() {
+  local n=$1
+  while [[ $n =~ ^([0-9]+)([0-9]{3}) ]]; do n="${BASH_REMATCH[1]},${BASH_REMATCH[2]}${n:${#BASH_REMATCH[0]}}"; done
+  echo "$n"
+}
+echo "== $(commas "$tests") tests, $(commas "$scripts") scripts"
+echo "build ${build_time} s, unit tests ${unit_time} s, scripts ${scripts_time} s, total $((SECONDS - started)) s"
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]

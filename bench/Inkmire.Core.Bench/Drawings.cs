@@ -61,6 +61,15 @@ static class Drawings
         return ms.ToArray();
     }
 
+    /// <summary>The zlib stream of a drawing: the data of its IDAT chunks in file order.</summary>
+    public static byte[] ImageData(byte[] png)
+    {
+        using var data = new MemoryStream();
+        for (int t = 8; t < png.Length; t += 12 + (int)PngArtwork.Read32(png, t))
+            if (PngArtwork.Read32(png, t + 4) == 0x49444154) data.Write(png, t + 8, (int)PngArtwork.Read32(png, t));
+        return data.ToArray();
+    }
+
     static byte[] Encode(byte[] pixels, CompressionLevel level, int idatSize)
     {
         var raw = new byte[PngArtwork.RawLength];

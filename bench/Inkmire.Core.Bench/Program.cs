@@ -1,4 +1,5 @@
 using Inkmire.Bench;
 using Inkmire.Core.Bench;
 
-QuickRun.Run([typeof(PngArtworkBench)], args, warmups: 3, iterations: 8, iterationMilliseconds: 250);
+var summaries = QuickRun.Run([typeof(PngArtworkBench)], args, warmups: 3, iterations: 8, iterationMilliseconds: 250);
+PngArtworkBench.PrintRatios(summaries);

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 
@@ -12,7 +13,7 @@ namespace Inkmire.Bench;
 /// </summary>
 public static class QuickRun
 {
-    public static void Run(Type[] benchmarks, string[] args, int warmups = 2, int iterations = 6, int iterationMilliseconds = 200)
+    public static Summary[] Run(Type[] benchmarks, string[] args, int warmups = 2, int iterations = 6, int iterationMilliseconds = 200)
     {
         var config = ManualConfig.CreateMinimumViable()
             .AddDiagnoser(MemoryDiagnoser.Default)
@@ -21,6 +22,6 @@ public static class QuickRun
                 .WithWarmupCount(warmups)
                 .WithIterationCount(iterations)
                 .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(iterationMilliseconds)));
-        BenchmarkRunner.Run(benchmarks, config, args);
+        return BenchmarkRunner.Run(benchmarks, config, args);
     }
 }

@@ -7,13 +7,8 @@ using Inkmire.Engine;
 // Book layout of every catalogue description at the creature page's width (470 units, size 26)
 // in the book font of each language, best of three runs after a warm-up; then Ruby.Rebreak, which
 // walks the text from its start for every span, on pages of growing length.
+// The catalogue and the fonts are read from the game's resources as built beside this program.
 const int Runs = 3;
-for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-    if (Directory.Exists(Path.Combine(dir.FullName, "src", "Inkmire", "Resources")))
-    {
-        Resources.Root = Path.Combine(dir.FullName, "src", "Inkmire", "Resources");
-        break;
-    }
 
 var books = new (string language, string catalogue, string font)[]
 {

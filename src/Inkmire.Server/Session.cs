@@ -68,6 +68,7 @@ public sealed class Session
     {
         server.Opened(this);
         WebSocketCloseStatus? status = null;
+        bool said = false;
         try
         {
             using (cancel.Register(static s => ((Session)s!).Abort(), this))
@@ -88,13 +89,15 @@ public sealed class Session
                     if (pumping) wait = (drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
                 }
                 if (wait is not null) await wait;
-                if (status is { } s && !aborted) await Goodbye(s);
+                if (status is { } s && !aborted) said = await Goodbye(s);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
             finally
             {
+                // An abort tears the connection down at once and drops whatever the transport has not
+                // written yet, the replies and the close included; after a goodbye the end is left graceful.
                 aborted = true;
-                socket.Abort();
+                if (!said) socket.Abort();
                 socket.Dispose();
                 Drop();
                 Hello = null;
@@ -165,11 +168,12 @@ public sealed class Session
         return null;
     }
 
-    async Task Goodbye(WebSocketCloseStatus status)
+    async Task<bool> Goodbye(WebSocketCloseStatus status)
     {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(2));
         try { await socket.CloseOutputAsync(status, null, deadline.Token); }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { return false; }
+        return true;
     }
 
     /// <summary>Queues a message; a connection whose queue is full is dropped, and one past the server's budget too unless <paramref name="refusable"/>.</summary>

@@ -1,15 +1,17 @@
 // Prints the shape of the creature catalogue: how many creatures each genre and kind holds, and the
 // longest name, description and summary of every language, so that writers can check the screens fit them.
-// Usage: dotnet run --project tools/CatalogueReport [resource folder]
+// Usage: dotnet run --project tools/CatalogueReport [resource folder [catalogue folder]]
 using System.Text.Json;
 using Inkmire.Core;
 
-string folder = args.Length > 0 ? args[0] : FindResources();
+string folder = args.Length > 0 ? args[0] : Find("src", "Inkmire", "Resources");
+// The creature catalogue is shared with the game server, apart from the game's own resources.
+string catalogue = args.Length > 1 ? args[1] : args.Length > 0 ? args[0] : Find("data");
 string[] languages = ["ja", "en", "zh", "ko"];
 
 DrawPrompt[] Prompts(string language)
 {
-    var path = Path.Combine(folder, language == "ja" ? "DrawPrompts.json" : $"DrawPrompts_{language}.json");
+    var path = Path.Combine(catalogue, language == "ja" ? "DrawPrompts.json" : $"DrawPrompts_{language}.json");
     return File.Exists(path) ? RecordJson.Read<DrawPromptList>(File.ReadAllText(path))?.prompts ?? [] : [];
 }
 
@@ -29,7 +31,7 @@ var genres = Items(Root("Genres"), "genres").ToDictionary(g => Text(g, "key"), g
 var story = Items(Root("StoryPrompts"), "prompts").ToArray();
 var summaries = Items(Root("Summaries"), "summaries").ToArray();
 
-Console.WriteLine($"Catalogue in {folder}: {ja.Length} creatures, {story.Length} story pages");
+Console.WriteLine($"Catalogue in {catalogue}: {ja.Length} creatures, {story.Length} story pages");
 Console.WriteLine();
 Console.WriteLine("Creatures per genre:");
 foreach (var g in ja.GroupBy(p => p.genre).OrderBy(g => g.Key, StringComparer.Ordinal))
@@ -57,11 +59,11 @@ foreach (var language in languages)
     Longest("summary", summaries.Select(s => (Text(s, "id"), Text(s, language))));
 }
 
-static string FindResources()
+static string Find(params string[] parts)
 {
     for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
     {
-        var candidate = Path.Combine(dir.FullName, "src", "Inkmire", "Resources");
+        var candidate = Path.Combine([dir.FullName, .. parts]);
         if (Directory.Exists(candidate)) return candidate;
     }
     return Path.Combine(AppContext.BaseDirectory, "Resources");

@@ -2,7 +2,7 @@ using Inkmire.Core;
 
 namespace Inkmire.Tools.RoomSim;
 
-/// <summary>The game's prompt catalogue and name blocklist, read from the repository's resource folder.</summary>
+/// <summary>The game's prompt catalogue and name blocklist, read from the repository's data folder.</summary>
 public sealed class Resources
 {
     public DrawPrompt[] Catalogue = [];
@@ -13,7 +13,7 @@ public sealed class Resources
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var folder = Path.Combine(dir.FullName, "src", "Inkmire", "Resources");
+            var folder = Path.Combine(dir.FullName, "data");
             var prompts = Path.Combine(folder, "DrawPrompts.json");
             if (!File.Exists(prompts)) continue;
             var r = new Resources

@@ -10,7 +10,8 @@ namespace Inkmire.Core;
 /// <summary>
 /// The artwork image format: a 512 × 512, 8-bit RGBA, non-interlaced PNG of at most 1,700,000 bytes.
 /// <see cref="Valid"/> is its one strict test; <see cref="Compact"/> and <see cref="Blank"/> write the two kinds
-/// of PNG the system makes without an image encoder. Checksums are ours; raw deflate is the base library's.
+/// of PNG the system makes without an image encoder. Raw deflate is the base library's; the end of its stream
+/// and the Adler-32 are checked here.
 /// </summary>
 public static class PngArtwork
 {
@@ -35,27 +36,24 @@ public static class PngArtwork
     const uint IHDR = 0x49484452, IDAT = 0x49444154, IEND = 0x49454E44;
 
     static readonly byte[] signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    // The standard table in the first 256 entries, then seven derived ones for eight bytes a step.
-    static readonly uint[] crcTables = BuildCrcTables();
+    static readonly uint[] crcTable = BuildCrcTable();
     static readonly byte[] zeroRow = new byte[PixelRow];
     static byte[]? blank;
 
     public static ReadOnlySpan<byte> Signature => signature;
 
     /// <summary>The standard 256-entry table of the PNG CRC-32.</summary>
-    public static ReadOnlySpan<uint> CrcTable => crcTables.AsSpan(0, 256);
+    public static ReadOnlySpan<uint> CrcTable => crcTable;
 
-    static uint[] BuildCrcTables()
+    static uint[] BuildCrcTable()
     {
-        var t = new uint[8 * 256];
+        var t = new uint[256];
         for (uint n = 0; n < 256; n++)
         {
             uint c = n;
             for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
             t[n] = c;
         }
-        for (int i = 256; i < t.Length; i++)
-            t[i] = (t[i - 256] >> 8) ^ t[t[i - 256] & 0xFF];
         return t;
     }
 
@@ -66,51 +64,15 @@ public static class PngArtwork
     /// <summary>The CRC-32 of a range (0 for an empty one).</summary>
     public static uint Crc(byte[] bytes, int at, int length) => Crc(bytes.AsSpan(at, length));
 
-    static uint Crc(ReadOnlySpan<byte> data)
-    {
-        var t = crcTables;
-        uint crc = 0xFFFFFFFFu;
-        int i = 0;
-        for (; i + 8 <= data.Length; i += 8)
-        {
-            uint one = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(i)) ^ crc;
-            uint two = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(i + 4));
-            crc = t[7 * 256 + (one & 0xFF)] ^ t[6 * 256 + ((one >> 8) & 0xFF)] ^ t[5 * 256 + ((one >> 16) & 0xFF)] ^ t[4 * 256 + (one >> 24)]
-                ^ t[3 * 256 + (two & 0xFF)] ^ t[2 * 256 + ((two >> 8) & 0xFF)] ^ t[256 + ((two >> 16) & 0xFF)] ^ t[two >> 24];
-        }
-        for (; i < data.Length; i++) crc = t[(crc ^ data[i]) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
-    }
+    // The same CRC-32 as the table's, computed many bytes at a time with carry-less multiplication.
+    static uint Crc(ReadOnlySpan<byte> data) => ChunkCrc.Of(data);
 
     public static uint Adler(byte[] bytes) => Adler(bytes.AsSpan());
 
     /// <summary>The Adler-32 of the first <paramref name="length"/> bytes.</summary>
     public static uint Adler(byte[] bytes, int length) => Adler(bytes.AsSpan(0, length));
 
-    static uint Adler(ReadOnlySpan<byte> data)
-    {
-        const uint Mod = 65521;
-        const int Block = 5552;
-        uint a = 1, b = 0;
-        while (data.Length > 0)
-        {
-            int n = Math.Min(Block, data.Length);
-            var block = data[..n];
-            int i = 0;
-            for (; i + 4 <= n; i += 4)
-            {
-                a += block[i]; b += a;
-                a += block[i + 1]; b += a;
-                a += block[i + 2]; b += a;
-                a += block[i + 3]; b += a;
-            }
-            for (; i < n; i++) { a += block[i]; b += a; }
-            a %= Mod;
-            b %= Mod;
-            data = data[n..];
-        }
-        return (b << 16) | a;
-    }
+    static uint Adler(ReadOnlySpan<byte> data) => Adler32.Of(data);
 
     /// <summary>Writes one chunk (length, type, data, CRC over type and data) in a single write.</summary>
     public static void Chunk(Stream stream, string type, ReadOnlySpan<byte> data)
@@ -237,29 +199,35 @@ public static class PngArtwork
         if (length < 6) return false;
         byte cmf = data[at], flg = data[at + 1];
         if ((cmf & 0x0F) != 8 || (flg & 0x20) != 0 || ((cmf << 8) | flg) % 31 != 0) return false;
-        if (!Inflate(data, at + 2, length - 6, work)) return false;
-        if (Adler(work.AsSpan(0, RawLength)) != Read32(data, at + length - 4)) return false;
+        if (!Inflate(data, at + 2, length - 6, work, out uint adler)) return false;
+        if (adler != Read32(data, at + length - 4)) return false;
         for (int row = 0; row < Side; row++)
             if (work[row * RowLength] > 4) return false;
         return true;
     }
 
-    // The inflater must give exactly RawLength bytes and then end; it does not itself fail on a cut stream.
-    static bool Inflate(byte[] data, int at, int length, byte[] work)
+    // The inflater must give exactly RawLength bytes and then reach the end of its deflate stream, which must be
+    // the end of the data. The inflater takes running out of input for the end, so its input tells them apart.
+    // The Adler-32 is summed piece by piece as the inflater hands them over, while they are still in the cache.
+    static bool Inflate(byte[] data, int at, int length, byte[] work, out uint adler)
     {
+        uint a = 1, b = 0;
+        adler = 0;
         try
         {
-            using var source = new MemoryStream(data, at, length, writable: false);
-            using var inflater = new DeflateStream(source, CompressionMode.Decompress);
+            var input = new InflaterInput(data, at, length);
+            using var inflater = new DeflateStream(input, CompressionMode.Decompress);
             int filled = 0;
             while (filled < RawLength)
             {
                 int n = inflater.Read(work, filled, RawLength - filled);
                 if (n == 0) return false;
+                Adler32.Add(ref a, ref b, work.AsSpan(filled, n));
                 filled += n;
             }
+            adler = Adler32.Value(a, b);
             Span<byte> further = stackalloc byte[1];
-            return inflater.Read(further) == 0;
+            return inflater.Read(further) == 0 && !input.AskedPastEnd && input.TookAll;
         }
         catch (InvalidDataException) { return false; }
         catch (IOException) { return false; }
@@ -276,7 +244,7 @@ public static class PngArtwork
         var data = new byte[Chunks(png).Where(t => Read32(png, t + 4) == IDAT).Sum(t => (int)Read32(png, t))];
         Gather(png, data);
         var raw = new byte[RawLength];
-        if (!Inflate(data, 2, data.Length - 6, raw)) return png;
+        if (!Inflate(data, 2, data.Length - 6, raw, out _)) return png;
         var pixels = Unfilter(raw);
         Refilter(pixels, raw);
         byte[] stream = Zlib(raw);

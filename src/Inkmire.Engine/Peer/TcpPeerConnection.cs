@@ -449,8 +449,10 @@ public sealed class TcpPeerConnection : IPeerConnection
     public void Cut()
     {
         if (Closed) return;
-        try { socket?.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        // The failure is queued before the socket breaks: this side's own read loop, seeing the socket end, queues
+        // a plain close, which must not come first and leave this side closed instead of failed.
         stack.Post(() => Fail("The connection was cut"));
+        try { socket?.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
     }
 
     public void Close()

@@ -23,6 +23,8 @@ public static class FontLibrary
         ("C:\\Windows\\Fonts\\msgothic.ttc", ""),
     ];
 
+    // Any thread may be the first to ask for a font; the caches are filled under this lock.
+    static readonly object gate = new();
     static readonly Dictionary<string, Font?> loaded = new(StringComparer.Ordinal);
     static readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
     static Dictionary<string, InstalledFont>? table;
@@ -37,27 +39,51 @@ public static class FontLibrary
     {
         get
         {
-            if (!fallbackTried)
+            if (Volatile.Read(ref fallbackTried)) return fallback;
+            lock (gate)
             {
-                fallbackTried = true;
-                foreach (var (file, family) in FallbackFiles)
+                if (!fallbackTried)
                 {
-                    fallback = TryFile(file, family, "fallback");
-                    if (fallback != null) break;
+                    foreach (var (file, family) in FallbackFiles)
+                    {
+                        fallback = TryFile(file, family, "fallback");
+                        if (fallback != null) break;
+                    }
+                    if (fallback == null) Problems.Add("No fallback font was found; install fonts-noto-cjk.");
+                    // Marked only once the face is in place: a thread asking meanwhile waits for it.
+                    Volatile.Write(ref fallbackTried, true);
                 }
-                if (fallback == null) Problems.Add("No fallback font was found; install fonts-noto-cjk.");
+                return fallback;
             }
-            return fallback;
         }
         set
         {
-            fallback = value;
-            fallbackTried = true;
+            lock (gate)
+            {
+                fallback = value;
+                Volatile.Write(ref fallbackTried, true);
+            }
+        }
+    }
+
+    /// <summary>Forgets the fallback face and the font files read, so that the next use reads them again.</summary>
+    internal static void ForgetFallback()
+    {
+        lock (gate)
+        {
+            files.Clear();
+            fallback = null;
+            Volatile.Write(ref fallbackTried, false);
         }
     }
 
     /// <summary>The font of a resource name, or null when neither a resource nor an installed file serves it.</summary>
     public static Font? Load(string name)
+    {
+        lock (gate) return LoadLocked(name);
+    }
+
+    static Font? LoadLocked(string name)
     {
         if (loaded.TryGetValue(name, out var cached)) return cached;
         Font? font = null;
@@ -82,8 +108,11 @@ public static class FontLibrary
     /// <summary>Forgets the cached table and fonts (after <see cref="Resources.Root"/> changes).</summary>
     public static void Reset()
     {
-        loaded.Clear();
-        table = null;
+        lock (gate)
+        {
+            loaded.Clear();
+            table = null;
+        }
     }
 
     static Font? TryFile(string file, string family, string name)

@@ -36,8 +36,18 @@ public sealed unsafe class GlyphAtlas
     /// <summary>Raised when the page grows or restarts: uv coordinates made before are stale.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>The atlas shared by every text element of the process.</summary>
-    public static GlyphAtlas Shared { get; set; } = new();
+    [ThreadStatic] static GlyphAtlas? shared;
+
+    /// <summary>
+    /// The atlas shared by every text element drawn on this thread. The game draws all its text on the frame
+    /// loop's thread, so it has one; an atlas is not for several threads at once, and a host on another thread
+    /// (a test beside others) never sees its glyphs move or its page change.
+    /// </summary>
+    public static GlyphAtlas Shared
+    {
+        get => shared ??= new();
+        set => shared = value;
+    }
 
     public GlyphAtlas(int size = 1024, int maxSize = 4096)
     {

@@ -21,6 +21,7 @@ public sealed partial class PeerImages : IDisposable
     readonly OnlineClient client;
     readonly Action<PeerSignal> signal;
     readonly IPeerStack stack;
+    readonly TaskScheduler workers;
     readonly Dictionary<string, Endpoint> endpoints = new(StringComparer.Ordinal);
     readonly Queue<PeerSignal> earlySignals = new();
     readonly HashSet<string> allowed = new(StringComparer.Ordinal);
@@ -35,11 +36,13 @@ public sealed partial class PeerImages : IDisposable
     /// <param name="client">Its state is read and every routine of this instance runs on its frame loop.</param>
     /// <param name="signal">Sends a signalling message to the server.</param>
     /// <param name="stack">The peer stack; the TCP stack on the client's queue unless given.</param>
-    public PeerImages(OnlineClient client, Action<PeerSignal> signal, IPeerStack? stack = null)
+    /// <param name="workers">Where the digest of a received drawing is checked; the thread pool unless given.</param>
+    public PeerImages(OnlineClient client, Action<PeerSignal> signal, IPeerStack? stack = null, TaskScheduler? workers = null)
     {
         this.client = client;
         this.signal = signal;
         this.stack = stack ?? new TcpPeerStack(client.Post);
+        this.workers = workers ?? TaskScheduler.Default;
     }
 
     /// <summary>Direct transfer is possible: not disposed or switched off, and the server's configuration enables it.</summary>

@@ -153,7 +153,7 @@ public sealed partial class PeerImages
         }
         if (downloads.TryGetValue(route.grant, out var held) && held == download) downloads.Remove(route.grant);
         if (!Alive(endpoint) || download.failed || !download.buffer.Complete) yield break;
-        var check = Task.Run(download.buffer.Verified);
+        var check = Task.Factory.StartNew(download.buffer.Verified, CancellationToken.None, TaskCreationOptions.DenyChildAttach, workers);
         while (!check.IsCompleted && Alive(endpoint) && Now <= deadline) yield return null;
         if (Alive(endpoint) && check.IsCompletedSuccessfully) completion(check.Result);
     }

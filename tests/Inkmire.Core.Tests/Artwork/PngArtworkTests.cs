@@ -40,6 +40,77 @@ public class PngArtworkTests
         Assert.Equal(PngArtwork.Read32(z, z.Length - 4), PngArtwork.Adler(raw));
     }
 
+    // The two checksums as their definitions read: a bit at a time, and both sums reduced after every byte.
+    static uint PlainCrc(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc >> 1) ^ (0xEDB88320u & (0u - (crc & 1)));
+        }
+        return ~crc;
+    }
+
+    static uint PlainAdler(ReadOnlySpan<byte> data)
+    {
+        uint a = 1, b = 0;
+        foreach (var x in data)
+        {
+            a = (a + x) % 65521;
+            b = (b + a) % 65521;
+        }
+        return (b << 16) | a;
+    }
+
+    [Fact]
+    public void ChecksumsEqualTheirPlainDefinitionsAtAnyLengthAndOffset()
+    {
+        var random = new Random(5);
+        var noise = new byte[70_000 + 64];
+        random.NextBytes(noise);
+        var full = new byte[noise.Length];
+        full.AsSpan().Fill(255);
+        // Random lengths, and the edges of the vector steps and of the 5,552-byte blocks.
+        int[] lengths = [.. Enumerable.Range(0, 60).Select(_ => random.Next(70_001)),
+            0, 1, 2, 15, 16, 17, 31, 32, 33, 63, 64, 65, 127, 128, 129, 255, 256, 257, 383, 384, 385,
+            5_535, 5_536, 5_551, 5_552, 5_553, 5_584, 11_104, 11_105, 70_000];
+        foreach (var data in new[] { noise, full })
+            foreach (int length in lengths)
+            {
+                int at = random.Next(64);
+                var range = data.AsSpan(at, length);
+                uint crc = PlainCrc(range);
+                Assert.Equal(crc, PngArtwork.Crc(data, at, length));
+                Assert.True(crc == ChunkCrc.Of(range, fold: false) && crc == ChunkCrc.Of(range, fold: true), $"CRC at {at}, {length} bytes");
+                uint adler = PlainAdler(range);
+                foreach (var kernel in Enum.GetValues<Adler32.Kernel>())
+                    Assert.True(adler == Adler32.Of(range, kernel), $"{kernel} at {at}, {length} bytes");
+                // In pieces of any size, as the inflater hands them over.
+                uint a = 1, b = 0;
+                for (int done = 0, n; done < length; done += n)
+                {
+                    n = Math.Min(length - done, random.Next(1, 9000));
+                    Adler32.Add(ref a, ref b, range.Slice(done, n));
+                }
+                Assert.True(adler == Adler32.Value(a, b), $"pieces at {at}, {length} bytes");
+                Assert.Equal(PlainAdler(data.AsSpan(0, length)), PngArtwork.Adler(data, length));
+            }
+        Assert.Equal(PlainAdler(noise), PngArtwork.Adler(noise));
+    }
+
+    [Fact]
+    public void TheCrcTableDrivesThePlainCrcAByteAStep()
+    {
+        var data = new byte[1000];
+        new Random(9).NextBytes(data);
+        var table = PngArtwork.CrcTable;
+        Assert.Equal(256, table.Length);
+        uint crc = ~0u;
+        foreach (var b in data) crc = table[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
+        Assert.Equal(PlainCrc(data), ~crc);
+    }
+
     [Fact]
     public void ReadAndWriteAreBigEndianAndUnsigned()
     {
@@ -95,49 +166,51 @@ public class PngArtworkTests
 
     static int ChunkAt(byte[] png, string type) => Chunks(png).First(c => c.type == type).at;
 
-    public static TheoryData<string, byte[]> Refused()
+    // Rows carry only the name of their image: the images are built when a case runs, never at discovery.
+    static readonly Dictionary<string, Func<byte[]>> refused = new()
     {
-        var zlib = Zlib(Raw(Gradient));
-        var hdr = Header();
-        var data = new TheoryData<string, byte[]>
+        ["too short"] = () => Good[..56],
+        ["too long"] = () => Good.Concat(new byte[PngArtwork.MaxLength + 1 - Good.Length]).ToArray(),
+        ["signature"] = () => Flip(Good, 3),
+        ["inflates one byte more"] = () => WithRaw(_ => { }, extra: 1),
+        ["inflates one byte less"] = () => WithRaw(_ => { }, extra: -1),
+        ["inflates one byte more, trailer of the first 1,049,088"] = OneByteMore,
+        ["row filter 5"] = () => WithRaw(r => r[300 * PngArtwork.RowLength] = 5),
+        ["wrong adler"] = () => WithZlib(z => { z[^1] ^= 1; return z; }),
+        ["cut deflate"] = () => WithZlib(z => z[..(z.Length / 2)].Concat(z[^4..]).ToArray()),
+        ["corrupt deflate"] = () => WithZlib(z => { z[2] = 0xFF; z[3] = 0xFF; return z; }),
+        ["method not deflate"] = () => WithZlib(z => { z[0] = 0x77; z[1] = 0x09; return z; }),
+        ["preset dictionary"] = () => WithZlib(z => { z[0] = 0x78; z[1] = 0xBB; return z; }),
+        ["header check"] = () => WithZlib(z => { z[1] ^= 1; return z; }),
+        ["image data under 6 bytes"] = () => Image([0x78, 0x9C, 3, 0, 0]),
+        ["IHDR crc"] = () => Flip(Good, ChunkAt(Good, "IHDR") + 20),
+        ["IDAT crc"] = () => Flip(Good, ChunkAt(Good, "IEND") - 1),
+        ["IEND crc"] = () => Flip(Good, Good.Length - 1),
+        ["byte after IEND"] = () => Good.Append((byte)0).ToArray(),
+        ["no IEND"] = () => File(C("IHDR", Header()), C("IDAT", GoodZlib())),
+        ["cut inside a chunk"] = () => Good[..^6],
+        ["IEND with data"] = () => File(C("IHDR", Header()), C("IDAT", GoodZlib()), C("IEND", [0])),
+        ["IEND before IDAT"] = () => File(C("IHDR", Header()), C("IEND", []), C("IDAT", GoodZlib())),
+        ["no IDAT"] = () => File(C("IHDR", Header()), C("tEXt", new byte[60]), C("IEND", [])),
+        ["second IHDR"] = () => File(C("IHDR", Header()), C("IHDR", Header()), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["ancillary before IHDR"] = () => File(C("gAMA", [0, 0, 0, 1]), C("IHDR", Header()), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["palette"] = () => File(C("IHDR", Header()), C("PLTE", [0, 0, 0]), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["unknown critical chunk"] = () => File(C("IHDR", Header()), C("IDAT", GoodZlib()), C("ZZZZ", []), C("IEND", [])),
+        ["IHDR of 14 bytes"] = () => File(C("IHDR", Header().Append((byte)0).ToArray()), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["height 511"] = () => File(C("IHDR", Header(height: 511)), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["compression method"] = () => File(C("IHDR", Changed(Header(), 10, 1)), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["filter method"] = () => File(C("IHDR", Changed(Header(), 11, 1)), C("IDAT", GoodZlib()), C("IEND", [])),
+        ["length past the end without overflow"] = () =>
         {
-            { "too short", Good[..56] },
-            { "too long", Good.Concat(new byte[PngArtwork.MaxLength + 1 - Good.Length]).ToArray() },
-            { "signature", Flip(Good, 3) },
-            { "inflates one byte more", WithRaw(_ => { }, extra: 1) },
-            { "inflates one byte less", WithRaw(_ => { }, extra: -1) },
-            { "inflates one byte more, trailer of the first 1,049,088", OneByteMore() },
-            { "row filter 5", WithRaw(r => r[300 * PngArtwork.RowLength] = 5) },
-            { "wrong adler", WithZlib(z => { z[^1] ^= 1; return z; }) },
-            { "cut deflate", WithZlib(z => z[..(z.Length / 2)].Concat(z[^4..]).ToArray()) },
-            { "corrupt deflate", WithZlib(z => { z[2] = 0xFF; z[3] = 0xFF; return z; }) },
-            { "method not deflate", WithZlib(z => { z[0] = 0x77; z[1] = 0x09; return z; }) },
-            { "preset dictionary", WithZlib(z => { z[0] = 0x78; z[1] = 0xBB; return z; }) },
-            { "header check", WithZlib(z => { z[1] ^= 1; return z; }) },
-            { "image data under 6 bytes", Image([0x78, 0x9C, 3, 0, 0]) },
-            { "IHDR crc", Flip(Good, ChunkAt(Good, "IHDR") + 20) },
-            { "IDAT crc", Flip(Good, ChunkAt(Good, "IEND") - 1) },
-            { "IEND crc", Flip(Good, Good.Length - 1) },
-            { "byte after IEND", Good.Append((byte)0).ToArray() },
-            { "no IEND", File(C("IHDR", hdr), C("IDAT", zlib)) },
-            { "cut inside a chunk", Good[..^6] },
-            { "IEND with data", File(C("IHDR", hdr), C("IDAT", zlib), C("IEND", [0])) },
-            { "IEND before IDAT", File(C("IHDR", hdr), C("IEND", []), C("IDAT", zlib)) },
-            { "no IDAT", File(C("IHDR", hdr), C("tEXt", new byte[60]), C("IEND", [])) },
-            { "second IHDR", File(C("IHDR", hdr), C("IHDR", hdr), C("IDAT", zlib), C("IEND", [])) },
-            { "ancillary before IHDR", File(C("gAMA", [0, 0, 0, 1]), C("IHDR", hdr), C("IDAT", zlib), C("IEND", [])) },
-            { "palette", File(C("IHDR", hdr), C("PLTE", [0, 0, 0]), C("IDAT", zlib), C("IEND", [])) },
-            { "unknown critical chunk", File(C("IHDR", hdr), C("IDAT", zlib), C("ZZZZ", []), C("IEND", [])) },
-            { "IHDR of 14 bytes", File(C("IHDR", hdr.Append((byte)0).ToArray()), C("IDAT", zlib), C("IEND", [])) },
-            { "height 511", File(C("IHDR", Header(height: 511)), C("IDAT", zlib), C("IEND", [])) },
-            { "compression method", File(C("IHDR", Changed(hdr, 10, 1)), C("IDAT", zlib), C("IEND", [])) },
-            { "filter method", File(C("IHDR", Changed(hdr, 11, 1)), C("IDAT", zlib), C("IEND", [])) },
-        };
-        var huge = (byte[])Good.Clone();
-        PngArtwork.Write32(huge, ChunkAt(huge, "IDAT"), 0xFFFFFFF0);
-        data.Add("length past the end without overflow", huge);
-        return data;
-    }
+            var huge = (byte[])Good.Clone();
+            PngArtwork.Write32(huge, ChunkAt(huge, "IDAT"), 0xFFFFFFF0);
+            return huge;
+        },
+    };
+
+    public static TheoryData<string> Refused => new(refused.Keys);
+
+    static byte[] GoodZlib() => Zlib(Raw(Gradient));
 
     // Only the inflater's end can tell this stream from a good one: its trailer fits the expected length.
     static byte[] OneByteMore()
@@ -157,7 +230,7 @@ public class PngArtworkTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void RefusedImages(string rule, byte[] png) => Assert.False(PngArtwork.Valid(png), rule);
+    public void RefusedImages(string rule) => Assert.False(PngArtwork.Valid(refused[rule]()), rule);
 
     [Fact]
     public void AnySingleByteChangeIsRefused()

@@ -14,6 +14,28 @@ public class GlyphAtlasTests
     }
 
     [Fact]
+    public void Text_drawn_on_another_thread_never_moves_this_threads_glyphs()
+    {
+        var mine = GlyphAtlas.Shared;
+        var font = TestFonts.Cjk;
+        mine.Get(font, font.GlyphIndex('字'), 24);
+        int generation = mine.Generation, count = mine.Count, size = mine.Size;
+        // Another host's thread fills its shared atlas until the page grows, as parallel tests once did to ours.
+        GlyphAtlas? theirs = null;
+        var other = new Thread(() =>
+        {
+            var atlas = GlyphAtlas.Shared;
+            for (int c = 0x4E00; atlas.Generation == 0; c++) atlas.Get(font, font.GlyphIndex(c), 200);
+            theirs = atlas;
+        });
+        other.Start();
+        other.Join();
+        Assert.NotSame(mine, theirs);
+        Assert.Same(mine, GlyphAtlas.Shared);
+        Assert.Equal((generation, count, size), (mine.Generation, mine.Count, mine.Size));
+    }
+
+    [Fact]
     public void A_glyph_is_rasterised_once_per_size()
     {
         var atlas = new GlyphAtlas(256);

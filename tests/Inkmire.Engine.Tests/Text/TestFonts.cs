@@ -6,13 +6,15 @@ static class TestFonts
     public const string CjkFile = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
     public const string KleeFile = "/usr/share/fonts/truetype/klee/KleeOne-Regular.ttf";
 
-    static Font? cjk, klee;
+    // Loaded once for all the test threads, so every test sees the same face.
+    static readonly Lazy<Font> cjk = new(() => Font.LoadFile(CjkFile, "Noto Sans CJK JP"));
+    static readonly Lazy<Font> klee = new(() => Font.LoadFile(KleeFile));
 
     /// <summary>Noto Sans CJK JP: every ideograph advances exactly one em.</summary>
-    public static Font Cjk => cjk ??= Font.LoadFile(CjkFile, "Noto Sans CJK JP");
+    public static Font Cjk => cjk.Value;
 
     /// <summary>A Japanese handwritten face without Hangul, to exercise the fallback.</summary>
-    public static Font Klee => klee ??= Font.LoadFile(KleeFile);
+    public static Font Klee => klee.Value;
 
     public static TextSettings Settings(float w, float h, int size = 20, TextAnchor align = TextAnchor.UpperLeft,
         bool wrap = true, Font? font = null) => new()

@@ -21,19 +21,20 @@ public class CatalogueTests
     // The last story chapter opens at a hundred filled pages.
     const int StoryPages = 100;
 
-    static string Folder()
+    static string Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Inkmire", "Resources");
-            if (File.Exists(Path.Combine(dir.FullName, "Inkmire.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("The game's resource folder was not found above " + AppContext.BaseDirectory);
+            if (File.Exists(Path.Combine(dir.FullName, "Inkmire.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("The repository was not found above " + AppContext.BaseDirectory);
     }
 
+    // The catalogue the server reads too lives in the shared data folder; the rest is the game's own.
     static T Read<T>(string name) where T : class
-        => RecordJson.Read<T>(File.ReadAllText(Path.Combine(Folder(), name + ".json")))
-           ?? throw new InvalidDataException(name + " holds no record");
+    {
+        var shared = Path.Combine(Repository(), "data", name + ".json");
+        var path = File.Exists(shared) ? shared : Path.Combine(Repository(), "src", "Inkmire", "Resources", name + ".json");
+        return RecordJson.Read<T>(File.ReadAllText(path)) ?? throw new InvalidDataException(name + " holds no record");
+    }
 
     static DrawPrompt[] Prompts(string language)
         => Read<DrawPromptList>(language == "ja" ? "DrawPrompts" : "DrawPrompts_" + language).prompts;

@@ -6,7 +6,8 @@ namespace Inkmire.Tests.Online;
 
 /// <summary>
 /// Players of one room, each an online client with a peer transfer on the in-memory stack, joined by
-/// a stand-in server that relays signals a frame later. Frames are 1/64 s on a stepped clock.
+/// a stand-in server that relays signals a frame later. Frames are 1/64 s on a stepped clock; the digest
+/// checks run on stepped workers, finished before the next frame unless held.
 /// </summary>
 public sealed class PeerFixture : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class PeerFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly Canvas Canvas;
     public readonly MemoryPeerNetwork Network = new();
+    public readonly SteppedWorkers Workers = new();
     public readonly List<Player> Players = [];
     /// <summary>Every signal the players sent, in order, with its sender filled in.</summary>
     public readonly List<PeerSignal> Signals = [];
@@ -54,7 +56,7 @@ public sealed class PeerFixture : IDisposable
             Signals.Add(sent);
             if (!Relay(sent) || Players.Find(p => p.Id == sent.to) is not { } target) return;
             target.Client.Post(() => target.Peer.Signal(Copy(sent)));
-        }, player.Stack);
+        }, player.Stack, Workers);
         player.Peer.Configure(new PeerConfig { enabled = true, httpImages = false, stunUrls = ["stun:stun.invalid:3478"] });
         Players.Add(player);
         return player;
@@ -97,7 +99,11 @@ public sealed class PeerFixture : IDisposable
 
     public void Pump(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Host.Step();
+        for (int i = 0; i < frames; i++)
+        {
+            Workers.Run();
+            Host.Step();
+        }
     }
 
     public void PumpUntil(Func<bool> done, int limit = 2000, string what = "the condition")

@@ -53,6 +53,26 @@ public sealed class PeerImagesTransferTests : IDisposable
     }
 
     [Fact]
+    public void ADigestCheckUnfinishedAtTheDeadlineGivesNone()
+    {
+        f.Connect();
+        var png = PeerFixture.Drawing(40_000);
+        f.Workers.Hold = true;
+        double start = f.Now;
+        var fetch = f.Start(recipient, f.Granted(author, recipient, png));
+        f.PumpUntil(() => fetch.Ended, what: "the fetch");
+        Assert.Null(fetch.Bytes);
+        Assert.Equal(1, f.Workers.Pending);
+        Assert.InRange(fetch.EndedAt - start, PeerImages.TransferSeconds, PeerImages.TransferSeconds + 0.1);
+        // The check finishing late delivers nothing more.
+        f.Workers.Hold = false;
+        f.Pump(2);
+        Assert.Equal(0, f.Workers.Pending);
+        Assert.Equal(1, fetch.Calls);
+        Assert.Null(fetch.Bytes);
+    }
+
+    [Fact]
     public void AnUnansweredRequestGoesOutAt0And025And075SecondsThenFallsBackAtSixSeconds()
     {
         f.Connect();

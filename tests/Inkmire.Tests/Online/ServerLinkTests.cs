@@ -3,11 +3,15 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using Inkmire.Core;
+using Inkmire.Tests.Ui;
 using Microsoft.AspNetCore.Http;
 
 namespace Inkmire.Tests.Online;
 
-public sealed class ServerLinkTests : IAsyncDisposable
+// The fixture sets the room clock, the language and the store folder for the whole process, and these tests the
+// server address: they run apart from every other test that does.
+[Collection(UiStatics.Name)]
+public sealed class ServerLinkTests : IAsyncLifetime
 {
     const string Code = "ABCDEF";
     static readonly string OwnArt = new('a', 32);
@@ -27,7 +31,9 @@ public sealed class ServerLinkTests : IAsyncDisposable
         client = f.Client();
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         link?.Close();
         ServerLink.ProductionUrl = endpoint;

@@ -21,6 +21,37 @@ public class PaintSurfaceTests
         surface.Release(pointer);
     }
 
+    // Pictures that drive the exporter's compressor through all its block kinds: runs, gradients, noise.
+    static readonly Dictionary<string, Func<int, Color32>> pictures = new()
+    {
+        ["transparent"] = _ => new Color32(0, 0, 0, 0),
+        ["opaque white"] = _ => new Color32(255, 255, 255, 255),
+        ["gradient"] = i => new Color32((byte)(i % 512 / 2), (byte)(i / 512 / 2), (byte)(i % 7 * 30), 255),
+        ["noise"] = i => new Color32((byte)(i * 2654435761u >> 24), (byte)(i * 40503u >> 8), (byte)(i * 97u), (byte)(i * 31u >> 3)),
+        ["sparse marks"] = i => i % 4099 == 0 ? new Color32(200, 30, 40, 255) : new Color32(0, 0, 0, 0),
+    };
+
+    public static TheoryData<string> Pictures => new(pictures.Keys);
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void EveryExportedPictureIsAnArtworkImage(string picture)
+    {
+        var colors = Enumerable.Range(0, PaintSurface.Count).Select(pictures[picture]).ToArray();
+        var png = PaintSurface.EncodePng(colors);
+        Assert.True(PngArtwork.Valid(png), picture);
+        Assert.Equal(colors, Png.Decode(png).pixels);
+    }
+
+    [Fact]
+    public void APaintedSurfaceExportsAnArtworkImage()
+    {
+        var surface = NewSurface();
+        for (int k = 0; k < 12; k++)
+            surface.Stroke(new Vector2(20 + k * 40, 30), new Vector2(480 - k * 30, 470), k % 2 == 0 ? Blue : Red, 6 + k * 2);
+        Assert.True(PngArtwork.Valid(surface.Png()));
+    }
+
     [Fact]
     public void FreshSurfaceExportsTransparentPixelsAndIsBlank()
     {
