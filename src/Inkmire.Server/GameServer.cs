@@ -24,6 +24,7 @@ public sealed class GameServer : IDisposable
         Options = options;
         Catalogue = catalogue;
         Tickets = new ImageTickets(options);
+        Exhibits = new ExhibitBook(options.Clock);
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
         Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds * scale;
@@ -34,6 +35,9 @@ public sealed class GameServer : IDisposable
     public PromptCatalogue Catalogue { get; }
     public DeviceRegistry Devices { get; } = new();
     public ImageTickets Tickets { get; }
+
+    /// <summary>The drawings shown at reveals in the last day, which reports are checked against.</summary>
+    public ExhibitBook Exhibits { get; }
 
     /// <summary>The rooms' clock, in seconds.</summary>
     public Func<double> Seconds { get; }
