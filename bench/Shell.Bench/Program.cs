@@ -6,8 +6,10 @@ namespace Inkmire.Shell.Bench;
 /// <summary>
 /// The shell's figures: the cost of beginning a page and building 20 controls on it; the frame time
 /// (median, p99) of an idle page and of a page under a dialog and a toast; the bytes allocated per
-/// idle frame after warm-up; and the live textures after 200 page changes whose pages own textures.
-/// Then, headless, the player identity's figures (<see cref="IdentityFigures"/>). Headless and in a window; run it under Xvfb with software GL:
+/// idle frame after warm-up; the live textures after 200 page changes whose pages own textures; and
+/// the dialogue presenter's figures (<see cref="Dialogue"/>); then, headless, the player identity's
+/// figures (<see cref="IdentityFigures"/>).
+/// Headless and in a window; run it under Xvfb with software GL:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Shell.Bench
 /// </summary>
 public static class Program
@@ -47,6 +49,7 @@ public static class Program
                 app.Notice("作品を保存できませんでした。端末の空き容量を確認してください。", hold: true);
             });
             PageTextures(name, host, app);
+            Dialogue.Measure(name, host, app);
             GameApp.spritesWarming = false;
         }
         finally

@@ -21,6 +21,9 @@ public sealed class Scene
     /// <summary>Run once the first page is built.</summary>
     public Action<GameApp>? Stage { get; init; }
 
+    /// <summary>Loads the pictures by name in place of the resources (generated fixture pictures); null keeps the resources.</summary>
+    public Func<string, Inkmire.Engine.Texture?>? Pictures { get; init; }
+
     /// <summary>Elements whose screen rectangles the tool prints after each shot ("rect NAME x y w h").</summary>
     public string[] Report { get; init; } = [];
 }

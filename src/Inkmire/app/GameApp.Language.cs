@@ -14,9 +14,6 @@ public sealed partial class GameApp
     /// <summary>The logo of the interface language ("UI/Logo_en" when it has none of its own), or null.</summary>
     public Texture? logo;
 
-    /// <summary>The club president's normal portrait, or null when the picture is missing.</summary>
-    public Texture? president;
-
     /// <summary>
     /// Switches the interface to <paramref name="language"/> (an unknown code means "ja"). Stores
     /// nothing: callers keep "lang" themselves where they should.

@@ -41,7 +41,10 @@ public sealed class Launch
     /// <summary>The stores of the current user, opened for the game.</summary>
     public static Launch ForUser() => new(PlatformServices.Open(GameApp.AppName));
 
-    /// <summary>A picture resource decoded into a texture clamped at its edges, or null.</summary>
+    /// <summary>
+    /// A picture resource decoded into a texture clamped at its edges, or null. The texture is named
+    /// after the resource's last segment ("President_Normal" for "UI/President_Normal").
+    /// </summary>
     public static Texture? LoadPicture(string name)
     {
         var bytes = Resources.LoadBytes(name, Resources.ImageExtensions);
@@ -50,7 +53,7 @@ public sealed class Launch
         {
             var texture = Texture.FromPng(bytes);
             texture.Wrap = TextureWrap.Clamp;
-            texture.Name = name;
+            texture.Name = name[(name.LastIndexOf('/') + 1)..];
             return texture;
         }
         catch (InvalidDataException)

@@ -84,7 +84,7 @@ public sealed class AppFixture : IDisposable
         PictureColors[name] = c;
         var pixels = new Color32[16];
         Array.Fill(pixels, c);
-        return new Texture(4, 4, pixels) { Name = name };
+        return new Texture(4, 4, pixels) { Name = name[(name.LastIndexOf('/') + 1)..] };
     }
 
     /// <summary>Runs frames, the real-time clock moving with each.</summary>
@@ -119,6 +119,27 @@ public sealed class AppFixture : IDisposable
         var events = Assert.IsType<EventSystem>(Host.Events);
         Assert.True(events.Click(target), $"\"{name}\" took no click");
         Run();
+    }
+
+    /// <summary>
+    /// Clicks whatever the pointer would hit at <paramref name="screen"/> (the topmost graphic that
+    /// takes hits, and the click handler above it), then runs a frame. Returns the element clicked, or null.
+    /// </summary>
+    public Element? ClickAt(Vector2 screen)
+    {
+        var events = Assert.IsType<EventSystem>(Host.Events);
+        var hits = new List<RaycastHit>();
+        events.RaycastAll(screen, hits);
+        Element? clicked = null;
+        foreach (var hit in hits)
+        {
+            if (!hit.Graphic.RaycastTarget) continue;
+            clicked = EventSystem.HandlerOf<IPointerClickHandler>(hit.Element);
+            break;
+        }
+        if (clicked != null) events.Click(clicked);
+        Run();
+        return clicked;
     }
 
     /// <summary>Presses a key in the next frame and releases it in the one after; runs both.</summary>

@@ -16,12 +16,12 @@ public sealed class LanguageTests : IDisposable
     static string? N(Font? font) => font?.Name;
 
     [Theory]
-    [InlineData("ja", "ja", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "UI/Logo_ja")]
-    [InlineData("en", "en", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "UI/Logo_en")]
-    [InlineData("zh", "zh", "Fonts/ZCOOLKuaiLe", "Fonts/NotoSansSC", "Fonts/NotoSerifSC", "UI/Logo_zh")]
-    [InlineData("ko", "ko", "Fonts/Jua", "Fonts/NotoSansKR", "Fonts/NotoSerifKR", "UI/Logo_ko")]
-    [InlineData("xx", "ja", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "UI/Logo_ja")]
-    [InlineData("", "ja", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "UI/Logo_ja")]
+    [InlineData("ja", "ja", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "Logo_ja")]
+    [InlineData("en", "en", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "Logo_en")]
+    [InlineData("zh", "zh", "Fonts/ZCOOLKuaiLe", "Fonts/NotoSansSC", "Fonts/NotoSerifSC", "Logo_zh")]
+    [InlineData("ko", "ko", "Fonts/Jua", "Fonts/NotoSansKR", "Fonts/NotoSerifKR", "Logo_ko")]
+    [InlineData("xx", "ja", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "Logo_ja")]
+    [InlineData("", "ja", "Fonts/YuseiMagic", "Fonts/NotoSansJP", "Fonts/ZenOldMincho", "Logo_ja")]
     public void ALanguageBringsItsKitPromptsLogoAndPortraitAndStoresNothing(string code, string language, string hand, string sans, string voice, string logo)
     {
         var app = f.Boot();
@@ -33,7 +33,7 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(("Fonts/LondrinaSolid", "Fonts/NotoSansSC"), (N(app.ui.Latin), N(app.ui.OnlineName)));
         Assert.Same(RoomDirectory.In(language), app.prompts);
         Assert.Equal(logo, app.logo?.Name);
-        Assert.Equal("UI/President_normal", app.president?.Name);
+        Assert.Equal("President_Normal", app.president?.Name);
         Assert.Equal("ja", app.Pref("lang"));
     }
 
@@ -41,15 +41,15 @@ public sealed class LanguageTests : IDisposable
     public void MissingHandwrittenFacesFallBackAsEachLanguageAllowsAndAMissingLogoShowsTheEnglishOne()
     {
         f.MissingFonts.UnionWith(["Fonts/ZCOOLKuaiLe", "Fonts/Jua", "Fonts/YuseiMagic"]);
-        f.MissingPictures.UnionWith(["UI/Logo_zh", "UI/President_normal"]);
+        f.MissingPictures.UnionWith(["UI/Logo_zh", "UI/President_Normal"]);
         var app = f.Boot();
         app.UseLanguage("zh");
         Assert.Equal("Fonts/NotoSansSC", N(app.ui.Hand));
-        Assert.Equal("UI/Logo_en", app.logo?.Name);
+        Assert.Equal("Logo_en", app.logo?.Name);
         Assert.Null(app.president);
         app.UseLanguage("ko");
         Assert.Equal("Fonts/NotoSansKR", N(app.ui.Hand));
-        Assert.Equal("UI/Logo_ko", app.logo?.Name);
+        Assert.Equal("Logo_ko", app.logo?.Name);
         // Japanese has no second choice: its labels get the platform's fallback face.
         app.UseLanguage("ja");
         Assert.Null(app.ui.Hand);

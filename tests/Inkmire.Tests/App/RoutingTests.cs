@@ -56,6 +56,7 @@ public sealed class RoutingTests : IDisposable
     public void TheNavigationKeysFollowTheOrderOfWhatIsOpen(string open, string input, string expected)
     {
         var states = open.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        app.backlog.Add(("前に話したこと", false));
         if (states.Contains("field"))
         {
             var field = app.ui.Input(app.page!, "", "名前", 100, 300, 400);

@@ -128,10 +128,10 @@ public sealed class StartUpTests : IDisposable
         Assert.True(app.studio.ActiveInHierarchy);
         Assert.True(app.studio.Rect.Width >= 1440);
         var drawn = f.Host.DrawList.Batches.Select(b => b.Texture.Name).ToList();
-        Assert.Contains("UI/BackdropNear", drawn);
-        Assert.DoesNotContain("UI/BackdropFar", drawn);
+        Assert.Contains("BackdropNear", drawn);
+        Assert.DoesNotContain("BackdropFar", drawn);
         var bare = app.studioBare!.GetComponent<RawImage>()!;
         Assert.True(bare.Enabled);
-        Assert.Equal("UI/BackdropBare", bare.Texture!.Name);
+        Assert.Equal("BackdropBare", bare.Texture!.Name);
     }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// The president's portrait beside a talk window, her faces by mood (with the true-form
+// substitution once the player chose it), and the book-font text layout the scenes share.
+public sealed partial class GameApp
+{
+    /// <summary>The pages where no portrait stands beside the talk.</summary>
+    static readonly HashSet<string> NoSpeakerScreens = new(StringComparer.Ordinal)
+    {
+        "tutorial-prompt", "tutorial-drawing", "tutorial-shapes", "tutorial-answer", "tutorial-reveal",
+    };
+
+    /// <summary>Mood key → the portrait's texture key ("UI/President_" + key); any other mood shows "Normal".</summary>
+    public static readonly IReadOnlyDictionary<string, string> FaceKeys = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["normal"] = "Normal",
+        ["open"] = "Open",
+        ["surprised"] = "Surprised",
+        ["pout"] = "Pout",
+        ["panic"] = "Panic",
+        ["evil"] = "TentacleEvil",
+        ["lick"] = "TentacleLick",
+        ["tentacle"] = "Tentacle",
+        ["story-open"] = "Open",
+        ["true"] = "Inhuman2",
+        ["true-normal"] = "InhumanNormal",
+        ["true-open"] = "InhumanOpen",
+        ["true-surprised"] = "InhumanSurprised",
+        ["true-panic"] = "InhumanPanic",
+        ["true-lick"] = "InhumanLick",
+        ["true-reach"] = "InhumanReach",
+        ["evil-human"] = "Evil",
+        ["lick-human"] = "Lick",
+    };
+
+    /// <summary>The president's "normal" face, loaded at start-up; without it no portrait is placed.</summary>
+    public Texture? president;
+
+    /// <summary>
+    /// The face textures loaded so far, by texture key, never cleared: the faces outlive pages. An
+    /// entry whose texture was destroyed is loaded again. Kept per application, so two applications
+    /// (and two tests) never share textures.
+    /// </summary>
+    public readonly Dictionary<string, Texture?> faces = new(StringComparer.Ordinal);
+
+    /// <summary>The texture key of a mood, after the true-form substitution when <paramref name="trueForm"/> is set.</summary>
+    public static string FaceKey(string? mood, bool trueForm)
+    {
+        if (trueForm && mood != null)
+        {
+            if (mood is "normal" or "open" or "surprised" or "panic") mood = "true-" + mood;
+            else if (mood == "pout") mood = "true-panic";
+        }
+        return mood != null && FaceKeys.TryGetValue(mood, out var key) ? key : "Normal";
+    }
+
+    /// <summary>The president's portrait for a mood; null when its picture is missing.</summary>
+    public Texture? Face(string? key)
+    {
+        var textureKey = FaceKey(key, TrueFormChosen);
+        if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
+        var loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
+        faces[textureKey] = loaded;
+        return loaded;
+    }
+
+    /// <summary>
+    /// The portrait "Speaker" for a talk window at <paramref name="at"/>: standing under the middle of
+    /// the screen, its feet below the window. None without the president's picture, for a window
+    /// starting right of x 700, or on the tutorial's drawing and guessing pages.
+    /// </summary>
+    public RawImage? PlaceSpeaker(Element parent, Vector4 at)
+    {
+        if (president == null || president.IsDestroyed || at.X > 700 || NoSpeakerScreens.Contains(screen)) return null;
+        float y = MathF.Max(24, at.Y + at.W + 20 - 780);
+        float h = y + 780 >= 890 ? 902 - y : 780;
+        float w = h * InhumanFit.FrameAspect;
+        float x = screen == "tutorial-art" ? at.X : MathF.Round(720 - w / 2, MidpointRounding.ToEven);
+        var image = ui.Rect(parent, "Speaker", x, y, w, h).AddComponent<RawImage>();
+        image.Texture = president;
+        image.RaycastTarget = false;
+        image.Element.AddComponent<InhumanFit>().Wall = true;
+        return image;
+    }
+
+    /// <summary>A portrait of <paramref name="face"/> where the bottom talk's portrait would stand, in its own "Stand-in"; none when no portrait can stand.</summary>
+    public RawImage? StandIn(Element parent, string face)
+    {
+        var holder = ui.Rect(parent, "Stand-in", 0, 0, 1440, 900);
+        var image = PlaceSpeaker(holder, TalkBottom);
+        if (image == null)
+        {
+            holder.SetActive(false);
+            holder.Destroy();
+            return null;
+        }
+        image.Texture = Face(face);
+        return image;
+    }
+
+    /// <summary>
+    /// Ruby-marked book text laid out in the interface language's book font for the width and size:
+    /// the wrapped plain text, its ruby spans and the line spacing to use.
+    /// </summary>
+    public string Book(string marked, float width, int size, out List<Ruby.Span> spans, out float line) =>
+        BookLayout.Format(marked, ui.Book, width, size, Loc.Language, out spans, out line);
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// Fits the president's portraits to their frame and casts the true form's shadow on the wall. The
+/// portrait's own picture is not drawn: an overlay child shows its texture, anchored so that a human
+/// face comes to the frame's centre and a true-form figure (a larger picture) overhangs the frame.
+/// A true-form portrait with <see cref="Wall"/> set throws a dark, swaying silhouette of itself on
+/// the wall behind, growing in over <see cref="WallGrow"/> seconds of unscaled time.
+/// </summary>
+public sealed class InhumanFit : Component
+{
+    /// <summary>Portrait width over height.</summary>
+    public const float FrameAspect = 0.6542217f;
+    /// <summary>Where across a human portrait's texture the face's centre lies.</summary>
+    public const float HumanFaceX = 0.4477612f;
+    public const float WallScale = 1.6f;
+    public const float WallRise = 330f;
+    public const float WallAlpha = 0.55f;
+    public const float WallGrow = 1.4f;
+
+    /// <summary>The anchors of a true-form texture relative to the portrait frame (x from the left, y from the bottom).</summary>
+    public static readonly Vector2 Min = new(-0.14969271f, -0.017231476f);
+    public static readonly Vector2 Max = new(1.1865672f, 1.0051694f);
+
+    static readonly Vector2 HumanMin = new(0.052238792f, 0f);
+    static readonly Vector2 HumanMax = new(1.0522388f, 1f);
+
+    /// <summary>The colour of the shadow, before its opacity.</summary>
+    public static readonly Color WallColor = new(0f, 0.02f, 0.02f, 1f);
+
+    // When a shadow was last placed, per host (initially −10): a shadow replacing one shown within
+    // the last half second appears at full size at once.
+    static readonly ConditionalWeakTable<Host, StrongBox<double>> lastWalls = new();
+
+    /// <summary>Cast a wall shadow.</summary>
+    public bool Wall;
+    /// <summary>Where the shadow goes; null puts it right behind the portrait under the portrait's parent.</summary>
+    public Element? ShadowRoot;
+    /// <summary>The shadow's opacity factor.</summary>
+    public float WallStrength = 1f;
+
+    RawImage? image;
+    RawImage? over;
+    RawImage? wall;
+    double born;
+    bool grow;
+    bool wallHasStill;
+    bool? wallStill;
+
+    /// <summary>The fitted overlay picture, once made.</summary>
+    public RawImage? Overlay => over;
+    /// <summary>The wall shadow's picture, once made.</summary>
+    public RawImage? Shadow => wall;
+
+    /// <summary>The left x of a portrait of frame width <paramref name="width"/> whose true-form figure is centred on <paramref name="center"/>.</summary>
+    public static float CenteredLeft(float center, float width) => center - 0.48620236f * width;
+
+    protected override void Awake() => image = Element.GetComponent<RawImage>();
+
+    static StrongBox<double> LastWall(Host? host) =>
+        host == null ? new StrongBox<double>(-10) : lastWalls.GetValue(host, _ => new StrongBox<double>(-10));
+
+    protected override void LateUpdate()
+    {
+        if (image == null || image.IsDestroyed) return;
+        var texture = image.Texture;
+        var name = texture?.Name ?? "";
+        bool portrait = texture != null && name.StartsWith("President_", StringComparison.Ordinal);
+        bool trueForm = portrait && name.StartsWith("President_Inhuman", StringComparison.Ordinal);
+        if (!portrait)
+        {
+            if (over != null && over.Enabled)
+            {
+                over.Enabled = false;
+                image.RenderAlpha = 1f;
+            }
+            HideWall();
+            return;
+        }
+
+        if (over == null)
+        {
+            var e = new Element("Inhuman");
+            e.SetParent(Element, false);
+            e.SetAsFirstSibling();
+            e.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            over = e.AddComponent<RawImage>();
+            over.RaycastTarget = false;
+        }
+        if (over.Texture != texture)
+        {
+            over.Element.Name = trueForm ? "Inhuman" : "Human";
+            over.Element.AnchorMin = trueForm ? Min : HumanMin;
+            over.Element.AnchorMax = trueForm ? Max : HumanMax;
+            over.Element.SizeDelta = Vector2.Zero;
+            over.Element.AnchoredPosition = Vector2.Zero;
+        }
+        over.Enabled = image.Enabled;
+        over.Texture = texture;
+        over.Color = image.Color;
+        over.Material = image.Material;
+        image.RenderAlpha = 0f;
+
+        if (trueForm && Wall && image.Enabled && Element.Parent != null) PlaceWall();
+        else HideWall();
+    }
+
+    void HideWall()
+    {
+        if (wall != null && wall.Element.ActiveSelf) wall.Element.SetActive(false);
+    }
+
+    /// <summary>Places the wall shadow for this frame.</summary>
+    public void PlaceWall()
+    {
+        if (image == null) return;
+        var host = Host;
+        double now = host?.Time.UnscaledTime ?? 0;
+        var last = LastWall(host);
+        var target = ShadowRoot ?? Element.Parent!;
+        bool made = false;
+        if (wall == null || wall.IsDestroyed)
+        {
+            var e = new Element("Wall shadow");
+            var corner = new Vector2(0, 1);
+            e.Place(corner, corner, corner, Vector2.Zero, Vector2.Zero);
+            wall = e.AddComponent<RawImage>();
+            wall.RaycastTarget = false;
+            if (Shader.Find("Shaders/WallShadow") is { } shader)
+            {
+                var material = new Material(shader) { Name = "Wall shadow" };
+                e.AddComponent<EndingMaterialOwner>().Material = material;
+                wall.Material = material;
+                wallHasStill = material.HasProperty("_Still");
+            }
+            wallStill = null;
+            born = now;
+            grow = now - last.Value > 0.5;
+            made = true;
+        }
+
+        if (!wall.Element.ActiveSelf) wall.Element.SetActive(true);
+        wall.Texture = image.Texture;
+        bool still = GameUI.ReducedMotion;
+        if (wall.Material is { } m)
+        {
+            if (wallHasStill && wallStill != still)
+            {
+                m.SetFloat("_Still", still ? 1f : 0f);
+                wallStill = still;
+            }
+            if (m.HasProperty("_Clock")) m.SetFloat("_Clock", (float)now);
+        }
+
+        if (made || wall.Element.Parent != target)
+        {
+            wall.Element.SetParent(target, false);
+            int index;
+            if (ShadowRoot != null)
+            {
+                var before = Child(target, "Explanation book") ?? Child(target, "Marked book") ?? Child(target, "Portrait");
+                index = before?.SiblingIndex ?? 2;
+            }
+            else index = Element.SiblingIndex;
+            wall.Element.SetSiblingIndex(index);
+        }
+
+        float c = grow ? Math.Clamp((float)((now - born) / WallGrow), 0f, 1f) : 1f;
+        float g = 1 - (1 - c) * (1 - c) * (1 - c);
+        float t = (float)now;
+        float dx = still ? 0 : 16 * MathF.Sin(0.55f * t);
+        float e2 = still ? 1 : 1 + 0.025f * MathF.Sin(0.8f * t);
+        float s = Element.Scale.X;
+        var frame = Element.Rect.Size;
+        var p = Element.AnchoredPosition;
+        var size = frame * (Max - Min) * e2 * (0.8f + 0.2f * g) * WallScale * s;
+        wall.Element.SizeDelta = size;
+        wall.Element.AnchoredPosition = new Vector2(
+            dx + s * frame.X * (Min.X + Max.X) / 2 - size.X / 2 + p.X,
+            s * WallRise - s * (1 - Max.Y) * frame.Y - 120 * (1 - g) + p.Y);
+        wall.Color = WallColor.WithAlpha(g * WallStrength * WallAlpha * image.Color.a);
+        last.Value = now;
+    }
+
+    static Element? Child(Element parent, string name)
+    {
+        foreach (var c in parent.Children)
+            if (c.Name == name && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (wall is { IsDestroyed: false }) wall.Element.Destroy();
+        wall = null;
+    }
+}
