@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkmire;
 using Inkmire.Engine;
 
 namespace Inkmire.Shell.Bench;
@@ -7,8 +8,10 @@ namespace Inkmire.Shell.Bench;
 /// The shell's figures: the cost of beginning a page and building 20 controls on it; the frame time
 /// (median, p99) of an idle page and of a page under a dialog and a toast; the bytes allocated per
 /// idle frame after warm-up; the live textures after 200 page changes whose pages own textures; and
-/// the dialogue presenter's figures (<see cref="Dialogue"/>) and the readers' (<see cref="Readers"/>); then, headless, the player identity's
-/// figures (<see cref="IdentityFigures"/>).
+/// the dialogue presenter's figures (<see cref="Dialogue"/>); the menus: the title built over 50
+/// saved artworks, the settings page rebuilt, the frame times on the title and through a
+/// cross-fade, and the bytes the gear's per-frame update allocates; the readers' figures
+/// (<see cref="Readers"/>). Then, headless, the player identity's figures (<see cref="IdentityFigures"/>).
 /// Headless and in a window; run it under Xvfb with software GL:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Shell.Bench
 /// ("--readers" for the readers' figures alone)
@@ -57,6 +60,7 @@ public static class Program
                 });
                 PageTextures(name, host, app);
                 Dialogue.Measure(name, host, app);
+                Menus(name, host, app);
             }
             Readers.Measure(name, host, app);
             GameApp.spritesWarming = false;
@@ -157,5 +161,79 @@ public static class Program
         app.Begin("title", scenic: true, back: false);
         host.Step();
         Console.WriteLine($"{name}: live textures: {baseline} before {Pages} page changes, {during} on the last page (which owns 2), {Texture.LiveCount} after it ended");
+    }
+
+    static double[] Sorted(double[] times)
+    {
+        Array.Sort(times);
+        return times;
+    }
+
+    static double Time(Action a)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        a();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    static void Menus(string name, Host host, GameApp app)
+    {
+        var prompts = RoomDirectory.In("ja").Where(p => Array.IndexOf(GameApp.StoryPages, p.id) < 0).ToArray();
+        var pixels = new Color32[PaintSurface.Size * PaintSurface.Size];
+        for (int i = app.store.List().Count; i < 50; i++)
+        {
+            Array.Fill(pixels, new Color32((byte)(i * 5), 60, 90, 255));
+            var p = prompts[i % prompts.Length];
+            app.store.Save(p.id, p.name, PaintSurface.EncodePng(pixels), null, "oil", p.Variant(0), 0, "");
+        }
+        app.ShowTitle();
+        host.Step();
+        var title = new double[30];
+        int shown = 0;
+        for (int i = 0; i < title.Length; i++)
+        {
+            title[i] = Time(app.ShowTitle);
+            shown = app.ownedTextures.Count;
+            host.Step();
+        }
+        Sorted(title);
+        Console.WriteLine($"{name}: title over {app.store.List().Count} saved artworks: median {title[15]:F2} ms, max {title[^1]:F2} ms; {shown} drawings decoded and kept");
+
+        app.ShowSettings(null);
+        host.Step();
+        var settings = new double[100];
+        for (int i = 0; i < settings.Length; i++)
+        {
+            settings[i] = Time(() => app.ShowSettings(null));
+            host.Step();
+        }
+        Sorted(settings);
+        Console.WriteLine($"{name}: settings rebuilt: median {settings[50]:F2} ms, p99 {settings[99]:F2} ms");
+
+        app.ShowTitle();
+        for (int i = 0; i < Warmup; i++) host.Step();
+        var frames = new double[Measured];
+        for (int i = 0; i < Measured; i++) frames[i] = Time(() => host.Step());
+        Sorted(frames);
+        Console.WriteLine($"{name}: title frames: median {frames[Measured / 2]:F2} ms, p99 {frames[Measured * 99 / 100]:F2} ms");
+
+        var fade = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            app.FadeThrough(app.ShowTitle);
+            while (app.curtain != null && fade.Count < 100000) fade.Add(Time(() => host.Step()));
+        }
+        var f = Sorted([.. fade]);
+        Console.WriteLine($"{name}: frames through 3 cross-fades: {f.Length}, median {f[f.Length / 2]:F2} ms, p99 {f[f.Length * 99 / 100]:F2} ms, max {f[^1]:F2} ms");
+
+        app.Begin("drawing", back: false);
+        for (int i = 0; i < 3; i++) host.Step();
+        app.UpdatePlaySettings();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10000; i++) app.UpdatePlaySettings();
+        long gear = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{name}: gear update: {gear / 10000.0:F2} B per frame over 10000 frames");
+        app.ShowTitle();
+        host.Step();
     }
 }

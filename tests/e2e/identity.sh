@@ -104,7 +104,8 @@ for tag in "${tags[@]}"; do
 done
 
 # English is shown in the Latin face on either page language; the English page speaks English.
-diff=$(compare -metric AE -crop 250x70+334+300 "$out/languages-pc-ja.png" "$out/languages-pc-en.png" null: 2>&1 || true)
+read -r x y w h <<<"$(rect languages-pc-ja Button_English)"
+diff=$(compare -metric AE -crop "${w}x${h}+${x}+${y}" "$out/languages-pc-ja.png" "$out/languages-pc-en.png" null: 2>&1 || true)
 [ "${diff%%.*}" -gt 500 ] || { echo "identity: the English button looks the same selected and not ($diff)"; fail=1; }
 diff=$(compare -metric AE "$out/blocked-empty-pc-ja.png" "$out/blocked-empty-pc-en.png" null: 2>&1 || true)
 [ "${diff%%.*}" -gt 500 ] || { echo "identity: the empty page in English looks like Japanese ($diff)"; fail=1; }

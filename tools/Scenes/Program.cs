@@ -66,10 +66,11 @@ public static class Program
             {
                 Args = ["-screen-width", "1440", "-screen-height", "900"],
                 DiagonalInches = phone ? 6.1 : null,
-                Pictures = scene.Pictures ?? Launch.LoadPicture,
+                Pictures = scene.Pictures ?? StandInPictures.Load,
             })!;
             // Scripted input only: the real pointer of the window must not hover the shot.
             if (host.Events is EventSystem events) events.ProcessMouse = false;
+            app.random = new Random(7);
             scene.Stage?.Invoke(app);
             if (outDir != null) Directory.CreateDirectory(outDir);
 

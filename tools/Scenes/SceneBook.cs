@@ -8,6 +8,7 @@ public static partial class SceneBook
     static SceneBook()
     {
         foreach (var s in ShellScenes()) scenes.Add(s.Name, s);
+        foreach (var s in MenuScenes()) scenes.Add(s.Name, s);
         foreach (var s in IdentityScenes()) scenes.Add(s.Name, s);
         foreach (var s in DialogueScenes()) scenes.Add(s.Name, s);
         foreach (var s in ReaderScenes()) scenes.Add(s.Name, s);

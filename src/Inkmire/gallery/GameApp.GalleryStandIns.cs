@@ -69,4 +69,13 @@ public sealed partial class GameApp
         }
         return works;
     }
+
+    /// <summary>The creature ids of the story's own book pages.</summary>
+    public static readonly string[] StoryPages = ["ent_silver_key", "ent_elder_sign", "ent_contract_sign", "ent_thoth_alhazred"];
+
+    /// <summary>The gallery entrance; the stand-in shows its heading only.</summary>
+    public void ShowGalleryHub() => Begin("gallery-hub", "ギャラリー");
+
+    /// <summary>The achievements screen; the stand-in shows its heading only.</summary>
+    public void ShowAchievements() => Begin("achievements", "実績");
 }

@@ -83,4 +83,20 @@ public sealed partial class GameApp
         tutorialEnd = 0;
         tutorialChrome.Clear();
     }
+
+    /// <summary>Room entry; the stand-in shows its heading only and enters no room.</summary>
+    public void ShowConnection() => Begin("connection", "みんなで絵を描く");
+
+    /// <summary>The president's welcome, the tutorial's first step; the stand-in shows its scenic page only.</summary>
+    public void ShowWelcome() => Begin("intro", back: false, scenic: true);
+
+    /// <summary>The club story of the tutorial; the stand-in shows its scenic page only.</summary>
+    public void ShowClubStory(bool accepted = false) => Begin("intro", back: false, scenic: true);
+
+    /// <summary>Asks whether to leave the room; confirming leaves it and shows the title.</summary>
+    public void ShowExitConfirmation() => Confirm("部屋を退出しますか？", "はい", () =>
+    {
+        online.Leave();
+        ShowTitle();
+    }, cancelLabel: "いいえ");
 }

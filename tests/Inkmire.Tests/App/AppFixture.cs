@@ -30,6 +30,9 @@ public sealed class AppFixture : IDisposable
     /// <summary>Picture resources the test leaves out.</summary>
     public readonly HashSet<string> MissingPictures = new(StringComparer.Ordinal);
 
+    /// <summary>Sizes of the fixture pictures a test names, for layouts that read a picture's shape; 4 × 4 otherwise.</summary>
+    public readonly Dictionary<string, (int width, int height)> PictureSizes = new(StringComparer.Ordinal);
+
     /// <summary>Font resources the test leaves out; the others are the real ones.</summary>
     public readonly HashSet<string> MissingFonts = new(StringComparer.Ordinal);
 
@@ -75,16 +78,17 @@ public sealed class AppFixture : IDisposable
         return App;
     }
 
-    // A 4 × 4 picture of a colour of its own for every name, so a shot or a test can tell them apart.
+    // A picture of a colour of its own for every name, so a shot or a test can tell them apart.
     Texture? Picture(string name)
     {
         if (MissingPictures.Contains(name)) return null;
         int h = name.GetHashCode(StringComparison.Ordinal);
         var c = new Color32((byte)(40 + (h & 127)), (byte)(40 + ((h >> 8) & 127)), (byte)(40 + ((h >> 16) & 127)), 255);
         PictureColors[name] = c;
-        var pixels = new Color32[16];
+        var (w, ht) = PictureSizes.TryGetValue(name, out var size) ? size : (4, 4);
+        var pixels = new Color32[w * ht];
         Array.Fill(pixels, c);
-        return new Texture(4, 4, pixels) { Name = name[(name.LastIndexOf('/') + 1)..] };
+        return new Texture(w, ht, pixels) { Name = name[(name.LastIndexOf('/') + 1)..] };
     }
 
     /// <summary>Runs frames, the real-time clock moving with each.</summary>
@@ -111,6 +115,16 @@ public sealed class AppFixture : IDisposable
             if (FindActive(c, name) is { } found) return found;
         return null;
     }
+
+    /// <summary>An element's rectangle (x, y, w, h) on the 1440 × 900 screen, from the top-left, y downwards.</summary>
+    public static Vector4 Placed(Element e)
+    {
+        var b = e.WorldBounds;
+        return new Vector4(b.XMin, 900 - b.YMax, b.Width, b.Height);
+    }
+
+    /// <summary>The element named <paramref name="name"/>, which must be shown.</summary>
+    public Element Shown(string name) => Find(name) ?? throw new InvalidOperationException($"No element \"{name}\" is shown.");
 
     /// <summary>Clicks the element named <paramref name="name"/> as the mouse would, then runs a frame.</summary>
     public void Click(string name)

@@ -102,6 +102,14 @@ public sealed class LanguageTests : IDisposable
         if (!valid) Assert.Equal((GameApp.NameRefused, true), BlockedAuthorTests.Toast(app));
         Assert.Contains("Settings", Texts(app.page!));
         f.Click("Button 戻る");
+        if (!valid)
+        {
+            // Back leaves only with a name the rules accept: the refused one keeps the page.
+            Assert.Equal(0, backs);
+            Assert.Equal("settings", app.screen);
+            app.settingsName!.Text = "Before";
+            f.Click("Button 戻る");
+        }
         Assert.Equal(1, backs);
 
         // Entered again from elsewhere, the field starts from the saved name.
