@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
 using Inkmire.Core;
 
 namespace Inkmire.Bench;
@@ -17,10 +18,22 @@ sealed class LoadBot
     readonly SemaphoreSlim sending = new(1, 1);
     int next;
 
-    public readonly string DeviceId = RoomHost.Id();
-    public readonly string Secret = RoomHost.Id() + RoomHost.Id();
+    public readonly string DeviceId;
+    public readonly string Secret;
     public RoomState? Latest;
     public Action<long>? Pushed;
+
+    /// <summary>The raw bytes of the first "ready" reply and the first push heard, for the echo server to send alike.</summary>
+    public byte[]? ReadyReply, FirstPush;
+
+    public LoadBot() : this(RoomHost.Id(), RoomHost.Id() + RoomHost.Id()) { }
+
+    /// <summary>A bot for a device already known, as a player who comes back.</summary>
+    public LoadBot(string deviceId, string secret)
+    {
+        DeviceId = deviceId;
+        Secret = secret;
+    }
     public bool Dropped;
     public int Expired;
 
@@ -62,6 +75,16 @@ sealed class LoadBot
                 } while (!r.EndOfMessage);
                 long now = Stopwatch.GetTimestamp();
                 if (r.MessageType != WebSocketMessageType.Text) continue;
+                var (id, kind) = Head(message.GetBuffer().AsSpan(0, (int)message.Length));
+                if (kind == "push") FirstPush ??= message.ToArray();
+                if (kind == "ready") ReadyReply ??= message.ToArray();
+                if (Light)
+                {
+                    // While the load runs, a bot reads only what it needs: a push's arrival, a reply's kind.
+                    if (kind == "push") Pushed?.Invoke(now);
+                    else if (pending.TryRemove(id, out var quick)) quick.TrySetResult(new Envelope { id = id, a = kind });
+                    continue;
+                }
                 var m = RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length))!;
                 if (m.a == "push")
                 {
@@ -87,16 +110,34 @@ sealed class LoadBot
 
     bool closing;
 
+    /// <summary>While set, messages are read no further than their id and kind.</summary>
+    public volatile bool Light;
+
+    static (int id, string kind) Head(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        int id = 0;
+        string kind = "";
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
+            if (reader.ValueTextEquals("id"u8)) { reader.Read(); id = reader.GetInt32(); }
+            else if (reader.ValueTextEquals("a"u8)) { reader.Read(); kind = reader.GetString() ?? ""; }
+            else break;
+        }
+        return (id, kind);
+    }
+
     async Task<Envelope?> Await(int id, TaskCompletionSource<Envelope> waiter)
     {
-        var expiry = Task.Delay(TimeSpan.FromSeconds(30));
-        if (await Task.WhenAny(waiter.Task, expiry) == expiry)
+        try { return await waiter.Task.WaitAsync(TimeSpan.FromSeconds(30)); }
+        catch (TimeoutException)
         {
             pending.TryRemove(id, out _);
             Expired++;
             return null;
         }
-        return waiter.Task.IsCompletedSuccessfully ? waiter.Task.Result : null;
+        catch (TaskCanceledException) { return null; }
     }
 
     async Task Send(byte[] bytes, WebSocketMessageType type)

@@ -4,54 +4,150 @@ using Inkmire.Bench;
 using Inkmire.Core;
 
 // Drives many rooms of protocol bots against one game server process on loopback, within fixed bounds,
-// and prints the server's figures: hellos per second, action latency, push fan-out delay, uploads per
-// second, memory per room, reconnects and expiries.
-//   dotnet run -c Release --project bench/Load.Bench -- [--rooms 1000] [--members 4] [--seconds 15] [--pause 250]
+// and prints the server's figures for each room count in one run: hellos per second with the device
+// database and with the in-memory registry side by side (first hellos register, returning ones verify),
+// action latency, push fan-out delay, the server's CPU per action against a bare Kestrel echo that sends
+// the same replies and pushes, uploads per second, memory per room, reconnects and expiries.
+//   dotnet run -c Release --project bench/Load.Bench -- [--rooms 1000,2000] [--members 4] [--seconds 15] [--pause 250]
 // Each room's host acts, waits for the reply, pauses --pause milliseconds and acts again.
+if (args.Length >= 1 && args[0] == "--echo")
+{
+    await EchoServer.Run(File.ReadAllBytes(args[1]), File.ReadAllBytes(args[2]));
+    return 0;
+}
+
 string Arg(string name, string fallback)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
 }
 
-int rooms = Math.Clamp(int.Parse(Arg("--rooms", "1000"), CultureInfo.InvariantCulture), 1, 2000);
+var sizes = Arg("--rooms", "1000,2000").Split(',').Select(r => Math.Clamp(int.Parse(r, CultureInfo.InvariantCulture), 1, 4000)).ToArray();
 int members = Math.Clamp(int.Parse(Arg("--members", "4"), CultureInfo.InvariantCulture), 2, 8);
 double seconds = Math.Clamp(double.Parse(Arg("--seconds", "15"), CultureInfo.InvariantCulture), 1, 60);
 int pause = Math.Clamp(int.Parse(Arg("--pause", "250"), CultureInfo.InvariantCulture), 0, 5000);
-var serverDll = Arg("--server", Path.Combine(AppContext.BaseDirectory, "../../../../../src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll"));
+var serverDll = Path.GetFullPath(Arg("--server", Path.Combine(AppContext.BaseDirectory, "../../../../../src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll")));
 if (!File.Exists(serverDll))
 {
     Console.Error.WriteLine("Build the server first: dotnet build src/Inkmire.Server -c Release (looked for " + serverDll + ")");
     return 1;
 }
+var self = Path.Combine(AppContext.BaseDirectory, "Load.Bench.dll");
+var work = Directory.CreateTempSubdirectory("inkmire-load-").FullName;
+string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--Server:HttpImages=false", "--Server:TimeScale=10",
+    "--Server:RatePerSecond=1000", "--Server:RateBurst=1000"];
 
-var start = new ProcessStartInfo("dotnet", [Path.GetFullPath(serverDll), "--urls", "http://127.0.0.1:0", "--Server:HttpImages=false",
-    "--Server:TimeScale=10", "--Server:RatePerSecond=1000", "--Server:RateBurst=1000"])
-{ RedirectStandardOutput = true, RedirectStandardError = true };
-using var server = Process.Start(start)!;
+Console.WriteLine($"{Environment.ProcessorCount} cores; load average at the start {LoadAverage()}");
+Breakdown.Print(members, Path.Combine(Path.GetDirectoryName(serverDll)!, "Resources"));
 try
 {
-    string? line;
-    do line = server.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("Listening on ", StringComparison.Ordinal));
-    if (line == null) throw new InvalidOperationException("the server did not start: " + server.StandardError.ReadToEnd());
-    var ws = new Uri(line["Listening on ".Length..].Replace("http://", "ws://") + "/ws");
-    _ = Task.Run(() => server.StandardOutput.ReadToEnd());
-    _ = Task.Run(() => server.StandardError.ReadToEnd());
-    GC.KeepAlive(server);
-    await Task.Delay(500);
-    long rssBefore = Rss(server);
+    foreach (var rooms in sizes) await Measure(rooms);
+}
+finally
+{
+    Directory.Delete(work, recursive: true);
+}
+Console.WriteLine($"load average at the end {LoadAverage()}");
+return 0;
 
-    // Hellos: every bot connects and says hello, 256 at a time.
-    var bots = Enumerable.Range(0, rooms * members).Select(_ => new LoadBot()).ToArray();
+async Task Measure(int rooms)
+{
+    int n = rooms * members;
+    var data = Path.Combine(work, "data-" + rooms);
+
+    // The device database beside the in-memory registry, both running: hellos go to the one and the other
+    // in turns, a slice at a time, so that whatever else loads the machine meets both alike. First hellos
+    // register their devices; returning ones, on new connections, are only checked.
+    var bots = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
+    var others = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
+    Figures real;
+    double firstDb, returningDb, firstMemory, returningMemory, uploadsPerSecond;
+    int uploaded;
+    long perRoom;
+    using (var server = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data]))
+    using (var memory = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data + "-memory", "--Server:MemoryDevices=true"]))
+    {
+        await Task.Delay(500);
+        long rssBefore = server.Rss;
+        (firstDb, firstMemory) = await SideBySide(bots, server.Ws, others, memory.Ws, Hellos);
+        var groups = await Rooms(bots, rooms);
+        // The in-memory registry's server holds as many rooms, so both meet the returning hellos alike.
+        await Rooms(others, rooms);
+        await Task.Delay(1000);
+        perRoom = (server.Rss - rssBefore) / rooms;
+        real = await Actions(groups, server);
+        (uploadsPerSecond, uploaded) = await Uploads(bots, groups);
+        await Bounded(bots, 512, b => b.Close());
+        await Bounded(others, 512, b => b.Close());
+        // The same devices come back on new connections: their secrets are checked, nothing is registered.
+        var returning = bots.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
+        var again = others.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
+        (returningDb, returningMemory) = await SideBySide(returning, server.Ws, again, memory.Ws, Hellos);
+        await Bounded(returning, 512, b => b.Close());
+        await Bounded(again, 512, b => b.Close());
+    }
+    File.WriteAllBytes(Path.Combine(work, "reply"), bots.Select(b => b.ReadyReply).First(r => r is not null)!);
+    File.WriteAllBytes(Path.Combine(work, "push"), bots.Select(b => b.FirstPush).First(p => p is not null)!);
+
+    // The bare echo, with the same bots' load.
+    Figures echo;
+    using (var server = new ServerProcess(self, ["--echo", Path.Combine(work, "reply"), Path.Combine(work, "push")]))
+    {
+        await Task.Delay(500);
+        var echoBots = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
+        await Hellos(echoBots, server.Ws);
+        echo = await Actions(await Rooms(echoBots, rooms), server);
+        await Bounded(echoBots, 512, b => b.Close());
+    }
+
+    var all = real.Latencies;
+    var fan = real.Fanout;
+    Console.WriteLine();
+    Console.WriteLine($"rooms {rooms} of {members} members ({n} connections), {seconds:0} s of actions, {pause} ms between a host's actions");
+    Console.WriteLine($"first hellos per second     {firstDb,8:0} with the database, {firstMemory,8:0} in memory ({firstDb / firstMemory:P0})");
+    Console.WriteLine($"returning hellos per second {returningDb,8:0} with the database, {returningMemory,8:0} in memory ({returningDb / returningMemory:P0})");
+    Console.WriteLine($"actions                  {all.Length,10}");
+    Console.WriteLine($"action latency p50/p95/p99  {P(all, 0.50):0.00} / {P(all, 0.95):0.00} / {P(all, 0.99):0.00} ms");
+    Console.WriteLine($"push fan-out p50/p95/p99    {P(fan, 0.50):0.00} / {P(fan, 0.95):0.00} / {P(fan, 0.99):0.00} ms ({fan.Length} pushes)");
+    Console.WriteLine($"server CPU per action       {real.CpuPerAction * 1e6,8:0} µs, the echo {echo.CpuPerAction * 1e6:0} µs: {real.CpuPerAction / echo.CpuPerAction:0.00}×" +
+        $" (echo latency p99 {P(echo.Latencies, 0.99):0.00} ms, fan-out p99 {P(echo.Fanout, 0.99):0.00} ms); the bots' own {real.BotsCpuPerAction * 1e6:0} µs");
+    Console.WriteLine($"uploads per second       {uploadsPerSecond,10:0} ({uploaded} of {n})");
+    Console.WriteLine($"memory per room          {perRoom / 1024.0,10:0.0} KiB (server resident set, connections included)");
+    Console.WriteLine($"reconnects (drops)       {bots.Count(b => b.Dropped),10}");
+    Console.WriteLine($"expiries                 {bots.Sum(b => b.Expired),10}");
+    Console.WriteLine($"load average             {LoadAverage()}");
+}
+
+// Hellos: every bot connects and says hello, 256 at a time; the time it took.
+async Task<double> Hellos(LoadBot[] bots, Uri ws)
+{
     var watch = Stopwatch.StartNew();
     await Bounded(bots, 256, async b =>
     {
         await b.Connect(ws);
         await b.Hello();
     });
-    double hellosPerSecond = bots.Length / watch.Elapsed.TotalSeconds;
+    return watch.Elapsed.TotalSeconds;
+}
 
-    // Rooms: the first bot of each room creates it, the others join by its code.
+// Hellos per second of two servers, each given a slice of its bots in turn.
+async Task<(double, double)> SideBySide(LoadBot[] a, Uri first, LoadBot[] b, Uri second, Func<LoadBot[], Uri, Task<double>> hellos)
+{
+    const int slices = 4;
+    double ta = 0, tb = 0;
+    for (int i = 0; i < slices; i++)
+    {
+        ta += await hellos(Slice(a, i, slices), first);
+        tb += await hellos(Slice(b, i, slices), second);
+    }
+    return (a.Length / ta, b.Length / tb);
+}
+
+static T[] Slice<T>(T[] items, int i, int slices) => items.Skip(items.Length * i / slices).Take(items.Length * (i + 1) / slices - items.Length * i / slices).ToArray();
+
+// Rooms: the first bot of each room creates it, the others join by its code.
+async Task<LoadBot[][]> Rooms(LoadBot[] bots, int rooms)
+{
     var groups = Enumerable.Range(0, rooms).Select(r => bots.Skip(r * members).Take(members).ToArray()).ToArray();
     await Bounded(groups, 128, async g =>
     {
@@ -59,11 +155,14 @@ try
         var code = RecordJson.Read<RoomState>(created!.d)!.code;
         foreach (var b in g.Skip(1)) await b.Call("join", RecordJson.Write(new ActionRequest { name = "Bot", lang = "en", code = code }));
     });
-    await Task.Delay(1000);
-    long rssRooms = Rss(server);
+    return groups;
+}
 
-    // Actions: each room's host toggles "ready" back to back; the others note when the push arrives.
-    // The first two seconds warm the server's code up and are not counted.
+// Actions: each room's host toggles "ready" back to back; the others note when the push arrives.
+// The first two seconds warm the server's code up and are not counted.
+async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
+{
+    int rooms = groups.Length;
     var counted = DateTime.UtcNow.AddSeconds(2);
     var latencies = new List<double>[rooms];
     var fanout = new List<double>[rooms];
@@ -74,13 +173,25 @@ try
         fanout[r] = [];
         int room = r;
         foreach (var b in groups[r].Skip(1))
+        {
+            b.FirstPush = null;
             b.Pushed = at =>
             {
                 long sent = Interlocked.Read(ref sentAt[room]);
                 if (sent != 0 && DateTime.UtcNow > counted) lock (fanout[room]) fanout[room].Add(Stopwatch.GetElapsedTime(sent, at).TotalMilliseconds);
             };
+        }
     }
+    foreach (var b in groups.SelectMany(g => g)) b.Light = true;
+    var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
     var until = counted.AddSeconds(seconds);
+    double cpuStart = 0, botsStart = 0;
+    var cpuClock = Task.Run(async () =>
+    {
+        await Task.Delay(counted - DateTime.UtcNow);
+        cpuStart = server.CpuSeconds;
+        botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+    });
     await Task.WhenAll(groups.Select(async (g, r) =>
     {
         bool ready = false;
@@ -89,55 +200,46 @@ try
             ready = !ready;
             long t0 = Stopwatch.GetTimestamp();
             Interlocked.Exchange(ref sentAt[r], t0);
-            var reply = await g[0].Call("ready", RecordJson.Write(new ActionRequest { ready = ready }));
+            var reply = await g[0].Call("ready", readyText[ready ? 1 : 0]);
             if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             await Task.Delay(pause);
         }
     }));
-    foreach (var b in bots) b.Pushed = null;
+    await cpuClock;
+    double cpu = server.CpuSeconds - cpuStart;
+    double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
+    foreach (var b in groups.SelectMany(g => g))
+    {
+        b.Pushed = null;
+        b.Light = false;
+    }
+    var all = latencies.SelectMany(l => l).Order().ToArray();
+    // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
+    await Task.Delay(200);
+    var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
+    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length));
+}
 
-    // Uploads: every room starts its match and every member uploads its drawing at once.
+// Uploads: every room starts its match and every member uploads its drawing at once.
+async Task<(double perSecond, int uploaded)> Uploads(LoadBot[] bots, LoadBot[][] groups)
+{
     await Bounded(groups, 256, async g => await g[0].Call("start"));
     var drawing = Stopwatch.StartNew();
     while (drawing.Elapsed.TotalSeconds < 20 && !bots.All(b => b.Latest is { phase: "drawing", ownArtId.Length: 32 }))
         await Task.Delay(20);
     var png = PngArtwork.Blank();
     int uploaded = 0;
-    watch.Restart();
+    var watch = Stopwatch.StartNew();
     await Bounded(bots.Where(b => b.Latest is { phase: "drawing", ownArtId.Length: 32 }).ToArray(), 1024, async b =>
     {
         if ((await b.Upload(png, b.Latest!.ownArtId))?.a == "draw") Interlocked.Increment(ref uploaded);
     });
-    double uploadsPerSecond = uploaded / watch.Elapsed.TotalSeconds;
-
-    var all = latencies.SelectMany(l => l).Order().ToArray();
-    var fan = fanout.SelectMany(l => l).Order().ToArray();
-    Console.WriteLine($"rooms {rooms} of {members} members ({bots.Length} connections), {seconds:0} s of actions, {pause} ms between a host's actions");
-    Console.WriteLine($"hellos per second        {hellosPerSecond,10:0}");
-    Console.WriteLine($"actions                  {all.Length,10}");
-    Console.WriteLine($"action latency p50/p95/p99  {P(all, 0.50):0.00} / {P(all, 0.95):0.00} / {P(all, 0.99):0.00} ms");
-    Console.WriteLine($"push fan-out p50/p95/p99    {P(fan, 0.50):0.00} / {P(fan, 0.95):0.00} / {P(fan, 0.99):0.00} ms ({fan.Length} pushes)");
-    Console.WriteLine($"uploads per second       {uploadsPerSecond,10:0} ({uploaded} of {bots.Length})");
-    Console.WriteLine($"memory per room          {(rssRooms - rssBefore) / 1024.0 / rooms,10:0.0} KiB (server resident set, connections included)");
-    Console.WriteLine($"reconnects (drops)       {bots.Count(b => b.Dropped),10}");
-    Console.WriteLine($"expiries                 {bots.Sum(b => b.Expired),10}");
-    await Bounded(bots, 512, b => b.Close());
-    return 0;
-}
-finally
-{
-    if (!server.HasExited) server.Kill(entireProcessTree: true);
+    return (uploaded / watch.Elapsed.TotalSeconds, uploaded);
 }
 
 static double P(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-static long Rss(Process p)
-{
-    foreach (var l in File.ReadLines("/proc/" + p.Id + "/status"))
-        if (l.StartsWith("VmRSS:", StringComparison.Ordinal))
-            return long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
-    return 0;
-}
+static string LoadAverage() => string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
 
 static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
 {
@@ -149,3 +251,6 @@ static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
         finally { gate.Release(); }
     }));
 }
+
+/// <summary>What one run of actions measured: sorted latencies and fan-out delays in milliseconds, and the server's and the bots' CPU seconds per action.</summary>
+record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double BotsCpuPerAction);

@@ -1,17 +1,45 @@
+using System.Text;
 using Inkmire.Core;
 
 namespace Inkmire.Server;
 
 /// <summary>
 /// Where reports and inquiries are kept for the people who answer them: one JSON record a line, one file a
-/// kind, in the data folder. Without a data folder they are counted and dropped.
+/// kind, and the reported drawings by digest, in the data folder. What is kept may take a bounded space on
+/// disk: once it is full, what is there stays and new forms are refused.
 /// </summary>
-public sealed class Archive(string? folder)
+public sealed class Archive
 {
-    readonly object gate = new();
+    readonly Lock gate = new();
+    readonly string folder;
+    readonly long capacity;
+    long used;
+
+    public Archive(string folder, long capacity)
+    {
+        this.folder = folder;
+        this.capacity = capacity;
+        if (Directory.Exists(folder))
+        {
+            foreach (var name in new[] { "reports.jsonl", "inquiries.jsonl" })
+                if (new FileInfo(Path.Combine(folder, name)) is { Exists: true } f) used += f.Length;
+            var reported = Path.Combine(folder, "reported");
+            if (Directory.Exists(reported))
+                foreach (var f in new DirectoryInfo(reported).EnumerateFiles("*.png")) used += f.Length;
+        }
+    }
 
     public int Reports { get; private set; }
     public int Inquiries { get; private set; }
+
+    /// <summary>Bytes the kept forms take on disk.</summary>
+    public long Used
+    {
+        get
+        {
+            lock (gate) return used;
+        }
+    }
 
     public sealed class ReportEntry
     {
@@ -32,27 +60,45 @@ public sealed class Archive(string? folder)
         public InquiryForm form = new();
     }
 
-    public void Keep(ReportEntry entry, byte[] png)
+    /// <summary>Keeps a report and its drawing; false, and nothing written, when the space is used up.</summary>
+    public bool Keep(ReportEntry entry, byte[] png)
     {
+        var line = Encoding.UTF8.GetBytes(RecordJson.Write(entry) + "\n");
         lock (gate)
         {
-            Reports++;
-            if (folder is null) return;
-            Directory.CreateDirectory(Path.Combine(folder, "reported"));
+            var reported = Path.Combine(folder, "reported");
             // The file name is the digest the server computed, never text from the request.
-            File.WriteAllBytes(Path.Combine(folder, "reported", entry.sha256 + ".png"), png);
-            File.AppendAllText(Path.Combine(folder, "reports.jsonl"), RecordJson.Write(entry) + "\n");
+            var image = Path.Combine(reported, entry.sha256 + ".png");
+            bool known = File.Exists(image);
+            long size = line.Length + (known ? 0 : png.Length);
+            if (used + size > capacity) return false;
+            Directory.CreateDirectory(reported);
+            if (!known) File.WriteAllBytes(image, png);
+            Append("reports.jsonl", line);
+            used += size;
+            Reports++;
+            return true;
         }
     }
 
-    public void Keep(InquiryEntry entry)
+    /// <summary>Keeps an inquiry; false, and nothing written, when the space is used up.</summary>
+    public bool Keep(InquiryEntry entry)
     {
+        var line = Encoding.UTF8.GetBytes(RecordJson.Write(entry) + "\n");
         lock (gate)
         {
-            Inquiries++;
-            if (folder is null) return;
+            if (used + line.Length > capacity) return false;
             Directory.CreateDirectory(folder);
-            File.AppendAllText(Path.Combine(folder, "inquiries.jsonl"), RecordJson.Write(entry) + "\n");
+            Append("inquiries.jsonl", line);
+            used += line.Length;
+            Inquiries++;
+            return true;
         }
+    }
+
+    void Append(string name, byte[] line)
+    {
+        using var f = new FileStream(Path.Combine(folder, name), FileMode.Append, FileAccess.Write, FileShare.Read);
+        f.Write(line);
     }
 }

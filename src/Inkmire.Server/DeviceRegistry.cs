@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Inkmire.Core;
@@ -9,26 +8,49 @@ namespace Inkmire.Server;
 /// The device secrets the server has seen, each kept only as a salted hash from the device's first hello.
 /// A later hello or report must bring the same secret, so a device id learnt from a reveal cannot take a seat.
 /// </summary>
-public sealed class DeviceRegistry
+public abstract class DeviceRegistry : IDisposable
 {
-    sealed record Entry(byte[] Salt, byte[] Hash);
+    /// <summary>One device as stored: the salt and hash of its secret, and when it was first and last seen (Unix seconds).</summary>
+    public sealed record Entry(byte[] Salt, byte[] Hash, long FirstSeen, long LastSeen);
 
-    readonly ConcurrentDictionary<string, Entry> devices = new(StringComparer.Ordinal);
+    /// <summary>How stale a device's last-seen time may grow before a hello writes it again.</summary>
+    protected const long SeenResolution = 3600;
 
-    public int Count => devices.Count;
+    readonly TimeProvider clock;
+
+    protected DeviceRegistry(TimeProvider clock) => this.clock = clock;
+
+    /// <summary>Devices on record.</summary>
+    public abstract long Count { get; }
 
     /// <summary>Whether the pair is well formed and matches the device's first secret (which this call may record).</summary>
-    public bool Verify(string? deviceId, string? secret, bool register = true)
+    public async ValueTask<bool> Verify(string? deviceId, string? secret, bool register = true)
     {
         if (!PeerImageWire.Hex(deviceId, 32) || !PeerImageWire.Hex(secret, 64)) return false;
-        if (!devices.TryGetValue(deviceId!, out var entry))
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var entry = Find(deviceId!);
+        if (entry is null)
         {
             if (!register) return false;
             var salt = RandomNumberGenerator.GetBytes(16);
-            entry = devices.GetOrAdd(deviceId!, new Entry(salt, Hash(salt, secret!)));
+            // Two first hellos of one id may race; the one recorded first is the device's secret.
+            entry = await Add(deviceId!, new Entry(salt, Hash(salt, secret!), now, now));
         }
-        return CryptographicOperations.FixedTimeEquals(entry.Hash, Hash(entry.Salt, secret!));
+        bool ok = CryptographicOperations.FixedTimeEquals(entry.Hash, Hash(entry.Salt, secret!));
+        if (ok && now - entry.LastSeen >= SeenResolution) Seen(deviceId!, now);
+        return ok;
     }
 
+    /// <summary>The stored device, or none when the id was never registered.</summary>
+    protected abstract Entry? Find(string deviceId);
+
+    /// <summary>Records a new device unless one with the id exists; the entry that is on record afterwards.</summary>
+    protected abstract ValueTask<Entry> Add(string deviceId, Entry entry);
+
+    /// <summary>Notes, without waiting for it, that a device proved its secret at <paramref name="now"/>.</summary>
+    protected abstract void Seen(string deviceId, long now);
+
     static byte[] Hash(byte[] salt, string secret) => HMACSHA256.HashData(salt, Encoding.ASCII.GetBytes(secret));
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -1,30 +1,45 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Inkmire.Core;
 
 namespace Inkmire.Server;
 
 /// <summary>
 /// The hub of the game server: the rooms by code, which room each device sits in, the live connection
-/// of each device, random matching, image tickets and the regular sweep of every room.
+/// of each device, random matching, image tickets, the form limits and the regular sweep of every room.
+/// Everything it holds belongs to a live connection, a live room or a bounded pool.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
+    /// <summary>How long the server remembers that a device's match ended while it was away.</summary>
+    const double ReturnedSeconds = 3600;
+
+    /// <summary>Seconds between purges of the form limits.</summary>
+    const double PurgeSeconds = 60;
+
     readonly ConcurrentDictionary<string, RoomActor> rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RoomActor> seats = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Session> sessions = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<Session, byte> open = new();
-    readonly ConcurrentDictionary<string, byte> returned = new(StringComparer.Ordinal);
-    readonly ConcurrentDictionary<string, ServerHello> hellos = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, double> returned = new(StringComparer.Ordinal);
+    readonly ConditionalWeakTable<byte[], string> digests = new();
     readonly object matching = new();
     readonly CancellationTokenSource stop = new();
     readonly Task sweeping;
+    double purged;
 
-    public GameServer(ServerOptions options, PromptCatalogue catalogue)
+    readonly ILogger<GameServer> log;
+
+    public GameServer(ServerOptions options, PromptCatalogue catalogue, DeviceRegistry devices, ILogger<GameServer> log)
     {
+        this.log = log;
         Options = options;
         Catalogue = catalogue;
+        Devices = devices;
         Tickets = new ImageTickets(options);
         Exhibits = new ExhibitBook(options.Clock);
+        Forms = new FormLimits(options);
+        Outgoing = new OutgoingBudget(options.TotalSendQueueBytes);
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
         Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds * scale;
@@ -33,8 +48,15 @@ public sealed class GameServer : IDisposable
 
     public ServerOptions Options { get; }
     public PromptCatalogue Catalogue { get; }
-    public DeviceRegistry Devices { get; } = new();
+    public DeviceRegistry Devices { get; }
     public ImageTickets Tickets { get; }
+    public FormLimits Forms { get; }
+
+    /// <summary>What every connection together has queued to send.</summary>
+    public OutgoingBudget Outgoing { get; }
+
+    /// <summary>The envelope writers the connections share.</summary>
+    public WriterPool Writers { get; } = new();
 
     /// <summary>The drawings shown at reveals in the last day, which reports are checked against.</summary>
     public ExhibitBook Exhibits { get; }
@@ -45,9 +67,21 @@ public sealed class GameServer : IDisposable
     public int RoomCount => rooms.Count;
     public int SessionCount => open.Count;
 
+    /// <summary>Hellos held: one per connection that said hello and is still open.</summary>
+    public int HelloCount => sessions.Count;
+
+    /// <summary>Devices remembered as having lost their match while away.</summary>
+    public int ReturnedCount => returned.Count;
+
     public RoomActor? Room(string code) => rooms.TryGetValue(code, out var r) ? r : null;
     public RoomActor? RoomOf(string key) => seats.TryGetValue(key, out var r) ? r : null;
     public Session? SessionOf(string key) => sessions.TryGetValue(key, out var s) ? s : null;
+
+    /// <summary>The SHA-256 of a drawing's bytes, worked out once per drawing however often it is routed.</summary>
+    public string Digest(byte[] png) => digests.GetValue(png, static p => PeerImageWire.Hash(p));
+
+    /// <summary>Logs a fault of the server's own making that a connection met and survived by closing.</summary>
+    internal void Fault(Exception e) => log.LogError(e, "A connection closed on an unexpected fault");
 
     /// <summary>Tracks every open connection, whether or not it has said hello.</summary>
     internal void Opened(Session session) => open[session] = 0;
@@ -55,9 +89,8 @@ public sealed class GameServer : IDisposable
     internal void Ended(Session session) => open.TryRemove(session, out _);
 
     /// <summary>Makes <paramref name="session"/> the device's live connection; an older one is closed.</summary>
-    public void Attach(string key, Session session, ServerHello hello)
+    public void Attach(string key, Session session)
     {
-        hellos[key] = hello;
         Session? old = null;
         sessions.AddOrUpdate(key, session, (_, prior) =>
         {
@@ -68,7 +101,7 @@ public sealed class GameServer : IDisposable
         if (RoomOf(key) is { } room) Configure(room, key);
     }
 
-    /// <summary>The connection ended: the member keeps its seat but is offline.</summary>
+    /// <summary>The connection ended: the member keeps its seat but is offline, and its hello goes with the connection.</summary>
     public void Detach(string key, Session session)
     {
         if (!sessions.TryRemove(new KeyValuePair<string, Session>(key, session))) return;
@@ -81,8 +114,8 @@ public sealed class GameServer : IDisposable
 
     void Configure(RoomActor room, string key)
     {
-        if (!hellos.TryGetValue(key, out var h)) return;
-        room.Run(key, r => r.ConfigurePeer(key, h.steamId, h.blocked ?? [], [.. h.drawn ?? []], h.knowsWaitAll));
+        if (SessionOf(key)?.Hello is not { } h) return;
+        room.Run(key, r => r.ConfigurePeer(key, h.steamId, h.blocked, [.. h.drawn], h.knowsWaitAll));
     }
 
     /// <summary>Enters a room by "create", "join" or "random"; the member's first state.</summary>
@@ -137,7 +170,7 @@ public sealed class GameServer : IDisposable
     RoomState Create(string key, ActionRequest request, string lang, bool random)
     {
         RoomHost host;
-        do host = new RoomHost(Catalogue.Prompts, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized);
+        do host = new RoomHost(Catalogue.Deck, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized);
         while (rooms.ContainsKey(host.Code));
         var actor = new RoomActor(host, this, TimeSpan.FromSeconds(Options.RequestDeadline));
         rooms[host.Code] = actor;
@@ -167,21 +200,23 @@ public sealed class GameServer : IDisposable
 
     internal void MatchAbandoned(string[] leavers)
     {
-        foreach (var key in leavers) returned[key] = 0;
+        var now = Seconds();
+        foreach (var key in leavers) returned[key] = now;
     }
 
     /// <summary>A room closed: it and its seats are forgotten (called under the room's gate).</summary>
     internal void Closed(RoomActor room, string[] members)
     {
         rooms.TryRemove(new KeyValuePair<string, RoomActor>(room.Code, room));
+        var now = Seconds();
         foreach (var key in members)
         {
             if (seats.TryRemove(new KeyValuePair<string, RoomActor>(key, room)) && !sessions.ContainsKey(key))
-                returned.TryAdd(key, 0);
+                returned.TryAdd(key, now);
         }
     }
 
-    /// <summary>Runs the rooms' clocks forward and closes connections that went silent.</summary>
+    /// <summary>Runs the rooms' clocks forward, closes connections that went silent and lets old records go.</summary>
     public void Sweep()
     {
         foreach (var room in rooms.Values)
@@ -191,6 +226,12 @@ public sealed class GameServer : IDisposable
         }
         foreach (var session in open.Keys) session.CheckSilence();
         Tickets.Purge();
+        var now = Seconds();
+        if (now - purged < PurgeSeconds * Math.Max(1, Options.TimeScale)) return;
+        purged = now;
+        Forms.Purge();
+        foreach (var (key, at) in returned)
+            if (now - at > ReturnedSeconds * Math.Max(1, Options.TimeScale)) returned.TryRemove(new KeyValuePair<string, double>(key, at));
     }
 
     async Task SweepLoop()

@@ -11,6 +11,7 @@ public sealed class PromptCatalogue
     {
         Prompts = Read(Path.Combine(folder, "DrawPrompts.json"))
             ?? throw new FileNotFoundException("The prompt catalogue is missing", Path.Combine(folder, "DrawPrompts.json"));
+        Deck = new PromptDeck(Prompts);
         foreach (var lang in new[] { "en", "zh", "ko" })
             if (Read(Path.Combine(folder, "DrawPrompts_" + lang + ".json")) is { } set)
                 byLanguage[lang] = set.GroupBy(p => p.id).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
@@ -21,6 +22,9 @@ public sealed class PromptCatalogue
 
     /// <summary>The Japanese set, which every room deals from.</summary>
     public DrawPrompt[] Prompts { get; }
+
+    /// <summary>The same set as one deck that every room shares.</summary>
+    public PromptDeck Deck { get; }
 
     /// <summary>The same prompt in a player's language, else the prompt itself.</summary>
     public DrawPrompt Localized(DrawPrompt prompt, string language) =>

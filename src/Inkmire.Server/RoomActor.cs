@@ -68,7 +68,8 @@ public sealed class RoomActor
         server.Exhibits.Add(room.Exhibits(), room.RecipientKeys());
     }
 
-    // Pushed under the gate, so every member receives the states in the order they were made.
+    // Pushed under the gate, so every member receives the states in the order they were made; the JSON is
+    // written later by each member's own connection.
     void Push()
     {
         foreach (var key in room.RecipientKeys())
@@ -76,8 +77,9 @@ public sealed class RoomActor
             if (key == quiet) continue;
             var session = server.SessionOf(key);
             if (session is null || !ReferenceEquals(server.RoomOf(key), this)) continue;
-            session.Push(room.View(key));
-            session.Peers(PeerRouting.Room(server, room, key));
+            var view = room.View(key);
+            session.Push(view);
+            if (session.PeerEnabled) session.Peers(PeerRouting.Room(server, room, key, view.round));
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using Inkmire.Core;
@@ -29,17 +28,23 @@ public static class ServerApp
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // Its request scope and activity would be kept for the whole life of every WebSocket, and it logs nothing at this level.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         configure?.Invoke(builder);
         var catalogue = new PromptCatalogue(options.Resources);
+        // Opened and checked now: a database that cannot be used stops the start, before any device is admitted.
+        DeviceRegistry devices = options.MemoryDevices ? new MemoryDevices(options.Clock) : new DeviceDatabase(options.DeviceFile, options.Clock);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(catalogue);
+        builder.Services.AddSingleton(devices);
         builder.Services.AddSingleton<GameServer>();
-        builder.Services.AddSingleton(new Archive(options.DataPath));
+        builder.Services.AddSingleton(new Archive(options.DataPath, options.ArchiveBytes));
 
         var app = builder.Build();
         app.Lifetime.ApplicationStarted.Register(() => RefusePlainOutsideLoopback(app));
         // Open connections would hold the shutdown until its time-out.
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<GameServer>().Dispose());
+        app.Lifetime.ApplicationStopped.Register(devices.Dispose);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/ws", Connect);
         app.MapPost("/image", Image);
@@ -55,11 +60,21 @@ public static class ServerApp
         var s = configuration.GetSection("Server");
         o.Resources = s["Resources"] ?? o.Resources;
         o.DataPath = s["DataPath"] ?? o.DataPath;
+        o.DevicePath = s["DevicePath"] ?? o.DevicePath;
+        o.MemoryDevices = s.GetValue("MemoryDevices", o.MemoryDevices);
         o.HttpImages = s.GetValue("HttpImages", o.HttpImages);
         o.PeerImages = s.GetValue("PeerImages", o.PeerImages);
         o.RateBurst = s.GetValue("RateBurst", o.RateBurst);
         o.RatePerSecond = s.GetValue("RatePerSecond", o.RatePerSecond);
         o.TimeScale = s.GetValue("TimeScale", o.TimeScale);
+        o.SilentSeconds = s.GetValue("SilentSeconds", o.SilentSeconds);
+        o.SendQueueBytes = s.GetValue("SendQueueBytes", o.SendQueueBytes);
+        o.TotalSendQueueBytes = s.GetValue("TotalSendQueueBytes", o.TotalSendQueueBytes);
+        o.MemberTickets = s.GetValue("MemberTickets", o.MemberTickets);
+        o.FormsPerHour = s.GetValue("FormsPerHour", o.FormsPerHour);
+        o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
+        o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
+        o.ArchiveBytes = s.GetValue("ArchiveBytes", o.ArchiveBytes);
         return o;
     }
 
@@ -100,23 +115,8 @@ public static class ServerApp
         try { png = room.Run(ticket.Recipient, r => r.Image(ticket.Recipient, ticket.ArtId)); }
         catch (RoomError) { return Results.NotFound(); }
         // The ticket stands for the bytes it was issued for; a drawing replaced since is not handed out under it.
-        if (png.Length != ticket.Length || PeerImageWire.Hash(png) != ticket.Sha256) return Results.NotFound();
+        if (png.Length != ticket.Length || server.Digest(png) != ticket.Sha256) return Results.NotFound();
         return Results.Bytes(png, "image/png");
-    }
-
-    static readonly ConcurrentDictionary<string, Queue<long>> forms = new(StringComparer.Ordinal);
-
-    static bool UnderFormRate(GameServer server, string deviceId)
-    {
-        var now = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds();
-        var times = forms.GetOrAdd(deviceId, _ => new Queue<long>());
-        lock (times)
-        {
-            while (times.Count > 0 && times.Peek() <= now - 3600) times.Dequeue();
-            if (times.Count >= server.Options.FormsPerHour) return false;
-            times.Enqueue(now);
-            return true;
-        }
     }
 
     static IResult Refused(string text, int status = StatusCodes.Status400BadRequest) =>
@@ -126,14 +126,16 @@ public static class ServerApp
     {
         var form = await ReadBody<ReportForm>(context, ReportBody);
         if (form is null) return Refused(ServerText.BadForm);
-        if (!server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
+        if (!await server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
             return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
         if (!PeerImageWire.Hex(form.artId, 32) || !string.IsNullOrEmpty(form.playerId)) return Refused(ServerText.BadForm);
+        // Counted before the drawing is decoded and checked, so a flood costs the server no more than its limits.
+        if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
+            return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
         byte[] png;
         try { png = Convert.FromBase64String(form.png ?? ""); }
         catch (FormatException) { return Refused(ServerText.BadForm); }
         if (!PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
-        if (!UnderFormRate(server, form.deviceId)) return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
 
         // The posted picture is only the reporter's word: the report stands on what the server itself showed them.
         var exhibit = server.Exhibits.For(form.artId, form.deviceId);
@@ -147,9 +149,9 @@ public static class ServerApp
             artId = form.artId,
             round = exhibit.round,
         };
-        var shown = PeerImageWire.Hash(exhibit.png);
+        var shown = server.Digest(exhibit.png);
         var posted = PeerImageWire.Hash(png);
-        archive.Keep(new Archive.ReportEntry
+        var kept = archive.Keep(new Archive.ReportEntry
         {
             reporterDeviceId = form.deviceId,
             artId = form.artId,
@@ -159,7 +161,7 @@ public static class ServerApp
             received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(),
             evidence = evidence,
         }, exhibit.png);
-        return Results.Ok();
+        return kept ? Results.Ok() : Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable);
     }
 
     static async Task<IResult> Inquiry(HttpContext context, GameServer server, Archive archive)
@@ -171,9 +173,10 @@ public static class ServerApp
         if (string.IsNullOrWhiteSpace(form.body) || form.body.Length > MaxInquiry || form.reply.Length > MaxReply
             || (form.platform ?? "").Length > 64 || (form.appVersion ?? "").Length > 64 || (form.lang ?? "").Length > 8)
             return Refused(ServerText.BadForm);
-        if (!UnderFormRate(server, form.deviceId)) return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
-        archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form });
-        return Results.Ok();
+        if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
+            return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
+        var kept = archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form });
+        return kept ? Results.Ok() : Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable);
     }
 
     /// <summary>A JSON body of at most <paramref name="limit"/> bytes, or none when it is missing, too long or malformed.</summary>

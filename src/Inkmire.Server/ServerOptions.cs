@@ -1,3 +1,5 @@
+using Inkmire.Core;
+
 namespace Inkmire.Server;
 
 /// <summary>The game server's settings, read from the "Server" section of the configuration.</summary>
@@ -6,8 +8,15 @@ public sealed class ServerOptions
     /// <summary>The folder holding the prompt catalogue and the name blocklist.</summary>
     public string Resources = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    /// <summary>Where reports and inquiries are kept; none keeps nothing on disk.</summary>
-    public string? DataPath;
+    /// <summary>The server's data folder: the device database, reports and inquiries.</summary>
+    public string DataPath = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+        Environment.SpecialFolderOption.DoNotVerify), "inkmire-server");
+
+    /// <summary>The device database; none means "devices.db" in the data folder.</summary>
+    public string? DevicePath;
+
+    /// <summary>Device records in memory only, forgotten at a restart: for benchmarks beside the database.</summary>
+    public bool MemoryDevices;
 
     /// <summary>Drawings may be downloaded over HTTPS by ticket.</summary>
     public bool HttpImages = true;
@@ -21,11 +30,20 @@ public sealed class ServerOptions
     public int MaxUpload = 1_700_040;
     public int MaxDownload = 1_700_036;
 
+    /// <summary>
+    /// The largest message of a connection that has not said hello: a hello with 256 blocked authors and
+    /// every drawn key of the catalogue, escaped inside its envelope, takes about 20 KiB.
+    /// </summary>
+    public int MaxHello = 32_768;
+
     /// <summary>Messages a connection may have queued before it counts as too slow and is dropped.</summary>
     public int SendQueue = 512;
 
     /// <summary>Bytes a connection may have queued before it is dropped.</summary>
     public long SendQueueBytes = 40L * 1024 * 1024;
+
+    /// <summary>Bytes all connections together may have queued; a relay download past it is refused as busy.</summary>
+    public long TotalSendQueueBytes = 1L << 30;
 
     /// <summary>Messages a client may send in a burst, and per second after it.</summary>
     public int RateBurst = 120;
@@ -37,7 +55,7 @@ public sealed class ServerOptions
     /// <summary>Seconds a single send may take.</summary>
     public double SendDeadline = 30;
 
-    /// <summary>Seconds without a received byte after which a connection is closed.</summary>
+    /// <summary>Seconds without a whole received message after which a connection is closed.</summary>
     public double SilentSeconds = 30;
 
     /// <summary>Seconds between sweeps of every room.</summary>
@@ -49,11 +67,32 @@ public sealed class ServerOptions
     /// <summary>Image tickets the server holds at most.</summary>
     public int MaxTickets = 200_000;
 
+    /// <summary>Live image tickets one member may hold: a round has at most seven drawings to fetch, a few times over.</summary>
+    public int MemberTickets = 64;
+
+    /// <summary>Blocked authors a member may have in a room, as many as the game keeps.</summary>
+    public int MaxBlocked = 256;
+
     /// <summary>Reports and inquiries one device may send per hour.</summary>
     public int FormsPerHour = 20;
+
+    /// <summary>Reports and inquiries one source address (an IPv6 /64) may send per hour, whatever devices it names.</summary>
+    public int FormsPerSourcePerHour = 40;
+
+    /// <summary>Reports and inquiries the server takes per hour from everyone together.</summary>
+    public int FormsTotalPerHour = 2_000;
+
+    /// <summary>Bytes the kept reports and inquiries may take on disk; past it, new ones are refused and old ones kept.</summary>
+    public long ArchiveBytes = 2L << 30;
 
     /// <summary>How fast the rooms' clock runs against real time; above 1 only for test matches.</summary>
     public double TimeScale = 1;
 
     public TimeProvider Clock = TimeProvider.System;
+
+    /// <summary>The check of an uploaded drawing; tests watch or hold it.</summary>
+    public Func<byte[], PngArtwork.CheckedImage?> ArtworkCheck = PngArtwork.Check;
+
+    /// <summary>Where the device database lives.</summary>
+    public string DeviceFile => DevicePath ?? Path.Combine(DataPath, "devices.db");
 }

@@ -1,8 +1,8 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Inkmire.Core;
 
 namespace Inkmire.Server;
@@ -10,18 +10,38 @@ namespace Inkmire.Server;
 /// <summary>
 /// One WebSocket connection: it reads bounded messages, answers each request in turn, and writes through
 /// a bounded queue; a reader too slow to keep up, a client over its rate or silent too long is dropped.
+/// An idle connection holds no receive buffer, and before its hello it may send only a hello-sized message.
 /// </summary>
 public sealed class Session
 {
+    const int FirstBuffer = 4096;
+    const string BlockRefused = "操作を送れませんでした。";
+    const string BlockLimit = "ブロックできる人数の上限に達しました。";
+    const string TimeUp = "提出時間が終了しました。";
+
+    /// <summary>Drawn keys kept from one hello: the catalogue's keys, with room to spare.</summary>
+    const int MaxDrawn = 1024;
+    const int MaxDrawnKey = 64;
+
     readonly WebSocket socket;
     readonly GameServer server;
     readonly ServerOptions options;
-    readonly Channel<(byte[] bytes, WebSocketMessageType type)> outbox;
-    readonly CancellationTokenSource abort = new();
     readonly RateLimit rate;
+    readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     long queuedBytes;
     long lastReceived;
     string? key;
+    volatile bool aborted;
+
+    // The send side: messages wait in the queue while one pump owns the socket's sends. A message that finds
+    // no pump running starts one on the caller's thread, so an idle connection's reply or push goes out at
+    // once, without a hop to another thread.
+    readonly Queue<Outgoing> queue = new();
+    readonly Lock sending = new();
+    bool pumping;
+    bool closing;
+    TaskCompletionSource? drained;
+    long sendStarted;
 
     public Session(WebSocket socket, GameServer server)
     {
@@ -29,76 +49,118 @@ public sealed class Session
         this.server = server;
         options = server.Options;
         rate = new RateLimit(options.RateBurst, options.RatePerSecond, options.Clock);
-        outbox = Channel.CreateBounded<(byte[], WebSocketMessageType)>(
-            new BoundedChannelOptions(options.SendQueue) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         lastReceived = options.Clock.GetTimestamp();
     }
 
     /// <summary>The device that said hello on this connection, or none yet.</summary>
     public string? Key => key;
 
+    /// <summary>The last hello of this connection, cleaned; it goes when the connection does.</summary>
+    public ServerHello? Hello { get; private set; }
+
+    /// <summary>Completes once the connection has ended and everything it held is let go.</summary>
+    public Task Ended => ended.Task;
+
+    /// <summary>Bytes queued to send on this connection.</summary>
+    public long QueuedBytes => Interlocked.Read(ref queuedBytes);
+
     public async Task RunAsync(CancellationToken cancel)
     {
         server.Opened(this);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, abort.Token);
-        var writing = WriteLoop(linked.Token);
         WebSocketCloseStatus? status = null;
-        try { status = await ReadLoop(linked.Token); }
+        try
+        {
+            using (cancel.Register(static s => ((Session)s!).Abort(), this))
+                status = await ReadLoop();
+        }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
         finally
         {
             server.Ended(this);
             if (key is not null) server.Detach(key, this);
-            // What was queued before the end still goes out, then the close; the writer owns the socket's sends.
-            outbox.Writer.TryComplete();
             try
             {
-                await writing;
-                if (status is { } s) await Goodbye(s);
+                // What was queued before the end still goes out, then the close.
+                Task? wait = null;
+                lock (sending)
+                {
+                    closing = true;
+                    if (pumping) wait = (drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+                }
+                if (wait is not null) await wait;
+                if (status is { } s && !aborted) await Goodbye(s);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
-            abort.Cancel();
-            socket.Abort();
-            socket.Dispose();
-            abort.Dispose();
+            finally
+            {
+                aborted = true;
+                socket.Abort();
+                socket.Dispose();
+                Drop();
+                Hello = null;
+                ended.TrySetResult();
+            }
         }
     }
 
-    /// <summary>Ends the connection at once.</summary>
+    /// <summary>Ends the connection at once: every read and send in progress fails.</summary>
     public void Abort()
     {
-        try { abort.Cancel(); }
+        aborted = true;
+        try { socket.Abort(); }
         catch (ObjectDisposedException) { }
     }
 
+    /// <summary>Closes a connection silent too long, or one whose send has taken too long (called by the sweep).</summary>
     internal void CheckSilence()
     {
         var since = options.Clock.GetElapsedTime(Interlocked.Read(ref lastReceived));
         if (since.TotalSeconds > options.SilentSeconds) Abort();
+        long started = Interlocked.Read(ref sendStarted);
+        if (started != 0 && options.Clock.GetElapsedTime(started).TotalSeconds > options.SendDeadline) Abort();
     }
 
     /// <summary>Reads until the connection ends; the close status to send, if any.</summary>
-    async Task<WebSocketCloseStatus?> ReadLoop(CancellationToken cancel)
+    async Task<WebSocketCloseStatus?> ReadLoop()
     {
-        var buffer = new byte[8192];
-        var message = new MemoryStream();
         while (socket.State == WebSocketState.Open)
         {
-            message.SetLength(0);
-            WebSocketReceiveResult result;
-            do
+            // Waits for the next message without a buffer: idle connections cost no receive memory.
+            var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
+            if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
+            var type = r.MessageType;
+            // Before the hello only a hello fits.
+            int limit = key is null ? options.MaxHello : type == WebSocketMessageType.Text ? options.MaxText : options.MaxUpload;
+            var buffer = ArrayPool<byte>.Shared.Rent(FirstBuffer);
+            int length = 0;
+            try
             {
-                result = await socket.ReceiveAsync(buffer, cancel);
-                if (result.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
-                Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
-                int limit = result.MessageType == WebSocketMessageType.Text ? options.MaxText : options.MaxUpload;
-                if (message.Length + result.Count > limit) return WebSocketCloseStatus.MessageTooBig;
-                message.Write(buffer, 0, result.Count);
-            } while (!result.EndOfMessage);
+                while (!r.EndOfMessage)
+                {
+                    if (length == buffer.Length)
+                    {
+                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, limit + 1));
+                        buffer.AsSpan(0, length).CopyTo(bigger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = bigger;
+                    }
+                    r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
+                    length += r.Count;
+                    if (length > limit) return WebSocketCloseStatus.MessageTooBig;
+                }
 
-            if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
-            if (result.MessageType == WebSocketMessageType.Text) HandleText(message.GetBuffer().AsSpan(0, (int)message.Length));
-            else HandleUpload(message.ToArray());
+                // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
+                Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
+                if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
+                if (type == WebSocketMessageType.Text)
+                {
+                    // A hello may wait for the device database; it holds no thread meanwhile.
+                    if (HandleText(buffer.AsSpan(0, length)) is { } hello) await Greet(hello);
+                }
+                else HandleUpload(buffer.AsSpan(0, length));
+            }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
         }
         return null;
     }
@@ -110,31 +172,115 @@ public sealed class Session
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
     }
 
-    async Task WriteLoop(CancellationToken cancel)
+    /// <summary>Queues a message; a connection whose queue is full is dropped, and one past the server's budget too unless <paramref name="refusable"/>.</summary>
+    bool Enqueue(Outgoing o, bool refusable = false)
     {
-        await foreach (var (bytes, type) in outbox.Reader.ReadAllAsync(cancel))
+        if (!server.Outgoing.TryTake(o.Charge))
         {
-            Interlocked.Add(ref queuedBytes, -bytes.Length);
-            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            deadline.CancelAfter(TimeSpan.FromSeconds(options.SendDeadline));
-            await socket.SendAsync(bytes, type, true, deadline.Token);
+            if (!refusable) Abort();
+            return false;
+        }
+        Interlocked.Add(ref queuedBytes, o.Charge);
+        bool start;
+        lock (sending)
+        {
+            bool full = queue.Count >= options.SendQueue || Interlocked.Read(ref queuedBytes) > options.SendQueueBytes;
+            if (closing || aborted || full)
+            {
+                Sent(o);
+                if (full) Abort();
+                return false;
+            }
+            start = !pumping;
+            if (start) pumping = true;
+            else queue.Enqueue(o);
+        }
+        if (start) _ = Pump(o);
+        return true;
+    }
+
+    /// <summary>Sends messages until the queue is empty; runs on the caller's thread for as long as the sends complete at once.</summary>
+    async Task Pump(Outgoing o)
+    {
+        try
+        {
+            while (true)
+            {
+                await SendOne(o);
+                lock (sending)
+                {
+                    if (!queue.TryDequeue(out o))
+                    {
+                        pumping = false;
+                        drained?.TrySetResult();
+                        return;
+                    }
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // A send that failed ends the connection; one that threw for another reason is the server's fault.
+            if (e is not (WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)) server.Fault(e);
+            Abort();
+            lock (sending)
+            {
+                pumping = false;
+                drained?.TrySetResult();
+            }
+            Drop();
         }
     }
 
-    void Enqueue(byte[] bytes, WebSocketMessageType type)
+    async ValueTask SendOne(Outgoing o)
     {
-        if (Interlocked.Add(ref queuedBytes, bytes.Length) > options.SendQueueBytes || !outbox.Writer.TryWrite((bytes, type)))
-            Abort();
+        Interlocked.Exchange(ref sendStarted, options.Clock.GetTimestamp());
+        EnvelopeWriter? writer = null;
+        try
+        {
+            if (o.Binary)
+            {
+                // The drawing's own bytes follow the header as a continuation: no copy per recipient.
+                await socket.SendAsync(o.Head.AsMemory(), WebSocketMessageType.Binary, endOfMessage: false, CancellationToken.None);
+                await socket.SendAsync(o.Body.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
+            }
+            else
+            {
+                writer = server.Writers.Rent();
+                var bytes = writer.Write(o.Id, o.Kind, o.Data, o.Error);
+                await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+        }
+        finally
+        {
+            if (writer is not null) server.Writers.Return(writer);
+            Interlocked.Exchange(ref sendStarted, 0);
+            Sent(o);
+        }
     }
 
-    void Send(int id, string kind, string data = "", string error = "") =>
-        Enqueue(Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { id = id, a = kind, d = data, e = error })),
-            WebSocketMessageType.Text);
+    /// <summary>Lets go of everything still queued.</summary>
+    void Drop()
+    {
+        lock (sending)
+        {
+            closing = true;
+            while (queue.TryDequeue(out var left)) Sent(left);
+        }
+    }
+
+    void Sent(in Outgoing o)
+    {
+        Interlocked.Add(ref queuedBytes, -o.Charge);
+        server.Outgoing.Give(o.Charge);
+    }
+
+    void Send(int id, string kind, object? data = null, string error = "") => Enqueue(Outgoing.Text(id, kind, data, error));
 
     void Refuse(int id, string text) => Send(id, "err", error: text);
 
     /// <summary>Queues a room state pushed after a change.</summary>
-    public void Push(RoomState state) => Send(0, "push", RecordJson.Write(state));
+    public void Push(RoomState state) => Send(0, "push", state);
 
     /// <summary>The peer way is on for this connection: the server allows it and the hello asked for it.</summary>
     public bool PeerEnabled { get; private set; }
@@ -159,18 +305,22 @@ public sealed class Session
     public void Grant(ImageRoute route)
     {
         route.ticket = "";
-        Send(0, "image-grant", RecordJson.Write(route));
+        Send(0, "image-grant", route);
     }
+
+    /// <summary>Queues a signal relayed from a peer.</summary>
+    public void Signal(PeerSignal signal) => Send(0, "peer-signal", signal);
 
     /// <summary>After a reply that seated or moved the member, its own peer list follows the reply.</summary>
     void PeersAfterReply(string me)
     {
         if (!PeerEnabled || server.RoomOf(me) is not { } room) return;
-        try { Peers(room.Run(me, r => PeerRouting.Room(server, r, me))); }
+        try { Peers(room.Run(me, r => PeerRouting.Room(server, r, me, r.Round))); }
         catch (RoomError) { }
     }
 
-    void HandleText(ReadOnlySpan<byte> utf8)
+    /// <summary>Answers a text message; a hello is handed back, to be answered once its device is checked.</summary>
+    Envelope? HandleText(ReadOnlySpan<byte> utf8)
     {
         Envelope? envelope;
         try { envelope = JsonSerializer.Deserialize<Envelope>(utf8, RecordJson.Options); }
@@ -178,38 +328,36 @@ public sealed class Session
         if (envelope is null)
         {
             Refuse(0, ServerText.Malformed);
-            return;
+            return null;
         }
         envelope.a ??= "";
         envelope.d ??= "";
+        if (envelope.a == "hello") return envelope;
         try { Handle(envelope); }
         catch (RoomError e) { Refuse(envelope.id, e.Message); }
         catch (JsonException) { Refuse(envelope.id, ServerText.Malformed); }
+        return null;
     }
 
     void Handle(Envelope m)
     {
-        switch (m.a)
+        if (m.a == "ping")
         {
-            case "ping":
-                Send(m.id, "pong");
-                return;
-            case "hello":
-                Hello(m);
-                return;
+            Send(m.id, "pong");
+            return;
         }
         RoomHost.Fail(key is not null, ServerText.Gone);
         var me = key!;
         switch (m.a)
         {
             case "create" or "join" or "random":
-                Send(m.id, m.a, RecordJson.Write(server.Enter(me, m.a, Read<ActionRequest>(m.d) ?? new ActionRequest())));
+                Send(m.id, m.a, server.Enter(me, m.a, Read<ActionRequest>(m.d) ?? new ActionRequest()));
                 PeersAfterReply(me);
                 return;
             case "state":
             {
                 var room = server.Seat(me);
-                Send(m.id, "state", RecordJson.Write(room.Run(me, r => r.Reconnect(me))));
+                Send(m.id, "state", room.Run(me, r => r.Reconnect(me)));
                 PeersAfterReply(me);
                 return;
             }
@@ -219,36 +367,27 @@ public sealed class Session
                 var artId = m.d;
                 var png = room.Run(me, r => r.Image(me, artId));
                 RoomHost.Fail(png.Length + LinkFrames.RelayHeader <= options.MaxDownload && artId.Length == 32, ServerText.NoArt);
-                Enqueue(LinkFrames.Relay(m.id, artId, png), WebSocketMessageType.Binary);
+                if (!Enqueue(Outgoing.Relay(m.id, artId, png), refusable: true)) Refuse(m.id, ServerText.Busy);
                 return;
             }
             case "image-route":
-            {
-                var room = server.Seat(me);
-                var artId = m.d;
-                var route = room.Run(me, r =>
-                {
-                    var author = r.ImageAuthor(me, artId);
-                    var issued = server.Tickets.Issue(r.Code, me, author, artId, r.Image(me, artId));
-                    issued.direct = issued.direct && PeerRouting.Direct(server, r, me, author);
-                    return issued;
-                });
-                // The author hears of the grant first, so it can answer the recipient's first request.
-                if (route.direct && server.SessionOf(route.authorId) is { } author)
-                    author.Grant(RecordJson.Read<ImageRoute>(RecordJson.Write(route))!);
-                Send(m.id, m.a, RecordJson.Write(route));
+                Route(m, me);
                 return;
-            }
             case "peer-signal":
             {
                 var signal = Read<PeerSignal>(m.d);
                 RoomHost.Fail(signal is not null && PeerImageWire.Hex(signal.to, 32) && PeerImageWire.Hex(signal.session, 32), ServerText.Malformed);
                 var room = server.Seat(me);
-                // Relayed only to a current peer, and always with the sender the server knows.
-                if (room.Run(me, r => PeerRouting.MaySignal(server, r, me, signal!.to)) && server.SessionOf(signal!.to) is { } peer)
+                // Relayed only to a current peer, and always with the sender the server knows, by player id.
+                var (to, from) = room.Run(me, r =>
                 {
-                    signal.from = me;
-                    peer.Send(0, "peer-signal", RecordJson.Write(signal));
+                    var target = r.KeyOf(signal!.to);
+                    return target is not null && PeerRouting.MaySignal(server, r, me, target) ? (target, r.PlayerOf(me)) : (null, null);
+                });
+                if (to is not null && server.SessionOf(to) is { } peer)
+                {
+                    signal!.from = from!;
+                    peer.Signal(signal);
                 }
                 Send(m.id, m.a);
                 return;
@@ -257,27 +396,76 @@ public sealed class Session
             {
                 var room = server.Seat(me);
                 var data = string.IsNullOrEmpty(m.d) ? null : Read<ActionRequest>(m.d);
-                var state = room.Run(me, r => r.Act(me, m.a, data));
+                var state = room.Run(me, r =>
+                {
+                    if (m.a == "block") CheckBlock(r, me, data);
+                    return r.Act(me, m.a, data);
+                });
                 if (m.a == "leave") server.Left(me, room);
-                Send(m.id, m.a, state is null ? "" : RecordJson.Write(state));
+                Send(m.id, m.a, state is null ? "" : state);
                 PeersAfterReply(me);
                 return;
             }
         }
     }
 
-    void Hello(Envelope m)
+    /// <summary>A block names a member key as the server gives it, and a member blocks at most as many authors as the game keeps.</summary>
+    void CheckBlock(RoomHost r, string me, ActionRequest? data)
     {
-        var hello = Read<ServerHello>(m.d);
-        bool ok = hello is not null && (key is null || key == hello.deviceId)
-            && server.Devices.Verify(hello.deviceId, hello.deviceSecret);
+        RoomHost.Fail(PeerImageWire.Hex(data?.playerId, 32), BlockRefused);
+        var blocked = r.Auth(me).blocked;
+        RoomHost.Fail(!data!.block || blocked.Contains(data.playerId) || blocked.Count < options.MaxBlocked, BlockLimit);
+    }
+
+    void Route(Envelope m, string me)
+    {
+        var room = server.Seat(me);
+        var artId = m.d;
+        var (png, author, authorId, recipientId, code, direct) = room.Run(me, r =>
+        {
+            var author = r.ImageAuthor(me, artId);
+            return (r.Image(me, artId), author, r.ImageAuthorId(me, artId), r.PlayerOf(me)!, r.Code,
+                r.Has(author) && PeerRouting.Direct(server, r, me, author));
+        });
+        // The digest is worked out once per drawing, and never in the room's turn.
+        var route = server.Tickets.Issue(code, me, recipientId, authorId, artId, server.Digest(png), png.Length);
+        route.direct = route.direct && direct;
+        // The author hears of the grant first, so it can answer the recipient's first request.
+        if (route.direct && server.SessionOf(author) is { } session)
+            session.Grant(RecordJson.Read<ImageRoute>(RecordJson.Write(route))!);
+        Send(m.id, m.a, route);
+    }
+
+    async Task Greet(Envelope m)
+    {
+        ServerHello? hello;
+        try { hello = Read<ServerHello>(m.d); }
+        catch (JsonException)
+        {
+            Refuse(m.id, ServerText.Malformed);
+            return;
+        }
+        bool ok;
+        try { ok = hello is not null && (key is null || key == hello.deviceId) && await server.Devices.Verify(hello.deviceId, hello.deviceSecret); }
+        catch (DeviceDatabaseException e)
+        {
+            server.Fault(e);
+            Refuse(m.id, ServerText.Busy);
+            return;
+        }
         if (!ok)
         {
             Refuse(m.id, ServerText.Identity);
             return;
         }
-        key = hello!.deviceId;
-        server.Attach(key, this, hello);
+        hello!.deviceSecret = "";
+        hello.blocked = (hello.blocked ?? []).Where(id => PeerImageWire.Hex(id, 32)).Distinct(StringComparer.Ordinal)
+            .Take(options.MaxBlocked).ToArray();
+        hello.drawn = (hello.drawn ?? []).Where(k => k is { Length: > 0 and <= MaxDrawnKey }).Distinct(StringComparer.Ordinal)
+            .Take(MaxDrawn).ToArray();
+        Hello = hello;
+        key = hello.deviceId;
+        server.Attach(key, this);
         PeerEnabled = options.PeerImages && hello.peerImages;
         lock (peersGate) lastPeers = "";
         var config = new PeerConfig
@@ -286,31 +474,42 @@ public sealed class Session
             httpImages = options.HttpImages,
             stunUrls = options.StunUrls,
         };
-        Send(m.id, "hello", RecordJson.Write(config));
+        Send(m.id, "hello", config);
     }
 
-    void HandleUpload(byte[] frame)
+    void HandleUpload(ReadOnlySpan<byte> frame)
     {
         if (frame.Length < LinkFrames.UploadHeader)
         {
             Refuse(0, ServerText.Malformed);
             return;
         }
-        int id = LinkFrames.Id(frame);
+        int id = BinaryPrimitives.ReadInt32BigEndian(frame);
         try
         {
             RoomHost.Fail(key is not null, ServerText.Gone);
             var me = key!;
-            int colors = BinaryPrimitives.ReadInt32BigEndian(frame.AsSpan(4));
-            var artId = Encoding.ASCII.GetString(frame, 8, 32);
-            var png = frame.AsSpan(LinkFrames.UploadHeader).ToArray();
+            int colors = BinaryPrimitives.ReadInt32BigEndian(frame[4..]);
+            var artId = Encoding.ASCII.GetString(frame.Slice(8, 32));
             var room = server.Seat(me);
+            // The cheap checks first, as the room would make them: a drawing for another id, one out of
+            // time, or a repeat of one already taken needs no look at the picture.
+            var before = room.Run(me, r => r.View(me));
+            RoomHost.Fail(before.ownArtId == artId, ServerText.NoArt);
+            RoomHost.Fail(before.phase == "drawing", TimeUp);
+            if (before.submitted)
+            {
+                Send(id, "draw", before);
+                return;
+            }
+            // The picture is checked outside the room's turn, so one member's uploads never hold up the others.
+            var image = options.ArtworkCheck(frame[LinkFrames.UploadHeader..].ToArray());
             var state = room.Run(me, r =>
             {
                 RoomHost.Fail(r.View(me).ownArtId == artId, ServerText.NoArt);
-                return r.DrawChecked(me, PngArtwork.Check(png), colors);
+                return r.DrawChecked(me, image, colors);
             });
-            Send(id, "draw", RecordJson.Write(state));
+            Send(id, "draw", state);
             PeersAfterReply(me);
         }
         catch (RoomError e) { Refuse(id, e.Message); }

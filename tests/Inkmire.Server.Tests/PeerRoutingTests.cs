@@ -26,11 +26,11 @@ public sealed class PeerRoutingTests
         await using var server = PeerServer();
         var (a, b, code) = await SessionTests.Pair(server, peerA: true, peerB: true);
         var forB = Assert.Single(await PeerRooms(b));
-        Assert.Equal((code, b.DeviceId), (forB.code, forB.selfId));
-        Assert.Equal([a.DeviceId], forB.peers);
+        Assert.Equal((code, b.PlayerId), (forB.code, forB.selfId));
+        Assert.Equal([a.PlayerId], forB.peers);
         var forA = await PeerRooms(a);
-        Assert.Equal([[], [b.DeviceId]], forA.Select(r => r.peers));
-        Assert.All(forA, r => Assert.Equal(a.DeviceId, r.selfId));
+        Assert.Equal([[], [b.PlayerId]], forA.Select(r => r.peers));
+        Assert.All(forA, r => Assert.Equal(a.PlayerId, r.selfId));
     }
 
     [Fact]
@@ -50,10 +50,13 @@ public sealed class PeerRoutingTests
         var session = RoomHost.Id();
         var stranger = await a.Call("peer-signal", RecordJson.Write(new PeerSignal { to = RoomHost.Id(), session = session, kind = "offer", sdp = "lost" }));
         Assert.Equal("peer-signal", stranger.a);
-        var forged = new PeerSignal { from = RoomHost.Id(), to = b.DeviceId, session = session, kind = "offer", sdp = "hello" };
+        var forged = new PeerSignal { from = RoomHost.Id(), to = b.PlayerId, session = session, kind = "offer", sdp = "hello" };
         Assert.Equal("peer-signal", (await a.Call("peer-signal", RecordJson.Write(forged))).a);
         var relayed = RecordJson.Read<PeerSignal>((await b.Next("peer-signal")).d)!;
-        Assert.Equal((a.DeviceId, b.DeviceId, "hello"), (relayed.from, relayed.to, relayed.sdp));
+        Assert.Equal((a.PlayerId, b.PlayerId, "hello"), (relayed.from, relayed.to, relayed.sdp));
+        // A device id, even a peer's, names nobody.
+        var byDevice = new PeerSignal { to = b.DeviceId, session = session, kind = "offer", sdp = "by device" };
+        Assert.Equal("peer-signal", (await a.Call("peer-signal", RecordJson.Write(byDevice))).a);
         var malformed = await a.Call("peer-signal", "{\"to\":\"nobody\"}");
         Assert.Equal(("err", ServerText.Malformed), (malformed.a, malformed.e));
     }

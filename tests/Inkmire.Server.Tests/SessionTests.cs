@@ -73,7 +73,7 @@ public sealed class SessionTests
         var routeReply = await b.Call("image-route", sa.ownArtId);
         var route = RecordJson.Read<ImageRoute>(routeReply.d)!;
         Assert.True(PeerImageWire.Valid(route));
-        Assert.Equal((a.DeviceId, b.DeviceId, png.Length, PeerImageWire.Hash(png)), (route.authorId, route.recipientId, route.length, route.sha256));
+        Assert.Equal((a.PlayerId, b.PlayerId, png.Length, PeerImageWire.Hash(png)), (route.authorId, route.recipientId, route.length, route.sha256));
         Assert.True(route.http);
         Assert.False(route.direct);
 
@@ -84,7 +84,7 @@ public sealed class SessionTests
 
         // A ticket is the recipient's own, and it runs out.
         var stolen = RecordJson.Read<ImageRoute>(routeReply.d)!;
-        stolen.recipientId = a.DeviceId;
+        stolen.recipientId = a.PlayerId;
         Assert.Equal(HttpStatusCode.NotFound, (await http.PostAsJsonAsync("/image", stolen, RecordJson.Options)).StatusCode);
         server.Advance(server.Options.TicketSeconds + 1);
         Assert.Equal(HttpStatusCode.NotFound, (await http.PostAsJsonAsync("/image", route, RecordJson.Options)).StatusCode);
@@ -162,14 +162,19 @@ public sealed class SessionTests
     }
 
     [Theory]
-    [InlineData(WebSocketMessageType.Text, 65_536, true)]
-    [InlineData(WebSocketMessageType.Text, 65_537, false)]
-    [InlineData(WebSocketMessageType.Binary, 1_700_040, true)]
-    [InlineData(WebSocketMessageType.Binary, 1_700_041, false)]
-    public async Task Messages_over_their_limit_close_the_connection(WebSocketMessageType type, int size, bool kept)
+    [InlineData(true, WebSocketMessageType.Text, 65_536, true)]
+    [InlineData(true, WebSocketMessageType.Text, 65_537, false)]
+    [InlineData(true, WebSocketMessageType.Binary, 1_700_040, true)]
+    [InlineData(true, WebSocketMessageType.Binary, 1_700_041, false)]
+    [InlineData(false, WebSocketMessageType.Text, 32_768, true)]
+    [InlineData(false, WebSocketMessageType.Text, 32_769, false)]
+    [InlineData(false, WebSocketMessageType.Binary, 32_769, false)]
+    public async Task Messages_over_their_limit_close_the_connection_and_before_the_hello_only_a_hello_fits(
+        bool hello, WebSocketMessageType type, int size, bool kept)
     {
         await using var server = new TestServer();
         var c = await WireClient.Connect(server);
+        if (hello) await c.Hello();
         var bytes = new byte[size];
         Array.Fill(bytes, (byte)' ');
         await c.SendRaw(bytes, type);

@@ -7,16 +7,21 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Inkmire.Server.Tests;
 
-/// <summary>A game server on a free loopback port, on fake time; rooms advance only when the test says.</summary>
+/// <summary>
+/// A game server on a free loopback port, on fake time; rooms advance only when the test says. Its data
+/// folder (device database, reports, inquiries) is a temporary one of its own unless the test gives one.
+/// </summary>
 sealed class TestServer : IAsyncDisposable
 {
     public readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     public readonly ServerOptions Options;
     readonly WebApplication app;
+    readonly string? ownFolder;
 
-    public TestServer(Action<ServerOptions>? adjust = null)
+    public TestServer(Action<ServerOptions>? adjust = null, string? data = null)
     {
-        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600 };
+        if (data is null) data = ownFolder = Directory.CreateTempSubdirectory("inkmire-server-test-").FullName;
+        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600, DataPath = data };
         adjust?.Invoke(Options);
         app = ServerApp.Build([], Options, b => b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0)));
         app.StartAsync().GetAwaiter().GetResult();
@@ -42,5 +47,6 @@ sealed class TestServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        if (ownFolder is not null) Directory.Delete(ownFolder, recursive: true);
     }
 }

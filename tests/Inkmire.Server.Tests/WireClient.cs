@@ -13,6 +13,12 @@ sealed class WireClient : IAsyncDisposable
     public readonly string DeviceId = RoomHost.Id();
     public readonly string Secret = RoomHost.Id() + RoomHost.Id();
 
+    /// <summary>The player id the last room entered gave this client.</summary>
+    public string PlayerId = "";
+
+    /// <summary>Every message received, in order: the text of each text message, and each binary frame.</summary>
+    public readonly List<(string? text, byte[]? binary)> Heard = [];
+
     public static async Task<WireClient> Connect(TestServer server)
     {
         var c = new WireClient();
@@ -33,8 +39,8 @@ sealed class WireClient : IAsyncDisposable
 
     public Task SendText(string text) => SendRaw(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
 
-    public async Task SendRaw(byte[] bytes, WebSocketMessageType type) =>
-        await socket.SendAsync(bytes, type, true, Timeout());
+    public async Task SendRaw(byte[] bytes, WebSocketMessageType type, bool end = true) =>
+        await socket.SendAsync(bytes, type, end, Timeout());
 
     /// <summary>The next message: a text envelope, or a binary frame; none when the server closed.</summary>
     public async Task<(Envelope? text, byte[]? binary)> Receive()
@@ -52,8 +58,14 @@ sealed class WireClient : IAsyncDisposable
             } while (!r.EndOfMessage);
         }
         catch (WebSocketException) { return (null, null); }
-        if (r.MessageType == WebSocketMessageType.Binary) return (null, message.ToArray());
-        return (RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.ToArray())), null);
+        if (r.MessageType == WebSocketMessageType.Binary)
+        {
+            Heard.Add((null, message.ToArray()));
+            return (null, message.ToArray());
+        }
+        var text = Encoding.UTF8.GetString(message.ToArray());
+        Heard.Add((text, null));
+        return (RecordJson.Read<Envelope>(text), null);
     }
 
     /// <summary>The reply to request <paramref name="id"/>, skipping pushes.</summary>
@@ -73,7 +85,9 @@ sealed class WireClient : IAsyncDisposable
     {
         var reply = await Call(kind, RecordJson.Write(request));
         Assert.True(reply.a == kind, reply.e);
-        return RecordJson.Read<RoomState>(reply.d)!;
+        var state = RecordJson.Read<RoomState>(reply.d)!;
+        PlayerId = state.selfId;
+        return state;
     }
 
     public async Task<PeerConfig> Hello(string? secret = null, string name = "Tester", bool peer = false)

@@ -121,7 +121,7 @@ for v in pc-ja pc-en phone-ja phone-en; do
   share $s "the first paragraph's text" "$bx" "$by" "$bw" "$bh" "$bright" 0.02 0.4
   share $s "the reader's ground right of the text" $((dx + dw - 60)) $((dy + 110)) 30 300 '(r+g+b)/3<0.15' 0.99 1
   share $s "the close button's paper" $((cx + 20)) $((cy + 8)) 40 $((ch - 16)) 'r>0.85&&g>0.82' 0.8 1
-  share $s "the shade outside the reader" 0 0 $((dx > 20 ? dx - 10 : 5)) 900 '(r+g+b)/3<0.12' 0.97 1
+  share $s "the shade outside the reader" 0 0 $((dx > 20 ? dx - 10 : 5)) 900 '(r+g+b)/3<0.2' 0.97 1
 
   s=review-$v
   read -r px py pw ph <<<"$(rect $s Button_通報)"

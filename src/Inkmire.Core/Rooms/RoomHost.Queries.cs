@@ -10,6 +10,9 @@ public sealed partial class RoomHost
     /// <summary>The author's member key of a drawing the member may see: where a direct transfer goes.</summary>
     public string ImageAuthor(string key, string artId) => Visible(key, artId).authorKey;
 
+    /// <summary>The author's player id of a drawing the member may see; it stays known after the author leaves.</summary>
+    public string ImageAuthorId(string key, string artId) => Visible(key, artId).author;
+
     Art Visible(string key, string artId)
     {
         var p = Auth(key);
@@ -44,6 +47,19 @@ public sealed partial class RoomHost
     public string[] RecipientKeys() => Everyone.Select(m => m.key).ToArray();
 
     public (string key, string name)[] Members() => players.Select(m => (m.key, m.name)).ToArray();
+
+    /// <summary>The player id of the seated or waiting member with this key, or none: what other members may be told.</summary>
+    public string? PlayerOf(string key) => Find(key)?.id;
+
+    /// <summary>The key of the seated or waiting member with this player id, or none.</summary>
+    public string? KeyOf(string playerId)
+    {
+        foreach (var m in Everyone) if (m.id == playerId) return m.key;
+        return null;
+    }
+
+    /// <summary>The current round: 0 in the lobby, 1 to 5 during a match, the last one played in the results.</summary>
+    public int Round => round;
 
     /// <summary>Evidence for every drawing of the current reveal.</summary>
     public ReportEvidence[] Exhibits()

@@ -56,7 +56,7 @@ public sealed partial class RoomHost
     static readonly RoomDice dice = new();
 
     readonly DrawPrompt[] entries;
-    // The drawn keys of every catalogue variant, made once: collection progress is counted at every round start.
+    // The drawn keys of every catalogue variant, made once per deck: collection progress is counted at every round start.
     readonly string[][] entryKeys;
     readonly HashSet<string> dealt = [];
     readonly HashSet<string> usedGenres = [];
@@ -98,9 +98,14 @@ public sealed partial class RoomHost
 
     public RoomHost(DrawPrompt[] entries, string ownerKey, string ownerName, string ownerLanguage, bool random,
         string? code = null, Func<double>? clock = null, Func<DrawPrompt, string, DrawPrompt>? localized = null)
+        : this(new PromptDeck(entries), ownerKey, ownerName, ownerLanguage, random, code, clock, localized) { }
+
+    /// <summary>A room dealing from a deck that other rooms share.</summary>
+    public RoomHost(PromptDeck deck, string ownerKey, string ownerName, string ownerLanguage, bool random,
+        string? code = null, Func<double>? clock = null, Func<DrawPrompt, string, DrawPrompt>? localized = null)
     {
-        this.entries = entries.Where(e => !StoryOnly.Contains(e.id)).ToArray();
-        entryKeys = this.entries.Select(e => Enumerable.Range(0, e.Variants).Select(v => DrawnKey(e.id, v)).ToArray()).ToArray();
+        entries = deck.Entries;
+        entryKeys = deck.Keys;
         this.ownerKey = ownerKey;
         this.random = random;
         this.clock = clock ?? MonotonicSeconds;

@@ -22,6 +22,7 @@ public class RoomHostQueryTests
         f.Draw(1);
         f.Draw(2);
         Assert.Equal("k0", f.Room.ImageAuthor("k1", f.ArtOf(0)));
+        Assert.Equal(f.Room.PlayerOf("k0"), f.Room.ImageAuthorId("k1", f.ArtOf(0)));
     }
 
     [Fact]
@@ -48,6 +49,23 @@ public class RoomHostQueryTests
         Assert.Equal(["k0", "k1"], f.Room.PeerKeys("k0"));
         Assert.Equal(["k0", "k1", "k2", "w"], f.Room.RecipientKeys());
         Assert.Equal([("k0", "P0"), ("k1", "P1"), ("k2", "P2")], f.Room.Members());
+    }
+
+    [Fact]
+    public void Player_ids_and_keys_map_both_ways_for_seated_and_waiting_members_only()
+    {
+        var f = new RoomFixture(members: 2);
+        f.Start();
+        f.Join("w", "W");
+        var ids = f.Room.View("k0").players.Select(p => p.id).ToArray();
+        Assert.Equal(ids, new[] { "k0", "k1" }.Select(f.Room.PlayerOf));
+        Assert.Equal(["k0", "k1"], ids.Select(f.Room.KeyOf));
+        var waiting = f.Room.View("w").selfId;
+        Assert.Equal((waiting, "w"), (f.Room.PlayerOf("w"), f.Room.KeyOf(waiting!)));
+        Assert.Null(f.Room.PlayerOf("stranger"));
+        Assert.Null(f.Room.KeyOf(RoomHost.Id()));
+        f.Room.Leave("k1");
+        Assert.Null(f.Room.KeyOf(ids[1]));
     }
 
     [Fact]

@@ -272,6 +272,7 @@ public sealed class ReaderTests : IDisposable
         Assert.All(entries.Where(e => e.notice.Contains("Open Font License")), e => Assert.Contains("SIL OPEN FONT LICENSE Version 1.1", e.details));
         Assert.All(entries.Where(e => e.notice.Contains("zlib")), e => Assert.Contains("This notice may not be removed or altered from any source distribution.", e.details));
         Assert.All(entries.Where(e => e.notice.StartsWith("MIT", StringComparison.Ordinal)), e => Assert.Contains("The above copyright notice and this permission notice shall be included", e.details));
+        Assert.All(entries.Where(e => e.notice.StartsWith("Apache", StringComparison.Ordinal)), e => Assert.Contains("TERMS AND CONDITIONS FOR USE, REPRODUCTION, AND DISTRIBUTION", e.details));
         Assert.All(entries.Where(e => e.notice.Contains("Bitstream")), e => Assert.Contains("The above copyright and trademark notices and this permission notice shall", e.details));
         Assert.All(entries.Where(e => e.url.Length > 0), e => Assert.True(UrlOpener.IsWebAddress(e.url), e.url));
     }

@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Inkmire.Bench;
+
+/// <summary>
+/// A bare Kestrel WebSocket server that answers the load bots as the game server does, byte for byte, but
+/// with nothing behind it: it finds the request's id and kind, sends back the game server's recorded
+/// reply with that id, and sends the recorded push to each other member of the room. What the game server
+/// spends beyond this is its own work.
+/// </summary>
+static class EchoServer
+{
+    sealed class Member(WebSocket socket)
+    {
+        public readonly WebSocket Socket = socket;
+        public readonly SemaphoreSlim Sending = new(1, 1);
+        public string? Room;
+
+        public async Task Send(ReadOnlyMemory<byte> bytes)
+        {
+            await Sending.WaitAsync();
+            try { await Socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None); }
+            catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException) { }
+            finally { Sending.Release(); }
+        }
+    }
+
+    public static async Task Run(byte[] reply, byte[] push)
+    {
+        var rooms = new ConcurrentDictionary<string, List<Member>>();
+        int next = 0;
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Map("/ws", async (HttpContext context) =>
+        {
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            var me = new Member(socket);
+            var buffer = new byte[1 << 16];
+            try
+            {
+                while (socket.State == WebSocketState.Open)
+                {
+                    int length = 0;
+                    ValueWebSocketReceiveResult r;
+                    do
+                    {
+                        r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                        if (r.MessageType == WebSocketMessageType.Close) return;
+                        length += r.Count;
+                    } while (!r.EndOfMessage);
+                    if (r.MessageType != WebSocketMessageType.Text) continue;
+                    var (id, kind, code) = Read(buffer.AsSpan(0, length));
+                    switch (kind)
+                    {
+                        case "ready":
+                            await me.Send(WithId(reply, id));
+                            if (me.Room is { } room && rooms.TryGetValue(room, out var members))
+                                foreach (var m in members)
+                                    if (m != me) await m.Send(push);
+                            break;
+                        case "create":
+                            me.Room = "R" + Interlocked.Increment(ref next);
+                            rooms[me.Room] = [me];
+                            await me.Send(Canned(id, kind, "{\"code\":\"" + me.Room + "\"}"));
+                            break;
+                        case "join":
+                            me.Room = code;
+                            lock (rooms) rooms[code].Add(me);
+                            await me.Send(Canned(id, kind, "{\"code\":\"" + code + "\"}"));
+                            break;
+                        case "hello":
+                            await me.Send(Canned(id, kind, "{\"enabled\":false,\"httpImages\":false,\"stunUrls\":[]}"));
+                            break;
+                        default:
+                            await me.Send(Canned(id, kind == "ping" ? "pong" : kind, ""));
+                            break;
+                    }
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException) { }
+        });
+        await app.StartAsync();
+        Console.WriteLine("Listening on " + app.Urls.First());
+        await app.WaitForShutdownAsync(CancellationToken.None);
+    }
+
+    static (int id, string kind, string code) Read(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        int id = 0;
+        string kind = "", data = "";
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
+            var name = reader.GetString();
+            reader.Read();
+            switch (name)
+            {
+                case "id": id = reader.GetInt32(); break;
+                case "a": kind = reader.GetString() ?? ""; break;
+                case "d": data = reader.GetString() ?? ""; break;
+            }
+        }
+        var code = "";
+        if (kind == "join")
+        {
+            using var d = JsonDocument.Parse(data);
+            code = d.RootElement.GetProperty("code").GetString() ?? "";
+        }
+        return (id, kind, code);
+    }
+
+    // The recorded reply begins {"id":N,... ; the same bytes with this request's id.
+    static byte[] WithId(byte[] template, int id)
+    {
+        int comma = Array.IndexOf(template, (byte)',');
+        var head = Encoding.ASCII.GetBytes("{\"id\":" + id);
+        var bytes = new byte[head.Length + template.Length - comma];
+        head.CopyTo(bytes, 0);
+        template.AsSpan(comma).CopyTo(bytes.AsSpan(head.Length));
+        return bytes;
+    }
+
+    static byte[] Canned(int id, string kind, string data) =>
+        Encoding.UTF8.GetBytes("{\"id\":" + id + ",\"a\":\"" + kind + "\",\"d\":" + JsonSerializer.Serialize(data) + ",\"e\":\"\"}");
+}

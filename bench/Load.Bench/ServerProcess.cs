@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Inkmire.Bench;
+
+/// <summary>A server child process on a free loopback port: its address, and its resident memory and CPU time read from /proc.</summary>
+sealed class ServerProcess : IDisposable
+{
+    readonly Process process;
+
+    public ServerProcess(string program, IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo("dotnet", [program, .. arguments]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        process = Process.Start(start)!;
+        string? line;
+        do line = process.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("Listening on ", StringComparison.Ordinal));
+        if (line == null) throw new InvalidOperationException("the server did not start: " + process.StandardError.ReadToEnd());
+        Ws = new Uri(line["Listening on ".Length..].Replace("http://", "ws://") + "/ws");
+        _ = Task.Run(() => process.StandardOutput.ReadToEnd());
+        _ = Task.Run(() => process.StandardError.ReadToEnd());
+    }
+
+    public Uri Ws { get; }
+
+    /// <summary>Resident set in bytes.</summary>
+    public long Rss
+    {
+        get
+        {
+            foreach (var l in File.ReadLines("/proc/" + process.Id + "/status"))
+                if (l.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+            return 0;
+        }
+    }
+
+    /// <summary>User and system CPU time spent so far, in seconds.</summary>
+    public double CpuSeconds
+    {
+        get
+        {
+            var stat = File.ReadAllText("/proc/" + process.Id + "/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime are the 14th and 15th fields of the whole line, in clock ticks of 1/100 s.
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+    }
+}

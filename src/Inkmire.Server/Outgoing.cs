@@ -1,0 +1,51 @@
+using Inkmire.Core;
+
+namespace Inkmire.Server;
+
+/// <summary>
+/// One message waiting in a connection's queue. A text message keeps its record until it is written, so
+/// the JSON is made on the connection's own writer rather than in the room's turn; a relay download keeps
+/// its short header and the drawing's own bytes, shared by every copy queued for any connection.
+/// </summary>
+readonly struct Outgoing
+{
+    public readonly int Id;
+    public readonly string Kind;
+    /// <summary>The payload record, already-written JSON text, or none.</summary>
+    public readonly object? Data;
+    public readonly string Error;
+    public readonly byte[]? Head;
+    public readonly byte[]? Body;
+    /// <summary>What the message counts against the queue caps, in bytes.</summary>
+    public readonly long Charge;
+
+    Outgoing(int id, string kind, object? data, string error, byte[]? head, byte[]? body, long charge)
+    {
+        Id = id;
+        Kind = kind;
+        Data = data;
+        Error = error;
+        Head = head;
+        Body = body;
+        Charge = charge;
+    }
+
+    /// <summary>A room state is charged as a snapshot of eight players and drawings would take.</summary>
+    public const long StateCharge = 4096;
+
+    public bool Binary => Head is not null;
+
+    public static Outgoing Text(int id, string kind, object? data = null, string error = "") =>
+        new(id, kind, data, error, null, null, (data switch
+        {
+            string s => s.Length * 3L,
+            null => 0,
+            _ => StateCharge,
+        }) + 64 + error.Length * 3L);
+
+    public static Outgoing Relay(int id, string artId, byte[] png)
+    {
+        var head = LinkFrames.Relay(id, artId, []);
+        return new(id, "image", null, "", head, png, head.Length + png.Length);
+    }
+}

@@ -1,0 +1,98 @@
+using Inkmire.Core;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Inkmire.Server.Tests;
+
+/// <summary>Device records on disk: a restart keeps every device's secret, and an unusable database stops the start.</summary>
+public sealed class DeviceDatabaseTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("inkmire-devices-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public async Task A_restarted_server_still_requires_a_known_devices_first_secret()
+    {
+        var device = new WireClient();
+        await using (var first = new TestServer(data: folder))
+        {
+            var c = await WireClient.Connect(first);
+            CopyIdentity(device, c);
+            await c.Hello();
+            await c.DisposeAsync();
+        }
+        Assert.True(File.Exists(Path.Combine(folder, "devices.db")));
+
+        await using var second = new TestServer(data: folder);
+        var thief = await WireClient.Connect(second);
+        CopyIdentity(device, thief, secret: RoomHost.Id() + RoomHost.Id());
+        var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { deviceId = device.DeviceId, deviceSecret = thief.Secret }));
+        Assert.Equal(("err", ServerText.Identity), (refused.a, refused.e));
+        var owner = await WireClient.Connect(second);
+        CopyIdentity(device, owner);
+        await owner.Hello();
+        Assert.Equal(1, second.Game.Devices.Count);
+    }
+
+    [Fact]
+    public async Task Records_keep_when_they_were_first_and_last_seen()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero));
+        var path = Path.Combine(folder, "devices.db");
+        var (id, secret) = (RoomHost.Id(), RoomHost.Id() + RoomHost.Id());
+        using (var db = new DeviceDatabase(path, clock))
+        {
+            Assert.False(await db.Verify(id, secret, register: false));
+            Assert.True(await db.Verify(id, secret));
+            clock.Advance(TimeSpan.FromDays(2));
+            Assert.True(await db.Verify(id, secret));
+            Assert.False(await db.Verify(id, RoomHost.Id() + RoomHost.Id()));
+        }
+        using var reopened = new DeviceDatabase(path, clock);
+        Assert.True(await reopened.Verify(id, secret, register: false));
+        using var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path);
+        raw.Open();
+        using var q = raw.CreateCommand();
+        q.CommandText = "SELECT first_seen, last_seen FROM devices WHERE id = $id";
+        q.Parameters.AddWithValue("$id", id);
+        using var row = q.ExecuteReader();
+        Assert.True(row.Read());
+        var start = new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        Assert.Equal((start, start + 2 * 86400), (row.GetInt64(0), row.GetInt64(1)));
+    }
+
+    [Theory]
+    [InlineData("not-a-database")]
+    [InlineData("truncated")]
+    [InlineData("under-a-file")]
+    public async Task A_damaged_or_unwritable_database_stops_the_start_with_a_clear_message(string kind)
+    {
+        var path = Path.Combine(folder, "devices.db");
+        switch (kind)
+        {
+            case "not-a-database":
+                File.WriteAllBytes(path, Enumerable.Range(0, 8192).Select(i => (byte)(i * 7)).ToArray());
+                break;
+            case "truncated":
+                using (var db = new DeviceDatabase(path, TimeProvider.System))
+                    for (int i = 0; i < 300; i++) await db.Verify(RoomHost.Id(), RoomHost.Id() + RoomHost.Id());
+                var bytes = File.ReadAllBytes(path);
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case "under-a-file":
+                File.WriteAllText(Path.Combine(folder, "plain"), "a file, not a folder");
+                path = Path.Combine(folder, "plain", "devices.db");
+                break;
+        }
+        var options = new ServerOptions { DataPath = folder, DevicePath = path };
+        var e = Assert.Throws<DeviceDatabaseException>(() => ServerApp.Build([], options));
+        Assert.StartsWith("The device database " + path + " cannot be used: ", e.Message);
+        Assert.Contains("does not start", e.Message);
+    }
+
+    static void CopyIdentity(WireClient from, WireClient to, string? secret = null)
+    {
+        typeof(WireClient).GetField(nameof(WireClient.DeviceId))!.SetValue(to, from.DeviceId);
+        typeof(WireClient).GetField(nameof(WireClient.Secret))!.SetValue(to, secret ?? from.Secret);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using Inkmire.Core;
+using Inkmire.Tools;
+
+// Tries, against a game server on loopback, what an attacker or a careless client would: the abuse cases
+// of the server's limits and a fuzz of malformed WebSocket messages and HTTP bodies, while a real match of
+// four bots plays beside them. It prints what it tried and what it found, and fails on any server
+// exception, connection wrongly kept, broken match, or peak memory over the bound.
+//   ServerProbe --server ws://127.0.0.1:5000/ws --pid 1234 --log server.log --memory 400 --seconds 30 --silent 3
+//   ServerProbe --server ws://127.0.0.1:5000/ws --remember device.txt   (registers a device, keeps its identity)
+//   ServerProbe --server ws://127.0.0.1:5000/ws --recall device.txt     (its wrong secret refused, the right one taken)
+string Arg(string name, string fallback = "")
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+double Number(string name, double fallback) => double.Parse(Arg(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
+
+var ws = new Uri(Arg("--server", "ws://127.0.0.1:5000/ws"));
+var http = new Uri(ws.ToString().Replace("wss://", "https://").Replace("ws://", "http://").Replace("/ws", "/"));
+if (Arg("--remember") is { Length: > 0 } keep) return await Remember(keep);
+if (Arg("--recall") is { Length: > 0 } recall) return await Recall(recall);
+
+int pid = (int)Number("--pid", 0);
+var log = Arg("--log");
+double boundMiB = Number("--memory", 512);
+double seconds = Number("--seconds", 30);
+double silent = Number("--silent", 30);
+int seed = (int)Number("--seed", Environment.TickCount);
+var watch = Stopwatch.StartNew();
+
+long peak = 0;
+using var sampling = new CancellationTokenSource();
+var sampler = Task.Run(async () =>
+{
+    while (!sampling.IsCancellationRequested)
+    {
+        peak = Math.Max(peak, Resident(pid, "VmRSS:"));
+        try { await Task.Delay(50, sampling.Token); } catch (OperationCanceledException) { }
+    }
+});
+
+var abuse = new Abuse(ws, http, silent);
+var fuzz = new Fuzz(ws, http, seed);
+var match = new MatchBot();
+var fuzzTime = TimeSpan.FromSeconds(Math.Max(2, seconds * 0.5));
+var playing = match.Play(ws, 4, TimeSpan.FromSeconds(Math.Max(10, seconds - 2)));
+var cases = new List<Task<CaseResult>>
+{
+    abuse.OversizedBeforeHello(),
+    abuse.TrickledFrame(hello: false),
+    abuse.TrickledFrame(hello: true),
+    abuse.IdleSwarm(1500, hello: false),
+    abuse.IdleSwarm(300, hello: true),
+    abuse.Flood(),
+    abuse.FormsFromOneSource((int)Number("--forms", 40)),
+    fuzz.Sockets(fuzzTime),
+    new Fuzz(ws, http, seed + 1).Sockets(fuzzTime),
+    fuzz.Bodies(fuzzTime),
+};
+var pair = abuse.Pair(Noisy(new Random(seed)), readers: (int)Number("--readers", 12));
+await Task.WhenAll(cases);
+var (quota, block, repeat, slow) = await pair;
+await playing;
+sampling.Cancel();
+await sampler;
+peak = Math.Max(peak, Resident(pid, "VmHWM:"));
+
+var results = cases.Select(c => c.Result).Concat([quota, block, repeat, slow]).ToList();
+int exceptions = Exceptions(log);
+int inputs = results.Sum(r => r.Inputs);
+int kept = results.Sum(r => r.WronglyKept);
+int unanswered = results.Sum(r => r.Unanswered);
+int serverErrors = results.Sum(r => r.ServerErrors);
+var lat = match.Latency.Order().ToArray();
+double peakMiB = peak / 1024.0 / 1024.0;
+
+foreach (var r in results)
+{
+    Console.WriteLine($"  {(r.Passed ? "ok  " : "FAIL")} {r.Name}: {r.Inputs} inputs" +
+        (r.WronglyKept > 0 ? $", {r.WronglyKept} connections kept" : "") + (r.Unanswered > 0 ? $", {r.Unanswered} unanswered" : "") +
+        (r.ServerErrors > 0 ? $", {r.ServerErrors} server errors" : ""));
+    foreach (var p in r.Problems.Distinct().Take(5)) Console.WriteLine("       " + p);
+}
+Console.WriteLine($"inputs tried               {inputs,10}");
+Console.WriteLine($"server exceptions          {exceptions,10}" + (log.Length == 0 ? " (no log given)" : ""));
+Console.WriteLine($"HTTP answers 500 and up    {serverErrors,10}");
+Console.WriteLine($"connections wrongly kept   {kept,10}");
+Console.WriteLine($"inputs left unanswered     {unanswered,10}");
+Console.WriteLine($"peak resident memory       {peakMiB,10:0.0} MiB (bound {boundMiB:0} MiB)" + (pid == 0 ? " (no pid given)" : ""));
+Console.WriteLine($"bot match                  {(match.Finished ? "finished" : "BROKEN")}: {match.Rounds} rounds of 4 bots, {lat.Length} requests, " +
+    $"latency p50/p95/max {P(lat, 0.5):0.0} / {P(lat, 0.95):0.0} / {(lat.Length > 0 ? lat[^1] : double.NaN):0.0} ms");
+foreach (var p in match.Problems.Distinct().Take(5)) Console.WriteLine("       " + p);
+Console.WriteLine($"probe time                 {watch.Elapsed.TotalSeconds,10:0.0} s (seed {seed})");
+
+bool passed = exceptions == 0 && kept == 0 && unanswered == 0 && serverErrors == 0 && match.Finished
+    && (pid == 0 || peakMiB <= boundMiB) && results.All(r => r.Passed);
+Console.WriteLine(passed ? "probe: passed" : "probe: FAILED");
+return passed ? 0 : 1;
+
+static double P(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+static long Resident(int pid, string field)
+{
+    if (pid == 0) return 0;
+    try
+    {
+        foreach (var l in File.ReadLines("/proc/" + pid + "/status"))
+            if (l.StartsWith(field, StringComparison.Ordinal))
+                return long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    }
+    catch (IOException) { }
+    return 0;
+}
+
+// Lines the server's log writes for an exception it did not handle, or any failure it logged.
+static int Exceptions(string path)
+{
+    if (path.Length == 0 || !File.Exists(path)) return 0;
+    using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+    using var reader = new StreamReader(stream);
+    int n = 0;
+    while (reader.ReadLine() is { } line)
+        if (line.StartsWith("fail:", StringComparison.Ordinal) || line.StartsWith("crit:", StringComparison.Ordinal)
+            || line.Contains("Unhandled exception", StringComparison.Ordinal))
+            n++;
+    return n;
+}
+
+// A drawing of noise, near a megabyte: large enough that copies of it would show in the server's memory.
+static byte[] Noisy(Random random)
+{
+    const int side = 512, row = 1 + side * 4;
+    var raw = new byte[side * row];
+    for (int y = 0; y < side; y++)
+    {
+        var line = raw.AsSpan(y * row + 1, side * 4);
+        random.NextBytes(line);
+        for (int x = 3; x < line.Length; x += 4) line[x] = 255;
+    }
+    using var idat = new MemoryStream();
+    using (var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+    var header = new byte[13];
+    PngArtwork.Write32(header, 0, side);
+    PngArtwork.Write32(header, 4, side);
+    header[8] = 8;
+    header[9] = 6;
+    using var output = new MemoryStream();
+    output.Write(PngArtwork.Signature);
+    PngArtwork.Chunk(output, "IHDR", header);
+    PngArtwork.Chunk(output, "IDAT", idat.ToArray());
+    PngArtwork.Chunk(output, "IEND", []);
+    return output.ToArray();
+}
+
+async Task<int> Remember(string file)
+{
+    await using var c = await ProbeClient.Connect(ws, CancellationToken.None);
+    var hello = await c.Hello("Known");
+    if (hello?.a != "hello")
+    {
+        Console.WriteLine("remember: the hello was refused: " + hello?.e);
+        return 1;
+    }
+    File.WriteAllText(file, c.DeviceId + " " + c.Secret + "\n");
+    Console.WriteLine("remember: device " + c.DeviceId[..8] + "… registered");
+    return 0;
+}
+
+async Task<int> Recall(string file)
+{
+    var parts = File.ReadAllText(file).Split(' ', StringSplitOptions.TrimEntries);
+    await using var thief = await ProbeClient.Connect(ws, CancellationToken.None);
+    thief.DeviceId = parts[0];
+    var wrong = await thief.Hello("Thief");
+    await using var owner = await ProbeClient.Connect(ws, CancellationToken.None);
+    owner.DeviceId = parts[0];
+    owner.Secret = parts[1];
+    var right = await owner.Hello("Known");
+    bool ok = wrong?.a == "err" && right?.a == "hello";
+    Console.WriteLine($"recall: the wrong secret got {wrong?.a ?? "nothing"}, the right one {right?.a ?? "nothing"}: {(ok ? "as it should" : "FAILED")}");
+    return ok ? 0 : 1;
+}
