@@ -10,21 +10,26 @@ namespace Inkmire.Shell.Bench;
 /// idle frame after warm-up; the live textures after 200 page changes whose pages own textures; and
 /// the dialogue presenter's figures (<see cref="Dialogue"/>); the menus: the title built over 50
 /// saved artworks, the settings page rebuilt, the frame times on the title and through a
-/// cross-fade, and the bytes the gear's per-frame update allocates. Then, headless, the player
-/// identity's figures (<see cref="IdentityFigures"/>).
+/// cross-fade, and the bytes the gear's per-frame update allocates; the readers' figures
+/// (<see cref="Readers"/>). Then, headless, the player identity's figures (<see cref="IdentityFigures"/>).
 /// Headless and in a window; run it under Xvfb with software GL:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Shell.Bench
+/// ("--readers" for the readers' figures alone)
 /// </summary>
 public static class Program
 {
     const int Warmup = 120, Measured = 600, Pages = 200;
 
+    // "--readers": only the readers' figures.
+    static bool readersOnly;
+
     public static int Main(string[] args)
     {
         bool windowOnly = args.Contains("--window"), headlessOnly = args.Contains("--headless");
+        readersOnly = args.Contains("--readers");
         if (!windowOnly) Measure("headless", () => new HeadlessHost(1440, 900));
         if (!headlessOnly) Measure("raylib  ", () => new RaylibHost("shell bench", 1440, 900));
-        if (!windowOnly) IdentityFigures.Run();
+        if (!windowOnly && !readersOnly) IdentityFigures.Run();
         return 0;
     }
 
@@ -44,16 +49,20 @@ public static class Program
             // Let the sprite warm-up finish, so that its painting does not count as the page's.
             for (int i = 0; i < 600; i++) host.Step();
 
-            BeginWithControls(name, host, app);
-            Frames(name, "idle page", host, app, null);
-            Frames(name, "dialog and toast", host, app, () =>
+            if (!readersOnly)
             {
-                app.Confirm("この操作を続けますか？", "続ける", null, "詳しく見る", () => { });
-                app.Notice("作品を保存できませんでした。端末の空き容量を確認してください。", hold: true);
-            });
-            PageTextures(name, host, app);
-            Dialogue.Measure(name, host, app);
-            Menus(name, host, app);
+                BeginWithControls(name, host, app);
+                Frames(name, "idle page", host, app, null);
+                Frames(name, "dialog and toast", host, app, () =>
+                {
+                    app.Confirm("この操作を続けますか？", "続ける", null, "詳しく見る", () => { });
+                    app.Notice("作品を保存できませんでした。端末の空き容量を確認してください。", hold: true);
+                });
+                PageTextures(name, host, app);
+                Dialogue.Measure(name, host, app);
+                Menus(name, host, app);
+            }
+            Readers.Measure(name, host, app);
             GameApp.spritesWarming = false;
         }
         finally

@@ -45,7 +45,11 @@ public sealed class Archive
     {
         public string reporterDeviceId = "";
         public string artId = "";
+        /// <summary>The digest of the picture the server showed, which is the one archived.</summary>
         public string sha256 = "";
+        /// <summary>The digest of the picture the reporter posted, kept beside it as their word.</summary>
+        public string postedSha256 = "";
+        public bool postedMatches;
         public long received;
         public ReportEvidence? evidence;
     }

@@ -37,6 +37,7 @@ public sealed class GameServer : IDisposable
         Catalogue = catalogue;
         Devices = devices;
         Tickets = new ImageTickets(options);
+        Exhibits = new ExhibitBook(options.Clock);
         Forms = new FormLimits(options);
         Outgoing = new OutgoingBudget(options.TotalSendQueueBytes);
         var started = options.Clock.GetTimestamp();
@@ -56,6 +57,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The envelope writers the connections share.</summary>
     public WriterPool Writers { get; } = new();
+
+    /// <summary>The drawings shown at reveals in the last day, which reports are checked against.</summary>
+    public ExhibitBook Exhibits { get; }
 
     /// <summary>The rooms' clock, in seconds.</summary>
     public Func<double> Seconds { get; }

@@ -13,6 +13,7 @@ public sealed class RoomActor
     readonly GameServer server;
     readonly TimeSpan deadline;
     bool changed;
+    bool revealKept;
     string? quiet;
 
     public RoomActor(RoomHost room, GameServer server, TimeSpan deadline)
@@ -41,6 +42,7 @@ public sealed class RoomActor
             finally
             {
                 if (changed) Push();
+                KeepExhibits();
                 if (room.Phase == "closed") server.Closed(this, room.RecipientKeys());
             }
         }
@@ -52,6 +54,19 @@ public sealed class RoomActor
         work(r);
         return true;
     });
+
+    // Once per reveal, the drawings it shows are kept with the members they are shown to.
+    void KeepExhibits()
+    {
+        if (room.Phase != "reveal")
+        {
+            revealKept = false;
+            return;
+        }
+        if (revealKept) return;
+        revealKept = true;
+        server.Exhibits.Add(room.Exhibits(), room.RecipientKeys());
+    }
 
     // Pushed under the gate, so every member receives the states in the order they were made; the JSON is
     // written later by each member's own connection.

@@ -137,25 +137,30 @@ public static class ServerApp
         catch (FormatException) { return Refused(ServerText.BadForm); }
         if (!PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
 
-        ReportEvidence? evidence = null;
-        if (server.RoomOf(form.deviceId) is { } room)
+        // The posted picture is only the reporter's word: the report stands on what the server itself showed them.
+        var exhibit = server.Exhibits.For(form.artId, form.deviceId);
+        if (exhibit?.png is null) return Refused(ServerText.NoArt, StatusCodes.Status404NotFound);
+        var evidence = new ReportEvidence
         {
-            try
-            {
-                evidence = room.Run(form.deviceId, r => r.Evidence(form.deviceId, form.artId, ""));
-                evidence.artId = form.artId;
-                evidence.png = null;
-            }
-            catch (RoomError) { }
-        }
+            reportedDeviceId = exhibit.reportedDeviceId,
+            reportedName = exhibit.reportedName,
+            roomCode = exhibit.roomCode,
+            creatureId = exhibit.creatureId,
+            artId = form.artId,
+            round = exhibit.round,
+        };
+        var shown = server.Digest(exhibit.png);
+        var posted = PeerImageWire.Hash(png);
         var kept = archive.Keep(new Archive.ReportEntry
         {
             reporterDeviceId = form.deviceId,
             artId = form.artId,
-            sha256 = PeerImageWire.Hash(png),
+            sha256 = shown,
+            postedSha256 = posted,
+            postedMatches = posted == shown,
             received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(),
             evidence = evidence,
-        }, png);
+        }, exhibit.png);
         return kept ? Results.Ok() : Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable);
     }
 

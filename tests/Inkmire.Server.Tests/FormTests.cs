@@ -10,6 +10,14 @@ public sealed class FormTests
     static InquiryForm Inquiry(string? device = null) =>
         new() { deviceId = device ?? RoomHost.Id(), platform = "linux", appVersion = "1", lang = "en", body = "hello there", reply = "" };
 
+    // A report of a drawing a reveal showed the client, so only the limits and the space can refuse it.
+    static ReportForm Shown(TestServer server, WireClient c)
+    {
+        var artId = RoomHost.Id();
+        server.Game.Exhibits.Add([new ReportEvidence { artId = artId, reportedName = "Author", png = PngArtwork.Blank() }], [c.DeviceId]);
+        return new ReportForm { deviceId = c.DeviceId, deviceSecret = c.Secret, artId = artId, png = Convert.ToBase64String(PngArtwork.Blank()) };
+    }
+
     static async Task<string> Error(HttpResponseMessage response) =>
         RecordJson.Read<InquiryReply>(await response.Content.ReadAsStringAsync())!.error;
 
@@ -26,7 +34,7 @@ public sealed class FormTests
         // A report from a known device counts against the same address.
         var c = await WireClient.Connect(server);
         await c.Hello();
-        var report = new ReportForm { deviceId = c.DeviceId, deviceSecret = c.Secret, artId = RoomHost.Id(), png = Convert.ToBase64String(PngArtwork.Blank()) };
+        var report = Shown(server, c);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await http.PostAsJsonAsync("/report", report, RecordJson.Options)).StatusCode);
 
         server.Clock.Advance(TimeSpan.FromHours(1));
@@ -44,7 +52,7 @@ public sealed class FormTests
         var kept = File.ReadAllText(file);
         var c = await WireClient.Connect(server);
         await c.Hello();
-        var report = new ReportForm { deviceId = c.DeviceId, deviceSecret = c.Secret, artId = RoomHost.Id(), png = Convert.ToBase64String(PngArtwork.Blank()) };
+        var report = Shown(server, c);
         var refused = await http.PostAsJsonAsync("/report", report, RecordJson.Options);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
         Assert.Equal(ServerText.TooMany, await Error(refused));

@@ -129,9 +129,10 @@ public sealed class SessionTests
         using var http = new HttpClient { BaseAddress = server.Http };
         var report = new ReportForm { deviceId = a.DeviceId, deviceSecret = thief.Secret, artId = RoomHost.Id(), png = Convert.ToBase64String(PngArtwork.Blank()) };
         Assert.Equal(HttpStatusCode.Forbidden, (await http.PostAsJsonAsync("/report", report, RecordJson.Options)).StatusCode);
+        // The right secret passes the identity check; a drawing never shown to the reporter is still refused.
         report.deviceSecret = a.Secret;
-        Assert.Equal(HttpStatusCode.OK, (await http.PostAsJsonAsync("/report", report, RecordJson.Options)).StatusCode);
-        Assert.Equal(1, server.Archive.Reports);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.PostAsJsonAsync("/report", report, RecordJson.Options)).StatusCode);
+        Assert.Equal(0, server.Archive.Reports);
     }
 
     [Theory]

@@ -19,6 +19,12 @@ sealed class BotPlayer
     string acted = "";
 
     public readonly List<string> Problems = [];
+
+    /// <summary>Every drawing received, by art id.</summary>
+    public readonly Dictionary<string, byte[]> Pictures = new(StringComparer.Ordinal);
+
+    /// <summary>The drawings of other players the last reveal showed, by art id.</summary>
+    public readonly HashSet<string> Revealed = new(StringComparer.Ordinal);
     public int Images;
     public int Rounds;
     public bool Finished;
@@ -99,6 +105,7 @@ sealed class BotPlayer
                 break;
             case "reveal":
                 Fetch(s);
+                foreach (var a in s.arts) if (!a.mine && !a.hidden) Revealed.Add(a.id);
                 if (!s.voted && acted != step)
                 {
                     acted = step;
@@ -140,6 +147,7 @@ sealed class BotPlayer
                 fetching.Remove(id);
                 if (!PngArtwork.Valid(png)) Problems.Add("image: not an artwork " + id);
                 fetched.Add(id);
+                Pictures[id] = png;
                 Images++;
             }, m =>
             {

@@ -11,6 +11,9 @@ using Inkmire.Tools;
 // --expect direct: every drawing must come from its author's peer channel; --noisy draws near a
 // megabyte of noise; --cut cuts the peer connection the first time a drawing is half received;
 // --draw-last holds each drawing until a second after another player's is in (a slower pace than the host's).
+// --report-shown FILE: once a reveal showed it another's drawing, report it (it must be taken) and
+// write its art id to FILE. --report-unshown FILE: sit alone in a room of one's own, then report the
+// drawing FILE names (it must be refused) and end.
 string Arg(string name, string fallback = "")
 {
     int i = Array.IndexOf(args, name);
@@ -56,6 +59,10 @@ Func<RoomState, bool> DrawLast()
         return since.Elapsed.TotalSeconds >= 1;
     };
 }
+var shownFile = Arg("--report-shown");
+var unshownFile = Arg("--report-unshown");
+var report = shownFile.Length > 0 ? new BotReport(platform, bot, shownFile, member: true)
+    : unshownFile.Length > 0 ? new BotReport(platform, bot, unshownFile, member: false) : null;
 
 if (createFile.Length > 0) client.Enter(true, new ActionRequest { name = name, lang = "en" }, false);
 var watch = Stopwatch.StartNew();
@@ -72,12 +79,14 @@ while (true)
     if (createFile.Length > 0 && client.State is { } s && !File.Exists(createFile))
         File.WriteAllText(createFile, s.code);
     bot.Frame();
+    // An outsider only waits in its own room until it has reported.
+    if (report != null && (unshownFile.Length == 0 || client.State != null)) report.Frame();
     if (bot.Problems.Count > 0 || bot.Reconnected)
     {
         exit = 1;
         break;
     }
-    if (bot.Finished) break;
+    if (unshownFile.Length > 0 ? report!.Done : bot.Finished && (report == null || report.Done)) break;
     if (watch.Elapsed.TotalSeconds > limit)
     {
         bot.Problems.Add("timeout in phase " + (client.State?.phase ?? "none"));

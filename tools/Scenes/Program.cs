@@ -130,7 +130,7 @@ public static class Program
     }
 
     // A drawing made from its index alone: a disc of one of the palette's inks on bare paper.
-    static byte[] Drawing(int seed)
+    internal static byte[] Drawing(int seed)
     {
         var ink = new[] { new Color32(168, 49, 79, 255), new Color32(44, 35, 39, 255), new Color32(70, 110, 150, 255) }[seed % 3];
         var pixels = new Color32[PaintSurface.Size * PaintSurface.Size];

@@ -21,10 +21,12 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool Done { get; private set; }
 
+    /// <summary>Ends the routine; each step still open is disposed, so its finally blocks run.</summary>
     public void Stop()
     {
         Done = true;
-        stack.Clear();
+        while (stack.Count > 0)
+            if (stack.Pop() is IDisposable open) open.Dispose();
     }
 
     /// <summary>Advances the routine if what it waits for has happened. Returns false once done.</summary>

@@ -167,6 +167,7 @@ public sealed partial class GameApp : Component
             host.Quitting -= Quit;
         }
         if (steam != null) steam.JoinCodeRequested -= AcceptInviteCode;
+        DisposeForms();
     }
 
     /// <summary>

@@ -101,8 +101,8 @@ public sealed class LastMatch
         }
     }
 
-    /// <summary>Whether less than <see cref="ReportHours"/> hours have passed since the drawing was recorded.</summary>
-    public static bool Reportable(LastMatchArt art) => Reportable(art, TimeProvider.System.GetUtcNow());
+    /// <summary>Whether less than <see cref="ReportHours"/> hours have passed since the drawing was recorded, on the store's clock.</summary>
+    public bool Reportable(LastMatchArt art) => Reportable(art, clock.GetUtcNow());
 
     internal static bool Reportable(LastMatchArt? art, DateTimeOffset now)
     {

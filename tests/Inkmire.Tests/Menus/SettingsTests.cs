@@ -106,7 +106,11 @@ public sealed class SettingsTests : IDisposable
         f.Click("Button ブロックした作者");
         Assert.Equal("settings", app.CurrentScreen);
         f.Click("Button お問い合わせ");
-        Assert.Equal("inquiry", app.CurrentScreen);
+        // The contact form opens over the settings, with nothing to send yet.
+        Assert.Equal("settings", app.CurrentScreen);
+        Assert.NotNull(app.confirmation?.Find("Dialog"));
+        Assert.NotNull(f.Find("Button 送信"));
+        app.CloseConfirmation();
         app.ShowSettings(null);
         app.settingsName!.Text = "ケン";
         f.Click("Button ブロックした作者");

@@ -88,6 +88,15 @@ public sealed class ScriptedServer : IAsyncDisposable
     };
 
     public readonly List<string> ImageBodies = [];
+
+    /// <summary>One form posted to "/report" or "/inquiry": its path, content type and body as sent.</summary>
+    public sealed record Form(string Path, string ContentType, string Body);
+
+    /// <summary>The forms posted so far, in order of arrival.</summary>
+    public readonly List<Form> Forms = [];
+
+    /// <summary>Answers "/report" and "/inquiry" once the form is recorded; a bare 200 unless the test sets it.</summary>
+    public Func<HttpContext, Task> FormHandler = _ => Task.CompletedTask;
     readonly List<Connection> all = [];
 
     public ScriptedServer()
@@ -111,6 +120,14 @@ public sealed class ScriptedServer : IAsyncDisposable
             lock (ImageBodies) ImageBodies.Add(reader.ReadToEndAsync().GetAwaiter().GetResult());
             await ImageHandler(context);
         });
+        foreach (var path in new[] { "/report", "/inquiry" })
+            app.MapPost(path, async context =>
+            {
+                using var reader = new StreamReader(context.Request.Body);
+                var body = await reader.ReadToEndAsync();
+                lock (Forms) Forms.Add(new Form(path, context.Request.ContentType ?? "", body));
+                await FormHandler(context);
+            });
         app.StartAsync().GetAwaiter().GetResult();
         Port = new Uri(app.Urls.First()).Port;
     }

@@ -172,6 +172,9 @@ public sealed class LastMatchTests : IDisposable
         var art = store.Record!.arts[0];
         Assert.True(LastMatch.Reportable(art, clock.GetUtcNow().AddHours(23.99)));
         Assert.False(LastMatch.Reportable(art, clock.GetUtcNow().AddHours(24)));
-        Assert.False(LastMatch.Reportable(null!));
+        Assert.False(store.Reportable(null!));
+        Assert.True(store.Reportable(art));
+        clock.Advance(TimeSpan.FromHours(24));
+        Assert.False(store.Reportable(art));
     }
 }
