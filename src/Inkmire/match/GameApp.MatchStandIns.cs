@@ -40,9 +40,6 @@ public sealed partial class GameApp
         Shade("Room menu", 0.78f, RoomMenu, null, null);
     }
 
-    /// <summary>The music of a screen; the stand-in keeps the menus silent.</summary>
-    public MusicPlayer.Pool MusicFor(string id) => MusicPlayer.Pool.None;
-
     /// <summary>The glitch overlay of a page; none yet.</summary>
     public void Glitch(string id) { }
 
