@@ -88,6 +88,17 @@ static class Window
         Console.WriteLine($"empty window frame (the floor under the frame times): median {idle[idle.Count / 2]:0.00} ms");
         var both = decode.Zip(upload, (a, b) => a + b).Order().ToList();
         Console.WriteLine($"title pictures ({title.Length}) read, checked and decoded by the window's native loader: median {decode[decode.Count / 2]:0.0} ms, worst {decode[^1]:0.0} ms");
+        var files = title.Select(name => Resources.LoadBytes(name, Resources.ImageExtensions)!).ToArray();
+        var check = new List<double>();
+        for (int round = 0; round < 10; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            foreach (var bytes in files)
+                if (!Pictures.Complete(bytes)) throw new InvalidOperationException("a title picture is damaged");
+            check.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        check.Sort();
+        Console.WriteLine($"  of which the whole-file check of {files.Sum(b => (long)b.Length) / 1048576.0:0.0} MB: median {check[check.Count / 2]:0.0} ms");
         Console.WriteLine($"  uploaded by the first frame drawing them: median {upload[upload.Count / 2]:0.0} ms, worst {upload[^1]:0.0} ms (over an idle frame)");
         Console.WriteLine($"  decode + upload: median {both[both.Count / 2]:0.0} ms, worst {both[^1]:0.0} ms (target under 150 ms)");
     }
