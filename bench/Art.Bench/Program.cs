@@ -1,13 +1,18 @@
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Engine;
 using Inkmire.Tools.ArtBake;
 
-// Usage: Art.Bench [--bake]
+// Usage: Art.Bench [--bake] [--headless]
 // Prints the time to read and decode the pictures the title shows (backdrop, foreground, logo,
 // the four prepared paintings), median and worst of 15 rounds, through the managed decoder the
-// headless host uses and through raylib's native image loader (no window needed for either), the
-// size of the whole picture set, and with --bake the time of a full repaint of every picture on
-// all cores (nothing is written).
+// headless host uses; then in a window (run it under Xvfb with software GL:
+//   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Art.Bench)
+// the same pictures decoded by the window's native loader and uploaded by the frame that first
+// draws them, the frame times (median, p99) of the title and of a talk with the president's
+// portrait, and the live textures after 50 changes between the title, a talk and the settings.
+// Then the size of the whole picture set, and with --bake the time of a full repaint of every
+// picture on all cores (nothing is written).
 string[] title = ["UI/BackdropFar", "UI/BackdropNear", "UI/Logo_ja", "UI/Logo_en", "UI/TitleArt0", "UI/TitleArt1", "UI/TitleArt2", "UI/TitleArt3"];
 foreach (var name in title) Pictures.Load(name);
 var rounds = new List<double>();
@@ -19,31 +24,15 @@ for (int round = 0; round < 15; round++)
     rounds.Add(clock.Elapsed.TotalMilliseconds);
 }
 rounds.Sort();
-Console.WriteLine($"title pictures ({title.Length}) read and decoded: median {rounds[rounds.Count / 2]:0.0} ms, worst {rounds[^1]:0.0} ms (GPU upload not included: it needs the window)");
+Console.WriteLine($"title pictures ({title.Length}) read and decoded, managed (headless): median {rounds[rounds.Count / 2]:0.0} ms, worst {rounds[^1]:0.0} ms");
 
-// raylib logs every image it loads; only the figures are wanted here.
-Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-var files = title.Select(name => Inkmire.Engine.Resources.LoadBytes(name, Inkmire.Engine.Resources.ImageExtensions)!).ToArray();
-rounds.Clear();
-for (int round = 0; round < 16; round++)
-{
-    var clock = Stopwatch.StartNew();
-    foreach (var bytes in files)
-    {
-        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
-        if (image.Width <= 0) throw new InvalidOperationException("raylib could not read a title picture");
-        Raylib_cs.Raylib.UnloadImage(image);
-    }
-    if (round > 0) rounds.Add(clock.Elapsed.TotalMilliseconds);
-}
-rounds.Sort();
-Console.WriteLine($"title pictures ({title.Length}) decoded by raylib's native loader: median {rounds[rounds.Count / 2]:0.0} ms, worst {rounds[^1]:0.0} ms");
+if (!args.Contains("--headless")) Inkmire.Bench.Art.Window.Measure(title);
 
 long total = 0;
 int count = 0;
 foreach (var picture in Catalogue.All())
 {
-    total += new FileInfo(Path.Combine(Inkmire.Engine.Resources.Root, picture.File)).Length;
+    total += new FileInfo(Path.Combine(Resources.Root, picture.File)).Length;
     count++;
 }
 Console.WriteLine($"picture set: {count} pictures, {total / 1048576.0:0.00} MB");

@@ -39,6 +39,29 @@ public class PixelRowTests
     }
 
     [Fact]
+    public void APngsHeaderTellsItsSizeAndAnythingElseTellsNone()
+    {
+        var png = Png.Encode(3, 2, Lopsided);
+        Assert.True(Png.TryReadSize(png, out int w, out int h));
+        Assert.Equal((3, 2), (w, h));
+        Assert.False(Png.TryReadSize(png[..23], out _, out _));
+        Assert.False(Png.TryReadSize([1, 2, 3, 4], out _, out _));
+        var renamed = (byte[])png.Clone();
+        renamed[12] = (byte)'X';
+        Assert.False(Png.TryReadSize(renamed, out _, out _));
+    }
+
+    [Fact]
+    public void TheHeadlessHostDecodesWithTheManagedDecoder()
+    {
+        using var host = new HeadlessHost(8, 8);
+        var t = host.DecodePng(Png.Encode(3, 2, Lopsided));
+        Assert.Equal(Lopsided, t.Pixels);
+        Assert.Throws<InvalidDataException>(() => host.DecodePng([137, 80, 78, 71, 13, 10, 26, 10, 0, 0]));
+        t.Destroy();
+    }
+
+    [Fact]
     public void AHeaderAskingForAHugePictureIsRefusedBeforeDecoding()
     {
         var png = Png.Encode(3, 2, Lopsided);

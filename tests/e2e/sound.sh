@@ -1,10 +1,49 @@
 #!/usr/bin/env bash
 # Decodes every clip the game can play through the platform's decoder (no sound device needed) and
 # prints its channels, rate, seconds, peak, gated loudness and, for loops, the step at the restart.
-# Fails when a clip is missing or does not decode.
+# Then runs the real program under Xvfb with the audio log on: a fresh profile's opening starts
+# "ObakeBiyori", a returning player's title "WillowAndTheLight", and nothing fails to decode.
+# Fails when a clip is missing or does not decode, or a page starts the wrong music.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build tools/SoundBake -c Release -v q -nologo >/dev/null || { echo "sound: the bake tool did not build"; exit 1; }
 dotnet tools/SoundBake/bin/Release/net10.0/SoundBake.dll --table src/Inkmire/Resources
+
+dotnet build src/Inkmire -c Release -v q -nologo >/dev/null || { echo "sound: the game did not build"; exit 1; }
+game=src/Inkmire/bin/Release/net10.0/Inkmire.dll
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+fail=0
+
+# run NAME PREFS: the real program on a profile of its own for 2 s, its audio log in $work/NAME.log.
+run() {
+  local name=$1 prefs=${2:-} home=$work/profile-$1
+  mkdir -p "$home/config/Inkmire"
+  [ -n "$prefs" ] && printf '%s\n' "$prefs" >"$home/config/Inkmire/preferences.json"
+  XDG_CONFIG_HOME=$home/config XDG_DATA_HOME=$home/data XDG_CACHE_HOME=$home/cache INKMIRE_AUDIO_LOG=$work/$name.log LANGUAGE=ja \
+    timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$game" --screenshot "$work/$name.png" --at 2 \
+    || { echo "sound: the $name run failed"; fail=1; }
+  touch "$work/$name.log"
+  echo "sound: $name started:"
+  sed 's/^/  /' "$work/$name.log"
+}
+
+# expect NAME TRACK [ABSENT]: the run's first music is TRACK; ABSENT never started; nothing failed.
+expect() {
+  local first
+  first=$(grep -m1 ' loop Audio/BGM/' "$work/$1.log" | awk '{ print $3 }' || true)
+  [ "$first" = "Audio/BGM/$2" ] || { echo "sound: $1 started ${first:-no music}, want Audio/BGM/$2"; fail=1; }
+  if [ -n "${3:-}" ] && grep -q "Audio/BGM/$3" "$work/$1.log"; then echo "sound: $1 also started $3"; fail=1; fi
+  if grep -q ' fail ' "$work/$1.log"; then echo "sound: $1 could not decode a clip"; fail=1; fi
+  return 0
+}
+
+run opening
+expect opening ObakeBiyori
+run title '{ "guide": "1", "lang": "ja" }'
+expect title WillowAndTheLight ObakeBiyori
+
+[ "$fail" -eq 0 ] && echo "sound: the opening and the title start their music"
+exit "$fail"

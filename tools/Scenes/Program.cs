@@ -8,11 +8,13 @@ namespace Inkmire.Tools.Scenes;
 /// Opens the real game from a named scripted state on a temp profile it seeds, runs it on a fixed
 /// 1/60 s clock, presses named elements and holds keys by script, and writes the screen at the given
 /// times into a folder:
-///   dotnet run -- --scene NAME [--lang en] [--phone] [--reduced-motion] [--headless]
+///   dotnet run -- --scene NAME [--lang en] [--phone] [--reduced-motion] [--headless] [--shipped-art]
 ///                 [--press "NAME@S"]... [--hold "KEY@S-S2"]... --at S [--at S2]... --out DIR [--prefix P]
 /// Shots are named PREFIX-S.png (PREFIX defaults to the scene's name). After each shot it prints
 /// "rect NAME x y w h" (screen pixels from the top-left) for the elements the scene reports.
-/// "--list" prints the scenes; "--match" plays a live match against a game server (see <see cref="LiveMatch"/>).
+/// "--report NAME" adds an element to the scene's report. "--shipped-art" shows the game's own
+/// pictures in place of the scene's stand-ins and fixture faces. "--list" prints the scenes;
+/// "--match" plays a live match against a game server (see <see cref="LiveMatch"/>).
 /// </summary>
 public static class Program
 {
@@ -23,10 +25,11 @@ public static class Program
     {
         if (args.Contains("--match")) return LiveMatch.Run(args);
         string? sceneName = null, language = null, outDir = null, prefix = null;
-        bool phone = false, reduced = false, headless = false;
+        bool phone = false, reduced = false, headless = false, shipped = false;
         var shots = new List<double>();
         var presses = new List<Press>();
         var holds = new List<Hold>();
+        var report = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             string next = i + 1 < args.Length ? args[i + 1] : "";
@@ -42,6 +45,8 @@ public static class Program
                 case "--phone": phone = true; break;
                 case "--reduced-motion": reduced = true; break;
                 case "--headless": headless = true; break;
+                case "--shipped-art": shipped = true; break;
+                case "--report": report.Add(next); i++; break;
                 case "--list":
                     foreach (var s in SceneBook.All) Console.WriteLine($"{s.Name}\t{s.About}");
                     return 0;
@@ -67,7 +72,7 @@ public static class Program
             {
                 Args = ["-screen-width", "1440", "-screen-height", "900"],
                 DiagonalInches = phone ? 6.1 : null,
-                Pictures = scene.Pictures ?? StandInPictures.Load,
+                Pictures = shipped ? Launch.LoadPicture : scene.Pictures ?? StandInPictures.Load,
             })!;
             // Scripted input only: the real pointer of the window must not hover the shot.
             if (host.Events is EventSystem events) events.ProcessMouse = false;
@@ -90,7 +95,7 @@ public static class Program
                 if (shot < shots.Count && Same(shots[shot], now))
                 {
                     var path = Path.Combine(outDir!, $"{prefix ?? scene.Name}-{shots[shot].ToString("0.##", CultureInfo.InvariantCulture)}.png");
-                    var reported = scene.Report;
+                    var reported = scene.Report.Concat(report).Distinct().ToArray();
                     host.SaveScreenshot(path, written =>
                     {
                         Console.WriteLine($"shot {written}");
@@ -190,7 +195,7 @@ public static class Program
     static int Usage(string why)
     {
         Console.Error.WriteLine($"scenes: {why}");
-        Console.Error.WriteLine("usage: Scenes --scene NAME [--lang L] [--phone] [--reduced-motion] [--headless] [--press NAME@S] [--hold KEY@S-S2] [--at S]... [--out DIR] | --list");
+        Console.Error.WriteLine("usage: Scenes --scene NAME [--lang L] [--phone] [--reduced-motion] [--headless] [--shipped-art] [--report NAME] [--press NAME@S] [--hold KEY@S-S2] [--at S]... [--out DIR] | --list");
         return 2;
     }
 }

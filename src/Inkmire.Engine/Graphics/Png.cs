@@ -42,6 +42,19 @@ public static class Png
         return (image.Width, image.Height, PixelRows.Flipped(top, image.Width, image.Height));
     }
 
+    /// <summary>
+    /// The size a PNG file's header announces, or false when the bytes do not open as a PNG (its
+    /// signature, then the IHDR chunk). Reads nothing past the header.
+    /// </summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data.Length < 24 || !data[..8].SequenceEqual(Signature) || !data.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(data[16..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(data[20..]);
+        return true;
+    }
+
     /// <summary>Encodes 8-bit RGBA pixels (bottom row first) as a PNG file shown upright.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<Color32> pixels)
     {

@@ -169,6 +169,14 @@ public abstract class Host : IDisposable
         done?.Invoke(path);
     });
 
+    /// <summary>
+    /// Decodes a picture file the application ships (PNG) into a texture; throws
+    /// <see cref="InvalidDataException"/> when the bytes are not a readable image. The managed decoder
+    /// unless the backend has a faster one of its own (the window's native loader).
+    /// </summary>
+    public virtual Texture DecodePng(ReadOnlySpan<byte> png, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+        => Texture.FromPng(png, filter, mipmaps);
+
     /// <summary>Copies a render texture's current GPU contents into its <see cref="Texture.Pixels"/>.</summary>
     public abstract void ReadPixels(RenderTexture texture);
 

@@ -77,7 +77,12 @@ public sealed partial class GameApp
         for (int i = 0; i < n; i++)
         {
             var button = ui.Button(page!, small[i].label, left + (bw + k) * i, y, bw, s, small[i].click, false, P(19, 32));
-            if (ButtonText(button) is { } label) ui.Fit(label, 14);
+            // One line each: a long word ("チュートリアル", "Achievements") shrinks rather than breaking.
+            if (ButtonText(button) is { } label)
+            {
+                label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                ui.Fit(label, 14);
+            }
         }
     }
 

@@ -42,23 +42,9 @@ public sealed class Launch
     public static Launch ForUser() => new(PlatformServices.Open(GameApp.AppName));
 
     /// <summary>
-    /// A picture resource decoded into a texture clamped at its edges, or null. The texture is named
-    /// after the resource's last segment ("President_Normal" for "UI/President_Normal").
+    /// A picture resource decoded into a texture clamped at its edges, or null when it is missing,
+    /// damaged or cut short (<see cref="Inkmire.Pictures"/>). The texture is named after the
+    /// resource's last segment ("President_Normal" for "UI/President_Normal").
     /// </summary>
-    public static Texture? LoadPicture(string name)
-    {
-        var bytes = Resources.LoadBytes(name, Resources.ImageExtensions);
-        if (bytes == null) return null;
-        try
-        {
-            var texture = Texture.FromPng(bytes);
-            texture.Wrap = TextureWrap.Clamp;
-            texture.Name = name[(name.LastIndexOf('/') + 1)..];
-            return texture;
-        }
-        catch (InvalidDataException)
-        {
-            return null;
-        }
-    }
+    public static Texture? LoadPicture(string name) => Inkmire.Pictures.Load(name);
 }

@@ -13,13 +13,17 @@ public static class Pictures
     /// <summary>Loads a picture resource; none when it is missing or unreadable.</summary>
     public static Texture? Load(string name) => FromFile(name, Resources.LoadBytes(name, Resources.ImageExtensions));
 
-    /// <summary>The texture of a picture's file bytes, named after <paramref name="name"/>; none for missing or unreadable bytes.</summary>
+    /// <summary>
+    /// The texture of a picture's file bytes, named after <paramref name="name"/>; none for missing or
+    /// unreadable bytes. Decoded by the current host (the window's native loader, the managed decoder
+    /// headless or without a host).
+    /// </summary>
     public static Texture? FromFile(string name, byte[]? bytes)
     {
         if (bytes is null || !Complete(bytes)) return null;
         try
         {
-            var texture = Texture.FromPng(bytes);
+            var texture = Host.Current is { } host ? host.DecodePng(bytes) : Texture.FromPng(bytes);
             texture.Name = name[(name.LastIndexOf('/') + 1)..];
             texture.Wrap = TextureWrap.Clamp;
             texture.Apply();

@@ -27,6 +27,9 @@ public sealed class AppFixture : IDisposable
     /// <summary>Text resources the test replaces (a null value: missing); the others are the real ones.</summary>
     public readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal);
 
+    /// <summary>Picture files the test serves by resource name, read by the game's own loader in place of a fixture picture.</summary>
+    public readonly Dictionary<string, byte[]> PictureFiles = new(StringComparer.Ordinal);
+
     /// <summary>Picture resources the test leaves out.</summary>
     public readonly HashSet<string> MissingPictures = new(StringComparer.Ordinal);
 
@@ -82,6 +85,7 @@ public sealed class AppFixture : IDisposable
     Texture? Picture(string name)
     {
         if (MissingPictures.Contains(name)) return null;
+        if (PictureFiles.TryGetValue(name, out var file)) return Pictures.FromFile(name, file);
         int h = name.GetHashCode(StringComparison.Ordinal);
         var c = new Color32((byte)(40 + (h & 127)), (byte)(40 + ((h >> 8) & 127)), (byte)(40 + ((h >> 16) & 127)), 255);
         PictureColors[name] = c;

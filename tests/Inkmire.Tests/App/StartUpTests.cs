@@ -134,4 +134,41 @@ public sealed class StartUpTests : IDisposable
         Assert.True(bare.Enabled);
         Assert.Equal("BackdropBare", bare.Texture!.Name);
     }
+
+    [Fact]
+    public void ACutShortBackdropOrPortraitGivesNoTextureItsElementDrawsNothingAndTheGameGoesOn()
+    {
+        var far = Resources.LoadBytes("UI/BackdropFar", Resources.ImageExtensions)!;
+        var face = Resources.LoadBytes("UI/President_Open", Resources.ImageExtensions)!;
+        f.PictureFiles["UI/BackdropFar"] = far[..(far.Length / 2)];
+        f.PictureFiles["UI/BackdropBare"] = Resources.LoadBytes("UI/BackdropBare", Resources.ImageExtensions)!;
+        f.PictureFiles["UI/President_Open"] = face[..(face.Length - 12)];
+        f.Prefs.SetString("guide", "1");
+        var app = f.Boot();
+        f.Run(3);
+        var layer = app.studio!.GetComponent<RawImage>()!;
+        Assert.Null(layer.Texture);
+        Assert.False(layer.Enabled);
+        var bare = app.studioBare!.GetComponent<RawImage>()!;
+        Assert.Equal("BackdropBare", bare.Texture!.Name);
+        Assert.Equal(TextureWrap.Clamp, bare.Texture.Wrap);
+        var drawn = f.Host.DrawList.Batches.Select(b => b.Texture.Name).ToList();
+        Assert.DoesNotContain("BackdropFar", drawn);
+        Assert.Contains("BackdropNear", drawn);
+
+        Assert.Null(app.Face("open"));
+        app.Talk(["部室へようこそ。"], null, GameApp.TalkBottom, moods: ["open"], bareRoom: true);
+        f.Run(30);
+        Assert.DoesNotContain("President_Open", f.Host.DrawList.Batches.Select(b => b.Texture.Name));
+        Assert.NotNull(f.Find("Message"));
+    }
+
+    [Fact]
+    public void TheGamesLoaderNamesAShippedPictureAfterItsLastSegmentAndClampsIt()
+    {
+        var t = Launch.LoadPicture("UI/President_Normal")!;
+        Assert.Equal("President_Normal", t.Name);
+        Assert.Equal(TextureWrap.Clamp, t.Wrap);
+        Assert.Null(Launch.LoadPicture("UI/NoSuchPicture"));
+    }
 }

@@ -56,6 +56,25 @@ public sealed class TitleTests : IDisposable
             Near(new Vector4(smallLeft + (sw + k) * i, smallY, sw, sh), AppFixture.Placed(f.Shown("Button " + small[i])));
     }
 
+    [Theory]
+    [InlineData("ja", false)]
+    [InlineData("ja", true)]
+    [InlineData("en", false)]
+    [InlineData("en", true)]
+    [InlineData("zh", true)]
+    [InlineData("ko", true)]
+    public void EverySmallButtonKeepsItsWordsOnOneLineInsideItsFace(string lang, bool phone)
+    {
+        var app = Boot(lang, phone);
+        foreach (var name in new[] { "チュートリアル", "実績", "設定", "クレジット" })
+        {
+            var label = GameApp.ButtonText(f.Shown("Button " + name).GetComponent<Button>()!)!;
+            var layout = label.Layout;
+            Assert.Single(layout.lines);
+            Assert.True(layout.size.X <= label.Element.Rect.Width + 0.5f, $"{lang} {name}: {layout.size.X} wide in {label.Element.Rect.Width}");
+        }
+    }
+
     [Fact]
     public void WithoutAnyLogoTheBlockTakesTheWideShapeAndDrawsNothing()
     {

@@ -4,6 +4,7 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
 
 namespace Inkmire.Engine;
 
@@ -432,6 +433,31 @@ public sealed unsafe class RaylibHost : Host
         Raylib.SetTextureFilter(g.Texture, filter);
         Raylib.SetTextureWrap(g.Texture, t.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         g.Sampler = t.SamplerVersion;
+    }
+
+    /// <summary>
+    /// Decodes a PNG with raylib's native image loader, several times faster than the managed
+    /// decoder on large pictures; the rows come top first and turn over where all rows do
+    /// (<see cref="PixelRows"/>). Anything but a PNG within the size limit goes to the managed decoder.
+    /// </summary>
+    public override Texture DecodePng(ReadOnlySpan<byte> png, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+    {
+        if (!Png.TryReadSize(png, out int w, out int h) || w <= 0 || h <= 0 || (long)w * h > Png.DefaultMaxPixels)
+            return base.DecodePng(png, filter, mipmaps);
+        RlImage image;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        fixed (byte* data = png) image = Raylib.LoadImageFromMemory(type, data, png.Length);
+        try
+        {
+            if (image.Data == null || image.Width != w || image.Height != h) throw new InvalidDataException("The image could not be read.");
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidDataException("The image could not be read.");
+            return Texture.FromTopRowFirst(w, h, new ReadOnlySpan<Color32>(image.Data, w * h), filter, mipmaps);
+        }
+        finally
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+        }
     }
 
     protected override void ReleaseTexture(Texture texture)
