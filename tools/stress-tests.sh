@@ -35,6 +35,8 @@ for config in "${configs[@]}"; do
     rc=$?
     passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
     grep -E '^ +Failed [^ ]' "$log" | sed -E 's/^ +Failed (.*) \[[^]]*\]$/\1/' >"$work/failed.txt"
+    # The first lines of each failure's message, so that a failure seen once can still be understood.
+    grep -A2 -E '^ +Error Message:' "$log" | grep -vE '^ +Error Message:|^--$' | sort | uniq -c | sort -rn | head -5 >"$work/why.txt"
     # A crashed or hung test host fails no single test; it is counted as its own line.
     grep -Eo 'Test host process crashed|The active test run was aborted[^.]*' "$log" | sort -u >>"$work/failed.txt"
     [ "$rc" -eq 124 ] && echo "(run timed out after 30 minutes)" >>"$work/failed.txt"
@@ -45,6 +47,7 @@ for config in "${configs[@]}"; do
     cat "$work/failed.txt" >>"$failures"
     echo "run $run: $passed passed, $(wc -l <"$work/failed.txt") failed, $((SECONDS - start)) s"
     sed 's/^/  failed: /' "$work/failed.txt"
+    [ -s "$work/failed.txt" ] && sed 's/^/  because: /' "$work/why.txt"
   done
   stop_burners
   if [ -s "$failures" ]; then

@@ -6,9 +6,9 @@ static class TestFonts
     public const string CjkFile = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
     public const string KleeFile = "/usr/share/fonts/truetype/klee/KleeOne-Regular.ttf";
 
-    // Loaded once for all the test threads, so every test sees the same face.
-    static readonly Lazy<Font> cjk = new(() => Font.LoadFile(CjkFile, "Noto Sans CJK JP"));
-    static readonly Lazy<Font> klee = new(() => Font.LoadFile(KleeFile));
+    // One face for all the test threads; a load that fails is tried again by the next test, not kept.
+    static readonly Lazy<Font> cjk = new(() => Font.LoadFile(CjkFile, "Noto Sans CJK JP"), LazyThreadSafetyMode.PublicationOnly);
+    static readonly Lazy<Font> klee = new(() => Font.LoadFile(KleeFile), LazyThreadSafetyMode.PublicationOnly);
 
     /// <summary>Noto Sans CJK JP: every ideograph advances exactly one em.</summary>
     public static Font Cjk => cjk.Value;
