@@ -6,13 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/pixels.sh
-if [ -n "${IDENTITY_SHOT_DIR:-}" ]; then
-  out=$IDENTITY_SHOT_DIR
-  mkdir -p "$out"
-else
-  out=$(mktemp -d)
-  trap 'rm -rf "$out"' EXIT
-fi
+source tests/e2e/lib/shots.sh
+shot_folder IDENTITY_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build tools/Scenes -c Release -v q -nologo >/dev/null
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll

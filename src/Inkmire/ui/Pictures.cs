@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -50,31 +51,10 @@ public static class Pictures
             if (length > (uint)(png.Length - at - 12)) return false;
             var typed = png.Slice(at + 4, 4 + (int)length);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]);
-            if (Crc(typed) != crc) return false;
+            if (Crc32.HashToUInt32(typed) != crc) return false;
             if (typed[..4].SequenceEqual("IEND"u8)) return true;
             at += 12 + (int)length;
         }
         return false;
-    }
-
-    static readonly uint[] crcTable = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    static uint Crc(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in data) c = crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 }
