@@ -5,29 +5,37 @@ namespace Inkmire.Server;
 
 /// <summary>
 /// Device records in an SQLite file, so a restart keeps every registered device: write-ahead logging, each
-/// registration its own transaction, committed before the hello is answered. Commits reach the log without
+/// registration committed before the hello is answered. Commits reach the log without
 /// waiting for the disk (checkpoints do wait): a crash or a kill of the server loses nothing, and a power
 /// failure can at worst undo the last moments' registrations, whose devices then register again with the
 /// same secret. The file is checked when the server starts; one that is damaged or cannot be written stops
 /// the server instead of letting every device register anew.
 /// </summary>
 /// <remarks>
-/// Writes go one at a time through one connection: the hello that finds no write under way makes its own and
-/// then those queued meanwhile, each their own transaction, while the hellos behind it wait without holding a
-/// thread. Lookups run on a small pool of read connections beside it, which the log lets read concurrently.
+/// Writes go through one connection: the hello that finds no write under way makes its own, then commits
+/// those queued meanwhile together in one transaction (a commit costs far more than a row), while the hellos
+/// behind it wait without holding a thread and are answered when their transaction is committed. A batch that
+/// fails is written again one write a transaction, so one bad write fails only its own hello. Lookups run on a
+/// small pool of read connections beside it, which the log lets read concurrently.
 /// </remarks>
 public sealed class DeviceDatabase : DeviceRegistry
 {
     const int KeptReaders = 32;
+    const int MostInOneCommit = 512;
 
     readonly string connection;
     readonly SqliteConnection db;
-    readonly SqliteCommand add, seen, reread;
-    readonly Queue<Action> writes = new();
+    readonly SqliteCommand add, seen, reread, begin, commit, rollback;
+    readonly Queue<Write> writes = new();
+    readonly List<Write> batch = [];
     readonly Lock writing = new();
     readonly ConcurrentBag<Reader> readers = [];
     bool writer, closed, started;
     int kept;
+
+    /// <summary>One queued write: <see cref="Run"/> inside a transaction, then <see cref="Done"/> with none or
+    /// the failure once that transaction has been committed or given up.</summary>
+    readonly record struct Write(Action Run, Action<SqliteException?>? Done);
 
     sealed class Reader : IDisposable
     {
@@ -85,6 +93,9 @@ public sealed class DeviceDatabase : DeviceRegistry
                 "$id", "$salt", "$hash", "$first", "$last");
             seen = Prepare(db, "UPDATE devices SET last_seen = $last WHERE id = $id AND last_seen < $last", "$id", "$last");
             reread = Prepare(db, "SELECT salt, hash, first_seen, last_seen FROM devices WHERE id = $id", "$id");
+            begin = Prepare(db, "BEGIN IMMEDIATE");
+            commit = Prepare(db, "COMMIT");
+            rollback = Prepare(db, "ROLLBACK");
             readers.Add(new Reader(connection));
             kept = 1;
         }
@@ -110,36 +121,37 @@ public sealed class DeviceDatabase : DeviceRegistry
     protected override ValueTask<Entry> Add(string deviceId, Entry entry)
     {
         var done = new TaskCompletionSource<Entry>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Queue(() =>
+        Entry? recorded = null;
+        Queue(new Write(() =>
         {
-            try
+            add.Parameters[0].Value = deviceId;
+            add.Parameters[1].Value = entry.Salt;
+            add.Parameters[2].Value = entry.Hash;
+            add.Parameters[3].Value = entry.FirstSeen;
+            add.Parameters[4].Value = entry.LastSeen;
+            if (add.ExecuteNonQuery() == 1)
             {
-                add.Parameters[0].Value = deviceId;
-                add.Parameters[1].Value = entry.Salt;
-                add.Parameters[2].Value = entry.Hash;
-                add.Parameters[3].Value = entry.FirstSeen;
-                add.Parameters[4].Value = entry.LastSeen;
-                if (add.ExecuteNonQuery() == 1)
-                {
-                    done.SetResult(entry);
-                    return;
-                }
-                reread.Parameters[0].Value = deviceId;
-                done.SetResult(Row(reread)!);
+                recorded = entry;
+                return;
             }
-            catch (SqliteException e) { done.SetException(Unusable(e.Message)); }
-        });
+            reread.Parameters[0].Value = deviceId;
+            recorded = Row(reread)!;
+        }, failure =>
+        {
+            if (failure is null) done.SetResult(recorded!);
+            else done.SetException(Unusable(failure.Message));
+        }));
         return new ValueTask<Entry>(done.Task);
     }
 
-    protected override void Seen(string deviceId, long now) => Queue(() =>
+    protected override void Seen(string deviceId, long now) => Queue(new Write(() =>
     {
         seen.Parameters[0].Value = deviceId;
         seen.Parameters[1].Value = now;
         seen.ExecuteNonQuery();
-    });
+    }, null));
 
-    void Queue(Action write)
+    void Queue(Write write)
     {
         lock (writing)
         {
@@ -148,20 +160,44 @@ public sealed class DeviceDatabase : DeviceRegistry
             if (writer) return;
             writer = true;
         }
+        // Only the one writer touches the batch and the write connection.
         while (true)
         {
-            Action next;
+            batch.Clear();
             lock (writing)
             {
-                if (!writes.TryDequeue(out next!))
+                while (batch.Count < MostInOneCommit && writes.TryDequeue(out var next)) batch.Add(next);
+                if (batch.Count == 0)
                 {
                     writer = false;
                     return;
                 }
             }
-            try { next(); }
+            if (!Commit(0, batch.Count))
+                for (int i = 0; i < batch.Count; i++) Commit(i, 1);
+        }
+    }
+
+    /// <summary>Writes <paramref name="count"/> of the batch from <paramref name="from"/> in one transaction and
+    /// tells them how it went. Several that fail together are not told: the caller writes them again one by one.</summary>
+    bool Commit(int from, int count)
+    {
+        SqliteException? failure = null;
+        try
+        {
+            begin.ExecuteNonQuery();
+            for (int i = from; i < from + count; i++) batch[i].Run();
+            commit.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            failure = e;
+            try { rollback.ExecuteNonQuery(); }
             catch (SqliteException) { }
         }
+        if (failure is not null && count > 1) return false;
+        for (int i = from; i < from + count; i++) batch[i].Done?.Invoke(failure);
+        return true;
     }
 
     T Read<T>(Func<Reader, T> query)
@@ -235,6 +271,9 @@ public sealed class DeviceDatabase : DeviceRegistry
         add.Dispose();
         seen.Dispose();
         reread.Dispose();
+        begin.Dispose();
+        commit.Dispose();
+        rollback.Dispose();
         db.Dispose();
         base.Dispose();
     }

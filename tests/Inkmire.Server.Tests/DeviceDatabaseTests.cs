@@ -61,6 +61,36 @@ public sealed class DeviceDatabaseTests : IDisposable
         Assert.Equal((start, start + 2 * 86400), (row.GetInt64(0), row.GetInt64(1)));
     }
 
+    [Fact]
+    public async Task First_hellos_that_arrive_together_are_all_kept_and_a_raced_id_keeps_one_secret()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero));
+        var path = Path.Combine(folder, "devices.db");
+        var devices = Enumerable.Range(0, 400).Select(_ => (id: RoomHost.Id(), secret: RoomHost.Id() + RoomHost.Id())).ToArray();
+        var raced = devices[7].id;
+        var rival = RoomHost.Id() + RoomHost.Id();
+        bool[] answers;
+        bool rivalAnswer;
+        using (var db = new DeviceDatabase(path, clock))
+        {
+            // Many threads at once, so registrations queue behind each other's commits and share them.
+            var hellos = devices.Select(d => Task.Run(async () => await db.Verify(d.id, d.secret))).ToArray();
+            var rivalHello = Task.Run(async () => await db.Verify(raced, rival));
+            answers = await Task.WhenAll(hellos);
+            rivalAnswer = await rivalHello;
+            Assert.Equal(400, db.Count);
+        }
+        // Exactly one of the two secrets given for the raced id won, and the hello of the other was refused.
+        Assert.NotEqual(answers[7], rivalAnswer);
+        Assert.All(answers.Where((_, i) => i != 7), Assert.True);
+        using var reopened = new DeviceDatabase(path, clock);
+        Assert.Equal(400, reopened.Count);
+        foreach (var (id, secret) in devices.Where(d => d.id != raced))
+            Assert.True(await reopened.Verify(id, secret, register: false));
+        Assert.Equal(answers[7], await reopened.Verify(raced, devices[7].secret, register: false));
+        Assert.Equal(rivalAnswer, await reopened.Verify(raced, rival, register: false));
+    }
+
     [Theory]
     [InlineData("not-a-database")]
     [InlineData("truncated")]
