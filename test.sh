@@ -41,13 +41,47 @@ export XDG_CONFIG_HOME="$e2e_home/config" XDG_DATA_HOME="$e2e_home/data" XDG_CAC
 unset DBUS_SESSION_BUS_ADDRESS
 
 scripts_started=$SECONDS
-scripts=0
+# The scripts run side by side in lanes, each lane one script at a time, the longest known first; what a
+# script prints is shown whole, in order, once it has ended. The solution is built, so no script builds,
+# and each lane starts its X displays from a number of its own, so two lanes never race for one.
+export INKMIRE_E2E_BUILT=1
+lanes=${INKMIRE_E2E_LANES:-$(($(nproc) >= 12 ? 4 : 3))}
+shim="$run_tmp/bin"
+mkdir -p "$shim"
+printf '#!/usr/bin/env bash\nexec %q -n "${INKMIRE_XVFB_FROM:-99}" "$@"\n' "$(command -v xvfb-run)" >"$shim/xvfb-run"
+chmod +x "$shim/xvfb-run"
+slow_first=(match server-probe menus readers identity dialogue art shell)
+list=()
+for name in "${slow_first[@]}"; do [ -e "tests/e2e/$name.sh" ] && list+=("tests/e2e/$name.sh"); done
 for script in tests/e2e/*.sh; do
   [ -e "$script" ] || continue
-  echo "== $script"
-  scripts=$((scripts + 1))
-  if bash "$script"; then passed=$((passed + 1)); else echo "FAILED: $script"; failed=$((failed + 1)); fi
+  [[ " ${list[*]} " == *" $script "* ]] || list+=("$script")
 done
+results="$run_tmp/e2e"
+mkdir -p "$results"
+echo 0 >"$results/next"
+lane() {
+  local i script
+  while true; do
+    i=$(flock "$results/next" bash -c 'read -r i <"$1"; echo $((i + 1)) >"$1"; echo "$i"' _ "$results/next")
+    [ "$i" -lt ${#list[@]} ] || return 0
+    script=${list[$i]}
+    local began=$SECONDS
+    PATH="$shim:$PATH" INKMIRE_XVFB_FROM=$((100 + 50 * $1)) bash "$script" >"$results/$i.log" 2>&1
+    echo "$? $((SECONDS - began))" >"$results/$i.part" && mv "$results/$i.part" "$results/$i.rc"
+  done
+}
+for l in $(seq 0 $((lanes - 1))); do lane "$l" & done
+scripts=0
+for i in "${!list[@]}"; do
+  while [ ! -e "$results/$i.rc" ]; do sleep 1; done
+  read -r rc took <"$results/$i.rc"
+  echo "== ${list[$i]} (${took} s)"
+  cat "$results/$i.log"
+  scripts=$((scripts + 1))
+  if [ "$rc" -eq 0 ]; then passed=$((passed + 1)); else echo "FAILED: ${list[$i]}"; failed=$((failed + 1)); fi
+done
+wait
 scripts_time=$((SECONDS - scripts_started))
 
 # 1468 -> 1,468

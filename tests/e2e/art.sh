@@ -6,11 +6,12 @@
 # the portrait's face, the gear's cream. ART_SHOT_DIR keeps the shots; otherwise they go at exit.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
 shot_folder ART_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build tools/Scenes -c Release -v q -nologo >/dev/null || { echo "art: the scene tool did not build"; exit 1; }
+e2e_build tools/Scenes || exit 1
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 share() { expect_share art "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }

@@ -5,10 +5,11 @@
 # sprite colours by pixels and text by the share of ink in the places the gallery reports.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 out=${KIT_SHOT_DIR:-$(mktemp -d)}
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build tools/KitGallery -c Release -v q -nologo >/dev/null
+e2e_build tools/KitGallery
 fail=0
 
 # shoot NAME SCENE AT [ARGS...]: writes $out/NAME.png and the gallery's report $out/NAME.txt.

@@ -6,11 +6,12 @@
 # page, in Japanese and English. Each shot is checked by a few pixels and by the places reported.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
 shot_folder MENUS_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build tools/Scenes -c Release -v q -nologo >/dev/null
+e2e_build tools/Scenes
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 bright='(r+g+b)/3>0.6'

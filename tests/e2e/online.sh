@@ -6,6 +6,7 @@
 # every drawing travels directly between the bots, one where a cut peer transfer falls back to the relay.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 work=$(mktemp -d)
@@ -17,8 +18,7 @@ cleanup() {
 }
 trap cleanup EXIT
 
-dotnet build src/Inkmire.Server -c Release -v q -nologo >"$work/build.log" 2>&1 &&
-  dotnet build tools/Bot -c Release -v q -nologo >>"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+e2e_build src/Inkmire.Server tools/Bot || exit 1
 server=src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll
 bot=tools/Bot/bin/Release/net10.0/Bot.dll
 

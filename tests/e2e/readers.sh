@@ -9,6 +9,7 @@
 # pixels and by the places the tool reports.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
@@ -28,8 +29,7 @@ cleanup() {
 }
 trap cleanup EXIT
 
-{ dotnet build src/Inkmire.Server -c Release -v q -nologo && dotnet build tools/Bot -c Release -v q -nologo &&
-  dotnet build tools/Scenes -c Release -v q -nologo; } >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+e2e_build src/Inkmire.Server tools/Bot tools/Scenes || exit 1
 server=src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll
 bot=tools/Bot/bin/Release/net10.0/Bot.dll
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll

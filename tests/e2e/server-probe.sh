@@ -6,6 +6,7 @@
 # on the same database: a known device's wrong secret is refused and the right one taken.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 work=$(mktemp -d)
@@ -22,8 +23,7 @@ cleanup() {
 }
 trap cleanup EXIT
 
-dotnet build src/Inkmire.Server -c Release -v q -nologo >"$work/build.log" 2>&1 &&
-  dotnet build tools/ServerProbe -c Release -v q -nologo >>"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+e2e_build src/Inkmire.Server tools/ServerProbe || exit 1
 server=src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll
 probe=tools/ServerProbe/bin/Release/net10.0/ServerProbe.dll
 

@@ -6,12 +6,12 @@
 # by a few pixels (shade, dialog ground, backdrop, the toast's stamp colour) and by ink shares.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
 shot_folder SHELL_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Inkmire -c Release -v q -nologo >/dev/null
-dotnet build tools/Scenes -c Release -v q -nologo >/dev/null
+e2e_build src/Inkmire tools/Scenes
 game=src/Inkmire/bin/Release/net10.0/Inkmire.dll
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0

@@ -6,12 +6,13 @@
 # Fails when a clip is missing or does not decode, or a page starts the wrong music.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source tests/e2e/lib/build.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-dotnet build tools/SoundBake -c Release -v q -nologo >/dev/null || { echo "sound: the bake tool did not build"; exit 1; }
+e2e_build tools/SoundBake || exit 1
 dotnet tools/SoundBake/bin/Release/net10.0/SoundBake.dll --table src/Inkmire/Resources
 
-dotnet build src/Inkmire -c Release -v q -nologo >/dev/null || { echo "sound: the game did not build"; exit 1; }
+e2e_build src/Inkmire || exit 1
 game=src/Inkmire/bin/Release/net10.0/Inkmire.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT

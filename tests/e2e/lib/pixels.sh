@@ -1,3 +1,6 @@
+# The scripts' build rule (e2e_build), for demo_screenshot below.
+source "$(dirname "${BASH_SOURCE[0]}")/build.sh"
+
 # check_pixels NAME SHOT TOLERANCE CHECK...: each CHECK is "x y r g b what" in screen pixels from
 # the top-left; fails (returns 1) when any channel differs by more than TOLERANCE. Needs ImageMagick.
 check_pixels() {
@@ -39,13 +42,13 @@ expect_share() {
   fi
 }
 
-# Builds tools/DEMO and runs it in a 1440 × 900 window under Xvfb, writing its screenshot to SHOT;
+# Builds tools/DEMO (see lib/build.sh) and runs it in a 1440 × 900 window under Xvfb, writing its screenshot to SHOT;
 # further arguments go to the demo, and what it prints is left in $demo_output.
 # Usage: demo_screenshot NAME DEMO SHOT [ARG...]
 demo_screenshot() {
   local name=$1 demo=$2 shot=$3
   shift 3
-  dotnet build "tools/$demo" -c Release -v q -nologo >/dev/null || { echo "$name: the demo did not build"; return 1; }
+  e2e_build "tools/$demo" || { echo "$name: the demo did not build"; return 1; }
   demo_output=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" \
     dotnet "tools/$demo/bin/Release/net10.0/$demo.dll" --screenshot "$shot" "$@") || { echo "$name: the demo failed"; return 1; }
   [ -s "$shot" ] || { echo "$name: no screenshot"; return 1; }
