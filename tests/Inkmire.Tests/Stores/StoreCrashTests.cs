@@ -38,18 +38,21 @@ public sealed class StoreCrashTests : IDisposable
             }
             finally
             {
-                // The writer goes straight on with its next save: the kill lands inside it.
+                // The writer goes straight on with its next save: the kill usually lands inside it.
                 process.Kill();
                 process.WaitForExit();
             }
+            Assert.Equal(savesBeforeKill, saved.Count);
+            // On a busy machine the kill can come a save or two late; what the writer announced before it
+            // died was saved all the same.
+            while (process.StandardOutput.ReadLine() is { } late) saved.Add(late);
         }
-        Assert.Equal(savesBeforeKill, saved.Count);
 
         var store = new ArtworkStore(root);
         var listed = store.List();
         var ids = listed.Select(r => r.id).ToHashSet();
         Assert.Superset(saved.ToHashSet(), ids);
-        Assert.True(listed.Count <= savesBeforeKill + 1);
+        Assert.True(listed.Count <= saved.Count + 1, $"{listed.Count} listed after {saved.Count} saves and one cut short");
         foreach (var record in listed)
         {
             int n = Convert.ToInt32(record.id, 16);
