@@ -104,6 +104,7 @@ public sealed partial class GameApp
         bool phone = GameUI.Phone;
         float titleWidth = mode.Order.Length == 0 ? 1080 : P(620f, 380f);
         Begin(mode.PageId, entry.name, practice ? "" : RoundLabel, back: false, titleWidth: titleWidth);
+        ShrinkHeading(entry.name);
         if (mode.Live) AddCountdown();
 
         var rect = phone ? PhonePaper : DrawingPaper;
@@ -221,6 +222,18 @@ public sealed partial class GameApp
             ? new Vector4(PhoneRight, rowY, 110 * Math.Min(n, mode.Stamps ? 2 : 3) - 10, mode.Stamps && n > 2 ? 210 : 100)
             : new Vector4(866, rowY, 72 * n - 8, 64);
         return (card, toolRect);
+    }
+
+    // A long name with its reading keeps to one line beside the order card by shrinking further than a heading usually may.
+    void ShrinkHeading(string title)
+    {
+        var shown = Loc.T(title);
+        foreach (var child in page!.Children)
+            if (child.GetComponent<TextGraphic>() is { } t && t.Text == shown)
+            {
+                t.MinSize = 16;
+                return;
+            }
     }
 
     static readonly int[] AllColors = [.. Enumerable.Range(0, 18)];
