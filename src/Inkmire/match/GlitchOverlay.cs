@@ -30,6 +30,8 @@ public sealed class GlitchOverlay : Component
     Element? canvas;
     Texture? shot;
     bool capturing;
+    int[]? grainAt;
+    float[]? grainGain, grainKeep;
 
     /// <summary>The overlay's own generator: unseeded in play, replaced by tests before <see cref="Build"/> runs again.</summary>
     internal Random random = new();
@@ -107,6 +109,8 @@ public sealed class GlitchOverlay : Component
             }
         }
 
+        PrepareGrain();
+
         noise = new Texture(W, H, null, TextureFilter.Point, mipmaps: false) { Name = "Glitch noise", Wrap = TextureWrap.Clamp };
         grain = Layer<RawImage>("Grain");
         grain.Texture = noise;
@@ -152,24 +156,46 @@ public sealed class GlitchOverlay : Component
 
     internal void RefreshGrain()
     {
+        var gain = grainGain!;
+        var keep = grainKeep!;
+        var at = grainAt!;
+        for (int k = 0; k < at.Length; k++)
+        {
+            float r1 = (float)random.NextDouble(), r2 = (float)random.NextDouble();
+            float s = gain[k] * (0.6f * r2 + 0.4f);
+            float a = 1 - keep[k] * (1 - s);
+            float grey = a > 0 ? Math.Clamp(s * r1 / a, 0, 1) : 0;
+            a = Math.Clamp(a, 0, 1);
+            byte g = (byte)(grey * 255);
+            noisePixels[at[k]] = new Color32(g, g, g, (byte)(a * 255));
+        }
+        noise!.SetPixels(noisePixels);
+    }
+
+    // The pixels under the mask, in row order, with what of the grain formula depends on the pixel
+    // alone: mask × scanline factor × strength, and 1 − 0.45 × mask.
+    void PrepareGrain()
+    {
+        int n = 0;
+        foreach (var m in mask)
+            if (m > 0) n++;
+        grainAt = new int[n];
+        grainGain = new float[n];
+        grainKeep = new float[n];
+        int k = 0;
         for (int i = 0; i < H; i++)
         {
             float factor = (i & 1) == 0 ? 1.3f : 0.7f;
-            int row = i * W;
             for (int j = 0; j < W; j++)
             {
-                float m = mask[row + j];
+                float m = mask[i * W + j];
                 if (m <= 0) continue;
-                float r1 = (float)random.NextDouble(), r2 = (float)random.NextDouble();
-                float s = m * factor * strength * (0.6f * r2 + 0.4f);
-                float a = 1 - (1 - 0.45f * m) * (1 - s);
-                float grey = a > 0 ? Math.Clamp(s * r1 / a, 0, 1) : 0;
-                a = Math.Clamp(a, 0, 1);
-                byte g = (byte)(grey * 255), alpha = (byte)(a * 255);
-                noisePixels[row + j] = new Color32(g, g, g, alpha);
+                grainAt[k] = i * W + j;
+                grainGain[k] = m * factor * strength;
+                grainKeep[k] = 1 - 0.45f * m;
+                k++;
             }
         }
-        noise!.SetPixels(noisePixels);
     }
 
     void Schedule()
@@ -178,7 +204,10 @@ public sealed class GlitchOverlay : Component
         burstAt = shortest <= 0 ? float.MaxValue : Now + shortest + (longest - shortest) * (float)random.NextDouble();
     }
 
-    protected override void Update()
+    protected override void Update() => Frame();
+
+    /// <summary>The overlay's work of one frame: fill, the burst's course or schedule, the grain.</summary>
+    internal void Frame()
     {
         Fill();
         float now = Now;
