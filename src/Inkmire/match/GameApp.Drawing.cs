@@ -102,7 +102,7 @@ public sealed partial class GameApp
         blackSign = mode.BlackSign;
 
         bool phone = GameUI.Phone;
-        float titleWidth = mode.Order.Length == 0 ? 1080 : P(620f, 380f);
+        float titleWidth = mode.Order.Length == 0 ? 1080 : P(620f, OrderHeadingPhone);
         Begin(mode.PageId, entry.name, practice ? "" : RoundLabel, back: false, titleWidth: titleWidth);
         ShrinkHeading(entry.name);
         if (mode.Live) AddCountdown();
