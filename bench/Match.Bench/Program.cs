@@ -9,8 +9,9 @@ namespace Inkmire.Match.Bench;
 /// frame, where its layout and text are made): building a friends' lobby with eight seats (target under 8 ms); the dispatcher on a repeated and on a refreshed state (under
 /// 0.5 ms each); building each stage page (under 5 ms each); the bytes the match clock allocates
 /// over 600 frames inside one countdown second (target 0); and the live textures before and after
-/// 200 lobby and stage pages (target: back to the baseline).
-///   dotnet run -c Release --project bench/Match.Bench
+/// 200 lobby and stage pages (target: back to the baseline); then the drawing screen's figures
+/// (<see cref="Drawing"/>), the window's under Xvfb unless "--headless" is given:
+///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench
 /// </summary>
 public static class Program
 {
@@ -26,8 +27,9 @@ public static class Program
         public override long GetTimestamp() => At.Ticks;
     }
 
-    public static int Main()
+    public static int Main(string[] args)
     {
+        bool headless = args.Contains("--headless");
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-match-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -107,6 +109,12 @@ public static class Program
             app.ShowConnection();
             host.Step();
             Console.WriteLine($"live textures: {baseline} before {Runs} lobby and stage pages, {Texture.LiveCount} after (target: the baseline)");
+            Drawing.Headless(app, host, Room("drawing", 4));
+            if (!headless)
+            {
+                host.Dispose();
+                Drawing.Window();
+            }
             return 0;
         }
         finally

@@ -4,7 +4,8 @@
 # to the earned-points page, with no error notice and no failure in the server's log. The game shoots
 # each screen as it first shows in a round; the shots of the online page, the friends page, the lobby,
 # a round call, an order call, a prompt, the waiting page, the room menu and the exit confirmation are
-# checked by a few pixels. The game's clocks run at the server's time scale, so the countdowns agree.
+# checked by a few pixels; every round's drawing gets a scripted stroke, checked on the drawing shot.
+# The game's clocks run at the server's time scale, so the countdowns agree.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -94,6 +95,8 @@ share round-call "the speech card" 700 300 600 160 "$bright" 0.3 1
 share order-call "the order card" 660 260 660 280 "$bright" 0.5 1
 share prompt "the prompt sheet" 160 180 1120 560 "$bright" 0.6 1
 share waiting "the dark page behind the heading" 60 300 40 400 "$bright" 0 0.05
+# The drawing screen: the round's scripted stroke in black on the paper.
+share drawing "the stroke on the paper" 52 150 628 628 '(r+g+b)/3<0.2' 0.005 0.3
 # The modals: a darker shade over the lobby, the dialog's ground in the middle.
 for id in room-menu exit-confirm; do
   check_pixels "match $id" "$(shot "$id")" 6 "20 20 3 5 6 shade over the page" "720 300 10 25 27 dialog ground" || fail=1

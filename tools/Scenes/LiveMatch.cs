@@ -124,6 +124,7 @@ static class LiveMatch
         readonly int players;
         readonly string? shotDir;
         readonly HashSet<string> shot = new(StringComparer.Ordinal);
+        int painted = -1;
         readonly List<string> problems = [];
         int version = -1;
         double shownAt;
@@ -173,6 +174,13 @@ static class LiveMatch
             }
             // A shot is taken at the end of a later frame: nothing is pressed until it is written.
             if (writing > 0) return null;
+            // Every round's drawing gets a scripted stroke before its shot, so each drawing sent has marks.
+            if (app.screen == "drawing" && app.paint is { Locked: false } paint && painted != app.round)
+            {
+                painted = app.round;
+                float y = 140 + 40 * app.round;
+                paint.Stroke(new System.Numerics.Vector2(80, y), new System.Numerics.Vector2(430, y + 60), GameApp.Palette[9], 14);
+            }
             string key = app.round + "/" + current;
             if (!shot.Contains(key))
             {

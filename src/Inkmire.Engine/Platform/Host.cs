@@ -240,7 +240,8 @@ public abstract class Host : IDisposable
             var tex = ReadScreen();
             var list = captures.ToArray();
             captures.Clear();
-            foreach (var done in list) done(tex);
+            // Every taker owns its texture and may destroy it: the second and later get copies.
+            for (int i = 0; i < list.Length; i++) list[i](i == 0 ? tex : Copy(tex));
         }
         Collect();
         StepRoutines(endOfFrame: true);
@@ -248,6 +249,14 @@ public abstract class Host : IDisposable
         FlushDestroyed();
         TextureReleases.Drain(releaseTexture ??= ReleaseTexture);
         return !IsQuitting;
+    }
+
+    private static Texture Copy(Texture shot)
+    {
+        var copy = new Texture(shot.Width, shot.Height, null, shot.Filter, shot.Mipmaps) { Name = shot.Name };
+        copy.SetPixels(shot.Pixels);
+        copy.Apply();
+        return copy;
     }
 
     // Sort orders may change at any time; an insertion sort keeps equal ones in creation order.

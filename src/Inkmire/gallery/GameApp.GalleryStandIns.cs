@@ -79,6 +79,18 @@ public sealed partial class GameApp
     /// <summary>The creature ids of the story's own book pages.</summary>
     public static readonly string[] StoryPages = ["ent_silver_key", "ent_elder_sign", "ent_contract_sign", "ent_thoth_alhazred"];
 
+    /// <summary>The drawing mode of every drawing outside a match, "oil" or "shapes"; a stand-in field until the gallery's prompt sets it.</summary>
+    public string practiceMode = "oil";
+
+    /// <summary>The index of the artwork a creature page shows first; a stand-in field until the creature page reads it.</summary>
+    public int galleryArt;
+
+    /// <summary>Opens a creature's gallery page; the stand-in shows the book's heading only.</summary>
+    public void ShowGallery(string creature, int variant) => Begin("practice", "ギャラリー", back: true, backAction: ShowGalleryHub);
+
+    /// <summary>Turns the book to a creature's page; the stand-in shows the book's heading only.</summary>
+    public void OpenCreature(string id, int variant) => Begin("practice", "ギャラリー", back: true, backAction: ShowGalleryHub);
+
     /// <summary>The gallery entrance; the stand-in shows its heading only.</summary>
     public void ShowGalleryHub() => Begin("gallery-hub", "ギャラリー");
 

@@ -31,26 +31,6 @@ public sealed partial class GameApp
     /// <summary>The reveal's vote count, "voted / present".</summary>
     public static string VoteCount(RoomState s) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.votedCount}/{s.presentCount}");
 
-    /// <summary>The prompt sheet: a stand-in that shows the creature's name on paper.</summary>
-    public Element PromptSheet(DrawPrompt? entry, float height, int size, float top)
-    {
-        var sheet = ui.Paper(page!, 150, top, 1140, height, 61);
-        sheet.Name = "Prompt sheet";
-        var name = ui.Label(sheet, "", 40, 30, 1060, 120, size + 16, GameUI.PaperInk, TextAnchor.MiddleLeft, ui.Book);
-        name.Text = entry?.name ?? "";
-        ui.Fit(name, 20);
-        return sheet;
-    }
-
-    /// <summary>The drawing screen: a stand-in page with the prompt's name whose submission sends a blank drawing.</summary>
-    public void ShowDrawing(DrawPrompt? entry, bool practice, byte[]? draft, bool tutorial)
-    {
-        Begin("drawing", "", RoundLabel, back: false);
-        PromptSheet(entry, 200, 28, 160);
-        AddCountdown();
-        submitDrawing = () => online.Act("draw", new ActionRequest { png = Convert.ToBase64String(PngArtwork.Blank()), colors = 0 });
-    }
-
     /// <summary>The answering screen: a stand-in whose submission sends an empty answer.</summary>
     public void ShowAnswer(RoomState s)
     {

@@ -3,8 +3,7 @@ using Inkmire.Engine;
 namespace Inkmire;
 
 // The page hooks and fields every page clears, and the calls the shell makes into the match screens
-// still to come (the glitch overlay, the backdrop's derangement, the tutorial's clock). None of the
-// stand-ins shows or sends anything.
+// still to come (the tutorial's clock). None of the stand-ins shows or sends anything.
 public sealed partial class GameApp
 {
     public TextGraphic? countdown;
@@ -25,12 +24,6 @@ public sealed partial class GameApp
 
     /// <summary>The tutorial clock; reports that it did not run.</summary>
     public bool UpdateTutorialCountdown() => false;
-
-    /// <summary>The glitch overlay of a page; none yet.</summary>
-    public void Glitch(string id) { }
-
-    /// <summary>Bends and tints the backdrop by madness; nothing to bend yet.</summary>
-    public void DerangeBackdrop(int level) { }
 
     // Every page drops the hooks and per-page fields that the match screens set.
     void ClearPageHooks()

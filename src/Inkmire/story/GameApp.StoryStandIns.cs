@@ -17,4 +17,33 @@ public sealed partial class GameApp
 
     /// <summary>Notes a reveal for the story's ancestor; nothing to note before the story exists.</summary>
     public void NoteAncestor(RoomState s) { }
+
+    /// <summary>The story's callback for a requested drawing; a stand-in field the story never sets yet.</summary>
+    public Action<byte[]>? storyDrawing;
+
+    /// <summary>The story's request draws with the black pen, the hard pen, or redraws the contract sign; stand-in fields, never set yet.</summary>
+    public bool storyPen, storyClean, contractRedrawing;
+
+    /// <summary>Whether the story mode is on; a stand-in: off until the story exists.</summary>
+    public bool StoryOn => false;
+
+    /// <summary>The chapter due by the filled pages; a stand-in: none before the story exists.</summary>
+    public string? PendingStory(int? filled = null) => null;
+
+    /// <summary>The story's reaction to a saved gallery drawing; a stand-in that does nothing.</summary>
+    public void StoryAfterDrawing(string? before) { }
+
+    /// <summary>Abandons the story's drawing request; the stand-in clears the request and opens the gallery entrance.</summary>
+    public void AbortStory()
+    {
+        storyDrawing = null;
+        storyPen = storyClean = contractRedrawing = false;
+        ShowGalleryHub();
+    }
+
+    /// <summary>Clears the contract mark's centre; a stand-in that returns the PNG unchanged.</summary>
+    public byte[] ClearContractCenter(byte[] png) => png;
+
+    /// <summary>Lays the contract mark's centre glow over a drawing; a stand-in that lays nothing.</summary>
+    public void ContractGlow(Element parent, float size) { }
 }

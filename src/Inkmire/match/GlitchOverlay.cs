@@ -1,0 +1,315 @@
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// The madness overlay laid over a page or a scene: a vignette of flickering grain at the screen's
+/// edges and, at levels 2 and 3, short "tear" bursts in which bands of a screen capture slide
+/// sideways with red and cyan fringes. It runs on unscaled time and honours reduced motion; it owns
+/// its grain texture and its capture and destroys both with itself.
+/// </summary>
+public sealed class GlitchOverlay : Component
+{
+    public const int W = 192, H = 120;
+    public const int Slices = 4;
+    public const float BurstSeconds = 0.2f;
+
+    const int Pieces = 3 * Slices;
+
+    int level;
+    float strength;
+    float next, burstAt = float.MaxValue, burstEnd, reshuffle;
+    readonly float[] mask = new float[W * H];
+    readonly Color32[] noisePixels = new Color32[W * H];
+    Texture? noise;
+    RawImage? grain;
+    readonly RawImage[] pieces = new RawImage[Pieces];
+    Image? tear;
+    OpacityGroup? group;
+    Element? canvas;
+    Texture? shot;
+    bool capturing;
+    int[]? grainAt;
+    float[]? grainGain, grainKeep;
+
+    /// <summary>The overlay's own generator: unseeded in play, replaced by tests before <see cref="Build"/> runs again.</summary>
+    internal Random random = new();
+
+    /// <summary>Replaces the host's unscaled time (seconds), for tests.</summary>
+    internal Func<float>? Clock;
+
+    float Now => Clock?.Invoke() ?? (float)(Host?.Time.UnscaledTime ?? 0);
+
+    public int Level => level;
+
+    /// <summary>No burst runs and the next scheduled one is more than 0.6 seconds away.</summary>
+    public bool Calm => burstEnd <= 0 && !capturing && burstAt - Now > 0.6f;
+
+    /// <summary>The whole overlay's opacity.</summary>
+    public float Alpha
+    {
+        get => group?.Alpha ?? 1;
+        set { if (group != null) group.Alpha = value; }
+    }
+
+    internal float Strength => strength;
+    internal float BurstAt => burstAt;
+    internal float BurstEnd => burstEnd;
+    internal float Reshuffle => reshuffle;
+    internal float NextGrain => next;
+    internal ReadOnlySpan<float> Mask => mask;
+    internal Texture? Noise => noise;
+    internal Texture? Shot => shot;
+    internal RawImage GrainImage => grain!;
+    internal RawImage Piece(int i) => pieces[i];
+    internal Image TearLine => tear!;
+
+    /// <summary>A new overlay "Glitch" stretched over <paramref name="parent"/> at a level clamped to 0 … 3.</summary>
+    public static GlitchOverlay Add(Element parent, int level, Random? random = null, Func<float>? clock = null)
+    {
+        var e = new Element("Glitch");
+        e.SetParent(parent, false);
+        e.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var group = e.AddComponent<OpacityGroup>();
+        group.BlocksHits = false;
+        group.Interactable = false;
+        var overlay = e.AddComponent<GlitchOverlay>();
+        overlay.group = group;
+        overlay.level = Madness.Clamp(level);
+        if (random != null) overlay.random = random;
+        overlay.Clock = clock;
+        overlay.Build();
+        return overlay;
+    }
+
+    /// <summary>A child <paramref name="name"/> stretched over the overlay with a new graphic that ignores pointer hits.</summary>
+    public T Layer<T>(string name) where T : Graphic, new()
+    {
+        var e = new Element(name);
+        e.SetParent(Element, false);
+        e.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var g = e.AddComponent<T>();
+        g.RaycastTarget = false;
+        return g;
+    }
+
+    internal void Build()
+    {
+        strength = Madness.EdgeNoise[level];
+        float inner = Madness.NoiseInner[level];
+        for (int i = 0; i < H; i++)
+        {
+            float y = (i + 0.5f) / H * 2 - 1;
+            for (int j = 0; j < W; j++)
+            {
+                float x = (j + 0.5f) / W * 2 - 1;
+                float q = Math.Clamp((MathF.Sqrt(y * y + 0.85f * x * x) - inner) / (1.25f - inner), 0, 1);
+                mask[i * W + j] = q * q * (3 - 2 * q);
+            }
+        }
+
+        PrepareGrain();
+
+        noise = new Texture(W, H, null, TextureFilter.Point, mipmaps: false) { Name = "Glitch noise", Wrap = TextureWrap.Clamp };
+        grain = Layer<RawImage>("Grain");
+        grain.Texture = noise;
+        grain.Color = Color.White;
+
+        for (int i = 0; i < Pieces; i++)
+        {
+            var piece = Layer<RawImage>("Tear piece");
+            TopLeft(piece.Element);
+            piece.Color = (i % 3) switch
+            {
+                0 => Color.White,
+                1 => new Color(1, 0.2f, 0.3f, 0.35f),
+                _ => new Color(0.2f, 1, 0.95f, 0.35f),
+            };
+            piece.Element.SetActive(false);
+            pieces[i] = piece;
+        }
+        tear = Layer<Image>("Tear line");
+        TopLeft(tear.Element);
+        tear.Color = new Color(0.4f, 1, 0.9f, 0.8f);
+        tear.Element.SetActive(false);
+
+        canvas = Element.Canvas?.Element;
+        Fill();
+        RefreshGrain();
+        Schedule();
+    }
+
+    static void TopLeft(Element e)
+    {
+        var corner = new Vector2(0, 1);
+        e.Place(corner, corner, corner, Vector2.Zero, Vector2.Zero);
+    }
+
+    // Inside a smaller, centred parent the overlay still covers the whole canvas.
+    void Fill()
+    {
+        if (canvas == null || Element.Parent is not { } parent) return;
+        var want = canvas.Rect.Size - parent.Rect.Size;
+        if (Vector2.DistanceSquared(Element.SizeDelta, want) > 1e-6f) Element.SizeDelta = want;
+    }
+
+    internal void RefreshGrain()
+    {
+        var gain = grainGain!;
+        var keep = grainKeep!;
+        var at = grainAt!;
+        for (int k = 0; k < at.Length; k++)
+        {
+            float r1 = (float)random.NextDouble(), r2 = (float)random.NextDouble();
+            float s = gain[k] * (0.6f * r2 + 0.4f);
+            float a = 1 - keep[k] * (1 - s);
+            float grey = a > 0 ? Math.Clamp(s * r1 / a, 0, 1) : 0;
+            a = Math.Clamp(a, 0, 1);
+            byte g = (byte)(grey * 255);
+            noisePixels[at[k]] = new Color32(g, g, g, (byte)(a * 255));
+        }
+        noise!.SetPixels(noisePixels);
+    }
+
+    // The pixels under the mask, in row order, with what of the grain formula depends on the pixel
+    // alone: mask × scanline factor × strength, and 1 − 0.45 × mask.
+    void PrepareGrain()
+    {
+        int n = 0;
+        foreach (var m in mask)
+            if (m > 0) n++;
+        grainAt = new int[n];
+        grainGain = new float[n];
+        grainKeep = new float[n];
+        int k = 0;
+        for (int i = 0; i < H; i++)
+        {
+            float factor = (i & 1) == 0 ? 1.3f : 0.7f;
+            for (int j = 0; j < W; j++)
+            {
+                float m = mask[i * W + j];
+                if (m <= 0) continue;
+                grainAt[k] = i * W + j;
+                grainGain[k] = m * factor * strength;
+                grainKeep[k] = 1 - 0.45f * m;
+                k++;
+            }
+        }
+    }
+
+    void Schedule()
+    {
+        float shortest = Madness.BurstEveryMin[level], longest = Madness.BurstEveryMax[level];
+        burstAt = shortest <= 0 ? float.MaxValue : Now + shortest + (longest - shortest) * (float)random.NextDouble();
+    }
+
+    protected override void Update() => Frame();
+
+    /// <summary>The overlay's work of one frame: fill, the burst's course or schedule, the grain.</summary>
+    internal void Frame()
+    {
+        Fill();
+        float now = Now;
+        if (burstEnd > 0)
+        {
+            if (now >= burstEnd) EndBurst();
+            else if (now >= reshuffle)
+            {
+                reshuffle = now + 0.1f;
+                PlaceTear();
+            }
+        }
+        else if (now >= burstAt)
+        {
+            if (!GameUI.ReducedMotion) BurstNow(BurstSeconds);
+            Schedule();
+        }
+        if (!GameUI.ReducedMotion && now >= next)
+        {
+            next = now + 0.1f;
+            RefreshGrain();
+        }
+    }
+
+    /// <summary>Starts a burst of <paramref name="seconds"/> unless reduced motion is on, one runs, or the overlay is not active.</summary>
+    public void Tear(float seconds)
+    {
+        if (GameUI.ReducedMotion || burstEnd > 0 || capturing || !IsActiveAndEnabled) return;
+        BurstNow(seconds);
+    }
+
+    /// <summary>Starts a burst at once: the screen is captured at the end of this frame, after it was drawn.</summary>
+    public void BurstNow(float seconds)
+    {
+        var host = Host;
+        if (host == null || capturing) return;
+        capturing = true;
+        host.CaptureScreen(texture =>
+        {
+            capturing = false;
+            if (IsDestroyed || !IsActiveAndEnabled)
+            {
+                texture.Destroy();
+                return;
+            }
+            shot?.Destroy();
+            shot = texture;
+            shot.Name = "Glitch shot";
+            float now = Now;
+            burstEnd = now + seconds;
+            reshuffle = now + (seconds > 0.2f ? seconds : 0.1f);
+            PlaceTear();
+        });
+    }
+
+    internal void PlaceTear()
+    {
+        var size = Element.Rect.Size;
+        float w = size.X, h = size.Y;
+        if (w <= 0 || h <= 0 || shot == null) return;
+        for (int k = 0; k < Slices; k++)
+        {
+            float r1 = (float)random.NextDouble(), r2 = (float)random.NextDouble();
+            int side = random.Next(2);
+            float r3 = (float)random.NextDouble();
+            float band = 6 + 28 * r1, top = h * (0.1f + 0.8f * r2);
+            float shift = (20 + 20 * r3) * (side == 1 ? 1 : -1);
+            var uv = new Rect(0, 1 - (band + top) / h, 1, band / h);
+            for (int p = 0; p < 3; p++)
+            {
+                var piece = pieces[3 * k + p];
+                piece.Texture = shot;
+                piece.UvRect = uv;
+                float x = shift + (p == 1 ? 7 : p == 2 ? -7 : 0);
+                piece.Element.AnchoredPosition = new Vector2(x, -top);
+                piece.Element.SizeDelta = new Vector2(w, band);
+                piece.Element.SetActive(true);
+            }
+        }
+        tear!.Element.AnchoredPosition = new Vector2(0, -h * (0.2f + 0.6f * (float)random.NextDouble()));
+        tear.Element.SizeDelta = new Vector2(w, 2);
+        tear.Element.SetActive(true);
+    }
+
+    void EndBurst()
+    {
+        burstEnd = 0;
+        foreach (var piece in pieces)
+        {
+            piece.Element.SetActive(false);
+            piece.Texture = null;
+        }
+        shot?.Destroy();
+        shot = null;
+        tear!.Element.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        noise?.Destroy();
+        noise = null;
+        shot?.Destroy();
+        shot = null;
+    }
+}
