@@ -358,7 +358,7 @@ public sealed partial class GameApp
         ui.Sprite(stamp, "Ring", BrushArt.Ring(0.45f * size, 4), -2, -2, size + 4, size + 4, GameUI.Stamp);
         var word = ui.Label(stamp, "採用", 0.1f * size, 0, 0.8f * size, size, (int)MathF.Round(0.34f * size, MidpointRounding.ToEven), GameUI.Stamp,
             TextAnchor.MiddleCenter);
-        ui.Fit(word, 12);
+        FitLine(word, 0.8f * size, 12);
         return stamp;
     }
 
