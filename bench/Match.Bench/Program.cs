@@ -9,8 +9,9 @@ namespace Inkmire.Match.Bench;
 /// frame, where its layout and text are made): building a friends' lobby with eight seats (target under 8 ms); the dispatcher on a repeated and on a refreshed state (under
 /// 0.5 ms each); building each stage page (under 5 ms each); the bytes the match clock allocates
 /// over 600 frames inside one countdown second (target 0); and the live textures before and after
-/// 200 lobby and stage pages (target: back to the baseline).
-///   dotnet run -c Release --project bench/Match.Bench
+/// 200 lobby and stage pages (target: back to the baseline); then the answering and reveal pages' figures
+/// (<see cref="AnswerFigures"/>), whose window part wants a display:
+///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench [-- --headless]
 /// </summary>
 public static class Program
 {
@@ -26,7 +27,7 @@ public static class Program
         public override long GetTimestamp() => At.Ticks;
     }
 
-    public static int Main()
+    public static int Main(string[] args)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-match-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -80,6 +81,7 @@ public static class Program
                 ("random lobby", () => app.ShowLobby(Room("lobby", 3, random: true))),
             };
             foreach (var (name, show) in pages) Report("stage page, " + name, Median(show, host), 5);
+            AnswerFigures.Headless(app, host, Median, Report);
 
             // The match clock on the drawing page, inside one second of its countdown.
             drawing.revision = ++revision;
@@ -107,12 +109,13 @@ public static class Program
             app.ShowConnection();
             host.Step();
             Console.WriteLine($"live textures: {baseline} before {Runs} lobby and stage pages, {Texture.LiveCount} after (target: the baseline)");
-            return 0;
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         }
+        if (!args.Contains("--headless")) AnswerFigures.Window();
+        return 0;
     }
 
     static RoomState Room(string phase, int players, bool random = false) => new()
