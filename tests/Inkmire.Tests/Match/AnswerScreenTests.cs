@@ -491,4 +491,38 @@ public sealed class AnswerScreenTests : IDisposable
         Assert.True(app.answerScreen!.Locked);
         Assert.NotNull(f.Find("Chosen"));
     }
+
+    [Fact]
+    public void ThePracticePageShowsItsDrawingsAtOnceAndFinishesWhenAllAreLinked()
+    {
+        f.Prefs.SetString("guide", "1");
+        var app = f.Boot();
+        var s = Answering(2);
+        var textures = new Dictionary<string, Texture>(StringComparer.Ordinal) { ["art2"] = Texture.White, ["art3"] = Texture.White };
+        int done = 0;
+        var practice = new GameApp.AnswerPractice { Textures = textures, Done = () => done++ };
+        var (arts, cards) = app.ShowAnswer(s, practice);
+        var a = app.answerScreen!;
+        Assert.Equal("tutorial-answer", app.screen);
+        Assert.Null(f.Find("Countdown group"));
+        Assert.Null(f.Find("Answer back"));
+        Assert.Equal(44, a.textSize);
+        Assert.True(app.answerVisualReady);
+        Assert.Null(app.submitAnswer);
+        Assert.Equal(140, arts.Y);
+        Assert.Equal(a.cardsY, cards.Y);
+        Assert.Same(Texture.White, a.images[0].Texture);
+
+        f.Click("Button c2");
+        Assert.Equal(0, done);
+        f.Click("Button c0");
+        Assert.Equal(1, done);
+        Assert.True(practice.Locked);
+        // Locked: presses change nothing and the record finishes once.
+        a.Link(3);
+        a.Choose(0);
+        Assert.Equal(["art2:c2", "art3:c0"], app.guesses.Select(g => g.artId + ":" + g.creatureId));
+        practice.Finish();
+        Assert.Equal(1, done);
+    }
 }
