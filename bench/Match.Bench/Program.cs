@@ -10,8 +10,9 @@ namespace Inkmire.Match.Bench;
 /// 0.5 ms each); building each stage page (under 5 ms each); the bytes the match clock allocates
 /// over 600 frames inside one countdown second (target 0); and the live textures before and after
 /// 200 lobby and stage pages (target: back to the baseline); then the drawing screen's figures
-/// (<see cref="Drawing"/>), the window's under Xvfb unless "--headless" is given:
-///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench
+/// (<see cref="Drawing"/>) and the answering and reveal pages' (<see cref="AnswerFigures"/>), the
+/// window's under Xvfb unless "--headless" is given:
+///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench [-- --headless]
 /// </summary>
 public static class Program
 {
@@ -82,6 +83,7 @@ public static class Program
                 ("random lobby", () => app.ShowLobby(Room("lobby", 3, random: true))),
             };
             foreach (var (name, show) in pages) Report("stage page, " + name, Median(show, host), 5);
+            AnswerFigures.Headless(app, host, Median, Report);
 
             // The match clock on the drawing page, inside one second of its countdown.
             drawing.revision = ++revision;
@@ -115,12 +117,13 @@ public static class Program
                 host.Dispose();
                 Drawing.Window();
             }
-            return 0;
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         }
+        if (!args.Contains("--headless")) AnswerFigures.Window();
+        return 0;
     }
 
     static RoomState Room(string phase, int players, bool random = false) => new()

@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# A whole match for real: a game server on 127.0.0.1, the game in a window under Xvfb as the host of
-# a friends' room with the orders on, and three bot processes joining by its code, through five rounds
-# to the earned-points page, with no error notice and no failure in the server's log. The game shoots
-# each screen as it first shows in a round; the shots of the online page, the friends page, the lobby,
-# a round call, an order call, a prompt, the waiting page, the room menu and the exit confirmation are
-# checked by a few pixels; every round's drawing gets a scripted stroke, checked on the drawing shot.
-# The game's clocks run at the server's time scale, so the countdowns agree.
+# Two whole matches for real, at the same time: a game server on 127.0.0.1, the game in a window under
+# Xvfb as the host of a friends' room with the orders on, once on the desktop layout with three bot
+# processes joining by its code and once on the phone layout with two, through five rounds to the
+# earned-points page, with no error notice and no failure in the server's log. The game shoots each
+# screen as it first shows in a round (desktop/ and phone/); the shots of the online page, the friends
+# page, the lobby, a round call, an order call, a prompt, the waiting page, the room menu, the exit
+# confirmation, the answering page and the reveal are checked by a few pixels; every round's drawing
+# gets a scripted stroke, checked on the drawing shot. The game's clocks run at the server's time scale,
+# so the countdowns agree.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -58,10 +60,23 @@ for name in Ada Bea Cy; do
   pids+=($!)
 done
 
+code2=$work/code-phone.txt
+MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
+  dotnet "$scenes" --match --server "$ws" --join "$code2" --players 3 --phone --time-scale $scale --timeout 360 >"$work/game-phone.log" 2>&1 &
+game2=$!
+pids+=($game2)
+for name in Dee Eve; do
+  dotnet "$bot" --server "$ws" --name "$name" --players 3 --join "$code2" --draw-last --timeout 360 >"$work/bot-$name.log" 2>&1 &
+  bots+=($!)
+  pids+=($!)
+done
+
 fail=0
 wait "$game" || { echo "match: the game did not play to the end"; fail=1; }
+wait "$game2" || { echo "match: the game on the phone layout did not play to the end"; fail=1; }
 for b in "${bots[@]}"; do wait "$b" || fail=1; done
 cat "$work/game.log" | grep -v '^shot ' | grep -v '^screen ' || true
+cat "$work/game-phone.log" | grep -v '^shot ' | grep -v '^screen ' || true
 cat "$work"/bot-*.log
 if [ "$fail" -ne 0 ]; then
   echo "FAILED: the match"; tail -n 40 "$work/server.log"; exit 1
@@ -78,7 +93,10 @@ bright='(r+g+b)/3>0.6'
 for id in connect friends lobby round-call order-call prompt waiting room-menu exit-confirm drawing answer reveal results-points; do
   [ -n "$(first "$id")" ] || { echo "match: no shot of $id"; fail=1; }
 done
-[ "$fail" -eq 0 ] || { ls "$dir"; exit 1; }
+for id in connect friends lobby round-call prompt waiting drawing answer reveal results-points; do
+  [ -n "$(dir=$out/phone first "$id")" ] || { echo "match: no phone shot of $id"; fail=1; }
+done
+[ "$fail" -eq 0 ] || { ls "$dir" "$out/phone"; exit 1; }
 shot() { echo "$dir/$(first "$1")"; }
 share() { expect_share match "$(shot "$1")" "$1: $2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }
 
@@ -97,6 +115,8 @@ share prompt "the prompt sheet" 160 180 1120 560 "$bright" 0.6 1
 share waiting "the dark page behind the heading" 60 300 40 400 "$bright" 0 0.05
 # The drawing screen: the round's scripted stroke in black on the paper.
 share drawing "the stroke on the paper" 52 150 628 628 '(r+g+b)/3<0.2' 0.005 0.3
+# The drawing screen: the round's scripted stroke in black on the paper.
+share drawing "the stroke on the paper" 52 150 628 628 '(r+g+b)/3<0.2' 0.005 0.3
 # The modals: a darker shade over the lobby, the dialog's ground in the middle.
 for id in room-menu exit-confirm; do
   check_pixels "match $id" "$(shot "$id")" 6 "20 20 3 5 6 shade over the page" "720 300 10 25 27 dialog ground" || fail=1
@@ -104,5 +124,17 @@ done
 diff=$(compare -metric AE "$(shot room-menu)" "$(shot exit-confirm)" null: 2>&1 || true)
 [ "${diff%%.*}" -gt 2000 ] || { echo "match: the exit confirmation looks like the room menu ($diff)"; fail=1; }
 
-[ "$fail" -eq 0 ] && echo "match: five rounds played to the results, shots checked ($dir)"
+# The answering page: the first card's paper with its text; the reveal: the vote button's face, in every round.
+for layout in desktop phone; do
+  dir=$out/$layout
+  if [ "$layout" = desktop ]; then card="130 560 200 150"; vote="900 830 400 30"; else card="150 580 200 150"; vote="900 810 400 40"; fi
+  for f in $(ls "$dir" | grep -E -- '-r[0-9]+-answer\.png$'); do
+    expect_share match "$dir/$f" "$layout $f: the first card" $card "$bright" 0.6 0.995 || fail=1
+  done
+  for f in $(ls "$dir" | grep -E -- '-r[0-9]+-reveal\.png$'); do
+    expect_share match "$dir/$f" "$layout $f: the vote button's face" $vote "$bright" 0.6 1 || fail=1
+  done
+done
+
+[ "$fail" -eq 0 ] && echo "match: two matches played five rounds to the results, shots checked ($out)"
 exit "$fail"

@@ -124,6 +124,7 @@ public sealed partial class GameApp
         {
             book.Clear();
             bookCode = s.code;
+            nextSentRound = -1;
         }
 
         // 9. Once per phase and round.
@@ -211,7 +212,7 @@ public sealed partial class GameApp
             }
         }
         else if (s.phase == "answering" && screen == "answer"
-            && (!SameArts(answerArts, AnswerArts(s)) || answerShownAnswered != s.answered))
+            && (answerArts != AnswerArts(s) || answerShownAnswered != s.answered))
         {
             var ids = new HashSet<string>(StringComparer.Ordinal);
             foreach (var a in s.arts ?? []) ids.Add(a.id);
@@ -226,15 +227,6 @@ public sealed partial class GameApp
             if (revealVotes != null) revealVotes.Text = VoteCount(s);
             if (revealVote != null) revealVote.Interactable = !s.voted;
         }
-    }
-
-    static bool SameArts(IReadOnlyList<string>? a, IReadOnlyList<string>? b)
-    {
-        if (a == null || b == null) return a == b;
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
-        return true;
     }
 
     /// <summary>The closed page: the room's reason and the way back to the title.</summary>

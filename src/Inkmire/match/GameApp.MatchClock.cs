@@ -43,6 +43,7 @@ public sealed partial class GameApp
     public void UpdateMatchProgress()
     {
         if (online == null || online.State is not { } s || s.waiting) return;
+        SendQueuedNext();
         float now = Now;
         if (s.phase == "drawing" && paint != null && draftDirty && now >= nextDraftSave)
         {

@@ -8,6 +8,7 @@ public sealed class FakeLink(OnlineClient client) : Link
     public sealed class Pending
     {
         public string what = "";
+        public ActionRequest? data;
         public Action<object> done = _ => { };
         public Action<string> failed = _ => { };
     }
@@ -16,7 +17,7 @@ public sealed class FakeLink(OnlineClient client) : Link
     public bool IsClosed;
 
     public override void Send(string action, ActionRequest? data, Action<RoomState> done, Action<string> failed) =>
-        Requests.Add(new Pending { what = action, done = s => done((RoomState)s), failed = failed });
+        Requests.Add(new Pending { what = action, data = data, done = s => done((RoomState)s), failed = failed });
 
     public override void Image(string artId, Action<byte[]> done, Action<string> failed) =>
         Requests.Add(new Pending { what = "image " + artId, done = b => done((byte[])b), failed = failed });
