@@ -67,27 +67,52 @@ public sealed partial class GameApp
     {
         Begin("reveal", "", RoundLabel, back: false);
         madnessPending = Math.Max(madnessPending, Madness.Clamp(Self(s)?.madness ?? 0));
-        revealVote = ui.Button(page!, "次のラウンドへ", 490, P(752f, 774f), 460, P(74f, 100f), () => online.Act("next"), true, P(0, 34));
+        revealVote = ui.Button(page!, "次のラウンドへ", 490, P(752f, 774f), 460, P(74f, 100f), () =>
+        {
+            revealVote!.Interactable = false;
+            if (round < s.rounds && madness < madnessPending) ShowMadnessCall(true);
+            else QueueNext();
+        }, true, P(0, 34));
         revealVote.Interactable = !s.voted;
         revealVotes = ui.Label(page!, VoteCount(s), GearLeft - 119, 66, 140, P(56f, 64f), P(45, 46), GameUI.Cream, TextAnchor.MiddleCenter, ui.Latin);
     }
 
-    /// <summary>The madness call: a stand-in that raises the level at once and returns to the drawing stages.</summary>
-    public void ShowMadnessCall(bool vote)
+    /// <summary>The round for which "next" was last sent; −1 before any.</summary>
+    public int nextSentRound = -1;
+
+    /// <summary>A "next" vote waits for the first idle frame of the reveal.</summary>
+    public bool nextQueued;
+
+    /// <summary>Queues the reveal's "next" vote (a stand-in for the reveal's own queue): it goes out on the first idle frame while the phase is "reveal".</summary>
+    public void QueueNext()
     {
-        madness = Math.Max(madness, madnessPending);
-        madnessPending = 0;
-        shownStage = -1;
-        if (online.State is not { } s) return;
-        if (s.phase == "drawing" && !s.submitted) ShowStage(s, Stage(s));
-        else if (s.phase == "results") ShowLastCall();
+        if (nextSentRound == round) return;
+        nextQueued = true;
     }
 
-    /// <summary>The end of the match: a stand-in that goes straight to the earned-points page with its two buttons.</summary>
-    public void ShowLastCall()
+    // Once a frame: a queued vote goes out when the client is idle in the reveal of the same round, and
+    // only then counts as sent; it is dropped once the reveal is over.
+    void SendQueuedNext()
     {
-        Begin("results-points", "結果", "", back: false);
-        ui.Button(page!, "もう一度遊ぶ", 490, P(640f, 620f), 460, P(74f, 100f), Replay, true, P(0, 34));
-        ui.Button(page!, "退出", 490, P(740f, 750f), 460, P(74f, 100f), LeaveResults, false, P(0, 34));
+        if (!nextQueued || online == null) return;
+        if (online.State is not { phase: "reveal" } s || s.round != round || !online.Connected)
+        {
+            nextQueued = false;
+            return;
+        }
+        if (online.Busy) return;
+        nextQueued = false;
+        online.Act("next");
+        nextSentRound = round;
+    }
+
+    /// <summary>The adopted stamp (a stand-in): the word "採用" in a ring, tilted, at (x, y), size × size.</summary>
+    public Element AdoptedStamp(Element parent, float x, float y, float size)
+    {
+        var stamp = ui.Tilted(parent, "Adopted", x, y, size, size, -12);
+        ui.Sprite(stamp, "Ring", BrushArt.Ring(0.45f * size, 4), -2, -2, size + 4, size + 4, GameUI.Stamp);
+        ui.Fit(ui.Label(stamp, "採用", 0.1f * size, 0, 0.8f * size, size, (int)MathF.Round(0.34f * size, MidpointRounding.ToEven),
+            GameUI.Stamp, TextAnchor.MiddleCenter), 12);
+        return stamp;
     }
 }

@@ -50,6 +50,7 @@ public sealed partial class GameApp
             SaveDraft(true);
         }
         stageRefresh?.Invoke();
+        SendQueuedNext();
         float left = online.Remaining;
         if (s.phase == "reveal" && !s.waitAll && s.round < s.rounds && screen == "reveal" && madness < madnessPending
             && left <= MadnessCallSeconds + MadnessCallMargin)

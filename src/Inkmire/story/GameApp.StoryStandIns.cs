@@ -17,4 +17,7 @@ public sealed partial class GameApp
 
     /// <summary>Notes a reveal for the story's ancestor; nothing to note before the story exists.</summary>
     public void NoteAncestor(RoomState s) { }
+
+    /// <summary>The story's call after a match; before the story exists none is ever due, so <paramref name="next"/> runs at once.</summary>
+    public void StoryCall(Action next) => next();
 }
