@@ -111,7 +111,7 @@ public sealed partial class GameApp
     {
         var stamp = ui.Tilted(parent, "Adopted", x, y, size, size, -12);
         ui.Sprite(stamp, "Ring", BrushArt.Ring(0.45f * size, 4), -2, -2, size + 4, size + 4, GameUI.Stamp);
-        ui.Fit(ui.Label(stamp, "採用", 0.1f * size, 0, 0.8f * size, size, (int)MathF.Round(0.34f * size, MidpointRounding.ToEven),
+        OneLine(ui.Label(stamp, "採用", 0.1f * size, 0, 0.8f * size, size, (int)MathF.Round(0.34f * size, MidpointRounding.ToEven),
             GameUI.Stamp, TextAnchor.MiddleCenter), 12);
         return stamp;
     }

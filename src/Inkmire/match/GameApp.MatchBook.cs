@@ -121,7 +121,7 @@ public sealed partial class GameApp
             ui.AuthorFont(entry.art.authorName) ?? ui.OnlineName);
         author.Text = entry.art.authorName;
         author.Element.Name = "Book author";
-        ui.Fit(author, 14);
+        OneLine(author, 14);
 
         float g = P(72f, 100f), y = (h - g) / 2 + 96;
         if (i > 0) ui.IconButton(page!, "左へ", 120 - g, y, g, BrushArt.Icon("left", 0.6f * g), 0.6f * g, () => Turn(-1));

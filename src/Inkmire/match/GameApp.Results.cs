@@ -177,7 +177,8 @@ public sealed partial class GameApp
                     art.Texture = texture;
                 }));
             }
-            if (a.adopted) AdoptedStamp(page!, at.X + z - 62, at.Y + 8, 56);
+            // Inside the frame, so the stamp lies over the drawing once it arrives; the place is the page's (x + z − 62, y + 8).
+            if (a.adopted) AdoptedStamp(frame, z - 62, 8, 56);
             var name = ui.Label(page!, "", at.X + z / 2 - (f - 10) / 2, at.Y + z + 2, f - 10, P(34f, 40f), P(17, 26), GameUI.Cream, TextAnchor.MiddleCenter);
             name.Text = a.creatureName;
             name.Element.Name = "Result name";
@@ -226,7 +227,7 @@ public sealed partial class GameApp
             var nameLabel = ui.Label(row, "", 116, 0, 316 - eyes, q, P(24, 32), GameUI.PaperInk, TextAnchor.MiddleLeft, ui.AuthorFont(player.name) ?? ui.OnlineName);
             nameLabel.Text = player.name;
             nameLabel.Element.Name = "Name";
-            ui.Fit(nameLabel, 14);
+            OneLine(nameLabel, 14);
             Eyes(row, m, 432 - eyes + 2, (q - e) / 2, e);
             var total = ui.Label(row, "", 438, 0, 100, q, P(30, 40), GameUI.PaperInk, TextAnchor.MiddleRight, ui.Latin);
             total.Text = player.total.ToString(CultureInfo.InvariantCulture);
