@@ -75,9 +75,12 @@ dir=$out/desktop
 first() { ls "$dir" | grep -E "^[0-9]+-r[0-9]+-$1\.png$" | head -1; }
 cream='abs(r-0.96)<0.08&&abs(g-0.92)<0.08&&abs(b-0.84)<0.10'
 bright='(r+g+b)/3>0.6'
-for id in connect friends lobby round-call order-call prompt waiting room-menu exit-confirm drawing answer reveal results-points; do
+for id in connect friends lobby round-call order-call prompt waiting room-menu exit-confirm drawing answer reveal \
+  results-last results results-points; do
   [ -n "$(first "$id")" ] || { echo "match: no shot of $id"; fail=1; }
 done
+# Playing again from the points page brings the lobby back.
+[ "$(ls "$dir" | grep -cE '^[0-9]+-r0-lobby\.png$')" -ge 2 ] || { echo "match: no lobby after playing again"; fail=1; }
 [ "$fail" -eq 0 ] || { ls "$dir"; exit 1; }
 shot() { echo "$dir/$(first "$1")"; }
 share() { expect_share match "$(shot "$1")" "$1: $2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }
@@ -95,6 +98,10 @@ share round-call "the speech card" 700 300 600 160 "$bright" 0.3 1
 share order-call "the order card" 660 260 660 280 "$bright" 0.5 1
 share prompt "the prompt sheet" 160 180 1120 560 "$bright" 0.6 1
 share waiting "the dark page behind the heading" 60 300 40 400 "$bright" 0 0.05
+# The end of the match: the closing call's paper card, the standings' paper rows, the points in cream.
+share results-last "the call card" 700 300 600 160 "$bright" 0.3 1
+share results "the standings' rows" 800 400 580 40 "$bright" 0.4 1
+share results-points "the held points (two or three rows above)" 740 422 360 140 "$cream" 0.01 0.5
 # The modals: a darker shade over the lobby, the dialog's ground in the middle.
 for id in room-menu exit-confirm; do
   check_pixels "match $id" "$(shot "$id")" 6 "20 20 3 5 6 shade over the page" "720 300 10 25 27 dialog ground" || fail=1
@@ -102,5 +109,5 @@ done
 diff=$(compare -metric AE "$(shot room-menu)" "$(shot exit-confirm)" null: 2>&1 || true)
 [ "${diff%%.*}" -gt 2000 ] || { echo "match: the exit confirmation looks like the room menu ($diff)"; fail=1; }
 
-[ "$fail" -eq 0 ] && echo "match: five rounds played to the results, shots checked ($dir)"
+[ "$fail" -eq 0 ] && echo "match: five rounds played through the end of the match and back to the lobby, shots checked ($dir)"
 exit "$fail"

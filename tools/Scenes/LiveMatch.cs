@@ -9,13 +9,15 @@ namespace Inkmire.Tools.Scenes;
 /// playing as the whole-match tests play it. It makes a friends' room, writes the room's code for
 /// tools/Bot processes to join by, turns the orders on with 30-second drawings, opens the room menu
 /// and the exit confirmation once the room is full, starts, lets the room's clock run the stages,
-/// votes on every reveal and stops on the earned-points page. Each screen is shot when it first shows
-/// in a round into $MATCH_SHOT_DIR/&lt;layout&gt;/&lt;nn&gt;-r&lt;round&gt;-&lt;screen id&gt;.png.
+/// votes on every reveal, reads through the end of the match (the closing call, the healing, the
+/// outstanding members, the results board, every page of the match book) to the earned points, and
+/// plays again into the lobby. Each screen is shot when it first shows in a round into
+/// $MATCH_SHOT_DIR/&lt;layout&gt;/&lt;nn&gt;-r&lt;round&gt;-&lt;screen id&gt;.png (the lobby after playing again as "again").
 ///   Scenes --match --server ws://127.0.0.1:5000/ws --join code.txt [--players 4] [--time-scale 6]
 ///          [--watch] [--phone] [--lang en] [--timeout 300]
 /// Without --watch the game's clocks run at --time-scale (the server's --Server:TimeScale) so the
 /// countdowns agree; --watch runs them in real time for a person to follow. Exits 0 on the
-/// earned-points page after the last round; 1 on an error notice, a closed room, a fall back to the
+/// lobby after playing again from the earned-points page of the last round; 1 on an error notice, a closed room, a fall back to the
 /// title or the time running out.
 /// </summary>
 static class LiveMatch
@@ -128,7 +130,9 @@ static class LiveMatch
         int version = -1;
         double shownAt;
         string view = "";
-        bool entered, menuSeen, exitSeen, started, codeWritten, ordersSent, durationSent;
+        bool entered, menuSeen, exitSeen, started, codeWritten, ordersSent, durationSent, replayed;
+        double pressedAt;
+        int pressedVersion = -1;
         string voted = "";
         int writing;
 
@@ -173,7 +177,7 @@ static class LiveMatch
             }
             // A shot is taken at the end of a later frame: nothing is pressed until it is written.
             if (writing > 0) return null;
-            string key = app.round + "/" + current;
+            string key = (replayed ? "again" : app.round.ToString(CultureInfo.InvariantCulture)) + "/" + current;
             if (!shot.Contains(key))
             {
                 if (time.Now - shownAt < Settle) return null;
@@ -214,8 +218,25 @@ static class LiveMatch
                         Click("Button 次のラウンドへ");
                     }
                     break;
-                case "results-points":
+                case "results-last" or "results-heal" or "results-call" or "results-winner" or "book-call" or "madness-call":
+                    // Calls and talks: a click finishes the typing, the next one goes on.
+                    if (time.Now - pressedAt > 0.4)
+                    {
+                        pressedAt = time.Now;
+                        Click("Button 次へ");
+                    }
+                    break;
+                case "results" or "book" when pressedVersion != app.pageVersion:
+                    pressedVersion = app.pageVersion;
+                    if (current == "results") Click("Button 次へ");
+                    else if (app.page?.FindDeep("Button 右へ") != null) Click("Button 右へ");
+                    else Click("Button 本を閉じる");
+                    break;
+                case "results-points" when !replayed:
                     if (Rounds < (s?.rounds ?? 5)) return Problem($"the match ended after {Rounds} rounds");
+                    replayed = Click("Button もう一度遊ぶ");
+                    break;
+                case "lobby" when replayed:
                     return 0;
             }
             return null;

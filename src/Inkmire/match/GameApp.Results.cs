@@ -179,10 +179,10 @@ public sealed partial class GameApp
             }
             // Inside the frame, so the stamp lies over the drawing once it arrives; the place is the page's (x + z − 62, y + 8).
             if (a.adopted) AdoptedStamp(frame, z - 62, 8, 56);
-            var name = ui.Label(page!, "", at.X + z / 2 - (f - 10) / 2, at.Y + z + 2, f - 10, P(34f, 40f), P(17, 26), GameUI.Cream, TextAnchor.MiddleCenter);
-            name.Text = a.creatureName;
+            // A name with a parenthesised reading sets the reading smaller under it rather than cutting it.
+            var name = ui.NameLabel(page!, a.creatureName, at.X + z / 2 - (f - 10) / 2, at.Y + z + 2, f - 10, P(34f, 40f), P(17, 26),
+                GameUI.Cream, GameUI.Muted, TextAnchor.MiddleCenter);
             name.Element.Name = "Result name";
-            ui.Fit(name, 14);
         }
 
         var standings = Standings(s);

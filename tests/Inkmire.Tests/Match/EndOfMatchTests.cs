@@ -143,6 +143,43 @@ public sealed class EndOfMatchTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheVeilOfTheOldRoomFadesOutAlongTheCurveWhileTheEyesOpen(bool reduced)
+    {
+        var app = InRoom();
+        GameUI.ReducedMotion = reduced;
+        app.online.Accept(State("drawing", 2));
+        app.madnessPending = 2;
+        app.ShowMadnessCall(false);
+        var call = app.madnessCall!;
+        Assert.Equal(1f, call.pace);
+        Assert.Null(app.dimmedBare!.Find("Madness veil"));
+        // Halfway through the cross-fade: the veil at 1 − smooth(0.5), the eyes half faded in.
+        f.RunFor(GameApp.MadnessOpenDelay + GameApp.MadnessOpenSeconds / 2);
+        var veil = app.dimmedBare.Find("Madness veil")!;
+        Assert.Equal(1 - GameApp.Smooth(0.5f), veil.GetComponent<OpacityGroup>()!.Alpha, 1);
+        Assert.Equal(Madness.BackdropTint[0], veil.GetComponent<RawImage>()!.Color);
+        Assert.Equal(1 / 1.08f, veil.Scale.X, 3);
+        foreach (var eye in call.fresh)
+        {
+            Assert.Equal(1f, eye.GetComponent<OpacityGroup>()!.Alpha);
+            if (reduced) Assert.Equal(Vector2.One, eye.Scale);
+            else Assert.InRange(eye.Scale.Y, 0.2f, 0.6f);
+        }
+        f.RunFor(GameApp.MadnessOpenSeconds / 2 + 0.1);
+        Assert.Null(app.dimmedBare.Find("Madness veil"));
+        Assert.True(call.opened);
+        Assert.All(call.fresh, e => Assert.Equal(Vector2.One, e.Scale));
+        // The room sways only without reduced motion.
+        f.RunFor(0.3);
+        if (reduced) Assert.Equal(0f, app.dimmedBare.Rotation);
+        else Assert.True(app.dimmedBare.Rotation < 0);
+        f.RunFor(1);
+        Assert.Equal(0f, app.dimmedBare.Rotation);
+    }
+
+    [Theory]
     // vote, waits for everyone, voted before this player, present → the call holds on (true) or hands back (false)
     [InlineData(false, false, 0, 2, true)]
     [InlineData(true, false, 0, 2, true)]
