@@ -4,7 +4,9 @@
 # to the earned-points page, with no error notice and no failure in the server's log. The game shoots
 # each screen as it first shows in a round; the shots of the online page, the friends page, the lobby,
 # a round call, an order call, a prompt, the waiting page, the room menu and the exit confirmation are
-# checked by a few pixels. The game's clocks run at the server's time scale, so the countdowns agree.
+# checked by a few pixels, as are the end of the match's pages through to playing again into the lobby.
+# Beside it an in-process match with simulated members, the player linking every drawing right, shoots
+# the madness calls and the healing into local/. The game's clocks run at the server's time scale.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/pixels.sh
@@ -51,6 +53,12 @@ MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
   dotnet "$scenes" --match --server "$ws" --join "$code" --players 4 --time-scale $scale --timeout 360 >"$work/game.log" 2>&1 &
 game=$!
 pids+=($game)
+# Beside it, one match in process with simulated members, the player linking every drawing right, so
+# the player's madness rises: the madness calls and the healing show.
+MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
+  dotnet "$scenes" --match --local --players 4 --time-scale $scale --timeout 360 >"$work/local.log" 2>&1 &
+localgame=$!
+pids+=($localgame)
 bots=()
 for name in Ada Bea Cy; do
   dotnet "$bot" --server "$ws" --name "$name" --players 4 --join "$code" --draw-last --timeout 360 >"$work/bot-$name.log" 2>&1 &
@@ -60,6 +68,7 @@ done
 
 fail=0
 wait "$game" || { echo "match: the game did not play to the end"; fail=1; }
+wait "$localgame" || { echo "match: the in-process match did not play to the end"; grep -v '^shot ' "$work/local.log" | tail -n 20; fail=1; }
 for b in "${bots[@]}"; do wait "$b" || fail=1; done
 cat "$work/game.log" | grep -v '^shot ' | grep -v '^screen ' || true
 cat "$work"/bot-*.log
@@ -108,6 +117,14 @@ for id in room-menu exit-confirm; do
 done
 diff=$(compare -metric AE "$(shot room-menu)" "$(shot exit-confirm)" null: 2>&1 || true)
 [ "${diff%%.*}" -gt 2000 ] || { echo "match: the exit confirmation looks like the room menu ($diff)"; fail=1; }
+
+# The in-process match: the player's madness was called and healed, and the end pages followed.
+ldir=$out/local
+for id in madness-call results-last results-heal results results-points; do
+  ls "$ldir" | grep -qE "^[0-9]+-r[0-9]+-$id\.png$" || { echo "match: no in-process shot of $id"; fail=1; }
+done
+heal=$(ls "$ldir" | grep -E -- '-results-heal\.png$' | head -1)
+[ -n "$heal" ] && { expect_share match "$ldir/$heal" "results-heal: the talk window" 200 660 1000 160 "$bright" 0.6 1 || fail=1; }
 
 [ "$fail" -eq 0 ] && echo "match: five rounds played through the end of the match and back to the lobby, shots checked ($dir)"
 exit "$fail"
