@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # A whole match for real: a game server on 127.0.0.1, the game in a window under Xvfb as the host of
 # a friends' room with the orders on, and three bot processes joining by its code, through five rounds
-# to the earned-points page, with no error notice and no failure in the server's log. The game shoots
+# and the end of the match to the lobby again, with no error notice and no failure in the server's log. The game shoots
 # each screen as it first shows in a round; the shots of the online page, the friends page, the lobby,
 # a round call, an order call, a prompt, the waiting page, the room menu and the exit confirmation are
 # checked by a few pixels, as are the end of the match's pages through to playing again into the lobby.
