@@ -8,11 +8,17 @@ namespace Inkmire.Match.Bench;
 /// The match road's figures, headless, on the real application (a page's time includes its first
 /// frame, where its layout and text are made): building a friends' lobby with eight seats (target under 8 ms); the dispatcher on a repeated and on a refreshed state (under
 /// 0.5 ms each); building each stage page (under 5 ms each); the bytes the match clock allocates
-/// over 600 frames inside one countdown second (target 0); and the live textures before and after
-/// 200 lobby and stage pages (target: back to the baseline); then the drawing screen's figures
-/// (<see cref="Drawing"/>) and the answering and reveal pages' (<see cref="AnswerFigures"/>), the
-/// window's under Xvfb unless "--headless" is given:
+/// over 600 frames inside one countdown second (target 0); the results board with eight drawings
+/// and eight standings (under 30 ms) and a turn of the match book (under 16 ms); the live textures
+/// after a whole end of a match with its book and a return to the title (the baseline, only the
+/// kept spread picture added); and the live textures before and after 200 lobby and stage pages
+/// (target: back to the baseline); then the drawing screen's figures (<see cref="Drawing"/>) and the
+/// answering and reveal pages' (<see cref="AnswerFigures"/>), the window's under Xvfb unless
+/// "--headless" is given:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench [-- --headless]
+/// With "--window", only the frame times while the madness call cross-fades the backdrop, in a real
+/// window (target p99 under 16.7 ms):
+///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench -- --window
 /// </summary>
 public static class Program
 {
@@ -30,6 +36,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Under a display (xvfb-run), the call's cross-fade is also timed in a real window.
+        if (args.Contains("--window"))
+        {
+            Window.Measure();
+            return 0;
+        }
         bool headless = args.Contains("--headless");
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-match-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -94,10 +106,60 @@ public static class Program
                 host.Step();
                 app.UpdateMatchProgress();
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 600; i++) app.UpdateMatchProgress();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Console.WriteLine($"match clock: {bytes} bytes allocated over 600 frames inside one countdown second (target 0) on \"{app.screen}\" showing {app.countdown?.Text}");
+
+            // The end of a match: the board of the last round, the book's turns and what stays behind.
+            var final = Room("results", 8);
+            final.round = 5;
+            final.arts = [.. Enumerable.Range(0, 8).Select(i => new ArtView
+            {
+                id = "art" + i, creatureName = "深淵の番人（幼体）", authorName = "Player " + i, adopted = i % 3 == 0, description = "古い本の余白に住む生き物。",
+            })];
+            for (int i = 0; i < 8; i++) final.players[i].total = 12 - 2 * i;
+            app.online.Accept(final);
+            var png = PngArtwork.Blank();
+            foreach (var a in final.arts) app.online.Remember(a.id, png);
+            app.resultsState = final;
+            Report("results board, 8 drawings and 8 standings", Median(() => app.ShowResults(final), host), 30);
+            for (int i = 0; i < 3; i++)
+                app.book.Add(new GameApp.BookPage { art = final.arts[i], round = i + 1, png = png });
+            app.ShowBook(0);
+            host.Step();
+            int turn = 0;
+            Report("book page turn", Median(() => app.bookTurn!(turn++ % 2 == 0 ? 1 : -1), host), 16);
+
+            app.ShowTitle();
+            for (int i = 0; i < 5; i++) host.Step();
+            int before = Texture.LiveCount;
+            var after = new int[2];
+            for (int pass = 0; pass < 2; pass++)
+            {
+                app.ShowLastCall();
+                host.Step();
+                app.ShowWinner(final);
+                host.Step();
+                app.ShowWinnerNames(final);
+                host.Step();
+                app.ShowResults(final);
+                for (int i = 0; i < 5; i++) host.Step();
+                app.ShowBookCall();
+                host.Step();
+                for (int i = 0; i < 3; i++)
+                {
+                    app.ShowBook(i);
+                    host.Step();
+                }
+                app.ShowEarnedPoints();
+                host.Step();
+                app.ShowTitle();
+                for (int i = 0; i < 5; i++) host.Step();
+                after[pass] = Texture.LiveCount;
+            }
+            Console.WriteLine($"live textures: {before} on the title before the end of a match, {after[0]} after it and the book, {after[1]} after a second one (target: the baseline plus what the application keeps: the spread picture, the portrait and the brush icons first used here)");
+            app.book.Clear();
 
             app.ShowConnection();
             for (int i = 0; i < 5; i++) host.Step();

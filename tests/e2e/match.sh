@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # Two whole matches for real, at the same time: a game server on 127.0.0.1, the game in a window under
 # Xvfb as the host of a friends' room with the orders on, once on the desktop layout with three bot
-# processes joining by its code and once on the phone layout with two, through five rounds to the
-# earned-points page, with no error notice and no failure in the server's log. The game shoots each
-# screen as it first shows in a round (desktop/ and phone/); the shots of the online page, the friends
-# page, the lobby, a round call, an order call, a prompt, the waiting page, the room menu, the exit
-# confirmation, the answering page and the reveal are checked by a few pixels; every round's drawing
-# gets a scripted stroke, checked on the drawing shot. The game's clocks run at the server's time scale,
-# so the countdowns agree.
+# processes joining by its code and once on the phone layout with two, through five rounds and the end
+# of the match (to the lobby again on the desktop), with no error notice and no failure in the server's
+# log. The game shoots each screen as it first shows in a round (desktop/ and phone/); the shots of the
+# online page, the friends page, the lobby, a round call, an order call, a prompt, the waiting page, the
+# room menu, the exit confirmation, the answering page, the reveal and the end of the match's pages are
+# checked by a few pixels; every round's drawing gets a scripted stroke, checked on the drawing shot.
+# Beside them an in-process match with simulated members, the player linking every drawing right, shoots
+# the madness calls and the healing into local/. The game's clocks run at the server's time scale.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -53,6 +54,12 @@ MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
   dotnet "$scenes" --match --server "$ws" --join "$code" --players 4 --time-scale $scale --timeout 360 >"$work/game.log" 2>&1 &
 game=$!
 pids+=($game)
+# Beside it, one match in process with simulated members, the player linking every drawing right, so
+# the player's madness rises: the madness calls and the healing show.
+MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
+  dotnet "$scenes" --match --local --players 4 --time-scale $scale --timeout 360 >"$work/local.log" 2>&1 &
+localgame=$!
+pids+=($localgame)
 bots=()
 for name in Ada Bea Cy; do
   dotnet "$bot" --server "$ws" --name "$name" --players 4 --join "$code" --draw-last --timeout 360 >"$work/bot-$name.log" 2>&1 &
@@ -74,6 +81,7 @@ done
 fail=0
 wait "$game" || { echo "match: the game did not play to the end"; fail=1; }
 wait "$game2" || { echo "match: the game on the phone layout did not play to the end"; fail=1; }
+wait "$localgame" || { echo "match: the in-process match did not play to the end"; grep -v '^shot ' "$work/local.log" | tail -n 20; fail=1; }
 for b in "${bots[@]}"; do wait "$b" || fail=1; done
 cat "$work/game.log" | grep -v '^shot ' | grep -v '^screen ' || true
 cat "$work/game-phone.log" | grep -v '^shot ' | grep -v '^screen ' || true
@@ -90,12 +98,15 @@ dir=$out/desktop
 first() { ls "$dir" | grep -E "^[0-9]+-r[0-9]+-$1\.png$" | head -1; }
 cream='abs(r-0.96)<0.08&&abs(g-0.92)<0.08&&abs(b-0.84)<0.10'
 bright='(r+g+b)/3>0.6'
-for id in connect friends lobby round-call order-call prompt waiting room-menu exit-confirm drawing answer reveal results-points; do
+for id in connect friends lobby round-call order-call prompt waiting room-menu exit-confirm drawing answer reveal \
+  results-last results results-points; do
   [ -n "$(first "$id")" ] || { echo "match: no shot of $id"; fail=1; }
 done
 for id in connect friends lobby round-call prompt waiting drawing answer reveal results-points; do
   [ -n "$(dir=$out/phone first "$id")" ] || { echo "match: no phone shot of $id"; fail=1; }
 done
+# Playing again from the points page brings the lobby back.
+[ "$(ls "$dir" | grep -cE '^[0-9]+-r0-lobby\.png$')" -ge 2 ] || { echo "match: no lobby after playing again"; fail=1; }
 [ "$fail" -eq 0 ] || { ls "$dir" "$out/phone"; exit 1; }
 shot() { echo "$dir/$(first "$1")"; }
 share() { expect_share match "$(shot "$1")" "$1: $2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }
@@ -115,8 +126,10 @@ share prompt "the prompt sheet" 160 180 1120 560 "$bright" 0.6 1
 share waiting "the dark page behind the heading" 60 300 40 400 "$bright" 0 0.05
 # The drawing screen: the round's scripted stroke in black on the paper.
 share drawing "the stroke on the paper" 52 150 628 628 '(r+g+b)/3<0.2' 0.005 0.3
-# The drawing screen: the round's scripted stroke in black on the paper.
-share drawing "the stroke on the paper" 52 150 628 628 '(r+g+b)/3<0.2' 0.005 0.3
+# The end of the match: the closing call's paper card, the standings' paper rows, the points in cream.
+share results-last "the call card" 700 300 600 160 "$bright" 0.3 1
+share results "the standings' rows" 800 400 580 40 "$bright" 0.4 1
+share results-points "the held points (two or three rows above)" 740 422 360 140 "$cream" 0.01 0.5
 # The modals: a darker shade over the lobby, the dialog's ground in the middle.
 for id in room-menu exit-confirm; do
   check_pixels "match $id" "$(shot "$id")" 6 "20 20 3 5 6 shade over the page" "720 300 10 25 27 dialog ground" || fail=1
@@ -136,5 +149,13 @@ for layout in desktop phone; do
   done
 done
 
-[ "$fail" -eq 0 ] && echo "match: two matches played five rounds to the results, shots checked ($out)"
+# The in-process match: the player's madness was called and healed, and the end pages followed.
+ldir=$out/local
+for id in madness-call results-last results-heal results results-points; do
+  ls "$ldir" | grep -qE "^[0-9]+-r[0-9]+-$id\.png$" || { echo "match: no in-process shot of $id"; fail=1; }
+done
+heal=$(ls "$ldir" | grep -E -- '-results-heal\.png$' | head -1)
+[ -n "$heal" ] && { expect_share match "$ldir/$heal" "results-heal: the talk window" 200 660 1000 160 "$bright" 0.6 1 || fail=1; }
+
+[ "$fail" -eq 0 ] && echo "match: two matches played five rounds through the end of the match, the desktop one back to the lobby, shots checked ($out)"
 exit "$fail"

@@ -9,13 +9,20 @@ namespace Inkmire.Tools.Scenes;
 /// playing as the whole-match tests play it. It makes a friends' room, writes the room's code for
 /// tools/Bot processes to join by, turns the orders on with 30-second drawings, opens the room menu
 /// and the exit confirmation once the room is full, starts, lets the room's clock run the stages,
-/// votes on every reveal and stops on the earned-points page. Each screen is shot when it first shows
-/// in a round into $MATCH_SHOT_DIR/&lt;layout&gt;/&lt;nn&gt;-r&lt;round&gt;-&lt;screen id&gt;.png.
+/// votes on every reveal, reads through the end of the match (the closing call, the healing, the
+/// outstanding members, the results board, every page of the match book) to the earned points, and
+/// plays again into the lobby. Each screen is shot when it first shows in a round into
+/// $MATCH_SHOT_DIR/&lt;layout&gt;/&lt;nn&gt;-r&lt;round&gt;-&lt;screen id&gt;.png (the lobby after playing again as "again").
 ///   Scenes --match --server ws://127.0.0.1:5000/ws --join code.txt [--players 4] [--time-scale 6]
 ///          [--watch] [--phone] [--lang en] [--timeout 300]
+///   Scenes --match --local [--players 4] [--time-scale 6] ...
+/// With --local the room runs in process on the same clock, with simulated members who join by its
+/// code and play as the bots do, and the player links every drawing right from the members' own
+/// prompts, so the player's madness rises: the madness calls and the healing show. Its shots go to
+/// $MATCH_SHOT_DIR/local.
 /// Without --watch the game's clocks run at --time-scale (the server's --Server:TimeScale) so the
 /// countdowns agree; --watch runs them in real time for a person to follow. Exits 0 on the
-/// earned-points page after the last round; 1 on an error notice, a closed room, a fall back to the
+/// lobby after playing again from the earned-points page of the last round; 1 on an error notice, a closed room, a fall back to the
 /// title or the time running out.
 /// </summary>
 static class LiveMatch
@@ -28,7 +35,7 @@ static class LiveMatch
         string server = "", joinFile = "", language = "ja";
         int players = 4;
         double scale = 1, limit = 300;
-        bool phone = false, watch = false;
+        bool phone = false, watch = false, local = false;
         for (int i = 0; i < args.Length; i++)
         {
             string next = i + 1 < args.Length ? args[i + 1] : "";
@@ -43,19 +50,20 @@ static class LiveMatch
                 case "--timeout": limit = double.Parse(next, CultureInfo.InvariantCulture); i++; break;
                 case "--phone": phone = true; break;
                 case "--watch": watch = true; break;
+                case "--local": local = true; break;
                 default:
                     Console.Error.WriteLine($"scenes: unknown argument {args[i]}");
                     Console.Error.WriteLine("usage: Scenes --match --server URL --join FILE [--players N] [--time-scale S] [--watch] [--phone] [--lang L] [--timeout S]");
                     return 2;
             }
         }
-        if (server.Length == 0 || joinFile.Length == 0)
+        if (!local && (server.Length == 0 || joinFile.Length == 0))
         {
-            Console.Error.WriteLine("scenes: --match needs --server and --join");
+            Console.Error.WriteLine("scenes: --match needs --server and --join, or --local");
             return 2;
         }
         var shotDir = Environment.GetEnvironmentVariable("MATCH_SHOT_DIR");
-        if (shotDir is { Length: > 0 }) shotDir = Path.Combine(shotDir, phone ? "phone" : "desktop");
+        if (shotDir is { Length: > 0 }) shotDir = Path.Combine(shotDir, local ? "local" : phone ? "phone" : "desktop");
         else shotDir = null;
 
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-match-" + Guid.NewGuid().ToString("N"));
@@ -69,17 +77,33 @@ static class LiveMatch
             prefs.SetString("lang", language);
             prefs.Save();
             var time = new MatchTime(watch ? 1 : scale);
+            if (local)
+            {
+                // Rooms on this device, on the game's own clock; their preferences live in memory.
+                var store = Path.Combine(profile, "qa");
+                Directory.CreateDirectory(store);
+                RuntimeQA.StorePath = store;
+                RuntimeQA.Language = language;
+                RoomDirectory.Reset();
+                OnlineClient.RoomClock = () => time.Now;
+            }
             using var host = new RaylibHost("Inkmire match", 1440, 900, clock: time);
             host.Input = new RaylibInput();
             var app = GameApp.Boot(new Launch(platform)
             {
-                Args = ["-screen-width", "1440", "-screen-height", "900", "--server", server],
+                Args = local ? ["-screen-width", "1440", "-screen-height", "900"] : ["-screen-width", "1440", "-screen-height", "900", "--server", server],
                 DiagonalInches = phone ? 6.1 : null,
                 Time = time,
             })!;
+            if (local)
+            {
+                app.SetPref("guide", "1");
+                app.SetPref("termsAcceptedV1", "1");
+                app.SetPref(app.NameKey, "Mika");
+            }
             if (host.Events is EventSystem events) events.ProcessMouse = false;
             if (shotDir != null) Directory.CreateDirectory(shotDir);
-            var player = new Player(host, app, time, joinFile, players, shotDir);
+            var player = new Player(host, app, time, joinFile, players, shotDir) { Local = local ? new Members(host, time, profile) : null };
             var started = System.Diagnostics.Stopwatch.StartNew();
             app.ShowConnection();
             int exit;
@@ -90,6 +114,7 @@ static class LiveMatch
                     exit = player.Problem("the window closed");
                     break;
                 }
+                player.Local?.Frame(app);
                 if (player.Frame() is { } done)
                 {
                     exit = done;
@@ -104,13 +129,69 @@ static class LiveMatch
             // The last shot is written at the end of a frame.
             for (int i = 0; i < 3; i++) host.Step();
             app.online.Leave();
+            player.Local?.Leave();
             host.Quit(exit);
             Console.WriteLine($"match: {player.Shots} shots, rounds {player.Rounds}, {started.Elapsed.TotalSeconds:0.0} s, exit {exit}");
             return exit;
         }
         finally
         {
+            if (local)
+            {
+                OnlineClient.RoomClock = null;
+                RuntimeQA.StorePath = null;
+                RoomDirectory.Reset();
+            }
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// The simulated members of an in-process match: they join the player's room by its code and play
+    /// as the bots do; each round the player's links are set right from the members' own prompts.
+    /// </summary>
+    sealed class Members(Host host, TimeProvider time, string profile)
+    {
+        readonly List<(OnlineClient client, Inkmire.Tools.BotPlayer bot)> members = [];
+        readonly Dictionary<string, string> creatures = new(StringComparer.Ordinal);
+        Canvas? canvas;
+
+        public int Wanted;
+
+        public void Join(string code, int count)
+        {
+            canvas ??= host.CreateCanvas("Members");
+            for (int i = members.Count; i < count; i++)
+            {
+                var element = new Element("Member " + (i + 1), canvas.Element);
+                var client = element.AddComponent(new OnlineClient(time));
+                client.Platform = PlatformServices.In(PlatformServices.FoldersUnder(Path.Combine(profile, "member" + (i + 1))), "inkmire-scenes", useKeyring: false);
+                var bot = new Inkmire.Tools.BotPlayer(client, 0, false);
+                client.Enter(false, new ActionRequest { name = "Guest" + (i + 1), code = code, lang = "ja" }, false);
+                members.Add((client, bot));
+            }
+        }
+
+        public void Frame(GameApp app)
+        {
+            if (Wanted > 0 && members.Count == 0 && app.online.State is { phase: "lobby", code.Length: 6 } s) Join(s.code, Wanted);
+            foreach (var (client, bot) in members)
+            {
+                bot.Frame();
+                if (client.State is { phase: "drawing", ownArtId.Length: > 0, prompt: { } prompt } m) creatures[m.ownArtId] = prompt.id;
+            }
+            // The player's links: every drawing to its own creature, ready before the answer goes out.
+            if (app.screen == "answer" && app.online.State is { phase: "answering" } a)
+            {
+                app.guesses.Clear();
+                foreach (var art in a.arts)
+                    if (!art.mine && creatures.TryGetValue(art.id, out var id)) app.guesses.Add(new Guess { artId = art.id, creatureId = id });
+            }
+        }
+
+        public void Leave()
+        {
+            foreach (var (client, _) in members) client.Leave();
         }
     }
 
@@ -129,12 +210,27 @@ static class LiveMatch
         int version = -1;
         double shownAt;
         string view = "";
-        bool entered, menuSeen, exitSeen, started, codeWritten, ordersSent, durationSent;
+        bool entered, menuSeen, exitSeen, started, codeWritten, ordersSent, durationSent, replayed;
+        double pressedAt;
+        int pressedVersion = -1;
         string voted = "";
         int writing;
 
         public int Shots;
         public int Rounds;
+
+        /// <summary>The simulated members of an in-process room; none against a game server.</summary>
+        public Members? Local
+        {
+            get => local;
+            init
+            {
+                local = value;
+                if (local != null) local.Wanted = players - 1;
+            }
+        }
+
+        readonly Members? local;
 
         public Player(Host host, GameApp app, MatchTime time, string joinFile, int players, string? shotDir)
         {
@@ -181,7 +277,7 @@ static class LiveMatch
                 float y = 140 + 40 * app.round;
                 paint.Stroke(new System.Numerics.Vector2(80, y), new System.Numerics.Vector2(430, y + 60), GameApp.Palette[9], 14);
             }
-            string key = app.round + "/" + current;
+            string key = (replayed ? "again" : app.round.ToString(CultureInfo.InvariantCulture)) + "/" + current;
             if (!shot.Contains(key))
             {
                 if (time.Now - shownAt < Settle) return null;
@@ -222,8 +318,25 @@ static class LiveMatch
                         Click("Button 次のラウンドへ");
                     }
                     break;
-                case "results-points":
+                case "results-last" or "results-heal" or "results-call" or "results-winner" or "book-call" or "madness-call":
+                    // Calls and talks: a click finishes the typing, the next one goes on.
+                    if (time.Now - pressedAt > 0.4)
+                    {
+                        pressedAt = time.Now;
+                        Click("Button 次へ");
+                    }
+                    break;
+                case "results" or "book" when pressedVersion != app.pageVersion:
+                    pressedVersion = app.pageVersion;
+                    if (current == "results") Click("Button 次へ");
+                    else if (app.page?.FindDeep("Button 右へ") != null) Click("Button 右へ");
+                    else Click("Button 本を閉じる");
+                    break;
+                case "results-points" when !replayed:
                     if (Rounds < (s?.rounds ?? 5)) return Problem($"the match ended after {Rounds} rounds");
+                    replayed = Click("Button もう一度遊ぶ");
+                    break;
+                case "lobby" when replayed:
                     return 0;
             }
             return null;
@@ -232,7 +345,7 @@ static class LiveMatch
         // The host's lobby: the code for the bots, the orders on, 30-second drawings, the menu once full, start.
         void Lobby(RoomState s)
         {
-            if (!codeWritten && s.code.Length == 6)
+            if (!codeWritten && s.code.Length == 6 && local == null)
             {
                 var part = joinFile + ".part";
                 File.WriteAllText(part, s.code);

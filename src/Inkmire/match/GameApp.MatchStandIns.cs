@@ -54,3 +54,42 @@ public sealed partial class GameApp
     /// <summary>The club story of the tutorial; the stand-in shows its scenic page only.</summary>
     public void ShowClubStory(bool accepted = false) => Begin("intro", back: false, scenic: true);
 }
+
+/// <summary>
+/// The madness overlay laid over a page (a stand-in until the real overlay lands): an empty, see-through
+/// "Glitch" element with an opacity group; it draws no grain and tears nothing.
+/// </summary>
+public sealed class GlitchOverlay : Component
+{
+    OpacityGroup group = null!;
+
+    /// <summary>The level, 0 to 3.</summary>
+    public int Level { get; private set; }
+
+    /// <summary>The overlay's opacity.</summary>
+    public float Alpha
+    {
+        get => group.Alpha;
+        set => group.Alpha = value;
+    }
+
+    /// <summary>Adds an overlay "Glitch" stretched over <paramref name="parent"/> at <paramref name="level"/> (clamped).</summary>
+    public static GlitchOverlay Add(Element parent, int level)
+    {
+        var e = new Element("Glitch");
+        e.SetParent(parent, false);
+        GameApp.Stretch(e);
+        var overlay = e.AddComponent<GlitchOverlay>();
+        overlay.group = e.AddComponent<OpacityGroup>();
+        overlay.group.BlocksHits = false;
+        overlay.group.Interactable = false;
+        overlay.Level = Madness.Clamp(level);
+        return overlay;
+    }
+
+    /// <summary>A tearing burst; the stand-in has none to show.</summary>
+    public void Tear(float seconds) { }
+
+    /// <summary>A tearing burst at once; the stand-in has none to show.</summary>
+    public void BurstNow(float seconds) { }
+}

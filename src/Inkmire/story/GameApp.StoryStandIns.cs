@@ -46,4 +46,6 @@ public sealed partial class GameApp
 
     /// <summary>Lays the contract mark's centre glow over a drawing; a stand-in that lays nothing.</summary>
     public void ContractGlow(Element parent, float size) { }
+    /// <summary>The story's call after a match; before the story exists none is ever due, so <paramref name="next"/> runs at once.</summary>
+    public void StoryCall(Action next) => next();
 }

@@ -164,10 +164,11 @@ public sealed class DispatcherTests : IDisposable
     {
         var app = InRoom();
         app.OnState(S("results", 5));
-        Assert.Equal("results-points", app.screen);
+        Assert.Equal("results-last", app.screen);
         Assert.False(app.replayVoted);
+        app.ShowResults(app.resultsState);
         app.OnState(S("lobby", 0, revision: 2));
-        Assert.Equal("results-points", app.screen);
+        Assert.Equal("results", app.screen);
         app.replayVoted = true;
         app.OnState(S("lobby", 0, revision: 3));
         Assert.Equal("lobby", app.screen);
@@ -182,10 +183,12 @@ public sealed class DispatcherTests : IDisposable
         var drawing = S("drawing", 2, revision: 2);
         drawing.remaining = 44;
         app.online.Accept(drawing);
-        // The stand-in call raises the level at once and returns to the stage the time gives.
-        Assert.Equal(2, app.madness);
+        Assert.Equal("madness-call", app.screen);
         Assert.Equal(0, app.madnessPending);
-        Assert.Equal("round-call", app.screen);
+        // The full-length call raises the level as its eyes open, then returns to the stage the time gives.
+        f.RunFor(GameApp.MadnessCallSeconds + 0.1);
+        Assert.Equal(2, app.madness);
+        Assert.Equal("prompt", app.screen);
     }
 
     [Theory]

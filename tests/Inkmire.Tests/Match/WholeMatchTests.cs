@@ -25,9 +25,13 @@ public sealed class WholeMatchTests : IDisposable
                 version = app.pageVersion;
                 since = 0;
             }
-            if (++since == 20)
+            if (++since == 20 || (since % 20 == 0 && app.screen.StartsWith("results", StringComparison.Ordinal)) || (since % 20 == 0 && app.screen is "book-call" or "madness-call"))
             {
                 if (Array.IndexOf(Staged, app.screen) >= 0) h.Skip();
+                else if (app.screen is "results-call" or "book-call" or "results-heal" or "madness-call" or "results-last" or "results-winner")
+                    h.Press("Button 次へ");
+                else if (app.screen == "results" && screen != "results") h.Press("Button 次へ");
+                else if (app.screen == "book" && screen != "book") h.Press("Button 本を閉じる");
                 else if (app.screen == "reveal" && h.F.Find("Button 次のラウンドへ")?.GetComponent<Button>() is { } b && b.IsInteractable())
                     h.Press("Button 次のラウンドへ");
             }
@@ -76,6 +80,16 @@ public sealed class WholeMatchTests : IDisposable
         // Within a round the stages only move forward.
         var round2 = h.Shown.Where(s => s.StartsWith("2/", StringComparison.Ordinal)).Select(s => s[2..]).ToList();
         Assert.True(round2.IndexOf("round-call") < round2.IndexOf("prompt") && round2.IndexOf("prompt") < round2.IndexOf("drawing"));
+
+        // The end of the match walks its pages in order and credits the points once.
+        var end = h.Shown.SkipWhile(s => s != "5/results-last").Select(s => s[2..]).ToList();
+        Assert.Equal("results-last", end[0]);
+        Assert.Contains("results", end);
+        Assert.Equal("results-points", app.screen);
+        int credited = app.Points;
+        Assert.True(credited >= GameApp.ClubPoints);
+        app.ShowEarnedPoints();
+        Assert.Equal(credited, app.Points);
 
         h.Press("Button もう一度遊ぶ");
         Assert.True(app.replayVoted);
