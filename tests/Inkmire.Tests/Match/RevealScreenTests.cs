@@ -323,8 +323,10 @@ public sealed class RevealScreenTests : IDisposable
         app.ShowReveal(s);
         Assert.Equal(3, app.madnessPending);
 
-        // Risen: the button leads to the madness call, which votes for the player.
+        // Risen: the button leads to the madness call, which votes for the player and presents the new level.
         f.Click("Button 次のラウンドへ");
+        Assert.Equal("madness-call", app.screen);
+        f.RunFor(GameApp.MadnessCallSeconds + 1);
         Assert.Equal(3, app.madness);
         Assert.Single(Sent("next"));
         Assert.Equal(2, app.nextSentRound);
