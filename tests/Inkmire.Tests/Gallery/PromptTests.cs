@@ -28,8 +28,9 @@ public sealed class PromptTests : IDisposable
         b.f.Click("Button 図形");
         Assert.Equal("shapes", app.practiceMode);
         Assert.Equal("practice-prompt", app.CurrentScreen);
+        // Back on the page, whose only work is in crayon, the mode follows the work.
         b.f.Click("Button 戻る");
-        Assert.Equal(("practice", e.id, 1, "shapes"), (app.CurrentScreen, app.galleryCreature, app.galleryVariant, app.practiceMode));
+        Assert.Equal(("practice", e.id, 1, "oil"), (app.CurrentScreen, app.galleryCreature, app.galleryVariant, app.practiceMode));
 
         b.f.Click("Button 描く");
         b.f.Click("Button 描き始める");
