@@ -194,11 +194,21 @@ public sealed partial class GameApp
         if (opened[galleryVariant])
         {
             int size = P(25, 30);
-            var text = Book(selected.Variant(galleryVariant), 530, size, out var spans, out var line);
-            var label = ui.Label(p, "", 130, descY, 530, MathF.Max(0, PageBottom - P(16f, 10f) - descY), size, GameUI.PaperInk, TextAnchor.UpperLeft, ui.Book);
+            float room = MathF.Max(0, PageBottom - P(16f, 10f) - descY);
+            var label = ui.Label(p, "", 130, descY, 530, room, size, GameUI.PaperInk, TextAnchor.UpperLeft, ui.Book);
             label.Element.Name = "Description";
-            label.LineSpacing = line;
-            label.Text = text;
+            // A description too long for the room left under a long summary is laid out again a
+            // size smaller, so its lines break for the size they are shown at and none is cut.
+            List<Ruby.Span> spans;
+            while (true)
+            {
+                var text = Book(selected.Variant(galleryVariant), 530, size, out spans, out var line);
+                label.FontSize = size;
+                label.LineSpacing = line;
+                label.Text = text;
+                if (size <= DescriptionMinSize || label.PreferredHeight <= room) break;
+                size--;
+            }
             Ruby.Attach(label, spans);
             if (popped != -1) label.Element.AddComponent<PopIn>();
         }
@@ -297,6 +307,9 @@ public sealed partial class GameApp
         var glyph = button.Element.Find("Icon")?.GetComponent<Image>();
         if (glyph != null) glyph.Color = icon ?? GameUI.PaperInk;
     }
+
+    /// <summary>The smallest size a creature's description shrinks to where its room runs short.</summary>
+    public const int DescriptionMinSize = 16;
 
     /// <summary>The zone the dates of works are shown in.</summary>
     public TimeZoneInfo LocalZone => (launch?.Time ?? TimeProvider.System).LocalTimeZone;

@@ -80,7 +80,12 @@ public sealed partial class GameApp
             var tab = ui.Box(at, "Button " + GalleryKinds[i], selected ? 1364 : 1356, 170 + i * P(70f, 118f), tw, th, GalleryKindColors[i]);
             tab.RaycastTarget = true;
             ui.Box(tab.Element, "Shadow", 0, th, tw, 4, new Color(0, 0, 0, 0.3f));
-            ui.Fit(ui.Label(tab.Element, GalleryKinds[i], 4, 0, tw - 8, th, P(22, 28), selected ? GameUI.Cream : Faint(0.75f), TextAnchor.MiddleCenter), 14);
+            // One line, shrunk to fit; where the raised tab runs past the reference area's edge (the
+            // phone's), its name fits in the part that stays on screen.
+            float tx = selected ? 1364 : 1356, shown = MathF.Min(tw - 8, 1440 - 4 - (tx + 4));
+            var name = ui.Label(tab.Element, GalleryKinds[i], 4, 0, shown, th, P(22, 28), selected ? GameUI.Cream : Faint(0.75f), TextAnchor.MiddleCenter);
+            name.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            ui.Fit(name, 14);
             ui.Wire(tab, () =>
             {
                 galleryToc = true;

@@ -104,6 +104,25 @@ public sealed class CreaturePageTests : IDisposable
         Assert.Null(b.Shown("Description").GetComponent<PopIn>());
     }
 
+    [Theory]
+    [InlineData("ja", false)]
+    [InlineData("ja", true)]
+    [InlineData("en", true)]
+    [InlineData("ko", true)]
+    public void EveryDescriptionFitsTheRoomLeftUnderItsSummary(string lang, bool phone)
+    {
+        b.f.Prefs.SetString("lang", lang);
+        var app = b.Boot(phone);
+        foreach (var e in app.GalleryOrder.Where(p => GameApp.GalleryKindOf(p) == "存在").Take(12))
+        {
+            app.Unlock(RoomHost.DrawnKey(e.id, 2));
+            Open(e.id, 2);
+            var text = b.Shown("Description").GetComponent<TextGraphic>()!;
+            Assert.True(text.PreferredHeight <= text.Element.Rect.Height + 0.5f, $"{lang} {e.id}: {text.PreferredHeight} in {text.Element.Rect.Height}");
+            Assert.InRange(text.FontSize, GameApp.DescriptionMinSize, GameApp.P(25, 30));
+        }
+    }
+
     [Fact]
     public void ADescriptionThatIsNotOpenReadsUnknownAndHasNoDrawButton()
     {
