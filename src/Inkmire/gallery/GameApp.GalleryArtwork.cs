@@ -12,7 +12,8 @@ public sealed partial class GameApp
     /// <summary>Turns the book to a creature's page; a negative <paramref name="variant"/> lets the page choose.</summary>
     public void OpenCreature(string id, int variant)
     {
-        var works = GalleryWorks(ListedOrNone()).FindAll(r => r.creatureId == id);
+        var listed = ListedOrNone();
+        var works = GalleryWorks(listed).FindAll(r => r.creatureId == id);
         if (variant < 0) variant = ChooseVariant(works, id);
         if (!works.Exists(r => ArtworkStore.VariantOf(r) == variant && ArtworkStore.ModeOf(r) == practiceMode))
         {
@@ -29,8 +30,13 @@ public sealed partial class GameApp
         galleryToc = false;
         galleryArt = 0;
         galleryVariant = variant;
+        // The build that follows at once reads the same folder: it takes this listing instead.
+        handedListing = listed;
         ShowPracticeList();
     }
+
+    // A listing of the saved artworks made a moment before the book build that takes it.
+    List<ArtworkRecord>? handedListing;
 
     // The variant a creature page opens on: one with works in the current mode, then any with works,
     // then the lowest bought among the first four, else 0.
