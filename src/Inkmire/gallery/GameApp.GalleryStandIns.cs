@@ -6,25 +6,6 @@ namespace Inkmire;
 // Stand-ins until the gallery and the achievements land.
 public sealed partial class GameApp
 {
-    /// <summary>The next page begins while the turned book page stays shown.</summary>
-    public bool keepTurned;
-
-    /// <summary>The page kept from a book page turn, and the textures it owns.</summary>
-    public Element? turnedPage;
-    public List<Texture> turnedTextures = [];
-
-    /// <summary>Removes a page kept from a book page turn, with its textures.</summary>
-    public void DropTurned()
-    {
-        if (turnedPage != null)
-        {
-            turnedPage.Destroy();
-            turnedPage = null;
-        }
-        foreach (var t in turnedTextures) t.Destroy();
-        turnedTextures.Clear();
-    }
-
     /// <summary>The achievement progress in memory, read on first use; none is read yet.</summary>
     public AchievementProgress? achievements;
 
@@ -68,41 +49,24 @@ public sealed partial class GameApp
     /// <summary>Shows a queued achievement notice; none are queued yet.</summary>
     public void AchievementNotice() { }
 
-    /// <summary>
-    /// The saved drawings that belong in the book: those of creatures the catalogue knows, with a
-    /// description of theirs. A stand-in until the book's own rule lands.
-    /// </summary>
-    public List<ArtworkRecord> GalleryWorks(List<ArtworkRecord> records)
-    {
-        var known = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var p in RoomDirectory.In(Loc.Language)) known.TryAdd(p.id, p.Variants);
-        var works = new List<ArtworkRecord>();
-        foreach (var r in records)
-        {
-            if (!known.TryGetValue(r.creatureId, out var variants)) continue;
-            int v = ArtworkStore.VariantOf(r);
-            if (v >= 0 && v < variants) works.Add(r);
-        }
-        return works;
-    }
-
-    /// <summary>The creature ids of the story's own book pages.</summary>
-    public static readonly string[] StoryPages = ["ent_silver_key", "ent_elder_sign", "ent_contract_sign", "ent_thoth_alhazred"];
-
-    /// <summary>The drawing mode of every drawing outside a match, "oil" or "shapes"; a stand-in field until the gallery's prompt sets it.</summary>
-    public string practiceMode = "oil";
-
-    /// <summary>The index of the artwork a creature page shows first; a stand-in field until the creature page reads it.</summary>
-    public int galleryArt;
-
-    /// <summary>Opens a creature's gallery page; the stand-in shows the book's heading only.</summary>
-    public void ShowGallery(string creature, int variant) => Begin("practice", "ギャラリー", back: true, backAction: ShowGalleryHub);
-
-    /// <summary>Turns the book to a creature's page; the stand-in shows the book's heading only.</summary>
-    public void OpenCreature(string id, int variant) => Begin("practice", "ギャラリー", back: true, backAction: ShowGalleryHub);
-
     /// <summary>The gallery entrance; the stand-in shows its heading only.</summary>
     public void ShowGalleryHub() => Begin("gallery-hub", "ギャラリー");
+
+    /// <summary>
+    /// The heading of a story page: a stand-in with its number and name only, until the special
+    /// headings land (no summary, no message picture).
+    /// </summary>
+    public void SpecialHeading(Element parent, DrawPrompt entry, float lx, float lw, float top)
+    {
+        var number = ui.Label(parent, "", lx, top, 200, P(30f, 36f), P(24, 28), GameUI.PaperMuted, TextAnchor.MiddleLeft, ui.Latin);
+        number.Element.Name = "Number";
+        number.Text = GalleryNumber(entry).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        var name = ui.NameLabel(parent, entry.name, lx, top + P(30f, 36f), lw, P(64f, 76f), P(44, 46), GameUI.PaperInk, GameUI.PaperMuted, TextAnchor.MiddleLeft);
+        ui.Underline(parent, name, lx - 6, top + P(30f, 36f) + P(64f, 76f) + 2, GameUI.Stamp);
+    }
+
+    /// <summary>Whether the player's contract mark lies on the book; a stand-in: never before the entrance's mark lands.</summary>
+    public bool MarkActive => false;
 
     /// <summary>The achievements screen; the stand-in shows its heading only.</summary>
     public void ShowAchievements() => Begin("achievements", "実績");

@@ -24,8 +24,14 @@ public sealed partial class GameApp
     /// <summary>The story's request draws with the black pen, the hard pen, or redraws the contract sign; stand-in fields, never set yet.</summary>
     public bool storyPen, storyClean, contractRedrawing;
 
-    /// <summary>Whether the story mode is on; a stand-in: off until the story exists.</summary>
-    public bool StoryOn => false;
+    /// <summary>Whether the story mode is on; a stand-in: on, except in a self-check run with its own store.</summary>
+    public bool StoryOn => RuntimeQA.StorePath == null;
+
+    /// <summary>The president's page is shown once ending C or D was seen; a stand-in until the story's progress lands.</summary>
+    public bool ThothShown => Seen("endC") || Seen("endD");
+
+    /// <summary>The silver-key menu; a stand-in that opens nothing until the story's key lands.</summary>
+    public void ShowKeyMenu() { }
 
     /// <summary>The chapter due by the filled pages; a stand-in: none before the story exists.</summary>
     public string? PendingStory(int? filled = null) => null;
@@ -46,6 +52,7 @@ public sealed partial class GameApp
 
     /// <summary>Lays the contract mark's centre glow over a drawing; a stand-in that lays nothing.</summary>
     public void ContractGlow(Element parent, float size) { }
+
     /// <summary>The story's call after a match; before the story exists none is ever due, so <paramref name="next"/> runs at once.</summary>
     public void StoryCall(Action next) => next();
 }
