@@ -33,13 +33,6 @@ public sealed partial class GameApp
     /// <summary>Checks the achievements of a finished match; none are counted yet.</summary>
     public void CheckMatchAchievements(RoomState s) { }
 
-    /// <summary>The gallery's points total (a stand-in for the book's own): "points" read as a whole number, 0 when unreadable; never stored below 0.</summary>
-    public int Points
-    {
-        get => int.TryParse(Pref("points"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? Math.Max(0, v) : 0;
-        set => SetPref("points", Math.Max(0, value).ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
     /// <summary>Checks the achievements of a new drawing phase; none are counted yet.</summary>
     public void CheckDrawingAchievements(RoomState s) { }
 

@@ -35,7 +35,6 @@ public sealed partial class GameApp
     public const float DrawingToolsY = 714;
     public const float PhoneToolsY = 270, PhoneModelToolsY = 395;
     public const float OrderHeadingPhone = 380;
-    public const string ElderSignId = "ent_elder_sign", ContractSignId = "ent_contract_sign", ThothId = "ent_thoth_alhazred";
 
     public static readonly string[] BrushSizeLabels = ["細", "中", "太"];
     public static readonly float[] BrushRadii = [4, 12, 26];
