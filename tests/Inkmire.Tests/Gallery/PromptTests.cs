@@ -34,7 +34,7 @@ public sealed class PromptTests : IDisposable
 
         b.f.Click("Button 描く");
         b.f.Click("Button 描き始める");
-        Assert.Equal("drawing", app.CurrentScreen);
+        Assert.Equal("practice-drawing", app.CurrentScreen);
     }
 
     [Fact]
