@@ -25,39 +25,6 @@ public sealed partial class GameApp
         turnedTextures.Clear();
     }
 
-    /// <summary>The achievement progress in memory, read on first use; none is read yet.</summary>
-    public AchievementProgress? achievements;
-
-    /// <summary>The stored text <see cref="achievements"/> was read from.</summary>
-    public string? achievementsJson;
-
-    /// <summary>Titles of unlocked achievements waiting to be announced.</summary>
-    public Queue<string> achievementNotices = new();
-
-    /// <summary>The entry selected on the achievements screen.</summary>
-    public int achievementSelected;
-
-    /// <summary>Forgets the achievements held in memory (the full reset erased what was stored).</summary>
-    public void ForgetAchievements()
-    {
-        achievements = null;
-        achievementsJson = null;
-        achievementNotices.Clear();
-        achievementSelected = 0;
-    }
-
-    /// <summary>Re-checks the collection achievements; none are counted yet.</summary>
-    public void CheckCollectionAchievements(bool notify) { }
-
-    /// <summary>Checks the achievements of a new drawing phase; none are counted yet.</summary>
-    public void CheckDrawingAchievements(RoomState s) { }
-
-    /// <summary>Checks the achievements of a reveal; none are counted yet.</summary>
-    public void CheckRoundAchievements(RoomState s) { }
-
-    /// <summary>Shows a queued achievement notice; none are queued yet.</summary>
-    public void AchievementNotice() { }
-
     /// <summary>
     /// The saved drawings that belong in the book: those of creatures the catalogue knows, with a
     /// description of theirs. A stand-in until the book's own rule lands.
@@ -79,9 +46,17 @@ public sealed partial class GameApp
     /// <summary>The creature ids of the story's own book pages.</summary>
     public static readonly string[] StoryPages = ["ent_silver_key", "ent_elder_sign", "ent_contract_sign", "ent_thoth_alhazred"];
 
+    /// <summary>
+    /// The creature ids with a saved drawing in the book, plus those the story opened. A stand-in
+    /// until the book's own count lands.
+    /// </summary>
+    public HashSet<string> FilledPages(List<ArtworkRecord>? records)
+    {
+        var filled = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in GalleryWorks(records ?? [])) filled.Add(r.creatureId);
+        return filled;
+    }
+
     /// <summary>The gallery entrance; the stand-in shows its heading only.</summary>
     public void ShowGalleryHub() => Begin("gallery-hub", "ギャラリー");
-
-    /// <summary>The achievements screen; the stand-in shows its heading only.</summary>
-    public void ShowAchievements() => Begin("achievements", "実績");
 }

@@ -12,8 +12,8 @@ public sealed partial class GameApp
     /// <summary>Whether the story wants the ancestor drawn; it never does before the story exists.</summary>
     public bool WantAncestor() => false;
 
-    /// <summary>Cuts the player's contract mark into the logo; no mark exists before the story, so the logo stays as it is.</summary>
-    public void MarkLogo(RawImage art) { }
+    /// <summary>Whether the story mode is on: a stand-in that says it is, outside a self-check run with a store of its own.</summary>
+    public bool StoryOn => RuntimeQA.StorePath == null;
 
     /// <summary>Notes a reveal for the story's ancestor; nothing to note before the story exists.</summary>
     public void NoteAncestor(RoomState s) { }
