@@ -57,6 +57,45 @@ public sealed partial class GameApp
         return filled;
     }
 
-    /// <summary>The gallery entrance; the stand-in shows its heading only.</summary>
-    public void ShowGalleryHub() => Begin("gallery-hub", "ギャラリー");
+    /// <summary>The creature id of the president's own page.</summary>
+    public const string ThothId = "ent_thoth_alhazred";
+
+    /// <summary>The open book: the spread picture's place and the two pages' columns.</summary>
+    public const float SpreadX = 60, SpreadY = 118, SpreadW = 1300, SpreadH = 760, LeftPage = 84, RightPage = 714, PageW = 622, PageTop = 134;
+
+    /// <summary>The book's state: the kind shown, the contents or a page, the contents page, the pending page motion.</summary>
+    public int galleryKind;
+    public bool galleryToc;
+    public int galleryTocPage;
+    public int bookMotion;
+
+    /// <summary>The filled pages that count toward the story (all but the president's). A stand-in.</summary>
+    public int StoryCount(HashSet<string> filled) => filled.Count - (filled.Contains(ThothId) ? 1 : 0);
+
+    /// <summary>The prompts the book shows. A stand-in: every creature but the president's page.</summary>
+    public List<DrawPrompt> VisiblePrompts => [.. RoomDirectory.In(Loc.Language).Where(p => p.id != ThothId)];
+
+    /// <summary>The player's points (the preference "points"; anything but a whole number from 0 reads as 0). A stand-in.</summary>
+    public int PointsHeld => int.TryParse(Pref("points"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    /// <summary>The book of creatures; the stand-in shows its page id only.</summary>
+    public void ShowPracticeList(bool ending) => Begin("practice", back: true, backAction: () => ShowGalleryHub());
+
+    /// <summary>The close button of a gallery page. A stand-in: the round "閉じる" at the top right, also the page's back action.</summary>
+    public void GalleryClose(Action close, float bottom)
+    {
+        float s = P(64f, 100f);
+        ui.IconButton(page!, "閉じる", 1386 - s, MathF.Min(P(40f, 34f), bottom - s), s, BrushArt.Icon("close", 0.6f * s), 0.6f * s, close);
+        screenBack = close;
+    }
+
+    /// <summary>A page arrow of the book. A stand-in: a round button at the spread's side.</summary>
+    public void BookArrow(bool previous, Action turn)
+    {
+        float s = P(72f, 100f);
+        ui.IconButton(page!, previous ? "前のページ" : "次のページ", previous ? 20 : 1420 - s, 480 - s / 2, s, BrushArt.Icon("right", 0.6f * s), 0.6f * s, turn);
+    }
+
+    /// <summary>Runs the page motion of a book build; the stand-in shows the page at once.</summary>
+    public void BookMotion(int motion) { }
 }

@@ -17,4 +17,16 @@ public sealed partial class GameApp
 
     /// <summary>Notes a reveal for the story's ancestor; nothing to note before the story exists.</summary>
     public void NoteAncestor(RoomState s) { }
+
+    /// <summary>The chapters played (the preference set "story").</summary>
+    public HashSet<string> StorySeen => PrefSet("story");
+
+    /// <summary>The story's hook on the gallery entrance; the stand-in has nothing to say and opens no talk.</summary>
+    public bool StoryHubOpened(bool returning) => false;
+
+    /// <summary>Plays a story chapter; the stand-in plays nothing.</summary>
+    public void StartStory(string id, bool replay, Action? replayDone) { }
+
+    /// <summary>The list of chapters to hear again; the stand-in shows nothing.</summary>
+    public void ShowStoryList() { }
 }
