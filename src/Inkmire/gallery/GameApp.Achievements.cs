@@ -172,8 +172,10 @@ public sealed partial class GameApp
 
         int unlocked = AchievementCatalog.All.Count(d => progress.Has(d.id));
         int total = AchievementCatalog.All.Count;
-        ui.Label(page!, unlocked.ToString(Invariant) + " / " + total.ToString(Invariant), P0, T - P(90f, 100f), R, 46,
-            P(30, 38), GameUI.Cream, TextAnchor.MiddleRight, ui.Latin);
+        // On the phone the back button comes down to the counter's row: the counter ends left of it.
+        float counterW = GameUI.Phone ? MathF.Min(R, 1184 - 16 - P0) : R;
+        ui.Label(page!, unlocked.ToString(Invariant) + " / " + total.ToString(Invariant), P0, T - P(90f, 100f), counterW, 46,
+            P(30, 38), GameUI.Cream, TextAnchor.MiddleRight, ui.Latin).Element.Name = "Total";
         ui.Box(page!, "Total bar", P0, T - P(38f, 44f), R, 10, Faint(0.18f));
         ui.Box(page!, "Total fill", P0, T - P(38f, 44f), R * unlocked / total, 10, GameUI.Stamp);
 
