@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkmire.Core;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -127,5 +128,52 @@ public sealed partial class GameApp
     {
         var p = px[(h - 1 - y) * w + x];
         return (p.r * 256 + p.g) / 1023f;
+    }
+
+    /// <summary>The heading of a story page on the current page: number, name and summary (the president's message instead on timeline B).</summary>
+    public void SpecialHeading(DrawPrompt entry, float lx, float lw, float top) => SpecialHeading(page!, entry, lx, lw, top);
+
+    /// <summary>The heading of a story page in a column from <paramref name="lx"/>, <paramref name="lw"/> wide, from <paramref name="top"/> down.</summary>
+    public void SpecialHeading(Element parent, DrawPrompt entry, float lx, float lw, float top)
+    {
+        float numberH = P(30f, 36f);
+        var number = ui.Label(parent, "", lx, top, 200, numberH, P(24, 28), GameUI.PaperMuted, TextAnchor.MiddleLeft, ui.Latin);
+        number.Text = GalleryNumber(entry).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        number.Element.Name = "Number";
+
+        float nameTop = top + numberH, nameH = P(64f, 76f);
+        var name = ui.NameLabel(parent, entry.name ?? "", lx, nameTop, lw, nameH, P(44, 46), GameUI.PaperInk, GameUI.PaperMuted, TextAnchor.MiddleLeft);
+        ui.Fit(name, 36);
+        float nb = nameTop + nameH;
+        ui.Box(parent, "Name underline", lx - 6, nb + 2, MathF.Min(lw, MathF.Ceiling(name.PreferredWidth) + 12), 3, GameUI.Stamp);
+
+        if (entry.id == ThothId && Timeline == "B")
+        {
+            ThothMessage(parent, lx, lw);
+            return;
+        }
+        var summary = RoomDirectory.Summary(entry.id, Loc.Language);
+        if (string.IsNullOrEmpty(summary)) return;
+        int size = P(20, 26);
+        var text = Book(summary, lw, size, out var spans, out _);
+        float y = nb + P(22f, 18f);
+        var label = ui.Label(parent, "", lx, y, lw, MathF.Max(0, 862 - y), size, GameUI.PaperMuted, TextAnchor.UpperLeft, ui.Book);
+        label.Element.Name = "Summary";
+        label.LineSpacing = 1.1f;
+        label.Text = text;
+        Ruby.Attach(label, spans);
+        ui.Box(parent, "Summary rule", lx, y + MathF.Ceiling(label.PreferredHeight) + P(20f, 16f), lw, 2, GameUI.PaperMuted.WithAlpha(0.45f));
+    }
+
+    /// <summary>The president's message picture in the interface language (else English), <paramref name="lw"/> wide, centred on y 528; nothing without one.</summary>
+    public void ThothMessage(Element parent, float lx, float lw)
+    {
+        var picture = Picture("UI/EndDMessage_" + Loc.Language) ?? Picture("UI/EndDMessage_en");
+        if (picture == null) return;
+        float h = lw * picture.Height / picture.Width;
+        var image = ui.Rect(parent, "Thoth message", lx, 528 - h / 2, lw, h).AddComponent<RawImage>();
+        image.Texture = picture;
+        image.Color = GameUI.PaperInk;
+        image.RaycastTarget = false;
     }
 }

@@ -98,4 +98,7 @@ public sealed partial class GameApp
 
     /// <summary>Runs the page motion of a book build; the stand-in shows the page at once.</summary>
     public void BookMotion(int motion) { }
+
+    /// <summary>A creature's number in the book. A stand-in: its place in the catalogue, from 1.</summary>
+    public int GalleryNumber(DrawPrompt entry) => Math.Max(0, RoomDirectory.In(Loc.Language).ToList().FindIndex(p => p.id == entry.id)) + 1;
 }

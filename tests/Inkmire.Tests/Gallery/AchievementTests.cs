@@ -16,6 +16,7 @@ public sealed class AchievementTests : IDisposable
     GameApp Boot()
     {
         f.Prefs.SetString("guide", "1");
+        f.Prefs.SetString("lang", "ja");
         var app = f.Boot();
         f.Run();
         return app;
