@@ -16,8 +16,21 @@ public static partial class SceneBook
     static readonly string[] FavoritesReport = ["Book", "Favorite count", "Button 拡大", "Button お気に入り", "Button 閉じる"];
     static readonly string[] AchievementsReport = ["Selected", "Total bar", "Total fill", "Detail panel", "Detail icon", "Progress bar", "Progress fill", "Description"];
 
+    /// <summary>The seconds at which the tour's views are settled, in order (see <see cref="GalleryTour"/>).</summary>
+    public static readonly (double at, string view)[] TourShots =
+    [
+        (1.0, "empty"), (1.5, "entrance"), (2.0, "favorites"), (2.5, "favorites-last"), (3.0, "favorites-zoom"),
+        (3.5, "achievements"), (4.0, "achievements-locked"), (4.5, "achievements-hidden"), (5.0, "notice"),
+    ];
+
     static IEnumerable<Scene> GalleryEntranceScenes() =>
     [
+        new Scene
+        {
+            Name = "gallery-tour", About = "one run through the gallery: " + string.Join(", ", TourShots.Select(t => t.view + " at " + t.at.ToString(System.Globalization.CultureInfo.InvariantCulture))),
+            Prefs = Marked, Stage = app => app.StartRoutine(GalleryTour(app)),
+            Report = [.. HubReport, .. FavoritesReport, .. AchievementsReport, "Toast", "Talk"],
+        },
         new Scene
         {
             Name = "gallery-empty", About = "the entrance with nothing kept yet: the president's three lines",
@@ -114,9 +127,55 @@ public static partial class SceneBook
         },
     ];
 
+    // The views of the tour, each built 0.2 seconds after the previous shot (the page's intro takes 0.2, a toast's rise 0.24).
+    static System.Collections.IEnumerator GalleryTour(GameApp app)
+    {
+        var steps = new Action[]
+        {
+            () => app.ShowGalleryHub(),
+            () =>
+            {
+                app.CloseTalk();
+                for (int i = 0; i < 12; i++)
+                {
+                    var p = RoomDirectory.In("ja")[i];
+                    app.store.Save(p.id, p.name, Program.Drawing(i), null, "oil", p.Variant(0), 0, "");
+                }
+                SaveSign(app);
+                MarkFavorites(app, 3);
+                app.ShowGalleryHub();
+            },
+            () => app.ShowFavorites(),
+            () => app.bookTurn?.Invoke(1),
+            () =>
+            {
+                app.favoritesSpread = 0;
+                app.ShowFavorites();
+                var first = MarkFavorites(app, 3)[0];
+                app.ZoomFavorite(first, app.ownedTextures[0]);
+            },
+            () => ShowAchievements(app, "ACH_PAGES_10"),
+            () => ShowAchievements(app, "ACH_PAGES_25"),
+            () => ShowAchievements(app, "ACH_END_B"),
+            () =>
+            {
+                app.ShowTitle();
+                app.achievementNotices.Enqueue("ACH_FIVE_ADOPTED");
+            },
+        };
+        // The tool runs 60 frames a second of its own clock, so frames count the time.
+        int frame = 0;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            int due = i == 0 ? 0 : (int)Math.Round((TourShots[i - 1].at + 0.2) * 60);
+            for (; frame < due; frame++) yield return null;
+            steps[i]();
+        }
+    }
+
     static void ShowAchievements(GameApp app, string selected)
     {
-        app.LoadAchievements();
+        app.CheckCollectionAchievements(false);
         app.achievements!.AtLeast("matches", 3);
         app.CommitAchievements(false);
         app.achievementSelected = GameApp.AchievementOrder(app.achievements).FindIndex(d => d.id == selected);

@@ -93,7 +93,13 @@ public sealed partial class GameApp
     public void BookArrow(bool previous, Action turn)
     {
         float s = P(72f, 100f);
-        ui.IconButton(page!, previous ? "前のページ" : "次のページ", previous ? 20 : 1420 - s, 480 - s / 2, s, BrushArt.Icon("right", 0.6f * s), 0.6f * s, turn);
+        var button = ui.IconButton(page!, previous ? "前のページ" : "次のページ", previous ? 20 : 1420 - s, 480 - s / 2, s, BrushArt.Icon("right", 0.6f * s), 0.6f * s, turn);
+        if (previous && button.Element.Find("Icon") is { } glyph)
+        {
+            glyph.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+            glyph.AnchoredPosition = new System.Numerics.Vector2(s / 2, -s / 2);
+            glyph.Scale = new System.Numerics.Vector2(-1, 1);
+        }
     }
 
     /// <summary>Runs the page motion of a book build; the stand-in shows the page at once.</summary>
