@@ -61,6 +61,7 @@ public sealed partial class GameApp
             at = page.SiblingIndex;
             if (keepTurned)
             {
+                FinishTurns(page);
                 page.SetActive(false);
                 turnedPage = page;
                 turnedTextures = [.. ownedTextures];

@@ -50,7 +50,8 @@ public sealed partial class GameApp
         if (talk != null && backlogView == null && reader == null && confirmation == null && Input.MouseScrollDelta.Y > 0)
             ShowBacklog();
 
-        if (!editing && reader == null && confirmation != null && confirmationKind == PlainQuestion
+        // A question without a confirm action (a purchase the points do not reach) ignores Return.
+        if (!editing && reader == null && confirmation != null && confirmationKind == PlainQuestion && confirmationYes != null
             && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)))
             ConfirmCurrent();
 

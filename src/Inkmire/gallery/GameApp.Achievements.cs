@@ -13,9 +13,6 @@ public sealed partial class GameApp
     /// <summary>The preference holding the progress record as JSON.</summary>
     public const string AchievementsKey = "achievementsV1";
 
-    /// <summary>The title of an achievement still hidden.</summary>
-    public const string Unknown = "？？？";
-
     /// <summary>The achievement progress in memory, read on first use; none is read yet.</summary>
     public AchievementProgress? achievements;
 

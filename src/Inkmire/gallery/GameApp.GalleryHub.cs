@@ -76,7 +76,7 @@ public sealed partial class GameApp
         Prop(book, marked ? "GalleryBookPlain" : "GalleryBook", 42, 0);
         if (marked) MarkOn(book, BookMark, true);
         int count = StoryCount(filled) + (filled.Contains(ThothId) ? 1 : 0);
-        Count(book, count, VisiblePrompts.Count);
+        Count(book, count, VisiblePrompts.Length);
 
         var papers = HubChoice("お気に入りのページ", 754, ShowFavorites);
         Prop(papers, marked ? "GalleryPapersPlain" : "GalleryPapers", 42, 1);
@@ -191,7 +191,7 @@ public sealed partial class GameApp
     {
         float h = P(56f, 70f);
         var label = ui.Label(parent, "", right - 400, y, 400, h, P(40, 46), GameUI.Cream, TextAnchor.MiddleRight, ui.Latin);
-        label.Text = PointsHeld.ToString(Invariant) + " Pt";
+        label.Text = Points.ToString(Invariant) + " Pt";
         label.Element.Name = "Points";
         float w = MathF.Ceiling(label.PreferredWidth);
         return new Vector4(right - w, y, w, h);

@@ -247,7 +247,7 @@ public sealed partial class GameApp
             }
             // The seat's brushed edge is drawn inside its rectangle: the waiting note keeps clear of it.
             float waitW = p.online ? 0 : MathF.Min(94 * d, 0.32f * w), waitRight = 16 * d;
-            var name = ui.Label(seat.Element, "", nameX, 0, w - nameX - waitW - (p.online ? 8 : waitRight + 8), h, Points(24 * e),
+            var name = ui.Label(seat.Element, "", nameX, 0, w - nameX - waitW - (p.online ? 8 : waitRight + 8), h, PointSize(24 * e),
                 p.online ? GameUI.Cream : GameUI.Muted, TextAnchor.MiddleLeft, ui.OnlineName);
             name.Text = p.name ?? "";
             // A name stays on one line, smaller when it must.
@@ -255,7 +255,7 @@ public sealed partial class GameApp
             ui.Fit(name, 14);
             if (!p.online)
             {
-                var wait = ui.Label(seat.Element, "接続待ち", w - waitW - waitRight, 0, waitW, h, Points(18 * e), GameUI.Muted, TextAnchor.MiddleRight);
+                var wait = ui.Label(seat.Element, "接続待ち", w - waitW - waitRight, 0, waitW, h, PointSize(18 * e), GameUI.Muted, TextAnchor.MiddleRight);
                 wait.HorizontalOverflow = HorizontalWrapMode.Overflow;
                 ui.Fit(wait, 13);
             }
@@ -265,13 +265,13 @@ public sealed partial class GameApp
                 float tw = 68 * e, th = 26 * e;
                 var tag = ui.Sprite(parent, "You", BrushArt.Block(tw, th, true), x + 14, y - 0.73f * th, tw, th, GameUI.Self);
                 tag.RaycastTarget = false;
-                ui.Label(tag.Element, "あなた", 0, 0, tw, th, Points(15 * e), GameUI.Ink, TextAnchor.MiddleCenter);
+                ui.Label(tag.Element, "あなた", 0, 0, tw, th, PointSize(15 * e), GameUI.Ink, TextAnchor.MiddleCenter);
             }
         }
     }
 
     /// <summary>A size in points, rounded half to even.</summary>
-    public static int Points(float size) => (int)MathF.Round(size, MidpointRounding.ToEven);
+    public static int PointSize(float size) => (int)MathF.Round(size, MidpointRounding.ToEven);
 
     /// <summary>The leave button, opening the exit confirmation.</summary>
     public void LobbyExits() =>
@@ -283,7 +283,7 @@ public sealed partial class GameApp
         float ph = P(104f, 124f);
         if (Face(mood) is { } face)
         {
-            float pw = Points(ph * 0.55f * face.Width / (face.Height * 0.34f));
+            float pw = PointSize(ph * 0.55f * face.Width / (face.Height * 0.34f));
             var speaker = ui.Rect(page!, "Speaker", 214 - pw, 140, pw, ph).AddComponent<RawImage>();
             speaker.Texture = face;
             speaker.UvRect = new Rect(0.2f, 0.66f, 0.55f, 0.34f);

@@ -14,8 +14,6 @@ public sealed partial class GameApp
 
     public static readonly string RoundsLabel = "5ラウンド";
     public static readonly Vector4 RollCard = new(40, 452, 310, 210);
-    public static readonly string[] PracticeModes = ["oil", "shapes"];
-    public static readonly string[] PracticeModeNames = ["クレヨン", "図形"];
     public const string RollLine = "今日の活動内容はこれ！";
     public const float HurryCallSeconds = 0.9f;
     public const float RollColumn = 690, RollSpeechTop = 230, RollSpeechHeight = 120;

@@ -14,9 +14,6 @@ public sealed partial class GameApp
     /// <summary>Width of the ring around the centre, as a fraction of the drawing's width.</summary>
     public const float ContractRingWidth = 0.015625f;
 
-    /// <summary>The creature of the contract sign, whose newest drawing is the player's mark.</summary>
-    public const string ContractSignId = "ent_contract_sign";
-
     /// <summary>
     /// Derived mark textures by kind, "/" and art id, for the rest of the process: a newer sign
     /// drawing has a new id, so nothing here ever goes stale. Only textures are kept, never a miss.

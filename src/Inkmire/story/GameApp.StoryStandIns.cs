@@ -12,11 +12,23 @@ public sealed partial class GameApp
     /// <summary>Whether the story wants the ancestor drawn; it never does before the story exists.</summary>
     public bool WantAncestor() => false;
 
-    /// <summary>Whether the story mode is on: a stand-in that says it is, outside a self-check run with a store of its own.</summary>
-    public bool StoryOn => RuntimeQA.StorePath == null;
-
     /// <summary>Notes a reveal for the story's ancestor; nothing to note before the story exists.</summary>
     public void NoteAncestor(RoomState s) { }
+
+    /// <summary>Whether the story mode is on; a stand-in: on, except in a self-check run with its own store.</summary>
+    public bool StoryOn => RuntimeQA.StorePath == null;
+
+    /// <summary>The president's page is shown once ending C or D was seen; a stand-in until the story's progress lands.</summary>
+    public bool ThothShown => Seen("endC") || Seen("endD");
+
+    /// <summary>The story's receiver of a requested drawing; no story asks for one before it lands.</summary>
+    public Action<byte[]>? storyDrawing;
+
+    /// <summary>The story asks for a pen drawing; it never does before it lands.</summary>
+    public bool storyPen;
+
+    /// <summary>The silver-key menu; a stand-in that opens nothing until the story's key lands.</summary>
+    public void ShowKeyMenu() { }
 
     /// <summary>The chapters played (the preference set "story").</summary>
     public HashSet<string> StorySeen => PrefSet("story");

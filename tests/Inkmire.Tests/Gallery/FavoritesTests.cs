@@ -89,6 +89,10 @@ public sealed class FavoritesTests : IDisposable
 
         f.Click("Button 次のページ");
         Assert.Equal(1, app.favoritesSpread);
+        // The leaf turns over the old spread first.
+        Assert.NotNull(f.Find("Page turn"));
+        f.RunFor(1);
+        Assert.Null(f.Find("Page turn"));
         Assert.True(!Shows(w[0]) && Shows(w[2]));
         Assert.Equal(new Vector4(84 + 76, 134 + 40, 470, 470), AppFixture.Placed(f.Shown("Button " + w[2].id)));
         Assert.NotNull(f.Find("Button 前のページ"));

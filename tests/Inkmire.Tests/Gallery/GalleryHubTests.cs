@@ -77,7 +77,7 @@ public sealed class GalleryHubTests : IDisposable
         Assert.NotNull(f.Find("Button あなたのネクロノミコン"));
         Assert.NotNull(f.Find("Button お気に入りのページ"));
         var counts = Texts(f.Shown("Counts"));
-        Assert.Equal(["0", "/ " + app.VisiblePrompts.Count], counts);
+        Assert.Equal(["0", "/ " + app.VisiblePrompts.Length], counts);
         Assert.True(Texts(f.Shown("Button あなたのネクロノミコン")).Contains("ミナのネクロノミコン"), string.Join("|", Texts(f.Shown("Button あなたのネクロノミコン"))));
     }
 

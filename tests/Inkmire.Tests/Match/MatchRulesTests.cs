@@ -147,7 +147,7 @@ public sealed class MatchRulesTests
     [InlineData(23.5f, 24)]
     [InlineData(33.6f, 34)]
     [InlineData(15f, 15)]
-    public void SeatSizesRoundHalfToEven(float size, int points) => Assert.Equal(points, GameApp.Points(size));
+    public void SeatSizesRoundHalfToEven(float size, int points) => Assert.Equal(points, GameApp.PointSize(size));
 
     [Theory]
     [InlineData("", new string[0])]
