@@ -15,7 +15,7 @@ dotnet build tools/Scenes -c Release -v q -nologo >/dev/null
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 views=(empty entrance favorites favorites-last favorites-zoom achievements achievements-locked achievements-hidden notice)
-times=(1 1.5 2 2.5 3 3.5 4 4.5 5)
+times=(1 1.5 2 3 3.5 4 4.5 5 5.5)
 
 # The four tours run side by side; each writes its shots and the tool's report.
 pids=()

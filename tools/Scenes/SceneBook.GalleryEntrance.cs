@@ -19,8 +19,8 @@ public static partial class SceneBook
     /// <summary>The seconds at which the tour's views are settled, in order (see <see cref="GalleryTour"/>).</summary>
     public static readonly (double at, string view)[] TourShots =
     [
-        (1.0, "empty"), (1.5, "entrance"), (2.0, "favorites"), (2.5, "favorites-last"), (3.0, "favorites-zoom"),
-        (3.5, "achievements"), (4.0, "achievements-locked"), (4.5, "achievements-hidden"), (5.0, "notice"),
+        (1.0, "empty"), (1.5, "entrance"), (2.0, "favorites"), (3.0, "favorites-last"), (3.5, "favorites-zoom"),
+        (4.0, "achievements"), (4.5, "achievements-locked"), (5.0, "achievements-hidden"), (5.5, "notice"),
     ];
 
     static IEnumerable<Scene> GalleryEntranceScenes() =>
@@ -127,7 +127,7 @@ public static partial class SceneBook
         },
     ];
 
-    // The views of the tour, each built 0.2 seconds after the previous shot (the page's intro takes 0.2, a toast's rise 0.24).
+    // The views of the tour, each built 0.2 seconds after the previous shot (the page's intro takes 0.2, a toast's rise 0.24); the page turn before the second spread has a second.
     static System.Collections.IEnumerator GalleryTour(GameApp app)
     {
         var steps = new Action[]

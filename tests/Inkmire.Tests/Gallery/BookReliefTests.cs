@@ -1,3 +1,4 @@
+using Inkmire.Core;
 using Inkmire.Engine;
 using Inkmire.Tests.App;
 using Inkmire.Tests.Ui;
@@ -130,5 +131,53 @@ public sealed class BookReliefTests : IDisposable
         Assert.Equal(Leather, At((bx + 146) * 2, (by + 30) * 2));
         Assert.Equal(Leather, At((bx + 30) * 2, (by + 146) * 2));
         cover.Destroy();
+    }
+
+    static List<string> Names(Element scope)
+    {
+        var found = new List<Element>();
+        void Walk(Element e) { found.Add(e); foreach (var c in e.Children) Walk(c); }
+        Walk(scope);
+        return [.. found.Select(e => e.Name)];
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("A", false)]
+    [InlineData("B", true)]
+    public void ThePresidentsPageShowsHerMessageOnlyOnTimelineB(string timeline, bool message)
+    {
+        f.Prefs.SetString("lang", "ja");
+        var app = f.Boot();
+        f.Run();
+        app.Timeline = timeline;
+        var thoth = app.prompts.First(p => p.id == GameApp.ThothId);
+        var column = new Element("Column");
+        app.SpecialHeading(column, thoth, 84, 560, 150);
+        var names = Names(column);
+        Assert.Contains("Number", names);
+        Assert.Equal(message, names.Contains("Thoth message"));
+        Assert.Equal(!message && !string.IsNullOrEmpty(RoomDirectory.Summary(thoth.id, "ja")), names.Contains("Summary"));
+        if (message)
+        {
+            var picture = column.Find("Thoth message")!;
+            Assert.Equal(528, -picture.AnchoredPosition.Y + picture.SizeDelta.Y / 2, 0.5f);
+            Assert.Equal(560, picture.SizeDelta.X, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void AStoryPagesHeadingCarriesItsSummaryAndRule()
+    {
+        f.Prefs.SetString("lang", "en");
+        var app = f.Boot();
+        f.Run();
+        var key = app.prompts.First(p => p.id == GameApp.SilverKeyId);
+        var column = new Element("Column");
+        app.SpecialHeading(column, key, 84, 560, 150);
+        var summary = column.Find("Summary")!.GetComponent<TextGraphic>()!;
+        Assert.False(string.IsNullOrEmpty(summary.Text));
+        Assert.NotNull(column.Find("Summary rule"));
+        Assert.Equal("001".Length, column.Find("Number")!.GetComponent<TextGraphic>()!.Text.Length);
     }
 }
