@@ -61,7 +61,9 @@ public sealed partial class GameApp
             return;
         }
 
-        bool marked = MarkActive;
+        // The mark's drawing comes from the listing at hand, so the entrance lists the folder once.
+        var sign = MarkActiveWithout() ? NewestSign(saved) : null;
+        bool marked = sign != null;
         var book = HubChoice("あなたのネクロノミコン", 254, () =>
         {
             galleryKind = 0;
@@ -74,13 +76,13 @@ public sealed partial class GameApp
         bookLabel.Text = Loc.F("{0}のネクロノミコン", SavedName());
         ui.Fit(bookLabel, 18);
         Prop(book, marked ? "GalleryBookPlain" : "GalleryBook", 42, 0);
-        if (marked) MarkOn(book, BookMark, true);
+        if (marked) MarkOn(book, BookMark, true, sign);
         int count = StoryCount(filled) + (filled.Contains(ThothId) ? 1 : 0);
         Count(book, count, VisiblePrompts.Length);
 
         var papers = HubChoice("お気に入りのページ", 754, ShowFavorites);
         Prop(papers, marked ? "GalleryPapersPlain" : "GalleryPapers", 42, 1);
-        if (marked) MarkOn(papers, PapersMark, false);
+        if (marked) MarkOn(papers, PapersMark, false, sign);
 
         var points = PointsLabel(page!, P(1214f, 1154f), P(46f, 49f));
         if (GameUI.Phone && page!.Find("Points") is { } label)
@@ -170,9 +172,10 @@ public sealed partial class GameApp
     }
 
     /// <summary>Lays the player's contract mark on a tile: pressed into the book's cover, or burned on the papers at <paramref name="at"/>.</summary>
-    public void MarkOn(Element parent, Vector4 at, bool book)
+    public void MarkOn(Element parent, Vector4 at, bool book) => MarkOn(parent, at, book, LatestWork(ContractSignId));
+
+    void MarkOn(Element parent, Vector4 at, bool book, ArtworkRecord? work)
     {
-        var work = LatestWork(ContractSignId);
         if (work == null) return;
         var mark = book ? MarkTexture(work, "book", EmbossedBook) : MarkTexture(work, "papers", BurnedMark);
         if (mark == null) return;
@@ -195,5 +198,17 @@ public sealed partial class GameApp
         label.Element.Name = "Points";
         float w = MathF.Ceiling(label.PreferredWidth);
         return new Vector4(right - w, y, w, h);
+    }
+
+    // The mark's conditions but the saved sign: the story on and timeline "B".
+    bool MarkActiveWithout() => StoryOn && Timeline == "B";
+
+    // The newest gallery work of the contract sign in a listing, as LatestWork finds it.
+    ArtworkRecord? NewestSign(List<ArtworkRecord> saved)
+    {
+        ArtworkRecord? best = null;
+        foreach (var work in GalleryWorks(saved))
+            if (work.creatureId == ContractSignId && (best == null || string.CompareOrdinal(work.createdAt, best.createdAt) > 0)) best = work;
+        return best;
     }
 }
