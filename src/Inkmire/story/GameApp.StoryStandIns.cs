@@ -12,9 +12,6 @@ public sealed partial class GameApp
     /// <summary>Whether the story wants the ancestor drawn; it never does before the story exists.</summary>
     public bool WantAncestor() => false;
 
-    /// <summary>Cuts the player's contract mark into the logo; no mark exists before the story, so the logo stays as it is.</summary>
-    public void MarkLogo(RawImage art) { }
-
     /// <summary>Notes a reveal for the story's ancestor; nothing to note before the story exists.</summary>
     public void NoteAncestor(RoomState s) { }
 
@@ -47,12 +44,17 @@ public sealed partial class GameApp
         ShowGalleryHub();
     }
 
-    /// <summary>Clears the contract mark's centre; a stand-in that returns the PNG unchanged.</summary>
-    public byte[] ClearContractCenter(byte[] png) => png;
-
-    /// <summary>Lays the contract mark's centre glow over a drawing; a stand-in that lays nothing.</summary>
-    public void ContractGlow(Element parent, float size) { }
-
     /// <summary>The story's call after a match; before the story exists none is ever due, so <paramref name="next"/> runs at once.</summary>
     public void StoryCall(Action next) => next();
+    /// <summary>The chapters played (the preference set "story").</summary>
+    public HashSet<string> StorySeen => PrefSet("story");
+
+    /// <summary>The story's hook on the gallery entrance; the stand-in has nothing to say and opens no talk.</summary>
+    public bool StoryHubOpened(bool returning) => false;
+
+    /// <summary>Plays a story chapter; the stand-in plays nothing.</summary>
+    public void StartStory(string id, bool replay, Action? replayDone) { }
+
+    /// <summary>The list of chapters to hear again; the stand-in shows nothing.</summary>
+    public void ShowStoryList() { }
 }
