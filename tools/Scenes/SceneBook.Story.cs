@@ -13,8 +13,8 @@ public static partial class SceneBook
     /// <summary>The tour's shots: a name and the second it is taken at.</summary>
     public static readonly (string name, double at)[] StoryShots =
     [
-        ("ask", 1.2), ("defer", 2.2), ("ask-gallery", 3.4), ("call", 5.0), ("guide", 5.6), ("key2", 6.2), ("key3", 6.8),
-        ("timeline", 7.4), ("list", 8.2), ("replay", 9.2), ("skip", 9.8), ("drawn", 10.6), ("drawn-page", 11.4),
+        ("ask", 0.9), ("defer", 1.5), ("ask-gallery", 2.3), ("cue", 2.75), ("call", 3.5), ("guide", 3.9), ("key2", 4.3), ("key3", 4.7),
+        ("timeline", 5.1), ("list", 5.5), ("replay", 6.1), ("skip", 6.5), ("drawn", 7.0), ("drawn-page", 7.5),
     ];
 
     static IEnumerable<Scene> StoryScenes() =>
@@ -48,60 +48,67 @@ public static partial class SceneBook
 
     static IEnumerator StoryTour(GameApp app)
     {
+        double now = 0;
+        IEnumerator At(double at)
+        {
+            var wait = Until(at, now);
+            now = Math.Max(now, at);
+            return wait;
+        }
         var pages = app.prompts.Select(p => p.id).Where(id => id != GameApp.ThothPage).Distinct().Take(25);
         app.SetPref("storyOpened", string.Join(",", pages));
         app.ShowGalleryHub();
-        yield return Until(0.3, 0);
+        yield return At(0.2);
         Typed(app);
-        yield return Until(1.4, 0.3);
+        yield return At(1.0);
         Press(app, "Button いまはちょっと");
-        yield return Until(1.6, 1.4);
+        yield return At(1.1);
         Typed(app);
 
-        yield return Until(2.4, 1.6);
+        yield return At(1.6);
         app.deferredStory = null;
         app.Begin("practice-complete");
         app.ShowGalleryHub();
-        yield return Until(2.6, 2.4);
+        yield return At(1.7);
         Typed(app);
 
-        yield return Until(3.6, 2.6);
+        yield return At(2.4);
         app.SetPref("storyCalled", "");
         app.ShowTitle();
         app.StoryCall(() => { });
-        yield return Until(4.4, 3.6);
+        yield return At(3.1);
         Typed(app);
 
-        yield return Until(5.2, 4.4);
+        yield return At(3.6);
         app.TrueEndGuide("endC", () => { }, () => { });
-        yield return Until(5.8, 5.2);
+        yield return At(4.0);
         app.CloseConfirmation();
         app.SetPref("story", "invite,contract,heir,key,ruler,endA,keyuse");
         app.ShowKeyMenu();
-        yield return Until(6.4, 5.8);
+        yield return At(4.4);
         app.CloseConfirmation();
         app.SeeStory("endB");
         app.Timeline = "B";
         app.ShowKeyMenu();
-        yield return Until(7.0, 6.4);
+        yield return At(4.8);
         Press(app, "Button 結果だけを選んで時間軸を切り替える");
 
-        yield return Until(7.6, 7.0);
+        yield return At(5.2);
         app.CloseConfirmation();
         app.ShowGalleryHub(null, true);
         app.ShowStoryList();
-        yield return Until(8.4, 7.6);
+        yield return At(5.6);
         Press(app, "Button " + GameApp.EndingDisplayTitle("ネクロノミコンという契約書"));
-        yield return Until(8.6, 8.4);
+        yield return At(5.7);
         Typed(app);
-        yield return Until(9.4, 8.6);
+        yield return At(6.2);
         Press(app, "Button スキップ");
 
-        yield return Until(10.0, 9.4);
+        yield return At(6.6);
         app.CloseConfirmation();
         app.storyPng = KeyDrawing();
         app.ShowDrawn(false, () => { });
-        yield return Until(10.8, 10.0);
+        yield return At(7.1);
         app.ShowGalleryHub(null, true);
         app.talkLayer = app.ui.Rect(app.page!, "Talk layer", 0, 0, 1440, 900);
         app.PrepareStoryScene();
