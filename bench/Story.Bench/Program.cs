@@ -156,10 +156,7 @@ public static class Program
         var pixels = new Color32[512 * 512];
         for (int i = 0; i < pixels.Length; i++) pixels[i] = (i / 512 + i % 512) % 64 < 8 ? new Color32(40, 40, 60, 255) : default;
         byte[] png = new Texture(512, 512, pixels).EncodePng();
-        app.ShowGalleryHub(null, true);
-        for (int i = 0; i < 10; i++) host.Step();
-        int baseline = Texture.LiveCount;
-        for (int run = 0; run < 50; run++)
+        void Replay()
         {
             app.ReplayStory("contract");
             host.Step();
@@ -170,6 +167,11 @@ public static class Program
             app.ShowGalleryHub(null, true);
             host.Step();
         }
+        // One replay first, so that the cached light sprite counts in the baseline.
+        Replay();
+        for (int i = 0; i < 10; i++) host.Step();
+        int baseline = Texture.LiveCount;
+        for (int run = 0; run < 50; run++) Replay();
         for (int i = 0; i < 10; i++) host.Step();
         Console.WriteLine($"{name}: live textures: {baseline} before 50 replays showing a drawing, {Texture.LiveCount} after them (target: the same)");
     }
