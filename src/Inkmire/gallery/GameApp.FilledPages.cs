@@ -41,7 +41,7 @@ public sealed partial class GameApp
     /// The filled pages: the creatures of the gallery works, and the story's opened pages that are
     /// loaded prompts. Without a list the store is listed; a failed listing counts as no artwork.
     /// </summary>
-    public HashSet<string> FilledPages(List<ArtworkRecord>? saved)
+    public HashSet<string> FilledPages(List<ArtworkRecord>? saved = null)
     {
         saved ??= ListedOrNone();
         var filled = new HashSet<string>(StringComparer.Ordinal);

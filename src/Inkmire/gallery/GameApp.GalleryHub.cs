@@ -99,7 +99,7 @@ public sealed partial class GameApp
         if (StoryOn && StorySeen.Count > 0)
         {
             float w = P(350f, 480f);
-            var replay = ui.Button(page!, "部長の話をもう一度聞く", 720 - w / 2, P(800f, 790f), w, P(56f, 90f), ShowStoryList, false, P(26, 32));
+            var replay = ui.Button(page!, "部長の話をもう一度聞く", 720 - w / 2, P(800f, 790f), w, P(56f, 90f), () => ShowStoryList(), false, P(26, 32));
             // A long translation shrinks rather than breaking onto a line the pill cuts off.
             if (replay.Element.Find("Text")?.GetComponent<TextGraphic>() is { } words)
             {

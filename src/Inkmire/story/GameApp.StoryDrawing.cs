@@ -20,13 +20,8 @@ public sealed partial class GameApp
     /// <summary>The story redraws the contract sign from its book page; nothing starts such a redrawing yet, so it stays false.</summary>
     public bool contractRedrawing;
 
-    /// <summary>The drawing mode of the gallery drawing flow; a story drawing always draws in oil.</summary>
-    public string practiceMode = "oil";
-
     /// <summary>The picture <see cref="ShowDrawn"/> made.</summary>
     public RawImage? drawnShown;
-
-    public const string SaveFailedNotice = "作品を保存できませんでした。端末の空き容量を確認してください。";
 
     // The first prompt of the creature with a description variant picked; null for an unknown creature.
     DrawPrompt? StoryEntry(string id, int variant) => prompts.FirstOrDefault(p => p.id == id)?.Pick(variant);

@@ -22,9 +22,6 @@ public sealed partial class GameApp
         ("endD", "END D\u3000永遠の支配者"),
     ];
 
-    /// <summary>The creature ids of the story's own book pages; the last is the president's.</summary>
-    public static readonly string[] StoryPages = ["ent_silver_key", "ent_elder_sign", "ent_contract_sign", "ent_thoth_alhazred"];
-
     /// <summary>The page of the president herself, which the story's page count leaves out.</summary>
     public const string ThothPage = "ent_thoth_alhazred";
 
