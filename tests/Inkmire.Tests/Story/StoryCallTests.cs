@@ -149,6 +149,8 @@ public sealed class StoryCallTests : IDisposable
     public void TheSilverKeysChapterStartsAloneOnTimelineAAndIsAskedOnB()
     {
         r.See("invite", "contract", "heir", "key", "ruler");
+        // The ruler's chapter came at a hundred filled pages.
+        r.Fill(100);
         App.Timeline = "A";
         App.ShowGalleryHub();
         r.F.Run();

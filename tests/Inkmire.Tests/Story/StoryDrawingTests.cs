@@ -53,7 +53,7 @@ public sealed class StoryDrawingTests : IDisposable
 
     [Theory]
     [InlineData(false, "gallery-hub")]
-    [InlineData(true, "gallery")]
+    [InlineData(true, "practice")]
     public void AbandoningARequestClearsItAndLeavesForTheEntranceOrTheContractPage(bool redrawing, string screen)
     {
         App.ShowGalleryHub(null, true);

@@ -285,7 +285,7 @@ public sealed class StoryPlayerTests : IDisposable
     {
         Play([GameApp.S("最後の行。"), GameApp.End("keyuse")]);
         r.Type();
-        Assert.Equal("gallery", App.CurrentScreen);
+        Assert.Equal("practice", App.CurrentScreen);
         Assert.True(App.Seen("keyuse"));
         Assert.Null(r.F.Find("Button ギャラリーに戻る"));
     }
