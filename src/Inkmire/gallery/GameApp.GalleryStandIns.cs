@@ -76,11 +76,66 @@ public sealed partial class GameApp
         return works;
     }
 
-    /// <summary>The creature ids of the story's own book pages.</summary>
-    public static readonly string[] StoryPages = ["ent_silver_key", "ent_elder_sign", "ent_contract_sign", "ent_thoth_alhazred"];
+    /// <summary>
+    /// The filled pages: the creatures with a saved drawing (read from the store when
+    /// <paramref name="records"/> is null; a failed read counts as none) and the creature pages the
+    /// story opened. A stand-in until the book's own count lands.
+    /// </summary>
+    public HashSet<string> FilledPages(List<ArtworkRecord>? records = null)
+    {
+        if (records == null)
+            try
+            {
+                records = store.List();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                records = [];
+            }
+        var filled = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in GalleryWorks(records)) filled.Add(r.creatureId);
+        var known = new HashSet<string>(prompts.Select(p => p.id), StringComparer.Ordinal);
+        foreach (var id in PrefSet("storyOpened"))
+            if (known.Contains(id)) filled.Add(id);
+        return filled;
+    }
 
-    /// <summary>The gallery entrance; the stand-in shows its heading only.</summary>
-    public void ShowGalleryHub() => Begin("gallery-hub", "ギャラリー");
+    /// <summary>The filled pages the story counts: all but the president's own.</summary>
+    public static int StoryCount(HashSet<string> filled) => filled.Count(id => id != ThothPage);
+
+    /// <summary>The gallery entrance from the title.</summary>
+    public void ShowGalleryHub() => ShowGalleryHub(null, false);
+
+    /// <summary>
+    /// The gallery entrance; the stand-in shows its heading only, then, unless
+    /// <paramref name="quiet"/>, starts <paramref name="startStory"/> on a new talk layer or lets the
+    /// story offer what is due.
+    /// </summary>
+    public void ShowGalleryHub(string? startStory, bool quiet)
+    {
+        var before = screen;
+        bool returning = before.StartsWith("gallery", StringComparison.Ordinal) || before.StartsWith("practice", StringComparison.Ordinal)
+            || before == "favorites" || before == "artwork";
+        Begin("gallery-hub", "ギャラリー");
+        if (quiet) return;
+        if (startStory != null)
+        {
+            talkLayer = ui.Rect(page!, "Talk layer", 0, 0, 1440, 900);
+            StartStory(startStory, false, null);
+            return;
+        }
+        StoryHubOpened(returning);
+    }
+
+    /// <summary>A creature's drawing prompt page; the stand-in shows the creature's name only.</summary>
+    public void ShowGalleryPrompt(DrawPrompt entry)
+    {
+        Begin("practice-prompt", "", back: storyDrawing == null);
+        PromptSheet(entry, 200, 28, 160);
+    }
+
+    /// <summary>Opens the gallery book at a creature's page; the stand-in shows the book's heading only.</summary>
+    public void OpenCreature(string id, int variant) => Begin("gallery", "ギャラリー");
 
     /// <summary>The achievements screen; the stand-in shows its heading only.</summary>
     public void ShowAchievements() => Begin("achievements", "実績");

@@ -17,13 +17,15 @@ public sealed partial class GameApp
     /// <summary>The ending record shows the president's page, so the book lists it meanwhile.</summary>
     public bool endingListsThoth;
 
-    /// <summary>
-    /// Runs a scene routine (and the routines it yields, without frame gaps) on the application
-    /// object. It stops silently before any step once the page changes or a newer scene run starts.
-    /// </summary>
-    public void Direct(IEnumerator routine) => StartRoutine(DirectRun(routine));
+    /// <summary>Starts <see cref="RunEnding"/> over a scene routine on the frame scheduler.</summary>
+    public void Direct(IEnumerator routine) => StartRoutine(RunEnding(routine));
 
-    IEnumerator DirectRun(IEnumerator routine)
+    /// <summary>
+    /// Steps a scene routine (and the routines it yields, without frame gaps). It stops silently
+    /// before any step once the page changes or a newer scene run starts or the story staging ends.
+    /// A stand-in of the cutscene runner.
+    /// </summary>
+    public IEnumerator RunEnding(IEnumerator routine)
     {
         int version = pageVersion;
         int generation = ++endDGeneration;
@@ -46,6 +48,47 @@ public sealed partial class GameApp
             yield return top.Current;
         }
     }
+
+    /// <summary>An eased change over time; a stand-in that draws the end state at once.</summary>
+    public IEnumerator Ease(float seconds, Action<float> draw, bool smooth = true)
+    {
+        draw(1);
+        yield break;
+    }
+
+    /// <summary>A real-time wait; a stand-in that ends at once.</summary>
+    public IEnumerator Hold(float seconds)
+    {
+        yield break;
+    }
+
+    /// <summary>A wait for a click; a stand-in that ends at once.</summary>
+    public IEnumerator WaitClick(Element parent, float limit)
+    {
+        yield break;
+    }
+
+    /// <summary>The silver key's rewind scene; a stand-in that ends at once.</summary>
+    public IEnumerator RewindKeyRun()
+    {
+        yield break;
+    }
+
+    /// <summary>
+    /// The way out of an ending record: a stand-in that clears <see cref="storyBookEnding"/> and puts
+    /// up the chapter end's own leave button.
+    /// </summary>
+    public void EndingExit(Action leave)
+    {
+        storyBookEnding = false;
+        LeaveButton("タイトルに戻る", leave);
+    }
+
+    /// <summary>The close-up on the speaking true form; a stand-in that frames nothing.</summary>
+    public void TrueClose(Element talkRoot, bool push) { }
+
+    /// <summary>Starts loading the push-back pictures; a stand-in that loads nothing.</summary>
+    public void PreloadPushBack() { }
 
     /// <summary>
     /// The lift of a drawing off its page. The stand-in draws no shadow copies and no motes: it ends

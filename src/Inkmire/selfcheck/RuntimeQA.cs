@@ -15,6 +15,9 @@ public static class RuntimeQA
     /// <summary>A text put before every preference key while a run keeps its settings in the real store; none.</summary>
     public static string? PersistentSettingsPrefix => null;
 
+    /// <summary>Whether a run tours the story; a stand-in, false until the run lands.</summary>
+    public static bool StoryTour => false;
+
     /// <summary>The start hook, called last by start-up; starts a run only when one is requested, which none is yet.</summary>
     public static void StartIfRequested(GameApp app) { }
 }
