@@ -139,4 +139,43 @@ public sealed partial class GameApp
 
     /// <summary>The achievements screen; the stand-in shows its heading only.</summary>
     public void ShowAchievements() => Begin("achievements", "実績");
+
+    /// <summary>The entrance's book picture.</summary>
+    public static readonly System.Numerics.Vector4 HubBook = new(292, 221, 366, 450);
+
+    /// <summary>The entrance's points label; the stand-in entrance shows none, so it stays where the real one sits.</summary>
+    public System.Numerics.Vector4 hubPoints = new(904, 736, 380, 64);
+
+    /// <summary>The book's kinds, also the labels of its kind tabs.</summary>
+    public static readonly string[] GalleryKinds = ["存在", "魔導書", "印", "遺物", "場所", "特殊"];
+
+    /// <summary>The book's state: its kind, the contents or a page, the contents page, and whether the next build turns a page.</summary>
+    public int galleryKind;
+    public bool galleryToc;
+    public int galleryTocPage;
+    public int bookMotion;
+
+    /// <summary>A prompt's kind in the book; a stand-in that files an unknown kind under the last one.</summary>
+    public static string GalleryKindOf(DrawPrompt e) => Array.IndexOf(GalleryKinds, e.kind) >= 0 ? e.kind : GalleryKinds[^1];
+
+    /// <summary>The book's creatures in order; a stand-in that orders the loaded prompts by kind only.</summary>
+    public List<DrawPrompt> GalleryOrder =>
+        prompts.Where(p => p.id != ThothPage || ThothShown).OrderBy(p => Array.IndexOf(GalleryKinds, GalleryKindOf(p))).ToList();
+
+    /// <summary>The saved drawings of known creatures, newest first; a failed read shows the notice and gives none.</summary>
+    public List<ArtworkRecord> GalleryWorks()
+    {
+        try
+        {
+            return GalleryWorks(store.List()).OrderByDescending(r => r.createdAt, StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Notice("作品一覧を開けませんでした。", true);
+            return [];
+        }
+    }
+
+    /// <summary>The gallery book page; the stand-in shows the book's heading only.</summary>
+    public void ShowPracticeList() => Begin("practice", "ギャラリー");
 }
