@@ -176,7 +176,7 @@ public sealed class TextLayout
         var inv = 1f / atlas.Size;
         for (int i = 0; i < characters.Count; i++)
         {
-            if (codes[i] <= 0 || codes[i] == '\n' || advances[i] <= 0 && IsWhite(codes[i])) continue;
+            if (codes[i] <= 0 || codes[i] == '\n' || codes[i] == WordJoiner || advances[i] <= 0 && IsWhite(codes[i])) continue;
             var face = faces[i]!;
             var g = atlas.Get(face, glyphIds[i], pixelSize);
             if (g.width == 0) continue;
@@ -244,7 +244,7 @@ public sealed class TextLayout
         for (int i = 0; i < Length; i++)
         {
             var c = codes[i];
-            advances[i] = c <= 0 || c == '\n' || c == '\r' ? 0 : faces[i]!.GlyphAdvance(glyphIds[i], fontSize);
+            advances[i] = c <= 0 || c == '\n' || c == '\r' || c == WordJoiner ? 0 : faces[i]!.GlyphAdvance(glyphIds[i], fontSize);
         }
     }
 
@@ -361,11 +361,15 @@ public sealed class TextLayout
         while (p >= 0 && codes[p] <= 0) p--;
         if (p < 0) return false;
         var prev = codes[p];
+        // A word joiner holds its neighbours together and a no-break space its two sides.
+        if (cur is WordJoiner or NoBreakSpace || prev is WordJoiner or NoBreakSpace) return false;
         if (IsWhite(cur)) return false;
         if (IsWhite(prev)) return true;
         if (NoStart(cur) || NoEnd(prev)) return false;
         return IsWide(cur) || IsWide(prev);
     }
+
+    const int WordJoiner = 0x2060, NoBreakSpace = 0x00A0;
 
     static bool IsWhite(int c) => c is ' ' or '\t' or '\u3000' or '\r';
 

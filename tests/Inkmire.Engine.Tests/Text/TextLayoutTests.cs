@@ -49,6 +49,26 @@ public class TextLayoutTests
         Assert.Equal(new[] { 0, 3, 6 }, LineStarts(Lay("aaaaaaa", TestFonts.Settings(narrow, 300))));
     }
 
+    [Theory]
+    [InlineData("一二\u3000三四", 60, new[] { 0, 3 })] // an ideographic space is a break opportunity
+    [InlineData("一二\u3000\u2060三四", 60, new[] { 0, 1, 5 })] // a word joiner holds the space to 三, so all three move down with 二
+    [InlineData("一\u00A0二三四", 50, new[] { 0, 3 })] // no break on either side of a no-break space
+    [InlineData("一二\u00A0三四", 50, new[] { 0, 1, 4 })]
+    public void Word_joiners_and_no_break_spaces_hold_their_neighbours(string text, float width, int[] starts)
+    {
+        Assert.Equal(starts, LineStarts(Lay(System.Text.RegularExpressions.Regex.Unescape(text), TestFonts.Settings(width, 300))));
+    }
+
+    [Fact]
+    public void A_word_joiner_takes_no_width_and_draws_nothing()
+    {
+        var plain = Lay("一二", TestFonts.Settings(1000, 300));
+        var joined = Lay("一\u2060二", TestFonts.Settings(1000, 300));
+        Assert.Equal(0f, joined.characters[1].charWidth, 3);
+        Assert.Equal(plain.characters[1].cursorPos.X, joined.characters[2].cursorPos.X, 3);
+        Assert.Equal(plain.size.X, joined.size.X, 3);
+    }
+
     [Fact]
     public void A_width_narrower_than_one_character_still_takes_one_per_line()
     {
