@@ -125,7 +125,7 @@ public sealed partial class GameApp
                 {
                     Line = "まずは25種類の挿絵を描いて、またここに来てちょうだい。お願いできるかしら？",
                     KeepBackground = true, Hole = () => Around(HubCount, 8), Stage = CountCopy,
-                    Then = replay ? null : YesButton,
+                    Then = YesButton,
                 }),
                 Tour(Do(next =>
                 {
