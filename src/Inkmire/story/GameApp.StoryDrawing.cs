@@ -17,6 +17,9 @@ public sealed partial class GameApp
     /// <summary>The drawing surface starts in its clean pen mode.</summary>
     public bool storyClean;
 
+    /// <summary>The story redraws the contract sign from its book page; nothing starts such a redrawing yet, so it stays false.</summary>
+    public bool contractRedrawing;
+
     /// <summary>The drawing mode of the gallery drawing flow; a story drawing always draws in oil.</summary>
     public string practiceMode = "oil";
 
@@ -49,6 +52,25 @@ public sealed partial class GameApp
             done(png);
         };
         if (entry != null) ShowGalleryPrompt(entry);
+    }
+
+    /// <summary>
+    /// Abandons the story's drawing request: a contract redrawing goes back to the contract sign's
+    /// page; any other request ends the story's staging on a quiet gallery entrance.
+    /// </summary>
+    public void AbortStory()
+    {
+        storyDrawing = null;
+        storyPen = false;
+        storyClean = false;
+        if (contractRedrawing)
+        {
+            contractRedrawing = false;
+            OpenCreature("ent_contract_sign", -1);
+            return;
+        }
+        ClearStoryScene();
+        ShowGalleryHub(null, true);
     }
 
     /// <summary>Saves the drawing when the chapter closes; the page counts as filled even when that save fails.</summary>

@@ -51,6 +51,24 @@ public sealed class StoryDrawingTests : IDisposable
         Assert.Empty(App.store.List());
     }
 
+    [Theory]
+    [InlineData(false, "gallery-hub")]
+    [InlineData(true, "gallery")]
+    public void AbandoningARequestClearsItAndLeavesForTheEntranceOrTheContractPage(bool redrawing, string screen)
+    {
+        App.ShowGalleryHub(null, true);
+        App.talkLayer = App.ui.Rect(App.page!, "Talk layer", 0, 0, 1440, 900);
+        App.StoryDraw("ent_contract_sign", _ => Assert.Fail("an abandoned drawing reached the chapter"), 0, pen: true, clean: true);
+        App.contractRedrawing = redrawing;
+        int generation = App.endDGeneration;
+        App.AbortStory();
+        r.F.Run();
+        Assert.Null(App.storyDrawing);
+        Assert.False(App.storyPen || App.storyClean || App.contractRedrawing);
+        Assert.Equal(screen, App.CurrentScreen);
+        Assert.Equal(redrawing ? generation : generation + 1, App.endDGeneration);
+    }
+
     [Fact]
     public void AKeptDrawingIsSavedAndItsPageFilledOnlyWhenTheChapterCloses()
     {
