@@ -14,6 +14,7 @@ public static partial class SceneBook
         foreach (var s in DialogueScenes()) scenes.Add(s.Name, s);
         foreach (var s in ReaderScenes()) scenes.Add(s.Name, s);
         foreach (var s in StoryScenes()) scenes.Add(s.Name, s);
+        foreach (var s in ChapterScenes()) scenes.Add(s.Name, s);
     }
 
     public static Scene? Find(string name) => scenes.GetValueOrDefault(name);

@@ -143,8 +143,8 @@ public sealed partial class GameApp
     /// <summary>The entrance's book picture.</summary>
     public static readonly System.Numerics.Vector4 HubBook = new(292, 221, 366, 450);
 
-    /// <summary>The entrance's points label; the stand-in entrance shows none, so it stays where the real one sits.</summary>
-    public System.Numerics.Vector4 hubPoints = new(904, 736, 380, 64);
+    /// <summary>The entrance's points label; the stand-in entrance shows none, so it stays where the desktop's label sits.</summary>
+    public System.Numerics.Vector4 hubPoints = new(1214, 46, 190, 56);
 
     /// <summary>The book's kinds, also the labels of its kind tabs.</summary>
     public static readonly string[] GalleryKinds = ["存在", "魔導書", "印", "遺物", "場所", "特殊"];
