@@ -1,190 +1,185 @@
 using System.Diagnostics;
-using System.Numerics;
 using Inkmire;
 using Inkmire.Engine;
 
 namespace Inkmire.Story.Bench;
 
 /// <summary>
-/// The chapters' figures, headless: each chapter's list built (target under 1 ms); each beat's talk
-/// opened with its pages, glyphs cached, in all four languages (target under 5 ms for the slowest
-/// beat); the whole story played from a fresh profile with the cutscenes stood in for, talks
-/// advanced and buttons pressed as a player would (prints its time; target under 60 s); and the
-/// live textures after that run and a return to the title, against the title's own baseline.
-/// dotnet run -c Release --project bench/Story.Bench
+/// The story engine's figures, with their targets: one line beat from the player to a built talk with
+/// its glyphs cached (under 5 ms); the replay list built with all ten chapters (under 16 ms); the frame
+/// time while a spotlit line types (p99 under 16.7 ms in a window under software GL); the bytes
+/// allocated per frame while a typed line waits for the player (0); and the live textures after 50
+/// replays of a chapter that shows a drawing (the same as before them). Headless and in a window:
+/// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Story.Bench
+/// Then, headless, the chapters' own figures (<see cref="Chapters"/>).
 /// </summary>
 public static class Program
 {
-    static readonly string[] Chapters = ["invite", "contract", "heir", "key", "ruler", "endA", "endB", "keyuse", "endC", "endD"];
+    const string Line = "この本のページを全部埋めたら、きっと何かが起こるはずよ。あなたにも、それを見届けてほしいの。";
+    const string Spot = "ここを押すと、描いた絵が本に綴じられるの。そのあとで、ページを一枚めくってみて。";
 
-    public static int Main()
+    public static int Main(string[] args)
+    {
+        bool windowOnly = args.Contains("--window"), headlessOnly = args.Contains("--headless");
+        if (args.Contains("--chapters"))
+        {
+            Chapters.Run();
+            return 0;
+        }
+        if (!windowOnly) Measure("headless", () => new HeadlessHost(1440, 900));
+        if (!headlessOnly) Measure("raylib  ", () => new RaylibHost("story bench", 1440, 900));
+        if (!windowOnly) Chapters.Run();
+        return 0;
+    }
+
+    static void Measure(string name, Func<Host> make)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-story-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(1440, 900) { Input = new HeadlessInput() };
+            using var host = make();
+            host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
             var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
             platform.Preferences.SetString("guide", "1");
             platform.Preferences.SetString("name", "ミナ");
-            GameApp.spritesWarming = true;
+            GameApp.instances = 0;
             var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
             host.TargetFrameRate = 0;
-            for (int i = 0; i < 10; i++) host.Step();
-            app.ShowTitle();
-            host.Step();
-            int baseline = Texture.LiveCount;
+            for (int i = 0; i < 600; i++) host.Step();
 
-            Lists(app);
-            foreach (var language in new[] { "ja", "en", "zh", "ko" }) Talks(app, host, language);
-            app.UseLanguage("ja");
-            app.ShowTitle();
-            host.Step();
-            baseline = Math.Max(baseline, Texture.LiveCount);
-
-            var clock = Stopwatch.StartNew();
-            int frames = Run(app, host);
-            clock.Stop();
-            Console.WriteLine($"whole story headless: {clock.Elapsed.TotalSeconds:F1} s over {frames} frames (target < 60 s); story = {app.Pref("story")}");
-            int after = Texture.LiveCount;
-            app.ShowTitle();
-            for (int i = 0; i < 5; i++) host.Step();
-            Console.WriteLine($"live textures: title {baseline}, after the run {after}, back on the title {Texture.LiveCount}");
+            LineBeat(name, host, app);
+            StoryList(name, host, app);
+            SpotlitFrames(name, host, app);
+            Replays(name, host, app);
+            GameApp.spritesWarming = false;
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         }
-        return 0;
     }
 
-    static double Median(List<double> xs)
+    // A quiet gallery entrance with a talk layer, as a chapter start leaves it.
+    static void Stage(GameApp app)
     {
-        xs.Sort();
-        return xs[xs.Count / 2];
+        app.ShowGalleryHub(null, true);
+        app.talkLayer = app.ui.Rect(app.page!, "Talk layer", 0, 0, 1440, 900);
+        app.storyReplay = false;
+        app.PrepareStoryScene();
     }
 
-    static void Lists(GameApp app)
+    static void LineBeat(string name, Host host, GameApp app)
     {
-        foreach (var id in Chapters)
+        Stage(app);
+        GameApp.Beat[] beats = [GameApp.S(Line, "open"), GameApp.S(Line), GameApp.End("bench")];
+        for (int i = 0; i < 20; i++)
         {
-            for (int i = 0; i < 20; i++) app.Chapter(id);
-            var times = new List<double>();
-            for (int i = 0; i < 200; i++)
-            {
-                long t = Stopwatch.GetTimestamp();
-                app.Chapter(id);
-                times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            }
-            Console.WriteLine($"list {id,-8}: {Median(times):F4} ms median (target < 1 ms)");
+            app.Play(beats, 0, app.pageVersion, () => { });
+            host.Step();
         }
+        var times = new double[200];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            app.Play(beats, 0, app.pageVersion, () => { });
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            host.Step();
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name}: one line beat to a built talk: median {times[100]:F3} ms, p95 {times[190]:F3} ms, max {times[^1]:F3} ms (target under 5 ms)");
+
+        // The same line, typed out, waiting for the player's advance.
+        var window = app.talking!;
+        window.Advance();
+        for (int i = 0; i < 120; i++) host.Step();
+        const int frames = 600;
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{name}: a typed line waiting: allocated {allocated / (double)frames:F1} B/frame (target 0)");
+        app.CloseTalk();
     }
 
-    static void Talks(GameApp app, Host host, string language)
+    static void StoryList(string name, Host host, GameApp app)
     {
-        app.UseLanguage(language);
+        app.SetPref("story", string.Join(",", GameApp.StoryTitles.Select(t => t.id)));
         app.ShowGalleryHub(null, true);
         host.Step();
-        double worst = 0;
-        string worstLine = "";
-        foreach (var id in Chapters)
-            foreach (var b in app.Chapter(id))
+        for (int i = 0; i < 5; i++)
+        {
+            app.ShowStoryList();
+            app.closeOverlay!();
+            host.Step();
+        }
+        var times = new double[40];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            app.ShowStoryList();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            app.closeOverlay!();
+            host.Step();
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name}: the replay list with ten rows, built and drawn: median {times[20]:F2} ms, max {times[^1]:F2} ms (target under 16 ms)");
+        app.SetPref("story", "");
+    }
+
+    static void SpotlitFrames(string name, Host host, GameApp app)
+    {
+        Stage(app);
+        app.ui.Button(app.page!, "綴じる", 120, 300, 300, 90, () => { }, true);
+        GameApp.Beat[] beats =
+        [
+            new() { Line = Spot + Spot, Hole = () => GameApp.Around(new System.Numerics.Vector4(120, 300, 300, 90), 14), Mood = "open" },
+            GameApp.End("bench"),
+        ];
+        app.Play(beats, 0, app.pageVersion, () => { });
+        for (int i = 0; i < 30; i++) host.Step();
+        const int frames = 600;
+        var times = new double[frames];
+        int restarts = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (app.talking is not { Typing: true })
             {
-                if (b.Line == null) continue;
-                var at = b.Window?.Invoke() ?? GameApp.TalkBottom;
-                var times = new List<double>();
-                for (int i = 0; i < 12; i++)
-                {
-                    long t = Stopwatch.GetTimestamp();
-                    app.Talk([b.Line], null, at, 32, name: b.Narrate ? "" : null, args: ["ミナ"], pageMoods: b.PageMoods);
-                    times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                }
-                double m = Median(times);
-                if (m > worst) (worst, worstLine) = (m, b.Line);
+                app.Play(beats, 0, app.pageVersion, () => { });
+                restarts++;
             }
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name}: a spotlit line typing: frame median {times[frames / 2]:F2} ms, p99 {times[frames * 99 / 100]:F2} ms, max {times[^1]:F2} ms ({restarts} restarts; target p99 under 16.7 ms)");
         app.CloseTalk();
-        Console.WriteLine($"talks {language}: slowest beat {worst:F3} ms median, glyphs cached (target < 5 ms): {worstLine[..Math.Min(16, worstLine.Length)]}…");
     }
 
-    static byte[] Png(byte shade) => new Texture(64, 64, Enumerable.Repeat(new Color32(shade, shade, shade, 255), 64 * 64).ToArray()).EncodePng();
-
-    static Element? FindActive(Element e, string name)
+    // A chapter replayed 50 times, each showing a story drawing on the stage and skipped at its end.
+    static void Replays(string name, Host host, GameApp app)
     {
-        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (FindActive(c, name) is { } found) return found;
-        return null;
-    }
-
-    // The story from a fresh profile: pages filled to each threshold, questions accepted, talks
-    // advanced, choices pressed, story drawings handed back, the key's rewind and the timeline switch.
-    static int Run(GameApp app, Host host)
-    {
-        int frames = 0;
-        var events = (EventSystem)host.Events!;
-        void Step(int n = 1)
+        var pixels = new Color32[512 * 512];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = (i / 512 + i % 512) % 64 < 8 ? new Color32(40, 40, 60, 255) : default;
+        byte[] png = new Texture(512, 512, pixels).EncodePng();
+        void Replay()
         {
-            for (int i = 0; i < n; i++) host.Step();
-            frames += n;
+            app.ReplayStory("contract");
+            host.Step();
+            app.storyPng = png;
+            app.ShowDrawn(false, () => { });
+            for (int i = 0; i < 3; i++) host.Step();
+            app.ClearStoryScene();
+            app.ShowGalleryHub(null, true);
+            host.Step();
         }
-        bool Press(string label)
-        {
-            var target = FindActive(app.canvas.Element, "Button " + label);
-            if (target == null) return false;
-            events.Click(target);
-            Step();
-            return true;
-        }
-        void Fill(int count) => app.SetPref("storyOpened",
-            string.Join(",", app.prompts.Select(p => p.id).Where(id => id != GameApp.ThothPage).Distinct().Take(count)));
-        void Enter()
-        {
-            app.ShowTitle();
-            Step();
-            app.ShowGalleryHub();
-            Step();
-        }
-        void Drive(string? choice = null)
-        {
-            for (int step = 0; step < 4000; step++)
-            {
-                if (Press("ギャラリーに戻る") || Press("タイトルに戻る")) return;
-                if (app.CurrentScreen == "gallery" && app.storyPool == MusicPlayer.Pool.None && app.talk == null) return;
-                if (app.storyDrawing != null && app.CurrentScreen == "practice-prompt")
-                {
-                    app.storyDrawing(Png(40));
-                    Step();
-                    continue;
-                }
-                if (Press("続ける") || Press("閉じる") || Press("はい") || Press("いいですよ") || Press("具現化する")) continue;
-                if (choice != null && Press(choice)) continue;
-                app.talking?.Advance();
-                Step(8);
-            }
-            throw new InvalidOperationException("the story stopped at " + app.CurrentScreen);
-        }
-
-        foreach (var (count, choice) in new[] { (1, (string?)null), (25, null), (50, "協力しない"), (75, null), (100, "協力しない") })
-        {
-            Fill(count);
-            Enter();
-            Drive(choice);
-        }
-        Enter();
-        Drive();
-        app.ShowKeyMenu();
-        Press("時を巻き戻す");
-        Step(3);
-        Drive("協力する");
-        Fill(app.prompts.Length - 1);
-        Enter();
-        Drive();
-        app.OpenCreature("ent_silver_key", -1);
-        app.ShowTimelineMenu();
-        Press(GameApp.EndingDisplayTitle(GameApp.EndATitle));
-        Step(3);
-        Enter();
-        Drive();
-        return frames;
+        // One replay first, so that the cached light sprite counts in the baseline.
+        Replay();
+        for (int i = 0; i < 10; i++) host.Step();
+        int baseline = Texture.LiveCount;
+        for (int run = 0; run < 50; run++) Replay();
+        for (int i = 0; i < 10; i++) host.Step();
+        Console.WriteLine($"{name}: live textures: {baseline} before 50 replays showing a drawing, {Texture.LiveCount} after them (target: the same)");
     }
 }

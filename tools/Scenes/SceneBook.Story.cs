@@ -26,7 +26,46 @@ public static partial class SceneBook
             Stage = app => app.StartRoutine(StoryTour(app)),
             Report = ["Message", "Speaker", "Dialog", "Story list panel", "Button スキップ", "Button いいですよ", "Button いまはちょっと", "Drawn", "Frame", "Light", "Spread"],
         },
+        new Scene
+        {
+            Name = "story-hint", About = "the narrated hint after a match, its second line typed out",
+            Prefs = new() { ["guide"] = "1", ["story"] = "invite,contract,heir,key,ruler,keyuse,endA" }, Pictures = FixtureFaces.Load,
+            Stage = app => app.StartRoutine(Hint(app)),
+            Report = ["Message"],
+        },
+        new Scene
+        {
+            Name = "story-rechoose", About = "the ruler's choice asked again after the silver key's rewind, both lines typed out in turn",
+            Prefs = new() { ["guide"] = "1", ["story"] = "invite,contract,heir,key,ruler,keyuse,endA", ["name"] = "ミナ" }, Pictures = FixtureFaces.Load,
+            Stage = app => app.StartRoutine(ReChoose(app)),
+            Report = ["Message", "Speaker"],
+        },
     ];
+
+    static IEnumerator Hint(GameApp app)
+    {
+        var pages = app.prompts.Select(p => p.id).Where(id => id != GameApp.ThothPage).Distinct().Take(app.prompts.Length - 2);
+        app.SetPref("storyOpened", string.Join(",", pages));
+        app.StoryCall(() => { });
+        yield return Wait.Seconds(0.2);
+        Typed(app);
+        yield return Wait.Seconds(0.6);
+        app.talking?.Advance();
+        yield return Wait.Seconds(0.2);
+        Typed(app);
+    }
+
+    static IEnumerator ReChoose(GameApp app)
+    {
+        app.ShowGalleryHub(null, true);
+        app.ReChooseAfterRewind();
+        yield return Wait.Seconds(0.2);
+        Typed(app);
+        yield return Wait.Seconds(0.8);
+        app.talking?.Advance();
+        yield return Wait.Seconds(0.2);
+        Typed(app);
+    }
 
     static void Press(GameApp app, string name)
     {

@@ -302,7 +302,7 @@ public sealed class EventSystem : IEventDispatcher
     public bool Click(Element element)
     {
         var handler = HandlerOf<IPointerClickHandler>(element);
-        var e = new PointerEventData(this) { PointerId = -30, EligibleForClick = true };
+        var e = new PointerEventData(this) { PointerId = -30, EligibleForClick = true, RawPointerPress = element };
         Span<Vector2> corners = stackalloc Vector2[4];
         element.GetWorldCorners(corners);
         e.Position = e.PressPosition = (corners[0] + corners[2]) / 2;

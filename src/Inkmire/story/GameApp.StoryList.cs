@@ -19,7 +19,7 @@ public sealed partial class GameApp
             closeOverlay = null;
         }
         closeOverlay = Close;
-        ui.Wire(overlay, Close);
+        overlay.Element.AddComponent<OverlayClose>().Close = Close;
 
         float w = P(700f, 900f), h = P(700f, 820f), r = P(80f, 100f), gap = 16, top = P(110f, 120f), k = P(56f, 76f);
         var panel = ui.Paper(overlay.Element, 1720 - w / 2, 1450 - h / 2, w, h, 61);

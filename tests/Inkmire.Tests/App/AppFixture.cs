@@ -148,14 +148,15 @@ public sealed class AppFixture : IDisposable
         var events = Assert.IsType<EventSystem>(Host.Events);
         var hits = new List<RaycastHit>();
         events.RaycastAll(screen, hits);
-        Element? clicked = null;
+        Element? clicked = null, raw = null;
         foreach (var hit in hits)
         {
             if (!hit.Graphic.RaycastTarget) continue;
+            raw = hit.Element;
             clicked = EventSystem.HandlerOf<IPointerClickHandler>(hit.Element);
             break;
         }
-        if (clicked != null) events.Click(clicked);
+        if (clicked != null) events.Click(raw!);
         Run();
         return clicked;
     }

@@ -120,6 +120,26 @@ public sealed class SilverKeyTests : IDisposable
         Assert.Null(App.closeOverlay);
     }
 
+    [Fact]
+    public void TheListClosesOnItsShadeAndItsCloseButtonButNotOnItsPaper()
+    {
+        r.See("invite");
+        App.ShowGalleryHub(null, true);
+        var list = App.ShowStoryList();
+        r.F.Run();
+        var panel = list.Children.First(c => c.Name == "Story list panel");
+        r.F.ClickAt(new System.Numerics.Vector2(panel.WorldBounds.XMin + 30, panel.WorldBounds.YMin + 30));
+        Assert.False(list.IsDestroyed);
+        r.F.ClickAt(new System.Numerics.Vector2(20, 20));
+        Assert.True(list.IsDestroyed);
+
+        list = App.ShowStoryList();
+        r.F.Run();
+        r.F.Click("Button 閉じる");
+        Assert.True(list.IsDestroyed);
+        Assert.Equal("gallery-hub", App.CurrentScreen);
+    }
+
     static IEnumerable<Element> Descendants(Element e)
     {
         foreach (var c in e.Children)

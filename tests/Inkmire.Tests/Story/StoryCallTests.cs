@@ -99,7 +99,8 @@ public sealed class StoryCallTests : IDisposable
         Assert.Null(App.talk!.GetComponent<PageIntro>());
         Assert.Null(r.F.Find("Button いいですよ"));
         r.Type();
-        r.F.Click("Button いいですよ");
+        var yes = r.F.Shown("Button いいですよ");
+        Assert.Equal(yes, r.F.ClickAt(yes.WorldBounds.Center));
         Assert.Equal(MusicPlayer.Pool.StoryUneasy, App.storyPool);
         Assert.False(App.storyInTalk);
         Assert.False(App.storyShowsGallery);
@@ -181,6 +182,27 @@ public sealed class StoryCallTests : IDisposable
         Assert.Equal("endC", App.deferredStory);
         Assert.Null(App.talk);
         Assert.Null(App.confirmation);
+    }
+
+    [Fact]
+    public void EndingDIsAskedOverItsOwnBackdropWhichTheDeferralTakesDown()
+    {
+        r.See("invite", "contract", "heir", "key", "ruler", "keyuse", "endA", "endB");
+        App.Timeline = "B";
+        r.Fill(App.prompts.Count(p => p.id != GameApp.ThothPage));
+        App.ShowGalleryHub();
+        r.F.Run();
+        Assert.NotNull(App.storyBackdrop);
+        Assert.Null(StoryRig.Child(App.talk, "BackdropTalk"));
+        Assert.NotNull(App.talk!.GetComponent<PageIntro>());
+        Assert.Same(App.Face("true-normal"), StoryRig.Child(App.talk, "Speaker")!.GetComponent<Inkmire.Engine.RawImage>()!.Texture);
+        r.Type();
+        r.F.Click("Button いまはちょっと");
+        r.Say();
+        Assert.Null(App.storyBackdrop);
+        Assert.Null(App.talk);
+        Assert.Equal("endD", App.deferredStory);
+        Assert.True(App.page!.Children.Where(c => c != App.talkLayer).All(c => c.ActiveSelf || c.IsDestroyed));
     }
 
     [Theory]

@@ -228,7 +228,8 @@ public sealed class StoryPlayerTests : IDisposable
     public void AReplaysSkipButtonAsksFirstAndEndsTheReplayOnce()
     {
         Play([GameApp.S("一行目。"), GameApp.S("二行目。"), GameApp.End("x")], replay: true);
-        r.F.Click("Button スキップ");
+        var skip = r.F.Shown("Button スキップ");
+        Assert.Equal(skip, r.F.ClickAt(skip.WorldBounds.Center));
         Assert.NotNull(App.confirmation);
         Assert.Contains("部長の話をスキップしますか？", StoryRig.Texts(App.confirmation));
         r.F.Click("Button キャンセル");
@@ -273,7 +274,8 @@ public sealed class StoryPlayerTests : IDisposable
         Assert.True(App.Seen(id));
         var speaker = StoryRig.Child(Talk, "Speaker")!.GetComponent<RawImage>()!;
         Assert.Equal(0.26f, speaker.Color.r, 3);
-        r.F.Click("Button " + label);
+        var button = r.F.Shown("Button " + label);
+        Assert.Equal(button, r.F.ClickAt(button.WorldBounds.Center));
         Assert.Equal(leadsTo, App.CurrentScreen);
         Assert.Null(App.talk);
     }

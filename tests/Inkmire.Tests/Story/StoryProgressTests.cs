@@ -143,6 +143,19 @@ public sealed class StoryProgressTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("invite,endA", "endA", true)]
+    [InlineData("invite,endA", "end", false)]
+    [InlineData("invite,endAB", "endA", false)]
+    [InlineData(",,endB,", "endB", true)]
+    [InlineData("", "invite", false)]
+    public void ASeenChapterIsAWholeEntryOfTheSet(string story, string id, bool seen)
+    {
+        r.App.SetPref("story", story);
+        Assert.Equal(seen, r.App.Seen(id));
+        Assert.Equal(seen, r.App.StorySeen.Contains(id));
+    }
+
     [Fact]
     public void CallLinesAndTheirMoods()
     {
