@@ -12,7 +12,7 @@ namespace Inkmire.Story.Bench;
 /// advanced and buttons pressed as a player would (prints its time; target under 60 s); and the
 /// live textures after that run and a return to the title, against the title's own baseline.
 /// </summary>
-public static class Chapters
+public static class ChapterFigures
 {
     static readonly string[] Chapters = ["invite", "contract", "heir", "key", "ruler", "endA", "endB", "keyuse", "endC", "endD"];
 
