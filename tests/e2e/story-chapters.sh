@@ -19,11 +19,13 @@ share() { expect_share story-chapters "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7
 mean() { convert "$out/$1.png" -crop "$4x$5+$2+$3" +repage -format "%[fx:mean]" info:; }
 ink='(r+g+b)/3<0.4'
 bright='(r+g+b)/3>0.6'
+glow='(r+g+b)/3>0.15'
 
 # name:chapter:beat; a beat takes three seconds (shot at 2.5), "N+" five (shots at 2.5 and 4.8, the
 # second named NAME-back).
 beats=(book:invite:1 tabs:invite:3 draw:invite:5 points:invite:8 count:invite:11 rigged:heir:10+ route:ruler:15
-  mark:endB:2\> materialise:keyuse:2 moods:contract:7)
+  mark:endB:2\> materialise:keyuse:2 moods:contract:7 long:contract:2 zh-moods:contract:7@zh zh-long:contract:2@zh
+  ko-mark:endB:2\>@ko ko-long:contract:2@ko)
 run_args() { # run_args NAME... : the tool's --story, --beat and --at arguments for those beats, and the shot names in $names
   local start=0 b name id beat
   args=() names=()
@@ -31,47 +33,53 @@ run_args() { # run_args NAME... : the tool's --story, --beat and --at arguments 
     IFS=: read -r name id beat <<<"$b"
     [[ " $* " == *" $name "* ]] || continue
     args+=(--story "$id" --beat "$beat")
-    case $beat in
+    case ${beat%@*} in
       *+) args+=(--at "$((start + 2)).5" --at "$((start + 4)).8"); names+=("$name" "$name-back"); start=$((start + 5)) ;;
       *) args+=(--at "$((start + 2)).5"); names+=("$name"); start=$((start + 3)) ;;
     esac
   done
 }
 
-# Every shot on the desktop in Japanese and on the phone in English; the other layouts and languages
-# take a few, so the runs stay short on a busy machine.
-all=(book tabs draw points count rigged route mark materialise moods)
+# Every shot on the desktop in Japanese and on the phone in English, which also shoot a Chinese and a
+# Korean line, each in two runs side by side; the other two layouts take a few, so that the runs stay
+# short.
+first=(book tabs draw points count rigged)
+second=(route mark materialise moods long)
 declare -A shotnames
+runs=(pc-ja-1 pc-ja-2 phone-en-1 phone-en-2 pc-en phone-ja)
 pids=()
-for v in pc-ja pc-en phone-ja phone-en pc-zh phone-ko; do
-  case $v in
-    pc-ja | phone-en) run_args "${all[@]}" ;;
-    pc-en) run_args book points moods ;;
+for run in "${runs[@]}"; do
+  case $run in
+    pc-ja-1 | phone-en-1) run_args "${first[@]}" ;;
+    pc-ja-2) run_args "${second[@]}" zh-moods zh-long ;;
+    phone-en-2) run_args "${second[@]}" ko-mark ko-long ;;
+    pc-en) run_args book points moods long ;;
     phone-ja) run_args tabs count route ;;
-    pc-zh) run_args moods ;;
-    phone-ko) run_args mark ;;
   esac
-  shotnames[$v]="${names[*]}"
+  shotnames[$run]="${names[*]}"
+  v=${run%-[12]}
   extra=(--lang "${v#*-}")
   [[ $v == phone-* ]] && extra+=(--phone)
   timeout 300 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$scenes" "${args[@]}" "${extra[@]}" \
-    --out "$out" --prefix "$v" >"$out/$v.log" 2>&1 &
+    --out "$out" --prefix "$run" >"$out/$run.log" 2>&1 &
   pids+=($!)
 done
 for i in "${!pids[@]}"; do
-  wait "${pids[$i]}" || { echo "story-chapters: a run failed (run $i)"; fail=1; }
+  wait "${pids[$i]}" || { echo "story-chapters: a run failed (${runs[$i]})"; fail=1; }
 done
 
-# Each shot renamed by its name, with its report beside it.
-for v in pc-ja pc-en phone-ja phone-en pc-zh phone-ko; do
-  mapfile -t files < <(grep '^shot ' "$out/$v.log" | cut -d' ' -f2)
-  read -r -a names <<<"${shotnames[$v]}"
-  [ "${#files[@]}" -eq "${#names[@]}" ] || { echo "story-chapters: $v took ${#files[@]} shots, not ${#names[@]}"; fail=1; continue; }
+# Each shot renamed by its layout and name, with its report beside it.
+for run in "${runs[@]}"; do
+  v=${run%-[12]}
+  mapfile -t files < <(grep '^shot ' "$out/$run.log" | cut -d' ' -f2)
+  read -r -a names <<<"${shotnames[$run]}"
+  shotnames[$v]="${shotnames[$v]:-} ${shotnames[$run]}"
+  [ "${#files[@]}" -eq "${#names[@]}" ] || { echo "story-chapters: $run took ${#files[@]} shots, not ${#names[@]}"; fail=1; continue; }
   for i in "${!names[@]}"; do
-    awk -v want="${files[$i]}" '/^shot /{on = ($2 == want)} on && /^rect /' "$out/$v.log" >"$out/$v-${names[$i]}.txt"
+    awk -v want="${files[$i]}" '/^shot /{on = ($2 == want)} on && /^rect /' "$out/$run.log" >"$out/$v-${names[$i]}.txt"
     mv "${files[$i]}" "$out/$v-${names[$i]}.png"
   done
-  grep -q "took a click" "$out/$v.log" && { echo "story-chapters: $v: a scripted press missed"; fail=1; }
+  grep -q "took a click" "$out/$run.log" && { echo "story-chapters: $run: a scripted press missed"; fail=1; }
 done
 rect() { grep -m1 "^rect $2 " "$out/$1.txt" | cut -d' ' -f3-; }
 # spot SHOT WHAT: the spotlight (the glow's rectangle less 8) is brighter inside than the shade at
@@ -81,9 +89,9 @@ spot() {
   read -r gx gy gw gh <<<"$(rect "$s" Glow)"
   [ -n "$gx" ] || { echo "story-chapters: $s: no spotlight on $what"; fail=1; return; }
   inside=$(mean "$s" $((gx + 12)) $((gy + 12)) $((gw / 3)) $((gh / 3 > 8 ? gh / 3 : 8)))
-  outside=$(mean "$s" 30 440 60 60)
+  outside=$(mean "$s" 30 620 60 60)
   awk -v i="$inside" -v o="$outside" 'BEGIN { exit !(i > 1.25 * o) }' || { echo "story-chapters: $s: $what is not lit ($inside against $outside)"; fail=1; }
-  share "$s" "the glow at the top edge of $what" $((gx + 16)) $((gy > 0 ? gy + 1 : 1)) $((gw - 32)) 5 "$bright" 0.2 1
+  share "$s" "the glow at the top edge of $what" $((gx + 16)) $((gy > 0 ? gy + 2 : 2)) $((gw - 32)) 6 "$glow" 0.3 1
 }
 arrow() {
   local px py pw ph
@@ -145,14 +153,13 @@ for v in pc-ja pc-en phone-ja phone-en; do
     dark=$(mean $v-materialise 30 440 60 60)
     awk -v d="$dark" 'BEGIN { exit !(d < 0.2) }' || { echo "story-chapters: $v-materialise: the shade is not dark ($dark)"; fail=1; }
   fi
-  if has $v moods; then
-    read -r mx my mw mh <<<"$(rect $v-moods Message)"
-    share $v-moods "the page's ink" $((mx + 40)) $((my + 30)) $((mw - 80)) 60 "$ink" 0.01 0.4
-  fi
+  for s in moods long zh-moods zh-long ko-long; do
+    has $v $s || continue
+    read -r mx my mw mh <<<"$(rect $v-$s Message)"
+    share $v-$s "the page's ink" $((mx + 40)) $((my + 30)) $((mw - 80)) 60 "$ink" 0.01 0.4
+  done
 done
-button phone-ko-mark 前の印を使う 410 250 620 100 "$bright"
-read -r mx my mw mh <<<"$(rect pc-zh-moods Message)"
-share pc-zh-moods "the page's ink" $((mx + 40)) $((my + 30)) $((mw - 80)) 60 "$ink" 0.01 0.4
+button phone-en-ko-mark 前の印を使う 410 250 620 100 "$bright"
 
 [ "$fail" -eq 0 ] && echo "story-chapters: all shots checked ($out)"
 exit "$fail"

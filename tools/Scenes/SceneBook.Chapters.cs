@@ -8,7 +8,7 @@ namespace Inkmire.Tools.Scenes;
 // it, which leaves a loaded machine time for the line's follow-up. A beat written "N>" is read to its
 // end and advanced, for a follow-up that waits for the advance; "N+" also presses the choice's primary
 // button and advances the line that follows, for the choice's way back (five seconds, shots at 2.5
-// and 4.8).
+// and 4.8). A beat followed by "@LANG" plays in that language, the run's own coming back after it.
 public static partial class SceneBook
 {
     /// <summary>The chapter beats the "story-beats" scene plays, in order.</summary>
@@ -36,11 +36,15 @@ public static partial class SceneBook
             return wait;
         }
         double start = 0;
-        foreach (var (id, beat) in StoryBeats)
+        var own = Loc.Language;
+        foreach (var (id, given) in StoryBeats)
         {
+            var beat = given.Split('@')[0];
+            var language = given.Contains('@') ? given.Split('@')[1] : own;
             bool choose = beat.EndsWith('+'), read = beat.EndsWith('>');
             int n = int.Parse(choose || read ? beat[..^1] : beat, System.Globalization.CultureInfo.InvariantCulture);
             yield return At(start + 0.05);
+            if (Loc.Language != language) app.UseLanguage(language);
             PlayBeat(app, id, n);
             foreach (var at in new[] { 0.3, 0.6, 1.0 })
             {
