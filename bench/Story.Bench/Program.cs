@@ -11,6 +11,7 @@ namespace Inkmire.Story.Bench;
 /// allocated per frame while a typed line waits for the player (0); and the live textures after 50
 /// replays of a chapter that shows a drawing (the same as before them). Headless and in a window:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Story.Bench
+/// Then, headless, the chapters' own figures (<see cref="ChapterFigures"/>).
 /// </summary>
 public static class Program
 {
@@ -20,8 +21,14 @@ public static class Program
     public static int Main(string[] args)
     {
         bool windowOnly = args.Contains("--window"), headlessOnly = args.Contains("--headless");
+        if (args.Contains("--chapters"))
+        {
+            ChapterFigures.Run();
+            return 0;
+        }
         if (!windowOnly) Measure("headless", () => new HeadlessHost(1440, 900));
         if (!headlessOnly) Measure("raylib  ", () => new RaylibHost("story bench", 1440, 900));
+        if (!windowOnly) ChapterFigures.Run();
         return 0;
     }
 

@@ -8,7 +8,7 @@ namespace Inkmire.Tools.Scenes;
 /// Opens the real game from a named scripted state on a temp profile it seeds, runs it on a fixed
 /// 1/60 s clock, presses named elements and holds keys by script, and writes the screen at the given
 /// times into a folder:
-///   dotnet run -- --scene NAME [--lang en] [--phone] [--reduced-motion] [--headless] [--shipped-art]
+///   dotnet run -- --scene NAME | (--story ID --beat N)... [--lang en] [--phone] [--reduced-motion] [--headless] [--shipped-art]
 ///                 [--press "NAME@S"]... [--hold "KEY@S-S2"]... --at S [--at S2]... --out DIR [--prefix P]
 /// Shots are named PREFIX-S.png (PREFIX defaults to the scene's name). After each shot it prints
 /// "rect NAME x y w h" (screen pixels from the top-left) for the elements the scene reports.
@@ -36,6 +36,8 @@ public static class Program
             switch (args[i])
             {
                 case "--scene": sceneName = next; i++; break;
+                case "--story": sceneName = "story-beats"; SceneBook.StoryBeats.Add((next, "0")); i++; break;
+                case "--beat" when SceneBook.StoryBeats.Count > 0: SceneBook.StoryBeats[^1] = (SceneBook.StoryBeats[^1].id, next); i++; break;
                 case "--lang": language = next; i++; break;
                 case "--out": outDir = next; i++; break;
                 case "--prefix": prefix = next; i++; break;

@@ -118,4 +118,103 @@ public sealed partial class GameApp
         }
         return image;
     }
+
+    // The chapters' cutscenes still to come: each action goes on at once, each stage hook stages nothing.
+
+    /// <summary>The silver key lifting off its sheet as metal; a stand-in that shows nothing and goes on at once.</summary>
+    public void KeyLift(Action next) => next();
+
+    /// <summary>The fade of the silver key's page; a stand-in that shows nothing and goes on at once.</summary>
+    public void FadeKeyPage(Action next) => next();
+
+    /// <summary>The fade of the current stage; a stand-in that shows nothing and goes on at once.</summary>
+    public void FadeStage(Action next) => next();
+
+    /// <summary>Ending A's casting of the drawn elder sign; a stand-in that shows nothing and goes on at once.</summary>
+    public void SealCast(Action next) => next();
+
+    /// <summary>Ending A's breaking of her power; a stand-in that shows nothing and goes on at once.</summary>
+    public void SealBreak(Action next) => next();
+
+    /// <summary>Ending B's carving of the player's mark into the book; a stand-in that shows nothing and goes on at once.</summary>
+    public void CarveMark(Action next) => next();
+
+    /// <summary>Ending C's binding by the player's portrait of her; a stand-in that shows nothing and goes on at once.</summary>
+    public void PortraitBind(Action next) => next();
+
+    /// <summary>Ending C's wipe back to her human self; a stand-in that shows nothing and goes on at once.</summary>
+    public void EndCRevert(Action next) => next();
+
+    /// <summary>Ending A's record in the book; a stand-in that shows nothing and goes on at once.</summary>
+    public void EndARecord(Action next) => next();
+
+    /// <summary>Ending B's record in the book; a stand-in that shows nothing and goes on at once.</summary>
+    public void EndBRecord(Action next) => next();
+
+    /// <summary>Ending C's record in the book; a stand-in that shows nothing and goes on at once.</summary>
+    public void EndCRecord(Action next) => next();
+
+    /// <summary>Ending D's invocation of the drawn old rulers; a stand-in that shows nothing and goes on at once.</summary>
+    public void EndDInvocation(Action next) => next();
+
+    /// <summary>Ending D's push-back of the old rulers; a stand-in that shows nothing and goes on at once.</summary>
+    public void EndDPushBack(Action next) => next();
+
+    /// <summary>Ending D's showing of the player's portrait of her; a stand-in that shows nothing and goes on at once.</summary>
+    public void ThothPortraitShow(Action next) => next();
+
+    /// <summary>Ending D's record in the book; a stand-in that shows nothing and goes on at once.</summary>
+    public void EndDRecord(Action next) => next();
+
+    /// <summary>Ending A's threat behind the narration; a stand-in stage hook that stages nothing.</summary>
+    public void SealThreat(Element talkRoot) { }
+
+    /// <summary>Ending A's glowing sign; a stand-in stage hook that stages nothing.</summary>
+    public void SealBind(Element talkRoot) { }
+
+    /// <summary>Ending A's lingering of her sealed face; a stand-in stage hook that stages nothing.</summary>
+    public void SealLinger(Element talkRoot) { }
+
+    /// <summary>Ending A's fading seal lights; a stand-in stage hook that stages nothing.</summary>
+    public void SealAfter(Element talkRoot) { }
+
+    /// <summary>Ending B's book losing its printed mark; a stand-in stage hook that stages nothing.</summary>
+    public void PrepareUnmarkedBook(Element talkRoot) { }
+
+    /// <summary>Ending B's wall shadow behind the marked book; a stand-in stage hook that stages nothing.</summary>
+    public void PlaceMarkShadow(Element talkRoot) { }
+
+    /// <summary>Ending B's ritual behind the chant; a stand-in stage hook that stages nothing.</summary>
+    public void RitualReachStage(Element talkRoot) { }
+
+    /// <summary>Ending C's portrait holding her; a stand-in stage hook that stages nothing.</summary>
+    public void PortraitHold(Element talkRoot) { }
+
+    /// <summary>Ending C's red haze of domination; a stand-in stage hook that stages nothing.</summary>
+    public void EndCDominate(Element talkRoot) { }
+
+    /// <summary>Ending C's haze breaking into shards; a stand-in stage hook that stages nothing.</summary>
+    public void EndCResist(Element talkRoot) { }
+
+    /// <summary>Ending C's figure behind the narration; a stand-in stage hook that stages nothing.</summary>
+    public void EndCBehind(Element talkRoot) { }
+
+    /// <summary>Ending C's shadow streaming into the portrait; a stand-in stage hook that stages nothing.</summary>
+    public void EndCAbsorb(Element talkRoot) { }
+
+    /// <summary>The true-form reveal; a stand-in that shows nothing and goes on at once.</summary>
+    public void TrueReveal(Action next, MusicPlayer.Pool music, string from, bool showRim, bool brief) => next();
+
+    /// <summary>The refusal rewritten by hand into agreeing; a stand-in routine that leaves the label and goes on at once.</summary>
+    public IEnumerator RewriteRun(Button button, Action next)
+    {
+        next();
+        yield break;
+    }
+
+    /// <summary>Removes ending C's figure behind the narration; a stand-in with no figure to remove.</summary>
+    public void DropEndCFigure() { }
+
+    /// <summary>Ending C's staging of its beats; a stand-in that leaves the list as it is.</summary>
+    public Beat[] EndCFrames(Beat[] beats) => beats;
 }

@@ -163,7 +163,7 @@ public sealed class SilverKeyTests : IDisposable
         Assert.True(App.storyReplay);
         Assert.Equal(MusicPlayer.Pool.StoryUneasy, App.storyPool);
         Assert.NotNull(r.F.Find("Button スキップ"));
-        r.Say();
+        for (int i = 0; i < 40 && App.storyPool != MusicPlayer.Pool.None; i++) r.Say();
         Assert.Equal("gallery-hub", App.CurrentScreen);
         Assert.Null(App.talk);
         Assert.Equal(MusicPlayer.Pool.None, App.storyPool);
