@@ -55,25 +55,3 @@ public sealed partial class GameApp
     /// <summary>The club story of the tutorial; the stand-in shows its scenic page only.</summary>
     public void ShowClubStory(bool accepted = false) => Begin("intro", back: false, scenic: true);
 }
-
-/// <summary>
-/// The derangement overlay "Glitch" over a page; a stand-in that covers the parent with an empty,
-/// click-through layer and tears nothing.
-/// </summary>
-public sealed class GlitchOverlay : Component
-{
-    /// <summary>The overlay's opacity.</summary>
-    public float Alpha { get; set; } = 1f;
-
-    /// <summary>Adds the overlay to <paramref name="parent"/> at <paramref name="level"/> (0..3).</summary>
-    public static GlitchOverlay Add(Element parent, int level)
-    {
-        var e = new Element("Glitch");
-        e.SetParent(parent, false);
-        e.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return e.AddComponent<GlitchOverlay>();
-    }
-
-    /// <summary>One tearing burst; the stand-in tears nothing.</summary>
-    public void Tear(float seconds) { }
-}
