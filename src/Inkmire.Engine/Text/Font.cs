@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Text;
 using StbTrueTypeSharp;
@@ -18,8 +19,9 @@ public sealed unsafe class Font : IDisposable
     static readonly ConditionalWeakTable<byte[], byte[]> pinnedCopies = new();
     readonly float emScale;
     readonly int ascent, descent, lineGap;
-    readonly Dictionary<int, int> glyphs = new();
-    readonly Dictionary<int, int> advances = new();
+    // The library hands one font to every thread that asks, so its caches take concurrent readers and writers.
+    readonly ConcurrentDictionary<int, int> glyphs = new();
+    readonly ConcurrentDictionary<int, int> advances = new();
     bool disposed;
 
     /// <summary>A name for logs and caches: the resource name or the family name.</summary>
