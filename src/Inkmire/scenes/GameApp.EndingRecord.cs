@@ -271,7 +271,7 @@ public sealed partial class GameApp
     }
 
     // Runs a routine and the routines it yields, reporting an exception of any of their steps instead of letting it end the scene.
-    static IEnumerator Guarded(IEnumerator inner, Action<Exception> failed)
+    internal static IEnumerator Guarded(IEnumerator inner, Action<Exception> failed)
     {
         bool broke = false;
         while (true)
