@@ -227,7 +227,7 @@ public sealed partial class GameApp
         var book = EndingImage(host, "Book", gallerySpread, 60, 118, 1300, 760);
         book.Element.Name = "Book";
         for (int i = 0; i < GalleryKinds.Length; i++)
-            ui.Button(host, GalleryKinds[i], 110 + i * 150, 52, 140, 56, () => { }, i == galleryKind, 24);
+            ui.Button(host, GalleryKinds[i], 440 + i * 148, 52, 140, 56, () => { }, i == galleryKind, 24);
         ui.Button(host, "前のページ", 84, 878, 180, 18, () => { });
         ui.Button(host, "次のページ", 1156, 878, 180, 18, () => { });
         if (galleryToc)

@@ -338,6 +338,15 @@ public sealed partial class GameApp
         viewport.AddComponent<RectMask>().Softness = new Vector4(0, 32, 0, 32);
         var content = ui.Rect(viewport, "Credits rows", 0, StaffViewportH, width, 3600);
         float rowsHeight = BuildStaffCredits(content, width, font);
+        // The credits cross the bright window of the room: a soft shadow keeps them readable.
+        var labels = new List<TextGraphic>();
+        content.GetComponentsInChildren(labels, true);
+        foreach (var label in labels)
+        {
+            var shadow = label.Element.AddComponent<DropShadow>();
+            shadow.Color = new Color(0, 0, 0, 0.8f);
+            shadow.Offset = new Vector2(0, -2);
+        }
         content.SizeDelta = new Vector2(width, rowsHeight);
 
         if (bridge != null) yield return StaffRollBridge(stage, bridge, viewport, shownPage);
