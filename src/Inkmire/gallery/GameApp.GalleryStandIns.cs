@@ -105,10 +105,10 @@ public sealed partial class GameApp
     /// <summary>A stand-in of the book's state: the page-turn direction of the next build (0: none).</summary>
     public int bookMotion;
 
-    /// <summary>The six kinds of the book, also its tab labels.</summary>
+    /// <summary>A stand-in: the six kinds of the book, also its tab labels.</summary>
     public static readonly string[] GalleryKinds = ["存在", "魔導書", "印", "遺物", "場所", "特殊"];
 
-    /// <summary>The mark's place on a 400 × 460 cover picture.</summary>
+    /// <summary>A stand-in: the mark's place on a 400 × 460 cover picture.</summary>
     public static readonly Engine.Rect BookMark = new(137.0845f, 119.591705f, 176, 176);
 
     /// <summary>A stand-in: a prompt's kind in the book (an unknown kind goes to the last tab).</summary>
@@ -163,7 +163,7 @@ public sealed partial class GameApp
     /// <summary>A stand-in: the filled ids other than the president's page.</summary>
     public static int StoryCount(HashSet<string> filled) => filled.Count(id => id != "ent_thoth_alhazred");
 
-    /// <summary>The children of a page element that lie on its left or right book page.</summary>
+    /// <summary>A stand-in: the children of a page element that lie on its left or right book page.</summary>
     public static List<Element> OnPage(Element from, bool left)
     {
         float x0 = left ? 84 : 714;
@@ -211,7 +211,7 @@ public sealed partial class GameApp
         ui.Wire(hit, () => { });
     }
 
-    /// <summary>The rows of one side of a contents page in the stand-in book.</summary>
+    // The rows of one side of a contents page in the stand-in book.
     const int TocRowsPerSide = 12;
 
     /// <summary>

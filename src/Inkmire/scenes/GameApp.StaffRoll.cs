@@ -258,19 +258,10 @@ public sealed partial class GameApp
         Heading(StaffHeadings[3]);
         foreach (var entry in soundEntries)
         {
-            int open = entry.IndexOf('（');
-            if (open < 0)
-            {
-                Row(entry, 48, 32);
-                y += 28;
-            }
-            else
-            {
-                Row(entry[..open], 48, 32);
-                if (open < entry.Length - 1)
-                    Row(Loc.Language == "ja" ? entry[open..] : "(" + entry[(open + 1)..^1] + ")", 28, 20);
-                else y += 28;
-            }
+            var (name, source) = StaffSoundEntry(entry, Loc.Language);
+            Row(name, 48, 32);
+            if (source != null) Row(source, 28, 20);
+            else y += 28;
             y += 12;
         }
         y += 70;
@@ -301,6 +292,18 @@ public sealed partial class GameApp
             Names([ancestor], 1);
         }
         return y;
+    }
+
+    /// <summary>
+    /// A sound credit's two rows: the name before "（" and its source (as written in Japanese, else in
+    /// half-width brackets), or no source row when there is no "（" or nothing follows it.
+    /// </summary>
+    public static (string name, string? source) StaffSoundEntry(string entry, string language)
+    {
+        int open = entry.IndexOf('（');
+        if (open < 0) return (entry, null);
+        if (open == entry.Length - 1) return (entry[..open], null);
+        return (entry[..open], language == "ja" ? entry[open..] : "(" + entry[(open + 1)..^1] + ")");
     }
 
     /// <summary>

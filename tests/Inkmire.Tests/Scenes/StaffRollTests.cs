@@ -246,6 +246,16 @@ public sealed class StaffRollTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Inkmire（音楽 22曲）", "ja", "Inkmire", "（音楽 22曲）")]
+    [InlineData("Inkmire（音楽 22曲）", "en", "Inkmire", "(音楽 22曲)")]
+    [InlineData("Inkmire", "en", "Inkmire", null)]
+    [InlineData("Inkmire（", "ja", "Inkmire", null)]
+    [InlineData("Inkmire（", "ko", "Inkmire", null)]
+    [InlineData("Inkmire（x", "en", "Inkmire", "()")]
+    public void ASoundCreditSplitsIntoItsNameAndSource(string entry, string lang, string name, string? source) =>
+        Assert.Equal((name, source), GameApp.StaffSoundEntry(entry, lang));
+
+    [Theory]
     [InlineData("ja", "Fonts/StaffRollMincho")]
     [InlineData("zh", "Fonts/StaffRollSerifSC")]
     [InlineData("ko", "Fonts/StaffRollSerifKR")]
