@@ -23,6 +23,7 @@ public static class Program
         Textures();
         Motes();
         if (!args.Contains("--headless")) Window();
+        LiveTextures();
         return 0;
     }
 
@@ -87,7 +88,7 @@ public static class Program
             _ = field.Mesh;
         }
         for (int f = 0; f < 50; f++) Frame(f);
-        var times = new List<double>();
+        var times = new List<double>(300);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 300; f++)
         {
@@ -105,7 +106,8 @@ public static class Program
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new RaylibHost("scenes bench", 1440, 900);
+            // The stepped clock moves the scenes by 1/60 s a frame however slow the frame: every frame of them is measured.
+            using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
             host.TargetFrameRate = 0;
             var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
             platform.Preferences.SetString("guide", "1");
@@ -113,12 +115,7 @@ public static class Program
             var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
             host.TargetFrameRate = 0;
             for (int i = 0; i < 600; i++) host.Step();
-            var prompts = RoomDirectory.In("ja");
-            foreach (var id in new[] { prompts[0].id, prompts[1].id, prompts[2].id, "ent_thoth_alhazred" })
-            {
-                var p = prompts.First(x => x.id == id);
-                app.store.Save(id, p.name, Drawing(id.Length), null, "oil", p.Variant(0), 0, "");
-            }
+            SaveDrawings(app);
 
             Stage(app);
             var credits = app.ui.Rect(app.page!, "Rows", 0, 0, 830, 3600);
@@ -145,20 +142,53 @@ public static class Program
             times.Sort();
             Console.WriteLine($"frames through ending C's record and the roll ({times.Count}): median {times[times.Count / 2]:0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target p99 < 16.7 ms)");
 
-            int baseline = Texture.LiveCount;
-            for (int round = 0; round < 50; round++)
-            {
-                Stage(app);
-                app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => { }, true, null, null, false)));
-                for (int i = 0; i < 6 * 60; i++) host.Step();
-                app.ShowTitle();
-                for (int i = 0; i < 3; i++) host.Step();
-            }
-            Console.WriteLine($"live textures: {baseline} before, {Texture.LiveCount} after 50 records and page changes (baseline: no growth)");
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The live textures before and after 50 records with their book pages and page changes, headless (no upload to wait for).
+    static void LiveTextures()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(1440, 900);
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+            platform.Preferences.SetString("guide", "1");
+            GameApp.instances = 0;
+            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+            for (int i = 0; i < 600; i++) host.Step();
+            SaveDrawings(app);
+            void Record()
+            {
+                Stage(app);
+                app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => { }, true, null, null, false)));
+                for (int i = 0; i < 10 * 60; i++) host.Step();
+                app.ShowTitle();
+                for (int i = 0; i < 3; i++) host.Step();
+            }
+            // One record first: the pictures and sprites the application keeps once loaded are not the pages'.
+            Record();
+            int baseline = Texture.LiveCount;
+            for (int round = 0; round < 50; round++) Record();
+            Console.WriteLine($"live textures: {baseline} before, {Texture.LiveCount} after 50 records to their creature page and page changes (baseline: no growth)");
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static void SaveDrawings(GameApp app)
+    {
+        var prompts = RoomDirectory.In("ja");
+        foreach (var id in new[] { prompts[0].id, prompts[1].id, prompts[2].id, "ent_thoth_alhazred" })
+        {
+            var p = prompts.First(x => x.id == id);
+            app.store.Save(id, p.name, Drawing(id.Length), null, "oil", p.Variant(0), 0, "");
         }
     }
 

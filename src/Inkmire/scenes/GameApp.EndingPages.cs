@@ -314,7 +314,11 @@ public sealed partial class GameApp
                 int i = row + x;
                 var n = Vector3.Normalize(new Vector3(-1.1f * s * (h1[i + 1] - h1[i - 1]), 1.1f * s * (h1[i + w] - h1[i - w]), 1));
                 float d = MathF.Max(0, Vector3.Dot(n, EmbossLight));
-                float q = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), 18);
+                float q2 = MathF.Max(0, Vector3.Dot(n, half));
+                q2 *= q2;
+                float q8 = q2 * q2;
+                q8 *= q8;
+                float q = q8 * q8 * q2;
                 float o = Math.Clamp(1 - 0.16f * (h2[i] - h1[i]), 0.3f, 1.1f);
                 float f = 0.8f + 0.3f * Fbm(0.4f * x / s, 0.4f * (h - y) / s);
                 float r = (1.25f * d + 0.22f) * o;

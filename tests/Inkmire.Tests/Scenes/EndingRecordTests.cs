@@ -293,7 +293,9 @@ public sealed class EndingRecordTests : IDisposable
     {
         Boot();
         app.EndARecord(() => done = true);
-        Until(() => done, 150);
+        int frames = Until(() => done, 150);
+        // Black, the darkness and the title card (8.6 s), the bridge (4.4 s), the scroll (21.5 s), two cards (16 s).
+        Assert.InRange(frames, (int)(50.5 * 60) - 3, (int)(50.5 * 60) + 3);
         Assert.NotNull(f.Find("Ending actions"));
         Assert.True(app.storyBookEnding);
         Assert.Equal("Staff roll", app.endDStage!.Name);
