@@ -8,10 +8,11 @@ namespace Inkmire.Tools.Scenes;
 /// Opens the real game from a named scripted state on a temp profile it seeds, runs it on a fixed
 /// 1/60 s clock, presses named elements and holds keys by script, and writes the screen at the given
 /// times into a folder:
-///   dotnet run -- --scene NAME | (--story ID --beat N)... [--lang en] [--phone] [--reduced-motion] [--headless] [--shipped-art]
+///   dotnet run -- --scene NAME | --cutscene NAME | (--story ID --beat N)... [--lang en] [--phone] [--reduced-motion] [--headless] [--shipped-art]
 ///                 [--press "NAME@S"]... [--hold "KEY@S-S2"]... --at S [--at S2]... --out DIR [--prefix P]
 /// Shots are named PREFIX-S.png (PREFIX defaults to the scene's name). After each shot it prints
 /// "rect NAME x y w h" (screen pixels from the top-left) for the elements the scene reports.
+/// Only the frames just before a shot are drawn ("--draw-all" draws every one).
 /// "--report NAME" adds an element to the scene's report. "--shipped-art" shows the game's own
 /// pictures in place of the scene's stand-ins and fixture faces. "--list" prints the scenes;
 /// "--match" plays a live match against a game server (see <see cref="LiveMatch"/>).
@@ -25,7 +26,7 @@ public static class Program
     {
         if (args.Contains("--match")) return LiveMatch.Run(args);
         string? sceneName = null, language = null, outDir = null, prefix = null;
-        bool phone = false, reduced = false, headless = false, shipped = false;
+        bool phone = false, reduced = false, headless = false, shipped = false, skipping = true;
         var shots = new List<double>();
         var presses = new List<Press>();
         var holds = new List<Hold>();
@@ -35,7 +36,7 @@ public static class Program
             string next = i + 1 < args.Length ? args[i + 1] : "";
             switch (args[i])
             {
-                case "--scene": sceneName = next; i++; break;
+                case "--scene" or "--cutscene": sceneName = next; i++; break;
                 case "--story": sceneName = "story-beats"; SceneBook.StoryBeats.Add((next, "0")); i++; break;
                 case "--beat" when SceneBook.StoryBeats.Count > 0: SceneBook.StoryBeats[^1] = (SceneBook.StoryBeats[^1].id, next); i++; break;
                 case "--lang": language = next; i++; break;
@@ -47,6 +48,7 @@ public static class Program
                 case "--phone": phone = true; break;
                 case "--reduced-motion": reduced = true; break;
                 case "--headless": headless = true; break;
+                case "--draw-all": skipping = false; break;
                 case "--shipped-art": shipped = true; break;
                 case "--report": report.Add(next); i++; break;
                 case "--list":
@@ -105,6 +107,8 @@ public static class Program
                     });
                     shot++;
                 }
+                // Only the frames just before a shot are drawn; the others step the game alone.
+                host.SkipDrawing = skipping && !(shot < shots.Count && shots[shot] - now <= 3 / 60.0 + 1e-9);
                 if (!host.Step()) break;
                 frame++;
             }

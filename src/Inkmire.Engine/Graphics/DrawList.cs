@@ -70,6 +70,10 @@ public struct DrawBatch
     /// <summary>The scissor rectangle in target pixels (y up) when <see cref="Clipped"/>.</summary>
     public Rect Clip;
     public int MaskDepth;
+    /// <summary>The soft edges (left, bottom, right, top, in target pixels) inside <see cref="SoftClip"/>; zero for none.</summary>
+    public Vector4 Soft;
+    /// <summary>The rectangle whose sides the soft edges fade towards, in target pixels (y up).</summary>
+    public Rect SoftClip;
     public bool WriteColor;
     public int IndexStart;
     public int IndexCount;

@@ -23,7 +23,7 @@ internal sealed class DrawListBuilder
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var root = canvas.Element;
-            Walk(root, root.LocalMatrix, root.Rect, 1f, false, default, 0);
+            Walk(root, root.LocalMatrix, root.Rect, 1f, false, default, 0, default, default);
         }
         var screen = new DrawPass { Width = screenWidth, Height = screenHeight, BatchStart = start, BatchCount = list.Batches.Count - start };
         for (int i = 0; i < views.Count; i++)
@@ -38,7 +38,7 @@ internal sealed class DrawListBuilder
             // Map the view's own rectangle onto the texture's pixels.
             var toTarget = Matrix3x2.CreateTranslation(-rect.Min) *
                            Matrix3x2.CreateScale(target.Width / MathF.Max(rect.Width, 1e-6f), target.Height / MathF.Max(rect.Height, 1e-6f));
-            Walk(e, toTarget, rect, 1f, false, default, 0);
+            Walk(e, toTarget, rect, 1f, false, default, 0, default, default);
             viewPasses.Add(new DrawPass
             {
                 Target = target, ClearColor = view.ClearColor, Width = target.Width, Height = target.Height,
@@ -49,7 +49,7 @@ internal sealed class DrawListBuilder
         list.Passes.Add(screen);
     }
 
-    private void Walk(Element e, Matrix3x2 toTarget, Rect rect, float alpha, bool clipped, Rect clip, int depth)
+    private void Walk(Element e, Matrix3x2 toTarget, Rect rect, float alpha, bool clipped, Rect clip, int depth, Vector4 soft, Rect softClip)
     {
         if (!e.ActiveSelf || e.destroyPending) return;
         var comps = e.Components;
@@ -77,6 +77,13 @@ internal sealed class DrawListBuilder
                 var c = m.ClipIn(toTarget, rect);
                 clip = clipped ? clip.Intersect(c) : c;
                 clipped = true;
+                if (m.Softness != Vector4.Zero)
+                {
+                    // Edge widths follow the mask's scale on screen.
+                    float sx = new Vector2(toTarget.M11, toTarget.M12).Length(), sy = new Vector2(toTarget.M21, toTarget.M22).Length();
+                    soft = new Vector4(m.Softness.X * sx, m.Softness.Y * sy, m.Softness.Z * sx, m.Softness.W * sy);
+                    softClip = c;
+                }
             }
         }
         ShapeMask? shape = null;
@@ -96,7 +103,7 @@ internal sealed class DrawListBuilder
             {
                 maskTexture = Usable(g.MainTexture);
                 (maskStart, maskCount) = Emit(mesh, toTarget, alpha * g.RenderAlpha, maskTexture, null, DrawBatchKind.MaskWrite,
-                    clipped && g.Maskable, clip, depth + 1, shape.ShowGraphic, cull: false);
+                    clipped && g.Maskable, clip, depth + 1, shape.ShowGraphic, cull: false, default, default);
                 wroteMask = true;
                 continue;
             }
@@ -104,7 +111,8 @@ internal sealed class DrawListBuilder
             if (tex.IsDestroyed) continue;
             var mat = g.Material is { IsDestroyed: false } mm ? mm : null;
             bool maskable = g.Maskable;
-            Emit(mesh, toTarget, alpha * g.RenderAlpha, tex, mat, DrawBatchKind.Draw, clipped && maskable, clip, maskable ? depth : 0, true, cull: true);
+            Emit(mesh, toTarget, alpha * g.RenderAlpha, tex, mat, DrawBatchKind.Draw, clipped && maskable, clip, maskable ? depth : 0, true, cull: true,
+                maskable ? soft : default, softClip);
         }
         int childDepth = wroteMask ? depth + 1 : depth;
         var children = e.Children;
@@ -112,16 +120,16 @@ internal sealed class DrawListBuilder
         {
             var child = children[i];
             child.ComputeLocal(rect, out var childRect, out var local);
-            Walk(child, local * toTarget, childRect, alpha, clipped, clip, childDepth);
+            Walk(child, local * toTarget, childRect, alpha, clipped, clip, childDepth, soft, softClip);
         }
         if (wroteMask && maskCount > 0)
-            AddBatch(DrawBatchKind.MaskErase, maskTexture!, null, false, default, depth + 1, false, maskStart, maskCount);
+            AddBatch(DrawBatchKind.MaskErase, maskTexture!, null, false, default, depth + 1, false, maskStart, maskCount, default, default);
     }
 
     private static Texture Usable(Texture t) => t.IsDestroyed ? Texture.White : t;
 
     private (int start, int count) Emit(VertexList mesh, Matrix3x2 m, float alpha, Texture tex, Material? mat, DrawBatchKind kind,
-        bool clipped, Rect clip, int depth, bool writeColor, bool cull)
+        bool clipped, Rect clip, int depth, bool writeColor, bool cull, Vector4 soft, Rect softClip)
     {
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
@@ -150,18 +158,20 @@ internal sealed class DrawListBuilder
         int iStart = list.ReserveIndices(idx.Length);
         var outI = list.Indices;
         for (int i = 0; i < idx.Length; i++) outI[iStart + i] = vStart + idx[i];
-        AddBatch(kind, tex, mat, clipped, clip, depth, writeColor, iStart, idx.Length);
+        AddBatch(kind, tex, mat, clipped, clip, depth, writeColor, iStart, idx.Length, soft, softClip);
         return (iStart, idx.Length);
     }
 
-    private void AddBatch(DrawBatchKind kind, Texture tex, Material? mat, bool clipped, Rect clip, int depth, bool writeColor, int iStart, int count)
+    private void AddBatch(DrawBatchKind kind, Texture tex, Material? mat, bool clipped, Rect clip, int depth, bool writeColor, int iStart, int count,
+        Vector4 soft, Rect softClip)
     {
         var batches = list.Batches;
         if (kind == DrawBatchKind.Draw && batches.Count > 0)
         {
             var last = batches[^1];
             if (last.Kind == DrawBatchKind.Draw && last.Texture == tex && last.Material == mat && last.Clipped == clipped &&
-                (!clipped || last.Clip == clip) && last.MaskDepth == depth && last.IndexStart + last.IndexCount == iStart)
+                (!clipped || last.Clip == clip) && last.MaskDepth == depth && last.Soft == soft && (soft == Vector4.Zero || last.SoftClip == softClip) &&
+                last.IndexStart + last.IndexCount == iStart)
             {
                 last.IndexCount += count;
                 batches[^1] = last;
@@ -170,7 +180,7 @@ internal sealed class DrawListBuilder
         }
         batches.Add(new DrawBatch
         {
-            Kind = kind, Texture = tex, Material = mat, Clipped = clipped, Clip = clip, MaskDepth = depth,
+            Kind = kind, Texture = tex, Material = mat, Clipped = clipped, Clip = clip, MaskDepth = depth, Soft = soft, SoftClip = softClip,
             WriteColor = writeColor, IndexStart = iStart, IndexCount = count,
         });
     }

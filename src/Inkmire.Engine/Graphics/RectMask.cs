@@ -12,6 +12,12 @@ public class RectMask : Component, IHitFilter
 {
     public Vector4 Padding { get; set; }
 
+    /// <summary>
+    /// Widths of the soft edges inside the clip (left, bottom, right, top, in the element's units):
+    /// the subtree fades to nothing over each towards that side. Zero keeps the edge hard.
+    /// </summary>
+    public Vector4 Softness { get; set; }
+
     /// <summary>The clip area in screen pixels (y up).</summary>
     public Rect ScreenClip => ClipIn(Element.LocalToWorld, Element.Rect);
 

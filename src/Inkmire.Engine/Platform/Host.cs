@@ -187,6 +187,12 @@ public abstract class Host : IDisposable
         return ExitCode;
     }
 
+    /// <summary>
+    /// Frames run without being drawn or presented while set (unless a capture waits): a tool that
+    /// shoots a few moments of a long scene steps through the rest at the speed of its updates.
+    /// </summary>
+    public bool SkipDrawing { get; set; }
+
     /// <summary>Runs one frame. Returns false once a quit has been accepted.</summary>
     public bool Step()
     {
@@ -226,14 +232,18 @@ public abstract class Host : IDisposable
         Layout?.Invoke();
         PreRender?.Invoke();
 
-        builder.Build(canvases, DrawList, Width, Height);
-        if (Overlay != null)
+        bool drawing = !SkipDrawing || captures.Count > 0;
+        if (drawing)
         {
-            overlay.Begin(DrawList, Width, Height);
-            Overlay(overlay);
-            overlay.End();
+            builder.Build(canvases, DrawList, Width, Height);
+            if (Overlay != null)
+            {
+                overlay.Begin(DrawList, Width, Height);
+                Overlay(overlay);
+                overlay.End();
+            }
+            Draw(DrawList);
         }
-        Draw(DrawList);
 
         if (captures.Count > 0)
         {
@@ -245,7 +255,7 @@ public abstract class Host : IDisposable
         }
         Collect();
         StepRoutines(endOfFrame: true);
-        Present();
+        if (drawing) Present();
         FlushDestroyed();
         TextureReleases.Drain(releaseTexture ??= ReleaseTexture);
         return !IsQuitting;

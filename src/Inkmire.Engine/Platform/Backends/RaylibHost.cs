@@ -31,7 +31,31 @@ public sealed unsafe class RaylibHost : Host
         }
         """;
 
+    // The default drawing with soft clip edges: each fragment fades over the given widths towards the
+    // sides of the soft rectangle (target pixels, y up, as the scissor rectangle).
+    private const string SoftFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 softRect;
+        uniform vec4 softEdge;
+        out vec4 finalColor;
+        float edge(float d, float w) { return w > 0.0 ? clamp(d / w, 0.0, 1.0) : 1.0; }
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            float k = edge(p.x - softRect.x, softEdge.x) * edge(p.y - softRect.y, softEdge.y)
+                * edge(softRect.z - p.x, softEdge.z) * edge(softRect.w - p.y, softEdge.w);
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * k);
+        }
+        """;
+
     private readonly RlShader maskShader;
+    private readonly RlShader softShader;
+    private readonly int softRectAt, softEdgeAt;
     private readonly List<Texture> live = new();
     private bool fullScreen;
     private bool closed;
@@ -49,6 +73,9 @@ public sealed unsafe class RaylibHost : Host
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
         maskShader = Raylib.LoadShaderFromMemory((string?)null, MaskFragment);
+        softShader = Raylib.LoadShaderFromMemory((string?)null, SoftFragment);
+        softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
+        softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
@@ -159,6 +186,7 @@ public sealed unsafe class RaylibHost : Host
         Rect clip = default;
         int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
         Material? material = null;
+        bool softOn = false;
         for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
@@ -193,11 +221,17 @@ public sealed unsafe class RaylibHost : Host
                 Rlgl.DrawRenderBatchActive();
                 Raylib.BeginShaderMode(maskShader);
             }
-            else if (wanted != material || wanted != null)
+            else
             {
-                Rlgl.DrawRenderBatchActive();
-                if (wanted != null) UseMaterial(wanted);
-                else Raylib.EndShaderMode();
+                bool soft = wanted == null && batch.Soft != Vector4.Zero;
+                if (wanted != material || wanted != null || soft || softOn)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (wanted != null) UseMaterial(wanted);
+                    else if (soft) UseSoftEdges(batch);
+                    else Raylib.EndShaderMode();
+                }
+                softOn = soft;
             }
             material = batch.Kind == DrawBatchKind.Draw ? wanted : null;
             DrawTriangles(list, batch);
@@ -206,10 +240,11 @@ public sealed unsafe class RaylibHost : Host
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndShaderMode();
                 material = null;
+                softOn = false;
             }
         }
         Rlgl.DrawRenderBatchActive();
-        if (material != null) Raylib.EndShaderMode();
+        if (material != null || softOn) Raylib.EndShaderMode();
     }
 
     private static void ApplyStencil(in DrawBatch batch)
@@ -286,6 +321,15 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    private void UseSoftEdges(in DrawBatch batch)
+    {
+        Raylib.BeginShaderMode(softShader);
+        var rect = new Vector4(batch.SoftClip.XMin, batch.SoftClip.YMin, batch.SoftClip.XMax, batch.SoftClip.YMax);
+        var edge = batch.Soft;
+        Raylib.SetShaderValue(softShader, softRectAt, &rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(softShader, softEdgeAt, &edge, ShaderUniformDataType.Vec4);
     }
 
     private void UseMaterial(Material m)
@@ -500,6 +544,7 @@ public sealed unsafe class RaylibHost : Host
             closed = true;
             foreach (var t in live.ToArray()) ReleaseTexture(t);
             Raylib.UnloadShader(maskShader);
+            Raylib.UnloadShader(softShader);
             Raylib.CloseWindow();
         }
         base.Dispose();
