@@ -135,6 +135,7 @@ public sealed partial class GameApp
         }
     }
 
+    /// <summary>The first live element named so under <paramref name="e"/>, depth first.</summary>
     static Element? FindNamed(Element e, string name)
     {
         foreach (var c in e.Children)
@@ -184,7 +185,7 @@ public sealed partial class GameApp
     public IEnumerator EndingNewTocRow(Element toc, string pageId, bool sketchSound)
     {
         var all = GalleryAll;
-        int index = all.FindIndex(p => p.id == pageId);
+        int index = Array.FindIndex(all, p => p.id == pageId);
         if (index < 0) yield break;
         Element? above = null;
         for (int i = index - 1; i >= 0 && above == null; i--) above = FindNamed(toc, "Button " + all[i].name);
@@ -235,7 +236,7 @@ public sealed partial class GameApp
         ui.Sprite(stage, "Count frame", BrushArt.Icon("frame", c), 62, a + (b - c) / 2, c, c, GameUI.Muted).Element.Name = "Count frame";
         var count = ui.Label(stage, value.ToString(System.Globalization.CultureInfo.InvariantCulture), c + 72, a, 300, b, P(48, 52),
             GameUI.Cream, TextAnchor.MiddleLeft, ui.Latin);
-        ui.Label(stage, "/ " + VisiblePrompts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), c + 72 + P(90f, 100f),
+        ui.Label(stage, "/ " + VisiblePrompts.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), c + 72 + P(90f, 100f),
             a + P(6f, 8f), 300, b, P(28, 32), GameUI.Muted, TextAnchor.MiddleLeft, ui.Latin);
         return count;
     }
@@ -276,7 +277,7 @@ public sealed partial class GameApp
             float k = width / 400;
             var mark = EmbossedMark(own);
             ownedTextures.Add(mark);
-            EndingImage(cover.Element, "Mark", mark, k * (BookMark.X - 42), k * BookMark.Y, k * BookMark.Width, k * BookMark.Height);
+            EndingImage(cover.Element, "Mark", mark, k * (BookMark.X - 42), k * BookMark.Y, k * BookMark.Z, k * BookMark.W);
         }
         return cover;
     }
@@ -300,7 +301,7 @@ public sealed partial class GameApp
     /// <summary>The emboss over an ink coverage of w × h (bottom row first) into <paramref name="into"/>, which starts clear.</summary>
     public static void EmbossedMark(float[] ink, int w, int h, Color32[] into)
     {
-        float s = w / BookMark.Width;
+        float s = w / BookMark.Z;
         var h1 = Blur(ink, w, h, 1.2f * s);
         for (int i = 0; i < h1.Length; i++) h1[i] *= 6;
         var h2 = Blur(h1, w, h, 6 * s);

@@ -228,16 +228,4 @@ public sealed partial class GameApp
         }
         return new Vector4(minX, -maxY, maxX - minX, maxY - minY);
     }
-
-    // The first live element named so under the parent, depth first.
-    static Element? FindNamed(Element parent, string name)
-    {
-        foreach (var c in parent.Children)
-        {
-            if (c.IsDestroyed) continue;
-            if (c.Name == name) return c;
-            if (FindNamed(c, name) is { } deeper) return deeper;
-        }
-        return null;
-    }
 }

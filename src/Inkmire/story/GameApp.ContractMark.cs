@@ -281,5 +281,4 @@ public sealed partial class GameApp
     static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
     // A 0..1 channel as a byte: clamped, scaled, rounded half to even.
-    static byte Byte(float v) => (byte)MathF.Round(Clamp01(v) * 255);
 }

@@ -8,9 +8,6 @@ namespace Inkmire;
 // endings are seen, switch the timeline straight to the other answer's result.
 public sealed partial class GameApp
 {
-    public const string EndATitle = "END A\u3000つかの間の平穏";
-    public const string EndBTitle = "END B\u3000新たなる支配者";
-
     /// <summary>The silver key menu: rewind, the timeline switch once both first endings are seen, cancel.</summary>
     public void ShowKeyMenu()
     {

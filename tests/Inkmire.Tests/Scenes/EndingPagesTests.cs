@@ -132,7 +132,7 @@ public sealed class EndingPagesTests : IDisposable
         Assert.Equal(new Vector4(fx, fy, fs, fs), AppFixture.Placed(f.Shown("Count frame")));
         Assert.Equal(new Vector4(cx, cy, 300, ch), AppFixture.Placed(counter.Element));
         var total = stage.Children.Select(c => c.GetComponent<TextGraphic>()).Last(t => t != null)!;
-        Assert.Equal("/ " + app.VisiblePrompts.Count, total.Text);
+        Assert.Equal("/ " + app.VisiblePrompts.Length, total.Text);
         Assert.Equal(new Vector4(tx, ty, 300, ch), AppFixture.Placed(total.Element));
     }
 

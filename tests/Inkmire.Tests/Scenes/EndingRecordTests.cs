@@ -109,7 +109,7 @@ public sealed class EndingRecordTests : IDisposable
     {
         Boot();
         Save("ent_thoth_alhazred");
-        int visible = app.VisiblePrompts.Count, all = RoomDirectory.In("ja").Length;
+        int visible = app.VisiblePrompts.Length, all = RoomDirectory.In("ja").Length;
         Assert.Equal(all - 1, visible);
         Start("ent_thoth_alhazred", newRow: true);
         Until(() => f.Find("Ending counts") != null);
