@@ -80,30 +80,34 @@ public sealed partial class GameApp
     /// <summary>The round for which "next" was last sent; −1 before any.</summary>
     public int nextSentRound = -1;
 
-    /// <summary>A "next" vote waits for the first idle frame of the reveal.</summary>
-    public bool nextQueued;
+    /// <summary>The round whose "next" waits for the client to be idle; −1 for none.</summary>
+    public int nextQueuedRound = -1;
 
-    /// <summary>Queues the reveal's "next" vote (a stand-in for the reveal's own queue): it goes out on the first idle frame while the phase is "reveal".</summary>
+    /// <summary>
+    /// Asks to go on (a stand-in for the reveal's own vote): "next" goes out on the first frame the
+    /// client is idle while the room is still in this round's reveal; only then is the round noted as voted.
+    /// </summary>
     public void QueueNext()
     {
-        if (nextSentRound == round) return;
-        nextQueued = true;
+        if (online?.State is not { phase: "reveal" } s) return;
+        nextQueuedRound = s.round;
+        SendQueuedNext();
     }
 
-    // Once a frame: a queued vote goes out when the client is idle in the reveal of the same round, and
-    // only then counts as sent; it is dropped once the reveal is over.
-    void SendQueuedNext()
+    /// <summary>Sends a queued "next" when the client is idle; drops it once the reveal has gone.</summary>
+    public void SendQueuedNext()
     {
-        if (!nextQueued || online == null) return;
-        if (online.State is not { phase: "reveal" } s || s.round != round || !online.Connected)
+        if (nextQueuedRound < 0 || online == null) return;
+        if (online.State is not { phase: "reveal" } s || s.round != nextQueuedRound)
         {
-            nextQueued = false;
+            nextQueuedRound = -1;
             return;
         }
         if (online.Busy) return;
-        nextQueued = false;
         online.Act("next");
-        nextSentRound = round;
+        if (!online.Busy) return;
+        nextSentRound = s.round;
+        nextQueuedRound = -1;
     }
 
     /// <summary>The adopted stamp (a stand-in): the word "採用" in a ring, tilted, at (x, y), size × size.</summary>

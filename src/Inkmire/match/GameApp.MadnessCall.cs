@@ -208,7 +208,7 @@ public sealed partial class GameApp
         if (!vote) return false;
         // In a room that waits for everyone only a vote that went out can complete the votes; one
         // still queued is waited for, one the room did not count hands back to the reveal.
-        if (nextSentRound != round) return nextQueued;
+        if (nextSentRound != round) return nextQueuedRound == round;
         if (!s.voted && !online.Busy) return false;
         return (s.voted ? s.votedCount : s.votedCount + 1) >= s.presentCount;
     }

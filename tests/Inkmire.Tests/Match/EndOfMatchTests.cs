@@ -218,7 +218,7 @@ public sealed class EndOfMatchTests : IDisposable
         app.ShowMadnessCall(true);
         f.RunFor(5.6);
         Assert.Equal(0, Sent("next"));
-        Assert.True(app.nextQueued);
+        Assert.Equal(2, app.nextQueuedRound);
         Assert.Equal("madness-call", app.screen);
 
         link.Answer(0, s);
