@@ -26,7 +26,9 @@ sealed class WireClient : IAsyncDisposable
         return c;
     }
 
-    static CancellationToken Timeout() => new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token;
+    // Only a guard against a hung test: no answer is timed by it. On a starved machine a reply took
+    // more than ten seconds, so the guard is a minute.
+    static CancellationToken Timeout() => new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token;
 
     public WebSocketState State => socket.State;
 
