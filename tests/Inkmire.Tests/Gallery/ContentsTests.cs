@@ -136,6 +136,7 @@ public sealed class ContentsTests : IDisposable
         b.f.Click("Button " + beings[1].name);
         Assert.Equal("Confirmation", app.confirmation?.Name);
         Assert.Contains(Loc.F("{0}を解放しますか？", GameApp.ShortName(beings[1].name)), BookFixture.Texts(app.confirmation!));
+        Assert.NotNull(app.confirmation!.FindDeep("Button 100 Pt で解放"));
         app.CloseConfirmation();
 
         b.f.Click("Button " + beings[0].name);
