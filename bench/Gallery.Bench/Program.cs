@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BookFigures.Run(window: !args.Contains("--headless"));
         EntranceFigures.Run(window: !args.Contains("--headless"));
         return 0;
     }

@@ -13,6 +13,7 @@ public static partial class SceneBook
         foreach (var s in MatchScenes()) scenes.Add(s.Name, s);
         foreach (var s in DialogueScenes()) scenes.Add(s.Name, s);
         foreach (var s in ReaderScenes()) scenes.Add(s.Name, s);
+        foreach (var s in BookScenes()) scenes.Add(s.Name, s);
         foreach (var s in GalleryEntranceScenes()) scenes.Add(s.Name, s);
     }
 

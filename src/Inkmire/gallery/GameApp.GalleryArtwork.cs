@@ -12,7 +12,8 @@ public sealed partial class GameApp
     /// <summary>Turns the book to a creature's page; a negative <paramref name="variant"/> lets the page choose.</summary>
     public void OpenCreature(string id, int variant)
     {
-        var works = GalleryWorks(ListedOrNone()).FindAll(r => r.creatureId == id);
+        var listed = ListedOrNone();
+        var works = GalleryWorks(listed).FindAll(r => r.creatureId == id);
         if (variant < 0) variant = ChooseVariant(works, id);
         if (!works.Exists(r => ArtworkStore.VariantOf(r) == variant && ArtworkStore.ModeOf(r) == practiceMode))
         {
@@ -29,8 +30,13 @@ public sealed partial class GameApp
         galleryToc = false;
         galleryArt = 0;
         galleryVariant = variant;
+        // The build that follows at once reads the same folder: it takes this listing instead.
+        handedListing = listed;
         ShowPracticeList();
     }
+
+    // A listing of the saved artworks made a moment before the book build that takes it.
+    List<ArtworkRecord>? handedListing;
 
     // The variant a creature page opens on: one with works in the current mode, then any with works,
     // then the lowest bought among the first four, else 0.
@@ -194,11 +200,21 @@ public sealed partial class GameApp
         if (opened[galleryVariant])
         {
             int size = P(25, 30);
-            var text = Book(selected.Variant(galleryVariant), 530, size, out var spans, out var line);
-            var label = ui.Label(p, "", 130, descY, 530, MathF.Max(0, PageBottom - P(16f, 10f) - descY), size, GameUI.PaperInk, TextAnchor.UpperLeft, ui.Book);
+            float room = MathF.Max(0, PageBottom - P(16f, 10f) - descY);
+            var label = ui.Label(p, "", 130, descY, 530, room, size, GameUI.PaperInk, TextAnchor.UpperLeft, ui.Book);
             label.Element.Name = "Description";
-            label.LineSpacing = line;
-            label.Text = text;
+            // A description too long for the room left under a long summary is laid out again a
+            // size smaller, so its lines break for the size they are shown at and none is cut.
+            List<Ruby.Span> spans;
+            while (true)
+            {
+                var text = Book(selected.Variant(galleryVariant), 530, size, out spans, out var line);
+                label.FontSize = size;
+                label.LineSpacing = line;
+                label.Text = text;
+                if (size <= DescriptionMinSize || label.PreferredHeight <= room) break;
+                size--;
+            }
             Ruby.Attach(label, spans);
             if (popped != -1) label.Element.AddComponent<PopIn>();
         }
@@ -297,6 +313,9 @@ public sealed partial class GameApp
         var glyph = button.Element.Find("Icon")?.GetComponent<Image>();
         if (glyph != null) glyph.Color = icon ?? GameUI.PaperInk;
     }
+
+    /// <summary>The smallest size a creature's description shrinks to where its room runs short.</summary>
+    public const int DescriptionMinSize = 16;
 
     /// <summary>The zone the dates of works are shown in.</summary>
     public TimeZoneInfo LocalZone => (launch?.Time ?? TimeProvider.System).LocalTimeZone;

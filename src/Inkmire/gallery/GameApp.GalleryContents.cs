@@ -32,7 +32,8 @@ public sealed partial class GameApp
         bookMotion = 0;
         if (motion is -1 or 1) keepTurned = true;
 
-        var book = Snapshot(ListedOrNone());
+        var book = Snapshot(handedListing ?? ListedOrNone());
+        handedListing = null;
         var visible = GalleryOrder;
         if (!galleryToc)
         {
@@ -80,7 +81,12 @@ public sealed partial class GameApp
             var tab = ui.Box(at, "Button " + GalleryKinds[i], selected ? 1364 : 1356, 170 + i * P(70f, 118f), tw, th, GalleryKindColors[i]);
             tab.RaycastTarget = true;
             ui.Box(tab.Element, "Shadow", 0, th, tw, 4, new Color(0, 0, 0, 0.3f));
-            ui.Fit(ui.Label(tab.Element, GalleryKinds[i], 4, 0, tw - 8, th, P(22, 28), selected ? GameUI.Cream : Faint(0.75f), TextAnchor.MiddleCenter), 14);
+            // One line, shrunk to fit; where the raised tab runs past the reference area's edge (the
+            // phone's), its name fits in the part that stays on screen.
+            float tx = selected ? 1364 : 1356, shown = MathF.Min(tw - 8, 1440 - 4 - (tx + 4));
+            var name = ui.Label(tab.Element, GalleryKinds[i], 4, 0, shown, th, P(22, 28), selected ? GameUI.Cream : Faint(0.75f), TextAnchor.MiddleCenter);
+            name.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            ui.Fit(name, 14);
             ui.Wire(tab, () =>
             {
                 galleryToc = true;
@@ -183,6 +189,20 @@ public sealed partial class GameApp
         return Turn;
     }
 
+    /// <summary>The dotted leader cut to one line: as many of its 160 dots as the width holds.</summary>
+    string Leader(float width, int size)
+    {
+        var font = ui.Latin ?? FontLibrary.Fallback;
+        int advance = 0;
+        if (font != null)
+        {
+            font.RequestCharacters(".", size);
+            advance = font.CharacterAdvance('.', size);
+        }
+        int dots = advance > 0 ? Math.Min(160, (int)(width / advance)) : 160;
+        return new string('.', Math.Max(0, dots));
+    }
+
     /// <summary>A creature's name without its reading: cut before "（", then before " (".</summary>
     public static string ShortName(string name)
     {
@@ -214,19 +234,17 @@ public sealed partial class GameApp
         var name = ui.Label(row.Element, "", textStart, 0, MathF.Max(0, w - P(70f, 90f) - textStart), h, s, color, TextAnchor.MiddleLeft);
         name.Element.Name = "Name";
         name.Text = storyLocked ? Loc.T(Unknown) : shortName;
+        // One line: a name longer than its box shrinks rather than running into the number.
         name.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        name.VerticalOverflow = VerticalWrapMode.Truncate;
+        ui.Fit(name, 14);
         content = name;
-        // The name's own box clips what would run into the leader and the number.
-        name.Element.AddComponent<RectMask>();
 
         float nameEnd = textStart + MathF.Min(name.PreferredWidth, MathF.Max(0, w - P(110f, 140f) - textStart));
         float leaderX = nameEnd + 10, leaderW = MathF.Max(0, w - leaderX - P(56f, 70f) - 20);
         var leader = ui.Label(row.Element, "", leaderX, 0, leaderW, h, s, GameUI.PaperMuted.WithAlpha(0.55f), TextAnchor.MiddleLeft, ui.Latin);
         leader.Element.Name = "Leader";
-        leader.Text = new string('.', 160);
+        leader.Text = Leader(leaderW, s);
         leader.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        leader.Element.AddComponent<RectMask>();
 
         var number = ui.Label(row.Element, "", w - P(56f, 70f), 0, P(56f, 70f), h, P(22, 28), GameUI.PaperMuted, TextAnchor.MiddleRight, ui.Latin);
         number.Element.Name = "Number";

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using Inkmire;
+using Inkmire.Engine;
+
+namespace Inkmire.Gallery.Bench;
+
+/// <summary>
+/// The creature book's figures, with their targets: building the contents over 500 saved works and
+/// a creature page holding 400 of them (each under 16 ms, the page decoding one picture); after 100
+/// page turns run to their end, the old pages and live textures left (none kept, the baseline); the
+/// frame times through turns (p99 under 16.7 ms in a window) over the empty window's floor; and the
+/// bytes allocated per idle frame on the contents (0).
+/// </summary>
+static class BookFigures
+{
+    const int Works = 500, OfOne = 400, Builds = 60, Turns = 100, Idle = 600;
+
+    public static void Run(bool window)
+    {
+        Measure("headless", () => new HeadlessHost(1440, 900));
+        if (window) Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900));
+    }
+
+    static void Measure(string name, Func<Host> make)
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-gallery-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = make();
+            host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
+            host.TargetFrameRate = 0;
+            if (host is RaylibHost) Floor(name, host);
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+            platform.Preferences.SetString("guide", "1");
+            platform.Preferences.SetString("lang", "ja");
+            GameApp.instances = 0;
+            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+            for (int i = 0; i < 600; i++) host.Step();
+            var creature = Seed(app);
+
+            Build(name, "contents", host, app, () =>
+            {
+                app.galleryToc = true;
+                app.galleryKind = 0;
+                app.galleryTocPage = 0;
+                app.ShowPracticeList();
+            });
+            Build(name, $"creature page of {OfOne} works", host, app, () => app.OpenCreature(creature, 0));
+            Parts(name, app, creature);
+            Console.WriteLine($"{name}:   pictures the creature page decoded and kept: {app.ownedTextures.Count} (target 1)");
+
+            TurnThrough(name, host, app);
+            IdleContents(name, host, app);
+            GameApp.spritesWarming = false;
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // 400 works of the first being's first description and 100 spread over the next creatures, all
+    // of the drawing surface's size.
+    static string Seed(GameApp app)
+    {
+        var pixels = new Color32[PaintSurface.Size * PaintSurface.Size];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i >> 9), 90, 255);
+        var png = PaintSurface.EncodePng(pixels);
+        var beings = app.GalleryOrder.Where(p => GameApp.GalleryKindOf(p) == "存在").ToArray();
+        for (int i = 0; i < Works; i++)
+        {
+            var p = i < OfOne ? beings[0] : beings[1 + i % (beings.Length - 1)];
+            app.store.Save(p.id, p.name, png, null, "oil", p.Variant(0), 0, "");
+        }
+        return beings[0].id;
+    }
+
+    static void Build(string name, string what, Host host, GameApp app, Action build)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            build();
+            host.Step();
+        }
+        var times = new double[Builds];
+        for (int i = 0; i < Builds; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            build();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            host.Step();
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name}: ShowPracticeList, {what} over {Works} saved works: median {times[Builds / 2]:F2} ms, " +
+                          $"p99 {times[Builds * 99 / 100]:F2} ms, max {times[^1]:F2} ms (target under 16 ms)");
+    }
+
+    // The empty window's frame, which every frame time in the window stands on.
+    static void Floor(string name, Host host)
+    {
+        for (int i = 0; i < 120; i++) host.Step();
+        var times = new double[Idle];
+        for (int i = 0; i < Idle; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name}: empty window (the floor under the frame times): median {times[Idle / 2]:F2} ms, p99 {times[Idle * 99 / 100]:F2} ms");
+    }
+
+    // Where a creature page's time goes.
+    static void Parts(string name, GameApp app, string creature)
+    {
+        double T(Action a, int n = 20)
+        {
+            a();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < n; i++) a();
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / n;
+        }
+        var list = app.store.List();
+        var work = list.First(r => r.creatureId == creature);
+        Console.WriteLine($"{name}:   of which: listing {T(() => app.store.List()):F2} ms, kept works {T(() => app.GalleryWorks(list)):F2} ms, " +
+                          $"snapshot {T(() => app.Snapshot(list)):F2} ms, book order {T(() => _ = app.GalleryOrder):F2} ms, " +
+                          $"one picture decoded {T(() => app.store.Load(work, false).Destroy(), 5):F2} ms");
+    }
+
+    static int OldPages(GameApp app) => app.root.Children.Count(c => c.Name == "Page practice" && !c.IsDestroyed && !c.ActiveSelf);
+
+    static void TurnThrough(string name, Host host, GameApp app)
+    {
+        app.galleryToc = true;
+        app.galleryKind = 0;
+        app.galleryTocPage = 0;
+        app.ShowPracticeList();
+        // One turn there and back first, so the sprites a later spread needs (its left arrow) exist.
+        foreach (int warm in new[] { 1, -1 })
+        {
+            app.bookTurn!(warm);
+            for (int i = 0; i < 60; i++) host.Step();
+        }
+        int baseline = Texture.LiveCount;
+        var frames = new List<double>(Turns * 40);
+        for (int n = 0; n < Turns; n++)
+        {
+            // Forward through the beings' three spreads and back again.
+            int step = (n / 2) % 2 == 0 ? 1 : -1;
+            app.bookTurn!(step);
+            while (app.page!.Find("Page turn") is { IsDestroyed: false })
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        host.Step();
+        var sorted = frames.ToArray();
+        Array.Sort(sorted);
+        Console.WriteLine($"{name}: {Turns} page turns run to their end: {frames.Count} frames, median {sorted[sorted.Length / 2]:F2} ms, " +
+                          $"p99 {sorted[sorted.Length * 99 / 100]:F2} ms, max {sorted[^1]:F2} ms (target p99 under 16.7 ms in a window)");
+        Console.WriteLine($"{name}:   old pages kept afterwards: {OldPages(app)} (target 0; the page shown is the one turnedPage held last), " +
+                          $"turnedPage {(app.turnedPage == null ? "empty" : "set")}; live textures {Texture.LiveCount} against {baseline} before (target equal)");
+    }
+
+    static void IdleContents(string name, Host host, GameApp app)
+    {
+        if (host is RaylibHost) Idling(name, "settings page (the shell's own, for comparison)", host, () => app.ShowSettings(null));
+        Idling(name, "contents", host, () =>
+        {
+            app.galleryToc = true;
+            app.galleryKind = 0;
+            app.galleryTocPage = 0;
+            app.ShowPracticeList();
+        });
+    }
+
+    static void Idling(string name, string what, Host host, Action show)
+    {
+        show();
+        for (int i = 0; i < 120; i++) host.Step();
+        GC.Collect();
+        var times = new double[Idle];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Idle; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Console.WriteLine($"{name}: idle {what}: frame median {times[Idle / 2]:F2} ms, p99 {times[Idle * 99 / 100]:F2} ms; " +
+                          $"allocated {allocated / (double)Idle:F1} B/frame (target 0)");
+    }
+}
