@@ -187,7 +187,7 @@ public sealed partial class GameApp
             if (i == achievementSelected) ui.Box(content, "Selected", x - 6, y - 6, cell + 12, cell + 12, GameUI.Stamp);
             int index = i;
             var icon = ui.Rect(content, "Button " + d.id, x, y, cell, cell).AddComponent<RawImage>();
-            icon.Texture = AchievementIcon(d, done, d.hidden && !done);
+            ShowIcon(icon, AchievementIcon(d, done, d.hidden && !done));
             icon.RaycastTarget = true;
             ui.Wire(icon.Element, icon, () =>
             {
@@ -206,7 +206,7 @@ public sealed partial class GameApp
             ui.Box(page!, "Detail line", x, y, w, h, Faint(0.16f));
         float D = P(180f, 170f);
         var big = ui.Rect(page!, "Detail icon", P0 + (R - D) / 2, T + 30, D, D).AddComponent<RawImage>();
-        big.Texture = AchievementIcon(chosen, got, concealed);
+        ShowIcon(big, AchievementIcon(chosen, got, concealed));
         big.RaycastTarget = false;
 
         var colour = got ? GameUI.Cream : GameUI.Muted;
@@ -233,6 +233,13 @@ public sealed partial class GameApp
             P(28, 36), GameUI.Muted, TextAnchor.MiddleRight, ui.Latin);
         ui.Box(page!, "Progress bar", P0 + 30, B + P(42f, 50f), R - 60, 10, Faint(0.18f));
         ui.Box(page!, "Progress fill", P0 + 30, B + P(42f, 50f), (R - 60) * v / chosen.target, 10, GameUI.Cream);
+    }
+
+    // A missing icon leaves its place blank (a raw image without a texture would draw white).
+    static void ShowIcon(RawImage image, Texture? icon)
+    {
+        image.Texture = icon;
+        if (icon == null) image.Color = Color.Clear;
     }
 
     static readonly System.Globalization.CultureInfo Invariant = System.Globalization.CultureInfo.InvariantCulture;

@@ -6,15 +6,17 @@ static class TestFonts
     public const string CjkFile = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
     public const string KleeFile = "/usr/share/fonts/truetype/klee/KleeOne-Regular.ttf";
 
-    // One face for all the test threads; a load that fails is tried again by the next test, not kept.
-    static readonly Lazy<Font> cjk = new(() => Font.LoadFile(CjkFile, "Noto Sans CJK JP"), LazyThreadSafetyMode.PublicationOnly);
-    static readonly Lazy<Font> klee = new(() => Font.LoadFile(KleeFile), LazyThreadSafetyMode.PublicationOnly);
+    // A face per test thread: a font, like the rest of the engine, belongs to one thread (its glyph
+    // tables are plain dictionaries), and the test classes run side by side. A load that fails is
+    // tried again by the next test, not kept.
+    static readonly ThreadLocal<Font?> cjk = new();
+    static readonly ThreadLocal<Font?> klee = new();
 
     /// <summary>Noto Sans CJK JP: every ideograph advances exactly one em.</summary>
-    public static Font Cjk => cjk.Value;
+    public static Font Cjk => cjk.Value ??= Font.LoadFile(CjkFile, "Noto Sans CJK JP");
 
     /// <summary>A Japanese handwritten face without Hangul, to exercise the fallback.</summary>
-    public static Font Klee => klee.Value;
+    public static Font Klee => klee.Value ??= Font.LoadFile(KleeFile);
 
     public static TextSettings Settings(float w, float h, int size = 20, TextAnchor align = TextAnchor.UpperLeft,
         bool wrap = true, Font? font = null) => new()

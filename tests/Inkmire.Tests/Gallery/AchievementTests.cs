@@ -269,4 +269,20 @@ public sealed class AchievementTests : IDisposable
         Assert.Null(app.achievements);
         Assert.Empty(app.achievementNotices);
     }
+
+    [Fact]
+    public void AMissingIconLeavesItsPlaceBlank()
+    {
+        f.MissingPictures.Add("Achievements/ACH_PAGES_10_UNACHIEVED");
+        var app = Boot();
+        app.ShowAchievements();
+        f.Run();
+        var cell = f.Shown("Button ACH_PAGES_10").GetComponent<RawImage>()!;
+        Assert.Null(cell.Texture);
+        Assert.Equal(0, cell.Color.a);
+        Assert.Equal(0, f.Shown("Detail icon").GetComponent<RawImage>()!.Color.a);
+        Assert.NotEqual(0, f.Shown("Button ACH_PAGES_25").GetComponent<RawImage>()!.Color.a);
+        f.Click("Button ACH_PAGES_10");
+        Assert.Equal(0, app.achievementSelected);
+    }
 }
