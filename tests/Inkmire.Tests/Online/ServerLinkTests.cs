@@ -75,6 +75,19 @@ public sealed class ServerLinkTests : IAsyncLifetime
 
     void Until(Func<bool> done) => Run(Task.Run(() => SpinWait.SpinUntil(done, TimeSpan.FromSeconds(10))));
 
+    // What the link posts to the frame loop (an expiry, a reply) reaches the app on a frame: the timer's
+    // continuation may post after the frame that advanced the clock, so frames go on until it has come.
+    // The ten seconds only guard against a hung test.
+    void StepUntil(Func<bool> done)
+    {
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && guard.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            f.Host.Step();
+            Thread.Yield();
+        }
+    }
+
     void Advance(double seconds)
     {
         f.Time.Advance(TimeSpan.FromSeconds(seconds));
@@ -126,7 +139,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Advance(29.5);
         Assert.Empty(failures);
         Advance(0.5);
-        Until(() => failures.Count > 0);
+        StepUntil(() => failures.Count > 0);
         Assert.Equal([ServerLink.NetworkMessage], failures);
         Run(c.Send(sent.id, "ready", State(revision: 2)));
         Advance(0.25);
