@@ -11,10 +11,7 @@ source tests/e2e/lib/shots.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 shot_folder ANSWER_SHOT_DIR
-# Under ./test.sh the solution is built before the scripts run side by side: build nothing then.
-if [ -z "${INKMIRE_E2E_BUILT:-}" ]; then
-  dotnet build tools/Scenes -c Release -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
-fi
+e2e_build tools/Scenes || exit 1
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 

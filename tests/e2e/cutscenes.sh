@@ -12,7 +12,7 @@ source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
 shot_folder CUTSCENES_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build tools/Scenes -c Release -v q -nologo >/dev/null
+e2e_build tools/Scenes || exit 1
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 xvfb() { timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" "$@"; }

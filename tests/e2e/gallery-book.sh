@@ -12,7 +12,7 @@ source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
 shot_folder GALLERY_BOOK_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build tools/Scenes -c Release -v q -nologo >/dev/null || { echo "gallery-book: the scene tool did not build"; exit 1; }
+e2e_build tools/Scenes || exit 1
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 share() { expect_share gallery-book "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }

@@ -12,7 +12,7 @@ source tests/e2e/lib/shots.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 shot_folder MATCH_END_SHOT_DIR
-dotnet build tools/Scenes -c Release -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+e2e_build tools/Scenes || exit 1
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 

@@ -12,7 +12,7 @@ source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
 shot_folder STORY_CHAPTERS_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build tools/Scenes -c Release -v q -nologo >/dev/null
+e2e_build tools/Scenes || exit 1
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
 share() { expect_share story-chapters "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }
