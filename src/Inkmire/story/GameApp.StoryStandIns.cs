@@ -57,4 +57,7 @@ public sealed partial class GameApp
 
     /// <summary>The list of chapters to hear again; the stand-in shows nothing.</summary>
     public void ShowStoryList() { }
+
+    /// <summary>The drawing that comes alive in the tutorial; a stand-in: nothing moves and <paramref name="next"/> runs at once.</summary>
+    public void MovedPicture(RawImage? image, Action next) => next();
 }
