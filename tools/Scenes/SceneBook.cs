@@ -18,6 +18,7 @@ public static partial class SceneBook
         foreach (var s in EndOfMatchScenes()) scenes.Add(s.Name, s);
         foreach (var s in BookScenes()) scenes.Add(s.Name, s);
         foreach (var s in GalleryEntranceScenes()) scenes.Add(s.Name, s);
+        foreach (var s in TutorialScenes()) scenes.Add(s.Name, s);
     }
 
     public static Scene? Find(string name) => scenes.GetValueOrDefault(name);

@@ -166,6 +166,8 @@ public sealed partial class GameApp
         float reach = P(624f, 600f);
         var shade = ui.Box(talk, "Choice shade", -1000, -1000, 3440, reach + 1000, new Color(0.01f, 0.03f, 0.04f, 0.78f));
         shade.RaycastTarget = true;
+        // Behind the window and its name tag, over the page: the drawings dim, the talk stays clear.
+        shade.Element.SetAsFirstSibling();
         float w = P(500f, 620f), h = P(84f, 100f);
         ui.Button(talk, "もう一度", 720 - w / 2, P(300f, 250f), w, h, () => ShowGuessPractice(p, true), true, P(30, 36));
         Grounded(ui.Button(talk, "次に進む", 720 - w / 2, P(406f, 370f), w, h, goOn, false, P(30, 36)));
