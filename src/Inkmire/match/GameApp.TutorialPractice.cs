@@ -53,9 +53,11 @@ public sealed partial class GameApp
     Dictionary<string, Texture>? practiceTextures;
 
     /// <summary>The practice drawings by art id, painted on first use and kept while the application runs.</summary>
-    public Dictionary<string, Texture> PracticeTextures()
+    public Dictionary<string, Texture> PracticeTextures() => practiceTextures ??= PaintPractice();
+
+    /// <summary>Paints the practice drawings anew on a temporary paint surface, which is gone afterwards; the caller owns the textures.</summary>
+    public Dictionary<string, Texture> PaintPractice()
     {
-        if (practiceTextures != null) return practiceTextures;
         var made = new Dictionary<string, Texture>(StringComparer.Ordinal);
         var holder = ui.Rect(root, "Practice paper", 0, 0, PaintSurface.Size, PaintSurface.Size);
         holder.AddComponent<RawImage>();
@@ -77,7 +79,7 @@ public sealed partial class GameApp
             holder.SetActive(false);
             holder.Destroy();
         }
-        return practiceTextures = made;
+        return made;
     }
 
     /// <summary>The room state of the practice: the two drawings and the four cards, nothing else.</summary>
