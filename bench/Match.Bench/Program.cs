@@ -19,6 +19,7 @@ namespace Inkmire.Match.Bench;
 /// With "--window", only the frame times while the madness call cross-fades the backdrop, in a real
 /// window (target p99 under 16.7 ms):
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench -- --window
+/// With "--tutorial-window", only the frame times on the tutorial's crayon lesson while painting (<see cref="TutorialWindow"/>).
 /// </summary>
 public static class Program
 {
@@ -37,6 +38,11 @@ public static class Program
     public static int Main(string[] args)
     {
         // Under a display (xvfb-run), the call's cross-fade is also timed in a real window.
+        if (args.Contains("--tutorial-window"))
+        {
+            TutorialWindow.Measure();
+            return 0;
+        }
         if (args.Contains("--window"))
         {
             Window.Measure();
