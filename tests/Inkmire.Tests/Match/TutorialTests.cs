@@ -215,10 +215,20 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("Button 次へ", Hit("Button 丸")?.Name);
         Read();
         Says(GameApp.ShapeSizePc);
-        Assert.True(app.talking!.Typing);
+
+        // A pick while the size line types, or before its last page, only moves the line on.
+        var sizeLine = app.talking!;
+        Assert.True(sizeLine.Typing);
+        Assert.True(sizeLine.Pages.Length > 1);
         Assert.Equal("Button 丸", Hit("Button 丸")?.Name);
-        Says(GameApp.ShapeSizePc);
-        Assert.False(app.talking!.Typing);
+        Assert.Same(sizeLine, app.talking);
+        Assert.False(sizeLine.Typing);
+        Hit("Button 星");
+        Assert.Same(sizeLine, app.talking);
+        Assert.Equal(1, sizeLine.Page);
+        Hit("Button 星");
+        Assert.Same(sizeLine, app.talking);
+        Assert.False(sizeLine.Typing);
         Hit("Button 星");
         Says(GameApp.ShapeTutorialLines[1]);
         Read();
