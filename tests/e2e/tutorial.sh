@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The first-run tutorial under Xvfb through the scene tool: the name panel, a club line with its
 # readings, the crayon lesson lit on the palette and on undo and clear, the shape lesson, the artwork
-# page, the practice with a link made, its reveal after a mistake and the scoring talk, on the desktop
-# and the phone, in Japanese and English, with one shot each in Chinese and Korean for their fonts.
+# page, the practice with a link made, its reveal after a mistake, the scoring talk and the title at
+# the end, on the desktop and the phone, in Japanese and English, with one shot each in Chinese and
+# Korean for their fonts.
 # Checked by a few pixels: the spotlight's hole against the shaded paper, the artwork's paper, the
 # "正解" badge.
 set -uo pipefail
@@ -44,7 +45,10 @@ shoot reveal-pc-ja tutorial-reveal 1.55 --lang ja &
 shoot scoring-phone-ja tutorial-scoring 2 --lang ja --phone &
 shoot club-pc-zh tutorial-club 2 --lang zh &
 shoot welcome-phone-ko tutorial-welcome 2 --lang ko --phone &
+shoot end-pc-en tutorial-end 2.5 --lang en &
 wait
+
+grep -q "^rect Button_みんなで絵を描く " "$out/end-pc-en.txt" || { echo "tutorial: end-pc-en does not end at the title"; fail=1; }
 
 for s in welcome-pc-ja welcome-phone-ko; do
   read -r x y w h <<<"$(rect $s Names)"

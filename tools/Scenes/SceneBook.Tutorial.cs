@@ -5,7 +5,8 @@ namespace Inkmire.Tools.Scenes;
 
 // The first-run tutorial, step by step: the welcome with the name panel, a club line with readings,
 // the prompt page, the crayon lesson lit on the palette, the shape lesson, the artwork page, the
-// practice mid-linking, the practice reveal after a mistake with its choice, and the scoring talk.
+// practice mid-linking, the practice reveal after a mistake with its choice, the scoring talk and the
+// title it ends at.
 public static partial class SceneBook
 {
     static Dictionary<string, string> Newcomer => new() { ["termsAcceptedV1"] = "1" };
@@ -151,6 +152,16 @@ public static partial class SceneBook
                 TurnTo(app, 1);
             },
             Report = TutorialReport,
+        },
+        new Scene
+        {
+            Name = "tutorial-end", About = "the end of the tutorial: the fade from the scoring talk to the title", Prefs = Newcomer,
+            Stage = app =>
+            {
+                app.ShowScoringTalk();
+                app.EndTutorial();
+            },
+            Report = ["Button チュートリアル", "Button みんなで絵を描く"],
         },
     ];
 }
