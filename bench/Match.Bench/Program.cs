@@ -13,12 +13,13 @@ namespace Inkmire.Match.Bench;
 /// after a whole end of a match with its book and a return to the title (the baseline, only the
 /// kept spread picture added); and the live textures before and after 200 lobby and stage pages
 /// (target: back to the baseline); then the drawing screen's figures (<see cref="Drawing"/>) and the
-/// answering and reveal pages' (<see cref="AnswerFigures"/>), the window's under Xvfb unless
+/// answering and reveal pages' (<see cref="AnswerFigures"/>) and the tutorial's (<see cref="TutorialFigures"/>), the window's under Xvfb unless
 /// "--headless" is given:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench [-- --headless]
 /// With "--window", only the frame times while the madness call cross-fades the backdrop, in a real
 /// window (target p99 under 16.7 ms):
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench -- --window
+/// With "--tutorial-window", only the frame times on the tutorial's crayon lesson while painting (<see cref="TutorialWindow"/>).
 /// </summary>
 public static class Program
 {
@@ -37,6 +38,11 @@ public static class Program
     public static int Main(string[] args)
     {
         // Under a display (xvfb-run), the call's cross-fade is also timed in a real window.
+        if (args.Contains("--tutorial-window"))
+        {
+            TutorialWindow.Measure();
+            return 0;
+        }
         if (args.Contains("--window"))
         {
             Window.Measure();
@@ -96,6 +102,7 @@ public static class Program
             };
             foreach (var (name, show) in pages) Report("stage page, " + name, Median(show, host), 5);
             AnswerFigures.Headless(app, host, Median, Report);
+            TutorialFigures.Headless(app, host, Median, Report);
 
             // The match clock on the drawing page, inside one second of its countdown.
             drawing.revision = ++revision;

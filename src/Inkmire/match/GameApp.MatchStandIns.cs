@@ -3,8 +3,7 @@ using Inkmire.Engine;
 
 namespace Inkmire;
 
-// The page hooks and fields every page clears, and the calls the shell makes into the match screens
-// still to come (the tutorial's clock). None of the stand-ins shows or sends anything.
+// The page hooks and per-page fields that the match screens set and every new page clears.
 public sealed partial class GameApp
 {
     public TextGraphic? countdown;
@@ -22,9 +21,6 @@ public sealed partial class GameApp
     public Action? tutorialTimeUp;
     public float tutorialEnd;
     public List<Element> tutorialChrome = [];
-
-    /// <summary>The tutorial clock; reports that it did not run.</summary>
-    public bool UpdateTutorialCountdown() => false;
 
     // Every page drops the hooks and per-page fields that the match screens set.
     void ClearPageHooks()
@@ -48,10 +44,4 @@ public sealed partial class GameApp
         tutorialEnd = 0;
         tutorialChrome.Clear();
     }
-
-    /// <summary>The president's welcome, the tutorial's first step; the stand-in shows its scenic page only.</summary>
-    public void ShowWelcome() => Begin("intro", back: false, scenic: true);
-
-    /// <summary>The club story of the tutorial; the stand-in shows its scenic page only.</summary>
-    public void ShowClubStory(bool accepted = false) => Begin("intro", back: false, scenic: true);
 }
