@@ -172,10 +172,10 @@ public sealed partial class RuntimeQA
         {
             if (Now > end)
             {
-                var state = app?.online?.State;
+                var state = App?.online?.State;
                 throw new CheckFailed(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                     "Timed out waiting for game state (RuntimeQA:{0}, screen {1}, phase {2}, submitted {3})",
-                    line, app?.screen ?? "", state?.phase ?? "", state == null ? "" : state.submitted ? "True" : "False"));
+                    line, App?.screen ?? "", state?.phase ?? "", state == null ? "" : state.submitted ? "True" : "False"));
             }
             yield return null;
         }
@@ -203,17 +203,17 @@ public sealed partial class RuntimeQA
     /// <summary>Waits through the results' winner page to the results.</summary>
     public IEnumerator ThroughWinner()
     {
-        yield return Until(() => app?.screen.StartsWith("results", StringComparison.Ordinal) == true, 20, 153);
-        yield return Until(() => { PressNext(); return app?.screen == "results"; }, 15, 154);
+        yield return Until(() => App?.screen.StartsWith("results", StringComparison.Ordinal) == true, 20, 153);
+        yield return Until(() => { PressNext(); return App?.screen == "results"; }, 15, 154);
     }
 
     /// <summary>Waits past the last results and through the healing page.</summary>
     public IEnumerator ThroughHeal()
     {
-        yield return Until(() => app?.screen != "results-last", 10, 159);
+        yield return Until(() => App?.screen != "results-last", 10, 159);
         yield return Until(() =>
         {
-            if (app?.screen != "results-heal") return true;
+            if (App?.screen != "results-heal") return true;
             PressNext();
             return false;
         }, 20, 160);
@@ -298,7 +298,7 @@ public sealed partial class RuntimeQA
         var gear = LiveOf<Button>().FirstOrDefault(b => b.Element.Name == "Button 設定の歯車")?.Element;
         if (gear == null) return;
         var rect = WorldRect(gear);
-        string screen = app?.screen ?? "";
+        string screen = App?.screen ?? "";
         Append("gear-shots.txt", shot + "\t" + screen + "\n");
         var lines = new System.Text.StringBuilder();
         foreach (var e in Live())

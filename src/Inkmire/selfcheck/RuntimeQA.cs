@@ -124,6 +124,9 @@ public sealed partial class RuntimeQA : Component
 
     GameApp? app;
 
+    // The application object the run belongs to: the one it was started on, else its own object's.
+    GameApp? App => app ??= Element?.GetComponent<GameApp>();
+
     /// <summary>The output folder, "-qa-output", or none.</summary>
     public static string? Output => Arg("-qa-output");
 
