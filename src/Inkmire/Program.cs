@@ -33,6 +33,20 @@ public static class Program
             }
         }
 
+        // A self-check run keeps its stores in a folder of its own, known before start-up reads them.
+        RuntimeQA.Prepare(args);
+        try
+        {
+            return Start(headless, frames, shot, at, width, height);
+        }
+        finally
+        {
+            RuntimeQA.Forget();
+        }
+    }
+
+    static int Start(bool headless, int frames, string? shot, double at, int width, int height)
+    {
         // A fixed step makes a headless run and a timed screenshot exact; a window otherwise runs on real time.
         IFrameClock? clock = headless || shot != null ? new StepClock() : null;
         using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);

@@ -82,8 +82,8 @@ static class LiveMatch
                 // Rooms on this device, on the game's own clock; their preferences live in memory.
                 var store = Path.Combine(profile, "qa");
                 Directory.CreateDirectory(store);
+                RuntimeQA.ReadOptions(["-qa-lang", language]);
                 RuntimeQA.StorePath = store;
-                RuntimeQA.Language = language;
                 RoomDirectory.Reset();
                 OnlineClient.RoomClock = () => time.Now;
             }
@@ -139,7 +139,7 @@ static class LiveMatch
             if (local)
             {
                 OnlineClient.RoomClock = null;
-                RuntimeQA.StorePath = null;
+                RuntimeQA.Forget();
                 RoomDirectory.Reset();
             }
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -144,12 +144,13 @@ public abstract class Host : IDisposable
 
     /// <summary>
     /// Asks to quit with <paramref name="exitCode"/>: every <see cref="QuitRequested"/> handler must
-    /// agree. Returns whether the quit was accepted; the loop then ends after this frame.
+    /// agree unless <paramref name="force"/> is set. Returns whether the quit was accepted; the loop
+    /// then ends after this frame.
     /// </summary>
-    public bool Quit(int exitCode = 0)
+    public bool Quit(int exitCode = 0, bool force = false)
     {
         if (IsQuitting) return true;
-        if (QuitRequested != null)
+        if (QuitRequested != null && !force)
             foreach (Func<bool> ask in QuitRequested.GetInvocationList())
                 if (!ask()) return false;
         IsQuitting = true;

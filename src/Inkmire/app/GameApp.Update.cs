@@ -124,6 +124,19 @@ public sealed partial class GameApp
     /// <summary>The tutorial countdown runs.</summary>
     public bool TutorialClockRunning => tutorialEnd > 0;
 
-    /// <summary>The self-check run's request to cut the room's current wait short; it does nothing.</summary>
-    public void SkipWait() { }
+    /// <summary>
+    /// The self-check run's request to cut waits short: the current deadline of the player's own
+    /// in-process room, and a running tutorial clock as at its time-up. Outside a run it does nothing.
+    /// </summary>
+    public void SkipWait()
+    {
+        if (RuntimeQA.StorePath == null) return;
+        online?.Hosting?.Skip();
+        if (tutorialEnd > 0 && tutorialTimeUp is { } up)
+        {
+            tutorialEnd = 0;
+            tutorialTimeUp = null;
+            up();
+        }
+    }
 }

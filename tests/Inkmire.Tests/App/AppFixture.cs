@@ -196,8 +196,7 @@ public sealed class AppFixture : IDisposable
         GameApp.instances = 0;
         GameApp.spritesWarming = true;
         GameApp.volatilePrefs.Clear();
-        RuntimeQA.StorePath = null;
-        RuntimeQA.Language = "ja";
+        RuntimeQA.Forget();
         SteamRooms.Forget();
         LocalDualPlay.Clear();
         ServerLink.Drawn = null;

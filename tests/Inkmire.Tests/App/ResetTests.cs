@@ -174,8 +174,8 @@ public sealed class ResetTests : IDisposable
     {
         Played();
         var run = Path.Combine(f.Folder, "run", "store");
+        RuntimeQA.ReadOptions(["-qa-lang", "zh"]);
         RuntimeQA.StorePath = run;
-        RuntimeQA.Language = "zh";
         var app = f.Boot();
         GameApp.volatilePrefs["guide"] = "1";
         Seed(app);

@@ -31,7 +31,6 @@ sealed class MatchHarness : IDisposable
         store = Path.Combine(F.Folder, "qa");
         Directory.CreateDirectory(store);
         RuntimeQA.StorePath = store;
-        RuntimeQA.Language = "ja";
         RoomDirectory.Reset();
         OnlineClient.RoomClock = () => F.Clock.Now;
     }

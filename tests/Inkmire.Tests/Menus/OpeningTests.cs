@@ -179,8 +179,8 @@ public sealed class OpeningTests : IDisposable
         if (branch == "store") SteamRooms.Instance!.Client = new StoreWithLanguage(storeLanguage);
         if (branch == "self-check")
         {
+            RuntimeQA.ReadOptions(["-qa-lang", "zh"]);
             RuntimeQA.StorePath = f.Folder;
-            RuntimeQA.Language = "zh";
         }
         app.ShowOpening();
         f.Run();

@@ -1,0 +1,334 @@
+using System.Collections;
+using Inkmire.Engine;
+using Inkmire.Tests.App;
+using Inkmire.Tests.Ui;
+
+namespace Inkmire.Tests.SelfCheck;
+
+/// <summary>The self-check run's options, its own store, its outcome files, its probes and waits, and the walk's first stretch.</summary>
+[Collection(UiStatics.Name)]
+public sealed class RuntimeQATests : IDisposable
+{
+    readonly AppFixture f = new();
+    readonly string output;
+
+    public RuntimeQATests() => output = Path.Combine(f.Folder, "qa-out");
+
+    public void Dispose() => f.Dispose();
+
+    [Theory]
+    [InlineData(new[] { "-qa-output", "-qa-lang", "en" }, "-qa-output", "-qa-lang")]
+    [InlineData(new[] { "-qa-lang" }, "-qa-lang", null)]
+    [InlineData(new[] { "-qa-lang", "zh", "-qa-lang", "ko" }, "-qa-lang", "zh")]
+    [InlineData(new[] { "-QA-LANG", "zh" }, "-qa-lang", null)]
+    public void ArgTakesTheElementAfterTheFirstExactMatch(string[] args, string name, string? expected)
+    {
+        RuntimeQA.ReadOptions(args);
+        Assert.Equal(expected, RuntimeQA.Arg(name));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "ja")]
+    [InlineData(new[] { "-qa-lang", "fr" }, "ja")]
+    [InlineData(new[] { "-qa-lang" }, "ja")]
+    [InlineData(new[] { "-qa-lang", "ko" }, "ko")]
+    [InlineData(new[] { "-qa-lang", "en" }, "en")]
+    public void TheRunsLanguageIsAKnownCodeOrJapanese(string[] args, string expected)
+    {
+        RuntimeQA.ReadOptions(args);
+        Assert.Equal(expected, RuntimeQA.Language);
+    }
+
+    [Theory]
+    [InlineData("1920x1080", 1920, 1080)]
+    [InlineData("1920X1080", 0, 0)]
+    [InlineData("0x100", 0, 0)]
+    [InlineData("1920x", 0, 0)]
+    [InlineData("1x2x3", 0, 0)]
+    [InlineData("-5x10", 0, 0)]
+    public void TheShotSizeIsTwoPositiveIntegersAroundALowerCaseX(string value, int w, int h)
+    {
+        RuntimeQA.ReadOptions(["-qa-shot-size", value]);
+        var size = RuntimeQA.ShotSize;
+        Assert.Equal(w == 0 ? null : (w, h), size);
+        // Read once, then kept.
+        RuntimeQA.ReadOptions(["-qa-shot-size", "7x7"]);
+        Assert.Equal(size, RuntimeQA.ShotSize);
+    }
+
+    [Theory]
+    [InlineData("-qa-ending-review", true)]
+    [InlineData("-qa-story-tour", true)]
+    [InlineData("-qa-story-review", true)]
+    [InlineData("-qa-context-review", true)]
+    [InlineData("-qa-story", false)]
+    public void StoryTourAndFlagsReadTheCommandLineAndTheMarkers(string option, bool tour)
+    {
+        RuntimeQA.ReadOptions([option]);
+        Assert.Equal(tour, RuntimeQA.StoryTour);
+        Assert.True(RuntimeQA.Flag(option));
+        RuntimeQA.ReadOptions([]);
+        Assert.False(RuntimeQA.Flag(option));
+        RuntimeQA.markerOptions = [option];
+        Assert.True(RuntimeQA.Flag(option));
+    }
+
+    [Fact]
+    public void AFreshStoreOfItsOwnUnderTheTempFolderIsMadeOnlyWhenARunIsRequested()
+    {
+        Assert.False(RuntimeQA.Prepare(["--headless", "qa-output"]));
+        Assert.Null(RuntimeQA.StorePath);
+        Assert.Null(RuntimeQA.PersistentSettingsPrefix);
+
+        Assert.True(RuntimeQA.Prepare(["-qa-output", output, "-qa-store", "/etc"]));
+        var store = RuntimeQA.StorePath!;
+        Assert.Equal("Artworks", Path.GetFileName(store));
+        Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), Path.GetFullPath(store));
+        Assert.True(Directory.Exists(store));
+        var first = store;
+        Assert.True(RuntimeQA.Prepare(["-qa-output", output]));
+        Assert.NotEqual(first, RuntimeQA.StorePath);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(first)));
+
+        var folder = Path.GetDirectoryName(RuntimeQA.StorePath)!;
+        RuntimeQA.Forget();
+        Assert.Null(RuntimeQA.StorePath);
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void AResetDuringARunTouchesNothingOutsideItsFolder()
+    {
+        f.Prefs.SetString("guide", "1");
+        f.Prefs.Save();
+        RuntimeQA.Prepare(["-qa-output", output]);
+        var folder = Path.GetDirectoryName(RuntimeQA.StorePath)!;
+        var app = f.Boot();
+        // Hold the walk so the reset is the only thing that happens.
+        app.Element.GetComponent<RuntimeQA>()!.StopAllRoutines();
+        Directory.CreateDirectory(output);
+        File.WriteAllText(Path.Combine(output, "keep.txt"), "x");
+        app.SetPref("guide", "1");
+        app.ResetAll();
+        Assert.Equal("1", f.Prefs.GetString("guide"));
+        Assert.Equal("", app.Pref("guide"));
+        Assert.True(File.Exists(Path.Combine(output, "keep.txt")));
+        Assert.StartsWith(folder, app.store.Root);
+        Assert.StartsWith(folder, app.lastMatch.Folder);
+    }
+
+    // The application with no run, and a run component to drive routines on.
+    (GameApp app, RuntimeQA qa) Bare(params string[] options)
+    {
+        var app = f.Boot();
+        RuntimeQA.ReadOptions(options);
+        var qa = app.Element.AddComponent(new RuntimeQA());
+        return (app, qa);
+    }
+
+    [Fact]
+    public void GuardedRunsNestedRoutinesInTheSameFrameAndPassesWaitsUp()
+    {
+        var (_, qa) = Bare("-qa-output", output);
+        var log = new List<string>();
+        long frame() => f.Host.Time.FrameCount;
+        IEnumerator Inner()
+        {
+            log.Add("inner " + frame());
+            yield return Wait.Seconds(1);
+            log.Add("inner after " + frame());
+        }
+        IEnumerator Outer()
+        {
+            log.Add("outer " + frame());
+            yield return Inner();
+            log.Add("outer after " + frame());
+        }
+        var routine = qa.StartRoutine(qa.Guarded(Outer()));
+        long start = frame();
+        Assert.Equal(["outer " + start, "inner " + start], log);
+        f.RunFor(0.5);
+        Assert.Equal(2, log.Count);
+        f.RunFor(0.6);
+        Assert.Equal(4, log.Count);
+        Assert.Equal(log[2]["inner after ".Length..], log[3]["outer after ".Length..]);
+        Assert.True(routine.Done);
+        Assert.False(f.Host.IsQuitting);
+    }
+
+    [Fact]
+    public void AFailingProbeEndsTheRunWithFailedTxtAndExitCodeOneEvenAgainstAQuitHook()
+    {
+        var (_, qa) = Bare("-qa-output", output);
+        Directory.CreateDirectory(output);
+        f.Host.QuitRequested += () => false;
+        IEnumerator Walk()
+        {
+            yield return null;
+            RuntimeQA.Click("No such button");
+            qa.Pass(false);
+        }
+        qa.StartRoutine(qa.Guarded(Walk()));
+        f.Run(2);
+        Assert.True(f.Host.IsQuitting);
+        Assert.Equal(1, f.Host.ExitCode);
+        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
+        var failed = File.ReadAllText(Path.Combine(output, "FAILED.txt"));
+        Assert.Contains("CheckFailed", failed);
+        Assert.Contains("Missing or disabled button: No such button", failed);
+        Assert.Contains("Walk", failed);
+    }
+
+    [Fact]
+    public void ARunThatCannotWriteFailedTxtStillQuitsWithOne()
+    {
+        // The output "folder" is a file: nothing can be written into it.
+        Directory.CreateDirectory(f.Folder);
+        File.WriteAllText(output, "in the way");
+        var (_, qa) = Bare("-qa-output", output);
+        IEnumerator Walk()
+        {
+            RuntimeQA.Check(false, "Broken on purpose");
+            yield break;
+        }
+        qa.StartRoutine(qa.Guarded(Walk()));
+        f.Run();
+        Assert.True(f.Host.IsQuitting);
+        Assert.Equal(1, f.Host.ExitCode);
+    }
+
+    [Fact]
+    public void UntilHoldsAtOnceOrTimesOutWithTheScreenAndItsTag()
+    {
+        var (app, qa) = Bare("-qa-output", output);
+        var routine = qa.StartRoutine(qa.Guarded(qa.Until(() => true, 1, 5)));
+        Assert.True(routine.Done);
+
+        Directory.CreateDirectory(output);
+        qa.StartRoutine(qa.Guarded(qa.Until(() => false, 1, 820)));
+        f.RunFor(0.9);
+        Assert.False(f.Host.IsQuitting);
+        f.RunFor(0.3);
+        Assert.Equal(1, f.Host.ExitCode);
+        var failed = File.ReadAllText(Path.Combine(output, "FAILED.txt"));
+        Assert.True(failed.Contains($"Timed out waiting for game state (RuntimeQA:820, screen {app.screen}, phase , submitted )"), failed);
+    }
+
+    [Fact]
+    public void AdvanceUntilWithoutANextButtonPollsForItsThirtySecondsWithoutPressing()
+    {
+        var (_, qa) = Bare("-qa-output", output);
+        Directory.CreateDirectory(output);
+        qa.StartRoutine(qa.Guarded(RuntimeQA.AdvanceUntil(() => false, 10, 839)));
+        f.RunFor(29);
+        Assert.False(f.Host.IsQuitting);
+        f.RunFor(1.5);
+        Assert.Contains("Lines did not reach the expected step at RuntimeQA:839", File.ReadAllText(Path.Combine(output, "FAILED.txt")));
+    }
+
+    [Fact]
+    public void TextMatchesAcrossLineFeedsWhereShownDoesNotAndButtonsAreFoundByNameOrLabel()
+    {
+        var (app, _) = Bare();
+        var ui = app.ui;
+        var t = ui.Label(app.root, "Which\nlanguage", 0, 0, 300, 60, 20);
+        Assert.True(RuntimeQA.Text("Whichlanguage"));
+        Assert.False(RuntimeQA.Shown("Whichlanguage"));
+        Assert.True(RuntimeQA.Shown("Which\nlanguage"));
+        Assert.Equal(1, RuntimeQA.Count("Whichlanguage"));
+        t.Element.SetActive(false);
+        Assert.False(RuntimeQA.Text("Whichlanguage"));
+
+        int pressed = 0;
+        var plain = ui.Box(app.root, "Button 色5", 0, 0, 40, 40, Color.White);
+        ui.Wire(plain, () => pressed++);
+        Assert.NotNull(RuntimeQA.Find("色5"));
+        RuntimeQA.Click("色5");
+        Assert.Equal(1, pressed);
+        RuntimeQA.Find("色5")!.Interactable = false;
+        var e = Assert.Throws<RuntimeQA.CheckFailed>(() => RuntimeQA.Click("色5"));
+        Assert.Equal("Missing or disabled button: 色5", e.Message);
+        Assert.Equal(1, pressed);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, false)]
+    [InlineData(0.95f, 0.92f, 0.9f, false)]
+    [InlineData(0.89f, 1f, 1f, true)]
+    public void PaintedIsAnythingDarkerThanBarePaper(float r, float g, float b, bool painted) =>
+        Assert.Equal(painted, RuntimeQA.Painted(new Color(r, g, b, 0)));
+
+    [Fact]
+    public void SkipWaitEndsTheTutorialClockOnlyDuringARun()
+    {
+        var app = f.Boot();
+        int up = 0;
+        app.tutorialEnd = 60;
+        app.tutorialTimeUp = () => up++;
+        app.SkipWait();
+        Assert.Equal(0, up);
+        Assert.True(app.TutorialClockRunning);
+
+        RuntimeQA.StorePath = Path.Combine(f.Folder, "run");
+        app.SkipWait();
+        Assert.Equal(1, up);
+        Assert.False(app.TutorialClockRunning);
+        app.SkipWait();
+        Assert.Equal(1, up);
+    }
+
+    // Runs frames until the run quits, at most the given seconds.
+    void RunUntilQuit(double seconds)
+    {
+        for (int i = 0; i < seconds * 60 && !f.Host.IsQuitting; i++) f.Run();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWalkReachesItsStopFromAFirstLaunchAndClearsAnOldVerdict(bool skipTutorial)
+    {
+        Directory.CreateDirectory(output);
+        foreach (var old in new[] { "PASS.txt", "FAILED.txt", "gear-shots.txt", "gear-overlaps.txt" })
+            File.WriteAllText(Path.Combine(output, old), "old run");
+        string[] args = skipTutorial ? ["-qa-output", output, "-qa-skip-tutorial"] : ["-qa-output", output];
+        RuntimeQA.Prepare(args);
+        var store = RuntimeQA.StorePath!;
+        f.Boot(args);
+        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
+        RunUntilQuit(30);
+        Assert.True(f.Host.IsQuitting);
+        Assert.Equal(0, f.Host.ExitCode);
+        Assert.False(File.Exists(Path.Combine(output, "FAILED.txt")), "the run failed");
+        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
+        Assert.Contains("step 9", File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
+        Assert.True(File.Exists(Path.Combine(output, "00-language.png")));
+        // The player's own stores were never touched.
+        Assert.Equal("", f.Prefs.GetString("guide"));
+        Assert.StartsWith(Path.GetDirectoryName(store)!, f.App.store.Root);
+    }
+
+    [Fact]
+    public void AShotThatCannotBeWrittenFailsTheRunAndReleasesItsTexture()
+    {
+        Directory.CreateDirectory(output);
+        Directory.CreateDirectory(Path.Combine(output, "00-language.png"));
+        File.WriteAllText(Path.Combine(output, "PASS.txt"), "old run");
+        RuntimeQA.Prepare(["-qa-output", output]);
+        f.Boot();
+        RunUntilQuit(30);
+        Assert.Equal(1, f.Host.ExitCode);
+        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
+        Assert.Contains("00-language", File.ReadAllText(Path.Combine(output, "FAILED.txt")));
+    }
+
+    [Fact]
+    public void ARunWithoutAnOutputFolderQuitsWithOne()
+    {
+        RuntimeQA.Prepare(["-qa-skip-tutorial"]);
+        f.Boot();
+        f.Run();
+        Assert.True(f.Host.IsQuitting);
+        Assert.Equal(1, f.Host.ExitCode);
+    }
+}
