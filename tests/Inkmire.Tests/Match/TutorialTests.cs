@@ -243,6 +243,9 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("tutorial-art", app.CurrentScreen);
         Says(GameApp.ShapePraise);
         Read();
+        // The story's own talk over the moving picture comes between.
+        Says(GameApp.MovedLines);
+        Read();
         Says(GameApp.ResumeExplanation, GameApp.ReviewLines[1], GameApp.ReviewLines[2]);
         Read();
 
@@ -400,6 +403,9 @@ public sealed class TutorialTests : IDisposable
         if (story && readable)
         {
             Says(GameApp.ShapePraise);
+            Read();
+            // The story's own talk over the moving picture comes between.
+            Says(GameApp.MovedLines);
             Read();
             Says(GameApp.ResumeExplanation, GameApp.ReviewLines[1], GameApp.ReviewLines[2]);
         }

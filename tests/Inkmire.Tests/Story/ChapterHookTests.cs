@@ -194,14 +194,22 @@ public sealed class ChapterHookTests : IDisposable
         Assert.Equal(1, went);
     }
 
-    static void Drain(IEnumerator run)
+    // Runs a scene routine to its end as the runner does: nested routines at once, a frame of the
+    // stepped clock for every other yield (its holds wait on that clock). A cap stops a routine that never ends.
+    void Drain(IEnumerator run)
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(run);
+        int frames = 0;
         while (stack.Count > 0)
         {
             if (!stack.Peek().MoveNext()) stack.Pop();
             else if (stack.Peek().Current is IEnumerator nested) stack.Push(nested);
+            else
+            {
+                Assert.True(++frames < 60 * 60, "the routine did not end within a minute of frames");
+                r.F.Run();
+            }
         }
     }
 
