@@ -76,7 +76,8 @@ public sealed class EndingPagesTests : IDisposable
         var page = app.EndingCollectionPage(stage, work);
         Assert.Equal(before, GalleryState());
         Assert.False(app.buildingEndingPage);
-        Assert.NotNull(page.Find("Artwork"));
+        // The creature page names its picture after the work.
+        Assert.NotNull(page.Find("Button " + work.id));
         Assert.False(page.Find("Button お気に入り")?.ActiveSelf ?? false);
         Assert.ThrowsAny<Exception>(() => app.EndingCollectionPage(stage, null!));
         Assert.Equal(before, GalleryState());

@@ -68,6 +68,10 @@ public sealed class ChapterHookTests : IDisposable
     public void TheCountRowIsMeasuredOnThePageWithItsFixedPlaceWhenMissing()
     {
         App.ShowGalleryHub(null, true);
+        // The entrance's own tile carries the row; without it the fixed place stands.
+        var real = r.F.Shown("Button あなたのネクロノミコン");
+        Assert.NotNull(StoryRig.Child(real, "Counts"));
+        real.Name = "Replaced tile";
         Assert.Equal(new Vector4(254, 175, 440, 44), App.HubCount);
         var tile = Box(App.page!, "Button あなたのネクロノミコン", 254, 175, 440, 550);
         Box(tile, "Counts", 20, 490, 400, 44);
@@ -120,7 +124,10 @@ public sealed class ChapterHookTests : IDisposable
         Assert.Equal(Array.IndexOf(GameApp.GalleryKinds, kind), App.galleryKind);
         Assert.True(App.galleryToc);
         var order = App.GalleryOrder.Where(p => GameApp.GalleryKindOf(p) == kind).ToList();
-        Assert.Equal(~order.FindIndex(p => p.id == prompt.id), App.galleryTocPage);
+        // The contents open at the spread that holds the sample's row.
+        int row = order.FindIndex(p => p.id == prompt.id);
+        var spreads = GameApp.TocSpreads(order.Count, GameApp.TocRows());
+        Assert.Equal(spreads.FindLastIndex(sp => sp.start <= row), App.galleryTocPage);
         Assert.Equal(0, App.bookMotion);
     }
 

@@ -96,6 +96,9 @@ public sealed class SilverKeyTests : IDisposable
         Assert.True(App.storyRechosen);
         Assert.Equal(MusicPlayer.Pool.StoryTrue, App.storyPool);
         Assert.Equal([Loc.F(GameApp.ReChooseAsk, "ミナ")], r.Pages.Select(p => p.Replace("\n", "")));
+        // The black cover holds the choice back while it wipes away, then leaves nothing behind.
+        Assert.NotNull(r.F.Find("Key choice reveal"));
+        r.F.RunFor(2.3);
         Assert.Null(r.F.Find("Key choice reveal"));
         r.Say();
         Assert.Equal([GameApp.ReChooseNarration], r.Pages.Select(p => p.Replace("\n", "")));

@@ -30,7 +30,27 @@ public sealed class StoryRunTests : IDisposable
         return true;
     }
 
-    // Plays on until the chapter offers its way out (or, for keyuse, opens the key's page), pressing
+    // Clicks the named button of the open story dialog; the book's own page has a "閉じる" too.
+    bool PressInDialog(string label)
+    {
+        if (App.confirmation is not { IsDestroyed: false, ActiveInHierarchy: true } dialog) return false;
+        var button = Named(dialog, "Button " + label);
+        if (button == null) return false;
+        Assert.True(Assert.IsType<EventSystem>(r.F.Host.Events).Click(button), $"\"{label}\" took no click");
+        r.F.Run();
+        return true;
+    }
+
+    static Element? Named(Element e, string name)
+    {
+        if (e.IsDestroyed || !e.ActiveInHierarchy) return null;
+        if (e.Name == name) return e;
+        foreach (var c in e.Children)
+            if (Named(c, name) is { } found) return found;
+        return null;
+    }
+
+    // Plays on until the chapter offers its way out (or, for keyuse, leaves the book open at the key's page), pressing
     // the buttons a player needs and answering story drawings; returns the leave button's label.
     string? Drive(string? choice = null)
     {
@@ -41,7 +61,7 @@ public sealed class StoryRunTests : IDisposable
             if (trace.Count == 0 || trace[^1] != now) trace.Add(now);
             foreach (var leave in new[] { "ギャラリーに戻る", "タイトルに戻る" })
                 if (r.F.Find("Button " + leave) != null) return leave;
-            if (App.CurrentScreen == "gallery" && App.storyPool == MusicPlayer.Pool.None && App.talk == null) return null;
+            if (App.CurrentScreen == "practice" && App.storyPool == MusicPlayer.Pool.None && App.talk == null) return null;
             if (App.storyDrawing != null && App.CurrentScreen == "practice-prompt")
             {
                 drawings++;
@@ -49,7 +69,7 @@ public sealed class StoryRunTests : IDisposable
                 r.F.Run();
                 continue;
             }
-            if (Press("続ける") || Press("閉じる") || Press("はい") || Press("いいですよ") || Press("具現化する")) continue;
+            if (Press("続ける") || PressInDialog("閉じる") || Press("はい") || Press("いいですよ") || Press("具現化する")) continue;
             if (choice != null && Press(choice)) continue;
             r.F.ClickAt(new Vector2(40, 40));
             r.F.Run(8);
@@ -106,7 +126,8 @@ public sealed class StoryRunTests : IDisposable
         Enter();
         Assert.Null(Drive());
         Assert.Contains("keyuse", Set("story"));
-        Assert.Equal("gallery", App.CurrentScreen);
+        Assert.Equal("practice", App.CurrentScreen);
+        Assert.NotNull(r.F.Find("Button 銀の鍵を使う"));
 
         App.ShowKeyMenu();
         r.F.Click("Button 時を巻き戻す");
@@ -152,7 +173,7 @@ public sealed class StoryRunTests : IDisposable
                     r.F.Run();
                     continue;
                 }
-                if (Press("具現化する") || Press("閉じる")) continue;
+                if (Press("具現化する") || PressInDialog("閉じる")) continue;
                 if (id == "endB" && Press("前の印を使う")) continue;
                 r.F.ClickAt(new Vector2(40, 40));
                 r.F.Run(8);
