@@ -243,7 +243,8 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("tutorial-art", app.CurrentScreen);
         Says(GameApp.ShapePraise);
         Read();
-        // The story's own talk over the moving picture comes between.
+        // The story's own talk over the moving picture comes between, once the picture has moved.
+        f.RunFor(6);
         Says(GameApp.MovedLines);
         Read();
         Says(GameApp.ResumeExplanation, GameApp.ReviewLines[1], GameApp.ReviewLines[2]);
@@ -404,7 +405,8 @@ public sealed class TutorialTests : IDisposable
         {
             Says(GameApp.ShapePraise);
             Read();
-            // The story's own talk over the moving picture comes between.
+            // The story's own talk over the moving picture comes between, once the picture has moved.
+            f.RunFor(6);
             Says(GameApp.MovedLines);
             Read();
             Says(GameApp.ResumeExplanation, GameApp.ReviewLines[1], GameApp.ReviewLines[2]);
