@@ -318,7 +318,7 @@ static class LiveMatch
                         Click("Button 次のラウンドへ");
                     }
                     break;
-                case "results-last" or "results-heal" or "results-call" or "results-winner" or "book-call" or "madness-call":
+                case "results-last" or "results-heal" or "results-call" or "results-winner" or "book-call" or "madness-call" or "results-story":
                     // Calls and talks: a click finishes the typing, the next one goes on.
                     if (time.Now - pressedAt > 0.4)
                     {
