@@ -22,16 +22,7 @@ public sealed partial class GameApp
         Begin("favorites", back: false, titleWidth: 1080);
         GalleryClose(() => ShowGalleryHub(), 110);
 
-        List<ArtworkRecord> saved;
-        try
-        {
-            saved = store.List();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Notice("作品一覧を開けませんでした。");
-            saved = [];
-        }
+        var saved = ListedOrNone(tell: true);
         var favorites = Favorites(saved);
 
         if (favorites.Count == 0)

@@ -24,18 +24,7 @@ public sealed partial class GameApp
     }
 
     /// <summary>The gallery works of the store; a folder that cannot be listed says so and gives none.</summary>
-    public List<ArtworkRecord> GalleryWorks()
-    {
-        try
-        {
-            return GalleryWorks(store.List());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Notice("作品一覧を開けませんでした。");
-            return [];
-        }
-    }
+    public List<ArtworkRecord> GalleryWorks() => GalleryWorks(ListedOrNone(tell: true));
 
     /// <summary>
     /// The filled pages: the creatures of the gallery works, and the story's opened pages that are

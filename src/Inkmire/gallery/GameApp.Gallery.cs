@@ -121,8 +121,8 @@ public sealed partial class GameApp
         return new BookSnapshot(FilledPages(saved ?? []), drawn, new HashSet<string>(Unlocked(), StringComparer.Ordinal), works);
     }
 
-    /// <summary>The saved artworks, or none when the folder cannot be listed.</summary>
-    public List<ArtworkRecord> ListedOrNone()
+    /// <summary>The saved artworks, or none when the folder cannot be listed (saying so when <paramref name="tell"/>).</summary>
+    public List<ArtworkRecord> ListedOrNone(bool tell = false)
     {
         try
         {
@@ -130,9 +130,12 @@ public sealed partial class GameApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (tell) Notice(ListFailedNotice);
             return [];
         }
     }
+
+    public const string ListFailedNotice = "作品一覧を開けませんでした。";
 
     /// <summary>
     /// Buys description <paramref name="variant"/> of <paramref name="id"/>: the points are read again

@@ -43,16 +43,7 @@ public sealed partial class GameApp
             || screen is "favorites" or "artwork";
         Begin("gallery-hub", "ギャラリー", titleWidth: 1080);
 
-        List<ArtworkRecord> saved;
-        try
-        {
-            saved = store.List();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Notice("作品一覧を開けませんでした。");
-            saved = [];
-        }
+        var saved = ListedOrNone(tell: true);
         var filled = FilledPages(saved);
 
         if (string.IsNullOrEmpty(startStory) && filled.Count == 0 && !quiet)
