@@ -65,11 +65,15 @@ public sealed class StaffRollTests : IDisposable
         app.store.SaveFavorites([fav.id]);
         int live = app.ownedTextures.Count;
 
+        // The favourite comes first; the rest come in the shared random order, so the blank drawing of
+        // creature 2 takes that creature's turn only when it comes before the later drawing of it.
         var pictures = app.StaffRollPictures();
-        Assert.Equal(2, pictures.Count);
         Assert.Equal(RoomDirectory.Name(Id(0), ""), pictures[0].caption);
-        Assert.Equal(RoomDirectory.Name(Id(4), ""), pictures[1].caption);
-        Assert.Equal(live + 2, app.ownedTextures.Count);
+        var rest = pictures.Skip(1).Select(p => p.caption).ToList();
+        Assert.Contains(RoomDirectory.Name(Id(4), ""), rest);
+        Assert.Subset(new HashSet<string> { RoomDirectory.Name(Id(4), ""), RoomDirectory.Name(Id(2), "") }, rest.ToHashSet());
+        Assert.Equal(rest.Count, rest.Distinct().Count());
+        Assert.Equal(live + pictures.Count, app.ownedTextures.Count);
         Assert.All(pictures, p => Assert.False(p.picture.IsDestroyed));
         _ = (sameBytes, secondOfCreature, blank, afterBlank, story, ok);
     }
