@@ -13,40 +13,23 @@ static class TutorialWindow
 {
     const int Warmup = 120, Measured = 600;
 
-    public static void Measure()
+    public static void Measure() => Window.Booted("tutorial", (host, app) =>
     {
-        var profile = Path.Combine(Path.GetTempPath(), "inkmire-tutorial-window-" + Guid.NewGuid().ToString("N"));
-        try
+        app.ShowTutorialDrawing(app.TutorialPrompt());
+        for (int i = 0; i < Warmup; i++) host.Step();
+        var times = new double[Measured];
+        for (int i = 0; i < Measured; i++)
         {
-            using var host = new RaylibHost("tutorial bench", 1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
-            GameApp.spritesWarming = false;
-
-            app.ShowTutorialDrawing(app.TutorialPrompt());
-            for (int i = 0; i < Warmup; i++) host.Step();
-            var times = new double[Measured];
-            for (int i = 0; i < Measured; i++)
-            {
-                if (i % 150 == 0) app.paint!.ResetPaper();
-                float a = i * 0.05f;
-                var from = new Vector2(256 + 200 * MathF.Cos(a), 256 + 200 * MathF.Sin(a));
-                var to = new Vector2(256 + 180 * MathF.Cos(a + 0.4f), 256 + 180 * MathF.Sin(a + 0.4f));
-                long t0 = Stopwatch.GetTimestamp();
-                app.paint!.Stroke(from, to, GameApp.Palette[i % 18], 12);
-                host.Step();
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            Array.Sort(times);
-            Console.WriteLine($"tutorial-drawing with its spotlight, painting: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms over {Measured} frames (target p99 under 16.7 ms)");
+            if (i % 150 == 0) app.paint!.ResetPaper();
+            float a = i * 0.05f;
+            var from = new Vector2(256 + 200 * MathF.Cos(a), 256 + 200 * MathF.Sin(a));
+            var to = new Vector2(256 + 180 * MathF.Cos(a + 0.4f), 256 + 180 * MathF.Sin(a + 0.4f));
+            long t0 = Stopwatch.GetTimestamp();
+            app.paint!.Stroke(from, to, GameApp.Palette[i % 18], 12);
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        finally
-        {
-            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
-        }
-    }
+        Array.Sort(times);
+        Console.WriteLine($"tutorial-drawing with its spotlight, painting: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms over {Measured} frames (target p99 under 16.7 ms)");
+    });
 }
