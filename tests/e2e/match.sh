@@ -129,8 +129,7 @@ share drawing "the stroke on the paper" 52 150 628 628 '(r+g+b)/3<0.2' 0.005 0.3
 # The end of the match: the closing call's paper card, the standings' paper rows, the points in cream.
 share results-last "the call card" 700 300 600 160 "$bright" 0.3 1
 share results "the standings' rows" 800 400 580 40 "$bright" 0.4 1
-# The held points: light text, cream once counted, still grey when the shot comes early in the count.
-share results-points "the held points (two or three rows above)" 740 422 360 140 '(r+g+b)/3>0.45' 0.01 0.5
+share results-points "the held points (two or three rows above)" 740 422 360 140 "$cream" 0.01 0.5
 # The modals: a darker shade over the lobby, the dialog's ground in the middle.
 for id in room-menu exit-confirm; do
   check_pixels "match $id" "$(shot "$id")" 6 "20 20 3 5 6 shade over the page" "720 300 10 25 27 dialog ground" || fail=1

@@ -28,7 +28,7 @@ namespace Inkmire.Tools.Scenes;
 static class LiveMatch
 {
     // Frame time a page stands before its shot, so its entrance has settled.
-    const double Settle = 0.6;
+    const double Settle = 0.6, PointsSettle = 2.6;
 
     public static int Run(string[] args)
     {
@@ -280,7 +280,8 @@ static class LiveMatch
             string key = (replayed ? "again" : app.round.ToString(CultureInfo.InvariantCulture)) + "/" + current;
             if (!shot.Contains(key))
             {
-                if (time.Now - shownAt < Settle) return null;
+                // The points page's rows fade in one after another and the held points count up: it is shot once they have.
+                if (time.Now - shownAt < (current == "results-points" ? PointsSettle : Settle)) return null;
                 Shoot(key, current);
                 return null;
             }
