@@ -3,30 +3,13 @@ using Inkmire.Engine;
 
 namespace Inkmire;
 
-// Stand-ins until the key lift lands: what the shell, the match and the gallery call of it already.
+// Stand-ins until the cutscenes they name land: what the story and the gallery call of them already.
 public sealed partial class GameApp
 {
-    /// <summary>The silver key's rewind scene; a stand-in that ends at once.</summary>
-    public IEnumerator RewindKeyRun()
-    {
-        yield break;
-    }
-
     /// <summary>The close-up on the speaking true form; a stand-in that frames nothing.</summary>
     public void TrueClose(Element talkRoot, bool push) { }
 
-    /// <summary>
-    /// The lift of a drawing off its page. The stand-in draws no shadow copies and no motes: it ends
-    /// at once, or with <paramref name="hold"/> idles until it is stopped.
-    /// </summary>
-    public IEnumerator Lift(RawImage? picture, Texture? texture, bool hold)
-    {
-        while (hold) yield return null;
-    }
     // The chapters' cutscenes still to come: each action goes on at once, each stage hook stages nothing.
-
-    /// <summary>The silver key lifting off its sheet as metal; a stand-in that shows nothing and goes on at once.</summary>
-    public void KeyLift(Action next) => next();
 
     /// <summary>Ending A's casting of the drawn elder sign; a stand-in that shows nothing and goes on at once.</summary>
     public void SealCast(Action next) => next();
