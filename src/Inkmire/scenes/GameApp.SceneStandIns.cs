@@ -6,9 +6,6 @@ namespace Inkmire;
 // Stand-ins until the cutscenes they name land: what the story and the gallery call of them already.
 public sealed partial class GameApp
 {
-    /// <summary>The close-up on the speaking true form; a stand-in that frames nothing.</summary>
-    public void TrueClose(Element talkRoot, bool push) { }
-
     // The chapters' cutscenes still to come: each action goes on at once, each stage hook stages nothing.
 
     /// <summary>Ending A's casting of the drawn elder sign; a stand-in that shows nothing and goes on at once.</summary>
@@ -76,9 +73,6 @@ public sealed partial class GameApp
 
     /// <summary>Ending C's shadow streaming into the portrait; a stand-in stage hook that stages nothing.</summary>
     public void EndCAbsorb(Element talkRoot) { }
-
-    /// <summary>The true-form reveal; a stand-in that shows nothing and goes on at once.</summary>
-    public void TrueReveal(Action next, MusicPlayer.Pool music, string from, bool showRim, bool brief) => next();
 
     /// <summary>The refusal rewritten by hand into agreeing; a stand-in routine that leaves the label and goes on at once.</summary>
     public IEnumerator RewriteRun(Button button, Action next)
