@@ -74,13 +74,6 @@ public sealed partial class GameApp
     /// <summary>Ending C's shadow streaming into the portrait; a stand-in stage hook that stages nothing.</summary>
     public void EndCAbsorb(Element talkRoot) { }
 
-    /// <summary>The refusal rewritten by hand into agreeing; a stand-in routine that leaves the label and goes on at once.</summary>
-    public IEnumerator RewriteRun(Button button, Action next)
-    {
-        next();
-        yield break;
-    }
-
     /// <summary>Removes ending C's figure behind the narration; a stand-in with no figure to remove.</summary>
     public void DropEndCFigure() { }
 
