@@ -8,9 +8,6 @@ public sealed partial class GameApp
 {
     // The chapters' cutscenes still to come: each action goes on at once, each stage hook stages nothing.
 
-    /// <summary>Ending A's casting of the drawn elder sign; a stand-in that shows nothing and goes on at once.</summary>
-    public void SealCast(Action next) => next();
-
     /// <summary>Ending A's breaking of her power; a stand-in that shows nothing and goes on at once.</summary>
     public void SealBreak(Action next) => next();
 
@@ -37,12 +34,6 @@ public sealed partial class GameApp
 
     /// <summary>Ending D's record in the book; a stand-in that shows nothing and goes on at once.</summary>
     public void EndDRecord(Action next) => next();
-
-    /// <summary>Ending A's threat behind the narration; a stand-in stage hook that stages nothing.</summary>
-    public void SealThreat(Element talkRoot) { }
-
-    /// <summary>Ending A's glowing sign; a stand-in stage hook that stages nothing.</summary>
-    public void SealBind(Element talkRoot) { }
 
     /// <summary>Ending A's lingering of her sealed face; a stand-in stage hook that stages nothing.</summary>
     public void SealLinger(Element talkRoot) { }
