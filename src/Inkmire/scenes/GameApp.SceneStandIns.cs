@@ -8,9 +8,6 @@ public sealed partial class GameApp
 {
     // The chapters' cutscenes still to come: each action goes on at once, each stage hook stages nothing.
 
-    /// <summary>Ending A's breaking of her power; a stand-in that shows nothing and goes on at once.</summary>
-    public void SealBreak(Action next) => next();
-
     /// <summary>Ending B's carving of the player's mark into the book; a stand-in that shows nothing and goes on at once.</summary>
     public void CarveMark(Action next) => next();
 
@@ -34,12 +31,6 @@ public sealed partial class GameApp
 
     /// <summary>Ending D's record in the book; a stand-in that shows nothing and goes on at once.</summary>
     public void EndDRecord(Action next) => next();
-
-    /// <summary>Ending A's lingering of her sealed face; a stand-in stage hook that stages nothing.</summary>
-    public void SealLinger(Element talkRoot) { }
-
-    /// <summary>Ending A's fading seal lights; a stand-in stage hook that stages nothing.</summary>
-    public void SealAfter(Element talkRoot) { }
 
     /// <summary>Ending B's book losing its printed mark; a stand-in stage hook that stages nothing.</summary>
     public void PrepareUnmarkedBook(Element talkRoot) { }
