@@ -29,6 +29,9 @@ public sealed class Launch
     /// <summary>Loads a font resource by name ("Fonts/NotoSansJP"…), or null when it is missing.</summary>
     public Func<string, Font?> Fonts { get; init; } = FontLibrary.Load;
 
+    /// <summary>The scene shaders by resource name; null for a missing one.</summary>
+    public Func<string, Shader?> Shaders { get; init; } = Shader.Find;
+
     /// <summary>A phone or tablet: the application never manages its window there.</summary>
     public bool Mobile { get; init; } = AppInfo.Platform is DevicePlatform.Android or DevicePlatform.IOS;
 

@@ -39,6 +39,9 @@ public sealed class AppFixture : IDisposable
     /// <summary>Font resources the test leaves out; the others are the real ones.</summary>
     public readonly HashSet<string> MissingFonts = new(StringComparer.Ordinal);
 
+    /// <summary>Shader resources the fixture's program treats as missing.</summary>
+    public readonly HashSet<string> MissingShaders = new(StringComparer.Ordinal);
+
     /// <summary>The colour of each fixture picture handed out, by resource name.</summary>
     public readonly Dictionary<string, Color32> PictureColors = new(StringComparer.Ordinal);
 
@@ -73,6 +76,7 @@ public sealed class AppFixture : IDisposable
             Text = name => Texts.TryGetValue(name, out var text) ? text : Resources.LoadText(name),
             Pictures = Picture,
             Fonts = name => MissingFonts.Contains(name) ? null : FontLibrary.Load(name),
+            Shaders = name => MissingShaders.Contains(name) ? null : Shader.Find(name),
             Mobile = mobile,
             DiagonalInches = diagonalInches,
             Steps = Steps,

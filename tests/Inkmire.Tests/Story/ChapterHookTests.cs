@@ -181,6 +181,8 @@ public sealed class ChapterHookTests : IDisposable
         var no = r.F.Shown("Button 協力しない").GetComponent<Button>()!;
         Assert.Equal(0, went);
         r.F.Click("Button 協力しない");
+        // The rewrite plays out before the chapter goes on.
+        r.F.RunFor(6.5);
         Assert.Equal(1, went);
         Assert.False(no.Interactable);
         App.Rewrite(no, () => went++);

@@ -75,7 +75,8 @@ public sealed class SilverKeyTests : IDisposable
         var current = GameApp.Unbroken(GameApp.EndingDisplayTitle(from == "B" ? GameApp.EndBTitle : GameApp.EndATitle));
         Assert.Contains(Loc.F("今の時間軸: {0}", current).Replace("END ", "END\u00A0"), StoryRig.Texts(App.confirmation));
         r.F.Click("Button " + GameApp.EndingDisplayTitle(to == "B" ? GameApp.EndBTitle : GameApp.EndATitle));
-        r.F.Run(2);
+        // The key spins away and the darkness closes before the switch.
+        r.F.RunFor(4.5);
         Assert.Equal("title", App.CurrentScreen);
         Assert.Equal(to, App.Timeline);
         Assert.Equal(MusicPlayer.Pool.None, App.storyPool);
@@ -91,7 +92,8 @@ public sealed class SilverKeyTests : IDisposable
         App.OpenCreature("ent_silver_key", -1);
         App.ShowKeyMenu();
         r.F.Click("Button 時を巻き戻す");
-        r.F.Run(3);
+        // The key spins away and the darkness closes, then the choice is uncovered.
+        r.F.RunFor(7);
         Assert.Equal("gallery-hub", App.CurrentScreen);
         Assert.True(App.storyRechosen);
         Assert.Equal(MusicPlayer.Pool.StoryTrue, App.storyPool);

@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// The president showing her true form: out of the dark her figure throbs twice with red rims and
+// breaks into the inhuman portrait in a flash, or, briefly, flickers between her faces through a
+// glitch. Afterwards the room stays behind the dialogue and her true lines are framed close.
+public sealed partial class GameApp
+{
+    public const int RevealFlickerSeed = 1028;
+
+    static readonly Vector2 RevealPivot = new(0.5f, 0.55f);
+    static readonly Color FootCalm = new(0.16f, 0.55f, 0.5f, 0.45f), FootRed = new(0.75f, 0.1f, 0.2f, 0.5f);
+
+    /// <summary>The reveal as an action: runs <see cref="TrueRevealRun"/> under the scene runner.</summary>
+    public void TrueReveal(Action next, MusicPlayer.Pool music, string from, bool showRim, bool brief) =>
+        Direct(TrueRevealRun(next, music, from, showRim, brief));
+
+    /// <summary>
+    /// The reveal, from the face <paramref name="from"/> to the true form, then <paramref name="next"/>;
+    /// <paramref name="brief"/> flickers through a glitch instead of throbbing. The glitch overlay goes
+    /// with the routine however it stops, since it lies on the interface root and outlives pages.
+    /// </summary>
+    public IEnumerator TrueRevealRun(Action next, MusicPlayer.Pool pool, string from, bool showRim, bool brief)
+    {
+        CloseStageTalk();
+        if (talkLayer is not { IsDestroyed: false } layer)
+        {
+            next();
+            yield break;
+        }
+        GlitchOverlay? noise = null;
+        try
+        {
+            storyPool = MusicPlayer.Pool.None;
+            music?.Play(MusicPlayer.Pool.None);
+            var dark = ui.Box(layer, "Reveal dark", -1000, -1000, 3440, 2900, new Color(0, 0, 0, brief ? 0 : 1));
+            dark.RaycastTarget = true;
+            if (!brief) yield return Hold(0.6f);
+
+            var holder = ui.Rect(layer, "Reveal", 0, 0, 1440, 900);
+            var glow = ui.Sprite(holder, "Foot light", BrushArt.Cone(700, 420), 370, 560, 700, 420, FootCalm with { a = 0 });
+            glow.Element.Scale = new Vector2(1, -1);
+            var flash = ui.Box(holder, "Reveal flash", -1000, -1000, 3440, 2900, new Color(1, 0.98f, 0.94f, 0));
+            var aura = ui.Sprite(holder, "Aura", BrushArt.Cone(1100, 1100), 170, -60, 1100, 1100, new Color(0.7f, 0.06f, 0.18f, 0));
+            var rims = new List<(RawImage image, float scale)>();
+            if (showRim)
+            {
+                var silhouette = SceneShader("Shaders/Silhouette");
+                foreach (float scale in new[] { 1.035f, 1.015f })
+                {
+                    if (StandIn(holder, "true-reach") is not { } rim) continue;
+                    rim.Element.Parent!.Name = "Rim";
+                    rim.Color = new Color(0.85f, 0.1f, 0.22f, 0);
+                    NoWall(rim);
+                    if (silhouette != null)
+                    {
+                        var material = new Material(silhouette) { Name = "Rim" };
+                        rim.Material = material;
+                        rim.Element.AddComponent<EndingMaterialOwner>().Material = material;
+                    }
+                    ScaleAbout(rim.Element, rim.Element.AnchoredPosition, scale, RevealPivot);
+                    rims.Add((rim, scale));
+                }
+            }
+            var dim = brief ? Color.White : new Color(0.02f, 0.04f, 0.04f, 1);
+            var figure = StandIn(holder, from);
+            if (figure != null)
+            {
+                figure.Color = dim with { a = 0 };
+                NoWall(figure);
+            }
+
+            yield return Ease(brief ? 0.3f : 0.5f, t =>
+            {
+                glow.Color = FootCalm with { a = 0.45f * t };
+                if (figure != null) figure.Color = dim with { a = t };
+            }, true);
+            if (!brief) yield return Hold(0.5f);
+            var home = figure?.Element.AnchoredPosition ?? Vector2.Zero;
+
+            if (brief)
+            {
+                noise = GlitchOverlay.Add(root, 3);
+                music?.Effect("eye", 0.1f, true, 1f);
+                var random = new SceneRandom(RevealFlickerSeed);
+                float clock = 0, nextFlick = 0, nextTear = 0;
+                while (!GameUI.ReducedMotion && clock + TimeSlack < 0.9f)
+                {
+                    clock += FrameSeconds;
+                    if (nextFlick <= clock && figure != null)
+                    {
+                        nextFlick = clock + 0.05f + 0.06f * random.Value();
+                        figure.Texture = Face(random.Value() < clock / 0.9f * 0.6f + 0.2f ? "true-reach" : from);
+                        if (random.Value() < 0.4f)
+                        {
+                            float amount = clock / 0.9f * 12 + 4;
+                            figure.Element.AnchoredPosition = home + new Vector2(amount * (2 * random.Value() - 1), 0);
+                        }
+                        else figure.Element.AnchoredPosition = home;
+                    }
+                    if (clock >= nextTear)
+                    {
+                        nextTear = clock + 0.16f + 0.1f * random.Value();
+                        noise.Tear(0.2f);
+                    }
+                    yield return null;
+                }
+                if (figure != null)
+                {
+                    figure.Texture = Face(from);
+                    figure.Element.AnchoredPosition = home;
+                }
+            }
+
+            var rimHomes = rims.Select(r => r.image.Element.AnchoredPosition).ToList();
+            // The rims were scaled about the pivot when made; their unscaled homes follow from that.
+            for (int i = 0; i < rims.Count; i++)
+            {
+                var size = rims[i].image.Element.Rect.Size;
+                float s = rims[i].scale;
+                rimHomes[i] -= new Vector2(RevealPivot.X * size.X * (1 - s), -(1 - RevealPivot.Y) * size.Y * (1 - s));
+            }
+            void Throb(float k)
+            {
+                float s = 1 + 0.04f * k;
+                if (figure != null)
+                {
+                    figure.Texture = Face(k > 0.25f ? "true-reach" : from);
+                    if (!GameUI.ReducedMotion) ScaleAbout(figure.Element, home, s, RevealPivot);
+                }
+                for (int i = 0; i < rims.Count; i++)
+                {
+                    rims[i].image.Color = new Color(0.85f, 0.1f, 0.22f, k > 0.25f ? 0.9f * k : 0);
+                    ScaleAbout(rims[i].image.Element, rimHomes[i], (GameUI.ReducedMotion ? 1 : s) * rims[i].scale, RevealPivot);
+                }
+                aura.Color = new Color(0.7f, 0.06f, 0.18f, 0.45f * k);
+                glow.Color = Color.Lerp(FootCalm, FootRed, Math.Clamp(k, 0f, 1f));
+            }
+            if (!brief)
+                for (int pulse = 0; pulse < 2; pulse++)
+                {
+                    music?.Effect("eye", 0.1f, true, 1f);
+                    yield return Ease(0.1f, t => Throb(t), true);
+                    yield return Ease(0.4f, t => Throb(1 - t), true);
+                    yield return Hold(pulse == 0 ? 0.45f : 0.3f);
+                }
+
+            music?.Effect("story-reveal", 0.2f, true, 1f);
+            storyPool = pool;
+            music?.Play(pool);
+            if (figure != null)
+            {
+                figure.Texture = Face("true-reach");
+                figure.Element.Scale = Vector2.One;
+                figure.Element.AnchoredPosition = home;
+                Wall(figure);
+            }
+            foreach (var (rim, _) in rims) rim.Element.Parent!.Destroy();
+            aura.Color = Color.Clear;
+            flash.Color = new Color(1, 0.98f, 0.94f, GameUI.ReducedMotion ? 0.6f : 1);
+            dark.Color = new Color(0, 0, 0, brief ? 0 : 1);
+            yield return Hold(0.14f);
+
+            TrueBackdrop("BackdropTalk");
+            if (noise != null && !noise.Element.IsDestroyed) noise.Tear(0.35f);
+            ShakeOnce(figure?.Element, 9, 0.35f);
+            float flashFrom = flash.Color.a;
+            yield return Ease(0.55f, t =>
+            {
+                float u = Math.Clamp(t, 0f, 1f);
+                if (figure != null) figure.Color = Color.Lerp(dim, Color.White, u);
+                flash.Color = flash.Color with { a = (1 - t) * flashFrom };
+                if (!brief) dark.Color = new Color(0, 0, 0, 1 - t);
+                glow.Color = FootRed with { a = 0.5f * (1 - t) };
+            }, true);
+            dark.Element.Destroy();
+            if (noise != null)
+            {
+                var fading = noise;
+                yield return Ease(0.5f, t => { if (!fading.Element.IsDestroyed) fading.Alpha = 1 - t; }, true);
+                DropNoise(ref noise);
+            }
+            yield return ShowTrueForm(holder);
+            holder.Destroy();
+        }
+        finally
+        {
+            DropNoise(ref noise);
+        }
+        next();
+    }
+
+    static void DropNoise(ref GlitchOverlay? noise)
+    {
+        if (noise != null && !noise.Element.IsDestroyed) noise.Element.Destroy();
+        noise = null;
+    }
+
+    /// <summary>The short hold on the revealed true form: 2 s of real time; <paramref name="holder"/> is left as it is.</summary>
+    public IEnumerator ShowTrueForm(Element holder) => Hold(2f);
+
+    /// <summary>The room that stays behind the dialogue after a reveal: the stage "True form room" showing <paramref name="background"/>.</summary>
+    public void TrueBackdrop(string background)
+    {
+        var stage = StageBehind("True form room", Color.Clear);
+        Layer(stage, background).Element.SetAsFirstSibling();
+    }
+
+    /// <summary>Lets an inhuman portrait cast its wall shadow.</summary>
+    public static void Wall(RawImage? figure)
+    {
+        if (figure?.Element.GetComponent<InhumanFit>() is { } fit) fit.Wall = true;
+    }
+
+    /// <summary>Keeps an inhuman portrait from casting its wall shadow.</summary>
+    public static void NoWall(RawImage? figure)
+    {
+        if (figure?.Element.GetComponent<InhumanFit>() is { } fit) fit.Wall = false;
+    }
+
+    /// <summary>
+    /// Frames the talk window's speaking portrait close: it glides home (taking over a running
+    /// slide) and stands at 1.08, growing there slowly from 1 with <paramref name="push"/>. Later
+    /// true lines are framed the same way. Nothing without a speaker.
+    /// </summary>
+    public void TrueClose(Element talkRoot, bool push)
+    {
+        if (talkRoot == null || talkRoot.IsDestroyed || LiveChild(talkRoot, "Speaker") is not { } speaker) return;
+        storyTrueFramed = true;
+        if (speaker.GetComponent<InhumanFit>() is { } fit) fit.ShadowRoot = endDStage;
+        var home = speaker.AnchoredPosition;
+        var start = home;
+        if (speaker.GetComponent<Slide>() is { } slide)
+        {
+            start = slide.From;
+            home = slide.To;
+            slide.Destroy();
+            speaker.AnchoredPosition = start;
+        }
+        speaker.AddComponent<Zoom>().Setup(home, push ? 1 : 1.08f, 1.08f, push ? 2.6f : 0, start, 0.85f);
+    }
+}

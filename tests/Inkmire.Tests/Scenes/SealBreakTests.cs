@@ -1,0 +1,142 @@
+using Inkmire.Engine;
+using Inkmire.Tests.App;
+using Inkmire.Tests.Ui;
+
+namespace Inkmire.Tests.Scenes;
+
+/// <summary>Ending A from the break to the aftermath, on the fixed 1/60 s clock.</summary>
+[Collection(UiStatics.Name)]
+public sealed class SealBreakTests : IDisposable
+{
+    readonly AppFixture f = new();
+    readonly GameApp app;
+    readonly Element talk;
+    int calls;
+
+    public SealBreakTests()
+    {
+        f.Prefs.SetString("lang", "ja");
+        app = f.Boot();
+        f.Run();
+        app.Begin("gallery-hub");
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        talk = app.ui.Rect(app.talkLayer, "Talk", 0, 0, 1440, 900);
+        var t = new Texture(8, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) t.SetPixel(x, y, x == y ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255));
+        app.storyPng = t.EncodePng();
+        f.Run();
+    }
+
+    public void Dispose()
+    {
+        GameUI.ReducedMotion = false;
+        f.Dispose();
+    }
+
+    static List<SealMotes> Motes(Element stage)
+    {
+        var found = new List<SealMotes>();
+        stage.GetComponents(found);
+        return found;
+    }
+
+    int Run(int limit = 1000)
+    {
+        int n = 0;
+        while (calls == 0 && n < limit)
+        {
+            f.Run();
+            n++;
+        }
+        return calls == 0 ? -1 : n;
+    }
+
+    Element Bound()
+    {
+        app.SealCast(() => { });
+        f.Run(40);
+        app.ui.Rect(talk, "Speaker", 470, 100, 500, 780).AddComponent<RawImage>();
+        app.SealBind(talk);
+        f.Run(100);
+        return app.endDStage!;
+    }
+
+    [Fact]
+    public void TheBreakFliesTheSignInCracksAndWipesTheTrueFormAway()
+    {
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        Assert.False(stage.Find("Seal light")!.ActiveSelf);
+        var trueForm = stage.Find("Stand-in/Speaker/True form")!;
+        var wipe = trueForm.GetComponent<RawImage>()!.Material!;
+        Assert.Equal("Shaders/WipeFade", wipe.Shader.Name);
+        f.Run(2 + 11);
+        var cracks = trueForm.Find("Inhuman/Seal cracks")!;
+        var material = cracks.GetComponent<RawImage>()!.Material!;
+        Assert.Equal(1f, material.GetFloat("_Flow"));
+        Assert.Same(GameApp.SealCrackTexture(), material.GetTexture("_Crack"));
+        Assert.False(stage.Find("Seal hold")!.ActiveSelf);
+        f.Run(90);
+        Assert.Equal(1.02f, material.GetFloat("_Grow"), 5);
+        Assert.Equal(0.3f, material.GetFloat("_Dim"), 5);
+        Assert.Equal(307 - 103, Run());
+        Assert.Equal(1, calls);
+        Assert.Null(stage.Find("Stand-in") is { IsDestroyed: false } s ? s : null);
+        Assert.Equal(1.12f, wipe.GetFloat("_Cut"), 4);
+        Assert.True(wipe.IsDestroyed);
+        var motes = new List<SealMotes>();
+        stage.GetComponents(motes);
+        Assert.Equal([1f, 1f], motes.Select(m => m.Intensity));
+    }
+
+    [Fact]
+    public void WithoutAFigureTheSignFliesToItsOwnCentreAndWithoutAStageTheChapterGoesOn()
+    {
+        app.SealBreak(() => calls++);
+        Assert.Equal(0, Run());
+
+        calls = 0;
+        app.president = null;
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        Assert.Equal(1 + 11 + 21 + 21 + 144 + 18, Run());
+        Assert.Contains(Motes(stage), m => m.area.Width == 720);
+    }
+
+    [Fact]
+    public void TheLingerWarmsHerFacePartWayAndDimsOnlyTheRedMotes()
+    {
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        Run();
+        var speaker = talk.Find("Speaker")!.GetComponent<RawImage>()!;
+        app.SealLinger(talk);
+        Assert.False(stage.Find("Seal halo")!.ActiveSelf);
+        f.Run(48 + 144);
+        Assert.Equal(0.888f, speaker.Color.r, 4);
+        Assert.Equal(0.904f, speaker.Color.g, 4);
+        Assert.Equal(0.944f, speaker.Color.b, 4);
+        var motes = Motes(stage);
+        Assert.Equal(0.4f, motes.Single(m => GameApp.SameTint(m.Tint, GameApp.SealRed)).Intensity);
+        Assert.Equal(1f, motes.Single(m => GameApp.SameTint(m.Tint, GameApp.SealGold)).Intensity);
+
+        app.SealAfter(talk);
+        Assert.Equal(0f, motes.Single(m => GameApp.SameTint(m.Tint, GameApp.SealRed)).Intensity);
+        Assert.Equal(0.5f, motes.Single(m => GameApp.SameTint(m.Tint, GameApp.SealGold)).Intensity);
+        f.Run(108);
+        Assert.Equal(0f, stage.Find("Ground")!.GetComponent<Image>()!.Color.a);
+        Assert.All(stage.Children.Where(c => c.Name == "Seal pillar"), p => Assert.Equal(0f, p.GetComponent<Image>()!.Color.a));
+    }
+
+    [Fact]
+    public void TheAftermathOnABareStageFadesOnlyItsGround()
+    {
+        var stage = app.StageBehind("Bare", Color.Black);
+        app.SealAfter(talk);
+        f.Run(108);
+        Assert.Equal(0f, stage.Find("Ground")!.GetComponent<Image>()!.Color.a);
+        Assert.True(GameApp.SameTint(GameApp.SealRed, GameApp.SealRed with { r = GameApp.SealRed.r + 1e-6f }));
+        Assert.False(GameApp.SameTint(GameApp.SealRed, GameApp.SealRed with { r = GameApp.SealRed.r + 1e-4f }));
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Inkmire.Engine;
+using Inkmire.Tests.App;
+using Inkmire.Tests.Ui;
+
+namespace Inkmire.Tests.Scenes;
+
+/// <summary>The true-form reveal, full, brief and under reduced motion, and the close framing of her true lines, on the fixed 1/60 s clock.</summary>
+[Collection(UiStatics.Name)]
+public sealed class TrueRevealTests : IDisposable
+{
+    readonly AppFixture f = new();
+    readonly GameApp app;
+    int calls;
+
+    public TrueRevealTests()
+    {
+        f.Prefs.SetString("lang", "ja");
+        app = f.Boot();
+        f.Run();
+        app.Begin("gallery-hub");
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        f.Run();
+    }
+
+    public void Dispose()
+    {
+        GameUI.ReducedMotion = false;
+        f.Dispose();
+    }
+
+    int Glitches()
+    {
+        var found = new List<GlitchOverlay>();
+        app.root.GetComponentsInChildren(found, true);
+        return found.Count(g => !g.Element.IsDestroyed);
+    }
+
+    // Runs until next was called; the frames it took, or −1.
+    int Run(int limit = 1000)
+    {
+        int n = 0;
+        while (calls == 0 && n < limit)
+        {
+            f.Run();
+            n++;
+        }
+        return calls == 0 ? -1 : n;
+    }
+
+    Element? Live(string path) => app.talkLayer!.Find(path) is { IsDestroyed: false } e ? e : null;
+
+    [Fact]
+    public void TheFullRevealThrobsTwiceFlashesAndLeavesOnlyItsRoomAndMusic()
+    {
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
+        Assert.Equal(0f, app.talkLayer!.Find("Reveal dark")!.GetComponent<Image>()!.Color.a - 1);
+        Assert.Null(Live("Reveal"));
+        Assert.Equal(MusicPlayer.Pool.None, app.storyPool);
+        f.Run(36);
+        var holder = Live("Reveal")!;
+        Assert.Equal(["Foot light", "Reveal flash", "Aura", "Rim", "Rim", "Stand-in"], holder.Children.Select(c => c.Name));
+        Assert.Equal(new Vector2(1, -1), holder.Find("Foot light")!.Scale);
+        var rims = holder.Children.Where(c => c.Name == "Rim").Select(c => c.Children[0]).ToList();
+        Assert.All(rims, r => Assert.Equal("Shaders/Silhouette", r.GetComponent<RawImage>()!.Material?.Shader.Name));
+        Assert.Equal(1.035f, rims[0].Scale.X, 5);
+        Assert.Equal(1.015f, rims[1].Scale.X, 5);
+        var figure = holder.Find("Stand-in/Speaker")!.GetComponent<RawImage>()!;
+        Assert.Equal(0f, figure.Color.a);
+        Assert.False(figure.Element.GetComponent<InhumanFit>()!.Wall);
+
+        f.Run(30 + 30 + 6);
+        // The first throb's peak: red rims, the face turned, the figure grown by 4 %.
+        Assert.Equal(0.9f, rims[0].GetComponent<RawImage>()!.Color.a, 5);
+        Assert.Equal(1.04f, figure.Element.Scale.X, 5);
+        Assert.Equal(app.Face("true-reach"), figure.Texture);
+        Assert.Equal(0.45f, holder.Find("Aura")!.GetComponent<Image>()!.Color.a, 5);
+
+        f.Run(24 + 27 + 6 + 24 + 18);
+        // The reveal itself: the flash at full, the rims gone, her true face with its wall shadow.
+        Assert.Equal(1f, holder.Find("Reveal flash")!.GetComponent<Image>()!.Color.a);
+        Assert.Null(holder.Children.FirstOrDefault(c => c.Name == "Rim" && !c.IsDestroyed));
+        Assert.True(figure.Element.GetComponent<InhumanFit>()!.Wall);
+        Assert.Equal(MusicPlayer.Pool.StoryTrue, app.storyPool);
+        Assert.Equal(0, calls);
+
+        Assert.Equal(9 + 33 + 120, Run());
+        Assert.Equal(1, calls);
+        Assert.Null(Live("Reveal"));
+        Assert.Null(Live("Reveal dark"));
+        Assert.Equal("True form room", app.endDStage!.Name);
+        Assert.Equal("BackdropTalk", app.endDStage.Children[0].Name);
+        Assert.Equal(0, Glitches());
+        f.Run(60);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void TheBriefRevealFlickersThroughAGlitchWithoutThrobsAndRemovesIt()
+    {
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        var dark = app.talkLayer!.Find("Reveal dark")!.GetComponent<Image>()!;
+        Assert.Equal(0f, dark.Color.a);
+        Assert.True(dark.RaycastTarget);
+        var holder = Live("Reveal")!;
+        Assert.DoesNotContain(holder.Children, c => c.Name == "Rim");
+        f.Run(18);
+        Assert.Equal(1, Glitches());
+        Assert.Equal(54 + 9 + 33 + 30 + 120 - 0, Run());
+        Assert.Equal(1, calls);
+        Assert.Equal(0, Glitches());
+        Assert.Equal(MusicPlayer.Pool.StoryBattle, app.storyPool);
+    }
+
+    [Fact]
+    public void TheFlickerDrawsTheSameWayEveryRun()
+    {
+        List<Vector2> Path()
+        {
+            calls = 0;
+            app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+            var figure = Live("Reveal")!.Find("Stand-in/Speaker")!;
+            f.Run(18);
+            var seen = new List<Vector2>();
+            for (int i = 0; i < 54; i++)
+            {
+                f.Run();
+                seen.Add(figure.AnchoredPosition);
+            }
+            Run();
+            return seen;
+        }
+        var first = Path();
+        Assert.Equal(first, Path());
+        Assert.True(first.Distinct().Count() > 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABriefRevealStoppedMidFlickerLeavesNoGlitch(bool byPage)
+    {
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        f.Run(30);
+        Assert.Equal(1, Glitches());
+        if (byPage) app.Begin("gallery-hub");
+        else app.Direct(app.Hold(5));
+        f.Run(2);
+        Assert.Equal(0, Glitches());
+        f.Run(400);
+        Assert.Equal(0, calls);
+        Assert.Equal(0, Glitches());
+    }
+
+    [Fact]
+    public void UnderReducedMotionTheRevealNeitherScalesNorFlickersAndFlashesAtSixTenths()
+    {
+        GameUI.ReducedMotion = true;
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
+        f.Run(36 + 24 + 30);
+        var holder = Live("Reveal")!;
+        var figure = holder.Find("Stand-in/Speaker")!;
+        Assert.Equal(1f, figure.Scale.X);
+        Assert.Equal(0.45f, holder.Find("Aura")!.GetComponent<Image>()!.Color.a, 5);
+        f.Run(6 + 24 + 27 + 6 + 24 + 18);
+        Assert.Equal(0.6f, holder.Find("Reveal flash")!.GetComponent<Image>()!.Color.a, 5);
+        Assert.Equal(9 + 24 + 120, Run());
+
+        calls = 0;
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        Assert.Equal(18 + 9 + 24 + 24 + 120, Run());
+        Assert.Equal(0, Glitches());
+    }
+
+    [Fact]
+    public void WithoutPortraitsOrTheSilhouetteTheRevealStillRuns()
+    {
+        f.MissingShaders.Add("Shaders/Silhouette");
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
+        f.Run(36);
+        Assert.All(Live("Reveal")!.Children.Where(c => c.Name == "Rim"), r => Assert.Null(r.Children[0].GetComponent<RawImage>()!.Material));
+        Assert.Equal(30 + 30 + 105 + 9 + 33 + 120, Run());
+
+        calls = 0;
+        app.president = null;
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
+        f.Run(36);
+        Assert.Equal(["Foot light", "Reveal flash", "Aura"], Live("Reveal")!.Children.Where(c => !c.IsDestroyed).Select(c => c.Name));
+        Assert.Equal(30 + 30 + 105 + 9 + 33 + 120, Run());
+        Assert.Equal(1, calls);
+
+        calls = 0;
+        app.talkLayer = null;
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void TheCloseUpTakesOverASlideAndGrowsOnlyWithPush(bool slide, bool push)
+    {
+        var talk = app.ui.Rect(app.talkLayer!, "Talk", 0, 0, 1440, 900);
+        var speaker = app.ui.Rect(talk, "Speaker", 100, 100, 500, 780);
+        var home = speaker.AnchoredPosition;
+        if (slide)
+        {
+            var s = speaker.AddComponent<Slide>();
+            s.From = home + new Vector2(-200, 0);
+            s.To = home;
+        }
+        app.TrueClose(talk, push);
+        Assert.True(app.storyTrueFramed);
+        Assert.Null(speaker.GetComponent<Slide>() is { IsDestroyed: false } ? speaker.GetComponent<Slide>() : null);
+        var zoom = speaker.GetComponent<Zoom>()!;
+        Assert.Equal(home, zoom.home);
+        Assert.Equal(slide ? home + new Vector2(-200, 0) : home, zoom.start);
+        Assert.Equal((push ? 1f : 1.08f, 1.08f, push ? 2.6f : 0f, 0.85f), (zoom.from, zoom.to, zoom.seconds, zoom.move));
+    }
+
+    [Fact]
+    public void TheCloseUpWithoutASpeakerDoesNothing()
+    {
+        var talk = app.ui.Rect(app.talkLayer!, "Talk", 0, 0, 1440, 900);
+        app.TrueClose(talk, true);
+        Assert.False(app.storyTrueFramed);
+    }
+}
