@@ -112,6 +112,13 @@ public sealed class AppFixture : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> have passed.</summary>
     public void RunFor(double seconds) => Run((int)Math.Round(seconds / Clock.Step));
 
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="seconds"/> of them; says whether it held.</summary>
+    public bool RunUntil(Func<bool> done, double seconds)
+    {
+        for (int i = (int)Math.Round(seconds / Clock.Step); i > 0 && !done(); i--) Run();
+        return done();
+    }
+
     /// <summary>The first active element named <paramref name="name"/> under the interface canvas, or null.</summary>
     public Element? Find(string name) => FindActive(App.canvas.Element, name);
 

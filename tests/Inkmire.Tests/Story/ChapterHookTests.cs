@@ -198,6 +198,9 @@ public sealed class ChapterHookTests : IDisposable
         App.ShowRiggedChoice(() => went++, false);
         r.F.Shown("Button 協力する");
         r.F.Click("Button 協力しない");
+        Assert.Equal(0, went);
+        // The rewrite plays out before the story goes on.
+        r.F.RunFor(6.5);
         Assert.Equal(1, went);
         App.Rewrite(null, () => went++);
         Assert.Equal(1, went);

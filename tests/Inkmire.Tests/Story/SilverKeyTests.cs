@@ -92,10 +92,9 @@ public sealed class SilverKeyTests : IDisposable
         App.OpenCreature("ent_silver_key", -1);
         App.ShowKeyMenu();
         r.F.Click("Button 時を巻き戻す");
-        // The key spins away and the darkness closes, then the choice is uncovered.
-        r.F.RunFor(7);
+        // The key lifts and spins away and the darkness closes, then the choice is uncovered.
+        Assert.True(r.F.RunUntil(() => App.storyRechosen, 12));
         Assert.Equal("gallery-hub", App.CurrentScreen);
-        Assert.True(App.storyRechosen);
         Assert.Equal(MusicPlayer.Pool.StoryTrue, App.storyPool);
         Assert.Equal([Loc.F(GameApp.ReChooseAsk, "ミナ")], r.Pages.Select(p => p.Replace("\n", "")));
         // The black cover holds the choice back while it wipes away, then leaves nothing behind.

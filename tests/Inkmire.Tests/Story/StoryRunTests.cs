@@ -131,7 +131,7 @@ public sealed class StoryRunTests : IDisposable
 
         App.ShowKeyMenu();
         r.F.Click("Button 時を巻き戻す");
-        r.F.Run(3);
+        Assert.True(r.F.RunUntil(() => App.storyRechosen, 12));
         Assert.Equal("タイトルに戻る", Drive("協力する"));
         Assert.Equal("B", App.Timeline);
         Assert.Contains("endB", Set("story"));
@@ -148,8 +148,7 @@ public sealed class StoryRunTests : IDisposable
         App.OpenCreature("ent_silver_key", -1);
         App.ShowTimelineMenu();
         r.F.Click("Button " + GameApp.EndingDisplayTitle(GameApp.EndATitle));
-        r.F.Run(3);
-        Assert.Equal("A", App.Timeline);
+        Assert.True(r.F.RunUntil(() => App.Timeline == "A" && App.CurrentScreen == "title", 12));
         Enter();
         Assert.Equal("タイトルに戻る", Drive());
         r.F.Click("Button タイトルに戻る");
