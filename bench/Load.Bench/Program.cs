@@ -224,7 +224,8 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
             long t0 = Stopwatch.GetTimestamp();
             Interlocked.Exchange(ref sentAt[r], t0);
             var reply = await g[0].Call("ready", readyText[ready ? 1 : 0]);
-            if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // Timed to the reply's arrival, as the pushes are: the wait for this process's own threads after it is the bench's, not the server's.
+            if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0, g[0].RepliedAt).TotalMilliseconds);
             await Task.Delay(pause);
         }
     }));
