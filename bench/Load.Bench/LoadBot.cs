@@ -82,7 +82,11 @@ sealed class LoadBot
                 {
                     // While the load runs, a bot reads only what it needs: a push's arrival, a reply's kind.
                     if (kind == "push") Pushed?.Invoke(now);
-                    else if (pending.TryRemove(id, out var quick)) quick.TrySetResult(new Envelope { id = id, a = kind });
+                    else if (pending.TryRemove(id, out var quick))
+                    {
+                        RepliedAt = now;
+                        quick.TrySetResult(new Envelope { id = id, a = kind });
+                    }
                     continue;
                 }
                 var m = RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length))!;
@@ -109,6 +113,9 @@ sealed class LoadBot
     }
 
     bool closing;
+
+    /// <summary>When the last reply read lightly arrived (a <see cref="Stopwatch"/> timestamp), before any wait for this process's threads.</summary>
+    public long RepliedAt;
 
     /// <summary>While set, messages are read no further than their id and kind.</summary>
     public volatile bool Light;

@@ -15,6 +15,11 @@ if (args.Length >= 1 && args[0] == "--echo")
     await EchoServer.Run(File.ReadAllBytes(args[1]), File.ReadAllBytes(args[2]));
     return 0;
 }
+if (args.Length >= 1 && args[0] == "--registry")
+{
+    await RegistryBench.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20_000);
+    return 0;
+}
 
 string Arg(string name, string fallback)
 {
@@ -57,11 +62,15 @@ async Task Measure(int rooms)
 
     // The device database beside the in-memory registry, both running: hellos go to the one and the other
     // in turns, a slice at a time, so that whatever else loads the machine meets both alike. First hellos
-    // register their devices; returning ones, on new connections, are only checked.
+    // register their devices; returning ones, on new connections, are only checked. Both servers are in the
+    // same state for each: warmed by the same devices not counted, then holding no room; only after them do
+    // the returning bots play, against the database's server.
     var bots = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
     var others = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
+    LoadBot[] returning;
     Figures real;
     double firstDb, returningDb, firstMemory, returningMemory, uploadsPerSecond;
+    (double db, double memory) firstCpu, returningCpu;
     int uploaded;
     long perRoom;
     using (var server = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data]))
@@ -69,25 +78,32 @@ async Task Measure(int rooms)
     {
         await Task.Delay(500);
         long rssBefore = server.Rss;
-        (firstDb, firstMemory) = await SideBySide(bots, server.Ws, others, memory.Ws, Hellos);
-        var groups = await Rooms(bots, rooms);
-        // The in-memory registry's server holds as many rooms, so both meet the returning hellos alike.
-        await Rooms(others, rooms);
-        await Task.Delay(1000);
-        perRoom = (server.Rss - rssBefore) / rooms;
-        real = await Actions(groups, server);
-        (uploadsPerSecond, uploaded) = await Uploads(bots, groups);
+        foreach (var s in new[] { server, memory })
+        {
+            var warm = Enumerable.Range(0, Math.Max(256, n / 8)).Select(_ => new LoadBot()).ToArray();
+            await Hellos(warm, s.Ws);
+            await Bounded(warm, 512, b => b.Close());
+            var back = warm.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
+            await Hellos(back, s.Ws);
+            await Bounded(back, 512, b => b.Close());
+        }
+        (firstDb, firstMemory, firstCpu) = await SideBySide(bots, server, others, memory, Hellos);
         await Bounded(bots, 512, b => b.Close());
         await Bounded(others, 512, b => b.Close());
         // The same devices come back on new connections: their secrets are checked, nothing is registered.
-        var returning = bots.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
+        returning = bots.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
         var again = others.Select(b => new LoadBot(b.DeviceId, b.Secret)).ToArray();
-        (returningDb, returningMemory) = await SideBySide(returning, server.Ws, again, memory.Ws, Hellos);
-        await Bounded(returning, 512, b => b.Close());
+        (returningDb, returningMemory, returningCpu) = await SideBySide(returning, server, again, memory, Hellos);
         await Bounded(again, 512, b => b.Close());
+        var groups = await Rooms(returning, rooms);
+        await Task.Delay(1000);
+        perRoom = (server.Rss - rssBefore) / rooms;
+        real = await Actions(groups, server);
+        (uploadsPerSecond, uploaded) = await Uploads(returning, groups);
+        await Bounded(returning, 512, b => b.Close());
     }
-    File.WriteAllBytes(Path.Combine(work, "reply"), bots.Select(b => b.ReadyReply).First(r => r is not null)!);
-    File.WriteAllBytes(Path.Combine(work, "push"), bots.Select(b => b.FirstPush).First(p => p is not null)!);
+    File.WriteAllBytes(Path.Combine(work, "reply"), returning.Select(b => b.ReadyReply).First(r => r is not null)!);
+    File.WriteAllBytes(Path.Combine(work, "push"), returning.Select(b => b.FirstPush).First(p => p is not null)!);
 
     // The bare echo, with the same bots' load.
     Figures echo;
@@ -104,8 +120,10 @@ async Task Measure(int rooms)
     var fan = real.Fanout;
     Console.WriteLine();
     Console.WriteLine($"rooms {rooms} of {members} members ({n} connections), {seconds:0} s of actions, {pause} ms between a host's actions");
-    Console.WriteLine($"first hellos per second     {firstDb,8:0} with the database, {firstMemory,8:0} in memory ({firstDb / firstMemory:P0})");
-    Console.WriteLine($"returning hellos per second {returningDb,8:0} with the database, {returningMemory,8:0} in memory ({returningDb / returningMemory:P0})");
+    Console.WriteLine($"first hellos per second     {firstDb,8:0} with the database, {firstMemory,8:0} in memory ({firstDb / firstMemory:P0});" +
+        $" server CPU per hello {firstCpu.db * 1e6:0} µs and {firstCpu.memory * 1e6:0} µs");
+    Console.WriteLine($"returning hellos per second {returningDb,8:0} with the database, {returningMemory,8:0} in memory ({returningDb / returningMemory:P0});" +
+        $" server CPU per hello {returningCpu.db * 1e6:0} µs and {returningCpu.memory * 1e6:0} µs");
     Console.WriteLine($"actions                  {all.Length,10}");
     Console.WriteLine($"action latency p50/p95/p99  {P(all, 0.50):0.00} / {P(all, 0.95):0.00} / {P(all, 0.99):0.00} ms");
     Console.WriteLine($"push fan-out p50/p95/p99    {P(fan, 0.50):0.00} / {P(fan, 0.95):0.00} / {P(fan, 0.99):0.00} ms ({fan.Length} pushes)");
@@ -113,8 +131,8 @@ async Task Measure(int rooms)
         $" (echo latency p99 {P(echo.Latencies, 0.99):0.00} ms, fan-out p99 {P(echo.Fanout, 0.99):0.00} ms); the bots' own {real.BotsCpuPerAction * 1e6:0} µs");
     Console.WriteLine($"uploads per second       {uploadsPerSecond,10:0} ({uploaded} of {n})");
     Console.WriteLine($"memory per room          {perRoom / 1024.0,10:0.0} KiB (server resident set, connections included)");
-    Console.WriteLine($"reconnects (drops)       {bots.Count(b => b.Dropped),10}");
-    Console.WriteLine($"expiries                 {bots.Sum(b => b.Expired),10}");
+    Console.WriteLine($"reconnects (drops)       {returning.Count(b => b.Dropped),10}");
+    Console.WriteLine($"expiries                 {returning.Sum(b => b.Expired),10}");
     Console.WriteLine($"load average             {LoadAverage()}");
 }
 
@@ -130,17 +148,22 @@ async Task<double> Hellos(LoadBot[] bots, Uri ws)
     return watch.Elapsed.TotalSeconds;
 }
 
-// Hellos per second of two servers, each given a slice of its bots in turn.
-async Task<(double, double)> SideBySide(LoadBot[] a, Uri first, LoadBot[] b, Uri second, Func<LoadBot[], Uri, Task<double>> hellos)
+// Hellos per second of two servers, each given a slice of its bots in turn, and each server's CPU seconds per hello.
+async Task<(double, double, (double, double))> SideBySide(LoadBot[] a, ServerProcess first, LoadBot[] b, ServerProcess second,
+    Func<LoadBot[], Uri, Task<double>> hellos)
 {
-    const int slices = 4;
-    double ta = 0, tb = 0;
+    const int slices = 8;
+    double ta = 0, tb = 0, ca = 0, cb = 0;
     for (int i = 0; i < slices; i++)
     {
-        ta += await hellos(Slice(a, i, slices), first);
-        tb += await hellos(Slice(b, i, slices), second);
+        double c0 = first.CpuSeconds;
+        ta += await hellos(Slice(a, i, slices), first.Ws);
+        ca += first.CpuSeconds - c0;
+        c0 = second.CpuSeconds;
+        tb += await hellos(Slice(b, i, slices), second.Ws);
+        cb += second.CpuSeconds - c0;
     }
-    return (a.Length / ta, b.Length / tb);
+    return (a.Length / ta, b.Length / tb, (ca / a.Length, cb / b.Length));
 }
 
 static T[] Slice<T>(T[] items, int i, int slices) => items.Skip(items.Length * i / slices).Take(items.Length * (i + 1) / slices - items.Length * i / slices).ToArray();
@@ -201,7 +224,8 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
             long t0 = Stopwatch.GetTimestamp();
             Interlocked.Exchange(ref sentAt[r], t0);
             var reply = await g[0].Call("ready", readyText[ready ? 1 : 0]);
-            if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // Timed to the reply's arrival, as the pushes are: the wait for this process's own threads after it is the bench's, not the server's.
+            if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0, g[0].RepliedAt).TotalMilliseconds);
             await Task.Delay(pause);
         }
     }));

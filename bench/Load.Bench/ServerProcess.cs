@@ -11,6 +11,9 @@ sealed class ServerProcess : IDisposable
     public ServerProcess(string program, IEnumerable<string> arguments)
     {
         var start = new ProcessStartInfo("dotnet", [program, .. arguments]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // Runtime settings for the server alone, to try them without touching the bots: LOAD_SERVER_ENV="DOTNET_gcServer=0 ...".
+        foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_SERVER_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (pair.Split('=', 2) is [var name, var value]) start.Environment[name] = value;
         process = Process.Start(start)!;
         string? line;
         do line = process.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("Listening on ", StringComparison.Ordinal));

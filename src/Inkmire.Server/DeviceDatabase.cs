@@ -12,65 +12,70 @@ namespace Inkmire.Server;
 /// the server instead of letting every device register anew.
 /// </summary>
 /// <remarks>
-/// Writes go through one connection: the hello that finds no write under way makes its own, then commits
-/// those queued meanwhile together in one transaction (a commit costs far more than a row), while the hellos
-/// behind it wait without holding a thread and are answered when their transaction is committed. A batch that
-/// fails is written again one write a transaction, so one bad write fails only its own hello. Lookups run on a
-/// small pool of read connections beside it, which the log lets read concurrently.
+/// The server holds the file exclusively, through one connection, so no statement takes or drops a file lock
+/// and the connection's page cache stays warm. No hello ever waits on a lock for it: devices seen lately are
+/// answered from a bounded cache of committed records, and every other lookup or registration is queued. The
+/// hello that finds nothing under way runs one transaction with what is queued (a commit costs far more than a
+/// row, so up to <see cref="MostInOneCommit"/> share it), and hands any rest on to the thread pool; the hellos
+/// behind it wait without holding a thread and are answered once their transaction is committed. A batch that
+/// fails is written again one write a transaction, so one bad write fails only its own hello.
 /// </remarks>
 public sealed class DeviceDatabase : DeviceRegistry
 {
-    const int KeptReaders = 32;
     const int MostInOneCommit = 512;
 
-    readonly string connection;
+    /// <summary>Transactions, or writes, after which the log is copied into the file, so it stays a few MiB.</summary>
+    const int CheckpointTransactions = 1000, CheckpointWrites = 16_000;
+
+    /// <summary>Devices kept in the cache's newer half before it turns over: at most twice as many are held.</summary>
+    const int Recent = 1 << 16;
+
     readonly SqliteConnection db;
-    readonly SqliteCommand add, seen, reread, begin, commit, rollback;
+    readonly SqliteCommand count, add, seen, reread, begin, commit, rollback, checkpoint;
     readonly Queue<Write> writes = new();
     readonly List<Write> batch = [];
     readonly Lock writing = new();
-    readonly ConcurrentBag<Reader> readers = [];
+    // The one connection: a transaction, or the count, at a time.
+    readonly Lock turn = new();
     bool writer, closed, started;
-    int kept;
+    int transactionsSince, writesSince;
+
+    // Committed records of devices seen lately, in two halves: a hit in the older is copied to the newer, and
+    // the newer, once full, becomes the older.
+    readonly Lock turning = new();
+    volatile ConcurrentDictionary<string, Entry> newer = new(StringComparer.Ordinal), older = new(StringComparer.Ordinal);
+    int newerCount;
 
     /// <summary>One queued write: <see cref="Run"/> inside a transaction, then <see cref="Done"/> with none or
     /// the failure once that transaction has been committed or given up.</summary>
     readonly record struct Write(Action Run, Action<SqliteException?>? Done);
 
-    sealed class Reader : IDisposable
-    {
-        public readonly SqliteConnection Connection;
-        public readonly SqliteCommand Find, Count;
+    public DeviceDatabase(string path, TimeProvider clock) : this(path, clock, busySeconds: 5) { }
 
-        public Reader(string connection)
-        {
-            Connection = new SqliteConnection(connection);
-            Connection.Open();
-            Find = Prepare(Connection, "SELECT salt, hash, first_seen, last_seen FROM devices WHERE id = $id", "$id");
-            Count = Prepare(Connection, "SELECT count(*) FROM devices");
-        }
-
-        public void Dispose()
-        {
-            Find.Dispose();
-            Count.Dispose();
-            Connection.Dispose();
-        }
-    }
-
-    public DeviceDatabase(string path, TimeProvider clock) : base(clock)
+    /// <param name="busySeconds">How long the start waits for another process holding the file, such as a server still stopping.</param>
+    internal DeviceDatabase(string path, TimeProvider clock, int busySeconds) : base(clock)
     {
         Path = System.IO.Path.GetFullPath(path);
-        connection = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var connection = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = busySeconds,
+        }.ToString();
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             db = new SqliteConnection(connection);
             db.Open();
-            Execute("PRAGMA busy_timeout = 5000");
+            Execute("PRAGMA busy_timeout = " + busySeconds * 1000);
+            // The server owns the file while it runs: no lock is taken or dropped per statement, no other
+            // connection's write throws this one's page cache away, and a second server on the same file
+            // stops at its start instead of sharing the records.
+            Execute("PRAGMA locking_mode = EXCLUSIVE");
             if (Scalar("PRAGMA journal_mode = WAL") is not "wal") throw Unusable("its journal cannot be switched to write-ahead logging");
             // An fsync per first hello would hold every hello behind the disk: about a tenth of the rate.
             Execute("PRAGMA synchronous = NORMAL");
+            // The log is copied back by the writer between its transactions, not inside a hello's commit: that
+            // copy waits for the disk twice.
+            Execute("PRAGMA wal_autocheckpoint = 0");
             if (Scalar("PRAGMA quick_check") is not "ok" and var problem) throw Unusable("it is damaged (" + problem + ")");
             Execute("""
                 CREATE TABLE IF NOT EXISTS devices (
@@ -89,6 +94,7 @@ public sealed class DeviceDatabase : DeviceRegistry
                 opened.Parameters.AddWithValue("$at", clock.GetUtcNow().ToString("O"));
                 opened.ExecuteNonQuery();
             }
+            count = Prepare(db, "SELECT count(*) FROM devices");
             add = Prepare(db, "INSERT INTO devices (id, salt, hash, first_seen, last_seen) VALUES ($id, $salt, $hash, $first, $last) ON CONFLICT (id) DO NOTHING",
                 "$id", "$salt", "$hash", "$first", "$last");
             seen = Prepare(db, "UPDATE devices SET last_seen = $last WHERE id = $id AND last_seen < $last", "$id", "$last");
@@ -96,8 +102,7 @@ public sealed class DeviceDatabase : DeviceRegistry
             begin = Prepare(db, "BEGIN IMMEDIATE");
             commit = Prepare(db, "COMMIT");
             rollback = Prepare(db, "ROLLBACK");
-            readers.Add(new Reader(connection));
-            kept = 1;
+            checkpoint = Prepare(db, "PRAGMA wal_checkpoint(PASSIVE)");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -107,49 +112,95 @@ public sealed class DeviceDatabase : DeviceRegistry
         started = true;
     }
 
+    /// <summary>Transactions run so far, checkpoints not counted (for benchmarks: writes per transaction).</summary>
+    internal long Transactions { get; private set; }
+
     /// <summary>The database file.</summary>
     public string Path { get; }
 
-    public override long Count => Read(r => (long)r.Count.ExecuteScalar()!);
-
-    protected override Entry? Find(string deviceId) => Read(r =>
+    public override long Count
     {
-        r.Find.Parameters[0].Value = deviceId;
-        return Row(r.Find);
-    });
+        get
+        {
+            lock (turn)
+            {
+                try { return (long)count.ExecuteScalar()!; }
+                catch (SqliteException e) { throw Unusable(e.Message); }
+            }
+        }
+    }
 
-    protected override ValueTask<Entry> Add(string deviceId, Entry entry)
+    protected override Entry? Known(string deviceId)
     {
-        var done = new TaskCompletionSource<Entry>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (newer.TryGetValue(deviceId, out var e)) return e;
+        if (!older.TryGetValue(deviceId, out e)) return null;
+        Keep(deviceId, e);
+        return e;
+    }
+
+    protected override ValueTask<Entry?> Look(string deviceId, Entry? candidate)
+    {
+        var done = new TaskCompletionSource<Entry?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Entry? recorded = null;
         Queue(new Write(() =>
         {
-            add.Parameters[0].Value = deviceId;
-            add.Parameters[1].Value = entry.Salt;
-            add.Parameters[2].Value = entry.Hash;
-            add.Parameters[3].Value = entry.FirstSeen;
-            add.Parameters[4].Value = entry.LastSeen;
-            if (add.ExecuteNonQuery() == 1)
+            if (candidate is not null)
             {
-                recorded = entry;
-                return;
+                add.Parameters[0].Value = deviceId;
+                add.Parameters[1].Value = candidate.Salt;
+                add.Parameters[2].Value = candidate.Hash;
+                add.Parameters[3].Value = candidate.FirstSeen;
+                add.Parameters[4].Value = candidate.LastSeen;
+                if (add.ExecuteNonQuery() == 1)
+                {
+                    recorded = candidate;
+                    return;
+                }
             }
             reread.Parameters[0].Value = deviceId;
-            recorded = Row(reread)!;
+            recorded = Row(reread);
         }, failure =>
         {
-            if (failure is null) done.SetResult(recorded!);
-            else done.SetException(Unusable(failure.Message));
+            if (failure is not null)
+            {
+                done.SetException(Unusable(failure.Message));
+                return;
+            }
+            if (recorded is not null) Keep(deviceId, recorded);
+            done.SetResult(recorded);
         }));
-        return new ValueTask<Entry>(done.Task);
+        return new ValueTask<Entry?>(done.Task);
     }
 
-    protected override void Seen(string deviceId, long now) => Queue(new Write(() =>
+    protected override void Seen(string deviceId, Entry entry, long now)
     {
-        seen.Parameters[0].Value = deviceId;
-        seen.Parameters[1].Value = now;
-        seen.ExecuteNonQuery();
-    }, null));
+        Keep(deviceId, entry with { LastSeen = now });
+        Queue(new Write(() =>
+        {
+            seen.Parameters[0].Value = deviceId;
+            seen.Parameters[1].Value = now;
+            seen.ExecuteNonQuery();
+        }, null));
+    }
+
+    /// <summary>Caches a committed record.</summary>
+    void Keep(string deviceId, Entry entry)
+    {
+        var into = newer;
+        if (!into.TryAdd(deviceId, entry))
+        {
+            into[deviceId] = entry;
+            return;
+        }
+        if (Interlocked.Increment(ref newerCount) < Recent) return;
+        lock (turning)
+        {
+            if (newer != into) return;
+            older = into;
+            newer = new ConcurrentDictionary<string, Entry>(StringComparer.Ordinal);
+            newerCount = 0;
+        }
+    }
 
     void Queue(Write write)
     {
@@ -160,21 +211,49 @@ public sealed class DeviceDatabase : DeviceRegistry
             if (writer) return;
             writer = true;
         }
-        // Only the one writer touches the batch and the write connection.
-        while (true)
+        Drain();
+    }
+
+    /// <summary>Runs one transaction of queued writes; what is left, and a due checkpoint, wait for the thread pool,
+    /// not for this caller. Only the one writer touches the batch and the connection's writes.</summary>
+    void Drain()
+    {
+        if (transactionsSince >= CheckpointTransactions || writesSince >= CheckpointWrites) Checkpoint();
+        batch.Clear();
+        lock (writing)
         {
-            batch.Clear();
-            lock (writing)
+            while (batch.Count < MostInOneCommit && writes.TryDequeue(out var next)) batch.Add(next);
+            if (batch.Count == 0)
             {
-                while (batch.Count < MostInOneCommit && writes.TryDequeue(out var next)) batch.Add(next);
-                if (batch.Count == 0)
-                {
-                    writer = false;
-                    return;
-                }
+                writer = false;
+                return;
             }
-            if (!Commit(0, batch.Count))
-                for (int i = 0; i < batch.Count; i++) Commit(i, 1);
+        }
+        if (!Commit(0, batch.Count))
+            for (int i = 0; i < batch.Count; i++) Commit(i, 1);
+        transactionsSince++;
+        writesSince += batch.Count;
+        batch.Clear();
+        bool due = transactionsSince >= CheckpointTransactions || writesSince >= CheckpointWrites;
+        lock (writing)
+        {
+            if (writes.Count == 0 && !due)
+            {
+                writer = false;
+                return;
+            }
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static d => d.Drain(), this, preferLocal: false);
+    }
+
+    /// <summary>Copies the log into the database file; a failure is left for the next one, as the log still holds everything.</summary>
+    void Checkpoint()
+    {
+        transactionsSince = writesSince = 0;
+        lock (turn)
+        {
+            try { checkpoint.ExecuteNonQuery(); }
+            catch (SqliteException) { }
         }
     }
 
@@ -183,42 +262,25 @@ public sealed class DeviceDatabase : DeviceRegistry
     bool Commit(int from, int count)
     {
         SqliteException? failure = null;
-        try
+        lock (turn)
         {
-            begin.ExecuteNonQuery();
-            for (int i = from; i < from + count; i++) batch[i].Run();
-            commit.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            failure = e;
-            try { rollback.ExecuteNonQuery(); }
-            catch (SqliteException) { }
+            Transactions++;
+            try
+            {
+                begin.ExecuteNonQuery();
+                for (int i = from; i < from + count; i++) batch[i].Run();
+                commit.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                failure = e;
+                try { rollback.ExecuteNonQuery(); }
+                catch (SqliteException) { }
+            }
         }
         if (failure is not null && count > 1) return false;
         for (int i = from; i < from + count; i++) batch[i].Done?.Invoke(failure);
         return true;
-    }
-
-    T Read<T>(Func<Reader, T> query)
-    {
-        if (readers.TryTake(out var r)) Interlocked.Decrement(ref kept);
-        else
-        {
-            try { r = new Reader(connection); }
-            catch (SqliteException e) { throw Unusable(e.Message); }
-        }
-        try { return query(r); }
-        catch (SqliteException e) { throw Unusable(e.Message); }
-        finally
-        {
-            if (Interlocked.Increment(ref kept) <= KeptReaders) readers.Add(r);
-            else
-            {
-                Interlocked.Decrement(ref kept);
-                r.Dispose();
-            }
-        }
     }
 
     static Entry? Row(SqliteCommand find)
@@ -267,13 +329,14 @@ public sealed class DeviceDatabase : DeviceRegistry
                 if (!writer) break;
             Thread.Yield();
         }
-        while (readers.TryTake(out var r)) r.Dispose();
+        count.Dispose();
         add.Dispose();
         seen.Dispose();
         reread.Dispose();
         begin.Dispose();
         commit.Dispose();
         rollback.Dispose();
+        checkpoint.Dispose();
         db.Dispose();
         base.Dispose();
     }

@@ -28,27 +28,33 @@ public abstract class DeviceRegistry : IDisposable
     {
         if (!PeerImageWire.Hex(deviceId, 32) || !PeerImageWire.Hex(secret, 64)) return false;
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        var entry = Find(deviceId!);
+        var entry = Known(deviceId!);
         if (entry is null)
         {
-            if (!register) return false;
-            var salt = RandomNumberGenerator.GetBytes(16);
+            Entry? candidate = null;
+            if (register)
+            {
+                var salt = RandomNumberGenerator.GetBytes(16);
+                candidate = new Entry(salt, Hash(salt, secret!), now, now);
+            }
             // Two first hellos of one id may race; the one recorded first is the device's secret.
-            entry = await Add(deviceId!, new Entry(salt, Hash(salt, secret!), now, now));
+            entry = await Look(deviceId!, candidate);
+            if (entry is null) return false;
         }
         bool ok = CryptographicOperations.FixedTimeEquals(entry.Hash, Hash(entry.Salt, secret!));
-        if (ok && now - entry.LastSeen >= SeenResolution) Seen(deviceId!, now);
+        if (ok && now - entry.LastSeen >= SeenResolution) Seen(deviceId!, entry, now);
         return ok;
     }
 
-    /// <summary>The stored device, or none when the id was never registered.</summary>
-    protected abstract Entry? Find(string deviceId);
+    /// <summary>The stored device when it is at hand without waiting, or none (which says nothing of whether it is stored).</summary>
+    protected abstract Entry? Known(string deviceId);
 
-    /// <summary>Records a new device unless one with the id exists; the entry that is on record afterwards.</summary>
-    protected abstract ValueTask<Entry> Add(string deviceId, Entry entry);
+    /// <summary>Looks the device up where it is kept and, given a <paramref name="candidate"/>, records that unless one with
+    /// the id exists; the entry on record afterwards, or none.</summary>
+    protected abstract ValueTask<Entry?> Look(string deviceId, Entry? candidate);
 
     /// <summary>Notes, without waiting for it, that a device proved its secret at <paramref name="now"/>.</summary>
-    protected abstract void Seen(string deviceId, long now);
+    protected abstract void Seen(string deviceId, Entry entry, long now);
 
     static byte[] Hash(byte[] salt, string secret) => HMACSHA256.HashData(salt, Encoding.ASCII.GetBytes(secret));
 

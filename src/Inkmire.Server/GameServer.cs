@@ -219,12 +219,13 @@ public sealed class GameServer : IDisposable
     /// <summary>Runs the rooms' clocks forward, closes connections that went silent and lets old records go.</summary>
     public void Sweep()
     {
-        foreach (var room in rooms.Values)
+        // The dictionaries are walked as they stand: their Keys and Values would lock every writer out to copy them.
+        foreach (var (_, room) in rooms)
         {
-            try { room.Run(null, r => r.Sweep()); }
+            try { room.Run(null, static r => r.Sweep()); }
             catch (RoomError) { }
         }
-        foreach (var session in open.Keys) session.CheckSilence();
+        foreach (var (session, _) in open) session.CheckSilence();
         Tickets.Purge();
         var now = Seconds();
         if (now - purged < PurgeSeconds * Math.Max(1, Options.TimeScale)) return;

@@ -9,12 +9,10 @@ public sealed class MemoryDevices(TimeProvider clock) : DeviceRegistry(clock)
 
     public override long Count => devices.Count;
 
-    protected override Entry? Find(string deviceId) => devices.GetValueOrDefault(deviceId);
+    protected override Entry? Known(string deviceId) => devices.GetValueOrDefault(deviceId);
 
-    protected override ValueTask<Entry> Add(string deviceId, Entry entry) => ValueTask.FromResult(devices.GetOrAdd(deviceId, entry));
+    protected override ValueTask<Entry?> Look(string deviceId, Entry? candidate) =>
+        ValueTask.FromResult(candidate is null ? devices.GetValueOrDefault(deviceId) : devices.GetOrAdd(deviceId, candidate));
 
-    protected override void Seen(string deviceId, long now)
-    {
-        if (devices.TryGetValue(deviceId, out var e)) devices.TryUpdate(deviceId, e with { LastSeen = now }, e);
-    }
+    protected override void Seen(string deviceId, Entry entry, long now) => devices.TryUpdate(deviceId, entry with { LastSeen = now }, entry);
 }

@@ -8,12 +8,20 @@ public sealed class WriterPool
     const int Kept = 1024;
 
     readonly ConcurrentBag<EnvelopeWriter> idle = [];
+    // Counted apart: the bag's own count stops every thread's use of the bag while it counts, on every send.
+    int kept;
 
-    internal EnvelopeWriter Rent() => idle.TryTake(out var w) ? w : new EnvelopeWriter();
+    internal EnvelopeWriter Rent()
+    {
+        if (!idle.TryTake(out var w)) return new EnvelopeWriter();
+        Interlocked.Decrement(ref kept);
+        return w;
+    }
 
     internal void Return(EnvelopeWriter writer)
     {
         writer.Release();
-        if (idle.Count < Kept) idle.Add(writer);
+        if (Interlocked.Increment(ref kept) <= Kept) idle.Add(writer);
+        else Interlocked.Decrement(ref kept);
     }
 }

@@ -48,8 +48,9 @@ public sealed class DeviceDatabaseTests : IDisposable
             Assert.True(await db.Verify(id, secret));
             Assert.False(await db.Verify(id, RoomHost.Id() + RoomHost.Id()));
         }
-        using var reopened = new DeviceDatabase(path, clock);
-        Assert.True(await reopened.Verify(id, secret, register: false));
+        using (var reopened = new DeviceDatabase(path, clock))
+            Assert.True(await reopened.Verify(id, secret, register: false));
+        // The server holds the file while it runs; once it has let go, the file reads as plain SQLite.
         using var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path);
         raw.Open();
         using var q = raw.CreateCommand();
@@ -89,6 +90,26 @@ public sealed class DeviceDatabaseTests : IDisposable
             Assert.True(await reopened.Verify(id, secret, register: false));
         Assert.Equal(answers[7], await reopened.Verify(raced, devices[7].secret, register: false));
         Assert.Equal(rivalAnswer, await reopened.Verify(raced, rival, register: false));
+    }
+
+    [Fact]
+    public async Task The_file_is_held_by_one_server_and_its_log_is_copied_back_while_it_runs()
+    {
+        var path = Path.Combine(folder, "devices.db");
+        using (var db = new DeviceDatabase(path, TimeProvider.System))
+        {
+            var e = Assert.Throws<DeviceDatabaseException>(() => new DeviceDatabase(path, TimeProvider.System, busySeconds: 1));
+            Assert.StartsWith("The device database " + path + " cannot be used: ", e.Message);
+            long empty = new FileInfo(path).Length;
+            // One at a time, each its own transaction: enough of them that the log must have been copied into the file.
+            var devices = Enumerable.Range(0, 1200).Select(_ => (id: RoomHost.Id(), secret: RoomHost.Id() + RoomHost.Id())).ToArray();
+            foreach (var (id, secret) in devices) Assert.True(await db.Verify(id, secret));
+            Assert.True(new FileInfo(path).Length > empty + 16 * 1024, "the file did not grow while the server ran");
+            Assert.True(await db.Verify(devices[0].id, devices[0].secret, register: false));
+        }
+        // Let go at the end: the next start opens it.
+        using var reopened = new DeviceDatabase(path, TimeProvider.System, busySeconds: 1);
+        Assert.Equal(1200, reopened.Count);
     }
 
     [Theory]
