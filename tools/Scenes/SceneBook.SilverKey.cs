@@ -19,7 +19,7 @@ public static partial class SceneBook
                 app.storyPng = BoldKey();
                 app.KeyLift(() => { });
             },
-            Report = ["Key page", "Key sheet", "Key metal", "Drawn", "Speaker"],
+            Report = ["Key page", "Key sheet", "Key metal", "Key shadow", "Drawn", "Mote", "Speaker"],
         },
         new Scene
         {
@@ -32,7 +32,7 @@ public static partial class SceneBook
                 app.store.Save(prompt.id, prompt.name, BoldKey(), null, "oil", prompt.Variant(0), 0, "");
                 app.Direct(app.RewindKeyRun());
             },
-            Report = ["Rewinding key", "Rewind darkness"],
+            Report = ["Rewinding key", "Silver key", "Rewind darkness"],
         },
         new Scene
         {
@@ -43,7 +43,7 @@ public static partial class SceneBook
                 StoryStage(app);
                 app.TrueReveal(() => { }, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
             },
-            Report = ["Reveal", "Reveal dark"],
+            Report = ["Reveal", "Reveal dark", "Aura", "Rim"],
         },
         new Scene
         {
@@ -77,7 +77,7 @@ public static partial class SceneBook
                 app.storyPng = ElderSign();
                 app.StartRoutine(EndingA(app));
             },
-            Report = ["Seal halo", "Seal cracks", "Speaker", "Message", "Seal appearance"],
+            Report = ["Seal halo", "Seal cracks", "Speaker", "Message", "Seal appearance", "Shade", "Red haze", "Thoth reach", "Red core"],
         },
     ];
 
