@@ -70,7 +70,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "ending-a", About = "ending A from the threat: the red haze, the cast sign, the binding halo, the break and its cracks",
-            Prefs = Storied,
+            Prefs = new(Storied) { ["name"] = "ミナ" },
             Stage = app =>
             {
                 StoryStage(app);

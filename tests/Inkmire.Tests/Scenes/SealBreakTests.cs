@@ -110,6 +110,33 @@ public sealed class SealBreakTests : IDisposable
     }
 
     [Fact]
+    public void WithoutTheInhumanOverlayTheSignFliesToItsOwnCentreAndNoCracksAreAdded()
+    {
+        f.MissingPictures.Add("UI/President_InhumanSurprised");
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        var trueForm = stage.Find("Stand-in/Speaker/True form")!;
+        var sign = stage.Find("Seal hold/Seal core")!.Children.Last(c => c.Name == "Seal sign");
+        var centre = System.Numerics.Vector2.Transform(sign.Rect.Center, sign.LocalToWorld);
+        // Both frames of waiting for the overlay go by, the flight, then no spreading of cracks.
+        Assert.Equal(2 + 11 + 21 + 21 + 144 + 18, Run());
+        Assert.Null(trueForm.Find("Inhuman"));
+        Assert.Equal(centre, app.sealChest);
+    }
+
+    [Fact]
+    public void WithoutASignPictureTheImpactFollowsAtOnce()
+    {
+        app.storyPng = null;
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        Assert.Empty(stage.Find("Seal hold/Seal core")!.Children);
+        // The normal break less its 0.18 s flight.
+        Assert.Equal(307 - 11, Run());
+        Assert.Equal([1f, 1f], Motes(stage).Select(m => m.Intensity));
+    }
+
+    [Fact]
     public void UnderReducedMotionTheTrueFormIsNotWipedAndItsCracksStandStill()
     {
         var stage = Bound();
