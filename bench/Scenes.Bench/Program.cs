@@ -21,9 +21,11 @@ public static class Program
     public static int Main(string[] args)
     {
         Textures();
+        SilverKeyBench.LiftSetup();
         Motes();
         if (!args.Contains("--headless")) Window();
         LiveTextures();
+        SilverKeyBench.Live();
         return 0;
     }
 
@@ -141,6 +143,7 @@ public static class Program
             }
             times.Sort();
             Console.WriteLine($"frames through ending C's record and the roll ({times.Count}): median {times[times.Count / 2]:0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target p99 < 16.7 ms)");
+            SilverKeyBench.Frames(host, app);
 
         }
         finally

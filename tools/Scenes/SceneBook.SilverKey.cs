@@ -1,3 +1,4 @@
+using Inkmire.Core;
 using Inkmire.Engine;
 
 namespace Inkmire.Tools.Scenes;
@@ -15,10 +16,10 @@ public static partial class SceneBook
             Stage = app =>
             {
                 StoryStage(app);
-                app.storyPng = Program.Drawing(5);
+                app.storyPng = BoldKey();
                 app.KeyLift(() => { });
             },
-            Report = ["Key page", "Key sheet", "Key metal"],
+            Report = ["Key page", "Key sheet", "Key metal", "Key shadow", "Drawn", "Mote", "Speaker"],
         },
         new Scene
         {
@@ -27,10 +28,11 @@ public static partial class SceneBook
             Stage = app =>
             {
                 StoryStage(app);
-                SaveWork(app, "ent_silver_key", 5);
+                var prompt = RoomDirectory.In("ja").First(p => p.id == "ent_silver_key");
+                app.store.Save(prompt.id, prompt.name, BoldKey(), null, "oil", prompt.Variant(0), 0, "");
                 app.Direct(app.RewindKeyRun());
             },
-            Report = ["Rewinding key", "Rewind darkness"],
+            Report = ["Rewinding key", "Silver key", "Rewind darkness"],
         },
         new Scene
         {
@@ -41,7 +43,7 @@ public static partial class SceneBook
                 StoryStage(app);
                 app.TrueReveal(() => { }, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
             },
-            Report = ["Reveal", "Reveal dark"],
+            Report = ["Reveal", "Reveal dark", "Aura", "Rim"],
         },
         new Scene
         {
@@ -63,37 +65,100 @@ public static partial class SceneBook
                 StoryStage(app);
                 app.ShowRiggedChoice(() => { }, true);
             },
-            Report = ["Button 協力しない"],
+            Report = ["Button 協力しない", "Band", "Speaker"],
         },
         new Scene
         {
             Name = "ending-a", About = "ending A from the threat: the red haze, the cast sign, the binding halo, the break and its cracks",
-            Prefs = Storied,
+            Prefs = new(Storied) { ["name"] = "ミナ" },
             Stage = app =>
             {
                 StoryStage(app);
-                app.storyPng = Program.Drawing(2);
+                app.storyPng = ElderSign();
                 app.StartRoutine(EndingA(app));
             },
-            Report = ["Seal"],
+            Report = ["Seal halo", "Seal cracks", "Speaker", "Message", "Seal appearance", "Shade", "Red haze", "Thoth reach", "Red core"],
         },
     ];
 
-    // The threat's two lines, the cast, the binding over her portrait, then the break; each scene
-    // runner of its own, as the chapter starts them, paced by a plain routine beside them.
+    // Ending A as the chapter plays it, from the first threat line to the aftermath's line, the sign
+    // drawn beforehand: each line is read out and advanced at a set time, so that the shots fall on
+    // the same frames of every scene: the threat at 0.75 (0–2.5 s), raised to 1 (2.5–4.5 s), the cast
+    // and the binding's halo (from 4.5 s), the break (from 8 s: cracks to about 10 s, the wipe from
+    // about 10.4 s to 12.8 s), the linger (from about 13.1 s) and the aftermath (from 17 s).
     static System.Collections.IEnumerator EndingA(GameApp app)
     {
-        var talk = app.ui.Rect(app.talkLayer!, "Talk", 0, 0, 1440, 900);
-        app.SealThreat(talk);
-        yield return app.Hold(1.5f);
-        app.SealThreat(talk);
-        yield return app.Hold(1f);
-        bool cast = false;
-        app.SealCast(() => cast = true);
-        while (!cast) yield return null;
-        app.PlaceSpeaker(talk, GameApp.TalkBottom);
-        app.SealBind(talk);
-        yield return app.Hold(2f);
-        app.SealBreak(() => { });
+        var chapter = app.EndABeats;
+        int first = Array.FindIndex(chapter, b => b.Stage == app.SealThreat);
+        int last = Array.FindIndex(chapter, b => b.Stage == app.SealAfter);
+        var beats = chapter[first..(last + 1)];
+        // The sign's drawing request is answered by the drawing the scene set up.
+        beats[2] = GameApp.Do(next => next());
+        app.PrepareStoryScene();
+        app.Play(beats, 0, app.pageVersion, () => { });
+        double now = 0;
+        foreach (var at in new[] { 2.5, 4.5, 8.0, 17.0 })
+        {
+            yield return app.Hold((float)(at - now));
+            now = at;
+            // At the frame's end, as a click is read before the frame's routines step: a scene the
+            // advance starts must see its first frame go by before it resumes.
+            yield return Wait.EndOfFrame;
+            ReadOn(app);
+        }
+    }
+
+    // Shows the open line whole and advances past its last page, as the player's clicks would.
+    static void ReadOn(GameApp app)
+    {
+        for (int guard = 0; guard < 12 && app.talking is { } w && (w.Typing || w.page < w.pages.Length - 1); guard++) w.Advance();
+        app.talking?.Advance();
+    }
+
+    // A bold key drawn in dark ink: a bow, a shaft and two bits, so the metal and its turning show.
+    internal static byte[] BoldKey()
+    {
+        var pixels = new Color32[512 * 512];
+        for (int y = 0; y < 512; y++)
+            for (int x = 0; x < 512; x++)
+            {
+                float dx = x - 150, dy = y - 256;
+                float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 80);
+                bool shaft = y > 232 && y < 280 && x > 210 && x < 450;
+                bool bits = y >= 280 && y < 350 && ((x > 360 && x < 395) || (x > 415 && x < 450));
+                if (ring < 26 || shaft || bits) pixels[y * 512 + x] = new Color32(44, 38, 52, 255);
+            }
+        return new Texture(512, 512, pixels).EncodePng();
+    }
+
+    // The elder sign as a player might draw it: a five-pointed star of thick strokes with an eye in its middle.
+    internal static byte[] ElderSign()
+    {
+        var pixels = new Color32[512 * 512];
+        var points = new System.Numerics.Vector2[5];
+        for (int i = 0; i < 5; i++)
+        {
+            float a = -MathF.PI / 2 + i * 4 * MathF.PI / 5;
+            points[i] = new System.Numerics.Vector2(256 + 200 * MathF.Cos(a), 266 + 200 * MathF.Sin(a));
+        }
+        for (int y = 0; y < 512; y++)
+            for (int x = 0; x < 512; x++)
+            {
+                var p = new System.Numerics.Vector2(x, y);
+                bool ink = false;
+                for (int i = 0; i < 5 && !ink; i++)
+                {
+                    var a = points[i];
+                    var b = points[(i + 1) % 5];
+                    var ab = b - a;
+                    float t = Math.Clamp(System.Numerics.Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+                    ink = System.Numerics.Vector2.Distance(p, a + ab * t) < 13;
+                }
+                float ex = (x - 256) / 46f, ey = (y - 270) / 26f;
+                float eye = ex * ex + ey * ey;
+                if (ink || (eye < 1 && eye > 0.45f) || (x - 256) * (x - 256) + (y - 270) * (y - 270) < 100)
+                    pixels[y * 512 + x] = new Color32(30, 26, 34, 255);
+            }
+        return new Texture(512, 512, pixels).EncodePng();
     }
 }

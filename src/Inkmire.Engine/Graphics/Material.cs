@@ -10,7 +10,16 @@ public sealed class Material
     internal readonly Dictionary<string, Color> colors = new();
     internal readonly Dictionary<string, Texture> textures = new();
 
-    public Material(Shader shader) => Shader = shader;
+    private static int live;
+
+    /// <summary>Materials made and not yet destroyed, in the whole process (for leak figures).</summary>
+    public static int LiveCount => Volatile.Read(ref live);
+
+    public Material(Shader shader)
+    {
+        Shader = shader;
+        Interlocked.Increment(ref live);
+    }
 
     /// <summary>A copy with the same shader and values.</summary>
     public Material(Material other) : this(other.Shader)
@@ -38,5 +47,10 @@ public sealed class Material
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
     /// <summary>Marks the material as no longer used; graphics that still hold it draw without it.</summary>
-    public void Destroy() => IsDestroyed = true;
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        Interlocked.Decrement(ref live);
+    }
 }

@@ -172,8 +172,11 @@ public static partial class BrushArt
     public static Spec ConeSpec(float w, float h)
     {
         float half = 0, falloff = 0, start = 0;
+        // The beam's sides soften over 36 units, or a quarter of a narrow cone's width, so that a
+        // mote-sized cone keeps its beam rather than fading away entirely at its edges.
+        float soft = MathF.Min(36f, w / 4);
         var spec = new Spec(Key("cone {0}x{1}", w, h), w, h,
-            (x, y, px, py) => WhiteAlpha(Clamp01((half - MathF.Abs(x - w / 2)) / 36f) * falloff * start),
+            (x, y, px, py) => WhiteAlpha(Clamp01((half - MathF.Abs(x - w / 2)) / soft) * falloff * start),
             (y, row) =>
             {
                 float t = y / h;

@@ -90,6 +90,69 @@ public sealed class SealBreakTests : IDisposable
         Assert.Equal([1f, 1f], motes.Select(m => m.Intensity));
     }
 
+    [Theory]
+    [InlineData("Shaders/SealCracks")]
+    [InlineData("Shaders/WipeFade")]
+    public void AMissingShaderLeavesOutItsCracksOrItsWipe(string missing)
+    {
+        f.MissingShaders.Add(missing);
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        var trueForm = stage.Find("Stand-in/Speaker/True form")!;
+        bool wiped = missing != "Shaders/WipeFade";
+        Assert.Equal(wiped, trueForm.GetComponent<RawImage>()!.Material != null);
+        f.Run(2 + 11);
+        Assert.Equal(!wiped, trueForm.Find("Inhuman/Seal cracks") != null);
+        // Without cracks the 1.5 s of their spreading is left out; the flash and the fades still run.
+        Assert.Equal(wiped ? 21 + 21 + 144 + 18 : 307 - 13, Run());
+        Assert.Equal(1, calls);
+        Assert.Null(stage.Find("Stand-in") is { IsDestroyed: false } s ? s : null);
+    }
+
+    [Fact]
+    public void WithoutTheInhumanOverlayTheSignFliesToItsOwnCentreAndNoCracksAreAdded()
+    {
+        f.MissingPictures.Add("UI/President_InhumanSurprised");
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        var trueForm = stage.Find("Stand-in/Speaker/True form")!;
+        var sign = stage.Find("Seal hold/Seal core")!.Children.Last(c => c.Name == "Seal sign");
+        var centre = System.Numerics.Vector2.Transform(sign.Rect.Center, sign.LocalToWorld);
+        // Both frames of waiting for the overlay go by, the flight, then no spreading of cracks.
+        Assert.Equal(2 + 11 + 21 + 21 + 144 + 18, Run());
+        Assert.Null(trueForm.Find("Inhuman"));
+        Assert.Equal(centre, app.sealChest);
+    }
+
+    [Fact]
+    public void WithoutASignPictureTheImpactFollowsAtOnce()
+    {
+        app.storyPng = null;
+        var stage = Bound();
+        app.SealBreak(() => calls++);
+        Assert.Empty(stage.Find("Seal hold/Seal core")!.Children);
+        // The normal break less its 0.18 s flight.
+        Assert.Equal(307 - 11, Run());
+        Assert.Equal([1f, 1f], Motes(stage).Select(m => m.Intensity));
+    }
+
+    [Fact]
+    public void UnderReducedMotionTheTrueFormIsNotWipedAndItsCracksStandStill()
+    {
+        var stage = Bound();
+        GameUI.ReducedMotion = true;
+        app.SealBreak(() => calls++);
+        var trueForm = stage.Find("Stand-in/Speaker/True form")!;
+        Assert.Null(trueForm.GetComponent<RawImage>()!.Material);
+        f.Run(2 + 11);
+        var material = trueForm.Find("Inhuman/Seal cracks")!.GetComponent<RawImage>()!.Material!;
+        Assert.Equal(0f, material.GetFloat("_Flow"));
+        // Each fade shows its end and pauses at most 0.4 s: the cracks 0.4, a 0.35 hold, the flash 0.35, the wipe's 0.4, a 0.3 hold.
+        Assert.InRange(Run(), 24 + 21 + 21 + 24 + 18 - 2, 24 + 21 + 21 + 24 + 18 + 2);
+        Assert.Equal(1.02f, material.GetFloat("_Grow"), 5);
+        Assert.All(Motes(stage), m => Assert.Equal(1f, m.Intensity));
+    }
+
     [Fact]
     public void WithoutAFigureTheSignFliesToItsOwnCentreAndWithoutAStageTheChapterGoesOn()
     {

@@ -140,6 +140,10 @@ public sealed class BrushArtSpecTests
         float beam = Paint(cone, 352, 300).a;
         Assert.InRange(beam, 0.01f, 0.2f);
         Assert.True(Paint(cone, 352, 2).a < beam, "the beam fades in at the top");
+        // A mote-sized cone keeps its beam as bright as a large one's at the same depth.
+        var mote = BrushArt.ConeSpec(14, 14);
+        Assert.InRange(Paint(mote, 7, 14 * 300 / 774.4f).a, beam * 0.8f, beam * 1.25f);
+        Assert.Equal(0f, Paint(mote, 0.2f, 7).a, 2);
     }
 
     [Fact]

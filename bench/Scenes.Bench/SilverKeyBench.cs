@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Diagnostics;
+using Inkmire;
+using Inkmire.Core;
+using Inkmire.Engine;
+
+namespace Inkmire.Scenes.Bench;
+
+/// <summary>
+/// The silver key's and ending A's figures, each with its target: the lift's set-up on a 512²
+/// drawing (under 25 ms); in the window, frame times (p99 under 16.7 ms) through the brief reveal's
+/// flicker and through the break's cracks and wipe; and the live textures and materials after 50
+/// lifts, reveals and breaks with page changes (a baseline: every material goes with its element).
+/// </summary>
+public static class SilverKeyBench
+{
+    // A 512² key in dark ink on bare paper, with a bow, a shaft and bits: strokes of every slope.
+    static byte[] Key()
+    {
+        var pixels = new Color32[512 * 512];
+        for (int y = 0; y < 512; y++)
+            for (int x = 0; x < 512; x++)
+            {
+                float dx = x - 150, dy = y - 256;
+                float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 80);
+                bool shaft = y > 232 && y < 280 && x > 210 && x < 450;
+                bool bits = y >= 280 && y < 350 && ((x > 360 && x < 395) || (x > 415 && x < 450));
+                if (ring < 26 || shaft || bits) pixels[y * 512 + x] = new Color32(44, 38, 52, 255);
+            }
+        return PaintSurface.EncodePng(pixels);
+    }
+
+    static void Stage(GameApp app)
+    {
+        app.Begin("gallery-hub", back: false);
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+    }
+
+    /// <summary>The lift's set-up, up to its first eased frame: mask, smoothing, copies, material and motes, on a fresh texture each time.</summary>
+    public static void LiftSetup()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(1440, 900);
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+            platform.Preferences.SetString("guide", "1");
+            GameApp.instances = 0;
+            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+            for (int i = 0; i < 120; i++) host.Step();
+            var png = Key();
+            var times = new List<double>();
+            for (int round = 0; round < 21; round++)
+            {
+                Stage(app);
+                var source = Texture.FromPng(png);
+                var flat = app.EndingImage(app.talkLayer!, "Drawn", source, 239, 120, 274, 274);
+                var lift = app.Lift(flat, source, false);
+                long t0 = Stopwatch.GetTimestamp();
+                lift.MoveNext();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (round > 0) times.Add(ms);
+                host.Step();
+            }
+            times.Sort();
+            Console.WriteLine($"Lift set-up on a 512² drawing ({times.Count} runs): median {times[times.Count / 2]:0.0} ms, worst {times[^1]:0.0} ms (target < 25 ms)");
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Frame times in the booted window: the brief reveal's flicker, then the break's cracks and
+    /// wipe; each once drawn and once with the drawing skipped (the scene's own update and layout).
+    /// </summary>
+    public static void Frames(Host host, GameApp app)
+    {
+        foreach (bool drawn in new[] { true, false })
+        {
+            host.SkipDrawing = !drawn;
+            string how = drawn ? "" : ", drawing skipped";
+            Stage(app);
+            app.TrueReveal(() => { }, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+            // The flicker runs from the 0.3 s fade-in's end for 0.9 s.
+            Report($"frames through the brief reveal's flicker{how}", Measure(host, 18, 54 + 4), drawn);
+
+            Stage(app);
+            Bound(host, app);
+            bool done = false;
+            app.SealBreak(() => done = true);
+            // The flight, then the cracks spreading (1.5 s), the hold, the flash and the wipe (2.4 s).
+            Report($"frames through the break's cracks and wipe{how}", Measure(host, 0, 60 * 6, () => done), drawn);
+        }
+        host.SkipDrawing = false;
+    }
+
+    static Element Bound(Host host, GameApp app)
+    {
+        app.storyPng = Key();
+        app.SealCast(() => { });
+        for (int i = 0; i < 40; i++) host.Step();
+        var talk = app.ui.Rect(app.talkLayer!, "Talk", 0, 0, 1440, 900);
+        app.PlaceSpeaker(talk, GameApp.TalkBottom);
+        app.SealBind(talk);
+        for (int i = 0; i < 100; i++) host.Step();
+        return talk;
+    }
+
+    static List<double> Measure(Host host, int skip, int frames, Func<bool>? until = null)
+    {
+        for (int i = 0; i < skip; i++) host.Step();
+        var times = new List<double>(frames);
+        for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    static void Report(string what, List<double> times, bool target)
+    {
+        times.Sort();
+        Console.WriteLine($"{what} ({times.Count}): median {times[times.Count / 2]:0.00} ms, p99 {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.00} ms, worst {times[^1]:0.00} ms" +
+            (target ? " (target p99 < 16.7 ms)" : ""));
+    }
+
+    /// <summary>The live textures and materials before and after 50 rounds of a lift, a full reveal and a break, each ended by a page change.</summary>
+    public static void Live()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(1440, 900);
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+            platform.Preferences.SetString("guide", "1");
+            GameApp.instances = 0;
+            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+            for (int i = 0; i < 120; i++) host.Step();
+            var png = Key();
+            void Steps(int n)
+            {
+                for (int i = 0; i < n; i++) host.Step();
+            }
+            void Round(int round)
+            {
+                Stage(app);
+                var source = Texture.FromPng(png);
+                app.page!.AddComponent<TextureOwner>().Texture = source;
+                var flat = app.EndingImage(app.talkLayer!, "Drawn", source, 239, 120, 274, 274);
+                app.Direct(app.Lift(flat, source, round % 2 == 0));
+                Steps(round % 3 == 0 ? 20 : 200);
+                Stage(app);
+                app.TrueReveal(() => { }, MusicPlayer.Pool.StoryTrue, "tentacle", true, round % 2 == 1);
+                Steps(round % 3 == 1 ? 60 : 420);
+                Stage(app);
+                Bound(host, app);
+                app.SealBreak(() => { });
+                Steps(round % 3 == 2 ? 120 : 360);
+                app.ShowTitle();
+                Steps(3);
+            }
+            // One round first: the pictures, shaders and sprites kept once loaded are not the scenes'.
+            Round(0);
+            int textures = Texture.LiveCount, materials = Material.LiveCount;
+            for (int round = 1; round <= 50; round++) Round(round);
+            Console.WriteLine($"live textures: {textures} before, {Texture.LiveCount} after 50 lifts, reveals and breaks with page changes; " +
+                $"live materials: {materials} before, {Material.LiveCount} after (baseline: no growth)");
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The drawing's texture belongs to the page, as the story's textures do.
+    sealed class TextureOwner : Component
+    {
+        public Texture? Texture;
+
+        protected override void OnDestroy() => Texture?.Destroy();
+    }
+}
