@@ -34,9 +34,6 @@ public sealed partial class GameApp
     /// <summary>Ending A's breaking of her power; a stand-in that shows nothing and goes on at once.</summary>
     public void SealBreak(Action next) => next();
 
-    /// <summary>Ending B's carving of the player's mark into the book; a stand-in that shows nothing and goes on at once.</summary>
-    public void CarveMark(Action next) => next();
-
     /// <summary>Ending C's binding by the player's portrait of her; a stand-in that shows nothing and goes on at once.</summary>
     public void PortraitBind(Action next) => next();
 
@@ -69,12 +66,6 @@ public sealed partial class GameApp
 
     /// <summary>Ending A's fading seal lights; a stand-in stage hook that stages nothing.</summary>
     public void SealAfter(Element talkRoot) { }
-
-    /// <summary>Ending B's book losing its printed mark; a stand-in stage hook that stages nothing.</summary>
-    public void PrepareUnmarkedBook(Element talkRoot) { }
-
-    /// <summary>Ending B's wall shadow behind the marked book; a stand-in stage hook that stages nothing.</summary>
-    public void PlaceMarkShadow(Element talkRoot) { }
 
     /// <summary>Ending B's ritual behind the chant; a stand-in stage hook that stages nothing.</summary>
     public void RitualReachStage(Element talkRoot) { }
