@@ -67,9 +67,6 @@ public sealed partial class GameApp
     /// <summary>Ending A's fading seal lights; a stand-in stage hook that stages nothing.</summary>
     public void SealAfter(Element talkRoot) { }
 
-    /// <summary>Ending B's ritual behind the chant; a stand-in stage hook that stages nothing.</summary>
-    public void RitualReachStage(Element talkRoot) { }
-
     /// <summary>Ending C's portrait holding her; a stand-in stage hook that stages nothing.</summary>
     public void PortraitHold(Element talkRoot) { }
 
