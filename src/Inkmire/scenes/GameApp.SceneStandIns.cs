@@ -15,6 +15,17 @@ public sealed partial class GameApp
     /// <summary>The close-up on the speaking true form; a stand-in that frames nothing.</summary>
     public void TrueClose(Element talkRoot, bool push) { }
 
+    /// <summary>The stage a true-form reveal leaves behind the talk; a stand-in: a bare "True form room" over the named backdrop.</summary>
+    public void TrueBackdrop(string background)
+    {
+        var stage = StageBehind("True form room", Color.Clear);
+        Layer(stage, background).Element.SetSiblingIndex(0);
+    }
+
+    /// <summary>A drawing laid out on a paper sheet with its caption; a stand-in that lays the drawing over the whole sheet, without caption or underline.</summary>
+    public RawImage KeySheetContents(Element paper, Inkmire.Core.DrawPrompt? entry, Texture texture, float w, float h) =>
+        EndingImage(paper, "Drawing", texture, 0, 0, w, h);
+
     /// <summary>
     /// The lift of a drawing off its page. The stand-in draws no shadow copies and no motes: it ends
     /// at once, or with <paramref name="hold"/> idles until it is stopped.
@@ -33,15 +44,6 @@ public sealed partial class GameApp
 
     /// <summary>Ending A's breaking of her power; a stand-in that shows nothing and goes on at once.</summary>
     public void SealBreak(Action next) => next();
-
-    /// <summary>Ending C's binding by the player's portrait of her; a stand-in that shows nothing and goes on at once.</summary>
-    public void PortraitBind(Action next) => next();
-
-    /// <summary>Ending C's wipe back to her human self; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndCRevert(Action next) => next();
-
-    /// <summary>Ending C's record in the book; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndCRecord(Action next) => next();
 
     /// <summary>Ending D's invocation of the drawn old rulers; a stand-in that shows nothing and goes on at once.</summary>
     public void EndDInvocation(Action next) => next();
@@ -67,21 +69,6 @@ public sealed partial class GameApp
     /// <summary>Ending A's fading seal lights; a stand-in stage hook that stages nothing.</summary>
     public void SealAfter(Element talkRoot) { }
 
-    /// <summary>Ending C's portrait holding her; a stand-in stage hook that stages nothing.</summary>
-    public void PortraitHold(Element talkRoot) { }
-
-    /// <summary>Ending C's red haze of domination; a stand-in stage hook that stages nothing.</summary>
-    public void EndCDominate(Element talkRoot) { }
-
-    /// <summary>Ending C's haze breaking into shards; a stand-in stage hook that stages nothing.</summary>
-    public void EndCResist(Element talkRoot) { }
-
-    /// <summary>Ending C's figure behind the narration; a stand-in stage hook that stages nothing.</summary>
-    public void EndCBehind(Element talkRoot) { }
-
-    /// <summary>Ending C's shadow streaming into the portrait; a stand-in stage hook that stages nothing.</summary>
-    public void EndCAbsorb(Element talkRoot) { }
-
     /// <summary>The true-form reveal; a stand-in that shows nothing and goes on at once.</summary>
     public void TrueReveal(Action next, MusicPlayer.Pool music, string from, bool showRim, bool brief) => next();
 
@@ -91,10 +78,4 @@ public sealed partial class GameApp
         next();
         yield break;
     }
-
-    /// <summary>Removes ending C's figure behind the narration; a stand-in with no figure to remove.</summary>
-    public void DropEndCFigure() { }
-
-    /// <summary>Ending C's staging of its beats; a stand-in that leaves the list as it is.</summary>
-    public Beat[] EndCFrames(Beat[] beats) => beats;
 }
