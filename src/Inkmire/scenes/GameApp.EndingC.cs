@@ -109,7 +109,18 @@ public sealed partial class GameApp
     /// <summary>The haze texture: clear in the middle, white toward the edges; a new 160 × 100 texture of the page each call.</summary>
     public Texture EdgeHaze()
     {
-        const int W = 160, H = 100;
+        var texture = new Texture(EdgeHazeW, EdgeHazeH, EdgeHazePixels()) { Wrap = TextureWrap.Clamp, Name = "Edge haze" };
+        texture.Apply();
+        ownedTextures.Add(texture);
+        return texture;
+    }
+
+    const int EdgeHazeW = 160, EdgeHazeH = 100;
+
+    /// <summary>The haze's pixels: alpha rising by smoothstep from 0.45 of the way to the edge outward.</summary>
+    public static Color32[] EdgeHazePixels()
+    {
+        const int W = EdgeHazeW, H = EdgeHazeH;
         var pixels = new Color32[W * H];
         for (int i = 0; i < H; i++)
             for (int j = 0; j < W; j++)
@@ -119,10 +130,7 @@ public sealed partial class GameApp
                 float s = Math.Clamp((r - 0.45f) / 0.7f, 0f, 1f);
                 pixels[i * W + j] = new Color32(255, 255, 255, (byte)(int)(255 * (s * s * (3 - 2 * s))));
             }
-        var texture = new Texture(W, H, pixels) { Wrap = TextureWrap.Clamp, Name = "Edge haze" };
-        texture.Apply();
-        ownedTextures.Add(texture);
-        return texture;
+        return pixels;
     }
 
     /// <summary>Stage hook of her order to obey: the close-up with the push and a red haze closing in from beyond the screen's edges.</summary>
