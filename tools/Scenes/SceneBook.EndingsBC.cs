@@ -52,7 +52,18 @@ public static partial class SceneBook
         int n = BeatWith(beats, app.RitualReachStage);
         app.PrepareStoryScene();
         app.Play(beats, n, app.pageVersion, () => { });
-        yield return Turning(app, 2.5, 7.5);
+        // Page by page to the last one, which stays for the sea to rise.
+        double now = 0;
+        for (double at = 2.5; at <= 7.5; at += 2.5)
+        {
+            yield return Until(at, now);
+            now = at;
+            if (app.talking is { } w && (w.Typing || w.page < w.Pages.Length - 1))
+            {
+                Typed(app);
+                if (w.page < w.Pages.Length - 1) w.Advance();
+            }
+        }
     }
 
     static IEnumerator EndCTour(GameApp app)
