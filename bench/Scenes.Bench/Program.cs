@@ -21,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Textures();
+        EndingTextures();
         Motes();
         if (!args.Contains("--headless")) Window();
         LiveTextures();
@@ -37,6 +38,18 @@ public static class Program
             best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         return best;
+    }
+
+    // Endings B and C's generated textures: the ritual's veins and the domination's edge haze.
+    static void EndingTextures()
+    {
+        var first = Stopwatch.StartNew();
+        GameApp.RitualVeinPixels();
+        double once = first.Elapsed.TotalMilliseconds;
+        double veins = Best(5, () => GameApp.RitualVeinPixels());
+        Console.WriteLine($"RitualVeinPixels: {once:0.0} ms first in the process, {veins:0.0} ms warm (target < 150 ms)");
+        double haze = Best(50, () => new Texture(160, 100, GameApp.EdgeHazePixels()).Destroy());
+        Console.WriteLine($"EdgeHaze: {haze:0.000} ms (target < 1 ms)");
     }
 
     static void Textures()
