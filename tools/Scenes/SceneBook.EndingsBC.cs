@@ -32,18 +32,22 @@ public static partial class SceneBook
         }
     }
 
+    // Her request over the explanation book, turned to its second page at 0.8 s; at 3.5 s, the sign
+    // drawn, the chapter goes on from the carving to her next line, whose wall shadow falls behind the book.
     static IEnumerator MarkTour(GameApp app)
     {
-        app.storyPng = Program.Drawing(7);
+        app.storyPng = ContractSign();
         var beats = app.Chapter("endB");
         int n = BeatWith(beats, app.PrepareUnmarkedBook);
+        int carve = Array.FindIndex(beats, b => b.Act?.Method.Name == nameof(GameApp.CarveMark));
         app.PrepareStoryScene();
         app.Play(beats, n, app.pageVersion, () => { });
         yield return Until(0.8, 0);
         Typed(app);
         app.talking?.Advance();
         yield return Until(3.5, 0.8);
-        app.CarveMark(() => { });
+        app.CloseTalk(true);
+        app.Play(beats, carve, app.pageVersion, () => { });
     }
 
     static IEnumerator RitualTour(GameApp app)
@@ -100,7 +104,7 @@ public static partial class SceneBook
                 StoryStage(app);
                 app.StartRoutine(MarkTour(app));
             },
-            Report = ["Explanation book", "Marked book", "Cover light", "Message"],
+            Report = ["Explanation book", "Marked book", "Cover light", "Wall shadow", "Message"],
         },
         new Scene
         {
