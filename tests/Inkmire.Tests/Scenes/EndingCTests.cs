@@ -45,6 +45,20 @@ public sealed class EndingCTests : IDisposable
     }
 
     [Fact]
+    public void WithoutHerFigureTheBindingGoesOnAtOnceOverItsStage()
+    {
+        GiveDrawing();
+        app.president = null;
+        int calls = 0;
+        app.PortraitBind(() => calls++);
+        Assert.Equal(1, calls);
+        Assert.Null(app.endCFigure);
+        Assert.NotNull(app.endDStage!.Find("Portrait"));
+        f.Run(30);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void TheBindingFlashesThePortraitAndGoesOnOnce()
     {
         GiveDrawing();
@@ -243,9 +257,22 @@ public sealed class EndingCTests : IDisposable
         app.EndCResist(app.talk!);
         Assert.Null(app.endCHaze);
         var stage = app.endDStage!;
-        Assert.Equal(count, stage.Children.Count(c => c.Name == "Shard"));
+        var shards = stage.Children.Where(c => c.Name == "Shard").ToArray();
+        Assert.Equal(count, shards.Length);
         Assert.NotNull(app.endCFigure);
-        f.Run(80);
+        // On an ellipse near the screen's edges, then outward: the share of the way to the edge grows.
+        static float Reach(Element e) =>
+            MathF.Sqrt(MathF.Pow((e.AnchoredPosition.X - 720) / 720, 2) + MathF.Pow((-e.AnchoredPosition.Y - 450) / 450, 2));
+        var before = shards.Select(Reach).ToArray();
+        Assert.All(before, r => Assert.InRange(r, 0.62f - 1e-4f, 0.95f + 1e-4f));
+        Assert.All(shards, e =>
+        {
+            Assert.InRange(e.SizeDelta.X, 10f, 28f);
+            Assert.InRange(e.SizeDelta.Y / e.SizeDelta.X, 0.35f - 1e-4f, 0.8f + 1e-4f);
+        });
+        f.Run(40);
+        for (int i = 0; i < shards.Length; i++) Assert.True(Reach(shards[i]) > before[i]);
+        f.Run(40);
         Assert.True(haze.Element.IsDestroyed);
         Assert.DoesNotContain(stage.Children, c => c.Name == "Shard");
     }
@@ -289,6 +316,54 @@ public sealed class EndingCTests : IDisposable
     }
 
     [Fact]
+    public void EachCopyLagsTheNextByItsShareAndTheLeadEndsShrunkOnThePortrait()
+    {
+        BindingStage();
+        app.Talk(["力が吸い込まれる。"], null, GameApp.TalkBottom);
+        app.EndCAbsorb(app.talk!);
+        f.Run(10);
+        var copies = app.endDStage!.Children.Where(c => c.Name == "Absorbed shadow").ToArray();
+        var start = copies[0].AnchoredPosition;
+        var width = copies[0].SizeDelta.X;
+        var target = new Vector2(720, -520);
+        Assert.All(copies, c => Assert.Equal(start, c.AnchoredPosition));
+        // The way gone is b², b rising 1.35 a run-through with each earlier copy 0.045 behind.
+        float Along(Element c) => MathF.Sqrt(Vector2.Distance(start, c.AnchoredPosition) / Vector2.Distance(start, target));
+        f.Run(30);
+        Assert.InRange(Along(copies[8]), 0.1f, 0.5f);
+        Assert.Equal(0.045f, Along(copies[8]) - Along(copies[7]), 3);
+        Assert.Equal(0.045f, Along(copies[7]) - Along(copies[6]), 3);
+        Assert.Equal(0f, Along(copies[0]));
+        f.Run(85);
+        Assert.Equal(target.X, copies[8].AnchoredPosition.X, 2);
+        Assert.Equal(target.Y, copies[8].AnchoredPosition.Y, 2);
+        Assert.Equal(0.3f * 80 / width, copies[8].Scale.Y, 3);
+        Assert.Equal(copies[8].Scale.Y, copies[8].Scale.X, 3);
+    }
+
+    [Fact]
+    public void TheCopiesTakeHerWallShadowOnceItFallsOnTheStage()
+    {
+        BindingStage();
+        app.Talk(["力が吸い込まれる。"], null, GameApp.TalkBottom, moods: ["true-panic"]);
+        var speaker = app.talk!.Find("Speaker")!;
+        var fit = speaker.GetComponent<InhumanFit>()!;
+        fit.ShadowRoot = app.endDStage;
+        fit.Wall = true;
+        f.Run();
+        var shadow = app.endDStage!.Find("Wall shadow");
+        Assert.NotNull(shadow);
+        app.EndCAbsorb(app.talk!);
+        f.Run(2);
+        var copies = app.endDStage!.Children.Where(c => c.Name == "Absorbed shadow").ToArray();
+        Assert.Equal(9, copies.Length);
+        Assert.Same(shadow.GetComponent<RawImage>()!.Texture, copies[0].GetComponent<RawImage>()!.Texture);
+        Assert.Equal(shadow.WorldBounds.Width, copies[0].SizeDelta.X, 1);
+        Assert.False(fit.Wall);
+        Assert.All(copies, c => Assert.Equal("Shaders/Silhouette", c.GetComponent<RawImage>()!.Material!.Shader.Name));
+    }
+
+    [Fact]
     public void WithoutASpeakerOrAPortraitThereIsNoAbsorption()
     {
         app.TrueBackdrop("BackdropTalk");
@@ -307,19 +382,61 @@ public sealed class EndingCTests : IDisposable
         BindingStage();
         var stage = app.endDStage!;
         app.Talk(["話。"], null, GameApp.TalkBottom);
+        var talking = app.talk!.Find("Speaker")!;
+        talking.AnchoredPosition += new Vector2(140, 0);
+        talking.Scale = new Vector2(1.2f, 1.2f);
+        var was = (talking.AnchoredPosition, talking.Scale);
         int calls = 0;
         app.EndCRevert(() => calls++);
         var revert = app.talkLayer!.Find("End C revert")!;
         var portrait = revert.Find("Speaker")!;
         Assert.NotNull(app.talkLayer!.Find("Ending room"));
+        // She starts where the talk's portrait stood, her true form laid over her for the wipe.
+        Assert.Equal(was, (portrait.AnchoredPosition, portrait.Scale));
+        Assert.Equal("President_Panic", portrait.GetComponent<RawImage>()!.Texture!.Name);
+        Assert.Equal(!reduced, portrait.Find("True form") is { ActiveSelf: true });
         f.Run(frames - 1);
         Assert.Equal(0, calls);
+        // Back to her own place in the middle, at her own size, as the stage fades.
+        Assert.True(Vector2.Distance(was.AnchoredPosition - new Vector2(140, 0), portrait.AnchoredPosition) < 0.5f);
+        Assert.Equal(1f, portrait.Scale.X, 3);
+        Assert.True(stage.GetComponent<OpacityGroup>()!.Alpha < 0.01f);
         f.Run();
         Assert.Equal(1, calls);
         Assert.True(stage.IsDestroyed);
         Assert.Null(app.endDStage);
         Assert.True(revert.IsDestroyed);
-        _ = portrait;
+    }
+
+    [Fact]
+    public void WithoutATalkPortraitSheStartsToTheRightOfHerPlace()
+    {
+        BindingStage();
+        app.EndCRevert(() => { });
+        var portrait = app.talkLayer!.Find("End C revert")!.Find("Speaker")!;
+        var start = portrait.AnchoredPosition;
+        f.Run(216);
+        Assert.True(portrait.IsDestroyed);
+        var placed = app.PlaceSpeaker(app.ui.Rect(app.talkLayer!, "Probe", 0, 0, 1440, 900), GameApp.TalkBottom)!;
+        Assert.Equal(placed.Element.AnchoredPosition + new Vector2(290, 0), start);
+    }
+
+    [Fact]
+    public void TheRecordWritesHerPageInANewRowThenLeavesTheWayOut()
+    {
+        var prompt = RoomDirectory.In("ja").First(p => p.id == GameApp.ThothPageId);
+        app.store.Save(prompt.id, prompt.name, new Texture(64, 64, Enumerable.Repeat(new Color32(40, 30, 30, 255), 64 * 64).ToArray()).EncodePng(),
+            null, "oil", prompt.Variant(0), 0, "");
+        bool done = false;
+        app.EndCRecord(() => done = true);
+        Assert.True(f.RunUntil(() => f.Find("New row") != null, 30));
+        Assert.Equal("Ending record", app.endDStage!.Name);
+        Assert.True(f.RunUntil(() => f.Find("Ending title") != null, 60));
+        Assert.Null(app.talk);
+        Assert.Equal("EndCTitle", f.Find("End — END C　取り戻した日常")!.GetComponent<RawImage>()!.Texture!.Name);
+        Assert.True(f.RunUntil(() => done, 120));
+        Assert.NotNull(f.Find("Ending actions"));
+        Assert.True(app.storyBookEnding);
     }
 
     [Fact]

@@ -189,6 +189,9 @@ public sealed class RitualReachTests : IDisposable
         Assert.True(a[(899 - 140) * 1440 + 1438].a > 100);
         Assert.Equal(0, a[(899 - 140) * 1440 + 720].a);
         Assert.Equal(0, a[(899 - 450) * 1440 + 720].a);
+        // Branches start two pixels outside the picture: their dots are clipped at its borders.
+        Assert.True(a[(899 - 140) * 1440].a > 100);
+        Assert.True(a[(899 - 140) * 1440 + 1439].a > 100);
 
         app.RitualReachStage(null);
         var given = app.endDStage!.Find("Veins")!.GetComponent<RawImage>()!.Texture!;
