@@ -11,8 +11,10 @@ namespace Inkmire.Scenes.Bench;
 /// embossed mark of a 512² drawing (under 150 ms), the chant ring's pixels (under 30 ms), 2,800 mote
 /// sets plus the mesh rebuild (under 1 ms, 0 B a frame), the credits laid out (under 20 ms); then in a
 /// window, frame times (median, p99; target p99 under 16.7 ms) through ending C's record and the staff
-/// roll with three drawings, and the live textures after 50 records and page changes (a baseline:
-/// it must not grow). Run it under Xvfb with software GL:
+/// roll with three drawings and through endings B and C (the ritual with its veins and spinning rings,
+/// the absorb), the ritual director's allocations a frame (target 0 B), and the live textures after 50
+/// records and page changes, and the live textures and materials after 30 runs of endings B and C with
+/// page changes (baselines: they must not grow). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
 /// ("--headless" skips the window).
 /// </summary>
@@ -22,10 +24,13 @@ public static class Program
     {
         Textures();
         SilverKeyBench.LiftSetup();
+        EndingTextures();
         Motes();
+        DirectorFrames();
         if (!args.Contains("--headless")) Window();
         LiveTextures();
         SilverKeyBench.Live();
+        LiveAfterEndings();
         return 0;
     }
 
@@ -39,6 +44,18 @@ public static class Program
             best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         return best;
+    }
+
+    // Endings B and C's generated textures: the ritual's veins and the domination's edge haze.
+    static void EndingTextures()
+    {
+        var first = Stopwatch.StartNew();
+        GameApp.RitualVeinPixels();
+        double once = first.Elapsed.TotalMilliseconds;
+        double veins = Best(5, () => GameApp.RitualVeinPixels());
+        Console.WriteLine($"RitualVeinPixels: {once:0.0} ms first in the process, {veins:0.0} ms warm (target < 150 ms)");
+        double haze = Best(50, () => new Texture(160, 100, GameApp.EdgeHazePixels()).Destroy());
+        Console.WriteLine($"EdgeHaze: {haze:0.000} ms (target < 1 ms)");
     }
 
     static void Textures()
@@ -145,6 +162,27 @@ public static class Program
             Console.WriteLine($"frames through ending C's record and the roll ({times.Count}): median {times[times.Count / 2]:0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target p99 < 16.7 ms)");
             SilverKeyBench.Frames(host, app);
 
+            // Endings B and C's heavy stretches, every frame timed: the ritual's veins and spinning rings
+            // over its pages, and her shadow's copies streaming into the portrait.
+            var ritual = new List<double>();
+            var absorb = new List<double>();
+            void Timed(List<double> into, int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    host.Step();
+                    into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+            for (int round = 0; round < 3; round++)
+            {
+                Ritual(app, n => Timed(ritual, n));
+                EndingC(app, n => Timed(absorb, n), n => { for (int i = 0; i < n; i++) host.Step(); });
+            }
+            Console.WriteLine($"frames through the ritual with veins and spinning rings ({ritual.Count}): {Percentiles(ritual)} (target p99 < 16.7 ms)");
+            Console.WriteLine($"frames through the absorb ({absorb.Count}): {Percentiles(absorb)} (target p99 < 16.7 ms)");
+
         }
         finally
         {
@@ -178,6 +216,163 @@ public static class Program
             int baseline = Texture.LiveCount;
             for (int round = 0; round < 50; round++) Record();
             Console.WriteLine($"live textures: {baseline} before, {Texture.LiveCount} after 50 records to their creature page and page changes (baseline: no growth)");
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static string Percentiles(List<double> times)
+    {
+        times.Sort();
+        return $"median {times[times.Count / 2]:0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms";
+    }
+
+    // The ritual director drawing its frames headless, with the narration's pages turning under it: bytes allocated a frame.
+    static void DirectorFrames()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(1440, 900);
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+            platform.Preferences.SetString("guide", "1");
+            GameApp.instances = 0;
+            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+            for (int i = 0; i < 60; i++) host.Step();
+            Stage(app);
+            var window = app.Talk(["一。", "二。", "三。", "四。"], null, GameApp.TalkBottom);
+            app.RitualReachStage(app.talk!);
+            var director = app.endDStage!.GetComponent<RitualReachDirector>()!;
+            for (int i = 0; i < 120; i++) director.Apply();
+            long bytes = 0;
+            int frames = 0;
+            for (int pageAt = 0; pageAt < 4; pageAt++)
+            {
+                for (int i = 0; i < 150; i++)
+                {
+                    host.Step();
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    director.Apply();
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    frames++;
+                }
+                window.Advance();
+                window.Advance();
+            }
+            Console.WriteLine($"RitualReachDirector.Apply over {frames} frames of four pages: {bytes / frames} B a frame (target 0 B)");
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // Ending B's ritual narration: four pages, one every 1.5 s, then the last one held for the sea.
+    static void Ritual(GameApp app, Action<int> run)
+    {
+        Stage(app);
+        var window = app.Talk(["一。", "二。", "三。", "四。"], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        for (int p = 0; p < 4; p++)
+        {
+            run(90);
+            window.Advance();
+            window.Advance();
+        }
+        run(60);
+    }
+
+    // Ending C from the domination to the revert; `heavy` runs the absorb's frames, `run` the others.
+    static void EndingC(GameApp app, Action<int> heavy, Action<int> run)
+    {
+        Stage(app);
+        app.storyPng = Drawing(5);
+        app.TrueBackdrop("BackdropTalk");
+        app.Talk(["従いなさい。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+        app.EndCDominate(app.talk!);
+        run(110);
+        app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+        app.EndCResist(app.talk!);
+        run(90);
+        app.PortraitBind(() => { });
+        run(40);
+        app.Talk(["動けない。"], null, GameApp.TalkBottom, moods: ["true-panic"]);
+        app.PortraitHold(app.talk!);
+        run(30);
+        app.DropEndCFigure();
+        app.Talk(["吸い込まれる。"], null, GameApp.TalkBottom, moods: ["true-panic"]);
+        app.EndCAbsorb(app.talk!);
+        heavy(3 * 60);
+        app.EndCRevert(() => { });
+        run(6 * 60);
+    }
+
+    // Ending B from the unmarked book through the carved mark and her shadow to the ritual.
+    static void EndingB(GameApp app, Action<int> run)
+    {
+        Stage(app);
+        app.storyPng = Drawing(3);
+        var window = app.Talk(["一。", "二。"], null, GameApp.TalkBottom, moods: ["true-open"]);
+        app.PrepareUnmarkedBook(app.talk!);
+        run(30);
+        window.Advance();
+        window.Advance();
+        run(90);
+        app.CloseTalk(true);
+        app.CarveMark(() => { });
+        run(7 * 60);
+        app.Talk(["三。"], null, GameApp.TalkBottom, moods: ["true-open"]);
+        app.PlaceMarkShadow(app.talk!);
+        run(30);
+        Ritual(app, run);
+    }
+
+    // The materials live on the interface's graphics, each counted once.
+    static int LiveMaterials(GameApp app)
+    {
+        var graphics = new List<Graphic>();
+        app.canvas.Element.GetComponentsInChildren(graphics, true);
+        return graphics.Select(g => g.Material).Where(m => m is { IsDestroyed: false }).Distinct().Count();
+    }
+
+    // The live textures and materials after 30 runs of endings B and C, each ended by a page change, headless.
+    static void LiveAfterEndings()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(1440, 900);
+            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+            platform.Preferences.SetString("guide", "1");
+            GameApp.instances = 0;
+            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+            for (int i = 0; i < 600; i++) host.Step();
+            int peak = 0, stepped = 0;
+            void Run(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    host.Step();
+                    if (++stepped % 15 == 0) peak = Math.Max(peak, LiveMaterials(app));
+                }
+            }
+            void Both()
+            {
+                EndingB(app, Run);
+                app.ShowTitle();
+                Run(3);
+                EndingC(app, Run, Run);
+                app.ShowTitle();
+                Run(3);
+            }
+            // One run first: the pictures and sprites the application keeps once loaded are not the pages'.
+            Both();
+            int textures = Texture.LiveCount, materials = LiveMaterials(app);
+            for (int round = 0; round < 30; round++) Both();
+            Console.WriteLine($"after 30 runs of endings B and C with page changes: live textures {textures} before, {Texture.LiveCount} after; " +
+                $"live materials {materials} before, {LiveMaterials(app)} after, at most {peak} during a run (baseline: no growth)");
         }
         finally
         {

@@ -10,6 +10,11 @@ public class ShaderTests
         Assert.True(m.HasProperty("_Still"));
         Assert.True(m.HasProperty("_Tint"));
         Assert.False(m.HasProperty("_Sweep"));
+        // The floats a material leaves unset draw as 0: single floats only, each once, in order.
+        var wipe = new Shader("w", "uniform float _Cut; uniform vec4 _Tint; uniform float _Steps[4]; uniform float _Invert;",
+            "uniform float _Cut; void main(){}");
+        Assert.Equal(["_Cut", "_Invert"], wipe.FloatProperties);
+        Assert.True(new Material(wipe).HasProperty("_Steps"));
     }
 
     [Fact]

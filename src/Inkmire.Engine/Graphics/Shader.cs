@@ -12,6 +12,7 @@ namespace Inkmire.Engine;
 public sealed partial class Shader
 {
     private readonly HashSet<string> properties;
+    private readonly List<string> floats = [];
 
     public Shader(string name, string fragmentSource, string? vertexSource = null)
     {
@@ -22,7 +23,9 @@ public sealed partial class Shader
         foreach (var source in new[] { fragmentSource, vertexSource })
         {
             if (source == null) continue;
-            foreach (Match m in Uniform().Matches(source)) properties.Add(m.Groups[1].Value);
+            foreach (Match m in Uniform().Matches(source))
+                if (properties.Add(m.Groups[2].Value) && m.Groups[1].Value == "float" && !m.Groups[3].Success)
+                    floats.Add(m.Groups[2].Value);
         }
     }
 
@@ -32,6 +35,13 @@ public sealed partial class Shader
 
     /// <summary>The uniforms the programs declare, by name.</summary>
     public IReadOnlySet<string> Properties => properties;
+
+    /// <summary>
+    /// The single float uniforms, in the order declared. A program's uniforms keep their values from
+    /// one draw to the next, so a material that sets no value of its own for one of these draws it
+    /// as 0, the value of a freshly linked program, whatever another material of the shader set.
+    /// </summary>
+    public IReadOnlyList<string> FloatProperties => floats;
 
     internal object? Native;
 
@@ -53,6 +63,6 @@ public sealed partial class Shader
         }
     }
 
-    [GeneratedRegex(@"\buniform\s+\w+\s+(\w+)\s*(?:\[[^\]]*\])?\s*;")]
+    [GeneratedRegex(@"\buniform\s+(\w+)\s+(\w+)\s*(\[[^\]]*\])?\s*;")]
     private static partial Regex Uniform();
 }

@@ -148,7 +148,9 @@ public sealed partial class GameApp
         drawn.Color = Color.White;
         string name = entry?.name ?? "";
         var caption = ui.NameLabel(paper, name, m, y0 + e, c, labelH, 56, GameUI.PaperInk, GameUI.PaperMuted, TextAnchor.MiddleCenter);
-        caption.MinSize = 32;
+        // Down to 32 as a rule; a name too long for one line even there (her own, on the portrait
+        // sheet) shrinks on rather than wrapping its last characters out of the box.
+        caption.MinSize = 24;
         float u = KeyUnderlineWidth(caption.PreferredWidth, c);
         ui.Sprite(paper, "Underline", BrushArt.Swoosh(u, 12), w / 2 - u / 2, y0 + e + labelH + 2, u, 12, GameUI.Stamp);
         return drawn;

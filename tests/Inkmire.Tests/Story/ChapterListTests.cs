@@ -1,4 +1,5 @@
 using System.Text;
+using Inkmire.Engine;
 using Inkmire.Tests.Ui;
 
 namespace Inkmire.Tests.Story;
@@ -18,7 +19,8 @@ public sealed class ChapterListTests : IDisposable
     /// <summary>
     /// One beat in a line: "end ids", "act" (+ when it also plays in a replay) with its method, or
     /// "line"/"narr" with its mood, then its flags (C clear, A alone, W wait, K keep, H no hide,
-    /// R then in replay), its hooks (view, window, hole, stage and then, named when they are methods),
+    /// R then in replay), its hooks (view, window, hole, stage and then, named when they are methods,
+    /// with the wrappers a chapter put around its stage hooks),
     /// its music, page moods and speaker x.
     /// </summary>
     static string Describe(GameApp.Beat b)
@@ -32,13 +34,25 @@ public sealed class ChapterListTests : IDisposable
         if (b.View != null) s.Append(" view");
         if (b.Window != null) s.Append(" window");
         if (b.Hole != null) s.Append(" hole");
-        if (b.Stage?.Target is GameApp.CloseUp close) s.Append(close.Push ? " close-up!" : " close-up");
-        else if (b.Stage != null) s.Append(" stage").Append(Named(b.Stage));
+        Hook(s, b.Stage);
         if (b.Then != null) s.Append(" then").Append(Named(b.Then));
         if (b.Music != MusicPlayer.Pool.None) s.Append(' ').Append(b.Music);
         if (b.PageMoods != null) s.Append(" pages ").Append(string.Join("/", b.PageMoods));
         if (b.SpeakerX != 720) s.Append(" x").Append(b.SpeakerX);
         return s.ToString();
+    }
+
+    // A stage hook: a close-up, one of ending C's wrappers ("mood" noting the narration's mood, "drop"
+    // dropping her figure) around the hook it runs, or a plain hook named when it is a method.
+    static void Hook(StringBuilder s, Action<Element>? stage)
+    {
+        if (stage?.Target is GameApp.EndCHook wrap)
+        {
+            s.Append(wrap.Narration ? " mood" : " drop");
+            Hook(s, wrap.Own);
+        }
+        else if (stage?.Target is GameApp.CloseUp close) s.Append(close.Push ? " close-up!" : " close-up");
+        else if (stage != null) s.Append(" stage").Append(Named(stage));
     }
 
     static string Named(Delegate? d) => d == null || d.Method.Name.StartsWith('<') ? "" : " " + d.Method.Name;
@@ -92,9 +106,10 @@ public sealed class ChapterListTests : IDisposable
         ],
         ["endC"] =
         [
-            "line normal", "line normal", "line lick-human", "line evil-human", "act+", "line true-reach stage EndCDominate",
-            "narr true-reach stage EndCResist", "line true-panic close-up", "narr true-panic stage EndCBehind", "narr true-panic stage EndCBehind",
-            "act", "act PortraitBind", "line true-panic C stage PortraitHold", "line true-panic C stage EndCAbsorb", "act+ EndCRevert",
+            "line normal", "line normal", "line lick-human", "line evil-human", "act+", "line true-reach drop stage EndCDominate",
+            "narr true-reach CA mood stage EndCResist", "line true-panic drop close-up", "narr true-panic CA mood stage EndCBehind",
+            "narr true-panic CA mood stage EndCBehind", "act", "act PortraitBind", "line true-panic C drop stage PortraitHold",
+            "line true-panic C drop stage EndCAbsorb", "act+ EndCRevert",
             "line panic C", "line normal C StoryReturn", "line normal C", "line normal", "line open", "act+ EndCRecord", "end endC",
         ],
         ["endD"] =

@@ -337,6 +337,15 @@ public sealed unsafe class RaylibHost : Host
         var program = Compile(m.Shader);
         var shader = program.Shader;
         Raylib.BeginShaderMode(shader);
+        // The program keeps what another material of its shader set last: unset floats go back to 0.
+        foreach (var name in m.Shader.FloatProperties)
+        {
+            if (m.floats.ContainsKey(name)) continue;
+            int loc = program.Location(name);
+            if (loc < 0) continue;
+            float zero = 0;
+            Raylib.SetShaderValue(shader, loc, &zero, ShaderUniformDataType.Float);
+        }
         foreach (var kv in m.floats)
         {
             int loc = program.Location(kv.Key);

@@ -1,0 +1,18 @@
+#version 330
+// Ending B's veins growing in from the screen's left and right edges: _Progress 0 shows none, 1 shows
+// the whole vein picture. The graphic's own colour is ignored: this layer is drawn by the shader alone.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform float _Progress;
+out vec4 finalColor;
+
+void main()
+{
+    vec4 vein = texture(texture0, fragTexCoord);
+    float edge = min(fragTexCoord.x, 1.0 - fragTexCoord.x);
+    // A slightly ragged front, so the growth does not read as a straight wipe.
+    float front = clamp(_Progress, 0.0, 1.0) * 0.56 + 0.02 * sin(fragTexCoord.y * 41.0);
+    float shown = 1.0 - smoothstep(front - 0.04, front, edge);
+    finalColor = vec4(vein.rgb, vein.a * shown * step(0.001, _Progress));
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// Draws ending B's ritual stage each frame from the narration's page: the room gives way to the
+/// haze and the rings on the second page, the veins grow and the figure darkens on the third, the
+/// figure fades under a rising red light on the fourth, and the sea rises on the last.
+/// </summary>
+public sealed class RitualReachDirector : Component
+{
+    MessageWindow? window;
+    RawImage? room, thoth, veins, sea;
+    Image? haze, vignette, pageLight, seaShade;
+    List<RawImage> rings = [];
+    List<Image> glows = [];
+    float progress, clock, seaAlpha, step;
+    double began;
+    Vector2 home;
+    bool veinsProgress;
+
+    /// <summary>The page position shown, following the window's page.</summary>
+    public float Progress => progress;
+
+    /// <summary>The sea's alpha.</summary>
+    public float SeaAlpha => seaAlpha;
+
+    double Now => Host?.Time.UnscaledTime ?? 0;
+
+    public void Setup(MessageWindow? window, RawImage room, Image haze, List<RawImage> rings, RawImage thoth, RawImage veins,
+        List<Image> glows, Image vignette, Image pageLight, RawImage sea, Image seaShade)
+    {
+        this.window = window;
+        this.room = room;
+        this.haze = haze;
+        this.rings = rings;
+        this.thoth = thoth;
+        this.veins = veins;
+        this.glows = glows;
+        this.vignette = vignette;
+        this.pageLight = pageLight;
+        this.sea = sea;
+        this.seaShade = seaShade;
+        home = thoth.Element.AnchoredPosition;
+        began = Now;
+        veinsProgress = veins.Material is { } m && m.HasProperty("_Progress");
+        step = 0;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        step = Host?.Time.UnscaledDeltaTime ?? 0;
+        clock += step;
+        Apply();
+    }
+
+    static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+
+    static float Toward(float from, float to, float most) =>
+        MathF.Abs(to - from) <= most ? to : from + MathF.Sign(to - from) * most;
+
+    /// <summary>Draws one frame.</summary>
+    public void Apply()
+    {
+        bool still = GameUI.ReducedMotion;
+        var w = window is { Element.IsDestroyed: false } live ? live : null;
+        int page = w?.page ?? 3;
+        progress = still ? page : Toward(progress, page, step / 1.6f);
+        float q1 = Clamp01(progress), q2 = Clamp01(progress - 1), q3 = Clamp01(progress - 2);
+        float fade = Clamp01((float)((Now - began) / 0.8));
+
+        float pulse = 0.5f;
+        if (!still)
+        {
+            float c = clock / 1.6f;
+            float f = c - MathF.Floor(c);
+            pulse = f < 0.12f ? (f / 0.12f) * (f / 0.12f) : (1 - (f - 0.12f) / 0.88f) * (1 - (f - 0.12f) / 0.88f);
+        }
+        float g = 0.85f + 0.15f * pulse;
+
+        room!.Color = new Color(0.3f, 0.3f, 0.32f, fade * (1 - q1));
+        haze!.Color = new Color(0.36f, 0.04f, 0.1f, (0.15f + 0.4f * q1) * g);
+        for (int k = 0; k < rings.Count; k++)
+        {
+            float m = k == 0 ? 0.55f + 0.35f * q1 : q1 * (1 - 0.3f * k);
+            rings[k].Color = new Color(1f, 1f, 1f, (0.8f + 0.2f * pulse) * fade * q1 * MathF.Max(m, 0.7f));
+        }
+        float r = (1 - 0.45f * q1) * (1 - 0.68f * q2);
+        thoth!.Color = new Color(r, r * (1 - 0.15f * q1), r * (1 - 0.1f * q1), fade * (1 - q3));
+        thoth.Element.AnchoredPosition = still ? home : home + new Vector2(0, 5 * MathF.Sin(1.2f * clock));
+        if (veinsProgress && veins!.Material is { IsDestroyed: false } material) material.SetFloat("_Progress", q2);
+        veins!.Color = Color.Clear;
+        for (int i = 0; i < glows.Count; i++)
+        {
+            bool core = i % 2 == 1;
+            float a = (1 - q3) * fade * (0.45f + 0.35f * q1 + 0.2f * q2) * (0.75f + 0.25f * pulse) * (core ? 0.75f : 0.6f);
+            glows[i].Color = core ? new Color(1f, 0.82f, 0.82f, a) : new Color(0.9f, 0.16f, 0.27f, a);
+        }
+        vignette!.Color = new Color(0f, 0f, 0f, 0.55f * (1 - q3));
+        pageLight!.Color = new Color(0.85f, 0.08f, 0.16f, 0.35f * q3 * g);
+
+        int last = w != null ? Math.Max(0, (w.Pages?.Length ?? 1) - 1) : 3;
+        float target = page >= last ? 1f : 0f;
+        seaAlpha = still ? target : Toward(seaAlpha, target, step / 1.8f);
+        sea!.Color = new Color(1f, 1f, 1f, seaAlpha);
+        seaShade!.Color = new Color(0f, 0f, 0f, 0.6f * seaAlpha);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Inkmire.Engine;
+using Inkmire.Tests.App;
+using Inkmire.Tests.Ui;
+
+namespace Inkmire.Tests.Scenes;
+
+/// <summary>Ending C's domination haze on a screen wider than the reference canvas.</summary>
+[Collection(UiStatics.Name)]
+public sealed class EndingCWideTests : IDisposable
+{
+    readonly AppFixture f = new(2160, 900);
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void TheHazeOutgrowsTheWiderCanvasAndStaysCentred()
+    {
+        f.Prefs.SetString("lang", "ja");
+        var app = f.Boot();
+        f.Run();
+        app.Begin("gallery-hub");
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        f.Run();
+        app.TrueBackdrop("BackdropTalk");
+        app.Talk(["従いなさい。"], null, GameApp.TalkBottom);
+        app.EndCDominate(app.talk!);
+        var canvas = app.canvas.Element.Rect.Size;
+        Assert.True(canvas.X > 1600);
+        var haze = app.endCHaze!.Element;
+        Assert.Equal(new Vector2(canvas.X + 160, 1020), haze.SizeDelta);
+        f.Run(120);
+        // Closed in: its clear middle on the canvas's middle, its edges beyond the screen's.
+        var b = haze.WorldBounds;
+        Assert.Equal(f.Host.Width / 2f, b.Center.X, 0);
+        Assert.True(b.XMin < 0 && b.XMax > f.Host.Width);
+    }
+}
