@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire.Core;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Gallery.Bench;
@@ -142,30 +143,14 @@ static class EntranceFigures
     // The empty window's frame, the floor under the pages' frame times on this machine.
     static void Floor(Host host)
     {
-        for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"empty window (the floor under the frame times): frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms");
+        var times = Timing.Frames(Measured, host.Step, Warmup);
+        Console.WriteLine($"empty window (the floor under the frame times): frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
     }
 
     static void Frames(Host host, string what)
     {
-        for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms (target p99 under 16.7 ms)");
+        var times = Timing.Frames(Measured, host.Step, Warmup);
+        Console.WriteLine($"{what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms (target p99 under 16.7 ms)");
     }
 
     // Turns through the favourites' spreads and enlarges a picture on each, the turns run to their end.

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Inkmire;
 using Inkmire.Core;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Scenes.Bench;
@@ -88,16 +89,8 @@ public static class Program
             _ = field.Mesh;
         }
         for (int f = 0; f < 50; f++) Frame(f);
-        var times = new List<double>(300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 300; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Frame(f);
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        times.Sort();
+        int frame = 0;
+        var times = Timing.Sorted(300, () => Frame(frame++), out long allocated);
         Console.WriteLine($"2,800 mote sets plus rebuild: median {times[150]:0.000} ms, p99 {times[296]:0.000} ms, {allocated / 300} B a frame (target < 1 ms, 0 B)");
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Shell.Bench;
@@ -76,16 +77,8 @@ public static class Program
     {
         host.TargetFrameRate = 0;
         var empty = host.CreateCanvas("Empty");
-        for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Warmup];
-        for (int i = 0; i < Warmup; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{name}: empty frame median {times[Warmup / 2]:F2} ms, p99 {times[Warmup * 99 / 100]:F2} ms");
+        var times = Timing.Frames(Warmup, host.Step, Warmup);
+        Console.WriteLine($"{name}: empty frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
         empty.Element.Destroy();
         host.Step();
     }
@@ -108,15 +101,8 @@ public static class Program
             Build20(app);
             host.Step();
         }
-        var times = new double[200];
-        for (int i = 0; i < times.Length; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Build20(app);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            host.Step();
-        }
-        Array.Sort(times);
+        var times = Timing.Sorted(200, () => Build20(app), before: i => { if (i > 0) host.Step(); });
+        host.Step();
         Console.WriteLine($"{name}: Begin + 20 controls: median {times[100]:F3} ms, p95 {times[190]:F3} ms, max {times[^1]:F3} ms");
     }
 
@@ -125,18 +111,9 @@ public static class Program
         app.Begin("title", scenic: true, back: false);
         open?.Invoke();
         for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
         GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"{name}: {what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms; " +
+        var times = Timing.Sorted(Measured, () => host.Step(), out long allocated);
+        Console.WriteLine($"{name}: {what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms; " +
                           $"allocated {allocated / (double)Measured:F1} B/frame");
         app.CloseConfirmation();
     }
