@@ -31,12 +31,7 @@ static class BookFigures
             host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
             host.TargetFrameRate = 0;
             if (host is RaylibHost) Floor(name, host);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            platform.Preferences.SetString("lang", "ja");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, platform => platform.Preferences.SetString("lang", "ja"));
             var creature = Seed(app);
 
             Build(name, "contents", host, app, () =>

@@ -29,17 +29,14 @@ static class EntranceFigures
             using var host = make();
             host.TargetFrameRate = 0;
             host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            platform.Preferences.SetString("points", "120");
-            platform.Preferences.SetString("storyTimeline", "B");
-            platform.Preferences.SetString("story", "invite,contract");
-            Seed(new ArtworkStore(ArtworkStore.DefaultRoot(platform.Folders)));
-            if (frames) Floor(host);
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, platform =>
+            {
+                platform.Preferences.SetString("points", "120");
+                platform.Preferences.SetString("storyTimeline", "B");
+                platform.Preferences.SetString("story", "invite,contract");
+                Seed(new ArtworkStore(ArtworkStore.DefaultRoot(platform.Folders)));
+                if (frames) Floor(host);
+            });
 
             if (!frames) Marks(app);
             Build(name, host, "entrance over " + Works + " saved works", () => app.ShowGalleryHub(null, true));

@@ -102,12 +102,7 @@ public static class Program
             // The stepped clock moves the scenes by 1/60 s a frame however slow the frame: every frame of them is measured.
             using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
             host.TargetFrameRate = 0;
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile);
             SaveDrawings(app);
 
             Stage(app);
@@ -149,11 +144,7 @@ public static class Program
         try
         {
             using var host = new HeadlessHost(1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile);
             SaveDrawings(app);
             void Record()
             {

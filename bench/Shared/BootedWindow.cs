@@ -19,17 +19,34 @@ public static class BootedWindow
             using var host = new RaylibHost(name + " bench", 1440, 900);
             host.TargetFrameRate = 0;
             before?.Invoke(host);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
-            measure(host, app);
+            measure(host, Boot(host, profile));
         }
         finally
         {
-            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+            Remove(profile);
         }
+    }
+
+    /// <summary>
+    /// Boots the game on <paramref name="host"/> with its profile under <paramref name="profile"/>, past
+    /// its first launch, and runs 600 frames unthrottled so that the sprite warm-up is done.
+    /// <paramref name="seed"/> gets the installation before the game starts on it.
+    /// </summary>
+    public static GameApp Boot(Host host, string profile, Action<PlatformServices>? seed = null)
+    {
+        var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+        platform.Preferences.SetString("guide", "1");
+        seed?.Invoke(platform);
+        GameApp.instances = 0;
+        var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
+        host.TargetFrameRate = 0;
+        for (int i = 0; i < 600; i++) host.Step();
+        return app;
+    }
+
+    /// <summary>Removes a bench's temp profile; one still held open is left.</summary>
+    public static void Remove(string profile)
+    {
+        try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
     }
 }

@@ -42,13 +42,8 @@ public static class Program
             using var host = make();
             host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
             Floor(name, host);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            // Let the sprite warm-up finish, so that its painting does not count as the page's.
-            for (int i = 0; i < 600; i++) host.Step();
+            // The sprite warm-up finishes first, so that its painting does not count as the page's.
+            var app = BootedWindow.Boot(host, profile);
 
             if (!readersOnly)
             {
