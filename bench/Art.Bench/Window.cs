@@ -8,34 +8,14 @@ static class Window
 {
     const int Warmup = 120, Measured = 600, Changes = 50;
 
-    public static void Measure(string[] title)
+    public static void Measure(string[] title) => BootedWindow.Run("art", (host, app) =>
     {
-        var profile = Path.Combine(Path.GetTempPath(), "inkmire-art-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = new RaylibHost("art bench", 1440, 900);
-            host.TargetFrameRate = 0;
-            Decode(host, title);
-
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            // Let the sprite warm-up finish, so that its painting does not count as the pages'.
-            for (int i = 0; i < 600; i++) host.Step();
-
-            app.ShowTitle();
-            Frames(host, "title");
-            Talk(app);
-            Frames(host, "talk with the president's portrait");
-            Changes50(host, app);
-        }
-        finally
-        {
-            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
-        }
-    }
+        app.ShowTitle();
+        Frames(host, "title");
+        Talk(app);
+        Frames(host, "talk with the president's portrait");
+        Changes50(host, app);
+    }, host => Decode(host, title));
 
     static void Talk(GameApp app)
     {
@@ -119,16 +99,8 @@ static class Window
 
     static void Frames(Host host, string what)
     {
-        for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
+        var times = Timing.Frames(Measured, host.Step, Warmup);
+        Console.WriteLine($"{what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
     }
 
     static void Step(Host host, int frames)

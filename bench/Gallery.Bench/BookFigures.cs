@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Gallery.Bench;
@@ -30,12 +31,7 @@ static class BookFigures
             host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
             host.TargetFrameRate = 0;
             if (host is RaylibHost) Floor(name, host);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            platform.Preferences.SetString("lang", "ja");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, platform => platform.Preferences.SetString("lang", "ja"));
             var creature = Seed(app);
 
             Build(name, "contents", host, app, () =>
@@ -98,16 +94,8 @@ static class BookFigures
     // The empty window's frame, which every frame time in the window stands on.
     static void Floor(string name, Host host)
     {
-        for (int i = 0; i < 120; i++) host.Step();
-        var times = new double[Idle];
-        for (int i = 0; i < Idle; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{name}: empty window (the floor under the frame times): median {times[Idle / 2]:F2} ms, p99 {times[Idle * 99 / 100]:F2} ms");
+        var times = Timing.Frames(Idle, host.Step, 120);
+        Console.WriteLine($"{name}: empty window (the floor under the frame times): median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
     }
 
     // Where a creature page's time goes.
@@ -181,17 +169,8 @@ static class BookFigures
         show();
         for (int i = 0; i < 120; i++) host.Step();
         GC.Collect();
-        var times = new double[Idle];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Idle; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"{name}: idle {what}: frame median {times[Idle / 2]:F2} ms, p99 {times[Idle * 99 / 100]:F2} ms; " +
+        var times = Timing.Sorted(Idle, () => host.Step(), out long allocated);
+        Console.WriteLine($"{name}: idle {what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms; " +
                           $"allocated {allocated / (double)Idle:F1} B/frame (target 0)");
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire.Core;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Gallery.Bench;
@@ -28,17 +29,14 @@ static class EntranceFigures
             using var host = make();
             host.TargetFrameRate = 0;
             host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            platform.Preferences.SetString("points", "120");
-            platform.Preferences.SetString("storyTimeline", "B");
-            platform.Preferences.SetString("story", "invite,contract");
-            Seed(new ArtworkStore(ArtworkStore.DefaultRoot(platform.Folders)));
-            if (frames) Floor(host);
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, platform =>
+            {
+                platform.Preferences.SetString("points", "120");
+                platform.Preferences.SetString("storyTimeline", "B");
+                platform.Preferences.SetString("story", "invite,contract");
+                Seed(new ArtworkStore(ArtworkStore.DefaultRoot(platform.Folders)));
+                if (frames) Floor(host);
+            });
 
             if (!frames) Marks(app);
             Build(name, host, "entrance over " + Works + " saved works", () => app.ShowGalleryHub(null, true));
@@ -142,30 +140,14 @@ static class EntranceFigures
     // The empty window's frame, the floor under the pages' frame times on this machine.
     static void Floor(Host host)
     {
-        for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"empty window (the floor under the frame times): frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms");
+        var times = Timing.Frames(Measured, host.Step, Warmup);
+        Console.WriteLine($"empty window (the floor under the frame times): frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
     }
 
     static void Frames(Host host, string what)
     {
-        for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms (target p99 under 16.7 ms)");
+        var times = Timing.Frames(Measured, host.Step, Warmup);
+        Console.WriteLine($"{what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms (target p99 under 16.7 ms)");
     }
 
     // Turns through the favourites' spreads and enlarges a picture on each, the turns run to their end.

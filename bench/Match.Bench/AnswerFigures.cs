@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire.Core;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Match.Bench;
@@ -77,13 +78,7 @@ static class AnswerFigures
         {
             using var host = new RaylibHost("match bench", 1440, 900);
             host.TargetFrameRate = 0;
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            platform.Preferences.SetString("name", "Mika");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, platform => platform.Preferences.SetString("name", "Mika"));
 
             var times = new List<double>();
             for (int build = 0; build < 10; build++)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Inkmire.Core;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Match.Bench;
@@ -21,15 +22,8 @@ static class Drawing
     {
         var overlay = GlitchOverlay.Add(app.root, 3);
         for (int i = 0; i < 10; i++) overlay.RefreshGrain();
-        var times = new double[Runs];
-        for (int i = 0; i < Runs; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            overlay.RefreshGrain();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"glitch grain refresh, level 3: median {times[Runs / 2]:F3} ms, worst {times[^1]:F3} ms (target < 0.5 ms)");
+        var times = Timing.Sorted(Runs, overlay.RefreshGrain);
+        Console.WriteLine($"glitch grain refresh, level 3: median {Timing.Median(times):F3} ms, worst {times[^1]:F3} ms (target < 0.5 ms)");
 
         for (int i = 0; i < 10; i++) overlay.Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -75,19 +69,8 @@ static class Drawing
         Console.WriteLine($"live textures: {baseline} before 100 drawing pages and 50 bursts, {Texture.LiveCount} after (target: the baseline)");
     }
 
-    public static void Window()
+    public static void Window() => BootedWindow.Run("drawing", (host, app) =>
     {
-        var profile = Path.Combine(Path.GetTempPath(), "inkmire-drawing-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = new RaylibHost("drawing bench", 1440, 900);
-            host.TargetFrameRate = 0;
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
             if (host.Events is EventSystem events) events.ProcessMouse = false;
 
             var prompt = RoomDirectory.In("ja")[0].Pick(0);
@@ -133,25 +116,12 @@ static class Drawing
             capture.Sort();
             double over = capture[capture.Count / 2] - idle[idle.Count / 2];
             Console.WriteLine($"burst capture at {host.Width} × {host.Height}: median {over:F2} ms over an idle frame, worst frame {capture[^1]:F2} ms (target under 8 ms)");
-        }
-        finally
-        {
-            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
-        }
-    }
+    });
 
     static void Frames(Host host, string what, int frames, Action? before)
     {
-        var times = new double[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            before?.Invoke();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{what}: frame median {times[frames / 2]:F2} ms, p99 {times[frames * 99 / 100]:F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
+        var times = Timing.Frames(frames, host.Step, before: before == null ? null : _ => before());
+        Console.WriteLine($"{what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
     }
 
     // A slow circle over the desktop paper, in screen points (y up).

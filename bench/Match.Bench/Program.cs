@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire.Core;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Match.Bench;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Match.Bench;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Match.Bench;
@@ -17,19 +18,20 @@ static class TutorialWindow
     {
         app.ShowTutorialDrawing(app.TutorialPrompt());
         for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
-        for (int i = 0; i < Measured; i++)
+        Vector2 from = default, to = default;
+        int n = 0;
+        var times = Timing.Sorted(Measured, () =>
         {
+            app.paint!.Stroke(from, to, GameApp.Palette[n % 18], 12);
+            host.Step();
+        }, before: i =>
+        {
+            n = i;
             if (i % 150 == 0) app.paint!.ResetPaper();
             float a = i * 0.05f;
-            var from = new Vector2(256 + 200 * MathF.Cos(a), 256 + 200 * MathF.Sin(a));
-            var to = new Vector2(256 + 180 * MathF.Cos(a + 0.4f), 256 + 180 * MathF.Sin(a + 0.4f));
-            long t0 = Stopwatch.GetTimestamp();
-            app.paint!.Stroke(from, to, GameApp.Palette[i % 18], 12);
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"tutorial-drawing with its spotlight, painting: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms over {Measured} frames (target p99 under 16.7 ms)");
+            from = new Vector2(256 + 200 * MathF.Cos(a), 256 + 200 * MathF.Sin(a));
+            to = new Vector2(256 + 180 * MathF.Cos(a + 0.4f), 256 + 180 * MathF.Sin(a + 0.4f));
+        });
+        Console.WriteLine($"tutorial-drawing with its spotlight, painting: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms over {Measured} frames (target p99 under 16.7 ms)");
     });
 }

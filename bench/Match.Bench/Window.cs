@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Match.Bench;
@@ -13,26 +14,11 @@ static class Window
     /// frames unthrottled until the sprite warm-up has finished (so that its painting counts for no
     /// screen), hands it to <paramref name="measure"/>, and removes the profile.
     /// </summary>
-    public static void Booted(string name, Action<Host, GameApp> measure)
+    public static void Booted(string name, Action<Host, GameApp> measure) => BootedWindow.Run(name, (host, app) =>
     {
-        var profile = Path.Combine(Path.GetTempPath(), "inkmire-" + name + "-window-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = new RaylibHost(name + " bench", 1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
-            GameApp.spritesWarming = false;
-            measure(host, app);
-        }
-        finally
-        {
-            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
-        }
-    }
+        GameApp.spritesWarming = false;
+        measure(host, app);
+    });
 
     public static void Measure() => Booted("match", (host, app) =>
     {
@@ -60,15 +46,8 @@ static class Window
         app.madnessPending = 3;
         app.ShowMadnessCall(false);
         while (app.madnessCall?.opened != true) host.Step();
-        var still = new double[300];
-        for (int i = 0; i < still.Length; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            still[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(still);
-        Console.WriteLine($"madness call after the cross-fade: frame median {still[150]:F2} ms, p99 {still[297]:F2} ms");
+        var still = Timing.Frames(300, host.Step);
+        Console.WriteLine($"madness call after the cross-fade: frame median {Timing.Median(still):F2} ms, p99 {Timing.P99(still):F2} ms");
         times.Sort();
         Console.WriteLine($"madness call cross-fade in a window: frame median {times[times.Count / 2]:F2} ms, p99 {times[times.Count * 99 / 100]:F2} ms, max {times[^1]:F2} ms over {times.Count} frames (target p99 under 16.7 ms)");
     });

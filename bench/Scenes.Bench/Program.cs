@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Inkmire;
 using Inkmire.Core;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Scenes.Bench;
@@ -107,16 +108,8 @@ public static class Program
             _ = field.Mesh;
         }
         for (int f = 0; f < 50; f++) Frame(f);
-        var times = new List<double>(300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 300; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Frame(f);
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        times.Sort();
+        int frame = 0;
+        var times = Timing.Sorted(300, () => Frame(frame++), out long allocated);
         Console.WriteLine($"2,800 mote sets plus rebuild: median {times[150]:0.000} ms, p99 {times[296]:0.000} ms, {allocated / 300} B a frame (target < 1 ms, 0 B)");
     }
 
@@ -128,12 +121,7 @@ public static class Program
             // The stepped clock moves the scenes by 1/60 s a frame however slow the frame: every frame of them is measured.
             using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
             host.TargetFrameRate = 0;
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile);
             SaveDrawings(app);
 
             Stage(app);
@@ -197,11 +185,7 @@ public static class Program
         try
         {
             using var host = new HeadlessHost(1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile);
             SaveDrawings(app);
             void Record()
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Shell.Bench;
@@ -41,13 +42,8 @@ public static class Program
             using var host = make();
             host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
             Floor(name, host);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            host.TargetFrameRate = 0;
-            // Let the sprite warm-up finish, so that its painting does not count as the page's.
-            for (int i = 0; i < 600; i++) host.Step();
+            // The sprite warm-up finishes first, so that its painting does not count as the page's.
+            var app = BootedWindow.Boot(host, profile);
 
             if (!readersOnly)
             {
@@ -76,16 +72,8 @@ public static class Program
     {
         host.TargetFrameRate = 0;
         var empty = host.CreateCanvas("Empty");
-        for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Warmup];
-        for (int i = 0; i < Warmup; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{name}: empty frame median {times[Warmup / 2]:F2} ms, p99 {times[Warmup * 99 / 100]:F2} ms");
+        var times = Timing.Frames(Warmup, host.Step, Warmup);
+        Console.WriteLine($"{name}: empty frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
         empty.Element.Destroy();
         host.Step();
     }
@@ -108,15 +96,8 @@ public static class Program
             Build20(app);
             host.Step();
         }
-        var times = new double[200];
-        for (int i = 0; i < times.Length; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Build20(app);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            host.Step();
-        }
-        Array.Sort(times);
+        var times = Timing.Sorted(200, () => Build20(app), before: i => { if (i > 0) host.Step(); });
+        host.Step();
         Console.WriteLine($"{name}: Begin + 20 controls: median {times[100]:F3} ms, p95 {times[190]:F3} ms, max {times[^1]:F3} ms");
     }
 
@@ -125,18 +106,9 @@ public static class Program
         app.Begin("title", scenic: true, back: false);
         open?.Invoke();
         for (int i = 0; i < Warmup; i++) host.Step();
-        var times = new double[Measured];
         GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"{name}: {what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms; " +
+        var times = Timing.Sorted(Measured, () => host.Step(), out long allocated);
+        Console.WriteLine($"{name}: {what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms; " +
                           $"allocated {allocated / (double)Measured:F1} B/frame");
         app.CloseConfirmation();
     }

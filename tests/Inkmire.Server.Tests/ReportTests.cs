@@ -88,19 +88,7 @@ public sealed class ReportTests : IAsyncDisposable
                 (raw[at], raw[at + 1], raw[at + 2], raw[at + 3]) = (r, g, b, 255);
             }
         }
-        using var idat = new MemoryStream();
-        using (var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
-        var header = new byte[13];
-        PngArtwork.Write32(header, 0, PngArtwork.Side);
-        PngArtwork.Write32(header, 4, PngArtwork.Side);
-        header[8] = 8;
-        header[9] = 6;
-        using var output = new MemoryStream();
-        output.Write(PngArtwork.Signature);
-        PngArtwork.Chunk(output, "IHDR", header);
-        PngArtwork.Chunk(output, "IDAT", idat.ToArray());
-        PngArtwork.Chunk(output, "IEND", []);
-        return output.ToArray();
+        return PngArtwork.Encode(raw, System.IO.Compression.CompressionLevel.Fastest);
     }
 
     static async Task<RoomState> Answer(WireClient c)

@@ -3,7 +3,8 @@
 # pictures of the layout the book expects: the contents on the desktop and the phone in Japanese and
 # English, a locked creature's dialog with too few points and a description's with enough, a creature
 # page with four works, the silver key's story page, the empty frame, the cover half open, a turn
-# mid-fold, and the drawing prompt with and without the mode choice. Each shot is checked by a few
+# mid-fold, the drawing prompt with and without the mode choice, and on the phone the second
+# creature's tabs beside the left arrow and the prompt under its back button. Each shot is checked by a few
 # pixels (a tab's colour, the page, the dashed frame, the dialog's ground, a darkened leaf) and by
 # the places the tool reports.
 set -uo pipefail
@@ -45,6 +46,8 @@ for r in "${runs[@]}"; do
   [ $((n % 7)) -eq 0 ] && wait
 done
 shoot turn-pc-en book-turn 0.8 --press "Button 次のページ@0.5" --lang en &
+shoot second-phone-ja book-creature 2.5 --press "Button 次のページ@0.5" --lang ja --phone --report "Button 前のページ" &
+shoot prompt-phone-ja book-prompt 1 --lang ja --phone --report "Prompt sheet" --report "Button 戻る" &
 wait
 
 # Page paper of the generated spread, and the first kind's tab colour.
@@ -124,6 +127,21 @@ s=prompt-story-phone-en
 has $s Button_クレヨン && { echo "gallery-book: $s offers the mode choice"; fail=1; }
 read -r sx sy sw sh <<<"$(rect $s Button_描き始める)"
 [ "$sx" = 520 ] || { echo "gallery-book: $s start button at x $sx, want 520"; fail=1; }
+
+# The second creature on the phone: its long summary brings the description tabs down beside the left
+# arrow, and the tabs start clear of it.
+s=second-phone-ja
+read -r ax ay aw ah <<<"$(rect $s Button_前のページ)"
+read -r tx ty tw th <<<"$(rect $s Button_1)"
+[ -n "$ax" ] && [ -n "$tx" ] || { echo "gallery-book: $s lacks the left arrow or the first tab"; fail=1; }
+[ -n "$ax" ] && [ -n "$tx" ] && { [ "$tx" -ge $((ax + aw)) ] || [ $((ty + th)) -le "$ay" ]; } \
+  || { echo "gallery-book: $s first tab ($tx $ty) meets the left arrow ($ax $ay)"; fail=1; }
+# The phone's prompt sheet starts below the taller back button: the page shows between them.
+s=prompt-phone-ja
+read -r px py pw ph <<<"$(rect $s Prompt_sheet)"
+read -r bx by bw bh <<<"$(rect $s Button_戻る)"
+[ -n "$px" ] && [ -n "$bx" ] && [ "$py" -ge $((by + bh)) ] || { echo "gallery-book: $s sheet top ${py:-?} is above the back button's bottom"; fail=1; }
+share $s "the page between the back button and the sheet" "$bx" $((by + bh + 1)) "$bw" 4 'r>0.9&&g>0.9' 0 0.05
 
 [ "$fail" -eq 0 ] && echo "gallery-book: checks passed ($out)"
 exit "$fail"

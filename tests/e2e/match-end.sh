@@ -41,6 +41,8 @@ runs=(
   "book-en-phone match-book en phone 1"
   "points-ja earned-points ja desktop 0.3 2.5"
   "points-en-phone earned-points en phone 2.5"
+  "notice-ja earned-points-notice ja desktop 1"
+  "notice-en-phone earned-points-notice en phone 1"
 )
 pids=()
 for i in "${!runs[@]}"; do
@@ -116,6 +118,16 @@ for p in points-ja points-en-phone; do
   [ -n "$(rect "$p" Earned_2)" ] || { echo "match-end: $p lacks the bonus row"; fail=1; }
   read -r x y w h <<<"$(rect "$p" Points)"
   share "$p-2.5" "the held points" "$x" "$y" "$w" "$h" "$cream_text" 0.03 0.5
+done
+
+# An achievement's notice on the points page stands above the buttons, the page showing between them.
+for p in notice-ja notice-en-phone; do
+  read -r x y w h <<<"$(rect "$p" Toast)"
+  [ -n "${x:-}" ] || { echo "match-end: $p shows no notice"; fail=1; continue; }
+  read -r _ by _ _ <<<"$(rect "$p" Button_もう一度遊ぶ)"
+  [ $((y + h + 8)) -le "$by" ] || { echo "match-end: $p: the notice (bottom $((y + h))) reaches the buttons (top $by)"; fail=1; }
+  share "$p-1" "the notice's paper" $((x + 8)) $((y + 8)) 40 $((h - 16)) 'r > 0.8 && g > 0.8' 0.7 1
+  share "$p-1" "the gap under the notice" "$x" $((y + h + 2)) "$w" 4 'r < 0.4' 0.9 1
 done
 
 [ "$fail" -eq 0 ] && echo "match-end: all checks passed"

@@ -133,6 +133,8 @@ for v in pc-ja pc-en phone-ja phone-en; do
   share $s "the enlarged drawing's disc" 620 350 200 200 "$ink" 0.95 1
   share $s "the enlarged drawing's paper" 360 90 120 60 'r>0.85&&g>0.85&&b>0.85' 0.95 1
   share $s "the dimmed page beside the drawing" 0 300 300 500 '(r+g+b)/3<0.35' 0.9 1
+  # The page's back button steps aside while the view is open: nothing of it shows beside the close button.
+  share $s "the place of the hidden back button" 1250 50 130 50 '(r+g+b)/3>0.12' 0 0.01
 
   s=inquiry-$v
   read -r sx sy sw sh <<<"$(rect $s Button_送信)"

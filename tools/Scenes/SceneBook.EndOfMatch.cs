@@ -162,5 +162,19 @@ public static partial class SceneBook
             },
             Report = ["Earned 0", "Earned 1", "Earned 2", "Held points", "Points", "Button もう一度遊ぶ", "Button 退出"],
         },
+        new Scene
+        {
+            Name = "earned-points-notice", About = "the earned points with an achievement of the match announced over them",
+            Prefs = Member, Pictures = FixtureFaces.Load,
+            Stage = app =>
+            {
+                var s = EndState([7, 3], 2);
+                InRoom(app, s);
+                app.Points = 120;
+                app.achievementNotices.Enqueue("ACH_FIVE_ADOPTED");
+                app.ShowEarnedPoints();
+            },
+            Report = ["Toast", "Button もう一度遊ぶ", "Button 退出"],
+        },
     ];
 }

@@ -392,14 +392,14 @@ public static class PngArtwork
     // The distance of a filtered byte from zero, modulo 256: min(v, 256 - v).
     static int Cost(byte v) => Math.Abs((int)(sbyte)v);
 
-    // A zlib stream: the default-compression header, raw deflate at the optimal level, the Adler-32.
-    static byte[] Zlib(byte[] raw)
+    // A zlib stream: the default-compression header, raw deflate at the given level, the Adler-32.
+    static byte[] Zlib(byte[] raw, CompressionLevel level = CompressionLevel.Optimal)
     {
         // Room for deflate's worst case (stored blocks), so the stream never grows by copying.
         using var output = new MemoryStream(raw.Length + (raw.Length >> 11) + 64);
         output.WriteByte(0x78);
         output.WriteByte(0x9C);
-        using (var deflater = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        using (var deflater = new DeflateStream(output, level, leaveOpen: true))
             deflater.Write(raw);
         Span<byte> adler = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(adler, Adler(raw));
@@ -414,6 +414,18 @@ public static class PngArtwork
         var raw = new byte[RawLength];
         raw.AsSpan().Fill(255);
         for (int y = 0; y < Side; y++) raw[y * RowLength] = 0;
+        // Rooms on several server threads may get here at once; the first array stored wins, so callers
+        // that recognise the blank by identity all see the same one.
+        return Interlocked.CompareExchange(ref blank, Encode(raw), null) ?? blank;
+    }
+
+    /// <summary>
+    /// A 512 × 512 RGBA PNG of <paramref name="raw"/>, the <see cref="RawLength"/> bytes of its filtered
+    /// rows (each a filter byte and the row's pixels), in one IDAT deflated at <paramref name="level"/>.
+    /// </summary>
+    public static byte[] Encode(byte[] raw, CompressionLevel level = CompressionLevel.Optimal)
+    {
+        if (raw.Length != RawLength) throw new ArgumentException($"raw image data is {RawLength} bytes, not {raw.Length}", nameof(raw));
         var header = new byte[13];
         Write32(header, 0, Side);
         Write32(header, 4, Side);
@@ -422,10 +434,8 @@ public static class PngArtwork
         using var output = new MemoryStream();
         output.Write(signature);
         Chunk(output, "IHDR", header);
-        Chunk(output, "IDAT", Zlib(raw));
+        Chunk(output, "IDAT", Zlib(raw, level));
         Chunk(output, "IEND", []);
-        // Rooms on several server threads may get here at once; the first array stored wins, so callers
-        // that recognise the blank by identity all see the same one.
-        return Interlocked.CompareExchange(ref blank, output.ToArray(), null) ?? blank;
+        return output.ToArray();
     }
 }

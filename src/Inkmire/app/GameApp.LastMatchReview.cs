@@ -167,9 +167,14 @@ public sealed partial class GameApp
         if (art == null || AuthorBlocked(art.authorDeviceId)) return;
         var shade = ui.Box(page!, "Button 拡大", -1000, -1000, 3440, 2900, new Color(0, 0, 0, 0.78f));
         shade.RaycastTarget = true;
+        // The page's back button can't be pressed under the shade, and on the phone it stands where
+        // the view's close button does: it steps aside while the view is open.
+        var back = page!.Find("Button 戻る");
+        back?.SetActive(false);
         void Close()
         {
             if (!shade.Element.IsDestroyed) shade.Element.Destroy();
+            if (back is { IsDestroyed: false }) back.SetActive(true);
             closeOverlay = null;
         }
         ui.Wire(shade, Close);

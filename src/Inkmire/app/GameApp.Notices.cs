@@ -25,9 +25,15 @@ public sealed partial class GameApp
     {
         if (toast != null && !toast.IsDestroyed) toast.Destroy();
         float seconds = hold ? 0 : ToastSeconds(Loc.T(text ?? ""), error);
-        toast = ui.Toast(root, text ?? "", error, seconds);
+        toast = ui.Toast(root, text ?? "", error, seconds, ToastBottom);
         toastHeld = hold;
     }
+
+    /// <summary>
+    /// Where a toast's bottom edge sits: at 850, except on the points page, whose buttons stand
+    /// there; its toasts (the achievements of the match) sit just above them.
+    /// </summary>
+    float ToastBottom => screen == "results-points" ? EarnedButtonsTop - P(16f, 14f) : 850;
 
     /// <summary>2 + 0.06 s per UTF-16 unit of the shown text, at least 4 s for an error and 2.5 s otherwise, at most 7 s.</summary>
     public static float ToastSeconds(string shown, bool error) =>

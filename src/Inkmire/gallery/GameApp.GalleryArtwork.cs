@@ -184,7 +184,10 @@ public sealed partial class GameApp
         for (int i = 0; i < labels.Length; i++) labels[i] = (i + 1).ToString(CultureInfo.InvariantCulture);
         Action<int>? buy = StoryDrawnOnly(id) ? null : v =>
             UnlockConfirm(Loc.F("描写文 {0} を解放しますか？", v + 1), VariantUnlockCost, id, v);
-        TextTabs(labels, galleryVariant, 130 - P(16f, 26f), tabY, P(64f, 90f), tabH, P(28, 32), v => OpenCreature(id, v),
+        // A long summary can bring the tab row down to the left page arrow: it then starts clear of the arrow.
+        float tabX = 130 - P(16f, 26f);
+        if (tabY < BookArrowTop + BookArrowSide && tabY + tabH > BookArrowTop) tabX = MathF.Max(tabX, LeftPage + BookArrowSide + 4);
+        TextTabs(labels, galleryVariant, tabX, tabY, P(64f, 90f), tabH, P(28, 32), v => OpenCreature(id, v),
             ui.Latin, opened, true, true, buy, popped);
 
         float modeW = P(110f, 130f), modeY = GameUI.Phone ? tabY + tabH + 12 : tabY;

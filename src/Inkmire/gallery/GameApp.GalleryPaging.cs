@@ -85,11 +85,17 @@ public sealed partial class GameApp
         return found;
     }
 
+    /// <summary>The side of a page arrow's box.</summary>
+    public static float BookArrowSide => P(44f, 56f);
+
+    /// <summary>The top of the page arrows' boxes, vertically centred on the spread.</summary>
+    public static float BookArrowTop => (SpreadH - BookArrowSide) / 2 + SpreadY;
+
     /// <summary>A transparent page arrow "Button 前のページ" or "Button 次のページ" on its page, vertically centred on the spread.</summary>
     public Button BookArrow(bool left, Action click)
     {
-        float a = P(44f, 56f), icon = P(40f, 48f);
-        var box = ui.Box(page!, "Button " + (left ? "前のページ" : "次のページ"), left ? LeftPage : 1336 - a, (SpreadH - a) / 2 + SpreadY, a, a,
+        float a = BookArrowSide, icon = P(40f, 48f);
+        var box = ui.Box(page!, "Button " + (left ? "前のページ" : "次のページ"), left ? LeftPage : 1336 - a, BookArrowTop, a, a,
             new Color(0, 0, 0, 0));
         box.RaycastTarget = true;
         var glyph = ui.Sprite(box.Element, "Icon", BrushArt.Icon(left ? "left" : "right", icon), (a - icon) / 2, (a - icon) / 2, icon, icon, GameUI.PaperInk);

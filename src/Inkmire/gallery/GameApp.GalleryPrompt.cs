@@ -19,7 +19,8 @@ public sealed partial class GameApp
         bool waited = storyDrawing != null;
         Begin("practice-prompt", "", "", back: !waited, titleWidth: 1080, animate: true,
             backAction: waited ? null : () => OpenCreature(entry.id, entry.variant));
-        PromptSheet(entry, 600, 36, 120);
+        // The phone's taller back button reaches 134: the sheet starts below it there.
+        PromptSheet(entry, 600, 36, waited ? 120 : P(120f, 140f));
 
         // The story's own pages are always drawn in crayon.
         bool choice = !StoryLocked(entry.id);

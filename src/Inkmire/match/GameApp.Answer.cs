@@ -15,6 +15,22 @@ public sealed partial class GameApp
     public const string BlockedLabel = "ブロック中";
     public const float AnswerCardsBottom = 850;
 
+    /// <summary>The side of the scroll arrows beside the answering and reveal strips.</summary>
+    public static float StripArrow => P(56f, 96f);
+
+    /// <summary>
+    /// The answering and reveal strips' row on a canvas <paramref name="canvasWidth"/> wide: on the
+    /// desktop between the scroll arrows, 20 in from its ends; on the phone across the whole canvas,
+    /// its first item 126 in from the reference area's edge.
+    /// </summary>
+    public static (float x, float w, float inset) StripRow(float canvasWidth)
+    {
+        float extra = MathF.Max(0, (canvasWidth - 1440) / 2);
+        if (GameUI.Phone) return (-extra, 1440 + 2 * extra, extra + 126);
+        float x = StripArrow + 24 + 12;
+        return (x, 1440 - 2 * x, 20);
+    }
+
     /// <summary>The links made on the answering screen, art id → creature id, in the order they were first made.</summary>
     public List<Guess> guesses = [];
 
@@ -152,7 +168,7 @@ public sealed partial class GameApp
             artTargets = new float[n];
             cardTargets = new float[count];
 
-            arrow = P(56f, 96f);
+            arrow = StripArrow;
             tile = P(204f, 196f);
             pitch = tile + P(36f, 32f);
             cardsY = ArtsY + tile + 40 + P(10f + 38 + 14, 8f + 40 + 10);
@@ -163,19 +179,7 @@ public sealed partial class GameApp
             textSize = practice != null ? P(44, 52) : P(22, 30);
             pairGap = P(40f, 48f);
             mark = P(48f, 56f);
-            float extra = MathF.Max(0, (app.CanvasWidth - 1440) / 2);
-            if (GameUI.Phone)
-            {
-                stripX = -extra;
-                stripW = 1440 + 2 * extra;
-                inset = extra + 126;
-            }
-            else
-            {
-                stripX = arrow + 24 + 12;
-                stripW = 1440 - 2 * stripX;
-                inset = 20;
-            }
+            (stripX, stripW, inset) = StripRow(app.CanvasWidth);
         }
 
         bool Gone => version != app.pageVersion;

@@ -62,6 +62,9 @@ public sealed partial class GameApp
 
     static string HeldPoints(int value) => value.ToString(CultureInfo.InvariantCulture) + " Pt";
 
+    /// <summary>The top of the points page's play-again and leave buttons.</summary>
+    public static float EarnedButtonsTop => P(764f, 774f);
+
     /// <summary>The earned-points page: credits the match once, then counts the points held up.</summary>
     public void ShowEarnedPoints()
     {
@@ -95,13 +98,13 @@ public sealed partial class GameApp
         StartRoutine(CountUp(points, earnedBefore, earnedBefore + earned, delay + 0.3f, pageVersion));
 
         Button? again = null;
-        again = ui.Button(page!, "もう一度遊ぶ", 240, P(764f, 774f), 460, P(74f, 100f), () =>
+        again = ui.Button(page!, "もう一度遊ぶ", 240, EarnedButtonsTop, 460, P(74f, 100f), () =>
         {
             again!.Interactable = false;
             Replay();
         }, true);
         again.Interactable = !replayVoted;
-        ui.Button(page!, "退出", 740, P(764f, 774f), 460, P(74f, 100f), LeaveResults, false, P(0, 34));
+        ui.Button(page!, "退出", 740, EarnedButtonsTop, 460, P(74f, 100f), LeaveResults, false, P(0, 34));
     }
 
     /// <summary>The count's value <paramref name="elapsed"/> seconds into its 0.8-second run from <paramref name="from"/> to <paramref name="to"/>.</summary>

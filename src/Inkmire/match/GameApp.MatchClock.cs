@@ -265,6 +265,20 @@ public sealed partial class GameApp
         fill.FillClockwise = false;
         countdownFill = fill;
         countdown = ui.Label(group, "", cx - 60, cy - 30, 120, 60, 34, GameUI.Cream, TextAnchor.MiddleCenter, ui.Latin);
+        countdown.FontSize = RingTextSize(countdown);
+    }
+
+    /// <summary>The inside of the countdown ring, which the time must stay within.</summary>
+    public const float RingInner = 98 - 2 * 11 - 6;
+
+    // A face wider than the ring's own narrow digits would reach over the ring: the size that keeps "0:00" inside it.
+    static int RingTextSize(TextGraphic label)
+    {
+        int size = label.FontSize;
+        label.Text = "0:00";
+        while (size > 20 && label.PreferredWidth > RingInner) label.FontSize = --size;
+        label.Text = "";
+        return size;
     }
 
     static readonly string[] RingTexts = MakeRingTexts(600);

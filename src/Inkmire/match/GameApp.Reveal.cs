@@ -121,19 +121,7 @@ public sealed partial class GameApp
             least = P(13, 20);
             textSize = P(18, 26);
             guessSize = P(17, 26);
-            float extra = MathF.Max(0, (app.CanvasWidth - 1440) / 2);
-            if (GameUI.Phone)
-            {
-                stripX = -extra;
-                stripW = 1440 + 2 * extra;
-                inset = extra + 126;
-            }
-            else
-            {
-                stripX = P(56f, 96f) + 36;
-                stripW = 1440 - 2 * stripX;
-                inset = 20;
-            }
+            (stripX, stripW, inset) = StripRow(app.CanvasWidth);
         }
 
         bool Gone => version != app.pageVersion;
@@ -191,7 +179,7 @@ public sealed partial class GameApp
             strip.Step = H + RevealColumnGap;
             if (!GameUI.Phone && stripW < 2 * inset + K)
             {
-                float size = P(56f, 96f), y = 140 + (RevealColumnHeight - size) / 2;
+                float size = StripArrow, y = 140 + (RevealColumnHeight - size) / 2;
                 strip.Setup(ui.IconButton(app.page!, "左へ", 24, y, size, BrushArt.Icon("left", 0.6f * size), 0.6f * size, () => { }),
                     ui.IconButton(app.page!, "右へ", 1440 - 24 - size, y, size, BrushArt.Icon("right", 0.6f * size), 0.6f * size, () => { }));
             }

@@ -7,10 +7,11 @@ namespace Inkmire;
 public partial class GameUI
 {
     /// <summary>
-    /// A short notice on paper, centred with its bottom edge at 850; it rises into place, fades out
-    /// at the end and removes itself after <paramref name="seconds"/> (0 or less keeps it).
+    /// A short notice on paper, centred with its bottom edge at <paramref name="bottom"/> (850 unless a
+    /// page keeps its own buttons there); it rises into place, fades out at the end and removes itself
+    /// after <paramref name="seconds"/> (0 or less keeps it).
     /// </summary>
-    public Element Toast(Element parent, string text, bool error, float seconds)
+    public Element Toast(Element parent, string text, bool error, float seconds, float bottom = 850)
     {
         float m = P(880f, 1100f);
         var toast = Paper(parent, 0, 0, m + 68, 64);
@@ -18,7 +19,7 @@ public partial class GameUI
         var label = Label(toast, text, 34, 0, m, 64, P(24, 34), error ? Stamp : PaperInk, TextAnchor.MiddleCenter);
         float w = MathF.Min(MathF.Ceiling(label.PreferredWidth) + 2, m) + 68;
         float h = MathF.Max(MathF.Ceiling(label.PreferredHeight) + 30, 64) + 6;
-        toast.AnchoredPosition = new Vector2((1440 - w) / 2, -(850 - h));
+        toast.AnchoredPosition = new Vector2((1440 - w) / 2, -(bottom - h));
         toast.SizeDelta = new Vector2(w, h);
         label.Element.SizeDelta = new Vector2(w - 68, h - 6);
         toast.AddComponent<ToastFade>().Setup(seconds);

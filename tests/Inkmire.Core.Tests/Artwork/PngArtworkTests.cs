@@ -138,6 +138,17 @@ public class PngArtworkTests
     public void Predictors(int filter, int left, int up, int corner, int expected) =>
         Assert.Equal(expected, PngArtwork.Predict(filter, left, up, corner));
 
+    [Theory]
+    [InlineData(CompressionLevel.Fastest)]
+    [InlineData(CompressionLevel.Optimal)]
+    public void EncodedRowsAreAValidImageOfThosePixels(CompressionLevel level)
+    {
+        var png = PngArtwork.Encode(Raw(Gradient), level);
+        Assert.True(PngArtwork.Valid(png));
+        Assert.Equal(Gradient, Decode(png));
+        Assert.Throws<ArgumentException>(() => PngArtwork.Encode(new byte[PngArtwork.RawLength - 1]));
+    }
+
     [Fact]
     public void AWellFormedImageIsValidAndChecked()
     {

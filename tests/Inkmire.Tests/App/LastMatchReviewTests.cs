@@ -161,6 +161,8 @@ public sealed class LastMatchReviewTests : IDisposable
         f.Click("Button " + Id(1));
         Assert.NotNull(f.Find("Button 拡大"));
         Assert.NotNull(app.closeOverlay);
+        // The page's back button steps aside for the view's close button.
+        Assert.Null(f.Find("Button 戻る"));
         var close = f.Find("Button 閉じる")!;
         // The button look turns about its centre: its top-left corner is where the view puts it.
         Assert.Equal(new Vector2(2116, -1070), close.AnchoredPosition + new Vector2(-36, 36));
@@ -187,6 +189,7 @@ public sealed class LastMatchReviewTests : IDisposable
             f.Tap(Key.Escape);
             Assert.Null(f.Find("Button 拡大"));
             Assert.Equal("last-match", app.screen);
+            Assert.NotNull(f.Find("Button 戻る"));
         }
     }
 

@@ -112,6 +112,28 @@ public sealed class AchievementTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePointsPagesNoticeStandsClearOfItsButtonsAndTheTitlesAtTheFoot(bool phone)
+    {
+        f.Prefs.SetString("guide", "1");
+        f.Prefs.SetString("lang", "ja");
+        var app = f.Boot(diagonalInches: phone ? 6.1 : null);
+        f.Run();
+        app.achievementNotices.Enqueue("ACH_MATCH_1");
+        app.ShowEarnedPoints();
+        f.RunFor(1);
+        var toast = AppFixture.Placed(f.Shown("Toast"));
+        foreach (var name in new[] { "Button もう一度遊ぶ", "Button 退出" })
+            Assert.True(toast.Y + toast.W <= AppFixture.Placed(f.Shown(name)).Y - 8, $"the notice reaches {name}");
+        app.ShowTitle();
+        app.Notice("ほかの知らせ", error: false);
+        f.RunFor(1);
+        toast = AppFixture.Placed(f.Shown("Toast"));
+        Assert.Equal(850, toast.Y + toast.W, 0);
+    }
+
+    [Theory]
     [InlineData("title", true)]
     [InlineData("achievements", true)]
     [InlineData("results-points", true)]

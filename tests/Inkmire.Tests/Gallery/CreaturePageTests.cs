@@ -123,6 +123,28 @@ public sealed class CreaturePageTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("ja", false)]
+    [InlineData("en", false)]
+    [InlineData("ja", true)]
+    [InlineData("en", true)]
+    [InlineData("zh", true)]
+    [InlineData("ko", true)]
+    public void TheDescriptionTabsStayClearOfTheLeftArrow(string lang, bool phone)
+    {
+        b.f.Prefs.SetString("lang", lang);
+        var app = b.Boot(phone);
+        var arrow = new System.Numerics.Vector4(GameApp.LeftPage, GameApp.BookArrowTop, GameApp.BookArrowSide, GameApp.BookArrowSide);
+        foreach (var e in app.GalleryOrder.Where(p => GameApp.GalleryKindOf(p) == "存在").Take(16))
+        {
+            app.Unlock(RoomHost.DrawnKey(e.id, 0));
+            Open(e.id, 0);
+            var tab = AppFixture.Placed(b.Shown("Button 1"));
+            bool meets = tab.X < arrow.X + arrow.Z && tab.X + tab.Z > arrow.X && tab.Y < arrow.Y + arrow.W && tab.Y + tab.W > arrow.Y;
+            Assert.False(meets, $"{lang} {e.id}: the first tab at {tab} meets the arrow");
+        }
+    }
+
     [Fact]
     public void ADescriptionThatIsNotOpenReadsUnknownAndHasNoDrawButton()
     {

@@ -11,6 +11,21 @@ public sealed class PromptTests : IDisposable
     readonly BookFixture b = new();
     public void Dispose() => b.Dispose();
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSheetStandsBetweenTheBackButtonAndTheControls(bool phone)
+    {
+        var app = b.Boot(phone);
+        app.ShowGalleryPrompt(b.FirstOf("存在").Pick(0));
+        b.f.Run();
+        var sheet = AppFixture.Placed(b.Shown("Prompt sheet"));
+        var back = AppFixture.Placed(b.Shown("Button 戻る"));
+        var start = AppFixture.Placed(b.Shown("Button 描き始める"));
+        Assert.True(sheet.Y >= back.Y + back.W, $"the sheet's top {sheet.Y} is under the back button's bottom {back.Y + back.W}");
+        Assert.True(sheet.Y + sheet.W <= start.Y, $"the sheet's bottom {sheet.Y + sheet.W} reaches the start button at {start.Y}");
+    }
+
     [Fact]
     public void ThePromptOffersTheModeAndLeadsToTheDrawingOrBackToThePage()
     {

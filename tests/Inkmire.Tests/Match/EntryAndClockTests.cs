@@ -290,6 +290,20 @@ public sealed class EntryAndClockTests : IDisposable
     }
 
     [Fact]
+    public void TheRingsTimeStaysInsideTheRing()
+    {
+        var app = h.Boot();
+        app.Begin("drawing", "", back: false);
+        app.AddCountdown();
+        foreach (var left in new[] { 0f, 9f, 48f, 599f })
+        {
+            app.Ring(left, 600);
+            Assert.True(app.countdown!.PreferredWidth <= GameApp.RingInner, $"{app.countdown.Text} is {app.countdown.PreferredWidth} wide");
+        }
+        Assert.InRange(app.countdown!.FontSize, 24, 34);
+    }
+
+    [Fact]
     public void TheRollSpinsThroughTheModesThenStopsOnTheRoomsOneAndMarksIt()
     {
         var app = h.Boot();

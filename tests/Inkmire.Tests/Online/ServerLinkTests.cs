@@ -136,7 +136,14 @@ public sealed class ServerLinkTests : IAsyncLifetime
         int done = 0;
         link.Send("ready", null, _ => done++, failures.Add);
         var sent = Run(c.Request());
-        Advance(29.5);
+        // The server keeps talking meanwhile: a link silent for 15 seconds is dropped by its ping loop,
+        // which would fail the request too, at whatever moment the loop's continuation happens to run.
+        for (int k = 0; k < 6; k++)
+        {
+            Advance(k < 5 ? 5 : 4.5);
+            Run(c.Send(0, "push", State(revision: 10 + k)));
+            StepUntil(() => client.State?.revision == 10 + k);
+        }
         Assert.Empty(failures);
         Advance(0.5);
         StepUntil(() => failures.Count > 0);
