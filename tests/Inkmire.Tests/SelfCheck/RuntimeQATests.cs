@@ -296,13 +296,19 @@ public sealed class RuntimeQATests : IDisposable
         var store = RuntimeQA.StorePath!;
         f.Boot(args);
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
-        RunUntilQuit(30);
-        Assert.True(f.Host.IsQuitting);
+        RunUntilQuit(200);
+        Assert.True(f.Host.IsQuitting, File.Exists(Path.Combine(output, "FAILED.txt")) ? File.ReadAllText(Path.Combine(output, "FAILED.txt")) : "still running");
         Assert.Equal(0, f.Host.ExitCode);
         Assert.False(File.Exists(Path.Combine(output, "FAILED.txt")), "the run failed");
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
-        Assert.Contains("step 9", File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
-        Assert.True(File.Exists(Path.Combine(output, "00-language.png")));
+        Assert.Contains("部屋をつくる", File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
+        string[] tutorial = ["00-tutorial-prompt", "00-tutorial-colors", "00-tutorial-tools", "00-tutorial-drawing", "00-tutorial-timeup",
+            "00-tutorial-art", "00-tutorial-shapes", "00-tutorial-shapes-timeup", "00-tutorial-guess", "00-tutorial-guess-reveal",
+            "00-tutorial-scoring", "00-tutorial-closing", "00-tutorial-title"];
+        string[] shots = ["00-language", "00-welcome", "00-name", "00-choice", .. skipTutorial ? [] : tutorial,
+            "01-title", "01-settings", "01-connect", "01-terms"];
+        var written = Directory.GetFiles(output, "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
+        Assert.Equal(shots.Order(StringComparer.Ordinal), written);
         // The player's own stores were never touched.
         Assert.Equal("", f.Prefs.GetString("guide"));
         Assert.StartsWith(Path.GetDirectoryName(store)!, f.App.store.Root);
