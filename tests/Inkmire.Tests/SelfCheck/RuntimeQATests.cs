@@ -294,6 +294,7 @@ public sealed class RuntimeQATests : IDisposable
     [InlineData("", "the terms question")]
     [InlineData("-qa-skip-tutorial", "the terms question")]
     [InlineData("-qa-random", "random matching")]
+    [InlineData("-qa-timeout", "the terms question")]
     public void TheWalkGoesFromAFirstLaunchToTheOnlineEntryAndClearsAnOldVerdict(string option, string stop)
     {
         Directory.CreateDirectory(output);
@@ -310,6 +311,8 @@ public sealed class RuntimeQATests : IDisposable
         Assert.Equal(0, f.Host.ExitCode);
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
         Assert.Contains(stop, File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
+        // Real waits sit out the tutorial's minute; otherwise the walk cuts it short.
+        Assert.Equal(option == "-qa-timeout", f.Host.Time.Realtime > 60);
 
         bool tutorial = option != "-qa-skip-tutorial";
         string[] shots = ["00-language", "00-welcome", "00-name", "00-choice", .. tutorial ? TutorialShots : [],
