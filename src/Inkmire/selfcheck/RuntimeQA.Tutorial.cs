@@ -10,8 +10,9 @@ namespace Inkmire;
 // its retry, and the scoring and closing lines back to the title.
 public sealed partial class RuntimeQA
 {
-    // Presses the dialogue's next button once and returns how long the press took.
-    static double TimedNext() => Timed(() => Click("次へ"));
+    // Presses the dialogue's next button once and returns how long the press took by the
+    // application's clock, which is the system's in the game and the stepped one in tests.
+    double TimedNext() => Timed(() => Click("次へ"), App?.Clock);
 
     static string Millis(double ms) => Math.Round(ms).ToString(CultureInfo.InvariantCulture);
 

@@ -251,6 +251,14 @@ public sealed class RuntimeQATests : IDisposable
         Assert.Equal(1, pressed);
     }
 
+    [Fact]
+    public void TimedMeasuresTheActionByTheClockItIsGiven()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        Assert.Equal(0, RuntimeQA.Timed(() => { }, clock));
+        Assert.Equal(186, RuntimeQA.Timed(() => clock.Advance(TimeSpan.FromMilliseconds(186)), clock), 3);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, false)]
     [InlineData(0.95f, 0.92f, 0.9f, false)]
