@@ -238,7 +238,9 @@ public sealed partial class RuntimeQA
             Check(app.screen == "order-call", "The president must interrupt after the round page and before the prompt");
             Check(MessageWindows() == 0 && ElementShown("Order card") && Named<RawImage>("Order speaker"),
                 "The request must be one non-interactive card with the president");
-            Check(LiveOf<OrderIntro>().Count() == 2, "The president and request card must enter with a short motion");
+            // The president stood on the round call already, so only the request card slides in.
+            var intros = LiveOf<OrderIntro>().ToList();
+            Check(intros.Count == 1 && intros[0].Element.Name == "Order card", "The president and request card must enter with a short motion");
             yield return Shot("03-order-call-" + round);
             yield return Wait.Seconds(1.5);
             yield return Shot("03-order-" + round);

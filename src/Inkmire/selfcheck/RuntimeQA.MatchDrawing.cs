@@ -202,6 +202,13 @@ public sealed partial class RuntimeQA
             yield return Shot("04-drawing-ink-" + round);
             for (int u = 0; u < 6; u++) paper.Undo();
             Check(paper.InkLeft > began, "Undo did not return the ink");
+            // A stamp can spend the whole supply at once, and then the undos take the round's first
+            // mark as well: the paper gets that mark again, so the round still hands in a drawing.
+            if (PaintSurface.Blank(paper.Png(), false))
+            {
+                PointerDown(paper, pointer, r.start);
+                DragUp(paper, pointer, r.end);
+            }
         }
 
         // Hand-in and submission.

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Inkmire.Core;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -90,8 +91,29 @@ public sealed partial class RuntimeQA
         Click("もう一度遊ぶ");
         yield return null;
         Check(app.screen == "results-points" && Disabled("もう一度遊ぶ"), "Replay must wait for everyone");
-        bot.Act("replay");
-        yield return Until(() => app.screen == "lobby" && app.online.State is { } l && l.players.All(p => !p.ready), 25, 1426);
+        if (run.random)
+        {
+            // In a random room playing again is a new random match. The walk's first random entry
+            // went straight through the client, so the terms are asked for here, once.
+            string oldCode = app.online.State?.code ?? "";
+            if (Find("同意する") != null)
+            {
+                Click("同意する");
+                yield return null;
+            }
+            yield return Until(() => app.screen == "lobby" && app.online.State is { } l && l.code != oldCode && l.players.All(p => !p.ready), 25, 1426);
+            // On the device the new match is a room of its own: the second player is matched into it
+            // by its code, as the random match does on the server.
+            bot.Act("leave");
+            bot.Disconnect();
+            bot.Enter(false, new ActionRequest { code = app.online.State!.code, name = "QAFriend" }, false);
+            yield return Until(() => bot.State?.phase == "lobby" && app.online.State?.players.Length == 2, 25, 1427);
+        }
+        else
+        {
+            bot.Act("replay");
+            yield return Until(() => app.screen == "lobby" && app.online.State is { } l && l.players.All(p => !p.ready), 25, 1426);
+        }
         Check(app.online.State!.players.All(p => p.total == 0), "Replaying must reset the scores");
         Click("設定の歯車");
         yield return null;

@@ -86,21 +86,45 @@ public sealed class MatchWalkTests : IDisposable
 
     string Failed => File.Exists(Path.Combine(output, "FAILED.txt")) ? File.ReadAllText(Path.Combine(output, "FAILED.txt")) : "";
 
-    [Fact]
-    public void TheFriendRoomWalkPlaysFiveRoundsToThePass()
+    [Theory]
+    [InlineData("")]
+    [InlineData("-qa-shapes -qa-hard")]
+    [InlineData("-qa-random")]
+    public void EachConfigurationWalksFiveRoundsAndTheGalleryToThePass(string configuration)
     {
-        var qa = AtMatchEntry();
+        var options = configuration.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var qa = AtMatchEntry(options);
         Walk(qa);
         Assert.True(Failed.Length == 0, Failed);
         Assert.Equal(0, f.Host.ExitCode);
+        // The walk began at the match, so it ends at the pass without claiming one.
         var stopped = File.ReadAllText(Path.Combine(output, "STOPPED.txt"));
         Assert.Contains("the pass", stopped);
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
+
         for (int r = 1; r <= 5; r++)
             foreach (var shot in new[] { "03-round-call-", "03-prompt-", "04-drawing-", "05-answer-", "06-reveal-" })
                 Assert.True(File.Exists(Path.Combine(output, shot + r + ".png")), shot + r);
-        foreach (var shot in new[] { "07-last-match", "09-title-artworks", "05-answer-zoom", "gear-volume" })
+        foreach (var shot in new[] { "05-answer-zoom", "04-drawing-tear", "07-last-call", "07-book", "07-points", "gear-volume", "07-last-match", "08-hub", "09-title-artworks", "10-replay-drawing" })
             Assert.True(File.Exists(Path.Combine(output, shot + ".png")), shot);
-        Assert.Empty(qa.orders);
+        bool random = options.Contains("-qa-random"), hard = random || options.Contains("-qa-hard");
+        Assert.Equal(random, File.Exists(Path.Combine(output, "03-roll.png")));
+        Assert.Equal(random, File.Exists(Path.Combine(output, "07-random-left.png")));
+        if (hard)
+        {
+            Assert.InRange(qa.orders.Count, 1, 2);
+            Assert.Contains(Directory.GetFiles(output, "03-order-call-*.png"), _ => true);
+            Assert.Contains("after the president's interruption (" + string.Join(", ", qa.orders) + ")", stopped);
+        }
+        else Assert.Empty(qa.orders);
+        // The summary names the style played: the option in a friend room, the roll in a random one.
+        bool shapesPlayed = app.store.List().All(a => a.mode == "shapes");
+        Assert.Equal(shapesPlayed, stopped.Contains("Shape mode", StringComparison.Ordinal));
+        if (!random) Assert.Equal(options.Contains("-qa-shapes"), shapesPlayed);
+
+        // The run's own stores hold what the walk left: the five drawings of the match and one report.
+        Assert.Equal(5, app.store.List().Count);
+        Assert.Single(app.SentReports);
+        Assert.StartsWith(Path.GetDirectoryName(RuntimeQA.StorePath)!, app.store.Root);
     }
 }
