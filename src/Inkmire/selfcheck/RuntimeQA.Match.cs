@@ -68,10 +68,24 @@ public sealed partial class RuntimeQA
         return client;
     }
 
-    // A simulated player leaves: "leave", its client disconnects, its object goes.
-    static void LeaveRoom(OnlineClient client)
+    /// <summary>Every room action the walk sent for a simulated player, in order: its object's name and the action.</summary>
+    public readonly List<string> simulatedActions = [];
+
+    /// <summary>
+    /// Sends a simulated player's room action. The walk sends one only after a wait on a state its
+    /// previous request produced, so its client is never busy then; a busy one fails the run.
+    /// </summary>
+    internal void SimulatedAct(OnlineClient client, string action, ActionRequest? data = null)
     {
-        client.Act("leave");
+        Check(client.Connected && !client.Busy, "A simulated player's action met a busy client: " + client.Element.Name + " " + action);
+        simulatedActions.Add(client.Element.Name + " " + action);
+        client.Act(action, data);
+    }
+
+    // A simulated player leaves: "leave", its client disconnects, its object goes.
+    void LeaveRoom(OnlineClient client)
+    {
+        SimulatedAct(client, "leave");
         client.Disconnect();
         client.Element.Destroy();
     }
@@ -161,7 +175,7 @@ public sealed partial class RuntimeQA
         var dup = duplicate.State!;
         Check(dup.players.FirstOrDefault(p => p.id == dup.selfId)?.name == "QAFriend2", "Duplicate online names must receive a number");
         LeaveRoom(duplicate);
-        bot.Act("ready", new ActionRequest { ready = true });
+        SimulatedAct(bot, "ready", new ActionRequest { ready = true });
 
         if (run.random)
         {

@@ -235,7 +235,7 @@ public sealed partial class RuntimeQA
         Check(r.closing ? !PaintSurface.Blank(r.submittedPng!, false) : r.submittedPng!.AsSpan().SequenceEqual(r.botPng),
             "Timeout submission lost the current picture");
         if (round == 5) Check(!PhaseCall("今日の活動はここまで！"), "The last drawing must not end the day's activity before the answers");
-        run.bot.Act("draw", new ActionRequest { png = Convert.ToBase64String(r.botPng), colors = 6 });
+        SimulatedAct(run.bot, "draw", new ActionRequest { png = Convert.ToBase64String(r.botPng), colors = 6 });
         var bot = run.bot;
         yield return Until(() => app.screen == "answer" && bot.State?.phase == "answering", 25, 1284);
     }

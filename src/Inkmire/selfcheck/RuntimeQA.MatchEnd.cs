@@ -104,14 +104,14 @@ public sealed partial class RuntimeQA
             yield return Until(() => app.screen == "lobby" && app.online.State is { } l && l.code != oldCode && l.players.All(p => !p.ready), 25, 1426);
             // On the device the new match is a room of its own: the second player is matched into it
             // by its code, as the random match does on the server.
-            bot.Act("leave");
+            SimulatedAct(bot, "leave");
             bot.Disconnect();
             bot.Enter(false, new ActionRequest { code = app.online.State!.code, name = "QAFriend" }, false);
             yield return Until(() => bot.State?.phase == "lobby" && app.online.State?.players.Length == 2, 25, 1427);
         }
         else
         {
-            bot.Act("replay");
+            SimulatedAct(bot, "replay");
             yield return Until(() => app.screen == "lobby" && app.online.State is { } l && l.players.All(p => !p.ready), 25, 1426);
         }
         Check(app.online.State!.players.All(p => p.total == 0), "Replaying must reset the scores");
@@ -147,7 +147,7 @@ public sealed partial class RuntimeQA
             yield return Until(() => app.online.State?.limit > 0, 5, 1450);
             app.SkipWait();
             yield return Until(() => app.screen == "roll", 10, 1451);
-            bot.Act("leave");
+            SimulatedAct(bot, "leave");
             yield return Until(() => app.screen == "title", 10, 1453);
             Check(!app.online.Connected && Text("対戦相手との通信が切断されたため、ホームに戻ります。"),
                 "A player left alone during a game must leave the room and return to the title with a notice");

@@ -28,7 +28,7 @@ public sealed partial class RuntimeQA
         yield return Until(() => PhaseCall("回答タイム"), 6, 1285);
         Check(PhaseCall("回答タイム") && Text("それぞれの絵のお題を当てよう") && ElementShown("Countdown group"),
             "The answer screen must announce guessing time with a heading and a countdown");
-        bot.Act("loaded");
+        SimulatedAct(bot, "loaded");
         yield return Until(() => app.AnswerClockRunning, 10, 1288);
         var s = app.online.State!;
         Check(app.online.Remaining <= RoomHost.AnswerSeconds(s.arts.Count(a => !a.mine), ""), "Answer clock must start after loading and turning");
@@ -72,7 +72,7 @@ public sealed partial class RuntimeQA
         yield return Until(() => app.online.State?.answered == true, 25, 1320);
         yield return Until(() => Text("みんなの回答を待っています"), 5, 1321);
         var mineAsSeen = bot.State!.arts.First(a => !a.mine);
-        bot.Act("answer", new ActionRequest { guesses = [new Guess { artId = mineAsSeen.id, creatureId = r.own }] });
+        SimulatedAct(bot, "answer", new ActionRequest { guesses = [new Guess { artId = mineAsSeen.id, creatureId = r.own }] });
         yield return Until(() => app.screen == "reveal", 25, 1323);
 
         // Reveal.
@@ -123,7 +123,7 @@ public sealed partial class RuntimeQA
                 "The inner-voice page must add one eye and tell the new step");
             yield return Wait.Seconds(0.6);
             yield return Shot("06-madness-call-" + round);
-            bot.Act("next");
+            SimulatedAct(bot, "next");
             yield return null;
             Check(app.online.State?.phase == "reveal" && app.screen == "madness-call", "The room must wait while the inner-voice page is open");
             Click("次へ");
@@ -137,7 +137,7 @@ public sealed partial class RuntimeQA
         else
         {
             Check(app.screen == "reveal" && Disabled(next) && ElementShown("Countdown group"), "Reveal must wait for everyone with a countdown");
-            bot.Act("next");
+            SimulatedAct(bot, "next");
         }
     }
 }

@@ -68,14 +68,15 @@ public sealed class MatchWalkTests : IDisposable
         return qa;
     }
 
-    // Runs the walk until the run quits; returns the frames it took.
-    int Walk(RuntimeQA qa, int limit = 60 * 60 * 20)
+    // Runs the walk until the run quits, with <paramref name="meddle"/> before every frame; returns the frames it took.
+    int Walk(RuntimeQA qa, Action? meddle = null, int limit = 60 * 60 * 20)
     {
         var watch = Stopwatch.StartNew();
         qa.StartRoutine(qa.Guarded(qa.MatchWalk()));
         int frames = 0;
         while (!f.Host.IsQuitting && frames < limit)
         {
+            meddle?.Invoke();
             f.Run();
             frames++;
         }
@@ -122,9 +123,116 @@ public sealed class MatchWalkTests : IDisposable
         Assert.Equal(shapesPlayed, stopped.Contains("Shape mode", StringComparison.Ordinal));
         if (!random) Assert.Equal(options.Contains("-qa-shapes"), shapesPlayed);
 
+        // The second player acted only when the walk sent it an action, each into an idle client.
+        var second = qa.simulatedActions.Where(a => a.StartsWith("QA second player ", StringComparison.Ordinal)).Select(a => a["QA second player ".Length..]).ToList();
+        List<string> expected = ["ready"];
+        for (int r = 1; r <= 5; r++) expected.AddRange(["draw", "loaded", "answer", "next"]);
+        expected.AddRange(random ? ["leave", "leave"] : ["replay"]);
+        Assert.Equal(expected, second);
+        Assert.Contains("QA duplicate-name player leave", qa.simulatedActions);
+        Assert.Equal(!random, qa.simulatedActions.Contains("QA late friend leave"));
+
         // The run's own stores hold what the walk left: the five drawings of the match and one report.
         Assert.Equal(5, app.store.List().Count);
         Assert.Single(app.SentReports);
         Assert.StartsWith(Path.GetDirectoryName(RuntimeQA.StorePath)!, app.store.Root);
+    }
+
+    static void Remove(string label) => RuntimeQA.Find(label)?.Element.Destroy();
+
+    void RemoveNamed(string name)
+    {
+        while (f.Find(name) is { } e) e.Destroy();
+    }
+
+    // The reveal loses its adoption stamps as soon as it is built, before the walk looks at it.
+    Action StampsLost()
+    {
+        bool hooked = false;
+        return () =>
+        {
+            if (hooked || app.online.Updated is not { } shown) return;
+            hooked = true;
+            app.online.Updated = s =>
+            {
+                shown(s);
+                if (app.screen == "reveal") RemoveNamed("Adopted");
+            };
+        };
+    }
+
+    /// <summary>A screen that lost what the walk needs, or a rule broken under it: the walk ends at that step's message.</summary>
+    [Theory]
+    [InlineData("lost-answer-time", "Missing or disabled button: 長め")]
+    [InlineData("lost-next-round", "Missing or disabled button: 次のラウンドへ")]
+    [InlineData("lost-adoption-stamps", "Artworks guessed by everyone must be adopted")]
+    [InlineData("kept-before-adoption", "A submitted drawing must not be kept in the gallery before it is adopted")]
+    [InlineData("lost-book-turn", "The book must open on its first page of every adopted artwork")]
+    [InlineData("points-twice", "The same game must not add points twice")]
+    public void ABrokenScreenOrRuleEndsTheWalkWithItsMessage(string broken, string message)
+    {
+        var qa = AtMatchEntry();
+        Action meddle = broken switch
+        {
+            "lost-answer-time" => () => Remove("長め"),
+            "lost-next-round" => () => { if (app.screen == "reveal") Remove("次のラウンドへ"); },
+            "lost-adoption-stamps" => StampsLost(),
+            "kept-before-adoption" => () =>
+            {
+                // The gallery gets the player's drawing while it is still being drawn.
+                if (app.screen == "drawing" && app.online.State?.ownArtId is { Length: 32 } id)
+                    File.WriteAllBytes(Path.Combine(app.store.Root, id + ".png"), [1]);
+            },
+            "lost-book-turn" => () => { if (app.screen == "book") Remove("右へ"); },
+            "points-twice" => () =>
+            {
+                // The points grow while the room menu is open on the points page, as a second credit would.
+                if (app.screen == "results-points" && app.confirmation != null && app.Points < 1000) app.SetPref("points", "1000");
+            },
+            _ => throw new ArgumentOutOfRangeException(nameof(broken)),
+        };
+        Walk(qa, meddle);
+        Assert.Equal(1, f.Host.ExitCode);
+        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
+        Assert.False(File.Exists(Path.Combine(output, "STOPPED.txt")));
+        Assert.Contains("CheckFailed: " + message, Failed);
+    }
+
+    [Fact]
+    public void ASimulatedPlayersActionIntoABusyClientFailsTheRun()
+    {
+        var qa = AtMatchEntry();
+        f.Click("Button 同意する");
+        f.Run(2);
+        Assert.Equal("lobby", app.online.State?.phase);
+        var member = new Element("QA second player", app.Element);
+        var client = member.AddComponent(new OnlineClient(f.Time));
+        client.Enter(false, new ActionRequest { code = app.online.State!.code, name = "QAFriend" }, false);
+        System.Collections.IEnumerator Walk()
+        {
+            qa.SimulatedAct(client, "ready", new ActionRequest { ready = true });
+            qa.SimulatedAct(client, "ready", new ActionRequest { ready = false });
+            yield break;
+        }
+        qa.StartRoutine(qa.Guarded(Walk()));
+        f.Run();
+        Assert.Equal(1, f.Host.ExitCode);
+        Assert.Contains("A simulated player's action met a busy client: QA second player ready", Failed);
+        Assert.Equal(["QA second player ready"], qa.simulatedActions);
+    }
+
+    [Fact]
+    public void TheShippedCatalogueAnnouncesEveryDealtGenreAndLeavesAnEntityUndrawnAfterAMatch()
+    {
+        RoomDirectory.Reset();
+        var prompts = RoomDirectory.Prompts;
+        foreach (var genre in prompts.Select(p => p.genre).Where(g => g.Length > 0).Distinct())
+        {
+            var announce = RoomDirectory.Announce(genre, "ja");
+            int mark = announce.IndexOf('！', StringComparison.Ordinal);
+            Assert.True(mark > 0 && mark < announce.Length - 1, $"the genre {genre} is announced as \"{announce}\"");
+        }
+        // Five rounds save at most five creatures; the gallery walk then needs an entity still undrawn.
+        Assert.True(prompts.Count(p => p.kind == "存在") > 5);
     }
 }
