@@ -11,6 +11,9 @@ public sealed partial class GameApp
     /// <summary>The text of the last save attempt while it has not succeeded; a rebuilt settings page shows it again.</summary>
     public string? unsavedName;
 
+    // The toast of the last refused name, while it may still be on screen.
+    Element? refusalToast;
+
     public const string NameEmpty = "名前を入力してください。";
     public const string NameCharacters = "名前に使えない文字が含まれています。";
     public const string NameTooLong = "名前は10文字以内にしてください。";
@@ -33,8 +36,12 @@ public sealed partial class GameApp
         if (refusal != null)
         {
             Notice(refusal, error: true);
+            refusalToast = toast;
             return false;
         }
+        // A refusal still on screen would speak against the name just saved.
+        if (refusalToast != null && refusalToast == toast && !refusalToast.IsDestroyed) refusalToast.Destroy();
+        refusalToast = null;
         unsavedName = null;
         SetPref(NameKey, n);
         SetPref(OnlineKey, "");

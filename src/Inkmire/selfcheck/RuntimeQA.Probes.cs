@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using System.Security.Cryptography;
 using Inkmire.Engine;
@@ -142,12 +141,13 @@ public sealed partial class RuntimeQA
         surface.OnPointerUp(pointer);
     }
 
-    /// <summary>How long <paramref name="action"/> took, in milliseconds.</summary>
-    public static double Timed(Action action)
+    /// <summary>How long <paramref name="action"/> took, in milliseconds, by <paramref name="clock"/> (the system's high-resolution clock unless given).</summary>
+    public static double Timed(Action action, TimeProvider? clock = null)
     {
-        long start = Stopwatch.GetTimestamp();
+        clock ??= TimeProvider.System;
+        long start = clock.GetTimestamp();
         action();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return clock.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Whether a colour is not the near-white of bare paper.</summary>

@@ -56,6 +56,24 @@ public sealed class NameTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ASavedNameTakesAwayTheRefusalStillShownButNoOtherNotice()
+    {
+        var app = f.Boot();
+        Assert.False(app.SaveName("バカ太郎"));
+        var refusal = app.toast!;
+        Assert.True(app.SaveName("ミナ"));
+        f.Run();
+        Assert.True(refusal.IsDestroyed);
+
+        Assert.False(app.SaveName(""));
+        app.Notice("部屋コードをコピーしました。", error: false);
+        var other = app.toast!;
+        Assert.True(app.SaveName("ミナ"));
+        f.Run();
+        Assert.False(other.IsDestroyed);
+    }
+
     InputField Field(GameApp app, out NameComposition keeper)
     {
         var field = app.NameInput(app.page!, 100, 200, 600, 70, 30);

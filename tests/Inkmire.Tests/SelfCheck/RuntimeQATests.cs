@@ -251,6 +251,14 @@ public sealed class RuntimeQATests : IDisposable
         Assert.Equal(1, pressed);
     }
 
+    [Fact]
+    public void TimedMeasuresTheActionByTheClockItIsGiven()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        Assert.Equal(0, RuntimeQA.Timed(() => { }, clock));
+        Assert.Equal(186, RuntimeQA.Timed(() => clock.Advance(TimeSpan.FromMilliseconds(186)), clock), 3);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, false)]
     [InlineData(0.95f, 0.92f, 0.9f, false)]
@@ -283,29 +291,106 @@ public sealed class RuntimeQATests : IDisposable
         for (int i = 0; i < seconds * 60 && !f.Host.IsQuitting; i++) f.Run();
     }
 
+    static readonly string[] TutorialShots =
+    [
+        "00-tutorial-prompt", "00-tutorial-colors", "00-tutorial-tools", "00-tutorial-drawing", "00-tutorial-timeup",
+        "00-tutorial-art", "00-tutorial-shapes", "00-tutorial-shapes-timeup", "00-tutorial-guess", "00-tutorial-guess-reveal",
+        "00-tutorial-scoring", "00-tutorial-closing", "00-tutorial-title",
+    ];
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheWalkReachesItsStopFromAFirstLaunchAndClearsAnOldVerdict(bool skipTutorial)
+    [InlineData("", "the terms question")]
+    [InlineData("-qa-skip-tutorial", "the terms question")]
+    [InlineData("-qa-random", "random matching")]
+    [InlineData("-qa-timeout", "the terms question")]
+    public void TheWalkGoesFromAFirstLaunchToTheOnlineEntryAndClearsAnOldVerdict(string option, string stop)
     {
         Directory.CreateDirectory(output);
         foreach (var old in new[] { "PASS.txt", "FAILED.txt", "gear-shots.txt", "gear-overlaps.txt" })
             File.WriteAllText(Path.Combine(output, old), "old run");
-        string[] args = skipTutorial ? ["-qa-output", output, "-qa-skip-tutorial"] : ["-qa-output", output];
+        string[] args = option == "" ? ["-qa-output", output] : ["-qa-output", output, option];
         RuntimeQA.Prepare(args);
         var store = RuntimeQA.StorePath!;
         f.Boot(args);
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
-        RunUntilQuit(30);
-        Assert.True(f.Host.IsQuitting);
+        RunUntilQuit(200);
+        Assert.True(f.Host.IsQuitting, Failure() ?? "still running");
+        Assert.True(Failure() == null, Failure());
         Assert.Equal(0, f.Host.ExitCode);
-        Assert.False(File.Exists(Path.Combine(output, "FAILED.txt")), "the run failed");
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
-        Assert.Contains("step 9", File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
-        Assert.True(File.Exists(Path.Combine(output, "00-language.png")));
-        // The player's own stores were never touched.
+        Assert.Contains(stop, File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
+        // Real waits sit out the tutorial's minute; otherwise the walk cuts it short.
+        Assert.Equal(option == "-qa-timeout", f.Host.Time.Realtime > 60);
+
+        bool tutorial = option != "-qa-skip-tutorial";
+        string[] shots = ["00-language", "00-welcome", "00-name", "00-choice", .. tutorial ? TutorialShots : [],
+            "01-title", "01-settings", "01-connect", .. option == "-qa-random" ? [] : new[] { "01-terms" }];
+        var written = Directory.GetFiles(output, "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
+        Assert.Equal(shots.Order(StringComparer.Ordinal), written);
+        // The gear stands over the welcome; only this run's shots are listed.
+        var gearShots = File.ReadAllLines(Path.Combine(output, "gear-shots.txt"));
+        Assert.Contains("00-welcome\tintro", gearShots);
+        Assert.All(gearShots, line => Assert.Contains(line.Split('\t')[0], shots));
+
+        // The name was kept for online play; the player's own stores were never touched.
+        Assert.Equal(RuntimeQA.TestName, f.App.SavedName());
         Assert.Equal("", f.Prefs.GetString("guide"));
+        Assert.Equal("", f.Prefs.GetString("name"));
         Assert.StartsWith(Path.GetDirectoryName(store)!, f.App.store.Root);
+        if (option == "-qa-random") Assert.True(f.App.online.Busy || f.App.online.State != null, "the random entry was not made");
+        else Assert.Null(f.App.online.State);
+    }
+
+    string? Failure()
+    {
+        var path = Path.Combine(output, "FAILED.txt");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>Breaks one screen as the walk meets it: hides, every frame, the elements named or labelled <see cref="target"/>.</summary>
+    sealed class Breaker(GameApp app, string screen, string target) : Component
+    {
+        protected override void Update()
+        {
+            if (app.screen != screen) return;
+            var texts = new List<TextGraphic>();
+            app.root.GetComponentsInChildren(texts);
+            foreach (var t in texts.Where(t => t.Text == target && t.Element.ActiveInHierarchy))
+                t.Element.SetActive(false);
+            foreach (var e in Named(app.root))
+                e.SetActive(false);
+        }
+
+        IEnumerable<Element> Named(Element root)
+        {
+            foreach (var c in root.Children)
+            {
+                if (!c.ActiveInHierarchy) continue;
+                if (c.Name == target) yield return c;
+                else foreach (var e in Named(c)) yield return e;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("", "intro", "Message", "Timed out waiting for game state (RuntimeQA:830, screen intro, phase , submitted )")]
+    [InlineData("", "tutorial-drawing", "Glow", "Palette was not highlighted")]
+    [InlineData("", "tutorial-answer", "Glow", "Guess practice must highlight two drawings")]
+    [InlineData("-qa-skip-tutorial", "title", "Button 設定", "Missing or disabled button: 設定")]
+    [InlineData("-qa-skip-tutorial", "settings", "Button コピー", "Settings must show the device ID with a copy button")]
+    [InlineData("-qa-skip-tutorial", "connect", "Button " + RuntimeQA.TestName, "Online page lost the saved online name")]
+    public void ABrokenScreenFailsTheWalkWithItsCheck(string option, string screen, string target, string message)
+    {
+        string[] args = option == "" ? ["-qa-output", output] : ["-qa-output", output, option];
+        RuntimeQA.Prepare(args);
+        var app = f.Boot(args);
+        app.Element.AddComponent(new Breaker(app, screen, target));
+        RunUntilQuit(200);
+        Assert.Equal(1, f.Host.ExitCode);
+        var failed = Failure() ?? "";
+        Assert.True(failed.Contains("CheckFailed: " + message + "\n", StringComparison.Ordinal) || failed.Contains("CheckFailed: " + message + Environment.NewLine, StringComparison.Ordinal), failed);
+        Assert.False(File.Exists(Path.Combine(output, "STOPPED.txt")));
+        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
     }
 
     [Fact]

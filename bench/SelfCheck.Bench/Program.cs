@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Inkmire;
+using Inkmire.Engine;
+
+namespace Inkmire.SelfCheck.Bench;
+
+/// <summary>
+/// The self-check walk's figures, headless: the probes it calls every frame (<c>Find</c>, <c>Text</c>,
+/// <c>TopHit</c>) on the built title and on the tutorial's drawing page, the settings gear's overlap
+/// check over a full page, and the walk itself from a first launch to the way into the match, with
+/// and without the tutorial: frames stepped, the processor time they took and the slowest frame.
+/// dotnet run -c Release --project bench/SelfCheck.Bench
+/// </summary>
+public static class Program
+{
+    public static int Main()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-selfcheck-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Probes(profile);
+            Walk(Path.Combine(profile, "walk"), tutorial: true);
+            Walk(Path.Combine(profile, "skip"), tutorial: false);
+        }
+        finally
+        {
+            RuntimeQA.Forget();
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
+    static GameApp Boot(HeadlessHost host, string profile, string[] args, bool guide)
+    {
+        host.Input = new HeadlessInput();
+        var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
+        if (guide)
+        {
+            platform.Preferences.SetString(GameApp.GuideKey, "1");
+            platform.Preferences.SetString(GameApp.TermsKey, "1");
+            platform.Preferences.SetString("lang", "ja");
+        }
+        GameApp.instances = 0;
+        var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900", .. args] })!;
+        host.TargetFrameRate = 0;
+        return app;
+    }
+
+    // Median and worst of many calls, in milliseconds.
+    static string Figure(Action call, int n = 400)
+    {
+        for (int i = 0; i < 20; i++) call();
+        var times = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            call();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return $"median {times[n / 2]:F4} ms, p99 {times[n * 99 / 100]:F4} ms";
+    }
+
+    // The live elements the probes search: everything active under the host's canvases.
+    static int Elements(Host host)
+    {
+        int count = 0;
+        void Walk(Element e)
+        {
+            if (!e.ActiveInHierarchy) return;
+            count++;
+            foreach (var c in e.Children) Walk(c);
+        }
+        foreach (var canvas in host.Canvases) Walk(canvas.Element);
+        return count;
+    }
+
+    static void Probes(string profile)
+    {
+        using var host = new HeadlessHost(1440, 900);
+        var app = Boot(host, Path.Combine(profile, "probes"), [], guide: true);
+        for (int i = 0; i < 600; i++) host.Step();
+        string output = Path.Combine(profile, "probes-out");
+        // A run prepared after start-up starts no walk; it gives the gear check its output folder.
+        RuntimeQA.Prepare(["-qa-output", output]);
+        Directory.CreateDirectory(output);
+
+        app.ShowTitle();
+        for (int i = 0; i < 120; i++) host.Step();
+        var menu = RuntimeQA.Find("設定")!;
+        Console.WriteLine($"title ({Elements(host)} live elements): Find \"設定\" {Figure(() => RuntimeQA.Find("設定"))}");
+        Console.WriteLine($"title: Find of a missing label {Figure(() => RuntimeQA.Find("no such label"))}");
+        Console.WriteLine($"title: Text \"みんなで絵を描く\" {Figure(() => RuntimeQA.Text("みんなで絵を描く"))}");
+        Console.WriteLine($"title: TopHit on \"設定\" {Figure(() => RuntimeQA.TopHit(menu.Element))}");
+
+        app.ShowTutorialDrawing(app.TutorialPrompt());
+        for (int i = 0; i < 120; i++) host.Step();
+        var color = RuntimeQA.Find("色5")!;
+        var qa = app.Element.AddComponent(new RuntimeQA());
+        Console.WriteLine($"tutorial drawing ({Elements(host)} live elements): Find \"色5\" {Figure(() => RuntimeQA.Find("色5"))}");
+        Console.WriteLine($"tutorial drawing: Text \"スキップ\" {Figure(() => RuntimeQA.Text("スキップ"))}");
+        Console.WriteLine($"tutorial drawing: TopHit on \"色5\" {Figure(() => RuntimeQA.TopHit(color.Element))}");
+        Console.WriteLine($"tutorial drawing: GearOverlaps {Figure(() => qa.GearOverlaps("bench"), 200)}");
+        RuntimeQA.Forget();
+    }
+
+    // The walk from a first launch to its stop, stepped as fast as the processor allows.
+    static void Walk(string profile, bool tutorial)
+    {
+        using var host = new HeadlessHost(1440, 900);
+        string output = Path.Combine(profile, "out");
+        string[] args = tutorial ? ["-qa-output", output] : ["-qa-output", output, "-qa-skip-tutorial"];
+        // Each walk is a first launch: nothing a walk before it kept in memory.
+        GameApp.volatilePrefs.Clear();
+        RuntimeQA.Prepare(args);
+        Boot(host, profile, args, guide: false);
+        int frames = 0;
+        double slowest = 0;
+        long start = Stopwatch.GetTimestamp();
+        while (!host.IsQuitting && frames < 60 * 600)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            frames++;
+        }
+        double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        string verdict = File.Exists(Path.Combine(output, "STOPPED.txt")) ? "stopped at the way into the match"
+            : File.Exists(Path.Combine(output, "FAILED.txt")) ? "FAILED: " + File.ReadAllLines(Path.Combine(output, "FAILED.txt"))[0]
+            : "did not end";
+        Console.WriteLine($"walk {(tutorial ? "with the tutorial" : "without it")}: {verdict}; {frames} frames ({frames / 60.0:F1} s of game time) in {total:F0} ms, mean {total / frames:F3} ms, slowest frame {slowest:F1} ms, exit {host.ExitCode}");
+        RuntimeQA.Forget();
+    }
+}
