@@ -95,7 +95,10 @@ public static class Program
         Console.WriteLine($"title: Text \"みんなで絵を描く\" {Figure(() => RuntimeQA.Text("みんなで絵を描く"))}");
         Console.WriteLine($"title: TopHit on \"設定\" {Figure(() => RuntimeQA.TopHit(menu.Element))}");
 
-        app.ShowTutorialDrawing(app.TutorialPrompt());
+        // What the press that opens the drawing costs: the page with its paper, palette and talk.
+        var prompt = app.TutorialPrompt();
+        Console.WriteLine($"tutorial drawing page opened: {Figure(() => { app.ShowTutorialDrawing(prompt); host.Step(); }, 40)} (with one frame)");
+        app.ShowTutorialDrawing(prompt);
         for (int i = 0; i < 120; i++) host.Step();
         var color = RuntimeQA.Find("色5")!;
         var qa = app.Element.AddComponent(new RuntimeQA());

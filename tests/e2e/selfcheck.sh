@@ -8,7 +8,8 @@
 # sentences are checked against the run, a few pixels of the shots are checked, and
 # "gear-overlaps.txt" is printed. Beside them: a folder holding an old "PASS.txt" whose first shot
 # cannot be written ("FAILED.txt", no "PASS.txt", exit 1), and a run without -qa-output (not 0).
-# Each run goes under an outer time limit, and its wall time is printed.
+# The runs go side by side once the tutorial's timed presses are done, each under an outer time
+# limit; each run's wall time is printed.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -35,12 +36,29 @@ run() {
 mkdir -p "$out/default" "$out/shapes-hard" "$out/random" "$out/unwritable"
 mkdir -p "$out/unwritable/00-language.png"
 echo "old run" >"$out/unwritable/PASS.txt"
+# The walk through the tutorial goes first and alone: its presses must each open their page within
+# 150 ms of real time. Once it logs its timed presses (or ends), the other runs start side by side.
 run default -qa-output "$out/default" &
-run shapes-hard -qa-output "$out/shapes-hard" -qa-skip-tutorial -qa-shapes -qa-hard &
-run random -qa-output "$out/random" -qa-skip-tutorial -qa-random &
+for _ in $(seq 1 400); do
+  grep -q "prompt to drawing\|INKMIRE_RUNTIME_QA_FAILED" "$out/default.log" 2>/dev/null && break
+  [ -e "$out/default.code" ] && break
+  sleep 0.1
+done
 run unwritable -qa-output "$out/unwritable" &
 run no-output -qa-skip-tutorial &
+run shapes-hard -qa-output "$out/shapes-hard" -qa-skip-tutorial -qa-shapes -qa-hard &
+run random -qa-output "$out/random" -qa-skip-tutorial -qa-random &
 wait
+
+# The tutorial's presses are timed in real time: on a machine busy with other work a press can
+# stall past its 150 ms for reasons of its own. Such a stall is run again once, alone, with the load
+# printed; a second stall fails as any other check does.
+if grep -q "stalled for" "$out/default/FAILED.txt" 2>/dev/null; then
+  echo "selfcheck default: $(head -1 "$out/default/FAILED.txt" | sed 's/.*CheckFailed: //') at load$(uptime | sed 's/.*load average://'); walking it again alone"
+  rm -rf "$out/default"
+  mkdir -p "$out/default"
+  run default -qa-output "$out/default"
+fi
 
 first=(00-language 00-welcome 00-name 00-choice)
 tutorial=(00-tutorial-prompt 00-tutorial-colors 00-tutorial-tools 00-tutorial-drawing 00-tutorial-timeup 00-tutorial-art
@@ -55,6 +73,7 @@ after=(08-hub 08-atelier 08-unlocked 08-gallery-drawing 08-gallery 08-artwork 08
 for name in default shapes-hard random; do
   dir="$out/$name"
   code=$(cat "$out/$name.code")
+  grep -h "INKMIRE_RUNTIME_QA [a-z]" "$out/$name.log" | sed "s/^INKMIRE_RUNTIME_QA /selfcheck $name: /"
   [ "$code" = 0 ] || { echo "selfcheck $name: exit $code"; tail -20 "$out/$name.log"; fail=1; }
   [ ! -e "$dir/FAILED.txt" ] && [ -e "$dir/PASS.txt" ] || { echo "selfcheck $name: did not pass"; cat "$dir/FAILED.txt" 2>/dev/null; fail=1; continue; }
   [ ! -e "$dir/STOPPED.txt" ] || { echo "selfcheck $name: STOPPED.txt beside the pass"; fail=1; }
@@ -96,6 +115,10 @@ for name in default shapes-hard random; do
 
   # The language page: the cream language buttons on the dark room.
   check_pixels "selfcheck $name language" "$dir/00-language.png" 24 "190 490 240 233 219 the 日本語 button" || fail=1
+  # The tutorial question over the dimmed greeting, with no refusal left from the blocked name.
+  check_pixels "selfcheck $name choice" "$dir/00-choice.png" 24 \
+    "700 812 55 55 54 the dimmed message paper where a refusal toast would stand" \
+    "860 540 238 231 217 the 聞く button" || fail=1
   # The title after a first launch: the four prepared paintings in their frames, the menu's cream button.
   check_pixels "selfcheck $name title" "$dir/01-title.png" 24 \
     "228 233 56 124 113 the green creature of the first painting" \

@@ -52,6 +52,7 @@ public sealed partial class RuntimeQA
         }
         Check(app.screen == "tutorial-prompt" && clicks > 8, "Club story did not page through to the prompt");
         Check(Find("スキップ") != null, "Tutorial prompt must offer skip");
+        Console.WriteLine("INKMIRE_RUNTIME_QA club story: " + clicks.ToString(CultureInfo.InvariantCulture) + " presses, the slowest " + Millis(slowest) + " ms");
         Check(slowest < 150, "Opening the tutorial prompt stalled for " + Millis(slowest) + " ms");
         yield return Shot("00-tutorial-prompt");
 
@@ -62,6 +63,7 @@ public sealed partial class RuntimeQA
             slowest = Math.Max(slowest, TimedNext());
             yield return null;
         }
+        Console.WriteLine("INKMIRE_RUNTIME_QA prompt to drawing: the slowest press " + Millis(slowest) + " ms");
         Check(slowest < 150, "Opening the tutorial drawing stalled for " + Millis(slowest) + " ms");
         Check(Find("スキップ") != null, "Tutorial drawing must offer skip");
         var surface = OnlySurface();
