@@ -7,8 +7,9 @@ namespace Inkmire.SelfCheck.Bench;
 /// <summary>
 /// The self-check walk's figures, headless: the probes it calls every frame (<c>Find</c>, <c>Text</c>,
 /// <c>TopHit</c>) on the built title and on the tutorial's drawing page, the settings gear's overlap
-/// check over a full page, and the walk itself from a first launch to the way into the match, with
-/// and without the tutorial: frames stepped, the processor time they took and the slowest frame.
+/// check over a full page, and the whole walk from a first launch through the match to the pass, with
+/// the tutorial into a friend room, without it in a stamp-mode hard room and into random matching:
+/// frames stepped, the processor time they took and the slowest frame.
 /// dotnet run -c Release --project bench/SelfCheck.Bench
 /// </summary>
 public static class Program
@@ -19,8 +20,9 @@ public static class Program
         try
         {
             Probes(profile);
-            Walk(Path.Combine(profile, "walk"), tutorial: true);
-            Walk(Path.Combine(profile, "skip"), tutorial: false);
+            Walk(Path.Combine(profile, "walk"), "with the tutorial", []);
+            Walk(Path.Combine(profile, "shapes-hard"), "without it, stamps and hard", ["-qa-skip-tutorial", "-qa-shapes", "-qa-hard"]);
+            Walk(Path.Combine(profile, "random"), "without it, random matching", ["-qa-skip-tutorial", "-qa-random"]);
         }
         finally
         {
@@ -30,7 +32,7 @@ public static class Program
         return 0;
     }
 
-    static GameApp Boot(HeadlessHost host, string profile, string[] args, bool guide)
+    static GameApp Boot(HeadlessHost host, string profile, string[] args, bool guide, TimeProvider? time = null)
     {
         host.Input = new HeadlessInput();
         var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
@@ -41,7 +43,7 @@ public static class Program
             platform.Preferences.SetString("lang", "ja");
         }
         GameApp.instances = 0;
-        var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900", .. args] })!;
+        var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900", .. args], Time = time ?? TimeProvider.System })!;
         host.TargetFrameRate = 0;
         return app;
     }
@@ -107,31 +109,44 @@ public static class Program
         RuntimeQA.Forget();
     }
 
-    // The walk from a first launch to its stop, stepped as fast as the processor allows.
-    static void Walk(string profile, bool tutorial)
+    /// <summary>A clock that moves with the host's frames, for the countdowns the walk reads.</summary>
+    sealed class FrameClock(StepClock frames) : TimeProvider
     {
-        using var host = new HeadlessHost(1440, 900);
+        public override long TimestampFrequency => 1_000_000;
+
+        public override long GetTimestamp() => (long)(frames.Now * 1_000_000);
+    }
+
+    // The walk from a first launch to its end, stepped as fast as the processor allows; its rooms,
+    // its countdowns and its waits all count the frames' time.
+    static void Walk(string profile, string label, string[] options)
+    {
+        var frames = new StepClock();
+        using var host = new HeadlessHost(1440, 900, frames);
+        OnlineClient.RoomClock = () => frames.Now;
         string output = Path.Combine(profile, "out");
-        string[] args = tutorial ? ["-qa-output", output] : ["-qa-output", output, "-qa-skip-tutorial"];
+        string[] args = ["-qa-output", output, .. options];
         // Each walk is a first launch: nothing a walk before it kept in memory.
         GameApp.volatilePrefs.Clear();
         RuntimeQA.Prepare(args);
-        Boot(host, profile, args, guide: false);
-        int frames = 0;
+        Boot(host, profile, args, guide: false, new FrameClock(frames));
+        int stepped = 0;
         double slowest = 0;
         long start = Stopwatch.GetTimestamp();
-        while (!host.IsQuitting && frames < 60 * 600)
+        while (!host.IsQuitting && stepped < 60 * 1200)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            frames++;
+            stepped++;
         }
         double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        string verdict = File.Exists(Path.Combine(output, "STOPPED.txt")) ? "stopped at the way into the match"
+        string verdict = File.Exists(Path.Combine(output, "PASS.txt")) ? "passed"
+            : File.Exists(Path.Combine(output, "STOPPED.txt")) ? "stopped: " + File.ReadAllText(Path.Combine(output, "STOPPED.txt")).Trim()
             : File.Exists(Path.Combine(output, "FAILED.txt")) ? "FAILED: " + File.ReadAllLines(Path.Combine(output, "FAILED.txt"))[0]
             : "did not end";
-        Console.WriteLine($"walk {(tutorial ? "with the tutorial" : "without it")}: {verdict}; {frames} frames ({frames / 60.0:F1} s of game time) in {total:F0} ms, mean {total / frames:F3} ms, slowest frame {slowest:F1} ms, exit {host.ExitCode}");
+        Console.WriteLine($"walk {label}: {verdict}; {stepped} frames ({stepped / 60.0:F1} s of game time) in {total:F0} ms, mean {total / stepped:F3} ms, slowest frame {slowest:F1} ms, exit {host.ExitCode}");
         RuntimeQA.Forget();
+        OnlineClient.RoomClock = null;
     }
 }

@@ -1,11 +1,15 @@
 #!/usr/bin/env bash
-# The self-check run of the real program in a 1440 × 900 window under Xvfb, from a first launch to
-# the walk's current stop at the way into the match: through the whole tutorial, with
-# -qa-skip-tutorial, and with -qa-random (exit 0, "STOPPED.txt" naming the stop, no "PASS.txt",
-# every shot of the stretch, "gear-shots.txt"); into a folder holding an old "PASS.txt" whose first
-# shot cannot be written ("FAILED.txt", no "PASS.txt", exit 1); and without -qa-output (not 0).
-# The runs go side by side once the timed presses are done, each under an outer time limit; each
-# run's wall time is printed.
+# The self-check run of the real program in a 1440 × 900 window under Xvfb, from a first launch
+# through the five-round match against its simulated player and the gallery to the pass, in three
+# configurations side by side: through the whole tutorial into a friend room, without the tutorial in
+# a stamp-mode hard friend room (-qa-shapes -qa-hard), and without it into random matching. Each must
+# exit 0 with "PASS.txt", no "FAILED.txt" and every shot of its walk (the per-round shots of rounds
+# 1 to 5, the roll on the random run, an order on the hard and random runs); the summary's first two
+# sentences are checked against the run, a few pixels of the shots are checked, and
+# "gear-overlaps.txt" is printed. Beside them: a folder holding an old "PASS.txt" whose first shot
+# cannot be written ("FAILED.txt", no "PASS.txt", exit 1), and a run without -qa-output (not 0).
+# The runs go side by side once the tutorial's timed presses are done, each under an outer time
+# limit; each run's wall time is printed.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -23,13 +27,13 @@ run() {
   local name=$1 start code
   shift
   start=$(date +%s.%N)
-  timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$game" -screen-width 1440 -screen-height 900 "$@" >"$out/$name.log" 2>&1
+  timeout 300 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$game" -screen-width 1440 -screen-height 900 "$@" >"$out/$name.log" 2>&1
   code=$?
   echo "$code" >"$out/$name.code"
   printf 'selfcheck: %s took %.1f s (exit %d)\n' "$name" "$(echo "$(date +%s.%N) - $start" | bc)" "$code"
 }
 
-mkdir -p "$out/default" "$out/skip" "$out/random" "$out/unwritable"
+mkdir -p "$out/default" "$out/shapes-hard" "$out/random" "$out/unwritable"
 mkdir -p "$out/unwritable/00-language.png"
 echo "old run" >"$out/unwritable/PASS.txt"
 # The walk through the tutorial goes first and alone: its presses must each open their page within
@@ -42,7 +46,7 @@ for _ in $(seq 1 400); do
 done
 run unwritable -qa-output "$out/unwritable" &
 run no-output -qa-skip-tutorial &
-run skip -qa-output "$out/skip" -qa-skip-tutorial &
+run shapes-hard -qa-output "$out/shapes-hard" -qa-skip-tutorial -qa-shapes -qa-hard &
 run random -qa-output "$out/random" -qa-skip-tutorial -qa-random &
 wait
 
@@ -51,6 +55,8 @@ wait
 # printed; a second stall fails as any other check does.
 if grep -q "stalled for" "$out/default/FAILED.txt" 2>/dev/null; then
   echo "selfcheck default: $(head -1 "$out/default/FAILED.txt" | sed 's/.*CheckFailed: //') at load$(uptime | sed 's/.*load average://'); walking it again alone"
+  rm -rf "$out/default"
+  mkdir -p "$out/default"
   run default -qa-output "$out/default"
 fi
 
@@ -59,26 +65,53 @@ tutorial=(00-tutorial-prompt 00-tutorial-colors 00-tutorial-tools 00-tutorial-dr
   00-tutorial-shapes 00-tutorial-shapes-timeup 00-tutorial-guess 00-tutorial-guess-reveal 00-tutorial-scoring
   00-tutorial-closing 00-tutorial-title)
 title=(01-title 01-settings 01-connect)
+match=(02-lobby 05-answer-zoom 04-drawing-tear 06-madness-call-1 06-madness-call-2 06-madness-call-3 07-last-call 07-heal-talk
+  07-heal-narration 07-winner-call 07-winner 07-results 07-book 07-points gear-volume 07-last-match)
+after=(08-hub 08-atelier 08-unlocked 08-gallery-drawing 08-gallery 08-artwork 08-favorites 08-favorite-zoom-removed
+  09-title-artworks 10-replay-story 10-replay-drawing)
 
-for name in default skip random; do
+for name in default shapes-hard random; do
   dir="$out/$name"
   code=$(cat "$out/$name.code")
   grep -h "INKMIRE_RUNTIME_QA [a-z]" "$out/$name.log" | sed "s/^INKMIRE_RUNTIME_QA /selfcheck $name: /"
-  [ "$code" = 0 ] || { echo "selfcheck $name: exit $code"; cat "$out/$name.log"; fail=1; }
-  [ ! -e "$dir/FAILED.txt" ] || { echo "selfcheck $name: failed"; cat "$dir/FAILED.txt"; fail=1; continue; }
-  [ ! -e "$dir/PASS.txt" ] || { echo "selfcheck $name: PASS.txt for a walk that stopped"; fail=1; }
-  stop="the terms question"
-  [ $name = random ] && stop="random matching"
-  grep -q "$stop" "$dir/STOPPED.txt" 2>/dev/null || { echo "selfcheck $name: STOPPED.txt does not name $stop"; fail=1; }
+  [ "$code" = 0 ] || { echo "selfcheck $name: exit $code"; tail -20 "$out/$name.log"; fail=1; }
+  [ ! -e "$dir/FAILED.txt" ] && [ -e "$dir/PASS.txt" ] || { echo "selfcheck $name: did not pass"; cat "$dir/FAILED.txt" 2>/dev/null; fail=1; continue; }
+  [ ! -e "$dir/STOPPED.txt" ] || { echo "selfcheck $name: STOPPED.txt beside the pass"; fail=1; }
   [ -s "$dir/gear-shots.txt" ] || { echo "selfcheck $name: no gear-shots.txt"; fail=1; }
-  shots=("${first[@]}" "${title[@]}")
+  shots=("${first[@]}" "${title[@]}" "${match[@]}" "${after[@]}")
   [ $name = default ] && shots+=("${tutorial[@]}")
-  [ $name = random ] || shots+=(01-terms)
+  [ $name = random ] && shots+=(03-roll-spinning 03-roll 07-random-lobby-again 07-random-left) || shots+=(01-terms)
+  [ $name = shapes-hard ] && shots+=(02-lobby-hard)
+  for r in 1 2 3 4 5; do shots+=("03-round-call-$r" "03-prompt-$r" "04-drawing-$r" "05-answer-$r" "06-reveal-$r"); done
   for s in "${shots[@]}"; do
     [ -s "$dir/$s.png" ] || { echo "selfcheck $name: no $s shot"; fail=1; }
   done
   [ $name = default ] || ! ls "$dir"/00-tutorial-*.png >/dev/null 2>&1 || { echo "selfcheck $name: tutorial shots without the tutorial"; fail=1; }
   [ $name = random ] && [ -e "$dir/01-terms.png" ] && { echo "selfcheck random: a terms shot on the random way"; fail=1; }
+  if [ $name = default ]; then
+    ! ls "$dir"/03-order-call-*.png >/dev/null 2>&1 || { echo "selfcheck default: an order in a normal room"; fail=1; }
+  else
+    ls "$dir"/03-order-call-*.png >/dev/null 2>&1 || { echo "selfcheck $name: no order shot in a hard room"; fail=1; }
+  fi
+
+  # The summary: the skipped waits first, then the style played.
+  summary=$(cat "$dir/PASS.txt")
+  [[ $summary == "Waits skipped with RoomHost.Skip and GameApp.SkipWait (-qa-timeout waits for real). "* ]] \
+    || { echo "selfcheck $name: the summary's first sentence: ${summary:0:90}"; fail=1; }
+  rest=${summary#*real). }
+  case $name in
+    default) style="Oil mode. " ;;
+    shapes-hard) style="Shape mode (four shapes, undo, locking), 60 seconds. " ;;
+    random) [[ $rest == "Oil mode. "* ]] && style="Oil mode. " || style="Shape mode (four shapes, undo, locking), 60 seconds. " ;;
+  esac
+  [[ $rest == "$style"* ]] || { echo "selfcheck $name: the summary's second sentence: ${rest:0:60}"; fail=1; }
+  echo "selfcheck $name: ${summary:0:160}…"
+  if [ -s "$dir/gear-overlaps.txt" ]; then
+    echo "selfcheck $name: gear-overlaps.txt:"
+    cat "$dir/gear-overlaps.txt"
+  else
+    echo "selfcheck $name: gear-overlaps.txt: nothing overlaps the gear"
+  fi
 
   # The language page: the cream language buttons on the dark room.
   check_pixels "selfcheck $name language" "$dir/00-language.png" 24 "190 490 240 233 219 the 日本語 button" || fail=1
@@ -93,6 +126,17 @@ for name in default skip random; do
     "181 508 237 202 248 the pale crystal of the third" \
     "1255 482 242 97 65 the red eye of the fourth" \
     "720 580 238 231 217 the みんなで絵を描く button" || fail=1
+  # The first round's drawing on the paper, the adoption stamps on both drawings of the reveal,
+  # and the book's parchment around the adopted drawing.
+  expect_share "selfcheck $name drawing" "$dir/04-drawing-1.png" "marks on the paper" 60 160 600 600 \
+    "abs(r-0.91)>0.1||abs(g-0.91)>0.1||abs(b-0.91)>0.1" 0.08 0.95 || fail=1
+  for x in 565 895; do
+    expect_share "selfcheck $name reveal" "$dir/06-reveal-1.png" "the adoption stamp at x $x" $x 145 100 100 \
+      "r>0.5&&g<0.35&&b<0.45" 0.05 0.4 || fail=1
+  done
+  check_pixels "selfcheck $name book" "$dir/07-book.png" 24 \
+    "600 650 235 220 190 the parchment under the drawing" \
+    "300 200 231 216 184 the parchment above it" || fail=1
 done
 
 # The tutorial's spotlight on the palette: the colours lit, the paper beside them shaded. Its stop
@@ -115,5 +159,5 @@ code=$(cat "$out/unwritable.code")
 
 [ "$(cat "$out/no-output.code")" != 0 ] || { echo "selfcheck no-output: exit 0"; fail=1; }
 
-[ "$fail" -eq 0 ] && echo "selfcheck: every run reached its end, shots checked ($out)"
+[ "$fail" -eq 0 ] && echo "selfcheck: every run passed, shots checked ($out)"
 exit $fail

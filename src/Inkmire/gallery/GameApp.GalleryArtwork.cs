@@ -363,7 +363,11 @@ public sealed partial class GameApp
                 ui.Sprite(tab.Element, "Underline", BrushArt.Swoosh(sw, 10), (w - sw) / 2, h - 12, sw, 10, GameUI.Stamp);
             }
             if (i == popped) label.Element.AddComponent<PopIn>();
-            if (i != selected) ui.Wire(tab, () => choose(index));
+            // The selected tab stays a button, whose press changes nothing.
+            ui.Wire(tab, () =>
+            {
+                if (index != selected) choose(index);
+            });
             tab.Element.AddComponent<ButtonLook>().Setup(tab, label, null, null);
         }
     }

@@ -142,8 +142,9 @@ public sealed partial class RuntimeQA : Component
     static void Append(string name, string text) => File.AppendAllText(OutputFile(name), text, new UTF8Encoding(false));
 
     // The run's first step: the output folder, and no file of an earlier run that could mislead.
-    static void MakeOutput()
+    void MakeOutput()
     {
+        walkedFromFirstStep = true;
         var folder = Output ?? throw new InvalidOperationException("Missing -qa-output: the self-check run has no output folder");
         Directory.CreateDirectory(folder);
         foreach (var old in new[] { "PASS.txt", "FAILED.txt", "STOPPED.txt", "gear-shots.txt", "gear-overlaps.txt" })

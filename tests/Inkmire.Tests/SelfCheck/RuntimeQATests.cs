@@ -14,7 +14,12 @@ public sealed class RuntimeQATests : IDisposable
 
     public RuntimeQATests() => output = Path.Combine(f.Folder, "qa-out");
 
-    public void Dispose() => f.Dispose();
+    public void Dispose()
+    {
+        OnlineClient.RoomClock = null;
+        RoomDirectory.Reset();
+        f.Dispose();
+    }
 
     [Theory]
     [InlineData(new[] { "-qa-output", "-qa-lang", "en" }, "-qa-output", "-qa-lang")]
@@ -299,46 +304,55 @@ public sealed class RuntimeQATests : IDisposable
     ];
 
     [Theory]
-    [InlineData("", "the terms question")]
-    [InlineData("-qa-skip-tutorial", "the terms question")]
-    [InlineData("-qa-random", "random matching")]
-    [InlineData("-qa-timeout", "the terms question")]
-    public void TheWalkGoesFromAFirstLaunchToTheOnlineEntryAndClearsAnOldVerdict(string option, string stop)
+    [InlineData("")]
+    [InlineData("-qa-skip-tutorial")]
+    [InlineData("-qa-random")]
+    [InlineData("-qa-timeout")]
+    public void TheWholeWalkGoesFromAFirstLaunchToThePassAndClearsAnOldVerdict(string option)
     {
         Directory.CreateDirectory(output);
         foreach (var old in new[] { "PASS.txt", "FAILED.txt", "gear-shots.txt", "gear-overlaps.txt" })
             File.WriteAllText(Path.Combine(output, old), "old run");
         string[] args = option == "" ? ["-qa-output", output] : ["-qa-output", output, option];
         RuntimeQA.Prepare(args);
+        RoomDirectory.Reset();
+        // The run's rooms count on the stepped clock, as its waits do.
+        OnlineClient.RoomClock = () => f.Clock.Now;
         var store = RuntimeQA.StorePath!;
         f.Boot(args);
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
-        RunUntilQuit(200);
+        RunUntilQuit(option == "-qa-timeout" ? 1500 : 400);
         Assert.True(f.Host.IsQuitting, Failure() ?? "still running");
         Assert.True(Failure() == null, Failure());
         Assert.Equal(0, f.Host.ExitCode);
-        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
-        Assert.Contains(stop, File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
-        // Real waits sit out the tutorial's minute; otherwise the walk cuts it short.
-        Assert.Equal(option == "-qa-timeout", f.Host.Time.Realtime > 60);
+        Assert.False(File.Exists(Path.Combine(output, "STOPPED.txt")));
+        var pass = File.ReadAllText(Path.Combine(output, "PASS.txt"));
+        Assert.EndsWith(".\n", pass, StringComparison.Ordinal);
+        Assert.StartsWith(option == "-qa-timeout" ? "Real waits (" : "Waits skipped with RoomHost.Skip", pass, StringComparison.Ordinal);
+        Assert.Equal(option == "-qa-skip-tutorial", pass.Contains("one shared name and skipped tutorial. ", StringComparison.Ordinal));
+        Assert.Equal(option == "-qa-random", pass.Contains("Random match room (", StringComparison.Ordinal));
+        // Real waits sit out the tutorial's minute and five drawing times; otherwise the walk cuts them short.
+        Assert.Equal(option == "-qa-timeout", f.Host.Time.Realtime > 60 + 5 * 60);
 
         bool tutorial = option != "-qa-skip-tutorial";
         string[] shots = ["00-language", "00-welcome", "00-name", "00-choice", .. tutorial ? TutorialShots : [],
-            "01-title", "01-settings", "01-connect", .. option == "-qa-random" ? [] : new[] { "01-terms" }];
-        var written = Directory.GetFiles(output, "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
-        Assert.Equal(shots.Order(StringComparer.Ordinal), written);
+            "01-title", "01-settings", "01-connect", .. option == "-qa-random" ? [] : new[] { "01-terms" },
+            "02-lobby", "07-last-match", "09-title-artworks", "10-replay-drawing"];
+        var written = Directory.GetFiles(output, "*.png").Select(Path.GetFileNameWithoutExtension).ToHashSet(StringComparer.Ordinal);
+        Assert.All(shots, shot => Assert.Contains(shot, written));
+        Assert.Equal(tutorial, written.Any(w => w!.StartsWith("00-tutorial", StringComparison.Ordinal)));
         // The gear stands over the welcome; only this run's shots are listed.
         var gearShots = File.ReadAllLines(Path.Combine(output, "gear-shots.txt"));
         Assert.Contains("00-welcome\tintro", gearShots);
-        Assert.All(gearShots, line => Assert.Contains(line.Split('\t')[0], shots));
+        Assert.All(gearShots, line => Assert.Contains(line.Split('\t')[0], written));
 
         // The name was kept for online play; the player's own stores were never touched.
         Assert.Equal(RuntimeQA.TestName, f.App.SavedName());
         Assert.Equal("", f.Prefs.GetString("guide"));
         Assert.Equal("", f.Prefs.GetString("name"));
         Assert.StartsWith(Path.GetDirectoryName(store)!, f.App.store.Root);
-        if (option == "-qa-random") Assert.True(f.App.online.Busy || f.App.online.State != null, "the random entry was not made");
-        else Assert.Null(f.App.online.State);
+        Assert.Null(f.App.online.State);
+        Assert.Equal(5, f.App.store.List().Count);
     }
 
     string? Failure()
