@@ -1,4 +1,5 @@
 using System.Collections;
+using Inkmire.Core;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -23,6 +24,10 @@ public sealed partial class GameApp
     {
         while (hold) yield return null;
     }
+    /// <summary>A drawing laid out on a paper sheet with its caption; a stand-in that lays the drawing over the whole sheet, without caption or underline.</summary>
+    public RawImage KeySheetContents(Element paper, DrawPrompt entry, Texture? texture, float w, float h) =>
+        EndingImage(paper, "Drawing", texture, 0, 0, w, h);
+
     // The chapters' cutscenes still to come: each action goes on at once, each stage hook stages nothing.
 
     /// <summary>The silver key lifting off its sheet as metal; a stand-in that shows nothing and goes on at once.</summary>
@@ -46,17 +51,9 @@ public sealed partial class GameApp
     /// <summary>Ending C's record in the book; a stand-in that shows nothing and goes on at once.</summary>
     public void EndCRecord(Action next) => next();
 
-    /// <summary>Ending D's invocation of the drawn old rulers; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndDInvocation(Action next) => next();
 
-    /// <summary>Ending D's push-back of the old rulers; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndDPushBack(Action next) => next();
 
-    /// <summary>Ending D's showing of the player's portrait of her; a stand-in that shows nothing and goes on at once.</summary>
-    public void ThothPortraitShow(Action next) => next();
 
-    /// <summary>Ending D's record in the book; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndDRecord(Action next) => next();
 
     /// <summary>Ending A's threat behind the narration; a stand-in stage hook that stages nothing.</summary>
     public void SealThreat(Element talkRoot) { }
