@@ -21,6 +21,7 @@ public static partial class SceneBook
         foreach (var s in StoryScenes()) scenes.Add(s.Name, s);
         foreach (var s in ChapterScenes()) scenes.Add(s.Name, s);
         foreach (var s in CutsceneScenes()) scenes.Add(s.Name, s);
+        foreach (var s in EndingDScenes()) scenes.Add(s.Name, s);
     }
 
     public static Scene? Find(string name) => scenes.GetValueOrDefault(name);
