@@ -51,6 +51,13 @@ public sealed class StoryRunTests : IDisposable
             }
             if (Press("続ける") || Press("閉じる") || Press("はい") || Press("いいですよ") || Press("具現化する")) continue;
             if (choice != null && Press(choice)) continue;
+            // Ending D's push-back waits for its hold; a click with no press before it completes the charge.
+            if (r.F.Find("Button 押し返す")?.GetComponent<Button>() is { } pushBack)
+            {
+                pushBack.OnClick.Invoke();
+                r.F.Run();
+                continue;
+            }
             r.F.ClickAt(new Vector2(40, 40));
             r.F.Run(8);
         }
