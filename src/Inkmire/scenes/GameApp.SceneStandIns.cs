@@ -20,18 +20,6 @@ public sealed partial class GameApp
     /// <summary>Ending C's record in the book; a stand-in that shows nothing and goes on at once.</summary>
     public void EndCRecord(Action next) => next();
 
-    /// <summary>Ending D's invocation of the drawn old rulers; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndDInvocation(Action next) => next();
-
-    /// <summary>Ending D's push-back of the old rulers; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndDPushBack(Action next) => next();
-
-    /// <summary>Ending D's showing of the player's portrait of her; a stand-in that shows nothing and goes on at once.</summary>
-    public void ThothPortraitShow(Action next) => next();
-
-    /// <summary>Ending D's record in the book; a stand-in that shows nothing and goes on at once.</summary>
-    public void EndDRecord(Action next) => next();
-
     /// <summary>Ending B's book losing its printed mark; a stand-in stage hook that stages nothing.</summary>
     public void PrepareUnmarkedBook(Element talkRoot) { }
 
