@@ -245,6 +245,13 @@ public sealed class EndingDTests : IDisposable
     // A click that no pointer press on the area came before, as the self-check gives it.
     void AutomatedClick() => f.Shown("Button 押し返す").GetComponent<Button>()!.OnClick.Invoke();
 
+    // The mouse pressed or let go over the hold area from the next frame on, through the interface's own event handling.
+    void Pointer(bool down)
+    {
+        Input.State.MoveMouse(new Vector2(720, 450));
+        Input.State.SetMouseButtonNextFrame(MouseButton.Left, down);
+    }
+
     PushBackHold StartHold()
     {
         app.EndDPushBack(() => calls++);
@@ -286,7 +293,7 @@ public sealed class EndingDTests : IDisposable
                 case "space": Input.State.SetKey(Key.Space, down); break;
                 case "return": Input.State.SetKey(Key.Enter, down); break;
                 case "submit": Input.State.SetGamepadButton(GamepadButton.South, down); break;
-                default: hold.Held = down; break;
+                default: Pointer(down); break;
             }
         }
         Press(true);
@@ -323,8 +330,9 @@ public sealed class EndingDTests : IDisposable
         }
         Assert.InRange(seen.Min(), 0.18f, 0.2f);
         Assert.InRange(seen.Max(), 0.48f, 0.5f);
-        hold.Held = true;
-        f.Run(2);
+        Pointer(true);
+        f.Run(3);
+        Assert.True(hold.Held);
         Assert.Equal(0.12f, cue.Color.a, 4);
         Assert.Equal(0, label.Color.a);
         // The cue light sits just under the player's book.
@@ -336,17 +344,46 @@ public sealed class EndingDTests : IDisposable
     {
         Boot();
         var hold = StartHold();
-        hold.OnPointerDown(null!);
-        hold.OnPointerUp(null!);
+        Pointer(true);
+        f.Run(2);
+        Assert.True(hold.Held && hold.Touched);
+        Pointer(false);
+        f.Run(2);
+        Assert.False(hold.Held);
+        // The mouse's own click came after its press, and so does every later one: none completes the charge.
         AutomatedClick();
-        f.Run();
+        f.Click("Button 押し返す");
+        f.Run(30);
         Assert.True(hold.Charge < 1);
         Assert.NotNull(f.Find("Button 押し返す"));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void AClickThroughTheFixtureIsAPointerPressAndLeavesTheChargeToTheHold()
+    {
+        Boot();
+        var hold = StartHold();
         f.Click("Button 押し返す");
-        AutomatedClick();
+        Assert.True(hold.Touched);
+        Assert.False(hold.Held);
         f.Run(30);
         Assert.NotNull(f.Find("Button 押し返す"));
-        Assert.Equal(0, calls);
+        // An automated click with no press before it would have ended the hold; this one came too late.
+        AutomatedClick();
+        f.Run(2);
+        Assert.NotNull(f.Find("Button 押し返す"));
+    }
+
+    [Fact]
+    public void AnAutomatedClickBeforeAnyPressCompletesTheCharge()
+    {
+        Boot();
+        var hold = StartHold();
+        AutomatedClick();
+        Assert.Equal(1, hold.Charge);
+        f.Run(2);
+        Assert.Null(f.Find("Button 押し返す"));
     }
 
     [Fact]
@@ -410,7 +447,7 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(new Vector2(720 + d * 280 * MathF.Cos(a), 440 + 0.9f * d * 280 * MathF.Sin(a)).X, Centre(fog).X, 1);
         Assert.Equal(440 + 0.9f * d * 280 * MathF.Sin(a), Centre(fog).Y, 1);
         Assert.Equal(3.2f * s, AppFixture.Placed(fog).Z, 2);
-        hold.Held = true;
+        Pointer(true);
         f.Run(180);
         float r = hold.Charge;
         Assert.InRange(r, 0.49f, 0.51f);
@@ -420,6 +457,45 @@ public sealed class EndingDTests : IDisposable
         // Nothing shakes, zooms or turns.
         Assert.Equal(0, f.Shown("Sky swirl ring").Rotation);
         Assert.Equal(new Vector2(720, -450), f.Shown("Scene").AnchoredPosition);
+    }
+
+    [Fact]
+    public void UnderReducedMotionEachMoteKeepsItsFractionOfTheLitPathAndWhitensTowardsTheMeetingPoint()
+    {
+        Boot(reduced: true);
+        var hold = StartHold();
+        Input.State.SetKey(Key.Space, true);
+        f.Run(240);
+        Input.State.SetKey(Key.Space, false);
+        f.Run();
+        // One frame of release after 4 s of holding.
+        float r = hold.Charge;
+        Assert.Equal(GameApp.PushBackCharge(240 / 360f, false, 1 / 60f), r, 0.002f);
+        var random = new SceneRandom(11);
+        for (int i = 0; i < 76 * 4; i++) random.Range(0, 1);
+        var field = f.Shown("Motes").GetComponent<PushBackMoteField>()!;
+        var mark = GameApp.PushBackMark;
+        for (int i = 0; i < 2800; i++)
+        {
+            float g = random.Range(0, 1);
+            float size = g < 0.08f ? random.Range(7, 12) : random.Range(2, 5.5f);
+            float offset = random.Range(0, 1);
+            random.Range(0.18f, 0.3f);
+            var jitter = new Vector2(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
+            random.Range(0, 100);
+            var (start, end) = GameApp.PushBackStreams[i / 1400];
+            float d = r * offset;
+            var want = GameApp.PushBackAlong(mark, start, end, d) + jitter * (8 + 46 * (1 - d));
+            Assert.Equal(want.X, field.centers[i].X, 2);
+            Assert.Equal(want.Y, field.centers[i].Y, 2);
+            Assert.Equal(size * (d + 0.6f) * 1.2f, field.radii[i], 3);
+            Assert.Equal(Math.Clamp(0.45f + 0.75f * d, 0, 1) * 255, field.colors[i].a, 1.01);
+            // Whiter towards the meeting point: the stream's colour mixed towards white by 0.35 + 0.65 d².
+            var tint = i < 1400 ? GameApp.PushBackRose : GameApp.PushBackSky;
+            float b = 0.35f + 0.65f * d * d;
+            Assert.Equal((tint.g + (1 - tint.g) * b) * 255, field.colors[i].g, 1.01);
+            Assert.Equal((tint.r + (1 - tint.r) * b) * 255, field.colors[i].r, 1.01);
+        }
     }
 
     [Fact]
@@ -462,8 +538,9 @@ public sealed class EndingDTests : IDisposable
     {
         Boot();
         var hold = StartHold();
-        hold.Held = true;
+        Pointer(true);
         f.Run(60);
+        Assert.True(hold.Held);
         Assert.True(app.music.LoopLevel > 0);
         if (byNewerScene)
         {
