@@ -129,7 +129,6 @@ public sealed partial class GameApp
             EndingImage(front.Element, "Mark", mark, (BookMark.X - 42) * kx, BookMark.Y * ky, BookMark.Z * kx, BookMark.W * ky);
         }
         var inside = SpreadPiece(open, "Inside", 60, 118, 650, 760, true, null, null);
-        inside.Texture = null;
         var contents = new List<(Element child, int index)>();
         foreach (var c in OnPage(host, true))
             if (c != open) contents.Add((c, c.SiblingIndex));

@@ -180,6 +180,10 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(318.476f, mark.W, 2);
         var inside = host.Find("Book open")!.Find("Inside")!;
         Assert.Equal(0.0001f, inside.Scale.X, 6);
+        // The inside is the spread's own left page, so it unfolds as the paper it opens onto.
+        var insideImage = inside.GetComponent<RawImage>()!;
+        Assert.Same(app.gallerySpread, insideImage.Texture);
+        Assert.Equal(new Vector4(0, 0, 0.5f, 1), new Vector4(insideImage.UvRect.X, insideImage.UvRect.Y, insideImage.UvRect.Width, insideImage.UvRect.Height));
         Assert.All(left, e => Assert.Same(inside, e.Parent));
         bool done = false;
         IEnumerator<object?> Run()
