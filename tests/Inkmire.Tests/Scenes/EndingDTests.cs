@@ -409,6 +409,42 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(1, calls);
     }
 
+    [Theory]
+    [InlineData(false, 1.0 + 1.1 + 0.4)]
+    [InlineData(true, 0.7 + 0.7 + 0.4)]
+    public void FromAFullChargeTheReleaseBurstAndPauseLeadToTheCalmSea(bool reduced, double seconds)
+    {
+        Boot(reduced: reduced);
+        StartHold();
+        AutomatedClick();
+        int frames = Until(() => calls > 0, 5);
+        Assert.InRange(frames, seconds * 60 - 3, seconds * 60 + 3);
+    }
+
+    [Fact]
+    public void WithoutAContractSignBothBooksAreTheGallerysCoverWithoutAMark()
+    {
+        Boot();
+        SaveWorks(3);
+        app.EndDInvocation(() => calls++);
+        f.Run(2);
+        var cover = f.Shown("Book open").Find("Cover")!;
+        Assert.Same(app.Picture("UI/GalleryBook"), cover.GetComponent<RawImage>()!.Texture);
+        Assert.Null(cover.Find("Mark"));
+        Until(() => calls > 0, 30);
+        StartHold();
+        var own = f.Shown("Own book");
+        Assert.Same(app.Picture("UI/GalleryBook"), own.GetComponent<RawImage>()!.Texture);
+        Assert.Null(own.Find("Mark"));
+        // The streams still start from the mark's place.
+        var field = f.Shown("Motes").GetComponent<PushBackMoteField>()!;
+        Input.State.SetKey(Key.Space, true);
+        f.Run(30);
+        Input.State.SetKey(Key.Space, false);
+        int nearest = Enumerable.Range(0, 2800).Where(i => field.colors[i].a > 0).MinBy(i => Vector2.Distance(field.centers[i], GameApp.PushBackMark));
+        Assert.True(Vector2.Distance(field.centers[nearest], GameApp.PushBackMark) < 40);
+    }
+
     [Fact]
     public void TheMoteStreamsFollowTheirPathFromTheMarkAroundTheRing()
     {
