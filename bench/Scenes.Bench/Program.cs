@@ -12,7 +12,7 @@ namespace Inkmire.Scenes.Bench;
 /// sets plus the mesh rebuild (under 1 ms, 0 B a frame), the credits laid out (under 20 ms); then in a
 /// window, frame times (median, p99; target p99 under 16.7 ms) through ending C's record and the staff
 /// roll with three drawings, and the live textures after 50 records and page changes (a baseline:
-/// it must not grow). Run it under Xvfb with software GL:
+/// it must not grow); and ending D's own (see <see cref="EndingD"/>). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
 /// ("--headless" skips the window).
 /// </summary>
@@ -22,8 +22,11 @@ public static class Program
     {
         Textures();
         Motes();
+        EndingD.Frames();
         if (!args.Contains("--headless")) Window();
+        if (!args.Contains("--headless")) EndingD.Window();
         LiveTextures();
+        EndingD.LiveTextures();
         return 0;
     }
 

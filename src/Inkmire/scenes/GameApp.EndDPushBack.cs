@@ -82,7 +82,7 @@ public sealed partial class GameApp
         scene.Scale = new Vector2(cover, cover);
         EndingImage(scene, "Storm", PushBackTexture("UI/PushBackStorm"), -40, 0, 1440, 900);
         var swirl = PushBackTexture("UI/PushBackSwirl");
-        pushBackLoads.Clear();
+        AdoptPushBackLoads();
         var skySwirl = PushBackSwirl(scene, "Sky swirl", swirl, 720, 120, 1700, 0.24f, new Color(0.6f, 0.7f, 0.7f, 0.22f));
         var seaSwirl = PushBackSwirl(scene, "Sea swirl", swirl, 720, 640, 1500, 0.2f, new Color(0.7f, 0.95f, 0.9f, 0.3f));
         var depth = PushBackLight(scene, "Depth glow", 720, 630, 300, PushBackRed.WithAlpha(0));

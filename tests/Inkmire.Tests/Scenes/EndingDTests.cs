@@ -446,6 +446,34 @@ public sealed class EndingDTests : IDisposable
     }
 
     [Fact]
+    public void EveryPlayAfterAPreloadShowsTheOneKeptStormAndDropsItsOwnCopies()
+    {
+        Boot();
+        Texture Storm()
+        {
+            app.PreloadPushBack();
+            var loads = app.pushBackLoads.Values.ToArray();
+            app.EndDPushBack(() => { });
+            f.Run(2);
+            Assert.Empty(app.pushBackLoads);
+            var shown = f.Shown("Storm").GetComponent<RawImage>()!.Texture!;
+            // Each copy decoded for this play is the kept picture or gone.
+            foreach (var load in loads)
+                if (load.Result is { } copy) Assert.True(copy.IsDestroyed || ReferenceEquals(copy, app.Picture("UI/" + copy.Name)));
+            return shown;
+        }
+        var first = Storm();
+        app.Begin("gallery-hub");
+        f.Run();
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        var second = Storm();
+        Assert.Same(first, second);
+        Assert.False(first.IsDestroyed);
+        var calm = app.Picture("UI/PushBackCalm")!;
+        Assert.Equal((1440, 900), (calm.Width, calm.Height));
+    }
+
+    [Fact]
     public void TheMoteStreamsFollowTheirPathFromTheMarkAroundTheRing()
     {
         var mark = GameApp.PushBackMark;
