@@ -50,7 +50,7 @@ shim="$run_tmp/bin"
 mkdir -p "$shim"
 printf '#!/usr/bin/env bash\nexec %q -n "${INKMIRE_XVFB_FROM:-99}" "$@"\n' "$(command -v xvfb-run)" >"$shim/xvfb-run"
 chmod +x "$shim/xvfb-run"
-slow_first=(story-chapters match dialogue menus identity drawing gallery-book cutscenes endings-bc ending-a shell match-end story gallery-entrance answer-reveal readers art kit online)
+slow_first=(story-chapters match dialogue menus identity drawing gallery-book cutscenes ending-d endings-bc ending-a shell match-end story gallery-entrance answer-reveal readers art kit online)
 list=()
 for name in "${slow_first[@]}"; do [ -e "tests/e2e/$name.sh" ] && list+=("tests/e2e/$name.sh"); done
 for script in tests/e2e/*.sh; do

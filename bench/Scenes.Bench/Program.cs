@@ -15,7 +15,7 @@ namespace Inkmire.Scenes.Bench;
 /// roll with three drawings and through endings B and C (the ritual with its veins and spinning rings,
 /// the absorb), the ritual director's allocations a frame (target 0 B), and the live textures after 50
 /// records and page changes, and the live textures and materials after 30 runs of endings B and C with
-/// page changes (baselines: they must not grow). Run it under Xvfb with software GL:
+/// page changes (baselines: they must not grow); and ending D's own (see <see cref="EndingD"/>). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
 /// ("--headless" skips the window).
 /// </summary>
@@ -28,10 +28,13 @@ public static class Program
         EndingTextures();
         Motes();
         DirectorFrames();
+        EndingD.Frames();
         if (!args.Contains("--headless")) Window();
+        if (!args.Contains("--headless")) EndingD.Window();
         LiveTextures();
         SilverKeyBench.Live();
         LiveAfterEndings();
+        EndingD.LiveTextures();
         return 0;
     }
 

@@ -76,25 +76,32 @@ public sealed class TextGraphic : Graphic
     public float PreferredHeight => TextLayout.PreferredHeight(text, GetGenerationSettings(Element.Rect.Size));
 
     /// <summary>The settings this element lays text out with, for a rectangle of <paramref name="extents"/>.</summary>
-    public TextSettings GetGenerationSettings(Vector2 extents) => new()
+    public TextSettings GetGenerationSettings(Vector2 extents) => Fill(new TextSettings(), extents);
+
+    // The settings of this element's own mesh, filled afresh for each rebuild: a text whose colour
+    // changes every frame rebuilds every frame, without allocating.
+    readonly TextSettings meshSettings = new();
+
+    TextSettings Fill(TextSettings s, Vector2 extents)
     {
-        font = font,
-        fontSize = fontSize,
-        color = Color * Tint,
-        lineSpacing = lineSpacing,
-        letterSpacing = letterSpacing,
-        richText = richText,
-        alignment = alignment,
-        alignByGeometry = alignByGeometry,
-        horizontalOverflow = horizontalOverflow,
-        verticalOverflow = verticalOverflow,
-        bestFit = bestFit,
-        minSize = minSize,
-        maxSize = maxSize,
-        extents = extents,
-        pivot = Element.Pivot,
-        scaleFactor = ScaleFactor,
-    };
+        s.font = font;
+        s.fontSize = fontSize;
+        s.color = Color * Tint;
+        s.lineSpacing = lineSpacing;
+        s.letterSpacing = letterSpacing;
+        s.richText = richText;
+        s.alignment = alignment;
+        s.alignByGeometry = alignByGeometry;
+        s.horizontalOverflow = horizontalOverflow;
+        s.verticalOverflow = verticalOverflow;
+        s.bestFit = bestFit;
+        s.minSize = minSize;
+        s.maxSize = maxSize;
+        s.extents = extents;
+        s.pivot = Element.Pivot;
+        s.scaleFactor = ScaleFactor;
+        return s;
+    }
 
     /// <summary>Lays out <paramref name="value"/> with this element's settings into <paramref name="into"/>; false without a font.</summary>
     public bool Populate(string value, TextLayout into) => into.Populate(value, GetGenerationSettings(Element.Rect.Size));
@@ -106,7 +113,7 @@ public sealed class TextGraphic : Graphic
         builtGeneration = Atlas.Generation;
         builtScale = ScaleFactor;
         quads.Clear();
-        if (!layout.Populate(text, GetGenerationSettings(Element.Rect.Size))) return;
+        if (!layout.Populate(text, Fill(meshSettings, Element.Rect.Size))) return;
         layout.BuildQuads(quads, Atlas);
         var shift = new Vector2(scrollX, 0);
         foreach (var q in quads) mesh.AddQuad(q.min - shift, q.max - shift, q.color.To32(), q.uvMin, q.uvMax);

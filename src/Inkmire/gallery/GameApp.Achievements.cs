@@ -139,10 +139,16 @@ public sealed partial class GameApp
         if (!AchievementsAllowed || achievementNotices.Count == 0 || root == null) return;
         if (talk is { IsDestroyed: false } || confirmation is { IsDestroyed: false } || toast is { IsDestroyed: false }) return;
         if (!QuietScreen(screen)) return;
-        var id = achievementNotices.Dequeue();
-        var d = AchievementCatalog.All.FirstOrDefault(a => a.id == id);
-        if (d == null) return;
+        if (AchievementNamed(achievementNotices.Dequeue()) is not { } d) return;
         Notice(Loc.F("実績解除：{0}", Loc.T(d.title)), error: false);
+    }
+
+    // A lookup of its own: a lambda over the id in the method above would cost its closure on every frame's call.
+    static AchievementDefinition? AchievementNamed(string id)
+    {
+        foreach (var a in AchievementCatalog.All)
+            if (a.id == id) return a;
+        return null;
     }
 
     /// <summary>The icon of an achievement: hidden wins over done; null when the picture is missing.</summary>

@@ -96,8 +96,20 @@ public sealed partial class GameApp
     public void PreloadPushBack()
     {
         foreach (var path in PushBackPictures)
-            if (!pushBackLoads.ContainsKey(path))
+            // A picture the application already keeps is not decoded again: each copy would be kept beside it.
+            if (!pushBackLoads.ContainsKey(path) && !(pictures.TryGetValue(path, out var kept) && kept is { IsDestroyed: false }))
                 pushBackLoads[path] = Task.Run(() => DecodePicture(path));
+    }
+
+    /// <summary>
+    /// Ends the preloads: each picture still on its way is waited for and kept with the application's
+    /// pictures, like one loaded by name, so <see cref="Picture"/> and the next preload find it.
+    /// </summary>
+    public void AdoptPushBackLoads()
+    {
+        foreach (var path in PushBackPictures)
+            if (pushBackLoads.ContainsKey(path)) PushBackTexture(path);
+        pushBackLoads.Clear();
     }
 
     static Texture? DecodePicture(string path)
@@ -124,7 +136,15 @@ public sealed partial class GameApp
         try
         {
             var texture = load.GetAwaiter().GetResult();
-            texture?.Apply();
+            if (texture == null) return null;
+            // A copy loaded by name meanwhile stays the one kept; the preloaded one goes.
+            if (pictures.TryGetValue(name, out var known) && known is { IsDestroyed: false } && known != texture)
+            {
+                texture.Destroy();
+                return known;
+            }
+            texture.Apply();
+            pictures[name] = texture;
             return texture;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -122,6 +122,9 @@ public sealed class MusicPlayer : Component
     readonly float[] voiceGain = [1f, 1f, 1f, 1f];
     ISoundChannel loopVoice = null!;
     float loopLevel;
+
+    /// <summary>The ambience loop's level now; 0 when it is stopped.</summary>
+    public float LoopLevel => loopLevel;
     double loopCalled;
     readonly Dictionary<string, double> lastSe = new();
     Pool pool = Pool.None;

@@ -144,18 +144,22 @@ public sealed class SceneTextureTests : IDisposable
     public void APictureNeverPreloadedLoadsAtOnceAndAFailedPreloadGivesNone()
     {
         var app = Boot();
-        Assert.Equal("PushBackStorm", app.PushBackTexture("UI/PushBackStorm")!.Name);
+        var loaded = app.PushBackTexture("UI/PushBackStorm");
+        Assert.Equal("PushBackStorm", loaded!.Name);
         app.pushBackLoads["UI/PushBackCalm"] = Task.FromResult<Texture?>(null);
         Assert.Null(app.PushBackTexture("UI/PushBackCalm"));
         app.pushBackLoads.Clear();
+        // The storm the application keeps already is not decoded a second time.
         app.PreloadPushBack();
-        Assert.Equal(3, app.pushBackLoads.Count);
-        var load = app.pushBackLoads["UI/PushBackStorm"];
+        Assert.Equal(["UI/PushBackCalm", "UI/PushBackSwirl"], app.pushBackLoads.Keys.Order());
+        var load = app.pushBackLoads["UI/PushBackCalm"];
         app.PreloadPushBack();
-        Assert.Same(load, app.pushBackLoads["UI/PushBackStorm"]);
-        var storm = app.PushBackTexture("UI/PushBackStorm");
-        Assert.Equal("PushBackStorm", storm!.Name);
-        Assert.Equal((1440, 900), (storm.Width, storm.Height));
+        Assert.Same(load, app.pushBackLoads["UI/PushBackCalm"]);
+        Assert.Same(loaded, app.PushBackTexture("UI/PushBackStorm"));
+        var calm = app.PushBackTexture("UI/PushBackCalm");
+        Assert.Equal("PushBackCalm", calm!.Name);
+        Assert.Equal((1440, 900), (calm.Width, calm.Height));
+        Assert.Same(calm, app.Picture("UI/PushBackCalm"));
     }
 
     [Fact]

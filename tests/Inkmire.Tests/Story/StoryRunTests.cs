@@ -5,7 +5,7 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Story;
 
 /// <summary>
-/// The whole story on the real application with the cutscenes still stood in for: a fresh profile,
+/// The whole story on the real application with its cutscenes played through: a fresh profile,
 /// pages filled to each threshold, the entrance's questions accepted, every talk advanced by clicks,
 /// every button pressed by name, each story drawing handed back from its drawing flow, the silver
 /// key's rewind and the timeline switch. All ten chapters play; then a replay of each changes nothing.
@@ -50,6 +50,18 @@ public sealed class StoryRunTests : IDisposable
         return null;
     }
 
+    // Ending D's push-back waits for its hold: Space held until the charge is full, then let go.
+    bool HoldPushBack()
+    {
+        if (r.F.Find("Button 押し返す") == null) return false;
+        Input.State.SetKey(Key.Space, true);
+        bool charged = r.F.RunUntil(() => r.F.Find("Button 押し返す") == null, 8);
+        Input.State.SetKey(Key.Space, false);
+        r.F.Run();
+        Assert.True(charged, "the push-back did not charge in six seconds of holding Space");
+        return true;
+    }
+
     // Plays on until the chapter offers its way out (or, for keyuse, leaves the book open at the key's page), pressing
     // the buttons a player needs and answering story drawings; returns the leave button's label.
     string? Drive(string? choice = null)
@@ -71,6 +83,7 @@ public sealed class StoryRunTests : IDisposable
             }
             if (Press("続ける") || PressInDialog("閉じる") || Press("はい") || Press("いいですよ") || Press("具現化する")) continue;
             if (choice != null && Press(choice)) continue;
+            if (HoldPushBack()) continue;
             r.F.ClickAt(new Vector2(40, 40));
             r.F.Run(8);
         }
@@ -174,6 +187,7 @@ public sealed class StoryRunTests : IDisposable
                 }
                 if (Press("具現化する") || PressInDialog("閉じる")) continue;
                 if (id == "endB" && Press("前の印を使う")) continue;
+                if (HoldPushBack()) continue;
                 r.F.ClickAt(new Vector2(40, 40));
                 r.F.Run(8);
             }

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using Inkmire.Core;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// Ending D's invocation: the player's book shown closed with their mark embossed on its cover, then
+// opening, turning slowly through its first pages and riffling ever faster through every drawn
+// creature while the screen sinks into black. The closed book itself works on any spread snapshot.
+public sealed partial class GameApp
+{
+    /// <summary>The length of the slow turn <paramref name="i"/> (from 1): 0.8 s shrinking by 0.72 a turn, never below 0.2 s.</summary>
+    public static float SlowTurnSeconds(int i) => MathF.Max(0.2f, 0.8f * MathF.Pow(0.72f, i - 1));
+
+    /// <summary>The riffle's turn length at riffle progress <paramref name="p"/>: 0.32 s down to 0.14 s.</summary>
+    public static float RiffleTurnSeconds(float p) => 0.32f - 0.18f * Math.Clamp(p, 0f, 1f);
+
+    /// <summary>The wait before the next riffle page at progress <paramref name="p"/>: 0.11 s down to 0.035 s.</summary>
+    public static float RiffleSpawnSeconds(float p) => 0.11f - 0.075f * Math.Clamp(p, 0f, 1f);
+
+    /// <summary>The riffle veil's opacity at progress <paramref name="p"/>: clear for the first 45 %, then black by the end.</summary>
+    public static float RiffleVeil(float p)
+    {
+        float x = Math.Clamp((p - 0.45f) / 0.55f, 0f, 1f);
+        return x * x * (3 - 2 * x);
+    }
+
+    /// <summary>The newest drawing of every drawn creature, in the book's order.</summary>
+    public List<ArtworkRecord> InvocationWorks()
+    {
+        var works = new List<ArtworkRecord>();
+        foreach (var prompt in GalleryAll)
+            if (LatestWork(prompt.id) is { } work) works.Add(work);
+        return works;
+    }
+
+    /// <summary>Ending D's invocation of the book; <paramref name="next"/> runs once the screen is black.</summary>
+    public void EndDInvocation(Action next) => Direct(EndDInvocationRun(next));
+
+    public IEnumerator EndDInvocationRun(Action next)
+    {
+        var stage = EndingStage("End D invocation");
+        int version = pageVersion;
+        gallerySpread ??= Picture("UI/GallerySpread");
+        var works = InvocationWorks();
+        var book = ui.Rect(stage, "Book holder", 0, -48, 1440, 900);
+        Element interior;
+        if (works.Count == 0)
+        {
+            interior = ui.Rect(book, "Necronomicon", 0, 0, 1440, 900);
+            EndingImage(interior, "Book", gallerySpread, 60, 118, 1300, 760);
+        }
+        else
+        {
+            interior = EndingCollectionPage(book, works[0]);
+        }
+        var bookGroup = EndingGroup(interior);
+        bookGroup.Alpha = 0;
+        var opening = EndingClosedBook(interior, EndingLoad(LatestWork(ContractSignId)));
+
+        yield return EndingTween(1.2f, p => bookGroup.Alpha = p);
+        yield return EndingTween(0.5f, _ => { });
+        music.Effect("story-page", 0.08f, true, 1f);
+        yield return opening(0.9f);
+        yield return EndingTween(0.4f, _ => { });
+
+        int turned = Math.Min(works.Count, 9);
+        for (int i = 1; i < turned && version == pageVersion; i++)
+        {
+            var following = EndingCollectionPage(book, works[i]);
+            yield return EndingTurn(book, interior, following, SlowTurnSeconds(i), true);
+            interior = following;
+        }
+        if (version != pageVersion || stage.IsDestroyed) yield break;
+
+        var veil = ui.Box(stage, "Veil", -1000, -1000, 3440, 2900, Color.Black.WithAlpha(0));
+        double elapsed = 0, spawn = 0;
+        music.Effect("story-riffle", 0.5f, true, 1f);
+        var turns = new List<PageTurn>();
+        while (elapsed + TimeSlack < 2.4 && version == pageVersion && !stage.IsDestroyed)
+        {
+            float p = (float)(elapsed / 2.4);
+            spawn -= FrameSeconds;
+            if (spawn <= TimeSlack && !GameUI.ReducedMotion && turned < works.Count)
+            {
+                stage.GetComponentsInChildren(turns, false);
+                foreach (var running in turns)
+                    if (running.Enabled && !running.Element.IsDestroyed) running.Finish();
+                var following = EndingCollectionPage(book, works[turned++]);
+                StartRoutine(EndingTurn(book, interior, following, RiffleTurnSeconds(p), false));
+                interior = following;
+                veil.Element.SetAsLastSibling();
+                spawn = RiffleSpawnSeconds(p);
+            }
+            veil.Color = Color.Black.WithAlpha(RiffleVeil(p));
+            elapsed += FrameSeconds;
+            yield return null;
+        }
+        if (version != pageVersion || stage.IsDestroyed) yield break;
+        veil.Color = Color.Black;
+        next();
+    }
+
+    /// <summary>
+    /// Closes the spread built on <paramref name="host"/>: its right half lies under a cover (the plain
+    /// cover with <paramref name="own"/> embossed, or the gallery's cover without a mark), the left
+    /// page's contents wait on the squashed inside. Returns the opening: a page turn of the given
+    /// seconds after which the spread and the contents are as they were.
+    /// </summary>
+    public Func<float, IEnumerator> EndingClosedBook(Element host, Texture? own)
+    {
+        var spread = LiveChild(host, "Book")?.GetComponent<RawImage>();
+        if (spread != null)
+        {
+            spread.Element.AnchoredPosition = new Vector2(710, -118);
+            spread.Element.SizeDelta = new Vector2(650, 760);
+            spread.UvRect = new Engine.Rect(0.5f, 0, 0.5f, 1);
+        }
+        var open = ui.Rect(host, "Book open", 0, 0, 1440, 900);
+        var coverUv = new Engine.Rect(0, 2f / 23, 0.825f, 21f / 23);
+        var front = SpreadPiece(open, "Cover", 710, 118, 650, 760, false,
+            Picture(own != null ? "UI/GalleryBookPlain" : "UI/GalleryBook"), coverUv);
+        if (own != null)
+        {
+            var mark = EmbossedMark(own);
+            ownedTextures.Add(mark);
+            float kx = 2 * 650f / 660, ky = 2 * 760f / 840;
+            EndingImage(front.Element, "Mark", mark, (BookMark.X - 42) * kx, BookMark.Y * ky, BookMark.Z * kx, BookMark.W * ky);
+        }
+        var inside = SpreadPiece(open, "Inside", 60, 118, 650, 760, true, null, null);
+        var contents = new List<(Element child, int index)>();
+        foreach (var c in OnPage(host, true))
+            if (c != open) contents.Add((c, c.SiblingIndex));
+        foreach (var (c, _) in contents) c.SetParent(inside.Element, true);
+        inside.Element.Scale = new Vector2(0.0001f, 1);
+
+        IEnumerator Open(float seconds)
+        {
+            bool finished = false;
+            open.AddComponent<PageTurn>().Setup(front.Element, inside.Element, [], null, 710, seconds / 2, () =>
+            {
+                if (spread != null && !spread.Element.IsDestroyed)
+                {
+                    spread.Element.AnchoredPosition = new Vector2(60, -118);
+                    spread.Element.SizeDelta = new Vector2(1300, 760);
+                    spread.UvRect = new Engine.Rect(0, 0, 1, 1);
+                }
+                if (!host.IsDestroyed)
+                    foreach (var (c, index) in contents.OrderBy(p => p.index))
+                    {
+                        if (c.IsDestroyed) continue;
+                        c.SetParent(host, true);
+                        c.SetSiblingIndex(index);
+                    }
+                finished = true;
+            });
+            while (!finished && !host.IsDestroyed) yield return null;
+        }
+        return Open;
+    }
+}

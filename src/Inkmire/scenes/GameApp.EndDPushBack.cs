@@ -1,0 +1,374 @@
+using System.Collections;
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// Ending D's climax: the storm with its two whirlpools and the red glow in the depths, then the
+// player's book before the president, held until it is full of power. While the player holds, a ring
+// of fog and sparks is pushed outwards and two streams of motes run from the mark on the book around
+// the screen to meet above it; a full charge bursts into white and the calm sea follows. Nothing can
+// fail here: the scene waits as long as it takes. Every per-frame update is arithmetic over arrays
+// filled once at set-up.
+public sealed partial class GameApp
+{
+    public const float PushBackBookH = 368, PushBackBookX = 560;
+    public const int PushBackFogCount = 40, PushBackSparkCount = 36, PushBackMotesPerStream = 1400;
+    public const string PushBackLine = "来るわよ！　ネクロノミコンに力を込めて！";
+
+    /// <summary>The centre of the contract mark on the player's book in the push-back.</summary>
+    public static Vector2 PushBackMark => new(
+        PushBackBookX + (BookMark.Z / 2 + BookMark.X - 42) * 320 / 400,
+        (BookMark.Y + BookMark.W / 2) * 320 / 400 + 330);
+
+    /// <summary>The streams' start and end angles on the ring: rose on the left, sky on the right, both ending at the top.</summary>
+    public static readonly (float start, float end)[] PushBackStreams = [(0.95f * MathF.PI, 1.5f * MathF.PI), (0.05f * MathF.PI, -0.5f * MathF.PI)];
+
+    /// <summary>The ring around the centre (720, 440) the streams follow.</summary>
+    public static Vector2 PushBackRing(float a) => new(720 + 560 * MathF.Cos(a), 440 + 400 * MathF.Sin(a));
+
+    /// <summary>
+    /// The point at fraction <paramref name="t"/> of a stream's path: out from the mark to the ring's
+    /// start in a slight upward bow, then along the ring to the meeting point.
+    /// </summary>
+    public static Vector2 PushBackAlong(Vector2 mark, float start, float end, float t)
+    {
+        var p0 = PushBackRing(start);
+        float l = Vector2.Distance(mark, p0), arc = MathF.Abs(end - start) * 480;
+        float along = (l + arc) * t;
+        if (along < l)
+        {
+            float u = along / l;
+            var p = mark + (p0 - mark) * Math.Clamp(u, 0f, 1f);
+            return new Vector2(p.X, p.Y - 30 * MathF.Sin(MathF.PI * u));
+        }
+        return PushBackRing(start + (end - start) * (along - l) / arc);
+    }
+
+    /// <summary>The charge after a frame of <paramref name="dt"/> seconds: 6 s of holding fill it, releasing drains 0.25 a second.</summary>
+    public static float PushBackCharge(float charge, bool pressed, float dt) =>
+        Math.Clamp(charge + (pressed ? dt / 6 : -0.25f * dt), 0f, 1f);
+
+    /// <summary>Ending D's push-back; <paramref name="next"/> runs on the calm sea after the burst.</summary>
+    public void EndDPushBack(Action next) => Direct(EndDPushBackRun(next));
+
+    public IEnumerator EndDPushBackRun(Action next)
+    {
+        try
+        {
+            var run = PushBackBody(next);
+            while (run.MoveNext()) yield return run.Current;
+        }
+        finally
+        {
+            // A scene stopped by a page change or a newer scene gets no clean-up, but the ambience
+            // loop would keep sounding on its own.
+            music?.EffectLoop("story-aura", 0);
+        }
+    }
+
+    IEnumerator PushBackBody(Action next)
+    {
+        var stage = EndingStage("End D push back");
+        LiveChild(stage, "Book light")?.Destroy();
+        int version = pageVersion;
+        bool still = GameUI.ReducedMotion;
+        var canvasSize = root.Parent?.Rect.Size ?? new Vector2(1440, 900);
+        float cover = 1.1f * MathF.Max(MathF.Max(canvasSize.X / 1440, canvasSize.Y / 900), 1);
+
+        bool Live() => version == pageVersion && endDStage == stage && !stage.IsDestroyed;
+
+        var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
+        scene.Scale = new Vector2(cover, cover);
+        EndingImage(scene, "Storm", PushBackTexture("UI/PushBackStorm"), -40, 0, 1440, 900);
+        var swirl = PushBackTexture("UI/PushBackSwirl");
+        AdoptPushBackLoads();
+        var skySwirl = PushBackSwirl(scene, "Sky swirl", swirl, 720, 120, 1700, 0.24f, new Color(0.6f, 0.7f, 0.7f, 0.22f));
+        var seaSwirl = PushBackSwirl(scene, "Sea swirl", swirl, 720, 640, 1500, 0.2f, new Color(0.7f, 0.95f, 0.9f, 0.3f));
+        var depth = PushBackLight(scene, "Depth glow", 720, 630, 300, PushBackRed.WithAlpha(0));
+        var veil = ui.Box(stage, "Veil", -1000, -1000, 3440, 2900, Color.Black);
+        music.Effect("story-battle", 0.12f, true, 1f);
+        float spin = 0, shake = 0, zoom = 1;
+
+        void Drive(float speed)
+        {
+            if (still) return;
+            spin += FrameSeconds * speed;
+            skySwirl.Element.Rotation = 0.7f * spin;
+            seaSwirl.Element.Rotation = spin;
+            var jitter = shake * SharedRandom.InsideUnitCircle;
+            scene.AnchoredPosition = new Vector2(720 + jitter.X, -(450 + jitter.Y));
+            scene.Scale = new Vector2(cover * zoom, cover * zoom);
+        }
+
+        double elapsed = 0;
+        while (elapsed + TimeSlack < 5)
+        {
+            if (!Live()) yield break;
+            float p = (float)(elapsed / 5);
+            veil.Color = Color.Black.WithAlpha(Math.Clamp(1 - (float)elapsed / 1.4f, 0f, 1f));
+            shake = 9 * MathF.Min(p * p, 1);
+            float c = Math.Clamp(p, 0f, 1f);
+            zoom = 1 + 0.12f * c * c * (3 - 2 * c);
+            depth.Color = PushBackRed.WithAlpha(p * (0.25f + 0.25f * MathF.Sin(5 * (float)elapsed)));
+            Drive(18 + 52 * c);
+            elapsed += FrameSeconds;
+            yield return null;
+        }
+        if (!Live()) yield break;
+
+        // The front and the books.
+        veil.Color = Color.Clear;
+        var front = PushBackLight(stage, "Light front", 720, 440, 300, PushBackGold.WithAlpha(0));
+        var random = new SceneRandom(11);
+        float Next(float a, float b) => random.Range(a, b);
+        int pieces = PushBackFogCount + PushBackSparkCount;
+        var pieceImage = new RawImage[pieces];
+        var angle = new float[pieces];
+        var distance = new float[pieces];
+        var size = new float[pieces];
+        var phase = new float[pieces];
+        for (int i = 0; i < PushBackFogCount; i++)
+        {
+            pieceImage[i] = PushBackLight(stage, "Front fog", 0, 0, 1, PushBackFog.WithAlpha(0));
+            angle[i] = Next(0, MathF.Tau);
+            distance[i] = Next(0.9f, 1.2f);
+            size[i] = Next(40, 90);
+            phase[i] = Next(0, 10);
+        }
+        for (int i = 0; i < PushBackSparkCount; i++)
+        {
+            int k = PushBackFogCount + i;
+            bool spark = i % 2 == 0;
+            pieceImage[k] = PushBackLight(stage, spark ? "Front spark" : "Front ink", 0, 0, 1, (spark ? PushBackGold : PushBackFog).WithAlpha(0));
+            angle[k] = Next(0, MathF.Tau);
+            distance[k] = Next(0.92f, 1.18f);
+            size[k] = Next(4, 9);
+            phase[k] = Next(0, 10);
+        }
+        float frontTime = 0;
+
+        void Front(float radius, float strength)
+        {
+            frontTime += FrameSeconds;
+            PushBackPlace(front, 720, 440, 1.05f * radius, 0.95f * radius);
+            front.Color = PushBackGold.WithAlpha(0.5f * strength);
+            for (int i = 0; i < PushBackFogCount; i++)
+            {
+                float w = still ? 0 : 0.05f * MathF.Sin(phase[i] + 1.3f * frontTime);
+                float turn = still ? 0 : 0.05f * frontTime;
+                float r = (distance[i] + w) * radius;
+                PushBackPlace(pieceImage[i], 720 + r * MathF.Cos(angle[i] + turn), 440 + 0.9f * r * MathF.Sin(angle[i] + turn), 1.6f * size[i], size[i]);
+                pieceImage[i].Color = PushBackFog.WithAlpha(0.62f * strength);
+            }
+            for (int i = PushBackFogCount; i < pieces; i++)
+            {
+                float w = still ? 0 : 0.06f * MathF.Sin(phase[i] + 2.1f * frontTime);
+                float a = still ? angle[i] : angle[i] - 0.08f * frontTime;
+                float r = (distance[i] + w) * radius;
+                PushBackPlace(pieceImage[i], 720 + r * MathF.Cos(a), 440 + 0.9f * r * MathF.Sin(a), size[i], size[i]);
+                var tint = (i - PushBackFogCount) % 2 == 0 ? PushBackGold : PushBackFog;
+                pieceImage[i].Color = tint.WithAlpha((still ? 0.8f : 0.5f + 0.4f * MathF.Sin(phase[i] + 5 * frontTime)) * strength);
+            }
+        }
+
+        var books = ui.Tilted(stage, "Books", 0, 0, 1440, 900, 0);
+        var booksGroup = EndingGroup(books);
+        booksGroup.Alpha = 0;
+        EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
+        var ownBook = EndingCover(books, "Own book", EndingLoad(LatestWork(ContractSignId)), PushBackBookX, 330, 320);
+        var mark = PushBackMark;
+        var markLight = PushBackLight(books, "Mark light", mark.X, mark.Y, 150, Color.Clear);
+
+        int moteCount = 2 * PushBackMotesPerStream;
+        var moteStream = new int[moteCount];
+        var moteOffset = new float[moteCount];
+        var moteSpeed = new float[moteCount];
+        var moteJitter = new Vector2[moteCount];
+        var moteSize = new float[moteCount];
+        var motePhase = new float[moteCount];
+        for (int i = 0; i < moteCount; i++)
+        {
+            moteStream[i] = i / PushBackMotesPerStream;
+            float g = Next(0, 1);
+            moteSize[i] = g < 0.08f ? Next(7, 12) : Next(2, 5.5f);
+            moteOffset[i] = Next(0, 1);
+            moteSpeed[i] = Next(0.18f, 0.3f);
+            float jx = Next(-0.5f, 0.5f);
+            moteJitter[i] = new Vector2(jx, Next(-0.5f, 0.5f));
+            motePhase[i] = Next(0, 100);
+        }
+        var moteField = ui.Rect(books, "Motes", 0, 0, 1440, 900).AddComponent<PushBackMoteField>();
+        moteField.Prepare(PushBackGlowTexture(), moteCount);
+        var meet = PushBackLight(books, "Meeting light", 720, 40, 150, Color.Clear);
+        Color[] streamColor = [PushBackRose, PushBackSky];
+        float flow = 0;
+
+        void Streams(float reach, float tail)
+        {
+            if (!still) flow += FrameSeconds;
+            float v = Math.Clamp(4 * reach, 0f, 1f);
+            for (int i = 0; i < moteCount; i++)
+            {
+                int k = moteStream[i];
+                float f = moteOffset[i] + moteSpeed[i] * flow;
+                f -= MathF.Floor(f);
+                float d = tail + (reach - tail) * f;
+                var p = PushBackAlong(mark, PushBackStreams[k].start, PushBackStreams[k].end, d);
+                float l = still ? 1 : 0.55f + 0.45f * MathF.Sin(motePhase[i] + 14 * flow);
+                float b = Math.Clamp(0.35f + 0.65f * d * d, 0f, 1f);
+                var sc = streamColor[k];
+                float alpha = tail >= reach ? 0 : Math.Clamp((0.45f + 0.75f * d) * l, 0f, 1f) * v;
+                var color = new Color(sc.r + (1 - sc.r) * b, sc.g + (1 - sc.g) * b, sc.b + (1 - sc.b) * b, alpha);
+                float spread = 8 + 46 * (1 - d);
+                moteField.Set(i, p + moteJitter[i] * spread, moteSize[i] * (d + 0.6f) * (0.8f + 0.4f * l), color);
+            }
+            moteField.SetVerticesDirty();
+            markLight.Color = new Color(1f, 0.95f, 0.97f, tail > 0 ? 0.7f * (1 - tail) : 0.25f + 0.55f * reach);
+            meet.Color = new Color(1f, 0.97f, 0.9f, 0.9f * Math.Clamp((reach - 0.85f) / 0.15f, 0f, 1f));
+        }
+
+        Streams(0, 0);
+        booksGroup.Alpha = 1;
+        books.Scale = new Vector2(0.94f, 0.94f);
+        music.Effect("story-mark", 0.12f, true, 1f);
+        var appear = PushBackLight(stage, "Appear light", 720, 450, 700, new Color(1f, 0.97f, 0.9f, 0.55f));
+        yield return EndingTween(0.6f, t =>
+        {
+            float s = 0.94f + 0.06f * Math.Clamp(t, 0f, 1f);
+            books.Scale = new Vector2(s, s);
+            appear.Color = appear.Color.WithAlpha(0.55f * (1 - t));
+            shake = 9;
+            Drive(70);
+        });
+        if (!Live()) yield break;
+
+        // The call to hold.
+        appear.Element.Destroy();
+        var say = PushBackSay(stage);
+        say(PushBackLine);
+        var holdImage = ui.Box(stage, "Button 押し返す", PushBackBookX - 20, 310, 360, PushBackBookH + 40, Color.Clear);
+        holdImage.RaycastTarget = true;
+        var hold = holdImage.Element.AddComponent<PushBackHold>();
+        var button = ui.Wire(holdImage, () =>
+        {
+            if (!hold.Touched) hold.Charge = 1;
+        });
+        button.Transition = Transition.None;
+        button.Navigation = NavigationMode.None;
+        var cueGlow = PushBackLight(books, "Hold cue light", PushBackBookX + 160, PushBackBookH * 0.5f + 330, 304, Color.Clear);
+        cueGlow.Element.SetSiblingIndex(ownBook.Element.SiblingIndex);
+        var cueLabel = ui.Label(books, "押し続けて！", PushBackBookX, PushBackBookH * 0.78f + 330, 320, P(56f, 64f), P(34, 40),
+            GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand);
+        cueLabel.Element.Name = "Hold cue";
+        var cueShadow = cueLabel.Element.AddComponent<DropShadow>();
+        cueShadow.Color = new Color(0, 0, 0, 0.9f);
+        cueShadow.Offset = new Vector2(2, -2);
+        float glowTime = 0;
+
+        while (hold.Charge < 1 && Live())
+        {
+            float dt = FrameSeconds;
+            bool pressed = hold.Held || Engine.Input.GetKey(Key.Space) || Engine.Input.GetKey(Key.Enter) || Engine.Input.GetButton("Submit");
+            hold.Charge = PushBackCharge(hold.Charge, pressed, dt);
+            float r = hold.Charge;
+            glowTime += dt;
+            float b = pressed ? 0 : 0.5f + 0.5f * MathF.Sin(4 * glowTime);
+            cueGlow.Color = new Color(1f, 0.97f, 0.9f, pressed ? 0.12f : 0.18f + 0.32f * b);
+            cueLabel.Color = GameUI.Cream.WithAlpha(pressed ? 0 : 0.65f + 0.35f * b);
+            Front(280 + 620 * r, 0.55f + 0.45f * r);
+            Streams(r, 0);
+            music.EffectLoop("story-aura", pressed || r > 0.02f ? 0.35f + 0.65f * r : 0);
+            shake = 9 * (1 - r);
+            zoom = 1.12f - 0.08f * r;
+            depth.Color = PushBackRed.WithAlpha((1 - r) * (0.25f + 0.25f * MathF.Sin(5 * glowTime)));
+            Drive(70 - 50 * r);
+            yield return null;
+        }
+        if (!Live()) yield break;
+
+        // Release: the streams drain into the meeting point.
+        holdImage.Element.Destroy();
+        cueGlow.Element.Destroy();
+        cueLabel.Element.Destroy();
+        say(null);
+        var burstFrom = new Vector2(720, 40);
+        yield return EndingTween(1f, t =>
+        {
+            Streams(1, t);
+            music.EffectLoop("story-aura", 1);
+            float h = 150 + 130 * Math.Clamp(t, 0f, 1f);
+            PushBackPlace(meet, burstFrom.X, burstFrom.Y, h, h);
+            meet.Color = new Color(1f, 0.97f, 0.9f, 1f);
+            Drive(20);
+            shake = still ? 0 : 6 * t;
+        });
+        if (!Live()) yield break;
+
+        // Burst.
+        moteField.Hide();
+        music.EffectLoop("story-aura", 0);
+        music.Effect("story-holy", 0.12f, true, 1.5f);
+        storyPool = MusicPlayer.Pool.StoryAftermath;
+        music.Play(storyPool);
+        var flash = ui.Box(StageLayer, "Push back light", -1000, -1000, 3440, 2900, new Color(1f, 0.97f, 0.9f, 0f));
+        flash.RaycastTarget = false;
+        yield return EndingTween(1.1f, t =>
+        {
+            float h = 280 + 2320 * MathF.Min(t * t, 1);
+            PushBackPlace(meet, burstFrom.X, burstFrom.Y, h, h);
+            float u = Math.Clamp((t - 0.25f) / 0.75f, 0f, 1f);
+            flash.Color = flash.Color.WithAlpha(u * u * (3 - 2 * u));
+            shake = still ? 0 : 10 * (1 - t);
+            Front(t < 0 ? 900 : 900 + 900 * Math.Clamp(t, 0f, 1f), 1 - 0.6f * t);
+            Drive(20 - 80 * Math.Clamp(t, 0f, 1f));
+        });
+        shake = 0;
+        yield return EndingTween(0.4f, _ => { });
+        if (!Live()) yield break;
+
+        // Hand-over: the calm sea under the next lines, the flash fading over them.
+        DarkenScene(false);
+        CalmSeaBackdrop();
+        next();
+        if (!flash.Element.IsDestroyed)
+        {
+            flash.Element.SetAsLastSibling();
+            StartRoutine(PushBackLightFade(flash));
+        }
+    }
+
+    /// <summary>Replaces the scene stage with the calm sea behind the dialogue.</summary>
+    public void CalmSeaBackdrop()
+    {
+        var stage = StageBehind("Calm sea", Color.Clear);
+        Layer(stage, "PushBackCalm").Element.SetAsFirstSibling();
+    }
+
+    /// <summary>
+    /// The push-back's own line bar on <paramref name="stage"/>: a shade from the bottom edge, the
+    /// president's badge and the line. Returns the function showing a line, or hiding the bar for none.
+    /// </summary>
+    public Action<string?> PushBackSay(Element stage)
+    {
+        float shadeH = P(210f, 250f), top = 900 - P(140f, 170f), badgeH = P(38f, 46f);
+        var shade = EndingImage(stage, "Line shade", PushBackBandTexture(), -1000, 900 - shadeH, 3440, shadeH);
+        shade.Color = Color.Black.WithAlpha(0);
+        var line = ui.Rect(stage, "Line", 0, 0, 1440, 900);
+        var group = EndingGroup(line);
+        group.Alpha = 0;
+        ui.Badge(line, "トース部長", 120, top - badgeH - 6, badgeH, P(22, 28), GameUI.Stamp, GameUI.Cream);
+        var label = ui.Label(line, "", 120, top, 1200, P(100f, 130f), P(36, 42), GameUI.Cream, TextAnchor.UpperLeft, ui.Hand);
+        var shadow = label.Element.AddComponent<DropShadow>();
+        shadow.Color = new Color(0, 0, 0, 0.8f);
+        shadow.Offset = new Vector2(2, -2);
+        return text =>
+        {
+            if (line.IsDestroyed) return;
+            bool shown = !string.IsNullOrEmpty(text);
+            if (shown) label.Text = Loc.F(text!, SavedName());
+            group.Alpha = shown ? 1 : 0;
+            shade.Color = Color.Black.WithAlpha(shown ? 0.75f : 0);
+        };
+    }
+}

@@ -1,0 +1,685 @@
+using System.Numerics;
+using Inkmire.Engine;
+using Inkmire.Tests.App;
+using Inkmire.Tests.Ui;
+
+namespace Inkmire.Tests.Scenes;
+
+/// <summary>Ending D: the book invoked and riffled, the push-back held to its burst, the portrait shown and the record.</summary>
+[Collection(UiStatics.Name)]
+public sealed class EndingDTests : IDisposable
+{
+    readonly AppFixture f = new();
+    GameApp app = null!;
+    int calls;
+
+    public void Dispose()
+    {
+        GameUI.ReducedMotion = false;
+        Input.State.SetKey(Key.Space, false);
+        Input.State.SetKey(Key.Enter, false);
+        Input.State.SetGamepadButton(GamepadButton.South, false);
+        f.Dispose();
+    }
+
+    void Boot(bool phone = false, bool reduced = false)
+    {
+        f.Prefs.SetString("lang", "ja");
+        f.Prefs.SetString("guide", "1");
+        f.PictureSizes["UI/PushBackStorm"] = (1440, 900);
+        f.PictureSizes["UI/PushBackCalm"] = (1440, 900);
+        f.PictureSizes["UI/PushBackSwirl"] = (256, 256);
+        app = f.Boot(diagonalInches: phone ? 6 : null, mobile: phone);
+        f.Run();
+        app.Begin("gallery-hub");
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        f.Run();
+        GameUI.ReducedMotion = reduced;
+    }
+
+    static byte[] Drawing(byte shade)
+    {
+        var t = new Texture(64, 64);
+        Array.Fill(t.Pixels, new Color32(250, 248, 240, 255));
+        for (int y = 20; y < 44; y++)
+            for (int x = 12; x < 52; x++)
+                t.SetPixel(x, y, new Color32(shade, 30, 40, 255));
+        return t.EncodePng();
+    }
+
+    ArtworkRecord Save(Inkmire.Core.DrawPrompt prompt, byte shade = 20)
+    {
+        f.Time.Advance(TimeSpan.FromSeconds(1));
+        return app.store.Save(prompt.id, prompt.name, Drawing(shade), null, "oil", prompt.Variant(0), 0, "");
+    }
+
+    // Saves one drawing each of the first n creatures of the book other than the contract sign.
+    List<string> SaveWorks(int n)
+    {
+        var ids = new List<string>();
+        foreach (var p in app.GalleryAll.Where(p => p.id != GameApp.ContractSignId).Take(n))
+        {
+            Save(p);
+            ids.Add(p.id);
+        }
+        return ids;
+    }
+
+    void SaveSign() => Save(app.GalleryAll.First(p => p.id == GameApp.ContractSignId), 10);
+
+    int Until(Func<bool> condition, double seconds = 60)
+    {
+        int frames = 0;
+        while (!condition())
+        {
+            Assert.True(frames < seconds * 60, "timed out");
+            f.Run();
+            frames++;
+        }
+        return frames;
+    }
+
+    Element Book => f.Shown("Book holder");
+
+    // ---- invocation ----
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 0)]
+    [InlineData(9, 0)]
+    [InlineData(12, 3)]
+    public void TheInvocationTurnsSlowlyThroughNinePagesThenRifflesTheRestIntoBlack(int count, int riffled)
+    {
+        Boot();
+        SaveWorks(count);
+        app.EndDInvocation(() => calls++);
+        var pages = new HashSet<Element>();
+        var veils = new List<float>();
+        int frames = 0;
+        while (calls == 0)
+        {
+            Assert.True(frames++ < 60 * 40, "timed out");
+            f.Run();
+            if (f.Find("Book holder") is { } holder)
+                foreach (var c in holder.Children)
+                    if (c.Name == "Necronomicon page" && !c.IsDestroyed) pages.Add(c);
+            if (f.Find("Veil")?.GetComponent<Image>() is { } veil) veils.Add(veil.Color.a);
+        }
+        f.Run(30);
+        Assert.Equal(1, calls);
+        Assert.Equal(count, pages.Count);
+        Assert.Equal(Math.Min(count, 9) + riffled, pages.Count);
+        // The veil stays clear through the first 45 % of the 2.4 s riffle, then darkens to black.
+        Assert.InRange(veils.Count, 143, 146);
+        Assert.All(veils.Take(64), a => Assert.Equal(0, a));
+        Assert.True(veils[100] > 0.2f && veils[100] < 0.8f);
+        Assert.Equal(1, veils[^1], 3);
+        for (int i = 1; i < veils.Count; i++) Assert.True(veils[i] >= veils[i - 1]);
+        // Set-up, fade, pause, opening and its fade, pause, the slow turns (each with its 0.14 s fade).
+        double slow = Enumerable.Range(1, Math.Max(0, Math.Min(count, 9) - 1)).Sum(i => GameApp.SlowTurnSeconds(i) + PageTurn.Fade);
+        double expected = 1.2 + 0.5 + 0.9 + PageTurn.Fade + 0.4 + slow + 2.4;
+        Assert.InRange(frames, expected * 60 - 4, expected * 60 + 4 + count);
+    }
+
+    [Fact]
+    public void SlowTurnsShrinkToAFloorAndTheRiffleQuickens()
+    {
+        float[] slow = [.. Enumerable.Range(1, 8).Select(GameApp.SlowTurnSeconds)];
+        Assert.Equal(0.8f, slow[0], 4);
+        Assert.Equal(0.576f, slow[1], 4);
+        Assert.Equal(0.41472f, slow[2], 4);
+        Assert.Equal(0.2f, slow[7], 4);
+        Assert.Equal(0.32f, GameApp.RiffleTurnSeconds(0), 4);
+        Assert.Equal(0.14f, GameApp.RiffleTurnSeconds(1), 4);
+        Assert.Equal(0.11f, GameApp.RiffleSpawnSeconds(0), 4);
+        Assert.Equal(0.035f, GameApp.RiffleSpawnSeconds(2), 4);
+        Assert.Equal(0, GameApp.RiffleVeil(0.45f));
+        Assert.Equal(0.5f, GameApp.RiffleVeil(0.725f), 4);
+        Assert.Equal(1, GameApp.RiffleVeil(1));
+    }
+
+    [Fact]
+    public void WithoutAnyWorkTheBookIsThePlainSpreadUnderAnUnmarkedCover()
+    {
+        Boot();
+        app.EndDInvocation(() => calls++);
+        f.Run(2);
+        var interior = Book.Find("Necronomicon")!;
+        var cover = interior.Find("Book open")!.Find("Cover")!.GetComponent<RawImage>()!;
+        Assert.Same(app.Picture("UI/GalleryBook"), cover.Texture);
+        Assert.Null(cover.Element.Find("Mark"));
+        var uv = cover.UvRect;
+        Assert.Equal(new Vector4(0, 2f / 23, 0.825f, 21f / 23), new Vector4(uv.X, uv.Y, uv.Width, uv.Height));
+        var spread = interior.Find("Book")!.GetComponent<RawImage>()!;
+        Assert.Equal(new Vector4(710, 70, 650, 760), AppFixture.Placed(spread.Element));
+        Until(() => calls > 0);
+        Assert.Equal(new Vector4(60, 70, 1300, 760), AppFixture.Placed(spread.Element));
+        Assert.Equal(1, spread.UvRect.Width);
+        Assert.Equal(1, f.Shown("Veil").GetComponent<Image>()!.Color.a, 3);
+    }
+
+    [Fact]
+    public void TheClosedBookCarriesTheMarkAndPutsTheLeftPageBackInOrder()
+    {
+        Boot();
+        SaveWorks(1);
+        SaveSign();
+        var stage = app.EndingStage("Test stage");
+        var work = app.LatestWork(app.GalleryAll.First(p => p.id != GameApp.ContractSignId).id)!;
+        var host = app.EndingCollectionPage(stage, work);
+        var left = GameApp.OnPage(host, true);
+        Assert.NotEmpty(left);
+        var order = left.Select(e => (e, e.SiblingIndex)).ToList();
+        var open = app.EndingClosedBook(host, app.EndingLoad(app.LatestWork(GameApp.ContractSignId)));
+        var cover = host.Find("Book open")!.Find("Cover")!;
+        Assert.Same(app.Picture("UI/GalleryBookPlain"), cover.GetComponent<RawImage>()!.Texture);
+        var mark = AppFixture.Placed(cover.Find("Mark")!);
+        Assert.Equal(710 + 187.288f, mark.X, 2);
+        Assert.Equal(118 + 216.404f, mark.Y, 2);
+        Assert.Equal(346.667f, mark.Z, 2);
+        Assert.Equal(318.476f, mark.W, 2);
+        var inside = host.Find("Book open")!.Find("Inside")!;
+        Assert.Equal(0.0001f, inside.Scale.X, 6);
+        // The inside is the spread's own left page, so it unfolds as the paper it opens onto.
+        var insideImage = inside.GetComponent<RawImage>()!;
+        Assert.Same(app.gallerySpread, insideImage.Texture);
+        Assert.Equal(new Vector4(0, 0, 0.5f, 1), new Vector4(insideImage.UvRect.X, insideImage.UvRect.Y, insideImage.UvRect.Width, insideImage.UvRect.Height));
+        Assert.All(left, e => Assert.Same(inside, e.Parent));
+        bool done = false;
+        IEnumerator<object?> Run()
+        {
+            yield return open(0.9f);
+            done = true;
+        }
+        app.Direct(Run());
+        Until(() => done, 5);
+        Assert.All(order, p =>
+        {
+            Assert.Same(host, p.e.Parent);
+            Assert.Equal(p.SiblingIndex, p.e.SiblingIndex);
+        });
+        f.Run();
+        Assert.Null(host.Find("Book open"));
+    }
+
+    [Fact]
+    public void UnderReducedMotionTheSlowTurnsStillRunButTheRiffleBuildsNoPages()
+    {
+        Boot(reduced: true);
+        var ids = SaveWorks(11);
+        app.EndDInvocation(() => calls++);
+        Until(() => calls > 0, 30);
+        // The turns finish at once, so the book ends on the ninth work's page: the riffle turned no further.
+        var holder = f.Shown("Book holder");
+        var page = Assert.Single(holder.Children, c => c.Name == "Necronomicon page" && !c.IsDestroyed);
+        var labels = new List<TextGraphic>();
+        page.GetComponentsInChildren(labels, true);
+        string Name(string id) => app.GalleryAll.First(p => p.id == id).name.Split('（')[0];
+        Assert.Contains(labels, l => l.Text.Contains(Name(ids[8])));
+        Assert.DoesNotContain(labels, l => l.Text.Contains(Name(ids[9])) || l.Text.Contains(Name(ids[10])));
+    }
+
+    [Fact]
+    public void LeavingThePageMidRiffleStopsTheInvocationWithoutGoingOn()
+    {
+        Boot();
+        SaveWorks(12);
+        app.EndDInvocation(() => calls++);
+        Until(() => f.Find("Veil") != null, 30);
+        f.Run(20);
+        app.Begin("gallery-hub");
+        f.Run(400);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void ANewerSceneStopsTheInvocation()
+    {
+        Boot();
+        SaveWorks(2);
+        app.EndDInvocation(() => calls++);
+        f.Run(30);
+        app.endDGeneration++;
+        f.Run(600);
+        Assert.Equal(0, calls);
+    }
+
+    // ---- push-back ----
+
+    // A click that no pointer press on the area came before, as the self-check gives it.
+    void AutomatedClick() => f.Shown("Button 押し返す").GetComponent<Button>()!.OnClick.Invoke();
+
+    // The mouse pressed or let go over the hold area from the next frame on, through the interface's own event handling.
+    void Pointer(bool down)
+    {
+        Input.State.MoveMouse(new Vector2(720, 450));
+        Input.State.SetMouseButtonNextFrame(MouseButton.Left, down);
+    }
+
+    PushBackHold StartHold()
+    {
+        app.EndDPushBack(() => calls++);
+        Until(() => f.Find("Button 押し返す") != null, 10);
+        return f.Shown("Button 押し返す").GetComponent<PushBackHold>()!;
+    }
+
+    [Fact]
+    public void TheChargeFillsInSixSecondsAndDrainsAtAQuarterASecond()
+    {
+        float c = 0;
+        int frames = 0;
+        while (c < 1) { c = GameApp.PushBackCharge(c, true, 1 / 60f); frames++; }
+        Assert.InRange(frames, 360, 361);
+        c = 0;
+        for (int i = 0; i < 180; i++) c = GameApp.PushBackCharge(c, true, 1 / 60f);
+        Assert.Equal(0.5f, c, 3);
+        for (int i = 0; i < 60; i++) c = GameApp.PushBackCharge(c, false, 1 / 60f);
+        Assert.Equal(0.25f, c, 3);
+        frames = 0;
+        while (c < 1) { c = GameApp.PushBackCharge(c, true, 1 / 60f); frames++; }
+        Assert.InRange(frames, 269, 271);
+        Assert.Equal(0, GameApp.PushBackCharge(0.01f, false, 1));
+    }
+
+    [Theory]
+    [InlineData("space")]
+    [InlineData("return")]
+    [InlineData("submit")]
+    [InlineData("pointer")]
+    public void EachWayOfHoldingChargesTheBookAndReleasingNeverEndsTheScene(string how)
+    {
+        Boot();
+        var hold = StartHold();
+        void Press(bool down)
+        {
+            switch (how)
+            {
+                case "space": Input.State.SetKey(Key.Space, down); break;
+                case "return": Input.State.SetKey(Key.Enter, down); break;
+                case "submit": Input.State.SetGamepadButton(GamepadButton.South, down); break;
+                default: Pointer(down); break;
+            }
+        }
+        Press(true);
+        f.Run(180);
+        Assert.Equal(0.5f, hold.Charge, 2);
+        Assert.True(app.music.LoopLevel > 0.6f);
+        Press(false);
+        f.Run(60);
+        Assert.Equal(0.25f, hold.Charge, 2);
+        f.Run(600);
+        Assert.Equal(0, hold.Charge);
+        Assert.NotNull(f.Find("Button 押し返す"));
+        Assert.Equal(0, app.music.LoopLevel);
+        Press(true);
+        int frames = Until(() => f.Find("Button 押し返す") == null, 10);
+        Press(false);
+        Assert.InRange(frames, 359, 363);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void TheCuePulsesWhileReleasedAndDimsWhileHeld()
+    {
+        Boot();
+        var hold = StartHold();
+        var cue = f.Shown("Hold cue light").GetComponent<RawImage>()!;
+        var label = f.Shown("Hold cue").GetComponent<TextGraphic>()!;
+        var seen = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            f.Run();
+            seen.Add(cue.Color.a);
+            Assert.InRange(label.Color.a, 0.65f, 1f);
+        }
+        Assert.InRange(seen.Min(), 0.18f, 0.2f);
+        Assert.InRange(seen.Max(), 0.48f, 0.5f);
+        Pointer(true);
+        f.Run(3);
+        Assert.True(hold.Held);
+        Assert.Equal(0.12f, cue.Color.a, 4);
+        Assert.Equal(0, label.Color.a);
+        // The cue light sits just under the player's book.
+        Assert.Equal(cue.Element.SiblingIndex + 1, f.Shown("Own book").SiblingIndex);
+    }
+
+    [Fact]
+    public void AClickBeforeAnyPressCompletesTheChargeAndAfterOneDoesNothing()
+    {
+        Boot();
+        var hold = StartHold();
+        Pointer(true);
+        f.Run(2);
+        Assert.True(hold.Held && hold.Touched);
+        Pointer(false);
+        f.Run(2);
+        Assert.False(hold.Held);
+        // The mouse's own click came after its press, and so does every later one: none completes the charge.
+        AutomatedClick();
+        f.Click("Button 押し返す");
+        f.Run(30);
+        Assert.True(hold.Charge < 1);
+        Assert.NotNull(f.Find("Button 押し返す"));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void AClickThroughTheFixtureIsAPointerPressAndLeavesTheChargeToTheHold()
+    {
+        Boot();
+        var hold = StartHold();
+        f.Click("Button 押し返す");
+        Assert.True(hold.Touched);
+        Assert.False(hold.Held);
+        f.Run(30);
+        Assert.NotNull(f.Find("Button 押し返す"));
+        // An automated click with no press before it would have ended the hold; this one came too late.
+        AutomatedClick();
+        f.Run(2);
+        Assert.NotNull(f.Find("Button 押し返す"));
+    }
+
+    [Fact]
+    public void AnAutomatedClickBeforeAnyPressCompletesTheCharge()
+    {
+        Boot();
+        var hold = StartHold();
+        AutomatedClick();
+        Assert.Equal(1, hold.Charge);
+        f.Run(2);
+        Assert.Null(f.Find("Button 押し返す"));
+    }
+
+    [Fact]
+    public void AnAutomatedClickFinishesThePushBackAndHandsOverOnTheCalmSea()
+    {
+        Boot();
+        StartHold();
+        AutomatedClick();
+        Until(() => calls > 0, 5);
+        Assert.Equal("Calm sea", app.endDStage!.Name);
+        Assert.NotNull(app.endDStage.Find("PushBackCalm"));
+        Assert.Equal(MusicPlayer.Pool.StoryAftermath, app.storyPool);
+        var flash = f.Shown("Push back light").GetComponent<Image>()!;
+        Assert.Same(flash.Element.Parent!.Children.Last(c => !c.IsDestroyed), flash.Element);
+        Assert.True(flash.Color.a > 0.9f);
+        app.Begin("gallery-hub");
+        f.Run(120);
+        Assert.True(flash.Element.IsDestroyed);
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData(false, 1.0 + 1.1 + 0.4)]
+    [InlineData(true, 0.7 + 0.7 + 0.4)]
+    public void FromAFullChargeTheReleaseBurstAndPauseLeadToTheCalmSea(bool reduced, double seconds)
+    {
+        Boot(reduced: reduced);
+        StartHold();
+        AutomatedClick();
+        int frames = Until(() => calls > 0, 5);
+        Assert.InRange(frames, seconds * 60 - 3, seconds * 60 + 3);
+    }
+
+    [Fact]
+    public void WithoutAContractSignBothBooksAreTheGallerysCoverWithoutAMark()
+    {
+        Boot();
+        SaveWorks(3);
+        app.EndDInvocation(() => calls++);
+        f.Run(2);
+        var cover = f.Shown("Book open").Find("Cover")!;
+        Assert.Same(app.Picture("UI/GalleryBook"), cover.GetComponent<RawImage>()!.Texture);
+        Assert.Null(cover.Find("Mark"));
+        Until(() => calls > 0, 30);
+        StartHold();
+        var own = f.Shown("Own book");
+        Assert.Same(app.Picture("UI/GalleryBook"), own.GetComponent<RawImage>()!.Texture);
+        Assert.Null(own.Find("Mark"));
+        // The streams still start from the mark's place.
+        var field = f.Shown("Motes").GetComponent<PushBackMoteField>()!;
+        Input.State.SetKey(Key.Space, true);
+        f.Run(30);
+        Input.State.SetKey(Key.Space, false);
+        int nearest = Enumerable.Range(0, 2800).Where(i => field.colors[i].a > 0).MinBy(i => Vector2.Distance(field.centers[i], GameApp.PushBackMark));
+        Assert.True(Vector2.Distance(field.centers[nearest], GameApp.PushBackMark) < 40);
+    }
+
+    [Fact]
+    public void EveryPlayAfterAPreloadShowsTheOneKeptStormAndDropsItsOwnCopies()
+    {
+        Boot();
+        Texture Storm()
+        {
+            app.PreloadPushBack();
+            var loads = app.pushBackLoads.Values.ToArray();
+            app.EndDPushBack(() => { });
+            f.Run(2);
+            Assert.Empty(app.pushBackLoads);
+            var shown = f.Shown("Storm").GetComponent<RawImage>()!.Texture!;
+            // Each copy decoded for this play is the kept picture or gone.
+            foreach (var load in loads)
+                if (load.Result is { } copy) Assert.True(copy.IsDestroyed || ReferenceEquals(copy, app.Picture("UI/" + copy.Name)));
+            return shown;
+        }
+        var first = Storm();
+        app.Begin("gallery-hub");
+        f.Run();
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        var second = Storm();
+        Assert.Same(first, second);
+        Assert.False(first.IsDestroyed);
+        var calm = app.Picture("UI/PushBackCalm")!;
+        Assert.Equal((1440, 900), (calm.Width, calm.Height));
+    }
+
+    [Fact]
+    public void TheMoteStreamsFollowTheirPathFromTheMarkAroundTheRing()
+    {
+        var mark = GameApp.PushBackMark;
+        Assert.Equal(560 + (88 + 137.0845f - 42) * 0.8f, mark.X, 3);
+        Assert.Equal((119.591705f + 88) * 0.8f + 330, mark.Y, 3);
+        foreach (var (start, end) in GameApp.PushBackStreams)
+        {
+            Assert.Equal(mark, GameApp.PushBackAlong(mark, start, end, 0));
+            var top = GameApp.PushBackAlong(mark, start, end, 1);
+            Assert.Equal(720, top.X, 2);
+            Assert.Equal(40, top.Y, 2);
+            var p0 = GameApp.PushBackRing(start);
+            float l = Vector2.Distance(mark, p0), arc = MathF.Abs(end - start) * 480;
+            var mid = GameApp.PushBackAlong(mark, start, end, l / 2 / (l + arc));
+            var straight = (mark + p0) / 2;
+            Assert.Equal(straight.X, mid.X, 2);
+            Assert.Equal(straight.Y - 30, mid.Y, 2);
+            var onRing = GameApp.PushBackAlong(mark, start, end, (l + arc / 2) / (l + arc));
+            Assert.Equal(GameApp.PushBackRing((start + end) / 2).X, onRing.X, 2);
+        }
+    }
+
+    // The centre of a piece placed by its top-left corner.
+    static Vector2 Centre(Element e)
+    {
+        var p = AppFixture.Placed(e);
+        return new Vector2(p.X + p.Z / 2, p.Y + p.W / 2);
+    }
+
+    [Fact]
+    public void UnderReducedMotionTheFrontSitsWhereTheSeededDrawsAndTheChargePutIt()
+    {
+        Boot(reduced: true);
+        var hold = StartHold();
+        f.Run();
+        var random = new SceneRandom(11);
+        float a = random.Range(0, MathF.Tau), d = random.Range(0.9f, 1.2f), s = random.Range(40, 90);
+        var fog = f.Shown("Front fog");
+        Assert.Equal(new Vector2(720 + d * 280 * MathF.Cos(a), 440 + 0.9f * d * 280 * MathF.Sin(a)).X, Centre(fog).X, 1);
+        Assert.Equal(440 + 0.9f * d * 280 * MathF.Sin(a), Centre(fog).Y, 1);
+        Assert.Equal(3.2f * s, AppFixture.Placed(fog).Z, 2);
+        Pointer(true);
+        f.Run(180);
+        float r = hold.Charge;
+        Assert.InRange(r, 0.49f, 0.51f);
+        Assert.Equal(720 + d * (280 + 620 * r) * MathF.Cos(a), Centre(fog).X, 1);
+        var spark = f.Shown("Front spark").GetComponent<RawImage>()!;
+        Assert.Equal(0.8f * (0.55f + 0.45f * r), spark.Color.a, 3);
+        // Nothing shakes, zooms or turns.
+        Assert.Equal(0, f.Shown("Sky swirl ring").Rotation);
+        Assert.Equal(new Vector2(720, -450), f.Shown("Scene").AnchoredPosition);
+    }
+
+    [Fact]
+    public void UnderReducedMotionEachMoteKeepsItsFractionOfTheLitPathAndWhitensTowardsTheMeetingPoint()
+    {
+        Boot(reduced: true);
+        var hold = StartHold();
+        Input.State.SetKey(Key.Space, true);
+        f.Run(240);
+        Input.State.SetKey(Key.Space, false);
+        f.Run();
+        // One frame of release after 4 s of holding.
+        float r = hold.Charge;
+        Assert.Equal(GameApp.PushBackCharge(240 / 360f, false, 1 / 60f), r, 0.002f);
+        var random = new SceneRandom(11);
+        for (int i = 0; i < 76 * 4; i++) random.Range(0, 1);
+        var field = f.Shown("Motes").GetComponent<PushBackMoteField>()!;
+        var mark = GameApp.PushBackMark;
+        for (int i = 0; i < 2800; i++)
+        {
+            float g = random.Range(0, 1);
+            float size = g < 0.08f ? random.Range(7, 12) : random.Range(2, 5.5f);
+            float offset = random.Range(0, 1);
+            random.Range(0.18f, 0.3f);
+            var jitter = new Vector2(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
+            random.Range(0, 100);
+            var (start, end) = GameApp.PushBackStreams[i / 1400];
+            float d = r * offset;
+            var want = GameApp.PushBackAlong(mark, start, end, d) + jitter * (8 + 46 * (1 - d));
+            Assert.Equal(want.X, field.centers[i].X, 2);
+            Assert.Equal(want.Y, field.centers[i].Y, 2);
+            Assert.Equal(size * (d + 0.6f) * 1.2f, field.radii[i], 3);
+            Assert.Equal(Math.Clamp(0.45f + 0.75f * d, 0, 1) * 255, field.colors[i].a, 1.01);
+            // Whiter towards the meeting point: the stream's colour mixed towards white by 0.35 + 0.65 d².
+            var tint = i < 1400 ? GameApp.PushBackRose : GameApp.PushBackSky;
+            float b = 0.35f + 0.65f * d * d;
+            Assert.Equal((tint.g + (1 - tint.g) * b) * 255, field.colors[i].g, 1.01);
+            Assert.Equal((tint.r + (1 - tint.r) * b) * 255, field.colors[i].r, 1.01);
+        }
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameFrontAndMotes()
+    {
+        (Vector4[], Vector2[]) Take(AppFixture fixture)
+        {
+            var pieces = fixture.App.endDStage!.Children.Where(c => c.Name.StartsWith("Front ", StringComparison.Ordinal))
+                .Select(AppFixture.Placed).ToArray();
+            var motes = fixture.Shown("Motes").GetComponent<PushBackMoteField>()!.centers.ToArray();
+            return (pieces, motes);
+        }
+        Boot(reduced: true);
+        StartHold();
+        f.Run(10);
+        var first = Take(f);
+        Assert.Equal(76, first.Item1.Length);
+        Assert.Equal(2800, first.Item2.Length);
+        using var g = new AppFixture();
+        g.Prefs.SetString("lang", "ja");
+        g.PictureSizes["UI/PushBackSwirl"] = (256, 256);
+        var other = g.Boot();
+        GameUI.ReducedMotion = true;
+        g.Run();
+        other.Begin("gallery-hub");
+        other.talkLayer = other.ui.Rect(other.page!, "Story layer", 0, 0, 1440, 900);
+        g.Run();
+        other.EndDPushBack(() => { });
+        while (g.Find("Button 押し返す") == null) g.Run();
+        g.Run(10);
+        var second = Take(g);
+        Assert.Equal(first.Item1, second.Item1);
+        Assert.Equal(first.Item2, second.Item2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAuraLoopStopsWhenTheSceneIsStoppedMidHold(bool byNewerScene)
+    {
+        Boot();
+        var hold = StartHold();
+        Pointer(true);
+        f.Run(60);
+        Assert.True(hold.Held);
+        Assert.True(app.music.LoopLevel > 0);
+        if (byNewerScene)
+        {
+            IEnumerator<object?> Idle() { while (true) yield return null; }
+            app.Direct(Idle());
+        }
+        else
+        {
+            app.Begin("gallery-hub");
+        }
+        f.Run(2);
+        Assert.Equal(0, app.music.LoopLevel);
+        Assert.Equal(0, calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLineBarShowsTheLineAndHides(bool phone)
+    {
+        Boot(phone);
+        StartHold();
+        var line = f.Shown("Line");
+        Assert.Equal(1, line.GetComponent<OpacityGroup>()!.Alpha);
+        var labels = new List<TextGraphic>();
+        line.GetComponentsInChildren(labels, true);
+        Assert.Contains(labels, l => l.Text == GameApp.PushBackLine);
+        Assert.Contains(labels, l => l.Text == "トース部長");
+        var text = labels.Single(l => l.Text == GameApp.PushBackLine);
+        Assert.Equal(new Vector4(120, 900 - (phone ? 170 : 140), 1200, phone ? 130 : 100), AppFixture.Placed(text.Element));
+        Assert.Equal(0.75f, f.Shown("Line shade").GetComponent<RawImage>()!.Color.a, 3);
+        AutomatedClick();
+        f.Run(2);
+        Assert.Equal(0, line.GetComponent<OpacityGroup>()!.Alpha);
+    }
+
+    // ---- portrait and record ----
+
+    [Theory]
+    [InlineData(false, 54)]
+    [InlineData(true, 42)]
+    public void ThePortraitGoesOnFirstAndItsSheetStandsAboveTheTalk(bool phone, float top)
+    {
+        Boot(phone);
+        app.storyPng = Drawing(30);
+        app.ThothPortraitShow(() => calls++);
+        f.Run();
+        Assert.Equal(1, calls);
+        Assert.Equal(1010, app.storySpeakerX);
+        var sheet = f.Shown("Portrait sheet");
+        var placed = AppFixture.Placed(sheet);
+        Assert.Equal(166.24155f, placed.X, 3);
+        Assert.Equal(top, placed.Y, 3);
+        Assert.Equal(419.5169f, placed.Z, 3);
+        Assert.Equal(520, placed.W, 3);
+        var group = f.Shown("Portrait").GetComponent<OpacityGroup>()!;
+        Assert.True(group.Alpha < 0.1f);
+        f.RunFor(1.5);
+        Assert.Equal(1, group.Alpha);
+        Assert.Equal(0.3f, f.Shown("Portrait light").GetComponent<Image>()!.Color.a, 3);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void WithoutADrawingThePortraitShowsNothingAndGoesOn()
+    {
+        Boot();
+        app.storyPng = null;
+        app.ThothPortraitShow(() => calls++);
+        f.Run();
+        Assert.Equal(1, calls);
+        Assert.Null(f.Find("Portrait sheet"));
+    }
+}
