@@ -29,6 +29,7 @@ static class Window
             Frames(host, "title");
             Talk(app);
             Frames(host, "talk with the president's portrait");
+            Keep(app, platform);
             Changes50(host, app);
         }
         finally
@@ -136,22 +137,66 @@ static class Window
         for (int i = 0; i < frames; i++) host.Step();
     }
 
-    // One round: the title, a talk over it, the settings; the pictures they share are loaded once and kept.
+    // Twelve drawings, three of them favourites, and the contract sign on timeline B, so that the
+    // gallery's pages show the spread, the marked covers, the papers and the drawings.
+    static void Keep(GameApp app, PlatformServices platform)
+    {
+        var prompts = RoomDirectory.In("ja");
+        var sign = prompts.First(p => p.id == GameApp.ContractSignId);
+        app.store.Save(sign.id, sign.name, Ring(new Color32(30, 22, 26, 255), true), null, "oil", sign.Variant(0), 0, "");
+        for (int i = 0; i < 12; i++)
+        {
+            var p = prompts[i];
+            var work = app.store.Save(p.id, p.name, Ring(new Color32(168, 49, 79, 255), false), null, "oil", p.Variant(0), 0, "");
+            if (i < 3) app.store.SetFavorite(work, true);
+        }
+        platform.Preferences.SetString("storyTimeline", "B");
+        platform.Preferences.SetString("story", "invite,contract");
+        platform.Preferences.SetString("points", "120");
+    }
+
+    // A 512 × 512 drawing: a ring of the ink on clear paper, or a filled disc.
+    static byte[] Ring(Color32 ink, bool ring)
+    {
+        int n = PaintSurface.Size;
+        var pixels = new Color32[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2f, dy = y - n / 2f, d = MathF.Sqrt(dx * dx + dy * dy);
+                if (ring ? d > 150 && d < 200 : d < 160) pixels[y * n + x] = ink;
+            }
+        return PaintSurface.EncodePng(pixels);
+    }
+
+    // One round: the title, a talk over it, then the gallery's pages (the entrance, the book's contents,
+    // a creature's page, the favourites, the achievements); the pictures they share are loaded once and kept.
     static void Changes50(Host host, GameApp app)
     {
+        string creature = RoomDirectory.In("ja")[0].id;
+        var pages = new Action[]
+        {
+            () => { app.CloseTalk(); app.ShowTitle(); },
+            () => Talk(app),
+            () => { app.CloseTalk(); app.ShowGalleryHub(null, true); },
+            () => { app.galleryToc = true; app.galleryTocPage = 0; app.ShowPracticeList(); },
+            () => app.ShowGallery(creature, 0),
+            () => app.ShowFavorites(),
+            () => app.ShowAchievements(),
+        };
         void Round(int i)
         {
-            switch (i % 3)
-            {
-                case 0: app.CloseTalk(); app.ShowTitle(); break;
-                case 1: Talk(app); break;
-                default: app.CloseTalk(); app.ShowSettings(null); break;
-            }
+            pages[i % pages.Length]();
             Step(host, 5);
         }
-        for (int i = 0; i < 3; i++) Round(i);
-        app.CloseTalk();
-        app.ShowTitle();
+        var visited = new List<string>();
+        for (int i = 0; i < pages.Length; i++)
+        {
+            Round(i);
+            visited.Add(app.screen);
+        }
+        Console.WriteLine($"pages of a round: {string.Join(", ", visited)}; the entrance {(app.MarkActive ? "with" : "without")} the mark");
+        pages[0]();
         Step(host, 5);
         int baseline = Texture.LiveCount, most = baseline;
         for (int i = 0; i < Changes; i++)
@@ -159,9 +204,8 @@ static class Window
             Round(i);
             most = Math.Max(most, Texture.LiveCount);
         }
-        app.CloseTalk();
-        app.ShowTitle();
+        pages[0]();
         Step(host, 5);
-        Console.WriteLine($"live textures: {baseline} on the title, at most {most} through {Changes} changes between title, talk and settings, {Texture.LiveCount} back on the title");
+        Console.WriteLine($"live textures: {baseline} on the title, at most {most} through {Changes} changes between the title, a talk and the gallery's five pages, {Texture.LiveCount} back on the title");
     }
 }
