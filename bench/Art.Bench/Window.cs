@@ -122,14 +122,94 @@ static class Window
     {
         for (int i = 0; i < Warmup; i++) host.Step();
         var times = new double[Measured];
+        var updates = new double[Measured];
+        long began = 0;
+        int frame = -1;
+        // The part of a frame before its drawing (input, updates, routines, layout).
+        void Drawn()
+        {
+            if (frame >= 0) updates[frame] = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        }
+        host.PreRender += Drawn;
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        double main0 = MainThreadMs();
         for (int i = 0; i < Measured; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            began = t0;
+            frame = i;
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        host.PreRender -= Drawn;
+        Coverage(host, what);
+        process.Refresh();
+        // The processor time of all the process's threads (the software rasteriser's among them) a frame:
+        // what the frame costs whatever else the machine is running.
+        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Measured;
+        double main = (MainThreadMs() - main0) / Measured;
         Array.Sort(times);
-        Console.WriteLine($"{what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
+        Array.Sort(updates);
+        Console.WriteLine($"{what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms); processor time a frame {cpu:F2} ms over all threads, {main:F2} ms on this one; updates before the drawing median {updates[Measured / 2]:F2} ms, p99 {updates[Measured * 99 / 100]:F2} ms");
+    }
+
+    // The pixels the last frame's triangles cover, in screens (a full-screen picture is 1), with the
+    // pictures that cover most: what the software rasteriser fills and blends each frame.
+    static void Coverage(Host host, string what)
+    {
+        var list = host.DrawList;
+        var byTexture = new Dictionary<string, double>(StringComparer.Ordinal);
+        double total = 0, screen = (double)host.Width * host.Height;
+        foreach (var pass in list.Passes)
+            for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
+            {
+                var batch = list.Batches[b];
+                double area = 0;
+                for (int i = batch.IndexStart; i + 2 < batch.IndexStart + batch.IndexCount; i += 3)
+                {
+                    var a = list.Vertices[list.Indices[i]].Position;
+                    var c = list.Vertices[list.Indices[i + 1]].Position;
+                    var d = list.Vertices[list.Indices[i + 2]].Position;
+                    double whole = Math.Abs((c.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (c.Y - a.Y)) / 2;
+                    // Only what lies on the target is filled: the share of the triangle's bounds inside it, and inside the clip.
+                    double x0 = Math.Min(a.X, Math.Min(c.X, d.X)), x1 = Math.Max(a.X, Math.Max(c.X, d.X));
+                    double y0 = Math.Min(a.Y, Math.Min(c.Y, d.Y)), y1 = Math.Max(a.Y, Math.Max(c.Y, d.Y));
+                    double bounds = (x1 - x0) * (y1 - y0);
+                    if (bounds <= 0) continue;
+                    double cx0 = 0, cy0 = 0, cx1 = pass.Width, cy1 = pass.Height;
+                    if (batch.Clipped)
+                    {
+                        cx0 = Math.Max(cx0, batch.Clip.XMin);
+                        cy0 = Math.Max(cy0, batch.Clip.YMin);
+                        cx1 = Math.Min(cx1, batch.Clip.XMax);
+                        cy1 = Math.Min(cy1, batch.Clip.YMax);
+                    }
+                    double inside = Math.Max(0, Math.Min(x1, cx1) - Math.Max(x0, cx0)) * Math.Max(0, Math.Min(y1, cy1) - Math.Max(y0, cy0));
+                    area += whole * inside / bounds;
+                }
+                var name = (pass.Target != null ? "(to a texture) " : "") + (string.IsNullOrEmpty(batch.Texture?.Name) ? "(unnamed)" : batch.Texture!.Name);
+                byTexture[name] = byTexture.GetValueOrDefault(name) + area;
+                total += area;
+            }
+        var top = byTexture.OrderByDescending(kv => kv.Value).Take(6).Select(kv => $"{kv.Key} {kv.Value / screen:0.00}");
+        Console.WriteLine($"  {what}: {list.Batches.Count} batches cover {total / screen:0.0} screens of pixels a frame; most: {string.Join(", ", top)}");
+    }
+
+    // The calling thread's processor time so far, from the kernel's count in clock ticks; NaN off Linux.
+    static double MainThreadMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11]) + long.Parse(fields[12])) * 10.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return double.NaN;
+        }
     }
 
     static void Step(Host host, int frames)
