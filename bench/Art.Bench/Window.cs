@@ -162,8 +162,12 @@ static class Window
         var list = host.DrawList;
         var byTexture = new Dictionary<string, double>(StringComparer.Ordinal);
         double total = 0, screen = (double)host.Width * host.Height;
+        int hidden = 0;
         foreach (var pass in list.Passes)
-            for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
+        {
+            int first = list.FirstVisibleBatch(pass);
+            hidden += first - pass.BatchStart;
+            for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
             {
                 var batch = list.Batches[b];
                 double area = 0;
@@ -193,8 +197,9 @@ static class Window
                 byTexture[name] = byTexture.GetValueOrDefault(name) + area;
                 total += area;
             }
+        }
         var top = byTexture.OrderByDescending(kv => kv.Value).Take(6).Select(kv => $"{kv.Key} {kv.Value / screen:0.00}");
-        Console.WriteLine($"  {what}: {list.Batches.Count} batches cover {total / screen:0.0} screens of pixels a frame; most: {string.Join(", ", top)}");
+        Console.WriteLine($"  {what}: {list.Batches.Count} batches, {hidden} of them under a full-screen opaque picture and left undrawn; the rest cover {total / screen:0.0} screens of pixels a frame; most: {string.Join(", ", top)}");
     }
 
     // The calling thread's processor time so far, from the kernel's count in clock ticks; NaN off Linux.
