@@ -46,7 +46,7 @@ public sealed class DrawList
     {
         if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 0 || batch.Material != null || batch.Soft != Vector4.Zero || batch.IndexCount < 6) return false;
         if (batch.Clipped && (batch.Clip.XMin > 0 || batch.Clip.YMin > 0 || batch.Clip.XMax < width || batch.Clip.YMax < height)) return false;
-        if (batch.Texture is not { IsDestroyed: false } texture || !texture.Opaque) return false;
+        if (batch.Texture is not { IsDestroyed: false } texture) return false;
         // The batch's first two triangles must tile one axis-aligned rectangle: each a half of it on
         // three of its corners, the corners they leave out opposite each other; every corner at full alpha.
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -79,7 +79,8 @@ public sealed class DrawList
             // Three distinct corners use one x once and the other twice; the corner left out takes the ones used once.
             left[t] = new Vector2(lowX == 1 ? x0 : x1, lowY == 1 ? y0 : y1);
         }
-        return left[0].X != left[1].X && left[0].Y != left[1].Y;
+        // Last, as it may read every pixel of a texture that changed (once a version).
+        return left[0].X != left[1].X && left[0].Y != left[1].Y && texture.Opaque;
     }
 
     internal int ReserveVertices(int n)
