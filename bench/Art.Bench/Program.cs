@@ -11,7 +11,7 @@ using Inkmire.Tools.ArtBake;
 // the same pictures decoded by the window's native loader and uploaded by the frame that first
 // draws them, the frame times (median, p99) of the title and of a talk with the president's
 // portrait with the processor time a frame takes over all threads (the software rasteriser's
-// among them, so it holds whatever else the machine runs) and the screens of pixels it fills,
+// among them; they spin while waiting, so it is an upper bound) and the screens of pixels it fills,
 // and the live textures after 50 changes between the title, a talk and the gallery's pages.
 // Then the size of the whole picture set, and with --bake the time of a full repaint of every
 // picture on all cores (nothing is written).

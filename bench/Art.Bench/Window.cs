@@ -146,8 +146,8 @@ static class Window
         host.PreRender -= Drawn;
         Coverage(host, what);
         process.Refresh();
-        // The processor time of all the process's threads (the software rasteriser's among them) a frame:
-        // what the frame costs whatever else the machine is running.
+        // The processor time of all the process's threads a frame, the software rasteriser's among them:
+        // an upper bound of the frame's work, as those threads also spin while they wait for free cores.
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Measured;
         double main = (MainThreadMs() - main0) / Measured;
         Array.Sort(times);
