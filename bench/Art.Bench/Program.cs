@@ -10,7 +10,9 @@ using Inkmire.Tools.ArtBake;
 //   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Art.Bench)
 // the same pictures decoded by the window's native loader and uploaded by the frame that first
 // draws them, the frame times (median, p99) of the title and of a talk with the president's
-// portrait, and the live textures after 50 changes between the title, a talk and the settings.
+// portrait with the processor time a frame takes over all threads (the software rasteriser's
+// among them; they spin while waiting, so it is an upper bound) and the screens of pixels it fills,
+// and the live textures after 50 changes between the title, a talk and the gallery's pages.
 // Then the size of the whole picture set, and with --bake the time of a full repaint of every
 // picture on all cores (nothing is written).
 string[] title = ["UI/BackdropFar", "UI/BackdropNear", "UI/Logo_ja", "UI/Logo_en", "UI/TitleArt0", "UI/TitleArt1", "UI/TitleArt2", "UI/TitleArt3"];

@@ -14,6 +14,7 @@ static class Window
         Frames(host, "title");
         Talk(app);
         Frames(host, "talk with the president's portrait");
+        Keep(app, app.Platform);
         Changes50(host, app);
     }, host => Decode(host, title));
 
@@ -99,8 +100,101 @@ static class Window
 
     static void Frames(Host host, string what)
     {
-        var times = Timing.Frames(Measured, host.Step, Warmup);
-        Console.WriteLine($"{what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
+        for (int i = 0; i < Warmup; i++) host.Step();
+        var times = new double[Measured];
+        var updates = new double[Measured];
+        long began = 0;
+        int frame = -1;
+        // The part of a frame before its drawing (input, updates, routines, layout).
+        void Drawn()
+        {
+            if (frame >= 0) updates[frame] = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        }
+        host.PreRender += Drawn;
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        double main0 = MainThreadMs();
+        for (int i = 0; i < Measured; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            began = t0;
+            frame = i;
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        host.PreRender -= Drawn;
+        Coverage(host, what);
+        process.Refresh();
+        // The processor time of all the process's threads a frame, the software rasteriser's among them:
+        // an upper bound of the frame's work, as those threads also spin while they wait for free cores.
+        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Measured;
+        double main = (MainThreadMs() - main0) / Measured;
+        Array.Sort(times);
+        Array.Sort(updates);
+        Console.WriteLine($"{what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms); processor time a frame {cpu:F2} ms over all threads, {main:F2} ms on this one; updates before the drawing median {updates[Measured / 2]:F2} ms, p99 {updates[Measured * 99 / 100]:F2} ms");
+    }
+
+    // The pixels the last frame's triangles cover, in screens (a full-screen picture is 1), with the
+    // pictures that cover most: what the software rasteriser fills and blends each frame.
+    static void Coverage(Host host, string what)
+    {
+        var list = host.DrawList;
+        var byTexture = new Dictionary<string, double>(StringComparer.Ordinal);
+        double total = 0, screen = (double)host.Width * host.Height;
+        int hidden = 0;
+        foreach (var pass in list.Passes)
+        {
+            int first = list.FirstVisibleBatch(pass);
+            hidden += first - pass.BatchStart;
+            for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
+            {
+                var batch = list.Batches[b];
+                double area = 0;
+                for (int i = batch.IndexStart; i + 2 < batch.IndexStart + batch.IndexCount; i += 3)
+                {
+                    var a = list.Vertices[list.Indices[i]].Position;
+                    var c = list.Vertices[list.Indices[i + 1]].Position;
+                    var d = list.Vertices[list.Indices[i + 2]].Position;
+                    double whole = Math.Abs((c.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (c.Y - a.Y)) / 2;
+                    // Only what lies on the target is filled: the share of the triangle's bounds inside it, and inside the clip.
+                    double x0 = Math.Min(a.X, Math.Min(c.X, d.X)), x1 = Math.Max(a.X, Math.Max(c.X, d.X));
+                    double y0 = Math.Min(a.Y, Math.Min(c.Y, d.Y)), y1 = Math.Max(a.Y, Math.Max(c.Y, d.Y));
+                    double bounds = (x1 - x0) * (y1 - y0);
+                    if (bounds <= 0) continue;
+                    double cx0 = 0, cy0 = 0, cx1 = pass.Width, cy1 = pass.Height;
+                    if (batch.Clipped)
+                    {
+                        cx0 = Math.Max(cx0, batch.Clip.XMin);
+                        cy0 = Math.Max(cy0, batch.Clip.YMin);
+                        cx1 = Math.Min(cx1, batch.Clip.XMax);
+                        cy1 = Math.Min(cy1, batch.Clip.YMax);
+                    }
+                    double inside = Math.Max(0, Math.Min(x1, cx1) - Math.Max(x0, cx0)) * Math.Max(0, Math.Min(y1, cy1) - Math.Max(y0, cy0));
+                    area += whole * inside / bounds;
+                }
+                var name = (pass.Target != null ? "(to a texture) " : "") + (string.IsNullOrEmpty(batch.Texture?.Name) ? "(unnamed)" : batch.Texture!.Name);
+                byTexture[name] = byTexture.GetValueOrDefault(name) + area;
+                total += area;
+            }
+        }
+        var top = byTexture.OrderByDescending(kv => kv.Value).Take(6).Select(kv => $"{kv.Key} {kv.Value / screen:0.00}");
+        Console.WriteLine($"  {what}: {list.Batches.Count} batches, {hidden} of them under a full-screen opaque picture and left undrawn; the rest cover {total / screen:0.0} screens of pixels a frame; most: {string.Join(", ", top)}");
+    }
+
+    // The calling thread's processor time so far, from the kernel's count in clock ticks; NaN off Linux.
+    static double MainThreadMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11]) + long.Parse(fields[12])) * 10.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return double.NaN;
+        }
     }
 
     static void Step(Host host, int frames)
@@ -108,22 +202,66 @@ static class Window
         for (int i = 0; i < frames; i++) host.Step();
     }
 
-    // One round: the title, a talk over it, the settings; the pictures they share are loaded once and kept.
+    // Twelve drawings, three of them favourites, and the contract sign on timeline B, so that the
+    // gallery's pages show the spread, the marked covers, the papers and the drawings.
+    static void Keep(GameApp app, PlatformServices platform)
+    {
+        var prompts = RoomDirectory.In("ja");
+        var sign = prompts.First(p => p.id == GameApp.ContractSignId);
+        app.store.Save(sign.id, sign.name, Ring(new Color32(30, 22, 26, 255), true), null, "oil", sign.Variant(0), 0, "");
+        for (int i = 0; i < 12; i++)
+        {
+            var p = prompts[i];
+            var work = app.store.Save(p.id, p.name, Ring(new Color32(168, 49, 79, 255), false), null, "oil", p.Variant(0), 0, "");
+            if (i < 3) app.store.SetFavorite(work, true);
+        }
+        platform.Preferences.SetString("storyTimeline", "B");
+        platform.Preferences.SetString("story", "invite,contract");
+        platform.Preferences.SetString("points", "120");
+    }
+
+    // A 512 × 512 drawing: a ring of the ink on clear paper, or a filled disc.
+    static byte[] Ring(Color32 ink, bool ring)
+    {
+        int n = PaintSurface.Size;
+        var pixels = new Color32[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2f, dy = y - n / 2f, d = MathF.Sqrt(dx * dx + dy * dy);
+                if (ring ? d > 150 && d < 200 : d < 160) pixels[y * n + x] = ink;
+            }
+        return PaintSurface.EncodePng(pixels);
+    }
+
+    // One round: the title, a talk over it, then the gallery's pages (the entrance, the book's contents,
+    // a creature's page, the favourites, the achievements); the pictures they share are loaded once and kept.
     static void Changes50(Host host, GameApp app)
     {
+        string creature = RoomDirectory.In("ja")[0].id;
+        var pages = new Action[]
+        {
+            () => { app.CloseTalk(); app.ShowTitle(); },
+            () => Talk(app),
+            () => { app.CloseTalk(); app.ShowGalleryHub(null, true); },
+            () => { app.galleryToc = true; app.galleryTocPage = 0; app.ShowPracticeList(); },
+            () => app.ShowGallery(creature, 0),
+            () => app.ShowFavorites(),
+            () => app.ShowAchievements(),
+        };
         void Round(int i)
         {
-            switch (i % 3)
-            {
-                case 0: app.CloseTalk(); app.ShowTitle(); break;
-                case 1: Talk(app); break;
-                default: app.CloseTalk(); app.ShowSettings(null); break;
-            }
+            pages[i % pages.Length]();
             Step(host, 5);
         }
-        for (int i = 0; i < 3; i++) Round(i);
-        app.CloseTalk();
-        app.ShowTitle();
+        var visited = new List<string>();
+        for (int i = 0; i < pages.Length; i++)
+        {
+            Round(i);
+            visited.Add(app.screen);
+        }
+        Console.WriteLine($"pages of a round: {string.Join(", ", visited)}; the entrance {(app.MarkActive ? "with" : "without")} the mark");
+        pages[0]();
         Step(host, 5);
         int baseline = Texture.LiveCount, most = baseline;
         for (int i = 0; i < Changes; i++)
@@ -131,9 +269,8 @@ static class Window
             Round(i);
             most = Math.Max(most, Texture.LiveCount);
         }
-        app.CloseTalk();
-        app.ShowTitle();
+        pages[0]();
         Step(host, 5);
-        Console.WriteLine($"live textures: {baseline} on the title, at most {most} through {Changes} changes between title, talk and settings, {Texture.LiveCount} back on the title");
+        Console.WriteLine($"live textures: {baseline} on the title, at most {most} through {Changes} changes between the title, a talk and the gallery's five pages, {Texture.LiveCount} back on the title");
     }
 }

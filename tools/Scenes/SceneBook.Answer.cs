@@ -71,6 +71,18 @@ public static partial class SceneBook
         },
         new Scene
         {
+            Name = "answer-face-down", About = "answering with four players, the tiles dealt face down while the room still waits for the others' drawings",
+            Prefs = Member,
+            Stage = app =>
+            {
+                var s = Round("answering", 4);
+                s.remaining = RoomHost.AnswerSeconds(s.players.Length - 1, "") + 30;
+                Play(app, s);
+            },
+            Report = ["Art 2", "Art 3", "Art 4"],
+        },
+        new Scene
+        {
             Name = "answer-blocked", About = "answering with a blocked author's drawing", Prefs = Member,
             Stage = app => Play(app, Round("answering", 4, blocked: true)),
             Report = ["Art 2", "Art 3"],

@@ -24,6 +24,65 @@ public sealed class DrawList
         Passes.Clear();
     }
 
+    /// <summary>
+    /// The first batch of <paramref name="pass"/> that can show: everything before the last batch that
+    /// opens with an opaque rectangle over the whole target (an opaque texture at full vertex alpha, no
+    /// material, soft edge, narrowing clip or open mask) is painted over by it, so a backend may skip it.
+    /// </summary>
+    public int FirstVisibleBatch(in DrawPass pass)
+    {
+        int first = pass.BatchStart, open = 0;
+        for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
+        {
+            var batch = Batches[b];
+            if (open == 0 && CoversTarget(batch, pass.Width, pass.Height)) first = b;
+            if (batch.Kind == DrawBatchKind.MaskWrite) open++;
+            else if (batch.Kind == DrawBatchKind.MaskErase) open--;
+        }
+        return first;
+    }
+
+    bool CoversTarget(in DrawBatch batch, int width, int height)
+    {
+        if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 0 || batch.Material != null || batch.Soft != Vector4.Zero || batch.IndexCount < 6) return false;
+        if (batch.Clipped && (batch.Clip.XMin > 0 || batch.Clip.YMin > 0 || batch.Clip.XMax < width || batch.Clip.YMax < height)) return false;
+        if (batch.Texture is not { IsDestroyed: false } texture) return false;
+        // The batch's first two triangles must tile one axis-aligned rectangle: each a half of it on
+        // three of its corners, the corners they leave out opposite each other; every corner at full alpha.
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 6; i++)
+        {
+            var v = Vertices[Indices[batch.IndexStart + i]];
+            if (v.Color.a != 255) return false;
+            x0 = MathF.Min(x0, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X);
+            y1 = MathF.Max(y1, v.Position.Y);
+        }
+        if (x0 > 0 || y0 > 0 || x1 < width || y1 < height) return false;
+        float half = (x1 - x0) * (y1 - y0) / 2;
+        Span<Vector2> left = stackalloc Vector2[2];
+        for (int t = 0; t < 2; t++)
+        {
+            var a = Vertices[Indices[batch.IndexStart + 3 * t]].Position;
+            var b = Vertices[Indices[batch.IndexStart + 3 * t + 1]].Position;
+            var c = Vertices[Indices[batch.IndexStart + 3 * t + 2]].Position;
+            int lowX = 0, lowY = 0;
+            foreach (var p in (ReadOnlySpan<Vector2>)[a, b, c])
+            {
+                if ((p.X != x0 && p.X != x1) || (p.Y != y0 && p.Y != y1)) return false;
+                if (p.X == x0) lowX++;
+                if (p.Y == y0) lowY++;
+            }
+            float area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+            if (MathF.Abs(area - half) > half * 1e-4f) return false;
+            // Three distinct corners use one x once and the other twice; the corner left out takes the ones used once.
+            left[t] = new Vector2(lowX == 1 ? x0 : x1, lowY == 1 ? y0 : y1);
+        }
+        // Last, as it may read every pixel of a texture that changed (once a version).
+        return left[0].X != left[1].X && left[0].Y != left[1].Y && texture.Opaque;
+    }
+
     internal int ReserveVertices(int n)
     {
         if (VertexCount + n > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + n));

@@ -79,6 +79,33 @@ public class Texture
     /// <summary>Marks the pixels as changed, so the next draw shows them.</summary>
     public void Apply() => Version++;
 
+    int opaqueVersion = -1;
+    bool opaque;
+
+    /// <summary>
+    /// Every pixel is fully opaque as of the last <see cref="Apply"/> (worked out once a version); never
+    /// for a render texture, whose pixels live on the GPU.
+    /// </summary>
+    public bool Opaque
+    {
+        get
+        {
+            if (this is RenderTexture) return false;
+            if (opaqueVersion != Version)
+            {
+                opaque = true;
+                foreach (var p in Pixels)
+                    if (p.a != 255)
+                    {
+                        opaque = false;
+                        break;
+                    }
+                opaqueVersion = Version;
+            }
+            return opaque;
+        }
+    }
+
     /// <summary>Releases the GPU copy (at the end of the frame). Drawing a destroyed texture shows nothing.</summary>
     public void Destroy()
     {

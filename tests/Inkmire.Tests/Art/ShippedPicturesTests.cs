@@ -71,6 +71,22 @@ public sealed class ShippedPicturesTests
         Assert.True(Baker.Paint(picture).AsSpan().SequenceEqual(shipped), $"{name} differs from its script's painting: run tools/ArtBake");
     }
 
+    /// <summary>
+    /// Every picture repainted from its script, the largest first on all cores: a script, the brush or a
+    /// primitive changed without a re-bake shows here, whichever picture it touches.
+    /// </summary>
+    [Fact]
+    public void EveryShippedPictureIsWhatItsScriptPaintsNow()
+    {
+        var stale = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(catalogue.OrderByDescending(p => (long)p.Width * p.Height), picture =>
+        {
+            var (_, _, shipped) = Shipped(picture.Name);
+            if (!Baker.Paint(picture).AsSpan().SequenceEqual(shipped)) stale.Add(picture.Name);
+        });
+        Assert.True(stale.IsEmpty, $"differ from their scripts' painting (run tools/ArtBake): {string.Join(", ", stale.Order(StringComparer.Ordinal))}");
+    }
+
     [Theory]
     [InlineData("UI/Logo_")]
     [InlineData("UI/LogoPlain_")]

@@ -187,7 +187,9 @@ public sealed unsafe class RaylibHost : Host
         int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
         Material? material = null;
         bool softOn = false;
-        for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
+        // What a full-target opaque picture paints over is not filled at all: the software rasteriser's
+        // time goes with the pixels it fills.
+        for (int b = list.FirstVisibleBatch(pass); b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
             if (batch.IndexCount == 0) continue;

@@ -1,0 +1,83 @@
+using static Inkmire.Engine.Tests.TestPage;
+
+namespace Inkmire.Engine.Tests;
+
+/// <summary>What lies under a full-screen opaque picture is left out of the drawing, and nothing else is.</summary>
+public class OcclusionTests
+{
+    static Texture Picture(string name, byte alphaOfOnePixel = 255)
+    {
+        var pixels = new Color32[16 * 16];
+        Array.Fill(pixels, new Color32(40, 60, 80, 255));
+        pixels[37].a = alphaOfOnePixel;
+        return new Texture(16, 16, pixels) { Name = name };
+    }
+
+    static RawImage Layer(Element parent, string name, Texture t, float x = 0, float y = 0, float w = 1440, float h = 900)
+    {
+        var image = At(parent, name, x, y, w, h).AddComponent<RawImage>();
+        image.Texture = t;
+        return image;
+    }
+
+    // The textures of the batches a backend draws, in order.
+    static string[] Drawn(HeadlessHost host)
+    {
+        host.Step();
+        var list = host.DrawList;
+        var screen = list.Passes.Single(p => p.Target == null);
+        return [.. Enumerable.Range(screen.BatchStart, screen.BatchCount).Skip(list.FirstVisibleBatch(screen) - screen.BatchStart)
+            .Where(b => list.Batches[b].IndexCount > 0).Select(b => list.Batches[b].Texture.Name)];
+    }
+
+    public static TheoryData<string, string[]> Cases() => new()
+    {
+        // An opaque picture over the whole screen hides the ground and the far room; the near layer on top stays.
+        { "opaque", ["Room", "Near"] },
+        // One clear pixel, a tint below full alpha, a pixel short of the screen or a mask still open: all is drawn.
+        { "one clear pixel", ["White", "Far", "Room", "Near"] },
+        { "faded", ["White", "Far", "Room", "Near"] },
+        { "short", ["White", "Far", "Room", "Near"] },
+        { "in a mask", ["White", "Far", "White", "Room", "White", "Near"] },
+        // A plain box in an opaque colour over the whole screen is an opaque picture too.
+        { "box", ["White", "Near"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void OnlyWhatAFullScreenOpaquePictureCoversIsLeftOut(string room, string[] drawn)
+    {
+        var (host, page) = Make();
+        At(page, "Ground", 0, 0, 1440, 900).AddComponent<Image>().Color = new Color(0.03f, 0.08f, 0.09f, 1);
+        // The far room has a clear pixel, so the ground shows through it.
+        Layer(page, "Far", Picture("Far", 0));
+        var parent = page;
+        if (room == "in a mask")
+        {
+            parent = At(page, "Window", 0, 0, 1440, 900);
+            parent.AddComponent<Image>();
+            parent.AddComponent<ShapeMask>().ShowGraphic = false;
+        }
+        if (room == "box") At(parent, "Room", 0, 0, 1440, 900).AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 1);
+        else
+        {
+            var image = Layer(parent, "Room", Picture("Room", room == "one clear pixel" ? (byte)254 : (byte)255), w: room == "short" ? 1439 : 1440);
+            if (room == "faded") image.Color = new Color(1, 1, 1, 0.99f);
+        }
+        Layer(page, "Near", Picture("Near", 0), 0, 500, 1440, 400);
+        Assert.Equal(drawn, Drawn(host));
+    }
+
+    [Fact]
+    public void APictureChangedToClearIsNoLongerTakenForOpaque()
+    {
+        var (host, page) = Make();
+        Layer(page, "Far", Picture("Far"));
+        var room = Picture("Room");
+        Layer(page, "Room", room);
+        Assert.Equal(["Room"], Drawn(host));
+        room.SetPixel(3, 3, new Color32(0, 0, 0, 0));
+        room.Apply();
+        Assert.Equal(["Far", "Room"], Drawn(host));
+    }
+}
