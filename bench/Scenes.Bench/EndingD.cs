@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Bench;
 using Inkmire.Core;
 using Inkmire.Engine;
 
@@ -17,14 +18,6 @@ public static class EndingD
     const int Works = 24;
 
     static string NewProfile() => Path.Combine(Path.GetTempPath(), "inkmire-endd-bench-" + Guid.NewGuid().ToString("N"));
-
-    static GameApp Boot(string profile)
-    {
-        var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-        platform.Preferences.SetString("guide", "1");
-        GameApp.instances = 0;
-        return GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-    }
 
     // The first creatures of the book drawn once each, and the contract sign, so the riffle has pages to show.
     static void SaveWorks(GameApp app)
@@ -77,8 +70,7 @@ public static class EndingD
         try
         {
             using var host = new HeadlessHost(1440, 900) { Input = new HeadlessInput() };
-            var app = Boot(profile);
-            for (int i = 0; i < 300; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, frames: 300);
             SaveWorks(app);
 
             Stage(app);
@@ -137,10 +129,7 @@ public static class EndingD
         try
         {
             using var host = new RaylibHost("ending D bench", 1440, 900, clock: new StepClock());
-            host.TargetFrameRate = 0;
-            var app = Boot(profile);
-            host.TargetFrameRate = 0;
-            for (int i = 0; i < 300; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, frames: 300);
             SaveWorks(app);
 
             Stage(app);
@@ -185,8 +174,7 @@ public static class EndingD
         try
         {
             using var host = new HeadlessHost(1440, 900);
-            var app = Boot(profile);
-            for (int i = 0; i < 300; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, frames: 300);
             SaveWorks(app);
             void Round()
             {

@@ -223,11 +223,7 @@ public static class Program
         try
         {
             using var host = new HeadlessHost(1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 60; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, frames: 60);
             Stage(app);
             var window = app.Talk(["一。", "二。", "三。", "四。"], null, GameApp.TalkBottom);
             app.RitualReachStage(app.talk!);
@@ -331,11 +327,7 @@ public static class Program
         try
         {
             using var host = new HeadlessHost(1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 600; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, frames: 600);
             int peak = 0, stepped = 0;
             void Run(int n)
             {

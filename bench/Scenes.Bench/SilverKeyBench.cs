@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Bench;
 using Inkmire.Core;
 using Inkmire.Engine;
 
@@ -43,11 +44,7 @@ public static class SilverKeyBench
         try
         {
             using var host = new HeadlessHost(1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 120; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, frames: 120);
             var png = Key();
             var times = new List<double>();
             for (int round = 0; round < 21; round++)
@@ -135,11 +132,7 @@ public static class SilverKeyBench
         try
         {
             using var host = new HeadlessHost(1440, 900);
-            var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
-            platform.Preferences.SetString("guide", "1");
-            GameApp.instances = 0;
-            var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
-            for (int i = 0; i < 120; i++) host.Step();
+            var app = BootedWindow.Boot(host, profile, frames: 120);
             var png = Key();
             void Steps(int n)
             {

@@ -29,10 +29,10 @@ public static class BootedWindow
 
     /// <summary>
     /// Boots the game on <paramref name="host"/> with its profile under <paramref name="profile"/>, past
-    /// its first launch, and runs 600 frames unthrottled so that the sprite warm-up is done.
-    /// <paramref name="seed"/> gets the installation before the game starts on it.
+    /// its first launch, and runs <paramref name="frames"/> frames unthrottled (600: the sprite warm-up is
+    /// done). <paramref name="seed"/> gets the installation before the game starts on it.
     /// </summary>
-    public static GameApp Boot(Host host, string profile, Action<PlatformServices>? seed = null)
+    public static GameApp Boot(Host host, string profile, Action<PlatformServices>? seed = null, int frames = 600)
     {
         var platform = PlatformServices.In(PlatformServices.FoldersUnder(profile), "inkmire-bench", useKeyring: false);
         platform.Preferences.SetString("guide", "1");
@@ -40,7 +40,7 @@ public static class BootedWindow
         GameApp.instances = 0;
         var app = GameApp.Boot(new Launch(platform) { Args = ["-screen-width", "1440", "-screen-height", "900"] })!;
         host.TargetFrameRate = 0;
-        for (int i = 0; i < 600; i++) host.Step();
+        for (int i = 0; i < frames; i++) host.Step();
         return app;
     }
 

@@ -22,10 +22,11 @@ e2e_build src/Inkmire.Server tools/Bot || exit 1
 server=src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll
 bot=tools/Bot/bin/Release/net10.0/Bot.dll
 
-# Starts a server on a free port; sets $url to its address.
+# Starts a server on a free port, with a data folder of its own (a server holds its device database
+# alone, and the earlier servers still run); sets $url to its address.
 start_server() {
   local log=$1; shift
-  dotnet "$server" --Server:TimeScale=6 --Server:DataPath="$work/data" "$@" >"$log" 2>&1 &
+  dotnet "$server" --Server:TimeScale=6 --Server:DataPath="${log%.log}-data" "$@" >"$log" 2>&1 &
   pids+=($!)
   for _ in $(seq 1 100); do
     url=$(grep -m1 -o 'Listening on [^ ]*' "$log" | cut -d' ' -f3)
