@@ -386,11 +386,15 @@ public sealed class TextLayout
 
     static float Snap(float v, float scale) => scale > 0 ? MathF.Round(v * scale) / scale : v;
 
-    static readonly TextLayout measurer = new();
+    // One measuring layout a thread: a layout keeps its working lists between calls, and two
+    // applications (or two test hosts) on two threads measure at the same time.
+    [ThreadStatic] static TextLayout? measurer;
 
-    /// <summary>The preferred unwrapped width of a string under the settings (main thread).</summary>
-    public static float PreferredWidth(string? value, TextSettings with) => measurer.GetPreferredWidth(value, with);
+    static TextLayout Measurer => measurer ??= new TextLayout();
 
-    /// <summary>The preferred height of a string wrapped at the settings' width (main thread).</summary>
-    public static float PreferredHeight(string? value, TextSettings with) => measurer.GetPreferredHeight(value, with);
+    /// <summary>The preferred unwrapped width of a string under the settings.</summary>
+    public static float PreferredWidth(string? value, TextSettings with) => Measurer.GetPreferredWidth(value, with);
+
+    /// <summary>The preferred height of a string wrapped at the settings' width.</summary>
+    public static float PreferredHeight(string? value, TextSettings with) => Measurer.GetPreferredHeight(value, with);
 }

@@ -204,6 +204,30 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Two_threads_measuring_at_once_each_get_their_own_width()
+    {
+        // Measuring keeps working lists in its layout; two hosts on two threads measure side by side.
+        float Width(string text) => TextLayout.PreferredWidth(text, TestFonts.Settings(1000, 100, wrap: false));
+        float one = Width("一"), three = Width("一二三");
+        using var start = new Barrier(2);
+        float[] Measure(string text)
+        {
+            var settings = TestFonts.Settings(1000, 100, wrap: false);
+            start.SignalAndWait();
+            var widths = new float[5000];
+            for (int i = 0; i < widths.Length; i++) widths[i] = TextLayout.PreferredWidth(text, settings);
+            return widths;
+        }
+        float[] ones = [], threes = [];
+        var other = new Thread(() => threes = Measure("一二三"));
+        other.Start();
+        ones = Measure("一");
+        other.Join();
+        Assert.All(ones, w => Assert.Equal(one, w));
+        Assert.All(threes, w => Assert.Equal(three, w));
+    }
+
+    [Fact]
     public void A_line_feed_draws_no_glyph()
     {
         var l = Lay("一\n二", TestFonts.Settings(1000, 100, wrap: false));
