@@ -80,4 +80,34 @@ public class OcclusionTests
         room.Apply();
         Assert.Equal(["Far", "Room"], Drawn(host));
     }
+
+    // A box clear at every corner changes no pixel, so it costs no fill: a full-screen catcher of clicks
+    // over the room is left out of the drawing yet still takes the clicks, and shows again once it has a
+    // colour. One a hair above clear, one drawn through a material and a clear mask are all kept.
+    [Fact]
+    public void AClearBoxIsLeftOutOfTheDrawingButStillCatchesClicks()
+    {
+        var (host, page) = Make();
+        Layer(page, "Room", Picture("Room"));
+        var catcher = At(page, "Catcher", -1000, -1000, 3440, 2900).AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        var fade = Layer(page, "Fade", Picture("Fade"), 100, 100, 200, 200);
+        fade.Color = new Color(1, 1, 1, 0);
+        Assert.Equal(["Room"], Drawn(host));
+        Assert.True(catcher.Raycast(Screen(720, 450)));
+
+        fade.Color = new Color(1, 1, 1, 1 / 255f);
+        Assert.Equal(["Room", "Fade"], Drawn(host));
+
+        var shaded = At(page, "Shaded", 0, 0, 1440, 900).AddComponent<Image>();
+        shaded.Color = Color.Clear;
+        shaded.Material = new Material(new Shader("tint", "uniform vec4 _Tint; void main(){}"));
+        var window = At(page, "Window", 0, 600, 1440, 300);
+        window.AddComponent<Image>().Color = Color.Clear;
+        window.AddComponent<ShapeMask>().ShowGraphic = false;
+        Layer(window, "Near", Picture("Near"), 0, 0, 1440, 300);
+        Assert.Equal(["Room", "Fade", "White", "White", "Near", "White"], Drawn(host));
+        Assert.Equal([DrawBatchKind.MaskWrite, DrawBatchKind.MaskErase],
+            host.DrawList.Batches.Where(b => b.Kind != DrawBatchKind.Draw).Select(b => b.Kind));
+    }
 }

@@ -4,7 +4,11 @@ namespace Inkmire.Engine.Tests;
 
 public class RoutineTests
 {
-    private sealed class Owner : Component;
+    private sealed class Owner : Component
+    {
+        public Action? OnUpdate;
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
 
     private static (HeadlessHost host, StepClock clock, Owner owner) Make(double step = 0.1)
     {
@@ -136,5 +140,71 @@ public class RoutineTests
         owner.Element.Destroy();
         host.RunFrames(2);
         Assert.True(r2.Done);
+    }
+
+    public enum StartedFrom { Update, StepOfSameOwner, StepOfLaterOwner, StepOfEarlierOwner, EndOfFrameStep }
+
+    // Wherever a routine is started, its first step runs at once and what it yields is waited for from
+    // there: null resumes it in the next frame's routine pass, the end of frame at the next end of a
+    // frame that has not begun its end-of-frame steps yet. A routine started by another routine's step
+    // is no exception: the pass that is running does not step it a second time.
+    [Theory]
+    [InlineData(StartedFrom.Update, false, 1)]
+    [InlineData(StartedFrom.StepOfSameOwner, false, 1)]
+    [InlineData(StartedFrom.StepOfLaterOwner, false, 1)]
+    [InlineData(StartedFrom.StepOfEarlierOwner, false, 1)]
+    [InlineData(StartedFrom.EndOfFrameStep, false, 1)]
+    [InlineData(StartedFrom.Update, true, 0)]
+    [InlineData(StartedFrom.StepOfSameOwner, true, 0)]
+    [InlineData(StartedFrom.StepOfLaterOwner, true, 0)]
+    [InlineData(StartedFrom.EndOfFrameStep, true, 1)]
+    public void ANewRoutineRunsAtOnceAndResumesAtTheNextMatchingPoint(StartedFrom from, bool waitsForEndOfFrame, int framesToResume)
+    {
+        var clock = new StepClock(0.1);
+        using var host = new HeadlessHost(clock: clock);
+        var canvas = host.CreateCanvas();
+        var first = new Element("first", canvas.Element).AddComponent<Owner>();
+        var second = new Element("second", canvas.Element).AddComponent<Owner>();
+        var started = new List<long>();
+        var starter = new List<long>();
+        bool go = false;
+        IEnumerator Probe()
+        {
+            started.Add(host.Time.FrameCount);
+            yield return waitsForEndOfFrame ? Wait.EndOfFrame : null;
+            started.Add(host.Time.FrameCount);
+            yield return null;
+            started.Add(host.Time.FrameCount);
+        }
+        IEnumerator Starter(Owner target, bool atEndOfFrame)
+        {
+            yield return Wait.Until(() => go);
+            if (atEndOfFrame) yield return Wait.EndOfFrame;
+            target.StartRoutine(Probe());
+            starter.Add(host.Time.FrameCount);
+            yield return null;
+            starter.Add(host.Time.FrameCount);
+        }
+        switch (from)
+        {
+            case StartedFrom.Update:
+                second.OnUpdate = () =>
+                {
+                    if (!go || started.Count > 0) return;
+                    second.StartRoutine(Probe());
+                };
+                break;
+            case StartedFrom.StepOfSameOwner: first.StartRoutine(Starter(first, false)); break;
+            case StartedFrom.StepOfLaterOwner: first.StartRoutine(Starter(second, false)); break;
+            case StartedFrom.StepOfEarlierOwner: second.StartRoutine(Starter(first, false)); break;
+            case StartedFrom.EndOfFrameStep: first.StartRoutine(Starter(first, true)); break;
+        }
+        host.RunFrames(2);
+        go = true;
+        host.RunFrames(4);
+
+        long n = 3;
+        Assert.Equal(new[] { n, n + framesToResume, n + framesToResume + 1 }, started);
+        if (from != StartedFrom.Update) Assert.Equal(new[] { n, n + 1 }, starter);
     }
 }

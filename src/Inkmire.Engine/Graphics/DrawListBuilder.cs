@@ -140,6 +140,7 @@ internal sealed class DrawListBuilder
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         alpha = Math.Clamp(alpha, 0f, 1f);
+        bool shows = false;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var v = ref verts[i];
@@ -148,9 +149,13 @@ internal sealed class DrawListBuilder
             max = Vector2.Max(max, p);
             var c = v.Color;
             if (alpha < 1f) c.a = Color.ToByte(c.a / 255f * alpha);
+            shows |= c.a != 0;
             outV[vStart + i] = new DrawVertex { Position = p, Uv = v.Uv0, Color = c };
         }
-        if (cull && clipped && !clip.Overlaps(Rect.FromMinMax(min, max)))
+        // A mesh clear at every corner (a full-screen catcher of clicks, a fade at its start) leaves the
+        // target as it was under the default shader, yet would cost its whole area in fill: it is left
+        // out. A material may draw what the vertex alpha does not say, and a mask writes its stencil, so both stay.
+        if ((cull && clipped && !clip.Overlaps(Rect.FromMinMax(min, max))) || (!shows && kind == DrawBatchKind.Draw && mat == null))
         {
             list.VertexCount = vStart;
             return (0, 0);

@@ -328,16 +328,30 @@ public abstract class Host : IDisposable
         for (int i = 0; i < children.Count; i++) CollectTree(children[i]);
     }
 
+    /// <summary>Whether the end-of-frame routines are being stepped (a routine started now waits for the next frame's end).</summary>
+    internal bool InEndOfFrameRoutines { get; private set; }
+
+    // A routine one of these steps starts (on this component or any other) has run its first step
+    // already and waits from there: the pass leaves it for the next frame.
     private void StepRoutines(bool endOfFrame)
     {
         double now = Time.Realtime;
-        for (int i = 0; i < pass.Count; i++)
+        long frame = Time.FrameCount;
+        InEndOfFrameRoutines = endOfFrame;
+        try
         {
-            var c = pass[i];
-            var rs = c.routines;
-            if (rs == null || rs.Count == 0 || !c.IsActiveAndEnabled || c.Dead) continue;
-            for (int k = 0; k < rs.Count; k++) rs[k].Step(now, endOfFrame);
-            rs.RemoveAll(static r => r.Done);
+            for (int i = 0; i < pass.Count; i++)
+            {
+                var c = pass[i];
+                var rs = c.routines;
+                if (rs == null || rs.Count == 0 || !c.IsActiveAndEnabled || c.Dead) continue;
+                for (int k = 0; k < rs.Count; k++) rs[k].Step(now, frame, endOfFrame);
+                rs.RemoveAll(static r => r.Done);
+            }
+        }
+        finally
+        {
+            InEndOfFrameRoutines = false;
         }
     }
 

@@ -52,7 +52,9 @@ public abstract class Component
 
     /// <summary>
     /// Starts a routine owned by this component: it runs at once up to its first yield and is then
-    /// stepped by the host each frame for as long as the component is active and enabled.
+    /// stepped by the host each frame for as long as the component is active and enabled. What it
+    /// yields is waited for from where it was started: null resumes it in the next frame's routine
+    /// pass even when it was started by an update or by another routine's step.
     /// Yield null (next frame), <see cref="Wait.EndOfFrame"/>, <see cref="Wait.Seconds"/> (real
     /// time), <see cref="Wait.Until"/> or another <see cref="IEnumerator"/> (run to its end first).
     /// </summary>
@@ -60,7 +62,9 @@ public abstract class Component
     {
         var routine = new Routine(this, steps);
         (routines ??= new List<Routine>()).Add(routine);
-        routine.Step(Host?.Time.Realtime ?? 0, endOfFrame: false);
+        var host = Host;
+        if (host == null) routine.Begin(0, 0, inEndOfFrame: false);
+        else routine.Begin(host.Time.Realtime, host.Time.FrameCount, host.InEndOfFrameRoutines);
         return routine;
     }
 

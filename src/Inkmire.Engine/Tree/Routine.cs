@@ -9,6 +9,7 @@ public sealed class Routine
     private double resumeAt = double.NegativeInfinity;
     private bool atEndOfFrame;
     private Func<bool>? until;
+    private long notBefore;
 
     internal Routine(Component owner, IEnumerator steps)
     {
@@ -29,16 +30,35 @@ public sealed class Routine
             if (stack.Pop() is IDisposable open) open.Dispose();
     }
 
-    /// <summary>Advances the routine if what it waits for has happened. Returns false once done.</summary>
-    internal bool Step(double now, bool endOfFrame)
+    /// <summary>
+    /// Advances the routine in one of the host's routine passes of frame <paramref name="frame"/> if
+    /// what it waits for has happened. Returns false once done.
+    /// </summary>
+    internal bool Step(double now, long frame, bool endOfFrame)
     {
         if (Done) return false;
-        if (atEndOfFrame != endOfFrame) return true;
+        if (atEndOfFrame != endOfFrame || frame < notBefore) return true;
         if (now < resumeAt) return true;
         if (until != null && !until()) return true;
+        return Advance(now, frame, endOfFrame);
+    }
+
+    /// <summary>
+    /// Runs a new routine's first step at once, wherever it was started: in an update, in an event
+    /// handler, or in another routine's step (then the pass that is running does not step it again).
+    /// </summary>
+    internal void Begin(double now, long frame, bool inEndOfFrame) => Advance(now, frame, inEndOfFrame);
+
+    // What the routine yields is waited for from the point it yielded at: null (and every other wait but
+    // the end of frame) until the routine pass of a later frame, the end of frame until the next
+    // end-of-frame pass that has not begun yet. So each pass steps a routine at most once, and one
+    // started in the middle of a pass is left for the next.
+    private bool Advance(double now, long frame, bool inEndOfFrame)
+    {
         atEndOfFrame = false;
         until = null;
         resumeAt = double.NegativeInfinity;
+        notBefore = frame + 1;
         while (stack.Count > 0)
         {
             var top = stack.Peek();
@@ -58,6 +78,7 @@ public sealed class Routine
                     continue;
                 case Wait.EndOfFrameWait:
                     atEndOfFrame = true;
+                    notBefore = inEndOfFrame ? frame + 1 : frame;
                     return true;
                 case Wait.RealtimeWait w:
                     resumeAt = now + w.Span;
