@@ -120,8 +120,7 @@ public static class SilverKeyBench
 
     static void Report(string what, List<double> times, bool target)
     {
-        times.Sort();
-        Console.WriteLine($"{what} ({times.Count}): median {times[times.Count / 2]:0.00} ms, p99 {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.00} ms, worst {times[^1]:0.00} ms" +
+        Console.WriteLine($"{what} ({times.Count}): {Timing.Percentiles(times)}, worst {times[^1]:0.00} ms" +
             (target ? " (target p99 < 16.7 ms)" : ""));
     }
 
