@@ -85,6 +85,22 @@ public sealed class AppFixture : IDisposable
         return App;
     }
 
+    /// <summary>
+    /// Boots in <paramref name="lang"/> (the other arguments as for <see cref="Boot"/>) onto the gallery
+    /// hub, the page the scene tests build their stages on, with a full-screen "Story layer" as the
+    /// talk layer unless <paramref name="storyLayer"/> is false; a frame run after the boot and one after.
+    /// </summary>
+    public GameApp BootOnGalleryHub(string lang = "ja", double? diagonalInches = null, bool mobile = false, bool storyLayer = true)
+    {
+        Prefs.SetString("lang", lang);
+        var app = Boot(diagonalInches: diagonalInches, mobile: mobile);
+        Run();
+        app.Begin("gallery-hub");
+        if (storyLayer) app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        Run();
+        return app;
+    }
+
     // A picture of a colour of its own for every name, so a shot or a test can tell them apart.
     Texture? Picture(string name)
     {

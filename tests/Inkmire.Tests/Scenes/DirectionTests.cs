@@ -14,19 +14,10 @@ public sealed class DirectionTests : IDisposable
 
     public DirectionTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     // Runs a routine under a runner and counts the frames until it has ended (0: inside the call).
     int FramesOf(IEnumerator routine, int limit = 2000)

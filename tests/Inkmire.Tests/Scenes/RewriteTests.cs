@@ -15,18 +15,11 @@ public sealed class RewriteTests : IDisposable
     RawImage? speaker;
     int calls;
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     void Open(string lang = "ja", bool withSpeaker = true, bool withLabel = true)
     {
-        f.Prefs.SetString("lang", lang);
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
+        app = f.BootOnGalleryHub(lang, storyLayer: false);
         talk = app.talk = app.ui.Rect(app.page!, "Talk", 0, 0, 1440, 900);
         app.ui.Box(talk, "Shade", 0, 0, 1440, 900, Color.Clear);
         if (withSpeaker)
