@@ -41,16 +41,7 @@ public static class EndingD
         app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
     }
 
-    static Element? Find(Element e, string name)
-    {
-        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (Find(c, name) is { } found) return found;
-        return null;
-    }
-
-    static bool Shown(GameApp app, string name) => Find(app.canvas.Element, name) != null;
+    static bool Shown(GameApp app, string name) => app.canvas.Element.FindActive(name) != null;
 
     static void StepUntil(Host host, Func<bool> done, int frames)
     {

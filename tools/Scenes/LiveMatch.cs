@@ -416,7 +416,7 @@ static class LiveMatch
         bool Click(string name)
         {
             var root = app.confirmation is { IsDestroyed: false } modal ? modal : app.canvas.Element;
-            var target = Program.FindActive(root, name);
+            var target = root.FindActive(name);
             if (target != null && host.Events is EventSystem events && events.Click(target)) return true;
             Console.Error.WriteLine($"match: nothing named \"{name}\" took a click");
             return false;

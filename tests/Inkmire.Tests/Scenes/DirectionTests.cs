@@ -24,13 +24,7 @@ public sealed class DirectionTests : IDisposable
     {
         bool done = false;
         app.Direct(Wrap(routine, () => done = true));
-        int frames = 0;
-        while (!done && frames < limit)
-        {
-            f.Run();
-            frames++;
-        }
-        return done ? frames : -1;
+        return f.FramesUntil(() => done, limit);
     }
 
     static IEnumerator Wrap(IEnumerator inner, Action done)

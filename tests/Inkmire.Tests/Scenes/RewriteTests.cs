@@ -49,16 +49,7 @@ public sealed class RewriteTests : IDisposable
         Assert.True(MathF.Abs(expected.r - actual.r) + MathF.Abs(expected.g - actual.g) + MathF.Abs(expected.b - actual.b) + MathF.Abs(expected.a - actual.a) < 1e-4f,
             $"Expected {expected}, got {actual}.");
 
-    int Run(int limit = 1000)
-    {
-        int n = 0;
-        while (calls == 0 && n < limit)
-        {
-            f.Run();
-            n++;
-        }
-        return calls == 0 ? -1 : n;
-    }
+    int Run(int limit = 1000) => f.FramesUntil(() => calls != 0, limit);
 
     [Theory]
     [InlineData("ja", "協力する")]

@@ -33,16 +33,7 @@ public sealed class SealBreakTests : IDisposable
         return found;
     }
 
-    int Run(int limit = 1000)
-    {
-        int n = 0;
-        while (calls == 0 && n < limit)
-        {
-            f.Run();
-            n++;
-        }
-        return calls == 0 ? -1 : n;
-    }
+    int Run(int limit = 1000) => f.FramesUntil(() => calls != 0, limit);
 
     Element Bound()
     {
