@@ -94,6 +94,8 @@ static class LiveMatch
                 Args = local ? ["-screen-width", "1440", "-screen-height", "900"] : ["-screen-width", "1440", "-screen-height", "900", "--server", server],
                 DiagonalInches = phone ? 6.1 : null,
                 Time = time,
+                // The countdowns run with the server's rooms; the connection's waits measure the network, in real time.
+                LinkTime = TimeProvider.System,
             })!;
             if (local)
             {
