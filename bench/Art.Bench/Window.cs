@@ -132,7 +132,7 @@ static class Window
         double main = (MainThreadMs() - main0) / Measured;
         Array.Sort(times);
         Array.Sort(updates);
-        Console.WriteLine($"{what}: frame median {times[Measured / 2]:F2} ms, p99 {times[Measured * 99 / 100]:F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms); processor time a frame {cpu:F2} ms over all threads, {main:F2} ms on this one; updates before the drawing median {updates[Measured / 2]:F2} ms, p99 {updates[Measured * 99 / 100]:F2} ms");
+        Console.WriteLine($"{what}: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms (target p99 under 16.7 ms); processor time a frame {cpu:F2} ms over all threads, {main:F2} ms on this one; updates before the drawing {Timing.Percentiles(updates)}");
     }
 
     // The pixels the last frame's triangles cover, in screens (a full-screen picture is 1), with the

@@ -95,7 +95,7 @@ static class BookFigures
     static void Floor(string name, Host host)
     {
         var times = Timing.Frames(Idle, host.Step, 120);
-        Console.WriteLine($"{name}: empty window (the floor under the frame times): median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
+        Console.WriteLine($"{name}: empty window (the floor under the frame times): {Timing.Percentiles(times)}");
     }
 
     // Where a creature page's time goes.
@@ -170,7 +170,7 @@ static class BookFigures
         for (int i = 0; i < 120; i++) host.Step();
         GC.Collect();
         var times = Timing.Sorted(Idle, () => host.Step(), out long allocated);
-        Console.WriteLine($"{name}: idle {what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms; " +
+        Console.WriteLine($"{name}: idle {what}: frame {Timing.Percentiles(times)}; " +
                           $"allocated {allocated / (double)Idle:F1} B/frame (target 0)");
     }
 }

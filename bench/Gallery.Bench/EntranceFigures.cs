@@ -141,13 +141,13 @@ static class EntranceFigures
     static void Floor(Host host)
     {
         var times = Timing.Frames(Measured, host.Step, Warmup);
-        Console.WriteLine($"empty window (the floor under the frame times): frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
+        Console.WriteLine($"empty window (the floor under the frame times): frame {Timing.Percentiles(times)}");
     }
 
     static void Frames(Host host, string what)
     {
         var times = Timing.Frames(Measured, host.Step, Warmup);
-        Console.WriteLine($"{what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms (target p99 under 16.7 ms)");
+        Console.WriteLine($"{what}: frame {Timing.Percentiles(times)} (target p99 under 16.7 ms)");
     }
 
     // Turns through the favourites' spreads and enlarges a picture on each, the turns run to their end.

@@ -113,7 +113,7 @@ static class AnswerFigures
                 rest.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             rest.Sort();
-            Console.WriteLine($"the answering page at rest in a window: median {rest[rest.Count / 2]:F2} ms, p99 {rest[rest.Count * 99 / 100]:F2} ms");
+            Console.WriteLine($"the answering page at rest in a window: {Timing.Percentiles(rest)}");
             times.Sort();
             double p99 = times[times.Count * 99 / 100];
             Console.WriteLine($"deal and turn frames in a window: {times.Count} frames, median {times[times.Count / 2]:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms (target p99 < 16.7 ms){(p99 < 16.7 ? "" : "  OVER")}");

@@ -121,7 +121,7 @@ static class Drawing
     static void Frames(Host host, string what, int frames, Action? before)
     {
         var times = Timing.Frames(frames, host.Step, before: before == null ? null : _ => before());
-        Console.WriteLine($"{what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
+        Console.WriteLine($"{what}: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
     }
 
     // A slow circle over the desktop paper, in screen points (y up).

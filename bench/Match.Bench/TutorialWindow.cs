@@ -32,6 +32,6 @@ static class TutorialWindow
             from = new Vector2(256 + 200 * MathF.Cos(a), 256 + 200 * MathF.Sin(a));
             to = new Vector2(256 + 180 * MathF.Cos(a + 0.4f), 256 + 180 * MathF.Sin(a + 0.4f));
         });
-        Console.WriteLine($"tutorial-drawing with its spotlight, painting: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms over {Measured} frames (target p99 under 16.7 ms)");
+        Console.WriteLine($"tutorial-drawing with its spotlight, painting: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms over {Measured} frames (target p99 under 16.7 ms)");
     });
 }

@@ -47,8 +47,8 @@ static class Window
         app.ShowMadnessCall(false);
         while (app.madnessCall?.opened != true) host.Step();
         var still = Timing.Frames(300, host.Step);
-        Console.WriteLine($"madness call after the cross-fade: frame median {Timing.Median(still):F2} ms, p99 {Timing.P99(still):F2} ms");
+        Console.WriteLine($"madness call after the cross-fade: frame {Timing.Percentiles(still)}");
         times.Sort();
-        Console.WriteLine($"madness call cross-fade in a window: frame median {times[times.Count / 2]:F2} ms, p99 {times[times.Count * 99 / 100]:F2} ms, max {times[^1]:F2} ms over {times.Count} frames (target p99 under 16.7 ms)");
+        Console.WriteLine($"madness call cross-fade in a window: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms over {times.Count} frames (target p99 under 16.7 ms)");
     });
 }

@@ -41,26 +41,11 @@ public static class EndingD
         app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
     }
 
-    static Element? Find(Element e, string name)
-    {
-        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (Find(c, name) is { } found) return found;
-        return null;
-    }
-
-    static bool Shown(GameApp app, string name) => Find(app.canvas.Element, name) != null;
+    static bool Shown(GameApp app, string name) => app.canvas.Element.FindActive(name) != null;
 
     static void StepUntil(Host host, Func<bool> done, int frames)
     {
         for (int i = 0; i < frames && !done(); i++) host.Step();
-    }
-
-    static string Stats(List<double> times)
-    {
-        times.Sort();
-        return $"median {times[times.Count / 2]:0.00} ms, p99 {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.00} ms";
     }
 
     /// <summary>Headless: one push-back frame in the hold and one riffle page built.</summary>
@@ -95,7 +80,7 @@ public static class EndingD
                     times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                Console.WriteLine($"push-back frame {(held ? "held" : "released")}, headless, 2,800 motes and 76 pieces: {Stats(times)}, {allocated / 240} B a frame (target < 2 ms, 0 B)");
+                Console.WriteLine($"push-back frame {(held ? "held" : "released")}, headless, 2,800 motes and 76 pieces: {Timing.Percentiles(times)}, {allocated / 240} B a frame (target < 2 ms, 0 B)");
             }
             Input.State.Release(Key.Space);
             host.Step();
@@ -114,7 +99,7 @@ public static class EndingD
                 page.Destroy();
                 host.Step();
             }
-            Console.WriteLine($"riffle page built ({built.Count}): {Stats(built)}, best {built.Min():0.00} ms (target < 10 ms)");
+            Console.WriteLine($"riffle page built ({built.Count}): {Timing.Percentiles(built)}, best {built.Min():0.00} ms (target < 10 ms)");
         }
         finally
         {
@@ -143,7 +128,7 @@ public static class EndingD
                 host.Step();
                 riffle.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            Console.WriteLine($"window frames through the riffle ({riffle.Count}): {Stats(riffle)} (target p99 < 16.7 ms)");
+            Console.WriteLine($"window frames through the riffle ({riffle.Count}): {Timing.Percentiles(riffle)} (target p99 < 16.7 ms)");
 
             Stage(app);
             bool pushed = false;
@@ -159,7 +144,7 @@ public static class EndingD
             }
             Input.State.Release(Key.Space);
             StepUntil(host, () => pushed, 60 * 5);
-            Console.WriteLine($"window frames through the hold ({hold.Count}): {Stats(hold)} (target p99 < 16.7 ms)");
+            Console.WriteLine($"window frames through the hold ({hold.Count}): {Timing.Percentiles(hold)} (target p99 < 16.7 ms)");
         }
         finally
         {

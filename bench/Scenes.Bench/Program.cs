@@ -113,7 +113,7 @@ public static class Program
         for (int f = 0; f < 50; f++) Frame(f);
         int frame = 0;
         var times = Timing.Sorted(300, () => Frame(frame++), out long allocated);
-        Console.WriteLine($"2,800 mote sets plus rebuild: median {times[150]:0.000} ms, p99 {times[296]:0.000} ms, {allocated / 300} B a frame (target < 1 ms, 0 B)");
+        Console.WriteLine($"2,800 mote sets plus rebuild: {Timing.Percentiles(times, "0.000")}, {allocated / 300} B a frame (target < 1 ms, 0 B)");
     }
 
     static void Window()
@@ -149,8 +149,7 @@ public static class Program
                 host.Step();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            times.Sort();
-            Console.WriteLine($"frames through ending C's record and the roll ({times.Count}): median {times[times.Count / 2]:0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms (target p99 < 16.7 ms)");
+            Console.WriteLine($"frames through ending C's record and the roll ({times.Count}): {Timing.Percentiles(times)} (target p99 < 16.7 ms)");
             SilverKeyBench.Frames(host, app);
 
             // Endings B and C's heavy stretches, every frame timed: the ritual's veins and spinning rings
@@ -171,8 +170,8 @@ public static class Program
                 Ritual(app, n => Timed(ritual, n));
                 EndingC(app, n => Timed(absorb, n), n => { for (int i = 0; i < n; i++) host.Step(); });
             }
-            Console.WriteLine($"frames through the ritual with veins and spinning rings ({ritual.Count}): {Percentiles(ritual)} (target p99 < 16.7 ms)");
-            Console.WriteLine($"frames through the absorb ({absorb.Count}): {Percentiles(absorb)} (target p99 < 16.7 ms)");
+            Console.WriteLine($"frames through the ritual with veins and spinning rings ({ritual.Count}): {Timing.Percentiles(ritual)} (target p99 < 16.7 ms)");
+            Console.WriteLine($"frames through the absorb ({absorb.Count}): {Timing.Percentiles(absorb)} (target p99 < 16.7 ms)");
 
         }
         finally
@@ -208,12 +207,6 @@ public static class Program
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         }
-    }
-
-    static string Percentiles(List<double> times)
-    {
-        times.Sort();
-        return $"median {times[times.Count / 2]:0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms";
     }
 
     // The ritual director drawing its frames headless, with the narration's pages turning under it: bytes allocated a frame.

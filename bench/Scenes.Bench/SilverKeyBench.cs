@@ -4,6 +4,7 @@ using Inkmire;
 using Inkmire.Bench;
 using Inkmire.Core;
 using Inkmire.Engine;
+using Inkmire.Tools;
 
 namespace Inkmire.Scenes.Bench;
 
@@ -16,20 +17,7 @@ namespace Inkmire.Scenes.Bench;
 public static class SilverKeyBench
 {
     // A 512² key in dark ink on bare paper, with a bow, a shaft and bits: strokes of every slope.
-    static byte[] Key()
-    {
-        var pixels = new Color32[512 * 512];
-        for (int y = 0; y < 512; y++)
-            for (int x = 0; x < 512; x++)
-            {
-                float dx = x - 150, dy = y - 256;
-                float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 80);
-                bool shaft = y > 232 && y < 280 && x > 210 && x < 450;
-                bool bits = y >= 280 && y < 350 && ((x > 360 && x < 395) || (x > 415 && x < 450));
-                if (ring < 26 || shaft || bits) pixels[y * 512 + x] = new Color32(44, 38, 52, 255);
-            }
-        return PaintSurface.EncodePng(pixels);
-    }
+    static byte[] Key() => DrawnKey.Bold();
 
     static void Stage(GameApp app)
     {
@@ -120,8 +108,7 @@ public static class SilverKeyBench
 
     static void Report(string what, List<double> times, bool target)
     {
-        times.Sort();
-        Console.WriteLine($"{what} ({times.Count}): median {times[times.Count / 2]:0.00} ms, p99 {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.00} ms, worst {times[^1]:0.00} ms" +
+        Console.WriteLine($"{what} ({times.Count}): {Timing.Percentiles(times)}, worst {times[^1]:0.00} ms" +
             (target ? " (target p99 < 16.7 ms)" : ""));
     }
 

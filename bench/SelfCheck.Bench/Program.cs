@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.SelfCheck.Bench;
@@ -48,19 +49,10 @@ public static class Program
         return app;
     }
 
-    // Median and worst of many calls, in milliseconds.
+    // Median and p99 of many calls, in milliseconds.
     static string Figure(Action call, int n = 400)
     {
-        for (int i = 0; i < 20; i++) call();
-        var times = new double[n];
-        for (int i = 0; i < n; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            call();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return $"median {times[n / 2]:F4} ms, p99 {times[n * 99 / 100]:F4} ms";
+        return Timing.Percentiles(Timing.Sorted(n, call, warmup: 20), "F4");
     }
 
     // The live elements the probes search: everything active under the host's canvases.

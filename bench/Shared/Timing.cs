@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Inkmire.Bench;
 
@@ -49,4 +50,21 @@ public static class Timing
     public static double Median(double[] sorted) => sorted[sorted.Length / 2];
 
     public static double P99(double[] sorted) => sorted[sorted.Length * 99 / 100];
+
+    /// <summary>"median M ms, p99 P ms" of <paramref name="times"/> (in ms, sorted here in place), each figure to <paramref name="format"/>.</summary>
+    public static string Percentiles(List<double> times, string format = "0.00")
+    {
+        times.Sort();
+        return Format(CollectionsMarshal.AsSpan(times), format);
+    }
+
+    /// <inheritdoc cref="Percentiles(List{double}, string)"/>
+    public static string Percentiles(double[] times, string format = "0.00")
+    {
+        Array.Sort(times);
+        return Format(times, format);
+    }
+
+    static string Format(ReadOnlySpan<double> sorted, string format) =>
+        $"median {sorted[sorted.Length / 2].ToString(format)} ms, p99 {sorted[sorted.Length * 99 / 100].ToString(format)} ms";
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Shell.Bench;
@@ -128,7 +129,7 @@ public static class Dialogue
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine($"{name}: talk typing over the shadowed true form: frame median {times[frames / 2]:F2} ms, p99 {times[frames * 99 / 100]:F2} ms, max {times[^1]:F2} ms ({typed} restarts)");
+        Console.WriteLine($"{name}: talk typing over the shadowed true form: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms ({typed} restarts)");
         app.SetPref("trueForm", "");
         app.CloseTalk();
     }

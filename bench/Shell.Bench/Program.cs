@@ -73,7 +73,7 @@ public static class Program
         host.TargetFrameRate = 0;
         var empty = host.CreateCanvas("Empty");
         var times = Timing.Frames(Warmup, host.Step, Warmup);
-        Console.WriteLine($"{name}: empty frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms");
+        Console.WriteLine($"{name}: empty frame {Timing.Percentiles(times)}");
         empty.Element.Destroy();
         host.Step();
     }
@@ -108,7 +108,7 @@ public static class Program
         for (int i = 0; i < Warmup; i++) host.Step();
         GC.Collect();
         var times = Timing.Sorted(Measured, () => host.Step(), out long allocated);
-        Console.WriteLine($"{name}: {what}: frame median {Timing.Median(times):F2} ms, p99 {Timing.P99(times):F2} ms, max {times[^1]:F2} ms; " +
+        Console.WriteLine($"{name}: {what}: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms; " +
                           $"allocated {allocated / (double)Measured:F1} B/frame");
         app.CloseConfirmation();
     }
@@ -180,14 +180,14 @@ public static class Program
             host.Step();
         }
         Sorted(settings);
-        Console.WriteLine($"{name}: settings rebuilt: median {settings[50]:F2} ms, p99 {settings[99]:F2} ms");
+        Console.WriteLine($"{name}: settings rebuilt: {Timing.Percentiles(settings)}");
 
         app.ShowTitle();
         for (int i = 0; i < Warmup; i++) host.Step();
         var frames = new double[Measured];
         for (int i = 0; i < Measured; i++) frames[i] = Time(() => host.Step());
         Sorted(frames);
-        Console.WriteLine($"{name}: title frames: median {frames[Measured / 2]:F2} ms, p99 {frames[Measured * 99 / 100]:F2} ms");
+        Console.WriteLine($"{name}: title frames: {Timing.Percentiles(frames)}");
 
         var fade = new List<double>();
         for (int round = 0; round < 3; round++)
@@ -196,7 +196,7 @@ public static class Program
             while (app.curtain != null && fade.Count < 100000) fade.Add(Time(() => host.Step()));
         }
         var f = Sorted([.. fade]);
-        Console.WriteLine($"{name}: frames through 3 cross-fades: {f.Length}, median {f[f.Length / 2]:F2} ms, p99 {f[f.Length * 99 / 100]:F2} ms, max {f[^1]:F2} ms");
+        Console.WriteLine($"{name}: frames through 3 cross-fades: {f.Length}, {Timing.Percentiles(f)}, max {f[^1]:F2} ms");
 
         app.Begin("drawing", back: false);
         for (int i = 0; i < 3; i++) host.Step();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Inkmire.Bench;
 using Inkmire.Core;
 using Inkmire.Engine;
 
@@ -85,9 +86,9 @@ public static class Readers
             idle[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(idle);
-        Console.WriteLine($"{name}: review loaded, idle: frame median {idle[60]:F2} ms, p99 {idle[118]:F2} ms");
+        Console.WriteLine($"{name}: review loaded, idle: frame {Timing.Percentiles(idle)}");
         Console.WriteLine($"{name}: review loading {pictures.Count(r => r.Texture != null)} of {pictures.Count} in {frames} frames: " +
-                          $"at most {most} decode(s) a frame, frame median {times[times.Count / 2]:F2} ms, p99 {times[times.Count * 99 / 100]:F2} ms, max {times[^1]:F2} ms");
+                          $"at most {most} decode(s) a frame, frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms");
     }
 
     static void Credits(string name, Host host, GameApp app)

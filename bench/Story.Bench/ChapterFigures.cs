@@ -107,15 +107,6 @@ public static class ChapterFigures
 
     static byte[] Png(byte shade) => new Texture(64, 64, Enumerable.Repeat(new Color32(shade, shade, shade, 255), 64 * 64).ToArray()).EncodePng();
 
-    static Element? FindActive(Element e, string name)
-    {
-        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (FindActive(c, name) is { } found) return found;
-        return null;
-    }
-
     // The story from a fresh profile: pages filled to each threshold, questions accepted, talks
     // advanced, choices pressed, story drawings handed back, the key's rewind and the timeline switch.
     static int Run(GameApp app, Host host)
@@ -129,7 +120,7 @@ public static class ChapterFigures
         }
         bool Press(string label)
         {
-            var target = FindActive(app.canvas.Element, "Button " + label);
+            var target = app.canvas.Element.FindActive("Button " + label);
             if (target == null) return false;
             events.Click(target);
             Step();

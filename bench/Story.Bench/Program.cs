@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkmire;
+using Inkmire.Bench;
 using Inkmire.Engine;
 
 namespace Inkmire.Story.Bench;
@@ -153,7 +154,7 @@ public static class Program
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine($"{name}: a spotlit line typing: frame median {times[frames / 2]:F2} ms, p99 {times[frames * 99 / 100]:F2} ms, max {times[^1]:F2} ms ({restarts} restarts; target p99 under 16.7 ms)");
+        Console.WriteLine($"{name}: a spotlit line typing: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms ({restarts} restarts; target p99 under 16.7 ms)");
         app.CloseTalk();
     }
 

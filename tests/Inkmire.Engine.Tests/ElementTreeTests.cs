@@ -18,6 +18,24 @@ public class ElementTreeTests
     }
 
     [Fact]
+    public void FindActivePassesOverInactiveAndDestroyedBranches()
+    {
+        var root = new Element("root");
+        var hidden = new Element("Button OK", new Element("Other", root));
+        hidden.Parent!.SetActive(false);
+        var gone = new Element("Button OK", root);
+        gone.Destroy();
+        var shown = new Element("Button OK", new Element("Panel", root));
+        Assert.Same(shown, root.FindActive("Button OK"));
+        Assert.Same(root, root.FindActive("root"));
+        hidden.Parent.SetActive(true);
+        Assert.Same(hidden, root.FindActive("Button OK"));
+        root.SetActive(false);
+        Assert.Null(root.FindActive("Button OK"));
+        Assert.Null(root.FindActive("root"));
+    }
+
+    [Fact]
     public void SiblingIndexMovesChildrenAndClamps()
     {
         var root = new Element("root");

@@ -62,7 +62,7 @@ localgame=$!
 pids+=($localgame)
 bots=()
 for name in Ada Bea Cy; do
-  dotnet "$bot" --server "$ws" --name "$name" --players 4 --join "$code" --draw-last --timeout 360 >"$work/bot-$name.log" 2>&1 &
+  dotnet "$bot" --server "$ws" --name "$name" --players 4 --join "$code" --draw-last --time-scale $scale --timeout 360 >"$work/bot-$name.log" 2>&1 &
   bots+=($!)
   pids+=($!)
 done
@@ -73,7 +73,7 @@ MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
 game2=$!
 pids+=($game2)
 for name in Dee Eve; do
-  dotnet "$bot" --server "$ws" --name "$name" --players 3 --join "$code2" --draw-last --timeout 360 >"$work/bot-$name.log" 2>&1 &
+  dotnet "$bot" --server "$ws" --name "$name" --players 3 --join "$code2" --draw-last --time-scale $scale --timeout 360 >"$work/bot-$name.log" 2>&1 &
   bots+=($!)
   pids+=($!)
 done

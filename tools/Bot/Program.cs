@@ -10,7 +10,8 @@ using Inkmire.Tools;
 //   Bot --server ws://127.0.0.1:5000/ws --name B --players 4 --join code.txt
 // --expect direct: every drawing must come from its author's peer channel; --noisy draws near a
 // megabyte of noise; --cut cuts the peer connection the first time a drawing is half received;
-// --draw-last holds each drawing until a second after another player's is in (a slower pace than the host's).
+// --draw-last holds each drawing until a second after another player's is in (a slower pace than the host's);
+// --time-scale N: the server's rooms run N times faster than real time, and so does that second.
 // --report-shown FILE: once a reveal showed it another's drawing, report it (it must be taken) and
 // write its art id to FILE. --report-unshown FILE: sit alone in a room of one's own, then report the
 // drawing FILE names (it must be refused) and end.
@@ -27,6 +28,12 @@ var createFile = Arg("--create");
 var joinFile = Arg("--join");
 var expect = Arg("--expect");
 double limit = double.Parse(Arg("--timeout", "240"), System.Globalization.CultureInfo.InvariantCulture);
+double scale = double.Parse(Arg("--time-scale", "1"), System.Globalization.CultureInfo.InvariantCulture);
+if (!(scale > 0))
+{
+    Console.Error.WriteLine("bot: --time-scale is above zero");
+    return 2;
+}
 
 // Each bot is a device of its own: its identity lives in a folder of its own.
 var home = Path.Combine(Path.GetTempPath(), "inkmire-bot-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +49,8 @@ var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.C
     ReadyToDraw = args.Contains("--draw-last") ? DrawLast() : null };
 
 // Ready a second after another player's drawing went in: long enough for that player to see the
-// waiting page, well inside the room's grace after its deadline.
+// waiting page, well inside the room's grace after its deadline. The second is the room's, as the
+// deadline and its grace are: on a room clock sped up N times, a real second would eat N of them.
 Func<RoomState, bool> DrawLast()
 {
     var since = new Stopwatch();
@@ -56,7 +64,7 @@ Func<RoomState, bool> DrawLast()
         }
         if (s.submittedCount == 0) return false;
         if (!since.IsRunning) since.Start();
-        return since.Elapsed.TotalSeconds >= 1;
+        return since.Elapsed.TotalSeconds * scale >= 1;
     };
 }
 var shownFile = Arg("--report-shown");

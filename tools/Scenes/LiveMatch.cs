@@ -94,6 +94,8 @@ static class LiveMatch
                 Args = local ? ["-screen-width", "1440", "-screen-height", "900"] : ["-screen-width", "1440", "-screen-height", "900", "--server", server],
                 DiagonalInches = phone ? 6.1 : null,
                 Time = time,
+                // The countdowns run with the server's rooms; the connection's waits measure the network, in real time.
+                LinkTime = TimeProvider.System,
             })!;
             if (local)
             {
@@ -416,7 +418,7 @@ static class LiveMatch
         bool Click(string name)
         {
             var root = app.confirmation is { IsDestroyed: false } modal ? modal : app.canvas.Element;
-            var target = Program.FindActive(root, name);
+            var target = root.FindActive(name);
             if (target != null && host.Events is EventSystem events && events.Click(target)) return true;
             Console.Error.WriteLine($"match: nothing named \"{name}\" took a click");
             return false;

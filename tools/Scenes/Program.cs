@@ -158,27 +158,18 @@ public static class Program
 
     static void Click(Host host, GameApp app, string name)
     {
-        var target = FindActive(app.canvas.Element, name);
+        var target = app.canvas.Element.FindActive(name);
         if (target == null || host.Events is not EventSystem events || !events.Click(target))
             Console.Error.WriteLine($"scenes: nothing named \"{name}\" took a click");
     }
 
     static void ReportRect(Host host, GameApp app, string name)
     {
-        var e = FindActive(app.canvas.Element, name);
+        var e = app.canvas.Element.FindActive(name);
         if (e == null) return;
         var b = e.WorldBounds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rect {name.Replace(' ', '_')} {Math.Round(b.XMin)} {Math.Round(host.Height - b.YMax)} {Math.Round(b.Width)} {Math.Round(b.Height)}"));
-    }
-
-    internal static Element? FindActive(Element e, string name)
-    {
-        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (FindActive(c, name) is { } found) return found;
-        return null;
     }
 
     static double Seconds(string s) =>

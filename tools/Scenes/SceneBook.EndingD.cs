@@ -21,10 +21,10 @@ public static partial class SceneBook
     // Holds Space once the hold area has stood for a while, and lets go once the charge has taken it away.
     static IEnumerator HoldSpaceThroughPushBack(GameApp app)
     {
-        while (Program.FindActive(app.canvas.Element, "Button 押し返す") == null) yield return null;
+        while (app.canvas.Element.FindActive("Button 押し返す") == null) yield return null;
         for (int i = 0; i < EndingDHoldDelay; i++) yield return null;
         Input.State.Press(Key.Space);
-        while (Program.FindActive(app.canvas.Element, "Button 押し返す") != null) yield return null;
+        while (app.canvas.Element.FindActive("Button 押し返す") != null) yield return null;
         Input.State.Release(Key.Space);
     }
 

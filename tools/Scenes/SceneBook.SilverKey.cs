@@ -16,7 +16,7 @@ public static partial class SceneBook
             Stage = app =>
             {
                 StoryStage(app);
-                app.storyPng = BoldKey();
+                app.storyPng = DrawnKey.Bold();
                 app.KeyLift(() => { });
             },
             Report = ["Key page", "Key sheet", "Key metal", "Key shadow", "Drawn", "Mote", "Speaker"],
@@ -29,7 +29,7 @@ public static partial class SceneBook
             {
                 StoryStage(app);
                 var prompt = RoomDirectory.In("ja").First(p => p.id == "ent_silver_key");
-                app.store.Save(prompt.id, prompt.name, BoldKey(), null, "oil", prompt.Variant(0), 0, "");
+                app.store.Save(prompt.id, prompt.name, DrawnKey.Bold(), null, "oil", prompt.Variant(0), 0, "");
                 app.Direct(app.RewindKeyRun());
             },
             Report = ["Rewinding key", "Silver key", "Rewind darkness"],
@@ -113,22 +113,6 @@ public static partial class SceneBook
     {
         for (int guard = 0; guard < 12 && app.talking is { } w && (w.Typing || w.page < w.pages.Length - 1); guard++) w.Advance();
         app.talking?.Advance();
-    }
-
-    // A bold key drawn in dark ink: a bow, a shaft and two bits, so the metal and its turning show.
-    internal static byte[] BoldKey()
-    {
-        var pixels = new Color32[512 * 512];
-        for (int y = 0; y < 512; y++)
-            for (int x = 0; x < 512; x++)
-            {
-                float dx = x - 150, dy = y - 256;
-                float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 80);
-                bool shaft = y > 232 && y < 280 && x > 210 && x < 450;
-                bool bits = y >= 280 && y < 350 && ((x > 360 && x < 395) || (x > 415 && x < 450));
-                if (ring < 26 || shaft || bits) pixels[y * 512 + x] = new Color32(44, 38, 52, 255);
-            }
-        return new Texture(512, 512, pixels).EncodePng();
     }
 
     // The elder sign as a player might draw it: a five-pointed star of thick strokes with an eye in its middle.

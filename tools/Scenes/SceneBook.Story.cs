@@ -69,7 +69,7 @@ public static partial class SceneBook
 
     static void Press(GameApp app, string name)
     {
-        var target = Program.FindActive(app.canvas.Element, name);
+        var target = app.canvas.Element.FindActive(name);
         if (target == null || app.Host?.Events is not EventSystem events || !events.Click(target))
             Console.Error.WriteLine($"scenes: nothing named \"{name}\" took a click");
     }

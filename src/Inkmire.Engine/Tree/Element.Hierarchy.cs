@@ -70,6 +70,19 @@ public partial class Element
         return null;
     }
 
+    /// <summary>
+    /// This element or its first descendant (depth first, in child order) with this name that is shown:
+    /// active in the hierarchy and not destroyed. Inactive and destroyed branches are passed over whole.
+    /// </summary>
+    public Element? FindActive(string name)
+    {
+        if (!ActiveInHierarchy || IsDestroyed) return null;
+        if (Name == name) return this;
+        foreach (var c in children)
+            if (c.FindActive(name) is { } found) return found;
+        return null;
+    }
+
     /// <summary>This element's path from its root, names joined by "/".</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 }

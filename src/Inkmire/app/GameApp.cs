@@ -109,7 +109,7 @@ public sealed partial class GameApp : Component
         draftClock = () => Host?.Time.UnscaledTime ?? 0;
         ServerLink.ProductionUrl = ServerEndpoint.Resolve(launch.Args, Platform.Folders);
 
-        online = Element.AddComponent(new OnlineClient(launch.Time));
+        online = Element.AddComponent(new OnlineClient(launch.Time, launch.LinkTime));
         online.Platform = Platform;
         LoadBlockedAuthors();
         online.Blocked = () => [.. blockedAuthorIds];

@@ -20,6 +20,13 @@ public sealed class Launch
     /// <summary>The real-time clock of the online client and the stores.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// The clock of the server link's waits and expiries (pings, silence, timeouts, reconnection), when
+    /// it is not <see cref="Time"/>: a match against a server whose rooms run faster than real time
+    /// counts its countdowns on a faster <see cref="Time"/>, but its connection's waits still in real time.
+    /// </summary>
+    public TimeProvider? LinkTime { get; init; }
+
     /// <summary>Reads a text resource by name (the name blocklist).</summary>
     public Func<string, string?> Text { get; init; } = Resources.LoadText;
 

@@ -64,17 +64,27 @@ public sealed class OnlineClient : Component
     readonly HashSet<string> loading = new(StringComparer.Ordinal);
     readonly TimeProvider clock;
 
-    /// <summary>The real-time clock, which the server link's waits and expiries also read.</summary>
+    /// <summary>The clock of the countdown, which runs with the room's.</summary>
     internal TimeProvider Clock => clock;
+
+    /// <summary>
+    /// The clock of the server link's own waits and expiries: the connect and send deadlines, the pings,
+    /// the silence limit, the requests' expiry and the waits before reconnecting. These measure the
+    /// network, so they stay on real time even where the rooms' clock runs faster (a test match against
+    /// a server started with a time scale); the countdown's clock unless given apart.
+    /// </summary>
+    internal TimeProvider LinkClock { get; }
     readonly long startedAt;
     Func<bool>? quitHandler;
 
     public OnlineClient() : this(TimeProvider.System) { }
 
     /// <param name="clock">The real-time clock of the countdown.</param>
-    public OnlineClient(TimeProvider clock)
+    /// <param name="linkClock">The clock of the server link's waits and expiries, when it is not <paramref name="clock"/>.</param>
+    public OnlineClient(TimeProvider clock, TimeProvider? linkClock = null)
     {
         this.clock = clock;
+        LinkClock = linkClock ?? clock;
         startedAt = clock.GetTimestamp();
     }
 

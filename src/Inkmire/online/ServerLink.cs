@@ -67,7 +67,7 @@ public sealed partial class ServerLink : Link
         Action<RoomState> joined, Action<string> failed)
     {
         this.client = client;
-        clock = client.Clock;
+        clock = client.LinkClock;
         peerImages = new PeerImages(client, s => Request("peer-signal", RecordJson.Write(s), _ => { }, _ => { }, 10));
         this.entryAction = entryAction;
         this.entry = entry;

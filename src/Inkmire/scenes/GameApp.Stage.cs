@@ -21,7 +21,8 @@ public sealed partial class GameApp
     // Stages stand on the story's talk layer; outside a story scene, on the page.
     Element StageLayer => talkLayer is { IsDestroyed: false } layer ? layer : page ?? root;
 
-    static Element? LiveChild(Element parent, string name)
+    /// <summary>The first child of <paramref name="parent"/> named so that is not destroyed, or null.</summary>
+    internal static Element? LiveChild(Element parent, string name)
     {
         foreach (var c in parent.Children)
             if (c.Name == name && !c.IsDestroyed) return c;

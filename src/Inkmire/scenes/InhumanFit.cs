@@ -162,7 +162,7 @@ public sealed class InhumanFit : Component
             int index;
             if (ShadowRoot != null)
             {
-                var before = Child(target, "Explanation book") ?? Child(target, "Marked book") ?? Child(target, "Portrait");
+                var before = GameApp.LiveChild(target, "Explanation book") ?? GameApp.LiveChild(target, "Marked book") ?? GameApp.LiveChild(target, "Portrait");
                 index = before?.SiblingIndex ?? 2;
             }
             else index = Element.SiblingIndex;
@@ -184,13 +184,6 @@ public sealed class InhumanFit : Component
             s * WallRise - s * (1 - Max.Y) * frame.Y - 120 * (1 - g) + p.Y);
         wall.Color = WallColor.WithAlpha(g * WallStrength * WallAlpha * image.Color.a);
         last.Value = now;
-    }
-
-    static Element? Child(Element parent, string name)
-    {
-        foreach (var c in parent.Children)
-            if (c.Name == name && !c.IsDestroyed) return c;
-        return null;
     }
 
     protected override void OnDestroy()

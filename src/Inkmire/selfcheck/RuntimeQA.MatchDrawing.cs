@@ -41,13 +41,6 @@ public sealed partial class RuntimeQA
         s.OnPointerUp(pointer);
     }
 
-    static Element? ChildNamed(Element parent, string name)
-    {
-        foreach (var c in parent.Children)
-            if (c.Name == name && !c.IsDestroyed) return c;
-        return null;
-    }
-
     IEnumerator DrawingRound(GameApp app, MatchRun run, RoundRun r)
     {
         int round = run.round;
@@ -80,9 +73,9 @@ public sealed partial class RuntimeQA
         Check(paper.HasMarks, "Pointer drawing failed");
         paper.OnPointerEnter(pointer);
         yield return null;
-        var cursor = ChildNamed(paper.Element, "Brush cursor");
+        var cursor = GameApp.LiveChild(paper.Element, "Brush cursor");
         Check(cursor is { ActiveInHierarchy: true }, "The brush cursor must appear over the paper");
-        Check(ChildNamed(cursor!, "Radius")?.ActiveInHierarchy == !run.shapes && ChildNamed(cursor!, "Horizontal")?.ActiveInHierarchy == run.shapes,
+        Check(GameApp.LiveChild(cursor!, "Radius")?.ActiveInHierarchy == !run.shapes && GameApp.LiveChild(cursor!, "Horizontal")?.ActiveInHierarchy == run.shapes,
             "The cursor must match brush or shape mode");
         paper.Locked = true;
         yield return null;

@@ -85,6 +85,22 @@ public sealed class AppFixture : IDisposable
         return App;
     }
 
+    /// <summary>
+    /// Boots in <paramref name="lang"/> (the other arguments as for <see cref="Boot"/>) onto the gallery
+    /// hub, the page the scene tests build their stages on, with a full-screen "Story layer" as the
+    /// talk layer unless <paramref name="storyLayer"/> is false; a frame run after the boot and one after.
+    /// </summary>
+    public GameApp BootOnGalleryHub(string lang = "ja", double? diagonalInches = null, bool mobile = false, bool storyLayer = true)
+    {
+        Prefs.SetString("lang", lang);
+        var app = Boot(diagonalInches: diagonalInches, mobile: mobile);
+        Run();
+        app.Begin("gallery-hub");
+        if (storyLayer) app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        Run();
+        return app;
+    }
+
     // A picture of a colour of its own for every name, so a shot or a test can tell them apart.
     Texture? Picture(string name)
     {
@@ -119,17 +135,16 @@ public sealed class AppFixture : IDisposable
         return done();
     }
 
-    /// <summary>The first active element named <paramref name="name"/> under the interface canvas, or null.</summary>
-    public Element? Find(string name) => FindActive(App.canvas.Element, name);
-
-    static Element? FindActive(Element e, string name)
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/> of them; the frames it took (0: it held already), or −1.</summary>
+    public int FramesUntil(Func<bool> done, int limit = 1000)
     {
-        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (FindActive(c, name) is { } found) return found;
-        return null;
+        int n = 0;
+        for (; n < limit && !done(); n++) Run();
+        return done() ? n : -1;
     }
+
+    /// <summary>The first active element named <paramref name="name"/> under the interface canvas, or null.</summary>
+    public Element? Find(string name) => App.canvas.Element.FindActive(name);
 
     /// <summary>An element's rectangle (x, y, w, h) on the 1440 × 900 screen, from the top-left, y downwards.</summary>
     public static Vector4 Placed(Element e)

@@ -207,18 +207,9 @@ public sealed class BlockedAuthorTests : IDisposable
 
     void ClickIn(Element scope, string name)
     {
-        var target = Find(scope, name) ?? throw new InvalidOperationException($"No \"{name}\" in {scope.Name}.");
+        var target = scope.FindActive(name) ?? throw new InvalidOperationException($"No \"{name}\" in {scope.Name}.");
         Assert.True(Assert.IsType<EventSystem>(f.Host.Events).Click(target));
         f.Run();
-    }
-
-    static Element? Find(Element e, string name)
-    {
-        if (!e.ActiveInHierarchy || e.IsDestroyed) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (Find(c, name) is { } found) return found;
-        return null;
     }
 
     static List<string> Texts(Element scope)

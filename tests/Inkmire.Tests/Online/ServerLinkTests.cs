@@ -20,7 +20,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
     readonly OnlineFixture f = new();
     readonly ScriptedServer server = new();
     readonly string endpoint = ServerLink.ProductionUrl;
-    readonly OnlineClient client;
+    OnlineClient client;
     ServerLink link = null!;
     RoomState? joined;
     readonly List<string> entryFailures = [];
@@ -223,6 +223,34 @@ public sealed class ServerLinkTests : IAsyncLifetime
         link.Wake();
         Assert.True(link.Ready);
         Advance(0.25);
+        Assert.True(link.Silent);
+        link.Wake();
+        Until(() => link.Dropped);
+    }
+
+    [Fact]
+    public void The_links_waits_run_on_its_own_clock_while_the_countdown_runs_faster()
+    {
+        // A match against a server whose rooms run six times faster: the countdown's clock with them,
+        // the connection's pings, silence and expiries in real time.
+        var rooms = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var platform = client.Platform;
+        client = new Inkmire.Engine.Element("Sped up", f.Canvas.Element).AddComponent(new OnlineClient(rooms, f.Time));
+        client.Platform = platform;
+        var c = Enter();
+        Run(c.Send(0, "push", RecordJson.Write(new RoomState { code = Code, phase = "drawing", revision = 2, remaining = 30, ownArtId = OwnArt })));
+        StepUntil(() => client.State?.revision == 2);
+        var failures = new List<string>();
+        link.Send("ready", null, _ => { }, failures.Add);
+        Run(c.Request());
+        rooms.Advance(TimeSpan.FromSeconds(60));
+        f.Host.Step();
+        Assert.Equal(0f, client.Remaining);
+        Assert.False(link.Silent);
+        link.Wake();
+        Assert.True(link.Ready);
+        Assert.Empty(failures);
+        Advance(15.25);
         Assert.True(link.Silent);
         link.Wake();
         Until(() => link.Dropped);

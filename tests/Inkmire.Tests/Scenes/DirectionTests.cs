@@ -14,32 +14,17 @@ public sealed class DirectionTests : IDisposable
 
     public DirectionTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     // Runs a routine under a runner and counts the frames until it has ended (0: inside the call).
     int FramesOf(IEnumerator routine, int limit = 2000)
     {
         bool done = false;
         app.Direct(Wrap(routine, () => done = true));
-        int frames = 0;
-        while (!done && frames < limit)
-        {
-            f.Run();
-            frames++;
-        }
-        return done ? frames : -1;
+        return f.FramesUntil(() => done, limit);
     }
 
     static IEnumerator Wrap(IEnumerator inner, Action done)

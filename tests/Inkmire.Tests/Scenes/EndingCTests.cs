@@ -14,19 +14,10 @@ public sealed class EndingCTests : IDisposable
 
     public EndingCTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     void GiveDrawing() =>
         app.storyPng = new Texture(8, 10, Enumerable.Repeat(new Color32(20, 20, 20, 255), 80).ToArray()).EncodePng();

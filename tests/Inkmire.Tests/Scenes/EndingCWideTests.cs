@@ -16,12 +16,7 @@ public sealed class EndingCWideTests : IDisposable
     [Fact]
     public void TheHazeOutgrowsTheWiderCanvasAndStaysCentred()
     {
-        f.Prefs.SetString("lang", "ja");
-        var app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        var app = f.BootOnGalleryHub();
         app.TrueBackdrop("BackdropTalk");
         app.Talk(["従いなさい。"], null, GameApp.TalkBottom);
         app.EndCDominate(app.talk!);

@@ -13,27 +13,15 @@ public sealed class EndingDTests : IDisposable
     GameApp app = null!;
     int calls;
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        Input.State.SetKey(Key.Space, false);
-        Input.State.SetKey(Key.Enter, false);
-        Input.State.SetGamepadButton(GamepadButton.South, false);
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     void Boot(bool phone = false, bool reduced = false)
     {
-        f.Prefs.SetString("lang", "ja");
         f.Prefs.SetString("guide", "1");
         f.PictureSizes["UI/PushBackStorm"] = (1440, 900);
         f.PictureSizes["UI/PushBackCalm"] = (1440, 900);
         f.PictureSizes["UI/PushBackSwirl"] = (256, 256);
-        app = f.Boot(diagonalInches: phone ? 6 : null, mobile: phone);
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub(diagonalInches: phone ? 6 : null, mobile: phone);
         GameUI.ReducedMotion = reduced;
     }
 
@@ -583,14 +571,9 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(76, first.Item1.Length);
         Assert.Equal(2800, first.Item2.Length);
         using var g = new AppFixture();
-        g.Prefs.SetString("lang", "ja");
         g.PictureSizes["UI/PushBackSwirl"] = (256, 256);
-        var other = g.Boot();
+        var other = g.BootOnGalleryHub();
         GameUI.ReducedMotion = true;
-        g.Run();
-        other.Begin("gallery-hub");
-        other.talkLayer = other.ui.Rect(other.page!, "Story layer", 0, 0, 1440, 900);
-        g.Run();
         other.EndDPushBack(() => { });
         while (g.Find("Button 押し返す") == null) g.Run();
         g.Run(10);

@@ -17,11 +17,7 @@ public sealed class EndingPagesTests : IDisposable
 
     void Boot(bool phone = false)
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot(diagonalInches: phone ? 6 : null, mobile: phone);
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        app = f.BootOnGalleryHub(diagonalInches: phone ? 6 : null, mobile: phone);
         stage = app.EndingStage("Ending record");
         f.Run();
     }

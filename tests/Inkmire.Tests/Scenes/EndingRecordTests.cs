@@ -16,13 +16,8 @@ public sealed class EndingRecordTests : IDisposable
 
     void Boot(bool phone = false)
     {
-        f.Prefs.SetString("lang", "ja");
         f.Prefs.SetString("guide", "1");
-        app = f.Boot(diagonalInches: phone ? 6 : null, mobile: phone);
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub(diagonalInches: phone ? 6 : null, mobile: phone);
     }
 
     static byte[] Drawing(byte shade)

@@ -15,20 +15,10 @@ public sealed class KeyLiftTests : IDisposable
 
     public KeyLiftTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        GameUI.Phone = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     static Texture Drawing(int size = 16)
     {

@@ -14,11 +14,7 @@ public sealed class PortraitFitTests : IDisposable
 
     public PortraitFitTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        f.Run();
+        app = f.BootOnGalleryHub(storyLayer: false);
     }
 
     public void Dispose() => f.Dispose();

@@ -15,18 +15,11 @@ public sealed class RewriteTests : IDisposable
     RawImage? speaker;
     int calls;
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     void Open(string lang = "ja", bool withSpeaker = true, bool withLabel = true)
     {
-        f.Prefs.SetString("lang", lang);
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
+        app = f.BootOnGalleryHub(lang, storyLayer: false);
         talk = app.talk = app.ui.Rect(app.page!, "Talk", 0, 0, 1440, 900);
         app.ui.Box(talk, "Shade", 0, 0, 1440, 900, Color.Clear);
         if (withSpeaker)
@@ -56,16 +49,7 @@ public sealed class RewriteTests : IDisposable
         Assert.True(MathF.Abs(expected.r - actual.r) + MathF.Abs(expected.g - actual.g) + MathF.Abs(expected.b - actual.b) + MathF.Abs(expected.a - actual.a) < 1e-4f,
             $"Expected {expected}, got {actual}.");
 
-    int Run(int limit = 1000)
-    {
-        int n = 0;
-        while (calls == 0 && n < limit)
-        {
-            f.Run();
-            n++;
-        }
-        return calls == 0 ? -1 : n;
-    }
+    int Run(int limit = 1000) => f.FramesUntil(() => calls != 0, limit);
 
     [Theory]
     [InlineData("ja", "協力する")]

@@ -14,20 +14,11 @@ public sealed class RitualReachTests : IDisposable
 
     public RitualReachTests()
     {
-        f.Prefs.SetString("lang", "ja");
         f.PictureSizes["UI/President_InhumanReach"] = (200, 300);
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     static void TurnTo(MessageWindow window, int page)
     {

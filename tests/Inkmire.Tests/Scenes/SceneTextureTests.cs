@@ -15,11 +15,7 @@ public sealed class SceneTextureTests : IDisposable
 
     GameApp Boot()
     {
-        f.Prefs.SetString("lang", "ja");
-        var app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        f.Run();
+        var app = f.BootOnGalleryHub(storyLayer: false);
         return app;
     }
 

@@ -15,12 +15,8 @@ public sealed class SealBreakTests : IDisposable
 
     public SealBreakTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        talk = app.ui.Rect(app.talkLayer, "Talk", 0, 0, 1440, 900);
+        app = f.BootOnGalleryHub();
+        talk = app.ui.Rect(app.talkLayer!, "Talk", 0, 0, 1440, 900);
         var t = new Texture(8, 8);
         for (int y = 0; y < 8; y++)
             for (int x = 0; x < 8; x++) t.SetPixel(x, y, x == y ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255));
@@ -28,11 +24,7 @@ public sealed class SealBreakTests : IDisposable
         f.Run();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     static List<SealMotes> Motes(Element stage)
     {
@@ -41,16 +33,7 @@ public sealed class SealBreakTests : IDisposable
         return found;
     }
 
-    int Run(int limit = 1000)
-    {
-        int n = 0;
-        while (calls == 0 && n < limit)
-        {
-            f.Run();
-            n++;
-        }
-        return calls == 0 ? -1 : n;
-    }
+    int Run(int limit = 1000) => f.FramesUntil(() => calls != 0, limit);
 
     Element Bound()
     {

@@ -16,20 +16,12 @@ public sealed class SealThreatTests : IDisposable
 
     public SealThreatTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        talk = app.ui.Rect(app.talkLayer, "Talk", 0, 0, 1440, 900);
+        app = f.BootOnGalleryHub();
+        talk = app.ui.Rect(app.talkLayer!, "Talk", 0, 0, 1440, 900);
         f.Run();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     static byte[] Sign()
     {

@@ -13,20 +13,11 @@ public sealed class StaffRollTests : IDisposable
     readonly AppFixture f = new();
     GameApp app = null!;
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     void Boot(string lang = "ja")
     {
-        f.Prefs.SetString("lang", lang);
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub(lang);
         SharedRandom.Seed(5);
     }
 

@@ -15,12 +15,7 @@ public sealed class StageTests : IDisposable
 
     public StageTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub();
     }
 
     public void Dispose() => f.Dispose();

@@ -15,19 +15,10 @@ public sealed class TrueRevealTests : IDisposable
 
     public TrueRevealTests()
     {
-        f.Prefs.SetString("lang", "ja");
-        app = f.Boot();
-        f.Run();
-        app.Begin("gallery-hub");
-        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
-        f.Run();
+        app = f.BootOnGalleryHub();
     }
 
-    public void Dispose()
-    {
-        GameUI.ReducedMotion = false;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     int Glitches()
     {
@@ -37,16 +28,7 @@ public sealed class TrueRevealTests : IDisposable
     }
 
     // Runs until next was called; the frames it took, or −1.
-    int Run(int limit = 1000)
-    {
-        int n = 0;
-        while (calls == 0 && n < limit)
-        {
-            f.Run();
-            n++;
-        }
-        return calls == 0 ? -1 : n;
-    }
+    int Run(int limit = 1000) => f.FramesUntil(() => calls != 0, limit);
 
     Element? Live(string path) => app.talkLayer!.Find(path) is { IsDestroyed: false } e ? e : null;
 

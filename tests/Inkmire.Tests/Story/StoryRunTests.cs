@@ -34,20 +34,11 @@ public sealed class StoryRunTests : IDisposable
     bool PressInDialog(string label)
     {
         if (App.confirmation is not { IsDestroyed: false, ActiveInHierarchy: true } dialog) return false;
-        var button = Named(dialog, "Button " + label);
+        var button = dialog.FindActive("Button " + label);
         if (button == null) return false;
         Assert.True(Assert.IsType<EventSystem>(r.F.Host.Events).Click(button), $"\"{label}\" took no click");
         r.F.Run();
         return true;
-    }
-
-    static Element? Named(Element e, string name)
-    {
-        if (e.IsDestroyed || !e.ActiveInHierarchy) return null;
-        if (e.Name == name) return e;
-        foreach (var c in e.Children)
-            if (Named(c, name) is { } found) return found;
-        return null;
     }
 
     // Ending D's push-back waits for its hold: Space held until the charge is full, then let go.
