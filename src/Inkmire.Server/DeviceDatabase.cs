@@ -30,6 +30,7 @@ public sealed class DeviceDatabase : DeviceRegistry
     /// <summary>Devices kept in the cache's newer half before it turns over: at most twice as many are held.</summary>
     const int Recent = 1 << 16;
 
+    readonly int most;
     readonly SqliteConnection db;
     readonly SqliteCommand count, add, seen, reread, begin, commit, rollback, checkpoint;
     readonly Queue<Write> writes = new();
@@ -53,8 +54,13 @@ public sealed class DeviceDatabase : DeviceRegistry
     public DeviceDatabase(string path, TimeProvider clock) : this(path, clock, busySeconds: 5) { }
 
     /// <param name="busySeconds">How long the start waits for another process holding the file, such as a server still stopping.</param>
-    internal DeviceDatabase(string path, TimeProvider clock, int busySeconds) : base(clock)
+    /// <param name="mostInOneCommit">Writes one transaction may carry; 1 commits each registration alone (for benchmarks).</param>
+    /// <param name="synchronous">SQLite's "synchronous" setting: NORMAL, or FULL to wait for the disk at every commit (for benchmarks).</param>
+    internal DeviceDatabase(string path, TimeProvider clock, int busySeconds, int mostInOneCommit = MostInOneCommit, string synchronous = "NORMAL")
+        : base(clock)
     {
+        most = Math.Clamp(mostInOneCommit, 1, MostInOneCommit);
+        if (synchronous is not ("NORMAL" or "FULL")) throw new ArgumentOutOfRangeException(nameof(synchronous));
         Path = System.IO.Path.GetFullPath(path);
         var connection = new SqliteConnectionStringBuilder
         {
@@ -72,7 +78,7 @@ public sealed class DeviceDatabase : DeviceRegistry
             Execute("PRAGMA locking_mode = EXCLUSIVE");
             if (Scalar("PRAGMA journal_mode = WAL") is not "wal") throw Unusable("its journal cannot be switched to write-ahead logging");
             // An fsync per first hello would hold every hello behind the disk: about a tenth of the rate.
-            Execute("PRAGMA synchronous = NORMAL");
+            Execute("PRAGMA synchronous = " + synchronous);
             // The log is copied back by the writer between its transactions, not inside a hello's commit: that
             // copy waits for the disk twice.
             Execute("PRAGMA wal_autocheckpoint = 0");
@@ -111,6 +117,9 @@ public sealed class DeviceDatabase : DeviceRegistry
         }
         started = true;
     }
+
+    /// <summary>Called on the writer inside each transaction, just before its commit: tests hold a commit with it.</summary>
+    internal Action? Committing;
 
     /// <summary>Transactions run so far, checkpoints not counted (for benchmarks: writes per transaction).</summary>
     internal long Transactions { get; private set; }
@@ -222,7 +231,7 @@ public sealed class DeviceDatabase : DeviceRegistry
         batch.Clear();
         lock (writing)
         {
-            while (batch.Count < MostInOneCommit && writes.TryDequeue(out var next)) batch.Add(next);
+            while (batch.Count < most && writes.TryDequeue(out var next)) batch.Add(next);
             if (batch.Count == 0)
             {
                 writer = false;
@@ -269,6 +278,7 @@ public sealed class DeviceDatabase : DeviceRegistry
             {
                 begin.ExecuteNonQuery();
                 for (int i = from; i < from + count; i++) batch[i].Run();
+                Committing?.Invoke();
                 commit.ExecuteNonQuery();
             }
             catch (SqliteException e)

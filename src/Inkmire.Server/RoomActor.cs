@@ -72,13 +72,14 @@ public sealed class RoomActor
     // written later by each member's own connection.
     void Push()
     {
+        long since = server.Diagnostics is not null && quiet is not null && server.SessionOf(quiet) is { } caller ? caller.Received : 0;
         foreach (var key in room.RecipientKeys())
         {
             if (key == quiet) continue;
             var session = server.SessionOf(key);
             if (session is null || !ReferenceEquals(server.RoomOf(key), this)) continue;
             var view = room.View(key);
-            session.Push(view);
+            session.Push(view, since);
             if (session.PeerEnabled) session.Peers(PeerRouting.Room(server, room, key, view.round));
         }
     }
