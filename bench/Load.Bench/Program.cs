@@ -9,7 +9,7 @@ using Inkmire.Server;
 // database and with the in-memory registry side by side (first hellos register, returning ones verify),
 // action latency, push fan-out delay, the server's CPU per action against a bare Kestrel echo that sends
 // the same replies and pushes, uploads per second, memory per room, reconnects and expiries.
-//   dotnet run -c Release --project bench/Load.Bench -- [--rooms 1000,2000] [--members 4] [--seconds 15] [--pause 250] [--cpus 0-5/6-14|any]
+//   dotnet run -c Release --project bench/Load.Bench -- [--breakdown | --registry [DEVICES] | [--rooms 1000,2000] [--members 4] [--seconds 15] [--pause 250] [--cpus 0-5/6-14|any]]
 // Each room's host acts, waits for the reply, pauses --pause milliseconds and acts again. The servers (the game
 // server and the echo) and the bots run on separate CPUs (--cpus SERVERS/BOTS, as taskset names them; by default
 // two fifths of the cores for the servers): on shared cores each side's threads would wait for the other's, and
@@ -19,6 +19,11 @@ using Inkmire.Server;
 if (args.Length >= 1 && args[0] == "--echo")
 {
     await EchoServer.Run(File.ReadAllBytes(args[1]), File.ReadAllBytes(args[2]));
+    return 0;
+}
+if (args.Length >= 1 && args[0] == "--breakdown")
+{
+    Breakdown.Print(4, Path.Combine(AppContext.BaseDirectory, "Resources"));
     return 0;
 }
 if (args.Length >= 1 && args[0] == "--registry")
@@ -165,7 +170,8 @@ async Task Measure(int rooms)
     Inside("the game server", real);
     Inside("the echo", echo);
     Console.WriteLine($"uploads per second       {uploadsPerSecond,10:0} ({uploaded} of {n})");
-    Console.WriteLine($"memory per room          {residentPerRoom / 1024.0,10:0.0} KiB resident after a full collection, {heapPerRoom / 1024.0:0.0} KiB of it" +
+    if (heapPerRoom == 0) Console.WriteLine($"memory per room          {sampledPerRoom / 1024.0,10:0.0} KiB resident as sampled (this build runs no collection when asked)");
+    else Console.WriteLine($"memory per room          {residentPerRoom / 1024.0,10:0.0} KiB resident after a full collection, {heapPerRoom / 1024.0:0.0} KiB of it" +
         $" the managed heap; {sampledPerRoom / 1024.0:0.0} KiB resident as sampled before that collection (connections included)");
     Console.WriteLine($"reconnects (drops)       {returning.Count(b => b.Dropped),10}");
     Console.WriteLine($"expiries                 {returning.Sum(b => b.Expired),10}");
@@ -181,6 +187,11 @@ void Inside(string who, Figures f)
     var pauses = Minus(b.gcPause, a.gcPause);
     var pool = Minus(b.pool, a.pool);
     int actions = Math.Max(1, f.Latencies.Length);
+    if (b.reply.Length == 0 || b.reply.Sum() == 0)
+    {
+        Console.WriteLine($"{who}, inside: not served by this build");
+        return;
+    }
     Console.WriteLine($"{who}, inside: arrival to socket p50/p99/max: reply {Ms(reply, 0.5)} / {Ms(reply, 0.99)} / {Histogram.Max(reply):0.00} ms," +
         $" pushes {Ms(push, 0.5)} / {Ms(push, 0.99)} / {Histogram.Max(push):0.00} ms");
     Console.WriteLine($"{who}, inside: {b.gen0 - a.gen0} collections (gen1 {b.gen1 - a.gen1}, gen2 {b.gen2 - a.gen2}), paused {b.pauseMs - a.pauseMs:0} ms in all" +

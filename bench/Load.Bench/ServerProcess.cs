@@ -39,8 +39,13 @@ sealed class ServerProcess : IDisposable
     public Uri Http { get; }
 
     /// <summary>The server's inner figures; with <paramref name="collect"/>, after a full compacting collection.</summary>
-    public async Task<ServerDiagnostics.Reading> Diagnostics(bool collect = false) =>
-        (await http.GetFromJsonAsync<ServerDiagnostics.Reading>(new Uri(Http, collect ? "/diagnostics?collect=1" : "/diagnostics"), fields))!;
+    /// <remarks>A server built before it served them gives an empty reading: its resident set alone, sampled as it stands.</remarks>
+    public async Task<ServerDiagnostics.Reading> Diagnostics(bool collect = false)
+    {
+        using var answer = await http.GetAsync(new Uri(Http, collect ? "/diagnostics?collect=1" : "/diagnostics"));
+        if (!answer.IsSuccessStatusCode) return new ServerDiagnostics.Reading { resident = Rss, reply = new long[Histogram.Buckets] };
+        return (await answer.Content.ReadFromJsonAsync<ServerDiagnostics.Reading>(fields))!;
+    }
 
     /// <summary>Resident set in bytes.</summary>
     public long Rss

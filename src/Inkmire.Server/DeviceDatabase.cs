@@ -5,19 +5,19 @@ namespace Inkmire.Server;
 
 /// <summary>
 /// Device records in an SQLite file, so a restart keeps every registered device: write-ahead logging, each
-/// registration committed before the hello is answered. Commits reach the log without
-/// waiting for the disk (checkpoints do wait): a crash or a kill of the server loses nothing, and a power
-/// failure can at worst undo the last moments' registrations, whose devices then register again with the
-/// same secret. The file is checked when the server starts; one that is damaged or cannot be written stops
-/// the server instead of letting every device register anew.
+/// registration committed, and on the disk, before the hello is answered (every commit waits for the log to
+/// reach the disk), so neither a crash, a kill nor a power failure loses a device whose hello was answered.
+/// The file is checked when the server starts; one that is damaged or cannot be written stops the server
+/// instead of letting every device register anew.
 /// </summary>
 /// <remarks>
 /// The server holds the file exclusively, through one connection, so no statement takes or drops a file lock
 /// and the connection's page cache stays warm. No hello ever waits on a lock for it: devices seen lately are
 /// answered from a bounded cache of committed records, and every other lookup or registration is queued. The
-/// hello that finds nothing under way runs one transaction with what is queued (a commit costs far more than a
-/// row, so up to <see cref="MostInOneCommit"/> share it), and hands any rest on to the thread pool; the hellos
-/// behind it wait without holding a thread and are answered once their transaction is committed. A batch that
+/// hello that finds nothing under way runs one transaction with what is queued (a commit waits for the disk and
+/// costs far more than a row, so up to <see cref="MostInOneCommit"/> share it), and hands any rest on to the
+/// thread pool; the hellos behind it wait without holding a thread and are answered once their own
+/// transaction is committed. A batch that
 /// fails is written again one write a transaction, so one bad write fails only its own hello.
 /// </remarks>
 public sealed class DeviceDatabase : DeviceRegistry
@@ -55,8 +55,8 @@ public sealed class DeviceDatabase : DeviceRegistry
 
     /// <param name="busySeconds">How long the start waits for another process holding the file, such as a server still stopping.</param>
     /// <param name="mostInOneCommit">Writes one transaction may carry; 1 commits each registration alone (for benchmarks).</param>
-    /// <param name="synchronous">SQLite's "synchronous" setting: NORMAL, or FULL to wait for the disk at every commit (for benchmarks).</param>
-    internal DeviceDatabase(string path, TimeProvider clock, int busySeconds, int mostInOneCommit = MostInOneCommit, string synchronous = "NORMAL")
+    /// <param name="synchronous">SQLite's "synchronous" setting: FULL waits for the disk at every commit; NORMAL, for benchmarks, leaves the log to the system.</param>
+    internal DeviceDatabase(string path, TimeProvider clock, int busySeconds, int mostInOneCommit = MostInOneCommit, string synchronous = "FULL")
         : base(clock)
     {
         most = Math.Clamp(mostInOneCommit, 1, MostInOneCommit);
@@ -77,7 +77,7 @@ public sealed class DeviceDatabase : DeviceRegistry
             // stops at its start instead of sharing the records.
             Execute("PRAGMA locking_mode = EXCLUSIVE");
             if (Scalar("PRAGMA journal_mode = WAL") is not "wal") throw Unusable("its journal cannot be switched to write-ahead logging");
-            // An fsync per first hello would hold every hello behind the disk: about a tenth of the rate.
+            // Each commit waits for the disk; the hellos queued meanwhile share the next one, so the rate holds.
             Execute("PRAGMA synchronous = " + synchronous);
             // The log is copied back by the writer between its transactions, not inside a hello's commit: that
             // copy waits for the disk twice.
