@@ -67,6 +67,8 @@ if (!File.Exists(serverDll))
     Console.Error.WriteLine("Build the server first: dotnet build src/Inkmire.Server -c Release (looked for " + serverDll + ")");
     return 1;
 }
+// The bots' own collections and thread-pool delays, which land in every round trip as much as the server's do.
+using var botsInside = new ServerDiagnostics(TimeProvider.System);
 var work = Directory.CreateTempSubdirectory("inkmire-load-").FullName;
 string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--Server:HttpImages=false", "--Server:TimeScale=10",
     "--Server:RatePerSecond=1000", "--Server:RateBurst=1000", "--Server:Diagnostics=true"];
@@ -169,6 +171,8 @@ async Task Measure(int rooms)
         $" the bots' own {real.BotsCpuPerAction * 1e6:0} µs");
     Inside("the game server", real);
     Inside("the echo", echo);
+    Bots("the bots beside the game server", real);
+    Bots("the bots beside the echo", echo);
     Console.WriteLine($"uploads per second       {uploadsPerSecond,10:0} ({uploaded} of {n})");
     if (heapPerRoom == 0) Console.WriteLine($"memory per room          {sampledPerRoom / 1024.0,10:0.0} KiB resident as sampled (this build runs no collection when asked)");
     else Console.WriteLine($"memory per room          {residentPerRoom / 1024.0,10:0.0} KiB resident after a full collection, {heapPerRoom / 1024.0:0.0} KiB of it" +
@@ -198,6 +202,16 @@ void Inside(string who, Figures f)
         $" ({(b.pauseMs - a.pauseMs) / (f.Seconds * 10):0.0}% of the time), pause p50/p99/max {Ms(pauses, 0.5)} / {Ms(pauses, 0.99)} / {Histogram.Max(pauses):0.00} ms;" +
         $" {(b.allocated - a.allocated) / 1024.0 / actions:0.0} KiB allocated per action; thread-pool start delay p50/p99/max {Ms(pool, 0.5)} / {Ms(pool, 0.99)} / {Histogram.Max(pool):0.00} ms;" +
         $" {(b.contentions - a.contentions) / f.Seconds:0} lock contentions a second");
+}
+
+// What the bots' own process spent waiting over the counted seconds.
+void Bots(string who, Figures f)
+{
+    var (a, b) = (f.BotsStart, f.BotsEnd);
+    var pauses = Minus(b.gcPause, a.gcPause);
+    var pool = Minus(b.pool, a.pool);
+    Console.WriteLine($"{who}: {b.gen0 - a.gen0} collections, paused {b.pauseMs - a.pauseMs:0} ms in all, pause max {Histogram.Max(pauses):0.00} ms;" +
+        $" thread-pool start delay p50/p99/max {Ms(pool, 0.5)} / {Ms(pool, 0.99)} / {Histogram.Max(pool):0.00} ms");
 }
 
 static string Ms(long[] counts, double q) => Histogram.Percentile(counts, q).ToString("0.00", CultureInfo.InvariantCulture);
@@ -277,12 +291,13 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
     var until = counted.AddSeconds(seconds);
     double cpuStart = 0, botsStart = 0;
-    ServerDiagnostics.Reading? start = null;
+    ServerDiagnostics.Reading? start = null, botsFrom = null;
     var cpuClock = Task.Run(async () =>
     {
         await Task.Delay(counted - DateTime.UtcNow);
         cpuStart = server.CpuSeconds;
         botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        botsFrom = botsInside.Read(collect: false);
         start = await server.Diagnostics();
     });
     await Task.WhenAll(groups.Select(async (g, r) =>
@@ -301,6 +316,7 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     }));
     await cpuClock;
     var end = await server.Diagnostics();
+    var botsTo = botsInside.Read(collect: false);
     double cpu = server.CpuSeconds - cpuStart;
     double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
     foreach (var b in groups.SelectMany(g => g))
@@ -312,7 +328,7 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
     var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
-    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds);
+    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo);
 }
 
 // Uploads: every room starts its match and every member uploads its drawing at once.
@@ -354,4 +370,4 @@ static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
 /// <summary>What one run of actions measured: sorted latencies and fan-out delays in milliseconds, the server's and the bots' CPU
 /// seconds per action, and the server's inner readings at the start and the end of the counted seconds.</summary>
 record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double BotsCpuPerAction,
-    ServerDiagnostics.Reading Start, ServerDiagnostics.Reading End, double Seconds);
+    ServerDiagnostics.Reading Start, ServerDiagnostics.Reading End, double Seconds, ServerDiagnostics.Reading BotsStart, ServerDiagnostics.Reading BotsEnd);

@@ -339,7 +339,7 @@ public sealed class Session
     Envelope? HandleText(ReadOnlySpan<byte> utf8)
     {
         Envelope? envelope;
-        try { envelope = JsonSerializer.Deserialize<Envelope>(utf8, RecordJson.Options); }
+        try { envelope = EnvelopeReader.Read(utf8); }
         catch (JsonException) { envelope = null; }
         if (envelope is null)
         {
