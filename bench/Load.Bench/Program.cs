@@ -350,11 +350,7 @@ async Task<(double perSecond, int uploaded)> Uploads(LoadBot[] bots, LoadBot[][]
 
 static double P(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-static string Uptime()
-{
-    var up = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
-    return $"{DateTime.UtcNow:HH:mm:ss} UTC, up {(int)(up / 3600)}:{(int)(up / 60) % 60:00}, load average {string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}";
-}
+static string Uptime() => RegistryBench.Uptime();
 
 static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
 {

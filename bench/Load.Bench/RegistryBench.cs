@@ -15,7 +15,7 @@ static class RegistryBench
 {
     public static async Task Run(int count)
     {
-        Console.WriteLine($"{count} devices; uptime {File.ReadAllText("/proc/loadavg").Trim()} (load average), {DateTime.UtcNow:HH:mm:ss} UTC");
+        Console.WriteLine($"{count} devices; uptime at the start: {Uptime()}");
         var folder = Directory.CreateTempSubdirectory("inkmire-registry-").FullName;
         try
         {
@@ -45,6 +45,14 @@ static class RegistryBench
             }
         }
         finally { Directory.Delete(folder, recursive: true); }
+        Console.WriteLine($"uptime at the end: {Uptime()}");
+    }
+
+    /// <summary>The time, how long the machine has been up and its load average, as uptime prints them.</summary>
+    public static string Uptime()
+    {
+        var up = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        return $"{DateTime.UtcNow:HH:mm:ss} UTC, up {(int)(up / 3600)}:{(int)(up / 60) % 60:00}, load average {string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}";
     }
 
     static (string, string)[] Ids(int n) => Enumerable.Range(0, n).Select(_ => (RoomHost.Id(), RoomHost.Id() + RoomHost.Id())).ToArray();
