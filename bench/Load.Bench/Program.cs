@@ -52,6 +52,9 @@ if (botCpus is not null && Environment.GetEnvironmentVariable("INKMIRE_LOAD_CPUS
 {
     var again = new ProcessStartInfo("taskset", ["-c", botCpus, "dotnet", self, .. args]);
     again.Environment["INKMIRE_LOAD_CPUS"] = serverCpus + "/" + botCpus;
+    // Runtime settings for the bots alone, as LOAD_SERVER_ENV gives the servers theirs: LOAD_BOTS_ENV="DOTNET_gcServer=1 ...".
+    foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_BOTS_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        if (pair.Split('=', 2) is [var name, var value]) again.Environment[name] = value;
     using var pinned = Process.Start(again)!;
     pinned.WaitForExit();
     return pinned.ExitCode;

@@ -22,6 +22,9 @@ sealed class ServerProcess : IDisposable
             : new ProcessStartInfo("taskset", ["-c", cpus, "dotnet", program, .. arguments]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
+        // The bots' own runtime settings stay theirs.
+        foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_BOTS_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            start.Environment.Remove(pair.Split('=', 2)[0]);
         // Runtime settings for the server alone, to try them without touching the bots: LOAD_SERVER_ENV="DOTNET_gcServer=0 ...".
         foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_SERVER_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
             if (pair.Split('=', 2) is [var name, var value]) start.Environment[name] = value;
