@@ -30,17 +30,27 @@ public sealed class RoomActor
     public bool Random => room.Random;
 
     /// <summary>Runs one call on the room, then pushes the change (if any) to every member but <paramref name="caller"/>.</summary>
+    /// <param name="answer">Given the call's result, once it succeeded: the caller's reply is queued here, before the
+    /// pushes, so the one who acted hears first and its reply keeps its place among the room's states.</param>
     /// <exception cref="RoomError">the room refused, or stayed busy past the request deadline</exception>
-    public T Run<T>(string? caller, Func<RoomHost, T> work)
+    public T Run<T>(string? caller, Func<RoomHost, T> work, Action<T>? answer = null)
     {
         if (!Monitor.TryEnter(gate, deadline)) throw new RoomError(ServerText.Busy);
         try
         {
             changed = false;
             quiet = caller;
-            try { return work(room); }
+            bool done = false;
+            T result = default!;
+            try
+            {
+                result = work(room);
+                done = true;
+                return result;
+            }
             finally
             {
+                if (done) answer?.Invoke(result);
                 if (changed) Push();
                 KeepExhibits();
                 if (room.Phase == "closed") server.Closed(this, room.RecipientKeys());

@@ -412,13 +412,12 @@ public sealed class Session
             {
                 var room = server.Seat(me);
                 var data = string.IsNullOrEmpty(m.d) ? null : Read<ActionRequest>(m.d);
-                var state = room.Run(me, r =>
+                room.Run(me, r =>
                 {
                     if (m.a == "block") CheckBlock(r, me, data);
                     return r.Act(me, m.a, data);
-                });
+                }, state => Send(m.id, m.a, state is null ? "" : state, since: received));
                 if (m.a == "leave") server.Left(me, room);
-                Send(m.id, m.a, state is null ? "" : state, since: received);
                 PeersAfterReply(me);
                 return;
             }
