@@ -172,6 +172,8 @@ async Task Measure(int rooms)
         $" fan-out {P(echo.Fanout, 0.50):0.00} / {P(echo.Fanout, 0.95):0.00} / {P(echo.Fanout, 0.99):0.00} ms ({echo.Latencies.Length} actions)");
     Console.WriteLine($"server CPU per action       {real.CpuPerAction * 1e6,8:0} µs, the echo {echo.CpuPerAction * 1e6:0} µs: {real.CpuPerAction / echo.CpuPerAction:0.00}×;" +
         $" the bots' own {real.BotsCpuPerAction * 1e6:0} µs");
+    Shared("the game server", real);
+    Shared("the echo", echo);
     Inside("the game server", real);
     Inside("the echo", echo);
     Bots("the bots beside the game server", real);
@@ -205,6 +207,39 @@ void Inside(string who, Figures f)
         $" ({(b.pauseMs - a.pauseMs) / (f.Seconds * 10):0.0}% of the time), pause p50/p99/max {Ms(pauses, 0.5)} / {Ms(pauses, 0.99)} / {Histogram.Max(pauses):0.00} ms;" +
         $" {(b.allocated - a.allocated) / 1024.0 / actions:0.0} KiB allocated per action; thread-pool start delay p50/p99/max {Ms(pool, 0.5)} / {Ms(pool, 0.99)} / {Histogram.Max(pool):0.00} ms;" +
         $" {(b.contentions - a.contentions) / f.Seconds:0} lock contentions a second");
+}
+
+// How busy the servers' own CPUs were over the counted seconds, and with whose work: on a shared machine other
+// programs run there too, and every moment they hold a CPU a server's thread may wait.
+void Shared(string who, Figures f)
+{
+    if (f.ServerCpus is not { } c) return;
+    double capacity = c.Cpus * c.Seconds;
+    Console.WriteLine($"CPUs {serverCpus} beside {who}: busy {c.Busy / capacity:P0} of the time, {c.Server / capacity:P0} of it the server's own," +
+        $" {(c.Busy - c.Server) / capacity:P0} other programs' ({c.Nice / capacity:P0} at a lowered priority)");
+}
+
+// Busy and lowered-priority CPU seconds of each listed CPU so far, from /proc/stat.
+static (double busy, double nice)[] CpuTimes(string? list)
+{
+    if (list is null || !File.Exists("/proc/stat")) return [];
+    var wanted = new HashSet<string>();
+    foreach (var part in list.Split(','))
+    {
+        var ends = part.Split('-');
+        int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+        for (int i = from; i <= to; i++) wanted.Add("cpu" + i);
+    }
+    var times = new List<(double, double)>();
+    foreach (var line in File.ReadLines("/proc/stat"))
+    {
+        var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (f.Length < 9 || !wanted.Contains(f[0])) continue;
+        // user nice system idle iowait irq softirq steal, in hundredths of a second.
+        var v = f[1..9].Select(x => double.Parse(x, CultureInfo.InvariantCulture) / 100).ToArray();
+        times.Add((v[0] + v[1] + v[2] + v[5] + v[6] + v[7], v[1]));
+    }
+    return [.. times];
 }
 
 // What the bots' own process spent waiting over the counted seconds.
@@ -295,12 +330,16 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     var until = counted.AddSeconds(seconds);
     double cpuStart = 0, botsStart = 0;
     ServerDiagnostics.Reading? start = null, botsFrom = null;
+    (double busy, double nice)[] cpusFrom = [];
+    long cpusAt = 0;
     var cpuClock = Task.Run(async () =>
     {
         await Task.Delay(counted - DateTime.UtcNow);
         cpuStart = server.CpuSeconds;
         botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         botsFrom = botsInside.Read(collect: false);
+        cpusFrom = CpuTimes(serverCpus);
+        cpusAt = Stopwatch.GetTimestamp();
         start = await server.Diagnostics();
     });
     await Task.WhenAll(groups.Select(async (g, r) =>
@@ -320,6 +359,8 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     await cpuClock;
     var end = await server.Diagnostics();
     var botsTo = botsInside.Read(collect: false);
+    var cpusTo = CpuTimes(serverCpus);
+    double cpusSeconds = Stopwatch.GetElapsedTime(cpusAt).TotalSeconds;
     double cpu = server.CpuSeconds - cpuStart;
     double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
     foreach (var b in groups.SelectMany(g => g))
@@ -331,7 +372,8 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
     var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
-    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo);
+    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo,
+        cpusTo.Length == 0 ? null : (cpusTo.Sum(c => c.busy) - cpusFrom.Sum(c => c.busy), cpusTo.Sum(c => c.nice) - cpusFrom.Sum(c => c.nice), cpusTo.Length, cpu, cpusSeconds));
 }
 
 // Uploads: every room starts its match and every member uploads its drawing at once.
@@ -369,4 +411,5 @@ static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
 /// <summary>What one run of actions measured: sorted latencies and fan-out delays in milliseconds, the server's and the bots' CPU
 /// seconds per action, and the server's inner readings at the start and the end of the counted seconds.</summary>
 record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double BotsCpuPerAction,
-    ServerDiagnostics.Reading Start, ServerDiagnostics.Reading End, double Seconds, ServerDiagnostics.Reading BotsStart, ServerDiagnostics.Reading BotsEnd);
+    ServerDiagnostics.Reading Start, ServerDiagnostics.Reading End, double Seconds, ServerDiagnostics.Reading BotsStart, ServerDiagnostics.Reading BotsEnd,
+    (double Busy, double Nice, int Cpus, double Server, double Seconds)? ServerCpus);
