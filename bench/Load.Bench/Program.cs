@@ -15,7 +15,10 @@ using Inkmire.Server;
 // two fifths of the cores for the servers): on shared cores each side's threads would wait for the other's, and
 // the bots' waits would count as the server's latency. Beside the round trips the bench prints what each server
 // measured inside itself: from a request's arrival to its reply and pushes handed to the socket, its collections
-// and their pauses, how long work waited for the thread pool, and what it allocated per action.
+// and their pauses, how long work waited for the thread pool, and what it allocated per action; the same for the
+// bots' own process; and how busy the servers' CPUs were with other programs' work. On a machine shared with
+// other work those last figures say how much of a tail is the machine's: a figure the bare echo cannot reach
+// in the same run is not the game server's to reach either.
 if (args.Length >= 1 && args[0] == "--echo")
 {
     await EchoServer.Run(File.ReadAllBytes(args[1]), File.ReadAllBytes(args[2]));
