@@ -21,7 +21,11 @@ static class Breakdown
         var state = room.View("k1");
         var writer = new EnvelopeWriter();
         bool ready = false;
-        var parse = Time(() => RecordJson.Read<ActionRequest>(JsonSerializer.Deserialize<Envelope>(request, RecordJson.Options)!.d));
+        var parse = Time(() => RecordJson.Read<ActionRequest>(EnvelopeReader.Read(request)!.d));
+        var outer = Time(() => EnvelopeReader.Read(request));
+        var d = EnvelopeReader.Read(request)!.d;
+        var inner = Time(() => RecordJson.Read<ActionRequest>(d));
+        Console.WriteLine($"in process, the request's envelope {outer.us:0.0} µs ({outer.bytes} B), its action {inner.us:0.0} µs ({inner.bytes} B)");
         var act = Time(() => room.Act("k0", "ready", new ActionRequest { ready = ready = !ready }));
         var view = Time(() => room.View("k1"));
         var envelope = Time(() =>

@@ -41,6 +41,9 @@ static class EchoServer
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
+        // The same inner timings as the game server's, so the two are read alike.
+        using var diagnostics = new Inkmire.Server.ServerDiagnostics(TimeProvider.System);
+        app.MapGet("/diagnostics", diagnostics.Answer);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/ws", async (HttpContext context) =>
         {
@@ -59,15 +62,23 @@ static class EchoServer
                         if (r.MessageType == WebSocketMessageType.Close) return;
                         length += r.Count;
                     } while (!r.EndOfMessage);
+                    long since = diagnostics.Now();
                     if (r.MessageType != WebSocketMessageType.Text) continue;
                     var (id, kind, code) = Read(buffer.AsSpan(0, length));
                     switch (kind)
                     {
                         case "ready":
-                            await me.Send(WithId(reply, id));
+                            // Timed as the game server times its own: once a message is ready to hand to the socket.
+                            var answer = WithId(reply, id);
+                            diagnostics.Replied(since);
+                            await me.Send(answer);
                             if (me.Room is { } room && rooms.TryGetValue(room, out var members))
                                 foreach (var m in members)
-                                    if (m != me) await m.Send(push);
+                                    if (m != me)
+                                    {
+                                        diagnostics.Pushed(since);
+                                        await m.Send(push);
+                                    }
                             break;
                         case "create":
                             me.Room = "R" + Interlocked.Increment(ref next);

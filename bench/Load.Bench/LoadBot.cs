@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.WebSockets;
@@ -59,7 +60,9 @@ sealed class LoadBot
 
     async Task ReceiveLoop()
     {
-        var buffer = new byte[1 << 16];
+        // Small: a message longer than it is read in pieces, and thousands of bots each hold one, which with
+        // larger ones made the bots' own heap, and their collections' pauses, far larger than the server's.
+        var buffer = new byte[1 << 12];
         var message = new MemoryStream();
         try
         {
@@ -129,7 +132,12 @@ sealed class LoadBot
         {
             if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
             if (reader.ValueTextEquals("id"u8)) { reader.Read(); id = reader.GetInt32(); }
-            else if (reader.ValueTextEquals("a"u8)) { reader.Read(); kind = reader.GetString() ?? ""; }
+            else if (reader.ValueTextEquals("a"u8))
+            {
+                reader.Read();
+                // The kinds heard while the load runs cost no string.
+                kind = reader.ValueTextEquals("push"u8) ? "push" : reader.ValueTextEquals("ready"u8) ? "ready" : reader.ValueTextEquals("pong"u8) ? "pong" : reader.GetString() ?? "";
+            }
             else break;
         }
         return (id, kind);
@@ -159,8 +167,32 @@ sealed class LoadBot
         int id = Interlocked.Increment(ref next);
         var waiter = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
         pending[id] = waiter;
-        await Send(Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { id = id, a = kind, d = data })), WebSocketMessageType.Text);
+        await SendRequest(id, kind, data);
         return await Await(id, waiter);
+    }
+
+    // A request's envelope, the bytes of the record's own JSON, written into one buffer the bot keeps.
+    readonly ArrayBufferWriter<byte> request = new(1024);
+    Utf8JsonWriter? requestWriter;
+
+    async Task SendRequest(int id, string kind, string data)
+    {
+        await sending.WaitAsync();
+        try
+        {
+            request.ResetWrittenCount();
+            var w = requestWriter ??= new Utf8JsonWriter(request, new JsonWriterOptions { Encoder = RecordJson.Options.Encoder });
+            w.Reset(request);
+            w.WriteStartObject();
+            w.WriteNumber("id", id);
+            w.WriteString("a", kind);
+            w.WriteString("d", data);
+            w.WriteString("e", "");
+            w.WriteEndObject();
+            w.Flush();
+            await socket.SendAsync(request.WrittenMemory, WebSocketMessageType.Text, true, CancellationToken.None);
+        }
+        finally { sending.Release(); }
     }
 
     public Task<Envelope?> Hello() => Call("hello", RecordJson.Write(new ServerHello

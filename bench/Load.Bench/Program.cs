@@ -2,22 +2,36 @@ using System.Diagnostics;
 using System.Globalization;
 using Inkmire.Bench;
 using Inkmire.Core;
+using Inkmire.Server;
 
 // Drives many rooms of protocol bots against one game server process on loopback, within fixed bounds,
 // and prints the server's figures for each room count in one run: hellos per second with the device
 // database and with the in-memory registry side by side (first hellos register, returning ones verify),
 // action latency, push fan-out delay, the server's CPU per action against a bare Kestrel echo that sends
 // the same replies and pushes, uploads per second, memory per room, reconnects and expiries.
-//   dotnet run -c Release --project bench/Load.Bench -- [--rooms 1000,2000] [--members 4] [--seconds 15] [--pause 250]
-// Each room's host acts, waits for the reply, pauses --pause milliseconds and acts again.
+//   dotnet run -c Release --project bench/Load.Bench -- [--breakdown | --registry [DEVICES] | [--rooms 1000,2000] [--members 4] [--seconds 15] [--pause 250] [--cpus 0-5/6-14|any]]
+// Each room's host acts, waits for the reply, pauses --pause milliseconds and acts again. The servers (the game
+// server and the echo) and the bots run on separate CPUs (--cpus SERVERS/BOTS, as taskset names them; by default
+// two fifths of the cores for the servers): on shared cores each side's threads would wait for the other's, and
+// the bots' waits would count as the server's latency. Beside the round trips the bench prints what each server
+// measured inside itself: from a request's arrival to its reply and pushes handed to the socket, its collections
+// and their pauses, how long work waited for the thread pool, and what it allocated per action; the same for the
+// bots' own process; and how busy the servers' CPUs were with other programs' work. On a machine shared with
+// other work those last figures say how much of a tail is the machine's: a figure the bare echo cannot reach
+// in the same run is not the game server's to reach either.
 if (args.Length >= 1 && args[0] == "--echo")
 {
     await EchoServer.Run(File.ReadAllBytes(args[1]), File.ReadAllBytes(args[2]));
     return 0;
 }
+if (args.Length >= 1 && args[0] == "--breakdown")
+{
+    Breakdown.Print(4, Path.Combine(AppContext.BaseDirectory, "Resources"));
+    return 0;
+}
 if (args.Length >= 1 && args[0] == "--registry")
 {
-    await RegistryBench.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20_000);
+    await RegistryBench.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5_000);
     return 0;
 }
 
@@ -25,6 +39,28 @@ string Arg(string name, string fallback)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+
+var self = Path.Combine(AppContext.BaseDirectory, "Load.Bench.dll");
+string? serverCpus = null, botCpus = null;
+{
+    int servers = Math.Max(1, Environment.ProcessorCount * 2 / 5);
+    // Worked out once, before the bench starts itself again on fewer CPUs.
+    var cpus = Environment.GetEnvironmentVariable("INKMIRE_LOAD_CPUS")
+        ?? Arg("--cpus", Environment.ProcessorCount >= 4 ? $"0-{servers - 1}/{servers}-{Environment.ProcessorCount - 1}" : "any");
+    if (cpus != "any" && cpus.Split('/') is [var s, var b] && File.Exists("/usr/bin/taskset")) (serverCpus, botCpus) = (s, b);
+}
+// The bots run in this program: it starts itself again on the bots' CPUs.
+if (botCpus is not null && Environment.GetEnvironmentVariable("INKMIRE_LOAD_CPUS") is null)
+{
+    var again = new ProcessStartInfo("taskset", ["-c", botCpus, "dotnet", self, .. args]);
+    again.Environment["INKMIRE_LOAD_CPUS"] = serverCpus + "/" + botCpus;
+    // Runtime settings for the bots alone, as LOAD_SERVER_ENV gives the servers theirs: LOAD_BOTS_ENV="DOTNET_gcServer=1 ...".
+    foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_BOTS_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        if (pair.Split('=', 2) is [var name, var value]) again.Environment[name] = value;
+    using var pinned = Process.Start(again)!;
+    pinned.WaitForExit();
+    return pinned.ExitCode;
 }
 
 var sizes = Arg("--rooms", "1000,2000").Split(',').Select(r => Math.Clamp(int.Parse(r, CultureInfo.InvariantCulture), 1, 4000)).ToArray();
@@ -37,12 +73,14 @@ if (!File.Exists(serverDll))
     Console.Error.WriteLine("Build the server first: dotnet build src/Inkmire.Server -c Release (looked for " + serverDll + ")");
     return 1;
 }
-var self = Path.Combine(AppContext.BaseDirectory, "Load.Bench.dll");
+// The bots' own collections and thread-pool delays, which land in every round trip as much as the server's do.
+using var botsInside = new ServerDiagnostics(TimeProvider.System);
 var work = Directory.CreateTempSubdirectory("inkmire-load-").FullName;
 string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--Server:HttpImages=false", "--Server:TimeScale=10",
-    "--Server:RatePerSecond=1000", "--Server:RateBurst=1000"];
+    "--Server:RatePerSecond=1000", "--Server:RateBurst=1000", "--Server:Diagnostics=true"];
 
-Console.WriteLine($"{Environment.ProcessorCount} cores; load average at the start {LoadAverage()}");
+Console.WriteLine($"{Environment.ProcessorCount} cores for the bots; uptime at the start: {Uptime()}");
+Console.WriteLine(serverCpus is null ? "the servers and the bots share every CPU" : $"the servers (the game server, then the echo) on CPUs {serverCpus}, the bots on CPUs {botCpus}");
 Breakdown.Print(members, Path.Combine(Path.GetDirectoryName(serverDll)!, "Resources"));
 try
 {
@@ -52,7 +90,7 @@ finally
 {
     Directory.Delete(work, recursive: true);
 }
-Console.WriteLine($"load average at the end {LoadAverage()}");
+Console.WriteLine($"uptime at the end: {Uptime()}");
 return 0;
 
 async Task Measure(int rooms)
@@ -72,12 +110,14 @@ async Task Measure(int rooms)
     double firstDb, returningDb, firstMemory, returningMemory, uploadsPerSecond;
     (double db, double memory) firstCpu, returningCpu;
     int uploaded;
-    long perRoom;
-    using (var server = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data]))
-    using (var memory = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data + "-memory", "--Server:MemoryDevices=true"]))
+    double heapPerRoom, residentPerRoom, sampledPerRoom;
+    using (var server = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data], serverCpus))
+    using (var memory = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data + "-memory", "--Server:MemoryDevices=true"], serverCpus))
     {
         await Task.Delay(500);
-        long rssBefore = server.Rss;
+        // Memory is read after a full compacting collection, empty and with the rooms, so that it counts what
+        // the rooms hold rather than however much garbage the collector happens to keep at that moment.
+        var empty = await server.Diagnostics(collect: true);
         foreach (var s in new[] { server, memory })
         {
             var warm = Enumerable.Range(0, Math.Max(256, n / 8)).Select(_ => new LoadBot()).ToArray();
@@ -97,7 +137,11 @@ async Task Measure(int rooms)
         await Bounded(again, 512, b => b.Close());
         var groups = await Rooms(returning, rooms);
         await Task.Delay(1000);
-        perRoom = (server.Rss - rssBefore) / rooms;
+        long sampled = server.Rss;
+        var held = await server.Diagnostics(collect: true);
+        heapPerRoom = (held.heap - empty.heap) / (double)rooms;
+        residentPerRoom = (held.resident - empty.resident) / (double)rooms;
+        sampledPerRoom = (sampled - empty.resident) / (double)rooms;
         real = await Actions(groups, server);
         (uploadsPerSecond, uploaded) = await Uploads(returning, groups);
         await Bounded(returning, 512, b => b.Close());
@@ -107,7 +151,7 @@ async Task Measure(int rooms)
 
     // The bare echo, with the same bots' load.
     Figures echo;
-    using (var server = new ServerProcess(self, ["--echo", Path.Combine(work, "reply"), Path.Combine(work, "push")]))
+    using (var server = new ServerProcess(self, ["--echo", Path.Combine(work, "reply"), Path.Combine(work, "push")], serverCpus))
     {
         await Task.Delay(500);
         var echoBots = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
@@ -127,14 +171,93 @@ async Task Measure(int rooms)
     Console.WriteLine($"actions                  {all.Length,10}");
     Console.WriteLine($"action latency p50/p95/p99  {P(all, 0.50):0.00} / {P(all, 0.95):0.00} / {P(all, 0.99):0.00} ms");
     Console.WriteLine($"push fan-out p50/p95/p99    {P(fan, 0.50):0.00} / {P(fan, 0.95):0.00} / {P(fan, 0.99):0.00} ms ({fan.Length} pushes)");
-    Console.WriteLine($"server CPU per action       {real.CpuPerAction * 1e6,8:0} µs, the echo {echo.CpuPerAction * 1e6:0} µs: {real.CpuPerAction / echo.CpuPerAction:0.00}×" +
-        $" (echo latency p99 {P(echo.Latencies, 0.99):0.00} ms, fan-out p99 {P(echo.Fanout, 0.99):0.00} ms); the bots' own {real.BotsCpuPerAction * 1e6:0} µs");
+    Console.WriteLine($"the echo's round trips      action p50/p95/p99 {P(echo.Latencies, 0.50):0.00} / {P(echo.Latencies, 0.95):0.00} / {P(echo.Latencies, 0.99):0.00} ms," +
+        $" fan-out {P(echo.Fanout, 0.50):0.00} / {P(echo.Fanout, 0.95):0.00} / {P(echo.Fanout, 0.99):0.00} ms ({echo.Latencies.Length} actions)");
+    Console.WriteLine($"server CPU per action       {real.CpuPerAction * 1e6,8:0} µs, the echo {echo.CpuPerAction * 1e6:0} µs: {real.CpuPerAction / echo.CpuPerAction:0.00}×;" +
+        $" the bots' own {real.BotsCpuPerAction * 1e6:0} µs");
+    Shared("the game server", real);
+    Shared("the echo", echo);
+    Inside("the game server", real);
+    Inside("the echo", echo);
+    Bots("the bots beside the game server", real);
+    Bots("the bots beside the echo", echo);
     Console.WriteLine($"uploads per second       {uploadsPerSecond,10:0} ({uploaded} of {n})");
-    Console.WriteLine($"memory per room          {perRoom / 1024.0,10:0.0} KiB (server resident set, connections included)");
+    if (heapPerRoom == 0) Console.WriteLine($"memory per room          {sampledPerRoom / 1024.0,10:0.0} KiB resident as sampled (this build runs no collection when asked)");
+    else Console.WriteLine($"memory per room          {residentPerRoom / 1024.0,10:0.0} KiB resident after a full collection, {heapPerRoom / 1024.0:0.0} KiB of it" +
+        $" the managed heap; {sampledPerRoom / 1024.0:0.0} KiB resident as sampled before that collection (connections included)");
     Console.WriteLine($"reconnects (drops)       {returning.Count(b => b.Dropped),10}");
     Console.WriteLine($"expiries                 {returning.Sum(b => b.Expired),10}");
-    Console.WriteLine($"load average             {LoadAverage()}");
+    Console.WriteLine($"uptime                   {Uptime()}");
 }
+
+// What a server measured inside itself over the counted seconds.
+void Inside(string who, Figures f)
+{
+    var (a, b) = (f.Start, f.End);
+    var reply = Minus(b.reply, a.reply);
+    var push = Minus(b.push, a.push);
+    var pauses = Minus(b.gcPause, a.gcPause);
+    var pool = Minus(b.pool, a.pool);
+    int actions = Math.Max(1, f.Latencies.Length);
+    if (b.reply.Length == 0 || b.reply.Sum() == 0)
+    {
+        Console.WriteLine($"{who}, inside: not served by this build");
+        return;
+    }
+    Console.WriteLine($"{who}, inside: arrival to socket p50/p99/max: reply {Ms(reply, 0.5)} / {Ms(reply, 0.99)} / {Histogram.Max(reply):0.00} ms," +
+        $" pushes {Ms(push, 0.5)} / {Ms(push, 0.99)} / {Histogram.Max(push):0.00} ms");
+    Console.WriteLine($"{who}, inside: {b.gen0 - a.gen0} collections (gen1 {b.gen1 - a.gen1}, gen2 {b.gen2 - a.gen2}), paused {b.pauseMs - a.pauseMs:0} ms in all" +
+        $" ({(b.pauseMs - a.pauseMs) / (f.Seconds * 10):0.0}% of the time), pause p50/p99/max {Ms(pauses, 0.5)} / {Ms(pauses, 0.99)} / {Histogram.Max(pauses):0.00} ms;" +
+        $" {(b.allocated - a.allocated) / 1024.0 / actions:0.0} KiB allocated per action; thread-pool start delay p50/p99/max {Ms(pool, 0.5)} / {Ms(pool, 0.99)} / {Histogram.Max(pool):0.00} ms;" +
+        $" {(b.contentions - a.contentions) / f.Seconds:0} lock contentions a second");
+}
+
+// How busy the servers' own CPUs were over the counted seconds, and with whose work: on a shared machine other
+// programs run there too, and every moment they hold a CPU a server's thread may wait.
+void Shared(string who, Figures f)
+{
+    if (f.ServerCpus is not { } c) return;
+    double capacity = c.Cpus * c.Seconds;
+    Console.WriteLine($"CPUs {serverCpus} beside {who}: busy {c.Busy / capacity:P0} of the time, {c.Server / capacity:P0} of it the server's own," +
+        $" {(c.Busy - c.Server) / capacity:P0} other programs' ({c.Nice / capacity:P0} at a lowered priority)");
+}
+
+// Busy and lowered-priority CPU seconds of each listed CPU so far, from /proc/stat.
+static (double busy, double nice)[] CpuTimes(string? list)
+{
+    if (list is null || !File.Exists("/proc/stat")) return [];
+    var wanted = new HashSet<string>();
+    foreach (var part in list.Split(','))
+    {
+        var ends = part.Split('-');
+        int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+        for (int i = from; i <= to; i++) wanted.Add("cpu" + i);
+    }
+    var times = new List<(double, double)>();
+    foreach (var line in File.ReadLines("/proc/stat"))
+    {
+        var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (f.Length < 9 || !wanted.Contains(f[0])) continue;
+        // user nice system idle iowait irq softirq steal, in hundredths of a second.
+        var v = f[1..9].Select(x => double.Parse(x, CultureInfo.InvariantCulture) / 100).ToArray();
+        times.Add((v[0] + v[1] + v[2] + v[5] + v[6] + v[7], v[1]));
+    }
+    return [.. times];
+}
+
+// What the bots' own process spent waiting over the counted seconds.
+void Bots(string who, Figures f)
+{
+    var (a, b) = (f.BotsStart, f.BotsEnd);
+    var pauses = Minus(b.gcPause, a.gcPause);
+    var pool = Minus(b.pool, a.pool);
+    Console.WriteLine($"{who}: {b.gen0 - a.gen0} collections, paused {b.pauseMs - a.pauseMs:0} ms in all, pause max {Histogram.Max(pauses):0.00} ms;" +
+        $" thread-pool start delay p50/p99/max {Ms(pool, 0.5)} / {Ms(pool, 0.99)} / {Histogram.Max(pool):0.00} ms");
+}
+
+static string Ms(long[] counts, double q) => Histogram.Percentile(counts, q).ToString("0.00", CultureInfo.InvariantCulture);
+
+static long[] Minus(long[] b, long[] a) => b.Select((v, i) => v - (i < a.Length ? a[i] : 0)).ToArray();
 
 // Hellos: every bot connects and says hello, 256 at a time; the time it took.
 async Task<double> Hellos(LoadBot[] bots, Uri ws)
@@ -209,11 +332,18 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
     var until = counted.AddSeconds(seconds);
     double cpuStart = 0, botsStart = 0;
+    ServerDiagnostics.Reading? start = null, botsFrom = null;
+    (double busy, double nice)[] cpusFrom = [];
+    long cpusAt = 0;
     var cpuClock = Task.Run(async () =>
     {
         await Task.Delay(counted - DateTime.UtcNow);
         cpuStart = server.CpuSeconds;
         botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        botsFrom = botsInside.Read(collect: false);
+        cpusFrom = CpuTimes(serverCpus);
+        cpusAt = Stopwatch.GetTimestamp();
+        start = await server.Diagnostics();
     });
     await Task.WhenAll(groups.Select(async (g, r) =>
     {
@@ -230,6 +360,10 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
         }
     }));
     await cpuClock;
+    var end = await server.Diagnostics();
+    var botsTo = botsInside.Read(collect: false);
+    var cpusTo = CpuTimes(serverCpus);
+    double cpusSeconds = Stopwatch.GetElapsedTime(cpusAt).TotalSeconds;
     double cpu = server.CpuSeconds - cpuStart;
     double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
     foreach (var b in groups.SelectMany(g => g))
@@ -241,7 +375,8 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
     var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
-    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length));
+    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo,
+        cpusTo.Length == 0 ? null : (cpusTo.Sum(c => c.busy) - cpusFrom.Sum(c => c.busy), cpusTo.Sum(c => c.nice) - cpusFrom.Sum(c => c.nice), cpusTo.Length, cpu, cpusSeconds));
 }
 
 // Uploads: every room starts its match and every member uploads its drawing at once.
@@ -263,7 +398,7 @@ async Task<(double perSecond, int uploaded)> Uploads(LoadBot[] bots, LoadBot[][]
 
 static double P(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-static string LoadAverage() => string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+static string Uptime() => RegistryBench.Uptime();
 
 static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
 {
@@ -276,5 +411,8 @@ static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
     }));
 }
 
-/// <summary>What one run of actions measured: sorted latencies and fan-out delays in milliseconds, and the server's and the bots' CPU seconds per action.</summary>
-record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double BotsCpuPerAction);
+/// <summary>What one run of actions measured: sorted latencies and fan-out delays in milliseconds, the server's and the bots' CPU
+/// seconds per action, and the server's inner readings at the start and the end of the counted seconds.</summary>
+record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double BotsCpuPerAction,
+    ServerDiagnostics.Reading Start, ServerDiagnostics.Reading End, double Seconds, ServerDiagnostics.Reading BotsStart, ServerDiagnostics.Reading BotsEnd,
+    (double Busy, double Nice, int Cpus, double Server, double Seconds)? ServerCpus);

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Inkmire.Server;
 
 namespace Inkmire.Bench;
 
@@ -8,9 +11,20 @@ sealed class ServerProcess : IDisposable
 {
     readonly Process process;
 
-    public ServerProcess(string program, IEnumerable<string> arguments)
+    static readonly HttpClient http = new();
+    static readonly JsonSerializerOptions fields = new() { IncludeFields = true };
+
+    /// <param name="cpus">The CPUs it may run on, as taskset takes them, or none for any.</param>
+    public ServerProcess(string program, IEnumerable<string> arguments, string? cpus = null)
     {
-        var start = new ProcessStartInfo("dotnet", [program, .. arguments]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = cpus is null
+            ? new ProcessStartInfo("dotnet", [program, .. arguments])
+            : new ProcessStartInfo("taskset", ["-c", cpus, "dotnet", program, .. arguments]);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        // The bots' own runtime settings stay theirs.
+        foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_BOTS_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            start.Environment.Remove(pair.Split('=', 2)[0]);
         // Runtime settings for the server alone, to try them without touching the bots: LOAD_SERVER_ENV="DOTNET_gcServer=0 ...".
         foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_SERVER_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
             if (pair.Split('=', 2) is [var name, var value]) start.Environment[name] = value;
@@ -18,12 +32,23 @@ sealed class ServerProcess : IDisposable
         string? line;
         do line = process.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("Listening on ", StringComparison.Ordinal));
         if (line == null) throw new InvalidOperationException("the server did not start: " + process.StandardError.ReadToEnd());
+        Http = new Uri(line["Listening on ".Length..]);
         Ws = new Uri(line["Listening on ".Length..].Replace("http://", "ws://") + "/ws");
         _ = Task.Run(() => process.StandardOutput.ReadToEnd());
         _ = Task.Run(() => process.StandardError.ReadToEnd());
     }
 
     public Uri Ws { get; }
+    public Uri Http { get; }
+
+    /// <summary>The server's inner figures; with <paramref name="collect"/>, after a full compacting collection.</summary>
+    /// <remarks>A server built before it served them gives an empty reading: its resident set alone, sampled as it stands.</remarks>
+    public async Task<ServerDiagnostics.Reading> Diagnostics(bool collect = false)
+    {
+        using var answer = await http.GetAsync(new Uri(Http, collect ? "/diagnostics?collect=1" : "/diagnostics"));
+        if (!answer.IsSuccessStatusCode) return new ServerDiagnostics.Reading { resident = Rss, reply = new long[Histogram.Buckets] };
+        return (await answer.Content.ReadFromJsonAsync<ServerDiagnostics.Reading>(fields))!;
+    }
 
     /// <summary>Resident set in bytes.</summary>
     public long Rss

@@ -5,19 +5,19 @@ namespace Inkmire.Server;
 
 /// <summary>
 /// Device records in an SQLite file, so a restart keeps every registered device: write-ahead logging, each
-/// registration committed before the hello is answered. Commits reach the log without
-/// waiting for the disk (checkpoints do wait): a crash or a kill of the server loses nothing, and a power
-/// failure can at worst undo the last moments' registrations, whose devices then register again with the
-/// same secret. The file is checked when the server starts; one that is damaged or cannot be written stops
-/// the server instead of letting every device register anew.
+/// registration committed, and on the disk, before the hello is answered (every commit waits for the log to
+/// reach the disk), so neither a crash, a kill nor a power failure loses a device whose hello was answered.
+/// The file is checked when the server starts; one that is damaged or cannot be written stops the server
+/// instead of letting every device register anew.
 /// </summary>
 /// <remarks>
 /// The server holds the file exclusively, through one connection, so no statement takes or drops a file lock
 /// and the connection's page cache stays warm. No hello ever waits on a lock for it: devices seen lately are
 /// answered from a bounded cache of committed records, and every other lookup or registration is queued. The
-/// hello that finds nothing under way runs one transaction with what is queued (a commit costs far more than a
-/// row, so up to <see cref="MostInOneCommit"/> share it), and hands any rest on to the thread pool; the hellos
-/// behind it wait without holding a thread and are answered once their transaction is committed. A batch that
+/// hello that finds nothing under way runs one transaction with what is queued (a commit waits for the disk and
+/// costs far more than a row, so up to <see cref="MostInOneCommit"/> share it), and hands any rest on to the
+/// thread pool; the hellos behind it wait without holding a thread and are answered once their own
+/// transaction is committed. A batch that
 /// fails is written again one write a transaction, so one bad write fails only its own hello.
 /// </remarks>
 public sealed class DeviceDatabase : DeviceRegistry
@@ -30,6 +30,7 @@ public sealed class DeviceDatabase : DeviceRegistry
     /// <summary>Devices kept in the cache's newer half before it turns over: at most twice as many are held.</summary>
     const int Recent = 1 << 16;
 
+    readonly int most;
     readonly SqliteConnection db;
     readonly SqliteCommand count, add, seen, reread, begin, commit, rollback, checkpoint;
     readonly Queue<Write> writes = new();
@@ -53,8 +54,13 @@ public sealed class DeviceDatabase : DeviceRegistry
     public DeviceDatabase(string path, TimeProvider clock) : this(path, clock, busySeconds: 5) { }
 
     /// <param name="busySeconds">How long the start waits for another process holding the file, such as a server still stopping.</param>
-    internal DeviceDatabase(string path, TimeProvider clock, int busySeconds) : base(clock)
+    /// <param name="mostInOneCommit">Writes one transaction may carry; 1 commits each registration alone (for benchmarks).</param>
+    /// <param name="synchronous">SQLite's "synchronous" setting: FULL waits for the disk at every commit; NORMAL, for benchmarks, leaves the log to the system.</param>
+    internal DeviceDatabase(string path, TimeProvider clock, int busySeconds, int mostInOneCommit = MostInOneCommit, string synchronous = "FULL")
+        : base(clock)
     {
+        most = Math.Clamp(mostInOneCommit, 1, MostInOneCommit);
+        if (synchronous is not ("NORMAL" or "FULL")) throw new ArgumentOutOfRangeException(nameof(synchronous));
         Path = System.IO.Path.GetFullPath(path);
         var connection = new SqliteConnectionStringBuilder
         {
@@ -71,8 +77,8 @@ public sealed class DeviceDatabase : DeviceRegistry
             // stops at its start instead of sharing the records.
             Execute("PRAGMA locking_mode = EXCLUSIVE");
             if (Scalar("PRAGMA journal_mode = WAL") is not "wal") throw Unusable("its journal cannot be switched to write-ahead logging");
-            // An fsync per first hello would hold every hello behind the disk: about a tenth of the rate.
-            Execute("PRAGMA synchronous = NORMAL");
+            // Each commit waits for the disk; the hellos queued meanwhile share the next one, so the rate holds.
+            Execute("PRAGMA synchronous = " + synchronous);
             // The log is copied back by the writer between its transactions, not inside a hello's commit: that
             // copy waits for the disk twice.
             Execute("PRAGMA wal_autocheckpoint = 0");
@@ -111,6 +117,9 @@ public sealed class DeviceDatabase : DeviceRegistry
         }
         started = true;
     }
+
+    /// <summary>Called on the writer inside each transaction, just before its commit: tests hold a commit with it.</summary>
+    internal Action? Committing;
 
     /// <summary>Transactions run so far, checkpoints not counted (for benchmarks: writes per transaction).</summary>
     internal long Transactions { get; private set; }
@@ -222,7 +231,7 @@ public sealed class DeviceDatabase : DeviceRegistry
         batch.Clear();
         lock (writing)
         {
-            while (batch.Count < MostInOneCommit && writes.TryDequeue(out var next)) batch.Add(next);
+            while (batch.Count < most && writes.TryDequeue(out var next)) batch.Add(next);
             if (batch.Count == 0)
             {
                 writer = false;
@@ -269,6 +278,7 @@ public sealed class DeviceDatabase : DeviceRegistry
             {
                 begin.ExecuteNonQuery();
                 for (int i = from; i < from + count; i++) batch[i].Run();
+                Committing?.Invoke();
                 commit.ExecuteNonQuery();
             }
             catch (SqliteException e)

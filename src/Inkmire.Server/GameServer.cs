@@ -40,6 +40,7 @@ public sealed class GameServer : IDisposable
         Exhibits = new ExhibitBook(options.Clock);
         Forms = new FormLimits(options);
         Outgoing = new OutgoingBudget(options.TotalSendQueueBytes);
+        if (options.Diagnostics) Diagnostics = new ServerDiagnostics(options.Clock);
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
         Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds * scale;
@@ -54,6 +55,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>What every connection together has queued to send.</summary>
     public OutgoingBudget Outgoing { get; }
+
+    /// <summary>The inner timings a benchmark reads, when the server runs with them.</summary>
+    public ServerDiagnostics? Diagnostics { get; }
 
     /// <summary>The envelope writers the connections share.</summary>
     public WriterPool Writers { get; } = new();
@@ -252,5 +256,6 @@ public sealed class GameServer : IDisposable
         foreach (var s in open.Keys) s.Abort();
         try { sweeping.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
+        Diagnostics?.Dispose();
     }
 }

@@ -18,9 +18,12 @@ readonly struct Outgoing
     public readonly byte[]? Body;
     /// <summary>What the message counts against the queue caps, in bytes.</summary>
     public readonly long Charge;
+    /// <summary>When the room action behind the message arrived, for the diagnostics' timings; zero for none.</summary>
+    public readonly long Since;
 
-    Outgoing(int id, string kind, object? data, string error, byte[]? head, byte[]? body, long charge)
+    Outgoing(int id, string kind, object? data, string error, byte[]? head, byte[]? body, long charge, long since = 0)
     {
+        Since = since;
         Id = id;
         Kind = kind;
         Data = data;
@@ -35,13 +38,13 @@ readonly struct Outgoing
 
     public bool Binary => Head is not null;
 
-    public static Outgoing Text(int id, string kind, object? data = null, string error = "") =>
+    public static Outgoing Text(int id, string kind, object? data = null, string error = "", long since = 0) =>
         new(id, kind, data, error, null, null, (data switch
         {
             string s => s.Length * 3L,
             null => 0,
             _ => StateCharge,
-        }) + 64 + error.Length * 3L);
+        }) + 64 + error.Length * 3L, since);
 
     public static Outgoing Relay(int id, string artId, byte[] png)
     {

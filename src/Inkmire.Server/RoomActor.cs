@@ -30,17 +30,27 @@ public sealed class RoomActor
     public bool Random => room.Random;
 
     /// <summary>Runs one call on the room, then pushes the change (if any) to every member but <paramref name="caller"/>.</summary>
+    /// <param name="answer">Given the call's result, once it succeeded: the caller's reply is queued here, before the
+    /// pushes, so the one who acted hears first and its reply keeps its place among the room's states.</param>
     /// <exception cref="RoomError">the room refused, or stayed busy past the request deadline</exception>
-    public T Run<T>(string? caller, Func<RoomHost, T> work)
+    public T Run<T>(string? caller, Func<RoomHost, T> work, Action<T>? answer = null)
     {
         if (!Monitor.TryEnter(gate, deadline)) throw new RoomError(ServerText.Busy);
         try
         {
             changed = false;
             quiet = caller;
-            try { return work(room); }
+            bool done = false;
+            T result = default!;
+            try
+            {
+                result = work(room);
+                done = true;
+                return result;
+            }
             finally
             {
+                if (done) answer?.Invoke(result);
                 if (changed) Push();
                 KeepExhibits();
                 if (room.Phase == "closed") server.Closed(this, room.RecipientKeys());
@@ -72,13 +82,14 @@ public sealed class RoomActor
     // written later by each member's own connection.
     void Push()
     {
+        long since = server.Diagnostics is not null && quiet is not null && server.SessionOf(quiet) is { } caller ? caller.Received : 0;
         foreach (var key in room.RecipientKeys())
         {
             if (key == quiet) continue;
             var session = server.SessionOf(key);
             if (session is null || !ReferenceEquals(server.RoomOf(key), this)) continue;
             var view = room.View(key);
-            session.Push(view);
+            session.Push(view, since);
             if (session.PeerEnabled) session.Peers(PeerRouting.Room(server, room, key, view.round));
         }
     }

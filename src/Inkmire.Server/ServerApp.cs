@@ -50,6 +50,7 @@ public static class ServerApp
         app.MapPost("/image", Image);
         app.MapPost("/report", Report);
         app.MapPost("/inquiry", Inquiry);
+        if (options.Diagnostics) app.MapGet("/diagnostics", (HttpContext c, GameServer s) => s.Diagnostics!.Answer(c));
         return app;
     }
 
@@ -62,6 +63,7 @@ public static class ServerApp
         o.DataPath = s["DataPath"] ?? o.DataPath;
         o.DevicePath = s["DevicePath"] ?? o.DevicePath;
         o.MemoryDevices = s.GetValue("MemoryDevices", o.MemoryDevices);
+        o.Diagnostics = s.GetValue("Diagnostics", o.Diagnostics);
         o.HttpImages = s.GetValue("HttpImages", o.HttpImages);
         o.PeerImages = s.GetValue("PeerImages", o.PeerImages);
         o.RateBurst = s.GetValue("RateBurst", o.RateBurst);

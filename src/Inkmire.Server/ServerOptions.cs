@@ -18,6 +18,9 @@ public sealed class ServerOptions
     /// <summary>Device records in memory only, forgotten at a restart: for benchmarks beside the database.</summary>
     public bool MemoryDevices;
 
+    /// <summary>"/diagnostics" answers loopback callers with the server's inner timings and collections: for benchmarks.</summary>
+    public bool Diagnostics;
+
     /// <summary>Drawings may be downloaded over HTTPS by ticket.</summary>
     public bool HttpImages = true;
 

@@ -30,6 +30,8 @@ public sealed class Session
     readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     long queuedBytes;
     long lastReceived;
+    // When the message being handled arrived, while the diagnostics time the server's share of an action.
+    long received;
     string? key;
     volatile bool aborted;
 
@@ -155,6 +157,7 @@ public sealed class Session
 
                 // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
                 Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
+                if (server.Diagnostics is { } d) received = d.Now();
                 if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
                 if (type == WebSocketMessageType.Text)
                 {
@@ -252,6 +255,12 @@ public sealed class Session
             {
                 writer = server.Writers.Rent();
                 var bytes = writer.Write(o.Id, o.Kind, o.Data, o.Error);
+                // Timed as handed to the socket, written and about to go.
+                if (o.Since != 0 && server.Diagnostics is { } d)
+                {
+                    if (o.Kind == "push") d.Pushed(o.Since);
+                    else d.Replied(o.Since);
+                }
                 await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             }
         }
@@ -279,12 +288,15 @@ public sealed class Session
         server.Outgoing.Give(o.Charge);
     }
 
-    void Send(int id, string kind, object? data = null, string error = "") => Enqueue(Outgoing.Text(id, kind, data, error));
+    void Send(int id, string kind, object? data = null, string error = "", long since = 0) => Enqueue(Outgoing.Text(id, kind, data, error, since));
+
+    /// <summary>When the message being handled arrived, while the diagnostics are on; otherwise zero.</summary>
+    internal long Received => received;
 
     void Refuse(int id, string text) => Send(id, "err", error: text);
 
     /// <summary>Queues a room state pushed after a change.</summary>
-    public void Push(RoomState state) => Send(0, "push", state);
+    public void Push(RoomState state, long since = 0) => Send(0, "push", state, since: since);
 
     /// <summary>The peer way is on for this connection: the server allows it and the hello asked for it.</summary>
     public bool PeerEnabled { get; private set; }
@@ -327,7 +339,7 @@ public sealed class Session
     Envelope? HandleText(ReadOnlySpan<byte> utf8)
     {
         Envelope? envelope;
-        try { envelope = JsonSerializer.Deserialize<Envelope>(utf8, RecordJson.Options); }
+        try { envelope = EnvelopeReader.Read(utf8); }
         catch (JsonException) { envelope = null; }
         if (envelope is null)
         {
@@ -400,13 +412,12 @@ public sealed class Session
             {
                 var room = server.Seat(me);
                 var data = string.IsNullOrEmpty(m.d) ? null : Read<ActionRequest>(m.d);
-                var state = room.Run(me, r =>
+                room.Run(me, r =>
                 {
                     if (m.a == "block") CheckBlock(r, me, data);
                     return r.Act(me, m.a, data);
-                });
+                }, state => Send(m.id, m.a, state is null ? "" : state, since: received));
                 if (m.a == "leave") server.Left(me, room);
-                Send(m.id, m.a, state is null ? "" : state);
                 PeersAfterReply(me);
                 return;
             }

@@ -1,4 +1,5 @@
 using Inkmire.Core;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Inkmire.Server.Tests;
@@ -90,6 +91,93 @@ public sealed class DeviceDatabaseTests : IDisposable
             Assert.True(await reopened.Verify(id, secret, register: false));
         Assert.Equal(answers[7], await reopened.Verify(raced, devices[7].secret, register: false));
         Assert.Equal(rivalAnswer, await reopened.Verify(raced, rival, register: false));
+    }
+
+    static (string id, string secret) NewDevice() => (RoomHost.Id(), RoomHost.Id() + RoomHost.Id());
+
+    /// <summary>Holds commits as the test says: each is announced before it is made, and waits for its own go.</summary>
+    sealed class HeldCommits : IDisposable
+    {
+        readonly SemaphoreSlim entered = new(0), go = new(0);
+        volatile bool released;
+
+        public HeldCommits(DeviceDatabase db) => db.Committing = () =>
+        {
+            if (released) return;
+            entered.Release();
+            go.Wait();
+        };
+
+        public async Task Entered() => Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)), "no commit began");
+
+        public void Go() => go.Release();
+
+        /// <summary>Lets every commit through from now on.</summary>
+        public void Dispose()
+        {
+            released = true;
+            go.Release(1000);
+        }
+    }
+
+    [Fact]
+    public async Task A_hello_is_answered_only_once_its_own_commit_is_made()
+    {
+        using var db = new DeviceDatabase(Path.Combine(folder, "devices.db"), TimeProvider.System);
+        using var held = new HeldCommits(db);
+        var (a, sa) = NewDevice();
+        var (b, sb) = NewDevice();
+        var first = Task.Run(async () => await db.Verify(a, sa));
+        await held.Entered();
+        // The second registers while the first's commit is under way: it waits for a commit of its own.
+        var second = db.Verify(b, sb).AsTask();
+        Assert.False(first.IsCompleted);
+        Assert.False(second.IsCompleted);
+        held.Go();
+        Assert.True(await first);
+        await held.Entered();
+        Assert.False(second.IsCompleted, "answered before its registration was committed");
+        held.Go();
+        Assert.True(await second);
+    }
+
+    [Fact]
+    public async Task A_registration_that_fails_fails_no_other_that_shared_its_commit()
+    {
+        var path = Path.Combine(folder, "devices.db");
+        var bad = NewDevice();
+        new DeviceDatabase(path, TimeProvider.System).Dispose();
+        // The file itself refuses one id, as a full disk or a damaged page might refuse one write.
+        using (var raw = new SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            raw.Open();
+            using var c = raw.CreateCommand();
+            c.CommandText = $"CREATE TRIGGER refuse BEFORE INSERT ON devices WHEN NEW.id = '{bad.id}' BEGIN SELECT RAISE(ABORT, 'refused'); END";
+            c.ExecuteNonQuery();
+        }
+        var good = Enumerable.Range(0, 20).Select(_ => NewDevice()).ToArray();
+        using (var db = new DeviceDatabase(path, TimeProvider.System))
+        {
+            using var held = new HeldCommits(db);
+            var (a, sa) = NewDevice();
+            var first = Task.Run(async () => await db.Verify(a, sa));
+            await held.Entered();
+            // Queued behind the first commit, all of these go in the next transaction together.
+            long before = db.Transactions;
+            var hellos = good.Take(10).Select(d => db.Verify(d.id, d.secret).AsTask())
+                .Append(db.Verify(bad.id, bad.secret).AsTask())
+                .Concat(good.Skip(10).Select(d => db.Verify(d.id, d.secret).AsTask())).ToArray();
+            held.Dispose();
+            Assert.True(await first);
+            await Assert.ThrowsAsync<DeviceDatabaseException>(() => hellos[10]);
+            Assert.All(await Task.WhenAll(hellos.Where((_, i) => i != 10)), Assert.True);
+            // The shared transaction was tried once, then each of its writes alone.
+            Assert.Equal(1 + good.Length + 1, db.Transactions - before);
+        }
+        using var reopened = new DeviceDatabase(path, TimeProvider.System);
+        Assert.Equal(good.Length + 1, reopened.Count);
+        foreach (var (id, secret) in good) Assert.True(await reopened.Verify(id, secret, register: false));
+        Assert.False(await reopened.Verify(bad.id, bad.secret, register: false));
     }
 
     [Fact]

@@ -9,21 +9,35 @@ public sealed partial class RoomHost
     public RoomState View(string key)
     {
         Expire();
-        var w = waiting.FirstOrDefault(p => p.key == key);
-        var p = w ?? players.FirstOrDefault(m => m.key == key);
+        // Written out in loops: a view is made for every member at every change, the server's most frequent work.
+        var w = Find(waiting, key);
+        var p = w ?? Find(players, key);
         if (p is null)
             return new RoomState { code = Code, phase = "closed", reason = reason.Length > 0 ? reason : GoneMessage, revision = revision };
-        var seats = players.Select(m => new PlayerView
+        var seats = new PlayerView[players.Count];
+        int submittedCount = 0, answeredCount = 0, votedCount = 0, presentCount = 0;
+        for (int i = 0; i < seats.Length; i++)
         {
-            id = m.id,
-            name = m.name,
-            ready = m.ready,
-            online = m.online,
-            isHost = m.id == host,
-            total = m.total,
-            delta = m.delta,
-            madness = m.madness,
-        }).ToArray();
+            var m = players[i];
+            seats[i] = new PlayerView
+            {
+                id = m.id,
+                name = m.name,
+                ready = m.ready,
+                online = m.online,
+                isHost = m.id == host,
+                total = m.total,
+                delta = m.delta,
+                madness = m.madness,
+            };
+            if (m.submitted) submittedCount++;
+            if (m.answered) answeredCount++;
+            if (Present(m))
+            {
+                presentCount++;
+                if (m.next) votedCount++;
+            }
+        }
         if (w is not null || p.absent)
             return new RoomState
             {
@@ -48,10 +62,10 @@ public sealed partial class RoomHost
             revision = revision,
             round = round,
             rounds = Rounds,
-            submittedCount = players.Count(m => m.submitted),
-            answeredCount = players.Count(m => m.answered),
-            votedCount = players.Count(m => Present(m) && m.next),
-            presentCount = players.Count(Present),
+            submittedCount = submittedCount,
+            answeredCount = answeredCount,
+            votedCount = votedCount,
+            presentCount = presentCount,
             isHost = !random && p.id == host,
             submitted = p.submitted,
             answered = p.answered,
@@ -59,7 +73,7 @@ public sealed partial class RoomHost
             voted = p.next,
             waitAll = waitAll,
             players = seats,
-            guesses = p.guesses.Select(g => new Guess { artId = g.artId, creatureId = g.creatureId }).ToArray(),
+            guesses = Copy(p.guesses),
         };
         if (phase != "lobby" || counting)
         {
@@ -83,6 +97,21 @@ public sealed partial class RoomHost
             s.arts = Viewed(own).Select(pair => ArtViewOf(pair.art, pair.index, p, revealed)).ToArray();
         }
         return s;
+    }
+
+    static Player? Find(List<Player> among, string key)
+    {
+        foreach (var m in among)
+            if (m.key == key) return m;
+        return null;
+    }
+
+    static Guess[] Copy(Guess[] guesses)
+    {
+        if (guesses.Length == 0) return [];
+        var copy = new Guess[guesses.Length];
+        for (int i = 0; i < copy.Length; i++) copy[i] = new Guess { artId = guesses[i].artId, creatureId = guesses[i].creatureId };
+        return copy;
     }
 
     /// <summary>
