@@ -79,6 +79,9 @@ public sealed partial class GameApp
     {
         var image = ui.Sprite(parent, name, BrushArt.Cone(w, h), x, y, w, h, color);
         image.RaycastTarget = false;
+        // The cone is clear beyond its ellipse: under the wide ones the screen's corners are left out
+        // (the small ones would save less than their tiles cost to send).
+        if (w >= 720) image.Element.AddComponent<ContentMesh>();
         return image;
     }
 
