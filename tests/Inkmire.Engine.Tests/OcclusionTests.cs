@@ -2,7 +2,10 @@ using static Inkmire.Engine.Tests.TestPage;
 
 namespace Inkmire.Engine.Tests;
 
-/// <summary>What lies under a full-screen opaque picture is left out of the drawing, and nothing else is.</summary>
+/// <summary>
+/// What lies under a full-screen opaque picture, and a draw clear at every corner, are left out of the
+/// drawing, and nothing else is.
+/// </summary>
 public class OcclusionTests
 {
     static Texture Picture(string name, byte alphaOfOnePixel = 255)
@@ -109,5 +112,50 @@ public class OcclusionTests
         Assert.Equal(["Room", "Fade", "White", "White", "Near", "White"], Drawn(host));
         Assert.Equal([DrawBatchKind.MaskWrite, DrawBatchKind.MaskErase],
             host.DrawList.Batches.Where(b => b.Kind != DrawBatchKind.Draw).Select(b => b.Kind));
+    }
+
+    [Fact]
+    public void TheSamePictureDrawnAgainOverTheWholeScreenHidesItsFirstCopyInTheSameBatch()
+    {
+        var (host, page) = Make();
+        var room = Picture("Room");
+        // A backdrop pushed in and, drawn next with the same texture, the same backdrop in place:
+        // one batch of two rectangles, the first painted over by the second.
+        Layer(page, "Pushed", room, -480, -225, 2400, 1350);
+        Layer(page, "Room", room);
+        Layer(page, "Near", Picture("Near", 0), 0, 500, 1440, 400);
+        host.Step();
+        var list = host.DrawList;
+        var screen = list.Passes.Single(p => p.Target == null);
+        var (batch, index) = list.FirstVisible(screen);
+        Assert.Equal("Room", list.Batches[batch].Texture.Name);
+        Assert.Equal(12, list.Batches[batch].IndexCount);
+        Assert.Equal(list.Batches[batch].IndexStart + 6, index);
+        Assert.Equal(batch, list.FirstVisibleBatch(screen));
+
+        // Short of the screen, the second copy hides nothing: the batch is drawn from its start.
+        var (host2, page2) = Make();
+        Layer(page2, "Pushed", room, -480, -225, 2400, 1350);
+        Layer(page2, "Room", room, 0, 0, 1440, 899);
+        host2.Step();
+        var list2 = host2.DrawList;
+        var (batch2, index2) = list2.FirstVisible(list2.Passes.Single(p => p.Target == null));
+        Assert.Equal(list2.Batches[batch2].IndexStart, index2);
+        Assert.Equal(12, list2.Batches[batch2].IndexCount);
+    }
+
+    [Fact]
+    public void ADrawClearAtEveryCornerIsLeftOutUnlessAShaderDrawsIt()
+    {
+        var (host, page) = Make();
+        At(page, "Ground", 0, 0, 1440, 900).AddComponent<Image>().Color = new Color(0.03f, 0.08f, 0.09f, 1);
+        Layer(page, "Clear", Picture("Clear", 0)).Color = new Color(1, 1, 1, 0);
+        // The least alpha a vertex can carry still shows.
+        Layer(page, "Faint", Picture("Faint", 0)).Color = new Color(1, 1, 1, 1 / 255f);
+        // A shader may draw without the graphic's colour: a clear graphic with a material is drawn.
+        var shaded = Layer(page, "Shaded", Picture("Shaded", 0));
+        shaded.Color = new Color(1, 1, 1, 0);
+        shaded.Material = new Material(new Shader("own", "uniform float _Progress;"));
+        Assert.Equal(["White", "Faint", "Shaded"], Drawn(host));
     }
 }

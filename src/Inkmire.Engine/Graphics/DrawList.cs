@@ -25,34 +25,57 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// The first batch of <paramref name="pass"/> that can show: everything before the last batch that
-    /// opens with an opaque rectangle over the whole target (an opaque texture at full vertex alpha, no
-    /// material, soft edge, narrowing clip or open mask) is painted over by it, so a backend may skip it.
+    /// The first batch of <paramref name="pass"/> that can show: everything before the last rectangle
+    /// over the whole target drawn with an opaque texture at full vertex alpha (no material, soft edge,
+    /// narrowing clip or open mask) is painted over by it, so a backend may skip it.
     /// </summary>
-    public int FirstVisibleBatch(in DrawPass pass)
+    public int FirstVisibleBatch(in DrawPass pass) => FirstVisible(pass).batch;
+
+    /// <summary>
+    /// As <see cref="FirstVisibleBatch"/>, with the index in that batch where the covering rectangle
+    /// starts: a batch of one texture can hold several rectangles, and those before it are painted
+    /// over too (a backdrop pushed in front of the same backdrop).
+    /// </summary>
+    public (int batch, int index) FirstVisible(in DrawPass pass)
     {
         int first = pass.BatchStart, open = 0;
+        int index = first < Batches.Count ? Batches[first].IndexStart : 0;
         for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = Batches[b];
-            if (open == 0 && CoversTarget(batch, pass.Width, pass.Height)) first = b;
+            if (open == 0 && CoveringRectangle(batch, pass.Width, pass.Height) is int at)
+            {
+                first = b;
+                index = at;
+            }
             if (batch.Kind == DrawBatchKind.MaskWrite) open++;
             else if (batch.Kind == DrawBatchKind.MaskErase) open--;
         }
-        return first;
+        return (first, index);
     }
 
-    bool CoversTarget(in DrawBatch batch, int width, int height)
+    // The index in the batch of its last pair of triangles that tiles the whole target, or null.
+    int? CoveringRectangle(in DrawBatch batch, int width, int height)
     {
-        if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 0 || batch.Material != null || batch.Soft != Vector4.Zero || batch.IndexCount < 6) return false;
-        if (batch.Clipped && (batch.Clip.XMin > 0 || batch.Clip.YMin > 0 || batch.Clip.XMax < width || batch.Clip.YMax < height)) return false;
-        if (batch.Texture is not { IsDestroyed: false } texture) return false;
-        // The batch's first two triangles must tile one axis-aligned rectangle: each a half of it on
+        if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 0 || batch.Material != null || batch.Soft != Vector4.Zero || batch.IndexCount < 6) return null;
+        if (batch.Clipped && (batch.Clip.XMin > 0 || batch.Clip.YMin > 0 || batch.Clip.XMax < width || batch.Clip.YMax < height)) return null;
+        if (batch.Texture is not { IsDestroyed: false } texture) return null;
+        for (int at = batch.IndexStart + batch.IndexCount - 6; at >= batch.IndexStart; at -= 3)
+            if (CoversTarget(at, width, height))
+                // Last, as it may read every pixel of a texture that changed (once a version).
+                return texture.Opaque ? at : null;
+        return null;
+    }
+
+    // Whether the two triangles from index `at` on tile one rectangle over the whole target at full alpha.
+    bool CoversTarget(int at, int width, int height)
+    {
+        // The two triangles must tile one axis-aligned rectangle: each a half of it on
         // three of its corners, the corners they leave out opposite each other; every corner at full alpha.
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 6; i++)
         {
-            var v = Vertices[Indices[batch.IndexStart + i]];
+            var v = Vertices[Indices[at + i]];
             if (v.Color.a != 255) return false;
             x0 = MathF.Min(x0, v.Position.X);
             y0 = MathF.Min(y0, v.Position.Y);
@@ -64,9 +87,9 @@ public sealed class DrawList
         Span<Vector2> left = stackalloc Vector2[2];
         for (int t = 0; t < 2; t++)
         {
-            var a = Vertices[Indices[batch.IndexStart + 3 * t]].Position;
-            var b = Vertices[Indices[batch.IndexStart + 3 * t + 1]].Position;
-            var c = Vertices[Indices[batch.IndexStart + 3 * t + 2]].Position;
+            var a = Vertices[Indices[at + 3 * t]].Position;
+            var b = Vertices[Indices[at + 3 * t + 1]].Position;
+            var c = Vertices[Indices[at + 3 * t + 2]].Position;
             int lowX = 0, lowY = 0;
             foreach (var p in (ReadOnlySpan<Vector2>)[a, b, c])
             {
@@ -79,8 +102,7 @@ public sealed class DrawList
             // Three distinct corners use one x once and the other twice; the corner left out takes the ones used once.
             left[t] = new Vector2(lowX == 1 ? x0 : x1, lowY == 1 ? y0 : y1);
         }
-        // Last, as it may read every pixel of a texture that changed (once a version).
-        return left[0].X != left[1].X && left[0].Y != left[1].Y && texture.Opaque;
+        return left[0].X != left[1].X && left[0].Y != left[1].Y;
     }
 
     internal int ReserveVertices(int n)

@@ -288,6 +288,8 @@ public sealed partial class GameApp
             copy.Element.Pivot = new Vector2(0.5f, 0.5f);
             copy.Element.AnchoredPosition = start;
             copy.Element.SetSiblingIndex(frame.SiblingIndex);
+            // A copy is a flat shape of her picture's alpha: nothing shows where the picture is clear.
+            copy.Element.AddComponent<ContentMesh>().Tile = 48;
             if (shader != null)
             {
                 var material = new Material(shader) { Name = "Absorbed shadow" };

@@ -33,6 +33,8 @@ public sealed partial class GameApp
             glyphs.Element.Pivot = new Vector2(0.5f, 0.5f);
             glyphs.Element.AnchoredPosition = new Vector2(290, -290);
             glyphs.Color = new Color(1f, 1f, 1f, 0f);
+            // The glyphs are a thin band of the ring's square, which spans the screen once scaled.
+            glyphs.Element.AddComponent<ContentMesh>().Tile = 12;
             float speed = (1 + 0.3f * k) * (k % 2 == 1 ? -4f : 6f);
             glyphs.Element.AddComponent<Spin>().Speed = GameUI.ReducedMotion ? 0 : speed;
             rings.Add(glyphs);
@@ -43,12 +45,15 @@ public sealed partial class GameApp
         float left = InhumanFit.CenteredLeft(720, width);
         var thoth = EndingImage(stage, "Thoth reach", picture, left, -120, width, 1500);
         thoth.Color = Color.White;
+        thoth.Element.AddComponent<ContentMesh>().Tile = 48;
         foreach (var ring in ringRects) ring.SetAsLastSibling();
         const float palmY = -120f + 0.6f * 1500f;
         Span<float> palms = [left + 0.155f * width, left + 0.85f * width];
 
         var veins = EndingImage(stage, "Veins", BakedTexture("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels), 0, 0, 1440, 900);
         veins.Color = new Color(1f, 1f, 1f, 0f);
+        // The veins shader shows nothing where the picture is clear, so the layer is drawn only over the branches.
+        veins.Element.AddComponent<ContentMesh>().Tile = 24;
         if (SceneShader("Shaders/RitualVeins") is { } shader)
         {
             var material = new Material(shader) { Name = "Ritual veins" };
@@ -74,6 +79,9 @@ public sealed partial class GameApp
     {
         var image = ui.Sprite(parent, name, BrushArt.Cone(w, h), x, y, w, h, color);
         image.RaycastTarget = false;
+        // The cone is clear beyond its ellipse: under the wide ones the screen's corners are left out
+        // (the small ones would save less than their tiles cost to send).
+        if (w >= 720) image.Element.AddComponent<ContentMesh>();
         return image;
     }
 

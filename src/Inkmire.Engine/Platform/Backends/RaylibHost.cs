@@ -187,11 +187,17 @@ public sealed unsafe class RaylibHost : Host
         int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
         Material? material = null;
         bool softOn = false;
-        // What a full-target opaque picture paints over is not filled at all: the software rasteriser's
-        // time goes with the pixels it fills.
-        for (int b = list.FirstVisibleBatch(pass); b < pass.BatchStart + pass.BatchCount; b++)
+        // What a full-target opaque picture paints over, and a draw that is clear at every corner, are
+        // not filled at all: the software rasteriser's time goes with the pixels it fills.
+        var (first, firstIndex) = list.FirstVisible(pass);
+        for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
+            if (b == first && firstIndex > batch.IndexStart)
+            {
+                batch.IndexCount -= firstIndex - batch.IndexStart;
+                batch.IndexStart = firstIndex;
+            }
             if (batch.IndexCount == 0) continue;
             // Clip rectangle.
             if (batch.Clipped != clipOn || (batch.Clipped && batch.Clip != clip))

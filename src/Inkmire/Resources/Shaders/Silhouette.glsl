@@ -8,6 +8,8 @@ out vec4 finalColor;
 
 void main()
 {
-    float a = texture(texture0, fragTexCoord).a;
-    finalColor = vec4(fragColor.rgb, fragColor.a * a);
+    float a = fragColor.a * texture(texture0, fragTexCoord).a;
+    // Around the shape nothing shows: dropped before the screen is blended.
+    if (a == 0.0) discard;
+    finalColor = vec4(fragColor.rgb, a);
 }

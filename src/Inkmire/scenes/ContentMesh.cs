@@ -1,0 +1,90 @@
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// Draws a picture's rectangle only where its texture has something to show: the rectangle becomes
+/// the tiles of <see cref="Tile"/> texels square holding a texel that is not fully clear, or lying
+/// within two texels of one (what bilinear filtering can reach). The pixels left out would have
+/// blended nothing; a software rasteriser's time goes with the pixels a mesh covers, so a sparse
+/// picture over much of the screen (a ring of glyphs) costs a fraction of its rectangle. Each tile is
+/// its own rectangle on the shared grid, so that neighbours meet corner to corner and no pixel along
+/// a seam is drawn twice or missed, however the picture turns. It applies to a plain quad over a
+/// whole texture held in memory, clamped at its edges and without mipmaps (whose smaller levels reach
+/// further); any other mesh is left as it is.
+/// </summary>
+public sealed class ContentMesh : MeshEffect
+{
+    /// <summary>The side of a tile in texels: smaller tiles follow the picture closer, with more triangles to send.</summary>
+    public int Tile
+    {
+        get => tile;
+        set
+        {
+            if (tile == Math.Max(4, value)) return;
+            tile = Math.Max(4, value);
+            cached = null;
+            Graphic?.SetVerticesDirty();
+        }
+    }
+
+    int tile = 16;
+
+    // How far from a set texel bilinear filtering can still pick up some of it, with a texel to spare.
+    const int Reach = 2;
+
+    Texture? cached;
+    int cachedVersion = -1;
+    // The tiles to draw, in texels: x from, x to, y from, y to (rows bottom first).
+    readonly List<(int x0, int x1, int y0, int y1)> tiles = [];
+
+    /// <summary>The tiles of the texture last worked out, in texels (x0, x1, y0, y1), for tests.</summary>
+    public IReadOnlyList<(int x0, int x1, int y0, int y1)> Tiles => tiles;
+
+    public override void ModifyMesh(VertexList mesh)
+    {
+        if (mesh.Count != 4 || mesh.IndexCount != 6 || Graphic?.MainTexture is not { } texture) return;
+        if (texture is RenderTexture || texture.Mipmaps || texture.Wrap != TextureWrap.Clamp || texture.IsDestroyed) return;
+        var bl = mesh.GetVertex(0);
+        var tr = mesh.GetVertex(2);
+        if (bl.Uv0 != Vector2.Zero || tr.Uv0 != Vector2.One || mesh.GetVertex(1).Uv0 != new Vector2(0, 1) || mesh.GetVertex(3).Uv0 != new Vector2(1, 0)) return;
+        if (cached != texture || cachedVersion != texture.Version) Measure(texture);
+        var min = new Vector2(bl.Position.X, bl.Position.Y);
+        var size = new Vector2(tr.Position.X, tr.Position.Y) - min;
+        var colour = bl.Color;
+        mesh.Clear();
+        float w = texture.Width, h = texture.Height;
+        foreach (var (x0, x1, y0, y1) in tiles)
+        {
+            var uvMin = new Vector2(x0 / w, y0 / h);
+            var uvMax = new Vector2(x1 / w, y1 / h);
+            mesh.AddQuad(min + uvMin * size, min + uvMax * size, colour, uvMin, uvMax);
+        }
+    }
+
+    void Measure(Texture texture)
+    {
+        cached = texture;
+        cachedVersion = texture.Version;
+        tiles.Clear();
+        int w = texture.Width, h = texture.Height, tile = this.tile;
+        int cols = (w + tile - 1) / tile, rows = (h + tile - 1) / tile;
+        var wanted = new bool[cols * rows];
+        var pixels = texture.Pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (pixels[y * w + x].a == 0) continue;
+                int tx0 = Math.Max(0, x - Reach) / tile, tx1 = Math.Min(w - 1, x + Reach) / tile;
+                int ty0 = Math.Max(0, y - Reach) / tile, ty1 = Math.Min(h - 1, y + Reach) / tile;
+                for (int ty = ty0; ty <= ty1; ty++)
+                    for (int tx = tx0; tx <= tx1; tx++)
+                        wanted[ty * cols + tx] = true;
+            }
+        for (int ty = 0; ty < rows; ty++)
+            for (int tx = 0; tx < cols; tx++)
+                if (wanted[ty * cols + tx])
+                    tiles.Add((tx * tile, Math.Min(w, (tx + 1) * tile), ty * tile, Math.Min(h, (ty + 1) * tile)));
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Inkmire.Engine;
+
+namespace Inkmire.Tests.Scenes;
+
+/// <summary>
+/// A sparse picture drawn only over its tiles that hold something: no texel that can show is left
+/// out, what is left out is clear, the tiles follow the texture's changes, and meshes it cannot
+/// map are left whole.
+/// </summary>
+public sealed class ContentMeshTests
+{
+    // A 100 × 60 picture at (x, y) from the page's top-left, the texels given set, drawn with a content mesh.
+    static (HeadlessHost host, RawImage image, ContentMesh mesh) Draw(Texture texture, float x = 40, float y = 30, float w = 400, float h = 240)
+    {
+        var host = new HeadlessHost();
+        var page = new Element("Page", host.CreateCanvas().Element) { SizeDelta = new Vector2(1440, 900) };
+        var e = new Element("Picture", page);
+        e.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
+        var image = e.AddComponent<RawImage>();
+        image.Texture = texture;
+        image.Color = new Color(1, 0.5f, 0.25f, 0.75f);
+        var mesh = e.AddComponent<ContentMesh>();
+        mesh.Tile = 12;
+        return (host, image, mesh);
+    }
+
+    static Texture Sparse(params (int x, int y)[] set)
+    {
+        var t = new Texture(100, 60) { Name = "Sparse" };
+        foreach (var (x, y) in set) t.SetPixel(x, y, new Color32(200, 40, 60, 90));
+        t.Apply();
+        return t;
+    }
+
+    // The screen's drawn triangles as (texel x, texel y) coverage of the texture, from their texture coordinates.
+    static bool[,] Covered(HeadlessHost host, Texture texture)
+    {
+        host.Step();
+        var list = host.DrawList;
+        var covered = new bool[texture.Width, texture.Height];
+        var screen = list.Passes.Single(p => p.Target == null);
+        for (int b = screen.BatchStart; b < screen.BatchStart + screen.BatchCount; b++)
+        {
+            var batch = list.Batches[b];
+            if (batch.Texture != texture) continue;
+            // Every rectangle is two triangles; its texture coordinates span its corners.
+            for (int i = batch.IndexStart; i < batch.IndexStart + batch.IndexCount; i += 6)
+            {
+                float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+                for (int k = 0; k < 6; k++)
+                {
+                    var uv = list.Vertices[list.Indices[i + k]].Uv;
+                    u0 = MathF.Min(u0, uv.X); v0 = MathF.Min(v0, uv.Y);
+                    u1 = MathF.Max(u1, uv.X); v1 = MathF.Max(v1, uv.Y);
+                }
+                for (int ty = (int)MathF.Round(v0 * texture.Height); ty < (int)MathF.Round(v1 * texture.Height); ty++)
+                    for (int tx = (int)MathF.Round(u0 * texture.Width); tx < (int)MathF.Round(u1 * texture.Width); tx++)
+                        covered[tx, ty] = true;
+            }
+        }
+        return covered;
+    }
+
+    static int Count(bool[,] covered)
+    {
+        int n = 0;
+        foreach (bool c in covered) if (c) n++;
+        return n;
+    }
+
+    [Fact]
+    public void OnlyTheTilesAroundSetTexelsAreDrawnOnTheRectangleWithTheColourAndMapping()
+    {
+        // A texel at a tile's corner reaches into its three neighbours; one at the far edge stays in its tile.
+        var texture = Sparse((12, 12), (99, 59), (50, 30));
+        var (host, image, mesh) = Draw(texture);
+        var covered = Covered(host, texture);
+        foreach (var (x, y) in new[] { (12, 12), (99, 59), (50, 30) })
+            for (int dy = -2; dy <= 2; dy++)
+                for (int dx = -2; dx <= 2; dx++)
+                    if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
+                        Assert.True(covered[x + dx, y + dy], $"texel {x + dx}, {y + dy} near {x}, {y} is drawn");
+        // Tiles of 12: four around (12, 12), one at the corner (96..100, 48..60), one around (50, 30).
+        Assert.Equal(4 * 144 + 4 * 12 + 144, Count(covered));
+        Assert.False(covered[30, 50]);
+
+        // The tiles sit where their texels are on the rectangle, tinted as the picture.
+        host.Step();
+        var list = host.DrawList;
+        var batch = list.Batches.Single(b => b.Texture == texture);
+        foreach (int i in list.Indices.AsSpan(batch.IndexStart, batch.IndexCount))
+        {
+            var v = list.Vertices[i];
+            Assert.Equal(image.Color.To32(), v.Color);
+            // Screen pixels y up: the rectangle spans x 40..440 and y 630..870 for texture coordinates 0..1.
+            Assert.Equal(40 + 400 * v.Uv.X, v.Position.X, 3);
+            Assert.Equal(630 + 240 * v.Uv.Y, v.Position.Y, 3);
+        }
+        // Each tile is a cell of the grid, so neighbours meet corner to corner (no seam through another's side).
+        Assert.Contains((12, 24, 0, 12), mesh.Tiles);
+        Assert.All(mesh.Tiles, t => Assert.Equal((0, 0, Math.Min(100, t.x0 + 12), Math.Min(60, t.y0 + 12)), (t.x0 % 12, t.y0 % 12, t.x1, t.y1)));
+
+        // Larger tiles: fewer of them, still around every set texel.
+        mesh.Tile = 25;
+        covered = Covered(host, texture);
+        Assert.Equal(4, mesh.Tiles.Count);
+        Assert.True(covered[12, 12] && covered[99, 59] && covered[50, 30]);
+    }
+
+    [Fact]
+    public void TheTilesFollowTheTexturesChangesAndAClearTextureDrawsNothing()
+    {
+        var texture = Sparse();
+        var (host, image, _) = Draw(texture);
+        Assert.Equal(0, Count(Covered(host, texture)));
+        texture.SetPixel(70, 40, new Color32(255, 255, 255, 1));
+        texture.Apply();
+        image.SetVerticesDirty();
+        Assert.True(Covered(host, texture)[70, 40]);
+    }
+
+    public static TheoryData<string> Unmapped() => ["mipmaps", "repeat", "part of the texture"];
+
+    [Theory]
+    [MemberData(nameof(Unmapped))]
+    public void APictureItCannotMapExactlyIsDrawnWhole(string kind)
+    {
+        var texture = kind == "mipmaps" ? new Texture(100, 60, mipmaps: true) : new Texture(100, 60);
+        texture.SetPixel(50, 30, new Color32(200, 40, 60, 90));
+        texture.Apply();
+        if (kind == "repeat") texture.Wrap = TextureWrap.Repeat;
+        var (host, image, _) = Draw(texture);
+        if (kind == "part of the texture") image.UvRect = new Rect(0, 0, 0.5f, 1);
+        host.Step();
+        var batch = host.DrawList.Batches.Single(b => b.Texture == texture);
+        Assert.Equal(6, batch.IndexCount);
+    }
+
+    [Fact]
+    public void TheRitualsOwnPicturesLoseNoTexelThatShows()
+    {
+        foreach (var (pixels, w, h) in new[] { (GameApp.ChantRingPixels(), 580, 580), (GameApp.RitualVeinPixels(), 1440, 900) })
+        {
+            var texture = new Texture(w, h, pixels);
+            var (host, _, _) = Draw(texture, 0, 0, 1440, 900);
+            var covered = Covered(host, texture);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    if (pixels[y * w + x].a != 0)
+                        for (int dy = -1; dy <= 1; dy++)
+                            for (int dx = -1; dx <= 1; dx++)
+                                if ((uint)(x + dx) < w && (uint)(y + dy) < h)
+                                    Assert.True(covered[x + dx, y + dy], $"{w}x{h}: texel {x + dx}, {y + dy} next to a set one is drawn");
+            // The ring's glyphs are a thin band of its square.
+            if (w == 580) Assert.True(Count(covered) < 0.3 * w * h, $"the ring draws {Count(covered)} of {w * h} texels");
+        }
+    }
+}
