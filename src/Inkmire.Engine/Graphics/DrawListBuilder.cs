@@ -140,6 +140,7 @@ internal sealed class DrawListBuilder
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         alpha = Math.Clamp(alpha, 0f, 1f);
+        int shown = 0;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var v = ref verts[i];
@@ -148,9 +149,14 @@ internal sealed class DrawListBuilder
             max = Vector2.Max(max, p);
             var c = v.Color;
             if (alpha < 1f) c.a = Color.ToByte(c.a / 255f * alpha);
+            shown |= c.a;
             outV[vStart + i] = new DrawVertex { Position = p, Uv = v.Uv0, Color = c };
         }
-        if (cull && clipped && !clip.Overlaps(Rect.FromMinMax(min, max)))
+        // Triangles whose every corner is transparent leave the target as it was under the default
+        // drawing (a material's shader may not follow the vertex alpha): a full-screen picture faded
+        // out costs the rasteriser a screen of fill for nothing.
+        bool invisible = kind == DrawBatchKind.Draw && mat == null && shown == 0;
+        if (invisible || (cull && clipped && !clip.Overlaps(Rect.FromMinMax(min, max))))
         {
             list.VertexCount = vStart;
             return (0, 0);

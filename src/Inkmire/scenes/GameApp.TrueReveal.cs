@@ -31,6 +31,9 @@ public sealed partial class GameApp
             next();
             yield break;
         }
+        // The true form shows only later in the course, after the dark, the fade and some flickers:
+        // its large picture is decoded meanwhile, off the frames.
+        PreloadFaces("true-reach");
         GlitchOverlay? noise = null;
         try
         {

@@ -113,6 +113,53 @@ public sealed class TrueRevealTests : IDisposable
     }
 
     [Fact]
+    public void TheTrueFormIsDecodedOnATaskFromTheRevealsStartAndShownFromThere()
+    {
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        Assert.True(app.faceLoads.ContainsKey("InhumanReach"));
+        Assert.False(app.faces.ContainsKey("InhumanReach"));
+        var figure = Live("Reveal")!.Find("Stand-in/Speaker")!.GetComponent<RawImage>()!;
+        Texture? shown = null;
+        for (int i = 0; i < 18 + 54 && shown == null; i++)
+        {
+            f.Run();
+            if (figure.Texture?.Name == "President_InhumanReach") shown = figure.Texture;
+        }
+        Assert.NotNull(shown);
+        Assert.Empty(app.faceLoads);
+        Assert.Same(shown, app.faces["InhumanReach"]);
+        Run();
+        Assert.Same(shown, app.Face("true-reach"));
+
+        // A second reveal finds the face kept and starts no load.
+        calls = 0;
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        Assert.Empty(app.faceLoads);
+        Run();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFaceStillLoadingWhenItsRevealStopsIsTakenOverOnceItIsAskedFor(bool missing)
+    {
+        if (missing) f.MissingPictures.Add("UI/President_InhumanReach");
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        f.Run(2);
+        app.Begin("gallery-hub");
+        f.Run(2);
+        Assert.True(app.faceLoads.ContainsKey("InhumanReach"));
+        app.PreloadFaces("true-reach", "evil-human");
+        Assert.Single(app.faceLoads);
+        var face = app.Face("true-reach");
+        Assert.Empty(app.faceLoads);
+        if (missing) Assert.Null(face);
+        else Assert.Equal("President_InhumanReach", face!.Name);
+        Assert.Same(face, app.Face("true-reach"));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
     public void TheFlickerDrawsTheSameWayEveryRun()
     {
         List<Vector2> Path()
