@@ -200,6 +200,40 @@ public sealed class TrueRevealTests : IDisposable
     }
 
     [Fact]
+    public void TheBriefRevealMakesItsGlitchHiddenAtItsStartAndShowsItForTheFlickerOnly()
+    {
+        GlitchOverlay Glitch()
+        {
+            var found = new List<GlitchOverlay>();
+            app.root.GetComponentsInChildren(found, true);
+            return found.Single(g => !g.Element.IsDestroyed);
+        }
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        var glitch = Glitch();
+        Assert.False(glitch.Element.ActiveSelf);
+        f.Run(17);
+        Assert.False(glitch.Element.ActiveSelf);
+        f.Run();
+        Assert.True(glitch.Element.ActiveSelf);
+        // Its bursts are scheduled from the flicker's start (2 to 4 seconds at level 3).
+        float now = (float)f.Host.Time.UnscaledTime;
+        Assert.InRange(glitch.BurstAt - now, 2 - 0.02f, 4 + 0.02f);
+
+        // A reveal stopped before its flicker leaves no glitch either.
+        app.Begin("gallery-hub");
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        f.Run(2);
+        Assert.Equal(0, Glitches());
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        f.Run(5);
+        Assert.Equal(1, Glitches());
+        app.Begin("gallery-hub");
+        f.Run(2);
+        Assert.Equal(0, Glitches());
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
     public void UnderReducedMotionTheRevealNeitherScalesNorFlickersAndFlashesAtSixTenths()
     {
         GameUI.ReducedMotion = true;
