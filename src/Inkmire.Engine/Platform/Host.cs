@@ -18,7 +18,6 @@ public abstract class Host : IDisposable
     private readonly List<Element> destroyElements = new();
     private readonly List<Component> destroyComponents = new();
     private readonly List<Action<Texture>> captures = new();
-    private readonly List<(RenderTexture target, Action<RenderTexture>? done)> copies = new();
     private readonly DrawListBuilder builder = new();
     private readonly OverlayPainter overlay = new();
     private double startTime, lastFrame;
@@ -163,15 +162,6 @@ public abstract class Host : IDisposable
     /// <summary>Hands the screen as drawn this frame to <paramref name="done"/>, as a new texture, at the end of the frame.</summary>
     public void CaptureScreen(Action<Texture> done) => captures.Add(done);
 
-    /// <summary>
-    /// Copies the screen as drawn this frame into <paramref name="target"/> at the end of the frame,
-    /// opaque, scaled to its size, and hands it to <paramref name="done"/>. Unlike
-    /// <see cref="CaptureScreen"/> the picture stays on the GPU: no read-back, no upload when it is
-    /// shown, and its <see cref="Texture.Pixels"/> are left as they are (headless, the target keeps
-    /// what it holds, as a headless capture comes back transparent).
-    /// </summary>
-    public void CopyScreen(RenderTexture target, Action<RenderTexture>? done = null) => copies.Add((target, done));
-
     /// <summary>Writes the screen as drawn this frame to a PNG file at the end of the frame.</summary>
     public void SaveScreenshot(string path, Action<string>? done = null) => CaptureScreen(t =>
     {
@@ -243,7 +233,7 @@ public abstract class Host : IDisposable
         Layout?.Invoke();
         PreRender?.Invoke();
 
-        bool drawing = !SkipDrawing || captures.Count > 0 || copies.Count > 0;
+        bool drawing = !SkipDrawing || captures.Count > 0;
         if (drawing)
         {
             builder.Build(canvases, DrawList, Width, Height);
@@ -263,14 +253,6 @@ public abstract class Host : IDisposable
             captures.Clear();
             // Every taker owns its texture and may destroy it: the second and later get copies.
             for (int i = 0; i < list.Length; i++) list[i](i == 0 ? tex : Copy(tex));
-        }
-        if (copies.Count > 0)
-        {
-            var list = copies.ToArray();
-            copies.Clear();
-            foreach (var (target, _) in list)
-                if (!target.IsDestroyed) CopyScreenTo(target);
-            foreach (var (target, done) in list) done?.Invoke(target);
         }
         Collect();
         StepRoutines(endOfFrame: true);
@@ -382,9 +364,6 @@ public abstract class Host : IDisposable
 
     /// <summary>Reads back the screen as drawn this frame.</summary>
     protected abstract Texture ReadScreen();
-
-    /// <summary>Copies the screen as drawn this frame into a render texture, opaque, on the GPU; nothing without one.</summary>
-    protected virtual void CopyScreenTo(RenderTexture target) { }
 
     /// <summary>Shows the frame and waits for the next one as the frame rate asks.</summary>
     protected abstract void Present();

@@ -249,16 +249,13 @@ public sealed class GlitchOverlay : Component
         BurstNow(seconds);
     }
 
-    /// <summary>
-    /// Starts a burst at once: the screen is copied at the end of this frame, after it was drawn, into
-    /// a render texture of its size (on the GPU: the bands draw from it without a read-back or upload).
-    /// </summary>
+    /// <summary>Starts a burst at once: the screen is captured at the end of this frame, after it was drawn.</summary>
     public void BurstNow(float seconds)
     {
         var host = Host;
         if (host == null || capturing) return;
         capturing = true;
-        host.CopyScreen(new RenderTexture(Math.Max(1, host.Width), Math.Max(1, host.Height)) { Name = "Glitch shot" }, texture =>
+        host.CaptureScreen(texture =>
         {
             capturing = false;
             if (IsDestroyed || !IsActiveAndEnabled)
@@ -268,6 +265,7 @@ public sealed class GlitchOverlay : Component
             }
             shot?.Destroy();
             shot = texture;
+            shot.Name = "Glitch shot";
             float now = Now;
             burstEnd = now + seconds;
             reshuffle = now + (seconds > 0.2f ? seconds : 0.1f);

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Inkmire.Engine;
 
-/// <summary>The few OpenGL calls raylib does not wrap: stencil state, reading back and copying the frame.</summary>
+/// <summary>The few OpenGL calls raylib does not wrap: stencil state and reading back the frame.</summary>
 internal static unsafe partial class Gl
 {
     private const string Lib = "libGL.so.1";
@@ -15,7 +15,6 @@ internal static unsafe partial class Gl
     public const int PackAlignment = 0x0D05;
 
     public const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0, DepthStencilAttachment = 0x821A;
-    public const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
 
     [LibraryImport(Lib, EntryPoint = "glGenRenderbuffers")] public static partial void GenRenderbuffers(int n, uint* ids);
     [LibraryImport(Lib, EntryPoint = "glBindRenderbuffer")] public static partial void BindRenderbuffer(int target, uint id);
@@ -29,8 +28,5 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glClearStencil")] public static partial void ClearStencil(int s);
     [LibraryImport(Lib, EntryPoint = "glClear")] public static partial void Clear(int mask);
     [LibraryImport(Lib, EntryPoint = "glPixelStorei")] public static partial void PixelStore(int name, int value);
-    [LibraryImport(Lib, EntryPoint = "glBindFramebuffer")] public static partial void BindFramebuffer(int target, uint id);
-    [LibraryImport(Lib, EntryPoint = "glBlitFramebuffer")] public static partial void BlitFramebuffer(int x0, int y0, int x1, int y1, int toX0, int toY0, int toX1, int toY1, int mask, int filter);
-    [LibraryImport(Lib, EntryPoint = "glClearColor")] public static partial void ClearColor(float r, float g, float b, float a);
     [LibraryImport(Lib, EntryPoint = "glReadPixels")] public static partial void ReadPixels(int x, int y, int w, int h, int format, int type, void* data);
 }

@@ -546,24 +546,6 @@ public sealed unsafe class RaylibHost : Host
         return shot;
     }
 
-    protected override void CopyScreenTo(RenderTexture target)
-    {
-        var rt = RenderTarget(target);
-        Rlgl.DrawRenderBatchActive();
-        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
-        Gl.BindFramebuffer(Gl.DrawFramebuffer, rt.Id);
-        // Both keep the bottom row first; a copy of the same size is exact.
-        bool same = target.Width == Width && target.Height == Height;
-        Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, target.Width, target.Height, Gl.ColorBufferBit, same ? Gl.Nearest : Gl.Linear);
-        // What the screen holds in alpha is no part of the picture: the copy is opaque.
-        Gl.BindFramebuffer(Gl.Framebuffer, rt.Id);
-        Rlgl.ColorMask(false, false, false, true);
-        Gl.ClearColor(0, 0, 0, 1);
-        Gl.Clear(Gl.ColorBufferBit);
-        Rlgl.ColorMask(true, true, true, true);
-        Gl.BindFramebuffer(Gl.Framebuffer, 0);
-    }
-
     protected override void Present() => Raylib.EndDrawing();
 
     public override void Dispose()
