@@ -103,4 +103,38 @@ public class DrawListTests
         host.Step();
         Assert.Equal(0, host.DrawList.IndexCount);
     }
+
+    [Fact]
+    public void GraphicsFadedOutWhollyAreLeftOutUnlessAMaterialOrAMaskDrawsThem()
+    {
+        var (host, page) = Make();
+        var clear = new Color(1, 1, 1, 0);
+        At(page, "faded", 0, 0, 1440, 900).AddComponent<Image>().Color = clear;
+        At(page, "all but faded", 0, 0, 10, 10).AddComponent<Image>().Color = new Color(1, 1, 1, 0.001f);
+        At(page, "faint", 0, 0, 20, 20).AddComponent<Image>().Color = new Color(1, 1, 1, 0.01f);
+        var shaded = At(page, "shaded", 0, 0, 30, 30).AddComponent<Image>();
+        shaded.Color = clear;
+        shaded.Material = new Material(new Shader("glow", "uniform float _Grow;"));
+        var mask = At(page, "mask", 0, 0, 40, 40);
+        mask.AddComponent<Image>().Color = clear;
+        mask.AddComponent<ShapeMask>();
+        At(mask, "inside", 0, 0, 50, 50).AddComponent<Image>();
+        host.Step();
+        var list = host.DrawList;
+        // The faint picture, the shaded one (its shader may not follow the vertex alpha), and the
+        // mask's shape with what it holds and its erasing; nothing of the two fully transparent ones.
+        var drawn = list.Batches.Where(b => b.IndexCount > 0).Select(b =>
+        {
+            var corner = list.Vertices[list.Indices[b.IndexStart]];
+            return (b.Kind, b.Material != null, corner.Color.a);
+        }).ToList();
+        Assert.Equal(new[]
+        {
+            (DrawBatchKind.Draw, false, (byte)3),
+            (DrawBatchKind.Draw, true, (byte)0),
+            (DrawBatchKind.MaskWrite, false, (byte)0),
+            (DrawBatchKind.Draw, false, (byte)255),
+            (DrawBatchKind.MaskErase, false, (byte)0),
+        }, drawn);
+    }
 }

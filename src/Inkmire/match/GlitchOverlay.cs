@@ -83,6 +83,16 @@ public sealed class GlitchOverlay : Component
         return overlay;
     }
 
+    /// <summary>
+    /// Shows an overlay made ahead of time and hidden (its making, the first in a process above all,
+    /// then falls outside the frames it shows in): its bursts are scheduled from now.
+    /// </summary>
+    public void Show()
+    {
+        Element.SetActive(true);
+        Schedule();
+    }
+
     /// <summary>A child <paramref name="name"/> stretched over the overlay with a new graphic that ignores pointer hits.</summary>
     public T Layer<T>(string name) where T : Graphic, new()
     {

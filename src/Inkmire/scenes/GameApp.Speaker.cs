@@ -57,14 +57,39 @@ public sealed partial class GameApp
         return mood != null && FaceKeys.TryGetValue(mood, out var key) ? key : "Normal";
     }
 
-    /// <summary>The president's portrait for a mood; null when its picture is missing.</summary>
+    /// <summary>
+    /// The faces being read and decoded on a task, by texture key (see <see cref="PreloadFaces"/>);
+    /// <see cref="Face"/> takes each over into <see cref="faces"/> when it is first asked for.
+    /// </summary>
+    public readonly Dictionary<string, Task<Texture?>> faceLoads = new(StringComparer.Ordinal);
+
+    /// <summary>The president's portrait for a mood; null when its picture is missing. A face still on its way from <see cref="PreloadFaces"/> is waited for.</summary>
     public Texture? Face(string? key)
     {
         var textureKey = FaceKey(key, TrueFormChosen);
         if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
-        var loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
+        var loaded = faceLoads.Remove(textureKey, out var load)
+            ? load.GetAwaiter().GetResult()
+            : (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
         faces[textureKey] = loaded;
         return loaded;
+    }
+
+    /// <summary>
+    /// Starts reading and decoding, on a task, the portraits of <paramref name="moods"/> that are
+    /// neither loaded nor on their way, so that a scene showing one of them later in its course
+    /// spends none of its frames on the decoding (a large true-form picture takes tens of
+    /// milliseconds). The picture loader is called on the task.
+    /// </summary>
+    public void PreloadFaces(params string[] moods)
+    {
+        var load = launch?.Pictures ?? Launch.LoadPicture;
+        foreach (var mood in moods)
+        {
+            var textureKey = FaceKey(mood, TrueFormChosen);
+            if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) continue;
+            faceLoads[textureKey] = Task.Run(() => load("UI/President_" + textureKey));
+        }
     }
 
     /// <summary>

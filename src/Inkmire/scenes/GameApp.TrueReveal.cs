@@ -31,9 +31,18 @@ public sealed partial class GameApp
             next();
             yield break;
         }
+        // The true form shows only later in the course, after the dark, the fade and some flickers:
+        // its large picture is decoded meanwhile, off the frames.
+        PreloadFaces("true-reach");
         GlitchOverlay? noise = null;
         try
         {
+            if (brief)
+            {
+                // Made now, as the talk closes, and shown when the flicker starts.
+                noise = GlitchOverlay.Add(root, 3);
+                noise.Element.SetActive(false);
+            }
             storyPool = MusicPlayer.Pool.None;
             music?.Play(MusicPlayer.Pool.None);
             var dark = ui.Box(layer, "Reveal dark", -1000, -1000, 3440, 2900, new Color(0, 0, 0, brief ? 0 : 1));
@@ -83,7 +92,7 @@ public sealed partial class GameApp
 
             if (brief)
             {
-                noise = GlitchOverlay.Add(root, 3);
+                noise!.Show();
                 music?.Effect("eye", 0.1f, true, 1f);
                 var random = new SceneRandom(RevealFlickerSeed);
                 float clock = 0, nextFlick = 0, nextTear = 0;

@@ -108,7 +108,7 @@ public sealed class AppFixture : IDisposable
         if (PictureFiles.TryGetValue(name, out var file)) return Pictures.FromFile(name, file);
         int h = name.GetHashCode(StringComparison.Ordinal);
         var c = new Color32((byte)(40 + (h & 127)), (byte)(40 + ((h >> 8) & 127)), (byte)(40 + ((h >> 16) & 127)), 255);
-        PictureColors[name] = c;
+        lock (PictureColors) PictureColors[name] = c;
         var (w, ht) = PictureSizes.TryGetValue(name, out var size) ? size : (4, 4);
         var pixels = new Color32[w * ht];
         Array.Fill(pixels, c);

@@ -95,6 +95,53 @@ public sealed class TrueRevealTests : IDisposable
     }
 
     [Fact]
+    public void TheTrueFormIsDecodedOnATaskFromTheRevealsStartAndShownFromThere()
+    {
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        Assert.True(app.faceLoads.ContainsKey("InhumanReach"));
+        Assert.False(app.faces.ContainsKey("InhumanReach"));
+        var figure = Live("Reveal")!.Find("Stand-in/Speaker")!.GetComponent<RawImage>()!;
+        Texture? shown = null;
+        for (int i = 0; i < 18 + 54 && shown == null; i++)
+        {
+            f.Run();
+            if (figure.Texture?.Name == "President_InhumanReach") shown = figure.Texture;
+        }
+        Assert.NotNull(shown);
+        Assert.Empty(app.faceLoads);
+        Assert.Same(shown, app.faces["InhumanReach"]);
+        Run();
+        Assert.Same(shown, app.Face("true-reach"));
+
+        // A second reveal finds the face kept and starts no load.
+        calls = 0;
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        Assert.Empty(app.faceLoads);
+        Run();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFaceStillLoadingWhenItsRevealStopsIsTakenOverOnceItIsAskedFor(bool missing)
+    {
+        if (missing) f.MissingPictures.Add("UI/President_InhumanReach");
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        f.Run(2);
+        app.Begin("gallery-hub");
+        f.Run(2);
+        Assert.True(app.faceLoads.ContainsKey("InhumanReach"));
+        app.PreloadFaces("true-reach", "evil-human");
+        Assert.Single(app.faceLoads);
+        var face = app.Face("true-reach");
+        Assert.Empty(app.faceLoads);
+        if (missing) Assert.Null(face);
+        else Assert.Equal("President_InhumanReach", face!.Name);
+        Assert.Same(face, app.Face("true-reach"));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
     public void TheFlickerDrawsTheSameWayEveryRun()
     {
         List<Vector2> Path()
@@ -132,6 +179,40 @@ public sealed class TrueRevealTests : IDisposable
         f.Run(400);
         Assert.Equal(0, calls);
         Assert.Equal(0, Glitches());
+    }
+
+    [Fact]
+    public void TheBriefRevealMakesItsGlitchHiddenAtItsStartAndShowsItForTheFlickerOnly()
+    {
+        GlitchOverlay Glitch()
+        {
+            var found = new List<GlitchOverlay>();
+            app.root.GetComponentsInChildren(found, true);
+            return found.Single(g => !g.Element.IsDestroyed);
+        }
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        var glitch = Glitch();
+        Assert.False(glitch.Element.ActiveSelf);
+        f.Run(17);
+        Assert.False(glitch.Element.ActiveSelf);
+        f.Run();
+        Assert.True(glitch.Element.ActiveSelf);
+        // Its bursts are scheduled from the flicker's start (2 to 4 seconds at level 3).
+        float now = (float)f.Host.Time.UnscaledTime;
+        Assert.InRange(glitch.BurstAt - now, 2 - 0.02f, 4 + 0.02f);
+
+        // A reveal stopped before its flicker leaves no glitch either.
+        app.Begin("gallery-hub");
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        f.Run(2);
+        Assert.Equal(0, Glitches());
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        f.Run(5);
+        Assert.Equal(1, Glitches());
+        app.Begin("gallery-hub");
+        f.Run(2);
+        Assert.Equal(0, Glitches());
+        Assert.Equal(0, calls);
     }
 
     [Fact]
