@@ -398,10 +398,23 @@ static class LiveMatch
             Shots++;
             var path = Path.Combine(shotDir, string.Create(CultureInfo.InvariantCulture, $"{Shots:00}-r{app.round}-{current}.png"));
             writing++;
-            host.SaveScreenshot(path, written =>
+            // The screen is read at the end of the next frame: when that frame already opened another page (a
+            // late stage moving on), the picture is not of this one, and the page is shot again if it shows again.
+            int shownVersion = app.pageVersion;
+            host.CaptureScreen(texture =>
             {
                 writing--;
-                Console.WriteLine($"shot {written}");
+                if (app.pageVersion != shownVersion || View() != current)
+                {
+                    texture.Destroy();
+                    shot.Remove(key);
+                    Shots--;
+                    Console.WriteLine($"shot of {key} dropped: the page changed to {View()} before it was drawn");
+                    return;
+                }
+                File.WriteAllBytes(path, texture.EncodePng());
+                texture.Destroy();
+                Console.WriteLine($"shot {path}");
             });
         }
 
