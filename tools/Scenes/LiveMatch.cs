@@ -409,7 +409,7 @@ static class LiveMatch
                     texture.Destroy();
                     shot.Remove(key);
                     Shots--;
-                    Console.WriteLine($"shot of {key} dropped: the page changed to {View()} before it was drawn");
+                    Console.WriteLine($"dropped the shot of {key}: the page changed to {View()} before it was drawn");
                     return;
                 }
                 File.WriteAllBytes(path, texture.EncodePng());
