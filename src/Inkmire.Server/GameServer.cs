@@ -174,7 +174,10 @@ public sealed class GameServer : IDisposable
     RoomState Create(string key, ActionRequest request, string lang, bool random)
     {
         RoomHost host;
-        do host = new RoomHost(Catalogue.Deck, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized);
+        do host = new RoomHost(Catalogue.Deck, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized)
+        {
+            GraceSeconds = RoomHost.Grace * Math.Max(1, Options.TimeScale),
+        };
         while (rooms.ContainsKey(host.Code));
         var actor = new RoomActor(host, this, TimeSpan.FromSeconds(Options.RequestDeadline));
         rooms[host.Code] = actor;

@@ -106,6 +106,7 @@ static class LiveMatch
             if (host.Events is EventSystem events) events.ProcessMouse = false;
             if (shotDir != null) Directory.CreateDirectory(shotDir);
             var player = new Player(host, app, time, joinFile, players, shotDir) { Local = local ? new Members(host, time, profile) : null };
+            host.PreRender += player.BeforeDraw;
             var started = System.Diagnostics.Stopwatch.StartNew();
             app.ShowConnection();
             int exit;
@@ -270,7 +271,7 @@ static class LiveMatch
                 shownAt = time.Now;
                 Console.WriteLine($"screen {app.round}/{current}");
             }
-            // A shot is taken at the end of a later frame: nothing is pressed until it is written.
+            // A shot is read once the frame it was taken in is drawn: nothing is pressed until it is written.
             if (writing > 0) return null;
             // Every round's drawing gets a scripted stroke before its shot, so each drawing sent has marks.
             if (app.screen == "drawing" && app.paint is { Locked: false } paint && painted != app.round)
@@ -279,14 +280,8 @@ static class LiveMatch
                 float y = 140 + 40 * app.round;
                 paint.Stroke(new System.Numerics.Vector2(80, y), new System.Numerics.Vector2(430, y + 60), GameApp.Palette[9], 14);
             }
-            string key = (replayed ? "again" : app.round.ToString(CultureInfo.InvariantCulture)) + "/" + current;
-            if (!shot.Contains(key))
-            {
-                // The points page's rows fade in one after another and the held points count up: it is shot once they have.
-                if (time.Now - shownAt < (current == "results-points" ? PointsSettle : Settle)) return null;
-                Shoot(key, current);
-                return null;
-            }
+            // The page is shot in a frame about to be drawn (BeforeDraw); until then nothing is pressed.
+            if (!shot.Contains(Key(current))) return null;
 
             var s = app.online.State;
             switch (current)
@@ -391,6 +386,23 @@ static class LiveMatch
             return app.screen;
         }
 
+        string Key(string current) => (replayed ? "again" : app.round.ToString(CultureInfo.InvariantCulture)) + "/" + current;
+
+        /// <summary>
+        /// Run as a frame is about to be drawn: shoots the page once its entrance has settled, from this very
+        /// frame, so a stage that moves on in the next frame cannot put another page in its picture.
+        /// </summary>
+        public void BeforeDraw()
+        {
+            if (writing > 0 || app.pageVersion != version || View() != view) return;
+            if (app.screen == "drawing" && app.paint is { Locked: false } && painted != app.round) return;
+            string key = Key(view);
+            if (shot.Contains(key)) return;
+            // The points page's rows fade in one after another and the held points count up: it is shot once they have.
+            if (time.Now - shownAt < (view == "results-points" ? PointsSettle : Settle)) return;
+            Shoot(key, view);
+        }
+
         void Shoot(string key, string current)
         {
             shot.Add(key);
@@ -398,10 +410,23 @@ static class LiveMatch
             Shots++;
             var path = Path.Combine(shotDir, string.Create(CultureInfo.InvariantCulture, $"{Shots:00}-r{app.round}-{current}.png"));
             writing++;
-            host.SaveScreenshot(path, written =>
+            // The screen is read once this frame is drawn; should the page have changed by then after all, the
+            // picture is not of it, and the page is shot again if it shows again.
+            int shownVersion = app.pageVersion;
+            host.CaptureScreen(texture =>
             {
                 writing--;
-                Console.WriteLine($"shot {written}");
+                if (app.pageVersion != shownVersion || View() != current)
+                {
+                    texture.Destroy();
+                    shot.Remove(key);
+                    Shots--;
+                    Console.WriteLine($"dropped the shot of {key}: the page changed to {View()} before it was drawn");
+                    return;
+                }
+                File.WriteAllBytes(path, texture.EncodePng());
+                texture.Destroy();
+                Console.WriteLine($"shot {path}");
             });
         }
 

@@ -98,7 +98,7 @@ public sealed partial class RoomHost
 
     internal void SubmitArtwork(Player player, byte[]? png, int colors, bool checkedImage)
     {
-        Fail(phase == "drawing" && Now <= deadline + Grace, "提出時間が終了しました。");
+        Fail(phase == "drawing" && Now <= deadline + GraceSeconds, "提出時間が終了しました。");
         var art = ArtOf(player);
         Fail(art is not null, "作品が見つかりません。");
         if (player.submitted) return;

@@ -42,8 +42,8 @@ public sealed partial class RoomHost
     {
         if (announcing > 0) return false;
         var now = Now;
-        if (phase == "drawing" && now > deadline + Grace) BeginAnswering();
-        else if (phase == "answering" && now > deadline + Grace)
+        if (phase == "drawing" && now > deadline + GraceSeconds) BeginAnswering();
+        else if (phase == "answering" && now > deadline + GraceSeconds)
         {
             foreach (var p in players) if (Present(p)) p.answered = true;
             Score();
@@ -108,7 +108,7 @@ public sealed partial class RoomHost
     {
         var now = Now;
         double r = deadline - now;
-        const double Past = Grace + 0.01;
+        double Past = GraceSeconds + 0.01;
         switch (phase)
         {
             case "drawing":

@@ -122,6 +122,13 @@ public sealed partial class RoomHost
     public int PlayerCount => players.Count;
     public int Revision => revision;
 
+    /// <summary>
+    /// Seconds on the room's clock that a drawing or an answer is still taken after its deadline, for the
+    /// network and the device to catch up. A host whose clock runs faster than real time stretches it by the
+    /// same factor, so the allowance stays <see cref="Grace"/> real seconds.
+    /// </summary>
+    public double GraceSeconds { get; init; } = Grace;
+
     /// <summary>The room is playing a match: drawing, answering or in a reveal.</summary>
     public bool InGame => phase is "drawing" or "answering" or "reveal";
 

@@ -22,10 +22,14 @@ public sealed class RoomFixture
     public static void UseNames() =>
         NameRules.Configure(new NameRules.Blocklist { anywhere = ["grue"], start = [], whole = ["ab2"] });
 
-    public RoomFixture(int members = 3, bool random = false, DrawPrompt[]? entries = null, string[]? langs = null)
+    public RoomFixture(int members = 3, bool random = false, DrawPrompt[]? entries = null, string[]? langs = null,
+        double grace = RoomHost.Grace)
     {
         UseNames();
-        Room = new RoomHost(entries ?? Catalogue(24), "k0", "P0", langs?[0] ?? "ja", random, "ROOM01", Clock.Read);
+        Room = new RoomHost(entries ?? Catalogue(24), "k0", "P0", langs?[0] ?? "ja", random, "ROOM01", Clock.Read)
+        {
+            GraceSeconds = grace,
+        };
         Keys.Add("k0");
         Room.Changed += () => Announcements++;
         for (int i = 1; i < members; i++) Join("k" + i, "P" + i, langs?[i] ?? "ja");

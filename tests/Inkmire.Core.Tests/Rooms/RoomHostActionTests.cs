@@ -75,6 +75,29 @@ public class RoomHostActionTests
         Assert.Equal("answering", f.Room.Phase);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void On_a_sped_up_clock_the_grace_after_a_deadline_stays_its_real_length(double scale)
+    {
+        // The room's clock runs `scale` times real time; its grace is stretched to match.
+        var f = new RoomFixture(members: 3, grace: RoomHost.Grace * scale);
+        f.Start();
+        f.Clock.Advance(f.View(0).remaining + (RoomHost.Grace - 0.1) * scale);
+        f.Draw(0);
+        Assert.True(f.View(0).submitted);
+        f.Clock.Advance(0.2 * scale);
+        Assert.Equal("提出時間が終了しました。", Assert.Throws<RoomError>(() => f.Draw(1)).Message);
+        Assert.Equal("answering", f.Room.Phase);
+
+        f.Clock.Advance(f.View(0).remaining + (RoomHost.Grace - 0.1) * scale);
+        f.Room.Expire();
+        Assert.Equal("answering", f.Room.Phase);
+        f.Clock.Advance(0.2 * scale);
+        f.Room.Expire();
+        Assert.NotEqual("answering", f.Room.Phase);
+    }
+
     [Fact]
     public void A_second_drawing_keeps_the_first()
     {
