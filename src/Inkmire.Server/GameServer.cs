@@ -229,7 +229,8 @@ public sealed class GameServer : IDisposable
         // The dictionaries are walked as they stand: their Keys and Values would lock every writer out to copy them.
         foreach (var (_, room) in rooms)
         {
-            try { room.Run(null, static r => r.Sweep()); }
+            // A call that returns something: the form without a result wraps each call in a closure of its own.
+            try { room.Run(null, static r => { r.Sweep(); return true; }); }
             catch (RoomError) { }
         }
         foreach (var (session, _) in open) session.CheckSilence();

@@ -71,12 +71,12 @@ public sealed partial class RoomHost
     }
 
     /// <summary>Catches up with the clock, then times out lost connections. The caller's regular duty.</summary>
+    /// <remarks>A server sweeps every room several times a second: a sweep that finds nothing to do allocates nothing.</remarks>
     public void Sweep()
     {
         Expire();
         var now = Now;
-        if (InGame && players.Count > 1 && players.Count(Online) == 1
-            && players.All(p => p.online || now - p.disconnectedAt >= AbandonSeconds))
+        if (InGame && AbandonedBy(now))
         {
             Abandon(players.Where(p => !p.online).Select(p => p.key).ToArray());
             Announce();
@@ -89,11 +89,39 @@ public sealed partial class RoomHost
             return;
         }
         if (phase != "lobby") return;
-        foreach (var p in Everyone.ToList())
-            if (!p.online && now - p.disconnectedAt >= Timeout) Leave(p.key);
-        if (!random && players.FirstOrDefault(p => p.id == host) is { online: false } h
-            && now - h.disconnectedAt >= HostTimeout && players.Any(Online))
+        if (LostBy(players, now) || LostBy(waiting, now))
+            foreach (var p in Everyone.ToList())
+                if (!p.online && now - p.disconnectedAt >= Timeout) Leave(p.key);
+        Player? h = null;
+        foreach (var p in players)
+            if (p.id == host)
+            {
+                h = p;
+                break;
+            }
+        if (!random && h is { online: false } && now - h.disconnectedAt >= HostTimeout && players.Any(Online))
             TransferHost();
+    }
+
+    // One player of several is still online, and every other has been away past the abandon limit.
+    bool AbandonedBy(double now)
+    {
+        if (players.Count <= 1) return false;
+        int online = 0;
+        foreach (var p in players)
+        {
+            if (p.online) online++;
+            else if (now - p.disconnectedAt < AbandonSeconds) return false;
+        }
+        return online == 1;
+    }
+
+    // Some member of the list has been away past the lobby's time-out.
+    static bool LostBy(List<Player> members, double now)
+    {
+        foreach (var p in members)
+            if (!p.online && now - p.disconnectedAt >= Timeout) return true;
+        return false;
     }
 
     /// <summary>Ends the current stage at once; nothing in the rules calls it.</summary>
