@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
@@ -49,29 +50,44 @@ static class EchoServer
         {
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             var me = new Member(socket);
-            var buffer = new byte[1 << 16];
             try
             {
                 while (socket.State == WebSocketState.Open)
                 {
+                    // As the game server reads: an idle connection holds no buffer, and a message is read into a
+                    // pooled one. A buffer of its own per connection made this heap, and its collections, far
+                    // larger than the game server's.
+                    var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close) return;
+                    var buffer = ArrayPool<byte>.Shared.Rent(4096);
                     int length = 0;
-                    ValueWebSocketReceiveResult r;
-                    do
+                    long since;
+                    (int id, string kind, string code) message;
+                    try
                     {
-                        r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                        if (r.MessageType == WebSocketMessageType.Close) return;
-                        length += r.Count;
-                    } while (!r.EndOfMessage);
-                    long since = diagnostics.Now();
-                    if (r.MessageType != WebSocketMessageType.Text) continue;
-                    var (id, kind, code) = Read(buffer.AsSpan(0, length));
+                        while (!r.EndOfMessage)
+                        {
+                            if (length == buffer.Length) throw new WebSocketException("a message longer than the bots send");
+                            r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                            if (r.MessageType == WebSocketMessageType.Close) return;
+                            length += r.Count;
+                        }
+                        since = diagnostics.Now();
+                        if (r.MessageType != WebSocketMessageType.Text) continue;
+                        message = Read(buffer.AsSpan(0, length));
+                    }
+                    finally { ArrayPool<byte>.Shared.Return(buffer); }
+                    var (id, kind, code) = message;
                     switch (kind)
                     {
                         case "ready":
+                        {
                             // Timed as the game server times its own: once a message is ready to hand to the socket.
-                            var answer = WithId(reply, id);
+                            var answer = ArrayPool<byte>.Shared.Rent(reply.Length + 16);
+                            int written = WithId(reply, id, answer);
                             diagnostics.Replied(since);
-                            await me.Send(answer);
+                            await me.Send(answer.AsMemory(0, written));
+                            ArrayPool<byte>.Shared.Return(answer);
                             if (me.Room is { } room && rooms.TryGetValue(room, out var members))
                                 foreach (var m in members)
                                     if (m != me)
@@ -80,6 +96,7 @@ static class EchoServer
                                         await m.Send(push);
                                     }
                             break;
+                        }
                         case "create":
                             me.Room = "R" + Interlocked.Increment(ref next);
                             rooms[me.Room] = [me];
@@ -114,13 +131,22 @@ static class EchoServer
         while (reader.Read())
         {
             if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
-            var name = reader.GetString();
-            reader.Read();
-            switch (name)
+            if (reader.ValueTextEquals("id"u8))
             {
-                case "id": id = reader.GetInt32(); break;
-                case "a": kind = reader.GetString() ?? ""; break;
-                case "d": data = reader.GetString() ?? ""; break;
+                reader.Read();
+                id = reader.GetInt32();
+            }
+            else if (reader.ValueTextEquals("a"u8))
+            {
+                reader.Read();
+                // The kinds of the load cost no string.
+                kind = reader.ValueTextEquals("ready"u8) ? "ready" : reader.ValueTextEquals("ping"u8) ? "ping" : reader.GetString() ?? "";
+            }
+            else if (reader.ValueTextEquals("d"u8))
+            {
+                reader.Read();
+                // Only a join's data is read.
+                if (kind == "join") data = reader.GetString() ?? "";
             }
         }
         var code = "";
@@ -132,15 +158,14 @@ static class EchoServer
         return (id, kind, code);
     }
 
-    // The recorded reply begins {"id":N,... ; the same bytes with this request's id.
-    static byte[] WithId(byte[] template, int id)
+    // The recorded reply begins {"id":N,... ; the same bytes with this request's id, written into the target; their length.
+    static int WithId(byte[] template, int id, Span<byte> target)
     {
         int comma = Array.IndexOf(template, (byte)',');
-        var head = Encoding.ASCII.GetBytes("{\"id\":" + id);
-        var bytes = new byte[head.Length + template.Length - comma];
-        head.CopyTo(bytes, 0);
-        template.AsSpan(comma).CopyTo(bytes.AsSpan(head.Length));
-        return bytes;
+        "{\"id\":"u8.CopyTo(target);
+        id.TryFormat(target[6..], out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+        template.AsSpan(comma).CopyTo(target[(6 + digits)..]);
+        return 6 + digits + template.Length - comma;
     }
 
     static byte[] Canned(int id, string kind, string data) =>

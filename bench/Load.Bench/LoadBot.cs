@@ -14,8 +14,18 @@ namespace Inkmire.Bench;
 /// </summary>
 sealed class LoadBot
 {
+    const double ExpirySeconds = 30;
+
+    /// <summary>The bots' process's runtime settings that only the environment gives: a socket's completions run on the
+    /// thread that polled them, so a reply's or a push's arrival is stamped as it is read, not once a pool thread is free.</summary>
+    public static readonly (string name, string value)[] Runtime = [("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1")];
+
     readonly ClientWebSocket socket = new();
-    readonly ConcurrentDictionary<int, TaskCompletionSource<Envelope>> pending = new();
+    // Requests waiting for their replies, each with when it was sent: the ping loop expires the old ones, so
+    // that no request holds a timer of its own (thousands a second, each one more for the bots' collector).
+    readonly ConcurrentDictionary<int, Waiting> pending = new();
+    readonly record struct Waiting(TaskCompletionSource<Envelope?> Reply, long Sent);
+    volatile bool ended;
     readonly SemaphoreSlim sending = new(1, 1);
     int next;
 
@@ -46,13 +56,20 @@ sealed class LoadBot
         _ = PingLoop();
     }
 
-    // As the game does: a ping every 5 seconds keeps a quiet connection from counting as silent.
+    // As the game does: a ping every 5 seconds keeps a quiet connection from counting as silent. Requests
+    // unanswered for 30 seconds expire here too.
     async Task PingLoop()
     {
         var ping = Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { a = "ping" }));
         while (!closing && socket.State == WebSocketState.Open)
         {
             await Task.Delay(TimeSpan.FromSeconds(5));
+            foreach (var (id, w) in pending)
+                if (Stopwatch.GetElapsedTime(w.Sent).TotalSeconds >= ExpirySeconds && pending.TryRemove(id, out _))
+                {
+                    Interlocked.Increment(ref Expired);
+                    w.Reply.TrySetResult(null);
+                }
             try { await Send(ping, WebSocketMessageType.Text); }
             catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException) { return; }
         }
@@ -69,10 +86,11 @@ sealed class LoadBot
             while (socket.State == WebSocketState.Open)
             {
                 message.SetLength(0);
-                WebSocketReceiveResult r;
+                ValueWebSocketReceiveResult r;
                 do
                 {
-                    r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                    // The memory form of the receive: the array form allocates a result and a task for every message.
+                    r = await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);
                     if (r.MessageType == WebSocketMessageType.Close) return;
                     message.Write(buffer, 0, r.Count);
                 } while (!r.EndOfMessage);
@@ -88,7 +106,7 @@ sealed class LoadBot
                     else if (pending.TryRemove(id, out var quick))
                     {
                         RepliedAt = now;
-                        quick.TrySetResult(new Envelope { id = id, a = kind });
+                        quick.Reply.TrySetResult(new Envelope { id = id, a = kind });
                     }
                     continue;
                 }
@@ -103,7 +121,7 @@ sealed class LoadBot
                 {
                     if (m.a is not ("err" or "hello" or "pong") && m.d.StartsWith('{') && RecordJson.Read<RoomState>(m.d) is { code.Length: > 0 } s)
                         Latest = s;
-                    waiter.TrySetResult(m);
+                    waiter.Reply.TrySetResult(m);
                 }
             }
         }
@@ -111,7 +129,8 @@ sealed class LoadBot
         finally
         {
             if (!closing) Dropped = true;
-            foreach (var w in pending.Values) w.TrySetCanceled();
+            ended = true;
+            Unanswered();
         }
     }
 
@@ -143,16 +162,20 @@ sealed class LoadBot
         return (id, kind);
     }
 
-    async Task<Envelope?> Await(int id, TaskCompletionSource<Envelope> waiter)
+    // Once the connection has ended, no reply comes: every waiting request is answered with none.
+    void Unanswered()
     {
-        try { return await waiter.Task.WaitAsync(TimeSpan.FromSeconds(30)); }
-        catch (TimeoutException)
-        {
-            pending.TryRemove(id, out _);
-            Expired++;
-            return null;
-        }
-        catch (TaskCanceledException) { return null; }
+        foreach (var (id, w) in pending)
+            if (pending.TryRemove(id, out _)) w.Reply.TrySetResult(null);
+    }
+
+    /// <summary>A request's reply to wait for, or none once the connection has ended or the request has expired.</summary>
+    Task<Envelope?> Waiter(int id)
+    {
+        var reply = new TaskCompletionSource<Envelope?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        pending[id] = new Waiting(reply, Stopwatch.GetTimestamp());
+        if (ended) Unanswered();
+        return reply.Task;
     }
 
     async Task Send(byte[] bytes, WebSocketMessageType type)
@@ -165,10 +188,9 @@ sealed class LoadBot
     public async Task<Envelope?> Call(string kind, string data = "")
     {
         int id = Interlocked.Increment(ref next);
-        var waiter = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
-        pending[id] = waiter;
+        var reply = Waiter(id);
         await SendRequest(id, kind, data);
-        return await Await(id, waiter);
+        return await reply;
     }
 
     // A request's envelope, the bytes of the record's own JSON, written into one buffer the bot keeps.
@@ -203,10 +225,9 @@ sealed class LoadBot
     public async Task<Envelope?> Upload(byte[] png, string artId)
     {
         int id = Interlocked.Increment(ref next);
-        var waiter = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
-        pending[id] = waiter;
+        var reply = Waiter(id);
         await Send(LinkFrames.Upload(id, 3, artId, png), WebSocketMessageType.Binary);
-        return await Await(id, waiter);
+        return await reply;
     }
 
     public async Task Close()

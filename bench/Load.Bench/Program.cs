@@ -13,7 +13,8 @@ using Inkmire.Server;
 // Each room's host acts, waits for the reply, pauses --pause milliseconds and acts again. The servers (the game
 // server and the echo) and the bots run on separate CPUs (--cpus SERVERS/BOTS, as taskset names them; by default
 // two fifths of the cores for the servers): on shared cores each side's threads would wait for the other's, and
-// the bots' waits would count as the server's latency. Beside the round trips the bench prints what each server
+// the bots' waits would count as the server's latency. The echo runs with the game server's own runtime settings,
+// its collector above all, so the two are always collected alike. Beside the round trips the bench prints what each server
 // measured inside itself: from a request's arrival to its reply and pushes handed to the socket, its collections
 // and their pauses, how long work waited for the thread pool, and what it allocated per action; the same for the
 // bots' own process; and how busy the servers' CPUs were with other programs' work. On a machine shared with
@@ -50,11 +51,12 @@ string? serverCpus = null, botCpus = null;
         ?? Arg("--cpus", Environment.ProcessorCount >= 4 ? $"0-{servers - 1}/{servers}-{Environment.ProcessorCount - 1}" : "any");
     if (cpus != "any" && cpus.Split('/') is [var s, var b] && File.Exists("/usr/bin/taskset")) (serverCpus, botCpus) = (s, b);
 }
-// The bots run in this program: it starts itself again on the bots' CPUs.
-if (botCpus is not null && Environment.GetEnvironmentVariable("INKMIRE_LOAD_CPUS") is null)
+// The bots run in this program: it starts itself again on the bots' CPUs, with the bots' runtime settings.
+if (Environment.GetEnvironmentVariable("INKMIRE_LOAD_CPUS") is null)
 {
-    var again = new ProcessStartInfo("taskset", ["-c", botCpus, "dotnet", self, .. args]);
-    again.Environment["INKMIRE_LOAD_CPUS"] = serverCpus + "/" + botCpus;
+    var again = botCpus is null ? new ProcessStartInfo("dotnet", [self, .. args]) : new ProcessStartInfo("taskset", ["-c", botCpus, "dotnet", self, .. args]);
+    again.Environment["INKMIRE_LOAD_CPUS"] = botCpus is null ? "any" : serverCpus + "/" + botCpus;
+    foreach (var (name, value) in LoadBot.Runtime) again.Environment[name] = value;
     // Runtime settings for the bots alone, as LOAD_SERVER_ENV gives the servers theirs: LOAD_BOTS_ENV="DOTNET_gcServer=1 ...".
     foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_BOTS_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
         if (pair.Split('=', 2) is [var name, var value]) again.Environment[name] = value;
@@ -149,9 +151,10 @@ async Task Measure(int rooms)
     File.WriteAllBytes(Path.Combine(work, "reply"), returning.Select(b => b.ReadyReply).First(r => r is not null)!);
     File.WriteAllBytes(Path.Combine(work, "push"), returning.Select(b => b.FirstPush).First(p => p is not null)!);
 
-    // The bare echo, with the same bots' load.
+    // The bare echo, with the same bots' load, and the game server's own runtime settings: its collector above all.
     Figures echo;
-    using (var server = new ServerProcess(self, ["--echo", Path.Combine(work, "reply"), Path.Combine(work, "push")], serverCpus))
+    using (var server = new ServerProcess(self, ["--echo", Path.Combine(work, "reply"), Path.Combine(work, "push")], serverCpus,
+        runtimeConfig: Path.ChangeExtension(serverDll, ".runtimeconfig.json")))
     {
         await Task.Delay(500);
         var echoBots = Enumerable.Range(0, n).Select(_ => new LoadBot()).ToArray();
@@ -213,36 +216,47 @@ void Inside(string who, Figures f)
 }
 
 // How busy the servers' own CPUs were over the counted seconds, and with whose work: on a shared machine other
-// programs run there too, and every moment they hold a CPU a server's thread may wait.
+// programs run there too, and every moment they hold a CPU a server's thread may wait. How long its threads did
+// wait, runnable, for a CPU (behind its own threads as well as others') is counted by the kernel for each thread.
 void Shared(string who, Figures f)
 {
-    if (f.ServerCpus is not { } c) return;
-    double capacity = c.Cpus * c.Seconds;
-    Console.WriteLine($"CPUs {serverCpus} beside {who}: busy {c.Busy / capacity:P0} of the time, {c.Server / capacity:P0} of it the server's own," +
-        $" {(c.Busy - c.Server) / capacity:P0} other programs' ({c.Nice / capacity:P0} at a lowered priority)");
+    var (a, b) = (f.CpusFrom, f.CpusTo);
+    if (a.Cpus == 0) return;
+    double seconds = Stopwatch.GetElapsedTime(a.At, b.At).TotalSeconds, capacity = a.Cpus * seconds;
+    double busy = capacity - (b.Idle - a.Idle), own = b.Own - a.Own, others = busy - own;
+    // The CPUs' idle time and a process's own are counted apart by the kernel, and on a quiet machine the two counts
+    // differ by a few percent either way: less other work than that is not told apart.
+    var theirs = others >= 0 ? $"{others / capacity:P0} other programs'" : $"other programs' too little to tell (the counts differ by {-others / capacity:P0})";
+    Console.WriteLine($"CPUs {serverCpus} beside {who}: busy {busy / capacity:P0} of the time, {own / capacity:P0} of it the server's own, {theirs}" +
+        $" ({(b.Nice - a.Nice) / capacity:P0} at a lowered priority); its threads waited {(b.Waited - a.Waited) * 1000 / seconds:0} ms a second for a CPU");
 }
 
-// Busy and lowered-priority CPU seconds of each listed CPU so far, from /proc/stat.
-static (double busy, double nice)[] CpuTimes(string? list)
+// One reading of the listed CPUs' idle and lowered-priority seconds so far, from /proc/stat, and of the server's
+// own CPU seconds and its threads' waits for a CPU, taken together so that all count the same stretch of time.
+static CpuReading ReadCpus(string? list, ServerProcess server)
 {
-    if (list is null || !File.Exists("/proc/stat")) return [];
     var wanted = new HashSet<string>();
-    foreach (var part in list.Split(','))
+    foreach (var part in (list ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
     {
         var ends = part.Split('-');
         int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = int.Parse(ends[^1], CultureInfo.InvariantCulture);
         for (int i = from; i <= to; i++) wanted.Add("cpu" + i);
     }
-    var times = new List<(double, double)>();
-    foreach (var line in File.ReadLines("/proc/stat"))
+    long at = Stopwatch.GetTimestamp();
+    var stat = wanted.Count > 0 && File.Exists("/proc/stat") ? File.ReadAllLines("/proc/stat") : [];
+    double own = server.CpuSeconds, waited = server.WaitedSeconds;
+    double idle = 0, nice = 0;
+    int cpus = 0;
+    foreach (var line in stat)
     {
         var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (f.Length < 9 || !wanted.Contains(f[0])) continue;
         // user nice system idle iowait irq softirq steal, in hundredths of a second.
-        var v = f[1..9].Select(x => double.Parse(x, CultureInfo.InvariantCulture) / 100).ToArray();
-        times.Add((v[0] + v[1] + v[2] + v[5] + v[6] + v[7], v[1]));
+        cpus++;
+        nice += double.Parse(f[2], CultureInfo.InvariantCulture) / 100;
+        idle += (double.Parse(f[4], CultureInfo.InvariantCulture) + double.Parse(f[5], CultureInfo.InvariantCulture)) / 100;
     }
-    return [.. times];
+    return new CpuReading(at, idle, nice, cpus, own, waited);
 }
 
 // What the bots' own process spent waiting over the counted seconds.
@@ -251,7 +265,8 @@ void Bots(string who, Figures f)
     var (a, b) = (f.BotsStart, f.BotsEnd);
     var pauses = Minus(b.gcPause, a.gcPause);
     var pool = Minus(b.pool, a.pool);
-    Console.WriteLine($"{who}: {b.gen0 - a.gen0} collections, paused {b.pauseMs - a.pauseMs:0} ms in all, pause max {Histogram.Max(pauses):0.00} ms;" +
+    Console.WriteLine($"{who}: {b.gen0 - a.gen0} collections (gen1 {b.gen1 - a.gen1}, gen2 {b.gen2 - a.gen2}), paused {b.pauseMs - a.pauseMs:0} ms in all," +
+        $" pause p99/max {Ms(pauses, 0.99)} / {Histogram.Max(pauses):0.00} ms; {(b.allocated - a.allocated) / 1024.0 / Math.Max(1, f.Latencies.Length):0.0} KiB allocated per action;" +
         $" thread-pool start delay p50/p99/max {Ms(pool, 0.5)} / {Ms(pool, 0.99)} / {Histogram.Max(pool):0.00} ms");
 }
 
@@ -309,6 +324,10 @@ async Task<LoadBot[][]> Rooms(LoadBot[] bots, int rooms)
 async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
 {
     int rooms = groups.Length;
+    // The server and the bots start on compacted heaps, as after a long steady run: what the setup's thousands of
+    // connections left behind is collected here rather than in a first collection of the counted seconds.
+    await server.Diagnostics(collect: true);
+    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     var counted = DateTime.UtcNow.AddSeconds(2);
     var latencies = new List<double>[rooms];
     var fanout = new List<double>[rooms];
@@ -331,19 +350,17 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     foreach (var b in groups.SelectMany(g => g)) b.Light = true;
     var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
     var until = counted.AddSeconds(seconds);
-    double cpuStart = 0, botsStart = 0;
+    double botsStart = 0;
     ServerDiagnostics.Reading? start = null, botsFrom = null;
-    (double busy, double nice)[] cpusFrom = [];
-    long cpusAt = 0;
+    CpuReading cpusFrom = default;
     var cpuClock = Task.Run(async () =>
     {
         await Task.Delay(counted - DateTime.UtcNow);
-        cpuStart = server.CpuSeconds;
+        // The readings of the servers' inner figures stand outside the CPU time counted, at both ends.
+        start = await server.Diagnostics();
+        cpusFrom = ReadCpus(serverCpus, server);
         botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         botsFrom = botsInside.Read(collect: false);
-        cpusFrom = CpuTimes(serverCpus);
-        cpusAt = Stopwatch.GetTimestamp();
-        start = await server.Diagnostics();
     });
     await Task.WhenAll(groups.Select(async (g, r) =>
     {
@@ -360,12 +377,11 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
         }
     }));
     await cpuClock;
-    var end = await server.Diagnostics();
-    var botsTo = botsInside.Read(collect: false);
-    var cpusTo = CpuTimes(serverCpus);
-    double cpusSeconds = Stopwatch.GetElapsedTime(cpusAt).TotalSeconds;
-    double cpu = server.CpuSeconds - cpuStart;
+    var cpusTo = ReadCpus(serverCpus, server);
     double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
+    var botsTo = botsInside.Read(collect: false);
+    var end = await server.Diagnostics();
+    double cpu = cpusTo.Own - cpusFrom.Own;
     foreach (var b in groups.SelectMany(g => g))
     {
         b.Pushed = null;
@@ -375,8 +391,7 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
     var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
-    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo,
-        cpusTo.Length == 0 ? null : (cpusTo.Sum(c => c.busy) - cpusFrom.Sum(c => c.busy), cpusTo.Sum(c => c.nice) - cpusFrom.Sum(c => c.nice), cpusTo.Length, cpu, cpusSeconds));
+    return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo, cpusFrom, cpusTo);
 }
 
 // Uploads: every room starts its match and every member uploads its drawing at once.
@@ -415,4 +430,7 @@ static async Task Bounded<T>(T[] items, int width, Func<T, Task> work)
 /// seconds per action, and the server's inner readings at the start and the end of the counted seconds.</summary>
 record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double BotsCpuPerAction,
     ServerDiagnostics.Reading Start, ServerDiagnostics.Reading End, double Seconds, ServerDiagnostics.Reading BotsStart, ServerDiagnostics.Reading BotsEnd,
-    (double Busy, double Nice, int Cpus, double Server, double Seconds)? ServerCpus);
+    CpuReading CpusFrom, CpuReading CpusTo);
+
+/// <summary>The servers' CPUs at one moment: their idle and lowered-priority seconds so far, how many they are, the server's own CPU seconds and its threads' seconds waiting for a CPU.</summary>
+readonly record struct CpuReading(long At, double Idle, double Nice, int Cpus, double Own, double Waited);

@@ -15,14 +15,15 @@ sealed class ServerProcess : IDisposable
     static readonly JsonSerializerOptions fields = new() { IncludeFields = true };
 
     /// <param name="cpus">The CPUs it may run on, as taskset takes them, or none for any.</param>
-    public ServerProcess(string program, IEnumerable<string> arguments, string? cpus = null)
+    /// <param name="runtimeConfig">Another program's runtime settings to run with (its runtimeconfig.json), or none for the program's own.</param>
+    public ServerProcess(string program, IEnumerable<string> arguments, string? cpus = null, string? runtimeConfig = null)
     {
-        var start = cpus is null
-            ? new ProcessStartInfo("dotnet", [program, .. arguments])
-            : new ProcessStartInfo("taskset", ["-c", cpus, "dotnet", program, .. arguments]);
+        string[] run = runtimeConfig is null ? ["dotnet", program, .. arguments] : ["dotnet", "exec", "--runtimeconfig", runtimeConfig, program, .. arguments];
+        var start = cpus is null ? new ProcessStartInfo(run[0], run[1..]) : new ProcessStartInfo("taskset", ["-c", cpus, .. run]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         // The bots' own runtime settings stay theirs.
+        foreach (var (name, _) in LoadBot.Runtime) start.Environment.Remove(name);
         foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_BOTS_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
             start.Environment.Remove(pair.Split('=', 2)[0]);
         // Runtime settings for the server alone, to try them without touching the bots: LOAD_SERVER_ENV="DOTNET_gcServer=0 ...".
@@ -71,6 +72,25 @@ sealed class ServerProcess : IDisposable
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             // utime and stime are the 14th and 15th fields of the whole line, in clock ticks of 1/100 s.
             return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+    }
+
+    /// <summary>Seconds the process's threads have spent runnable but waiting for a CPU, from each thread's schedstat.</summary>
+    public double WaitedSeconds
+    {
+        get
+        {
+            long ns = 0;
+            try
+            {
+                foreach (var task in Directory.EnumerateDirectories("/proc/" + process.Id + "/task"))
+                {
+                    try { ns += long.Parse(File.ReadAllText(task + "/schedstat").Split(' ')[1], CultureInfo.InvariantCulture); }
+                    catch (IOException) { } // a thread that ended meanwhile
+                }
+            }
+            catch (IOException) { }
+            return ns / 1e9;
         }
     }
 
