@@ -118,7 +118,7 @@ async Task Measure(int rooms)
     {
         await Task.Delay(500);
         // Memory is read after a full compacting collection, empty and with the rooms, so that it counts what
-        // the rooms hold rather than however much garbage the collector happens to keep at that moment.
+        // the rooms hold rather than however much garbage, or free space for allocations, the collector keeps at that moment.
         var empty = await server.Diagnostics(collect: true);
         foreach (var s in new[] { server, memory })
         {

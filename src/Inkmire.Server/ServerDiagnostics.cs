@@ -10,8 +10,8 @@ namespace Inkmire.Server;
 /// diagnostics on: the time from a room action's arrival to its reply and to each of its pushes being
 /// handed to the socket, every collection's pause, how long work queued to the thread pool waits to start,
 /// and lock contention. "/diagnostics" answers loopback callers only, with cumulative figures a caller
-/// takes one reading from another; "?collect=1" first runs a full, compacting collection, so the heap
-/// and resident set it reports hold what is live and little garbage.
+/// takes one reading from another; "?collect=1" first runs a full, compacting collection that also hands
+/// back the memory kept free for allocations, so the heap and resident set it reports hold what is live.
 /// </summary>
 public sealed class ServerDiagnostics : IDisposable
 {
@@ -77,7 +77,9 @@ public sealed class ServerDiagnostics : IDisposable
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // The aggressive form also hands back the memory the collector keeps free for the next allocations (with
+            // the server collector's budgets, far more than the rooms hold), so the resident set counts what is live.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         var info = GC.GetGCMemoryInfo();
         return new Reading
