@@ -76,13 +76,13 @@ public sealed partial class RoomHost
         Expire();
         var now = Now;
         if (InGame && players.Count > 1 && players.Count(Online) == 1
-            && players.All(p => p.online || now - p.disconnectedAt >= AbandonSeconds))
+            && players.All(p => p.online || now - p.disconnectedAt >= AbandonAfterSeconds))
         {
             Abandon(players.Where(p => !p.online).Select(p => p.key).ToArray());
             Announce();
             return;
         }
-        if (phase != "closed" && allOfflineAt >= 0 && now - allOfflineAt >= Timeout && !Everyone.Any(Online))
+        if (phase != "closed" && allOfflineAt >= 0 && now - allOfflineAt >= TimeoutSeconds && !Everyone.Any(Online))
         {
             phase = "closed";
             Announce();
@@ -90,9 +90,9 @@ public sealed partial class RoomHost
         }
         if (phase != "lobby") return;
         foreach (var p in Everyone.ToList())
-            if (!p.online && now - p.disconnectedAt >= Timeout) Leave(p.key);
+            if (!p.online && now - p.disconnectedAt >= TimeoutSeconds) Leave(p.key);
         if (!random && players.FirstOrDefault(p => p.id == host) is { online: false } h
-            && now - h.disconnectedAt >= HostTimeout && players.Any(Online))
+            && now - h.disconnectedAt >= HostTimeoutSeconds && players.Any(Online))
             TransferHost();
     }
 
