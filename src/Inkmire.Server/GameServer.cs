@@ -174,9 +174,14 @@ public sealed class GameServer : IDisposable
     RoomState Create(string key, ActionRequest request, string lang, bool random)
     {
         RoomHost host;
+        // The rooms' clock may run sped up; the grace and the limits on a lost connection are real seconds.
+        double real = Math.Max(1, Options.TimeScale);
         do host = new RoomHost(Catalogue.Deck, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized)
         {
-            GraceSeconds = RoomHost.Grace * Math.Max(1, Options.TimeScale),
+            GraceSeconds = RoomHost.Grace * real,
+            AbandonAfterSeconds = RoomHost.AbandonSeconds * real,
+            TimeoutSeconds = RoomHost.Timeout * real,
+            HostTimeoutSeconds = RoomHost.HostTimeout * real,
         };
         while (rooms.ContainsKey(host.Code));
         var actor = new RoomActor(host, this, TimeSpan.FromSeconds(Options.RequestDeadline));

@@ -31,4 +31,38 @@ public sealed class TimeScaleTests
         var late = Assert.Throws<RoomError>(() => room.Run("b", r => r.Act("b", "draw", png)));
         Assert.Equal("提出時間が終了しました。", late.Message);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_lost_connection_is_timed_in_real_seconds_whatever_the_rooms_pace(double scale)
+    {
+        var clock = new FakeTimeProvider();
+        var options = new ServerOptions { Clock = clock, SweepSeconds = 3600, TimeScale = scale };
+        using var devices = new MemoryDevices(options.Clock);
+        using var server = new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
+        var code = server.Enter("a", "create", new ActionRequest { name = "A", lang = "en" }).code;
+        server.Enter("b", "join", new ActionRequest { name = "B", lang = "en", code = code });
+        server.Enter("c", "join", new ActionRequest { name = "C", lang = "en", code = code });
+        var room = server.Room(code)!;
+
+        // The host gone from the lobby keeps the seat for 30 real seconds, then it passes on.
+        room.Run("a", r => r.Disconnect("a"));
+        clock.Advance(TimeSpan.FromSeconds(29.5));
+        server.Sweep();
+        Assert.True(room.Run("b", r => r.View("a")).isHost);
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        server.Sweep();
+        Assert.True(room.Run("b", r => r.View("b")).isHost);
+
+        // In a match, a lone player's match is abandoned once the others have been gone 15 real seconds.
+        Assert.Equal("drawing", room.Run("b", r => r.Act("b", "start", null))!.phase);
+        room.Run("c", r => r.Disconnect("c"));
+        clock.Advance(TimeSpan.FromSeconds(14.5));
+        server.Sweep();
+        Assert.Equal("drawing", room.Run("b", r => r.View("b")).phase);
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        server.Sweep();
+        Assert.Equal(RoomHost.AbandonedMessage, room.Run("b", r => r.View("b")).reason);
+    }
 }

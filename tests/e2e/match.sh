@@ -8,7 +8,8 @@
 # room menu, the exit confirmation, the answering page, the reveal and the end of the match's pages are
 # checked by a few pixels; every round's drawing gets a scripted stroke, checked on the drawing shot.
 # Beside them an in-process match with simulated members, the player linking every drawing right, shoots
-# the madness calls and the healing into local/. The game's clocks run at the server's time scale.
+# the madness calls and the healing into local/. The game's clocks run at the server's time scale. The
+# bots draw last, each round once the game has shot its waiting page (the list of shots it keeps in seen*.txt).
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -51,7 +52,7 @@ echo "match on $ws"
 
 code=$work/code.txt
 MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
-  dotnet "$scenes" --match --server "$ws" --join "$code" --players 4 --time-scale $scale --timeout 360 >"$work/game.log" 2>&1 &
+  dotnet "$scenes" --match --server "$ws" --join "$code" --seen "$work/seen.txt" --players 4 --time-scale $scale --timeout 360 >"$work/game.log" 2>&1 &
 game=$!
 pids+=($game)
 # Beside it, one match in process with simulated members, the player linking every drawing right, so
@@ -62,18 +63,18 @@ localgame=$!
 pids+=($localgame)
 bots=()
 for name in Ada Bea Cy; do
-  dotnet "$bot" --server "$ws" --name "$name" --players 4 --join "$code" --draw-last --time-scale $scale --timeout 360 >"$work/bot-$name.log" 2>&1 &
+  dotnet "$bot" --server "$ws" --name "$name" --players 4 --join "$code" --draw-last --await-shot "$work/seen.txt" --time-scale $scale --timeout 360 >"$work/bot-$name.log" 2>&1 &
   bots+=($!)
   pids+=($!)
 done
 
 code2=$work/code-phone.txt
 MATCH_SHOT_DIR=$out timeout 400 xvfb-run -a -s "-screen 0 1440x900x24" \
-  dotnet "$scenes" --match --server "$ws" --join "$code2" --players 3 --phone --time-scale $scale --timeout 360 >"$work/game-phone.log" 2>&1 &
+  dotnet "$scenes" --match --server "$ws" --join "$code2" --seen "$work/seen-phone.txt" --players 3 --phone --time-scale $scale --timeout 360 >"$work/game-phone.log" 2>&1 &
 game2=$!
 pids+=($game2)
 for name in Dee Eve; do
-  dotnet "$bot" --server "$ws" --name "$name" --players 3 --join "$code2" --draw-last --time-scale $scale --timeout 360 >"$work/bot-$name.log" 2>&1 &
+  dotnet "$bot" --server "$ws" --name "$name" --players 3 --join "$code2" --draw-last --await-shot "$work/seen-phone.txt" --time-scale $scale --timeout 360 >"$work/bot-$name.log" 2>&1 &
   bots+=($!)
   pids+=($!)
 done

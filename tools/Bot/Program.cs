@@ -12,6 +12,8 @@ using Inkmire.Tools;
 // megabyte of noise; --cut cuts the peer connection the first time a drawing is half received;
 // --draw-last holds each drawing until a second after another player's is in (a slower pace than the host's);
 // --time-scale N: the server's rooms run N times faster than real time, and so does that second.
+// --await-shot FILE: with --draw-last, each drawing also waits until FILE (the lines the scene tool's --seen
+// writes) names the round's waiting page: the host's page has been shot, whatever the machine's pace.
 // --report-shown FILE: once a reveal showed it another's drawing, report it (it must be taken) and
 // write its art id to FILE. --report-unshown FILE: sit alone in a room of one's own, then report the
 // drawing FILE names (it must be refused) and end.
@@ -46,12 +48,13 @@ var canvas = host.CreateCanvas();
 var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
 client.Platform = platform;
 var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut"), AwaitPeers = expect is "direct" or "fallback",
-    ReadyToDraw = args.Contains("--draw-last") ? DrawLast() : null };
+    ReadyToDraw = args.Contains("--draw-last") ? DrawLast(Arg("--await-shot")) : null };
 
 // Ready a second after another player's drawing went in: long enough for that player to see the
 // waiting page, well inside the room's grace after its deadline. The second is the room's, as the
 // deadline and its grace are: on a room clock sped up N times, a real second would eat N of them.
-Func<RoomState, bool> DrawLast()
+// Given the host's list of shots, also not before its waiting page of the round is shot.
+Func<RoomState, bool> DrawLast(string shots)
 {
     var since = new Stopwatch();
     int round = -1;
@@ -64,7 +67,9 @@ Func<RoomState, bool> DrawLast()
         }
         if (s.submittedCount == 0) return false;
         if (!since.IsRunning) since.Start();
-        return since.Elapsed.TotalSeconds * scale >= 1;
+        if (since.Elapsed.TotalSeconds * scale < 1) return false;
+        // The host's waiting page stands until its shot is written; a short stage costs no shot on a slow machine.
+        return shots.Length == 0 || (File.Exists(shots) && File.ReadLines(shots).Contains(s.round.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/waiting"));
     };
 }
 var shownFile = Arg("--report-shown");

@@ -14,12 +14,15 @@ namespace Inkmire.Tools.Scenes;
 /// plays again into the lobby. Each screen is shot when it first shows in a round into
 /// $MATCH_SHOT_DIR/&lt;layout&gt;/&lt;nn&gt;-r&lt;round&gt;-&lt;screen id&gt;.png (the lobby after playing again as "again").
 ///   Scenes --match --server ws://127.0.0.1:5000/ws --join code.txt [--players 4] [--time-scale 6]
-///          [--watch] [--phone] [--lang en] [--timeout 300]
+///          [--watch] [--phone] [--lang en] [--timeout 300] [--seen shots.txt]
 ///   Scenes --match --local [--players 4] [--time-scale 6] ...
 /// With --local the room runs in process on the same clock, with simulated members who join by its
 /// code and play as the bots do, and the player links every drawing right from the members' own
 /// prompts, so the player's madness rises: the madness calls and the healing show. Its shots go to
-/// $MATCH_SHOT_DIR/local.
+/// $MATCH_SHOT_DIR/local. That world lives on the game's clock alone, so it holds while a page waits for
+/// its shot: on a loaded machine no stage can come and go between two drawn frames.
+/// With --seen each shot's page (round/screen id, as "3/waiting") is added to that file as a line once the
+/// shot is written, so bots can pace themselves on what the game has shown (Bot --await-shot).
 /// Without --watch the game's clocks run at --time-scale (the server's --Server:TimeScale) so the
 /// countdowns agree; --watch runs them in real time for a person to follow. Exits 0 on the
 /// lobby after playing again from the earned-points page of the last round; 1 on an error notice, a closed room, a fall back to the
@@ -29,10 +32,14 @@ static class LiveMatch
 {
     // Frame time a page stands before its shot, so its entrance has settled.
     const double Settle = 0.6, PointsSettle = 2.6;
+    // The most the in-process world's clock moves in a frame while a shot waits: no page ages past its settle
+    // time by more than that in one frame, so any stage twice as long (the shortest, the closing call, stands
+    // 2.4 s) is drawn settled before it moves on, however slow the frames.
+    const double HeldStep = Settle;
 
     public static int Run(string[] args)
     {
-        string server = "", joinFile = "", language = "ja";
+        string server = "", joinFile = "", language = "ja", seenFile = "";
         int players = 4;
         double scale = 1, limit = 300;
         bool phone = false, watch = false, local = false;
@@ -44,6 +51,7 @@ static class LiveMatch
                 case "--match": break;
                 case "--server": server = next; i++; break;
                 case "--join": joinFile = next; i++; break;
+                case "--seen": seenFile = next; i++; break;
                 case "--lang": language = next; i++; break;
                 case "--players": players = int.Parse(next, CultureInfo.InvariantCulture); i++; break;
                 case "--time-scale": scale = double.Parse(next, CultureInfo.InvariantCulture); i++; break;
@@ -53,7 +61,7 @@ static class LiveMatch
                 case "--local": local = true; break;
                 default:
                     Console.Error.WriteLine($"scenes: unknown argument {args[i]}");
-                    Console.Error.WriteLine("usage: Scenes --match --server URL --join FILE [--players N] [--time-scale S] [--watch] [--phone] [--lang L] [--timeout S]");
+                    Console.Error.WriteLine("usage: Scenes --match --server URL --join FILE [--players N] [--time-scale S] [--watch] [--phone] [--lang L] [--timeout S] [--seen FILE]");
                     return 2;
             }
         }
@@ -76,7 +84,7 @@ static class LiveMatch
             prefs.SetString("name", "Mika");
             prefs.SetString("lang", language);
             prefs.Save();
-            var time = new MatchTime(watch ? 1 : scale);
+            var time = new MatchTime(watch ? 1 : scale) { HeldStep = HeldStep };
             if (local)
             {
                 // Rooms on this device, on the game's own clock; their preferences live in memory.
@@ -105,7 +113,11 @@ static class LiveMatch
             }
             if (host.Events is EventSystem events) events.ProcessMouse = false;
             if (shotDir != null) Directory.CreateDirectory(shotDir);
-            var player = new Player(host, app, time, joinFile, players, shotDir) { Local = local ? new Members(host, time, profile) : null };
+            var player = new Player(host, app, time, joinFile, players, shotDir)
+            {
+                Local = local ? new Members(host, time, profile) : null,
+                SeenFile = seenFile.Length > 0 ? seenFile : null,
+            };
             host.PreRender += player.BeforeDraw;
             var started = System.Diagnostics.Stopwatch.StartNew();
             app.ShowConnection();
@@ -222,6 +234,9 @@ static class LiveMatch
         public int Shots;
         public int Rounds;
 
+        /// <summary>Where each written shot's page key is added as a line; none unless asked for.</summary>
+        public string? SeenFile { get; init; }
+
         /// <summary>The simulated members of an in-process room; none against a game server.</summary>
         public Members? Local
         {
@@ -263,14 +278,9 @@ static class LiveMatch
             if (ErrorToast() is { } toast) problems.Add("error toast: " + toast);
             if (problems.Count > 0) return Problem(string.Join(" | ", problems));
 
-            var current = View();
-            if (app.pageVersion != version || current != view)
-            {
-                version = app.pageVersion;
-                view = current;
-                shownAt = time.Now;
-                Console.WriteLine($"screen {app.round}/{current}");
-            }
+            // A page that came after this frame was drawn counts from now: it shows from the next frame on.
+            Notice(host.Time.Realtime);
+            var current = view;
             // A shot is read once the frame it was taken in is drawn: nothing is pressed until it is written.
             if (writing > 0) return null;
             // Every round's drawing gets a scripted stroke before its shot, so each drawing sent has marks.
@@ -389,17 +399,37 @@ static class LiveMatch
         string Key(string current) => (replayed ? "again" : app.round.ToString(CultureInfo.InvariantCulture)) + "/" + current;
 
         /// <summary>
+        /// Notes a page that was not showing at the last look, its age counted from <paramref name="at"/> on the
+        /// frame clock; in process, the world's clock holds while the page's shot is owed.
+        /// </summary>
+        void Notice(double at)
+        {
+            var current = View();
+            if (app.pageVersion == version && current == view) return;
+            version = app.pageVersion;
+            view = current;
+            shownAt = at;
+            Console.WriteLine($"screen {app.round}/{current}");
+            if (local == null || shotDir == null) return;
+            if (shot.Contains(Key(view))) time.Release();
+            else time.Hold();
+        }
+
+        /// <summary>
         /// Run as a frame is about to be drawn: shoots the page once its entrance has settled, from this very
-        /// frame, so a stage that moves on in the next frame cannot put another page in its picture.
+        /// frame, so a stage that moves on in the next frame cannot put another page in its picture. A page
+        /// made in this frame's updates is drawn at the start of its entrance; its age is the frame time its
+        /// entrance has run since, so under load the first frame whose updates carried it that far is shot.
         /// </summary>
         public void BeforeDraw()
         {
-            if (writing > 0 || app.pageVersion != version || View() != view) return;
+            Notice(host.Time.UnscaledTime);
+            if (writing > 0) return;
             if (app.screen == "drawing" && app.paint is { Locked: false } && painted != app.round) return;
             string key = Key(view);
             if (shot.Contains(key)) return;
             // The points page's rows fade in one after another and the held points count up: it is shot once they have.
-            if (time.Now - shownAt < (view == "results-points" ? PointsSettle : Settle)) return;
+            if (host.Time.UnscaledTime - shownAt < (view == "results-points" ? PointsSettle : Settle)) return;
             Shoot(key, view);
         }
 
@@ -427,6 +457,8 @@ static class LiveMatch
                 File.WriteAllBytes(path, texture.EncodePng());
                 texture.Destroy();
                 Console.WriteLine($"shot {path}");
+                if (SeenFile != null) File.AppendAllText(SeenFile, key + "\n");
+                time.Release();
             });
         }
 

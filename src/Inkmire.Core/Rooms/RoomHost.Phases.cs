@@ -82,7 +82,7 @@ public sealed partial class RoomHost
             Announce();
             return;
         }
-        if (phase != "closed" && allOfflineAt >= 0 && now - allOfflineAt >= Timeout && !Everyone.Any(Online))
+        if (phase != "closed" && allOfflineAt >= 0 && now - allOfflineAt >= TimeoutSeconds && !Everyone.Any(Online))
         {
             phase = "closed";
             Announce();
@@ -91,7 +91,7 @@ public sealed partial class RoomHost
         if (phase != "lobby") return;
         if (LostBy(players, now) || LostBy(waiting, now))
             foreach (var p in Everyone.ToList())
-                if (!p.online && now - p.disconnectedAt >= Timeout) Leave(p.key);
+                if (!p.online && now - p.disconnectedAt >= TimeoutSeconds) Leave(p.key);
         Player? h = null;
         foreach (var p in players)
             if (p.id == host)
@@ -99,7 +99,7 @@ public sealed partial class RoomHost
                 h = p;
                 break;
             }
-        if (!random && h is { online: false } && now - h.disconnectedAt >= HostTimeout && players.Any(Online))
+        if (!random && h is { online: false } && now - h.disconnectedAt >= HostTimeoutSeconds && players.Any(Online))
             TransferHost();
     }
 
@@ -111,16 +111,16 @@ public sealed partial class RoomHost
         foreach (var p in players)
         {
             if (p.online) online++;
-            else if (now - p.disconnectedAt < AbandonSeconds) return false;
+            else if (now - p.disconnectedAt < AbandonAfterSeconds) return false;
         }
         return online == 1;
     }
 
     // Some member of the list has been away past the lobby's time-out.
-    static bool LostBy(List<Player> members, double now)
+    bool LostBy(List<Player> members, double now)
     {
         foreach (var p in members)
-            if (!p.online && now - p.disconnectedAt >= Timeout) return true;
+            if (!p.online && now - p.disconnectedAt >= TimeoutSeconds) return true;
         return false;
     }
 

@@ -36,8 +36,8 @@ public sealed partial class RoomHost
     public const float AbandonSeconds = 15f;
     public const int ColorfulMinimum = 6;
 
-    /// <summary>Seconds a host may stay offline in the lobby before the seat passes on.</summary>
-    const double HostTimeout = 30.0;
+    /// <summary>Seconds a friends' room's host may stay offline in the lobby before the seat passes on.</summary>
+    public const double HostTimeout = 30.0;
 
     public const string AbandonedMessage = "対戦相手との通信が切断されたため、ホームに戻ります。";
     public const string ReturnedMessage = "通信が切れていたため、対戦が終了しました。対戦中の切断が繰り返されると、ランダムマッチをしばらく使えなくなります。";
@@ -128,6 +128,19 @@ public sealed partial class RoomHost
     /// same factor, so the allowance stays <see cref="Grace"/> real seconds.
     /// </summary>
     public double GraceSeconds { get; init; } = Grace;
+
+    // How long a member's connection may be gone, in seconds on the room's clock. Each stands for a lost
+    // connection's absence, real time, as the grace does: a host whose clock runs faster than real time
+    // stretches them by the same factor. The match's own countdowns are game time and never stretch.
+
+    /// <summary>Seconds the other seated players must all have been offline before a lone player's match is abandoned.</summary>
+    public double AbandonAfterSeconds { get; init; } = AbandonSeconds;
+
+    /// <summary>Seconds offline after which a lobby member is removed, and with every member offline after which the room closes.</summary>
+    public double TimeoutSeconds { get; init; } = Timeout;
+
+    /// <summary>Seconds a friends' room's host may stay offline in the lobby before the seat passes on.</summary>
+    public double HostTimeoutSeconds { get; init; } = HostTimeout;
 
     /// <summary>The room is playing a match: drawing, answering or in a reveal.</summary>
     public bool InGame => phase is "drawing" or "answering" or "reveal";

@@ -22,14 +22,22 @@ public sealed class RoomFixture
     public static void UseNames() =>
         NameRules.Configure(new NameRules.Blocklist { anywhere = ["grue"], start = [], whole = ["ab2"] });
 
+    /// <param name="absence">When set, the limits on a lost connection are stretched by it, as a host with a sped-up clock does.</param>
     public RoomFixture(int members = 3, bool random = false, DrawPrompt[]? entries = null, string[]? langs = null,
-        double grace = RoomHost.Grace)
+        double grace = RoomHost.Grace, double? absence = null)
     {
         UseNames();
-        Room = new RoomHost(entries ?? Catalogue(24), "k0", "P0", langs?[0] ?? "ja", random, "ROOM01", Clock.Read)
-        {
-            GraceSeconds = grace,
-        };
+        var prompts = entries ?? Catalogue(24);
+        var lang = langs?[0] ?? "ja";
+        Room = absence is not { } scale
+            ? new RoomHost(prompts, "k0", "P0", lang, random, "ROOM01", Clock.Read) { GraceSeconds = grace }
+            : new RoomHost(prompts, "k0", "P0", lang, random, "ROOM01", Clock.Read)
+            {
+                GraceSeconds = grace,
+                AbandonAfterSeconds = RoomHost.AbandonSeconds * scale,
+                TimeoutSeconds = RoomHost.Timeout * scale,
+                HostTimeoutSeconds = RoomHost.HostTimeout * scale,
+            };
         Keys.Add("k0");
         Room.Changed += () => Announcements++;
         for (int i = 1; i < members; i++) Join("k" + i, "P" + i, langs?[i] ?? "ja");

@@ -322,6 +322,65 @@ public class RoomHostPhaseTests
         Assert.Equal(RoomHost.AbandonedMessage, f.View(0).reason);
     }
 
+    // A room whose clock runs `scale` times real time stretches the limits on a lost connection to match,
+    // so they stay the same real length.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void On_a_sped_up_clock_a_lost_host_and_a_lost_member_are_timed_in_real_seconds(double scale)
+    {
+        var f = new RoomFixture(members: 3, absence: scale);
+        f.Room.Disconnect("k0");
+        f.Clock.Advance(29.5 * scale);
+        f.Room.Sweep();
+        Assert.True(f.View(0).isHost);
+        f.Clock.Advance(0.5 * scale);
+        f.Room.Sweep();
+        Assert.True(f.View(1).isHost);
+        f.Clock.Advance(149.5 * scale);
+        f.Room.Sweep();
+        Assert.True(f.Room.Has("k0"));
+        f.Clock.Advance(0.5 * scale);
+        f.Room.Sweep();
+        Assert.False(f.Room.Has("k0"));
+        Assert.Equal(2, f.Room.PlayerCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void On_a_sped_up_clock_a_lone_players_match_is_abandoned_after_real_seconds(double scale)
+    {
+        var f = new RoomFixture(members: 3, grace: RoomHost.Grace * scale, absence: scale);
+        f.Start();
+        f.Room.Disconnect("k1");
+        f.Room.Disconnect("k2");
+        f.Clock.Advance(14.5 * scale);
+        f.Room.Sweep();
+        Assert.Equal("drawing", f.Room.Phase);
+        f.Clock.Advance(0.5 * scale);
+        f.Room.Sweep();
+        Assert.Equal("closed", f.Room.Phase);
+        Assert.Equal(RoomHost.AbandonedMessage, f.View(0).reason);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void On_a_sped_up_clock_a_room_everyone_left_closes_after_real_seconds(double scale)
+    {
+        var f = new RoomFixture(members: 2, absence: scale);
+        f.Room.Disconnect("k0");
+        f.Room.Disconnect("k1");
+        f.Clock.Advance(179.5 * scale);
+        f.Room.Sweep();
+        Assert.Equal("lobby", f.Room.Phase);
+        Assert.Equal(2, f.Room.PlayerCount);
+        f.Clock.Advance(0.5 * scale);
+        f.Room.Sweep();
+        Assert.Equal("closed", f.Room.Phase);
+    }
+
     [Fact]
     public void A_room_everyone_left_offline_closes_after_three_minutes_and_is_announced_once()
     {
