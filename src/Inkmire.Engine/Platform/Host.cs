@@ -174,6 +174,16 @@ public abstract class Host : IDisposable
     /// </summary>
     public void CopyScreen(RenderTexture target, Action<RenderTexture>? done = null) => copies.Add((target, done));
 
+    /// <summary>
+    /// Makes the GPU copy of <paramref name="texture"/> now (from the game's thread), ahead of the frame
+    /// that first draws it: a large picture's upload then costs that frame nothing. Nothing headless,
+    /// for a destroyed texture or one made already.
+    /// </summary>
+    public virtual void Prepare(Texture texture) { }
+
+    /// <summary>Compiles <paramref name="shader"/> now (from the game's thread), ahead of the frame that first draws with it. Nothing headless or once compiled.</summary>
+    public virtual void Prepare(Shader shader) { }
+
     /// <summary>Writes the screen as drawn this frame to a PNG file at the end of the frame.</summary>
     public void SaveScreenshot(string path, Action<string>? done = null) => CaptureScreen(t =>
     {

@@ -554,6 +554,13 @@ public sealed unsafe class RaylibHost : Host
         return shot;
     }
 
+    public override void Prepare(Texture texture)
+    {
+        if (!texture.IsDestroyed && texture.Native == null) Upload(texture);
+    }
+
+    public override void Prepare(Shader shader) => Compile(shader);
+
     protected override void CopyScreenTo(RenderTexture target)
     {
         RenderTarget(target);
