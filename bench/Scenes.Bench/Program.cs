@@ -17,12 +17,13 @@ namespace Inkmire.Scenes.Bench;
 /// records and page changes, and the live textures and materials after 30 runs of endings B and C with
 /// page changes (baselines: they must not grow); and ending D's own (see <see cref="EndingD"/>). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
-/// ("--headless" skips the window).
+/// ("--headless" skips the window; "--silver-key" runs only the silver key's window stretches, see <see cref="SilverKeyBench.Run"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--silver-key")) return SilverKeyBench.Run(args);
         Textures();
         SilverKeyBench.LiftSetup();
         EndingTextures();

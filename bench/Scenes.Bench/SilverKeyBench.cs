@@ -81,13 +81,15 @@ public static class SilverKeyBench
         host.SkipDrawing = false;
     }
 
+    // The sign cast and her portrait bound, as the chapter plays them: the binding's line is the talk
+    // window the game shows (and the break closes as it begins), with her surprised face.
     static Element Bound(Host host, GameApp app)
     {
         app.storyPng = Key();
         app.SealCast(() => { });
         for (int i = 0; i < 40; i++) host.Step();
-        var talk = app.ui.Rect(app.talkLayer!, "Talk", 0, 0, 1440, 900);
-        app.PlaceSpeaker(talk, GameApp.TalkBottom);
+        app.Talk(["その印は……旧神の印！？"], null, GameApp.TalkBottom, moods: ["true-surprised"]);
+        var talk = app.talk!;
         app.SealBind(talk);
         for (int i = 0; i < 100; i++) host.Step();
         return talk;
@@ -109,7 +111,63 @@ public static class SilverKeyBench
     static void Report(string what, List<double> times, bool target)
     {
         Console.WriteLine($"{what} ({times.Count}): {Timing.Percentiles(times)}, worst {times[^1]:0.00} ms" +
-            (target ? " (target p99 < 16.7 ms)" : ""));
+            (target ? " (target p99 < 16.7 ms)" : "") + $"; load {Load()}");
+    }
+
+    // The machine's load averages as the figure was taken: a window bench shares the CPUs with the rasteriser's threads.
+    static string Load()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    /// <summary>
+    /// Only the silver key's window stretches ("--silver-key"), <c>--rounds N</c> times over in one
+    /// window; with "--fill", headless instead, the screens of fill of a few of their frames by layer.
+    /// </summary>
+    public static int Run(string[] args)
+    {
+        int at = Array.IndexOf(args, "--rounds");
+        int rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) ? Math.Max(1, n) : 1;
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (args.Contains("--fill"))
+            {
+                using var headless = new HeadlessHost(1440, 900);
+                Fill(headless, BootedWindow.Boot(headless, profile));
+                return 0;
+            }
+            using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
+            host.TargetFrameRate = 0;
+            var app = BootedWindow.Boot(host, profile);
+            for (int round = 0; round < rounds; round++) Frames(host, app);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The fill of a frame in the flicker's middle and of the break's frames from the flight to the wipe's end.
+    static void Fill(HeadlessHost host, GameApp app)
+    {
+        Stage(app);
+        app.TrueReveal(() => { }, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        for (int i = 0; i < 18 + 27; i++) host.Step();
+        FillReport.Print("the flicker's middle", host.DrawList);
+
+        Stage(app);
+        Bound(host, app);
+        app.SealBreak(() => { });
+        // Cracks spreading from about 0.2 s to 1.7 s, the flash at 2.05 s, the wipe from 2.4 s to 4.8 s.
+        int stepped = 0;
+        foreach (var (frame, moment) in new[] { (12, "the break's flight"), (60, "the cracks"), (110, "the cracks' hold"), (150, "the wipe's start"), (220, "the wipe half-way"), (270, "the wipe's end") })
+        {
+            for (; stepped < frame; stepped++) host.Step();
+            FillReport.Print($"{moment} (frame {frame})", host.DrawList);
+        }
     }
 
     /// <summary>The live textures and materials before and after 50 rounds of a lift, a full reveal and a break, each ended by a page change.</summary>

@@ -55,4 +55,30 @@ public class SoftMaskTests
         Assert.NotEmpty(host.DrawList.Batches);
         Assert.NotNull(captured);
     }
+
+    [Fact]
+    public void AScreenCopyDrawsASkippedFrameAndHandsItsTargetOverAtTheEndOfTheFrame()
+    {
+        var (host, page) = Make();
+        var log = new List<string>();
+        At(page, "img", 0, 0, 10, 10).AddComponent<Image>();
+        host.SkipDrawing = true;
+        host.Step();
+        var target = new RenderTexture(host.Width, host.Height);
+        var gone = new RenderTexture(8, 8);
+        host.CopyScreen(target, t => log.Add(t == target ? "target" : "other"));
+        host.CopyScreen(gone, t => log.Add(t.IsDestroyed ? "destroyed" : "live"));
+        gone.Destroy();
+        Assert.Empty(log);
+        host.DrawList.Clear();
+        host.Step();
+        Assert.NotEmpty(host.DrawList.Batches);
+        Assert.Equal(["target", "destroyed"], log);
+        // Headless the target keeps what it held; the next frame is skipped again.
+        Assert.All(target.Pixels, p => Assert.Equal(0, p.a));
+        host.DrawList.Clear();
+        host.Step();
+        Assert.Empty(host.DrawList.Batches);
+        Assert.Equal(2, log.Count);
+    }
 }

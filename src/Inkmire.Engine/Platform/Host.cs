@@ -18,6 +18,7 @@ public abstract class Host : IDisposable
     private readonly List<Element> destroyElements = new();
     private readonly List<Component> destroyComponents = new();
     private readonly List<Action<Texture>> captures = new();
+    private readonly List<(RenderTexture target, Action<RenderTexture>? done)> copies = new();
     private readonly DrawListBuilder builder = new();
     private readonly OverlayPainter overlay = new();
     private double startTime, lastFrame;
@@ -162,6 +163,27 @@ public abstract class Host : IDisposable
     /// <summary>Hands the screen as drawn this frame to <paramref name="done"/>, as a new texture, at the end of the frame.</summary>
     public void CaptureScreen(Action<Texture> done) => captures.Add(done);
 
+    /// <summary>
+    /// Copies the screen as drawn this frame into <paramref name="target"/> at the end of the frame and
+    /// then hands it to <paramref name="done"/>: unlike <see cref="CaptureScreen"/> the picture stays on
+    /// the GPU (no read-back, no upload when it is shown), in a texture its taker keeps and copies into
+    /// again. The copy is opaque, as a capture is: the target's alpha reads as one where it is drawn.
+    /// The screen's lower left corner lands on the target's; one of the screen's size holds all of it.
+    /// Its <see cref="Texture.Pixels"/> are left as they are (headless, the target keeps what it holds,
+    /// as a headless capture comes back transparent).
+    /// </summary>
+    public void CopyScreen(RenderTexture target, Action<RenderTexture>? done = null) => copies.Add((target, done));
+
+    /// <summary>
+    /// Makes the GPU copy of <paramref name="texture"/> now (from the game's thread), ahead of the frame
+    /// that first draws it: a large picture's upload then costs that frame nothing. Nothing headless,
+    /// for a destroyed texture or one made already.
+    /// </summary>
+    public virtual void Prepare(Texture texture) { }
+
+    /// <summary>Compiles <paramref name="shader"/> now (from the game's thread), ahead of the frame that first draws with it. Nothing headless or once compiled.</summary>
+    public virtual void Prepare(Shader shader) { }
+
     /// <summary>Writes the screen as drawn this frame to a PNG file at the end of the frame.</summary>
     public void SaveScreenshot(string path, Action<string>? done = null) => CaptureScreen(t =>
     {
@@ -233,7 +255,7 @@ public abstract class Host : IDisposable
         Layout?.Invoke();
         PreRender?.Invoke();
 
-        bool drawing = !SkipDrawing || captures.Count > 0;
+        bool drawing = !SkipDrawing || captures.Count > 0 || copies.Count > 0;
         if (drawing)
         {
             builder.Build(canvases, DrawList, Width, Height);
@@ -253,6 +275,14 @@ public abstract class Host : IDisposable
             captures.Clear();
             // Every taker owns its texture and may destroy it: the second and later get copies.
             for (int i = 0; i < list.Length; i++) list[i](i == 0 ? tex : Copy(tex));
+        }
+        if (copies.Count > 0)
+        {
+            var list = copies.ToArray();
+            copies.Clear();
+            foreach (var (target, _) in list)
+                if (!target.IsDestroyed) CopyScreenTo(target);
+            foreach (var (target, done) in list) done?.Invoke(target);
         }
         Collect();
         StepRoutines(endOfFrame: true);
@@ -378,6 +408,9 @@ public abstract class Host : IDisposable
 
     /// <summary>Reads back the screen as drawn this frame.</summary>
     protected abstract Texture ReadScreen();
+
+    /// <summary>Copies the screen as drawn this frame into a render texture on the GPU, opaque; nothing without one.</summary>
+    protected virtual void CopyScreenTo(RenderTexture target) { }
 
     /// <summary>Shows the frame and waits for the next one as the frame rate asks.</summary>
     protected abstract void Present();

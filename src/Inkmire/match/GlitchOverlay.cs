@@ -7,7 +7,8 @@ namespace Inkmire;
 /// The madness overlay laid over a page or a scene: a vignette of flickering grain at the screen's
 /// edges and, at levels 2 and 3, short "tear" bursts in which bands of a screen capture slide
 /// sideways with red and cyan fringes. It runs on unscaled time and honours reduced motion; it owns
-/// its grain texture and its capture and destroys both with itself.
+/// its grain texture and the texture its bursts copy the screen into, kept for its life, and destroys
+/// both with itself.
 /// </summary>
 public sealed class GlitchOverlay : Component
 {
@@ -28,7 +29,7 @@ public sealed class GlitchOverlay : Component
     Image? tear;
     OpacityGroup? group;
     Element? canvas;
-    Texture? shot;
+    RenderTexture? shot;
     bool capturing;
     int[]? grainAt;
     float[]? grainGain, grainKeep;
@@ -60,7 +61,8 @@ public sealed class GlitchOverlay : Component
     internal float NextGrain => next;
     internal ReadOnlySpan<float> Mask => mask;
     internal Texture? Noise => noise;
-    internal Texture? Shot => shot;
+    /// <summary>The texture the bursts copy the screen into: made with the overlay at levels 2 and 3, else with its first burst.</summary>
+    internal RenderTexture? Shot => shot;
     internal RawImage GrainImage => grain!;
     internal RawImage Piece(int i) => pieces[i];
     internal Image TearLine => tear!;
@@ -147,7 +149,18 @@ public sealed class GlitchOverlay : Component
         canvas = Element.Canvas?.Element;
         Fill();
         RefreshGrain();
+        if (Madness.BurstEveryMin[level] > 0) ShotFor(Host);
         Schedule();
+    }
+
+    // The screen's copy, remade when the screen's size changed; none without a host.
+    RenderTexture? ShotFor(Host? host)
+    {
+        if (host == null) return shot;
+        int w = Math.Max(1, host.Width), h = Math.Max(1, host.Height);
+        if (shot is { IsDestroyed: false } kept && kept.Width == w && kept.Height == h) return kept;
+        shot?.Destroy();
+        return shot = new RenderTexture(w, h) { Name = "Glitch shot" };
     }
 
     static void TopLeft(Element e)
@@ -249,23 +262,19 @@ public sealed class GlitchOverlay : Component
         BurstNow(seconds);
     }
 
-    /// <summary>Starts a burst at once: the screen is captured at the end of this frame, after it was drawn.</summary>
+    /// <summary>
+    /// Starts a burst at once: the screen is copied at the end of this frame, after it was drawn, into
+    /// the overlay's own texture (on the GPU: the bands draw from it without a read-back or upload).
+    /// </summary>
     public void BurstNow(float seconds)
     {
         var host = Host;
         if (host == null || capturing) return;
         capturing = true;
-        host.CaptureScreen(texture =>
+        host.CopyScreen(ShotFor(host)!, texture =>
         {
             capturing = false;
-            if (IsDestroyed || !IsActiveAndEnabled)
-            {
-                texture.Destroy();
-                return;
-            }
-            shot?.Destroy();
-            shot = texture;
-            shot.Name = "Glitch shot";
+            if (IsDestroyed || !IsActiveAndEnabled || texture != shot) return;
             float now = Now;
             burstEnd = now + seconds;
             reshuffle = now + (seconds > 0.2f ? seconds : 0.1f);
@@ -310,8 +319,6 @@ public sealed class GlitchOverlay : Component
             piece.Element.SetActive(false);
             piece.Texture = null;
         }
-        shot?.Destroy();
-        shot = null;
         tear!.Element.SetActive(false);
     }
 

@@ -31,6 +31,25 @@ public sealed class ContentMesh : MeshEffect
 
     int tile = 16;
 
+    /// <summary>
+    /// Joins the tiles of a row that touch into one rectangle: a fraction of the vertices to send, for
+    /// a picture that is never turned. Joined rows meet the next row's tiles along edges that are exact
+    /// only while the picture stays upright; a turned one keeps its tiles apart.
+    /// </summary>
+    public bool JoinRows
+    {
+        get => joinRows;
+        set
+        {
+            if (joinRows == value) return;
+            joinRows = value;
+            cached = null;
+            Graphic?.SetVerticesDirty();
+        }
+    }
+
+    bool joinRows;
+
     // How far from a set texel bilinear filtering can still pick up some of it, with a texel to spare.
     const int Reach = 2;
 
@@ -84,7 +103,11 @@ public sealed class ContentMesh : MeshEffect
             }
         for (int ty = 0; ty < rows; ty++)
             for (int tx = 0; tx < cols; tx++)
-                if (wanted[ty * cols + tx])
-                    tiles.Add((tx * tile, Math.Min(w, (tx + 1) * tile), ty * tile, Math.Min(h, (ty + 1) * tile)));
+            {
+                if (!wanted[ty * cols + tx]) continue;
+                int x0 = tx * tile, x1 = Math.Min(w, (tx + 1) * tile), y0 = ty * tile, y1 = Math.Min(h, (ty + 1) * tile);
+                if (joinRows && tx > 0 && wanted[ty * cols + tx - 1]) tiles[^1] = (tiles[^1].x0, x1, y0, y1);
+                else tiles.Add((x0, x1, y0, y1));
+            }
     }
 }

@@ -62,6 +62,13 @@ public sealed partial class GameApp
         return material;
     }
 
+    static void Outlined(Element picture)
+    {
+        var mesh = picture.AddComponent<ContentMesh>();
+        mesh.Tile = 16;
+        mesh.JoinRows = true;
+    }
+
     static readonly Texture BlackTexture = new(1, 1, [new Color32(0, 0, 0, 255)]) { Name = "Black" };
 
     /// <summary>The break as an act: runs <see cref="SealBreakRun"/> under the scene runner.</summary>
@@ -105,6 +112,11 @@ public sealed partial class GameApp
         if (trueForm != null && LiveChild(trueForm.Element, "Inhuman") == null) yield return null;
 
         var inhuman = trueForm != null ? LiveChild(trueForm.Element, "Inhuman") : null;
+        // Her figures, true and human, and the cracks over the true one are clear around their outlines,
+        // where the wipe and the cracks' light show nothing either: each is drawn only over its tiles
+        // that hold something (upright, so joined along their rows).
+        if (inhuman != null) Outlined(inhuman);
+        if (figure != null && LiveChild(figure.Element, "Human") is { } human) Outlined(human);
         var sign = layers.Count > 0 ? layers[^1].Element : null;
         var from = sign != null ? Vector2.Transform(sign.Rect.Center, sign.LocalToWorld) : Vector2.Zero;
         sealChest = inhuman != null ? SealChest(inhuman) : from;
@@ -120,6 +132,7 @@ public sealed partial class GameApp
         red.Intensity = 1;
         hold.SetActive(false);
         Material? cracks = inhuman != null && trueForm != null ? SealCracksOn(inhuman, trueForm.Texture, true) : null;
+        if (cracks != null && LiveChild(inhuman!, "Seal cracks") is { } overlay) Outlined(overlay);
         if (cracks != null)
             yield return Ease(1.5f, t =>
             {

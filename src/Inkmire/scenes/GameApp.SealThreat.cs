@@ -116,11 +116,24 @@ public sealed partial class GameApp
         var ring = ui.Sprite(halo, "Ring", BrushArt.Ring(420, 8), 0, 0, 860, 860, SealGold with { a = 0 });
         var inner = ui.Sprite(halo, "Inner ring", BrushArt.Ring(420, 4), 70, 70, 720, 720, SealGold with { a = 0 });
         var glow = ui.Sprite(halo, "Glow", BrushArt.Cone(1100, 1100), -120, -120, 1100, 1100, new Color(1, 0.8f, 0.5f, 0));
+        // The rings are thin lines round squares clear everywhere else, and the glow's beam leaves its
+        // upper corners clear: each is drawn only over the tiles of its picture that hold something,
+        // large ones, as the halo turns (every tile is sent on its own).
+        ring.Element.AddComponent<ContentMesh>().Tile = 32;
+        inner.Element.AddComponent<ContentMesh>().Tile = 32;
+        glow.Element.AddComponent<ContentMesh>().Tile = 32;
         glow.Element.SetAsFirstSibling();
         halo.AddComponent<Spin>().Speed = GameUI.ReducedMotion ? 0 : 5;
         var pillars = new List<Image>(4);
         foreach (float x in new[] { -480f, -260f, 260f, 480f })
-            pillars.Add(ui.Sprite(stage, "Seal pillar", BrushArt.Cone(220, 1500), point + x - 110, -300, 220, 1500, new Color(1, 0.84f, 0.55f, 0)));
+        {
+            var pillar = ui.Sprite(stage, "Seal pillar", BrushArt.Cone(220, 1500), point + x - 110, -300, 220, 1500, new Color(1, 0.84f, 0.55f, 0));
+            // A coarse picture (37 texels across): small tiles follow its narrowing beam, joined along its rows.
+            var beam = pillar.Element.AddComponent<ContentMesh>();
+            beam.Tile = 4;
+            beam.JoinRows = true;
+            pillars.Add(pillar);
+        }
         stage.AddComponent<SealMotes>().Setup(stage, new Engine.Rect(point - 520, 260, 1040, 640), SealGold, 46, 1);
         var haze = LiveChild(stage, "Red haze")?.GetComponent<Image>();
         Direct(SealBindRun(halo, ring, inner, glow, pillars, haze));

@@ -76,6 +76,17 @@ public sealed partial class GameApp
     }
 
     /// <summary>
+    /// The portrait of <paramref name="key"/> if it is loaded or its reading has finished, else null:
+    /// nothing waits for one on its way, and a finished reading stays where it is until asked for.
+    /// </summary>
+    public Texture? FaceIfReady(string? key)
+    {
+        var textureKey = FaceKey(key, TrueFormChosen);
+        if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
+        return faceLoads.TryGetValue(textureKey, out var load) && load.IsCompletedSuccessfully ? load.Result : null;
+    }
+
+    /// <summary>
     /// Starts reading and decoding, on a task, the portraits of <paramref name="moods"/> that are
     /// neither loaded nor on their way, so that a scene showing one of them later in its course
     /// spends none of its frames on the decoding (a large true-form picture takes tens of

@@ -34,6 +34,9 @@ public sealed partial class GameApp
         // The true form shows only later in the course, after the dark, the fade and some flickers:
         // its large picture is decoded meanwhile, off the frames.
         PreloadFaces("true-reach");
+        // The true form casts her wall shadow as the flicker ends: its shader is read and compiled now.
+        if (Shader.Find("Shaders/WallShadow") is { } wallShader) Host?.Prepare(wallShader);
+        bool trueReady = false;
         GlitchOverlay? noise = null;
         try
         {
@@ -86,6 +89,13 @@ public sealed partial class GameApp
             {
                 glow.Color = FootCalm with { a = 0.45f * t };
                 if (figure != null) figure.Color = dim with { a = t };
+                // Her true form, once read, goes to the GPU in these quiet frames rather than in the
+                // flicker's first frame to show it.
+                if (!trueReady && FaceIfReady("true-reach") is { } face)
+                {
+                    Host?.Prepare(face);
+                    trueReady = true;
+                }
             }, true);
             if (!brief) yield return Hold(0.5f);
             var home = figure?.Element.AnchoredPosition ?? Vector2.Zero;
@@ -124,13 +134,12 @@ public sealed partial class GameApp
                 }
             }
 
-            var rimHomes = rims.Select(r => r.image.Element.AnchoredPosition).ToList();
             // The rims were scaled about the pivot when made; their unscaled homes follow from that.
-            for (int i = 0; i < rims.Count; i++)
+            var rimHomes = new List<Vector2>(rims.Count);
+            foreach (var (rim, s) in rims)
             {
-                var size = rims[i].image.Element.Rect.Size;
-                float s = rims[i].scale;
-                rimHomes[i] -= new Vector2(RevealPivot.X * size.X * (1 - s), -(1 - RevealPivot.Y) * size.Y * (1 - s));
+                var size = rim.Element.Rect.Size;
+                rimHomes.Add(rim.Element.AnchoredPosition - new Vector2(RevealPivot.X * size.X * (1 - s), -(1 - RevealPivot.Y) * size.Y * (1 - s)));
             }
             void Throb(float k)
             {

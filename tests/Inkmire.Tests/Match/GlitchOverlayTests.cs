@@ -107,17 +107,22 @@ public sealed class GlitchOverlayTests : IDisposable
     }
 
     [Fact]
-    public void ALevelThreeBurstCapturesTearsOnceReplacesAndReleasesItsCapture()
+    public void ALevelThreeBurstCopiesTheScreenIntoItsOwnTextureTearsOnceAndLetsItGo()
     {
         var overlay = GlitchOverlay.Add(k.Page, 3, new ScriptedRandom(0.5));
         // Scheduled 2 + 2 × 0.5 = 3 seconds in.
         float start = (float)k.Host.Time.UnscaledTime;
         Assert.Equal(start + 3, overlay.BurstAt, 3);
+        // The copy's texture is made with the overlay, the screen's size, and kept through its bursts.
+        var shot = overlay.Shot;
+        Assert.NotNull(shot);
+        Assert.Equal("Glitch shot", shot!.Name);
+        Assert.Equal((1440, 900), (shot.Width, shot.Height));
         int live = Texture.LiveCount;
-        while (overlay.Shot == null && k.Host.Time.UnscaledTime < start + 4) k.Run(1);
-        Assert.NotNull(overlay.Shot);
-        Assert.Equal("Glitch shot", overlay.Shot!.Name);
-        Assert.Equal(live + 1, Texture.LiveCount);
+        while (overlay.BurstEnd == 0 && k.Host.Time.UnscaledTime < start + 4) k.Run(1);
+        Assert.Same(shot, overlay.Shot);
+        Assert.Same(shot, overlay.Piece(0).Texture);
+        Assert.Equal(live, Texture.LiveCount);
         Assert.False(overlay.Calm);
         float began = overlay.BurstEnd - GlitchOverlay.BurstSeconds;
         Assert.Equal(began + 0.1f, overlay.Reshuffle, 3);
@@ -128,9 +133,11 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.True(overlay.Reshuffle > began + 0.15f, "the tear is placed anew once after 0.1 s");
         k.RunFor(0.12);
         Assert.Equal(0, overlay.BurstEnd);
-        Assert.Null(overlay.Shot);
+        Assert.Same(shot, overlay.Shot);
+        Assert.False(shot.IsDestroyed);
         Assert.Equal(live, Texture.LiveCount);
         Assert.All(Enumerable.Range(0, 12), i => Assert.False(overlay.Piece(i).Element.ActiveSelf));
+        Assert.All(Enumerable.Range(0, 12), i => Assert.Null(overlay.Piece(i).Texture));
         Assert.False(overlay.TearLine.Element.ActiveSelf);
         // The next burst comes 2 to 4 seconds after the last was due.
         Assert.InRange(overlay.BurstAt - start, 3 + 2 - 0.01f, 3 + 4 + 0.01f);
@@ -184,7 +191,7 @@ public sealed class GlitchOverlayTests : IDisposable
         int version = overlay.Noise.Version;
         overlay.Tear(1);
         k.RunFor(6);
-        Assert.Null(overlay.Shot);
+        Assert.False(overlay.Piece(0).Element.ActiveSelf);
         Assert.Equal(0, overlay.BurstEnd);
         Assert.Equal(version, overlay.Noise.Version);
         Assert.Equal(built, overlay.Noise.Pixels);
@@ -201,20 +208,45 @@ public sealed class GlitchOverlayTests : IDisposable
     }
 
     [Fact]
+    public void AnOverlayWithoutBurstsMakesItsCopyOnlyWhenTornAndAnotherOnceTheScreenIsResized()
+    {
+        var overlay = GlitchOverlay.Add(k.Page, 1);
+        Assert.Null(overlay.Shot);
+        overlay.Tear(0.1f);
+        k.Run(1);
+        var first = overlay.Shot;
+        Assert.NotNull(first);
+        Assert.Same(first, overlay.Piece(0).Texture);
+        k.RunFor(0.2);
+        Assert.Equal(0, overlay.BurstEnd);
+        k.Host.SetWindowSize(1280, 800);
+        k.Run(1);
+        int live = Texture.LiveCount;
+        overlay.Tear(0.1f);
+        k.Run(1);
+        Assert.True(first!.IsDestroyed);
+        Assert.Equal((1280, 800), (overlay.Shot!.Width, overlay.Shot.Height));
+        Assert.Equal(live, Texture.LiveCount);
+    }
+
+    [Fact]
     public void TearIsRefusedWhileABurstRunsOrTheOverlayIsHidden()
     {
         var overlay = GlitchOverlay.Add(k.Page, 2);
         overlay.Element.SetActive(false);
         overlay.Tear(1);
         k.Run(1);
-        Assert.Null(overlay.Shot);
+        Assert.Equal(0, overlay.BurstEnd);
         overlay.Element.SetActive(true);
         overlay.Tear(1);
         k.Run(1);
         var first = overlay.Shot;
-        Assert.NotNull(first);
+        float end = overlay.BurstEnd;
+        Assert.True(end > 0);
+        Assert.Same(first, overlay.Piece(0).Texture);
         overlay.Tear(1);
         k.Run(1);
+        Assert.Equal(end, overlay.BurstEnd);
         Assert.Same(first, overlay.Shot);
         var noise = overlay.Noise!;
         overlay.Element.Destroy();

@@ -109,6 +109,28 @@ public sealed class ContentMeshTests
     }
 
     [Fact]
+    public void JoinedRowsCoverTheSameTexelsWithOneRectangleARunAndFollowTheSetting()
+    {
+        // A bar along row 5 from x 10 to 70, a texel alone at (95, 50) and one at (30, 50): runs of tiles.
+        var set = Enumerable.Range(10, 61).Select(x => (x, 5)).Append((95, 50)).Append((30, 50)).ToArray();
+        var texture = Sparse(set);
+        var (host, _, mesh) = Draw(texture);
+        var apart = Covered(host, texture);
+        var tiles = mesh.Tiles.ToList();
+        mesh.JoinRows = true;
+        var joined = Covered(host, texture);
+        Assert.Equal(apart, joined);
+        // The bar's tiles 0..84 make one rectangle on row 0; row 48 holds two runs: 24..36 and 84..100.
+        Assert.Equal([(0, 84, 0, 12), (24, 36, 48, 60), (84, 100, 48, 60)], mesh.Tiles);
+        Assert.True(tiles.Count > mesh.Tiles.Count);
+        // Every joined rectangle keeps the grid: it starts and ends where tiles do.
+        Assert.All(mesh.Tiles, t => Assert.Equal((0, 0), (t.x0 % 12, t.y0 % 12)));
+        mesh.JoinRows = false;
+        Assert.Equal(apart, Covered(host, texture));
+        Assert.Equal(tiles, mesh.Tiles);
+    }
+
+    [Fact]
     public void TheTilesFollowTheTexturesChangesAndAClearTextureDrawsNothing()
     {
         var texture = Sparse();

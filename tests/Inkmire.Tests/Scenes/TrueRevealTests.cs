@@ -141,6 +141,24 @@ public sealed class TrueRevealTests : IDisposable
         Assert.Equal(0, calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AFaceReadyForTheGpuIsHandedOverWithoutBeingTakenFromItsLoad(bool missing)
+    {
+        if (missing) f.MissingPictures.Add("UI/President_InhumanReach");
+        app.PreloadFaces("true-reach");
+        await app.faceLoads["InhumanReach"];
+        var ready = app.FaceIfReady("true-reach");
+        Assert.True(app.faceLoads.ContainsKey("InhumanReach"));
+        Assert.False(app.faces.ContainsKey("InhumanReach"));
+        var face = app.Face("true-reach");
+        Assert.Same(face, ready);
+        Assert.Same(face, app.FaceIfReady("true-reach"));
+        if (missing) Assert.Null(face);
+        else Assert.Equal("President_InhumanReach", face!.Name);
+    }
+
     [Fact]
     public void TheFlickerDrawsTheSameWayEveryRun()
     {

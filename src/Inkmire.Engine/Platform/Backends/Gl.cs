@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Inkmire.Engine;
 
-/// <summary>The few OpenGL calls raylib does not wrap: stencil state and reading back the frame.</summary>
+/// <summary>The few OpenGL calls raylib does not wrap: stencil state, reading back and copying the frame.</summary>
 internal static unsafe partial class Gl
 {
     private const string Lib = "libGL.so.1";
@@ -15,6 +15,7 @@ internal static unsafe partial class Gl
     public const int PackAlignment = 0x0D05;
 
     public const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0, DepthStencilAttachment = 0x821A;
+    public const int Texture2D = 0x0DE1, TextureSwizzleA = 0x8E45, One = 1;
 
     [LibraryImport(Lib, EntryPoint = "glGenRenderbuffers")] public static partial void GenRenderbuffers(int n, uint* ids);
     [LibraryImport(Lib, EntryPoint = "glBindRenderbuffer")] public static partial void BindRenderbuffer(int target, uint id);
@@ -28,5 +29,8 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glClearStencil")] public static partial void ClearStencil(int s);
     [LibraryImport(Lib, EntryPoint = "glClear")] public static partial void Clear(int mask);
     [LibraryImport(Lib, EntryPoint = "glPixelStorei")] public static partial void PixelStore(int name, int value);
+    [LibraryImport(Lib, EntryPoint = "glBindTexture")] public static partial void BindTexture(int target, uint id);
+    [LibraryImport(Lib, EntryPoint = "glTexParameteri")] public static partial void TexParameter(int target, int name, int value);
+    [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")] public static partial void CopyTexSubImage2D(int target, int level, int toX, int toY, int x, int y, int w, int h);
     [LibraryImport(Lib, EntryPoint = "glReadPixels")] public static partial void ReadPixels(int x, int y, int w, int h, int format, int type, void* data);
 }

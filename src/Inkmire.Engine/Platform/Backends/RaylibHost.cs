@@ -407,6 +407,8 @@ public sealed unsafe class RaylibHost : Host
         public bool IsTarget;
         public int Version = -1;
         public int Sampler = -1;
+        // A screen copy's target reads its alpha as one: the screen's own alpha is no part of the picture.
+        public bool Opaque;
     }
 
     private RenderTexture2D RenderTarget(RenderTexture t)
@@ -550,6 +552,29 @@ public sealed unsafe class RaylibHost : Host
         for (int i = 0; i < shot.Pixels.Length; i++) shot.Pixels[i].a = 255;
         shot.Apply();
         return shot;
+    }
+
+    public override void Prepare(Texture texture)
+    {
+        if (!texture.IsDestroyed && texture.Native == null) Upload(texture);
+    }
+
+    public override void Prepare(Shader shader) => Compile(shader);
+
+    protected override void CopyScreenTo(RenderTexture target)
+    {
+        RenderTarget(target);
+        var g = (GpuTexture)target.Native!;
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindTexture(Gl.Texture2D, g.Texture.Id);
+        if (!g.Opaque)
+        {
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleA, Gl.One);
+            g.Opaque = true;
+        }
+        // From the screen's back buffer, bound for reading as the frame was drawn; both keep the bottom row first.
+        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, 0, 0, 0, 0, Math.Min(Width, target.Width), Math.Min(Height, target.Height));
+        Gl.BindTexture(Gl.Texture2D, 0);
     }
 
     protected override void Present() => Raylib.EndDrawing();
