@@ -109,6 +109,47 @@ public sealed class ContentMeshTests
     }
 
     [Fact]
+    public void AnUprightPictureIsDrawnOverRunsCutToTheTexelJoinedAcrossNarrowGaps()
+    {
+        // Two texels a few apart in the first band make one run; one far off, its own; the others sit
+        // in later bands (a texel's reach of two rows stays in its band here).
+        var texture = Sparse((10, 5), (16, 5), (60, 5), (30, 40), (99, 59));
+        var (host, image, mesh) = Draw(texture);
+        mesh.Upright = true;
+        var covered = Covered(host, texture);
+        Assert.Equal([(8, 19, 0, 12), (58, 63, 0, 12), (28, 33, 36, 48), (97, 100, 48, 60)], mesh.Tiles);
+        Assert.Equal((11 + 5 + 5 + 3) * 12, Count(covered));
+        foreach (var (x, y) in new[] { (10, 5), (16, 5), (60, 5), (30, 40), (99, 59) })
+            for (int dy = -2; dy <= 2; dy++)
+                for (int dx = -2; dx <= 2; dx++)
+                    if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
+                        Assert.True(covered[x + dx, y + dy], $"texel {x + dx}, {y + dy} near {x}, {y} is drawn");
+
+        // The runs sit where their texels are on the rectangle, tinted as the picture.
+        var list = host.DrawList;
+        var batch = list.Batches.Single(b => b.Texture == texture);
+        Assert.Equal(4 * 6, batch.IndexCount);
+        foreach (int i in list.Indices.AsSpan(batch.IndexStart, batch.IndexCount))
+        {
+            var v = list.Vertices[i];
+            Assert.Equal(image.Color.To32(), v.Color);
+            Assert.Equal(40 + 400 * v.Uv.X, v.Position.X, 3);
+            Assert.Equal(630 + 240 * v.Uv.Y, v.Position.Y, 3);
+        }
+
+        // A texel set across the gap joins the runs around it; back to cells, the grid returns.
+        texture.SetPixel(28, 6, new Color32(255, 255, 255, 1));
+        texture.Apply();
+        image.SetVerticesDirty();
+        Covered(host, texture);
+        Assert.Equal((8, 31, 0, 12), mesh.Tiles[0]);
+        Assert.Equal((58, 63, 0, 12), mesh.Tiles[1]);
+        mesh.Upright = false;
+        Covered(host, texture);
+        Assert.All(mesh.Tiles, t => Assert.Equal((0, 0), (t.x0 % 12, t.y0 % 12)));
+    }
+
+    [Fact]
     public void TheTilesFollowTheTexturesChangesAndAClearTextureDrawsNothing()
     {
         var texture = Sparse();
@@ -137,13 +178,16 @@ public sealed class ContentMeshTests
         Assert.Equal(6, batch.IndexCount);
     }
 
-    [Fact]
-    public void TheRitualsOwnPicturesLoseNoTexelThatShows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRitualsOwnPicturesLoseNoTexelThatShows(bool upright)
     {
         foreach (var (pixels, w, h) in new[] { (GameApp.ChantRingPixels(), 580, 580), (GameApp.RitualVeinPixels(), 1440, 900) })
         {
             var texture = new Texture(w, h, pixels);
-            var (host, _, _) = Draw(texture, 0, 0, 1440, 900);
+            var (host, _, mesh) = Draw(texture, 0, 0, 1440, 900);
+            mesh.Upright = upright;
             var covered = Covered(host, texture);
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
