@@ -53,8 +53,23 @@ public sealed unsafe class RaylibHost : Host
         }
         """;
 
+    // A plain colour: the default drawing of the white texture without reading it (its texel is 1, so
+    // the colour comes out the same), which spares the software rasteriser a texture fetch a pixel.
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
+
     private readonly RlShader maskShader;
     private readonly RlShader softShader;
+    private readonly RlShader flatShader;
     private readonly int softRectAt, softEdgeAt;
     private readonly List<Texture> live = new();
     private bool fullScreen;
@@ -74,6 +89,7 @@ public sealed unsafe class RaylibHost : Host
         Raylib.SetTargetFPS(TargetFrameRate);
         maskShader = Raylib.LoadShaderFromMemory((string?)null, MaskFragment);
         softShader = Raylib.LoadShaderFromMemory((string?)null, SoftFragment);
+        flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
         if (fullScreen) FullScreen = true;
@@ -215,7 +231,7 @@ public sealed unsafe class RaylibHost : Host
         Rect clip = default;
         int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
         Material? material = null;
-        bool softOn = false;
+        bool softOn = false, flatOn = false;
         for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
@@ -272,14 +288,17 @@ public sealed unsafe class RaylibHost : Host
             else
             {
                 bool soft = wanted == null && batch.Soft != Vector4.Zero;
-                if (wanted != material || wanted != null || soft || softOn)
+                bool flat = wanted == null && !soft && batch.Texture == Texture.White;
+                if (wanted != material || wanted != null || soft || softOn || flat != flatOn)
                 {
                     Rlgl.DrawRenderBatchActive();
                     if (wanted != null) UseMaterial(wanted);
                     else if (soft) UseSoftEdges(batch);
+                    else if (flat) Raylib.BeginShaderMode(flatShader);
                     else Raylib.EndShaderMode();
                 }
                 softOn = soft;
+                flatOn = flat;
             }
             material = batch.Kind == DrawBatchKind.Draw ? wanted : null;
             DrawTriangles(list, batch);
@@ -289,10 +308,11 @@ public sealed unsafe class RaylibHost : Host
                 Raylib.EndShaderMode();
                 material = null;
                 softOn = false;
+                flatOn = false;
             }
         }
         Rlgl.DrawRenderBatchActive();
-        if (material != null || softOn) Raylib.EndShaderMode();
+        if (material != null || softOn || flatOn) Raylib.EndShaderMode();
     }
 
     private static void ApplyStencil(in DrawBatch batch)
@@ -602,6 +622,7 @@ public sealed unsafe class RaylibHost : Host
             foreach (var t in live.ToArray()) ReleaseTexture(t);
             Raylib.UnloadShader(maskShader);
             Raylib.UnloadShader(softShader);
+            Raylib.UnloadShader(flatShader);
             Raylib.CloseWindow();
         }
         base.Dispose();
