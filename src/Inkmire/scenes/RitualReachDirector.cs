@@ -90,7 +90,12 @@ public sealed class RitualReachDirector : Component
         float r = (1 - 0.45f * q1) * (1 - 0.68f * q2);
         thoth!.Color = new Color(r, r * (1 - 0.15f * q1), r * (1 - 0.1f * q1), fade * (1 - q3));
         thoth.Element.AnchoredPosition = still ? home : home + new Vector2(0, 5 * MathF.Sin(1.2f * clock));
-        if (veinsProgress && veins!.Material is { IsDestroyed: false } material) material.SetFloat("_Progress", q2);
+        if (veinsProgress && veins!.Material is { IsDestroyed: false } material)
+        {
+            material.SetFloat("_Progress", q2);
+            // Below the shader's own threshold it shows nothing: the layer is left out rather than filled.
+            veins.Enabled = q2 >= 0.001f;
+        }
         veins!.Color = Color.Clear;
         for (int i = 0; i < glows.Count; i++)
         {

@@ -154,10 +154,15 @@ public sealed class RitualReachTests : IDisposable
         var material = veins.Material!;
         f.Run();
         Assert.Equal(0f, material.GetFloat("_Progress"));
+        // Before the growth the shader would show nothing: the layer is not drawn at all.
+        Assert.False(veins.Enabled);
+        Assert.DoesNotContain(f.Host.DrawList.Batches, b => b.Material == material);
         TurnTo(window, 2);
         f.Run();
         Assert.Equal(1f, material.GetFloat("_Progress"));
         Assert.Equal(Color.Clear, veins.Color);
+        Assert.True(veins.Enabled);
+        Assert.Contains(f.Host.DrawList.Batches, b => b.Material == material);
         app.Begin("settings");
         f.Run();
         Assert.True(material.IsDestroyed);
