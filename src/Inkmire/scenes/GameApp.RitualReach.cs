@@ -58,6 +58,7 @@ public sealed partial class GameApp
         var veinMesh = veins.Element.AddComponent<ContentMesh>();
         veinMesh.Tile = 12;
         veinMesh.Upright = true;
+        veins.Element.AddComponent<EdgeBand>();
         if (SceneShader("Shaders/RitualVeins") is { } shader)
         {
             var material = new Material(shader) { Name = "Ritual veins" };

@@ -19,6 +19,8 @@ public sealed class RitualReachDirector : Component
     double began;
     Vector2 home;
     bool veinsProgress;
+    EdgeBand? band;
+    float bandSpare;
 
     /// <summary>The page position shown, following the window's page.</summary>
     public float Progress => progress;
@@ -45,6 +47,8 @@ public sealed class RitualReachDirector : Component
         home = thoth.Element.AnchoredPosition;
         began = Now;
         veinsProgress = veins.Material is { } m && m.HasProperty("_Progress");
+        band = veins.Element.GetComponent<EdgeBand>();
+        bandSpare = 2f / Math.Max(1, veins.MainTexture.Width);
         step = 0;
         Apply();
     }
@@ -93,8 +97,10 @@ public sealed class RitualReachDirector : Component
         if (veinsProgress && veins!.Material is { IsDestroyed: false } material)
         {
             material.SetFloat("_Progress", q2);
-            // Below the shader's own threshold it shows nothing: the layer is left out rather than filled.
+            // Below the shader's own threshold it shows nothing: the layer is left out rather than filled;
+            // beyond its growth's furthest reach neither, with two texels to spare.
             veins.Enabled = q2 >= 0.001f;
+            if (band != null) band.Reach = q2 * 0.56f + 0.02f + bandSpare;
         }
         veins!.Color = Color.Clear;
         for (int i = 0; i < glows.Count; i++)

@@ -150,6 +150,35 @@ public sealed class ContentMeshTests
     }
 
     [Fact]
+    public void AnEdgeBandKeepsOnlyThePartsOfTheRectanglesWithinReachOfEitherEdge()
+    {
+        // A row of set texels across the picture and one in the middle of a band below: one run each.
+        var texture = Sparse([.. Enumerable.Range(0, 100).Select(x => (x, 30)), (50, 5)]);
+        var (host, image, mesh) = Draw(texture);
+        mesh.Upright = true;
+        var band = image.Element.AddComponent<EdgeBand>();
+        Assert.Equal((100 + 5) * 12, Count(Covered(host, texture)));
+
+        band.Reach = 0.2f;
+        var cut = Covered(host, texture);
+        Assert.Equal(40 * 12, Count(cut));
+        for (int x = 0; x < 100; x++) Assert.Equal(x < 20 || x >= 80, cut[x, 30]);
+        Assert.False(cut[50, 5]);
+        // The parts keep the picture's mapping.
+        var list = host.DrawList;
+        var batch = list.Batches.Single(b => b.Texture == texture);
+        foreach (int i in list.Indices.AsSpan(batch.IndexStart, batch.IndexCount))
+        {
+            var v = list.Vertices[i];
+            Assert.Equal(40 + 400 * v.Uv.X, v.Position.X, 3);
+            Assert.Equal(630 + 240 * v.Uv.Y, v.Position.Y, 3);
+        }
+
+        band.Reach = 0.5f;
+        Assert.Equal((100 + 5) * 12, Count(Covered(host, texture)));
+    }
+
+    [Fact]
     public void TheTilesFollowTheTexturesChangesAndAClearTextureDrawsNothing()
     {
         var texture = Sparse();
