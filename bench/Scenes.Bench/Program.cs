@@ -17,13 +17,20 @@ namespace Inkmire.Scenes.Bench;
 /// records and page changes, and the live textures and materials after 30 runs of endings B and C with
 /// page changes (baselines: they must not grow); and ending D's own (see <see cref="EndingD"/>). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
-/// ("--headless" skips the window; "--silver-key" runs only the silver key's window stretches, see <see cref="SilverKeyBench.Run"/>).
+/// ("--headless" skips the window; "--silver-key" runs only the silver key's window stretches, see <see cref="SilverKeyBench.Run"/>;
+/// "--endings" only the window's stretches through endings B and C).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Contains("--silver-key")) return SilverKeyBench.Run(args);
+        // "--endings": only the window's stretches through endings B and C.
+        if (args.Contains("--endings"))
+        {
+            Window(endingsOnly: true);
+            return 0;
+        }
         Textures();
         SilverKeyBench.LiftSetup();
         EndingTextures();
@@ -117,7 +124,7 @@ public static class Program
         Console.WriteLine($"2,800 mote sets plus rebuild: {Timing.Percentiles(times, "0.000")}, {allocated / 300} B a frame (target < 1 ms, 0 B)");
     }
 
-    static void Window()
+    static void Window(bool endingsOnly = false)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -127,6 +134,11 @@ public static class Program
             host.TargetFrameRate = 0;
             var app = BootedWindow.Boot(host, profile);
             SaveDrawings(app);
+            if (endingsOnly)
+            {
+                EndingsFrames(host, app);
+                return;
+            }
 
             Stage(app);
             var credits = app.ui.Rect(app.page!, "Rows", 0, 0, 830, 3600);
@@ -153,32 +165,36 @@ public static class Program
             Console.WriteLine($"frames through ending C's record and the roll ({times.Count}): {Timing.Percentiles(times)} (target p99 < 16.7 ms)");
             SilverKeyBench.Frames(host, app);
 
-            // Endings B and C's heavy stretches, every frame timed: the ritual's veins and spinning rings
-            // over its pages, and her shadow's copies streaming into the portrait.
-            var ritual = new List<double>();
-            var absorb = new List<double>();
-            void Timed(List<double> into, int frames)
-            {
-                for (int i = 0; i < frames; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.Step();
-                    into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
-            }
-            for (int round = 0; round < 3; round++)
-            {
-                Ritual(app, n => Timed(ritual, n));
-                EndingC(app, n => Timed(absorb, n), n => { for (int i = 0; i < n; i++) host.Step(); });
-            }
-            Console.WriteLine($"frames through the ritual with veins and spinning rings ({ritual.Count}): {Timing.Percentiles(ritual)} (target p99 < 16.7 ms)");
-            Console.WriteLine($"frames through the absorb ({absorb.Count}): {Timing.Percentiles(absorb)} (target p99 < 16.7 ms)");
-
+            EndingsFrames(host, app);
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         }
+    }
+
+    // Endings B and C's heavy stretches, every frame timed: the ritual's veins and spinning rings
+    // over its pages, and her shadow's copies streaming into the portrait.
+    static void EndingsFrames(RaylibHost host, GameApp app)
+    {
+        var ritual = new List<double>();
+        var absorb = new List<double>();
+        void Timed(List<double> into, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        for (int round = 0; round < 3; round++)
+        {
+            Ritual(app, n => Timed(ritual, n));
+            EndingC(app, n => Timed(absorb, n), n => { for (int i = 0; i < n; i++) host.Step(); });
+        }
+        Console.WriteLine($"frames through the ritual with veins and spinning rings ({ritual.Count}): {Timing.Percentiles(ritual)} (target p99 < 16.7 ms)");
+        Console.WriteLine($"frames through the absorb ({absorb.Count}): {Timing.Percentiles(absorb)} (target p99 < 16.7 ms)");
     }
 
     // The live textures before and after 50 records with their book pages and page changes, headless (no upload to wait for).
@@ -247,10 +263,11 @@ public static class Program
     }
 
     // Ending B's ritual narration: four pages, one every 1.5 s, then the last one held for the sea.
+    // Narration, as the story plays it: no portrait of hers over the stage.
     static void Ritual(GameApp app, Action<int> run)
     {
         Stage(app);
-        var window = app.Talk(["一。", "二。", "三。", "四。"], null, GameApp.TalkBottom);
+        var window = app.Talk(["一。", "二。", "三。", "四。"], null, GameApp.TalkBottom, name: "");
         app.RitualReachStage(app.talk!);
         for (int p = 0; p < 4; p++)
         {

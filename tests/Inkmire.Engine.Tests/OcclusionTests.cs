@@ -72,6 +72,24 @@ public class OcclusionTests
     }
 
     [Fact]
+    public void APassStartsCoveredOnlyWhereAnOpaquePictureCoversTheWholeScreen()
+    {
+        var (host, page) = Make();
+        Layer(page, "Far", Picture("Far", 0));
+        Layer(page, "Near", Picture("Near"), 0, 500, 1440, 400);
+        host.Step();
+        var screen = host.DrawList.Passes.Single(p => p.Target == null);
+        Assert.False(host.DrawList.StartsCovered(screen));
+        Assert.Equal((screen.BatchStart, host.DrawList.Batches[screen.BatchStart].IndexStart), host.DrawList.FirstVisible(screen));
+
+        Layer(page, "Room", Picture("Room")).Element.SetSiblingIndex(1);
+        host.Step();
+        screen = host.DrawList.Passes.Single(p => p.Target == null);
+        Assert.True(host.DrawList.StartsCovered(screen));
+        Assert.Equal("Room", host.DrawList.Batches[host.DrawList.FirstVisible(screen).batch].Texture.Name);
+    }
+
+    [Fact]
     public void APictureChangedToClearIsNoLongerTakenForOpaque()
     {
         var (host, page) = Make();

@@ -54,6 +54,17 @@ public sealed class DrawList
         return (first, index);
     }
 
+    /// <summary>
+    /// Whether <see cref="FirstVisible"/> of <paramref name="pass"/> starts at a rectangle over the
+    /// whole target (an opaque picture that paints every pixel), rather than at the pass's first batch
+    /// for want of one.
+    /// </summary>
+    public bool StartsCovered(in DrawPass pass)
+    {
+        var (batch, index) = FirstVisible(pass);
+        return batch < pass.BatchStart + pass.BatchCount && CoveringRectangle(Batches[batch], pass.Width, pass.Height) == index;
+    }
+
     // The index in the batch of its last pair of triangles that tiles the whole target, or null.
     int? CoveringRectangle(in DrawBatch batch, int width, int height)
     {

@@ -32,23 +32,24 @@ public sealed class ContentMesh : MeshEffect
     int tile = 16;
 
     /// <summary>
-    /// Joins the tiles of a row that touch into one rectangle: a fraction of the vertices to send, for
-    /// a picture that is never turned. Joined rows meet the next row's tiles along edges that are exact
-    /// only while the picture stays upright; a turned one keeps its tiles apart.
+    /// For a picture that is never turned (moved and scaled only): each band of <see cref="Tile"/>
+    /// rows is drawn as runs cut to the texel rather than as whole cells, joined across gaps narrower
+    /// than a tile. The runs of two bands meet along a line of the same height, which stays one line
+    /// only while the picture is upright; a turned one keeps the cells, whose neighbours share corners.
     /// </summary>
-    public bool JoinRows
+    public bool Upright
     {
-        get => joinRows;
+        get => upright;
         set
         {
-            if (joinRows == value) return;
-            joinRows = value;
+            if (upright == value) return;
+            upright = value;
             cached = null;
             Graphic?.SetVerticesDirty();
         }
     }
 
-    bool joinRows;
+    bool upright;
 
     // How far from a set texel bilinear filtering can still pick up some of it, with a texel to spare.
     const int Reach = 2;
@@ -87,6 +88,11 @@ public sealed class ContentMesh : MeshEffect
         cached = texture;
         cachedVersion = texture.Version;
         tiles.Clear();
+        if (upright)
+        {
+            MeasureRuns(texture);
+            return;
+        }
         int w = texture.Width, h = texture.Height, tile = this.tile;
         int cols = (w + tile - 1) / tile, rows = (h + tile - 1) / tile;
         var wanted = new bool[cols * rows];
@@ -103,11 +109,42 @@ public sealed class ContentMesh : MeshEffect
             }
         for (int ty = 0; ty < rows; ty++)
             for (int tx = 0; tx < cols; tx++)
+                if (wanted[ty * cols + tx])
+                    tiles.Add((tx * tile, Math.Min(w, (tx + 1) * tile), ty * tile, Math.Min(h, (ty + 1) * tile)));
+    }
+
+    // Bands of `tile` rows, each drawn over the columns that a set texel of the band, or one within
+    // reach of it, can show in: runs of such columns, joined across gaps narrower than a tile (a
+    // run's end saves less than its own triangles cost).
+    void MeasureRuns(Texture texture)
+    {
+        int w = texture.Width, h = texture.Height, tile = this.tile;
+        var pixels = texture.Pixels;
+        var set = new bool[w];
+        for (int y0 = 0; y0 < h; y0 += tile)
+        {
+            int y1 = Math.Min(h, y0 + tile);
+            Array.Clear(set);
+            for (int y = Math.Max(0, y0 - Reach); y < Math.Min(h, y1 + Reach); y++)
             {
-                if (!wanted[ty * cols + tx]) continue;
-                int x0 = tx * tile, x1 = Math.Min(w, (tx + 1) * tile), y0 = ty * tile, y1 = Math.Min(h, (ty + 1) * tile);
-                if (joinRows && tx > 0 && wanted[ty * cols + tx - 1]) tiles[^1] = (tiles[^1].x0, x1, y0, y1);
-                else tiles.Add((x0, x1, y0, y1));
+                int row = y * w;
+                for (int x = 0; x < w; x++)
+                    if (pixels[row + x].a != 0) set[x] = true;
             }
+            int start = -1, end = -1;
+            for (int x = 0; x < w; x++)
+            {
+                if (!set[x]) continue;
+                int from = Math.Max(0, x - Reach), to = Math.Min(w, x + Reach + 1);
+                if (start >= 0 && from - end >= tile)
+                {
+                    tiles.Add((start, end, y0, y1));
+                    start = -1;
+                }
+                if (start < 0) start = from;
+                end = Math.Max(end, to);
+            }
+            if (start >= 0) tiles.Add((start, end, y0, y1));
+        }
     }
 }

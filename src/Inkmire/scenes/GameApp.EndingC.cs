@@ -289,7 +289,9 @@ public sealed partial class GameApp
             copy.Element.AnchoredPosition = start;
             copy.Element.SetSiblingIndex(frame.SiblingIndex);
             // A copy is a flat shape of her picture's alpha: nothing shows where the picture is clear.
-            copy.Element.AddComponent<ContentMesh>().Tile = 48;
+            var mesh = copy.Element.AddComponent<ContentMesh>();
+            mesh.Tile = 48;
+            mesh.Upright = true;
             if (shader != null)
             {
                 var material = new Material(shader) { Name = "Absorbed shadow" };

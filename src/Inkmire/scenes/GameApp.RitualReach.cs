@@ -45,7 +45,9 @@ public sealed partial class GameApp
         float left = InhumanFit.CenteredLeft(720, width);
         var thoth = EndingImage(stage, "Thoth reach", picture, left, -120, width, 1500);
         thoth.Color = Color.White;
-        thoth.Element.AddComponent<ContentMesh>().Tile = 48;
+        var figureMesh = thoth.Element.AddComponent<ContentMesh>();
+        figureMesh.Tile = 48;
+        figureMesh.Upright = true;
         foreach (var ring in ringRects) ring.SetAsLastSibling();
         const float palmY = -120f + 0.6f * 1500f;
         Span<float> palms = [left + 0.155f * width, left + 0.85f * width];
@@ -53,7 +55,10 @@ public sealed partial class GameApp
         var veins = EndingImage(stage, "Veins", BakedTexture("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels), 0, 0, 1440, 900);
         veins.Color = new Color(1f, 1f, 1f, 0f);
         // The veins shader shows nothing where the picture is clear, so the layer is drawn only over the branches.
-        veins.Element.AddComponent<ContentMesh>().Tile = 24;
+        var veinMesh = veins.Element.AddComponent<ContentMesh>();
+        veinMesh.Tile = 12;
+        veinMesh.Upright = true;
+        veins.Element.AddComponent<EdgeBand>();
         if (SceneShader("Shaders/RitualVeins") is { } shader)
         {
             var material = new Material(shader) { Name = "Ritual veins" };
@@ -81,7 +86,7 @@ public sealed partial class GameApp
         image.RaycastTarget = false;
         // The cone is clear beyond its ellipse: under the wide ones the screen's corners are left out
         // (the small ones would save less than their tiles cost to send).
-        if (w >= 720) image.Element.AddComponent<ContentMesh>();
+        if (w >= 720) image.Element.AddComponent<ContentMesh>().Upright = true;
         return image;
     }
 

@@ -66,7 +66,7 @@ public sealed partial class GameApp
     {
         var mesh = picture.AddComponent<ContentMesh>();
         mesh.Tile = 16;
-        mesh.JoinRows = true;
+        mesh.Upright = true;
     }
 
     static readonly Texture BlackTexture = new(1, 1, [new Color32(0, 0, 0, 255)]) { Name = "Black" };

@@ -131,7 +131,7 @@ public sealed partial class GameApp
             // A coarse picture (37 texels across): small tiles follow its narrowing beam, joined along its rows.
             var beam = pillar.Element.AddComponent<ContentMesh>();
             beam.Tile = 4;
-            beam.JoinRows = true;
+            beam.Upright = true;
             pillars.Add(pillar);
         }
         stage.AddComponent<SealMotes>().Setup(stage, new Engine.Rect(point - 520, 260, 1040, 640), SealGold, 46, 1);

@@ -186,6 +186,10 @@ public sealed class InhumanFit : Component
         last.Value = now;
     }
 
+    // A portrait switched off (its talk hidden, or closed and waiting for the end of the frame to go)
+    // takes its shadow on another root with it: the talk replacing it would otherwise show two.
+    protected override void OnDisable() => HideWall();
+
     protected override void OnDestroy()
     {
         if (wall is { IsDestroyed: false }) wall.Element.Destroy();

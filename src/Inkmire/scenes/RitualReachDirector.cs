@@ -19,6 +19,8 @@ public sealed class RitualReachDirector : Component
     double began;
     Vector2 home;
     bool veinsProgress;
+    EdgeBand? band;
+    float bandSpare;
 
     /// <summary>The page position shown, following the window's page.</summary>
     public float Progress => progress;
@@ -45,6 +47,8 @@ public sealed class RitualReachDirector : Component
         home = thoth.Element.AnchoredPosition;
         began = Now;
         veinsProgress = veins.Material is { } m && m.HasProperty("_Progress");
+        band = veins.Element.GetComponent<EdgeBand>();
+        bandSpare = 2f / Math.Max(1, veins.MainTexture.Width);
         step = 0;
         Apply();
     }
@@ -90,7 +94,14 @@ public sealed class RitualReachDirector : Component
         float r = (1 - 0.45f * q1) * (1 - 0.68f * q2);
         thoth!.Color = new Color(r, r * (1 - 0.15f * q1), r * (1 - 0.1f * q1), fade * (1 - q3));
         thoth.Element.AnchoredPosition = still ? home : home + new Vector2(0, 5 * MathF.Sin(1.2f * clock));
-        if (veinsProgress && veins!.Material is { IsDestroyed: false } material) material.SetFloat("_Progress", q2);
+        if (veinsProgress && veins!.Material is { IsDestroyed: false } material)
+        {
+            material.SetFloat("_Progress", q2);
+            // Below the shader's own threshold it shows nothing: the layer is left out rather than filled;
+            // beyond its growth's furthest reach neither, with two texels to spare.
+            veins.Enabled = q2 >= 0.001f;
+            if (band != null) band.Reach = q2 * 0.56f + 0.02f + bandSpare;
+        }
         veins!.Color = Color.Clear;
         for (int i = 0; i < glows.Count; i++)
         {

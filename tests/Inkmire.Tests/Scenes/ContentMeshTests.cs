@@ -109,25 +109,73 @@ public sealed class ContentMeshTests
     }
 
     [Fact]
-    public void JoinedRowsCoverTheSameTexelsWithOneRectangleARunAndFollowTheSetting()
+    public void AnUprightPictureIsDrawnOverRunsCutToTheTexelJoinedAcrossNarrowGaps()
     {
-        // A bar along row 5 from x 10 to 70, a texel alone at (95, 50) and one at (30, 50): runs of tiles.
-        var set = Enumerable.Range(10, 61).Select(x => (x, 5)).Append((95, 50)).Append((30, 50)).ToArray();
-        var texture = Sparse(set);
-        var (host, _, mesh) = Draw(texture);
-        var apart = Covered(host, texture);
-        var tiles = mesh.Tiles.ToList();
-        mesh.JoinRows = true;
-        var joined = Covered(host, texture);
-        Assert.Equal(apart, joined);
-        // The bar's tiles 0..84 make one rectangle on row 0; row 48 holds two runs: 24..36 and 84..100.
-        Assert.Equal([(0, 84, 0, 12), (24, 36, 48, 60), (84, 100, 48, 60)], mesh.Tiles);
-        Assert.True(tiles.Count > mesh.Tiles.Count);
-        // Every joined rectangle keeps the grid: it starts and ends where tiles do.
+        // Two texels a few apart in the first band make one run; one far off, its own; the others sit
+        // in later bands (a texel's reach of two rows stays in its band here).
+        var texture = Sparse((10, 5), (16, 5), (60, 5), (30, 40), (99, 59));
+        var (host, image, mesh) = Draw(texture);
+        mesh.Upright = true;
+        var covered = Covered(host, texture);
+        Assert.Equal([(8, 19, 0, 12), (58, 63, 0, 12), (28, 33, 36, 48), (97, 100, 48, 60)], mesh.Tiles);
+        Assert.Equal((11 + 5 + 5 + 3) * 12, Count(covered));
+        foreach (var (x, y) in new[] { (10, 5), (16, 5), (60, 5), (30, 40), (99, 59) })
+            for (int dy = -2; dy <= 2; dy++)
+                for (int dx = -2; dx <= 2; dx++)
+                    if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
+                        Assert.True(covered[x + dx, y + dy], $"texel {x + dx}, {y + dy} near {x}, {y} is drawn");
+
+        // The runs sit where their texels are on the rectangle, tinted as the picture.
+        var list = host.DrawList;
+        var batch = list.Batches.Single(b => b.Texture == texture);
+        Assert.Equal(4 * 6, batch.IndexCount);
+        foreach (int i in list.Indices.AsSpan(batch.IndexStart, batch.IndexCount))
+        {
+            var v = list.Vertices[i];
+            Assert.Equal(image.Color.To32(), v.Color);
+            Assert.Equal(40 + 400 * v.Uv.X, v.Position.X, 3);
+            Assert.Equal(630 + 240 * v.Uv.Y, v.Position.Y, 3);
+        }
+
+        // A texel set across the gap joins the runs around it; back to cells, the grid returns.
+        texture.SetPixel(28, 6, new Color32(255, 255, 255, 1));
+        texture.Apply();
+        image.SetVerticesDirty();
+        Covered(host, texture);
+        Assert.Equal((8, 31, 0, 12), mesh.Tiles[0]);
+        Assert.Equal((58, 63, 0, 12), mesh.Tiles[1]);
+        mesh.Upright = false;
+        Covered(host, texture);
         Assert.All(mesh.Tiles, t => Assert.Equal((0, 0), (t.x0 % 12, t.y0 % 12)));
-        mesh.JoinRows = false;
-        Assert.Equal(apart, Covered(host, texture));
-        Assert.Equal(tiles, mesh.Tiles);
+    }
+
+    [Fact]
+    public void AnEdgeBandKeepsOnlyThePartsOfTheRectanglesWithinReachOfEitherEdge()
+    {
+        // A row of set texels across the picture and one in the middle of a band below: one run each.
+        var texture = Sparse([.. Enumerable.Range(0, 100).Select(x => (x, 30)), (50, 5)]);
+        var (host, image, mesh) = Draw(texture);
+        mesh.Upright = true;
+        var band = image.Element.AddComponent<EdgeBand>();
+        Assert.Equal((100 + 5) * 12, Count(Covered(host, texture)));
+
+        band.Reach = 0.2f;
+        var cut = Covered(host, texture);
+        Assert.Equal(40 * 12, Count(cut));
+        for (int x = 0; x < 100; x++) Assert.Equal(x < 20 || x >= 80, cut[x, 30]);
+        Assert.False(cut[50, 5]);
+        // The parts keep the picture's mapping.
+        var list = host.DrawList;
+        var batch = list.Batches.Single(b => b.Texture == texture);
+        foreach (int i in list.Indices.AsSpan(batch.IndexStart, batch.IndexCount))
+        {
+            var v = list.Vertices[i];
+            Assert.Equal(40 + 400 * v.Uv.X, v.Position.X, 3);
+            Assert.Equal(630 + 240 * v.Uv.Y, v.Position.Y, 3);
+        }
+
+        band.Reach = 0.5f;
+        Assert.Equal((100 + 5) * 12, Count(Covered(host, texture)));
     }
 
     [Fact]
@@ -159,13 +207,16 @@ public sealed class ContentMeshTests
         Assert.Equal(6, batch.IndexCount);
     }
 
-    [Fact]
-    public void TheRitualsOwnPicturesLoseNoTexelThatShows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRitualsOwnPicturesLoseNoTexelThatShows(bool upright)
     {
         foreach (var (pixels, w, h) in new[] { (GameApp.ChantRingPixels(), 580, 580), (GameApp.RitualVeinPixels(), 1440, 900) })
         {
             var texture = new Texture(w, h, pixels);
-            var (host, _, _) = Draw(texture, 0, 0, 1440, 900);
+            var (host, _, mesh) = Draw(texture, 0, 0, 1440, 900);
+            mesh.Upright = upright;
             var covered = Covered(host, texture);
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)

@@ -115,6 +115,33 @@ public sealed class PortraitFitTests : IDisposable
     }
 
     [Fact]
+    public void AShadowOnAnotherRootGoesWithItsPortraitSwitchedOffAndComesBackWithIt()
+    {
+        var stage = new Element("Stage", app.page!);
+        var talk = new Element("Talk", app.page!);
+        var r = app.PlaceSpeaker(talk, GameApp.TalkBottom)!;
+        r.Texture = app.Face("true");
+        var fit = r.Element.GetComponent<InhumanFit>()!;
+        fit.ShadowRoot = stage;
+        f.Run();
+        var shadow = fit.Shadow!;
+        Assert.Same(stage, shadow.Element.Parent);
+        Assert.True(shadow.Element.ActiveInHierarchy);
+
+        // A talk closed for the next one is switched off at once and destroyed at the frame's end:
+        // its shadow is not drawn in between beside the next talk's.
+        talk.SetActive(false);
+        Assert.False(shadow.Element.ActiveSelf);
+        talk.SetActive(true);
+        f.Run();
+        Assert.True(shadow.Element.ActiveSelf);
+        talk.SetActive(false);
+        talk.Destroy();
+        f.Run();
+        Assert.True(shadow.IsDestroyed);
+    }
+
+    [Fact]
     public void UnderReducedMotionTheShadowHoldsStill()
     {
         var r = Portrait("true", out var fit);

@@ -154,10 +154,19 @@ public sealed class RitualReachTests : IDisposable
         var material = veins.Material!;
         f.Run();
         Assert.Equal(0f, material.GetFloat("_Progress"));
+        // Before the growth the shader would show nothing: the layer is not drawn at all.
+        Assert.False(veins.Enabled);
+        Assert.DoesNotContain(f.Host.DrawList.Batches, b => b.Material == material);
+        // Its mesh follows the growth's furthest reach from the edges, the whole width once grown.
+        var band = veins.Element.GetComponent<EdgeBand>()!;
+        Assert.Equal(0.02f + 2f / veins.Texture!.Width, band.Reach, 5);
         TurnTo(window, 2);
         f.Run();
         Assert.Equal(1f, material.GetFloat("_Progress"));
         Assert.Equal(Color.Clear, veins.Color);
+        Assert.True(veins.Enabled);
+        Assert.Contains(f.Host.DrawList.Batches, b => b.Material == material);
+        Assert.True(band.Reach >= 0.5f);
         app.Begin("settings");
         f.Run();
         Assert.True(material.IsDestroyed);

@@ -53,8 +53,23 @@ public sealed unsafe class RaylibHost : Host
         }
         """;
 
+    // A plain colour: the default drawing of the white texture without reading it (its texel is 1, so
+    // the colour comes out the same), which spares the software rasteriser a texture fetch a pixel.
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
+
     private readonly RlShader maskShader;
     private readonly RlShader softShader;
+    private readonly RlShader flatShader;
     private readonly int softRectAt, softEdgeAt;
     private readonly List<Texture> live = new();
     private bool fullScreen;
@@ -74,6 +89,7 @@ public sealed unsafe class RaylibHost : Host
         Raylib.SetTargetFPS(TargetFrameRate);
         maskShader = Raylib.LoadShaderFromMemory((string?)null, MaskFragment);
         softShader = Raylib.LoadShaderFromMemory((string?)null, SoftFragment);
+        flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
         if (fullScreen) FullScreen = true;
@@ -138,26 +154,55 @@ public sealed unsafe class RaylibHost : Host
             if (pass.Target == null) continue;
             var rt = RenderTarget(pass.Target);
             Raylib.BeginTextureMode(rt);
-            Begin(pass.Width, pass.Height, pass.ClearColor, clear: true);
-            DrawBatches(list, pass);
-            End();
+            Paint(list, pass, pass.ClearColor.To32(), clear: true);
             Raylib.EndTextureMode();
         }
         foreach (var pass in list.Passes)
         {
             if (pass.Target != null) continue;
-            Begin(pass.Width, pass.Height, Color.Black, clear: !pass.KeepContents);
-            DrawBatches(list, pass);
-            End();
+            Paint(list, pass, Color.Black.To32(), clear: !pass.KeepContents);
         }
     }
 
-    private static void Begin(int w, int h, Color background, bool clear)
+    // The software rasteriser's time goes with the pixels it fills, and with what it does at each:
+    // what the picture covering the whole target paints over is not drawn at all, the picture itself
+    // is written without blending (at full alpha blending gives its own pixels), and a flat colour
+    // covering it all becomes the clear colour of a target cleared anyway.
+    private void Paint(DrawList list, in DrawPass pass, Color32 background, bool clear)
+    {
+        var (first, firstIndex) = list.FirstVisible(pass);
+        var cover = Cover.None;
+        if (list.StartsCovered(pass))
+        {
+            cover = Cover.Opaque;
+            if (clear && FlatColour(list, list.Batches[first], firstIndex) is { } flat)
+            {
+                background = flat;
+                cover = Cover.Flat;
+            }
+        }
+        Begin(pass.Width, pass.Height, background, clear);
+        DrawBatches(list, pass, first, firstIndex, cover);
+        End();
+    }
+
+    private enum Cover { None, Opaque, Flat }
+
+    // The colour of the pair of triangles from `at` when it is a plain colour: the white texture, every corner alike.
+    private static Color32? FlatColour(DrawList list, in DrawBatch batch, int at)
+    {
+        if (batch.Texture != Texture.White) return null;
+        var colour = list.Vertices[list.Indices[at]].Color;
+        for (int i = 1; i < 6; i++)
+            if (!list.Vertices[list.Indices[at + i]].Color.Equals(colour)) return null;
+        return colour;
+    }
+
+    private static void Begin(int w, int h, Color32 c, bool clear)
     {
         Rlgl.DrawRenderBatchActive();
         if (clear)
         {
-            var c = background.To32();
             Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
             Gl.ClearStencil(0);
             Gl.StencilMask(0xFF);
@@ -180,16 +225,13 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawBatches(DrawList list, DrawPass pass)
+    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover)
     {
         bool clipOn = false;
         Rect clip = default;
         int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
         Material? material = null;
-        bool softOn = false;
-        // What a full-target opaque picture paints over, and a draw that is clear at every corner, are
-        // not filled at all: the software rasteriser's time goes with the pixels it fills.
-        var (first, firstIndex) = list.FirstVisible(pass);
+        bool softOn = false, flatOn = false;
         for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
@@ -197,6 +239,20 @@ public sealed unsafe class RaylibHost : Host
             {
                 batch.IndexCount -= firstIndex - batch.IndexStart;
                 batch.IndexStart = firstIndex;
+            }
+            // The covering pair of triangles: already the clear colour, or written without blending.
+            if (b == first && cover != Cover.None)
+            {
+                if (cover == Cover.Opaque)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    DrawTriangles(list, batch with { IndexCount = 6 });
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
+                batch.IndexStart += 6;
+                batch.IndexCount -= 6;
             }
             if (batch.IndexCount == 0) continue;
             // Clip rectangle.
@@ -232,14 +288,17 @@ public sealed unsafe class RaylibHost : Host
             else
             {
                 bool soft = wanted == null && batch.Soft != Vector4.Zero;
-                if (wanted != material || wanted != null || soft || softOn)
+                bool flat = wanted == null && !soft && batch.Texture == Texture.White;
+                if (wanted != material || wanted != null || soft || softOn || flat != flatOn)
                 {
                     Rlgl.DrawRenderBatchActive();
                     if (wanted != null) UseMaterial(wanted);
                     else if (soft) UseSoftEdges(batch);
+                    else if (flat) Raylib.BeginShaderMode(flatShader);
                     else Raylib.EndShaderMode();
                 }
                 softOn = soft;
+                flatOn = flat;
             }
             material = batch.Kind == DrawBatchKind.Draw ? wanted : null;
             DrawTriangles(list, batch);
@@ -249,10 +308,11 @@ public sealed unsafe class RaylibHost : Host
                 Raylib.EndShaderMode();
                 material = null;
                 softOn = false;
+                flatOn = false;
             }
         }
         Rlgl.DrawRenderBatchActive();
-        if (material != null || softOn) Raylib.EndShaderMode();
+        if (material != null || softOn || flatOn) Raylib.EndShaderMode();
     }
 
     private static void ApplyStencil(in DrawBatch batch)
@@ -587,6 +647,7 @@ public sealed unsafe class RaylibHost : Host
             foreach (var t in live.ToArray()) ReleaseTexture(t);
             Raylib.UnloadShader(maskShader);
             Raylib.UnloadShader(softShader);
+            Raylib.UnloadShader(flatShader);
             Raylib.CloseWindow();
         }
         base.Dispose();
