@@ -13,13 +13,9 @@ public sealed class TimeScaleTests
     public void A_late_drawing_is_taken_for_the_grace_in_real_seconds_whatever_the_rooms_pace(double scale)
     {
         var clock = new FakeTimeProvider();
-        var options = new ServerOptions { Clock = clock, SweepSeconds = 3600, TimeScale = scale };
-        using var devices = new MemoryDevices(options.Clock);
-        using var server = new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
-        var code = server.Enter("a", "create", new ActionRequest { name = "A", lang = "en" }).code;
-        server.Enter("b", "join", new ActionRequest { name = "B", lang = "en", code = code });
-        server.Enter("c", "join", new ActionRequest { name = "C", lang = "en", code = code });
-        var room = server.Room(code)!;
+        using var devices = new MemoryDevices(clock);
+        using var server = ServerAtScale(clock, devices, scale);
+        var room = RoomOfThree(server);
         var drawing = room.Run("a", r => r.Act("a", "start", null))!;
         Assert.Equal("drawing", drawing.phase);
         var png = new ActionRequest { png = Convert.ToBase64String(PngArtwork.Blank()), colors = 8 };
@@ -38,13 +34,9 @@ public sealed class TimeScaleTests
     public void A_lost_connection_is_timed_in_real_seconds_whatever_the_rooms_pace(double scale)
     {
         var clock = new FakeTimeProvider();
-        var options = new ServerOptions { Clock = clock, SweepSeconds = 3600, TimeScale = scale };
-        using var devices = new MemoryDevices(options.Clock);
-        using var server = new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
-        var code = server.Enter("a", "create", new ActionRequest { name = "A", lang = "en" }).code;
-        server.Enter("b", "join", new ActionRequest { name = "B", lang = "en", code = code });
-        server.Enter("c", "join", new ActionRequest { name = "C", lang = "en", code = code });
-        var room = server.Room(code)!;
+        using var devices = new MemoryDevices(clock);
+        using var server = ServerAtScale(clock, devices, scale);
+        var room = RoomOfThree(server);
 
         // The host gone from the lobby keeps the seat for 30 real seconds, then it passes on.
         room.Run("a", r => r.Disconnect("a"));
@@ -64,5 +56,20 @@ public sealed class TimeScaleTests
         clock.Advance(TimeSpan.FromSeconds(0.5));
         server.Sweep();
         Assert.Equal(RoomHost.AbandonedMessage, room.Run("b", r => r.View("b")).reason);
+    }
+
+    static GameServer ServerAtScale(FakeTimeProvider clock, MemoryDevices devices, double scale)
+    {
+        var options = new ServerOptions { Clock = clock, SweepSeconds = 3600, TimeScale = scale };
+        return new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
+    }
+
+    // Players a (the host), b and c in one lobby.
+    static RoomActor RoomOfThree(GameServer server)
+    {
+        var code = server.Enter("a", "create", new ActionRequest { name = "A", lang = "en" }).code;
+        server.Enter("b", "join", new ActionRequest { name = "B", lang = "en", code = code });
+        server.Enter("c", "join", new ActionRequest { name = "C", lang = "en", code = code });
+        return server.Room(code)!;
     }
 }

@@ -303,25 +303,6 @@ public class RoomHostPhaseTests
         Assert.Equal(2, f.Room.PlayerCount);
     }
 
-    [Fact]
-    public void Two_of_three_offline_for_fifteen_seconds_abandon_the_match_for_the_third()
-    {
-        var f = new RoomFixture(members: 3);
-        string[]? leavers = null;
-        f.Room.Abandoned += k => leavers = k;
-        f.Start();
-        f.Room.Disconnect("k1");
-        f.Room.Disconnect("k2");
-        f.Clock.Advance(14.9);
-        f.Room.Sweep();
-        Assert.Equal("drawing", f.Room.Phase);
-        f.Clock.Advance(0.1);
-        f.Room.Sweep();
-        Assert.Equal(["k1", "k2"], leavers!);
-        Assert.Equal("closed", f.Room.Phase);
-        Assert.Equal(RoomHost.AbandonedMessage, f.View(0).reason);
-    }
-
     // A room whose clock runs `scale` times real time stretches the limits on a lost connection to match,
     // so they stay the same real length.
     [Theory]
@@ -349,17 +330,20 @@ public class RoomHostPhaseTests
     [Theory]
     [InlineData(1)]
     [InlineData(6)]
-    public void On_a_sped_up_clock_a_lone_players_match_is_abandoned_after_real_seconds(double scale)
+    public void Two_of_three_offline_for_fifteen_real_seconds_abandon_the_match_for_the_third(double scale)
     {
         var f = new RoomFixture(members: 3, grace: RoomHost.Grace * scale, absence: scale);
+        string[]? leavers = null;
+        f.Room.Abandoned += k => leavers = k;
         f.Start();
         f.Room.Disconnect("k1");
         f.Room.Disconnect("k2");
-        f.Clock.Advance(14.5 * scale);
+        f.Clock.Advance(14.9 * scale);
         f.Room.Sweep();
         Assert.Equal("drawing", f.Room.Phase);
-        f.Clock.Advance(0.5 * scale);
+        f.Clock.Advance(0.1 * scale);
         f.Room.Sweep();
+        Assert.Equal(["k1", "k2"], leavers!);
         Assert.Equal("closed", f.Room.Phase);
         Assert.Equal(RoomHost.AbandonedMessage, f.View(0).reason);
     }
