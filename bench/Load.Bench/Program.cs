@@ -223,15 +223,16 @@ void Shared(string who, Figures f)
     var (a, b) = (f.CpusFrom, f.CpusTo);
     if (a.Cpus == 0) return;
     double seconds = Stopwatch.GetElapsedTime(a.At, b.At).TotalSeconds, capacity = a.Cpus * seconds;
-    double busy = capacity - (b.Idle - a.Idle), own = b.Own - a.Own, others = busy - own;
-    // The CPUs' idle time and a process's own are counted apart by the kernel, and on a quiet machine the two counts
-    // differ by a few percent either way: less other work than that is not told apart.
+    double busy = b.Busy - a.Busy, own = b.Own - a.Own, others = busy - own;
+    // The CPUs' busy time is counted by the kernel in ticks, a process's own exactly, and even read together the two
+    // differ by several percent on a quiet machine (the CPUs' idle time, read instead, differs by more): less other
+    // work than that is not told apart.
     var theirs = others >= 0 ? $"{others / capacity:P0} other programs'" : $"other programs' too little to tell (the counts differ by {-others / capacity:P0})";
     Console.WriteLine($"CPUs {serverCpus} beside {who}: busy {busy / capacity:P0} of the time, {own / capacity:P0} of it the server's own, {theirs}" +
         $" ({(b.Nice - a.Nice) / capacity:P0} at a lowered priority); its threads waited {(b.Waited - a.Waited) * 1000 / seconds:0} ms a second for a CPU");
 }
 
-// One reading of the listed CPUs' idle and lowered-priority seconds so far, from /proc/stat, and of the server's
+// One reading of the listed CPUs' busy and lowered-priority seconds so far, from /proc/stat, and of the server's
 // own CPU seconds and its threads' waits for a CPU, taken together so that all count the same stretch of time.
 static CpuReading ReadCpus(string? list, ServerProcess server)
 {
@@ -245,18 +246,19 @@ static CpuReading ReadCpus(string? list, ServerProcess server)
     long at = Stopwatch.GetTimestamp();
     var stat = wanted.Count > 0 && File.Exists("/proc/stat") ? File.ReadAllLines("/proc/stat") : [];
     double own = server.CpuSeconds, waited = server.WaitedSeconds;
-    double idle = 0, nice = 0;
+    double busy = 0, nice = 0;
     int cpus = 0;
     foreach (var line in stat)
     {
         var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (f.Length < 9 || !wanted.Contains(f[0])) continue;
         // user nice system idle iowait irq softirq steal, in hundredths of a second.
+        var v = f[1..9].Select(x => double.Parse(x, CultureInfo.InvariantCulture) / 100).ToArray();
         cpus++;
-        nice += double.Parse(f[2], CultureInfo.InvariantCulture) / 100;
-        idle += (double.Parse(f[4], CultureInfo.InvariantCulture) + double.Parse(f[5], CultureInfo.InvariantCulture)) / 100;
+        busy += v[0] + v[1] + v[2] + v[5] + v[6] + v[7];
+        nice += v[1];
     }
-    return new CpuReading(at, idle, nice, cpus, own, waited);
+    return new CpuReading(at, busy, nice, cpus, own, waited);
 }
 
 // What the bots' own process spent waiting over the counted seconds.
@@ -432,5 +434,5 @@ record Figures(double[] Latencies, double[] Fanout, double CpuPerAction, double 
     ServerDiagnostics.Reading Start, ServerDiagnostics.Reading End, double Seconds, ServerDiagnostics.Reading BotsStart, ServerDiagnostics.Reading BotsEnd,
     CpuReading CpusFrom, CpuReading CpusTo);
 
-/// <summary>The servers' CPUs at one moment: their idle and lowered-priority seconds so far, how many they are, the server's own CPU seconds and its threads' seconds waiting for a CPU.</summary>
-readonly record struct CpuReading(long At, double Idle, double Nice, int Cpus, double Own, double Waited);
+/// <summary>The servers' CPUs at one moment: their busy and lowered-priority seconds so far, how many they are, the server's own CPU seconds and its threads' seconds waiting for a CPU.</summary>
+readonly record struct CpuReading(long At, double Busy, double Nice, int Cpus, double Own, double Waited);
