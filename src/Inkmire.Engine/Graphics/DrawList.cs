@@ -36,9 +36,17 @@ public sealed class DrawList
     /// starts: a batch of one texture can hold several rectangles, and those before it are painted
     /// over too (a backdrop pushed in front of the same backdrop).
     /// </summary>
-    public (int batch, int index) FirstVisible(in DrawPass pass)
+    public (int batch, int index) FirstVisible(in DrawPass pass) => FirstVisible(pass, out _);
+
+    /// <summary>
+    /// As <see cref="FirstVisible(in DrawPass)"/>; <paramref name="covered"/> says whether it starts at a
+    /// rectangle over the whole target (an opaque picture that paints every pixel), rather than at the
+    /// pass's first batch for want of one.
+    /// </summary>
+    public (int batch, int index) FirstVisible(in DrawPass pass, out bool covered)
     {
         int first = pass.BatchStart, open = 0;
+        covered = false;
         int index = first < Batches.Count ? Batches[first].IndexStart : 0;
         for (int b = pass.BatchStart; b < pass.BatchStart + pass.BatchCount; b++)
         {
@@ -47,6 +55,7 @@ public sealed class DrawList
             {
                 first = b;
                 index = at;
+                covered = true;
             }
             if (batch.Kind == DrawBatchKind.MaskWrite) open++;
             else if (batch.Kind == DrawBatchKind.MaskErase) open--;
@@ -54,15 +63,11 @@ public sealed class DrawList
         return (first, index);
     }
 
-    /// <summary>
-    /// Whether <see cref="FirstVisible"/> of <paramref name="pass"/> starts at a rectangle over the
-    /// whole target (an opaque picture that paints every pixel), rather than at the pass's first batch
-    /// for want of one.
-    /// </summary>
+    /// <summary>Whether <see cref="FirstVisible(in DrawPass)"/> of <paramref name="pass"/> starts at a rectangle over the whole target.</summary>
     public bool StartsCovered(in DrawPass pass)
     {
-        var (batch, index) = FirstVisible(pass);
-        return batch < pass.BatchStart + pass.BatchCount && CoveringRectangle(Batches[batch], pass.Width, pass.Height) == index;
+        FirstVisible(pass, out bool covered);
+        return covered;
     }
 
     // The index in the batch of its last pair of triangles that tiles the whole target, or null.

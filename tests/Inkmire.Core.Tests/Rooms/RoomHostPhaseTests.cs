@@ -286,29 +286,12 @@ public class RoomHostPhaseTests
         Assert.Equal(0, f.View(0).round);
     }
 
-    [Fact]
-    public void Lobby_sweep_removes_long_lost_members_and_moves_a_lost_host_after_thirty_seconds()
-    {
-        var f = new RoomFixture(members: 3);
-        f.Room.Disconnect("k0");
-        f.Clock.Advance(29);
-        f.Room.Sweep();
-        Assert.True(f.View(0).isHost);
-        f.Clock.Advance(1);
-        f.Room.Sweep();
-        Assert.True(f.View(1).isHost);
-        f.Clock.Advance(150);
-        f.Room.Sweep();
-        Assert.False(f.Room.Has("k0"));
-        Assert.Equal(2, f.Room.PlayerCount);
-    }
-
     // A room whose clock runs `scale` times real time stretches the limits on a lost connection to match,
     // so they stay the same real length.
     [Theory]
     [InlineData(1)]
     [InlineData(6)]
-    public void On_a_sped_up_clock_a_lost_host_and_a_lost_member_are_timed_in_real_seconds(double scale)
+    public void Lobby_sweep_moves_a_lost_host_after_thirty_real_seconds_and_removes_a_member_lost_three_minutes(double scale)
     {
         var f = new RoomFixture(members: 3, absence: scale);
         f.Room.Disconnect("k0");

@@ -170,9 +170,9 @@ public sealed unsafe class RaylibHost : Host
     // covering it all becomes the clear colour of a target cleared anyway.
     private void Paint(DrawList list, in DrawPass pass, Color32 background, bool clear)
     {
-        var (first, firstIndex) = list.FirstVisible(pass);
+        var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
         var cover = Cover.None;
-        if (list.StartsCovered(pass))
+        if (covered)
         {
             cover = Cover.Opaque;
             if (clear && FlatColour(list, list.Batches[first], firstIndex) is { } flat)
