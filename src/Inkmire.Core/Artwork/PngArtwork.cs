@@ -111,25 +111,16 @@ public static class PngArtwork
         if (!png.AsSpan(0, 8).SequenceEqual(signature)) return false;
         if (!Walk(png, out int firstIdat, out int idatCount, out int idatTotal)) return false;
 
-        byte[]? gathered = null;
-        byte[] work = ArrayPool<byte>.Shared.Rent(RawLength);
+        if (idatCount == 1) return ValidStream(png, firstIdat + 8, idatTotal);
+        byte[] gathered = ArrayPool<byte>.Shared.Rent(idatTotal);
         try
         {
-            byte[] data = png;
-            int at = firstIdat + 8;
-            if (idatCount > 1)
-            {
-                gathered = ArrayPool<byte>.Shared.Rent(idatTotal);
-                Gather(png, gathered);
-                data = gathered;
-                at = 0;
-            }
-            return ValidStream(data, at, idatTotal, work);
+            Gather(png, gathered);
+            return ValidStream(gathered, 0, idatTotal);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(work);
-            if (gathered is not null) ArrayPool<byte>.Shared.Return(gathered);
+            ArrayPool<byte>.Shared.Return(gathered);
         }
     }
 
@@ -194,16 +185,26 @@ public static class PngArtwork
     }
 
     // The zlib stream of the image data: header, exactly the raw image when inflated, its Adler-32, row filters.
-    static bool ValidStream(byte[] data, int at, int length, byte[] work)
+    // Stored blocks alone (the largest drawings) are read in place; anything else goes through the inflater.
+    internal static bool ValidStream(byte[] data, int at, int length, bool storedInPlace = true)
     {
         if (length < 6) return false;
         byte cmf = data[at], flg = data[at + 1];
         if ((cmf & 0x0F) != 8 || (flg & 0x20) != 0 || ((cmf << 8) | flg) % 31 != 0) return false;
-        if (!Inflate(data, at + 2, length - 6, work, out uint adler)) return false;
-        if (adler != Read32(data, at + length - 4)) return false;
-        for (int row = 0; row < Side; row++)
-            if (work[row * RowLength] > 4) return false;
-        return true;
+        uint declared = Read32(data, at + length - 4);
+        if (storedInPlace && StoredBlocks.TryCheck(data.AsSpan(at + 2, length - 6), declared, out bool valid)) return valid;
+        byte[] work = ArrayPool<byte>.Shared.Rent(RawLength);
+        try
+        {
+            if (!Inflate(data, at + 2, length - 6, work, out uint adler) || adler != declared) return false;
+            for (int row = 0; row < Side; row++)
+                if (work[row * RowLength] > 4) return false;
+            return true;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(work);
+        }
     }
 
     // The inflater must give exactly RawLength bytes and then reach the end of its deflate stream, which must be

@@ -49,12 +49,12 @@ sealed class DeflateWriter
         if (pendingBits > 0) Put(0, 8 - pendingBits);
     }
 
-    /// <summary>Stored blocks of at most 65,535 bytes; only the last is final when <paramref name="final"/>. No data gives one empty block.</summary>
-    public void Stored(ReadOnlySpan<byte> data, bool final)
+    /// <summary>Stored blocks of at most <paramref name="most"/> bytes; only the last is final when <paramref name="final"/>. No data gives one empty block.</summary>
+    public void Stored(ReadOnlySpan<byte> data, bool final, int most = 65_535)
     {
         do
         {
-            int n = Math.Min(data.Length, 65_535);
+            int n = Math.Min(data.Length, most);
             Put(final && n == data.Length ? 1u : 0u, 1);
             Put(0, 2);
             Align();

@@ -126,3 +126,81 @@ public class PngArtworkStreamEndTests
     [MemberData(nameof(Strays))]
     public void BytesBetweenTheEndOfTheStreamAndTheTrailerAreRefused(string what) => Assert.False(PngArtwork.Valid(stray[what]()), what);
 }
+
+/// <summary>
+/// Stored blocks alone are read in place rather than inflated; on every stream, well formed or not, that
+/// reading and the inflater's give the same verdict.
+/// </summary>
+public class PngArtworkStoredBlockTests
+{
+    static readonly byte[] Raw = TestPng.Raw(Pixels((y, x) => (byte)(x % 4 == 3 ? 255 : (y * 7 + x / 4) & 0xFF)));
+
+    static byte[] Zlib(byte[] deflate, uint? adler = null)
+    {
+        var z = new byte[2 + deflate.Length + 4];
+        z[0] = 0x78;
+        z[1] = 0x01;
+        deflate.CopyTo(z, 2);
+        PngArtwork.Write32(z, z.Length - 4, adler ?? PngArtwork.Adler(Raw));
+        return z;
+    }
+
+    static byte[] Blocks(byte[] raw, int most, Action<DeflateWriter>? after = null)
+    {
+        var w = new DeflateWriter();
+        w.Stored(raw, final: after is null, most);
+        after?.Invoke(w);
+        return w.ToArray();
+    }
+
+    // Blocks a byte shorter than a row: every row's filter byte sits at another place in its block.
+    static byte[] Odd => Blocks(Raw, PngArtwork.RowLength - 1);
+
+    // The image with an unknown filter on one row, in blocks of the given size, with its own Adler-32: only the filter is wrong.
+    static byte[] UnknownFilter(int row, int most)
+    {
+        var raw = (byte[])Raw.Clone();
+        raw[row * PngArtwork.RowLength] = 5;
+        return Zlib(Blocks(raw, most), PngArtwork.Adler(raw));
+    }
+
+    static byte[] With(byte[] deflate, int at, byte value)
+    {
+        var copy = (byte[])deflate.Clone();
+        copy[at] = value;
+        return copy;
+    }
+
+    static readonly Dictionary<string, (Func<byte[]> zlib, bool valid)> cases = new()
+    {
+        ["blocks of the largest size"] = (() => Zlib(Blocks(Raw, 65_535)), true),
+        ["blocks that end inside rows"] = (() => Zlib(Odd), true),
+        ["blocks of 100 bytes"] = (() => Zlib(Blocks(Raw, 100)), true),
+        ["padding bits set in a block's header"] = (() => Zlib(With(Odd, 0, 0xF8)), true),
+        ["stored, then a final fixed block"] = (() => Zlib(Blocks(Raw[..^10], 4096, w => w.Fixed(Raw.AsSpan(Raw.Length - 10), final: true))), true),
+        ["a length that is not its complement's"] = (() => Zlib(With(Odd, 3, (byte)(Odd[3] ^ 1))), false),
+        ["a block longer than the data left"] = (() => Zlib(With(Blocks(Raw, 65_535), 1, 0xFF)[..^100]), false),
+        ["one byte short of the image"] = (() => Zlib(Blocks(Raw[..^1], 65_535), PngArtwork.Adler(Raw[..^1])), false),
+        ["one byte more than the image"] = (() => Zlib(Blocks([.. Raw, 0], 65_535), PngArtwork.Adler([.. Raw, 0])), false),
+        ["an unknown row filter at a block's start"] = (() => UnknownFilter(5, PngArtwork.RowLength), false),
+        ["an unknown row filter at a block's end"] = (() => UnknownFilter(1, PngArtwork.RowLength + 1), false),
+        ["an unknown row filter inside a block"] = (() => UnknownFilter(40, 65_535), false),
+        ["an unknown filter on the last row"] = (() => UnknownFilter(PngArtwork.Side - 1, PngArtwork.RowLength - 1), false),
+        ["a wrong Adler-32"] = (() => Zlib(Blocks(Raw, 65_535), PngArtwork.Adler(Raw) ^ 0x100), false),
+        ["the last block not final"] = (() => Zlib(Blocks(Raw, 65_535, _ => { })), false),
+        ["stored, then a reserved block type"] = (() => Zlib([.. Blocks(Raw, 65_535, _ => { }), 0b111]), false),
+        ["one empty final block"] = (() => Zlib(Blocks([], 65_535)), false),
+    };
+
+    public static TheoryData<string> Cases => new(cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ReadInPlaceAndInflatedAlike(string what)
+    {
+        var (zlib, valid) = cases[what];
+        byte[] z = zlib();
+        Assert.Equal(valid, PngArtwork.Valid(Image(z)));
+        Assert.Equal(valid, PngArtwork.ValidStream(z, 0, z.Length, storedInPlace: false));
+    }
+}
