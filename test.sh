@@ -38,6 +38,8 @@ tests=$((passed + failed))
 # own, never in the real user's.
 e2e_home="$run_tmp/home"
 export XDG_CONFIG_HOME="$e2e_home/config" XDG_DATA_HOME="$e2e_home/data" XDG_CACHE_HOME="$e2e_home/cache"
+# The GL driver keeps its shader cache there, and makes only the last folder of its path.
+mkdir -p "$XDG_CACHE_HOME"
 unset DBUS_SESSION_BUS_ADDRESS
 
 scripts_started=$SECONDS

@@ -25,7 +25,7 @@ stamp='abs(r-0.66)<0.12&&abs(g-0.19)<0.12&&abs(b-0.31)<0.12'
 profile() {
   local home=$out/profile-$1
   rm -rf "$home"
-  mkdir -p "$home/config/Inkmire"
+  mkdir -p "$home/config/Inkmire" "$home/cache"
   export XDG_CONFIG_HOME=$home/config XDG_DATA_HOME=$home/data XDG_CACHE_HOME=$home/cache
   [ -n "${2:-}" ] && printf '%s\n' "$2" >"$home/config/Inkmire/preferences.json"
   return 0

@@ -21,7 +21,7 @@ fail=0
 # run NAME PREFS: the real program on a profile of its own for 2 s, its audio log in $work/NAME.log.
 run() {
   local name=$1 prefs=${2:-} home=$work/profile-$1
-  mkdir -p "$home/config/Inkmire"
+  mkdir -p "$home/config/Inkmire" "$home/cache"
   [ -n "$prefs" ] && printf '%s\n' "$prefs" >"$home/config/Inkmire/preferences.json"
   XDG_CONFIG_HOME=$home/config XDG_DATA_HOME=$home/data XDG_CACHE_HOME=$home/cache INKMIRE_AUDIO_LOG=$work/$name.log LANGUAGE=ja \
     timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$game" --screenshot "$work/$name.png" --at 2 \
