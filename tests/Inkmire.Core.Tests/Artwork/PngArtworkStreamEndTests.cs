@@ -203,4 +203,27 @@ public class PngArtworkStoredBlockTests
         Assert.Equal(valid, PngArtwork.Valid(Image(z)));
         Assert.Equal(valid, PngArtwork.ValidStream(z, 0, z.Length, storedInPlace: false));
     }
+
+    /// <summary>Any byte of any block header changed, to any value: both readings still agree.</summary>
+    [Fact]
+    public void ChangedBlockHeadersAreJudgedAlike()
+    {
+        const int most = 40_000;
+        byte[] deflate = Blocks(Raw, most);
+        int blocks = (Raw.Length + most - 1) / most;
+        var random = new Random(41);
+        int valid = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var changed = (byte[])deflate.Clone();
+            int at = random.Next(blocks) * (most + 5) + random.Next(5);
+            changed[at] = (byte)random.Next(256);
+            byte[] z = Zlib(changed);
+            bool inPlace = PngArtwork.ValidStream(z, 0, z.Length);
+            Assert.True(inPlace == PngArtwork.ValidStream(z, 0, z.Length, storedInPlace: false), $"byte {at} set to {changed[at]}");
+            if (inPlace) valid++;
+        }
+        // Padding bits and unchanged values keep some streams whole; most changes break them.
+        Assert.InRange(valid, 1, 299);
+    }
 }
