@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using StbTrueTypeSharp;
@@ -140,13 +141,29 @@ public sealed unsafe class Font : IDisposable
         return "";
     }
 
-    /// <summary>The glyph index of a code point in this face alone; 0 when absent.</summary>
+    /// <summary>
+    /// The glyph index of a code point in this face alone; 0 when absent. A face that maps a visible
+    /// character to a glyph without outlines (some Korean faces map the hanja so) lacks it too, so
+    /// that a fallback draws it instead of a gap.
+    /// </summary>
     public int GlyphIndex(int codepoint)
     {
         if (glyphs.TryGetValue(codepoint, out var g)) return g;
         g = disposed ? 0 : stbtt_FindGlyphIndex(info, codepoint);
+        if (g != 0 && Visible(codepoint) && stbtt_IsGlyphEmpty(info, g) != 0) g = 0;
         glyphs[codepoint] = g;
         return g;
+    }
+
+    // Whether a code point should leave ink: not a space, a control or an invisible format character.
+    static bool Visible(int codepoint)
+    {
+        if (codepoint < 0 || codepoint > 0x10FFFF || (codepoint >= 0xD800 && codepoint <= 0xDFFF)) return false;
+        var category = CharUnicodeInfo.GetUnicodeCategory(codepoint);
+        return category is not (UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator
+            or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Control or UnicodeCategory.Format
+            or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark
+            or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned);
     }
 
     /// <summary>Whether this face itself (not its fallbacks) has a glyph for the character.</summary>

@@ -231,15 +231,16 @@ public sealed partial class GameApp
         }
         var shortName = ShortName(e.name);
         var color = known ? GameUI.PaperInk : GameUI.PaperMuted.WithAlpha(storyLocked ? 0.6f : 0.85f);
-        var name = ui.Label(row.Element, "", textStart, 0, MathF.Max(0, w - P(70f, 90f) - textStart), h, s, color, TextAnchor.MiddleLeft);
+        // One line: a name longer than its box shrinks rather than running into the leader and the number.
+        float nameMax = MathF.Max(0, w - P(110f, 140f) - textStart);
+        var name = ui.Label(row.Element, "", textStart, 0, nameMax, h, s, color, TextAnchor.MiddleLeft);
         name.Element.Name = "Name";
         name.Text = storyLocked ? Loc.T(Unknown) : shortName;
-        // One line: a name longer than its box shrinks rather than running into the number.
         name.HorizontalOverflow = HorizontalWrapMode.Overflow;
         ui.Fit(name, 14);
         content = name;
 
-        float nameEnd = textStart + MathF.Min(name.PreferredWidth, MathF.Max(0, w - P(110f, 140f) - textStart));
+        float nameEnd = textStart + MathF.Min(name.PreferredWidth, nameMax);
         float leaderX = nameEnd + 10, leaderW = MathF.Max(0, w - leaderX - P(56f, 70f) - 20);
         var leader = ui.Label(row.Element, "", leaderX, 0, leaderW, h, s, GameUI.PaperMuted.WithAlpha(0.55f), TextAnchor.MiddleLeft, ui.Latin);
         leader.Element.Name = "Leader";

@@ -21,4 +21,23 @@ public class InstalledFontTableTests
         Assert.NotNull(font);
         Assert.True(font!.HasCharacter(sample), $"{name} ({font.Family}) lacks {sample}");
     }
+    // Every face of the table, asked for characters each interface language may show in another's
+    // text (a room's reason, a typed message, a name): each resolves to a glyph that leaves ink,
+    // from the face or from a fallback. The Korean handwritten face maps hanja to blank glyphs.
+    public static TheoryData<string> Roles() =>
+        ["Fonts/NotoSansJP", "Fonts/NotoSansSC", "Fonts/NotoSansKR", "Fonts/NotoSerifSC", "Fonts/NotoSerifKR",
+         "Fonts/ZenOldMincho", "Fonts/YuseiMagic", "Fonts/ZCOOLKuaiLe", "Fonts/Jua", "Fonts/LondrinaSolid"];
+
+    [Theory]
+    [MemberData(nameof(Roles))]
+    public void Every_character_of_the_games_scripts_is_drawn_with_ink(string name)
+    {
+        var font = FontLibrary.Load(name);
+        Assert.NotNull(font);
+        foreach (var c in "部屋が閉じられました夜少動見絵気汉字한글Aあア")
+        {
+            var (face, glyph) = font!.Resolve(c);
+            Assert.True(glyph != 0 && face.GlyphBounds(glyph, 32) != null, $"{name} ({font.Family}) draws {c} as a blank with {face.Name}");
+        }
+    }
 }

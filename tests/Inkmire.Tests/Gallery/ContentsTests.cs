@@ -198,4 +198,49 @@ public sealed class ContentsTests : IDisposable
         Assert.Equal(1356, AppFixture.Placed(b.Shown("Button 存在")).X, 1f);
         Assert.Equal(GameApp.GalleryKindColors[4], b.Shown("Button 場所").GetComponent<Image>()!.Color);
     }
+    [Theory]
+    [InlineData("ja", false)]
+    [InlineData("ja", true)]
+    [InlineData("en", false)]
+    [InlineData("en", true)]
+    [InlineData("zh", false)]
+    [InlineData("zh", true)]
+    [InlineData("ko", false)]
+    [InlineData("ko", true)]
+    public void EveryRowsNameEndsBeforeItsLeaderInEveryLanguage(string lang, bool phone)
+    {
+        b.f.Prefs.SetString("lang", lang);
+        var app = b.Boot(phone);
+        int rows = 0;
+        for (int kind = 0; kind < GameApp.GalleryKinds.Length; kind++)
+        {
+            int count = app.GalleryOrder.Count(p => GameApp.GalleryKindOf(p) == GameApp.GalleryKinds[kind]);
+            for (int spread = 0; spread < GameApp.TocSpreads(count, GameApp.TocRows()).Count; spread++)
+            {
+                Contents(app, kind, spread);
+                foreach (var leader in Named(app.page!, "Leader"))
+                {
+                    var name = leader.Parent!.Find("Name")!.GetComponent<TextGraphic>()!;
+                    // The width the name is drawn at: its text at the size the fit chose.
+                    var drawn = name.GetGenerationSettings(name.Element.Rect.Size);
+                    drawn.fontSize = name.FontSizeUsed;
+                    drawn.bestFit = false;
+                    float end = AppFixture.Placed(name.Element).X + TextLayout.PreferredWidth(name.Text, drawn);
+                    Assert.True(end <= AppFixture.Placed(leader).X + 0.5f,
+                        $"{lang}{(phone ? " phone" : "")}: \"{name.Text}\" runs to {end}, its leader starts at {AppFixture.Placed(leader).X}");
+                    rows++;
+                }
+            }
+        }
+        Assert.True(rows > 100, $"only {rows} rows were shown");
+    }
+
+    static IEnumerable<Element> Named(Element e, string name)
+    {
+        foreach (var child in e.Children)
+        {
+            if (child.Name == name) yield return child;
+            foreach (var deeper in Named(child, name)) yield return deeper;
+        }
+    }
 }
