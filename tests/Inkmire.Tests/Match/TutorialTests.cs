@@ -26,6 +26,19 @@ public sealed class TutorialTests : IDisposable
         return app;
     }
 
+    [Theory]
+    [InlineData("en", "Circle,Triangle,Square,Star")]
+    [InlineData("zh", "圆形,三角,方形,星形")]
+    [InlineData("ko", "원,삼각,사각,별")]
+    public void ThePracticeCardsAreInThePlayersLanguage(string language, string cards)
+    {
+        Boot();
+        app.UseLanguage(language);
+        app.ShowGuessPractice(app.TutorialPrompt());
+        f.Run();
+        Assert.Equal(cards.Split(','), app.answerScreen!.s.candidates.Select(c => c.text));
+    }
+
     string[] Pages => app.talking!.Pages;
 
     static string Flat(string t) => Regex.Replace(t, "《[^》]*》|[\\s　]", "");
