@@ -86,7 +86,8 @@ public sealed partial class GameApp
                 var author = ui.Fit(ui.Label(works, "", x, y + s, s, authorLine, P(18, 24), GameUI.Cream, TextAnchor.MiddleCenter,
                     ui.AuthorFont(art.authorName)), 14);
                 author.Text = art.authorName ?? "";
-                ui.NameLabel(works, art.creatureName ?? "", x, y + s + authorLine, s, nameLine, P(20, 26), GameUI.Cream, GameUI.Muted,
+                // The name in the language of the page, not the one the match was played in.
+                ui.NameLabel(works, RoomDirectory.Name(art.creatureId, art.creatureName ?? ""), x, y + s + authorLine, s, nameLine, P(20, 26), GameUI.Cream, GameUI.Muted,
                     TextAnchor.MiddleCenter);
                 var hit = ui.Box(works, "Button " + art.id, x, y, s, s, Color.Clear);
                 hit.RaycastTarget = true;

@@ -346,7 +346,8 @@ public sealed partial class GameApp
         ui.Sprite(stamp, "Ring", BrushArt.Ring(0.45f * size, 4), -2, -2, size + 4, size + 4, GameUI.Stamp);
         var word = ui.Label(stamp, "採用", 0.1f * size, 0, 0.8f * size, size, (int)MathF.Round(0.34f * size, MidpointRounding.ToEven), GameUI.Stamp,
             TextAnchor.MiddleCenter);
-        FitLine(word, 0.8f * size, 12);
+        // Inside the ring: at the height of its letters the ring is about 0.7 of the size across.
+        FitLine(word, 0.7f * size, 10);
         return stamp;
     }
 

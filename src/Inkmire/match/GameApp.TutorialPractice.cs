@@ -86,7 +86,7 @@ public sealed partial class GameApp
     public static RoomState PracticeState() => new()
     {
         arts = [.. PracticeArts.Select((a, i) => new ArtView { id = a.ArtId, number = i + 1, creatureId = a.Right })],
-        candidates = [.. PracticeCards.Select(c => new CandidateView { id = c.Id, text = c.Text })],
+        candidates = [.. PracticeCards.Select(c => new CandidateView { id = c.Id, text = Loc.T(c.Text) })],
         guesses = [],
     };
 

@@ -43,6 +43,8 @@ public sealed partial class GameApp
                 GameUI.PaperInk, TextAnchor.MiddleLeft, ui.Latin);
             var label = ui.Label(row, "", P(100f, 120f), 0, l - 2 * m - P(130f, 150f), r, P(30, 36), GameUI.PaperInk, TextAnchor.MiddleLeft);
             label.Text = display;
+            // One line: a title longer than its row shrinks rather than wrapping onto the row's edge.
+            label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             ui.Fit(label, 18);
             if (row.GetComponent<Image>() is { } face)
             {

@@ -64,6 +64,28 @@ public sealed class LastMatchReviewTests : IDisposable
     static List<RawImage> Pictures(Element works) =>
         works.Children.Where(c => c.Name == "Frame").Select(c => c.Find("Artwork")!.GetComponent<RawImage>()!).ToList();
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    [InlineData("ko")]
+    public void AMatchPlayedInJapaneseNamesItsCreaturesInThePagesLanguage(string language)
+    {
+        var played = RoomDirectory.In("ja")[0];
+        var app = f.Boot();
+        app.lastMatch.Begin("ROOM01");
+        app.lastMatch.Add(new ArtView { id = Id(1), mine = true, authorName = "Me", creatureId = played.id, creatureName = played.name }, 1);
+        app.lastMatch.Add(new ArtView { id = Id(2), mine = true, authorName = "Me", creatureId = "gone", creatureName = "消えた生き物" }, 1);
+        app.UseLanguage(language);
+        app.ShowLastMatch();
+        f.Run();
+        var shown = string.Concat(Texts(Works(app)));
+        var name = RoomDirectory.In(language).First(p => p.id == played.id).name;
+        Assert.Contains(GameUI.SuffixAt(name) > 0 ? name[..GameUI.SuffixAt(name)] : name, shown, StringComparison.Ordinal);
+        Assert.DoesNotContain(played.name[..2], shown, StringComparison.Ordinal);
+        // A creature the page's language does not know keeps the name it was recorded with.
+        Assert.Contains("消えた生き物", shown, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void OpponentsAreListedOnceByTheirLastRoundsNameAndWorksGoByRoundOwnFirst()
     {

@@ -419,6 +419,27 @@ public sealed class EndOfMatchTests : IDisposable
         Assert.Equal(0, Count(app.page!, "Badge"));
     }
 
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    [InlineData("zh")]
+    [InlineData("ko")]
+    public void TheAdoptionStampsWordStaysInsideItsRing(string language)
+    {
+        var app = InRoom();
+        app.UseLanguage(language);
+        var s = State("results", 5, Player("a", 5), Player("b", 9));
+        s.arts = [Art("x1", adopted: true)];
+        app.ShowResults(s);
+        var stamp = Find(app.page!, "Adopted")!;
+        var word = stamp.Children.Select(c => c.GetComponent<TextGraphic>()).First(t => t != null)!;
+        float size = stamp.Rect.Size.X;
+        float width = TextLayout.PreferredWidth(word.Text, BookLayout.Settings(word.Font, size, word.FontSize));
+        Assert.InRange(width, 1, 0.7f * size);
+    }
+
+    static Element? Find(Element e, string name) => e.Name == name ? e : e.Children.Select(c => Find(c, name)).FirstOrDefault(x => x != null);
+
     static int Count(Element e, string name) => (e.Name == name ? 1 : 0) + e.Children.Sum(c => c.ActiveSelf ? Count(c, name) : 0);
 
     static IEnumerable<string> Texts(Element e)

@@ -26,6 +26,68 @@ public sealed class TutorialTests : IDisposable
         return app;
     }
 
+    [Theory]
+    [InlineData("en", "Circle,Triangle,Square,Star")]
+    [InlineData("zh", "圆形,三角,方形,星形")]
+    [InlineData("ko", "원,삼각,사각,별")]
+    public void ThePracticeCardsAreInThePlayersLanguage(string language, string cards)
+    {
+        Boot();
+        app.UseLanguage(language);
+        app.ShowGuessPractice(app.TutorialPrompt());
+        f.Run();
+        Assert.Equal(cards.Split(','), app.answerScreen!.s.candidates.Select(c => c.text));
+    }
+
+    // Every line the tutorial says on this device, with the window and size it is said in.
+    static IEnumerable<(string line, Vector4 at, int size)> TutorialLines(bool phone)
+    {
+        string[] bottom = [.. GameApp.WelcomeLines, GameApp.AskName, GameApp.AskTutorial, GameApp.SkipTutorialLine, GameApp.ClubAccepted,
+            .. GameApp.ClubLines, .. GameApp.ReviewLines, GameApp.ShapePraise, GameApp.ResumeExplanation, .. GameApp.GuessLines,
+            phone ? GameApp.GuessPickPhone : GameApp.GuessPickPc, GameApp.GuessAllRight, GameApp.GuessMissed, GameApp.StartButtonLine];
+        string[] drawing = [GameApp.ColorsLine, GameApp.ToolsLine, GameApp.ReopenPromptLine, GameApp.UndoClearLine, GameApp.StartLine,
+            GameApp.DrawingSkipLine, .. GameApp.ShapeTutorialLines, phone ? GameApp.ShapeSizePhone : GameApp.ShapeSizePc, GameApp.BlankTutorialLine];
+        foreach (var line in bottom) yield return (line, GameApp.TalkBottom, 32);
+        foreach (var line in drawing) yield return (line, GameApp.TalkDrawing, 28);
+        yield return (GameApp.GuessStartLine, GameApp.TalkTop, 32);
+        yield return (GameApp.PromptLine, GameApp.TalkPrompt, 30);
+    }
+
+    [Theory]
+    [InlineData("ja", false)]
+    [InlineData("ja", true)]
+    [InlineData("en", false)]
+    [InlineData("en", true)]
+    [InlineData("zh", false)]
+    [InlineData("zh", true)]
+    [InlineData("ko", false)]
+    [InlineData("ko", true)]
+    public void EveryTutorialPageFitsItsWindow(string language, bool phone)
+    {
+        Boot(phone);
+        app.UseLanguage(language);
+        app.ShowClubStory();
+        f.Run();
+        var labels = new List<TextGraphic>();
+        var overflowing = new List<string>();
+        foreach (var (line, at, size) in TutorialLines(phone))
+        {
+            var window = app.Talk([line], null, at, size, args: ["あいうえおかきくけこ"]);
+            labels.Clear();
+            window.Element.GetComponentsInChildren(labels, true);
+            var label = labels[0];
+            // The text starts a margin below the paper's top; its last line must end on the paper.
+            float paper = window.Element.Rect.Height, top = (paper - label.Element.Rect.Height) / 2 - 4;
+            foreach (var page in window.pages)
+            {
+                label.Text = page;
+                if (top + label.PreferredHeight > paper + 0.5f) overflowing.Add(page);
+            }
+        }
+        Assert.True(overflowing.Count == 0,
+            $"pages overflowing their window in {language} {(phone ? "phone" : "pc")}:\n" + string.Join("\n--\n", overflowing));
+    }
+
     string[] Pages => app.talking!.Pages;
 
     static string Flat(string t) => Regex.Replace(t, "《[^》]*》|[\\s　]", "");

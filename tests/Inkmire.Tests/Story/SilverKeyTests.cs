@@ -124,6 +124,34 @@ public sealed class SilverKeyTests : IDisposable
         Assert.Null(App.closeOverlay);
     }
 
+    [Theory]
+    [InlineData("ja", false)]
+    [InlineData("ja", true)]
+    [InlineData("en", false)]
+    [InlineData("en", true)]
+    [InlineData("zh", false)]
+    [InlineData("zh", true)]
+    [InlineData("ko", false)]
+    [InlineData("ko", true)]
+    public void EveryTitleInTheStoryListKeepsToOneLineOfItsRow(string language, bool phone)
+    {
+        using var rig = new StoryRig(f => f.Prefs.SetString("lang", language), phone);
+        rig.See([.. GameApp.StoryTitles.Select(t => t.id)]);
+        rig.App.ShowGalleryHub(null, true);
+        var list = rig.App.ShowStoryList();
+        rig.F.Run();
+        int rows = 0;
+        foreach (var row in Descendants(list).Where(e => e.Name.StartsWith("Button ", StringComparison.Ordinal) && e.Name != "Button 閉じる"))
+        {
+            var title = row.Children.Select(c => c.GetComponent<TextGraphic>()).Where(t => t != null).Last()!;
+            float width = TextLayout.PreferredWidth(title.Text, BookLayout.Settings(title.Font, title.Element.Rect.Width, title.FontSizeUsed));
+            Assert.True(width <= title.Element.Rect.Width + 0.5f,
+                $"\"{title.Text}\" takes {width} at {title.FontSizeUsed} px in a row {title.Element.Rect.Width} wide ({language} {(phone ? "phone" : "pc")})");
+            rows++;
+        }
+        Assert.Equal(GameApp.StoryTitles.Length, rows);
+    }
+
     [Fact]
     public void TheListClosesOnItsShadeAndItsCloseButtonButNotOnItsPaper()
     {
