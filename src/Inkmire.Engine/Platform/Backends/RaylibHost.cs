@@ -621,6 +621,27 @@ public sealed unsafe class RaylibHost : Host
 
     public override void Prepare(Shader shader) => Compile(shader);
 
+    // A quad of no area drawn through the batcher as the frame's batches are (blending on, no stencil,
+    // onto the bound screen), behind an empty scissor rectangle as well: no pixel is touched.
+    public override void Prepare(Material material, Texture texture)
+    {
+        if (material.IsDestroyed || texture.IsDestroyed) return;
+        var tex = Upload(texture);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        UseMaterial(material);
+        var corner = new DrawVertex { Color = new Color32(255, 255, 255, 255) };
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < 4; i++) Put(corner);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.DisableScissorTest();
+    }
+
     protected override void CopyScreenTo(RenderTexture target)
     {
         RenderTarget(target);
