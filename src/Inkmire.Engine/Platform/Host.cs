@@ -176,8 +176,8 @@ public abstract class Host : IDisposable
 
     /// <summary>
     /// Makes the GPU copy of <paramref name="texture"/> now (from the game's thread), ahead of the frame
-    /// that first draws it: a large picture's upload then costs that frame nothing. Nothing headless,
-    /// for a destroyed texture or one made already.
+    /// that first draws it: a large picture's upload then costs that frame nothing; a render texture
+    /// gets its target. Nothing headless, for a destroyed texture or one made already.
     /// </summary>
     public virtual void Prepare(Texture texture) { }
 

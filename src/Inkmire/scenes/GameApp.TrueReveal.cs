@@ -38,6 +38,7 @@ public sealed partial class GameApp
         if (Shader.Find("Shaders/WallShadow") is { } wallShader) Host?.Prepare(wallShader);
         bool trueReady = false;
         int wallSteps = 0;
+        bool shotReady = false;
         Material? wallMaterial = null;
         GlitchOverlay? noise = null;
         try
@@ -97,6 +98,13 @@ public sealed partial class GameApp
                 {
                     if (wallSteps++ == 0) wallMaterial = figure?.Element.GetComponent<InhumanFit>()?.PrepareWall();
                     else if (wallMaterial != null && FaceIfReady("true-reach") is { } shown) Host?.Prepare(wallMaterial, shown);
+                }
+                // Then the target the glitch copies the screen into, ahead of its first tear (later
+                // in the fade if her picture is not read by then).
+                else if (!shotReady && (wallSteps >= 2 || t >= 0.75f))
+                {
+                    shotReady = true;
+                    if (noise?.Shot is { } shot) Host?.Prepare(shot);
                 }
                 // Her true form, once read, goes to the GPU in these quiet frames rather than in the
                 // flicker's first frame to show it.
