@@ -176,13 +176,22 @@ public abstract class Host : IDisposable
 
     /// <summary>
     /// Makes the GPU copy of <paramref name="texture"/> now (from the game's thread), ahead of the frame
-    /// that first draws it: a large picture's upload then costs that frame nothing. Nothing headless,
-    /// for a destroyed texture or one made already.
+    /// that first draws it: a large picture's upload then costs that frame nothing; a render texture
+    /// gets its target. Nothing headless, for a destroyed texture or one made already.
     /// </summary>
     public virtual void Prepare(Texture texture) { }
 
     /// <summary>Compiles <paramref name="shader"/> now (from the game's thread), ahead of the frame that first draws with it. Nothing headless or once compiled.</summary>
     public virtual void Prepare(Shader shader) { }
+
+    /// <summary>
+    /// Readies drawing <paramref name="texture"/> with <paramref name="material"/> onto the screen now
+    /// (from the game's thread), ahead of the frame that first does: the texture's upload, the
+    /// shader's compiling, the material's first use and a draw that covers no pixel, since a software
+    /// rasteriser builds its code for a shader, texture and blending together at their first draw.
+    /// What the screen shows is left as it is. Nothing headless, or for a destroyed material or texture.
+    /// </summary>
+    public virtual void Prepare(Material material, Texture texture) { }
 
     /// <summary>Writes the screen as drawn this frame to a PNG file at the end of the frame.</summary>
     public void SaveScreenshot(string path, Action<string>? done = null) => CaptureScreen(t =>

@@ -37,6 +37,9 @@ public sealed partial class GameApp
         // The true form casts her wall shadow as the flicker ends: its shader is read and compiled now.
         if (Shader.Find("Shaders/WallShadow") is { } wallShader) Host?.Prepare(wallShader);
         bool trueReady = false;
+        int wallSteps = 0;
+        bool shotReady = false;
+        Material? wallMaterial = null;
         GlitchOverlay? noise = null;
         try
         {
@@ -89,6 +92,20 @@ public sealed partial class GameApp
             {
                 glow.Color = FootCalm with { a = 0.45f * t };
                 if (figure != null) figure.Color = dim with { a = t };
+                // In the next two frames her wall shadow is made, hidden, and then drawn once where
+                // it covers nothing, so that the flash's frame first casting it finds all that done.
+                if (trueReady && wallSteps < 2)
+                {
+                    if (wallSteps++ == 0) wallMaterial = figure?.Element.GetComponent<InhumanFit>()?.PrepareWall();
+                    else if (wallMaterial != null && FaceIfReady("true-reach") is { } shown) Host?.Prepare(wallMaterial, shown);
+                }
+                // Then the target the glitch copies the screen into, ahead of its first tear (later
+                // in the fade if her picture is not read by then).
+                else if (!shotReady && (wallSteps >= 2 || t >= 0.75f))
+                {
+                    shotReady = true;
+                    if (noise?.Shot is { } shot) Host?.Prepare(shot);
+                }
                 // Her true form, once read, goes to the GPU in these quiet frames rather than in the
                 // flicker's first frame to show it.
                 if (!trueReady && FaceIfReady("true-reach") is { } face)
@@ -135,11 +152,14 @@ public sealed partial class GameApp
             }
 
             // The rims were scaled about the pivot when made; their unscaled homes follow from that.
-            var rimHomes = new List<Vector2>(rims.Count);
-            foreach (var (rim, s) in rims)
+            // (Index loops over the rims: the flash's frame, the first to come here, then has no list
+            // enumerator of theirs to compile.)
+            var rimHomes = new Vector2[rims.Count];
+            for (int i = 0; i < rims.Count; i++)
             {
+                var (rim, s) = rims[i];
                 var size = rim.Element.Rect.Size;
-                rimHomes.Add(rim.Element.AnchoredPosition - new Vector2(RevealPivot.X * size.X * (1 - s), -(1 - RevealPivot.Y) * size.Y * (1 - s)));
+                rimHomes[i] = rim.Element.AnchoredPosition - new Vector2(RevealPivot.X * size.X * (1 - s), -(1 - RevealPivot.Y) * size.Y * (1 - s));
             }
             void Throb(float k)
             {
@@ -176,7 +196,7 @@ public sealed partial class GameApp
                 figure.Element.AnchoredPosition = home;
                 Wall(figure);
             }
-            foreach (var (rim, _) in rims) rim.Element.Parent!.Destroy();
+            for (int i = 0; i < rims.Count; i++) rims[i].image.Element.Parent!.Destroy();
             aura.Color = Color.Clear;
             flash.Color = new Color(1, 0.98f, 0.94f, GameUI.ReducedMotion ? 0.6f : 1);
             dark.Color = new Color(0, 0, 0, brief ? 0 : 1);

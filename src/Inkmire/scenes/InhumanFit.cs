@@ -50,6 +50,8 @@ public sealed class InhumanFit : Component
     bool grow;
     bool wallHasStill;
     bool? wallStill;
+    // Whether the shadow has been placed since it was made: a prepared one grows in from its first placing.
+    bool wallPlaced;
 
     /// <summary>The fitted overlay picture, once made.</summary>
     public RawImage? Overlay => over;
@@ -123,24 +125,13 @@ public sealed class InhumanFit : Component
         var last = LastWall(host);
         var target = ShadowRoot ?? Element.Parent!;
         bool made = false;
-        if (wall == null || wall.IsDestroyed)
+        if (wall == null || wall.IsDestroyed) wall = MakeWall();
+        if (!wallPlaced)
         {
-            var e = new Element("Wall shadow");
-            var corner = new Vector2(0, 1);
-            e.Place(corner, corner, corner, Vector2.Zero, Vector2.Zero);
-            wall = e.AddComponent<RawImage>();
-            wall.RaycastTarget = false;
-            if (Shader.Find("Shaders/WallShadow") is { } shader)
-            {
-                var material = new Material(shader) { Name = "Wall shadow" };
-                e.AddComponent<EndingMaterialOwner>().Material = material;
-                wall.Material = material;
-                wallHasStill = material.HasProperty("_Still");
-            }
-            wallStill = null;
             born = now;
             grow = now - last.Value > 0.5;
             made = true;
+            wallPlaced = true;
         }
 
         if (!wall.Element.ActiveSelf) wall.Element.SetActive(true);
@@ -184,6 +175,43 @@ public sealed class InhumanFit : Component
             s * WallRise - s * (1 - Max.Y) * frame.Y - 120 * (1 - g) + p.Y);
         wall.Color = WallColor.WithAlpha(g * WallStrength * WallAlpha * image.Color.a);
         last.Value = now;
+    }
+
+    /// <summary>
+    /// Makes the wall shadow ahead of the frame that first casts it, hidden and on no parent yet (it
+    /// grows in from its first <see cref="PlaceWall"/> all the same); returns its material, null
+    /// without the shader. Nothing when there is one already.
+    /// </summary>
+    public Material? PrepareWall()
+    {
+        if (wall == null || wall.IsDestroyed)
+        {
+            wall = MakeWall();
+            wall.Element.SetActive(false);
+            // The placing's code, compiled now rather than on the frame that first casts the shadow.
+            LastWall(Host);
+            RuntimeHelpers.PrepareMethod(typeof(InhumanFit).GetMethod(nameof(PlaceWall))!.MethodHandle);
+        }
+        return wall.Material;
+    }
+
+    RawImage MakeWall()
+    {
+        var e = new Element("Wall shadow");
+        var corner = new Vector2(0, 1);
+        e.Place(corner, corner, corner, Vector2.Zero, Vector2.Zero);
+        var made = e.AddComponent<RawImage>();
+        made.RaycastTarget = false;
+        if (Shader.Find("Shaders/WallShadow") is { } shader)
+        {
+            var material = new Material(shader) { Name = "Wall shadow" };
+            e.AddComponent<EndingMaterialOwner>().Material = material;
+            made.Material = material;
+            wallHasStill = material.HasProperty("_Still");
+        }
+        wallStill = null;
+        wallPlaced = false;
+        return made;
     }
 
     // A portrait switched off (its talk hidden, or closed and waiting for the end of the frame to go)

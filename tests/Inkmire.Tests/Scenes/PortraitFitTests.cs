@@ -100,6 +100,41 @@ public sealed class PortraitFitTests : IDisposable
     }
 
     [Fact]
+    public void AShadowMadeAheadStaysHiddenUntilCastAndThenGrowsInFromThere()
+    {
+        var r = Portrait("normal", out var fit);
+        f.Run();
+        var material = fit.PrepareWall();
+        Assert.NotNull(material);
+        Assert.Same(material, fit.PrepareWall());
+        var shadow = fit.Shadow!;
+        f.RunFor(1);
+        Assert.False(shadow.Element.ActiveSelf);
+        Assert.Null(shadow.Element.Parent);
+
+        r.Texture = app.Face("true");
+        f.Run();
+        Assert.Same(shadow, fit.Shadow);
+        Assert.Same(material, shadow.Material);
+        Assert.True(shadow.Element.ActiveInHierarchy);
+        Assert.Same(r.Element.Parent, shadow.Element.Parent);
+        Assert.Equal(r.Element.SiblingIndex - 1, shadow.Element.SiblingIndex);
+        Assert.True(shadow.Color.a < 0.05f, $"alpha {shadow.Color.a}");
+        f.RunFor(1.5);
+        Assert.Equal(InhumanFit.WallAlpha, shadow.Color.a, 4);
+
+        // One made ahead and never cast goes with its portrait all the same.
+        var other = Portrait("normal", out var unused);
+        f.Run();
+        var ahead = unused.PrepareWall()!;
+        var aheadShadow = unused.Shadow!;
+        other.Element.Destroy();
+        f.Run();
+        Assert.True(aheadShadow.IsDestroyed);
+        Assert.True(ahead.IsDestroyed);
+    }
+
+    [Fact]
     public void TurningHumanDisablesTheShadowAndAPlainPictureRestoresItsOwnOpacity()
     {
         var r = Portrait("true", out var fit);

@@ -92,6 +92,7 @@ public sealed unsafe class RaylibHost : Host
         flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
+        WarmScreenCopy();
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
@@ -621,6 +622,27 @@ public sealed unsafe class RaylibHost : Host
 
     public override void Prepare(Shader shader) => Compile(shader);
 
+    // A quad of no area drawn through the batcher as the frame's batches are (blending on, no stencil,
+    // onto the bound screen), behind an empty scissor rectangle as well: no pixel is touched.
+    public override void Prepare(Material material, Texture texture)
+    {
+        if (material.IsDestroyed || texture.IsDestroyed) return;
+        var tex = Upload(texture);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        UseMaterial(material);
+        var corner = new DrawVertex { Color = new Color32(255, 255, 255, 255) };
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < 4; i++) Put(corner);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.DisableScissorTest();
+    }
+
     protected override void CopyScreenTo(RenderTexture target)
     {
         RenderTarget(target);
@@ -635,6 +657,18 @@ public sealed unsafe class RaylibHost : Host
         // From the screen's back buffer, bound for reading as the frame was drawn; both keep the bottom row first.
         Gl.CopyTexSubImage2D(Gl.Texture2D, 0, 0, 0, 0, 0, Math.Min(Width, target.Width), Math.Min(Height, target.Height));
         Gl.BindTexture(Gl.Texture2D, 0);
+    }
+
+    // A software rasteriser builds its code for copying the screen into a texture at the first copy,
+    // some tens of milliseconds: a copy of one pixel into a texture of one pixel as the window opens
+    // spares the frame that first copies the screen (a glitch's first tear) that wait.
+    private static void WarmScreenCopy()
+    {
+        uint id = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        Gl.BindTexture(Gl.Texture2D, id);
+        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, 0, 0, 0, 0, 1, 1);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        Rlgl.UnloadTexture(id);
     }
 
     protected override void Present() => Raylib.EndDrawing();
