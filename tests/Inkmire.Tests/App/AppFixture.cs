@@ -17,6 +17,21 @@ public sealed class AppFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
+    /// <summary>Every language of the interface on the desktop and on the phone, for tests of what must fit in each.</summary>
+    public static TheoryData<string, bool> EveryLanguageAndLayout
+    {
+        get
+        {
+            var rows = new TheoryData<string, bool>();
+            foreach (var language in Loc.Languages)
+            {
+                rows.Add(language, false);
+                rows.Add(language, true);
+            }
+            return rows;
+        }
+    }
+
     public readonly StepClock Clock = new(Frame);
     public readonly FakeTimeProvider Time = new();
     public readonly HeadlessHost Host;

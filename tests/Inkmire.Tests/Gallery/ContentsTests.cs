@@ -199,14 +199,7 @@ public sealed class ContentsTests : IDisposable
         Assert.Equal(GameApp.GalleryKindColors[4], b.Shown("Button 場所").GetComponent<Image>()!.Color);
     }
     [Theory]
-    [InlineData("ja", false)]
-    [InlineData("ja", true)]
-    [InlineData("en", false)]
-    [InlineData("en", true)]
-    [InlineData("zh", false)]
-    [InlineData("zh", true)]
-    [InlineData("ko", false)]
-    [InlineData("ko", true)]
+    [MemberData(nameof(AppFixture.EveryLanguageAndLayout), MemberType = typeof(AppFixture))]
     public void EveryRowsNameEndsBeforeItsLeaderInEveryLanguage(string lang, bool phone)
     {
         b.f.Prefs.SetString("lang", lang);

@@ -54,14 +54,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ja", false)]
-    [InlineData("ja", true)]
-    [InlineData("en", false)]
-    [InlineData("en", true)]
-    [InlineData("zh", false)]
-    [InlineData("zh", true)]
-    [InlineData("ko", false)]
-    [InlineData("ko", true)]
+    [MemberData(nameof(AppFixture.EveryLanguageAndLayout), MemberType = typeof(AppFixture))]
     public void EveryTutorialPageFitsItsWindow(string language, bool phone)
     {
         Boot(phone);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkmire.Engine;
+using Inkmire.Tests.App;
 using Inkmire.Tests.Ui;
 
 namespace Inkmire.Tests.Story;
@@ -65,14 +66,7 @@ public sealed class ChapterTextTests
     }
 
     [Theory]
-    [InlineData("ja", false)]
-    [InlineData("ja", true)]
-    [InlineData("en", false)]
-    [InlineData("en", true)]
-    [InlineData("zh", false)]
-    [InlineData("zh", true)]
-    [InlineData("ko", false)]
-    [InlineData("ko", true)]
+    [MemberData(nameof(AppFixture.EveryLanguageAndLayout), MemberType = typeof(AppFixture))]
     public void EveryPageFitsItsWindow(string language, bool phone)
     {
         using var r = new StoryRig(f =>

@@ -1,4 +1,5 @@
 using Inkmire.Engine;
+using Inkmire.Tests.App;
 using Inkmire.Tests.Ui;
 
 namespace Inkmire.Tests.Story;
@@ -125,14 +126,7 @@ public sealed class SilverKeyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ja", false)]
-    [InlineData("ja", true)]
-    [InlineData("en", false)]
-    [InlineData("en", true)]
-    [InlineData("zh", false)]
-    [InlineData("zh", true)]
-    [InlineData("ko", false)]
-    [InlineData("ko", true)]
+    [MemberData(nameof(AppFixture.EveryLanguageAndLayout), MemberType = typeof(AppFixture))]
     public void EveryTitleInTheStoryListKeepsToOneLineOfItsRow(string language, bool phone)
     {
         using var rig = new StoryRig(f => f.Prefs.SetString("lang", language), phone);
