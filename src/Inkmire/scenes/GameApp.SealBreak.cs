@@ -50,7 +50,7 @@ public sealed partial class GameApp
         image.Texture = texture;
         image.RaycastTarget = false;
         var material = new Material(shader) { Name = "Seal cracks" };
-        material.SetTexture("_Crack", cracks ? SealCrackTexture() : BlackTexture);
+        material.SetTexture("_Crack", cracks ? SealCrack() : BlackTexture);
         material.SetFloat("_Grow", 0);
         material.SetFloat("_Rim", 0);
         material.SetFloat("_Dim", 0);

@@ -21,10 +21,53 @@ public sealed partial class GameApp
     public static Texture SealCrackTexture()
     {
         if (sealCrack is { IsDestroyed: false } known) return known;
-        var texture = new Texture(SealCrackWidth, SealCrackHeight) { Name = "Seal cracks", Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
-        SealCrackPixels(texture.Pixels);
+        var pixels = new Color32[SealCrackWidth * SealCrackHeight];
+        SealCrackPixels(pixels);
+        return SealCrackFrom(pixels);
+    }
+
+    static Texture SealCrackFrom(Color32[] pixels)
+    {
+        var texture = new Texture(SealCrackWidth, SealCrackHeight, pixels) { Name = "Seal cracks", Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
         texture.Apply();
         return sealCrack = texture;
+    }
+
+    // The crack pattern being generated on a task (see PreloadSealCrack), until it is taken over.
+    Task<Color32[]>? sealCrackLoad;
+
+    /// <summary>
+    /// Starts generating the crack pattern on a task, unless the texture is made or on its way: the
+    /// generation (and its code's compiling) takes some tens of milliseconds, which the break's first
+    /// frame of cracks then does not wait for.
+    /// </summary>
+    public void PreloadSealCrack()
+    {
+        if (sealCrack is { IsDestroyed: false } || sealCrackLoad != null) return;
+        sealCrackLoad = Task.Run(() =>
+        {
+            var pixels = new Color32[SealCrackWidth * SealCrackHeight];
+            SealCrackPixels(pixels);
+            return pixels;
+        });
+    }
+
+    /// <summary>The crack texture, taking over a preloaded pattern (waiting for it if still on its way), else as <see cref="SealCrackTexture"/>.</summary>
+    public Texture SealCrack()
+    {
+        if (sealCrackLoad is { } load)
+        {
+            sealCrackLoad = null;
+            if (sealCrack is not { IsDestroyed: false }) return SealCrackFrom(load.GetAwaiter().GetResult());
+        }
+        return SealCrackTexture();
+    }
+
+    /// <summary>The crack texture if it is made or its preloaded pattern is ready (then taken over), else null: nothing waits.</summary>
+    public Texture? SealCrackIfReady()
+    {
+        if (sealCrack is { IsDestroyed: false } known) return known;
+        return sealCrackLoad is { IsCompleted: true } ? SealCrack() : null;
     }
 
     /// <summary>Generates the crack pattern into a 512 × 599 pixel array, bottom row first.</summary>

@@ -137,6 +137,52 @@ public sealed partial class GameApp
         stage.AddComponent<SealMotes>().Setup(stage, new Engine.Rect(point - 520, 260, 1040, 640), SealGold, 46, 1);
         var haze = LiveChild(stage, "Red haze")?.GetComponent<Image>();
         Direct(SealBindRun(halo, ring, inner, glow, pillars, haze));
+        // The break follows this line: what it first needs is readied in the binding's frames.
+        PreloadFaces("panic");
+        PreloadSealCrack();
+        StartRoutine(SealBreakAhead());
+    }
+
+    /// <summary>
+    /// Readies the break one step a frame while the binding plays: its two shaders compiled, her
+    /// panicked face and the crack pattern (both read or made on tasks) sent to the GPU, and the
+    /// wipe's and the cracks' materials each drawn once over her surprised face where that covers no
+    /// pixel. The break's first frame and its first frame of cracks then find all that done. A step
+    /// whose picture is not ready by some two seconds in is left to the break.
+    /// </summary>
+    public IEnumerator SealBreakAhead()
+    {
+        var wipeShader = GameUI.ReducedMotion ? null : SceneShader("Shaders/WipeFade");
+        var crackShader = SceneShader("Shaders/SealCracks");
+        yield return null;
+        if (Host is not { } host) yield break;
+        if (wipeShader != null) host.Prepare(wipeShader);
+        yield return null;
+        if (crackShader != null) host.Prepare(crackShader);
+        yield return null;
+        Texture? panic = null, crack = null;
+        for (int wait = 0; wait < 120 && (panic = FaceIfReady("panic")) == null; wait++) yield return null;
+        if (panic != null) host.Prepare(panic);
+        yield return null;
+        for (int wait = 0; wait < 120 && (crack = SealCrackIfReady()) == null; wait++) yield return null;
+        if (crack != null) host.Prepare(crack);
+        yield return null;
+        if (FaceIfReady("true-surprised") is not { } face) yield break;
+        if (wipeShader != null)
+        {
+            var wipe = new Material(wipeShader) { Name = "True form wipe" };
+            wipe.SetFloat("_Cut", -0.1f);
+            host.Prepare(wipe, face);
+            wipe.Destroy();
+            yield return null;
+        }
+        if (crackShader != null && crack != null && !crack.IsDestroyed)
+        {
+            var cracks = new Material(crackShader) { Name = "Seal cracks" };
+            cracks.SetTexture("_Crack", crack);
+            host.Prepare(cracks, face);
+            cracks.Destroy();
+        }
     }
 
     /// <summary>The binding's one fade: the halo grows in with its rings, glow and pillars while the red haze goes.</summary>

@@ -46,6 +46,27 @@ public sealed class SceneTextureTests : IDisposable
     }
 
     [Fact]
+    public void APreloadedSealCrackIsTheSamePatternTakenOverOnceAndNoneIsStartedWhileOneIsMade()
+    {
+        var app = Boot();
+        var made = GameApp.SealCrackTexture();
+        var pixels = (Color32[])made.Pixels.Clone();
+        app.PreloadSealCrack();
+        Assert.Same(made, app.SealCrackIfReady());
+        Assert.Same(made, app.SealCrack());
+
+        made.Destroy();
+        app.PreloadSealCrack();
+        var taken = app.SealCrack();
+        Assert.NotSame(made, taken);
+        Assert.Equal(pixels, taken.Pixels);
+        Assert.Equal((TextureWrap.Clamp, TextureFilter.Bilinear, "Seal cracks"), (taken.Wrap, taken.Filter, taken.Name));
+        Assert.Same(taken, GameApp.SealCrackTexture());
+        Assert.Same(taken, app.SealCrackIfReady());
+        Assert.Same(taken, app.SealCrack());
+    }
+
+    [Fact]
     public void TheChantRingKeepsTheLargerAlphaStaysInsideAndRepeats()
     {
         var a = GameApp.ChantRingPixels();
