@@ -66,10 +66,10 @@ share $s-9.png "the page half veiled" 300 650 200 100 'r>0.2&&r<0.6' 0.95 1
 share $s-12.5.png "the storm over the whole screen" 0 0 1440 900 '(r+g+b)/3>0.06' 0.8 1
 share $s-12.5.png "the storm's sea green" 0 400 1440 500 'g>r' 0.7 1
 [ -z "$(rect $s Line 5)" ] || { echo "ending-d: the line bar stands before the book"; fail=1; }
-# The call to hold: the president's badge in stamp red, the line in cream, the cue over the book.
+# The call to hold: the president's badge in stamp red, the line in cream, the cue on the book inside its frame.
 check_pixels "ending-d $s badge" "$out/$s-15.5.png" 26 "126 722 168 49 79 the badge's stamp red" || fail=1
 share $s-15.5.png "the line's cream letters" 120 760 700 50 "$cream" 0.04 0.5
-share $s-15.5.png "the hold cue's cream letters" 600 620 240 50 "$cream" 0.04 0.6
+share $s-15.5.png "the hold cue's cream letters, inside the cover's frame" 578 622 234 44 "$cream" 0.015 0.6
 share $s-15.5.png "no motes before the hold" 100 300 300 250 "$rose" 0 0.001
 # Half charge: the front's radius 280 + 620 × 0.5, both streams lit from the mark out.
 read -r fx fy fw fh <<<"$(rect $s Light_front 7)"
@@ -114,7 +114,7 @@ for n in pc-en phone-ja phone-en; do
   [ "$(rect $n Line_shade 1)" = "$sh" ] || { echo "ending-d: $n line shade at $(rect $n Line_shade 1)"; fail=1; }
   check_pixels "ending-d $n badge" "$out/$n-6.2.png" 26 "126 $by 168 49 79 the badge's stamp red" || fail=1
   share $n-6.2.png "the line's cream letters ($n)" 120 "$ty" 700 50 "$cream" 0.04 0.5
-  share $n-6.2.png "the hold cue ($n)" 600 620 240 50 "$cream" 0.03 0.6
+  share $n-6.2.png "the hold cue inside the cover's frame ($n)" 578 622 234 44 "$cream" 0.01 0.6
   share $n-6.2.png "nothing past the line's right end ($n)" 1330 "$ty" 100 50 "$cream" 0 0.001
 done
 # The storm with the shipped pictures: the storm fading in from black, then whole, the depth glow red.

@@ -16,6 +16,12 @@ public sealed partial class GameApp
     public const int PushBackFogCount = 40, PushBackSparkCount = 36, PushBackMotesPerStream = 1400;
     public const string PushBackLine = "来るわよ！　ネクロノミコンに力を込めて！";
 
+    /// <summary>
+    /// Where the hold cue is written on the player's book (x, y, width, height on the 400-wide cover):
+    /// inside the gold frame, from the lower rule to the cover's bottom edge.
+    /// </summary>
+    public static readonly Vector4 PushBackCueBand = new(22, 365, 294, 56);
+
     /// <summary>The centre of the contract mark on the player's book in the push-back.</summary>
     public static Vector2 PushBackMark => new(
         PushBackBookX + (BookMark.Z / 2 + BookMark.X - 42) * 320 / 400,
@@ -258,8 +264,9 @@ public sealed partial class GameApp
         button.Navigation = NavigationMode.None;
         var cueGlow = PushBackLight(books, "Hold cue light", PushBackBookX + 160, PushBackBookH * 0.5f + 330, 304, Color.Clear);
         cueGlow.Element.SetSiblingIndex(ownBook.Element.SiblingIndex);
-        var cueLabel = ui.Label(books, "押し続けて！", PushBackBookX, PushBackBookH * 0.78f + 330, 320, P(56f, 64f), P(34, 40),
-            GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand);
+        float onCover = 320f / 400;
+        var cueLabel = ui.Fit(ui.Label(books, "押し続けて！", PushBackBookX + onCover * PushBackCueBand.X, 330 + onCover * PushBackCueBand.Y,
+            onCover * PushBackCueBand.Z, onCover * PushBackCueBand.W, P(34, 40), GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand), 20);
         cueLabel.Element.Name = "Hold cue";
         var cueShadow = cueLabel.Element.AddComponent<DropShadow>();
         cueShadow.Color = new Color(0, 0, 0, 0.9f);

@@ -15,13 +15,13 @@ public sealed class EndingDTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    void Boot(bool phone = false, bool reduced = false)
+    void Boot(bool phone = false, bool reduced = false, string lang = "ja")
     {
         f.Prefs.SetString("guide", "1");
         f.PictureSizes["UI/PushBackStorm"] = (1440, 900);
         f.PictureSizes["UI/PushBackCalm"] = (1440, 900);
         f.PictureSizes["UI/PushBackSwirl"] = (256, 256);
-        app = f.BootOnGalleryHub(diagonalInches: phone ? 6 : null, mobile: phone);
+        app = f.BootOnGalleryHub(lang, diagonalInches: phone ? 6 : null, mobile: phone);
         GameUI.ReducedMotion = reduced;
     }
 
@@ -329,6 +329,32 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(0, label.Color.a);
         // The cue light sits just under the player's book.
         Assert.Equal(cue.Element.SiblingIndex + 1, f.Shown("Own book").SiblingIndex);
+    }
+
+    [Theory]
+    [MemberData(nameof(AppFixture.EveryLanguageAndLayout), MemberType = typeof(AppFixture))]
+    public void TheHoldCueIsWrittenInsideTheCoverFrameOfThePlayersBook(string language, bool phone)
+    {
+        Boot(phone, lang: language);
+        Assert.Equal(language, Loc.Language);
+        StartHold();
+        f.Run();
+        var label = f.Shown("Hold cue").GetComponent<TextGraphic>()!;
+        var book = f.Shown("Own book").WorldBounds;
+        var band = GameApp.PushBackCueBand * (book.Width / 400);
+        var at = label.Element.WorldBounds;
+        string where = $"\"{label.Text}\" in {language} {(phone ? "phone" : "pc")}";
+        Assert.InRange(at.XMin, book.XMin + band.X - 0.5f, book.XMin + band.X + 0.5f);
+        Assert.InRange(at.YMax, book.YMax - band.Y - 0.5f, book.YMax - band.Y + 0.5f);
+        Assert.InRange(at.Width, band.Z - 0.5f, band.Z + 0.5f);
+        Assert.InRange(at.Height, band.W - 0.5f, band.W + 0.5f);
+        var room = label.Element.Rect;
+        var settings = BookLayout.Settings(label.Font, room.Width, label.FontSizeUsed);
+        float width = TextLayout.PreferredWidth(label.Text, settings);
+        float height = TextLayout.PreferredHeight(label.Text, settings);
+        Assert.True(width <= room.Width + 0.5f, $"{where} takes {width} at {label.FontSizeUsed} px in {room.Width}");
+        Assert.True(height <= room.Height + 0.5f, $"{where} takes {height} high at {label.FontSizeUsed} px in {room.Height}");
+        Assert.InRange(label.FontSizeUsed, 24, phone ? 40 : 34);
     }
 
     [Fact]
