@@ -88,63 +88,70 @@ public sealed class ContentMesh : MeshEffect
         cached = texture;
         cachedVersion = texture.Version;
         tiles.Clear();
-        if (upright)
-        {
-            MeasureRuns(texture);
-            return;
-        }
         int w = texture.Width, h = texture.Height, tile = this.tile;
-        int cols = (w + tile - 1) / tile, rows = (h + tile - 1) / tile;
-        var wanted = new bool[cols * rows];
-        var pixels = texture.Pixels;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
+        var columns = new uint[w];
+        for (int y0 = 0; y0 < h; y0 += tile)
+        {
+            int y1 = Math.Min(h, y0 + tile);
+            Band(texture.Pixels, w, Math.Max(0, y0 - Reach), Math.Min(h, y1 + Reach), columns);
+            if (upright) AddRuns(columns, w, y0, y1, tile);
+            else AddCells(columns, w, y0, y1, tile);
+        }
+    }
+
+    // The alpha bits of every column over rows `from` to `to`, or-ed together: non-zero where some texel
+    // of the column is not fully clear. Pixels are r, g, b, a bytes, so alpha is a word's top byte.
+    static void Band(Color32[] pixels, int w, int from, int to, uint[] columns)
+    {
+        Array.Clear(columns);
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+        var into = columns.AsSpan();
+        int wide = System.Numerics.Vector<uint>.Count;
+        var alpha = new System.Numerics.Vector<uint>(AlphaBits);
+        for (int y = from; y < to; y++)
+        {
+            var row = words.Slice(y * w, w);
+            int x = 0;
+            for (; x + wide <= w; x += wide)
             {
-                if (pixels[y * w + x].a == 0) continue;
-                int tx0 = Math.Max(0, x - Reach) / tile, tx1 = Math.Min(w - 1, x + Reach) / tile;
-                int ty0 = Math.Max(0, y - Reach) / tile, ty1 = Math.Min(h - 1, y + Reach) / tile;
-                for (int ty = ty0; ty <= ty1; ty++)
-                    for (int tx = tx0; tx <= tx1; tx++)
-                        wanted[ty * cols + tx] = true;
+                var v = new System.Numerics.Vector<uint>(row.Slice(x)) & alpha;
+                (new System.Numerics.Vector<uint>(into.Slice(x)) | v).CopyTo(into.Slice(x));
             }
-        for (int ty = 0; ty < rows; ty++)
-            for (int tx = 0; tx < cols; tx++)
-                if (wanted[ty * cols + tx])
-                    tiles.Add((tx * tile, Math.Min(w, (tx + 1) * tile), ty * tile, Math.Min(h, (ty + 1) * tile)));
+            for (; x < w; x++) into[x] |= row[x] & AlphaBits;
+        }
+    }
+
+    static uint AlphaBits => BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+
+    // The band's cells of `tile` columns that a set texel of the band, or one within reach of it, can show in.
+    void AddCells(uint[] columns, int w, int y0, int y1, int tile)
+    {
+        for (int x0 = 0; x0 < w; x0 += tile)
+        {
+            int from = Math.Max(0, x0 - Reach), to = Math.Min(w, x0 + tile + Reach);
+            if (columns.AsSpan(from, to - from).IndexOfAnyExcept(0u) >= 0)
+                tiles.Add((x0, Math.Min(w, x0 + tile), y0, y1));
+        }
     }
 
     // Bands of `tile` rows, each drawn over the columns that a set texel of the band, or one within
     // reach of it, can show in: runs of such columns, joined across gaps narrower than a tile (a
     // run's end saves less than its own triangles cost).
-    void MeasureRuns(Texture texture)
+    void AddRuns(uint[] columns, int w, int y0, int y1, int tile)
     {
-        int w = texture.Width, h = texture.Height, tile = this.tile;
-        var pixels = texture.Pixels;
-        var set = new bool[w];
-        for (int y0 = 0; y0 < h; y0 += tile)
+        int start = -1, end = -1;
+        for (int x = columns.AsSpan().IndexOfAnyExcept(0u); x >= 0 && x < w; x++)
         {
-            int y1 = Math.Min(h, y0 + tile);
-            Array.Clear(set);
-            for (int y = Math.Max(0, y0 - Reach); y < Math.Min(h, y1 + Reach); y++)
+            if (columns[x] == 0) continue;
+            int from = Math.Max(0, x - Reach), to = Math.Min(w, x + Reach + 1);
+            if (start >= 0 && from - end >= tile)
             {
-                int row = y * w;
-                for (int x = 0; x < w; x++)
-                    if (pixels[row + x].a != 0) set[x] = true;
+                tiles.Add((start, end, y0, y1));
+                start = -1;
             }
-            int start = -1, end = -1;
-            for (int x = 0; x < w; x++)
-            {
-                if (!set[x]) continue;
-                int from = Math.Max(0, x - Reach), to = Math.Min(w, x + Reach + 1);
-                if (start >= 0 && from - end >= tile)
-                {
-                    tiles.Add((start, end, y0, y1));
-                    start = -1;
-                }
-                if (start < 0) start = from;
-                end = Math.Max(end, to);
-            }
-            if (start >= 0) tiles.Add((start, end, y0, y1));
+            if (start < 0) start = from;
+            end = Math.Max(end, to);
         }
+        if (start >= 0) tiles.Add((start, end, y0, y1));
     }
 }

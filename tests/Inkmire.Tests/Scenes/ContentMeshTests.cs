@@ -229,4 +229,80 @@ public sealed class ContentMeshTests
             if (w == 580) Assert.True(Count(covered) < 0.3 * w * h, $"the ring draws {Count(covered)} of {w * h} texels");
         }
     }
+
+    // The tiles by their definition, texel by texel: every set texel marks the tiles within reach of it
+    // (cells), or widens its band's run, runs joined across gaps narrower than a tile (upright).
+    static List<(int x0, int x1, int y0, int y1)> Reference(Texture t, int tile, bool upright)
+    {
+        const int reach = 2;
+        int w = t.Width, h = t.Height;
+        var tiles = new List<(int, int, int, int)>();
+        if (!upright)
+        {
+            int cols = (w + tile - 1) / tile, rows = (h + tile - 1) / tile;
+            var wanted = new bool[cols, rows];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    if (t.GetPixel(x, y).a != 0)
+                        for (int ty = Math.Max(0, y - reach) / tile; ty <= Math.Min(h - 1, y + reach) / tile; ty++)
+                            for (int tx = Math.Max(0, x - reach) / tile; tx <= Math.Min(w - 1, x + reach) / tile; tx++)
+                                wanted[tx, ty] = true;
+            for (int ty = 0; ty < rows; ty++)
+                for (int tx = 0; tx < cols; tx++)
+                    if (wanted[tx, ty]) tiles.Add((tx * tile, Math.Min(w, (tx + 1) * tile), ty * tile, Math.Min(h, (ty + 1) * tile)));
+            return tiles;
+        }
+        for (int y0 = 0; y0 < h; y0 += tile)
+        {
+            int y1 = Math.Min(h, y0 + tile), start = -1, end = -1;
+            for (int x = 0; x < w; x++)
+            {
+                bool set = false;
+                for (int y = Math.Max(0, y0 - reach); y < Math.Min(h, y1 + reach) && !set; y++) set = t.GetPixel(x, y).a != 0;
+                if (!set) continue;
+                int from = Math.Max(0, x - reach), to = Math.Min(w, x + reach + 1);
+                if (start >= 0 && from - end >= tile)
+                {
+                    tiles.Add((start, end, y0, y1));
+                    start = -1;
+                }
+                if (start < 0) start = from;
+                end = Math.Max(end, to);
+            }
+            if (start >= 0) tiles.Add((start, end, y0, y1));
+        }
+        return tiles;
+    }
+
+    [Theory]
+    // Widths round the vector width and not a multiple of the tile; sparse specks, blobs, and alpha 1 only.
+    [InlineData(100, 60, 12, false, 0.01, 255)]
+    [InlineData(100, 60, 12, true, 0.01, 255)]
+    [InlineData(37, 256, 4, true, 0.2, 1)]
+    [InlineData(257, 131, 16, true, 0.002, 255)]
+    [InlineData(257, 131, 16, false, 0.002, 1)]
+    [InlineData(7, 9, 32, false, 0.05, 255)]
+    [InlineData(7, 9, 32, true, 0.05, 255)]
+    [InlineData(300, 200, 32, false, 0.0005, 255)]
+    [InlineData(64, 64, 16, true, 0, 255)]
+    public void TheTilesAreThoseOfEverySetTexel(int w, int h, int tile, bool upright, double share, int alpha)
+    {
+        var random = new Random(w * 31 + h + tile);
+        var texture = new Texture(w, h) { Name = "Specks" };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                // Colour without alpha everywhere: only the alpha byte may count.
+                texture.SetPixel(x, y, random.NextDouble() < share ? new Color32(0, 0, 0, (byte)alpha) : new Color32(255, 255, 255, 0));
+        // A blob, so that runs join and cells fill.
+        if (share > 0)
+            for (int y = h / 3; y < Math.Min(h, h / 3 + 9); y++)
+                for (int x = w / 4; x < Math.Min(w, w / 4 + 11); x++)
+                    texture.SetPixel(x, y, new Color32(10, 20, 30, (byte)alpha));
+        texture.Apply();
+        var (host, _, mesh) = Draw(texture);
+        mesh.Tile = tile;
+        mesh.Upright = upright;
+        host.Step();
+        Assert.Equal(Reference(texture, tile, upright), mesh.Tiles);
+    }
 }

@@ -183,8 +183,68 @@ public sealed unsafe class RaylibHost : Host
             }
         }
         Begin(pass.Width, pass.Height, background, clear);
-        DrawBatches(list, pass, first, firstIndex, cover);
+        int end = pass.BatchStart + pass.BatchCount;
+        if (pass.Target == null && clear)
+        {
+            var (step, held) = still.Next(list, pass, first, firstIndex, background);
+            if (step == StillPrefix.Step.Reuse && stillCopy.Width == pass.Width && stillCopy.Height == pass.Height)
+            {
+                DrawStill();
+                if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
+                End();
+                return;
+            }
+            if (step == StillPrefix.Step.Keep)
+            {
+                DrawBatches(list, pass, first, firstIndex, cover, first + held);
+                End();
+                KeepStill(pass.Width, pass.Height);
+                if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
+                End();
+                return;
+            }
+        }
+        DrawBatches(list, pass, first, firstIndex, cover, end);
         End();
+    }
+
+    // The screen as its still batches leave it (see StillPrefix): copied from the back buffer, drawn back
+    // texel for pixel, without blending, at the start of the frames that find those batches unchanged.
+    private readonly StillPrefix still = new();
+    private RlTexture stillCopy;
+
+    private void KeepStill(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (stillCopy.Id == 0 || stillCopy.Width != w || stillCopy.Height != h)
+        {
+            if (stillCopy.Id != 0) Rlgl.UnloadTexture(stillCopy.Id);
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            stillCopy = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(stillCopy, Raylib_cs.TextureFilter.Point);
+            Raylib.SetTextureWrap(stillCopy, Raylib_cs.TextureWrap.Clamp);
+        }
+        Gl.BindTexture(Gl.Texture2D, stillCopy.Id);
+        // From the back buffer, bottom row first as the texture's rows are.
+        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, 0, 0, 0, 0, w, h);
+        Gl.BindTexture(Gl.Texture2D, 0);
+    }
+
+    private void DrawStill()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(stillCopy.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var white = new Color32(255, 255, 255, 255);
+        Put(new DrawVertex { Position = new Vector2(0, 0), Uv = new Vector2(0, 0), Color = white });
+        Put(new DrawVertex { Position = new Vector2(0, stillCopy.Height), Uv = new Vector2(0, 1), Color = white });
+        Put(new DrawVertex { Position = new Vector2(stillCopy.Width, stillCopy.Height), Uv = new Vector2(1, 1), Color = white });
+        Put(new DrawVertex { Position = new Vector2(stillCopy.Width, 0), Uv = new Vector2(1, 0), Color = white });
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
     }
 
     private enum Cover { None, Opaque, Flat }
@@ -226,14 +286,14 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover)
+    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end)
     {
         bool clipOn = false;
         Rect clip = default;
         int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
         Material? material = null;
         bool softOn = false, flatOn = false;
-        for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
+        for (int b = first; b < end; b++)
         {
             var batch = list.Batches[b];
             if (b == first && firstIndex > batch.IndexStart)
@@ -682,6 +742,7 @@ public sealed unsafe class RaylibHost : Host
             Raylib.UnloadShader(maskShader);
             Raylib.UnloadShader(softShader);
             Raylib.UnloadShader(flatShader);
+            if (stillCopy.Id != 0) Rlgl.UnloadTexture(stillCopy.Id);
             Raylib.CloseWindow();
         }
         base.Dispose();

@@ -1,0 +1,162 @@
+using System.Numerics;
+using static Inkmire.Engine.Tests.TestPage;
+
+namespace Inkmire.Engine.Tests;
+
+/// <summary>
+/// The run of a screen's batches that draws alike frame after frame: kept once it has been still four
+/// frames, reused while every batch of it stays the same, and never holding what can change under
+/// the same triangles (a material, a render texture, a texture given new pixels).
+/// </summary>
+public class StillPrefixTests
+{
+    static Texture Picture(string name, byte shade = 80)
+    {
+        var pixels = new Color32[16 * 16];
+        Array.Fill(pixels, new Color32(40, 60, shade, 255));
+        return new Texture(16, 16, pixels) { Name = name };
+    }
+
+    static RawImage Layer(Element parent, string name, Texture t, float x = 0, float y = 0, float w = 1440, float h = 900)
+    {
+        var image = At(parent, name, x, y, w, h).AddComponent<RawImage>();
+        image.Texture = t;
+        return image;
+    }
+
+    // A room over the whole screen, a dim ground over it and a card of another picture: three batches.
+    static (HeadlessHost host, Element page, RawImage room, Image dim, RawImage card) Screen()
+    {
+        var (host, page) = Make();
+        var room = Layer(page, "Room", Picture("Room"));
+        var dim = At(page, "Dim", 0, 0, 1440, 900).AddComponent<Image>();
+        dim.Color = new Color(0.02f, 0.03f, 0.04f, 0.84f);
+        var card = Layer(page, "Card", Picture("Card", 200), 300, 200, 400, 300);
+        return (host, page, room, dim, card);
+    }
+
+    // Steps a frame and returns the step taken for its screen pass.
+    static (StillPrefix.Step step, int batches) Frame(HeadlessHost host, StillPrefix still, Action? change = null, byte clearRed = 0)
+    {
+        change?.Invoke();
+        host.Step();
+        var list = host.DrawList;
+        var screen = list.Passes.Single(p => p.Target == null);
+        var (first, index) = list.FirstVisible(screen);
+        return still.Next(list, screen, first, index, new Color32(clearRed, 0, 0, 255));
+    }
+
+    [Fact]
+    public void AStillScreenIsKeptOnItsFourthFrameAndReusedWhileNothingChanges()
+    {
+        var (host, _, _, _, _) = Screen();
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 8).Select(_ => Frame(host, still)).ToList();
+        Assert.Equal([(StillPrefix.Step.Draw, 0), (StillPrefix.Step.Draw, 0), (StillPrefix.Step.Draw, 0), (StillPrefix.Step.Keep, 3)], steps.Take(4));
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        Assert.Equal(3, still.Held);
+    }
+
+    public static TheoryData<string> Changes() =>
+    [
+        "ground colour", "room pixels", "room moved a pixel", "room sampling", "clear colour",
+    ];
+
+    // Any change to a held batch, its texture's pixels or sampling, or the colour under it ends the reuse at once.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeUnderTheHeldBatchesIsDrawnTheFrameItHappens(string change)
+    {
+        var (host, _, room, dim, _) = Screen();
+        var still = new StillPrefix();
+        for (int i = 0; i < 5; i++) Frame(host, still);
+        Assert.Equal(3, still.Held);
+        var step = change switch
+        {
+            "ground colour" => Frame(host, still, () => dim.Color = dim.Color with { a = 0.83f }),
+            "room pixels" => Frame(host, still, () =>
+            {
+                room.Texture!.SetPixel(3, 3, new Color32(255, 0, 0, 255));
+                room.Texture.Apply();
+            }),
+            "room moved a pixel" => Frame(host, still, () => room.Element.AnchoredPosition += new Vector2(0, 1)),
+            "room sampling" => Frame(host, still, () => room.Texture!.Filter = TextureFilter.Point),
+            _ => Frame(host, still, clearRed: 1),
+        };
+        Assert.NotEqual(StillPrefix.Step.Reuse, step.step);
+        Assert.NotEqual(StillPrefix.Step.Keep, step.step);
+    }
+
+    [Fact]
+    public void WhatMovesEveryFrameEndsTheRunAndWhatFollowsItIsNeverHeld()
+    {
+        var (host, page, _, _, card) = Screen();
+        // A still card over the moving one: it comes after a change, so it is drawn every frame.
+        Layer(page, "Label", Picture("Label", 30), 320, 220, 100, 40);
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 10).Select(i => Frame(host, still, () => card.Element.AnchoredPosition += new Vector2(1, 0))).ToList();
+        Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
+    }
+
+    [Fact]
+    public void AFlickerAfterTheStillPartCostsOneKeepNotOneEveryFewFrames()
+    {
+        var (host, _, _, _, card) = Screen();
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 40).Select(i => Frame(host, still, () => card.Element.SetActive(i / 2 % 2 == 0))).ToList();
+        Assert.Equal(1, steps.Count(s => s.step == StillPrefix.Step.Keep));
+        Assert.All(steps.Skip(4), s => Assert.Equal(StillPrefix.Step.Reuse, s.step));
+    }
+
+    [Fact]
+    public void WhenMoreBecomesStillTheCopyIsKeptAnewLonger()
+    {
+        var (host, _, _, _, card) = Screen();
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 12).Select(i => Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : null)).ToList();
+        Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
+        Assert.Equal((StillPrefix.Step.Reuse, 2), steps[6]);
+        // Still from the seventh frame on: its fourth still frame keeps all three.
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[8]);
+        Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+    }
+
+    public static TheoryData<string> Enders() => ["material", "render texture"];
+
+    // A picture whose look can change with nothing in the draw list changing ends the run, still or not.
+    [Theory]
+    [MemberData(nameof(Enders))]
+    public void AMaterialOrARenderTextureEndsTheRun(string what)
+    {
+        var (host, _, _, _, card) = Screen();
+        if (what == "material") card.Material = new Material(new Shader("Glow", "void main() {}"));
+        else card.Texture = new RenderTexture(16, 16) { Name = "View" };
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 8).Select(_ => Frame(host, still)).ToList();
+        Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
+    }
+
+    [Fact]
+    public void OnlyTheCoverStillIsNeverKept()
+    {
+        var (host, _, _, dim, _) = Screen();
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = 0.5f + 0.01f * i })).ToList();
+        Assert.All(steps, s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
+        Assert.Equal(0, still.Held);
+    }
+
+    [Fact]
+    public void ANewWindowSizeIsDrawnAndKeptAfresh()
+    {
+        var (host, _, _, _, _) = Screen();
+        var still = new StillPrefix();
+        for (int i = 0; i < 5; i++) Frame(host, still);
+        host.SetWindowSize(1280, 800);
+        var steps = Enumerable.Range(0, 5).Select(_ => Frame(host, still)).ToList();
+        Assert.Equal(StillPrefix.Step.Draw, steps[0].step);
+        Assert.Equal(StillPrefix.Step.Keep, steps[3].step);
+    }
+}
