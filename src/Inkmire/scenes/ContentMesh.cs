@@ -101,6 +101,8 @@ public sealed class ContentMesh : MeshEffect
 
     // The alpha bits of every column over rows `from` to `to`, or-ed together: non-zero where some texel
     // of the column is not fully clear. Pixels are r, g, b, a bytes, so alpha is a word's top byte.
+    // Compiled optimised from its first call: a picture is measured on the frame it first shows.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void Band(Color32[] pixels, int w, int from, int to, uint[] columns)
     {
         Array.Clear(columns);
@@ -124,6 +126,7 @@ public sealed class ContentMesh : MeshEffect
     static uint AlphaBits => BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
 
     // The band's cells of `tile` columns that a set texel of the band, or one within reach of it, can show in.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void AddCells(uint[] columns, int w, int y0, int y1, int tile)
     {
         for (int x0 = 0; x0 < w; x0 += tile)
@@ -137,6 +140,7 @@ public sealed class ContentMesh : MeshEffect
     // Bands of `tile` rows, each drawn over the columns that a set texel of the band, or one within
     // reach of it, can show in: runs of such columns, joined across gaps narrower than a tile (a
     // run's end saves less than its own triangles cost).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void AddRuns(uint[] columns, int w, int y0, int y1, int tile)
     {
         int start = -1, end = -1;
