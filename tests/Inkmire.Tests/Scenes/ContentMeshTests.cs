@@ -254,22 +254,25 @@ public sealed class ContentMeshTests
         }
         for (int y0 = 0; y0 < h; y0 += tile)
         {
-            int y1 = Math.Min(h, y0 + tile), start = -1, end = -1;
+            int y1 = Math.Min(h, y0 + tile);
+            // The columns within reach of a set texel of the band (or of the rows within reach of it)...
+            var near = new bool[w];
+            for (int y = Math.Max(0, y0 - reach); y < Math.Min(h, y1 + reach); y++)
+                for (int x = 0; x < w; x++)
+                    if (t.GetPixel(x, y).a != 0)
+                        for (int n = Math.Max(0, x - reach); n < Math.Min(w, x + reach + 1); n++) near[n] = true;
+            // ...as stretches, each joined to the one before when the gap between them is under a tile.
+            var stretches = new List<(int from, int to)>();
             for (int x = 0; x < w; x++)
             {
-                bool set = false;
-                for (int y = Math.Max(0, y0 - reach); y < Math.Min(h, y1 + reach) && !set; y++) set = t.GetPixel(x, y).a != 0;
-                if (!set) continue;
-                int from = Math.Max(0, x - reach), to = Math.Min(w, x + reach + 1);
-                if (start >= 0 && from - end >= tile)
-                {
-                    tiles.Add((start, end, y0, y1));
-                    start = -1;
-                }
-                if (start < 0) start = from;
-                end = Math.Max(end, to);
+                if (!near[x]) continue;
+                int to = x;
+                while (to < w && near[to]) to++;
+                if (stretches.Count > 0 && x - stretches[^1].to < tile) stretches[^1] = (stretches[^1].from, to);
+                else stretches.Add((x, to));
+                x = to;
             }
-            if (start >= 0) tiles.Add((start, end, y0, y1));
+            foreach (var (from, to) in stretches) tiles.Add((from, to, y0, y1));
         }
         return tiles;
     }
