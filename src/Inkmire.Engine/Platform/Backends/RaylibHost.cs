@@ -182,7 +182,6 @@ public sealed unsafe class RaylibHost : Host
                 cover = Cover.Flat;
             }
         }
-        Begin(pass.Width, pass.Height, background, clear);
         int end = pass.BatchStart + pass.BatchCount;
         if (pass.Target == null && clear)
         {
@@ -190,10 +189,15 @@ public sealed unsafe class RaylibHost : Host
             if (step == StillPrefix.Step.Reuse && stillCopy.Width == pass.Width && stillCopy.Height == pass.Height)
             {
                 DrawStill();
+                Begin(pass.Width, pass.Height, background, false);
+                Gl.ClearStencil(0);
+                Gl.StencilMask(0xFF);
+                Gl.Clear(Gl.StencilBufferBit);
                 if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
                 End();
                 return;
             }
+            Begin(pass.Width, pass.Height, background, clear);
             if (step == StillPrefix.Step.Keep)
             {
                 DrawBatches(list, pass, first, firstIndex, cover, first + held);
@@ -204,25 +208,34 @@ public sealed unsafe class RaylibHost : Host
                 return;
             }
         }
+        else Begin(pass.Width, pass.Height, background, clear);
         DrawBatches(list, pass, first, firstIndex, cover, end);
         End();
     }
 
-    // The screen as its still batches leave it (see StillPrefix): copied from the back buffer, drawn back
-    // texel for pixel, without blending, at the start of the frames that find those batches unchanged.
+    // The screen as its still batches leave it (see StillPrefix): copied from the back buffer into a
+    // texture of its own layout (blue first, as a software rasteriser's screen is), so that the frames
+    // that find those batches unchanged start from a plain copy of it rather than drawing them again.
     private readonly StillPrefix still = new();
     private RlTexture stillCopy;
+    private uint stillFrame;
 
     private void KeepStill(int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         if (stillCopy.Id == 0 || stillCopy.Width != w || stillCopy.Height != h)
         {
-            if (stillCopy.Id != 0) Rlgl.UnloadTexture(stillCopy.Id);
+            ReleaseStill();
             uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            Gl.BindTexture(Gl.Texture2D, id);
+            Gl.TexImage2D(Gl.Texture2D, 0, Gl.Rgba, w, h, 0, Gl.Bgra, Gl.UnsignedByte, null);
+            Gl.BindTexture(Gl.Texture2D, 0);
             stillCopy = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(stillCopy, Raylib_cs.TextureFilter.Point);
             Raylib.SetTextureWrap(stillCopy, Raylib_cs.TextureWrap.Clamp);
+            stillFrame = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(stillFrame, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.DisableFramebuffer();
         }
         Gl.BindTexture(Gl.Texture2D, stillCopy.Id);
         // From the back buffer, bottom row first as the texture's rows are.
@@ -230,21 +243,24 @@ public sealed unsafe class RaylibHost : Host
         Gl.BindTexture(Gl.Texture2D, 0);
     }
 
+    private void ReleaseStill()
+    {
+        if (stillFrame != 0) Rlgl.UnloadFramebuffer(stillFrame);
+        if (stillCopy.Id != 0) Rlgl.UnloadTexture(stillCopy.Id);
+        stillFrame = 0;
+        stillCopy = default;
+    }
+
+    // Copies the held picture onto the back buffer as it is, texel for pixel (a plain copy where the
+    // formats agree), in place of clearing it: nothing of the frame is drawn yet.
     private void DrawStill()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Rlgl.SetTexture(stillCopy.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        var white = new Color32(255, 255, 255, 255);
-        Put(new DrawVertex { Position = new Vector2(0, 0), Uv = new Vector2(0, 0), Color = white });
-        Put(new DrawVertex { Position = new Vector2(0, stillCopy.Height), Uv = new Vector2(0, 1), Color = white });
-        Put(new DrawVertex { Position = new Vector2(stillCopy.Width, stillCopy.Height), Uv = new Vector2(1, 1), Color = white });
-        Put(new DrawVertex { Position = new Vector2(stillCopy.Width, 0), Uv = new Vector2(1, 0), Color = white });
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableColorBlend();
+        Rlgl.DisableScissorTest();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, stillFrame);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+        Gl.BlitFramebuffer(0, 0, stillCopy.Width, stillCopy.Height, 0, 0, stillCopy.Width, stillCopy.Height, Gl.ColorBufferBit, Gl.Nearest);
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
     }
 
     private enum Cover { None, Opaque, Flat }
@@ -742,7 +758,7 @@ public sealed unsafe class RaylibHost : Host
             Raylib.UnloadShader(maskShader);
             Raylib.UnloadShader(softShader);
             Raylib.UnloadShader(flatShader);
-            if (stillCopy.Id != 0) Rlgl.UnloadTexture(stillCopy.Id);
+            ReleaseStill();
             Raylib.CloseWindow();
         }
         base.Dispose();
