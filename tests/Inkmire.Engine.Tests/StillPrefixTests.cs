@@ -110,6 +110,21 @@ public class StillPrefixTests
     }
 
     [Fact]
+    public void CopiesThatServeOnlyAFewFramesAreKeptEverMoreRarelyUntilOneServesLong()
+    {
+        var (host, _, _, dim, _) = Screen();
+        var still = new StillPrefix();
+        // The ground changes every sixth frame for 300 frames, then stays.
+        var steps = Enumerable.Range(0, 400).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f })).ToList();
+        var keeps = steps.Select((s, i) => (s, i)).Where(x => x.s.step == StillPrefix.Step.Keep).Select(x => x.i).ToList();
+        // Kept after 4 still frames; served 2, so the next waits for 8, which a change every 6 never leaves.
+        Assert.Equal([3], keeps.Where(i => i < 300));
+        // Once still, it waits the longer steadiness once, serves, and is kept at once the next time.
+        Assert.Single(keeps, i => i >= 300);
+        Assert.All(steps.Skip(320), s => Assert.Equal(StillPrefix.Step.Reuse, s.step));
+    }
+
+    [Fact]
     public void WhenMoreBecomesStillTheCopyIsKeptAnewLonger()
     {
         var (host, _, _, _, card) = Screen();

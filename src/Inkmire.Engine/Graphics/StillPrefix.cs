@@ -87,10 +87,12 @@ public sealed class StillPrefix
 
     // A run is kept once it has drawn alike this many frames running: what changes every frame or
     // two (a flicker, a blink) would otherwise be copied nearly as often as it is drawn.
-    const int SteadyFrames = 4;
+    const int SteadyFrames = 4, MostSteadyFrames = 64;
 
     Run current = new(), previous = new();
     int[] frames = new int[64];
+    // The still frames a run needs before it is kept, and the frames the present copy has served.
+    int steady = SteadyFrames, served;
     readonly Run held = new();
 
     /// <summary>How many batches the copy holds (0 when there is none).</summary>
@@ -100,14 +102,22 @@ public sealed class StillPrefix
     /// This frame's step for the pass <paramref name="pass"/> of <paramref name="list"/>, cleared to
     /// <paramref name="background"/> and drawn from batch <paramref name="first"/> (from its index
     /// <paramref name="firstIndex"/>), and with it how many of the first batches the copy holds or is to
-    /// hold. A run is kept once it has drawn alike four frames running and holds more than its first
-    /// batch (a copy of one picture saves nothing); a kept copy serves while its batches stay the same,
-    /// and is kept anew, longer, when more of the frame has become as still.
+    /// hold. A run is kept once it has drawn alike four frames running (more after copies that served
+    /// only a few frames) and holds more than its first batch (a copy of one picture saves nothing); a
+    /// kept copy serves while its batches stay the same, and is kept anew, longer, when more of the
+    /// frame has become as still.
     /// </summary>
     public (Step step, int batches) Next(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background)
     {
         (current, previous) = (previous, current);
         Read(list, pass, first, firstIndex, background, current);
+        // A new size of target is a new screen: its copy is not a failed one.
+        if (held.Batches.Count > 0 && (held.Width != pass.Width || held.Height != pass.Height))
+        {
+            held.Clear();
+            steady = SteadyFrames;
+            served = 0;
+        }
         int same = Run.Same(current, previous), count = current.Batches.Count;
         if (frames.Length < count) Array.Resize(ref frames, Math.Max(count, frames.Length * 2));
         // frames[i]: for how many frames running the first i + 1 batches have drawn alike (never more than for i).
@@ -115,18 +125,33 @@ public sealed class StillPrefix
         for (int i = 0; i < count; i++)
         {
             frames[i] = i < same ? Math.Min(frames[i] + 1, i > 0 ? frames[i - 1] : int.MaxValue) : 1;
-            if (frames[i] >= SteadyFrames) still = i + 1;
+            if (frames[i] >= steady) still = i + 1;
         }
         int holding = held.Batches.Count;
         bool reusable = holding > 0 && Run.Same(current, held) == holding;
         if (still >= 2 && still > (reusable ? holding : 0))
         {
+            Replaced();
             held.CopyFrom(current, still);
             return (Step.Keep, still);
         }
-        if (reusable) return (Step.Reuse, holding);
+        if (reusable)
+        {
+            served++;
+            return (Step.Reuse, holding);
+        }
+        if (holding > 0) Replaced();
         held.Clear();
         return (Step.Draw, 0);
+    }
+
+    // A copy that served only a few frames before it was lost or replaced cost more than it saved: the
+    // next is kept only after twice as many still frames (up to a second's worth); one that served
+    // long brings the wait back to the first.
+    void Replaced()
+    {
+        if (held.Batches.Count > 0) steady = served < 2 * SteadyFrames ? Math.Min(2 * steady, MostSteadyFrames) : SteadyFrames;
+        served = 0;
     }
 
     /// <summary>Forgets the copy and what was drawn (the copy was lost, or the target changed).</summary>
@@ -134,6 +159,8 @@ public sealed class StillPrefix
     {
         held.Clear();
         Array.Clear(frames);
+        steady = SteadyFrames;
+        served = 0;
         current.Clear();
         previous.Clear();
     }
