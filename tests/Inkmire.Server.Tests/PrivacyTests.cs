@@ -48,7 +48,11 @@ public sealed class PrivacyTests
             var guesses = s.arts.Where(a => !a.mine).Select((a, n) => new Guess { artId = a.id, creatureId = cards[n] }).ToArray();
             Assert.Equal("answer", (await members[i].Call("answer", RecordJson.Write(new ActionRequest { guesses = guesses }))).a);
         }
-        foreach (var c in members) await c.Call("ping");
+        // The last answer starts the reveal, which reaches each member in its own time: the server
+        // keeps no order between one member's replies and what another's action pushes to it.
+        foreach (var c in members)
+            while (!c.Heard.Any(h => h.text is { } t && IsReveal(t)))
+                if (await c.Receive() is (null, null)) break;
 
         foreach (var c in members)
         {
