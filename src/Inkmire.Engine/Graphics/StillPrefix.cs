@@ -154,17 +154,6 @@ public sealed class StillPrefix
         served = 0;
     }
 
-    /// <summary>Forgets the copy and what was drawn (the copy was lost, or the target changed).</summary>
-    public void Forget()
-    {
-        held.Clear();
-        Array.Clear(frames);
-        steady = SteadyFrames;
-        served = 0;
-        current.Clear();
-        previous.Clear();
-    }
-
     static void Read(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background, Run run)
     {
         run.Clear();

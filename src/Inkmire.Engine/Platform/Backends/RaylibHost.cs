@@ -189,10 +189,7 @@ public sealed unsafe class RaylibHost : Host
             if (step == StillPrefix.Step.Reuse && stillCopy.Width == pass.Width && stillCopy.Height == pass.Height)
             {
                 DrawStill();
-                Begin(pass.Width, pass.Height, background, false);
-                Gl.ClearStencil(0);
-                Gl.StencilMask(0xFF);
-                Gl.Clear(Gl.StencilBufferBit);
+                Begin(pass.Width, pass.Height, background, true, colour: false);
                 if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
                 End();
                 return;
@@ -275,12 +272,13 @@ public sealed unsafe class RaylibHost : Host
         return colour;
     }
 
-    private static void Begin(int w, int h, Color32 c, bool clear)
+    // `colour` false clears the stencil only: the target's colour is already the frame's start.
+    private static void Begin(int w, int h, Color32 c, bool clear, bool colour = true)
     {
         Rlgl.DrawRenderBatchActive();
         if (clear)
         {
-            Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
+            if (colour) Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
             Gl.ClearStencil(0);
             Gl.StencilMask(0xFF);
             Gl.Clear(Gl.StencilBufferBit);
