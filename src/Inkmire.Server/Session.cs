@@ -377,6 +377,18 @@ public sealed class Session
                 PeersAfterReply(me);
                 return;
             }
+            case "seat":
+            {
+                // Whether the device still holds a seat, asked by a game that starts again after it lost
+                // its room: the member stays offline, so asking tells the others nothing.
+                var room = server.Seat(me);
+                Send(m.id, "seat", room.Run(me, r =>
+                {
+                    RoomHost.Fail(r.Has(me), ServerText.RoomNotFound);
+                    return r.View(me);
+                }));
+                return;
+            }
             case "image":
             {
                 var room = server.Seat(me);

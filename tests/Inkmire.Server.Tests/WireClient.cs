@@ -10,8 +10,14 @@ sealed class WireClient : IAsyncDisposable
     readonly ClientWebSocket socket = new();
     int next;
 
-    public readonly string DeviceId = RoomHost.Id();
-    public readonly string Secret = RoomHost.Id() + RoomHost.Id();
+    public readonly string DeviceId;
+    public readonly string Secret;
+
+    public WireClient(string? deviceId = null, string? secret = null)
+    {
+        DeviceId = deviceId ?? RoomHost.Id();
+        Secret = secret ?? RoomHost.Id() + RoomHost.Id();
+    }
 
     /// <summary>The player id the last room entered gave this client.</summary>
     public string PlayerId = "";
@@ -19,9 +25,10 @@ sealed class WireClient : IAsyncDisposable
     /// <summary>Every message received, in order: the text of each text message, and each binary frame.</summary>
     public readonly List<(string? text, byte[]? binary)> Heard = [];
 
-    public static async Task<WireClient> Connect(TestServer server)
+    /// <param name="device">The client whose device this one is, as a game started again on the same installation.</param>
+    public static async Task<WireClient> Connect(TestServer server, WireClient? device = null)
     {
-        var c = new WireClient();
+        var c = new WireClient(device?.DeviceId, device?.Secret);
         await c.socket.ConnectAsync(server.Ws, Timeout());
         return c;
     }
