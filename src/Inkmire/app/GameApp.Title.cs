@@ -84,6 +84,7 @@ public sealed partial class GameApp
                 ui.Fit(label, 14);
             }
         }
+        AskToReturn();
     }
 
     /// <summary>The logo "Logo" at (x, y, w, h): not a pointer target; nothing drawn without a logo.</summary>

@@ -145,8 +145,28 @@ public sealed class OnlineClient : Component
 
     public void EnterRandom(ActionRequest request) => Enter(true, request, true);
 
+    /// <summary>
+    /// Takes back the seat of the kept room as a reconnection does: the server hands the room's state to
+    /// the device it still seats. A refusal that says the room is gone forgets the room.
+    /// </summary>
+    public void Return(ActionRequest request)
+    {
+        if (Busy || link != null || OnDevice) return;
+        try
+        {
+            EnterServer("state", request);
+        }
+        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            Busy = false;
+            NetworkProblem();
+            Disconnect();
+        }
+    }
+
     void EnterServer(string action, ActionRequest request)
     {
+        StopAsking();
         int g = generation;
         Busy = true;
         var lang = string.IsNullOrEmpty(request.lang) ? Loc.Language : request.lang;
@@ -161,9 +181,98 @@ public sealed class OnlineClient : Component
             {
                 if (g != generation) return;
                 Busy = false;
+                if (action == "state" && SaysGone(message)) ForgetReturn();
                 Report(message);
                 Disconnect();
             });
+    }
+
+    /// <summary>The room kept for a return after the game stopped without leaving it, or none (rooms in process keep none).</summary>
+    public RoomReturn? Returns => returns ??= Platform is { } platform && !OnDevice && !LocalDualPlay.Enabled
+        ? new RoomReturn(platform.Preferences, ServerLink.SlotSuffix())
+        : null;
+
+    RoomReturn? returns;
+    ServerLink? asking;
+    (string code, string phase, int round) kept;
+
+    /// <summary>
+    /// Asks the server whether the kept room still seats this device, without taking the seat.
+    /// <paramref name="held"/> runs with the seat's state when it does; a refusal saying the room is
+    /// gone forgets the room; any other outcome (no connection, a refused hello, an unreadable answer)
+    /// decides nothing and keeps it. One question at a time; an entry into a room ends it.
+    /// </summary>
+    public void AskReturn(string name, Action<RoomState> held)
+    {
+        if (asking != null || link != null || Returns is not { } returns) return;
+        var code = returns.Code;
+        if (code.Length == 0) return;
+        ServerLink? probe = null;
+        try
+        {
+            probe = new ServerLink(this, name, Loc.Language, "seat", new ActionRequest(),
+                state =>
+                {
+                    if (!ReferenceEquals(asking, probe)) return;
+                    StopAsking();
+                    if (state.code == code && state.phase != "closed") held(state);
+                    else ForgetReturn();
+                },
+                message =>
+                {
+                    if (!ReferenceEquals(asking, probe)) return;
+                    StopAsking();
+                    if (SaysGone(message)) ForgetReturn();
+                }, question: true);
+        }
+        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            // Without the identity there is nobody to ask for; the room stays kept for a later start.
+            return;
+        }
+        asking = probe;
+    }
+
+    /// <summary>The question about the kept room is out.</summary>
+    public bool Asking => asking != null;
+
+    void StopAsking()
+    {
+        var probe = asking;
+        asking = null;
+        probe?.Close();
+    }
+
+    /// <summary>Forgets the kept room: the player declined to go back, or the server said it is gone.</summary>
+    public void ForgetReturn()
+    {
+        kept = default;
+        Returns?.Forget();
+    }
+
+    static bool SaysGone(string message) => message is RoomNotFound or RoomHost.ReturnedMessage;
+
+    // The room of a server stay, noted when the stay enters it and at every new phase or round, so that
+    // the time is close to when the game was last there; a closed room is forgotten.
+    void KeepReturn(RoomState state)
+    {
+        if (Returns is not { } returns) return;
+        if (state.phase == "closed")
+        {
+            ForgetReturn();
+            return;
+        }
+        var now = (state.code, state.phase, state.round);
+        if (now == kept) return;
+        kept = now;
+        returns.Keep(state.code, clock.GetUtcNow());
+    }
+
+    // The game may stop for good from here (a quit mid-match, a paused phone the system ends): the
+    // kept room's time moves up to now.
+    void TouchReturn()
+    {
+        if (link is ServerLink && State is { } state && state.phase != "closed") Returns?.Keep(state.code, clock.GetUtcNow());
     }
 
     static string MemberKey() => "local:" + DeviceIdentity.RandomHex(16);
@@ -283,7 +392,11 @@ public sealed class OnlineClient : Component
         }
         receivedAt = Realtime;
         State = state;
-        if (link is ServerLink server) server.Observe(state);
+        if (link is ServerLink server)
+        {
+            server.Observe(state);
+            KeepReturn(state);
+        }
         if (!Reconnecting) networkReported = false;
         Updated?.Invoke(state);
         store?.SetInviteCode(state.random || state.phase == "closed" ? "" : state.code);
@@ -384,6 +497,7 @@ public sealed class OnlineClient : Component
     /// <summary>Leaves the room politely (a server link says "leave"), then forgets it.</summary>
     public void Leave()
     {
+        if (link is ServerLink) ForgetReturn();
         if (link is ServerLink server)
         {
             link = null;
@@ -436,6 +550,8 @@ public sealed class OnlineClient : Component
     /// <summary>The quit request's handler: closes a server link without "leave" and lets the quit go on.</summary>
     public bool CloseBeforeQuit()
     {
+        TouchReturn();
+        StopAsking();
         if (link is ServerLink server) server.Close();
         return true;
     }
@@ -466,11 +582,13 @@ public sealed class OnlineClient : Component
             host.FocusChanged -= OnFocus;
         }
         if (link is ServerLink server) server.Close();
+        StopAsking();
         lock (posted) posted.Clear();
     }
 
     void OnPause(bool paused)
     {
+        if (paused) TouchReturn();
         if (!paused && link is ServerLink server) server.Wake();
     }
 

@@ -60,13 +60,17 @@ public sealed partial class ServerLink : Link
     volatile bool ready;
     volatile bool leaving;
     volatile int delay = 1;
+    readonly bool question;
     bool httpImages;
     long lastReceived;
 
+    /// <param name="question">The link only asks something of the server and takes no seat: one connection,
+    /// never re-made, whose loss is its failure and raises no network message.</param>
     public ServerLink(OnlineClient client, string name, string lang, string entryAction, ActionRequest entry,
-        Action<RoomState> joined, Action<string> failed)
+        Action<RoomState> joined, Action<string> failed, bool question = false)
     {
         this.client = client;
+        this.question = question;
         clock = client.LinkClock;
         peerImages = new PeerImages(client, s => Request("peer-signal", RecordJson.Write(s), _ => { }, _ => { }, 10));
         this.entryAction = entryAction;
@@ -195,6 +199,14 @@ public sealed partial class ServerLink : Link
             }
             ready = false;
             if (closed || leaving) return;
+            if (question)
+            {
+                client.Post(() =>
+                {
+                    if (!closed) entryFailed(NetworkMessage);
+                });
+                return;
+            }
             client.Post(DropStep);
             try
             {
