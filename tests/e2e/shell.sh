@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The application shell under Xvfb: the real program on a fresh temp profile shows the opening over
 # the backdrop, and the title once the introduction is done; a headless run of 600 frames exits 0;
-# the scene tool shoots a confirmation dialog with and without its link, the connection notice and
-# an error toast, in the desktop and the phone layout, in Japanese and English. Each shot is checked
+# the scene tool shoots a confirmation dialog with and without its link, the connection notice, the
+# title's offer to go back into a room and an error toast, in the desktop and the phone layout, in Japanese and English. Each shot is checked
 # by a few pixels (shade, dialog ground, backdrop, the toast's stamp colour) and by ink shares.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -78,6 +78,7 @@ for v in pc-ja:--lang:ja phone-en:--lang:en pc-en:--lang:en phone-ja:--lang:ja; 
   shoot link-$tag confirm-link "$flag" "$lang" "${extra[@]}"
   shoot notice-$tag connection "$flag" "$lang" "${extra[@]}"
   shoot toast-$tag toast-error "$flag" "$lang" "${extra[@]}"
+  shoot return-$tag return-offer "$flag" "$lang" "${extra[@]}"
 done
 
 for tag in pc-ja phone-en pc-en phone-ja; do
@@ -120,8 +121,22 @@ for tag in pc-ja phone-en pc-en phone-ja; do
   share $s "left of the toast, beside the title's row" 0 "$((y - 60))" 200 40 "$bright" 0 "$toast_limit"
 done
 
+# The title's offer to go back into a room: the question's dialog, its message inked, the way back
+# the primary button on the right.
+for tag in pc-ja phone-en pc-en phone-ja; do
+  s=return-$tag
+  read -r x y w h <<<"$(rect $s Dialog)"
+  if [[ $tag == pc-* ]]; then want="720 342" bh=68; else want="1000 500" bh=100; fi
+  [ "$w $h" = "$want" ] || { echo "shell: $s dialog is ${w}x$h, want ${want/ /x}"; fail=1; }
+  share $s "message" "$((x + 40))" "$((y + 30))" "$((w - 80))" "$((h - bh - 90))" "$bright" 0.004 0.4
+  read -r bx by bw bh <<<"$(rect $s Button_戻らない)"
+  read -r cx cy cw ch <<<"$(rect $s Button_部屋に戻る)"
+  [ -n "$cx" ] && [ "$by" = "$cy" ] && [ "$cx" -gt $((bx + bw)) ] || { echo "shell: $s buttons misplaced"; fail=1; }
+  share $s "the way back's solid face" "$((cx + 20))" "$((cy + 10))" 40 "$((ch - 20))" "$bright" 0.8 1
+done
+
 # The phone layout's dialog text is larger; English differs from Japanese.
-for kind in confirm notice; do
+for kind in confirm notice return; do
   diff=$(compare -metric AE "$out/$kind-pc-ja.png" "$out/$kind-pc-en.png" null: 2>&1 || true)
   [ "${diff%%.*}" -gt 500 ] || { echo "shell: $kind in English looks like Japanese ($diff)"; fail=1; }
 done

@@ -29,6 +29,12 @@ public static partial class SceneBook
         },
         new Scene
         {
+            Name = "return-offer", About = "the title's offer to go back into the room a stopped game left", Prefs = Returning,
+            Stage = app => app.OfferReturn(12),
+            Report = ["Dialog", "Button " + GameApp.ReturnDecline, "Button " + GameApp.ReturnAccept],
+        },
+        new Scene
+        {
             Name = "connection", About = "the connection notice", Prefs = Returning,
             Stage = app => app.ShowOnlineError(ServerLink.NetworkMessage),
             Report = ["Dialog", "Button 閉じる"],

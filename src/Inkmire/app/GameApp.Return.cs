@@ -7,7 +7,7 @@ namespace Inkmire;
 // as a reconnection does; the drawing in progress comes back from its draft with the drawing screen.
 public sealed partial class GameApp
 {
-    public const string ReturnQuestion = "{0}分前まで遊んでいた部屋が、まだ続いています。部屋に戻りますか？";
+    public const string ReturnQuestion = "{0}分前に抜けた部屋が、まだ続いています。\n部屋に戻りますか？";
     public const string ReturnAccept = "部屋に戻る";
     public const string ReturnDecline = "戻らない";
     public const string Returning = "部屋に戻っています…";
@@ -23,14 +23,15 @@ public sealed partial class GameApp
         online.AskReturn(SavedName(), seat =>
         {
             if (version != pageVersion || screen != "title" || online.Connected || confirmation != null) return;
-            OfferReturn(online.Returns?.LeftAt);
+            var leftAt = online.Returns?.LeftAt ?? online.Clock.GetUtcNow();
+            OfferReturn((int)Math.Floor((online.Clock.GetUtcNow() - leftAt).TotalMinutes));
         });
     }
 
-    /// <summary>The offer to go back into the kept room, left at <paramref name="leftAt"/>.</summary>
-    public void OfferReturn(DateTimeOffset? leftAt)
+    /// <summary>The offer to go back into the kept room, left <paramref name="minutes"/> ago (shown as at least one).</summary>
+    public void OfferReturn(int minutes)
     {
-        var minutes = leftAt is { } at ? Math.Max(1, (int)Math.Floor((online.Clock.GetUtcNow() - at).TotalMinutes)) : 1;
+        minutes = Math.Max(1, minutes);
         Confirm(Loc.F(ReturnQuestion, minutes), ReturnAccept, Return, cancelLabel: ReturnDecline, cancelAction: online.ForgetReturn);
     }
 
