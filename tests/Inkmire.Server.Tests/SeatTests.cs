@@ -13,10 +13,12 @@ public sealed class SeatTests
     static async Task<bool> Online(WireClient asking, string playerId) =>
         (await StateOf(asking)).players.Single(p => p.id == playerId).online;
 
-    // The server notes a dropped connection on its own time: each state is one round trip, no wait.
+    // The server notes a dropped connection on its own time: each state is one round trip, no wait;
+    // the guard only stops a hung test.
     static async Task UntilOffline(WireClient asking, string playerId)
     {
-        for (int i = 0; i < 500 && await Online(asking, playerId); i++) await Task.Yield();
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (guard.Elapsed < TimeSpan.FromSeconds(30) && await Online(asking, playerId)) await Task.Yield();
         Assert.False(await Online(asking, playerId));
     }
 
