@@ -199,10 +199,11 @@ public sealed class OnlineClient : Component
     /// <summary>
     /// Asks the server whether the kept room still seats this device, without taking the seat.
     /// <paramref name="held"/> runs with the seat's state when it does; a refusal saying the room is
-    /// gone forgets the room; any other outcome (no connection, a refused hello, an unreadable answer)
-    /// decides nothing and keeps it. One question at a time; an entry into a room ends it.
+    /// gone forgets the room, then runs <paramref name="gone"/>; any other outcome (no connection, a
+    /// refused hello, an unreadable answer) decides nothing, keeps the room and runs <paramref name="unanswered"/>.
+    /// One question at a time; an entry into a room ends it.
     /// </summary>
-    public void AskReturn(string name, Action<RoomState> held)
+    public void AskReturn(string name, Action<RoomState> held, Action? gone = null, Action? unanswered = null)
     {
         if (asking != null || link != null || Returns is not { } returns) return;
         var code = returns.Code;
@@ -216,13 +217,22 @@ public sealed class OnlineClient : Component
                     if (!ReferenceEquals(asking, probe)) return;
                     StopAsking();
                     if (state.code == code && state.phase != "closed") held(state);
-                    else ForgetReturn();
+                    else
+                    {
+                        ForgetReturn();
+                        gone?.Invoke();
+                    }
                 },
                 message =>
                 {
                     if (!ReferenceEquals(asking, probe)) return;
                     StopAsking();
-                    if (SaysGone(message)) ForgetReturn();
+                    if (!SaysGone(message)) unanswered?.Invoke();
+                    else
+                    {
+                        ForgetReturn();
+                        gone?.Invoke();
+                    }
                 }, question: true);
         }
         catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)

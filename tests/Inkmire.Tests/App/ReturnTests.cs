@@ -164,6 +164,32 @@ public sealed class ReturnTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_open_offer_is_asked_about_again_and_goes_once_the_server_says_the_room_has_ended()
+    {
+        BootAfterStop();
+        var (c, seat) = Asked();
+        Wait(c.Send(seat.id, "seat", State("reveal")));
+        Until(() => f.Find("Confirmation") != null, "the offer");
+
+        f.RunFor(GameApp.ReturnRecheckSeconds + 0.5);
+        (c, seat) = Asked();
+        Wait(c.Send(seat.id, "seat", State("results")));
+        Until(() => !app.online.Asking, "the second answer");
+        f.Run(5);
+        Assert.NotNull(f.Find("Confirmation"));
+        Assert.Equal(Code, OnDisk.Code);
+
+        f.RunFor(GameApp.ReturnRecheckSeconds + 0.5);
+        (c, seat) = Asked();
+        Wait(c.Send(seat.id, "err", error: RoomHost.ReturnedMessage));
+        Until(() => !app.online.Asking, "the third answer");
+        f.Run();
+        Assert.Null(f.Find("Confirmation"));
+        Assert.Equal("", OnDisk.Code);
+        Assert.Equal(3, server.Connections);
+    }
+
+    [Fact]
     public void A_declined_offer_is_not_made_again()
     {
         BootAfterStop();
