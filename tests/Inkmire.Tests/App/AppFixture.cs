@@ -150,6 +150,22 @@ public sealed class AppFixture : IDisposable
         return done();
     }
 
+    /// <summary>
+    /// Steps frames without moving either clock until <paramref name="done"/> holds, for work that runs
+    /// on other threads (a server on loopback): deadlines pass only when the test moves the clock. The
+    /// twenty seconds of real time only stop a hung test.
+    /// </summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (guard.Elapsed > TimeSpan.FromSeconds(20)) Assert.Fail(what + " did not happen");
+            Host.Step();
+            Thread.Yield();
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/> of them; the frames it took (0: it held already), or −1.</summary>
     public int FramesUntil(Func<bool> done, int limit = 1000)
     {

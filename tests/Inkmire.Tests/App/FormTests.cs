@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Inkmire.Core;
@@ -44,17 +43,7 @@ public sealed class FormTests : IAsyncLifetime
         return app.lastMatch.Record!.arts[0];
     }
 
-    // Frames without moving the fixture's real-time clock, so deadlines pass only when a test moves it.
-    void Until(Func<bool> done, string what)
-    {
-        var guard = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) Assert.Fail(what + " did not happen");
-            f.Host.Step();
-            Thread.Yield();
-        }
-    }
+    void Until(Func<bool> done, string what) => f.StepUntil(done, what);
 
     (string text, bool error) Toast() => BlockedAuthorTests.Toast(app);
 

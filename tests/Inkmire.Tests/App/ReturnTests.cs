@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Inkmire.Core;
@@ -60,18 +59,7 @@ public sealed class ReturnTests : IAsyncLifetime
         players = [new PlayerView { id = "a", name = "Mika", online = true }, new PlayerView { id = "b", name = "Nao", online = true }],
     });
 
-    // Frames without moving the fixture's clocks, so no deadline of the link passes; the guard only
-    // stops a hung test.
-    void Until(Func<bool> done, string what)
-    {
-        var guard = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) Assert.Fail(what + " did not happen");
-            f.Host.Step();
-            Thread.Yield();
-        }
-    }
+    void Until(Func<bool> done, string what) => f.StepUntil(done, what);
 
     T Wait<T>(Task<T> task)
     {
@@ -88,6 +76,28 @@ public sealed class ReturnTests : IAsyncLifetime
         var seat = Wait(c.Greet());
         Assert.Equal(("seat", ""), (seat.a, RecordJson.Read<ActionRequest>(seat.d)?.code ?? ""));
         return (c, seat);
+    }
+
+    /// <summary>After a stop, the title's question answered with a held seat in <paramref name="phase"/>, and the offer up.</summary>
+    void Offered(string phase)
+    {
+        BootAfterStop();
+        var (c, seat) = Asked();
+        Wait(c.Send(seat.id, "seat", State(phase)));
+        Until(() => f.Find("Confirmation") != null, "the offer");
+    }
+
+    /// <summary>A fresh boot that joins the room on the server and reaches its lobby.</summary>
+    void InTheLobby()
+    {
+        app = f.Boot(["--server", server.Endpoint]);
+        Assert.Equal("", Kept.Code);
+        app.EnterRoom(false, Code);
+        var c = Wait(server.Next());
+        var join = Wait(c.Greet());
+        Assert.Equal("join", join.a);
+        Wait(c.Send(join.id, "join", State("lobby")));
+        Until(() => app.online.State != null, "the lobby");
     }
 
     string? OfferText() => f.Find("Confirmation")?.Find("Dialog") is { } d ? Texts(d).FirstOrDefault(t => t.Contains("部屋")) : null;
@@ -166,13 +176,10 @@ public sealed class ReturnTests : IAsyncLifetime
     [Fact]
     public void An_open_offer_is_asked_about_again_and_goes_once_the_server_says_the_room_has_ended()
     {
-        BootAfterStop();
-        var (c, seat) = Asked();
-        Wait(c.Send(seat.id, "seat", State("reveal")));
-        Until(() => f.Find("Confirmation") != null, "the offer");
+        Offered("reveal");
 
         f.RunFor(GameApp.ReturnRecheckSeconds + 0.5);
-        (c, seat) = Asked();
+        var (c, seat) = Asked();
         Wait(c.Send(seat.id, "seat", State("results")));
         Until(() => !app.online.Asking, "the second answer");
         f.Run(5);
@@ -192,10 +199,7 @@ public sealed class ReturnTests : IAsyncLifetime
     [Fact]
     public void A_declined_offer_is_not_made_again()
     {
-        BootAfterStop();
-        var (c, seat) = Asked();
-        Wait(c.Send(seat.id, "seat", State("answering")));
-        Until(() => f.Find("Confirmation") != null, "the offer");
+        Offered("answering");
         f.Click("Button " + GameApp.ReturnDecline);
         Assert.Null(f.Find("Confirmation"));
         Assert.False(app.online.Connected);
@@ -229,14 +233,7 @@ public sealed class ReturnTests : IAsyncLifetime
     [Fact]
     public void A_stay_keeps_its_room_until_it_ends_properly_and_a_quit_mid_match_moves_the_time_up()
     {
-        app = f.Boot(["--server", server.Endpoint]);
-        Assert.Equal("", Kept.Code);
-        app.EnterRoom(false, Code);
-        var c = Wait(server.Next());
-        var join = Wait(c.Greet());
-        Assert.Equal("join", join.a);
-        Wait(c.Send(join.id, "join", State("lobby")));
-        Until(() => app.online.State != null, "the lobby");
+        InTheLobby();
         Assert.Equal((Code, f.Time.GetUtcNow()), (OnDisk.Code, OnDisk.LeftAt));
 
         f.Time.Advance(TimeSpan.FromMinutes(2));
@@ -248,12 +245,7 @@ public sealed class ReturnTests : IAsyncLifetime
     [Fact]
     public void Leaving_the_room_forgets_it()
     {
-        app = f.Boot(["--server", server.Endpoint]);
-        app.EnterRoom(false, Code);
-        var c = Wait(server.Next());
-        var join = Wait(c.Greet());
-        Wait(c.Send(join.id, "join", State("lobby")));
-        Until(() => app.online.State != null, "the lobby");
+        InTheLobby();
         Assert.Equal(Code, OnDisk.Code);
         app.online.Leave();
         Assert.Equal("", OnDisk.Code);
