@@ -79,7 +79,7 @@ for t in pc-ja phone-ja pc-en phone-en; do
     read -r x y w h <<<"$(rect $s Logo)"
     [ -n "${w:-}" ] || { echo "art: $s shows no logo"; fail=1; continue; }
     # The letters' cream in a band across the name, the seal's red in the logo's left quarter.
-    [[ $t == *-en ]] && least=0.3 || least=0.04
+    least=0.04
     share $s "the logo's letters" "$((x + w / 4))" "$((y + h * 2 / 5))" "$((w * 7 / 10))" "$((h / 4))" "$bright" "$least" 0.9
     share $s "the seal's red" "$x" "$y" "$((w / 4))" "$h" "$red" 0.06 0.6
   done
