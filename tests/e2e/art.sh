@@ -158,12 +158,12 @@ if [ -f "$out/achievements-hidden.png" ]; then
   share achievements-hidden "a locked medal, no seal" 82 598 100 100 "$red" 0 0.005
 fi
 
-# Ending C's title card, red band and cream letters in the dark; then the roll's closing cards, the
+# Ending C's title card, the portrait's gilt frame and the cream letters in the dark; then the roll's closing cards, the
 # thanks in cream and the logo with its seal, each across the credits' column.
 if [ -f "$out/ending-17.5.png" ]; then
   check_pixels "art ending-17.5" "$out/ending-17.5.png" 3 "4 4 7 7 7 the darkness round the card" || fail=1
-  share ending-17.5 "the title card's red band" 0 380 1440 140 "$red" 0.3 0.7
-  share ending-17.5 "the title card's letters" 500 400 440 100 "$cream" 0.04 0.25
+  share ending-17.5 "the portrait's gilt frame on the title card" 506 340 40 60 'r>0.5&&g>0.35&&b<0.4&&r>b+0.25' 0.3 1
+  share ending-17.5 "the title card's letters" 540 680 360 100 "$cream" 0.04 0.3
 fi
 for n in 2 3; do
   read -r x y w h <<<"$(rect_after ending Mark $n)"
