@@ -133,8 +133,8 @@ if [ -f "$out/entrance.png" ]; then
   read -r x y w h <<<"$(rect entrance GalleryBookPlain)"
   [ "$x $y $w $h" = "296 225 400 460" ] || { echo "art: cover at $x $y $w $h"; fail=1; }
   share entrance "the cover's leather" "$x" "$y" "$w" "$h" 'r>g+0.08&&(r+g+b)/3<0.4' 0.45 0.85
-  share entrance "the mark pressed into the cover" 380 340 200 200 'r>0.45&&g>0.42&&b>0.36&&r<0.75' 0.08 0.5
-  share entrance "the cover's top band, bare of the mark" "$x" "$y" "$w" 100 'r>0.45&&g>0.42&&b>0.36&&r<0.75' 0 0.03
+  share entrance "the mark pressed into the cover, gilt" 380 340 200 200 'r>0.45&&g>0.4&&b>0.3&&r>b+0.05' 0.08 0.5
+  share entrance "the cover's top band, bare of the mark" "$x" "$y" "$w" 100 'r>0.45&&g>0.4&&b>0.3&&r>b+0.05' 0 0.03
   read -r x y w h <<<"$(rect entrance Mark)"
   [ -n "${w:-}" ] || { echo "art: entrance shows no mark on the papers"; fail=1; }
   [ -n "${w:-}" ] && share entrance "the mark burned on the papers" "$x" "$y" "$w" "$h" 'r>0.45&&r<0.75&&r>b+0.15' 0.1 0.6
