@@ -79,7 +79,7 @@ for t in pc-ja phone-ja pc-en phone-en; do
     read -r x y w h <<<"$(rect $s Logo)"
     [ -n "${w:-}" ] || { echo "art: $s shows no logo"; fail=1; continue; }
     # The letters' cream in a band across the name, the seal's red in the logo's left quarter.
-    [[ $t == *-en ]] && least=0.3 || least=0.04
+    least=0.04
     share $s "the logo's letters" "$((x + w / 4))" "$((y + h * 2 / 5))" "$((w * 7 / 10))" "$((h / 4))" "$bright" "$least" 0.9
     share $s "the seal's red" "$x" "$y" "$((w / 4))" "$h" "$red" 0.06 0.6
   done
@@ -133,8 +133,8 @@ if [ -f "$out/entrance.png" ]; then
   read -r x y w h <<<"$(rect entrance GalleryBookPlain)"
   [ "$x $y $w $h" = "296 225 400 460" ] || { echo "art: cover at $x $y $w $h"; fail=1; }
   share entrance "the cover's leather" "$x" "$y" "$w" "$h" 'r>g+0.08&&(r+g+b)/3<0.4' 0.45 0.85
-  share entrance "the mark pressed into the cover" 380 340 200 200 'r>0.45&&g>0.42&&b>0.36&&r<0.75' 0.08 0.5
-  share entrance "the cover's top band, bare of the mark" "$x" "$y" "$w" 100 'r>0.45&&g>0.42&&b>0.36&&r<0.75' 0 0.03
+  share entrance "the mark pressed into the cover, gilt" 380 340 200 200 'r>0.45&&g>0.4&&b>0.3&&r>b+0.05' 0.08 0.5
+  share entrance "the cover's top band, bare of the mark" "$x" "$y" "$w" 100 'r>0.45&&g>0.4&&b>0.3&&r>b+0.05' 0 0.03
   read -r x y w h <<<"$(rect entrance Mark)"
   [ -n "${w:-}" ] || { echo "art: entrance shows no mark on the papers"; fail=1; }
   [ -n "${w:-}" ] && share entrance "the mark burned on the papers" "$x" "$y" "$w" "$h" 'r>0.45&&r<0.75&&r>b+0.15' 0.1 0.6
@@ -158,12 +158,12 @@ if [ -f "$out/achievements-hidden.png" ]; then
   share achievements-hidden "a locked medal, no seal" 82 598 100 100 "$red" 0 0.005
 fi
 
-# Ending C's title card, red band and cream letters in the dark; then the roll's closing cards, the
+# Ending C's title card, the portrait's gilt frame and the cream letters in the dark; then the roll's closing cards, the
 # thanks in cream and the logo with its seal, each across the credits' column.
 if [ -f "$out/ending-17.5.png" ]; then
   check_pixels "art ending-17.5" "$out/ending-17.5.png" 3 "4 4 7 7 7 the darkness round the card" || fail=1
-  share ending-17.5 "the title card's red band" 0 380 1440 140 "$red" 0.3 0.7
-  share ending-17.5 "the title card's letters" 500 400 440 100 "$cream" 0.04 0.25
+  share ending-17.5 "the portrait's gilt frame on the title card" 506 340 40 60 'r>0.5&&g>0.35&&b<0.4&&r>b+0.25' 0.3 1
+  share ending-17.5 "the title card's letters" 540 680 360 100 "$cream" 0.04 0.3
 fi
 for n in 2 3; do
   read -r x y w h <<<"$(rect_after ending Mark $n)"

@@ -6,7 +6,7 @@ namespace Inkmire.Tests.Art;
 
 /// <summary>
 /// The player's mark lands where the pictures leave room for it: pressed into the cover it stays
-/// inside the tooled frame on flat leather that takes gold, burned onto the papers it lies on bare
+/// inside the tooled frame on its panel's leather that takes gold, burned onto the papers it lies on bare
 /// paper, cut into the logo it lies on the seal's solid disc.
 /// </summary>
 public sealed class MarkPlacementTests
@@ -48,7 +48,7 @@ public sealed class MarkPlacementTests
     }
 
     [Fact]
-    public void AnEmbossedMarkLandsInsideTheTooledFrameOnFlatLeatherThatTakesGold()
+    public void AnEmbossedMarkLandsInsideTheTooledFrameOnItsPanelThatTakesGold()
     {
         var height = Shipped("UI/BookReliefHeight");
         var material = Shipped("UI/BookReliefMaterial");
@@ -60,11 +60,13 @@ public sealed class MarkPlacementTests
         var reached = Embossed(plain.w, plain.h);
         Assert.True(reached.Count > 10000, $"the fixture reached {reached.Count} pixels");
         var (cx, cy) = ((int)((BookX - 42 + BookSide / 2) * 2), (int)((BookY + BookSide / 2) * 2));
-        float level = H(cx, cy);
+        // The bare board between the cover's border and the frame.
+        float level = H(cx - 250, cy);
         foreach (var (x, y) in reached)
         {
-            // No groove of the tooling under the mark: the leather there is flat.
-            Assert.True(MathF.Abs(H(x, y) - level) < 0.03f, $"groove under the mark at {x}, {y}");
+            // No groove of the tooling under the mark: the panel's field lies a little under the
+            // board and its facets and rims rise from there, but nothing is cut as deep as a groove.
+            Assert.True(H(x, y) > level - 0.19f && H(x, y) < level + 0.2f, $"groove under the mark at {x}, {y}: {H(x, y)} against {level}");
             var m = At(material, x, y);
             Assert.True(m.r > 128 && m.b > 128, $"the leather at {x}, {y} takes no gold: {m}");
             var c = At(plain, x, y);

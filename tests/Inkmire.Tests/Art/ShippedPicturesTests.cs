@@ -161,6 +161,37 @@ public sealed class ShippedPicturesTests
     }
 
     [Fact]
+    public void TheMarksPanelStandsInReliefSoItsLightingShowsDepth()
+    {
+        var (w, h, pixels) = Shipped("UI/BookReliefHeight");
+        float At(int x, int y)
+        {
+            var p = pixels[(h - 1 - y) * w + x];
+            return (p.r * 256 + p.g) / 1023f;
+        }
+        var box = Book.MarkBox;
+        float board = At((int)box.X0 - 60, (int)box.Y0 - 60);
+        // Along the box's middle row: the moulding stands above the board, the field lies below it.
+        int row = (int)((box.Y0 + box.Y1) / 2);
+        float rim = Enumerable.Range((int)box.X0, 20).Max(x => At(x, row));
+        float field = Enumerable.Range((int)box.X0 + 40, 60).Average(x => At(x, row));
+        Assert.True(rim > board + 0.05f, $"rim {rim} over board {board}");
+        Assert.True(field < board - 0.05f, $"field {field} under board {board}");
+        // Over the field, the light the cover's lighting finds there (its normals, its light
+        // direction) varies from glint to shadow; a flat field lights as one colour.
+        var light = Vector3.Normalize(new Vector3(-0.5512694f, -0.65150017f, 0.5212001f));
+        var lit = new List<float>();
+        for (int y = (int)box.Y0 + 30; y < (int)box.Y1 - 30; y += 2)
+            for (int x = (int)box.X0 + 30; x < (int)box.X1 - 30; x += 2)
+            {
+                var n = Vector3.Normalize(new Vector3(-2.2f * (At(x + 1, y) - At(x - 1, y)), -2.2f * (At(x, y + 1) - At(x, y - 1)), 1));
+                lit.Add(Vector3.Dot(n, light));
+            }
+        float mean = lit.Average(), sigma = MathF.Sqrt(lit.Average(v => (v - mean) * (v - mean)));
+        Assert.True(sigma > 0.02f, $"the field's light varies by {sigma}");
+    }
+
+    [Fact]
     public void TheSwirlIsSquareAndClearAtItsRimSoItCanTurn()
     {
         var (w, h, pixels) = Shipped("UI/PushBackSwirl");

@@ -195,7 +195,50 @@ public static class Book
         // The grooves are pressed in with a rounded profile.
         if (groove < 2) h -= 0.22f * Math.Clamp(1 - (groove + 2.5f) / 4.5f, 0, 1);
         if (x < 30) h -= 0.08f;
+        h += MarkRelief(p);
         return Math.Clamp(h, 0, 1);
+    }
+
+    /// <summary>A smooth bump of one at the middle, none from <paramref name="half"/> away on.</summary>
+    static float Bump(float offset, float half)
+    {
+        float t = offset / half;
+        return t * t >= 1 ? 0 : (1 - t * t) * (1 - t * t);
+    }
+
+    /// <summary>
+    /// The mark's panel in relief, as a binder presses it before gilding: a raised moulding round a
+    /// field sunk below the board behind bevelled walls, the contract's ring standing up round a
+    /// domed centre, and the field punched all over with small bosses, so a pressed-in sign catches
+    /// the light in glints and shadows instead of one flat colour.
+    /// </summary>
+    static float MarkRelief(Vector2 p)
+    {
+        // The field's wall stands inside the mark's box, so the strokes of a sign drawn out to its
+        // edge climb the wall and the moulding.
+        float panel = Sdf.Rect(p, MarkBox.X0 + 16, MarkBox.Y0 + 16, MarkBox.X1 - 16, MarkBox.Y1 - 16, 14);
+        if (panel > 26) return 0;
+        float h = 0.12f * Bump(panel - 11, 8);
+        if (panel >= 0) return h;
+        float wall = Math.Clamp(-panel / 6, 0, 1);
+        h -= 0.16f * wall * wall * (3 - 2 * wall);
+        float d = Vector2.Distance(p, MarkCentre);
+        // The contract's ring (the sign's own drawn ring lies 16 to 21.5 pixels out) and the boss inside it.
+        h += 0.18f * Bump(d - 18.8f, 6);
+        h += 0.12f * Math.Max(0, 1 - d * d / 169);
+        if (d < 27 || panel > -6) return h;
+        // The field beaten all over into shallow facets, one to a cell of a jittered grid, softened
+        // where they meet the walls and the ring.
+        const float cell = 18;
+        int cx = (int)MathF.Floor(p.X / cell), cy = (int)MathF.Floor(p.Y / cell);
+        float best = 0;
+        for (int j = cy - 1; j <= cy + 1; j++)
+            for (int i = cx - 1; i <= cx + 1; i++)
+            {
+                var at = new Vector2((i + 0.5f + (BrushArt.Hash(i, j, 41) - 0.5f) * 0.6f) * cell, (j + 0.5f + (BrushArt.Hash(i, j, 42) - 0.5f) * 0.6f) * cell);
+                best = MathF.Max(best, Bump(Vector2.Distance(p, at), 11.5f) * (0.7f + 0.3f * BrushArt.Hash(i, j, 43)));
+            }
+        return h + 0.2f * best * Math.Clamp((-panel - 6) / 6, 0, 1) * Math.Clamp((d - 27) / 6, 0, 1);
     }
 
     static Color32[] ReliefHeight()
@@ -238,8 +281,8 @@ public static class Book
                 bool onCover = Sdf.Rect(p, CoverFace.X0, CoverFace.Y0, CoverFace.X1, CoverFace.Y1, 5) <= 0;
                 float groove = Tooling(p);
                 float inFrame = Sdf.Rect(p, MarkBox.X0 - FrameInner + 3, MarkBox.Y0 - FrameInner + 3, MarkBox.X1 + FrameInner - 3, MarkBox.Y1 + FrameInner - 3, 4);
-                float gold = !onCover ? 0 : groove < 0.5f ? 1 : inFrame <= 0 ? 0.78f : 0;
-                float light = !onCover ? 0.5f : 0.78f + 0.04f * (Perlin.Noise(x * 0.05f, y * 0.05f) - 0.5f) + (groove < 0.5f ? 0.12f : 0);
+                float gold = !onCover ? 0 : groove < 0.5f || inFrame <= 0 ? 1 : 0;
+                float light = !onCover ? 0.5f : 0.78f + 0.04f * (Perlin.Noise(x * 0.05f, y * 0.05f) - 0.5f) + (groove < 0.5f || inFrame <= 0 ? 0.12f : 0);
                 pixels[(h - 1 - y) * w + x] = new Color32((byte)MathF.Round(gold * 255), 0, (byte)Math.Clamp(MathF.Round(light * 255), 0, 255), 255);
             }
         });

@@ -7,7 +7,7 @@ namespace Inkmire.Tools.ArtBake.Scripts;
 /// <summary>
 /// The small pictures: the gear and the card backs' symbol (white on transparent, tinted by the
 /// code), the four prepared paintings of the title's frames (oil pastel on the drawing canvas
-/// itself, as a player would paint them) and the endings' title cards.
+/// itself, as a player would paint them).
 /// </summary>
 public static class Cards
 {
@@ -20,8 +20,6 @@ public static class Cards
             int slot = i;
             yield return new("UI/TitleArt" + i, "titleart", 512, 512, true, () => TitleArt(slot));
         }
-        foreach (var letter in "ABCD")
-            yield return new("UI/End" + letter + "Title", "titlecards", 1440, 810, true, () => TitleCard(letter));
     }
 
     static Color32[] Gear()
@@ -118,49 +116,5 @@ public static class Cards
                 break;
         }
         return s.Finish(0.03f, 10 + slot);
-    }
-
-    /// <summary>An ending's title card: the room's darkness, a crimson band and the ending's letter.</summary>
-    static Color32[] TitleCard(char letter)
-    {
-        var s = new Scene(1440, 810);
-        int n = letter - 'A';
-        Color[] tints = [Hex(0x2A0B16), Hex(0x101C2A), Hex(0x0C2420), Hex(0x14102A)];
-        s.Ground(p => Mix(Deep, tints[n], 0.6f + 0.4f * (Perlin.Noise(p.X * 0.004f + n, p.Y * 0.004f) - 0.5f)), 0.5f);
-        var all = new Box(-30, -30, 1470, 840);
-        s.Hatch(_ => -1, all, Mix(Deep, tints[n], 0.9f), 14, 8 + n * 4, 24, 900 + (ulong)n, 0.08f, 0, 16, 200);
-        s.Fill(p => MathF.Abs(p.Y - 405 - 14 * MathF.Sin(p.X * 0.006f + n)) - 70, all, Stamp.WithAlpha(0.5f), 20, 12, 901 + n);
-        s.Hatch(p => MathF.Abs(p.Y - 405 - 14 * MathF.Sin(p.X * 0.006f + n)) - 60, all, Mix(Stamp, VelvetDark, 0.3f), 6, 2, 10, 902 + (ulong)n, 0.08f, 0, 6, 120);
-        var plane = Letter("END " + letter, 1440, 810, new Box(420, 330, 1020, 480));
-        s.Fill(p => 0.5f - Sample(plane, 1440, 810, p), all, Cream, 0.6f, 0, 903);
-        s.Hatch(p => 0.6f - Sample(plane, 1440, 810, p), all, Mix(Cream, Moon, 0.6f), 2.2f, 68, 5, 904, 0.05f, 0, 0, 30);
-        s.Tone((c, p) =>
-        {
-            float dx = (p.X - 720) / 900, dy = (p.Y - 405) / 560;
-            float k = 1 - 0.6f * MathF.Min(1, dx * dx + dy * dy);
-            return new Color32((byte)(c.r * k), (byte)(c.g * k), (byte)(c.b * k), 255);
-        });
-        return s.Finish(0.05f, 20 + n);
-    }
-
-    static float[] Letter(string text, int w, int h, Box area)
-    {
-        var (mask, mw, mh) = Lettering.Set("Fonts/ZenOldMincho", text, 200, 1, 18);
-        var plane = new float[w * h];
-        float k = MathF.Min((area.X1 - area.X0) / mw, (area.Y1 - area.Y0) / mh);
-        float ox = area.X0 + ((area.X1 - area.X0) - mw * k) / 2, oy = area.Y0 + ((area.Y1 - area.Y0) - mh * k) / 2;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int sx = (int)((x + 0.5f - ox) / k), sy = (int)((y + 0.5f - oy) / k);
-                if (sx >= 0 && sy >= 0 && sx < mw && sy < mh) plane[y * w + x] = mask[sy * mw + sx] / 255f;
-            }
-        return plane;
-    }
-
-    static float Sample(float[] plane, int w, int h, Vector2 p)
-    {
-        int x = (int)p.X, y = (int)p.Y;
-        return x < 0 || y < 0 || x >= w || y >= h ? 0 : plane[y * w + x];
     }
 }

@@ -16,7 +16,7 @@ public static class Lettered
     static readonly Dictionary<string, (string name, string font)> names = new()
     {
         ["ja"] = ("インクマイア", "Fonts/YuseiMagic"),
-        ["en"] = ("INKMIRE", "Fonts/LondrinaSolid"),
+        ["en"] = ("INKMIRE", "Fonts/YuseiMagic"),
         ["zh"] = ("墨沼之夜", "Fonts/ZCOOLKuaiLe"),
         ["ko"] = ("잉크마이어", "Fonts/Jua"),
     };
@@ -57,7 +57,7 @@ public static class Lettered
     }
 
     /// <summary>Draws a mask into a coverage plane of the picture, scaled to fit <paramref name="area"/> and centred in it.</summary>
-    static float[] Place((byte[] mask, int width, int height) set, int w, int h, Box area, out Box used)
+    internal static float[] Place((byte[] mask, int width, int height) set, int w, int h, Box area, out Box used)
     {
         var plane = new float[w * h];
         float k = MathF.Min((area.X1 - area.X0) / set.width, (area.Y1 - area.Y0) / set.height);
@@ -107,14 +107,14 @@ public static class Lettered
         return grown;
     }
 
-    static float Cover(float[] plane, int w, int h, Vector2 p)
+    internal static float Cover(float[] plane, int w, int h, Vector2 p)
     {
         int x = (int)p.X, y = (int)p.Y;
         return x < 0 || y < 0 || x >= w || y >= h ? 0 : plane[y * w + x];
     }
 
     /// <summary>Lays letters: a dark ink rim, the cream body, pastel strokes across it and a lit upper edge.</summary>
-    static void Letters(Scene s, float[] plane, int rim, Color body, Color stroke, Color edge, ulong seed, float strokeRadius, float wander = 0.06f)
+    internal static void Letters(Scene s, float[] plane, int rim, Color body, Color stroke, Color edge, ulong seed, float strokeRadius, float wander = 0.06f)
     {
         int w = s.Width, h = s.Height;
         var all = new Box(0, 0, w, h);
@@ -138,7 +138,8 @@ public static class Lettered
         s.Ground(_ => new Color(0, 0, 0, 0), 0);
         var (name, font) = names[lang];
         var area = new Box(seal.X + radius + w * 0.02f, h * 0.08f, w - w * 0.02f, h * 0.86f);
-        var plane = Place(Lettering.Set(font, name, 220), w, h, area, out var used);
+        // The Latin name is spaced out to run the width the wide logo gives it, as a letterer would.
+        var plane = Place(Lettering.Set(font, name, 220, tracking: lang == "en" ? 22 : 0), w, h, area, out var used);
         // A crimson stroke under the name, its end trailing off like a limb.
         var swash = new List<Vector2>();
         for (int i = 0; i <= 20; i++)
@@ -159,7 +160,7 @@ public static class Lettered
     }
 
     /// <summary>The club's seal: a crimson disc with a pale ring and a watching sign; the plain one is the bare disc the mark is cut into.</summary>
-    static void Seal(Scene s, Vector2 c, float r, bool plain)
+    internal static void Seal(Scene s, Vector2 c, float r, bool plain)
     {
         var box = Box.Around(c, r * 1.15f, r * 1.15f);
         s.Fill(p => Sdf.Circle(p, c, r * 1.08f), box, Ink, 1, plain ? 0 : r * 0.02f, 20);

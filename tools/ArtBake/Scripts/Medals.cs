@@ -7,7 +7,7 @@ namespace Inkmire.Tools.ArtBake.Scripts;
 
 /// <summary>
 /// The achievements' icons, one enamel medal each on a dark plate: an emblem for what was done
-/// (a book for pages, brushes for variants, a lettered seal for each ending, an easel for
+/// (a book for pages, brushes for variants, each ending's own picture, an easel for
 /// matches ...), its rank in the metal of the rim and in pips under it. The locked form is the
 /// same medal dimmed to a grey shadow of itself; the hidden one is a plate sealed in wax.
 /// </summary>
@@ -104,11 +104,7 @@ public static class Medals
                 }
                 break;
             case "endA" or "endB" or "endC" or "endD":
-                // A wax seal with the ending's letter.
-                s.Fill(p => Sdf.Circle(p, C, 54), box, Stamp, 1, 2.5f, 14);
-                s.Fill(p => MathF.Abs(Sdf.Circle(p, C, 44)) - 1.5f, box, Mix(Stamp, Cream, 0.4f), 1, 1, 15);
-                var plane = Letter(d.metric[^1].ToString(), new Box(C.X - 30, C.Y - 34, C.X + 30, C.Y + 34));
-                s.Fill(p => 0.5f - Sample(plane, p), box, Cream, 0.6f, 0, 16);
+                Ending(s, d.metric[^1], box);
                 break;
             case "matches":
                 // An easel with its canvas.
@@ -192,6 +188,110 @@ public static class Medals
         }
     }
 
+    /// <summary>
+    /// An ending's medal carries that ending's own picture in small, as its title card shows it,
+    /// with the ending's letter in the logos' hand at its foot.
+    /// </summary>
+    static void Ending(Scene s, char letter, Box box)
+    {
+        var dice = new Dice(700 + (ulong)letter);
+        var c = C + new Vector2(0, -10);
+        switch (letter)
+        {
+            case 'A':
+                // The halo holding the seal, the seal cracking with light.
+                s.Light(c, 80, Lumen, 0.3f);
+                s.Fill(p => MathF.Abs(Sdf.Circle(p, c, 60)) - 3.5f, box, Mix(Lumen, Moon, 0.5f), 1.5f, 1, 14);
+                for (int i = 0; i < 16; i++)
+                {
+                    float a = i / 16f * MathF.Tau;
+                    var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    s.Stroke(c + dir * 66, c + dir * (i % 2 == 0 ? 78 : 72), Mix(Lumen, Moon, 0.4f).WithAlpha(0.7f), 1.2f);
+                }
+                Lettered.Seal(s, c, 44, false);
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i / 5f * MathF.Tau + 0.4f;
+                    var crack = new List<Vector2> { c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 8 };
+                    for (int j = 0; j < 4; j++)
+                    {
+                        a += dice.Range(-0.5f, 0.5f);
+                        crack.Add(crack[^1] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 11);
+                    }
+                    s.Stroke(crack, Ink, 2);
+                    s.Stroke(crack, Mix(Lumen, Moon, 0.4f), 0.8f);
+                }
+                break;
+            case 'B':
+                // The book with the mark carved in it, in the ring of candles.
+                s.Fill(p => MathF.Abs(Sdf.Ellipse(p, c + new Vector2(0, 40), 70, 18)) - 2.5f, box, Stamp, 1, 1, 14);
+                var book = new Box(c.X - 30, c.Y - 44, c.X + 30, c.Y + 36);
+                s.Fill(p => Sdf.Rect(p, book.X0, book.Y0, book.X1, book.Y1, 3), box, Hex(0x3A1C1E), 1, 0.8f, 15);
+                s.Fill(p => Sdf.Rect(p, book.X0, book.Y0, book.X0 + 6, book.Y1, 2), box, Hex(0x1E0E10), 1, 0.5f, 16);
+                var m = c + new Vector2(3, -4);
+                s.Fill(p => MathF.Abs(Sdf.Circle(p, m, 18)) - 1.6f, box, Gilt, 1, 0.5f, 17);
+                s.Curve([m + new Vector2(-12, -8), m + new Vector2(-2, -14), m + new Vector2(4, -4)], Gilt, 1.3f);
+                s.Curve([m + new Vector2(10, -10), m + new Vector2(12, 4), m + new Vector2(4, 12)], Gilt, 1.3f);
+                s.Fill(p => Sdf.Circle(p, m, 5), box, Stamp, 1, 0.4f, 18);
+                foreach (float x in new[] { -62f, -40f, 40f, 62f })
+                {
+                    var foot = c + new Vector2(x, 40 + (MathF.Abs(x) < 50 ? 14 : 4));
+                    s.Light(foot - new Vector2(0, 22), 26, Candle, 0.3f);
+                    s.Fill(p => Sdf.Rect(p, foot.X - 4, foot.Y - 18, foot.X + 4, foot.Y, 1.5f), Box.Around(foot, 8, 24), Cream, 1, 0.4f, 19);
+                    s.Fill(p => Sdf.Blend(Sdf.Circle(p, foot - new Vector2(0, 23), 3), Sdf.Circle(p, foot - new Vector2(0, 31), 0.5f), 5), Box.Around(foot - new Vector2(0, 26), 6, 10), Mix(Candle, Moon, 0.3f), 0.8f, 0.3f, 20);
+                }
+                break;
+            case 'C':
+                // The portrait drinking in streams of the room's colours.
+                for (int i = 0; i < 6; i++)
+                {
+                    var stream = new List<Vector2>();
+                    float a0 = i / 6f * MathF.Tau;
+                    for (int j = 0; j <= 16; j++)
+                    {
+                        float t = j / 16f, a = a0 + t * 1.8f, r = 82 - t * 40;
+                        stream.Add(c + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.9f));
+                    }
+                    s.Stroke(stream, ((i % 3) switch { 0 => Cream, 1 => Lumen, _ => Candle }).WithAlpha(0.75f), 1.6f);
+                }
+                s.Fill(p => Sdf.Ellipse(p, c, 34, 44), box, p => Mix(Mix(Hex(0xC8B0F0), Lumen, 0.3f), VelvetDark, Math.Clamp(Vector2.Distance((p - c) / new Vector2(34, 44), Vector2.Zero), 0, 1)), 1, 0.6f, 14);
+                for (int i = 0; i < 4; i++)
+                {
+                    var arm = new List<Vector2>();
+                    for (int j = 0; j <= 12; j++)
+                    {
+                        float t = j / 12f, a = i / 4f * MathF.Tau + t * 3;
+                        arm.Add(c + new Vector2(MathF.Cos(a) * 32 * (1 - t), MathF.Sin(a) * 42 * (1 - t)));
+                    }
+                    s.Stroke(arm, Hex(0x8A6AC0), 2.2f);
+                }
+                s.Fill(p => Sdf.Cut(Sdf.Ellipse(p, c, 43, 53), Sdf.Ellipse(p, c, 34, 44)), box, Mix(Gilt, Candle, 0.2f), 1, 0.6f, 15);
+                s.Fill(p => MathF.Abs(Sdf.Ellipse(p, c, 38.5f, 48.5f)) - 0.8f, box, Brass, 0.8f, 0.3f, 16);
+                break;
+            default:
+                // The book at rest over the calm sea, under the moon.
+                s.Fill(p => Sdf.Both(Sdf.Circle(p, C, 86), C.Y + 12 - p.Y), box, Hex(0x1E3E46), 1, 0.5f, 14);
+                s.Fill(p => Sdf.Both(Sdf.Circle(p, C, 86), -(C.Y + 12 - p.Y)), box, p => Mix(Hex(0x123036), Hex(0x8AA8A0), Math.Clamp((C.Y + 12 - p.Y) / 80, 0, 1) * 0.6f), 1, 0.5f, 15);
+                var moon = C + new Vector2(38, -48);
+                s.Light(moon, 40, Moon, 0.25f);
+                s.Fill(p => Sdf.Circle(p, moon, 12), box, Moon, 1, 0.5f, 16);
+                for (int i = 0; i < 12; i++)
+                {
+                    float y = C.Y + 18 + i * 5, w = 3 + i * 1.6f;
+                    s.Stroke(new Vector2(moon.X - w + dice.Range(-3, 3), y), new Vector2(moon.X + w + dice.Range(-3, 3), y), Mix(Moon, Candle, 0.3f).WithAlpha(0.8f), 1);
+                }
+                var cover = new Box(C.X - 34, C.Y - 40, C.X + 6, C.Y + 14);
+                s.Fill(p => Sdf.Rect(p, cover.X0, cover.Y0, cover.X1, cover.Y1, 2), box, Hex(0x3A1C1E), 1, 0.5f, 17);
+                s.Fill(p => Sdf.Rect(p, cover.X1 - 1, cover.Y0 + 3, cover.X1 + 3, cover.Y1 - 1, 1), box, Parchment, 0.8f, 0.3f, 18);
+                s.Fill(p => MathF.Abs(Sdf.Circle(p, new Vector2(C.X - 14, C.Y - 13), 11)) - 1.2f, box, Gilt, 0.8f, 0.3f, 19);
+                s.Fill(p => Sdf.Circle(p, new Vector2(C.X - 14, C.Y - 13), 3), box, Stamp, 0.8f, 0.3f, 20);
+                s.Stroke(new Vector2(C.X - 56, C.Y + 16), new Vector2(C.X + 28, C.Y + 16), Mix(Hex(0x3A1C1E), Hex(0x123036), 0.5f), 2);
+                break;
+        }
+        var plane = Lettered.Place(Lettering.Set("Fonts/YuseiMagic", letter.ToString(), 120), Size, Size, new Box(C.X - 14, C.Y + 56, C.X + 14, C.Y + 82), out _);
+        Lettered.Letters(s, plane, 2, Cream, Mix(Cream, Moon, 0.5f), Ink, 21, 1.2f);
+    }
+
     /// <summary>The locked medal: the same emblem as a dim grey shadow on the plate.</summary>
     static Color32[] Dimmed(Color32[] medal)
     {
@@ -222,26 +322,5 @@ public static class Medals
         for (int i = -1; i <= 1; i++) s.Stroke(C + new Vector2(i * 7, 6), C + new Vector2(i * 9, 13), Mix(Stamp, Cream, 0.4f), 1.4f);
         s.Light(C - new Vector2(20, 20), 60, Stamp, 0.1f);
         return s.Finish(0.02f, 31);
-    }
-
-    static float[] Letter(string text, Box area)
-    {
-        var (mask, mw, mh) = Lettering.Set("Fonts/ZenOldMincho", text, 120, 1);
-        var plane = new float[Size * Size];
-        float k = MathF.Min((area.X1 - area.X0) / mw, (area.Y1 - area.Y0) / mh);
-        float ox = area.X0 + ((area.X1 - area.X0) - mw * k) / 2, oy = area.Y0 + ((area.Y1 - area.Y0) - mh * k) / 2;
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                int sx = (int)((x + 0.5f - ox) / k), sy = (int)((y + 0.5f - oy) / k);
-                if (sx >= 0 && sy >= 0 && sx < mw && sy < mh) plane[y * Size + x] = mask[sy * mw + sx] / 255f;
-            }
-        return plane;
-    }
-
-    static float Sample(float[] plane, Vector2 p)
-    {
-        int x = (int)p.X, y = (int)p.Y;
-        return x < 0 || y < 0 || x >= Size || y >= Size ? 0 : plane[y * Size + x];
     }
 }

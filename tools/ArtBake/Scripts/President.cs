@@ -101,8 +101,73 @@ public static class President
         Figure(s, inhuman, reach: false);
         if (face.Tentacles)
             for (int i = 0; i < FrontTentacles.Count; i++) Limb(s, FrontTentacles[i], TentacleRadius, 0.2f, 300 + (ulong)i, inhuman);
+        Rim(s);
         Features(s, face, inhuman);
         return s.Finish(0.05f, 21);
+    }
+
+    /// <summary>
+    /// Sets her silhouette off from the room behind her, whose wall and window are as dark and as
+    /// teal as her coat: a fine ink edge round the dark of the figure and, just inside it, a band of
+    /// pale light, as the window's light catches her from behind.
+    /// </summary>
+    static void Rim(Scene s)
+    {
+        int w = s.Width, h = s.Height;
+        var pixels = s.Canvas.Pixels;
+        // Chamfer distance (in thirds of a pixel) from each solid pixel to the nearest clear one.
+        var d = new int[w * h];
+        for (int i = 0; i < d.Length; i++) d[i] = pixels[i].a >= 160 ? int.MaxValue / 2 : 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                if (d[i] == 0) continue;
+                int v = d[i];
+                if (x > 0) v = Math.Min(v, d[i - 1] + 3);
+                if (y > 0)
+                {
+                    v = Math.Min(v, d[i - w] + 3);
+                    if (x > 0) v = Math.Min(v, d[i - w - 1] + 4);
+                    if (x < w - 1) v = Math.Min(v, d[i - w + 1] + 4);
+                }
+                if (x == 0 || y == 0 || x == w - 1 || y == h - 1) v = Math.Min(v, 3);
+                d[i] = v;
+            }
+        for (int y = h - 1; y >= 0; y--)
+            for (int x = w - 1; x >= 0; x--)
+            {
+                int i = y * w + x;
+                if (d[i] == 0) continue;
+                int v = d[i];
+                if (x < w - 1) v = Math.Min(v, d[i + 1] + 3);
+                if (y < h - 1)
+                {
+                    v = Math.Min(v, d[i + w] + 3);
+                    if (x < w - 1) v = Math.Min(v, d[i + w + 1] + 4);
+                    if (x > 0) v = Math.Min(v, d[i + w - 1] + 4);
+                }
+                d[i] = v;
+            }
+        float line = 1.6f * s.Scale, band = 7 * s.Scale;
+        var light = Mix(RobeLight, Moon, 0.5f);
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var q = pixels[i];
+            if (q.a == 0) continue;
+            float lum = (q.r * 0.3f + q.g * 0.55f + q.b * 0.15f) / 255f;
+            float dist = d[i] / 3f;
+            Color c = new(q.r / 255f, q.g / 255f, q.b / 255f, q.a / 255f);
+            if (q.a < 160 || dist < line)
+            {
+                // The edge itself in ink, where it is dark; pale edges (skin, the halo) keep their own.
+                if (lum < 0.55f) c = Mix(c, Ink.WithAlpha(c.a), 0.55f * (q.a < 160 ? 1 : 1 - dist / line));
+            }
+            else if (dist < band && lum < 0.4f)
+                c = Mix(c, light.WithAlpha(c.a), 0.4f * (1 - (dist - line) / (band - line)));
+            else continue;
+            pixels[i] = c.To32();
+        }
     }
 
     static Color32[] Reach()
@@ -113,6 +178,7 @@ public static class President
         s.Ground(_ => new Color(0, 0, 0, 0), 0);
         Beyond(s, 1.15f);
         Figure(s, inhuman: true, reach: true);
+        Rim(s);
         Features(s, new Face("InhumanReach", Eyes.Wide, Mouth.Grin, Brows.Sharp), true);
         return s.Finish(0.05f, 22);
     }
@@ -125,7 +191,9 @@ public static class President
         var head = V(FaceX, 200);
         s.Light(head, 300, Lumen, 0.0f);
         s.Fill(p => MathF.Abs(Sdf.Circle(p, head, 178)) - 8, Box.Around(head, 200, 200), Mix(Lumen, Moon, 0.4f).WithAlpha(0.9f), 4, 3, 90);
-        s.Fill(p => MathF.Abs(Sdf.Circle(p, head, 178)) - 24, Box.Around(head, 215, 215), Lumen.WithAlpha(0.25f), 14, 4, 91);
+        // The glow fades before the picture's top, which the talk shows on screen.
+        float top = s.Top + 4 / s.Scale;
+        s.Fill(p => MathF.Abs(Sdf.Circle(p, head, 178)) - 24, Box.Around(head, 215, 215), p => Lumen.WithAlpha(0.25f * Math.Clamp((p.Y - top) / 22, 0, 1)), 14, 4, 91);
         var root = V(FaceX, 470);
         var dice = new Dice(92);
         for (int i = 0; i < 8; i++)
@@ -144,8 +212,34 @@ public static class President
             var tip = path[^1];
             path.Add(tip + V(side * 26, 16));
             path.Add(tip + V(side * 10, 40));
-            Limb(s, path.ToArray(), 30, 0.12f, 100 + (ulong)i, true);
+            Limb(s, Within(s, path.ToArray(), 30, 0.12f), 30, 0.12f, 100 + (ulong)i, true);
         }
+    }
+
+    /// <summary>
+    /// A limb drawn in towards its root until its tapered tip ends inside the picture with room to
+    /// spare: the screens put the true form's side edges on screen, where a limb running off the
+    /// picture would show cut flat.
+    /// </summary>
+    static Vector2[] Within(Scene s, Vector2[] control, float radius, float tipShare)
+    {
+        float margin = 10 / s.Scale + 3;
+        float x0 = s.Left + margin, y0 = s.Top + margin, x1 = s.Left + s.Width / s.Scale - margin, y1 = s.Top + s.Height / s.Scale - margin;
+        var root = control[0];
+        for (float f = 1; f > 0.3f; f -= 0.02f)
+        {
+            var scaled = control.Select(c => root + (c - root) * f).ToArray();
+            var path = Scene.Spline(scaled, 12);
+            bool inside = true;
+            for (int i = 0; i < path.Count && inside; i++)
+            {
+                float r = radius + (radius * tipShare - radius) * i / (path.Count - 1);
+                var p = path[i];
+                inside = p.X - r >= x0 && p.X + r <= x1 && p.Y - r >= y0 && p.Y + r <= y1;
+            }
+            if (inside) return scaled;
+        }
+        throw new InvalidOperationException("A limb does not fit its picture");
     }
 
     /// <summary>A tentacle along control points: a dark tapering body, a sheen along it and pale suckers under it.</summary>
@@ -234,7 +328,7 @@ public static class President
         s.Hatch(head, headBox, Mix(skin, Moon, 0.3f), 3, 70, 6, 21, 0.03f, 6, 0, 40);
         s.Fill(p => Sdf.Both(head(p), -(p.X - fx - 30) / 2), headBox, SkinShade.WithAlpha(0.35f), 18, 0, 22);
         s.Fill(p => Sdf.Both(head(p), (p.Y - 300) / 2), headBox, SkinShade.WithAlpha(0.3f), 12, 0, 23);
-        // Ears hidden; side locks and bangs over the head.
+        // Side locks and bangs over the head.
         Func<Vector2, float> bangs = p => Sdf.Cut(Sdf.Ellipse(p, V(fx + 4, 150), 124, 92),
             Sdf.Union(Sdf.Poly(p, [V(fx - 92, 176), V(fx - 40, 150), V(fx + 6, 178), V(fx + 40, 140), V(fx + 96, 182), V(fx + 96, 260), V(fx - 92, 260)]),
                 Sdf.Circle(p, V(fx - 10, 178), 20)));
@@ -248,6 +342,15 @@ public static class President
             s.Fill(p => Sdf.Tube(p, path, 26, 4), Sdf.Bounds(path, 30), Hair, 1.2f, 1.8f, side > 0 ? 26 : 27);
             s.Stroke(path.Take(path.Count - 6).Select(q => q + V(-side * 8, 0)).ToList(), HairLight.WithAlpha(0.75f), 2.5f);
         }
+        // The ears, the hair tucked behind them.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var ear = V(fx + side * 90, 214);
+            Func<Vector2, float> shape = p => Sdf.Blend(Sdf.Ellipse(p, ear, 12, 21), Sdf.Ellipse(p, ear + V(-side * 8, 4), 8, 16), 6);
+            s.Fill(shape, Box.Around(ear, 22, 28), Mix(skin, SkinShade, 0.2f), 1, 0.8f, side > 0 ? 29u : 19u);
+            s.Curve([ear + V(side * 3, -12), ear + V(side * 6, -2), ear + V(side * 2, 10)], Mix(SkinShade, Stamp, 0.2f), 2);
+            s.Curve([ear + V(side * 10, -16), ear + V(side * 13, -2), ear + V(side * 8, 16)], Mix(SkinShade, Ink, 0.2f), 1.2f);
+        }
         // A sheen ring across the crown.
         s.Curve([V(fx - 90, 110), V(fx - 30, 76), V(fx + 40, 76), V(fx + 96, 108)], Mix(HairLight, Lumen, inhuman ? 0.5f : 0.15f).WithAlpha(0.8f), 3.5f);
         // A hairpin of the club: a small brass brush.
@@ -258,30 +361,66 @@ public static class President
     static float HeadShape(Vector2 p) => Sdf.Blend(Sdf.Ellipse(p, V(FaceX, 205), 90, 104),
         Sdf.Poly(p, [V(FaceX - 72, 250), V(FaceX + 72, 250), V(FaceX + 14, 334), V(FaceX - 14, 334)]), 22);
 
-    /// <summary>Her left hand raised at the shoulder with a long brush; her right on her hip.</summary>
+    /// <summary>Her left hand raised at the shoulder with a long brush; her right arm down to her hand on her hip.</summary>
     static void BrushArm(Scene s, Color skin)
     {
         float fx = FaceX;
         var sleeve = Scene.Spline([V(fx + 170, 450), V(fx + 215, 560), V(fx + 175, 640)], 8);
         s.Fill(p => Sdf.Tube(p, sleeve, 46, 32), Sdf.Bounds(sleeve, 50), Mix(Robe, RobeLight, 0.2f), 1.5f, 2, 30);
         s.Hatch(p => Sdf.Tube(p, sleeve, 46, 32), Sdf.Bounds(sleeve, 50), RobeLight, 4, 60, 10, 31, 0.06f, 3);
-        var forearm = Scene.Spline([V(fx + 175, 640), V(fx + 130, 590), V(fx + 110, 520)], 8);
-        s.Fill(p => Sdf.Tube(p, forearm, 28, 22), Sdf.Bounds(forearm, 30), Robe, 1.5f, 2, 32);
-        s.Stroke(V(fx + 96, 548), V(fx + 132, 554), Mix(Cream, Muted, 0.4f), 5);
+        // The forearm folds up from the elbow to the brush, lit along its top so it reads over the coat.
+        var forearm = Scene.Spline([V(fx + 175, 640), V(fx + 140, 596), V(fx + 122, 540)], 8);
+        Func<Vector2, float> fore = p => Sdf.Tube(p, forearm, 30, 22);
+        s.Fill(fore, Sdf.Bounds(forearm, 34), Mix(Robe, RobeLight, 0.15f), 1.5f, 2, 32);
+        s.Hatch(fore, Sdf.Bounds(forearm, 34), Mix(RobeLight, Moon, 0.1f), 3.5f, 150, 9, 33, 0.06f, 3);
+        s.Stroke(forearm.Select(q => q + V(16, 12)).ToList(), Mix(Robe, Ink, 0.5f), 3);
+        s.Stroke(forearm.Select(q => q + V(-18, -8)).ToList(), Mix(RobeLight, Moon, 0.35f).WithAlpha(0.8f), 2);
+        Cuff(s, V(fx + 100, 552), V(fx + 140, 548));
         // The brush, held up across the shoulder.
         s.Stroke(V(fx + 60, 700), V(fx + 186, 300), Mix(Wood, Sepia, 0.5f), 6);
         s.Stroke(V(fx + 60, 700), V(fx + 180, 320), Mix(Sepia, Moon, 0.3f), 1.8f);
         s.Fill(p => Sdf.Capsule(p, V(fx + 184, 306), V(fx + 196, 268), 7), new Box(fx + 170, 250, fx + 210, 320), Brass, 1, 0.8f, 34);
         s.Fill(p => Sdf.Taper(p, V(fx + 196, 268), V(fx + 212, 218), 9, 2), new Box(fx + 180, 205, fx + 225, 275), Stamp, 1, 1, 35);
         s.Stroke(V(fx + 197, 262), V(fx + 209, 226), Mix(Stamp, Moon, 0.35f), 1.6f);
-        // The hand round the brush.
-        s.Fill(p => Sdf.Ellipse(p, V(fx + 114, 522), 19, 16), Box.Around(V(fx + 114, 522), 24, 20), Mix(skin, SkinShade, 0.25f), 1, 1, 36);
+        // The hand closed round the brush: the back of the hand, four fingers curled over the
+        // handle and the thumb across it.
+        var hand = Mix(skin, SkinShade, 0.2f);
+        s.Fill(p => Sdf.Blend(Sdf.Ellipse(p, V(fx + 124, 530), 20, 17), Sdf.Capsule(p, V(fx + 126, 540), V(fx + 128, 552), 12), 8), Box.Around(V(fx + 124, 536), 28, 28), hand, 1, 1, 36);
         for (int i = 0; i < 4; i++)
-            s.Stroke(V(fx + 100 + i * 8, 512 + i * 3), V(fx + 108 + i * 8, 532 + i), Mix(SkinShade, Ink, 0.25f), 1.3f);
+        {
+            var knuckle = V(fx + 104 + i * 3, 512 + i * 9);
+            s.Fill(p => Sdf.Capsule(p, knuckle, knuckle + V(-8, 3), 5.2f), Box.Around(knuckle, 16, 12), Mix(hand, SkinShade, 0.15f * (i % 2)), 0.8f, 0.5f, 360 + (ulong)i);
+            s.Stroke(knuckle + V(-9, 7), knuckle + V(2, 6), Mix(SkinShade, Ink, 0.3f), 1.1f);
+        }
         s.Stroke(V(fx + 112, 560), V(fx + 121, 488), Mix(Wood, Sepia, 0.5f), 5);
-        // The other hand on the hip, a cuff of cream at the coat's edge.
-        s.Fill(p => Sdf.Ellipse(p, V(fx - 172, 724), 17, 21), Box.Around(V(fx - 172, 724), 22, 26), Mix(skin, SkinShade, 0.3f), 1, 1, 37);
-        s.Stroke(V(fx - 192, 700), V(fx - 154, 702), Mix(Cream, Muted, 0.4f), 5);
+        s.Fill(p => Sdf.Capsule(p, V(fx + 134, 522), V(fx + 114, 508), 6), Box.Around(V(fx + 124, 515), 18, 14), Mix(hand, Moon, 0.1f), 0.8f, 0.5f, 37);
+        s.Stroke(V(fx + 132, 527), V(fx + 114, 514), Mix(SkinShade, Ink, 0.25f), 1.1f);
+        // The other arm, shoulder to hip: the sleeve hangs, the forearm bends in and the hand rests on the hip.
+        var upper = Scene.Spline([V(fx - 168, 452), V(fx - 206, 540), V(fx - 214, 630)], 8);
+        Func<Vector2, float> sleeveL = p => Sdf.Tube(p, upper, 44, 32);
+        s.Fill(sleeveL, Sdf.Bounds(upper, 48), Mix(Robe, RobeLight, 0.2f), 1.5f, 2, 38);
+        s.Hatch(sleeveL, Sdf.Bounds(upper, 48), RobeLight, 4, 120, 10, 39, 0.06f, 3);
+        var lower = Scene.Spline([V(fx - 214, 630), V(fx - 200, 680), V(fx - 178, 712)], 8);
+        Func<Vector2, float> foreL = p => Sdf.Tube(p, lower, 31, 22);
+        s.Fill(foreL, Sdf.Bounds(lower, 34), Mix(Robe, RobeLight, 0.15f), 1.5f, 2, 40);
+        s.Hatch(foreL, Sdf.Bounds(lower, 34), Mix(RobeLight, Moon, 0.1f), 3.5f, 40, 9, 41, 0.06f, 3);
+        s.Stroke(upper.Concat(lower).Select(q => q + V(30, 0)).ToList(), Mix(Robe, Ink, 0.5f).WithAlpha(0.8f), 2.5f);
+        Cuff(s, V(fx - 196, 700), V(fx - 166, 716));
+        var palm = V(fx - 168, 730);
+        s.Fill(p => Sdf.Ellipse(p, palm, 17, 20), Box.Around(palm, 22, 26), Mix(skin, SkinShade, 0.3f), 1, 1, 42);
+        for (int i = 0; i < 3; i++)
+        {
+            var from = palm + V(2 + i * 6, 10);
+            s.Fill(p => Sdf.Capsule(p, from, from + V(6 + i * 2, 14 - i * 2), 4.6f), Box.Around(from, 20, 22), Mix(skin, SkinShade, 0.3f + 0.08f * i), 0.8f, 0.5f, 43 + (ulong)i);
+        }
+        s.Stroke(palm + V(-6, 14), palm + V(-13, 22), Mix(skin, SkinShade, 0.35f), 4.4f);
+    }
+
+    /// <summary>A cream cuff across a wrist, from one side of the sleeve's end to the other.</summary>
+    static void Cuff(Scene s, Vector2 from, Vector2 to)
+    {
+        s.Stroke(from, to, Mix(Cream, Muted, 0.3f), 6);
+        s.Stroke(from + V(0, -2), to + V(0, -2), Mix(Cream, Moon, 0.4f), 1.6f);
     }
 
     /// <summary>Both arms held out towards the viewer, palms open.</summary>
