@@ -97,7 +97,7 @@ if (drawSheets)
     Console.WriteLine($"sheets in {sheets} (contact sheet {sheet})");
 }
 long total = Directory.GetFiles(audio, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-Console.WriteLine($"{done.Length} clips rendered and encoded in {renderTime.TotalSeconds:F1} s on {Environment.ProcessorCount} cores; the audio folder holds {total / 1e6:F2} MB; done in {clock.Elapsed.TotalSeconds:F1} s");
+Console.WriteLine($"{done.Length} clips rendered and encoded in {renderTime.TotalSeconds:F1} s on {Environment.ProcessorCount} cores; the audio folder holds {total / 1e6:F2} MB; done in {clock.Elapsed.TotalSeconds:F1} s, at most {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB in memory");
 return 0;
 
 static string FindRepository()
