@@ -3,7 +3,7 @@ using Inkmire.Engine;
 using Inkmire;
 using Inkmire.Tools.SoundBake;
 
-const int ClipsAtOnce = 4;
+const int ClipsAtOnce = 6;
 
 // Usage: SoundBake [resources folder] [--only name,name] [--sheets folder] [--no-sheets]
 //        SoundBake --table [resources folder]
