@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Inkmire.Engine;
+using Inkmire;
 using Inkmire.Tools.SoundBake;
+
+const int ClipsAtOnce = 6;
 
 // Usage: SoundBake [resources folder] [--only name,name] [--sheets folder] [--no-sheets]
 //        SoundBake --table [resources folder]
@@ -35,20 +38,35 @@ if (chosen.Any(c => c.IsOgg) && !OggEncoder.Available())
     return 1;
 }
 
-var baked = new BakedClip[chosen.Count];
-// Longest first, so the last core is not left with a long track at the end.
+if (drawSheets) Directory.CreateDirectory(sheets);
+var done = new Done[chosen.Count];
+// Longest first, so the last core is not left with a long track at the end. Each clip is rendered,
+// written, measured and drawn in one go and only its figures are kept, so memory holds no more than
+// the clips in hand; a few at a time, as a song already spreads its parts over the cores.
 var order = Enumerable.Range(0, chosen.Count).OrderByDescending(i => chosen[i].Loops).ToArray();
-Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => baked[i] = BakedClip.Make(chosen[i], encode: true));
-var renderTime = clock.Elapsed;
-
-var index = SoundIndex.Read(audio).ToDictionary(x => x.Resource);
-foreach (var b in baked)
+Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, ClipsAtOnce) }, i =>
 {
+    var b = BakedClip.Make(chosen[i], encode: true);
     var dir = Path.Combine(audio, b.Clip.Folder);
     Directory.CreateDirectory(dir);
     File.WriteAllBytes(Path.Combine(dir, b.Clip.FileName), b.File);
-    index[b.Clip.Resource] = b.Index();
-}
+    var s = b.Samples();
+    Color32[] wave = [], spec = [];
+    if (drawSheets)
+    {
+        wave = Sheets.Waveform(s, b.Channels);
+        spec = Sheets.Spectrogram(s, b.Channels);
+        File.WriteAllBytes(Path.Combine(sheets, b.Clip.Name + ".wave.png"), Png.Encode(Sheets.Width, Sheets.WaveHeight, wave));
+        File.WriteAllBytes(Path.Combine(sheets, b.Clip.Name + ".spectrum.png"), Png.Encode(Sheets.Width, Sheets.SpecHeight, spec));
+    }
+    done[i] = new Done(b.Clip, b.Index(), b.Channels, b.Seconds, ClipMeasure.PeakDb(s), Loudness.TruePeak(s, b.Channels),
+        Loudness.Integrated(s, b.Channels, Audio.Rate), ClipMeasure.Mean(s, b.Channels), b.Clip.Loops ? ClipMeasure.Seam(s, b.Channels, Audio.Rate) : double.NaN,
+        b.File.Length, wave, spec);
+});
+var renderTime = clock.Elapsed;
+
+var index = SoundIndex.Read(audio).ToDictionary(x => x.Resource);
+foreach (var d in done) index[d.Clip.Resource] = d.Index;
 if (only == null)
 {
     // A full bake leaves nothing behind that no script makes.
@@ -62,31 +80,24 @@ if (only == null)
 File.WriteAllLines(Path.Combine(audio, SoundIndex.FileName),
     SoundCatalogue.All.Where(c => index.ContainsKey(c.Resource)).Select(c => index[c.Resource].Format()));
 
-Console.WriteLine($"{"clip",-40} {"ch",2} {"seconds",8} {"peak dB",8} {"loud dB",8} {"bytes",9}");
-foreach (var b in baked)
-    Console.WriteLine($"{b.Clip.Resource,-40} {b.Channels,2} {b.Seconds,8:F2} {Loudness.PeakDb(b.Left, b.Right),8:F2} {Loudness.Gated(b.Left, b.Right),8:F2} {b.File.Length,9}");
+// Tracks are shown as the player plays them, after its trim, so their column reads against one target.
+Console.WriteLine($"{"clip",-40} {"ch",2} {"seconds",8} {"peak dB",8} {"dBTP",7} {"LUFS",7} {"played",7} {"mean",8} {"seam LU",7} {"bytes",9}");
+foreach (var d in done)
+{
+    string played = d.Clip.Kind == ClipKind.Track ? $"{d.Lufs + DMath.ToDb(MusicPlayer.Trim.GetValueOrDefault(d.Clip.Name, 1f)),7:F2}" : $"{"-",7}";
+    Console.WriteLine($"{d.Clip.Resource,-40} {d.Channels,2} {d.Seconds,8:F2} {d.Peak,8:F2} {d.TruePeak,7:F2} {d.Lufs,7:F2} {played} {d.Mean,8:F5} {(double.IsNaN(d.Seam) ? "-" : d.Seam.ToString("F2")),7} {d.Bytes,9}");
+}
 
 if (drawSheets)
 {
-    Directory.CreateDirectory(sheets);
-    var pictures = new (string, Color32[], Color32[])[baked.Length];
-    Parallel.For(0, baked.Length, i =>
-    {
-        var b = baked[i];
-        var wave = Sheets.Waveform(b.Left, b.Right);
-        var spec = Sheets.Spectrogram(b.Left, b.Right);
-        File.WriteAllBytes(Path.Combine(sheets, b.Clip.Name + ".wave.png"), Png.Encode(Sheets.Width, Sheets.WaveHeight, wave));
-        File.WriteAllBytes(Path.Combine(sheets, b.Clip.Name + ".spectrum.png"), Png.Encode(Sheets.Width, Sheets.SpecHeight, spec));
-        pictures[i] = (b.Clip.Name, wave, spec);
-    });
-    var (png, cells) = Sheets.Contact(pictures);
+    var (png, cells) = Sheets.Contact(done.Select(d => (d.Clip.Name, d.Wave, d.Spec)).ToList());
     var sheet = Path.Combine(sheets, "contact.png");
     File.WriteAllBytes(sheet, png);
     foreach (var (name, x, y) in cells) Console.WriteLine($"{x,5} {y,5}  {name}");
     Console.WriteLine($"sheets in {sheets} (contact sheet {sheet})");
 }
 long total = Directory.GetFiles(audio, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-Console.WriteLine($"{baked.Length} clips rendered and encoded in {renderTime.TotalSeconds:F1} s on {Environment.ProcessorCount} cores; the audio folder holds {total / 1e6:F2} MB; done in {clock.Elapsed.TotalSeconds:F1} s");
+Console.WriteLine($"{done.Length} clips rendered and encoded in {renderTime.TotalSeconds:F1} s on {Environment.ProcessorCount} cores; the audio folder holds {total / 1e6:F2} MB; done in {clock.Elapsed.TotalSeconds:F1} s, at most {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB in memory");
 return 0;
 
 static string FindRepository()
@@ -95,3 +106,6 @@ static string FindRepository()
         if (File.Exists(Path.Combine(dir.FullName, "Inkmire.slnx"))) return dir.FullName;
     throw new InvalidOperationException("Run inside the repository or give the resources folder.");
 }
+
+/// <summary>What is kept of a baked clip once its file is written: its index line, its figures and its pictures.</summary>
+sealed record Done(ClipScript Clip, SoundIndex Index, int Channels, double Seconds, double Peak, double TruePeak, double Lufs, double Mean, double Seam, int Bytes, Color32[] Wave, Color32[] Spec);

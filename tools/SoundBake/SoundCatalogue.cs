@@ -1,17 +1,22 @@
 namespace Inkmire.Tools.SoundBake;
 
-/// <summary>Every clip the bake makes, with its level: effects by peak, the rest by gated loudness.</summary>
+/// <summary>Every clip the bake makes, with its level: effects by peak, the rest by integrated loudness (LUFS).</summary>
 public static class SoundCatalogue
 {
-    /// <summary>Loudness of every music track.</summary>
-    public const double Music = -20;
-    /// <summary>Jingles sit about 3 dB over the music.</summary>
-    public const double Jingle = -17;
-    /// <summary>Peaks of interface sounds: soft.</summary>
-    public const double Soft = -13, Hit = -1.2;
+    /// <summary>Integrated loudness of every music track as the player plays it, LUFS.</summary>
+    public const double Music = -18;
+    /// <summary>Jingles sit 3 LU over the music.</summary>
+    public const double Jingle = -15;
+    /// <summary>Peaks of the interface's clicks, which must be heard over the music, and of the story's hits.</summary>
+    public const double Click = -2, Hit = -1.2;
 
     static ClipScript Fx(string name, double peak, Func<Rendered> script) => new(name, ClipKind.Effect, peak, script);
-    static ClipScript Track(string name, Func<Rendered> script) => new(name, ClipKind.Track, Music, script);
+    /// <summary>
+    /// A track at the music's loudness as the player plays it: one the player turns down by a trim is
+    /// mastered that much louder, so every pool sounds alike.
+    /// </summary>
+    static ClipScript Track(string name, Func<Rendered> script) =>
+        new(name, ClipKind.Track, Music - DMath.ToDb(Inkmire.MusicPlayer.Trim.GetValueOrDefault(name, 1f)), script);
 
     public static readonly IReadOnlyList<ClipScript> All =
     [
@@ -41,15 +46,15 @@ public static class SoundCatalogue
         new("RevealOdd", ClipKind.Jingle, Jingle, Jingles.RevealOdd),
         new("RevealEven", ClipKind.Jingle, Jingle, Jingles.RevealEven),
 
-        new("tonmere_aura1", ClipKind.Ambience, -22, Ambience.Aura),
+        new("tonmere_aura1", ClipKind.Ambience, -20, Ambience.Aura),
 
-        Fx("brask_interface_click_002", Soft, InterfaceSounds.Click),
-        Fx("brask_interface_drop_002", Soft, InterfaceSounds.Drop),
-        Fx("brask_interface_pluck_001", Soft, InterfaceSounds.Pluck),
-        Fx("brask_impact_impactGeneric_light_002", -10, InterfaceSounds.LightImpact),
-        Fx("brask_interface_confirmation_001", -9, InterfaceSounds.Confirmation),
+        Fx("brask_interface_click_002", Click, InterfaceSounds.Click),
+        Fx("brask_interface_drop_002", Click, InterfaceSounds.Drop),
+        Fx("brask_interface_pluck_001", Click, InterfaceSounds.Pluck),
+        Fx("brask_impact_impactGeneric_light_002", -5, InterfaceSounds.LightImpact),
+        Fx("brask_interface_confirmation_001", -5, InterfaceSounds.Confirmation),
         Fx("brask_interface_bong_001", -4, InterfaceSounds.Bong),
-        Fx("brask_interface_tick_001", -9, InterfaceSounds.Tick),
+        Fx("brask_interface_tick_001", Click, InterfaceSounds.Tick),
         Fx("marrowtone_horror_hit_mid_12", Hit, StorySounds.HorrorHit),
         Fx("madness_anxiety_piano", -1.5, StorySounds.AnxietyPiano),
         Fx("tonmere_magic-attack-holy1", Hit, StorySounds.HolyStrike),

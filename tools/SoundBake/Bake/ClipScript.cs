@@ -1,8 +1,8 @@
 namespace Inkmire.Tools.SoundBake;
 
 /// <summary>
-/// One clip to bake: its name, kind and level (for tracks, jingles and the ambience a gated loudness
-/// in dBFS, for effects a peak in dBFS), and the script that renders it.
+/// One clip to bake: its name, kind and level (for tracks, jingles and the ambience an integrated
+/// loudness in LUFS, for effects a peak in dBFS), and the script that renders it.
 /// </summary>
 public sealed record ClipScript(string Name, ClipKind Kind, double Level, Func<Rendered> Script)
 {

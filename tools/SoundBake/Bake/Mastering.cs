@@ -35,6 +35,10 @@ public static class Mastering
             Effects.FadeOut(left, 0.7);
             Effects.FadeOut(right, 0.7);
         }
+        // Every clip loses its offset: a loop's filter is first run once round the loop, so it starts
+        // in the state it ends in and the restart stays seamless.
+        Effects.DcBlock(left, clip.Loops);
+        if (right != null) Effects.DcBlock(right, clip.Loops);
         if (!clip.Loops) (left, right) = EndInSilence(left, right);
         if (clip.Kind == ClipKind.Effect)
         {
@@ -46,11 +50,9 @@ public static class Mastering
         return (left, right);
     }
 
-    /// <summary>Removes the offset, cuts what is under −70 dB of the peak from the end and fades the end to exact zero.</summary>
+    /// <summary>Cuts what is under −70 dB of the peak from the end and fades the end to exact zero.</summary>
     static (double[], double[]?) EndInSilence(double[] left, double[]? right)
     {
-        Effects.DcBlock(left);
-        if (right != null) Effects.DcBlock(right);
         double peak = DMath.Db(Loudness.PeakDb(left, right));
         double floor = peak * DMath.Db(-70);
         int end = left.Length;
@@ -66,7 +68,7 @@ public static class Mastering
     }
 
     /// <summary>
-    /// Gains to the gated loudness <paramref name="target"/>, then bends peaks above 6 dB under the
+    /// Gains to the integrated loudness <paramref name="target"/>, then bends peaks above 6 dB under the
     /// ceiling smoothly towards it (sample by sample, so a loop stays seamless); repeated because the
     /// bending lowers the loudness a little.
     /// </summary>
@@ -75,7 +77,7 @@ public static class Mastering
         double c = DMath.Db(ceiling), knee = DMath.Db(ceiling - 6);
         for (int pass = 0; pass < 4; pass++)
         {
-            double gain = DMath.Db(target - Loudness.Gated(left, right));
+            double gain = DMath.Db(target - Loudness.Integrated(left, right));
             Effects.Gain(left, gain);
             Effects.Gain(right, gain);
             Limit(left, knee, c);

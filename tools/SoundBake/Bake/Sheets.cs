@@ -11,10 +11,14 @@ public static class Sheets
 {
     public const int Width = 600, WaveHeight = 90, SpecHeight = 150;
 
-    public static Color32[] Waveform(double[] left, double[]? right)
+    /// <summary>The clip's interleaved samples folded to mono.</summary>
+    static double Mono(float[] s, int channels, int frame) =>
+        channels == 1 ? s[frame] : (s[frame * 2] + s[frame * 2 + 1]) * 0.5;
+
+    public static Color32[] Waveform(float[] samples, int channels)
     {
         var px = Fill(Width, WaveHeight, new Color32(16, 20, 24, 255));
-        int n = left.Length;
+        int n = samples.Length / channels;
         double ceiling = DMath.Db(-1);
         for (int x = 0; x < Width; x++)
         {
@@ -22,7 +26,7 @@ public static class Sheets
             double lo = 0, hi = 0, sq = 0;
             for (int i = a; i < b && i < n; i++)
             {
-                double v = right == null ? left[i] : (left[i] + right[i]) * 0.5;
+                double v = Mono(samples, channels, i);
                 lo = Math.Min(lo, v); hi = Math.Max(hi, v); sq += v * v;
             }
             double rms = Math.Sqrt(sq / (b - a));
@@ -41,11 +45,11 @@ public static class Sheets
         for (int y = Y(hi); y <= Y(lo); y++) Set(px, WaveHeight, x, y, c);
     }
 
-    public static Color32[] Spectrogram(double[] left, double[]? right)
+    public static Color32[] Spectrogram(float[] samples, int channels)
     {
         const int N = 2048;
         var px = Fill(Width, SpecHeight, new Color32(0, 0, 0, 255));
-        int n = left.Length;
+        int n = samples.Length / channels;
         var window = new double[N];
         for (int i = 0; i < N; i++) window[i] = 0.5 - 0.5 * DMath.Cos(DMath.TwoPi * i / N);
         double lowF = 50, highF = 16000;
@@ -58,7 +62,7 @@ public static class Sheets
             {
                 int s = centre - N / 2 + i;
                 if (s < 0 || s >= n) continue;
-                re[i] = (right == null ? left[s] : (left[s] + right[s]) * 0.5) * window[i];
+                re[i] = Mono(samples, channels, s) * window[i];
             }
             Fft.Transform(re, im);
             for (int y = 0; y < SpecHeight; y++)

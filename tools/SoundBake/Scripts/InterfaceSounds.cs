@@ -1,6 +1,9 @@
 namespace Inkmire.Tools.SoundBake;
 
-/// <summary>The interface's small sounds: soft, short and dry enough to sit under the music.</summary>
+/// <summary>
+/// The interface's small sounds: short and dry, and bright enough in the two to five kilohertz where the
+/// music is thin to be heard over it without being loud.
+/// </summary>
 public static class InterfaceSounds
 {
     /// <summary>A soft wooden click: a high blip over a breath of noise.</summary>
@@ -8,9 +11,9 @@ public static class InterfaceSounds
     {
         var rng = new Rng(Rng.Seed("click"));
         var b = Fx.Buffer(0.09);
-        Fx.Sweep(b, 0, 2400, 1500, 0.004, 0.007, 0.8);
-        Fx.Noise(b, 0, 0.012, _ => 4000, 1.5, t => 1 - t, rng);
-        Fx.Sweep(b, 0.001, 700, 500, 0.01, 0.012, 0.25);
+        Fx.Sweep(b, 0, 2900, 2100, 0.004, 0.016, 0.8);
+        Fx.Noise(b, 0, 0.018, _ => 4200, 1.5, t => 1 - t, rng);
+        Fx.Sweep(b, 0.001, 900, 640, 0.01, 0.016, 0.3);
         return b;
     }
 
@@ -19,18 +22,20 @@ public static class InterfaceSounds
     {
         var b = Fx.Buffer(0.22);
         Fx.Sweep(b, 0, 980, 340, 0.045, 0.05, 0.8);
-        Fx.Sweep(b, 0, 1960, 680, 0.045, 0.025, 0.2);
+        Fx.Sweep(b, 0, 1960, 680, 0.045, 0.04, 0.35);
+        Fx.Sweep(b, 0, 3400, 2600, 0.01, 0.012, 0.2);
         return Fx.Room(b, 0.3, 0.15);
     }
 
-    /// <summary>A short bright pluck on A5 and its fifth above, barely there.</summary>
+    /// <summary>A short bright pluck on A5 and its fifth above.</summary>
     public static Rendered Pluck()
     {
         var rng = new Rng(Rng.Seed("pluck"));
         var b = Fx.Buffer(0.24);
         var string_ = new Pluck(0.7, 0.99, 0.02);
         Fx.Strike(b, string_, 0, "a5", 0.08, 0.9, rng);
-        Fx.Strike(b, string_, 0.004, "e6", 0.06, 0.35, rng);
+        Fx.Strike(b, string_, 0.004, "e6", 0.06, 0.5, rng);
+        Fx.Strike(b, string_, 0.008, "a6", 0.04, 0.3, rng);
         return b;
     }
 
@@ -72,6 +77,8 @@ public static class InterfaceSounds
         var b = Fx.Buffer(0.1);
         Fx.Strike(b, new Drum(Drum.Kind.Tick), 0, 2600, 0, 1, rng);
         Fx.Noise(b, 0, 0.006, _ => 6000, 2, t => 1 - t, rng);
+        // The clock's wooden body under the tick, so it carries over the hurry music.
+        Fx.Sweep(b, 0, 1700, 1300, 0.005, 0.018, 0.35);
         return b;
     }
 }

@@ -50,10 +50,12 @@ public static class StorySounds
     public static Rendered PageTurn()
     {
         var rng = For("page");
-        var b = Fx.Buffer(0.6);
+        var b = Fx.Buffer(1.1);
         Fx.Noise(b, 0, 0.42, t => 1400 + 3200 * Fx.Hump(t, 0.4), 1.1, t => 0.6 * Fx.Hump(t, 0.35), rng);
         Fx.Noise(b, 0.36, 0.09, _ => 900, 1.4, t => (1 - t) * 0.9, rng);
-        return Fx.Room(b, 0.3, 0.12);
+        // The leaf settles: a soft brush of paper on paper dying away rather than stopping.
+        Fx.Noise(b, 0.38, 0.55, t => 1800 - 900 * t, 0.9, t => 0.32 * Fx.Hump(t, 0.08) * DMath.Exp(-4 * t), rng);
+        return Fx.Room(b, 0.45, 0.16);
     }
 
     /// <summary>Holy magic: a rising bell arpeggio in D major over a swelling choir, with glitter on top.</summary>

@@ -17,17 +17,22 @@ public static class WinnerSounds
         return song;
     }
 
-    /// <summary>Applause: hundreds of single claps, each its own short band of noise, swelling and fading over three and a half seconds.</summary>
+    /// <summary>
+    /// Applause: hundreds of single claps, each its own short band of noise, swelling and then thinning
+    /// and softening over its last second and a half, so it dies away in the room instead of stopping.
+    /// </summary>
     public static Rendered Applause()
     {
+        const double length = 3.9, fade = 1.5;
         var rng = new Rng(Rng.Seed("applause"));
-        var l = Fx.Buffer(3.8);
+        var l = Fx.Buffer(length + 1.1);
         double t = 0;
-        while (t < 3.5)
+        while (t < length)
         {
-            double density = Fx.Hump(t / 3.5, 0.2);
+            double density = Fx.Hump(t / length, 0.2);
+            double tail = Math.Min(1, (length - t) / fade);
             double centre = rng.Range(900, 2600);
-            double v = rng.Range(0.3, 1) * (0.3 + 0.7 * density);
+            double v = rng.Range(0.3, 1) * (0.3 + 0.7 * density) * tail * tail;
             Fx.Noise(l, t, 0.025, _ => centre, 1.1, x => (1 - x) * (1 - x) * (1 - x) * v, rng);
             t += 0.004 + 0.03 * (1 - density) * rng.Unit() + 0.004 * rng.Unit();
         }

@@ -42,21 +42,73 @@ public sealed class Part(Song song, string name, Instrument instrument)
         return this;
     }
 
-    /// <summary>Renders the part's notes (with swing and looseness) to a mono buffer of <paramref name="length"/> samples.</summary>
-    internal double[] Render(int length, Rng rng)
+    /// <summary>Starts rendering the part's notes (with swing and looseness) into a piece of <paramref name="length"/> samples, a block at a time.</summary>
+    internal Voice Start(int length, Rng rng) => new(this, song, length, rng);
+
+    /// <summary>
+    /// A part being rendered: each note is played whole once its start comes up, into a carry that
+    /// reaches past the block by the longest note, and the part's filters run on through the blocks,
+    /// so what a block needs is no more than a block and the longest note.
+    /// </summary>
+    internal sealed class Voice
     {
-        var buffer = new double[length];
-        foreach (var n in Notes)
+        readonly Part part;
+        readonly Rng rng;
+        readonly (int start, double hz, double seconds, double velocity)[] notes;
+        readonly Svf? high, low;
+        double[] carry = [];
+        int next, offset, longest;
+
+        public Voice(Part part, Song song, int length, Rng rng)
         {
-            double beat = song.Swung(n.Beat) + rng.Signed() * Loose;
-            int start = Math.Max(0, (int)Math.Round(beat * song.SecondsPerBeat * Audio.Rate));
-            if (start >= length) continue;
-            double vel = Math.Clamp(n.Velocity * (1 + rng.Signed() * Spread), 0, 1.2);
-            Instrument.Note(buffer, start, DMath.Hz(n.Midi), n.Length * song.SecondsPerBeat, vel, rng);
+            this.part = part;
+            this.rng = rng;
+            var list = new List<(int, double, double, double)>();
+            foreach (var n in part.Notes)
+            {
+                double beat = song.Swung(n.Beat) + rng.Signed() * part.Loose;
+                int start = Math.Max(0, (int)Math.Round(beat * song.SecondsPerBeat * Audio.Rate));
+                double vel = Math.Clamp(n.Velocity * (1 + rng.Signed() * part.Spread), 0, 1.2);
+                if (start >= length) continue;
+                list.Add((start, DMath.Hz(n.Midi), n.Length * song.SecondsPerBeat, vel));
+                longest = Math.Max(longest, Audio.Samples(n.Length * song.SecondsPerBeat + part.Instrument.Tail));
+            }
+            // A stable sort keeps notes struck together in the order they were written.
+            notes = list.OrderBy(n => n.Item1).ToArray();
+            if (part.HighPass > 0) high = new Svf(part.HighPass);
+            if (part.LowPass > 0) low = new Svf(part.LowPass);
         }
-        if (HighPass > 0) Effects.HighPass(buffer, HighPass);
-        if (LowPass > 0) Effects.LowPass(buffer, LowPass);
-        Effects.Saturate(buffer, Drive);
-        return buffer;
+
+        /// <summary>Writes the part's samples <paramref name="from"/> on into the first <paramref name="count"/> of <paramref name="block"/>.</summary>
+        public void Render(double[] block, int from, int count)
+        {
+            if (carry.Length < count + longest)
+            {
+                carry = new double[2 * (count + longest)];
+                offset = 0;
+            }
+            else if (offset + count + longest > carry.Length)
+            {
+                Array.Copy(carry, offset, carry, 0, carry.Length - offset);
+                Array.Clear(carry, carry.Length - offset, offset);
+                offset = 0;
+            }
+            while (next < notes.Length && notes[next].start < from + count)
+            {
+                var (start, hz, seconds, velocity) = notes[next++];
+                part.Instrument.Note(carry, offset + start - from, hz, seconds, velocity, rng);
+            }
+            Array.Copy(carry, offset, block, 0, count);
+            Array.Clear(carry, offset, count);
+            offset += count;
+            for (int i = 0; i < count; i++)
+            {
+                double x = block[i];
+                if (high != null) { high.Process(x); x = high.High; }
+                if (low != null) x = low.Process(x);
+                block[i] = x;
+            }
+            Effects.Saturate(block.AsSpan(0, count), part.Drive);
+        }
     }
 }

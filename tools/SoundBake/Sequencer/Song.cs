@@ -36,55 +36,72 @@ public sealed class Song(string name, double bpm, int beatsPerBar, int bars)
         return Math.Abs(frac - 0.5) < 1e-6 ? beat + Swing / 6 : beat;
     }
 
-    /// <summary>The mix as left and right, one pass long when <paramref name="loop"/>, else to the end of the tail.</summary>
+    /// <summary>Samples a block of the mix holds: about three quarters of a second.</summary>
+    const int Block = 32768;
+
+    /// <summary>
+    /// The mix as left and right, one pass long when <paramref name="loop"/>, else to the end of the
+    /// tail. It is made a block at a time, every part, echo and room running on from block to block,
+    /// so a long piece needs little more memory than its output.
+    /// </summary>
     public (double[] left, double[] right) Render(bool loop)
     {
-        int body = LoopSamples, length = body + Audio.Samples(TailSeconds);
-        var rendered = new double[Parts.Count][];
-        Parallel.For(0, Parts.Count, i =>
-            rendered[i] = Parts[i].Render(length, new Rng(Rng.Seed(Name + "/" + Parts[i].Name))));
-
-        var left = new double[length];
-        var right = new double[length];
-        var room = new double[length];
-        var echoL = new double[length];
-        var echoR = new double[length];
-        for (int i = 0; i < Parts.Count; i++)
+        int body = LoopSamples, length = body + Audio.Samples(TailSeconds), total = loop ? body : length;
+        if (loop && length - body > body) throw new InvalidOperationException($"{Name}: the tail is longer than the loop");
+        var left = new double[total];
+        var right = new double[total];
+        var voices = Parts.Select(p => p.Start(length, new Rng(Rng.Seed(Name + "/" + p.Name)))).ToArray();
+        var gains = Parts.Select(p =>
         {
-            var p = Parts[i];
-            var mono = rendered[i];
             double angle = (Math.Clamp(p.Pan, -1, 1) + 1) * DMath.Pi / 4;
-            double gl = DMath.Cos(angle) * p.Gain * 1.4142, gr = DMath.Sin(angle) * p.Gain * 1.4142;
-            if (p.Chorus > 0) Effects.Chorus(mono, left, right, 2.5 + p.Chorus * 4, 0.4 + p.Chorus * 0.5, 0.5, gl, gr);
-            else
-                for (int s = 0; s < length; s++)
-                {
-                    left[s] += mono[s] * gl;
-                    right[s] += mono[s] * gr;
-                }
-            if (p.Room > 0) Effects.Mix(room, mono, p.Room * p.Gain);
-            if (p.Echo > 0)
-                for (int s = 0; s < length; s++)
-                {
-                    echoL[s] += mono[s] * gl * p.Echo;
-                    echoR[s] += mono[s] * gr * p.Echo;
-                }
-        }
-        if (EchoSeconds > 0)
+            return (l: DMath.Cos(angle) * p.Gain * 1.4142, r: DMath.Sin(angle) * p.Gain * 1.4142);
+        }).ToArray();
+        var chorus = Parts.Select((p, i) => p.Chorus > 0 ? new ChorusLine(2.5 + p.Chorus * 4, 0.4 + p.Chorus * 0.5, 0.5, gains[i].l, gains[i].r) : null).ToArray();
+        var echo = EchoSeconds > 0 ? new EchoLine(EchoSeconds, EchoFeedback, EchoLevel) : null;
+        var reverb = new Reverb(RoomSize, RoomDamping);
+        var monos = Parts.Select(_ => new double[Block]).ToArray();
+        double[] l = new double[Block], r = new double[Block], room = new double[Block], echoL = new double[Block], echoR = new double[Block];
+        for (int from = 0; from < length; from += Block)
         {
-            Effects.Echo(echoL, echoR, left, right, EchoSeconds, EchoFeedback, EchoLevel);
-            Effects.Mix(room, echoL, 0.3);
+            int n = Math.Min(Block, length - from);
+            Parallel.For(0, Parts.Count, i => voices[i].Render(monos[i], from, n));
+            foreach (var a in new[] { l, r, room, echoL, echoR }) Array.Clear(a);
+            for (int i = 0; i < Parts.Count; i++)
+            {
+                var p = Parts[i];
+                var mono = monos[i];
+                var (gl, gr) = gains[i];
+                if (chorus[i] is { } c) c.Process(mono, l, r, n);
+                else
+                    for (int s = 0; s < n; s++)
+                    {
+                        l[s] += mono[s] * gl;
+                        r[s] += mono[s] * gr;
+                    }
+                if (p.Room > 0) Effects.Mix(room, mono, p.Room * p.Gain);
+                if (p.Echo > 0)
+                    for (int s = 0; s < n; s++)
+                    {
+                        echoL[s] += mono[s] * gl * p.Echo;
+                        echoR[s] += mono[s] * gr * p.Echo;
+                    }
+            }
+            if (echo != null)
+            {
+                echo.Process(echoL, echoR, l, r, n);
+                Effects.Mix(room, echoL, 0.3);
+            }
+            reverb.Process(room, l, r, RoomLevel, n);
+            // A loop's tail (the room and the releases past its last bar) folds back onto its start.
+            for (int s = 0; s < n; s++)
+            {
+                int at = from + s;
+                if (at >= total) at -= body;
+                left[at] += l[s];
+                right[at] += r[s];
+            }
         }
-        new Reverb(RoomSize, RoomDamping).Process(room, left, right, RoomLevel);
-
-        if (!loop) return (left, right);
-        int tail = length - body;
-        for (int s = 0; s < tail && s < body; s++)
-        {
-            left[s] += left[body + s];
-            right[s] += right[body + s];
-        }
-        return (left[..body], right[..body]);
+        return (left, right);
     }
 
     /// <summary>

@@ -28,9 +28,12 @@ public sealed class Reverb
     }
 
     /// <summary>Adds the wet signal of the mono send <paramref name="send"/> into the two outputs.</summary>
-    public void Process(double[] send, double[] outL, double[] outR, double wet)
+    public void Process(double[] send, double[] outL, double[] outR, double wet) => Process(send, outL, outR, wet, send.Length);
+
+    /// <summary>The first <paramref name="count"/> samples only; the room keeps ringing into the next call.</summary>
+    public void Process(double[] send, double[] outL, double[] outR, double wet, int count)
     {
-        for (int i = 0; i < send.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             double input = send[i] * 0.015;
             double l = 0, r = 0;

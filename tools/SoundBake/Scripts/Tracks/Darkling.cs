@@ -1,6 +1,6 @@
 namespace Inkmire.Tools.SoundBake;
 
-/// <summary>The last ten seconds: a fast chase in D minor, driving semiquavers, four-on-the-floor and brass stabs climbing.</summary>
+/// <summary>The last ten seconds: a fast chase in D minor, driving semiquavers, four-on-the-floor, the horns calling the theme from the first beat and their stabs climbing.</summary>
 public static class Darkling
 {
     public static Rendered Score()
@@ -16,6 +16,10 @@ public static class Darkling
         var bass = s.Add("bass", Band.SynthBass, 0.5, 0, 0.05);
         Accompany.Figure(bass, chords, "1:1/2 1:1/2 8:1/2 1:1/2", 26, 0.8);
         var brass = s.Add("brass", Band.Brass, 0.32, 0.2, 0.3);
+        // The track is heard only in a countdown's last seconds: the horns state the theme at once,
+        // twice, before the stabs.
+        brass.Line(0, Theme.Head + " | a4:1 d5:1/2 e5:1/2 f5:1 g5:1/2 a5:1/2 | bb5:1 a5:1 f5:2", 0, 0.9);
+        brass.Line(4, "g4:1 d5:1/2 e5:1/2 f5:1 e5:1/2 d5:1/2 | bb4:1 d5:1 g4:2 | a4:1 c#5:1/2 d5:1/2 e5:1 g5:1/2 f5:1/2 | e5:2 c#5:2", 0, 0.8);
         const string stabs = "d5:1/2 r:1 d5:1/2 f5:1 e5:1 | d5:4 | d5:1/2 r:1 d5:1/2 f5:1 g5:1 | f5:4 | bb4:1/2 r:1 d5:1/2 g5:1 f5:1 | e5:4 | c#5:1/2 r:1 e5:1/2 a5:1 g5:1 | e5:2 c#5:2";
         brass.Line(8, stabs).Line(24, stabs, 12, 0.85);
         var strings = s.Add("strings", Band.Tremolo, 0.18, -0.3, 0.35);

@@ -1,6 +1,6 @@
 namespace Inkmire.Tools.SoundBake;
 
-/// <summary>The plan: a sneaky swung tiptoe in E minor, walking bass, finger snaps and a clarinet plotting.</summary>
+/// <summary>The plan: a sneaky swung tiptoe in E minor, walking bass, finger snaps and a clarinet plotting, its last bar creeping back into its first.</summary>
 public static class HalloweenNight
 {
     public static Rendered Score()
@@ -16,7 +16,9 @@ public static class HalloweenNight
         Accompany.Strum(pizz, chords, "r:1/2 x:1/2 r:1 r:1/2 x:1/2 r:1", 55, 0.45, 0.5);
         const string m = "b4:1/2 e5:1/2 r:1/2 g5:1/2 f#5:1/2 e5:1/2 d#5:1 | e5:1/2 b4:1/2 r:1 r:2 | c5:1/2 e5:1/2 r:1/2 a5:1/2 g5:1/2 f#5:1/2 e5:1 | c5:2 r:2 | b4:1/2 e5:1/2 g5:1/2 b5:1/2 a#5:1/2 b5:1/2 g5:1 | c6:1/2 b5:1/2 a5:1/2 g5:1/2 e5:2 | f#5:1/2 a5:1/2 d#5:1 f#5:1 b4:1 | e5:2 r:2";
         var clar = s.Add("clarinet", Band.Clarinet, 0.34, 0.15, 0.3);
-        clar.Line(0, m).Line(16, m, 0, 0.8);
+        clar.Line(0, m);
+        // The second time round the last bar does not stop: it tiptoes back up into the first.
+        clar.Line(16, m[..m.LastIndexOf('|')] + "| e5:1/2 g5:1/2 f#5:1/2 e5:1/2 d#5:1/2 f#5:1/2 a5:1/2 f#5:1/2", 0, 0.8);
         var celesta = s.Add("celesta", Band.Celesta, 0.26, 0.3, 0.4);
         celesta.Line(8, "e5:1 a5:1 c6:2 | b5:1 g5:1 e5:2 | a5:1 c6:1 e6:1 c6:1 | b5:2 d#5:2 | e5:1 g5:1 c6:1 e6:1 | a5:2 e5:2 | a5:1 c6:1 d#6:1 f#6:1 | f#6:2 d#6:2");
         return s;
