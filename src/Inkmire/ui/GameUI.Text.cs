@@ -59,7 +59,22 @@ public partial class GameUI
         if (needed <= extents.Y + 0.5f) return;
         sub.BestFit = false;
         sub.FontSize = sub.MinSize;
-        sub.Element.SizeDelta = new Vector2(extents.X, MathF.Ceiling(needed));
+        // Lines of even length, so that the last is not a lone character or two: as narrow as the
+        // same number of lines allows, about the same centre.
+        float wide = TextLayout.PreferredWidth(sub.Text, settings);
+        int lines = Math.Max(2, (int)MathF.Ceiling(wide / extents.X));
+        float even = MathF.Min(extents.X, MathF.Ceiling(wide / lines) + sub.MinSize);
+        settings.extents = new Vector2(even, extents.Y);
+        if (TextLayout.PreferredHeight(sub.Text, settings) > needed + 0.5f) even = extents.X;
+        var e = sub.Element;
+        float shift = sub.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => extents.X - even,
+            _ => (extents.X - even) / 2,
+        };
+        e.AnchoredPosition += new Vector2(shift, 0);
+        e.SizeDelta = new Vector2(even, MathF.Ceiling(needed));
     }
 
     /// <summary>Text with extra letter spacing, one label per character, centred in the rectangle.</summary>
