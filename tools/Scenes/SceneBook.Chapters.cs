@@ -20,7 +20,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "story-beats", About = "chapter beats given by --story ID --beat N, two seconds each",
-            Prefs = new() { ["guide"] = "1", ["name"] = "ミナ", ["story"] = "invite" }, Pictures = FixtureFaces.Load,
+            Prefs = new() { ["guide"] = "1", ["name"] = "ミナ", ["story"] = "invite" },
             Stage = app => app.StartRoutine(ChapterTour(app)),
             Report = ["Message", "Speaker", "Glow", "Pointer", "Button はい", "Button 協力する", "Button 協力しない", "Button 前の印を使う",
                 "Button 描き直す", "Button 具現化する", "Shade"],

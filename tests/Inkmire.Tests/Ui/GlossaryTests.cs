@@ -6,12 +6,7 @@ namespace Inkmire.Tests.Ui;
 /// <summary>The shipped translations against the glossary: each term stays one word in every language.</summary>
 public sealed class GlossaryTests
 {
-    static string RepoFile(string relative)
-    {
-        var dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Inkmire.slnx"))) dir = Path.GetDirectoryName(dir);
-        return Path.Combine(dir ?? throw new InvalidOperationException("no repository"), relative);
-    }
+    static string RepoFile(string relative) => Path.Combine(Audio.ShippedSound.Repository(), relative);
 
     static readonly string[] Languages = ["ja", "en", "zh", "ko"];
 
