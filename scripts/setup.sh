@@ -4,7 +4,7 @@ set -euo pipefail
 
 need=()
 have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q 'install ok installed'; }
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 fonts-noto-cjk fonts-klee fonts-lxgw-wenkai fonts-nanum-extra fonts-dejavu-core imagemagick; do
+for pkg in xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 fonts-noto-cjk fonts-klee fonts-lxgw-wenkai fonts-nanum-extra fonts-dejavu-core imagemagick xdotool; do
   have "$pkg" || need+=("$pkg")
 done
 

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The game's own pictures under Xvfb through the scene tool (--shipped-art, no stand-ins): the
+# The game's own pictures under Xvfb through the scene tool, as every scene shows them: the
 # opening and the title with the Japanese and English logos on the desktop and the phone, a talk
 # with the president's human portrait and one with her true form, the gear over a play page, the
 # answering page's tiles dealt face down, a match book page on the spread, the gallery entrance
@@ -26,7 +26,7 @@ rect() { grep -m1 "^rect $2 " "$out/$1.txt" | cut -d' ' -f3-; }
 shoot() {
   local name=$1 scene=$2 at=$3
   shift 3
-  timeout 180 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" --shipped-art --at "$at" --out "$out" --prefix "$name" "$@" \
+  timeout 180 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" --at "$at" --out "$out" --prefix "$name" "$@" \
     >"$out/$name.txt" || { echo "art: scene $scene ($name) failed"; fail=1; return 0; }
   mv "$out/$name-$at.png" "$out/$name.png"
 }
@@ -36,7 +36,7 @@ shoots() {
   local name=$1 scene=$2 ats=() at
   for at in $3; do ats+=(--at "$at"); done
   shift 3
-  timeout 180 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" --shipped-art "${ats[@]}" --out "$out" --prefix "$name" "$@" \
+  timeout 180 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" "${ats[@]}" --out "$out" --prefix "$name" "$@" \
     >"$out/$name.txt" || { echo "art: scene $scene ($name) failed"; fail=1; return 0; }
 }
 # rect_after NAME ELEMENT N: the element's rectangle as reported after the N-th shot.

@@ -51,11 +51,11 @@ for v in pc-ja pc-en phone-ja phone-en; do
   [ -n "$lx" ] && [ -n "$rh" ] && [ "$lw" -eq $(((11 * rh + 5) / 10)) ] || { echo "cutscenes: $s has no pen light of the row's size"; fail=1; continue; }
   [ "$rx $ry $rh" = "$row" ] && [ "$rw" -gt 100 ] && [ "$rw" -lt 450 ] || { echo "cutscenes: $s row being written at $rx $ry $rw $rh"; fail=1; }
   check_pixels "cutscenes $s" "$out/$s-4.5.png" 12 "$((lx + lw / 2)) $((ly + lh / 2)) 244 210 144 the pen light's gold over the parchment" \
-    "900 600 196 170 128 the parchment of the contents" "20 20 6 9 11 the stage's dark ground" || fail=1
+    "900 600 229 214 182 the parchment of the contents" "20 20 6 9 11 the stage's dark ground" || fail=1
   read -r rx ry rw rh <<<"$(rect $s New_row 2)"
   [ "$rw" = 530 ] || { echo "cutscenes: $s row written to $rw, want 530"; fail=1; }
   [ -z "$(rect $s Pen_light 2)" ] || { echo "cutscenes: $s pen light left behind"; fail=1; }
-  share $s-7.png "the new row's name" 125 "$ry" 250 "$rh" '(r+g+b)/3<0.35' 0.03 0.5
+  share $s-7.png "the new row's name" 125 "$ry" 250 "$rh" '(r+g+b)/3<0.35' 0.02 0.5
   share $s-7.png "the counter" 100 30 100 80 "$cream" 0.03 0.6
   share $s-10.png "the drawing on the creature page" 950 330 150 150 '(r+g+b)/3<0.25' 0.9 1
   check_pixels "cutscenes $s title" "$out/$s-17.5.png" 3 "4 4 7 7 7 the darkness around the title card" || fail=1

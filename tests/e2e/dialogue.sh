@@ -2,7 +2,7 @@
 # The dialogue presenter under Xvfb: the scene tool shoots a bottom talk with its portrait half
 # typed, a side talk, narration, a spotlight hole with its glow, the backlog open with the player's
 # own answer, and a front stage where the true form speaks with her shadow on the wall; in the
-# desktop and the phone layout, in Japanese and English, on generated fixture faces. Each shot is
+# desktop and the phone layout, in Japanese and English, with the game's own portraits. Each shot is
 # checked by a few pixels (shade, paper, badge, glow, the shadow darker than the room) and by the
 # places the tool reports.
 set -euo pipefail

@@ -45,7 +45,7 @@ run pc-ja ending-d "1.5 2.8 3.6 9 12.5 15.5 19 21.9 24 25.4 28 35" --lang ja &
 run pc-en ending-d-hold "6.2" --lang en &
 run phone-ja ending-d-hold "6.2 18.5" --lang ja --phone &
 run phone-en ending-d-hold "6.2" --lang en --phone &
-run enddstorm ending-d-hold "2.5 4.5" --lang ja --shipped-art &
+run enddstorm ending-d-hold "2.5 4.5" --lang ja &
 wait
 
 s=pc-ja
@@ -56,8 +56,8 @@ share $s-1.5.png "the cover's leather" 740 120 120 120 'r>0.2&&r>b+0.08&&(r+g+b)
 share $s-1.5.png "the embossed mark's pale metal" 960 350 220 200 'r>0.6&&g>0.55&&b>0.45' 0.4 1
 share $s-1.5.png "the bare left page under the closed book" 100 200 500 500 '(r+g+b)/3<0.06' 0.9 1
 # Opened, the left page is the spread's own paper; in a slow turn the next drawing shows under the fold.
-check_pixels "ending-d $s open" "$out/$s-2.8.png" 14 "300 700 196 170 128 the left page's paper" \
-  "1300 700 196 170 128 the right page's paper" "20 20 3 6 10 the dark stage" || fail=1
+check_pixels "ending-d $s open" "$out/$s-2.8.png" 14 "300 700 232 216 185 the left page's paper" \
+  "1300 700 229 214 183 the right page's paper" "20 20 3 6 10 the dark stage" || fail=1
 share $s-3.6.png "the next work's ink under the turning page" 950 300 150 150 '(r+g+b)/3<0.22' 0.9 1
 share $s-3.6.png "the fold shading the page" 664 100 40 600 '(r+g+b)/3<0.6' 0.5 1
 # Riffling, the veil has begun to darken the page.

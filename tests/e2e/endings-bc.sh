@@ -78,11 +78,12 @@ for s in c-pc-ja c-phone-en; do
   share $s-1.2.png "the haze clear in the middle" 600 200 240 160 'r>1.6*g&&r>0.15' 0 0.1
   share $s-3.2.png "red shards near the edges" 0 0 1440 560 'r>1.5*g&&r>0.04' 0.001 0.2
   [ -n "$(rect $s Portrait_sheet 3)" ] || { echo "endings-bc: $s has no portrait sheet held before her"; fail=1; }
-  share $s-16.png "her shadow streaming over the window" 1040 20 250 250 'b>0.1&&b<0.36' 0.02 1
-  share $s-21.5.png "the window clear again" 1040 20 250 250 'b>0.1&&b<0.36' 0 0.005
+  # Her shadow darkens the window's upper panes behind her while it streams, and leaves them after.
+  share $s-16.png "her shadow streaming over the window" 440 30 160 100 '(r+g+b)/3<0.2' 0.25 1
+  share $s-21.5.png "the window clear again" 440 30 160 100 '(r+g+b)/3<0.2' 0 0.15
   [ -n "$(rect $s End_C_revert 5)" ] || { echo "endings-bc: $s has no revert"; fail=1; }
-  share $s-18.6.png "the wipe half-way: her human face" 600 270 240 150 "$skin" 0.3 1
-  share $s-18.6.png "the wipe half-way: her true form's robe below" 640 700 160 150 'r<0.12&&g<0.12&&b<0.16' 0.8 1
-  share $s-21.5.png "her human face" 600 270 240 150 "$skin" 0.3 1
+  share $s-18.6.png "the wipe half-way: her human face" 600 270 240 150 "$skin" 0.2 1
+  share $s-18.6.png "the wipe half-way: her true form's robe below" 640 700 160 150 'r<0.2&&g<0.3&&b<0.32' 0.8 1
+  share $s-21.5.png "her human face" 600 270 240 150 "$skin" 0.2 1
 done
 exit "$fail"

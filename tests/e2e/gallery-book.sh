@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# The creature book under Xvfb through the scene tool, on seeded temp profiles with generated book
-# pictures of the layout the book expects: the contents on the desktop and the phone in Japanese and
+# The creature book under Xvfb through the scene tool, on seeded temp profiles with the game's own
+# book pictures: the contents on the desktop and the phone in Japanese and
 # English, a locked creature's dialog with too few points and a description's with enough, a creature
 # page with four works, the silver key's story page, the empty frame, the cover half open, a turn
 # mid-fold, the drawing prompt with and without the mode choice, and on the phone the second
@@ -50,15 +50,15 @@ shoot second-phone-ja book-creature 2.5 --press "Button 次のページ@0.5" --l
 shoot prompt-phone-ja book-prompt 1 --lang ja --phone --report "Prompt sheet" --report "Button 戻る" &
 wait
 
-# Page paper of the generated spread, and the first kind's tab colour.
-page='abs(r-0.925)<0.03&&abs(g-0.878)<0.03&&abs(b-0.784)<0.03'
+# The spread's paper, its light and dark fibres alike, and the first kind's tab colour.
+page='r>0.8&&g>0.74&&b>0.6&&r>b+0.1'
 for t in pc-ja pc-en phone-ja phone-en; do
   s=contents-$t
   read -r tx ty tw th <<<"$(rect $s Button_存在)"
   read -r hx hy hw hh <<<"$(rect $s Heading)"
   [ -n "$tx" ] && [ -n "$hx" ] || { echo "gallery-book: $s lacks its tab or heading"; fail=1; continue; }
   [ "$tx" = 1364 ] || { echo "gallery-book: $s selected tab at x $tx, want 1364"; fail=1; }
-  check_pixels "gallery-book $s" "$out/$s.png" 3 "$((tx + 4)) $((ty + 4)) 107 33 48 the beings tab" "300 852 236 224 200 the left page's paper" || fail=1
+  check_pixels "gallery-book $s" "$out/$s.png" 3 "$((tx + 4)) $((ty + 4)) 107 33 48 the beings tab" "300 852 227 210 176 the left page's paper" || fail=1
   has $s Button_前のページ && { echo "gallery-book: $s has a way back from the first spread"; fail=1; }
   has $s Button_次のページ || { echo "gallery-book: $s has no way on"; fail=1; }
   share $s "the contents rows' ink on the left page" 130 250 530 560 '(r+g+b)/3<0.5' 0.01 0.3
@@ -109,7 +109,7 @@ s=open-pc-ja
 read -r cx cy cw ch <<<"$(rect $s Cover)"
 [ -n "$cx" ] && [ "$cx" = 710 ] && [ "$cw" -lt 400 ] && [ "$cw" -gt 20 ] || { echo "gallery-book: $s cover at $cx wide $cw"; fail=1; }
 # The cover darkens toward 70 % as it narrows onto the spine.
-check_pixels "gallery-book $s" "$out/$s.png" 4 "$((cx + cw / 2)) 500 76 30 36 the closing cover, darkened" || fail=1
+check_pixels "gallery-book $s" "$out/$s.png" 4 "$((cx + cw / 2)) 500 35 18 19 the closing cover, darkened" || fail=1
 share $s "the book left of the spine, still hidden" 90 200 560 600 "$page" 0 0.02
 
 s=turn-pc-en

@@ -69,7 +69,7 @@ for t in pc-ja phone-ja pc-en phone-en; do
   # The favourites: two pictures on the first spread, one on the second, the shade of the enlarged view.
   [ -n "$(rect $t favorites Book)" ] || { echo "gallery-entrance: $t favourites show no book"; fail=1; }
   share $t "$(shot $t favorites)" "the right page's picture" 800 195 20 20 '(r+g+b)/3>0.85' 0.9 1
-  share $t "$(shot $t favorites-last)" "the second spread's empty right page" 800 195 20 20 'abs(r-0.77)<0.06&&abs(g-0.67)<0.06' 0.9 1
+  share $t "$(shot $t favorites-last)" "the second spread's empty right page" 800 195 20 20 'r>0.8&&g>0.74&&b>0.6&&r>b+0.1' 0.9 1
   share $t "$(shot $t favorites-zoom)" "the enlarged view's shade" 20 860 20 20 '(r+g+b)/3<0.12' 0.9 1
   [ -n "$(rect $t favorites-zoom Button_お気に入り)" ] || { echo "gallery-entrance: $t enlarged view has no heart"; fail=1; }
 

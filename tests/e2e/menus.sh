@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The menus under Xvfb through the scene tool, on temp profiles with stand-in pictures of known size:
+# The menus under Xvfb through the scene tool, on temp profiles with the game's own pictures:
 # the opening, the language page mid-fade and settled, the title with an empty gallery and with
 # saved drawings and a last match, the terms question, the settings page on the desktop and the
 # phone with and without the true-form row, and the in-play gear and its two dialogs over a drawing
@@ -53,7 +53,7 @@ for t in pc-ja phone-ja pc-en phone-en; do
   [[ $t == *-en ]] && fx=86 || fx=146
   check_pixels "menus opening-$t" "$out/opening-$t.png" 3 "$fx 200 $wood frame wood" || fail=1
   check_pixels "menus title-empty-$t" "$out/title-empty-$t.png" 3 "$fx 200 $wood frame wood" \
-    "$((fx + 10)) 168 242 234 219 parchment under the cream wash" || fail=1
+    "$((fx + 10)) 168 39 79 81 the empty slot's own painting" || fail=1
   share opening-$t "the START letters" 540 634 360 80 "$bright" 0.03 0.6
 
   # Mid-fade the curtain is half black over the new page; settled, it has gone.

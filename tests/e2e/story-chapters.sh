@@ -83,13 +83,14 @@ for run in "${runs[@]}"; do
 done
 rect() { grep -m1 "^rect $2 " "$out/$1.txt" | cut -d' ' -f3-; }
 # spot SHOT WHAT: the spotlight (the glow's rectangle less 8) is brighter inside than the shade at
-# the screen's left edge, which no window or hole of the tour covers, and the glow's top edge is lit.
+# the screen's left edge (the darker of two places there, as a window may lie over one of them) and
+# the glow's top edge is lit.
 spot() {
   local s=$1 what=$2 gx gy gw gh inside outside
   read -r gx gy gw gh <<<"$(rect "$s" Glow)"
   [ -n "$gx" ] || { echo "story-chapters: $s: no spotlight on $what"; fail=1; return; }
   inside=$(mean "$s" $((gx + 12)) $((gy + 12)) $((gw / 3)) $((gh / 3 > 8 ? gh / 3 : 8)))
-  outside=$(mean "$s" 30 620 60 60)
+  outside=$(printf '%s\n%s\n' "$(mean "$s" 30 620 60 60)" "$(mean "$s" 4 850 24 40)" | sort -g | head -1)
   awk -v i="$inside" -v o="$outside" 'BEGIN { exit !(i > 1.25 * o) }' || { echo "story-chapters: $s: $what is not lit ($inside against $outside)"; fail=1; }
   share "$s" "the glow at the top edge of $what" $((gx + 16)) $((gy > 0 ? gy + 2 : 2)) $((gw - 32)) 6 "$glow" 0.3 1
 }

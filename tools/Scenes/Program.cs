@@ -8,13 +8,13 @@ namespace Inkmire.Tools.Scenes;
 /// Opens the real game from a named scripted state on a temp profile it seeds, runs it on a fixed
 /// 1/60 s clock, presses named elements and holds keys by script, and writes the screen at the given
 /// times into a folder:
-///   dotnet run -- --scene NAME | --cutscene NAME | (--story ID --beat N)... [--lang en] [--phone] [--reduced-motion] [--headless] [--shipped-art]
+///   dotnet run -- --scene NAME | --cutscene NAME | (--story ID --beat N)... [--lang en] [--phone] [--reduced-motion] [--headless]
 ///                 [--press "NAME@S"]... [--hold "KEY@S-S2"]... --at S [--at S2]... --out DIR [--prefix P]
 /// Shots are named PREFIX-S.png (PREFIX defaults to the scene's name). After each shot it prints
 /// "rect NAME x y w h" (screen pixels from the top-left) for the elements the scene reports.
 /// Only the frames just before a shot are drawn ("--draw-all" draws every one).
-/// "--report NAME" adds an element to the scene's report. "--shipped-art" shows the game's own
-/// pictures in place of the scene's stand-ins and fixture faces. "--list" prints the scenes;
+/// "--report NAME" adds an element to the scene's report. Every scene shows the game's own pictures
+/// (but those it leaves out on purpose). "--list" prints the scenes;
 /// "--match" plays a live match against a game server (see <see cref="LiveMatch"/>).
 /// </summary>
 public static class Program
@@ -26,7 +26,7 @@ public static class Program
     {
         if (args.Contains("--match")) return LiveMatch.Run(args);
         string? sceneName = null, language = null, outDir = null, prefix = null;
-        bool phone = false, reduced = false, headless = false, shipped = false, skipping = true;
+        bool phone = false, reduced = false, headless = false, skipping = true;
         var shots = new List<double>();
         var presses = new List<Press>();
         var holds = new List<Hold>();
@@ -49,7 +49,6 @@ public static class Program
                 case "--reduced-motion": reduced = true; break;
                 case "--headless": headless = true; break;
                 case "--draw-all": skipping = false; break;
-                case "--shipped-art": shipped = true; break;
                 case "--report": report.Add(next); i++; break;
                 case "--list":
                     foreach (var s in SceneBook.All) Console.WriteLine($"{s.Name}\t{s.About}");
@@ -76,7 +75,7 @@ public static class Program
             {
                 Args = ["-screen-width", "1440", "-screen-height", "900"],
                 DiagonalInches = phone ? 6.1 : null,
-                Pictures = shipped ? Launch.LoadPicture : scene.Pictures ?? StandInPictures.Load,
+                Pictures = name => scene.Missing.Contains(name) ? null : Launch.LoadPicture(name),
             })!;
             // Scripted input only: the real pointer of the window must not hover the shot.
             if (host.Events is EventSystem events) events.ProcessMouse = false;
@@ -192,7 +191,7 @@ public static class Program
     static int Usage(string why)
     {
         Console.Error.WriteLine($"scenes: {why}");
-        Console.Error.WriteLine("usage: Scenes --scene NAME [--lang L] [--phone] [--reduced-motion] [--headless] [--shipped-art] [--report NAME] [--press NAME@S] [--hold KEY@S-S2] [--at S]... [--out DIR] | --list");
+        Console.Error.WriteLine("usage: Scenes --scene NAME [--lang L] [--phone] [--reduced-motion] [--headless] [--report NAME] [--press NAME@S] [--hold KEY@S-S2] [--at S]... [--out DIR] | --list");
         return 2;
     }
 }

@@ -1,8 +1,9 @@
 namespace Inkmire.Tools.Scenes;
 
 /// <summary>
-/// A named state of the game to open: the preferences and drawings its profile starts with, and
-/// what it does to the running application right after start-up (open a dialog, show a notice…).
+/// A named state of the game to open, with the game's own pictures: the preferences and drawings its
+/// profile starts with, and what it does to the running application right after start-up (open a
+/// dialog, show a notice…).
 /// Each feature adds its scenes to <see cref="SceneBook"/> in a file of its own.
 /// </summary>
 public sealed class Scene
@@ -21,8 +22,8 @@ public sealed class Scene
     /// <summary>Run once the first page is built.</summary>
     public Action<GameApp>? Stage { get; init; }
 
-    /// <summary>Loads the pictures by name in place of the resources (generated fixture pictures); null keeps the resources.</summary>
-    public Func<string, Inkmire.Engine.Texture?>? Pictures { get; init; }
+    /// <summary>Shipped pictures the scene leaves out, to show what the game draws without them.</summary>
+    public string[] Missing { get; init; } = [];
 
     /// <summary>Elements whose screen rectangles the tool prints after each shot ("rect NAME x y w h").</summary>
     public string[] Report { get; init; } = [];

@@ -59,52 +59,52 @@ public static partial class SceneBook
         new Scene
         {
             Name = "book-contents", About = "the contents of the beings: open rows, locked rows, the counter and the points",
-            Prefs = BookPrefs, Pictures = BookPictures.Load, Stage = Contents(0, 0), Report = BookReport,
+            Prefs = BookPrefs, Stage = Contents(0, 0), Report = BookReport,
         },
         new Scene
         {
             Name = "book-special", About = "the contents of the special kind: the story's pages, one opened, the others unknown",
-            Prefs = BookPrefs, Pictures = BookPictures.Load, Stage = Contents(5, 0), Report = BookReport,
+            Prefs = BookPrefs, Stage = Contents(5, 0), Report = BookReport,
         },
         new Scene
         {
             Name = "book-turn", About = "the contents; press \"Button 次のページ\" to turn to the next spread",
-            Prefs = BookPrefs, Pictures = BookPictures.Load, Stage = Contents(0, 0), Report = [.. BookReport, "Page turn", "Leaf", "Leaf back", "Rest"],
+            Prefs = BookPrefs, Stage = Contents(0, 0), Report = [.. BookReport, "Page turn", "Leaf", "Leaf back", "Rest"],
         },
         new Scene
         {
             Name = "book-open", About = "the book opening from the entrance: the cover swings onto the spine, the first page unfolds",
-            Prefs = BookPrefs, Pictures = BookPictures.Load, Stage = Contents(0, 0, 2), Report = [.. BookReport, "Cover", "Inside"],
+            Prefs = BookPrefs, Stage = Contents(0, 0, 2), Report = [.. BookReport, "Cover", "Inside"],
         },
         new Scene
         {
             Name = "book-creature", About = "a creature page with four works of its first description; press \"Button 挿絵を替える\" to switch",
-            Prefs = BookPrefs, Pictures = BookPictures.Load, Stage = Creature(app => Beings(app)[0].id, 0),
+            Prefs = BookPrefs, Stage = Creature(app => Beings(app)[0].id, 0),
             Report = [.. BookReport, "Summary", "Description", "Counter", "Date", "Button 描く", "Button 削除", "Button お気に入り", "Button 目次", "Locked 3", "Button 1"],
         },
         new Scene
         {
             Name = "book-creature-empty", About = "a bought creature without a drawing: the empty frame with the draw button in it",
-            Prefs = BookPrefs, Pictures = BookPictures.Load, Stage = Creature(_ => "ent_brine_choir"),
+            Prefs = BookPrefs, Stage = Creature(_ => "ent_brine_choir"),
             Report = [.. BookReport, "Empty", "Button 描く", "Description", "Locked 2"],
         },
         new Scene
         {
             Name = "book-story-page", About = "the silver key's page, opened by the story, with its one work",
-            Prefs = BookPrefs, Pictures = BookPictures.Load, Stage = Creature(_ => GameApp.SilverKeyId),
+            Prefs = BookPrefs, Stage = Creature(_ => GameApp.SilverKeyId),
             Report = [.. BookReport, "Button お気に入り"],
         },
         new Scene
         {
             Name = "book-unlock", About = "the dialog buying a creature's second description, with points enough",
-            Prefs = BookPrefs, Pictures = BookPictures.Load,
+            Prefs = BookPrefs,
             Stage = Creature(app => Beings(app)[3].id, 0, app => app.UnlockConfirm(Loc.F("描写文 {0} を解放しますか？", 2), GameApp.VariantUnlockCost, Beings(app)[3].id, 1)),
             Report = ["Dialog", "Ground", "Points line", "Button やめる"],
         },
         new Scene
         {
             Name = "book-unlock-short", About = "the dialog buying a locked creature with too few points: both warnings, the pay button disabled",
-            Prefs = BookPrefs, Pictures = BookPictures.Load,
+            Prefs = BookPrefs,
             Stage = Contents(0, 0, 0) + (app =>
             {
                 var e = Beings(app)[2];

@@ -101,7 +101,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "chant-ring", About = "ending B's ring of chant glyphs, generated",
-            Prefs = Storied, Pictures = name => name == "UI/ChantRing" ? null : StandInPictures.Load(name),
+            Prefs = Storied, Missing = ["UI/ChantRing"],
             Stage = app =>
             {
                 StoryStage(app);
@@ -113,7 +113,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "push-back-lights", About = "the push-back's gold, red and fog lights, a flattened swirl and a field of motes",
-            Prefs = Storied, Pictures = name => name == "UI/PushBackGlow" ? null : StandInPictures.Load(name),
+            Prefs = Storied, Missing = ["UI/PushBackGlow"],
             Stage = app =>
             {
                 StoryStage(app);

@@ -30,13 +30,12 @@ public static partial class SceneBook
         new Scene
         {
             Name = "talk-bottom", About = "the president at the bottom window in the club room, typing", Prefs = Returning,
-            Pictures = FixtureFaces.Load,
             Stage = app => app.Talk([Welcome], null, GameApp.TalkBottom, moods: ["open"], bareRoom: true),
             Report = ["Message", "Speaker", "Badge", "Button ログ", "Button 隠す"],
         },
         new Scene
         {
-            Name = "talk-side", About = "a side talk over an empty page", Prefs = Returning, Pictures = FixtureFaces.Load,
+            Name = "talk-side", About = "a side talk over an empty page", Prefs = Returning,
             Stage = app =>
             {
                 app.Begin("gallery-hub", back: false);
@@ -46,7 +45,7 @@ public static partial class SceneBook
         },
         new Scene
         {
-            Name = "narration", About = "narration over the shaded page", Prefs = Returning, Pictures = FixtureFaces.Load,
+            Name = "narration", About = "narration over the shaded page", Prefs = Returning,
             Stage = app =>
             {
                 app.Begin("gallery-hub", back: false);
@@ -56,7 +55,7 @@ public static partial class SceneBook
         },
         new Scene
         {
-            Name = "spotlight", About = "a talk shining a hole on a button, with its glow", Prefs = Returning, Pictures = FixtureFaces.Load,
+            Name = "spotlight", About = "a talk shining a hole on a button, with its glow", Prefs = Returning,
             Stage = app =>
             {
                 var r = BindButton;
@@ -69,7 +68,6 @@ public static partial class SceneBook
         new Scene
         {
             Name = "backlog", About = "the backlog open over a talk, with the player's own answer", Prefs = Returning,
-            Pictures = FixtureFaces.Load,
             Stage = app =>
             {
                 app.Talk([Again], null, GameApp.TalkBottom);
@@ -84,7 +82,6 @@ public static partial class SceneBook
         new Scene
         {
             Name = "true-form", About = "a front stage with the true form speaking and her shadow on the wall", Prefs = TrueForm,
-            Pictures = FixtureFaces.Load,
             Stage = app =>
             {
                 app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
@@ -96,7 +93,6 @@ public static partial class SceneBook
         new Scene
         {
             Name = "front-stage", About = "the same front stage with the human president: no shadow", Prefs = Returning,
-            Pictures = FixtureFaces.Load,
             Stage = app =>
             {
                 app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);

@@ -53,7 +53,7 @@ public static partial class SceneBook
 
     static Scene Board(string name, string about, int[] totals, int arts) => new()
     {
-        Name = name, About = about, Prefs = Member, Pictures = FixtureFaces.Load,
+        Name = name, About = about, Prefs = Member,
         Stage = app =>
         {
             var s = EndState(totals, arts, [3, 0, 2, 1, 0, 3, 1, 2]);
@@ -67,7 +67,7 @@ public static partial class SceneBook
     [
         new Scene
         {
-            Name = "madness-call", About = "the madness call between rounds, opening from level 1 to 3", Prefs = Member, Pictures = FixtureFaces.Load,
+            Name = "madness-call", About = "the madness call between rounds, opening from level 1 to 3", Prefs = Member,
             Stage = app =>
             {
                 var s = EndState([4, 2, 1], 3);
@@ -82,7 +82,7 @@ public static partial class SceneBook
         },
         new Scene
         {
-            Name = "last-call", About = "the president's closing call", Prefs = Member, Pictures = FixtureFaces.Load,
+            Name = "last-call", About = "the president's closing call", Prefs = Member,
             Stage = app =>
             {
                 InRoom(app, EndState([4, 2], 2));
@@ -93,7 +93,6 @@ public static partial class SceneBook
         new Scene
         {
             Name = "heal-glimpse", About = "the healing: the president's true face flickers through her portrait, then is held in the dark", Prefs = Member,
-            Pictures = FixtureFaces.Load,
             Stage = app =>
             {
                 InRoom(app, EndState([4, 2], 2));
@@ -105,7 +104,7 @@ public static partial class SceneBook
         },
         new Scene
         {
-            Name = "winners-1", About = "the names page with one outstanding member and confetti", Prefs = Member, Pictures = FixtureFaces.Load,
+            Name = "winners-1", About = "the names page with one outstanding member and confetti", Prefs = Member,
             Stage = app =>
             {
                 var s = EndState([9, 4, 2], 3);
@@ -116,7 +115,7 @@ public static partial class SceneBook
         },
         new Scene
         {
-            Name = "winners-6", About = "the names page with six tied members in two columns", Prefs = Member, Pictures = FixtureFaces.Load,
+            Name = "winners-6", About = "the names page with six tied members in two columns", Prefs = Member,
             Stage = app =>
             {
                 var s = EndState([7, 7, 7, 7, 7, 7, 2], 7);
@@ -130,7 +129,7 @@ public static partial class SceneBook
         Board("results-8", "the results board with eight drawings and eight standings", [12, 9, 9, 7, 5, 3, 0, -4], 8),
         new Scene
         {
-            Name = "match-book", About = "a middle page of the match book with a long description", Prefs = Member, Pictures = FixtureFaces.Load,
+            Name = "match-book", About = "a middle page of the match book with a long description", Prefs = Member,
             Stage = app =>
             {
                 var s = EndState([4, 2], 2);
@@ -152,7 +151,7 @@ public static partial class SceneBook
         },
         new Scene
         {
-            Name = "earned-points", About = "the earned points of an outstanding member, counted up", Prefs = Member, Pictures = FixtureFaces.Load,
+            Name = "earned-points", About = "the earned points of an outstanding member, counted up", Prefs = Member,
             Stage = app =>
             {
                 var s = EndState([7, 3], 2);
@@ -165,7 +164,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "earned-points-notice", About = "the earned points with an achievement of the match announced over them",
-            Prefs = Member, Pictures = FixtureFaces.Load,
+            Prefs = Member,
             Stage = app =>
             {
                 var s = EndState([7, 3], 2);

@@ -98,7 +98,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "ending-b-mark", About = "ending B: the explanation book losing its mark on her second page, then the player's mark carved into it",
-            Prefs = EndingPrefs, Pictures = FixtureFaces.Load,
+            Prefs = EndingPrefs,
             Stage = app =>
             {
                 StoryStage(app);
@@ -109,7 +109,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "ritual", About = "ending B's ritual narration, a page every 2.5 s: the room, the rings, the veins, the sea",
-            Prefs = EndingPrefs, Pictures = FixtureFaces.Load,
+            Prefs = EndingPrefs,
             Stage = app =>
             {
                 StoryStage(app);
@@ -120,7 +120,7 @@ public static partial class SceneBook
         new Scene
         {
             Name = "ending-c", About = "ending C from the domination to the revert, a line every 2.5 s",
-            Prefs = EndingPrefs, Pictures = FixtureFaces.Load,
+            Prefs = EndingPrefs,
             Stage = app =>
             {
                 StoryStage(app);

@@ -66,7 +66,10 @@ public static partial class SceneBook
     static void SeedLastMatch(LastMatch store)
     {
         store.Begin("KX7Q2M");
-        var prompts = RoomDirectory.In("ja");
+        // The first round names the creatures with the longest readings, the hardest to fit under a thumbnail.
+        var all = RoomDirectory.In("ja");
+        var longest = all.Where(p => p.name.IndexOf('（') > 0).OrderByDescending(p => p.name.Length - p.name.IndexOf('（')).Take(4).ToList();
+        var prompts = longest.Concat(all.Except(longest)).ToArray();
         int n = 0;
         for (int round = 1; round <= 3; round++)
             for (int who = -1; who < Opponents.Length; who++)

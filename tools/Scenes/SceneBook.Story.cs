@@ -22,21 +22,21 @@ public static partial class SceneBook
         new Scene
         {
             Name = "story-tour", About = "the story's questions, calls, dialogs, key and timeline menus, replay list and drawings, one after another",
-            Prefs = new() { ["guide"] = "1", ["story"] = "invite", ["name"] = "ミナ" }, Pictures = FixtureFaces.Load,
+            Prefs = new() { ["guide"] = "1", ["story"] = "invite", ["name"] = "ミナ" },
             Stage = app => app.StartRoutine(StoryTour(app)),
             Report = ["Message", "Speaker", "Dialog", "Story list panel", "Button スキップ", "Button いいですよ", "Button いまはちょっと", "Drawn", "Frame", "Light", "Spread"],
         },
         new Scene
         {
             Name = "story-hint", About = "the narrated hint after a match, its second line typed out",
-            Prefs = new() { ["guide"] = "1", ["story"] = "invite,contract,heir,key,ruler,keyuse,endA" }, Pictures = FixtureFaces.Load,
+            Prefs = new() { ["guide"] = "1", ["story"] = "invite,contract,heir,key,ruler,keyuse,endA" },
             Stage = app => app.StartRoutine(Hint(app)),
             Report = ["Message"],
         },
         new Scene
         {
             Name = "story-rechoose", About = "the ruler's choice asked again after the silver key's rewind, both lines typed out in turn",
-            Prefs = new() { ["guide"] = "1", ["story"] = "invite,contract,heir,key,ruler,keyuse,endA", ["name"] = "ミナ" }, Pictures = FixtureFaces.Load,
+            Prefs = new() { ["guide"] = "1", ["story"] = "invite,contract,heir,key,ruler,keyuse,endA", ["name"] = "ミナ" },
             Stage = app => app.StartRoutine(ReChoose(app)),
             Report = ["Message", "Speaker"],
         },

@@ -61,9 +61,13 @@ public sealed partial class InputState
         typedThisFrame = "";
     }
 
-    /// <summary>Applies synthesized input queued for this frame; sources call it after writing the devices.</summary>
+    /// <summary>
+    /// Applies the device events reported since the last frame and the synthesized input queued for
+    /// this one; sources call it after writing the devices' polled state.
+    /// </summary>
     public void ApplyQueued()
     {
+        ApplyDeviceEvents();
         for (int i = 0; i < queued.Count; i++)
         {
             if (queued[i].frame > frame) continue;

@@ -6,7 +6,10 @@ using RlMouseButton = Raylib_cs.MouseButton;
 
 namespace Inkmire.Engine;
 
-/// <summary>Reads keyboard, mouse, wheel, typed characters and gamepads from the window library each frame.</summary>
+/// <summary>
+/// Reads keyboard, mouse, wheel, typed characters and gamepads from the window library each frame:
+/// the polled state, and on top of it every key and button event since the last frame, in order.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -43,7 +46,10 @@ public sealed class RaylibInput : IInputSource
         var s = Input.State;
         s.BeginFrame();
         foreach (var k in keys) s.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) s.AddCharacter(c);
+        // The window's own events, where the host has them, also carry what changed and went back
+        // between two frames; the library's character queue holds only the first few of a frame.
+        if (host is RaylibHost { DeviceEvents: { } events }) events.DrainInto(s);
+        else for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) s.AddCharacter(c);
         s.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(RlMouseButton.Left));
         s.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(RlMouseButton.Right));
         s.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouseButton.Middle));

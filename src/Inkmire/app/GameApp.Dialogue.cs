@@ -194,6 +194,7 @@ public sealed partial class GameApp
     // Placeholders "{0}", "{1}", … replaced by the values; other braces stay as written.
     static string FormatPage(string page, object?[] args)
     {
+        page = KoreanParticles.Resolve(page, args);
         for (int i = 0; i < args.Length; i++)
         {
             var token = "{" + i.ToString(CultureInfo.InvariantCulture) + "}";

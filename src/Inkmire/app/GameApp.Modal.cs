@@ -22,6 +22,9 @@ public sealed partial class GameApp
     public Element? confirmation;
 
     public int confirmationKind;
+
+    /// <summary>What the last connection notice said, as the client raised it.</summary>
+    string connectionNoticeMessage = "";
     public Action? confirmationYes;
     public Action? confirmationCancel;
 
@@ -103,6 +106,7 @@ public sealed partial class GameApp
     {
         if (confirmation != null && confirmationKind == ConnectionNotice) return;
         CloseConfirmation();
+        connectionNoticeMessage = message;
         var shade = Shade("Connection notice", 0.86f, ConnectionNotice, CloseConfirmation, null);
 
         float w = P(880f, 1040f), h = P(400f, 520f), bh = P(76f, 100f), bw = P(380f, 520f);

@@ -32,10 +32,31 @@ public sealed partial class GameApp
         if (!UpdateTutorialCountdown()) UpdateMatchProgress();
     }
 
-    /// <summary>While the server link's connection is dropped, the client's one network notice (shown once).</summary>
+    // The connection notice that was up while the link was dropped: it goes once the link is back.
+    Element? droppedNotice;
+
+    /// <summary>
+    /// While the server link's connection is dropped, the client's one network notice (shown once);
+    /// once the link is connected again, the notice that told of the drop closes itself.
+    /// </summary>
     public void WarnDropped()
     {
-        if (online != null && online.Reconnecting) online.NetworkProblem();
+        if (online == null || !online.Connected)
+        {
+            droppedNotice = null;
+            return;
+        }
+        if (online.Reconnecting)
+        {
+            online.NetworkProblem();
+            if (droppedNotice == null && confirmation is { IsDestroyed: false } shown && confirmationKind == ConnectionNotice
+                && connectionNoticeMessage == ServerLink.NetworkMessage)
+                droppedNotice = shown;
+            return;
+        }
+        if (droppedNotice == null) return;
+        if (confirmation == droppedNotice && !droppedNotice.IsDestroyed) CloseConfirmation();
+        droppedNotice = null;
     }
 
     /// <summary>A text field has the keyboard: the back key, Enter and the arrows are left to it.</summary>

@@ -139,6 +139,9 @@ public sealed partial class GameApp
                 var box = label.Element;
                 box.SizeDelta = new System.Numerics.Vector2(box.SizeDelta.X - 12, box.SizeDelta.Y);
                 box.AnchoredPosition = new System.Numerics.Vector2(box.AnchoredPosition.X + 6, box.AnchoredPosition.Y);
+                // A word split over two lines reads as two words: the label shrinks on its one line
+                // instead, and keeps the size of its neighbours wherever it fits at that size.
+                label.HorizontalOverflow = HorizontalWrapMode.Overflow;
                 ui.Fit(label, 14);
             }
         }

@@ -14,6 +14,9 @@ public abstract class Link
     /// <summary>Fetches the PNG bytes of one drawing of the room.</summary>
     public abstract void Image(string artId, Action<byte[]> done, Action<string> failed);
 
+    /// <summary>The transport is in a room but has lost its connection and is making it again.</summary>
+    public virtual bool Dropped => false;
+
     /// <summary>Ends the transport.</summary>
     public abstract void Close();
 }

@@ -94,8 +94,8 @@ public sealed class OnlineClient : Component
     /// <summary>The client holds a link: a room has been entered or is being entered.</summary>
     public bool Connected => link != null;
 
-    /// <summary>The link is a server link whose connection is dropped and being re-made.</summary>
-    public bool Reconnecting => link is ServerLink { Dropped: true };
+    /// <summary>The link's connection is dropped and being re-made.</summary>
+    public bool Reconnecting => link is { Dropped: true };
 
     /// <summary>The in-process room behind the link, or none.</summary>
     public RoomHost? Hosting => (link as LocalLink)?.Room;

@@ -136,7 +136,7 @@ public sealed partial class ServerLink : Link
 
     public bool Ready => ready && socket is { State: WebSocketState.Open };
 
-    public bool Dropped => entered && !closed && !leaving && !Ready;
+    public override bool Dropped => entered && !closed && !leaving && !Ready;
 
     public bool Silent => clock.GetUtcNow().UtcTicks - Interlocked.Read(ref lastReceived) > TimeSpan.TicksPerSecond * SilentSeconds;
 

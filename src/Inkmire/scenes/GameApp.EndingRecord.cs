@@ -198,7 +198,7 @@ public sealed partial class GameApp
         if (write)
         {
             yield return EndingNewTocRow(toc, pageId, sketchSound);
-            if (FirstLabelStarting(stage, "/ ") is { } total)
+            if (FirstLabelStarting(counts, "/ ") is { } total)
                 total.Text = "/ " + RoomDirectory.In(Loc.Language).Length.ToString(CultureInfo.InvariantCulture);
         }
         else if (rowLabel != null)
@@ -239,10 +239,11 @@ public sealed partial class GameApp
         yield return WaitClick(stage, 3);
     }
 
+    // Only what is on screen: the frozen contents page under the stage keeps a hidden counter of its own.
     static TextGraphic? FirstLabelStarting(Element under, string prefix)
     {
         var labels = new List<TextGraphic>();
-        under.GetComponentsInChildren(labels, true);
+        under.GetComponentsInChildren(labels);
         return labels.FirstOrDefault(l => l.Text.StartsWith(prefix, StringComparison.Ordinal));
     }
 

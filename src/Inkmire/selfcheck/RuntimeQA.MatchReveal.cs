@@ -17,6 +17,29 @@ public sealed partial class RuntimeQA
         while (host != null && host.Time.UnscaledTime < end) yield return null;
     }
 
+    // Decoded pixels, not bytes: a relay may carry the drawing re-encoded.
+    internal static bool ShowsAsSent(Texture? shown, byte[] sentPng)
+    {
+        if (shown == null || shown.IsDestroyed || sentPng.Length == 0) return false;
+        Texture sent;
+        try
+        {
+            sent = Texture.FromPng(sentPng);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            return false;
+        }
+        try
+        {
+            return sent.Width == shown.Width && sent.Height == shown.Height && sent.Pixels.AsSpan().SequenceEqual(shown.Pixels);
+        }
+        finally
+        {
+            sent.Destroy();
+        }
+    }
+
     static bool Disabled(string label) => Find(label) is { } b && !b.IsInteractable();
 
     IEnumerator AnswerAndReveal(GameApp app, MatchRun run, RoundRun r)
@@ -36,6 +59,9 @@ public sealed partial class RuntimeQA
             "Two-player candidates must be three descriptions without the own prompt");
         Check(LiveOf<RawImage>().Count(i => i.Element.Name == "Artwork") == 1 && !Text("あなたの絵"),
             "Only the other player's drawing should appear in a two-player answer");
+        // Every later check holds for blank sheets too, so the tile must show what the second player sent.
+        Check(ShowsAsSent(LiveOf<RawImage>().FirstOrDefault(i => i.Element.Name == "Artwork")?.Texture, r.botPng),
+            "The second player's drawing did not reach the answer page as it was sent");
         Check(s.candidates.All(c => Find(c.id) is { } card && card.Element.SizeDelta.X <= 470), "Description cards are too wide");
         Check(s.arts.All(a => a.creatureId.Length == 0 && a.authorName.Length == 0 && a.authorSteamId.Length == 0
             && a.authorDeviceId.Length == 0 && a.description.Length == 0), "Answer secrecy failed");

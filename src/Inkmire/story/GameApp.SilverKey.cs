@@ -89,7 +89,7 @@ public sealed partial class GameApp
         StartRoutine(RunEnding(RevealKeyChoice()));
     }
 
-    public const string ReChooseAsk = "ねえ、{0}。今度こそ、あなた自身の意思で答えて。わたしに協力してくれるわよね？";
+    public const string ReChooseAsk = "ねえ、{0}。今度こそ、あなた自身の意思で答えて。私に協力してくれるわよね？";
     public const string ReChooseNarration = "今の自分には、部長の支配にあらがえるだけの力がある。どちらの道も、自分の意思で選べそうだ。";
 
     /// <summary>Uncovers the re-asked choice: a black cover wiped away as "_Cut" rises; without the shader the choice shows at once.</summary>

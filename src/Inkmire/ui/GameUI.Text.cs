@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -37,9 +38,43 @@ public partial class GameUI
         int split = SuffixAt(name);
         if (split < 0) return Fit(Label(parent, name, x, y, w, h, size, color, align, font));
         var main = Fit(Label(parent, name[..split], x, y, w, h * 0.54f, size, color, align, font));
-        Fit(Label(parent, name[split..].Trim(), x, y + h * 0.54f, subWidth > 0 ? subWidth : w, h * 0.46f,
-            Round(size * 0.62f), subColor, align, font), 12);
+        var sub = Fit(Label(parent, name[split..].Trim(), x, y + h * 0.54f, subWidth > 0 ? subWidth : w, h * 0.46f,
+            Round(size * 0.62f), subColor, align, font), SubMin);
+        BreakRather(sub);
         return main;
+    }
+
+    const int SubMin = 12;
+
+    // A reading that does not fit its line even at the smallest size breaks onto the lines it needs,
+    // growing its rectangle downward, rather than losing its end (and its closing bracket).
+    static void BreakRather(TextGraphic sub)
+    {
+        var extents = sub.Element.SizeDelta;
+        if (sub.Font == null || sub.FontSizeUsed > sub.MinSize) return;
+        var settings = sub.GetGenerationSettings(extents);
+        settings.bestFit = false;
+        settings.fontSize = sub.MinSize;
+        float needed = TextLayout.PreferredHeight(sub.Text, settings);
+        if (needed <= extents.Y + 0.5f) return;
+        sub.BestFit = false;
+        sub.FontSize = sub.MinSize;
+        // Lines of even length, so that the last is not a lone character or two: as narrow as the
+        // same number of lines allows, about the same centre.
+        float wide = TextLayout.PreferredWidth(sub.Text, settings);
+        int lines = Math.Max(2, (int)MathF.Ceiling(wide / extents.X));
+        float even = MathF.Min(extents.X, MathF.Ceiling(wide / lines) + sub.MinSize);
+        settings.extents = new Vector2(even, extents.Y);
+        if (TextLayout.PreferredHeight(sub.Text, settings) > needed + 0.5f) even = extents.X;
+        var e = sub.Element;
+        float shift = sub.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => extents.X - even,
+            _ => (extents.X - even) / 2,
+        };
+        e.AnchoredPosition += new Vector2(shift, 0);
+        e.SizeDelta = new Vector2(even, MathF.Ceiling(needed));
     }
 
     /// <summary>Text with extra letter spacing, one label per character, centred in the rectangle.</summary>

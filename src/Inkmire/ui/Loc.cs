@@ -87,7 +87,7 @@ public static class Loc
     /// </summary>
     public static string F(string ja, params object?[] args)
     {
-        var format = T(ja);
+        var format = KoreanParticles.Resolve(T(ja), args);
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, args);

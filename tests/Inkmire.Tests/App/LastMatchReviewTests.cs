@@ -86,6 +86,35 @@ public sealed class LastMatchReviewTests : IDisposable
         Assert.Contains("消えた生き物", shown, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryReadingUnderAThumbnailShowsWholeAboveTheNextRow(bool phone)
+    {
+        var app = f.Boot(diagonalInches: phone ? 6 : null, mobile: phone);
+        app.lastMatch.Begin("ROOM01");
+        var longest = RoomDirectory.In("ja").Where(p => GameUI.SuffixAt(p.name) > 0)
+            .OrderByDescending(p => p.name.Length - GameUI.SuffixAt(p.name)).Take(3).ToList();
+        for (int i = 0; i < longest.Count; i++)
+            app.lastMatch.Add(new ArtView { id = Id(i + 1), mine = i == 0, authorName = "Me", creatureId = longest[i].id, creatureName = longest[i].name }, 1);
+        app.ShowLastMatch();
+        f.Run();
+        var labels = new List<TextGraphic>();
+        Works(app).GetComponentsInChildren(labels);
+        var readings = labels.Where(l => l.Text.StartsWith('（')).ToList();
+        Assert.Equal(longest.Count, readings.Count);
+        float s = phone ? 200 : 150, k = s + (phone ? 36 + 60 + 20 : 28 + 48 + 18);
+        foreach (var reading in readings)
+        {
+            Assert.True(reading.Layout.characterCount == reading.Text.Length, $"{reading.Text} shows {reading.Layout.characterCount} of its characters");
+            Assert.EndsWith("）", reading.Text);
+            Assert.True(reading.FontSizeUsed >= 12, reading.Text + " at " + reading.FontSizeUsed);
+            // Each cell's picture begins at 40 below the round tag; the reading ends before the next row's.
+            float bottom = -reading.Element.AnchoredPosition.Y + reading.Element.SizeDelta.Y;
+            Assert.True(bottom <= 40 + k, $"{reading.Text} reaches {bottom}, the next row starts at {40 + k}");
+        }
+    }
+
     [Fact]
     public void OpponentsAreListedOnceByTheirLastRoundsNameAndWorksGoByRoundOwnFirst()
     {

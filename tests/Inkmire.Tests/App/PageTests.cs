@@ -177,6 +177,54 @@ public sealed class PageTests : IDisposable
     }
 
     [Fact]
+    public void TheDropNoticeClosesItselfOnceTheLinkIsBackAndNothingElseDoes()
+    {
+        // Each stay in a room shows its network notice once.
+        FakeLink Enter()
+        {
+            app.online.Disconnect();
+            var entered = new FakeLink(app.online);
+            app.online.Attach(entered);
+            return entered;
+        }
+
+        var link = Enter();
+        link.IsDropped = true;
+        f.Run(3);
+        Assert.Equal(GameApp.ConnectionNotice, app.confirmationKind);
+        var notice = app.confirmation!;
+        Assert.Equal("Connection notice", notice.Name);
+        link.IsDropped = false;
+        f.Run();
+        Assert.Null(app.confirmation);
+        Assert.True(notice.IsDestroyed);
+
+        // A room's refusal on screen through a drop is the player's to close.
+        link = Enter();
+        app.ShowOnlineError("部屋が見つかりません。");
+        var refusal = app.confirmation!;
+        link.IsDropped = true;
+        f.Run(2);
+        link.IsDropped = false;
+        f.Run(2);
+        Assert.Same(refusal, app.confirmation);
+        f.Click("Button 閉じる");
+        Assert.Null(app.confirmation);
+
+        // A drop notice closed by hand leaves the question opened after it when the link comes back.
+        link = Enter();
+        link.IsDropped = true;
+        f.Run(2);
+        Assert.Equal(GameApp.ConnectionNotice, app.confirmationKind);
+        f.Click("Button 閉じる");
+        app.Confirm("続けますか？", "はい", null);
+        var question = app.confirmation;
+        link.IsDropped = false;
+        f.Run(2);
+        Assert.Same(question, app.confirmation);
+    }
+
+    [Fact]
     public void ASecondQuestionIsIgnoredAndAConnectionNoticeReplacesTheRoomMenu()
     {
         app.Confirm("一つ目", "はい", null);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Inkmire.Core;
 using Inkmire.Engine;
 using Inkmire.Tests.Ui;
@@ -249,19 +250,36 @@ public sealed class ReaderTests : IDisposable
         var entries = catalog.sections.SelectMany(s => s.entries).ToList();
         var named = entries.SelectMany(e => e.works.Append(e.site).Append(e.author)).Select(Squash).ToList();
 
-        foreach (var project in new[] { "src/Inkmire/Inkmire.csproj", "src/Inkmire.Engine/Inkmire.Engine.csproj", "src/Inkmire.Server/Inkmire.Server.csproj" })
-            foreach (Match m in Regex.Matches(File.ReadAllText(RepoFile(project)), "PackageReference Include=\"([^\"]+)\""))
-                Assert.True(named.Any(n => n.Contains(Squash(m.Groups[1].Value))), m.Groups[1].Value + " is not credited");
+        // What the game and the server ship: every central package a project under src/ takes (the
+        // test and benchmark projects' own packages stay behind), at the version the credits name.
+        var central = XDocument.Load(RepoFile("Directory.Packages.props")).Descendants("PackageVersion")
+            .ToDictionary(v => (string)v.Attribute("Include")!, v => (string)v.Attribute("Version")!);
+        var shipped = Directory.EnumerateFiles(RepoFile("src"), "*.csproj", SearchOption.AllDirectories)
+            .SelectMany(p => XDocument.Load(p).Descendants("PackageReference").Select(r => (string)r.Attribute("Include")!))
+            .ToHashSet();
+        Assert.NotEmpty(shipped);
+        var missing = new List<string>();
+        foreach (var package in shipped)
+        {
+            Assert.True(central.ContainsKey(package), package + " has no central version");
+            if (!named.Any(n => n.Contains(Squash(package)))) missing.Add(package);
+            foreach (var e in entries.Where(e => e.site.StartsWith(package + " ", StringComparison.Ordinal)))
+                Assert.Equal(package + " " + central[package], e.site);
+        }
+        Assert.True(missing.Count == 0, "not credited: " + string.Join(", ", missing));
         Assert.Contains(named, n => n.Contains("aspnetcore"));
         Assert.Contains(named, n => n.Contains("netruntime"));
 
-        using var table = JsonDocument.Parse(File.ReadAllText(RepoFile("src/Inkmire/Resources/Fonts/Installed.json")));
-        foreach (var font in table.RootElement.EnumerateArray())
-            foreach (var file in font.GetProperty("files").EnumerateArray())
-            {
-                var family = Squash(Path.GetFileNameWithoutExtension(file.GetString()!).Split('-')[0]);
-                Assert.True(named.Any(n => n.Contains(family)), file.GetString() + " is not credited");
-            }
+        // Every face the fonts folder serves: the machine's files its table lists, and any it holds itself.
+        var fonts = RepoFile("src/Inkmire/Resources/Fonts");
+        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(fonts, "Installed.json")));
+        var faces = table.RootElement.EnumerateArray().SelectMany(f => f.GetProperty("files").EnumerateArray().Select(file => file.GetString()!))
+            .Concat(Directory.EnumerateFiles(fonts, "*", SearchOption.AllDirectories).Where(file => Resources.FontExtensions.Contains(Path.GetExtension(file))));
+        foreach (var file in faces)
+        {
+            var family = Squash(Path.GetFileNameWithoutExtension(file).Split('-')[0]);
+            Assert.True(named.Any(n => n.Contains(family)), file + " is not credited");
+        }
 
         var own = entries.Single(e => e.author == "Inkmire");
         var counts = own.works.Select(w => int.Parse(Regex.Match(w, "\\d+").Value)).ToList();

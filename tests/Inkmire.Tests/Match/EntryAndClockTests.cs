@@ -194,6 +194,36 @@ public sealed class EntryAndClockTests : IDisposable
     };
 
     [Theory]
+    [InlineData(false, "ja")]
+    [InlineData(true, "ja")]
+    [InlineData(false, "en")]
+    [InlineData(true, "en")]
+    [InlineData(true, "ko")]
+    public void EverySettingsSegmentLabelKeepsToOneLineAtItsRowsSizeWhereThatFits(bool phone, string language)
+    {
+        var app = h.F.Boot(diagonalInches: phone ? 6.1 : null);
+        app.SetPref("guide", "1");
+        app.UseLanguage(language);
+        app.ShowLobby(Lobby(2));
+        h.Run(1);
+        foreach (var row in new[] { GameApp.ModeLabels, GameApp.DifficultyLabels, GameApp.AnswerTimeLabels, GameApp.RevealLabels })
+        {
+            var labels = row.Select(l => h.F.Shown("Button " + l).Find("Text")!.GetComponent<TextGraphic>()!).ToList();
+            int largest = labels.Max(l => l.MaxSize);
+            foreach (var label in labels)
+            {
+                Assert.True(label.Layout.lines.Count == 1, $"{label.Text} takes {label.Layout.lines.Count} lines");
+                Assert.True(label.Layout.size.X <= label.Element.SizeDelta.X + 0.5f, $"{label.Text} is wider than its segment");
+                // Only a label that does not fit at the row's size is smaller than its neighbours.
+                var settings = label.GetGenerationSettings(label.Element.SizeDelta);
+                settings.bestFit = false;
+                settings.fontSize = largest;
+                if (TextLayout.PreferredWidth(label.Text, settings) <= label.Element.SizeDelta.X) Assert.Equal(largest, label.FontSizeUsed);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(false, 5, 690, 244, 316, 62, 340, 78)]
     [InlineData(true, 3, 646, 196, 370, 104, 390, 124)]
     public void SeatsLieInTwoColumnsPlayersFirstThenEmptySlots(bool phone, int players, float x, float y, float w, float hgt, float col, float row)

@@ -16,6 +16,11 @@ public sealed class FakeLink(OnlineClient client) : Link
     public readonly List<Pending> Requests = [];
     public bool IsClosed;
 
+    /// <summary>The connection is lost and being made again, as a server link reports it.</summary>
+    public bool IsDropped;
+
+    public override bool Dropped => IsDropped;
+
     public override void Send(string action, ActionRequest? data, Action<RoomState> done, Action<string> failed) =>
         Requests.Add(new Pending { what = action, data = data, done = s => done((RoomState)s), failed = failed });
 

@@ -124,9 +124,9 @@ public sealed class EndingRecordTests : IDisposable
         Until(() => f.Find("Pen light") == null);
         Assert.Equal(above.SizeDelta.X, row.SizeDelta.X);
         Assert.NotNull(f.Find("Button トース・アルハザード"));
-        var labels = new List<TextGraphic>();
-        f.Find("Ending record")!.GetComponentsInChildren(labels, true);
-        Assert.Contains(labels, l => l.Text == "/ " + all);
+        var shownTotal = f.Find("Ending counts")!.Children.Where(c => c.ActiveInHierarchy)
+            .Select(c => c.GetComponent<TextGraphic>()?.Text).Last(t => t != null);
+        Assert.Equal("/ " + all, shownTotal);
     }
 
     [Theory]

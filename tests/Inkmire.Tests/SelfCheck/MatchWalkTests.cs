@@ -161,6 +161,29 @@ public sealed class MatchWalkTests : IDisposable
         };
     }
 
+    // The player's client takes a blank sheet for every other drawing of the answer round in place of
+    // what the second player sent, as a delivery that lost the drawing on its way would leave it.
+    Action DeliveryLost()
+    {
+        bool hooked = false;
+        var blank = new Texture(64, 64);
+        Array.Fill(blank.Pixels, new Color32(255, 255, 255, 255));
+        var sheet = blank.EncodePng();
+        blank.Destroy();
+        return () =>
+        {
+            if (hooked || app.online.Updated is not { } shown) return;
+            hooked = true;
+            app.online.Updated = s =>
+            {
+                if (s.phase == "answering")
+                    foreach (var a in s.arts ?? [])
+                        if (!a.mine) app.online.Remember(a.id, sheet);
+                shown(s);
+            };
+        };
+    }
+
     /// <summary>A screen that lost what the walk needs, or a rule broken under it: the walk ends at that step's message.</summary>
     [Theory]
     [InlineData("lost-answer-time", "Missing or disabled button: 長め")]
@@ -169,6 +192,7 @@ public sealed class MatchWalkTests : IDisposable
     [InlineData("kept-before-adoption", "A submitted drawing must not be kept in the gallery before it is adopted")]
     [InlineData("lost-book-turn", "The book must open on its first page of every adopted artwork")]
     [InlineData("points-twice", "The same game must not add points twice")]
+    [InlineData("lost-delivery", "The second player's drawing did not reach the answer page as it was sent")]
     public void ABrokenScreenOrRuleEndsTheWalkWithItsMessage(string broken, string message)
     {
         var qa = AtMatchEntry();
@@ -177,6 +201,7 @@ public sealed class MatchWalkTests : IDisposable
             "lost-answer-time" => () => Remove("長め"),
             "lost-next-round" => () => { if (app.screen == "reveal") Remove("次のラウンドへ"); },
             "lost-adoption-stamps" => StampsLost(),
+            "lost-delivery" => DeliveryLost(),
             "kept-before-adoption" => () =>
             {
                 // The gallery gets the player's drawing while it is still being drawn.

@@ -96,8 +96,15 @@ public sealed unsafe class RaylibHost : Host
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
+        DeviceEvents = WindowEvents.Install();
         Input = new RaylibInput();
     }
+
+    /// <summary>The window's key, button and character events in order, where they can be had; else none.</summary>
+    internal WindowEvents? DeviceEvents { get; }
+
+    /// <summary>Whether the window's events reach the frames one by one, not only as the polled state.</summary>
+    public bool DeviceEventsPresent => DeviceEvents != null;
 
     public override bool FullScreen
     {
