@@ -59,7 +59,7 @@ for v in pc-ja pc-en phone-ja phone-en; do
   share $s-7.png "the counter" 100 30 100 80 "$cream" 0.03 0.6
   share $s-10.png "the drawing on the creature page" 950 330 150 150 '(r+g+b)/3<0.25' 0.9 1
   check_pixels "cutscenes $s title" "$out/$s-17.5.png" 3 "4 4 7 7 7 the darkness around the title card" || fail=1
-  share $s-17.5.png "the title card's picture" 0 200 1440 500 'r>0.4&&g<0.3' 0.1 0.6
+  share $s-17.5.png "the title card's gilt portrait frame" 500 100 440 540 'r>0.6&&g>0.45&&b<0.4' 0.04 0.2
 done
 
 for s in again-pc-ja again-phone-en; do
