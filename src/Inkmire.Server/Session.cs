@@ -19,6 +19,9 @@ public sealed class Session
     const string BlockLimit = "ブロックできる人数の上限に達しました。";
     const string TimeUp = "提出時間が終了しました。";
 
+    /// <summary>The protocol version this server speaks, as the client's hello names it.</summary>
+    internal const int Protocol = 4;
+
     /// <summary>Drawn keys kept from one hello: the catalogue's keys, with room to spare.</summary>
     const int MaxDrawn = 1024;
     const int MaxDrawnKey = 64;
@@ -412,6 +415,11 @@ public sealed class Session
             {
                 var room = server.Seat(me);
                 var data = string.IsNullOrEmpty(m.d) ? null : Read<ActionRequest>(m.d);
+                if (m.a == "draw" && data?.png is { } text)
+                {
+                    DrawText(m, me, room, data, text);
+                    return;
+                }
                 room.Run(me, r =>
                 {
                     if (m.a == "block") CheckBlock(r, me, data);
@@ -460,6 +468,11 @@ public sealed class Session
             Refuse(m.id, ServerText.Malformed);
             return;
         }
+        if (hello is not null && hello.protocol != Protocol)
+        {
+            Refuse(m.id, ServerText.OldProtocol);
+            return;
+        }
         bool ok;
         try { ok = hello is not null && (key is null || key == hello.deviceId) && await server.Devices.Verify(hello.deviceId, hello.deviceSecret); }
         catch (DeviceDatabaseException e)
@@ -474,6 +487,8 @@ public sealed class Session
             return;
         }
         hello!.deviceSecret = "";
+        // The store id is a decimal 64-bit number; anything else is no id the store could have given.
+        if (!StoreId(hello.steamId)) hello.steamId = "";
         hello.blocked = (hello.blocked ?? []).Where(id => PeerImageWire.Hex(id, 32)).Distinct(StringComparer.Ordinal)
             .Take(options.MaxBlocked).ToArray();
         hello.drawn = (hello.drawn ?? []).Where(k => k is { Length: > 0 and <= MaxDrawnKey }).Distinct(StringComparer.Ordinal)
@@ -490,6 +505,27 @@ public sealed class Session
             stunUrls = options.StunUrls,
         };
         Send(m.id, "hello", config);
+    }
+
+    /// <summary>
+    /// A drawing sent as text: its picture is decoded and checked outside the room's turn, as an upload's is,
+    /// whenever the room would look at it; every other case takes the action's own way.
+    /// </summary>
+    void DrawText(Envelope m, string me, RoomActor room, ActionRequest data, string text)
+    {
+        var before = room.Run(me, r => r.View(me));
+        bool looks = before is { phase: "drawing", submitted: false, waiting: false, ownArtId.Length: > 0 };
+        PngArtwork.CheckedImage? image = null;
+        if (looks)
+        {
+            byte[]? png = null;
+            try { png = Convert.FromBase64String(text); }
+            catch (FormatException) { }
+            image = png is null ? null : options.ArtworkCheck(png);
+        }
+        room.Run(me, r => looks && !r.Auth(me).absent ? r.DrawChecked(me, image, data.colors) : r.Act(me, m.a, data)!,
+            state => Send(m.id, m.a, state, since: received));
+        PeersAfterReply(me);
     }
 
     void HandleUpload(ReadOnlySpan<byte> frame)
@@ -529,6 +565,8 @@ public sealed class Session
         }
         catch (RoomError e) { Refuse(id, e.Message); }
     }
+
+    static bool StoreId(string? id) => id is { Length: > 0 and <= 20 } && id.All(char.IsAsciiDigit) && ulong.TryParse(id, out _);
 
     static T? Read<T>(string json) where T : class => string.IsNullOrEmpty(json) ? null : RecordJson.Read<T>(json);
 }

@@ -97,7 +97,7 @@ public sealed class BoundsTests
         var blocked = new[] { "x", RoomHost.Id(), RoomHost.Id().ToUpperInvariant(), RoomHost.Id(), RoomHost.Id() };
         var reply = await c.Call("hello", RecordJson.Write(new ServerHello
         {
-            deviceId = c.DeviceId, deviceSecret = c.Secret, blocked = blocked, drawn = Enumerable.Range(0, 2000).Select(i => "k" + i).ToArray(),
+            protocol = 4, deviceId = c.DeviceId, deviceSecret = c.Secret, blocked = blocked, drawn = Enumerable.Range(0, 2000).Select(i => "k" + i).ToArray(),
         }));
         Assert.Equal("hello", reply.a);
         var hello = server.Game.SessionOf(c.DeviceId)!.Hello!;
@@ -129,5 +129,21 @@ public sealed class BoundsTests
             await b.Call("ping");
         }
         Assert.Equal((0, 0), (server.Game.Tickets.Count, server.Game.Tickets.HeldBy(b.DeviceId)));
+    }
+
+    [Theory]
+    [InlineData("76561198000000001", "76561198000000001")]
+    [InlineData("", "")]
+    [InlineData("7656119800000000x", "")]
+    [InlineData("-1", "")]
+    [InlineData("184467440737095516150", "")]
+    [InlineData("٣٤", "")]
+    public async Task A_hello_keeps_its_store_id_only_when_it_is_one(string sent, string kept)
+    {
+        await using var server = new TestServer();
+        var c = await WireClient.Connect(server);
+        var reply = await c.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = c.DeviceId, deviceSecret = c.Secret, steamId = sent }));
+        Assert.Equal("hello", reply.a);
+        Assert.Equal(kept, server.Game.SessionOf(c.DeviceId)!.Hello!.steamId);
     }
 }

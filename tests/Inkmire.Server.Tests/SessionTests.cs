@@ -121,7 +121,7 @@ public sealed class SessionTests
         var (a, _, _) = await Pair(server);
         var thief = await WireClient.Connect(server);
         typeof(WireClient).GetField(nameof(WireClient.DeviceId))!.SetValue(thief, a.DeviceId);
-        var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { deviceId = a.DeviceId, deviceSecret = thief.Secret }));
+        var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = a.DeviceId, deviceSecret = thief.Secret }));
         Assert.Equal(("err", ServerText.Identity), (refused.a, refused.e));
         var state = await thief.Call("state");
         Assert.Equal(("err", ServerText.Gone), (state.a, state.e));
@@ -223,5 +223,20 @@ public sealed class SessionTests
         var garbage = await http.PostAsync("/inquiry", new StringContent("{", Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.BadRequest, garbage.StatusCode);
         Assert.Equal(1, server.Archive.Inquiries);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(0)]
+    public async Task A_hello_of_another_protocol_is_refused_with_the_reason_and_the_connection_may_say_hello_again(int protocol)
+    {
+        await using var server = new TestServer();
+        var c = await WireClient.Connect(server);
+        var refused = await c.Call("hello", RecordJson.Write(new ServerHello { protocol = protocol, deviceId = c.DeviceId, deviceSecret = c.Secret }));
+        Assert.Equal(("err", ServerText.OldProtocol), (refused.a, refused.e));
+        Assert.Null(server.Game.SessionOf(c.DeviceId));
+        Assert.Equal(0, server.Game.Devices.Count);
+        await c.Hello();
     }
 }

@@ -64,4 +64,36 @@ public sealed class UploadTests
         }
         finally { release.Set(); }
     }
+
+    [Fact]
+    public async Task A_drawing_sent_as_text_is_checked_outside_the_rooms_turn_and_refused_as_the_room_refuses()
+    {
+        var checking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var release = new ManualResetEventSlim();
+        await using var server = new TestServer(o => o.ArtworkCheck = png =>
+        {
+            checking.TrySetResult();
+            release.Wait();
+            return PngArtwork.Check(png);
+        });
+        var (a, b, _) = await SessionTests.Pair(server);
+        var (sa, sb) = await SessionTests.Drawing(server, a, b);
+        string Draw(byte[] png) => RecordJson.Write(new ActionRequest { png = Convert.ToBase64String(png), colors = 3 });
+        try
+        {
+            release.Set();
+            Assert.Equal("512×512の作品を提出してください。", (await a.Call("draw", Draw([1, 2, 3]))).e);
+            Assert.Equal("512×512の作品を提出してください。", (await a.Call("draw", RecordJson.Write(new ActionRequest { png = "not base64!" }))).e);
+            release.Reset();
+            checking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            int id = await a.Send("draw", Draw(PngArtwork.Blank()));
+            await checking.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("state", (await b.Call("state")).a);
+            release.Set();
+            var drawn = await a.Reply(id);
+            Assert.True(drawn.a == "draw", drawn.e);
+            Assert.True(RecordJson.Read<RoomState>(drawn.d)!.submitted);
+        }
+        finally { release.Set(); }
+    }
 }
