@@ -28,6 +28,8 @@ public static class ServerApp
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // One line an entry, so a log is read, searched and counted by line.
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         // Its request scope and activity would be kept for the whole life of every WebSocket, and it logs nothing at this level.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         configure?.Invoke(builder);
@@ -38,7 +40,7 @@ public static class ServerApp
         builder.Services.AddSingleton(catalogue);
         builder.Services.AddSingleton(devices);
         builder.Services.AddSingleton<GameServer>();
-        builder.Services.AddSingleton(new Archive(options.DataPath, options.ArchiveBytes));
+        builder.Services.AddSingleton(s => new Archive(options.DataPath, options.ArchiveBytes, s.GetRequiredService<ILogger<Archive>>()));
 
         var app = builder.Build();
         app.Lifetime.ApplicationStarted.Register(() => RefusePlainOutsideLoopback(app));
@@ -163,8 +165,15 @@ public static class ServerApp
             received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(),
             evidence = evidence,
         }, exhibit.png);
-        return kept ? Results.Ok() : Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable);
+        return Answer(kept);
     }
+
+    static IResult Answer(Archive.Outcome kept) => kept switch
+    {
+        Archive.Outcome.Kept => Results.Ok(),
+        Archive.Outcome.Full => Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable),
+        _ => Refused(ServerText.Unavailable, StatusCodes.Status503ServiceUnavailable),
+    };
 
     static async Task<IResult> Inquiry(HttpContext context, GameServer server, Archive archive)
     {
@@ -177,8 +186,7 @@ public static class ServerApp
             return Refused(ServerText.BadForm);
         if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
             return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
-        var kept = archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form });
-        return kept ? Results.Ok() : Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable);
+        return Answer(archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form }));
     }
 
     /// <summary>A JSON body of at most <paramref name="limit"/> bytes, or none when it is missing, too long or malformed.</summary>
