@@ -17,6 +17,12 @@ public sealed class GameServer : IDisposable
     /// <summary>Seconds between purges of the form limits.</summary>
     const double PurgeSeconds = 60;
 
+    /// <summary>Seconds between trims of the frame pool.</summary>
+    const double TrimSeconds = 5;
+
+    /// <summary>Bytes the frame pool lets go of before the collector is asked to hand them back to the system.</summary>
+    const long ReclaimBytes = 16L << 20;
+
     readonly ConcurrentDictionary<string, RoomActor> rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RoomActor> seats = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Session> sessions = new(StringComparer.Ordinal);
@@ -27,6 +33,8 @@ public sealed class GameServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task sweeping;
     double purged;
+    long trimmed;
+    long reclaimable;
 
     readonly ILogger<GameServer> log;
 
@@ -39,7 +47,9 @@ public sealed class GameServer : IDisposable
         Tickets = new ImageTickets(options);
         Exhibits = new ExhibitBook(options.Clock);
         Forms = new FormLimits(options);
-        Outgoing = new OutgoingBudget(options.TotalSendQueueBytes);
+        Outgoing = new ByteBudget(options.TotalSendQueueBytes);
+        Arriving = new ByteBudget(options.TotalReceiveBytes);
+        Connections = new ConnectionLimits(options);
         if (options.Diagnostics) Diagnostics = new ServerDiagnostics(options.Clock);
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
@@ -54,7 +64,16 @@ public sealed class GameServer : IDisposable
     public FormLimits Forms { get; }
 
     /// <summary>What every connection together has queued to send.</summary>
-    public OutgoingBudget Outgoing { get; }
+    public ByteBudget Outgoing { get; }
+
+    /// <summary>What every connection together holds of messages still arriving.</summary>
+    public ByteBudget Arriving { get; }
+
+    /// <summary>The arrays that arriving messages and report bodies are read into.</summary>
+    public FramePool Frames { get; } = new();
+
+    /// <summary>Open connections, in total and by source address.</summary>
+    public ConnectionLimits Connections { get; }
 
     /// <summary>The inner timings a benchmark reads, when the server runs with them.</summary>
     public ServerDiagnostics? Diagnostics { get; }
@@ -240,12 +259,28 @@ public sealed class GameServer : IDisposable
         }
         foreach (var (session, _) in open) session.CheckSilence();
         Tickets.Purge();
+        TrimFrames();
         var now = Seconds();
         if (now - purged < PurgeSeconds * Math.Max(1, Options.TimeScale)) return;
         purged = now;
         Forms.Purge();
         foreach (var (key, at) in returned)
             if (now - at > ReturnedSeconds * Math.Max(1, Options.TimeScale)) returned.TryRemove(new KeyValuePair<string, double>(key, at));
+    }
+
+    // After a flood of large or slow messages the arrays it took lie unused: the pool lets them go, and once
+    // enough has gone, a background collection hands the memory back rather than leaving it for the next full one,
+    // which an idle server may not run for a long while.
+    void TrimFrames()
+    {
+        long at = Options.Clock.GetTimestamp();
+        if (trimmed != 0 && Options.Clock.GetElapsedTime(trimmed, at).TotalSeconds < TrimSeconds) return;
+        trimmed = at;
+        Frames.Trim();
+        reclaimable += Frames.TakeDropped();
+        if (reclaimable < ReclaimBytes || Arriving.Queued > ReclaimBytes) return;
+        reclaimable = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     async Task SweepLoop()

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Text.Json;
 using Inkmire.Core;
 using Microsoft.AspNetCore.Http.Features;
@@ -74,7 +75,12 @@ public static class ServerApp
         o.SilentSeconds = s.GetValue("SilentSeconds", o.SilentSeconds);
         o.SendQueueBytes = s.GetValue("SendQueueBytes", o.SendQueueBytes);
         o.TotalSendQueueBytes = s.GetValue("TotalSendQueueBytes", o.TotalSendQueueBytes);
+        o.TotalReceiveBytes = s.GetValue("TotalReceiveBytes", o.TotalReceiveBytes);
+        o.MaxConnections = s.GetValue("MaxConnections", o.MaxConnections);
+        o.MaxConnectionsPerSource = s.GetValue("MaxConnectionsPerSource", o.MaxConnectionsPerSource);
         o.MemberTickets = s.GetValue("MemberTickets", o.MemberTickets);
+        o.SourceTickets = s.GetValue("SourceTickets", o.SourceTickets);
+        o.MaxTickets = s.GetValue("MaxTickets", o.MaxTickets);
         o.FormsPerHour = s.GetValue("FormsPerHour", o.FormsPerHour);
         o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
         o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
@@ -106,8 +112,21 @@ public static class ServerApp
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        await new Session(socket, server).RunAsync(context.RequestAborted);
+        // Refused before the upgrade: a connection over the caps costs no more than its request.
+        var source = FormLimits.Source(context.Connection.RemoteIpAddress);
+        if (!server.Connections.TryOpen(source))
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+        WebSocket socket;
+        try { socket = await context.WebSockets.AcceptWebSocketAsync(); }
+        catch
+        {
+            server.Connections.Closed(source);
+            throw;
+        }
+        using (socket) await new Session(socket, server, source, counted: true).RunAsync(context.RequestAborted);
     }
 
     static async Task<IResult> Image(HttpContext context, GameServer server)

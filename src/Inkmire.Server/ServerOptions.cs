@@ -48,6 +48,15 @@ public sealed class ServerOptions
     /// <summary>Bytes all connections together may have queued; a relay download past it is refused as busy.</summary>
     public long TotalSendQueueBytes = 1L << 30;
 
+    /// <summary>Bytes all connections together may hold of messages still arriving; a connection whose message would pass it is closed.</summary>
+    public long TotalReceiveBytes = 64L << 20;
+
+    /// <summary>Connections the server keeps open at most; one more is refused before it is upgraded.</summary>
+    public int MaxConnections = 20_000;
+
+    /// <summary>Connections one source address (an IPv6 /64) may keep open at most.</summary>
+    public int MaxConnectionsPerSource = 128;
+
     /// <summary>Messages a client may send in a burst, and per second after it.</summary>
     public int RateBurst = 120;
     public int RatePerSecond = 60;
@@ -72,6 +81,9 @@ public sealed class ServerOptions
 
     /// <summary>Live image tickets one member may hold: a round has at most seven drawings to fetch, a few times over.</summary>
     public int MemberTickets = 64;
+
+    /// <summary>Live image tickets the connections of one source address (an IPv6 /64) may hold together.</summary>
+    public int SourceTickets = 512;
 
     /// <summary>Blocked authors a member may have in a room, as many as the game keeps.</summary>
     public int MaxBlocked = 256;

@@ -31,6 +31,7 @@ public sealed class Session
     readonly ServerOptions options;
     readonly RateLimit rate;
     readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly bool counted;
     long queuedBytes;
     long lastReceived;
     // When the message being handled arrived, while the diagnostics time the server's share of an action.
@@ -48,14 +49,20 @@ public sealed class Session
     TaskCompletionSource? drained;
     long sendStarted;
 
-    public Session(WebSocket socket, GameServer server)
+    /// <param name="counted">The connection was counted against the server's connection caps, and its end gives its place back.</param>
+    public Session(WebSocket socket, GameServer server, string source = "", bool counted = false)
     {
+        Source = source;
+        this.counted = counted;
         this.socket = socket;
         this.server = server;
         options = server.Options;
         rate = new RateLimit(options.RateBurst, options.RatePerSecond, options.Clock);
         lastReceived = options.Clock.GetTimestamp();
     }
+
+    /// <summary>The source address the limits count this connection against (an IPv6 /64 as one).</summary>
+    public string Source { get; }
 
     /// <summary>The device that said hello on this connection, or none yet.</summary>
     public string? Key => key;
@@ -106,6 +113,7 @@ public sealed class Session
                 socket.Dispose();
                 Drop();
                 Hello = null;
+                if (counted) server.Connections.Closed(Source);
                 ended.TrySetResult();
             }
         }
@@ -128,50 +136,56 @@ public sealed class Session
         if (started != 0 && options.Clock.GetElapsedTime(started).TotalSeconds > options.SendDeadline) Abort();
     }
 
+    /// <summary>The close status of a server that cannot hold this message now: the client may try again later.</summary>
+    internal const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
+
     /// <summary>Reads until the connection ends; the close status to send, if any.</summary>
     async Task<WebSocketCloseStatus?> ReadLoop()
     {
-        while (socket.State == WebSocketState.Open)
+        var message = new Arriving(server.Frames, server.Arriving);
+        try
         {
-            // Waits for the next message without a buffer: idle connections cost no receive memory.
-            var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
-            if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
-            var type = r.MessageType;
-            // Before the hello only a hello fits.
-            int limit = key is null ? options.MaxHello : type == WebSocketMessageType.Text ? options.MaxText : options.MaxUpload;
-            var buffer = ArrayPool<byte>.Shared.Rent(FirstBuffer);
-            int length = 0;
-            try
+            while (socket.State == WebSocketState.Open)
             {
-                while (!r.EndOfMessage)
+                // Waits for the next message without a buffer: idle connections cost no receive memory.
+                var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
+                if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
+                var type = r.MessageType;
+                // Before the hello only a hello fits.
+                int limit = key is null ? options.MaxHello : type == WebSocketMessageType.Text ? options.MaxText : options.MaxUpload;
+                try
                 {
-                    if (length == buffer.Length)
+                    while (!r.EndOfMessage)
                     {
-                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, limit + 1));
-                        buffer.AsSpan(0, length).CopyTo(bigger);
-                        ArrayPool<byte>.Shared.Return(buffer);
-                        buffer = bigger;
+                        // Never more than one byte past the limit is read, whatever room the array has.
+                        if (!message.Space(limit + 1 - message.Length, out var space)) return TryAgainLater;
+                        r = await socket.ReceiveAsync(space, CancellationToken.None);
+                        if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
+                        message.Advance(r.Count);
+                        if (message.Length > limit) return WebSocketCloseStatus.MessageTooBig;
                     }
-                    r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
-                    length += r.Count;
-                    if (length > limit) return WebSocketCloseStatus.MessageTooBig;
-                }
 
-                // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
-                Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
-                if (server.Diagnostics is { } d) received = d.Now();
-                if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
-                if (type == WebSocketMessageType.Text)
-                {
-                    // A hello may wait for the device database; it holds no thread meanwhile.
-                    if (HandleText(buffer.AsSpan(0, length)) is { } hello) await Greet(hello);
+                    // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
+                    Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
+                    if (server.Diagnostics is { } d) received = d.Now();
+                    if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
+                    if (type == WebSocketMessageType.Text)
+                    {
+                        Envelope? hello;
+                        var text = message.Whole(out var rented);
+                        try { hello = HandleText(text); }
+                        finally { if (rented is not null) server.Frames.Return(rented); }
+                        message.Release();
+                        // A hello may wait for the device database; it holds no thread, nor the message, meanwhile.
+                        if (hello is not null) await Greet(hello);
+                    }
+                    else HandleUpload(message);
                 }
-                else HandleUpload(buffer.AsSpan(0, length));
+                finally { message.Release(); }
             }
-            finally { ArrayPool<byte>.Shared.Return(buffer); }
+            return null;
         }
-        return null;
+        finally { message.Release(); }
     }
 
     async Task<bool> Goodbye(WebSocketCloseStatus status)
@@ -451,7 +465,7 @@ public sealed class Session
                 r.Has(author) && PeerRouting.Direct(server, r, me, author));
         });
         // The digest is worked out once per drawing, and never in the room's turn.
-        var route = server.Tickets.Issue(code, me, recipientId, authorId, artId, server.Digest(png), png.Length);
+        var route = server.Tickets.Issue(code, me, recipientId, authorId, artId, server.Digest(png), png.Length, Source);
         route.direct = route.direct && direct;
         // The author hears of the grant first, so it can answer the recipient's first request.
         if (route.direct && server.SessionOf(author) is { } session)
@@ -528,13 +542,15 @@ public sealed class Session
         PeersAfterReply(me);
     }
 
-    void HandleUpload(ReadOnlySpan<byte> frame)
+    void HandleUpload(Arriving message)
     {
-        if (frame.Length < LinkFrames.UploadHeader)
+        if (message.Length < LinkFrames.UploadHeader)
         {
             Refuse(0, ServerText.Malformed);
             return;
         }
+        Span<byte> frame = stackalloc byte[LinkFrames.UploadHeader];
+        message.CopyTo(0, frame);
         int id = BinaryPrimitives.ReadInt32BigEndian(frame);
         try
         {
@@ -554,7 +570,10 @@ public sealed class Session
                 return;
             }
             // The picture is checked outside the room's turn, so one member's uploads never hold up the others.
-            var image = options.ArtworkCheck(frame[LinkFrames.UploadHeader..].ToArray());
+            var png = new byte[message.Length - LinkFrames.UploadHeader];
+            message.CopyTo(LinkFrames.UploadHeader, png);
+            message.Release();
+            var image = options.ArtworkCheck(png);
             var state = room.Run(me, r =>
             {
                 RoomHost.Fail(r.View(me).ownArtId == artId, ServerText.NoArt);

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Inkmire.Core;
@@ -19,12 +21,28 @@ sealed class WireClient : IAsyncDisposable
     /// <summary>Every message received, in order: the text of each text message, and each binary frame.</summary>
     public readonly List<(string? text, byte[]? binary)> Heard = [];
 
-    public static async Task<WireClient> Connect(TestServer server)
+    /// <param name="from">The loopback address the connection comes from, so that limits by source address can be met.</param>
+    public static async Task<WireClient> Connect(TestServer server, string from = "127.0.0.1")
     {
         var c = new WireClient();
-        await c.socket.ConnectAsync(server.Ws, Timeout());
+        if (from == "127.0.0.1") await c.socket.ConnectAsync(server.Ws, Timeout());
+        else await c.socket.ConnectAsync(server.Ws, new HttpMessageInvoker(From(from)), Timeout());
         return c;
     }
+
+    /// <summary>A handler whose connections leave from <paramref name="address"/>.</summary>
+    public static SocketsHttpHandler From(string address) => new()
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            s.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+            await s.ConnectAsync(context.DnsEndPoint, cancel);
+            return new NetworkStream(s, ownsSocket: true);
+        },
+    };
+
+    public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
 
     // Only a guard against a hung test: no answer is timed by it. On a starved machine a reply took
     // more than ten seconds, so the guard is a minute.
