@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Inkmire.Server;
 
 /// <summary>
@@ -52,6 +54,32 @@ sealed class Arriving(FramePool pool, ByteBudget budget)
         rented = pool.Rent(size);
         CopyTo(0, rented.AsSpan(0, Length));
         return rented.AsSpan(0, Length);
+    }
+
+    /// <summary>The bytes received so far, in place, valid until <see cref="Release"/>.</summary>
+    public ReadOnlySequence<byte> Sequence()
+    {
+        if (parts.Count == 0) return ReadOnlySequence<byte>.Empty;
+        if (parts.Count == 1) return new ReadOnlySequence<byte>(parts[0], 0, Length);
+        Piece first = new(parts[0], 0), last = first;
+        for (int i = 1; i < parts.Count; i++) last = last.Then(i == parts.Count - 1 ? parts[i].AsMemory(0, filled) : parts[i]);
+        return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
+    }
+
+    sealed class Piece : ReadOnlySequenceSegment<byte>
+    {
+        public Piece(ReadOnlyMemory<byte> memory, long at)
+        {
+            Memory = memory;
+            RunningIndex = at;
+        }
+
+        public Piece Then(ReadOnlyMemory<byte> memory)
+        {
+            var next = new Piece(memory, RunningIndex + Memory.Length);
+            Next = next;
+            return next;
+        }
     }
 
     /// <summary>Copies the message's bytes from <paramref name="from"/> on into <paramref name="into"/>, as many as it holds.</summary>

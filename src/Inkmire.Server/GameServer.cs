@@ -49,7 +49,9 @@ public sealed class GameServer : IDisposable
         Forms = new FormLimits(options);
         Outgoing = new ByteBudget(options.TotalSendQueueBytes);
         Arriving = new ByteBudget(options.TotalReceiveBytes);
-        Connections = new ConnectionLimits(options);
+        Connections = new SourceLimits(options.MaxConnections, options.MaxConnectionsPerSource);
+        ReportBodies = new SourceLimits(options.ReportBodies, options.ReportBodiesPerSource);
+        ReportBytes = new ByteBudget((long)options.ReportBodies * (ServerApp.ReportBody + FramePool.Largest));
         if (options.Diagnostics) Diagnostics = new ServerDiagnostics(options.Clock);
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
@@ -73,7 +75,13 @@ public sealed class GameServer : IDisposable
     public FramePool Frames { get; } = new();
 
     /// <summary>Open connections, in total and by source address.</summary>
-    public ConnectionLimits Connections { get; }
+    public SourceLimits Connections { get; }
+
+    /// <summary>Report bodies being read, in total and by source address.</summary>
+    public SourceLimits ReportBodies { get; }
+
+    /// <summary>What the report bodies being read hold.</summary>
+    public ByteBudget ReportBytes { get; }
 
     /// <summary>The inner timings a benchmark reads, when the server runs with them.</summary>
     public ServerDiagnostics? Diagnostics { get; }

@@ -10,7 +10,13 @@ namespace Inkmire.Server;
 public static class ServerApp
 {
     const int RouteBody = 8_192;
-    const int ReportBody = 2_400_000;
+    internal const int ReportBody = 2_400_000;
+
+    /// <summary>Seconds a report's body may take to arrive: as long as the game waits for its answer.</summary>
+    const double ReportSeconds = 30;
+
+    /// <summary>Bytes at the head of a report's body where its device id and secret are looked for: they come first in the form.</summary>
+    const int ReportHead = 4096;
     const int InquiryBody = 64_000;
     const int MaxInquiry = 2000;
     const int MaxReply = 254;
@@ -78,6 +84,8 @@ public static class ServerApp
         o.TotalReceiveBytes = s.GetValue("TotalReceiveBytes", o.TotalReceiveBytes);
         o.MaxConnections = s.GetValue("MaxConnections", o.MaxConnections);
         o.MaxConnectionsPerSource = s.GetValue("MaxConnectionsPerSource", o.MaxConnectionsPerSource);
+        o.ReportBodies = s.GetValue("ReportBodies", o.ReportBodies);
+        o.ReportBodiesPerSource = s.GetValue("ReportBodiesPerSource", o.ReportBodiesPerSource);
         o.MemberTickets = s.GetValue("MemberTickets", o.MemberTickets);
         o.SourceTickets = s.GetValue("SourceTickets", o.SourceTickets);
         o.MaxTickets = s.GetValue("MaxTickets", o.MaxTickets);
@@ -147,18 +155,59 @@ public static class ServerApp
 
     static async Task<IResult> Report(HttpContext context, GameServer server, Archive archive)
     {
-        var form = await ReadBody<ReportForm>(context, ReportBody);
+        if (context.Request.ContentLength > ReportBody) return Refused(ServerText.BadForm);
+        var source = FormLimits.Source(context.Connection.RemoteIpAddress);
+        if (!server.ReportBodies.TryOpen(source))
+            return server.ReportBodies.Full ? Refused(ServerText.Busy, StatusCodes.Status503ServiceUnavailable)
+                : Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
+        var body = new Arriving(server.Frames, server.ReportBytes);
+        try { return await ReadReport(context, server, archive, body); }
+        finally
+        {
+            body.Release();
+            server.ReportBodies.Closed(source);
+        }
+    }
+
+    // The device is checked from the head of the body, before the picture is read, whenever the identity comes
+    // first (as the game sends it); the rest is read into the bounded pool, within the time the game waits.
+    static async Task<IResult> ReadReport(HttpContext context, GameServer server, Archive archive, Arriving body)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(ReportSeconds), server.Options.Clock);
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, context.RequestAborted);
+        bool verified = false;
+        try
+        {
+            while (true)
+            {
+                if (!body.Space(ReportBody + 1 - body.Length, out var space)) return Refused(ServerText.Busy, StatusCodes.Status503ServiceUnavailable);
+                int n = await context.Request.Body.ReadAsync(space, cancel.Token);
+                if (n == 0) break;
+                body.Advance(n);
+                if (body.Length > ReportBody) return Refused(ServerText.BadForm);
+                // Looked for in the head only: past it, the picture came first and the whole body is read before the check.
+                if (!verified && body.Length - n < ReportHead && ReportReader.Identity(body.Sequence(), final: false) is { } early)
+                {
+                    if (!await server.Devices.Verify(early.deviceId, early.deviceSecret, register: false))
+                        return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
+                    verified = true;
+                }
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or BadHttpRequestException or IOException)
+        {
+            return Refused(ServerText.BadForm);
+        }
+        var form = ReportReader.Form(body.Sequence(), out var png);
+        body.Release();
         if (form is null) return Refused(ServerText.BadForm);
-        if (!await server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
+        if (!verified && !await server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
             return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
         if (!PeerImageWire.Hex(form.artId, 32) || !string.IsNullOrEmpty(form.playerId)) return Refused(ServerText.BadForm);
-        // Counted before the drawing is decoded and checked, so a flood costs the server no more than its limits.
+        // Counted before the drawing is checked, so a flood costs the server no more than its limits.
         if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
             return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
-        byte[] png;
-        try { png = Convert.FromBase64String(form.png ?? ""); }
-        catch (FormatException) { return Refused(ServerText.BadForm); }
-        if (!PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
+        if (png is null || !PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
 
         // The posted picture is only the reporter's word: the report stands on what the server itself showed them.
         var exhibit = server.Exhibits.For(form.artId, form.deviceId);

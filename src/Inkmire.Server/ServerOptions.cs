@@ -57,6 +57,12 @@ public sealed class ServerOptions
     /// <summary>Connections one source address (an IPv6 /64) may keep open at most.</summary>
     public int MaxConnectionsPerSource = 128;
 
+    /// <summary>Report bodies, of at most 2.4 MB each, the server reads at once; one more is refused as busy before it is read.</summary>
+    public int ReportBodies = 8;
+
+    /// <summary>Report bodies one source address (an IPv6 /64) may have read at once.</summary>
+    public int ReportBodiesPerSource = 2;
+
     /// <summary>Messages a client may send in a burst, and per second after it.</summary>
     public int RateBurst = 120;
     public int RatePerSecond = 60;
