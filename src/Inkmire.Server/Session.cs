@@ -262,7 +262,8 @@ public sealed class Session
         EnvelopeWriter? writer = null;
         try
         {
-            if (o.Binary)
+            if (o.Written is not null) await socket.SendAsync(o.Written, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            else if (o.Binary)
             {
                 // The drawing's own bytes follow the header as a continuation: no copy per recipient.
                 await socket.SendAsync(o.Head.AsMemory(), WebSocketMessageType.Binary, endOfMessage: false, CancellationToken.None);
@@ -341,8 +342,12 @@ public sealed class Session
         Send(0, "image-grant", route);
     }
 
-    /// <summary>Queues a signal relayed from a peer.</summary>
-    public void Signal(PeerSignal signal) => Send(0, "peer-signal", signal);
+    /// <summary>Queues a signal relayed from a peer, written already.</summary>
+    void Signal(byte[] written) => Enqueue(Outgoing.Text("peer-signal", written));
+
+    /// <summary>Bytes of UTF-8 each relayed field of a signal may take: a data channel's session description is
+    /// about a kilobyte, a candidate line a hundred bytes or so, a media id a few.</summary>
+    internal const int MaxSdp = 8192, MaxCandidate = 512, MaxMid = 64;
 
     /// <summary>After a reply that seated or moved the member, its own peer list follows the reply.</summary>
     void PeersAfterReply(string me)
@@ -409,7 +414,9 @@ public sealed class Session
             case "peer-signal":
             {
                 var signal = Read<PeerSignal>(m.d);
-                RoomHost.Fail(signal is not null && PeerImageWire.Hex(signal.to, 32) && PeerImageWire.Hex(signal.session, 32), ServerText.Malformed);
+                RoomHost.Fail(signal is not null && PeerImageWire.Hex(signal.to, 32) && PeerImageWire.Hex(signal.session, 32)
+                    && signal.kind is "offer" or "answer" or "candidate" && RelayText.Bytes(signal.sdp) <= MaxSdp
+                    && RelayText.Bytes(signal.candidate) <= MaxCandidate && RelayText.Bytes(signal.mid) <= MaxMid, ServerText.Malformed);
                 var room = server.Seat(me);
                 // Relayed only to a current peer, and always with the sender the server knows, by player id.
                 var (to, from) = room.Run(me, r =>
@@ -420,7 +427,10 @@ public sealed class Session
                 if (to is not null && server.SessionOf(to) is { } peer)
                 {
                     signal!.from = from!;
-                    peer.Signal(signal);
+                    // Within the bounds above it always fits; what would not is never sent to drop the peer's connection.
+                    var written = RelayText.Envelope(m.a, signal);
+                    RoomHost.Fail(written.Length <= options.MaxText, ServerText.Malformed);
+                    peer.Signal(written);
                 }
                 Send(m.id, m.a);
                 return;
