@@ -272,6 +272,7 @@ public sealed class GameServer : IDisposable
         if (now - purged < PurgeSeconds * Math.Max(1, Options.TimeScale)) return;
         purged = now;
         Forms.Purge();
+        Devices.Registrations?.Purge();
         foreach (var (key, at) in returned)
             if (now - at > ReturnedSeconds * Math.Max(1, Options.TimeScale)) returned.TryRemove(new KeyValuePair<string, double>(key, at));
     }

@@ -43,6 +43,7 @@ public static class ServerApp
         var catalogue = new PromptCatalogue(options.Resources);
         // Opened and checked now: a database that cannot be used stops the start, before any device is admitted.
         DeviceRegistry devices = options.MemoryDevices ? new MemoryDevices(options.Clock) : new DeviceDatabase(options.DeviceFile, options.Clock);
+        devices.Registrations = new Registrations(options);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(catalogue);
         builder.Services.AddSingleton(devices);
@@ -85,6 +86,7 @@ public static class ServerApp
         o.MaxConnections = s.GetValue("MaxConnections", o.MaxConnections);
         o.MaxConnectionsPerSource = s.GetValue("MaxConnectionsPerSource", o.MaxConnectionsPerSource);
         o.ReportBodies = s.GetValue("ReportBodies", o.ReportBodies);
+        o.RegistrationsPerSourcePerHour = s.GetValue("RegistrationsPerSourcePerHour", o.RegistrationsPerSourcePerHour);
         o.ReportBodiesPerSource = s.GetValue("ReportBodiesPerSource", o.ReportBodiesPerSource);
         o.MemberTickets = s.GetValue("MemberTickets", o.MemberTickets);
         o.SourceTickets = s.GetValue("SourceTickets", o.SourceTickets);

@@ -94,6 +94,9 @@ public sealed class ServerOptions
     /// <summary>Blocked authors a member may have in a room, as many as the game keeps.</summary>
     public int MaxBlocked = 256;
 
+    /// <summary>Devices one source address (an IPv6 /64) may register in a sliding hour; known devices are never counted.</summary>
+    public int RegistrationsPerSourcePerHour = 30;
+
     /// <summary>Reports and inquiries one device may send per hour.</summary>
     public int FormsPerHour = 20;
 

@@ -497,17 +497,21 @@ public sealed class Session
             Refuse(m.id, ServerText.OldProtocol);
             return;
         }
-        bool ok;
-        try { ok = hello is not null && (key is null || key == hello.deviceId) && await server.Devices.Verify(hello.deviceId, hello.deviceSecret); }
+        var admitted = DeviceRegistry.Admission.Refused;
+        try
+        {
+            if (hello is not null && (key is null || key == hello.deviceId))
+                admitted = await server.Devices.Admit(hello.deviceId, hello.deviceSecret, register: true, Source);
+        }
         catch (DeviceDatabaseException e)
         {
             server.Fault(e);
             Refuse(m.id, ServerText.Busy);
             return;
         }
-        if (!ok)
+        if (admitted != DeviceRegistry.Admission.Admitted)
         {
-            Refuse(m.id, ServerText.Identity);
+            Refuse(m.id, admitted == DeviceRegistry.Admission.Crowded ? ServerText.TooManyDevices : ServerText.Identity);
             return;
         }
         hello!.deviceSecret = "";

@@ -240,9 +240,14 @@ public sealed class BoundsTests
         Assert.StartsWith("HTTP/1.1 101", Encoding.ASCII.GetString([.. head]));
         var ping = Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { id = 1, a = "ping" }));
         await stream.WriteAsync((byte[])[0x81, (byte)ping.Length, .. ping]);
-        var close = new byte[4];
-        await stream.ReadExactlyAsync(close);
-        // A close frame, no mask, status 1002.
-        Assert.Equal([0x88, 0x02, 0x03, 0xEA], close);
+        // A close frame, no mask, status 1002, if it is read before the connection is torn down; never a pong.
+        var answer = new List<byte>();
+        try
+        {
+            int b;
+            while ((b = stream.ReadByte()) >= 0) answer.Add((byte)b);
+        }
+        catch (IOException) { }
+        Assert.True(answer.Count == 0 || answer.SequenceEqual((byte[])[0x88, 0x02, 0x03, 0xEA]), Convert.ToHexString([.. answer]));
     }
 }

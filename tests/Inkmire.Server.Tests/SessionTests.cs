@@ -239,4 +239,34 @@ public sealed class SessionTests
         Assert.Equal(0, server.Game.Devices.Count);
         await c.Hello();
     }
+
+    [Fact]
+    public async Task An_address_registers_a_bounded_number_of_new_devices_in_a_sliding_hour_and_known_ones_always_return()
+    {
+        await using var server = new TestServer(o => o.RegistrationsPerSourcePerHour = 2);
+        async Task<Envelope> Hello(WireClient c) =>
+            await c.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = c.DeviceId, deviceSecret = c.Secret }));
+        // Each hello on a connection of its own: the hour passes far beyond the silence limit.
+        async Task<Envelope> Fresh(WireClient identity, string from = "127.0.0.1")
+        {
+            var c = await WireClient.Connect(server, from);
+            typeof(WireClient).GetField(nameof(WireClient.DeviceId))!.SetValue(c, identity.DeviceId);
+            typeof(WireClient).GetField(nameof(WireClient.Secret))!.SetValue(c, identity.Secret);
+            return await Hello(c);
+        }
+        WireClient first = new(), second = new(), third = new(), fourth = new(), elsewhere = new();
+        Assert.Equal("hello", (await Fresh(first)).a);
+        server.Clock.Advance(TimeSpan.FromMinutes(30));
+        Assert.Equal("hello", (await Fresh(second)).a);
+        var crowded = await Fresh(third);
+        Assert.Equal(("err", ServerText.TooManyDevices), (crowded.a, crowded.e));
+        Assert.Equal("hello", (await Fresh(first)).a);
+        Assert.Equal("hello", (await Fresh(elsewhere, "127.0.0.2")).a);
+
+        // The first registration leaves the hour, the second not yet.
+        server.Clock.Advance(TimeSpan.FromMinutes(31));
+        Assert.Equal("hello", (await Fresh(third)).a);
+        Assert.Equal(ServerText.TooManyDevices, (await Fresh(fourth)).e);
+        Assert.Equal(4, server.Game.Devices.Count);
+    }
 }
