@@ -23,6 +23,9 @@ public sealed class GameServer : IDisposable
     /// <summary>Bytes the frame pool lets go of before the collector is asked to hand them back to the system.</summary>
     const long ReclaimBytes = 16L << 20;
 
+    /// <summary>Seconds at least between two such collections: each holds every thread for a moment.</summary>
+    const double ReclaimSeconds = 60;
+
     readonly ConcurrentDictionary<string, RoomActor> rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RoomActor> seats = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Session> sessions = new(StringComparer.Ordinal);
@@ -33,7 +36,7 @@ public sealed class GameServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task sweeping;
     double purged;
-    long trimmed;
+    long trimmed, reclaimed;
     long reclaimable;
 
     readonly ILogger<GameServer> log;
@@ -278,8 +281,9 @@ public sealed class GameServer : IDisposable
     }
 
     // After a flood of large or slow messages the arrays it took lie unused: the pool lets them go, and once
-    // enough has gone, a background collection hands the memory back rather than leaving it for the next full one,
-    // which an idle server may not run for a long while.
+    // enough has gone and the flood is over, one full collection hands the memory back to the system. Left to
+    // itself the collector keeps what it freed as room for the next allocations, and an idle server may not run
+    // a full collection for a long while.
     void TrimFrames()
     {
         long at = Options.Clock.GetTimestamp();
@@ -287,10 +291,16 @@ public sealed class GameServer : IDisposable
         trimmed = at;
         Frames.Trim();
         reclaimable += Frames.TakeDropped();
-        if (reclaimable < ReclaimBytes || Arriving.Queued > ReclaimBytes) return;
+        if (reclaimable < ReclaimBytes || Arriving.Queued > ReclaimBytes || ReportBytes.Queued > 0) return;
+        if (reclaimed != 0 && Options.Clock.GetElapsedTime(reclaimed, at).TotalSeconds < ReclaimSeconds) return;
         reclaimable = 0;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        reclaimed = at;
+        Reclaims++;
+        if (Options.ReclaimMemory) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    /// <summary>Times the memory of a flood was handed back.</summary>
+    public int Reclaims { get; private set; }
 
     async Task SweepLoop()
     {

@@ -33,7 +33,7 @@ static class ReportReader
                 else if (!reader.TrySkip()) return null;
             }
         }
-        catch (JsonException) { return null; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return null; }
         return (id, secret);
     }
 

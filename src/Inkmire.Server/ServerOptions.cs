@@ -49,7 +49,7 @@ public sealed class ServerOptions
     public long TotalSendQueueBytes = 1L << 30;
 
     /// <summary>Bytes all connections together may hold of messages still arriving; a connection whose message would pass it is closed.</summary>
-    public long TotalReceiveBytes = 64L << 20;
+    public long TotalReceiveBytes = 128L << 20;
 
     /// <summary>Connections the server keeps open at most; one more is refused before it is upgraded.</summary>
     public int MaxConnections = 20_000;
@@ -113,6 +113,9 @@ public sealed class ServerOptions
     public double TimeScale = 1;
 
     public TimeProvider Clock = TimeProvider.System;
+
+    /// <summary>After a flood, a full collection hands its memory back; off in tests, which share one process.</summary>
+    public bool ReclaimMemory = true;
 
     /// <summary>The check of an uploaded drawing; tests watch or hold it.</summary>
     public Func<byte[], PngArtwork.CheckedImage?> ArtworkCheck = PngArtwork.Check;

@@ -23,7 +23,7 @@ sealed class TestServer : IAsyncDisposable
     public TestServer(Action<ServerOptions>? adjust = null, string? data = null)
     {
         if (data is null) data = ownFolder = Directory.CreateTempSubdirectory("inkmire-server-test-").FullName;
-        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600, DataPath = data };
+        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600, DataPath = data, ReclaimMemory = false };
         adjust?.Invoke(Options);
         app = ServerApp.Build([], Options, b =>
         {
