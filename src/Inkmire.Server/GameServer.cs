@@ -24,7 +24,10 @@ public sealed class GameServer : IDisposable
     const long ReclaimBytes = 16L << 20;
 
     /// <summary>Seconds at least between two such collections: each holds every thread for a moment.</summary>
-    const double ReclaimSeconds = 60;
+    const double ReclaimSeconds = 20;
+
+    /// <summary>Seconds without anything turned away after which a flood counts as over.</summary>
+    const double QuietSeconds = 8;
 
     readonly ConcurrentDictionary<string, RoomActor> rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RoomActor> seats = new(StringComparer.Ordinal);
@@ -36,7 +39,7 @@ public sealed class GameServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task sweeping;
     double purged;
-    long trimmed, reclaimed;
+    long trimmed, reclaimed, lastFlood;
     long reclaimable;
 
     readonly ILogger<GameServer> log;
@@ -280,10 +283,10 @@ public sealed class GameServer : IDisposable
             if (now - at > ReturnedSeconds * Math.Max(1, Options.TimeScale)) returned.TryRemove(new KeyValuePair<string, double>(key, at));
     }
 
-    // After a flood of large or slow messages the arrays it took lie unused: the pool lets them go, and once
-    // enough has gone and the flood is over, one full collection hands the memory back to the system. Left to
-    // itself the collector keeps what it freed as room for the next allocations, and an idle server may not run
-    // a full collection for a long while.
+    // After a flood (of large or slow messages, report bodies, connections or registrations past their bounds) what
+    // it took lies unused: the pool lets its arrays go, and once the flood has been over for a while, one full
+    // collection hands the memory back to the system. Left to itself the collector keeps what it freed as room for
+    // the next allocations, and an idle server may not run a full collection for a long while.
     void TrimFrames()
     {
         long at = Options.Clock.GetTimestamp();
@@ -291,13 +294,23 @@ public sealed class GameServer : IDisposable
         trimmed = at;
         Frames.Trim();
         reclaimable += Frames.TakeDropped();
-        if (reclaimable < ReclaimBytes || Arriving.Queued > ReclaimBytes || ReportBytes.Queued > 0) return;
+        if (reclaimable >= ReclaimBytes)
+        {
+            reclaimable = 0;
+            Flooded();
+        }
+        long flood = Interlocked.Read(ref lastFlood);
+        if (flood == 0 || Options.Clock.GetElapsedTime(flood, at).TotalSeconds < QuietSeconds) return;
+        if (Arriving.Queued > ReclaimBytes || ReportBytes.Queued > 0) return;
         if (reclaimed != 0 && Options.Clock.GetElapsedTime(reclaimed, at).TotalSeconds < ReclaimSeconds) return;
-        reclaimable = 0;
+        Interlocked.CompareExchange(ref lastFlood, 0, flood);
         reclaimed = at;
         Reclaims++;
         if (Options.ReclaimMemory) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    /// <summary>Notes that a bound turned something away, or a flood's arrays were let go: once it is quiet again, the memory goes back.</summary>
+    internal void Flooded() => Interlocked.Exchange(ref lastFlood, Options.Clock.GetTimestamp());
 
     /// <summary>Times the memory of a flood was handed back.</summary>
     public int Reclaims { get; private set; }

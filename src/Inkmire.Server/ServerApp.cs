@@ -126,6 +126,7 @@ public static class ServerApp
         var source = FormLimits.Source(context.Connection.RemoteIpAddress);
         if (!server.Connections.TryOpen(source))
         {
+            server.Flooded();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
@@ -159,6 +160,8 @@ public static class ServerApp
     {
         if (context.Request.ContentLength > ReportBody) return Refused(ServerText.BadForm);
         var source = FormLimits.Source(context.Connection.RemoteIpAddress);
+        // Reports are rare: every body read counts as a flood, whose memory goes back once it is quiet again.
+        server.Flooded();
         if (!server.ReportBodies.TryOpen(source))
             return server.ReportBodies.Full ? Refused(ServerText.Busy, StatusCodes.Status503ServiceUnavailable)
                 : Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);

@@ -158,11 +158,19 @@ public sealed class Session
                     while (!r.EndOfMessage)
                     {
                         // Never more than one byte past the limit is read, whatever room the array has.
-                        if (!message.Space(limit + 1 - message.Length, out var space)) return TryAgainLater;
+                        if (!message.Space(limit + 1 - message.Length, out var space))
+                        {
+                            server.Flooded();
+                            return TryAgainLater;
+                        }
                         r = await socket.ReceiveAsync(space, CancellationToken.None);
                         if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
                         message.Advance(r.Count);
-                        if (message.Length > limit) return WebSocketCloseStatus.MessageTooBig;
+                        if (message.Length > limit)
+                        {
+                            server.Flooded();
+                            return WebSocketCloseStatus.MessageTooBig;
+                        }
                     }
 
                     // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
@@ -511,6 +519,7 @@ public sealed class Session
         }
         if (admitted != DeviceRegistry.Admission.Admitted)
         {
+            if (admitted == DeviceRegistry.Admission.Crowded) server.Flooded();
             Refuse(m.id, admitted == DeviceRegistry.Admission.Crowded ? ServerText.TooManyDevices : ServerText.Identity);
             return;
         }

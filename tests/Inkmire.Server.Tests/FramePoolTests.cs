@@ -48,16 +48,21 @@ public sealed class FramePoolTests
         foreach (var a in held) frames.Return(a);
         for (int i = 0; i < 3; i++) server.Advance(6);
         Assert.Equal(0, frames.IdleBytes);
-        // 16 MiB let go: once, and not again within the minute however much more goes.
-        Assert.Equal(1, server.Game.Reclaims);
-        for (int round = 0; round < 2; round++)
-        {
-            held = Enumerable.Range(0, 128).Select(_ => frames.Rent(FramePool.Classes - 1)).ToArray();
-            foreach (var a in held) frames.Return(a);
-            for (int i = 0; i < 3; i++) server.Advance(6);
-        }
+        // 16 MiB let go: once the flood is quiet, its memory goes back once.
+        Assert.Equal(0, server.Game.Reclaims);
+        server.Advance(6);
+        server.Advance(6);
         Assert.Equal(1, server.Game.Reclaims);
         server.Advance(30);
+        Assert.Equal(1, server.Game.Reclaims);
+        // A flood that goes on holds it off; and no two come within their interval.
+        server.Game.Flooded();
+        server.Advance(6);
+        server.Game.Flooded();
+        server.Advance(6);
+        Assert.Equal(1, server.Game.Reclaims);
+        server.Advance(6);
+        server.Advance(6);
         Assert.Equal(2, server.Game.Reclaims);
     }
 }

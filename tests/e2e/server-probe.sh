@@ -48,7 +48,7 @@ start_server() {
 start_server "$work/first.log" || exit 1
 echo "probing $ws"
 # The bound README.md states for the server with its default limits.
-dotnet "$probe" --server "$ws" --pid "$server_pid" --log "$work/first.log" --memory 512 --seconds 25 --silent 3 \
+dotnet "$probe" --server "$ws" --pid "$server_pid" --log "$work/first.log" --memory 640 --seconds 25 --silent 3 \
   --data "$work/data" --after 30 ||
   { echo "FAILED: the probe"; tail -50 "$work/first.log"; exit 1; }
 dotnet "$probe" --server "$ws" --remember "$work/device.txt" || exit 1

@@ -16,7 +16,7 @@ sealed partial class Abuse
     public int Registrations = 30, SourceTickets = 512;
 
     /// <summary>The server's budget for messages still arriving, in bytes.</summary>
-    public long ReceiveBudget = 64L << 20;
+    public long ReceiveBudget = 128L << 20;
 
     // A pair in a room of its own, both said hello; the hello replies' peer configuration of the first.
     async Task<(ProbeClient a, ProbeClient b, PeerConfig? config)> Room(string fromA, string fromB, string steamId = "", bool peer = false)

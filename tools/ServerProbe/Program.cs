@@ -49,7 +49,7 @@ var abuse = new Abuse(ws, http, silent, sources)
 {
     Registrations = (int)Number("--registrations", 30),
     SourceTickets = (int)Number("--source-tickets", 512),
-    ReceiveBudget = (long)Number("--receive-budget", 64L << 20),
+    ReceiveBudget = (long)Number("--receive-budget", 128L << 20),
 };
 var fuzz = new Fuzz(ws, http, seed, sources.Next());
 var match = new MatchBot();
