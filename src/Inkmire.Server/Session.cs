@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
@@ -14,7 +13,6 @@ namespace Inkmire.Server;
 /// </summary>
 public sealed class Session
 {
-    const int FirstBuffer = 4096;
     const string BlockRefused = "操作を送れませんでした。";
     const string BlockLimit = "ブロックできる人数の上限に達しました。";
     const string TimeUp = "提出時間が終了しました。";

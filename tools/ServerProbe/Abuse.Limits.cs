@@ -170,9 +170,8 @@ sealed partial class Abuse
     {
         var r = new CaseResult("signals that would grow past the client's limit");
         var (a, b, config) = await Room(sources.Next(), sources.Next(), peer: true);
-        using var stop = new CancellationTokenSource();
-        var alive = new[] { a.KeepAlive(stop.Token), b.KeepAlive(stop.Token) };
-        try
+        await using var kept = new Kept();
+        kept.Add(a, b);
         {
             if (config is not { enabled: true })
             {
@@ -203,13 +202,6 @@ sealed partial class Abuse
             }
             if ((await b.Call("ping"))?.a != "pong" || b.IsClosed) r.Fail("the peer lost its connection");
             if (b.LargestText > 65_536) r.Fail($"the peer heard a message of {b.LargestText} bytes");
-        }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            await a.DisposeAsync();
-            await b.DisposeAsync();
         }
         return r;
     }
@@ -253,20 +245,14 @@ sealed partial class Abuse
         var r = new CaseResult($"image tickets asked by {members} members of one address");
         var from = sources.Next();
         var pairs = new List<(ProbeClient a, ProbeClient b)>();
-        using var stop = new CancellationTokenSource();
-        var alive = new List<Task>();
-        try
+        await using var kept = new Kept();
         {
             pairs.AddRange(await Task.WhenAll(Enumerable.Range(0, members).Select(async _ =>
             {
                 var (a, b, _) = await Room(from, sources.Next());
                 return (a, b);
             })));
-            foreach (var (a, b) in pairs)
-            {
-                alive.Add(a.KeepAlive(stop.Token));
-                alive.Add(b.KeepAlive(stop.Token));
-            }
+            foreach (var (a, b) in pairs) kept.Add(a, b);
             var drawn = await Task.WhenAll(pairs.Select(p => Drawing(p.a, p.b)));
             var withTicket = await Task.WhenAll(pairs.Where((_, i) => drawn[i]).Select(async p =>
             {
@@ -287,26 +273,14 @@ sealed partial class Abuse
             if (drawn.Count(d => d) < members) r.Fail($"only {drawn.Count(d => d)} of {members} rooms began drawing");
             if (tickets == 0 || tickets > SourceTickets) r.Fail($"{tickets} tickets went to one address, whose share is {SourceTickets}");
             // Another address is not held up by the full one.
-            var (other, otherB) = pairs[0];
             var (c, d, _) = await Room(sources.Next(), sources.Next());
+            kept.Add(c, d);
             if (await Drawing(c, d) && (await c.Upload(c.Latest!.ownArtId, PngArtwork.Blank()))?.a == "draw")
             {
                 var route = await c.Call("image-route", c.Latest!.ownArtId);
                 if (route?.a != "image-route" || !RecordJson.Read<ImageRoute>(route.d)!.http) r.Fail("another address got no ticket");
             }
             else r.Fail("another address's room did not draw");
-            await c.DisposeAsync();
-            await d.DisposeAsync();
-        }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            foreach (var (a, b) in pairs)
-            {
-                await a.DisposeAsync();
-                await b.DisposeAsync();
-            }
         }
         return r;
     }
@@ -328,9 +302,8 @@ sealed partial class Abuse
     {
         var r = new CaseResult("a store id of 19 KB");
         var (a, b, _) = await Room(sources.Next(), sources.Next(), steamId: new string('7', 19_000));
-        using var stop = new CancellationTokenSource();
-        var alive = new[] { a.KeepAlive(stop.Token), b.KeepAlive(stop.Token) };
-        try
+        await using var kept = new Kept();
+        kept.Add(a, b);
         {
             r.Inputs++;
             if (!await Drawing(a, b)) r.Fail("the room did not draw");
@@ -342,13 +315,6 @@ sealed partial class Abuse
                 await a.Call("state");
             }
             if (Math.Max(a.LargestText, b.LargestText) > 65_536) r.Fail($"a member heard a message of {Math.Max(a.LargestText, b.LargestText)} bytes");
-        }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            await a.DisposeAsync();
-            await b.DisposeAsync();
         }
         return r;
     }
