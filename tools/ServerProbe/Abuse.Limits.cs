@@ -391,10 +391,12 @@ sealed partial class Abuse
             using var client = new HttpClient(ProbeClient.From(sources.Next())) { BaseAddress = http, Timeout = TimeSpan.FromSeconds(10) };
             r.Inputs++;
             var form = new { deviceId = RoomHost.Id(), platform = "probe", appVersion = "1", lang = "en", body = "unwritable", reply = "" };
-            var response = await client.PostAsync("/inquiry", new StringContent(RecordJson.Write(form), Encoding.UTF8, "application/json"));
+            var response = await client.PostAsync("/inquiry", new StringContent(System.Text.Json.JsonSerializer.Serialize(form), Encoding.UTF8, "application/json"));
             var text = await response.Content.ReadAsStringAsync();
             if ((int)response.StatusCode >= 500 && response.StatusCode != HttpStatusCode.ServiceUnavailable) r.ServerErrors++;
-            if (response.IsSuccessStatusCode || !text.Contains("\"error\"", StringComparison.Ordinal)) r.Fail($"answered {(int)response.StatusCode} {text}");
+            // The form is well made: only the file can refuse it, as a server that cannot take it now.
+            if (response.StatusCode != HttpStatusCode.ServiceUnavailable || !text.Contains("\"error\":\"", StringComparison.Ordinal))
+                r.Fail($"answered {(int)response.StatusCode} {text}");
         }
         finally
         {
