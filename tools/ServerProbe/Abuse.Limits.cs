@@ -297,25 +297,44 @@ sealed partial class Abuse
         return r;
     }
 
-    /// <summary>Both members say hello with a store id of 19 KB and play to the answering: no state they hear passes the client's limit.</summary>
+    /// <summary>Four members say hello with a store id of 19 KB each and play to the reveal, which names every
+    /// drawing's author: no state they hear passes the client's limit.</summary>
     public async Task<CaseResult> LongStoreId()
     {
-        var r = new CaseResult("a store id of 19 KB");
-        var (a, b, _) = await Room(sources.Next(), sources.Next(), steamId: new string('7', 19_000));
+        var r = new CaseResult("store ids of 19 KB in a room of four");
+        var steamId = new string('7', 19_000);
+        var (a, b, _) = await Room(sources.Next(), sources.Next(), steamId: steamId);
         await using var kept = new Kept();
         kept.Add(a, b);
+        var members = new List<ProbeClient> { a, b };
+        var code = a.Latest?.code ?? "";
+        for (int i = 0; i < 2; i++)
         {
-            r.Inputs++;
-            if (!await Drawing(a, b)) r.Fail("the room did not draw");
-            else
-            {
-                await a.Upload(a.Latest!.ownArtId, PngArtwork.Blank());
-                await b.Upload(b.Latest!.ownArtId, PngArtwork.Blank());
-                if (!await Phase(a, "answering")) r.Fail("the room did not reach the answering");
-                await a.Call("state");
-            }
-            if (Math.Max(a.LargestText, b.LargestText) > 65_536) r.Fail($"a member heard a message of {Math.Max(a.LargestText, b.LargestText)} bytes");
+            var c = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
+            kept.Add(c);
+            await c.Hello("C", steamId: steamId);
+            await c.Call("join", RecordJson.Write(new ActionRequest { name = "C" + i, lang = "en", code = code }));
+            members.Add(c);
         }
+        r.Inputs += 4;
+        if (!await Drawing(a, b) || !(await Task.WhenAll(members.Select(m => Phase(m, "drawing")))).All(x => x)) r.Fail("the room did not draw");
+        else
+        {
+            foreach (var m in members) await m.Upload(m.Latest!.ownArtId, PngArtwork.Blank());
+            foreach (var m in members)
+            {
+                if (!await Phase(m, "answering")) continue;
+                var s = RecordJson.Read<RoomState>((await m.Call("loaded"))?.d ?? "") ?? m.Latest!;
+                var own = s.prompt?.id ?? "";
+                var cards = s.candidates.Select(x => x.id).Where(id => id != own).ToList();
+                var guesses = s.arts.Where(x => !x.mine).Zip(cards, (x, card) => new Guess { artId = x.id, creatureId = card }).ToArray();
+                await m.Call("answer", RecordJson.Write(new ActionRequest { guesses = guesses }));
+            }
+            if (!await Phase(a, "reveal")) r.Fail("the room did not reach the reveal");
+            await a.Call("state");
+        }
+        int largest = members.Max(m => m.LargestText);
+        if (largest > 65_536) r.Fail($"a member heard a message of {largest} bytes");
         return r;
     }
 
