@@ -78,8 +78,11 @@ if (!File.Exists(serverDll))
 // The bots' own collections and thread-pool delays, which land in every round trip as much as the server's do.
 using var botsInside = new ServerDiagnostics(TimeProvider.System);
 var work = Directory.CreateTempSubdirectory("inkmire-load-").FullName;
+// Every bound is on, at its default, but those of one source address: all the bots come from 127.0.0.1, which the
+// server would otherwise count as one player's address.
 string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--Server:HttpImages=false", "--Server:TimeScale=10",
-    "--Server:RatePerSecond=1000", "--Server:RateBurst=1000", "--Server:Diagnostics=true"];
+    "--Server:RatePerSecond=1000", "--Server:RateBurst=1000", "--Server:Diagnostics=true",
+    "--Server:MaxConnectionsPerSource=20000", "--Server:RegistrationsPerSourcePerHour=100000", "--Server:SourceTickets=1000000"];
 
 Console.WriteLine($"{Environment.ProcessorCount} cores for the bots; uptime at the start: {Uptime()}");
 Console.WriteLine(serverCpus is null ? "the servers and the bots share every CPU" : $"the servers (the game server, then the echo) on CPUs {serverCpus}, the bots on CPUs {botCpus}");

@@ -10,15 +10,20 @@ namespace Inkmire.Server;
 /// </summary>
 public sealed class Archive
 {
+    /// <summary>What became of a form given to be kept.</summary>
+    public enum Outcome { Kept, Full, Unwritable }
+
     readonly Lock gate = new();
     readonly string folder;
     readonly long capacity;
+    readonly ILogger? log;
     long used;
 
-    public Archive(string folder, long capacity)
+    public Archive(string folder, long capacity, ILogger? log = null)
     {
         this.folder = folder;
         this.capacity = capacity;
+        this.log = log;
         if (Directory.Exists(folder))
         {
             foreach (var name in new[] { "reports.jsonl", "inquiries.jsonl" })
@@ -60,8 +65,8 @@ public sealed class Archive
         public InquiryForm form = new();
     }
 
-    /// <summary>Keeps a report and its drawing; false, and nothing written, when the space is used up.</summary>
-    public bool Keep(ReportEntry entry, byte[] png)
+    /// <summary>Keeps a report and its drawing; nothing is counted when the space is used up or the folder cannot be written.</summary>
+    public Outcome Keep(ReportEntry entry, byte[] png)
     {
         var line = Encoding.UTF8.GetBytes(RecordJson.Write(entry) + "\n");
         lock (gate)
@@ -71,28 +76,52 @@ public sealed class Archive
             var image = Path.Combine(reported, entry.sha256 + ".png");
             bool known = File.Exists(image);
             long size = line.Length + (known ? 0 : png.Length);
-            if (used + size > capacity) return false;
-            Directory.CreateDirectory(reported);
-            if (!known) File.WriteAllBytes(image, png);
-            Append("reports.jsonl", line);
+            if (used + size > capacity) return Outcome.Full;
+            if (!Written("reports.jsonl", () =>
+                {
+                    Directory.CreateDirectory(reported);
+                    if (!known) File.WriteAllBytes(image, png);
+                    Append("reports.jsonl", line);
+                }))
+                return Outcome.Unwritable;
             used += size;
             Reports++;
-            return true;
+            return Outcome.Kept;
         }
     }
 
-    /// <summary>Keeps an inquiry; false, and nothing written, when the space is used up.</summary>
-    public bool Keep(InquiryEntry entry)
+    /// <summary>Keeps an inquiry; nothing is counted when the space is used up or the file cannot be written.</summary>
+    public Outcome Keep(InquiryEntry entry)
     {
         var line = Encoding.UTF8.GetBytes(RecordJson.Write(entry) + "\n");
         lock (gate)
         {
-            if (used + line.Length > capacity) return false;
-            Directory.CreateDirectory(folder);
-            Append("inquiries.jsonl", line);
+            if (used + line.Length > capacity) return Outcome.Full;
+            if (!Written("inquiries.jsonl", () =>
+                {
+                    Directory.CreateDirectory(folder);
+                    Append("inquiries.jsonl", line);
+                }))
+                return Outcome.Unwritable;
             used += line.Length;
             Inquiries++;
+            return Outcome.Kept;
+        }
+    }
+
+    // A disk that is full or a folder made read-only is the operator's to mend: one line says so, and the sender
+    // is told to try again later, as for a full archive.
+    bool Written(string what, Action write)
+    {
+        try
+        {
+            write();
             return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.LogWarning("A form could not be kept in {File} under {Folder}: {Reason}", what, folder, e.Message);
+            return false;
         }
     }
 

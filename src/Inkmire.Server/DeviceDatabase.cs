@@ -69,6 +69,10 @@ public sealed class DeviceDatabase : DeviceRegistry
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            // SQLite takes an empty file for a new database, and a registry started anew would let every device
+            // set its secret again: only a missing file starts one.
+            if (new FileInfo(Path) is { Exists: true } file && !SqliteHeader(file))
+                throw Unusable(file.Length == 0 ? "the file is empty" : "the file does not start as an SQLite database does");
             db = new SqliteConnection(connection);
             db.Open();
             Execute("PRAGMA busy_timeout = " + busySeconds * 1000);
@@ -291,6 +295,13 @@ public sealed class DeviceDatabase : DeviceRegistry
         if (failure is not null && count > 1) return false;
         for (int i = from; i < from + count; i++) batch[i].Done?.Invoke(failure);
         return true;
+    }
+
+    static bool SqliteHeader(FileInfo file)
+    {
+        Span<byte> head = stackalloc byte[16];
+        using var f = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual("SQLite format 3\0"u8);
     }
 
     static Entry? Row(SqliteCommand find)

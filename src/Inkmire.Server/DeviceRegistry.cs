@@ -23,27 +23,46 @@ public abstract class DeviceRegistry : IDisposable
     /// <summary>Devices on record.</summary>
     public abstract long Count { get; }
 
+    /// <summary>What a hello's identity comes to.</summary>
+    public enum Admission { Admitted, Refused, Crowded }
+
+    /// <summary>First registrations by source address, when they are bounded.</summary>
+    public Registrations? Registrations { get; set; }
+
     /// <summary>Whether the pair is well formed and matches the device's first secret (which this call may record).</summary>
-    public async ValueTask<bool> Verify(string? deviceId, string? secret, bool register = true)
+    public async ValueTask<bool> Verify(string? deviceId, string? secret, bool register = true) =>
+        await Admit(deviceId, secret, register, source: null) == Admission.Admitted;
+
+    /// <summary>
+    /// Checks the pair as <see cref="Verify"/> does; a new device from <paramref name="source"/> is recorded only
+    /// while the address is within its registrations of the hour, and is <see cref="Admission.Crowded"/> past them.
+    /// </summary>
+    public async ValueTask<Admission> Admit(string? deviceId, string? secret, bool register, string? source)
     {
-        if (!PeerImageWire.Hex(deviceId, 32) || !PeerImageWire.Hex(secret, 64)) return false;
+        if (!PeerImageWire.Hex(deviceId, 32) || !PeerImageWire.Hex(secret, 64)) return Admission.Refused;
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         var entry = Known(deviceId!);
         if (entry is null)
         {
+            var limit = source is null ? null : Registrations;
+            bool held = register && limit is not null && limit.TryTake(source!);
             Entry? candidate = null;
-            if (register)
+            if (register && (limit is null || held))
             {
                 var salt = RandomNumberGenerator.GetBytes(16);
                 candidate = new Entry(salt, Hash(salt, secret!), now, now);
             }
             // Two first hellos of one id may race; the one recorded first is the device's secret.
-            entry = await Look(deviceId!, candidate);
-            if (entry is null) return false;
+            try { entry = await Look(deviceId!, candidate); }
+            finally
+            {
+                if (held) limit!.Done(source!, registered: candidate is not null && ReferenceEquals(entry, candidate));
+            }
+            if (entry is null) return register && candidate is null ? Admission.Crowded : Admission.Refused;
         }
         bool ok = CryptographicOperations.FixedTimeEquals(entry.Hash, Hash(entry.Salt, secret!));
         if (ok && now - entry.LastSeen >= SeenResolution) Seen(deviceId!, entry, now);
-        return ok;
+        return ok ? Admission.Admitted : Admission.Refused;
     }
 
     /// <summary>The stored device when it is at hand without waiting, or none (which says nothing of whether it is stored).</summary>

@@ -75,7 +75,7 @@ public sealed class FormLimits(ServerOptions options)
         table[key] = times;
     }
 
-    static void Expire(Queue<long> times, long now)
+    internal static void Expire(Queue<long> times, long now)
     {
         while (times.Count > 0 && times.Peek() <= now - Hour) times.Dequeue();
     }

@@ -17,6 +17,18 @@ public sealed class GameServer : IDisposable
     /// <summary>Seconds between purges of the form limits.</summary>
     const double PurgeSeconds = 60;
 
+    /// <summary>Seconds between trims of the frame pool.</summary>
+    const double TrimSeconds = 5;
+
+    /// <summary>Bytes the frame pool lets go of before the collector is asked to hand them back to the system.</summary>
+    const long ReclaimBytes = 16L << 20;
+
+    /// <summary>Seconds at least between two such collections: each holds every thread for a moment.</summary>
+    const double ReclaimSeconds = 20;
+
+    /// <summary>Seconds without anything turned away after which a flood counts as over.</summary>
+    const double QuietSeconds = 15;
+
     readonly ConcurrentDictionary<string, RoomActor> rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RoomActor> seats = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Session> sessions = new(StringComparer.Ordinal);
@@ -27,6 +39,8 @@ public sealed class GameServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task sweeping;
     double purged;
+    long trimmed, reclaimed, lastFlood;
+    long reclaimable;
 
     readonly ILogger<GameServer> log;
 
@@ -39,7 +53,11 @@ public sealed class GameServer : IDisposable
         Tickets = new ImageTickets(options);
         Exhibits = new ExhibitBook(options.Clock);
         Forms = new FormLimits(options);
-        Outgoing = new OutgoingBudget(options.TotalSendQueueBytes);
+        Outgoing = new ByteBudget(options.TotalSendQueueBytes);
+        Arriving = new ByteBudget(options.TotalReceiveBytes);
+        Connections = new SourceLimits(options.MaxConnections, options.MaxConnectionsPerSource);
+        ReportBodies = new SourceLimits(options.ReportBodies, options.ReportBodiesPerSource);
+        ReportBytes = new ByteBudget((long)options.ReportBodies * (ServerApp.ReportBody + FramePool.Largest));
         if (options.Diagnostics) Diagnostics = new ServerDiagnostics(options.Clock);
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
@@ -54,7 +72,22 @@ public sealed class GameServer : IDisposable
     public FormLimits Forms { get; }
 
     /// <summary>What every connection together has queued to send.</summary>
-    public OutgoingBudget Outgoing { get; }
+    public ByteBudget Outgoing { get; }
+
+    /// <summary>What every connection together holds of messages still arriving.</summary>
+    public ByteBudget Arriving { get; }
+
+    /// <summary>The arrays that arriving messages and report bodies are read into.</summary>
+    public FramePool Frames { get; } = new();
+
+    /// <summary>Open connections, in total and by source address.</summary>
+    public SourceLimits Connections { get; }
+
+    /// <summary>Report bodies being read, in total and by source address.</summary>
+    public SourceLimits ReportBodies { get; }
+
+    /// <summary>What the report bodies being read hold.</summary>
+    public ByteBudget ReportBytes { get; }
 
     /// <summary>The inner timings a benchmark reads, when the server runs with them.</summary>
     public ServerDiagnostics? Diagnostics { get; }
@@ -240,13 +273,47 @@ public sealed class GameServer : IDisposable
         }
         foreach (var (session, _) in open) session.CheckSilence();
         Tickets.Purge();
+        TrimFrames();
         var now = Seconds();
         if (now - purged < PurgeSeconds * Math.Max(1, Options.TimeScale)) return;
         purged = now;
         Forms.Purge();
+        Devices.Registrations?.Purge();
         foreach (var (key, at) in returned)
             if (now - at > ReturnedSeconds * Math.Max(1, Options.TimeScale)) returned.TryRemove(new KeyValuePair<string, double>(key, at));
     }
+
+    // After a flood (of large or slow messages, report bodies, connections or registrations past their bounds) what
+    // it took lies unused: the pool lets its arrays go, and once the flood has been over for a while, one full
+    // collection hands the memory back to the system. Left to itself the collector keeps what it freed as room for
+    // the next allocations, and an idle server may not run a full collection for a long while.
+    void TrimFrames()
+    {
+        long at = Options.Clock.GetTimestamp();
+        if (trimmed != 0 && Options.Clock.GetElapsedTime(trimmed, at).TotalSeconds < TrimSeconds) return;
+        trimmed = at;
+        Frames.Trim();
+        reclaimable += Frames.TakeDropped();
+        if (reclaimable >= ReclaimBytes)
+        {
+            reclaimable = 0;
+            Flooded();
+        }
+        long flood = Interlocked.Read(ref lastFlood);
+        if (flood == 0 || Options.Clock.GetElapsedTime(flood, at).TotalSeconds < QuietSeconds) return;
+        if (Arriving.Queued > ReclaimBytes || ReportBytes.Queued > 0) return;
+        if (reclaimed != 0 && Options.Clock.GetElapsedTime(reclaimed, at).TotalSeconds < ReclaimSeconds) return;
+        Interlocked.CompareExchange(ref lastFlood, 0, flood);
+        reclaimed = at;
+        Reclaims++;
+        if (Options.ReclaimMemory) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Notes that a bound turned something away, or a flood's arrays were let go: once it is quiet again, the memory goes back.</summary>
+    internal void Flooded() => Interlocked.Exchange(ref lastFlood, Options.Clock.GetTimestamp());
+
+    /// <summary>Times the memory of a flood was handed back.</summary>
+    public int Reclaims { get; private set; }
 
     async Task SweepLoop()
     {

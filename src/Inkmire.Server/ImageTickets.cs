@@ -7,15 +7,15 @@ namespace Inkmire.Server;
 /// <summary>
 /// The tickets of image routes: each names one drawing of one room for one recipient, with the digest of
 /// the bytes it was issued for, and runs out after a while. The server holds a bounded number of them, and
-/// each member a bounded share, so that one member cannot use up the pool.
+/// each member and each source address a bounded share, so that neither one member nor one address can use up the pool.
 /// </summary>
 public sealed class ImageTickets(ServerOptions options)
 {
     /// <summary>One live ticket: <paramref name="Recipient"/> is the member key, <paramref name="RecipientId"/> the player id the route names.</summary>
-    public sealed record Ticket(string Room, string Recipient, string RecipientId, string ArtId, string Sha256, int Length, long Expires);
+    public sealed record Ticket(string Room, string Recipient, string RecipientId, string ArtId, string Sha256, int Length, long Expires, string Source);
 
     readonly ConcurrentDictionary<string, Ticket> tickets = new(StringComparer.Ordinal);
-    readonly ConcurrentDictionary<string, int> held = new(StringComparer.Ordinal);
+    readonly Shares held = new(), sources = new();
     int count;
 
     long Now => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -24,13 +24,16 @@ public sealed class ImageTickets(ServerOptions options)
     public int Count => Volatile.Read(ref count);
 
     /// <summary>Live tickets of one member.</summary>
-    public int HeldBy(string recipient) => held.GetValueOrDefault(recipient);
+    public int HeldBy(string recipient) => held.Of(recipient);
+
+    /// <summary>Live tickets issued to connections from one source address.</summary>
+    public int HeldFrom(string source) => sources.Of(source);
 
     /// <summary>
     /// A route for the drawing's bytes, naming players by their player ids; its ticket is registered unless
     /// the server or the recipient holds too many, in which case the route offers no HTTPS way.
     /// </summary>
-    public ImageRoute Issue(string room, string recipient, string recipientId, string authorId, string artId, string sha256, int length)
+    public ImageRoute Issue(string room, string recipient, string recipientId, string authorId, string artId, string sha256, int length, string source = "")
     {
         var route = new ImageRoute
         {
@@ -44,16 +47,21 @@ public sealed class ImageTickets(ServerOptions options)
             direct = options.PeerImages && authorId != recipientId,
             http = options.HttpImages,
         };
-        if (route.http && TakeShare(recipient))
+        // Fresh devices are cheap, so one address holds a bounded share too, whatever members it brings.
+        if (route.http && held.TryTake(recipient, options.MemberTickets))
         {
-            if (Interlocked.Increment(ref count) <= options.MaxTickets)
+            if (sources.TryTake(source, options.SourceTickets))
             {
-                route.ticket = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-                tickets[route.ticket] = new Ticket(room, recipient, recipientId, artId, sha256, length, route.expires);
-                return route;
+                if (Interlocked.Increment(ref count) <= options.MaxTickets)
+                {
+                    route.ticket = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+                    tickets[route.ticket] = new Ticket(room, recipient, recipientId, artId, sha256, length, route.expires, source);
+                    return route;
+                }
+                Interlocked.Decrement(ref count);
+                sources.Give(source);
             }
-            Interlocked.Decrement(ref count);
-            GiveShare(recipient);
+            held.Give(recipient);
         }
         route.http = false;
         return route;
@@ -75,34 +83,8 @@ public sealed class ImageTickets(ServerOptions options)
         {
             if (t.Expires >= now || !tickets.TryRemove(key, out _)) continue;
             Interlocked.Decrement(ref count);
-            GiveShare(t.Recipient);
-        }
-    }
-
-    bool TakeShare(string recipient)
-    {
-        while (true)
-        {
-            if (!held.TryGetValue(recipient, out int n))
-            {
-                if (options.MemberTickets <= 0) return false;
-                if (held.TryAdd(recipient, 1)) return true;
-                continue;
-            }
-            if (n >= options.MemberTickets) return false;
-            if (held.TryUpdate(recipient, n + 1, n)) return true;
-        }
-    }
-
-    void GiveShare(string recipient)
-    {
-        while (held.TryGetValue(recipient, out int n))
-        {
-            if (n <= 1)
-            {
-                if (held.TryRemove(new KeyValuePair<string, int>(recipient, n))) return;
-            }
-            else if (held.TryUpdate(recipient, n - 1, n)) return;
+            held.Give(t.Recipient);
+            sources.Give(t.Source);
         }
     }
 }

@@ -16,13 +16,16 @@ readonly struct Outgoing
     public readonly string Error;
     public readonly byte[]? Head;
     public readonly byte[]? Body;
+    /// <summary>A text message already written whole, sent as it is.</summary>
+    public readonly byte[]? Written;
     /// <summary>What the message counts against the queue caps, in bytes.</summary>
     public readonly long Charge;
     /// <summary>When the room action behind the message arrived, for the diagnostics' timings; zero for none.</summary>
     public readonly long Since;
 
-    Outgoing(int id, string kind, object? data, string error, byte[]? head, byte[]? body, long charge, long since = 0)
+    Outgoing(int id, string kind, object? data, string error, byte[]? head, byte[]? body, long charge, long since = 0, byte[]? written = null)
     {
+        Written = written;
         Since = since;
         Id = id;
         Kind = kind;
@@ -45,6 +48,8 @@ readonly struct Outgoing
             null => 0,
             _ => StateCharge,
         }) + 64 + error.Length * 3L, since);
+
+    public static Outgoing Text(string kind, byte[] written) => new(0, kind, null, "", null, null, written.Length, written: written);
 
     public static Outgoing Relay(int id, string artId, byte[] png)
     {

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Text.Json;
 using Inkmire.Core;
 using Microsoft.AspNetCore.Http.Features;
@@ -9,7 +10,13 @@ namespace Inkmire.Server;
 public static class ServerApp
 {
     const int RouteBody = 8_192;
-    const int ReportBody = 2_400_000;
+    internal const int ReportBody = 2_400_000;
+
+    /// <summary>Seconds a report's body may take to arrive: as long as the game waits for its answer.</summary>
+    const double ReportSeconds = 30;
+
+    /// <summary>Bytes at the head of a report's body where its device id and secret are looked for: they come first in the form.</summary>
+    const int ReportHead = 4096;
     const int InquiryBody = 64_000;
     const int MaxInquiry = 2000;
     const int MaxReply = 254;
@@ -28,17 +35,20 @@ public static class ServerApp
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // One line an entry, so a log is read, searched and counted by line.
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         // Its request scope and activity would be kept for the whole life of every WebSocket, and it logs nothing at this level.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         configure?.Invoke(builder);
         var catalogue = new PromptCatalogue(options.Resources);
         // Opened and checked now: a database that cannot be used stops the start, before any device is admitted.
         DeviceRegistry devices = options.MemoryDevices ? new MemoryDevices(options.Clock) : new DeviceDatabase(options.DeviceFile, options.Clock);
+        devices.Registrations = new Registrations(options);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(catalogue);
         builder.Services.AddSingleton(devices);
         builder.Services.AddSingleton<GameServer>();
-        builder.Services.AddSingleton(new Archive(options.DataPath, options.ArchiveBytes));
+        builder.Services.AddSingleton(s => new Archive(options.DataPath, options.ArchiveBytes, s.GetRequiredService<ILogger<Archive>>()));
 
         var app = builder.Build();
         app.Lifetime.ApplicationStarted.Register(() => RefusePlainOutsideLoopback(app));
@@ -72,7 +82,15 @@ public static class ServerApp
         o.SilentSeconds = s.GetValue("SilentSeconds", o.SilentSeconds);
         o.SendQueueBytes = s.GetValue("SendQueueBytes", o.SendQueueBytes);
         o.TotalSendQueueBytes = s.GetValue("TotalSendQueueBytes", o.TotalSendQueueBytes);
+        o.TotalReceiveBytes = s.GetValue("TotalReceiveBytes", o.TotalReceiveBytes);
+        o.MaxConnections = s.GetValue("MaxConnections", o.MaxConnections);
+        o.MaxConnectionsPerSource = s.GetValue("MaxConnectionsPerSource", o.MaxConnectionsPerSource);
+        o.ReportBodies = s.GetValue("ReportBodies", o.ReportBodies);
+        o.RegistrationsPerSourcePerHour = s.GetValue("RegistrationsPerSourcePerHour", o.RegistrationsPerSourcePerHour);
+        o.ReportBodiesPerSource = s.GetValue("ReportBodiesPerSource", o.ReportBodiesPerSource);
         o.MemberTickets = s.GetValue("MemberTickets", o.MemberTickets);
+        o.SourceTickets = s.GetValue("SourceTickets", o.SourceTickets);
+        o.MaxTickets = s.GetValue("MaxTickets", o.MaxTickets);
         o.FormsPerHour = s.GetValue("FormsPerHour", o.FormsPerHour);
         o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
         o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
@@ -104,8 +122,22 @@ public static class ServerApp
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        await new Session(socket, server).RunAsync(context.RequestAborted);
+        // Refused before the upgrade: a connection over the caps costs no more than its request.
+        var source = FormLimits.Source(context.Connection.RemoteIpAddress);
+        if (!server.Connections.TryOpen(source))
+        {
+            server.Flooded();
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+        WebSocket socket;
+        try { socket = await context.WebSockets.AcceptWebSocketAsync(); }
+        catch
+        {
+            server.Connections.Closed(source);
+            throw;
+        }
+        using (socket) await new Session(socket, server, source, counted: true).RunAsync(context.RequestAborted);
     }
 
     static async Task<IResult> Image(HttpContext context, GameServer server)
@@ -126,18 +158,61 @@ public static class ServerApp
 
     static async Task<IResult> Report(HttpContext context, GameServer server, Archive archive)
     {
-        var form = await ReadBody<ReportForm>(context, ReportBody);
+        if (context.Request.ContentLength > ReportBody) return Refused(ServerText.BadForm);
+        var source = FormLimits.Source(context.Connection.RemoteIpAddress);
+        // Reports are rare: every body read counts as a flood, whose memory goes back once it is quiet again.
+        server.Flooded();
+        if (!server.ReportBodies.TryOpen(source))
+            return server.ReportBodies.Full ? Refused(ServerText.Busy, StatusCodes.Status503ServiceUnavailable)
+                : Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
+        var body = new Arriving(server.Frames, server.ReportBytes);
+        try { return await ReadReport(context, server, archive, body); }
+        finally
+        {
+            body.Release();
+            server.ReportBodies.Closed(source);
+        }
+    }
+
+    // The device is checked from the head of the body, before the picture is read, whenever the identity comes
+    // first (as the game sends it); the rest is read into the bounded pool, within the time the game waits.
+    static async Task<IResult> ReadReport(HttpContext context, GameServer server, Archive archive, Arriving body)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(ReportSeconds), server.Options.Clock);
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, context.RequestAborted);
+        bool verified = false;
+        try
+        {
+            while (true)
+            {
+                if (!body.Space(ReportBody + 1 - body.Length, out var space)) return Refused(ServerText.Busy, StatusCodes.Status503ServiceUnavailable);
+                int n = await context.Request.Body.ReadAsync(space, cancel.Token);
+                if (n == 0) break;
+                body.Advance(n);
+                if (body.Length > ReportBody) return Refused(ServerText.BadForm);
+                // Looked for in the head only: past it, the picture came first and the whole body is read before the check.
+                if (!verified && body.Length - n < ReportHead && ReportReader.Identity(body.Sequence(), final: false) is { } early)
+                {
+                    if (!await server.Devices.Verify(early.deviceId, early.deviceSecret, register: false))
+                        return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
+                    verified = true;
+                }
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or BadHttpRequestException or IOException)
+        {
+            return Refused(ServerText.BadForm);
+        }
+        var form = ReportReader.Form(body.Sequence(), out var png);
+        body.Release();
         if (form is null) return Refused(ServerText.BadForm);
-        if (!await server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
+        if (!verified && !await server.Devices.Verify(form.deviceId, form.deviceSecret, register: false))
             return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
         if (!PeerImageWire.Hex(form.artId, 32) || !string.IsNullOrEmpty(form.playerId)) return Refused(ServerText.BadForm);
-        // Counted before the drawing is decoded and checked, so a flood costs the server no more than its limits.
+        // Counted before the drawing is checked, so a flood costs the server no more than its limits.
         if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
             return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
-        byte[] png;
-        try { png = Convert.FromBase64String(form.png ?? ""); }
-        catch (FormatException) { return Refused(ServerText.BadForm); }
-        if (!PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
+        if (png is null || !PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
 
         // The posted picture is only the reporter's word: the report stands on what the server itself showed them.
         var exhibit = server.Exhibits.For(form.artId, form.deviceId);
@@ -163,8 +238,15 @@ public static class ServerApp
             received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(),
             evidence = evidence,
         }, exhibit.png);
-        return kept ? Results.Ok() : Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable);
+        return Answer(kept);
     }
+
+    static IResult Answer(Archive.Outcome kept) => kept switch
+    {
+        Archive.Outcome.Kept => Results.Ok(),
+        Archive.Outcome.Full => Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable),
+        _ => Refused(ServerText.Unavailable, StatusCodes.Status503ServiceUnavailable),
+    };
 
     static async Task<IResult> Inquiry(HttpContext context, GameServer server, Archive archive)
     {
@@ -177,8 +259,7 @@ public static class ServerApp
             return Refused(ServerText.BadForm);
         if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
             return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
-        var kept = archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form });
-        return kept ? Results.Ok() : Refused(ServerText.TooMany, StatusCodes.Status503ServiceUnavailable);
+        return Answer(archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form }));
     }
 
     /// <summary>A JSON body of at most <paramref name="limit"/> bytes, or none when it is missing, too long or malformed.</summary>

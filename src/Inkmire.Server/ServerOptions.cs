@@ -48,6 +48,21 @@ public sealed class ServerOptions
     /// <summary>Bytes all connections together may have queued; a relay download past it is refused as busy.</summary>
     public long TotalSendQueueBytes = 1L << 30;
 
+    /// <summary>Bytes all connections together may hold of messages still arriving; a connection whose message would pass it is closed.</summary>
+    public long TotalReceiveBytes = 128L << 20;
+
+    /// <summary>Connections the server keeps open at most; one more is refused before it is upgraded.</summary>
+    public int MaxConnections = 20_000;
+
+    /// <summary>Connections one source address (an IPv6 /64) may keep open at most.</summary>
+    public int MaxConnectionsPerSource = 128;
+
+    /// <summary>Report bodies, of at most 2.4 MB each, the server reads at once; one more is refused as busy before it is read.</summary>
+    public int ReportBodies = 8;
+
+    /// <summary>Report bodies one source address (an IPv6 /64) may have read at once.</summary>
+    public int ReportBodiesPerSource = 2;
+
     /// <summary>Messages a client may send in a burst, and per second after it.</summary>
     public int RateBurst = 120;
     public int RatePerSecond = 60;
@@ -73,8 +88,14 @@ public sealed class ServerOptions
     /// <summary>Live image tickets one member may hold: a round has at most seven drawings to fetch, a few times over.</summary>
     public int MemberTickets = 64;
 
+    /// <summary>Live image tickets the connections of one source address (an IPv6 /64) may hold together.</summary>
+    public int SourceTickets = 512;
+
     /// <summary>Blocked authors a member may have in a room, as many as the game keeps.</summary>
     public int MaxBlocked = 256;
+
+    /// <summary>Devices one source address (an IPv6 /64) may register in a sliding hour; known devices are never counted.</summary>
+    public int RegistrationsPerSourcePerHour = 30;
 
     /// <summary>Reports and inquiries one device may send per hour.</summary>
     public int FormsPerHour = 20;
@@ -92,6 +113,9 @@ public sealed class ServerOptions
     public double TimeScale = 1;
 
     public TimeProvider Clock = TimeProvider.System;
+
+    /// <summary>After a flood, a full collection hands its memory back; off in tests, which share one process.</summary>
+    public bool ReclaimMemory = true;
 
     /// <summary>The check of an uploaded drawing; tests watch or hold it.</summary>
     public Func<byte[], PngArtwork.CheckedImage?> ArtworkCheck = PngArtwork.Check;

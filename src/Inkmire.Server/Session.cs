@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
@@ -14,10 +13,12 @@ namespace Inkmire.Server;
 /// </summary>
 public sealed class Session
 {
-    const int FirstBuffer = 4096;
     const string BlockRefused = "操作を送れませんでした。";
     const string BlockLimit = "ブロックできる人数の上限に達しました。";
     const string TimeUp = "提出時間が終了しました。";
+
+    /// <summary>The protocol version this server speaks, as the client's hello names it.</summary>
+    internal const int Protocol = 4;
 
     /// <summary>Drawn keys kept from one hello: the catalogue's keys, with room to spare.</summary>
     const int MaxDrawn = 1024;
@@ -28,6 +29,7 @@ public sealed class Session
     readonly ServerOptions options;
     readonly RateLimit rate;
     readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly bool counted;
     long queuedBytes;
     long lastReceived;
     // When the message being handled arrived, while the diagnostics time the server's share of an action.
@@ -45,14 +47,20 @@ public sealed class Session
     TaskCompletionSource? drained;
     long sendStarted;
 
-    public Session(WebSocket socket, GameServer server)
+    /// <param name="counted">The connection was counted against the server's connection caps, and its end gives its place back.</param>
+    public Session(WebSocket socket, GameServer server, string source = "", bool counted = false)
     {
+        Source = source;
+        this.counted = counted;
         this.socket = socket;
         this.server = server;
         options = server.Options;
         rate = new RateLimit(options.RateBurst, options.RatePerSecond, options.Clock);
         lastReceived = options.Clock.GetTimestamp();
     }
+
+    /// <summary>The source address the limits count this connection against (an IPv6 /64 as one).</summary>
+    public string Source { get; }
 
     /// <summary>The device that said hello on this connection, or none yet.</summary>
     public string? Key => key;
@@ -103,6 +111,7 @@ public sealed class Session
                 socket.Dispose();
                 Drop();
                 Hello = null;
+                if (counted) server.Connections.Closed(Source);
                 ended.TrySetResult();
             }
         }
@@ -125,50 +134,64 @@ public sealed class Session
         if (started != 0 && options.Clock.GetElapsedTime(started).TotalSeconds > options.SendDeadline) Abort();
     }
 
+    /// <summary>The close status of a server that cannot hold this message now: the client may try again later.</summary>
+    internal const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
+
     /// <summary>Reads until the connection ends; the close status to send, if any.</summary>
     async Task<WebSocketCloseStatus?> ReadLoop()
     {
-        while (socket.State == WebSocketState.Open)
+        var message = new Arriving(server.Frames, server.Arriving);
+        try
         {
-            // Waits for the next message without a buffer: idle connections cost no receive memory.
-            var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
-            if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
-            var type = r.MessageType;
-            // Before the hello only a hello fits.
-            int limit = key is null ? options.MaxHello : type == WebSocketMessageType.Text ? options.MaxText : options.MaxUpload;
-            var buffer = ArrayPool<byte>.Shared.Rent(FirstBuffer);
-            int length = 0;
-            try
+            while (socket.State == WebSocketState.Open)
             {
-                while (!r.EndOfMessage)
+                // Waits for the next message without a buffer: idle connections cost no receive memory.
+                var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
+                if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
+                var type = r.MessageType;
+                // Before the hello only a hello fits.
+                int limit = key is null ? options.MaxHello : type == WebSocketMessageType.Text ? options.MaxText : options.MaxUpload;
+                try
                 {
-                    if (length == buffer.Length)
+                    while (!r.EndOfMessage)
                     {
-                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, limit + 1));
-                        buffer.AsSpan(0, length).CopyTo(bigger);
-                        ArrayPool<byte>.Shared.Return(buffer);
-                        buffer = bigger;
+                        // Never more than one byte past the limit is read, whatever room the array has.
+                        if (!message.Space(limit + 1 - message.Length, out var space))
+                        {
+                            server.Flooded();
+                            return TryAgainLater;
+                        }
+                        r = await socket.ReceiveAsync(space, CancellationToken.None);
+                        if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
+                        message.Advance(r.Count);
+                        if (message.Length > limit)
+                        {
+                            server.Flooded();
+                            return WebSocketCloseStatus.MessageTooBig;
+                        }
                     }
-                    r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    if (r.MessageType == WebSocketMessageType.Close) return WebSocketCloseStatus.NormalClosure;
-                    length += r.Count;
-                    if (length > limit) return WebSocketCloseStatus.MessageTooBig;
-                }
 
-                // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
-                Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
-                if (server.Diagnostics is { } d) received = d.Now();
-                if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
-                if (type == WebSocketMessageType.Text)
-                {
-                    // A hello may wait for the device database; it holds no thread meanwhile.
-                    if (HandleText(buffer.AsSpan(0, length)) is { } hello) await Greet(hello);
+                    // Only a whole message counts as hearing from the client: a frame that trickles in resets nothing.
+                    Interlocked.Exchange(ref lastReceived, options.Clock.GetTimestamp());
+                    if (server.Diagnostics is { } d) received = d.Now();
+                    if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
+                    if (type == WebSocketMessageType.Text)
+                    {
+                        Envelope? hello;
+                        var text = message.Whole(out var rented);
+                        try { hello = HandleText(text); }
+                        finally { if (rented is not null) server.Frames.Return(rented); }
+                        message.Release();
+                        // A hello may wait for the device database; it holds no thread, nor the message, meanwhile.
+                        if (hello is not null) await Greet(hello);
+                    }
+                    else HandleUpload(message);
                 }
-                else HandleUpload(buffer.AsSpan(0, length));
+                finally { message.Release(); }
             }
-            finally { ArrayPool<byte>.Shared.Return(buffer); }
+            return null;
         }
-        return null;
+        finally { message.Release(); }
     }
 
     async Task<bool> Goodbye(WebSocketCloseStatus status)
@@ -245,7 +268,8 @@ public sealed class Session
         EnvelopeWriter? writer = null;
         try
         {
-            if (o.Binary)
+            if (o.Written is not null) await socket.SendAsync(o.Written, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            else if (o.Binary)
             {
                 // The drawing's own bytes follow the header as a continuation: no copy per recipient.
                 await socket.SendAsync(o.Head.AsMemory(), WebSocketMessageType.Binary, endOfMessage: false, CancellationToken.None);
@@ -324,8 +348,12 @@ public sealed class Session
         Send(0, "image-grant", route);
     }
 
-    /// <summary>Queues a signal relayed from a peer.</summary>
-    public void Signal(PeerSignal signal) => Send(0, "peer-signal", signal);
+    /// <summary>Queues a signal relayed from a peer, written already.</summary>
+    void Signal(byte[] written) => Enqueue(Outgoing.Text("peer-signal", written));
+
+    /// <summary>Bytes of UTF-8 each relayed field of a signal may take: a data channel's session description is
+    /// about a kilobyte, a candidate line a hundred bytes or so, a media id a few.</summary>
+    internal const int MaxSdp = 8192, MaxCandidate = 512, MaxMid = 64;
 
     /// <summary>After a reply that seated or moved the member, its own peer list follows the reply.</summary>
     void PeersAfterReply(string me)
@@ -404,7 +432,9 @@ public sealed class Session
             case "peer-signal":
             {
                 var signal = Read<PeerSignal>(m.d);
-                RoomHost.Fail(signal is not null && PeerImageWire.Hex(signal.to, 32) && PeerImageWire.Hex(signal.session, 32), ServerText.Malformed);
+                RoomHost.Fail(signal is not null && PeerImageWire.Hex(signal.to, 32) && PeerImageWire.Hex(signal.session, 32)
+                    && signal.kind is "offer" or "answer" or "candidate" && RelayText.Bytes(signal.sdp) <= MaxSdp
+                    && RelayText.Bytes(signal.candidate) <= MaxCandidate && RelayText.Bytes(signal.mid) <= MaxMid, ServerText.Malformed);
                 var room = server.Seat(me);
                 // Relayed only to a current peer, and always with the sender the server knows, by player id.
                 var (to, from) = room.Run(me, r =>
@@ -415,7 +445,10 @@ public sealed class Session
                 if (to is not null && server.SessionOf(to) is { } peer)
                 {
                     signal!.from = from!;
-                    peer.Signal(signal);
+                    // Within the bounds above it always fits; what would not is never sent to drop the peer's connection.
+                    var written = RelayText.Envelope(m.a, signal);
+                    RoomHost.Fail(written.Length <= options.MaxText, ServerText.Malformed);
+                    peer.Signal(written);
                 }
                 Send(m.id, m.a);
                 return;
@@ -424,6 +457,11 @@ public sealed class Session
             {
                 var room = server.Seat(me);
                 var data = string.IsNullOrEmpty(m.d) ? null : Read<ActionRequest>(m.d);
+                if (m.a == "draw" && data?.png is { } text)
+                {
+                    DrawText(m, me, room, data, text);
+                    return;
+                }
                 room.Run(me, r =>
                 {
                     if (m.a == "block") CheckBlock(r, me, data);
@@ -455,7 +493,7 @@ public sealed class Session
                 r.Has(author) && PeerRouting.Direct(server, r, me, author));
         });
         // The digest is worked out once per drawing, and never in the room's turn.
-        var route = server.Tickets.Issue(code, me, recipientId, authorId, artId, server.Digest(png), png.Length);
+        var route = server.Tickets.Issue(code, me, recipientId, authorId, artId, server.Digest(png), png.Length, Source);
         route.direct = route.direct && direct;
         // The author hears of the grant first, so it can answer the recipient's first request.
         if (route.direct && server.SessionOf(author) is { } session)
@@ -472,20 +510,32 @@ public sealed class Session
             Refuse(m.id, ServerText.Malformed);
             return;
         }
-        bool ok;
-        try { ok = hello is not null && (key is null || key == hello.deviceId) && await server.Devices.Verify(hello.deviceId, hello.deviceSecret); }
+        if (hello is not null && hello.protocol != Protocol)
+        {
+            Refuse(m.id, ServerText.OldProtocol);
+            return;
+        }
+        var admitted = DeviceRegistry.Admission.Refused;
+        try
+        {
+            if (hello is not null && (key is null || key == hello.deviceId))
+                admitted = await server.Devices.Admit(hello.deviceId, hello.deviceSecret, register: true, Source);
+        }
         catch (DeviceDatabaseException e)
         {
             server.Fault(e);
             Refuse(m.id, ServerText.Busy);
             return;
         }
-        if (!ok)
+        if (admitted != DeviceRegistry.Admission.Admitted)
         {
-            Refuse(m.id, ServerText.Identity);
+            if (admitted == DeviceRegistry.Admission.Crowded) server.Flooded();
+            Refuse(m.id, admitted == DeviceRegistry.Admission.Crowded ? ServerText.TooManyDevices : ServerText.Identity);
             return;
         }
         hello!.deviceSecret = "";
+        // The store id is a decimal 64-bit number; anything else is no id the store could have given.
+        if (!StoreId(hello.steamId)) hello.steamId = "";
         hello.blocked = (hello.blocked ?? []).Where(id => PeerImageWire.Hex(id, 32)).Distinct(StringComparer.Ordinal)
             .Take(options.MaxBlocked).ToArray();
         hello.drawn = (hello.drawn ?? []).Where(k => k is { Length: > 0 and <= MaxDrawnKey }).Distinct(StringComparer.Ordinal)
@@ -504,13 +554,36 @@ public sealed class Session
         Send(m.id, "hello", config);
     }
 
-    void HandleUpload(ReadOnlySpan<byte> frame)
+    /// <summary>
+    /// A drawing sent as text: its picture is decoded and checked outside the room's turn, as an upload's is,
+    /// whenever the room would look at it; every other case takes the action's own way.
+    /// </summary>
+    void DrawText(Envelope m, string me, RoomActor room, ActionRequest data, string text)
     {
-        if (frame.Length < LinkFrames.UploadHeader)
+        var before = room.Run(me, r => r.View(me));
+        bool looks = before is { phase: "drawing", submitted: false, waiting: false, ownArtId.Length: > 0 };
+        PngArtwork.CheckedImage? image = null;
+        if (looks)
+        {
+            byte[]? png = null;
+            try { png = Convert.FromBase64String(text); }
+            catch (FormatException) { }
+            image = png is null ? null : options.ArtworkCheck(png);
+        }
+        room.Run(me, r => looks && !r.Auth(me).absent ? r.DrawChecked(me, image, data.colors) : r.Act(me, m.a, data)!,
+            state => Send(m.id, m.a, state, since: received));
+        PeersAfterReply(me);
+    }
+
+    void HandleUpload(Arriving message)
+    {
+        if (message.Length < LinkFrames.UploadHeader)
         {
             Refuse(0, ServerText.Malformed);
             return;
         }
+        Span<byte> frame = stackalloc byte[LinkFrames.UploadHeader];
+        message.CopyTo(0, frame);
         int id = BinaryPrimitives.ReadInt32BigEndian(frame);
         try
         {
@@ -530,7 +603,10 @@ public sealed class Session
                 return;
             }
             // The picture is checked outside the room's turn, so one member's uploads never hold up the others.
-            var image = options.ArtworkCheck(frame[LinkFrames.UploadHeader..].ToArray());
+            var png = new byte[message.Length - LinkFrames.UploadHeader];
+            message.CopyTo(LinkFrames.UploadHeader, png);
+            message.Release();
+            var image = options.ArtworkCheck(png);
             var state = room.Run(me, r =>
             {
                 RoomHost.Fail(r.View(me).ownArtId == artId, ServerText.NoArt);
@@ -541,6 +617,8 @@ public sealed class Session
         }
         catch (RoomError e) { Refuse(id, e.Message); }
     }
+
+    static bool StoreId(string? id) => id is { Length: > 0 and <= 20 } && id.All(char.IsAsciiDigit) && ulong.TryParse(id, out _);
 
     static T? Read<T>(string json) where T : class => string.IsNullOrEmpty(json) ? null : RecordJson.Read<T>(json);
 }

@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using Microsoft.Extensions.Configuration;
 using System.Text;
 using Inkmire.Core;
 
@@ -97,7 +98,7 @@ public sealed class BoundsTests
         var blocked = new[] { "x", RoomHost.Id(), RoomHost.Id().ToUpperInvariant(), RoomHost.Id(), RoomHost.Id() };
         var reply = await c.Call("hello", RecordJson.Write(new ServerHello
         {
-            deviceId = c.DeviceId, deviceSecret = c.Secret, blocked = blocked, drawn = Enumerable.Range(0, 2000).Select(i => "k" + i).ToArray(),
+            protocol = 4, deviceId = c.DeviceId, deviceSecret = c.Secret, blocked = blocked, drawn = Enumerable.Range(0, 2000).Select(i => "k" + i).ToArray(),
         }));
         Assert.Equal("hello", reply.a);
         var hello = server.Game.SessionOf(c.DeviceId)!.Hello!;
@@ -129,5 +130,124 @@ public sealed class BoundsTests
             await b.Call("ping");
         }
         Assert.Equal((0, 0), (server.Game.Tickets.Count, server.Game.Tickets.HeldBy(b.DeviceId)));
+    }
+
+    [Theory]
+    [InlineData("76561198000000001", "76561198000000001")]
+    [InlineData("", "")]
+    [InlineData("7656119800000000x", "")]
+    [InlineData("-1", "")]
+    [InlineData("184467440737095516150", "")]
+    [InlineData("٣٤", "")]
+    public async Task A_hello_keeps_its_store_id_only_when_it_is_one(string sent, string kept)
+    {
+        await using var server = new TestServer();
+        var c = await WireClient.Connect(server);
+        var reply = await c.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = c.DeviceId, deviceSecret = c.Secret, steamId = sent }));
+        Assert.Equal("hello", reply.a);
+        Assert.Equal(kept, server.Game.SessionOf(c.DeviceId)!.Hello!.steamId);
+    }
+
+    [Fact]
+    public async Task A_message_that_would_pass_the_servers_receive_budget_closes_its_connection_and_the_budget_comes_back()
+    {
+        await using var server = new TestServer(o => o.TotalReceiveBytes = 64 * 1024);
+        var (a, b, _) = await SessionTests.Pair(server);
+        var session = server.Game.SessionOf(a.DeviceId)!;
+        // Far within one upload's limit, but past what the server may hold of messages still arriving.
+        await a.SendRaw(new byte[200_000], WebSocketMessageType.Binary, end: false);
+        while ((await a.Receive()) is not (null, null)) { }
+        Assert.Equal(Session.TryAgainLater, a.CloseStatus);
+        await session.Ended;
+        Assert.Equal(0, server.Game.Arriving.Queued);
+        Assert.Equal("pong", (await b.Call("ping")).a);
+        Assert.Equal(0, server.Game.Arriving.Queued);
+    }
+
+    [Fact]
+    public async Task A_message_past_its_limit_is_read_no_further_than_the_limit()
+    {
+        await using var server = new TestServer(o => o.MaxHello = 10_000);
+        var c = await WireClient.Connect(server);
+        // Sent as one frame, so a reader with room to spare would take all of it before it looked at the length.
+        await c.SendRaw(new byte[300_000], WebSocketMessageType.Text, end: false);
+        Assert.Equal((null, null), await c.Receive());
+        Assert.Equal(WebSocketCloseStatus.MessageTooBig, c.CloseStatus);
+        Assert.True(server.Game.Frames.IdleBytes <= 16 * 1024, server.Game.Frames.IdleBytes + " bytes kept");
+    }
+
+    [Fact]
+    public async Task Connections_past_the_cap_of_their_address_or_of_the_server_are_refused_before_the_upgrade()
+    {
+        await using var server = new TestServer(o => (o.MaxConnections, o.MaxConnectionsPerSource) = (3, 2));
+        var first = await WireClient.Connect(server);
+        var second = await WireClient.Connect(server);
+        await Assert.ThrowsAsync<WebSocketException>(() => WireClient.Connect(server));
+        var other = await WireClient.Connect(server, from: "127.0.0.2");
+        await Assert.ThrowsAsync<WebSocketException>(() => WireClient.Connect(server, from: "127.0.0.3"));
+        Assert.Equal((3, 2), (server.Game.Connections.Total, server.Game.Connections.From("127.0.0.1")));
+
+        await first.Hello();
+        var session = server.Game.SessionOf(first.DeviceId)!;
+        await first.DisposeAsync();
+        await session.Ended;
+        var again = await WireClient.Connect(server);
+        Assert.Equal("pong", (await again.Call("ping")).a);
+        Assert.Equal("pong", (await other.Call("ping")).a);
+        Assert.Equal("pong", (await second.Call("ping")).a);
+    }
+
+    [Fact]
+    public void One_address_holds_at_most_its_share_of_image_tickets_whatever_members_it_brings()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var tickets = new ImageTickets(new ServerOptions { Clock = clock, MemberTickets = 2, SourceTickets = 3 });
+        bool Issue(string member, string source) =>
+            tickets.Issue("ROOM", member, RoomHost.Id(), RoomHost.Id(), RoomHost.Id(), new string('0', 64), 10, source).http;
+        Assert.Equal([true, true, false, true, false, true],
+            new[] { Issue("m1", "10.0.0.1"), Issue("m1", "10.0.0.1"), Issue("m1", "10.0.0.1"), Issue("m2", "10.0.0.1"), Issue("m3", "10.0.0.1"),
+                Issue("m3", "10.0.0.2") });
+        Assert.Equal((3, 1, 4), (tickets.HeldFrom("10.0.0.1"), tickets.HeldFrom("10.0.0.2"), tickets.Count));
+        clock.Advance(TimeSpan.FromSeconds(61));
+        tickets.Purge();
+        Assert.Equal((0, 0), (tickets.HeldFrom("10.0.0.1"), tickets.Count));
+        Assert.True(Issue("m4", "10.0.0.1"));
+    }
+
+    [Fact]
+    public void The_new_limits_are_read_from_the_configuration()
+    {
+        var configuration = new Microsoft.Extensions.Configuration.ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Server:MaxTickets"] = "7", ["Server:SourceTickets"] = "6", ["Server:TotalReceiveBytes"] = "5000",
+            ["Server:MaxConnections"] = "4", ["Server:MaxConnectionsPerSource"] = "3",
+        }).Build();
+        var o = ServerApp.Read(configuration);
+        Assert.Equal((7, 6, 5000L, 4, 3), (o.MaxTickets, o.SourceTickets, o.TotalReceiveBytes, o.MaxConnections, o.MaxConnectionsPerSource));
+    }
+
+    [Fact]
+    public async Task An_unmasked_frame_from_a_client_closes_the_connection_as_a_protocol_error()
+    {
+        await using var server = new TestServer();
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync("127.0.0.1", server.Http.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes("GET /ws HTTP/1.1\r\nHost: 127.0.0.1\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
+            "Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
+        var head = new List<byte>();
+        while (!Encoding.ASCII.GetString([.. head]).EndsWith("\r\n\r\n", StringComparison.Ordinal)) head.Add((byte)stream.ReadByte());
+        Assert.StartsWith("HTTP/1.1 101", Encoding.ASCII.GetString([.. head]));
+        var ping = Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { id = 1, a = "ping" }));
+        await stream.WriteAsync((byte[])[0x81, (byte)ping.Length, .. ping]);
+        // A close frame, no mask, status 1002, if it is read before the connection is torn down; never a pong.
+        var answer = new List<byte>();
+        try
+        {
+            int b;
+            while ((b = stream.ReadByte()) >= 0) answer.Add((byte)b);
+        }
+        catch (IOException) { }
+        Assert.True(answer.Count == 0 || answer.SequenceEqual((byte[])[0x88, 0x02, 0x03, 0xEA]), Convert.ToHexString([.. answer]));
     }
 }

@@ -27,7 +27,7 @@ public sealed class DeviceDatabaseTests : IDisposable
         await using var second = new TestServer(data: folder);
         var thief = await WireClient.Connect(second);
         CopyIdentity(device, thief, secret: RoomHost.Id() + RoomHost.Id());
-        var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { deviceId = device.DeviceId, deviceSecret = thief.Secret }));
+        var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = device.DeviceId, deviceSecret = thief.Secret }));
         Assert.Equal(("err", ServerText.Identity), (refused.a, refused.e));
         var owner = await WireClient.Connect(second);
         CopyIdentity(device, owner);
@@ -204,6 +204,8 @@ public sealed class DeviceDatabaseTests : IDisposable
     [InlineData("not-a-database")]
     [InlineData("truncated")]
     [InlineData("under-a-file")]
+    [InlineData("empty")]
+    [InlineData("headerless")]
     public async Task A_damaged_or_unwritable_database_stops_the_start_with_a_clear_message(string kind)
     {
         var path = Path.Combine(folder, "devices.db");
@@ -218,6 +220,16 @@ public sealed class DeviceDatabaseTests : IDisposable
                 var bytes = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
                 break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                break;
+            case "headerless":
+                using (var db = new DeviceDatabase(path, TimeProvider.System))
+                    await db.Verify(RoomHost.Id(), RoomHost.Id() + RoomHost.Id());
+                var whole = File.ReadAllBytes(path);
+                Array.Clear(whole, 0, 100);
+                File.WriteAllBytes(path, whole);
+                break;
             case "under-a-file":
                 File.WriteAllText(Path.Combine(folder, "plain"), "a file, not a folder");
                 path = Path.Combine(folder, "plain", "devices.db");
@@ -227,6 +239,26 @@ public sealed class DeviceDatabaseTests : IDisposable
         var e = Assert.Throws<DeviceDatabaseException>(() => ServerApp.Build([], options));
         Assert.StartsWith("The device database " + path + " cannot be used: ", e.Message);
         Assert.Contains("does not start", e.Message);
+    }
+
+    [Fact]
+    public async Task A_copy_taken_while_the_server_ran_opens_with_its_devices_and_only_a_missing_file_starts_anew()
+    {
+        var path = Path.Combine(folder, "devices.db");
+        var copy = Path.Combine(folder, "copy", "devices.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        var (id, secret) = NewDevice();
+        using (var db = new DeviceDatabase(path, TimeProvider.System))
+        {
+            Assert.True(await db.Verify(id, secret));
+            // What a kill leaves behind: the file and its log as they stand.
+            foreach (var suffix in new[] { "", "-wal" })
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+        }
+        using (var crashed = new DeviceDatabase(copy, TimeProvider.System))
+            Assert.True(await crashed.Verify(id, secret, register: false));
+        using var fresh = new DeviceDatabase(Path.Combine(folder, "new", "devices.db"), TimeProvider.System);
+        Assert.Equal(0, fresh.Count);
     }
 
     static void CopyIdentity(WireClient from, WireClient to, string? secret = null)

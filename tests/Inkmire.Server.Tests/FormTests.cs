@@ -65,6 +65,29 @@ public sealed class FormTests
         Assert.Equal(server.Archive.Used, new Archive(server.Options.DataPath, 700).Used);
     }
 
+    [Fact]
+    public async Task A_form_that_cannot_be_written_is_refused_with_a_reason_and_one_warning_and_the_next_is_kept()
+    {
+        await using var server = new TestServer();
+        using var http = new HttpClient { BaseAddress = server.Http };
+        // A folder where the file should be: the append fails as on a read-only or broken disk.
+        var blocked = Path.Combine(server.Options.DataPath, "inquiries.jsonl");
+        Directory.CreateDirectory(blocked);
+        var refused = await http.PostAsJsonAsync("/inquiry", Inquiry(), RecordJson.Options);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+        Assert.Equal(ServerText.Unavailable, await Error(refused));
+        Assert.Equal(0, server.Archive.Inquiries);
+        var logged = server.Logged.Where(l => !l.StartsWith("Debug", StringComparison.Ordinal) && !l.StartsWith("Trace", StringComparison.Ordinal)
+            && !l.StartsWith("Information", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["Warning"], logged.Select(l => l.Split(':')[0]));
+        Assert.Contains("inquiries.jsonl", logged[0]);
+        Assert.DoesNotContain('\n', logged[0]);
+
+        Directory.Delete(blocked);
+        Assert.Equal(HttpStatusCode.OK, (await http.PostAsJsonAsync("/inquiry", Inquiry(), RecordJson.Options)).StatusCode);
+        Assert.Equal(1, server.Archive.Inquiries);
+    }
+
     public static TheoryData<string, string[], string[], bool[]> Limits => new()
     {
         // case, device per form, source per form, taken

@@ -79,4 +79,47 @@ public sealed class PeerRoutingTests
         var grant = RecordJson.Read<ImageRoute>((await a.Next("image-grant")).d)!;
         Assert.Equal((route.grant, route.artId, route.recipientId, route.sha256, ""), (grant.grant, grant.artId, grant.recipientId, grant.sha256, grant.ticket));
     }
+
+    [Fact]
+    public async Task A_relayed_signal_grows_by_a_bounded_factor_and_its_fields_by_their_own_bounds()
+    {
+        await using var server = PeerServer();
+        var (a, b, _) = await SessionTests.Pair(server, peerA: true, peerB: true);
+        var session = RoomHost.Id();
+        // Unassigned characters, one and two code units long, quotes, backslashes and control characters.
+        var sdp = string.Concat(Enumerable.Repeat("v=0\r\n\u0378\U000E0080\"\\<+>&\u0001\u00e9\u6f22", 250));
+        var sent = new PeerSignal { to = b.PlayerId, session = session, kind = "offer", sdp = sdp };
+        PeerSignal With(Action<PeerSignal> change)
+        {
+            var copy = RecordJson.Read<PeerSignal>(RecordJson.Write(sent))!;
+            change(copy);
+            return copy;
+        }
+        Assert.Equal("peer-signal", (await a.Call("peer-signal", RecordJson.Write(sent))).a);
+        var (envelope, _) = await b.Receive();
+        while (envelope is { a: not "peer-signal" }) (envelope, _) = await b.Receive();
+        var wire = System.Text.Encoding.UTF8.GetByteCount(b.Heard[^1].text!);
+        Assert.Equal(sdp, RecordJson.Read<PeerSignal>(envelope!.d)!.sdp);
+        Assert.True(wire <= 7 * System.Text.Encoding.UTF8.GetByteCount(sdp) + 400, wire + " bytes on the wire");
+        // Letters of any script, assigned or not, take their own bytes: only the escapes grow.
+        var letters = string.Concat(Enumerable.Repeat("\u0378\u6f22\U000E0080e", 500));
+        Assert.Equal("peer-signal", (await a.Call("peer-signal", RecordJson.Write(With(x => { x.sdp = letters; })))).a);
+        (envelope, _) = await b.Receive();
+        while (envelope is { a: not "peer-signal" }) (envelope, _) = await b.Receive();
+        Assert.Equal(letters, RecordJson.Read<PeerSignal>(envelope!.d)!.sdp);
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(b.Heard[^1].text!) < System.Text.Encoding.UTF8.GetByteCount(letters) + 400);
+
+        foreach (var bad in new[]
+        {
+            With(x => { x.sdp = new string('s', Session.MaxSdp + 1); }),
+            With(x => { x.kind = "candidate"; x.candidate = new string('c', Session.MaxCandidate + 1); }),
+            With(x => { x.kind = "candidate"; x.mid = new string('m', Session.MaxMid + 1); }),
+            With(x => { x.kind = new string('k', 40); }),
+        })
+        {
+            var refused = await a.Call("peer-signal", RecordJson.Write(bad));
+            Assert.Equal(("err", ServerText.Malformed), (refused.a, refused.e));
+        }
+        Assert.Equal("pong", (await b.Call("ping")).a);
+    }
 }

@@ -152,4 +152,97 @@ public sealed class ReportTests : IAsyncDisposable
         Assert.Null(book.For(ids[2], "r"));
         Assert.Equal(0, book.Count);
     }
+
+    static (byte[] head, byte[] rest) Split(ReportForm form)
+    {
+        var json = System.Text.Encoding.UTF8.GetBytes(RecordJson.Write(form));
+        int at = json.AsSpan().IndexOf("\"png\""u8) + 12;
+        return (json[..at], json[at..]);
+    }
+
+    static HttpClient Client(TestServer server) => new() { BaseAddress = server.Http, Timeout = TimeSpan.FromSeconds(60) };
+
+    /// <summary>Posts a report's head alone, with the length of the whole, from a loopback address; the status of the answer.</summary>
+    static async Task<(System.Net.Sockets.TcpClient tcp, Task<string> status)> Head(TestServer server, byte[] head, int length, string from = "127.0.0.1")
+    {
+        var tcp = new System.Net.Sockets.TcpClient(new IPEndPoint(IPAddress.Parse(from), 0));
+        await tcp.ConnectAsync(IPAddress.Loopback, server.Http.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes("POST /report HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
+            $"Content-Length: {length}\r\n\r\n"));
+        await stream.WriteAsync(head);
+        return (tcp, Status(stream));
+    }
+
+    static async Task<string> Status(Stream stream)
+    {
+        var status = new byte[12];
+        await stream.ReadExactlyAsync(status);
+        return System.Text.Encoding.ASCII.GetString(status)[9..];
+    }
+
+    [Fact]
+    public async Task An_unknown_device_is_refused_from_the_head_of_its_report_before_the_picture_arrives()
+    {
+        var stranger = new WireClient();
+        var (head, rest) = Split(Form(stranger, RoomHost.Id(), new byte[1_500_000]));
+        // Only the head goes out, with the length of the whole: the answer must come without the rest.
+        var (tcp, status) = await Head(server, head, head.Length + rest.Length);
+        using (tcp) Assert.Equal("403", await status.WaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
+    public async Task Report_bodies_in_flight_are_capped_per_address_and_in_total_and_a_slow_one_ends_at_its_deadline()
+    {
+        await using var capped = new TestServer(o => (o.ReportBodies, o.ReportBodiesPerSource) = (2, 1));
+        var c = await WireClient.Connect(capped);
+        await c.Hello();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        async Task<Task<string>> Held(string from)
+        {
+            var (head, rest) = Split(Form(c, RoomHost.Id()));
+            var (tcp, status) = await Head(capped, head, head.Length + rest.Length, from);
+            held.Add(tcp);
+            return status;
+        }
+        try
+        {
+            var first = await Held("127.0.0.1");
+            while (capped.Game.ReportBodies.From("127.0.0.1") == 0) await Task.Yield();
+            Assert.Equal("429", await await Held("127.0.0.1"));
+            var second = await Held("127.0.0.2");
+            while (capped.Game.ReportBodies.Total < 2) await Task.Yield();
+            Assert.Equal("503", await await Held("127.0.0.3"));
+
+            // The game waits half a minute for its answer; a body still arriving then is given up.
+            capped.Clock.Advance(TimeSpan.FromSeconds(31));
+            Assert.Equal(("400", "400"), (await first, await second));
+            Assert.Equal(0, capped.Game.ReportBodies.Total);
+            Assert.Equal(0, capped.Game.ReportBytes.Queued);
+        }
+        finally
+        {
+            foreach (var t in held) t.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_report_is_read_whatever_the_order_or_escaping_of_its_fields_and_one_naming_a_field_twice_is_refused()
+    {
+        var (a, b, code) = await SessionTests.Pair(server);
+        string artId = RoomHost.Id();
+        server.Game.Exhibits.Add([new ReportEvidence { artId = artId, reportedDeviceId = b.DeviceId, roomCode = code, png = Posted }], [a.DeviceId]);
+        var base64 = Convert.ToBase64String(Posted);
+        async Task<HttpStatusCode> Raw(string json)
+        {
+            using var http = Client(server);
+            return (await http.PostAsync("/report", new StringContent(json, System.Text.Encoding.UTF8, "application/json"))).StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.OK, await Raw($$"""{"png":"{{base64}}","artId":"{{artId}}","deviceSecret":"{{a.Secret}}","deviceId":"{{a.DeviceId}}","playerId":""}"""));
+        Assert.Equal(HttpStatusCode.OK, await Raw($$"""{"deviceId":"{{a.DeviceId}}","deviceSecret":"{{a.Secret}}","artId":"{{artId}}","png":"{{base64.Replace("+", @"\u002B").Replace("/", @"\/")}}"}"""));
+        Assert.Equal(HttpStatusCode.BadRequest, await Raw($$"""{"deviceId":"{{a.DeviceId}}","deviceSecret":"{{a.Secret}}","artId":"{{artId}}","png":"{{base64}}","deviceId":"{{b.DeviceId}}"}"""));
+        Assert.Equal(HttpStatusCode.BadRequest, await Raw($$"""{"deviceId":"{{a.DeviceId}}","deviceSecret":"{{a.Secret}}","artId":"{{artId}}","png":"{{base64[1..]}}"}"""));
+        Assert.Equal(HttpStatusCode.Forbidden, await Raw($$"""{"png":"{{base64}}","deviceId":"{{a.DeviceId}}","deviceSecret":"{{b.Secret}}","artId":"{{artId}}"}"""));
+        Assert.Equal(2, Archived().Count);
+    }
 }

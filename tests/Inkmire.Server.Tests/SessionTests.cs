@@ -121,7 +121,7 @@ public sealed class SessionTests
         var (a, _, _) = await Pair(server);
         var thief = await WireClient.Connect(server);
         typeof(WireClient).GetField(nameof(WireClient.DeviceId))!.SetValue(thief, a.DeviceId);
-        var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { deviceId = a.DeviceId, deviceSecret = thief.Secret }));
+        var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = a.DeviceId, deviceSecret = thief.Secret }));
         Assert.Equal(("err", ServerText.Identity), (refused.a, refused.e));
         var state = await thief.Call("state");
         Assert.Equal(("err", ServerText.Gone), (state.a, state.e));
@@ -223,5 +223,50 @@ public sealed class SessionTests
         var garbage = await http.PostAsync("/inquiry", new StringContent("{", Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.BadRequest, garbage.StatusCode);
         Assert.Equal(1, server.Archive.Inquiries);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(0)]
+    public async Task A_hello_of_another_protocol_is_refused_with_the_reason_and_the_connection_may_say_hello_again(int protocol)
+    {
+        await using var server = new TestServer();
+        var c = await WireClient.Connect(server);
+        var refused = await c.Call("hello", RecordJson.Write(new ServerHello { protocol = protocol, deviceId = c.DeviceId, deviceSecret = c.Secret }));
+        Assert.Equal(("err", ServerText.OldProtocol), (refused.a, refused.e));
+        Assert.Null(server.Game.SessionOf(c.DeviceId));
+        Assert.Equal(0, server.Game.Devices.Count);
+        await c.Hello();
+    }
+
+    [Fact]
+    public async Task An_address_registers_a_bounded_number_of_new_devices_in_a_sliding_hour_and_known_ones_always_return()
+    {
+        await using var server = new TestServer(o => o.RegistrationsPerSourcePerHour = 2);
+        async Task<Envelope> Hello(WireClient c) =>
+            await c.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = c.DeviceId, deviceSecret = c.Secret }));
+        // Each hello on a connection of its own: the hour passes far beyond the silence limit.
+        async Task<Envelope> Fresh(WireClient identity, string from = "127.0.0.1")
+        {
+            var c = await WireClient.Connect(server, from: from);
+            typeof(WireClient).GetField(nameof(WireClient.DeviceId))!.SetValue(c, identity.DeviceId);
+            typeof(WireClient).GetField(nameof(WireClient.Secret))!.SetValue(c, identity.Secret);
+            return await Hello(c);
+        }
+        WireClient first = new(), second = new(), third = new(), fourth = new(), elsewhere = new();
+        Assert.Equal("hello", (await Fresh(first)).a);
+        server.Clock.Advance(TimeSpan.FromMinutes(30));
+        Assert.Equal("hello", (await Fresh(second)).a);
+        var crowded = await Fresh(third);
+        Assert.Equal(("err", ServerText.TooManyDevices), (crowded.a, crowded.e));
+        Assert.Equal("hello", (await Fresh(first)).a);
+        Assert.Equal("hello", (await Fresh(elsewhere, "127.0.0.2")).a);
+
+        // The first registration leaves the hour, the second not yet.
+        server.Clock.Advance(TimeSpan.FromMinutes(31));
+        Assert.Equal("hello", (await Fresh(third)).a);
+        Assert.Equal(ServerText.TooManyDevices, (await Fresh(fourth)).e);
+        Assert.Equal(4, server.Game.Devices.Count);
     }
 }

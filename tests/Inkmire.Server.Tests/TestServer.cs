@@ -1,8 +1,10 @@
+using System.Collections.Concurrent;
 using System.Net;
 using Inkmire.Server;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Inkmire.Server.Tests;
@@ -21,13 +23,30 @@ sealed class TestServer : IAsyncDisposable
     public TestServer(Action<ServerOptions>? adjust = null, string? data = null)
     {
         if (data is null) data = ownFolder = Directory.CreateTempSubdirectory("inkmire-server-test-").FullName;
-        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600, DataPath = data };
+        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600, DataPath = data, ReclaimMemory = false };
         adjust?.Invoke(Options);
-        app = ServerApp.Build([], Options, b => b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0)));
+        app = ServerApp.Build([], Options, b =>
+        {
+            b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+            b.Logging.AddProvider(new Collector(Logged));
+        });
         app.StartAsync().GetAwaiter().GetResult();
         var address = new Uri(app.Urls.First());
         Http = new Uri("http://127.0.0.1:" + address.Port);
         Ws = new Uri("ws://127.0.0.1:" + address.Port + "/ws");
+    }
+
+    /// <summary>Every entry the server logged, as "level: message".</summary>
+    public readonly ConcurrentQueue<string> Logged = new();
+
+    sealed class Collector(ConcurrentQueue<string> into) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string category) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel level) => true;
+        public void Log<TState>(LogLevel level, EventId id, TState state, Exception? e, Func<TState, Exception?, string> format) =>
+            into.Enqueue(level + ": " + format(state, e));
+        public void Dispose() { }
     }
 
     public Uri Http { get; }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Inkmire.Core;
@@ -26,12 +28,28 @@ sealed class WireClient : IAsyncDisposable
     public readonly List<(string? text, byte[]? binary)> Heard = [];
 
     /// <param name="device">The client whose device this one is, as a game started again on the same installation.</param>
-    public static async Task<WireClient> Connect(TestServer server, WireClient? device = null)
+    /// <param name="from">The loopback address the connection comes from, so that limits by source address can be met.</param>
+    public static async Task<WireClient> Connect(TestServer server, WireClient? device = null, string from = "127.0.0.1")
     {
         var c = new WireClient(device?.DeviceId, device?.Secret);
-        await c.socket.ConnectAsync(server.Ws, Timeout());
+        if (from == "127.0.0.1") await c.socket.ConnectAsync(server.Ws, Timeout());
+        else await c.socket.ConnectAsync(server.Ws, new HttpMessageInvoker(From(from)), Timeout());
         return c;
     }
+
+    /// <summary>A handler whose connections leave from <paramref name="address"/>.</summary>
+    public static SocketsHttpHandler From(string address) => new()
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            s.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+            await s.ConnectAsync(context.DnsEndPoint, cancel);
+            return new NetworkStream(s, ownsSocket: true);
+        },
+    };
+
+    public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
 
     // Only a guard against a hung test: no answer is timed by it. On a starved machine a reply took
     // more than ten seconds, so the guard is a minute.

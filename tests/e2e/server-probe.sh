@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # The game server as an attacker or a careless client meets it: the real server process with its device
 # database in a folder of this run's own, and tools/ServerProbe trying the abuse cases and a fuzz of
-# malformed messages and bodies while four bots play a match beside them. Any server exception, broken
-# match, connection wrongly kept or peak memory over the bound fails the script. Then the server restarts
-# on the same database: a known device's wrong secret is refused and the right one taken.
+# malformed messages and bodies while four bots play a match beside them, then the attacks on its memory
+# and identities beside a second match. Any server exception, broken match, connection wrongly kept, peak
+# memory over the bound README.md states, or memory not given back 30 s after the attacks fails the script.
+# Then the server restarts on the same database: a known device's wrong secret is refused and the right one
+# taken; and a database emptied as by a botched restore stops the start.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -31,7 +33,7 @@ probe=tools/ServerProbe/bin/Release/net10.0/ServerProbe.dll
 start_server() {
   local log=$1
   dotnet "$server" --urls http://127.0.0.1:0 --Server:DataPath="$work/data" --Server:TimeScale=10 \
-    --Server:SilentSeconds=3 >"$log" 2>&1 &
+    --Server:SilentSeconds=3 --Server:PeerImages=true >"$log" 2>&1 &
   server_pid=$!
   for _ in $(seq 1 100); do
     local url
@@ -45,7 +47,9 @@ start_server() {
 
 start_server "$work/first.log" || exit 1
 echo "probing $ws"
-dotnet "$probe" --server "$ws" --pid "$server_pid" --log "$work/first.log" --memory 400 --seconds 25 --silent 3 ||
+# The bound README.md states for the server with its default limits.
+dotnet "$probe" --server "$ws" --pid "$server_pid" --log "$work/first.log" --memory 640 --seconds 25 --silent 3 \
+  --data "$work/data" --after 30 ||
   { echo "FAILED: the probe"; tail -50 "$work/first.log"; exit 1; }
 dotnet "$probe" --server "$ws" --remember "$work/device.txt" || exit 1
 stop_server
@@ -54,7 +58,14 @@ stop_server
 start_server "$work/second.log" || exit 1
 dotnet "$probe" --server "$ws" --recall "$work/device.txt" || { echo "FAILED: the restarted server forgot the device"; exit 1; }
 stop_server
+cp -r "$work/data" "$work/emptied"
+rm -f "$work/emptied/devices.db-wal" "$work/emptied/devices.db-shm"
+: >"$work/emptied/devices.db"
+dotnet "$server" --urls http://127.0.0.1:0 --Server:DataPath="$work/emptied" >"$work/emptied.log" 2>&1
+rc=$?
+[ "$rc" -eq 3 ] && grep -q 'devices.db cannot be used' "$work/emptied.log" ||
+  { echo "FAILED: an emptied device database was taken as a fresh registry (exit $rc)"; cat "$work/emptied.log"; exit 1; }
 if grep -Eq '^(fail|crit):|Unhandled exception' "$work/first.log" "$work/second.log"; then
   echo "FAILED: the server logged a failure"; cat "$work/first.log" "$work/second.log"; exit 1
 fi
-echo "server-probe: every abuse refused, the match played, the restart kept the device"
+echo "server-probe: every abuse refused, the matches played, memory given back, the restart kept the device, an emptied database refused"

@@ -10,7 +10,7 @@ namespace Inkmire.Tools;
 /// The abuse cases, each as an attacker or a careless client would try it, each with what the server must
 /// do: close the connection, refuse the request, or keep serving within its limits.
 /// </summary>
-sealed class Abuse(Uri ws, Uri http, double silent)
+sealed partial class Abuse(Uri ws, Uri http, double silent, Sources sources)
 {
     // A little longer than the server's own limit, for the sweep that notices it.
     double Grace => silent + 3;
@@ -20,7 +20,7 @@ sealed class Abuse(Uri ws, Uri http, double silent)
         var r = new CaseResult("a large message before the hello");
         foreach (var size in new[] { 40_000, 70_000, 1_000_000 })
         {
-            await using var c = await ProbeClient.Connect(ws, CancellationToken.None);
+            await using var c = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
             r.Inputs++;
             var bytes = new byte[size];
             Array.Fill(bytes, (byte)' ');
@@ -34,7 +34,7 @@ sealed class Abuse(Uri ws, Uri http, double silent)
     public async Task<CaseResult> TrickledFrame(bool hello)
     {
         var r = new CaseResult(hello ? "a frame trickled in after the hello" : "a frame trickled in before the hello");
-        await using var c = await ProbeClient.Connect(ws, CancellationToken.None);
+        await using var c = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
         if (hello && (await c.Hello())?.a != "hello") r.Fail("hello refused");
         var started = DateTime.UtcNow;
         try
@@ -59,11 +59,14 @@ sealed class Abuse(Uri ws, Uri http, double silent)
         var swarm = new List<ProbeClient>();
         try
         {
+            // Many players, each address within its caps: the swarm is the server's total load, not one address's.
+            string from = "";
             for (int i = 0; i < count; i++)
             {
+                if (i % 20 == 0) from = sources.Next();
                 try
                 {
-                    var c = await ProbeClient.Connect(ws, CancellationToken.None);
+                    var c = await ProbeClient.Connect(ws, CancellationToken.None, from: from);
                     swarm.Add(c);
                     if (hello) await c.Hello("Idle");
                     r.Inputs++;
@@ -83,7 +86,7 @@ sealed class Abuse(Uri ws, Uri http, double silent)
     public async Task<CaseResult> Flood()
     {
         var r = new CaseResult("a flood of pings");
-        await using var c = await ProbeClient.Connect(ws, CancellationToken.None);
+        await using var c = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
         var ping = Encoding.UTF8.GetBytes(RecordJson.Write(new Envelope { id = 1, a = "ping" }));
         try
         {
@@ -110,17 +113,15 @@ sealed class Abuse(Uri ws, Uri http, double silent)
         var repeat = new CaseResult("uploads repeated after the first");
         var slow = new CaseResult($"{readers} slow readers asking for a large drawing by relay");
         var pairs = new List<(ProbeClient a, ProbeClient b)>();
-        using var stop = new CancellationTokenSource();
-        var alive = new List<Task>();
+        await using var kept = new Kept();
         try
         {
             for (int i = 0; i < readers; i++)
             {
-                var a = await ProbeClient.Connect(ws, CancellationToken.None);
-                var b = await ProbeClient.Connect(ws, CancellationToken.None);
+                var a = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
+                var b = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
                 pairs.Add((a, b));
-                alive.Add(a.KeepAlive(stop.Token));
-                alive.Add(b.KeepAlive(stop.Token));
+                kept.Add(a, b);
                 await a.Hello("Slow");
                 await b.Hello("Friend");
                 var code = RecordJson.Read<RoomState>((await a.Call("create", RecordJson.Write(new ActionRequest { name = "Slow", lang = "en" })))!.d)!.code;
@@ -201,16 +202,6 @@ sealed class Abuse(Uri ws, Uri http, double silent)
         {
             slow.Fail("the case broke: " + e.Message);
         }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            foreach (var (a, b) in pairs)
-            {
-                await a.DisposeAsync();
-                await b.DisposeAsync();
-            }
-        }
         return (quota, block, repeat, slow);
     }
 
@@ -220,7 +211,7 @@ sealed class Abuse(Uri ws, Uri http, double silent)
     public async Task<CaseResult> FormsFromOneSource(int limit)
     {
         var r = new CaseResult("inquiries from fresh device ids at one address");
-        using var client = new HttpClient { BaseAddress = http, Timeout = TimeSpan.FromSeconds(10) };
+        using var client = new HttpClient(ProbeClient.From(sources.Next())) { BaseAddress = http, Timeout = TimeSpan.FromSeconds(10) };
         int accepted = 0;
         for (int i = 0; i < limit + 10; i++)
         {

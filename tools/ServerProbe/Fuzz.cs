@@ -11,7 +11,7 @@ namespace Inkmire.Tools;
 /// on every message kind before and after the hello, and the same for the HTTP bodies. After each input the
 /// connection must either answer a ping or have been closed.
 /// </summary>
-sealed class Fuzz(Uri ws, Uri http, int seed)
+sealed class Fuzz(Uri ws, Uri http, int seed, string from)
 {
     static readonly string[] Kinds =
     [
@@ -27,6 +27,7 @@ sealed class Fuzz(Uri ws, Uri http, int seed)
     ];
 
     readonly Random random = new(seed);
+    readonly string device = RoomHost.Id(), secret = RoomHost.Id() + RoomHost.Id();
 
     public async Task<CaseResult> Sockets(TimeSpan budget)
     {
@@ -35,7 +36,9 @@ sealed class Fuzz(Uri ws, Uri http, int seed)
         while (DateTime.UtcNow < until)
         {
             bool hello = random.Next(2) == 0;
-            await using var c = await ProbeClient.Connect(ws, CancellationToken.None);
+            // One device on one address, as a player reconnecting: a fresh device each time would meet the limit on registrations.
+            await using var c = await ProbeClient.Connect(ws, CancellationToken.None, from: from);
+            (c.DeviceId, c.Secret) = (device, secret);
             if (hello)
             {
                 await c.Hello("Fuzz");
@@ -69,7 +72,7 @@ sealed class Fuzz(Uri ws, Uri http, int seed)
     public async Task<CaseResult> Bodies(TimeSpan budget)
     {
         var r = new CaseResult("malformed HTTP bodies");
-        using var client = new HttpClient { BaseAddress = http, Timeout = TimeSpan.FromSeconds(20) };
+        using var client = new HttpClient(ProbeClient.From(from)) { BaseAddress = http, Timeout = TimeSpan.FromSeconds(20) };
         var until = DateTime.UtcNow + budget;
         var routes = new[] { "/image", "/report", "/inquiry" };
         while (DateTime.UtcNow < until)

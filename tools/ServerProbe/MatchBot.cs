@@ -13,7 +13,7 @@ sealed class MatchBot
     public int Rounds;
     public bool Finished;
 
-    public async Task Play(Uri ws, int players, TimeSpan limit)
+    public async Task Play(Uri ws, int players, TimeSpan limit, Sources sources)
     {
         var deadline = DateTime.UtcNow + limit;
         var bots = new List<ProbeClient>();
@@ -22,7 +22,7 @@ sealed class MatchBot
         {
             for (int i = 0; i < players; i++)
             {
-                var c = await ProbeClient.Connect(ws, CancellationToken.None);
+                var c = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
                 bots.Add(c);
                 if ((await c.Hello("Bot" + i))?.a != "hello") Problems.Add("hello refused");
             }

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Inkmire.Core;
@@ -40,14 +42,46 @@ sealed class ProbeClient : IAsyncDisposable
     /// <summary>Texts of the "err" messages heard.</summary>
     public readonly ConcurrentQueue<string> Errors = new();
 
-    public static async Task<ProbeClient> Connect(Uri uri, CancellationToken cancel, bool read = true)
+    /// <summary>The address the connection left from; none for 127.0.0.1.</summary>
+    public string? Address { get; private init; }
+
+    /// <summary>The largest text message heard, in bytes.</summary>
+    public int LargestText;
+
+    /// <summary>How the server closed the connection, when it did with a status.</summary>
+    public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
+
+    /// <param name="from">The loopback address the connection leaves from, so that the server's limits by address
+    /// see as many players as the probe means; none for 127.0.0.1.</param>
+    public static async Task<ProbeClient> Connect(Uri uri, CancellationToken cancel, bool read = true, string? from = null)
     {
-        var c = new ProbeClient();
+        var c = new ProbeClient { Address = from };
         c.socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await c.socket.ConnectAsync(uri, cancel);
+        if (from is null) await c.socket.ConnectAsync(uri, cancel);
+        else await c.socket.ConnectAsync(uri, new HttpMessageInvoker(From(from)), cancel);
         if (read) _ = c.ReceiveLoop();
         return c;
     }
+
+    /// <summary>A handler whose connections leave from <paramref name="address"/>.</summary>
+    public static SocketsHttpHandler From(string address) => new()
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                s.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+                await s.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(s, ownsSocket: true);
+            }
+            catch
+            {
+                s.Dispose();
+                throw;
+            }
+        },
+    };
 
     async Task ReceiveLoop()
     {
@@ -72,6 +106,7 @@ sealed class ProbeClient : IAsyncDisposable
                     if (frame.Length >= 4 && frames.TryRemove(LinkFrames.Id(frame), out var waiter)) waiter.TrySetResult(frame);
                     continue;
                 }
+                LargestText = Math.Max(LargestText, (int)message.Length);
                 var m = RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length))!;
                 if (m.a == "err") Errors.Enqueue(m.e);
                 if (m.a is not ("err" or "hello" or "pong" or "peer-room" or "peer-signal" or "image-grant" or "image-route")
@@ -121,6 +156,19 @@ sealed class ProbeClient : IAsyncDisposable
         var reply = await Await(waiter.Task, seconds);
         replies.TryRemove(id, out _);
         Note(latency, reply is not null, watch);
+        return reply;
+    }
+
+    /// <summary>Sends a request whose envelope the caller writes itself, given the request's id; the reply.</summary>
+    public async Task<Envelope?> CallRaw(Func<int, string> envelope, double seconds = 10)
+    {
+        int id = Interlocked.Increment(ref next);
+        var waiter = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
+        replies[id] = waiter;
+        try { await SendText(envelope(id)); }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException) { return null; }
+        var reply = await Await(waiter.Task, seconds);
+        replies.TryRemove(id, out _);
         return reply;
     }
 
@@ -177,10 +225,12 @@ sealed class ProbeClient : IAsyncDisposable
         catch (Exception e) when (e is OperationCanceledException or WebSocketException) { }
     }
 
-    public Task<Envelope?> Hello(string name = "Probe", string[]? blocked = null) => Call("hello", RecordJson.Write(new ServerHello
-    {
-        protocol = 4, deviceId = DeviceId, deviceSecret = Secret, name = name, lang = "en", knowsWaitAll = true, blocked = blocked ?? [],
-    }));
+    public Task<Envelope?> Hello(string name = "Probe", string[]? blocked = null, int protocol = 4, string steamId = "", bool peer = false) =>
+        Call("hello", RecordJson.Write(new ServerHello
+        {
+            protocol = protocol, deviceId = DeviceId, deviceSecret = Secret, name = name, lang = "en", knowsWaitAll = true, blocked = blocked ?? [],
+            steamId = steamId, peerImages = peer,
+        }));
 
     static async Task<T?> Await<T>(Task<T> task, double seconds) where T : class
     {

@@ -5,9 +5,12 @@ using Inkmire.Tools;
 
 // Tries, against a game server on loopback, what an attacker or a careless client would: the abuse cases
 // of the server's limits and a fuzz of malformed WebSocket messages and HTTP bodies, while a real match of
-// four bots plays beside them. It prints what it tried and what it found, and fails on any server
-// exception, connection wrongly kept, broken match, or peak memory over the bound.
-//   ServerProbe --server ws://127.0.0.1:5000/ws --pid 1234 --log server.log --memory 400 --seconds 30 --silent 3
+// four bots plays beside them. Then, beside a second match, the attacks on the server's memory and its free
+// identities (partial frames, slow report bodies, relay amplification, registration and ticket floods); 30 s
+// after they end its resident set must be back within a tenth of what it was idle before them. It prints what
+// it tried and what it found, and fails on any server exception, connection wrongly kept, broken match, peak
+// memory over the bound, or memory not given back.
+//   ServerProbe --server ws://127.0.0.1:5000/ws --pid 1234 --log server.log --memory 400 --seconds 30 --silent 3 --data DIR --after 30
 //   ServerProbe --server ws://127.0.0.1:5000/ws --remember device.txt   (registers a device, keeps its identity)
 //   ServerProbe --server ws://127.0.0.1:5000/ws --recall device.txt     (its wrong secret refused, the right one taken)
 string Arg(string name, string fallback = "")
@@ -41,13 +44,24 @@ var sampler = Task.Run(async () =>
     }
 });
 
-var abuse = new Abuse(ws, http, silent);
-var fuzz = new Fuzz(ws, http, seed);
+var sources = new Sources();
+var abuse = new Abuse(ws, http, silent, sources)
+{
+    Registrations = (int)Number("--registrations", 30),
+    SourceTickets = (int)Number("--source-tickets", 512),
+    ReceiveBudget = (long)Number("--receive-budget", 128L << 20),
+};
+var fuzz = new Fuzz(ws, http, seed, sources.Next());
 var match = new MatchBot();
 var fuzzTime = TimeSpan.FromSeconds(Math.Max(2, seconds * 0.5));
-var playing = match.Play(ws, 4, TimeSpan.FromSeconds(Math.Max(10, seconds - 2)));
+var playing = match.Play(ws, 4, TimeSpan.FromSeconds(Math.Max(10, seconds - 2)), sources);
+var data = Arg("--data");
 var cases = new List<Task<CaseResult>>
 {
+    abuse.OldProtocol(),
+    abuse.LongStoreId(),
+    abuse.TextDraw(),
+    abuse.UnmaskedFrame(),
     abuse.OversizedBeforeHello(),
     abuse.TrickledFrame(hello: false),
     abuse.TrickledFrame(hello: true),
@@ -56,24 +70,48 @@ var cases = new List<Task<CaseResult>>
     abuse.Flood(),
     abuse.FormsFromOneSource((int)Number("--forms", 40)),
     fuzz.Sockets(fuzzTime),
-    new Fuzz(ws, http, seed + 1).Sockets(fuzzTime),
+    new Fuzz(ws, http, seed + 1, sources.Next()).Sockets(fuzzTime),
     fuzz.Bodies(fuzzTime),
 };
+if (data.Length > 0) cases.Add(abuse.UnwritableInquiry(data));
 var pair = abuse.Pair(Noisy(new Random(seed)), readers: (int)Number("--readers", 12));
 await Task.WhenAll(cases);
 var (quota, block, repeat, slow) = await pair;
 await playing;
+
+// The attacks on memory and identities, beside a match of their own, measured against the server at rest.
+await Task.Delay(2000);
+long idle = Resident(pid, "VmRSS:");
+var idleInside = await Inside(http);
+var second = new MatchBot();
+var playingAgain = second.Play(ws, 4, TimeSpan.FromSeconds(Math.Max(10, seconds - 2)), sources);
+var attacks = new List<Task<CaseResult>>
+{
+    abuse.PartialFrameFlood((int)Number("--flood", 300), 1_700_000),
+    abuse.SlowReports((int)Number("--reports", 120)),
+    abuse.RelayAmplification(),
+    abuse.RegistrationFlood((int)Number("--fresh", 300)),
+    abuse.TicketFlood((int)Number("--ticket-members", 10)),
+};
+await Task.WhenAll(attacks);
+double after = Number("--after", 30);
+await Task.Delay(TimeSpan.FromSeconds(after));
+long rested = Resident(pid, "VmRSS:");
+var restedInside = await Inside(http);
+if (idleInside.Length > 0) Console.WriteLine("server at rest before the attacks: " + idleInside + "\nserver after them:               " + restedInside);
+await playingAgain;
 sampling.Cancel();
 await sampler;
 peak = Math.Max(peak, Resident(pid, "VmHWM:"));
+var given = new CaseResult($"memory {after:0} s after the attacks: {rested / 1048576.0:0.0} MiB against {idle / 1048576.0:0.0} MiB at rest before them");
+if (pid != 0 && rested > idle * 1.1) given.Fail("the server kept more than a tenth over its resident set at rest");
 
-var results = cases.Select(c => c.Result).Concat([quota, block, repeat, slow]).ToList();
+var results = cases.Select(c => c.Result).Concat([quota, block, repeat, slow]).Concat(attacks.Select(a => a.Result)).Append(given).ToList();
 int exceptions = Exceptions(log);
 int inputs = results.Sum(r => r.Inputs);
 int kept = results.Sum(r => r.WronglyKept);
 int unanswered = results.Sum(r => r.Unanswered);
 int serverErrors = results.Sum(r => r.ServerErrors);
-var lat = match.Latency.Order().ToArray();
 double peakMiB = peak / 1024.0 / 1024.0;
 
 foreach (var r in results)
@@ -89,15 +127,32 @@ Console.WriteLine($"HTTP answers 500 and up    {serverErrors,10}");
 Console.WriteLine($"connections wrongly kept   {kept,10}");
 Console.WriteLine($"inputs left unanswered     {unanswered,10}");
 Console.WriteLine($"peak resident memory       {peakMiB,10:0.0} MiB (bound {boundMiB:0} MiB)" + (pid == 0 ? " (no pid given)" : ""));
-Console.WriteLine($"bot match                  {(match.Finished ? "finished" : "BROKEN")}: {match.Rounds} rounds of 4 bots, {lat.Length} requests, " +
-    $"latency p50/p95/max {P(lat, 0.5):0.0} / {P(lat, 0.95):0.0} / {(lat.Length > 0 ? lat[^1] : double.NaN):0.0} ms");
-foreach (var p in match.Problems.Distinct().Take(5)) Console.WriteLine("       " + p);
+foreach (var (m, when) in new[] { (match, "beside the abuse"), (second, "beside the attacks") })
+{
+    var l = m.Latency.Order().ToArray();
+    Console.WriteLine($"bot match {when,-18} {(m.Finished ? "finished" : "BROKEN")}: {m.Rounds} rounds of 4 bots, {l.Length} requests, " +
+        $"latency p50/p95/max {P(l, 0.5):0.0} / {P(l, 0.95):0.0} / {(l.Length > 0 ? l[^1] : double.NaN):0.0} ms");
+    foreach (var p in m.Problems.Distinct().Take(5)) Console.WriteLine("       " + p);
+}
 Console.WriteLine($"probe time                 {watch.Elapsed.TotalSeconds,10:0.0} s (seed {seed})");
 
-bool passed = exceptions == 0 && kept == 0 && unanswered == 0 && serverErrors == 0 && match.Finished
+bool passed = exceptions == 0 && kept == 0 && unanswered == 0 && serverErrors == 0 && match.Finished && second.Finished
     && (pid == 0 || peakMiB <= boundMiB) && results.All(r => r.Passed);
 Console.WriteLine(passed ? "probe: passed" : "probe: FAILED");
 return passed ? 0 : 1;
+
+// The server's own figures, when it serves them: its managed heap and what the collector holds committed.
+static async Task<string> Inside(Uri http)
+{
+    try
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        var json = System.Text.Json.JsonDocument.Parse(await client.GetStringAsync(new Uri(http, "/diagnostics")));
+        long F(string name) => json.RootElement.GetProperty(name).GetInt64() / 1048576;
+        return $"heap {F("heap")} MiB, committed {F("committed")} MiB, resident {F("resident")} MiB, gen2 {json.RootElement.GetProperty("gen2").GetInt32()}";
+    }
+    catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or KeyNotFoundException) { return ""; }
+}
 
 static double P(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
