@@ -236,18 +236,14 @@ public sealed class TextLayout
                 glyphIds[i] = glyph;
             }
         }
-        if (with.breaks != null)
-        {
-            with.breaks.Classify(value, kinds.AsSpan(0, n));
-            for (int i = 0; i < n; i++)
-                if (codes[i] <= 0) kinds[i] = BreakKind.None;
-        }
+        classified = false;
         preparedSize = -1;
     }
 
     bool preparedRich;
     Font? preparedFont;
     ILineBreaks? preparedBreaks;
+    bool classified;
     int preparedSize = -1;
     int Length => text.Length;
 
@@ -386,10 +382,18 @@ public sealed class TextLayout
     // Lines at the provider's breaks: each soft break at a cut, each line feed ending its own line.
     void Fitted(float limit, List<(int, int, float)> into)
     {
+        var n = Length;
+        // The breaks of a text are judged once, when it first has to wrap.
+        if (!classified)
+        {
+            settings.breaks!.Classify(text, kinds.AsSpan(0, n));
+            for (int i = 0; i < n; i++)
+                if (codes[i] <= 0) kinds[i] = BreakKind.None;
+            classified = true;
+        }
         cuts.Clear();
         var line = new LineWidth(this);
-        LineFitting.Cut(text.AsSpan(), kinds.AsSpan(0, Length), settings.breaks, line, limit, cuts);
-        var n = Length;
+        LineFitting.Cut(text.AsSpan(), kinds.AsSpan(0, n), settings.breaks, line, limit, cuts);
         int start = 0, next = 0;
         while (true)
         {
