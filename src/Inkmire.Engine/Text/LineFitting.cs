@@ -1,11 +1,14 @@
+using System.Buffers;
+
 namespace Inkmire.Engine;
 
 /// <summary>
 /// Chooses where a text breaks into lines no wider than a limit: within each line, the last phrase
 /// boundary that fits, else the best-ranked break the rules allow, else a cut after the last
-/// character that fits; a paragraph never takes more lines for its phrases than breaking each line
-/// at its latest fitting break would. Line feeds already in the text end their lines and are never doubled. A paragraph whose last
-/// line would hold one or two characters moves one phrase down to it when that phrase still fits.
+/// character that fits. Phrases never make a text take more lines than its room holds, nor more
+/// than breaking each line at its latest fitting place would when that is already more. Line feeds
+/// already in the text end their lines and are never doubled. A paragraph whose last line would
+/// hold one or two characters moves one phrase down to it when that phrase still fits.
 /// </summary>
 public static class LineFitting
 {
@@ -15,20 +18,46 @@ public static class LineFitting
     /// <summary>
     /// Appends to <paramref name="cuts"/> the indices, ascending, before which a line feed is to be
     /// inserted. <paramref name="kinds"/>[i] rates a break before <paramref name="text"/>[i];
-    /// <paramref name="hangs"/> tells which closing characters may poke past the limit.
+    /// <paramref name="hangs"/> tells which closing characters may poke past the limit;
+    /// <paramref name="room"/> is how many lines the text may take (0: no more than it must).
     /// </summary>
     public static void Cut<TWidth>(ReadOnlySpan<char> text, ReadOnlySpan<BreakKind> kinds, ILineBreaks? hangs, TWidth width,
-        float limit, List<int> cuts) where TWidth : ILineWidth
+        float limit, List<int> cuts, int room = 0) where TWidth : ILineWidth
     {
-        var start = 0;
-        while (true)
+        var counts = ArrayPool<int>.Shared.Rent(text.Length + 1);
+        try
         {
-            var feed = text[start..].IndexOf('\n');
-            var end = feed < 0 ? text.Length : start + feed;
-            Paragraph(text, kinds, hangs, width, limit, start, end, cuts);
-            if (feed < 0) return;
-            start = end + 1;
+            var fitter = new Fitter<TWidth>(text, kinds, hangs, width, limit, counts);
+            var fewest = 0;
+            for (var start = 0; ; )
+            {
+                var end = ParagraphEnd(text, start);
+                fitter.Begin(start, end);
+                fewest += 1 + fitter.Count(start);
+                if (end == text.Length) break;
+                start = end + 1;
+            }
+            // The lines the room holds beyond the fewest the text needs, for phrases to spend.
+            var spare = Math.Max(0, room - fewest);
+            for (var start = 0; ; )
+            {
+                var end = ParagraphEnd(text, start);
+                fitter.Begin(start, end);
+                fitter.Paragraph(cuts, ref spare);
+                if (end == text.Length) return;
+                start = end + 1;
+            }
         }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(counts);
+        }
+    }
+
+    static int ParagraphEnd(ReadOnlySpan<char> text, int start)
+    {
+        var feed = text[start..].IndexOf('\n');
+        return feed < 0 ? text.Length : start + feed;
     }
 
     /// <summary>
@@ -42,92 +71,116 @@ public static class LineFitting
         return width.Width(from, to);
     }
 
-    static void Paragraph<TWidth>(ReadOnlySpan<char> text, ReadOnlySpan<BreakKind> kinds, ILineBreaks? hangs, TWidth width,
-        float limit, int from, int to, List<int> cuts) where TWidth : ILineWidth
+    // One paragraph at a time: [from, to) between line feeds. counts[p] caches how many cuts the
+    // paragraph needs from p on when every line ends at its latest fitting place (-1: not known yet).
+    ref struct Fitter<TWidth>(ReadOnlySpan<char> text, ReadOnlySpan<BreakKind> kinds, ILineBreaks? hangs, TWidth width,
+        float limit, int[] counts) where TWidth : ILineWidth
     {
-        var first = cuts.Count;
-        var fewest = Lines(text, kinds, hangs, width, limit, from, to, float.PositiveInfinity, cuts);
-        if (fewest == 0) return;
-        // The share of the limit a line must fill for its break to be chosen by rank rather than by
-        // position grows until the paragraph takes no more lines than breaking at the latest place.
-        var chosen = false;
-        for (var thirds = 1; thirds <= 2; thirds++)
-        {
-            cuts.RemoveRange(first, cuts.Count - first);
-            if (Lines(text, kinds, hangs, width, limit, from, to, thirds / 3f, cuts) <= fewest)
-            {
-                chosen = true;
-                break;
-            }
-        }
-        if (!chosen)
-        {
-            cuts.RemoveRange(first, cuts.Count - first);
-            Lines(text, kinds, hangs, width, limit, from, to, float.PositiveInfinity, cuts);
-        }
-        if (cuts.Count == first || Visible(text, cuts[^1], to) > Widow) return;
-        // The widow takes the previous line's last phrase; a line without one gives up the least
-        // the rules allow that leaves the widow more than two characters.
-        var previous = cuts.Count - 1 > first ? cuts[^2] : from;
-        for (var q = cuts[^1] - 1; q > previous; q--)
-        {
-            if (kinds[q] != BreakKind.Phrase) continue;
-            if (Measured(text, hangs, width, q, to) <= limit) cuts[^1] = q;
-            return;
-        }
-        for (var q = cuts[^1] - 1; q > previous; q--)
-        {
-            if (kinds[q] == BreakKind.None || Visible(text, q, to) <= Widow) continue;
-            if (Measured(text, hangs, width, q, to) <= limit) cuts[^1] = q;
-            return;
-        }
-    }
+        readonly ReadOnlySpan<char> text = text;
+        readonly ReadOnlySpan<BreakKind> kinds = kinds;
+        int from, to;
 
-    // Breaks one paragraph, appending its cuts; returns how many it made. Each line ends at the
-    // best-ranked break that fits and fills at least <paramref name="share"/> of the limit, the latest
-    // among equals; at the latest fitting break when none does; else after the last character that fits.
-    static int Lines<TWidth>(ReadOnlySpan<char> text, ReadOnlySpan<BreakKind> kinds, ILineBreaks? hangs, TWidth width,
-        float limit, int from, int to, float share, List<int> cuts) where TWidth : ILineWidth
-    {
-        var made = 0;
-        var at = from;
-        while (at < to && Measured(text, hangs, width, at, to) > limit)
+        public void Begin(int start, int end)
         {
-            int latest = -1, ranked = -1, bound = -1;
-            for (var j = at + 1; j < to; j++)
+            from = start;
+            to = end;
+            Array.Fill(counts, -1, start, end - start + 1);
+        }
+
+        readonly bool Fits(int a, int b) => Width(a, b) <= limit;
+
+        readonly float Width(int a, int b) => Measured(text, hangs, width, a, b);
+
+        // The end of the line from p when it ends at its latest fitting break, else after its last
+        // fitting character (at least one character).
+        readonly int Latest(int p)
+        {
+            int latest = -1, bound = -1;
+            for (var j = p + 1; j < to; j++)
             {
                 if (kinds[j] == BreakKind.None) continue;
-                var w = Measured(text, hangs, width, at, j);
-                if (w > limit)
+                if (!Fits(p, j))
                 {
                     bound = j;
                     break;
                 }
                 latest = j;
-                if (w >= limit * share && (ranked < 0 || kinds[j] >= kinds[ranked])) ranked = j;
             }
-            var end = ranked > 0 ? ranked : latest;
-            if (end < 0)
-            {
-                var last = bound >= 0 ? bound : to;
-                end = at + 1;
-                if (at + 1 < last && Measured(text, hangs, width, at, at + 1) <= limit)
-                    while (end + 1 < last && Measured(text, hangs, width, at, end + 1) <= limit) end++;
-            }
-            // A single character too wide for the line still ends its paragraph, without an empty line after it.
-            if (end >= to) break;
-            cuts.Add(end);
-            made++;
-            at = end;
+            if (latest > 0) return latest;
+            var last = bound >= 0 ? bound : to;
+            var end = p + 1;
+            if (p + 1 < last && Fits(p, p + 1))
+                while (end + 1 < last && Fits(p, end + 1)) end++;
+            return end;
         }
-        return made;
-    }
 
-    static int Visible(ReadOnlySpan<char> text, int from, int to)
-    {
-        var count = 0;
-        for (var i = from; i < to; i++)
-            if (!char.IsWhiteSpace(text[i])) count++;
-        return count;
+        /// <summary>How many cuts the paragraph needs from <paramref name="p"/> on.</summary>
+        public readonly int Count(int p)
+        {
+            if (counts[p] >= 0) return counts[p];
+            var next = Fits(p, to) ? to : Latest(p);
+            // A single character too wide for the line still ends its paragraph, without an empty line after it.
+            return counts[p] = next >= to ? 0 : 1 + Count(next);
+        }
+
+        public readonly void Paragraph(List<int> cuts, ref int spare)
+        {
+            var fewest = Count(from);
+            if (fewest == 0) return;
+            var first = cuts.Count;
+            var left = fewest + spare;
+            var at = from;
+            while (!Fits(at, to))
+            {
+                // The best-ranked break that fits, the latest among equals, that leaves the rest room
+                // enough; one that would leave its line less than a third full serves only when no
+                // such break lies further on.
+                int best = -1;
+                var bestFull = false;
+                for (var j = at + 1; j < to; j++)
+                {
+                    if (kinds[j] == BreakKind.None) continue;
+                    var w = Width(at, j);
+                    if (w > limit) break;
+                    if (Count(j) > left - 1) continue;
+                    var full = w >= limit / 3;
+                    if (best < 0 || (full && !bestFull) || (full == bestFull && kinds[j] >= kinds[best]))
+                    {
+                        best = j;
+                        bestFull = full;
+                    }
+                }
+                var end = best > 0 ? best : Latest(at);
+                if (end >= to) break;
+                cuts.Add(end);
+                left--;
+                at = end;
+            }
+            spare -= cuts.Count - first - fewest;
+            if (cuts.Count == first || Visible(cuts[^1], to) > Widow) return;
+            // The widow takes the previous line's last phrase; a line without one gives up the least
+            // the rules allow that leaves the widow more than two characters.
+            var previous = cuts.Count - 1 > first ? cuts[^2] : from;
+            for (var q = cuts[^1] - 1; q > previous; q--)
+            {
+                if (kinds[q] != BreakKind.Phrase) continue;
+                if (Fits(q, to)) cuts[^1] = q;
+                return;
+            }
+            for (var q = cuts[^1] - 1; q > previous; q--)
+            {
+                if (kinds[q] == BreakKind.None || Visible(q, to) <= Widow) continue;
+                if (Fits(q, to)) cuts[^1] = q;
+                return;
+            }
+        }
+
+        readonly int Visible(int a, int b)
+        {
+            var count = 0;
+            for (var i = a; i < b; i++)
+                if (!char.IsWhiteSpace(text[i])) count++;
+            return count;
+        }
     }
 }

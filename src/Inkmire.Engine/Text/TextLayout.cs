@@ -244,6 +244,7 @@ public sealed class TextLayout
     Font? preparedFont;
     ILineBreaks? preparedBreaks;
     bool classified;
+    (int size, float limit, int room, float spacing) cutFor;
     int preparedSize = -1;
     int Length => text.Length;
 
@@ -274,15 +275,17 @@ public sealed class TextLayout
     /// Appends to <paramref name="into"/> the indices where <paramref name="value"/>, measured under
     /// <paramref name="with"/>, breaks into lines no wider than <paramref name="limit"/> (line feeds
     /// already there end their lines), choosing among breaks rated by <paramref name="kindsOf"/>;
-    /// <paramref name="hangs"/> tells which closing characters may poke past the limit.
+    /// <paramref name="hangs"/> tells which closing characters may poke past the limit;
+    /// <paramref name="room"/> how many lines the text may take (0: no more than it must).
     /// </summary>
-    public void Cuts(string? value, TextSettings with, ReadOnlySpan<BreakKind> kindsOf, ILineBreaks? hangs, float limit, List<int> into)
+    public void Cuts(string? value, TextSettings with, ReadOnlySpan<BreakKind> kindsOf, ILineBreaks? hangs, float limit, List<int> into,
+        int room = 0)
     {
         Prepare(value ?? "", with);
         if (font == null) return;
         Measure(Math.Max(1, settings.fontSize));
         if (kindsOf.Length != Length) throw new ArgumentException("One break kind is needed per character.", nameof(kindsOf));
-        LineFitting.Cut(text.AsSpan(), kindsOf, hangs, new LineWidth(this), limit, into);
+        LineFitting.Cut(text.AsSpan(), kindsOf, hangs, new LineWidth(this), limit, into, room);
     }
 
     float BlockHeight(int lineCount, int fontSize)
@@ -325,7 +328,7 @@ public sealed class TextLayout
         var n = Length;
         if (settings.breaks != null && float.IsFinite(limit) && n > 0)
         {
-            Fitted(limit, into);
+            Fitted(fontSize, limit, into);
             return;
         }
         var spacing = settings.letterSpacing;
@@ -380,7 +383,7 @@ public sealed class TextLayout
     }
 
     // Lines at the provider's breaks: each soft break at a cut, each line feed ending its own line.
-    void Fitted(float limit, List<(int, int, float)> into)
+    void Fitted(int fontSize, float limit, List<(int, int, float)> into)
     {
         var n = Length;
         // The breaks of a text are judged once, when it first has to wrap.
@@ -390,10 +393,17 @@ public sealed class TextLayout
             for (int i = 0; i < n; i++)
                 if (codes[i] <= 0) kinds[i] = BreakKind.None;
             classified = true;
+            cutFor = default;
         }
-        cuts.Clear();
         var line = new LineWidth(this);
-        LineFitting.Cut(text.AsSpan(), kinds.AsSpan(0, n), settings.breaks, line, limit, cuts);
+        // A text redrawn in another colour every frame keeps its lines without choosing them again.
+        var key = (fontSize, limit, Room(settings, fontSize), settings.letterSpacing);
+        if (cutFor != key)
+        {
+            cuts.Clear();
+            LineFitting.Cut(text.AsSpan(), kinds.AsSpan(0, n), settings.breaks, line, limit, cuts, key.Item3);
+            cutFor = key;
+        }
         int start = 0, next = 0;
         while (true)
         {
@@ -415,6 +425,16 @@ public sealed class TextLayout
                 return;
             }
         }
+    }
+
+    /// <summary>How many lines the rectangle of <paramref name="with"/> holds at <paramref name="fontSize"/>; 0 when it has no height.</summary>
+    public static int Room(TextSettings with, int fontSize)
+    {
+        var height = with.extents.Y;
+        if (with.EffectiveFont is not { } font || height <= 0) return 0;
+        var lineHeight = font.LineHeight(fontSize);
+        var pitch = lineHeight * with.lineSpacing;
+        return pitch > 0 && height >= lineHeight ? (int)MathF.Floor((height - lineHeight) / pitch + 1e-4f) + 1 : 0;
     }
 
     // A line's width leaves out the letter spacing after its last character and trailing blanks.

@@ -61,10 +61,18 @@ public static partial class BookLayout
 
     /// <inheritdoc cref="Format(string?, Font?, float, int, string, out List{Ruby.Span}, out float)"/>
     public static string Format(string? marked, Font? font, float width, int size, string language, LineBreaker breaks,
+        out List<Ruby.Span> spans, out float line) =>
+        Format(marked, font, width, size, language, breaks, 0, out spans, out line);
+
+    /// <summary>
+    /// As <see cref="Format(string?, Font?, float, int, string, LineBreaker, out List{Ruby.Span}, out float)"/>,
+    /// for a text that may take up to <paramref name="room"/> lines: phrases may spend the lines beyond the fewest.
+    /// </summary>
+    public static string Format(string? marked, Font? font, float width, int size, string language, LineBreaker breaks, int room,
         out List<Ruby.Span> spans, out float line)
     {
         var plain = Ruby.Plain(marked, out var raw);
-        return Rebroken(plain, Wrap(marked, plain, raw, font, width, size, language, breaks), raw, out spans, out line);
+        return Rebroken(plain, Wrap(marked, plain, raw, font, width, size, language, breaks, room), raw, out spans, out line);
     }
 
     /// <summary><paramref name="plain"/> with line feeds inserted so that each line fits 97 % of <paramref name="width"/> in <paramref name="font"/> at <paramref name="size"/>.</summary>
@@ -73,12 +81,12 @@ public static partial class BookLayout
 
     /// <inheritdoc cref="Wrap(string?, string, IReadOnlyList{Ruby.Span}?, Font?, float, int, string)"/>
     public static string Wrap(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, Font? font, float width, int size, string language,
-        LineBreaker breaks)
+        LineBreaker breaks, int room = 0)
     {
         var kinds = new BreakKind[plain.Length];
         breaks.Classify(marked, plain, raw, language, kinds);
         var cuts = new List<int>();
-        new TextLayout().Cuts(plain, Settings(font, width, size), kinds, breaks, width * Margin, cuts);
+        new TextLayout().Cuts(plain, Settings(font, width, size), kinds, breaks, width * Margin, cuts, room);
         return Insert(plain, cuts);
     }
 
@@ -107,12 +115,12 @@ public static partial class BookLayout
     /// <paramref name="width"/> as measured by <paramref name="measure"/> (the unwrapped width of one line).
     /// </summary>
     internal static string Wrap(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, Func<string, float> measure, float width, string language,
-        LineBreaker breaks)
+        LineBreaker breaks, int room = 0)
     {
         var kinds = new BreakKind[plain.Length];
         breaks.Classify(marked, plain, raw, language, kinds);
         var cuts = new List<int>();
-        LineFitting.Cut(plain, kinds, breaks, new Measuring(plain, measure), width * Margin, cuts);
+        LineFitting.Cut(plain, kinds, breaks, new Measuring(plain, measure), width * Margin, cuts, room);
         return Insert(plain, cuts);
     }
 

@@ -93,11 +93,13 @@ public sealed class MessageWindow : Component
         pageTexts = new string[source.Length];
         rubies = new List<Ruby.Span>[source.Length];
         float width = text.Element.Rect.Width;
+        // Phrases may spend the lines the box holds beyond the fewest a page needs.
+        int room = TextLayout.Room(text.GetGenerationSettings(text.Element.Rect.Size), text.FontSize);
         for (int i = 0; i < source.Length; i++)
         {
             if (width > 0)
                 pageTexts[i] = BookLayout.Format(source[i], text.Font ?? FontLibrary.Fallback, width, text.FontSize, Loc.Language,
-                    Breaks, out rubies[i], out _);
+                    Breaks, room, out rubies[i], out _);
             else
                 pageTexts[i] = Ruby.Plain(source[i], out rubies[i]);
         }

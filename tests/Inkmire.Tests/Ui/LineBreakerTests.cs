@@ -12,10 +12,18 @@ public sealed class LineBreakerTests
     const float BottomDesktop = 1026, BottomPhone = 1086, DrawingDesktop = 424, DrawingPhone = 568;
     const int BottomDesktopSize = 32, BottomPhoneSize = 40, DrawingDesktopSize = 28, DrawingPhoneSize = 35;
 
+    // The heights of those text areas, by their widths.
+    static readonly Dictionary<float, float> Heights = new()
+    {
+        [BottomDesktop] = 166, [BottomPhone] = 176, [DrawingDesktop] = 188, [DrawingPhone] = 238,
+    };
+
     static string Break(string text, string language, float width, int size)
     {
         var breaks = new LineBreaker(Resources.LoadText, () => language);
-        return BookLayout.Format(text, GameUI.ForLanguage(language).Hand, width, size, language, breaks, out _, out _);
+        var face = GameUI.ForLanguage(language).Hand;
+        var room = TextLayout.Room(new TextSettings { font = face, lineSpacing = 1.25f, extents = new(width, Heights[width]) }, size);
+        return BookLayout.Format(text, face, width, size, language, breaks, room, out _, out _);
     }
 
     public static TheoryData<string, string, float, int, string> TalkLines => new()
@@ -25,6 +33,9 @@ public sealed class LineBreakerTests
             "おっ、来たわね、新入部員！　\nミスカトニック大学美術部へようこそ！\n私は部長のトースよ。よろしくね！" },
         { "ja", "おっ、来たわね、新入部員！　ミスカトニック大学美術部へようこそ！\n私は部長のトースよ。よろしくね！", BottomPhone, BottomPhoneSize,
             "おっ、来たわね、新入部員！　\nミスカトニック大学美術部へようこそ！\n私は部長のトースよ。よろしくね！" },
+        // "美術部" stays whole after a full stop.
+        { "ja", "もしかしたら、あなたには特別な才能があるのかもしれないわね。美術部に入ってくれて、本当に嬉しいわ！", BottomDesktop, BottomDesktopSize,
+            "もしかしたら、あなたには特別な才能があるのかもしれないわね。\n美術部に入ってくれて、本当に嬉しいわ！" },
         // "スタンプ" stays whole.
         { "ja", "クレヨンのかわりに図形のスタンプを使う時もあるのよ。", DrawingDesktop, DrawingDesktopSize,
             "クレヨンのかわりに図形の\nスタンプを使う時もあるのよ。" },
