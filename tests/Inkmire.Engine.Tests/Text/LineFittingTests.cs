@@ -17,7 +17,7 @@ public sealed class LineFittingTests
         public bool Hangs(char c) => c is '、' or '。' or ',';
     }
 
-    static string Fit(string marked, float limit)
+    static string Fit(string marked, float limit, int room = 0)
     {
         var text = new System.Text.StringBuilder();
         var kinds = new List<BreakKind>();
@@ -36,7 +36,7 @@ public sealed class LineFittingTests
         }
         var plain = text.ToString();
         var cuts = new List<int>();
-        LineFitting.Cut(plain, kinds.ToArray(), new Marks(), new Monospace(), limit, cuts);
+        LineFitting.Cut(plain, kinds.ToArray(), new Marks(), new Monospace(), limit, cuts, room);
         for (var i = cuts.Count - 1; i >= 0; i--) plain = plain.Insert(cuts[i], "\n");
         return plain;
     }
@@ -56,6 +56,15 @@ public sealed class LineFittingTests
     [InlineData("a|bcdef+ghij", 9, "abcdef\nghij")]
     public void LinesBreakAtTheBestPlaceThatFits(string marked, float limit, string expected) =>
         Assert.Equal(expected, Fit(marked, limit));
+
+    [Theory]
+    // Phrases take a third line only where the room holds one.
+    [InlineData("ab|cdef+gh|ijkl", 6, 2, "abcdef\nghijkl")]
+    [InlineData("ab|cdef+gh|ijkl", 6, 3, "ab\ncdefgh\nijkl")]
+    // The spare line goes to the first paragraph that wants it.
+    [InlineData("ab|cdef+gh|ijkl\nab|cdef+gh|ijkl", 6, 5, "ab\ncdefgh\nijkl\nabcdef\nghijkl")]
+    public void PhrasesSpendOnlyTheLinesTheRoomHolds(string marked, float limit, int room, string expected) =>
+        Assert.Equal(expected, Fit(marked, limit, room));
 
     [Theory]
     // The widow takes the previous line's last phrase…
