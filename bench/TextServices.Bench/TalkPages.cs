@@ -11,7 +11,7 @@ namespace Inkmire.Bench.TextServices;
 static class TalkPages
 {
     const float Width = 1026;
-    const int Size = 32, Count = 400;
+    const int Size = 32, Count = 1000;
 
     public static void Run()
     {
@@ -25,25 +25,36 @@ static class TalkPages
             text = text[..300];
             var font = GameUI.ForLanguage(language).Hand;
             var breaks = new LineBreaker(Resources.LoadText, () => language);
-            var (previous, previousLines) = Time(() => PreviousBreaker.Wrap(text, font, Width, Size));
-            var (phrases, phraseLines) = Time(() => BookLayout.Wrap(text, text, null, font, Width, Size, language, breaks));
+            var (previous, phrases, previousLines, phraseLines) = Time(() => PreviousBreaker.Wrap(text, font, Width, Size),
+                () => BookLayout.Wrap(text, text, null, font, Width, Size, language, breaks));
             Console.WriteLine($"{language,-9} {text.Length,6} {"previous",-9} {previousLines,6} {previous.median,10:F3} {previous.p90,8:F3} {1.0,6:F2}");
             Console.WriteLine($"{language,-9} {text.Length,6} {"phrases",-9} {phraseLines,6} {phrases.median,10:F3} {phrases.p90,8:F3} {phrases.median / previous.median,6:F2}");
         }
     }
 
-    static ((double median, double p90), int lines) Time(Func<string> wrap)
+    // The two breakers run in turn, so a busy machine slows both alike.
+    static ((double median, double p90) first, (double median, double p90) second, int firstLines, int secondLines) Time(Func<string> first, Func<string> second)
     {
-        var laid = "";
-        for (var i = 0; i < 20; i++) laid = wrap();
-        var times = new double[Count];
+        string a = "", b = "";
+        for (var i = 0; i < 20; i++) (a, b) = (first(), second());
+        var times = (new double[Count], new double[Count]);
         for (var i = 0; i < Count; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            wrap();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            first();
+            times.Item1[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            start = Stopwatch.GetTimestamp();
+            second();
+            times.Item2[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        Array.Sort(times);
-        return ((times[Count / 2], times[Count * 9 / 10]), laid.Count(c => c == '\n') + 1);
+        return (Figures(times.Item1), Figures(times.Item2), Lines(a), Lines(b));
     }
+
+    static (double median, double p90) Figures(double[] times)
+    {
+        Array.Sort(times);
+        return (times[times.Length / 2], times[times.Length * 9 / 10]);
+    }
+
+    static int Lines(string laid) => laid.Count(c => c == '\n') + 1;
 }
