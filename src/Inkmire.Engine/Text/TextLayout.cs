@@ -416,7 +416,9 @@ public sealed class TextLayout
                 start = end;
                 continue;
             }
-            into.Add((start, end, LineFitting.Measured(text.AsSpan(), settings.breaks, line, start, end)));
+            // A line that ends where its text or paragraph does keeps its closing mark in its width, as
+            // centring sees it; only a line broken before the margin lets the mark hang.
+            into.Add((start, end, line.Width(start, end)));
             if (feed < 0) return;
             start = end;
             if (start == n)

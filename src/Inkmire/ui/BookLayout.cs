@@ -4,9 +4,10 @@ using Inkmire.Engine;
 namespace Inkmire;
 
 /// <summary>
-/// Line breaking of the text printed on book pages: East Asian rules for Japanese and Chinese
-/// (with hand-chosen break points for Japanese descriptions), breaks between words for English
-/// and Korean, ruby bases never split, and a character fallback for lines without a break point.
+/// Line breaking of the text printed on book pages and typed in talks, by a <see cref="LineBreaker"/>:
+/// Japanese and Chinese between phrases where a line can, else by the East Asian rules (with
+/// hand-chosen break points for Japanese descriptions), English and Korean between words, ruby
+/// bases never split, and a character fallback for lines without a break point.
 /// </summary>
 public static partial class BookLayout
 {

@@ -87,6 +87,9 @@ public sealed class LineFittingTests
         var layout = new TextLayout();
         Assert.True(layout.Populate("あいうえ、\nかき", settings));
         Assert.Equal([0, 6], layout.lines.Select(l => l.startCharIdx));
+        // A comma hangs past the margin where the line breaks, and stays in the width where the text does.
+        Assert.True(layout.Populate("あいうえ、かきく", settings));
+        Assert.Equal([0, 5], layout.lines.Select(l => l.startCharIdx));
         Assert.True(layout.size.X <= 41);
     }
 
