@@ -7,6 +7,8 @@ using Inkmire.Engine;
 // Book layout of every catalogue description at the creature page's width (470 units, size 26)
 // in the book font of each language, best of three runs after a warm-up; then Ruby.Rebreak, which
 // walks the text from its start for every span, on pages of growing length.
+// Then a 300-character talk page broken at the bottom talk window's width (1026 units, size 32) in
+// the talk's handwriting face: with the phrase model against the breaker the game had before it.
 // The catalogue and the fonts are read from the game's resources as built beside this program.
 const int Runs = 3;
 
@@ -21,9 +23,10 @@ Console.WriteLine($"{"language",-9} {"texts",6} {"chars",7} {"lines",6} {"mean Â
 foreach (var (language, catalogue, fontName) in books)
 {
     var font = FontLibrary.Load(fontName);
+    var breaks = new LineBreaker(Resources.LoadText, () => language);
     var list = RecordJson.Read<DrawPromptList>(Resources.LoadText(catalogue) ?? "{}")!;
     var texts = list.prompts.SelectMany(p => p.texts is { Length: > 0 } ? p.texts : [p.text]).Where(t => t.Length > 0).ToList();
-    foreach (var t in texts.Take(5)) BookLayout.Format(t, font, 470, 26, language, out _, out _);
+    foreach (var t in texts.Take(5)) BookLayout.Format(t, font, 470, 26, language, breaks, out _, out _);
     double total = 0, worst = 0;
     int chars = 0, lines = 0;
     foreach (var text in texts)
@@ -33,7 +36,7 @@ foreach (var (language, catalogue, fontName) in books)
         for (var run = 0; run < Runs; run++)
         {
             var start = Stopwatch.GetTimestamp();
-            laid = BookLayout.Format(text, font, 470, 26, language, out _, out _);
+            laid = BookLayout.Format(text, font, 470, 26, language, breaks, out _, out _);
             best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMicroseconds);
         }
         total += best;
@@ -67,4 +70,7 @@ foreach (var length in new[] { 200, 500, 1000, 2000 })
     }
     Console.WriteLine($"{plain.Length,10} {spans.Count,9} {best,11:F2}");
 }
+Console.WriteLine();
+
+Inkmire.Bench.TextServices.TalkPages.Run();
 return 0;

@@ -25,6 +25,7 @@ public static partial class SceneBook
         foreach (var s in SilverKeyScenes()) scenes.Add(s.Name, s);
         foreach (var s in EndingBCScenes()) scenes.Add(s.Name, s);
         foreach (var s in EndingDScenes()) scenes.Add(s.Name, s);
+        foreach (var s in BreakScenes()) scenes.Add(s.Name, s);
     }
 
     public static Scene? Find(string name) => scenes.GetValueOrDefault(name);

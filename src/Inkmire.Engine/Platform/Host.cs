@@ -76,6 +76,9 @@ public abstract class Host : IDisposable
     /// <summary>The event system, called right after input.</summary>
     public IEventDispatcher? Events { get; set; }
 
+    /// <summary>Where the wrapped texts of this host break into lines; the layout's own rules when none.</summary>
+    public ILineBreaks? LineBreaks { get; set; }
+
     /// <summary>Raised after the late updates, for layout work (text, layout groups) that reads the frame's final values.</summary>
     public event Action? Layout;
 

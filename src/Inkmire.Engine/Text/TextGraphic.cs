@@ -93,6 +93,7 @@ public sealed class TextGraphic : Graphic
         s.alignment = alignment;
         s.alignByGeometry = alignByGeometry;
         s.horizontalOverflow = horizontalOverflow;
+        s.breaks = Host?.LineBreaks ?? Engine.Host.Current?.LineBreaks;
         s.verticalOverflow = verticalOverflow;
         s.bestFit = bestFit;
         s.minSize = minSize;

@@ -32,6 +32,9 @@ public sealed class TextLayout
     int[] glyphIds = [];
     Color[] colors = [];
     float[] advances = [];
+    BreakKind[] kinds = [];
+    float[] prefix = [0f];
+    readonly List<int> cuts = new();
     readonly List<(int start, int end, float width)> breaks = new();
     readonly List<(int start, int end, float width)> fitBreaks = new();
 
@@ -194,11 +197,13 @@ public sealed class TextLayout
     {
         settings = with;
         font = with.EffectiveFont;
-        if (prepared && ReferenceEquals(value, text) && with.richText == preparedRich && font == preparedFont) return;
+        if (prepared && ReferenceEquals(value, text) && with.richText == preparedRich && font == preparedFont
+            && with.breaks == preparedBreaks) return;
         text = value;
         prepared = true;
         preparedRich = with.richText;
         preparedFont = font;
+        preparedBreaks = with.breaks;
         var n = value.Length;
         if (codes.Length < n || codes.Length > Math.Max(64, n * 4))
         {
@@ -207,6 +212,8 @@ public sealed class TextLayout
             glyphIds = new int[n];
             colors = new Color[n];
             advances = new float[n];
+            kinds = new BreakKind[n];
+            prefix = new float[n + 1];
         }
         Array.Fill(colors, Color.White, 0, n);
         if (with.richText) RichText.Mark(value, codes, colors);
@@ -229,23 +236,56 @@ public sealed class TextLayout
                 glyphIds[i] = glyph;
             }
         }
+        classified = false;
         preparedSize = -1;
     }
 
     bool preparedRich;
     Font? preparedFont;
+    ILineBreaks? preparedBreaks;
+    bool classified;
+    (int size, float limit, int room, float spacing) cutFor;
     int preparedSize = -1;
     int Length => text.Length;
 
     void Measure(int fontSize)
     {
-        if (preparedSize == fontSize) return;
+        var spacing = settings.letterSpacing;
+        if (preparedSize == fontSize && preparedSpacing == spacing) return;
         preparedSize = fontSize;
+        preparedSpacing = spacing;
+        prefix[0] = 0;
         for (int i = 0; i < Length; i++)
         {
             var c = codes[i];
-            advances[i] = c <= 0 || c == '\n' || c == '\r' || c == WordJoiner ? 0 : faces[i]!.GlyphAdvance(glyphIds[i], fontSize);
+            var adv = advances[i] = c <= 0 || c == '\n' || c == '\r' || c == WordJoiner ? 0 : faces[i]!.GlyphAdvance(glyphIds[i], fontSize);
+            prefix[i + 1] = prefix[i] + (adv > 0 ? adv + spacing : 0);
         }
+    }
+
+    float preparedSpacing;
+
+    // Widths of one line straight from the measured advances, for fitting lines against a limit.
+    readonly struct LineWidth(TextLayout layout) : ILineWidth
+    {
+        public float Width(int from, int to) => layout.Trim(from, to, layout.prefix[to] - layout.prefix[from]);
+    }
+
+    /// <summary>
+    /// Appends to <paramref name="into"/> the indices where <paramref name="value"/>, measured under
+    /// <paramref name="with"/>, breaks into lines no wider than <paramref name="limit"/> (line feeds
+    /// already there end their lines), choosing among breaks rated by <paramref name="kindsOf"/>;
+    /// <paramref name="hangs"/> tells which closing characters may poke past the limit;
+    /// <paramref name="room"/> how many lines the text may take (0: no more than it must).
+    /// </summary>
+    public void Cuts(string? value, TextSettings with, ReadOnlySpan<BreakKind> kindsOf, ILineBreaks? hangs, float limit, List<int> into,
+        int room = 0)
+    {
+        Prepare(value ?? "", with);
+        if (font == null) return;
+        Measure(Math.Max(1, settings.fontSize));
+        if (kindsOf.Length != Length) throw new ArgumentException("One break kind is needed per character.", nameof(kindsOf));
+        LineFitting.Cut(text.AsSpan(), kindsOf, hangs, new LineWidth(this), limit, into, room);
     }
 
     float BlockHeight(int lineCount, int fontSize)
@@ -286,6 +326,11 @@ public sealed class TextLayout
         into.Clear();
         Measure(fontSize);
         var n = Length;
+        if (settings.breaks != null && float.IsFinite(limit) && n > 0)
+        {
+            Fitted(fontSize, limit, into);
+            return;
+        }
         var spacing = settings.letterSpacing;
         int start = 0;
         if (n == 0)
@@ -335,6 +380,63 @@ public sealed class TextLayout
             into.Add((start, n, Trim(start, n, x)));
             return;
         }
+    }
+
+    // Lines at the provider's breaks: each soft break at a cut, each line feed ending its own line.
+    void Fitted(int fontSize, float limit, List<(int, int, float)> into)
+    {
+        var n = Length;
+        // The breaks of a text are judged once, when it first has to wrap.
+        if (!classified)
+        {
+            settings.breaks!.Classify(text, kinds.AsSpan(0, n));
+            for (int i = 0; i < n; i++)
+                if (codes[i] <= 0) kinds[i] = BreakKind.None;
+            classified = true;
+            cutFor = default;
+        }
+        var line = new LineWidth(this);
+        // A text redrawn in another colour every frame keeps its lines without choosing them again.
+        var key = (fontSize, limit, Room(settings, fontSize), settings.letterSpacing);
+        if (cutFor != key)
+        {
+            cuts.Clear();
+            LineFitting.Cut(text.AsSpan(), kinds.AsSpan(0, n), settings.breaks, line, limit, cuts, key.Item3);
+            cutFor = key;
+        }
+        int start = 0, next = 0;
+        while (true)
+        {
+            var feed = text.IndexOf('\n', start);
+            var end = feed < 0 ? n : feed + 1;
+            if (next < cuts.Count && cuts[next] < end)
+            {
+                end = cuts[next++];
+                into.Add((start, end, LineFitting.Measured(text.AsSpan(), settings.breaks, line, start, end)));
+                start = end;
+                continue;
+            }
+            // A line that ends where its text or paragraph does keeps its closing mark in its width, as
+            // centring sees it; only a line broken before the margin lets the mark hang.
+            into.Add((start, end, line.Width(start, end)));
+            if (feed < 0) return;
+            start = end;
+            if (start == n)
+            {
+                into.Add((n, n, 0));
+                return;
+            }
+        }
+    }
+
+    /// <summary>How many lines the rectangle of <paramref name="with"/> holds at <paramref name="fontSize"/>; 0 when it has no height.</summary>
+    public static int Room(TextSettings with, int fontSize)
+    {
+        var height = with.extents.Y;
+        if (with.EffectiveFont is not { } font || height <= 0) return 0;
+        var lineHeight = font.LineHeight(fontSize);
+        var pitch = lineHeight * with.lineSpacing;
+        return pitch > 0 && height >= lineHeight ? (int)MathF.Floor((height - lineHeight) / pitch + 1e-4f) + 1 : 0;
     }
 
     // A line's width leaves out the letter spacing after its last character and trailing blanks.

@@ -22,6 +22,8 @@ public sealed class TextSettings
     /// uneven room around the letters.
     /// </summary>
     public bool alignByGeometry;
+    /// <summary>Where wrapped lines may break; without it, between words and between wide characters.</summary>
+    public ILineBreaks? breaks;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Overflow;
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
     public bool bestFit;

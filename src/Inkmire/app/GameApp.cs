@@ -99,6 +99,7 @@ public sealed partial class GameApp : Component
         }
 
         UseLanguage(RuntimeQA.StorePath != null ? RuntimeQA.Language : Loc.Preferred(prefs));
+        host.LineBreaks = LineBreaks;
         Step("language");
         GameUI.ReducedMotion = Pref("reducedMotion") == "1";
         GameUI.Phone = IsPhone();
@@ -165,6 +166,7 @@ public sealed partial class GameApp : Component
         {
             host.PauseChanged -= DraftPauseChanged;
             host.Quitting -= Quit;
+            if (host.LineBreaks == lineBreaks) host.LineBreaks = null;
         }
         if (steam != null) steam.JoinCodeRequested -= AcceptInviteCode;
         DisposeForms();

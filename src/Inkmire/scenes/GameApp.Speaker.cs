@@ -142,5 +142,5 @@ public sealed partial class GameApp
     /// the wrapped plain text, its ruby spans and the line spacing to use.
     /// </summary>
     public string Book(string marked, float width, int size, out List<Ruby.Span> spans, out float line) =>
-        BookLayout.Format(marked, ui.Book, width, size, Loc.Language, out spans, out line);
+        BookLayout.Format(marked, ui.Book, width, size, Loc.Language, LineBreaks, out spans, out line);
 }

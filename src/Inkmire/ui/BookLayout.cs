@@ -4,9 +4,10 @@ using Inkmire.Engine;
 namespace Inkmire;
 
 /// <summary>
-/// Line breaking of the text printed on book pages: East Asian rules for Japanese and Chinese
-/// (with hand-chosen break points for Japanese descriptions), breaks between words for English
-/// and Korean, ruby bases never split, and a character fallback for lines without a break point.
+/// Line breaking of the text printed on book pages and typed in talks, by a <see cref="LineBreaker"/>:
+/// Japanese and Chinese between phrases where a line can, else by the East Asian rules (with
+/// hand-chosen break points for Japanese descriptions), English and Korean between words, ruby
+/// bases never split, and a character fallback for lines without a break point.
 /// </summary>
 public static partial class BookLayout
 {
@@ -24,39 +25,13 @@ public static partial class BookLayout
 
     const float Margin = 0.97f;
 
-    static Dictionary<string, string>? descriptionBreaks;
-
     /// <summary>The indices of <paramref name="plain"/> before which a line may begin, ascending.</summary>
-    public static List<int> BreakPoints(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, string language)
-    {
-        var points = new List<int>();
-        if (language == "ja" && HandBreaks().TryGetValue(marked ?? "", out var chosen))
-        {
-            var pieces = chosen.Split('/');
-            var total = 0;
-            for (var i = 0; i < pieces.Length - 1; i++)
-            {
-                total += Ruby.Plain(pieces[i]).Length;
-                // A mark inside a reading counts reading characters; such a point can lie past the text.
-                if (total < plain.Length && (points.Count == 0 || points[^1] < total)) points.Add(total);
-            }
-            return points;
-        }
-        if (language is "en" or "ko")
-        {
-            for (var i = 0; i + 1 < plain.Length; i++)
-                if (plain[i] == ' ' && plain[i + 1] != ' ') points.Add(i + 1);
-            return points;
-        }
-        var inBase = new bool[plain.Length];
-        if (raw != null)
-            foreach (var span in raw)
-                for (var p = span.start + 1; p < span.start + span.length && p < plain.Length; p++)
-                    if (p >= 0) inBase[p] = true;
-        for (var i = 1; i < plain.Length; i++)
-            if (!inBase[i] && !NoStart.Contains(plain[i]) && !NoEnd.Contains(plain[i - 1])) points.Add(i);
-        return points;
-    }
+    public static List<int> BreakPoints(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, string language) =>
+        Breaker().BreakPoints(marked, plain, raw, language);
+
+    // The breaker of the running application; without one (tools), the resources' models, read afresh.
+    static LineBreaker Breaker() =>
+        Host.Current?.LineBreaks as LineBreaker ?? new LineBreaker(Resources.LoadText, () => Loc.Language);
 
     /// <summary>
     /// The generation settings book text is measured with: one unwrapped line from the upper left,
@@ -83,86 +58,84 @@ public static partial class BookLayout
     /// it, and the line spacing to show it with (wider when there are readings).
     /// </summary>
     public static string Format(string? marked, Font? font, float width, int size, string language, out List<Ruby.Span> spans, out float line) =>
-        Format(marked, Measure(font, width, size), width, language, out spans, out line);
+        Format(marked, font, width, size, language, Breaker(), out spans, out line);
+
+    /// <inheritdoc cref="Format(string?, Font?, float, int, string, out List{Ruby.Span}, out float)"/>
+    public static string Format(string? marked, Font? font, float width, int size, string language, LineBreaker breaks,
+        out List<Ruby.Span> spans, out float line) =>
+        Format(marked, font, width, size, language, breaks, 0, out spans, out line);
+
+    /// <summary>
+    /// As <see cref="Format(string?, Font?, float, int, string, LineBreaker, out List{Ruby.Span}, out float)"/>,
+    /// for a text that may take up to <paramref name="room"/> lines: phrases may spend the lines beyond the fewest.
+    /// </summary>
+    public static string Format(string? marked, Font? font, float width, int size, string language, LineBreaker breaks, int room,
+        out List<Ruby.Span> spans, out float line)
+    {
+        var plain = Ruby.Plain(marked, out var raw);
+        return Rebroken(plain, Wrap(marked, plain, raw, font, width, size, language, breaks, room), raw, out spans, out line);
+    }
 
     /// <summary><paramref name="plain"/> with line feeds inserted so that each line fits 97 % of <paramref name="width"/> in <paramref name="font"/> at <paramref name="size"/>.</summary>
     public static string Wrap(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, Font? font, float width, int size, string language) =>
-        Wrap(marked, plain, raw, Measure(font, width, size), width, language);
+        Wrap(marked, plain, raw, font, width, size, language, Breaker());
 
-    static Func<string, float> Measure(Font? font, float width, int size)
+    /// <inheritdoc cref="Wrap(string?, string, IReadOnlyList{Ruby.Span}?, Font?, float, int, string)"/>
+    public static string Wrap(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, Font? font, float width, int size, string language,
+        LineBreaker breaks, int room = 0)
     {
-        var settings = Settings(font, width, size);
-        var generator = new TextLayout();
-        return line => generator.GetPreferredWidth(line, settings);
+        var kinds = new BreakKind[plain.Length];
+        breaks.Classify(marked, plain, raw, language, kinds);
+        var cuts = new List<int>();
+        new TextLayout().Cuts(plain, Settings(font, width, size), kinds, breaks, width * Margin, cuts, room);
+        return Insert(plain, cuts);
     }
 
-    internal static string Format(string? marked, Func<string, float> measure, float width, string language, out List<Ruby.Span> spans, out float line)
+    internal static string Format(string? marked, Func<string, float> measure, float width, string language, LineBreaker breaks,
+        out List<Ruby.Span> spans, out float line)
     {
         var plain = Ruby.Plain(marked, out var raw);
-        var wrapped = Wrap(marked, plain, raw, measure, width, language);
+        return Rebroken(plain, Wrap(marked, plain, raw, measure, width, language, breaks), raw, out spans, out line);
+    }
+
+    static string Rebroken(string plain, string wrapped, List<Ruby.Span> raw, out List<Ruby.Span> spans, out float line)
+    {
         var result = Ruby.Rebreak(plain, wrapped, raw, out spans);
         line = spans.Count == 0 ? LineSpacing : Ruby.LineSpacing;
         return result;
+    }
+
+    // A width measured by a function of the line's text, for layouts measured some other way.
+    readonly struct Measuring(string plain, Func<string, float> measure) : ILineWidth
+    {
+        public float Width(int from, int to) => measure(plain[from..to]);
     }
 
     /// <summary>
     /// <paramref name="plain"/> with line feeds inserted so that every line fits 97 % of
     /// <paramref name="width"/> as measured by <paramref name="measure"/> (the unwrapped width of one line).
     /// </summary>
-    internal static string Wrap(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, Func<string, float> measure, float width, string language)
+    internal static string Wrap(string? marked, string plain, IReadOnlyList<Ruby.Span>? raw, Func<string, float> measure, float width, string language,
+        LineBreaker breaks, int room = 0)
     {
-        var candidates = BreakPoints(marked, plain, raw, language);
-        var limit = width * Margin;
-        bool Fits(int from, int to)
-        {
-            var line = plain[from..to].TrimEnd();
-            if (line.Length > 1 && Hang.Contains(line[^1])) line = line[..^1];
-            return measure(line) <= limit;
-        }
-
+        var kinds = new BreakKind[plain.Length];
+        breaks.Classify(marked, plain, raw, language, kinds);
         var cuts = new List<int>();
+        LineFitting.Cut(plain, kinds, breaks, new Measuring(plain, measure), width * Margin, cuts, room);
+        return Insert(plain, cuts);
+    }
+
+    // Blanks at the end of a line stay in the text: they are only left out of the measurement.
+    static string Insert(string plain, List<int> cuts)
+    {
+        if (cuts.Count == 0) return plain;
+        var wrapped = new System.Text.StringBuilder(plain.Length + cuts.Count);
         var at = 0;
-        while (at < plain.Length && !Fits(at, plain.Length))
+        foreach (var cut in cuts)
         {
-            int best = -1, bound = -1;
-            foreach (var candidate in candidates)
-            {
-                if (candidate <= at) continue;
-                if (Fits(at, candidate)) best = candidate;
-                else { bound = candidate; break; }
-            }
-            var end = best;
-            if (end < 0)
-            {
-                var last = bound >= 0 ? bound : plain.Length;
-                end = at + 1;
-                if (at + 1 < last && Fits(at, at + 1))
-                    while (end + 1 < last && Fits(at, end + 1)) end++;
-            }
-            // A single character too wide for the line still ends the text, without an empty line after it.
-            if (end >= plain.Length) break;
-            cuts.Add(end);
-            at = end;
+            wrapped.Append(plain, at, cut - at).Append('\n');
+            at = cut;
         }
-        var wrapped = plain;
-        for (var i = cuts.Count - 1; i >= 0; i--) wrapped = wrapped.Insert(cuts[i], "\n");
-        return wrapped;
-    }
-
-    static Dictionary<string, string> HandBreaks()
-    {
-        if (descriptionBreaks == null) LoadBreaks(Resources.LoadText("DescriptionBreaks_ja"));
-        return descriptionBreaks!;
-    }
-
-    internal static void LoadBreaks(string? text)
-    {
-        var table = new Dictionary<string, string>();
-        foreach (var line in (text ?? "").Replace("\r", "").Split('\n'))
-        {
-            if (line.Length == 0 || line[0] == '#') continue;
-            table[line.Replace("/", "")] = line;
-        }
-        descriptionBreaks = table;
+        return wrapped.Append(plain, at, plain.Length - at).ToString();
     }
 }

@@ -74,6 +74,9 @@ public sealed class MessageWindow : Component
     /// <summary>Centred windows lay the untyped rest out invisibly, so lines do not move while typing.</summary>
     public bool FixedLayout => text.Alignment != TextAnchor.UpperLeft;
 
+    // The host's breaker, so the window breaks its pages as every other text of the application.
+    LineBreaker Breaks => Host?.LineBreaks as LineBreaker ?? Engine.Host.Current?.LineBreaks as LineBreaker ?? LineBreaker.Rules(() => Loc.Language);
+
     long Frame => Host?.Time.FrameCount ?? Engine.Host.Current?.Time.FrameCount ?? 0;
     double Now => Host?.Time.UnscaledTime ?? Engine.Host.Current?.Time.UnscaledTime ?? 0;
 
@@ -90,11 +93,13 @@ public sealed class MessageWindow : Component
         pageTexts = new string[source.Length];
         rubies = new List<Ruby.Span>[source.Length];
         float width = text.Element.Rect.Width;
+        // Phrases may spend the lines the box holds beyond the fewest a page needs.
+        int room = TextLayout.Room(text.GetGenerationSettings(text.Element.Rect.Size), text.FontSize);
         for (int i = 0; i < source.Length; i++)
         {
             if (width > 0)
                 pageTexts[i] = BookLayout.Format(source[i], text.Font ?? FontLibrary.Fallback, width, text.FontSize, Loc.Language,
-                    out rubies[i], out _);
+                    Breaks, room, out rubies[i], out _);
             else
                 pageTexts[i] = Ruby.Plain(source[i], out rubies[i]);
         }

@@ -1,19 +1,19 @@
 namespace Inkmire.Tests.Ui;
 
-[Collection(UiStatics.Name)]
-public sealed class BookLayoutTests : IDisposable
+public sealed class BookLayoutTests
 {
     // Every character one unit wide: widths below read as numbers of characters.
     static float Monospace(string s) => s.Split('\n').Max(line => line.Length);
 
-    public BookLayoutTests() => BookLayout.LoadBreaks(null);
+    // The rules alone, without a phrase model, unless hand-chosen breaks are given.
+    LineBreaker breaks = LineBreaker.Rules(() => "ja");
 
-    public void Dispose() => BookLayout.LoadBreaks(null);
+    void LoadBreaks(string text) => breaks = new LineBreaker(name => name == "DescriptionBreaks_ja" ? text : null, () => "ja");
 
-    static string Wrap(string marked, float width, string language)
+    string Wrap(string marked, float width, string language)
     {
         var plain = Ruby.Plain(marked, out var raw);
-        return BookLayout.Wrap(marked, plain, raw, Monospace, width, language);
+        return BookLayout.Wrap(marked, plain, raw, Monospace, width, language, breaks);
     }
 
     [Theory]
@@ -66,38 +66,38 @@ public sealed class BookLayoutTests : IDisposable
     [Fact]
     public void HandChosenBreaksAreTheOnlyCandidates()
     {
-        BookLayout.LoadBreaks("# chosen points\n古き/神の/書物《しょもつ》を/読む\n");
+        LoadBreaks("# chosen points\n古き/神の/書物《しょもつ》を/読む\n");
         Assert.Equal("古き神の\n書物を読む", Wrap("古き神の書物《しょもつ》を読む", 6, "ja"));
-        Assert.Equal([2, 4, 7], BookLayout.BreakPoints("古き神の書物《しょもつ》を読む", "古き神の書物を読む", null, "ja"));
+        Assert.Equal([2, 4, 7], breaks.BreakPoints("古き神の書物《しょもつ》を読む", "古き神の書物を読む", null, "ja"));
     }
 
     [Fact]
     public void HandChosenBreaksApplyOnlyToJapanese()
     {
-        BookLayout.LoadBreaks("古き/神の/書物《しょもつ》を/読む");
+        LoadBreaks("古き/神の/書物《しょもつ》を/読む");
         var plain = Ruby.Plain("古き神の書物《しょもつ》を読む", out var raw);
-        Assert.Equal([1, 2, 3, 4, 6, 7, 8], BookLayout.BreakPoints("古き神の書物《しょもつ》を読む", plain, raw, "zh"));
+        Assert.Equal([1, 2, 3, 4, 6, 7, 8], breaks.BreakPoints("古き神の書物《しょもつ》を読む", plain, raw, "zh"));
     }
 
     [Fact]
     public void WithoutAFittingMarkTheLineBreaksBetweenCharacters()
     {
-        BookLayout.LoadBreaks("古き/神の/書物《しょもつ》を/読む");
+        LoadBreaks("古き/神の/書物《しょもつ》を/読む");
         Assert.Equal("古き\n神の\n書物\nを\n読む", Wrap("古き神の書物《しょもつ》を読む", 3, "ja"));
     }
 
     [Fact]
     public void LaterLineForTheSameDescriptionReplacesTheEarlier()
     {
-        BookLayout.LoadBreaks("古き/神の書物\r\n古き神/の書物\r\n");
-        Assert.Equal([3], BookLayout.BreakPoints("古き神の書物", "古き神の書物", null, "ja"));
+        LoadBreaks("古き/神の書物\r\n古き神/の書物\r\n");
+        Assert.Equal([3], breaks.BreakPoints("古き神の書物", "古き神の書物", null, "ja"));
     }
 
     [Fact]
     public void MarkInsideAReadingIsIgnored()
     {
-        BookLayout.LoadBreaks("怪物《かい/ぶつ》だ");
-        Assert.Empty(BookLayout.BreakPoints("怪物《かいぶつ》だ", "怪物だ", null, "ja"));
+        LoadBreaks("怪物《かい/ぶつ》だ");
+        Assert.Empty(breaks.BreakPoints("怪物《かいぶつ》だ", "怪物だ", null, "ja"));
         Assert.Equal("怪\n物\nだ", Wrap("怪物《かいぶつ》だ", 1.5f, "ja"));
     }
 
@@ -111,7 +111,7 @@ public sealed class BookLayoutTests : IDisposable
     [Fact]
     public void FormatWithRubyMapsSpansOntoTheWrappedText()
     {
-        var text = BookLayout.Format("あいう怪物《かいぶつ》です", Monospace, 5, "ja", out var spans, out var line);
+        var text = BookLayout.Format("あいう怪物《かいぶつ》です", Monospace, 5, "ja", breaks, out var spans, out var line);
         Assert.Equal("あいう\n怪物です", text);
         Assert.Equal([new Ruby.Span(4, 2, "かいぶつ")], spans);
         Assert.Equal(1.6f, line);
@@ -120,7 +120,7 @@ public sealed class BookLayoutTests : IDisposable
     [Fact]
     public void FormatWithoutRubyUsesBookSpacing()
     {
-        Assert.Equal("the \nbook", BookLayout.Format("the book", Monospace, 5, "en", out var spans, out var line));
+        Assert.Equal("the \nbook", BookLayout.Format("the book", Monospace, 5, "en", breaks, out var spans, out var line));
         Assert.Empty(spans);
         Assert.Equal(1.25f, line);
     }

@@ -3,11 +3,8 @@ using Inkmire.Core;
 namespace Inkmire.Tests.Ui;
 
 /// <summary>The shipped hand-chosen breaks must belong to descriptions the catalogue really holds.</summary>
-[Collection(UiStatics.Name)]
-public sealed class DescriptionBreaksResourceTests : IDisposable
+public sealed class DescriptionBreaksResourceTests
 {
-    public void Dispose() => BookLayout.LoadBreaks(null);
-
     static string Resource(string file) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", file));
 
     [Fact]
@@ -16,7 +13,7 @@ public sealed class DescriptionBreaksResourceTests : IDisposable
         var catalogue = RecordJson.Read<DrawPromptList>(Resource("DrawPrompts.json"))!;
         var descriptions = catalogue.prompts.SelectMany(p => p.texts is { Length: > 0 } ? p.texts : [p.text]).ToHashSet();
         var text = Resource("DescriptionBreaks_ja.txt");
-        BookLayout.LoadBreaks(text);
+        var breaks = new LineBreaker(name => name == "DescriptionBreaks_ja" ? text : null, () => "ja");
         var lines = text.Replace("\r", "").Split('\n')
             .Where(line => line.Length > 0 && line[0] != '#').ToList();
 
@@ -26,7 +23,7 @@ public sealed class DescriptionBreaksResourceTests : IDisposable
             Assert.Contains(line.Replace("/", ""), descriptions);
             var marked = line.Replace("/", "");
             var plain = Ruby.Plain(marked, out var spans);
-            Assert.Equal(line.Count(c => c == '/'), BookLayout.BreakPoints(marked, plain, spans, "ja").Count);
+            Assert.Equal(line.Count(c => c == '/'), breaks.BreakPoints(marked, plain, spans, "ja").Count);
         }
     }
 }
