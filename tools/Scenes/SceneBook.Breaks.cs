@@ -24,7 +24,6 @@ public static partial class SceneBook
     static IEnumerable<Scene> BreakScenes() => BreakLines.Select((line, i) => new Scene
     {
         Name = $"talk-line-{i + 1}", About = $"talk line {i + 1} typed out in its window, to see where it breaks", Prefs = Returning,
-        Pictures = FixtureFaces.Load,
         Stage = app =>
         {
             app.Talk([line.line], null, line.at, line.at == GameApp.TalkDrawing ? 28 : 32, args: ["ミナ"], bareRoom: true);
