@@ -39,6 +39,12 @@ public abstract class Host : IDisposable
     /// <summary>The host that most recently stepped (or was made) on this thread.</summary>
     public static Host? Current => current;
 
+    /// <summary>Makes this host the current one on this thread (a test driving two hosts in turn).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>The state of the application running on this host; the engine never reads it.</summary>
+    public object? AppState { get; set; }
+
     public FrameTime Time { get; }
 
     /// <summary>Where the audio sources report the clips they start; from the environment unless set.</summary>
