@@ -146,7 +146,7 @@ public sealed class RoomEntryTests
         var owner = f.Client();
         owner.Enter(true, OnlineFixture.Request("Host"), false);
         var c = f.Client("Bad name");
-        c.Enter(false, OnlineFixture.Request("grue", owner.State!.code), false);
+        c.Enter(false, OnlineFixture.Request("ばか", owner.State!.code), false);
         Assert.False(c.Busy);
         Assert.False(c.Connected);
         Assert.Single(f.Errors);
@@ -170,7 +170,6 @@ public sealed class RoomEntryTests
     public void TheRegistryKeepsTheNewerRoomOfACodeAndHidesClosedRooms()
     {
         using var f = new OnlineFixture();
-        NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole = [] });
         var prompts = RoomDirectory.Prompts;
         var older = new RoomHost(prompts, "local:a", "A", "ja", false, "SAME01");
         var newer = new RoomHost(prompts, "local:b", "B", "ja", false, "SAME01");
