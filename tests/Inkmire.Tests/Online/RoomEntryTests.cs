@@ -167,6 +167,32 @@ public sealed class RoomEntryTests
     }
 
     [Fact]
+    public void TwoApplicationsInOneProcessNeverSeeEachOthersRooms()
+    {
+        using var a = new OnlineFixture();
+        using var b = new OnlineFixture();
+        a.Host.MakeCurrent();
+        var owner = a.Client("Owner");
+        owner.Enter(true, OnlineFixture.Request("Host"), false);
+        var code = owner.State!.code;
+        Assert.Same(owner.Hosting, RoomDirectory.Find(code));
+
+        b.Host.MakeCurrent();
+        Assert.Null(RoomDirectory.Find(code));
+        var guest = b.Client("Guest");
+        guest.Enter(false, OnlineFixture.Request("Guest", code), false);
+        Assert.False(guest.Busy);
+        Assert.Null(guest.State);
+        Assert.Equal([OnlineClient.RoomNotFound], b.Errors);
+
+        // Frames of the one application leave the other's registry as it was.
+        b.Pump(4);
+        a.Host.MakeCurrent();
+        Assert.Same(owner.Hosting, RoomDirectory.Find(code));
+        Assert.Empty(a.Errors);
+    }
+
+    [Fact]
     public void TheRegistryKeepsTheNewerRoomOfACodeAndHidesClosedRooms()
     {
         using var f = new OnlineFixture();
