@@ -18,9 +18,7 @@ public class OnlineBench
     [GlobalSetup]
     public void Setup()
     {
-        RuntimeQA.StorePath = Path.GetTempPath();
         NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole = [] });
-        OnlineClient.RoomClock = () => clock.Now;
         answering = new RoomState
         {
             code = "ROOM01", phase = "answering", revision = 40, round = 3,
@@ -40,6 +38,9 @@ public class OnlineBench
     {
         clock = new StepClock(0.25);
         using var host = new HeadlessHost(clock: clock);
+        // In-process rooms on the frame clock, for the application of this host.
+        RuntimeQA.StorePath = Path.GetTempPath();
+        OnlineClient.RoomClock = () => clock.Now;
         var canvas = host.CreateCanvas();
         var clients = new List<OnlineClient>();
         for (int i = 0; i < 4; i++) clients.Add(new Element("Client " + i, canvas.Element).AddComponent<OnlineClient>());

@@ -33,24 +33,31 @@ public static class Program
             }
         }
 
-        // A self-check run keeps its stores in a folder of its own, known before start-up reads them.
-        RuntimeQA.Prepare(args);
-        try
-        {
-            return Start(headless, frames, shot, at, width, height);
-        }
-        finally
-        {
-            RuntimeQA.Forget();
-        }
+        return Start(args, headless, frames, shot, at, width, height);
     }
 
-    static int Start(bool headless, int frames, string? shot, double at, int width, int height)
+    static int Start(string[] args, bool headless, int frames, string? shot, double at, int width, int height)
     {
         // A fixed step makes a headless run and a timed screenshot exact; a window otherwise runs on real time.
         IFrameClock? clock = headless || shot != null ? new StepClock() : null;
         using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
         host.Input = headless ? new HeadlessInput() : new RaylibInput();
+        // A self-check run keeps its stores in a folder of its own, known before start-up reads them;
+        // the run belongs to the application of this host, so the host comes first.
+        RuntimeQA.Prepare(args);
+        try
+        {
+            return Run(host, frames, shot, at);
+        }
+        finally
+        {
+            host.MakeCurrent();
+            RuntimeQA.Forget();
+        }
+    }
+
+    static int Run(Host host, int frames, string? shot, double at)
+    {
         try
         {
             GameApp.Boot();

@@ -40,10 +40,11 @@ if (!(scale > 0))
 // Each bot is a device of its own: its identity lives in a folder of its own.
 var home = Path.Combine(Path.GetTempPath(), "inkmire-bot-" + Guid.NewGuid().ToString("N"));
 var platform = PlatformServices.In(PlatformServices.FoldersUnder(home), GameApp.AppName, useKeyring: false);
-ServerLink.ProductionUrl = server;
 NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole = [] });
 
 using var host = new HeadlessHost(clock: new StepClock(1.0 / 60));
+// The endpoint is a setting of the application on this host.
+ServerLink.ProductionUrl = server;
 var canvas = host.CreateCanvas();
 var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
 client.Platform = platform;

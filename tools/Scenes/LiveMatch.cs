@@ -85,17 +85,17 @@ static class LiveMatch
             prefs.SetString("lang", language);
             prefs.Save();
             var time = new MatchTime(watch ? 1 : scale) { HeldStep = HeldStep };
+            using var host = new RaylibHost("Inkmire match", 1440, 900, clock: time);
             if (local)
             {
-                // Rooms on this device, on the game's own clock; their preferences live in memory.
+                // Rooms on this device, on the game's own clock; their preferences live in memory. All of
+                // it is the state of the application on this host, so the host comes first.
                 var store = Path.Combine(profile, "qa");
                 Directory.CreateDirectory(store);
                 RuntimeQA.ReadOptions(["-qa-lang", language]);
                 RuntimeQA.StorePath = store;
-                RoomDirectory.Reset();
                 OnlineClient.RoomClock = () => time.Now;
             }
-            using var host = new RaylibHost("Inkmire match", 1440, 900, clock: time);
             host.Input = new RaylibInput();
             var app = GameApp.Boot(new Launch(platform)
             {
@@ -151,12 +151,7 @@ static class LiveMatch
         }
         finally
         {
-            if (local)
-            {
-                OnlineClient.RoomClock = null;
-                RuntimeQA.Forget();
-                RoomDirectory.Reset();
-            }
+            // The rooms, their clock and the store went with the host.
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

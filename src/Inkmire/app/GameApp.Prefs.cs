@@ -10,7 +10,7 @@ public sealed partial class GameApp
     public const float DefaultGain = 0.5f;
 
     /// <summary>The preferences of a self-check run on a store of its own without a persistent prefix; never saved.</summary>
-    public static readonly Dictionary<string, string> volatilePrefs = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> volatilePrefs => ToolkitState.Current.volatilePrefs;
 
     static bool Volatile => RuntimeQA.StorePath != null && RuntimeQA.PersistentSettingsPrefix == null;
 

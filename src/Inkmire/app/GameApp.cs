@@ -14,11 +14,19 @@ public sealed partial class GameApp : Component
     /// <summary>The application's folder name in the user's configuration, data and cache folders.</summary>
     public const string AppName = "Inkmire";
 
-    /// <summary>Application objects created in this process; the first is player 0.</summary>
-    public static int instances;
+    /// <summary>Application objects created on this host; the first is player 0.</summary>
+    public static int instances
+    {
+        get => ToolkitState.Current.instances;
+        set => ToolkitState.Current.instances = value;
+    }
 
-    /// <summary>The sprite warm-up has been started in this process.</summary>
-    public static bool spritesWarming;
+    /// <summary>The sprite warm-up has been started on this host.</summary>
+    public static bool spritesWarming
+    {
+        get => ToolkitState.Current.spritesWarming;
+        set => ToolkitState.Current.spritesWarming = value;
+    }
 
     readonly Launch? launch;
 

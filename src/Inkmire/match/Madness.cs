@@ -56,8 +56,8 @@ public static partial class Madness
         "目に映る世界の向こうにある別の秩序を理解した",
     ];
 
-    // One generator for every pick; the murmur heard is meant to differ from run to run.
-    static readonly Random voiceRandom = new();
+    // One generator for every pick of an application; the murmur heard is meant to differ from run to run.
+    static Random voiceRandom => ToolkitState.Current.voiceRandom;
 
     /// <summary>The level limited to 0 … 3.</summary>
     public static int Clamp(int level) => Math.Clamp(level, 0, 3);
@@ -80,7 +80,8 @@ public static partial class Madness
     {
         var candidates = Candidates(level);
         int i;
-        lock (voiceRandom) i = voiceRandom.Next(candidates.Count);
+        var random = voiceRandom;
+        lock (random) i = random.Next(candidates.Count);
         return candidates[i];
     }
 }

@@ -1,7 +1,5 @@
 using Inkmire.Engine;
 
-using System.Security.Cryptography;
-
 namespace Inkmire;
 
 /// <summary>
@@ -17,10 +15,14 @@ public static class DeviceIdentity
     const int SecretLength = 64;
 
     /// <summary>The in-memory identities of a self-check run, by storage suffix.</summary>
-    public static readonly Dictionary<string, (string id, string secret)> volatileIds = new(StringComparer.Ordinal);
+    public static Dictionary<string, (string id, string secret)> volatileIds => ToolkitState.Current.volatileIds;
 
     /// <summary>The random source; the platform's cryptographic one unless a test swaps it.</summary>
-    internal static Action<Span<byte>> Fill = RandomNumberGenerator.Fill;
+    internal static Action<Span<byte>> Fill
+    {
+        get => ToolkitState.Current.fill;
+        set => ToolkitState.Current.fill = value;
+    }
 
     /// <summary>The device id of the installation's own identity, made and stored when missing.</summary>
     public static string Id(PlatformServices? platform) => Get(platform, "").id;

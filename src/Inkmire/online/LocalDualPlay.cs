@@ -20,8 +20,8 @@ public sealed class LocalDualPlay : Component
 
     public const string LabelFormat = "ローカル2人確認  F1: 主催者  F2: 参加者  （現在 {0}）";
 
-    static readonly List<Player> players = [];
-    static LocalDualPlay? instance;
+    // The application's registered instances and its selector, on its own host's state.
+    static List<Player> players => ToolkitState.Current.dualPlayers;
 
     int selected;
     Host? overlayHost;
@@ -37,10 +37,8 @@ public sealed class LocalDualPlay : Component
     {
         if (!Enabled) return;
         Add(new Player { canvas = canvas, music = music });
-        if (instance == null)
-        {
-            instance = new Element("Local dual play").AddComponent<LocalDualPlay>();
-        }
+        var state = ToolkitState.Current;
+        state.dualPlay ??= new Element("Local dual play").AddComponent<LocalDualPlay>();
     }
 
     internal static void Add(Player player) => players.Add(player);
@@ -48,7 +46,7 @@ public sealed class LocalDualPlay : Component
     internal static void Clear()
     {
         players.Clear();
-        instance = null;
+        ToolkitState.Current.dualPlay = null;
     }
 
     internal static IReadOnlyList<Player> Players => players;

@@ -14,25 +14,28 @@ public sealed partial class ServerLink
     const int RelaySeconds = 30;
     const int DownloadSeconds = 20;
 
-    static HttpClient? http;
-
     /// <summary>Makes the HTTP handler of image downloads; tests may give one that trusts their own certificate.</summary>
-    internal static Func<HttpMessageHandler>? HttpHandler;
+    internal static Func<HttpMessageHandler>? HttpHandler
+    {
+        get => ToolkitState.Current.httpHandler;
+        set => ToolkitState.Current.httpHandler = value;
+    }
 
-    // No redirects: a ticket is shown to the server host and nowhere else.
-    static HttpClient Downloads => http ??= new HttpClient(HttpHandler?.Invoke() ?? new SocketsHttpHandler
+    // The application's one download client. No redirects: a ticket is shown to the server host and nowhere else.
+    HttpClient Downloads => toolkit.http ??= new HttpClient(toolkit.httpHandler?.Invoke() ?? new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         ConnectTimeout = TimeSpan.FromSeconds(DownloadSeconds),
         AutomaticDecompression = DecompressionMethods.None,
-        SslOptions = { RemoteCertificateValidationCallback = CertificateCheck },
+        SslOptions = { RemoteCertificateValidationCallback = toolkit.certificateCheck },
     }) { Timeout = Timeout.InfiniteTimeSpan };
 
-    /// <summary>Forgets the shared HTTP client, so that a changed handler takes effect (tests).</summary>
+    /// <summary>Forgets the application's HTTP client, so that a changed handler takes effect (tests).</summary>
     internal static void ResetHttp()
     {
-        http?.Dispose();
-        http = null;
+        var state = ToolkitState.Current;
+        state.http?.Dispose();
+        state.http = null;
     }
 
     /// <summary>Drawings received from peers.</summary>
@@ -123,7 +126,7 @@ public sealed partial class ServerLink
         var ws = socket;
         RelayImageCount++;
         using var abort = new CancellationTokenSource();
-        var download = Download(HttpOf(url, "/image"), route, abort.Token);
+        var download = Download(Downloads, HttpOf(url, "/image"), route, abort.Token);
         while (!download.IsCompleted)
         {
             if (closed || !ReferenceEquals(ws, socket))
@@ -160,7 +163,7 @@ public sealed partial class ServerLink
     }
 
     /// <summary>The body of a successful answer when it is exactly <c>route.length</c> bytes, else none; reads no more than that and one byte.</summary>
-    static async Task<byte[]?> Download(string address, ImageRoute route, CancellationToken cancel)
+    static async Task<byte[]?> Download(HttpClient downloads, string address, ImageRoute route, CancellationToken cancel)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(TimeSpan.FromSeconds(DownloadSeconds));
@@ -168,7 +171,7 @@ public sealed partial class ServerLink
         {
             Content = new StringContent(RecordJson.Write(route), Encoding.UTF8, "application/json"),
         };
-        using var response = await Downloads.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+        using var response = await downloads.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
         if (!response.IsSuccessStatusCode) return null;
         if (response.Content.Headers.ContentLength is long announced && announced != route.length) return null;
         await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token);

@@ -23,21 +23,42 @@ public sealed partial class ServerLink : Link
     const int MaxDelay = 15;
 
     /// <summary>The drawn keys sent with every hello; set at start-up.</summary>
-    public static Func<string[]>? Drawn;
+    public static Func<string[]>? Drawn
+    {
+        get => ToolkitState.Current.drawn;
+        set => ToolkitState.Current.drawn = value;
+    }
 
     /// <summary>The game server's WebSocket endpoint: a deployment setting that start-up resolves (see <see cref="ServerEndpoint"/>).</summary>
-    public static string ProductionUrl { get; internal set; } = ServerEndpoint.Local;
+    public static string ProductionUrl
+    {
+        get => ToolkitState.Current.productionUrl;
+        internal set => ToolkitState.Current.productionUrl = value;
+    }
 
     public static string Endpoint => ProductionUrl;
 
     /// <summary>Checks the server's certificate; the platform's own check unless a test trusts its own certificate.</summary>
-    internal static RemoteCertificateValidationCallback? CertificateCheck;
+    internal static RemoteCertificateValidationCallback? CertificateCheck
+    {
+        get => ToolkitState.Current.certificateCheck;
+        set => ToolkitState.Current.certificateCheck = value;
+    }
 
-    /// <summary>The last identity slot number handed out in this process.</summary>
-    public static int localInstance;
+    /// <summary>The last identity slot number handed out by this application.</summary>
+    public static int localInstance
+    {
+        get => ToolkitState.Current.localInstance;
+        set => ToolkitState.Current.localInstance = value;
+    }
 
-    /// <summary>The identity slot of each online client in this process (self-check and two-instance modes).</summary>
-    public static readonly Dictionary<OnlineClient, int> localSlots = [];
+    /// <summary>The identity slot of each online client of this application (self-check and two-instance modes).</summary>
+    public static Dictionary<OnlineClient, int> localSlots => ToolkitState.Current.localSlots;
+
+    // The application's state, taken on the main thread when the link is made: the socket's and the
+    // downloads' continuations run on pool threads, where the current host's state is not theirs, and
+    // a hello built from it there would tell the server that nothing was drawn.
+    readonly ToolkitState toolkit;
 
     readonly OnlineClient client;
     readonly PeerImages peerImages;
@@ -71,21 +92,22 @@ public sealed partial class ServerLink : Link
     {
         this.client = client;
         this.question = question;
+        toolkit = ToolkitState.Current;
         clock = client.LinkClock;
         peerImages = new PeerImages(client, s => Request("peer-signal", RecordJson.Write(s), _ => { }, _ => { }, 10));
         this.entryAction = entryAction;
         this.entry = entry;
         this.joined = joined;
         entryFailed = failed;
-        url = ProductionUrl;
+        url = toolkit.productionUrl;
 
         var suffix = SlotSuffix();
         if (LocalDualPlay.Enabled || RuntimeQA.StorePath != null)
         {
-            if (!localSlots.TryGetValue(client, out var slot))
+            if (!toolkit.localSlots.TryGetValue(client, out var slot))
             {
-                slot = ++localInstance;
-                localSlots[client] = slot;
+                slot = ++toolkit.localInstance;
+                toolkit.localSlots[client] = slot;
             }
             suffix = ".qa" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
         }
@@ -171,7 +193,7 @@ public sealed partial class ServerLink : Link
                 socket?.Dispose();
                 var ws = new ClientWebSocket();
                 ws.Options.KeepAliveInterval = TimeSpan.Zero;
-                if (CertificateCheck != null) ws.Options.RemoteCertificateValidationCallback = CertificateCheck;
+                if (toolkit.certificateCheck is { } check) ws.Options.RemoteCertificateValidationCallback = check;
                 socket = ws;
                 var uri = new Uri(url);
                 if (!Allowed(uri)) throw new WebSocketException("Plain WebSocket is for loopback only");
@@ -282,7 +304,7 @@ public sealed partial class ServerLink : Link
         if (!ReferenceEquals(socket, ws) || closed) return;
         hello.peerImages = Network.Reachability != NetworkReachability.ViaCarrierData && !(client.Platform is { } platform && GameApp.HidesCode(platform.Preferences));
         hello.blocked = client.Blocked?.Invoke() ?? [];
-        hello.drawn = Drawn?.Invoke() ?? [];
+        hello.drawn = toolkit.drawn?.Invoke() ?? [];
         helloJson = RecordJson.Write(hello);
         Request("hello", helloJson, HelloReply, m => entryFailed(m), 30);
     }

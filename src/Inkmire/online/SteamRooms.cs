@@ -12,10 +12,12 @@ public sealed class SteamRooms : Component
     /// <summary>The store's application number of the product (a build setting of the desktop editions).</summary>
     public const uint AppId = 0;
 
-    static Element? holder;
-
-    /// <summary>The one instance, set when the component is created.</summary>
-    public static SteamRooms? Instance { get; private set; }
+    /// <summary>The application's one instance, set when the component is created.</summary>
+    public static SteamRooms? Instance
+    {
+        get => ToolkitState.Current.steamRooms;
+        private set => ToolkitState.Current.steamRooms = value;
+    }
 
     /// <summary>The answers of the store's client; neutral unless a test gives another.</summary>
     internal IStoreClient Client = new NeutralStoreClient();
@@ -28,16 +30,17 @@ public sealed class SteamRooms : Component
 
     public SteamRooms() => Instance = this;
 
-    /// <summary>The instance; made once on a persistent object "Steam" of the current host, kept for the whole process.</summary>
+    /// <summary>The instance; made once on a persistent object "Steam" of the current host, kept for the application's life.</summary>
     public static SteamRooms Boot()
     {
-        if (Instance != null) return Instance;
-        holder = Host.Current?.CreateObject("Steam") ?? new Element("Steam");
-        return holder.AddComponent<SteamRooms>();
+        var state = ToolkitState.Current;
+        if (state.steamRooms != null) return state.steamRooms;
+        state.steamHolder = Host.Current?.CreateObject("Steam") ?? new Element("Steam");
+        return state.steamHolder.AddComponent<SteamRooms>();
     }
 
     /// <summary>The persistent object that holds the instance, once <see cref="Boot"/> made it.</summary>
-    public static Element? Holder => holder;
+    public static Element? Holder => ToolkitState.Current.steamHolder;
 
     public bool Ready => Client.Ready;
     public string SelfKey => Client.SelfKey;
@@ -56,8 +59,9 @@ public sealed class SteamRooms : Component
     /// <summary>Forgets the instance and its object, so a test can boot again.</summary>
     internal static void Forget()
     {
-        Instance = null;
-        holder = null;
+        var state = ToolkitState.Current;
+        state.steamRooms = null;
+        state.steamHolder = null;
     }
 
     /// <summary>Passes a join request of the store's client to the subscribers.</summary>

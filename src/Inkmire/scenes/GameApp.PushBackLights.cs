@@ -5,7 +5,7 @@ using Inkmire.Engine;
 namespace Inkmire;
 
 // The building blocks of ending D's push-back: its palette, the soft glow and the fading band
-// (generated once per process), lights and ellipses placed by their centre, the flattened swirl,
+// (generated once per application), lights and ellipses placed by their centre, the flattened swirl,
 // the early loading of the scene's three large pictures and the fade of the closing flash.
 public sealed partial class GameApp
 {
@@ -15,8 +15,6 @@ public sealed partial class GameApp
     public static readonly Color PushBackFog = new(0.04f, 0.06f, 0.07f, 1f);
 
     public const int PushBackGlowSize = 128, PushBackBandHeight = 64;
-
-    static Texture? pushBackGlow, pushBackBand;
 
     /// <summary>The scene's pictures being loaded ahead of the scene, by path.</summary>
     public Dictionary<string, Task<Texture?>> pushBackLoads = new(StringComparer.Ordinal);
@@ -28,10 +26,11 @@ public sealed partial class GameApp
     public Texture PushBackGlowTexture()
     {
         if (Picture("UI/PushBackGlow") is { } baked) return baked;
-        if (pushBackGlow is { IsDestroyed: false } known) return known;
+        var state = ToolkitState.Current;
+        if (state.pushBackGlow is { IsDestroyed: false } known) return known;
         var glow = new Texture(PushBackGlowSize, PushBackGlowSize, PushBackGlowPixels()) { Wrap = TextureWrap.Clamp, Name = "Push-back glow" };
         glow.Apply();
-        return pushBackGlow = glow;
+        return state.pushBackGlow = glow;
     }
 
     /// <summary>The generated glow: white, alpha (1 − r)² of the distance from the centre over the radius 64.</summary>
@@ -52,7 +51,8 @@ public sealed partial class GameApp
     /// <summary>A 1 × 64 band, opaque white at its bottom row and clear at its top.</summary>
     public static Texture PushBackBandTexture()
     {
-        if (pushBackBand is { IsDestroyed: false } known) return known;
+        var state = ToolkitState.Current;
+        if (state.pushBackBand is { IsDestroyed: false } known) return known;
         var pixels = new Color32[PushBackBandHeight];
         for (int y = 0; y < PushBackBandHeight; y++)
         {
@@ -61,7 +61,7 @@ public sealed partial class GameApp
         }
         var band = new Texture(1, PushBackBandHeight, pixels) { Wrap = TextureWrap.Clamp, Name = "Push-back band" };
         band.Apply();
-        return pushBackBand = band;
+        return state.pushBackBand = band;
     }
 
     /// <summary>A soft light <paramref name="name"/> of the glow, centred at (cx, cy) with the radius given, tinted; it catches no clicks.</summary>

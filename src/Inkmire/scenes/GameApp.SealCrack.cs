@@ -13,14 +13,12 @@ public sealed partial class GameApp
 
     public const int SealCrackWidth = 512, SealCrackHeight = 599;
 
-    static Texture? sealCrack;
-
     readonly record struct CrackSegment(Vector2 A, Vector2 B, float W0, float W1, float K, float D0, float D1);
 
     /// <summary>The crack texture, generated on the first call (and again after it was destroyed), the same on every run.</summary>
     public static Texture SealCrackTexture()
     {
-        if (sealCrack is { IsDestroyed: false } known) return known;
+        if (ToolkitState.Current.sealCrack is { IsDestroyed: false } known) return known;
         var pixels = new Color32[SealCrackWidth * SealCrackHeight];
         SealCrackPixels(pixels);
         return SealCrackFrom(pixels);
@@ -30,7 +28,7 @@ public sealed partial class GameApp
     {
         var texture = new Texture(SealCrackWidth, SealCrackHeight, pixels) { Name = "Seal cracks", Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
         texture.Apply();
-        return sealCrack = texture;
+        return ToolkitState.Current.sealCrack = texture;
     }
 
     // The crack pattern being generated on a task (see PreloadSealCrack), until it is taken over.
@@ -43,7 +41,8 @@ public sealed partial class GameApp
     /// </summary>
     public void PreloadSealCrack()
     {
-        if (sealCrack is { IsDestroyed: false } || sealCrackLoad != null) return;
+        if (ToolkitState.Current.sealCrack is { IsDestroyed: false } || sealCrackLoad != null) return;
+        // The task only fills its own array: it reads nothing of the application's state.
         sealCrackLoad = Task.Run(() =>
         {
             var pixels = new Color32[SealCrackWidth * SealCrackHeight];
@@ -58,7 +57,7 @@ public sealed partial class GameApp
         if (sealCrackLoad is { } load)
         {
             sealCrackLoad = null;
-            if (sealCrack is not { IsDestroyed: false }) return SealCrackFrom(load.GetAwaiter().GetResult());
+            if (ToolkitState.Current.sealCrack is not { IsDestroyed: false }) return SealCrackFrom(load.GetAwaiter().GetResult());
         }
         return SealCrackTexture();
     }
@@ -66,7 +65,7 @@ public sealed partial class GameApp
     /// <summary>The crack texture if it is made or its preloaded pattern is ready (then taken over), else null: nothing waits.</summary>
     public Texture? SealCrackIfReady()
     {
-        if (sealCrack is { IsDestroyed: false } known) return known;
+        if (ToolkitState.Current.sealCrack is { IsDestroyed: false } known) return known;
         return sealCrackLoad is { IsCompleted: true } ? SealCrack() : null;
     }
 

@@ -16,16 +16,33 @@ public sealed partial class RuntimeQA : Component
     /// <summary>The president's orders met during the match, one per round that had one, in round order.</summary>
     public readonly List<string> orders = [];
 
-    /// <summary>Option words accepted by <see cref="Flag"/> as if they stood on the command line.</summary>
-    public static string[] markerOptions = [];
+    /// <summary>What a run keeps for the application it runs in, from its preparation to its end.</summary>
+    internal sealed class Prepared
+    {
+        public string[] markerOptions = [];
+        public IReadOnlyList<string> commandLine = [];
+        public (int width, int height)? shotSize;
+        public bool shotSizeRead;
+        public string? runFolder;
+        public string? storePath;
+    }
 
-    static IReadOnlyList<string> commandLine = [];
-    static (int width, int height)? shotSize;
-    static bool shotSizeRead;
-    static string? runFolder;
+    // The run of the application on the current host.
+    static Prepared PreparedRun => ToolkitState.Current.selfCheck;
+
+    /// <summary>Option words accepted by <see cref="Flag"/> as if they stood on the command line.</summary>
+    public static string[] markerOptions
+    {
+        get => PreparedRun.markerOptions;
+        set => PreparedRun.markerOptions = value;
+    }
 
     /// <summary>The run's artwork folder; none when no run is prepared.</summary>
-    public static string? StorePath { get; internal set; }
+    public static string? StorePath
+    {
+        get => PreparedRun.storePath;
+        internal set => PreparedRun.storePath = value;
+    }
 
     /// <summary>The run's preference key prefix; a run keeps its preferences in memory, so none.</summary>
     public static string? PersistentSettingsPrefix => null;
@@ -53,37 +70,35 @@ public sealed partial class RuntimeQA : Component
     public static bool Prepare(IReadOnlyList<string> args)
     {
         Forget();
-        commandLine = [.. args];
+        var run = PreparedRun;
+        run.commandLine = [.. args];
         if (!Requested(args)) return false;
-        runFolder = Path.Combine(Path.GetTempPath(), "inkmire-selfcheck-" + Guid.NewGuid().ToString("N"));
-        StorePath = Path.Combine(runFolder, "Artworks");
-        Directory.CreateDirectory(StorePath);
+        run.runFolder = Path.Combine(Path.GetTempPath(), "inkmire-selfcheck-" + Guid.NewGuid().ToString("N"));
+        run.storePath = Path.Combine(run.runFolder, "Artworks");
+        Directory.CreateDirectory(run.storePath);
         return true;
     }
 
     /// <summary>Takes <paramref name="args"/> as the command line the options are read from, without preparing a run.</summary>
-    internal static void ReadOptions(IReadOnlyList<string> args) => commandLine = [.. args];
+    internal static void ReadOptions(IReadOnlyList<string> args) => PreparedRun.commandLine = [.. args];
 
-    /// <summary>Ends a prepared run's class-wide state and removes its own folder.</summary>
+    /// <summary>Ends the current application's prepared run and removes its own folder.</summary>
     public static void Forget()
     {
-        if (runFolder != null)
+        var state = ToolkitState.Current;
+        if (state.selfCheck.runFolder is { } folder)
         {
-            try { Directory.Delete(runFolder, recursive: true); }
+            try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
-        runFolder = null;
-        StorePath = null;
-        commandLine = [];
-        markerOptions = [];
-        shotSize = null;
-        shotSizeRead = false;
+        state.selfCheck = new Prepared();
     }
 
     /// <summary>The argument after the first one equal to <paramref name="name"/>, or none.</summary>
     public static string? Arg(string name)
     {
+        var commandLine = PreparedRun.commandLine;
         for (int i = 0; i < commandLine.Count; i++)
             if (commandLine[i] == name) return i + 1 < commandLine.Count ? commandLine[i + 1] : null;
         return null;
@@ -92,9 +107,10 @@ public sealed partial class RuntimeQA : Component
     /// <summary>Whether <paramref name="name"/> stands on the command line or among the marker options.</summary>
     public static bool Flag(string name)
     {
-        foreach (var a in commandLine)
+        var run = PreparedRun;
+        foreach (var a in run.commandLine)
             if (a == name) return true;
-        return Array.IndexOf(markerOptions, name) >= 0;
+        return Array.IndexOf(run.markerOptions, name) >= 0;
     }
 
     /// <summary>"-qa-shot-size" as width "x" height, both positive; read once.</summary>
@@ -102,21 +118,23 @@ public sealed partial class RuntimeQA : Component
     {
         get
         {
-            if (shotSizeRead) return shotSize;
-            shotSizeRead = true;
+            var run = PreparedRun;
+            if (run.shotSizeRead) return run.shotSize;
+            run.shotSizeRead = true;
             var parts = Arg("-qa-shot-size")?.Split('x');
             if (parts is { Length: 2 }
                 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w > 0
                 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h > 0)
-                shotSize = (w, h);
-            return shotSize;
+                run.shotSize = (w, h);
+            return run.shotSize;
         }
     }
 
     /// <summary>The start hook, called last by start-up: starts the walk when a run was prepared.</summary>
     public static void StartIfRequested(GameApp app)
     {
-        if (runFolder == null || StorePath == null || !Requested(commandLine)) return;
+        var run = PreparedRun;
+        if (run.runFolder == null || run.storePath == null || !Requested(run.commandLine)) return;
         var qa = app.Element.AddComponent(new RuntimeQA());
         qa.app = app;
         qa.StartRoutine(qa.Guarded(qa.Run(app)));

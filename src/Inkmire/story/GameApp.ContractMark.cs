@@ -15,10 +15,10 @@ public sealed partial class GameApp
     public const float ContractRingWidth = 0.015625f;
 
     /// <summary>
-    /// Derived mark textures by kind, "/" and art id, for the rest of the process: a newer sign
-    /// drawing has a new id, so nothing here ever goes stale. Only textures are kept, never a miss.
+    /// Derived mark textures by kind, "/" and art id, for the rest of the application's life: a newer
+    /// sign drawing has a new id, so nothing here ever goes stale. Only textures are kept, never a miss.
     /// </summary>
-    static readonly Dictionary<string, Texture> markTextures = new(StringComparer.Ordinal);
+    static Dictionary<string, Texture> markTextures => ToolkitState.Current.markTextures;
 
     /// <summary>Where the mark is cut into each language's logo: centre x, centre y, radius, logo width and height, in design units.</summary>
     public static readonly IReadOnlyDictionary<string, float[]> LogoMark = new Dictionary<string, float[]>(StringComparer.Ordinal)
@@ -101,7 +101,7 @@ public sealed partial class GameApp
 
     /// <summary>
     /// The texture <paramref name="make"/> derives from a saved sign drawing (ringed first), cached by
-    /// kind and art id for the process; null when the drawing cannot be read or nothing was made.
+    /// kind and art id for the application; null when the drawing cannot be read or nothing was made.
     /// </summary>
     public Texture? MarkTexture(ArtworkRecord work, string kind, Func<Texture, Texture?> make)
     {

@@ -30,8 +30,8 @@ sealed class MatchHarness : IDisposable
     {
         store = Path.Combine(F.Folder, "qa");
         Directory.CreateDirectory(store);
+        // The store, the rooms and their clock belong to the fixture's application, on its host.
         RuntimeQA.StorePath = store;
-        RoomDirectory.Reset();
         OnlineClient.RoomClock = () => F.Clock.Now;
     }
 
@@ -114,10 +114,5 @@ sealed class MatchHarness : IDisposable
     /// <summary>Cuts the room's current wait short, as if its time had run out.</summary>
     public void Skip() => Room.Skip();
 
-    public void Dispose()
-    {
-        OnlineClient.RoomClock = null;
-        RoomDirectory.Reset();
-        F.Dispose();
-    }
+    public void Dispose() => F.Dispose();
 }

@@ -6,8 +6,9 @@ namespace Inkmire.Tests.Online;
 
 /// <summary>
 /// A headless host on a stepped clock, with in-process rooms switched on (a self-check store path),
-/// the real prompt catalogue, and online clients on elements of one canvas. The rooms read the same
-/// clock as the frames, and the clients' real-time clock moves with every frame.
+/// the real prompt catalogue and name blocklist, and online clients on elements of one canvas. The
+/// rooms read the same clock as the frames, and the clients' real-time clock moves with every frame.
+/// What it sets lives on its host, which takes it along when disposed.
 /// </summary>
 public sealed class OnlineFixture : IDisposable
 {
@@ -23,13 +24,11 @@ public sealed class OnlineFixture : IDisposable
     public OnlineFixture(bool onDevice = true)
     {
         Directory.CreateDirectory(Folder);
+        Host = new HeadlessHost(clock: Clock);
         RuntimeQA.StorePath = onDevice ? Folder : null;
-        NameRules.Configure(new NameRules.Blocklist { anywhere = ["grue"], start = [], whole = [] });
-        RoomDirectory.Reset();
-        RoomDirectory.Source = Resources.LoadText;
+        NameRulesSetup.Ensure();
         OnlineClient.RoomClock = () => Clock.Now;
         Loc.Language = "ja";
-        Host = new HeadlessHost(clock: Clock);
         Canvas = Host.CreateCanvas();
     }
 
@@ -70,11 +69,6 @@ public sealed class OnlineFixture : IDisposable
 
     public void Dispose()
     {
-        RuntimeQA.StorePath = null;
-        OnlineClient.RoomClock = null;
-        RoomDirectory.Reset();
-        SteamRooms.Forget();
-        Loc.Language = "ja";
         Host.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }

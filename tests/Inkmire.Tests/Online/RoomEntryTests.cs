@@ -146,7 +146,7 @@ public sealed class RoomEntryTests
         var owner = f.Client();
         owner.Enter(true, OnlineFixture.Request("Host"), false);
         var c = f.Client("Bad name");
-        c.Enter(false, OnlineFixture.Request("grue", owner.State!.code), false);
+        c.Enter(false, OnlineFixture.Request("ばか", owner.State!.code), false);
         Assert.False(c.Busy);
         Assert.False(c.Connected);
         Assert.Single(f.Errors);
@@ -167,10 +167,35 @@ public sealed class RoomEntryTests
     }
 
     [Fact]
+    public void TwoApplicationsInOneProcessNeverSeeEachOthersRooms()
+    {
+        using var a = new OnlineFixture();
+        using var b = new OnlineFixture();
+        a.Host.MakeCurrent();
+        var owner = a.Client("Owner");
+        owner.Enter(true, OnlineFixture.Request("Host"), false);
+        var code = owner.State!.code;
+        Assert.Same(owner.Hosting, RoomDirectory.Find(code));
+
+        b.Host.MakeCurrent();
+        Assert.Null(RoomDirectory.Find(code));
+        var guest = b.Client("Guest");
+        guest.Enter(false, OnlineFixture.Request("Guest", code), false);
+        Assert.False(guest.Busy);
+        Assert.Null(guest.State);
+        Assert.Equal([OnlineClient.RoomNotFound], b.Errors);
+
+        // Frames of the one application leave the other's registry as it was.
+        b.Pump(4);
+        a.Host.MakeCurrent();
+        Assert.Same(owner.Hosting, RoomDirectory.Find(code));
+        Assert.Empty(a.Errors);
+    }
+
+    [Fact]
     public void TheRegistryKeepsTheNewerRoomOfACodeAndHidesClosedRooms()
     {
         using var f = new OnlineFixture();
-        NameRules.Configure(new NameRules.Blocklist { anywhere = [], start = [], whole = [] });
         var prompts = RoomDirectory.Prompts;
         var older = new RoomHost(prompts, "local:a", "A", "ja", false, "SAME01");
         var newer = new RoomHost(prompts, "local:b", "B", "ja", false, "SAME01");

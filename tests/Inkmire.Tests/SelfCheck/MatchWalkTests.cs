@@ -26,8 +26,9 @@ public sealed class MatchWalkTests : IDisposable
 
     public void Dispose()
     {
-        OnlineClient.RoomClock = null;
-        RoomDirectory.Reset();
+        // A prepared run belongs to the fixture's application; its folder goes before the host does.
+        f.Host.MakeCurrent();
+        RuntimeQA.Forget();
         f.Dispose();
     }
 

@@ -16,8 +16,9 @@ public sealed class RuntimeQATests : IDisposable
 
     public void Dispose()
     {
-        OnlineClient.RoomClock = null;
-        RoomDirectory.Reset();
+        // A prepared run belongs to the fixture's application; its folder goes before the host does.
+        f.Host.MakeCurrent();
+        RuntimeQA.Forget();
         f.Dispose();
     }
 
