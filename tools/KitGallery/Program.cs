@@ -15,6 +15,7 @@ public static class Program
         string scene = "kit", language = "ja";
         string? shot = null;
         double at = 0.5;
+        bool phone = false;
         for (int i = 0; i < args.Length; i++)
         {
             string next = i + 1 < args.Length ? args[i + 1] : "";
@@ -24,12 +25,14 @@ public static class Program
                 case "--lang": language = next; break;
                 case "--at": at = double.Parse(next, System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--screenshot": shot = next; break;
-                case "--phone": GameUI.Phone = true; break;
+                case "--phone": phone = true; break;
             }
         }
+        // The layout, the language and the random values are the host's: set once it is made.
+        using var host = new RaylibHost("Inkmire kit gallery", clock: new StepClock());
+        GameUI.Phone = phone;
         Loc.Use(language);
         SharedRandom.Seed(7);
-        using var host = new RaylibHost("Inkmire kit gallery", clock: new StepClock());
         _ = new EventSystem(host);
         host.Input = new RaylibInput();
         var page = GalleryPages.Build(host, scene);

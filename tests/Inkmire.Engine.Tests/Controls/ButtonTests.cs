@@ -1,6 +1,5 @@
 namespace Inkmire.Engine.Tests;
 
-[Collection("input")]
 public sealed class ButtonTests : IDisposable
 {
     readonly UiFixture ui = new();

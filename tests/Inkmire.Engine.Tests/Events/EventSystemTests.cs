@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Inkmire.Engine.Tests;
 
-[Collection("input")]
 public sealed class EventSystemTests : IDisposable
 {
     readonly UiFixture ui = new();

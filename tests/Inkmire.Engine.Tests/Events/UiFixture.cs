@@ -2,10 +2,6 @@ using System.Numerics;
 
 namespace Inkmire.Engine.Tests;
 
-/// <summary>Events and controls read the process-wide input state, so their tests run one at a time.</summary>
-[CollectionDefinition("input", DisableParallelization = true)]
-public sealed class InputCollection;
-
 /// <summary>A headless window of 1440 × 900 with an event system and synthesized input.</summary>
 sealed class UiFixture : IDisposable
 {

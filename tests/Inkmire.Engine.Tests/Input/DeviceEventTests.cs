@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Inkmire.Engine.Tests;
 
 /// <summary>What the devices reported between two frames reaches the frames whole and in order.</summary>
-[Collection("input")]
 public class DeviceEventTests
 {
     static void Frame(InputState s)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Inkmire.Engine;
-using Inkmire.Tests.Ui;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Inkmire.Tests.App;
@@ -61,13 +60,11 @@ public sealed class AppFixture : IDisposable
     public readonly Dictionary<string, Color32> PictureColors = new(StringComparer.Ordinal);
 
     PlatformServices? platform;
-    readonly string savedEndpoint = ServerLink.ProductionUrl;
 
     public GameApp App { get; private set; } = null!;
 
     public AppFixture(int width = 1440, int height = 900)
     {
-        ResetStatics();
         Folders = PlatformServices.FoldersUnder(Folder);
         Host = new HeadlessHost(width, height, Clock) { Input = new HeadlessInput() };
     }
@@ -257,22 +254,9 @@ public sealed class AppFixture : IDisposable
         set => GameUI.GamepadConnected = value;
     }
 
-    static void ResetStatics()
-    {
-        GameApp.instances = 0;
-        GameApp.spritesWarming = true;
-        GameApp.volatilePrefs.Clear();
-        RuntimeQA.Forget();
-        SteamRooms.Forget();
-        LocalDualPlay.Clear();
-        ServerLink.Drawn = null;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        ServerLink.ProductionUrl = savedEndpoint;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The backlog, its view, the player's answers, the keys and wheel around it, delayed steps and the layout helpers.</summary>
-[Collection(UiStatics.Name)]
 public sealed class BacklogTests : IDisposable
 {
     readonly AppFixture f = new();

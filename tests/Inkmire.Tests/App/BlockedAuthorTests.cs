@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The stored list of blocked authors, blocking from the last match, the page that unblocks, and what the room hears.</summary>
-[Collection(UiStatics.Name)]
 public sealed class BlockedAuthorTests : IDisposable
 {
     const string Key = "blockedAuthorsV1";

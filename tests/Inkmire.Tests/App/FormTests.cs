@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Http;
 namespace Inkmire.Tests.App;
 
 /// <summary>The report and contact forms against a scripted server on loopback, their deadlines on the fixture's clock.</summary>
-[Collection(UiStatics.Name)]
+[Collection(Inkmire.Tests.Online.LoopbackServer.Name)]
 public sealed class FormTests : IAsyncLifetime
 {
     readonly AppFixture f = new();

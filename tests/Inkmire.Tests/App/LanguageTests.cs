@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>Switching the interface language: the kit's fonts and their fallbacks, the prompts, the logo and the portrait; the settings page's buttons.</summary>
-[Collection(UiStatics.Name)]
 public sealed class LanguageTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The last-match review: who and what it shows, the loader's order and pause, and the enlarged view's buttons.</summary>
-[Collection(UiStatics.Name)]
 public sealed class LastMatchReviewTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -3,7 +3,6 @@ using Inkmire.Engine;
 namespace Inkmire.Tests.App;
 
 /// <summary>The application's one line breaker serves its talks and every wrapped label of its host.</summary>
-[Collection(Ui.UiStatics.Name)]
 public sealed class LineBreaksOfTheAppTests : IDisposable
 {
     readonly AppFixture f = new();

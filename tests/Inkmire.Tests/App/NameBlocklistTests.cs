@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The shipped name blocklist: its words in the form the rules compare, the kinds of name it refuses, and ordinary names it lets through.</summary>
-[Collection(UiStatics.Name)]
 public sealed class NameBlocklistTests
 {
     static readonly NameRules.Blocklist Shipped = RecordJson.Read<NameRules.Blocklist>(Resources.LoadText(NameRulesSetup.Resource)!)!;

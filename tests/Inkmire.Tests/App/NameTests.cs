@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>Saving the player's name with its four refusals, the name field's filter, and the composition kept when an edit ends.</summary>
-[Collection(UiStatics.Name)]
 public sealed class NameTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>Beginning pages: backdrops, the modal slot across pages, toasts, hooks, owned textures and the shared operations.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PageTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>Strings, sets, gains, streamer mode, the self-check run's in-memory preferences, and writes that cannot be saved.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PreferenceTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>Quit finishes the draft save first; the host's pause notice writes the draft; the drawn keys of the hello.</summary>
-[Collection(UiStatics.Name)]
 public sealed class QuitAndDraftTests : IDisposable
 {
     static readonly string Art = new('c', 32);

@@ -8,7 +8,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The credits page's blocks and licences, the legal reader's bodies and fallback, and the shipped texts they read.</summary>
-[Collection(UiStatics.Name)]
 public sealed class ReaderTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The full reset on real folders: what goes, what stays (the device identity), a draft still being written, a folder that cannot go, and a self-check run's own store.</summary>
-[Collection(UiStatics.Name)]
 public sealed class ResetTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -12,7 +12,7 @@ namespace Inkmire.Tests.App;
 /// what the server backs, and going back retakes the seat with the drawing's draft. The scripted server
 /// answers as the game server does.
 /// </summary>
-[Collection(UiStatics.Name)]
+[Collection(Inkmire.Tests.Online.LoopbackServer.Name)]
 public sealed class ReturnTests : IAsyncLifetime
 {
     const string Code = "QX7K2M";

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The frame loop's input rules: what the back key closes first, Enter, the backlog wheel, the right stick and the book arrows.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RoutingTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The load hook, the ordered start-up, the window mode, the phone decision and quit.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StartUpTests : IDisposable
 {
     readonly AppFixture f = new();

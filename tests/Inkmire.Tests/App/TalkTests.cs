@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The dialogue presenter: window kinds and sizes, shades and holes, the portrait, moods per page, buttons and pinning.</summary>
-[Collection(UiStatics.Name)]
 public sealed class TalkTests : IDisposable
 {
     readonly AppFixture f = new();

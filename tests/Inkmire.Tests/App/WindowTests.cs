@@ -3,7 +3,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.App;
 
 /// <summary>The window mode a desktop applies, sets and stores, the window arguments, and the phone decision.</summary>
-[Collection(UiStatics.Name)]
 public sealed class WindowTests : IDisposable
 {
     readonly AppFixture f = new();

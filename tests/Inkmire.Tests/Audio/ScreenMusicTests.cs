@@ -8,7 +8,6 @@ namespace Inkmire.Tests.Audio;
 /// The music each screen plays and what the audio log shows on the headless host: the opening's
 /// and the title's tracks, START's confirmation and a back button's drop.
 /// </summary>
-[Collection(UiStatics.Name)]
 public sealed class ScreenMusicTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -9,7 +9,6 @@ namespace Inkmire.Tests.Catalogue;
 /// The shipped creature catalogue against the rules that dealing, the gallery, the story and the
 /// self-check rely on. The files are read from the game's resource folder, as the game and server read them.
 /// </summary>
-[Collection(UiStatics.Name)]
 public class CatalogueTests
 {
     static readonly string[] Languages = ["ja", "en", "zh", "ko"];

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The achievement record in its preference, the checks, the notices on quiet screens and the achievements screen.</summary>
-[Collection(UiStatics.Name)]
 public sealed class AchievementTests : IDisposable
 {
     readonly AppFixture f = new();

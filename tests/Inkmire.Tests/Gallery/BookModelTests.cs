@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The book's model: points and bought keys as stored texts, order and numbers, what is open, buying.</summary>
-[Collection(UiStatics.Name)]
 public sealed class BookModelTests : IDisposable
 {
     readonly BookFixture b = new();

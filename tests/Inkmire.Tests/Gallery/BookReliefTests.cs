@@ -7,7 +7,6 @@ using StbImageSharp;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The ink measure of a drawing and the book cover with the sign pressed in.</summary>
-[Collection(UiStatics.Name)]
 public sealed class BookReliefTests : IDisposable
 {
     const int W = 800, H = 920;

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The contents spreads: how a kind splits into spreads, the turns across kinds, and the three kinds of row.</summary>
-[Collection(UiStatics.Name)]
 public sealed class ContentsTests : IDisposable
 {
     readonly BookFixture b = new();

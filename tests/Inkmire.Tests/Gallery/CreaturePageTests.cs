@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The creature page: which description and mode it opens on, its tabs and prices, the works and their buttons, and the unlock dialog.</summary>
-[Collection(UiStatics.Name)]
 public sealed class CreaturePageTests : IDisposable
 {
     readonly BookFixture b = new();

@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The favourites book: its order and spreads, the arrows and their ends, the enlarged view and its heart.</summary>
-[Collection(UiStatics.Name)]
 public sealed class FavoritesTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>Which saved drawings are gallery works, which pages are filled and what counts toward the story.</summary>
-[Collection(UiStatics.Name)]
 public sealed class FilledPagesTests : IDisposable
 {
     readonly BookFixture b = new();

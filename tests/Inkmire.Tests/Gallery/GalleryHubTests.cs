@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The gallery entrance: its branches, the count, the points and their pin, the replay button, the props and the mark.</summary>
-[Collection(UiStatics.Name)]
 public sealed class GalleryHubTests : IDisposable
 {
     readonly AppFixture f = new();

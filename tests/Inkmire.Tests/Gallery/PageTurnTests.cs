@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The book's paper: page membership, the pieces of a turn and of the cover, what a turn puts back, and its timing.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PageTurnTests : IDisposable
 {
     readonly BookFixture b = new();

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Gallery;
 
 /// <summary>The drawing prompt of a creature, its mode choice and its ways on and back; and the gallery's openers.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PromptTests : IDisposable
 {
     readonly BookFixture b = new();

@@ -8,7 +8,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The answering page on the real application, fed scripted states through a fake link whose images and replies the tests give.</summary>
-[Collection(UiStatics.Name)]
 public sealed class AnswerScreenTests : IDisposable
 {
     readonly AppFixture f = new();

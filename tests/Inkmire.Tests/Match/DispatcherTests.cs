@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The dispatcher, the room menu, the entry and the screen tables on the real application, fed scripted states.</summary>
-[Collection(UiStatics.Name)]
 public sealed class DispatcherTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -8,7 +8,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The drawing screen on the real application: its modes, palettes, tools, submission, drafts and finishing.</summary>
-[Collection(UiStatics.Name)]
 public sealed class DrawingScreenTests : IDisposable
 {
     const string ArtId = "0123456789abcdef0123456789abcdef";

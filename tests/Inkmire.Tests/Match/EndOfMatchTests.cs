@@ -8,7 +8,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The madness call, the healing and the end of a match on the real application, fed scripted states through a link the test answers.</summary>
-[Collection(UiStatics.Name)]
 public sealed class EndOfMatchTests : IDisposable
 {
     readonly AppFixture f = new();

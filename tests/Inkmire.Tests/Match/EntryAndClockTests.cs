@@ -9,7 +9,6 @@ namespace Inkmire.Tests.MatchScreens;
 /// codes, refusals, copying the code), the lobby's seats and random lines, and the match clock's ring
 /// and roll, on the real application.
 /// </summary>
-[Collection(UiStatics.Name)]
 public sealed class EntryAndClockTests : IDisposable
 {
     readonly MatchHarness h = new();

@@ -17,7 +17,6 @@ sealed class ScriptedRandom(params double[] values) : Random
 }
 
 /// <summary>The glitch overlay's grain, mask and tear bursts, the paper sway and the backdrop's derangement.</summary>
-[Collection(UiStatics.Name)]
 public sealed class GlitchOverlayTests : IDisposable
 {
     readonly KitScene k = new();
@@ -278,7 +277,6 @@ public sealed class GlitchOverlayTests : IDisposable
 }
 
 /// <summary>The shell's madness overlay and the bare backdrop on the real application.</summary>
-[Collection(UiStatics.Name)]
 public sealed class DerangementTests : IDisposable
 {
     readonly AppFixture f = new();

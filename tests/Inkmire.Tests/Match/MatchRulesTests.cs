@@ -3,7 +3,6 @@ using Inkmire.Core;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The match's pure rules: the madness tables, the drawing sub-stages, the lobby's settings and sizes.</summary>
-[Collection(Inkmire.Tests.Ui.UiStatics.Name)]
 public sealed class MatchRulesTests
 {
     [Theory]

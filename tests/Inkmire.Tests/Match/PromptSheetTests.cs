@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The prompt sheet, the description panel and overlay, the portrait model, and the completion page.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PromptSheetTests : IDisposable
 {
     readonly AppFixture f = new();

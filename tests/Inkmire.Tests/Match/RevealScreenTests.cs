@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The reveal page on the real application: column fitting, the guesser lines, eyes and score, the vote and its two mends.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RevealScreenTests : IDisposable
 {
     readonly AppFixture f = new();

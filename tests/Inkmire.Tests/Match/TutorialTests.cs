@@ -8,7 +8,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>The first-run tutorial on the real application, walked by clicks on its named buttons.</summary>
-[Collection(UiStatics.Name)]
 public sealed class TutorialTests : IDisposable
 {
     readonly AppFixture f = new();

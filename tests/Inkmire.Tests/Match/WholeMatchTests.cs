@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.MatchScreens;
 
 /// <summary>Whole matches of the player against simulated members, from the online page to the lobby again.</summary>
-[Collection(UiStatics.Name)]
 public sealed class WholeMatchTests : IDisposable
 {
     readonly MatchHarness h = new();

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Menus;
 
 /// <summary>Finishing the introduction, the terms question, the tutorial's replay, its skip button and its two questions.</summary>
-[Collection(UiStatics.Name)]
 public sealed class FirstLaunchTests : IDisposable
 {
     readonly AppFixture f = new();

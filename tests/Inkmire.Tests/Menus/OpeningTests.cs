@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Menus;
 
 /// <summary>The opening, its START, the language choice and the black cross-fade.</summary>
-[Collection(UiStatics.Name)]
 public sealed class OpeningTests : IDisposable
 {
     readonly AppFixture f = new();

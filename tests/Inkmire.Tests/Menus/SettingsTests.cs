@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Menus;
 
 /// <summary>The settings page on both layouts, its actions and volume rows, the gear and the in-play dialog.</summary>
-[Collection(UiStatics.Name)]
 public sealed class SettingsTests : IDisposable
 {
     readonly AppFixture f = new();

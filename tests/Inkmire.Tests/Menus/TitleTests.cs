@@ -8,7 +8,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Menus;
 
 /// <summary>The title: its layout for each logo and layout, the small row, the picture frames and their candidates.</summary>
-[Collection(UiStatics.Name)]
 public sealed class TitleTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>The device id and secret: made once, kept apart, migrated, renewed, and in memory for a self-check.</summary>
-[Collection(UiStatics.Name)]
 public sealed class DeviceIdentityTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "inkmire-identity-" + Guid.NewGuid().ToString("N"));

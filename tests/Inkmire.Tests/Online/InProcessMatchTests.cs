@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>Whole matches of several online clients on one in-process room, pumped frame by frame.</summary>
-[Collection(UiStatics.Name)]
 public sealed class InProcessMatchTests : IDisposable
 {
     static readonly string Drawing = Convert.ToBase64String(PngArtwork.Blank());

@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>The switched-off two-instance mode and its instance selector.</summary>
-[Collection(UiStatics.Name)]
 public sealed class LocalDualPlayTests : IDisposable
 {
     public LocalDualPlayTests() => LocalDualPlay.Clear();

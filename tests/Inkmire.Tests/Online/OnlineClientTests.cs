@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>The client's own rules: which states it takes, how it reports, its queue and its image loads.</summary>
-[Collection(UiStatics.Name)]
 public sealed class OnlineClientTests : IDisposable
 {
     readonly OnlineFixture f = new();

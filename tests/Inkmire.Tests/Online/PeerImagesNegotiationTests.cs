@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>Which peers a transfer connects to, and how each connection is negotiated.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PeerImagesNegotiationTests : IDisposable
 {
     readonly PeerFixture f = new();

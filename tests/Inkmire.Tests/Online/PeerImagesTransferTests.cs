@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>Grants, requests and data frames between the author of a drawing and its recipients.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PeerImagesTransferTests : IDisposable
 {
     readonly PeerFixture f = new();

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>The catalogue's merge rules on small made-up resources.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RoomDirectoryTests : IDisposable
 {
     readonly Dictionary<string, string> files = [];

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>Entering rooms: the random lobby's waiting line, the server path, and failures while entering.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RoomEntryTests
 {
     [Fact]

@@ -10,7 +10,7 @@ namespace Inkmire.Tests.Online;
 
 // The fixture sets the room clock, the language and the store folder for the whole process, and these tests the
 // server address: they run apart from every other test that does.
-[Collection(UiStatics.Name)]
+[Collection(LoopbackServer.Name)]
 public sealed class ServerLinkTests : IAsyncLifetime
 {
     const string Code = "ABCDEF";

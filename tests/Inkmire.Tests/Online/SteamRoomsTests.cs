@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>The store integration: neutral answers, invite codes, and what callers do with other answers.</summary>
-[Collection(UiStatics.Name)]
 public sealed class SteamRoomsTests : IDisposable
 {
     sealed class TestStore : IStoreClient

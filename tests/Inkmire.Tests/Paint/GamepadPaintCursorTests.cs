@@ -3,7 +3,6 @@ using Inkmire.Engine;
 
 namespace Inkmire.Tests.Paint;
 
-[Collection(Inkmire.Tests.Ui.UiStatics.Name)]
 public sealed class GamepadPaintCursorTests : IDisposable
 {
     /// <summary>A gamepad whose stick and buttons the test sets between frames.</summary>

@@ -3,7 +3,6 @@ using Inkmire.Engine;
 
 namespace Inkmire.Tests.Paint;
 
-[Collection(Inkmire.Tests.Ui.UiStatics.Name)]
 public class MadnessTests : IDisposable
 {
     static readonly Color Ink = new(0.2f, 0.3f, 0.7f, 1);

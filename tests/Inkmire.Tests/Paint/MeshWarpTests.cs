@@ -3,7 +3,6 @@ using Inkmire.Engine;
 
 namespace Inkmire.Tests.Paint;
 
-[Collection(Inkmire.Tests.Ui.UiStatics.Name)]
 public class MeshWarpTests : IDisposable
 {
     readonly HeadlessHost host = new();

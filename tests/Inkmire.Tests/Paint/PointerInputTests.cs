@@ -51,7 +51,6 @@ public sealed class PaperScene : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-[Collection(Inkmire.Tests.Ui.BrushArtCollection.Name)]
 public class PointerInputTests
 {
     static int At(int x, int y) => y * PaintSurface.Size + x;

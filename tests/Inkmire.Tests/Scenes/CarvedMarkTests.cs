@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Ending B's unmarked book, the carved mark and the wall shadow behind it, on the fixed 1/60 s clock.</summary>
-[Collection(UiStatics.Name)]
 public sealed class CarvedMarkTests : IDisposable
 {
     readonly AppFixture f = new();

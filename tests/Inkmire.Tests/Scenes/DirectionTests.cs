@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The scene runner and its timing on the fixture's fixed 1/60 s clock, to the frame.</summary>
-[Collection(UiStatics.Name)]
 public sealed class DirectionTests : IDisposable
 {
     readonly AppFixture f = new();

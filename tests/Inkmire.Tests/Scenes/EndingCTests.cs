@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Ending C on the fixed 1/60 s clock: the portrait binding and the wipe, her figure behind the narration, the domination, resistance, absorption and revert.</summary>
-[Collection(UiStatics.Name)]
 public sealed class EndingCTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Ending C's domination haze on a screen wider than the reference canvas.</summary>
-[Collection(UiStatics.Name)]
 public sealed class EndingCWideTests : IDisposable
 {
     readonly AppFixture f = new(2160, 900);

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Ending D: the book invoked and riffled, the push-back held to its burst, the portrait shown and the record.</summary>
-[Collection(UiStatics.Name)]
 public sealed class EndingDTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The book inside the endings: frozen snapshots of the gallery's pages, the turn, the new row's place, the counter, the spread and the cover.</summary>
-[Collection(UiStatics.Name)]
 public sealed class EndingPagesTests : IDisposable
 {
     readonly AppFixture f = new();

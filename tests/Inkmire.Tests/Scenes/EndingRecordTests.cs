@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The ending record: the book pages, the counter, the title card, then the roll or the way back to the title.</summary>
-[Collection(UiStatics.Name)]
 public sealed class EndingRecordTests : IDisposable
 {
     readonly AppFixture f = new();

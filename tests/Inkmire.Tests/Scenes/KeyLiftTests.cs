@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The silver key's lift off its paper, its sheet, the key chapter's scene and the rewind, on the fixed 1/60 s clock.</summary>
-[Collection(UiStatics.Name)]
 public sealed class KeyLiftTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The portrait fit and the true form's wall shadow, on the fixture's stepped clock.</summary>
-[Collection(UiStatics.Name)]
 public sealed class PortraitFitTests : IDisposable
 {
     readonly AppFixture f = new();

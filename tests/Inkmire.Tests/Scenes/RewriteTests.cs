@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The refusal rewritten into agreeing: its veil, the eyes cut-in, the typed red label, on the fixed 1/60 s clock.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RewriteTests : IDisposable
 {
     readonly AppFixture f = new();

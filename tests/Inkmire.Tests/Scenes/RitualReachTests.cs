@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Ending B's ritual stage, its director following the narration's page, and the vein texture.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RitualReachTests : IDisposable
 {
     readonly AppFixture f = new();

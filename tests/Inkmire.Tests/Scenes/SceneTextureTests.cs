@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The generated textures of the endings and the push-back's components: their rows run from the bottom, their seeds hold.</summary>
-[Collection(UiStatics.Name)]
 public sealed class SceneTextureTests : IDisposable
 {
     readonly AppFixture f = new();

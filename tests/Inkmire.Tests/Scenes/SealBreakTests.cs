@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Ending A from the break to the aftermath, on the fixed 1/60 s clock.</summary>
-[Collection(UiStatics.Name)]
 public sealed class SealBreakTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Ending A up to the binding: the threat stage and its pulse, the cast, the binding and its motes, on the fixed 1/60 s clock.</summary>
-[Collection(UiStatics.Name)]
 public sealed class SealThreatTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The staff roll: its pictures, the credits' columns and rows, the scroll in both modes, the slide and the closing cards.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StaffRollTests : IDisposable
 {
     readonly AppFixture f = new();

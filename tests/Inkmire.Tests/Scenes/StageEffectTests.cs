@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Each stage effect's course and end, on the fixture's stepped clock, also under reduced motion.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StageEffectTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -7,7 +7,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The president's faces, the stage builders on the talk layer, the persistent room, narration styling and the scene runs.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StageTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>Story drawings as page textures, the ink silhouette and its smoothing, and the newest saved work of a creature.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StoryTextureTests : IDisposable
 {
     readonly AppFixture f = new();

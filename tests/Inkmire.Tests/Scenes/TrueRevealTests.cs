@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Scenes;
 
 /// <summary>The true-form reveal, full, brief and under reduced motion, and the close framing of her true lines, on the fixed 1/60 s clock.</summary>
-[Collection(UiStatics.Name)]
 public sealed class TrueRevealTests : IDisposable
 {
     readonly AppFixture f = new();

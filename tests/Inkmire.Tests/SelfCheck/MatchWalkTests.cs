@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Inkmire.Core;
 using Inkmire.Engine;
 using Inkmire.Tests.App;
-using Inkmire.Tests.Ui;
 using Xunit.Abstractions;
 
 namespace Inkmire.Tests.SelfCheck;
@@ -11,7 +10,6 @@ namespace Inkmire.Tests.SelfCheck;
 /// The walk's match against simulated players and the stretch after it, started headless from where
 /// the walk's first stretch leaves it: the terms question after "部屋をつくる", or the random entry.
 /// </summary>
-[Collection(UiStatics.Name)]
 public sealed class MatchWalkTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -1,11 +1,9 @@
 using Inkmire.Engine;
 using Inkmire.Tests.App;
-using Inkmire.Tests.Ui;
 
 namespace Inkmire.Tests.SelfCheck;
 
 /// <summary>The places that behave differently during a run, and the settings gear's overlap check.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RuntimeQAGateTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -1,12 +1,10 @@
 using System.Collections;
 using Inkmire.Engine;
 using Inkmire.Tests.App;
-using Inkmire.Tests.Ui;
 
 namespace Inkmire.Tests.SelfCheck;
 
 /// <summary>The self-check run's options, its own store, its outcome files, its probes and waits, and the walk's first stretch.</summary>
-[Collection(UiStatics.Name)]
 public sealed class RuntimeQATests : IDisposable
 {
     readonly AppFixture f = new();

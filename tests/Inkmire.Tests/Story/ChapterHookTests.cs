@@ -11,7 +11,6 @@ namespace Inkmire.Tests.Story;
 /// page, the one-button answers, the rigged choice, the tentacle reveal, the moving picture, the
 /// mark choice and the materialise step.
 /// </summary>
-[Collection(UiStatics.Name)]
 public sealed class ChapterHookTests : IDisposable
 {
     StoryRig r = new();

@@ -8,7 +8,6 @@ namespace Inkmire.Tests.Story;
 /// Every chapter's beat list as a table: each beat's kind, mood, flags, hooks, music and page moods,
 /// in and out of a replay, and the adaptations the lists go through once built.
 /// </summary>
-[Collection(UiStatics.Name)]
 public sealed class ChapterListTests : IDisposable
 {
     readonly StoryRig r = new();

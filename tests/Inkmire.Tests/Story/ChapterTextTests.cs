@@ -10,7 +10,6 @@ namespace Inkmire.Tests.Story;
 /// the name's place kept, and every page the presenter makes of it fits its window in each language,
 /// on desktop and phone, with the longest name a player can have.
 /// </summary>
-[Collection(UiStatics.Name)]
 public sealed class ChapterTextTests
 {
     const string LongestName = "あいうえおかきくけこ";

@@ -7,7 +7,6 @@ using StbImageSharp;
 namespace Inkmire.Tests.Story;
 
 /// <summary>The contract centre and ring, the burned mark, the cut logo, the blur and the cache of mark textures.</summary>
-[Collection(UiStatics.Name)]
 public sealed class ContractMarkTests : IDisposable
 {
     readonly AppFixture f = new();

@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Story;
 
 /// <summary>The story dialog, the silver key and timeline menus, display titles, the re-asked choice, and the replay list.</summary>
-[Collection(UiStatics.Name)]
 public sealed class SilverKeyTests : IDisposable
 {
     readonly StoryRig r = new();

@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Story;
 
 /// <summary>The president's three approaches: call lines after a match, the question after a drawing, the gallery entrance; deferral and the lead-in.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StoryCallTests : IDisposable
 {
     readonly StoryRig r = new();

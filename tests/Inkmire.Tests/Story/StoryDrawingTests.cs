@@ -5,7 +5,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Story;
 
 /// <summary>Story drawings: the request with no way back, keeping until the close, saving at once, and showing the picture on the stage.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StoryDrawingTests : IDisposable
 {
     readonly StoryRig r = new();

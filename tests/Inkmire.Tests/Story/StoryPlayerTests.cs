@@ -6,7 +6,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Story;
 
 /// <summary>The beat player on synthetic beat lists: what each beat hands the presenter, continuations, follow-ups, replays and the chapter's close.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StoryPlayerTests : IDisposable
 {
     readonly StoryRig r = new();

@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Story;
 
 /// <summary>Which chapter is due, the hint, the silver key's lone start and the ancestor's request, at each threshold's edges.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StoryProgressTests : IDisposable
 {
     readonly StoryRig r = new();

@@ -10,7 +10,6 @@ namespace Inkmire.Tests.Story;
 /// every button pressed by name, each story drawing handed back from its drawing flow, the silver
 /// key's rewind and the timeline switch. All ten chapters play; then a replay of each changes nothing.
 /// </summary>
-[Collection(UiStatics.Name)]
 public sealed class StoryRunTests : IDisposable
 {
     readonly StoryRig r = new();

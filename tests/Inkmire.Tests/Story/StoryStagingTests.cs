@@ -4,7 +4,6 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Story;
 
 /// <summary>Hiding the page behind the story, the room and the ending D backdrop, the portrait's glide and greying, and the end of all staging.</summary>
-[Collection(UiStatics.Name)]
 public sealed class StoryStagingTests : IDisposable
 {
     readonly StoryRig r = new();

@@ -1,7 +1,6 @@
 namespace Inkmire.Tests.Ui;
 
 /// <summary>The pre-rendered sprites that ship with the game load through the lookup and match what the painters paint now.</summary>
-[Collection(BrushArtCollection.Name)]
 public sealed class BakedSpritesTests : IDisposable
 {
     public BakedSpritesTests() => BrushArt.Reset();

@@ -3,7 +3,6 @@ using Inkmire.Engine;
 namespace Inkmire.Tests.Ui;
 
 /// <summary>Book line breaking measured with the real text generator in the installed CJK face.</summary>
-[Collection(UiStatics.Name)]
 public sealed class BookLayoutFontTests
 {
     static readonly Font Face = FontLibrary.Fallback!;

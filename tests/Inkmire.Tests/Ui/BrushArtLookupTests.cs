@@ -4,7 +4,6 @@ using Inkmire.Engine;
 namespace Inkmire.Tests.Ui;
 
 /// <summary>The lookup order, the cache, the makers' substitutes and the fitting of sprites, on fake resources.</summary>
-[Collection(BrushArtCollection.Name)]
 public sealed class BrushArtLookupTests : IDisposable
 {
     private readonly Dictionary<string, byte[]> images = new();

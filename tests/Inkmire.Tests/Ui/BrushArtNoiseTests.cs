@@ -3,7 +3,6 @@ using Inkmire.Engine;
 
 namespace Inkmire.Tests.Ui;
 
-[Collection(BrushArtCollection.Name)]
 public sealed class BrushArtNoiseTests : IDisposable
 {
     public void Dispose() => BrushArt.period = default;

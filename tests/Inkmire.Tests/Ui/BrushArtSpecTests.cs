@@ -3,7 +3,6 @@ using Inkmire.Engine;
 
 namespace Inkmire.Tests.Ui;
 
-[Collection(BrushArtCollection.Name)]
 public sealed class BrushArtSpecTests
 {
     private static Color Paint(BrushArt.Spec spec, float x, float y)

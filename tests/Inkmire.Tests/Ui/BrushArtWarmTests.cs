@@ -3,7 +3,6 @@ using Inkmire.Engine;
 namespace Inkmire.Tests.Ui;
 
 /// <summary>The start-up warm-up, stepped frame by frame on a fake clock.</summary>
-[Collection(BrushArtCollection.Name)]
 public sealed class BrushArtWarmTests : IDisposable
 {
     private readonly Func<string, byte[]?> savedImage = BrushArt.readImage;

@@ -4,7 +4,6 @@ using Inkmire.Engine;
 namespace Inkmire.Tests.Ui;
 
 /// <summary>Language choice and fallback, and translation through the "Localization" table.</summary>
-[Collection(UiStatics.Name)]
 public sealed class LocTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "inkmire-loc-" + Guid.NewGuid().ToString("N"));

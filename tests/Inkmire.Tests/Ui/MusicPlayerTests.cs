@@ -3,7 +3,6 @@ using Pool = Inkmire.MusicPlayer.Pool;
 
 namespace Inkmire.Tests.Ui;
 
-[Collection(UiStatics.Name)]
 public sealed class MusicPlayerTests : IDisposable
 {
     const float Frame = 1f / 60;

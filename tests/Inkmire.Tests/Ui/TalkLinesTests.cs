@@ -1,6 +1,5 @@
 namespace Inkmire.Tests.Ui;
 
-[Collection(UiStatics.Name)]
 public sealed class TalkLinesTests : IDisposable
 {
     const string File = """

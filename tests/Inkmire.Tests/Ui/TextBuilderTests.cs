@@ -3,7 +3,6 @@ using Inkmire.Engine;
 
 namespace Inkmire.Tests.Ui;
 
-[Collection(UiStatics.Name)]
 public sealed class TextBuilderTests : IDisposable
 {
     readonly KitScene scene = new();
