@@ -23,11 +23,15 @@ public sealed class AudioClip
     /// <summary>The clip of a resource name, or null when no such resource exists (callers fall back silently).</summary>
     public static AudioClip? Load(string name)
     {
-        if (cache.TryGetValue(name, out var clip)) return clip;
-        var path = Resources.Find(name, Resources.AudioExtensions);
-        clip = path == null ? null : new AudioClip(name, path);
-        cache[name] = clip;
-        return clip;
+        // Applications on hosts side by side (tests) look clips up from their own threads.
+        lock (cache)
+        {
+            if (cache.TryGetValue(name, out var clip)) return clip;
+            var path = Resources.Find(name, Resources.AudioExtensions);
+            clip = path == null ? null : new AudioClip(name, path);
+            cache[name] = clip;
+            return clip;
+        }
     }
 
     /// <summary>Why the file cannot be played (unreadable, damaged or cut short), or null when it is whole. Checked once.</summary>

@@ -18,8 +18,11 @@ public sealed class EventSystem : IEventDispatcher
     bool selecting;
     Host? host;
 
-    /// <summary>The event system of the most recently made or stepped host.</summary>
-    public static EventSystem? Current { get; private set; }
+    // The last one made or dispatched on this thread, for code that runs without a host's.
+    [ThreadStatic] static EventSystem? last;
+
+    /// <summary>The current host's event system; without one, the one most recently made or dispatched on this thread.</summary>
+    public static EventSystem? Current => Host.Current?.Events as EventSystem ?? last;
 
     /// <summary>How far (screen pixels) a press must move before it becomes a drag.</summary>
     public float DragThreshold = 10f;
@@ -33,7 +36,7 @@ public sealed class EventSystem : IEventDispatcher
     public EventSystem(Host? host = null)
     {
         mouse = new PointerEventData(this);
-        Current = this;
+        last = this;
         if (host != null)
         {
             this.host = host;
@@ -94,7 +97,7 @@ public sealed class EventSystem : IEventDispatcher
     public void Dispatch(Host frameHost)
     {
         host = frameHost;
-        Current = this;
+        last = this;
         Navigate(Input.State, frameHost.Time.Realtime);
         if (!ProcessMouse) return;
         var input = Input.State;

@@ -9,6 +9,8 @@ namespace Inkmire.Engine;
 public class Texture
 {
     private static int live;
+    // The host current when the texture was made, whose own count it is in (none off its thread).
+    private Host.Tally? tally;
     private TextureFilter filter;
     private TextureWrap wrap;
 
@@ -27,10 +29,20 @@ public class Texture
         this.filter = filter;
         Mipmaps = mipmaps;
         Interlocked.Increment(ref live);
+        tally = Host.Current?.textures;
+        if (tally != null) Interlocked.Increment(ref tally.Live);
     }
 
     /// <summary>A shared 1 × 1 opaque white texture: the picture of graphics without one.</summary>
-    public static Texture White { get; } = new(1, 1, [new Color32(255, 255, 255, 255)]) { Name = "White" };
+    public static Texture White { get; } = Shared(new(1, 1, [new Color32(255, 255, 255, 255)]) { Name = "White" });
+
+    // A texture of the process, never destroyed, is in no host's count, whichever host made it first.
+    private static Texture Shared(Texture t)
+    {
+        if (t.tally != null) Interlocked.Decrement(ref t.tally.Live);
+        t.tally = null;
+        return t;
+    }
 
     public string Name { get; set; } = "";
     public int Width { get; }
@@ -112,6 +124,7 @@ public class Texture
         if (IsDestroyed) return;
         IsDestroyed = true;
         Interlocked.Decrement(ref live);
+        if (tally != null) Interlocked.Decrement(ref tally.Live);
         TextureReleases.Queue(this);
     }
 

@@ -5,7 +5,7 @@ public sealed class HeadlessInput : IInputSource
 {
     public void Poll(Host host)
     {
-        Input.State.BeginFrame();
-        Input.State.ApplyQueued();
+        host.InputState.BeginFrame();
+        host.InputState.ApplyQueued();
     }
 }

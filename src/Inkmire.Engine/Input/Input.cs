@@ -3,8 +3,19 @@ namespace Inkmire.Engine;
 /// <summary>The input of the current frame, as read by components; the frame loop's input source fills it.</summary>
 public static class Input
 {
-    /// <summary>The state everything reads; replace it to isolate a test.</summary>
-    public static InputState State { get; set; } = new();
+    // Code running without a host (a lone control under test) reads this thread's own.
+    [ThreadStatic] static InputState? detached;
+
+    /// <summary>The state everything reads: the current host's, or this thread's without one; replace it to isolate a test.</summary>
+    public static InputState State
+    {
+        get => Host.Current is { } host ? host.InputState : detached ??= new();
+        set
+        {
+            if (Host.Current is { } host) host.InputState = value;
+            else detached = value;
+        }
+    }
 
     public static bool GetKey(Key key) => State.GetKey(key);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);

@@ -4,11 +4,11 @@ namespace Inkmire.Engine;
 
 /// <summary>
 /// The system clipboard. The window backend installs the real one; without a window (headless runs
-/// and tests) the text is kept in process.
+/// and tests) the text is kept by the current host, or by the thread without one.
 /// </summary>
 public static class Clipboard
 {
-    static string local = "";
+    [ThreadStatic] static string? detached;
     static Func<string>? read;
     static Action<string>? write;
 
@@ -16,16 +16,26 @@ public static class Clipboard
     {
         get
         {
-            if (read == null) return local;
+            if (read == null) return Local;
             try { return read() ?? ""; }
             catch (Exception e) when (e is InvalidOperationException or ExternalException) { return ""; }
         }
         set
         {
             var text = value ?? "";
-            if (write == null) { local = text; return; }
+            if (write == null) { Local = text; return; }
             try { write(text); }
-            catch (Exception e) when (e is InvalidOperationException or ExternalException) { local = text; }
+            catch (Exception e) when (e is InvalidOperationException or ExternalException) { Local = text; }
+        }
+    }
+
+    static string Local
+    {
+        get => Host.Current is { } host ? host.clipboard : detached ?? "";
+        set
+        {
+            if (Host.Current is { } host) host.clipboard = value;
+            else detached = value;
         }
     }
 

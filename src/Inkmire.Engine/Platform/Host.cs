@@ -22,7 +22,7 @@ public abstract class Host : IDisposable
     private readonly DrawListBuilder builder = new();
     private readonly OverlayPainter overlay = new();
     private double startTime, lastFrame;
-    private bool focused = true, paused;
+    private bool focused = true, paused, disposed;
     private int targetFrameRate = 60;
     private Action<Texture>? releaseTexture;
 
@@ -36,14 +36,36 @@ public abstract class Host : IDisposable
         current = this;
     }
 
-    /// <summary>The host that most recently stepped (or was made) on this thread.</summary>
-    public static Host? Current => current;
+    /// <summary>The host that most recently stepped (or was made) on this thread, until it is disposed.</summary>
+    public static Host? Current => current is { disposed: false } host ? host : null;
 
     /// <summary>Makes this host the current one on this thread (a test driving two hosts in turn).</summary>
     public void MakeCurrent() => current = this;
 
     /// <summary>The state of the application running on this host; the engine never reads it.</summary>
     public object? AppState { get; set; }
+
+    /// <summary>The input this host's frames read (<see cref="Engine.Input.State"/> while it is current).</summary>
+    public InputState InputState { get; set; } = new();
+
+    // What the engine keeps for each host rather than for the process, so hosts side by side in one
+    // process (tests) never see each other's: the in-process clipboard, the effects' random values
+    // and the listeners alive.
+    internal string clipboard = "";
+    internal Random random = new();
+    internal int listeners;
+    internal readonly Tally textures = new();
+
+    internal sealed class Tally
+    {
+        public int Live;
+    }
+
+    /// <summary>
+    /// Textures made while this host was current and not yet destroyed: the leak probe of one
+    /// application among others in the process (<see cref="Texture.LiveCount"/> counts them all).
+    /// </summary>
+    public int LiveTextures => Volatile.Read(ref textures.Live);
 
     public FrameTime Time { get; }
 
@@ -440,6 +462,8 @@ public abstract class Host : IDisposable
 
     public virtual void Dispose()
     {
+        // Another thread may still hold it as its current one; Current then answers none there.
+        disposed = true;
         if (current == this) current = null;
         GC.SuppressFinalize(this);
     }

@@ -1,14 +1,22 @@
 namespace Inkmire.Engine;
 
 /// <summary>
-/// The engine's shared, unseeded random values for one-off effects. Tests may seed it with
+/// The engine's shared, unseeded random values for one-off effects: the current host's, or the
+/// thread's without one (a <see cref="Random"/> is not safe across threads). Tests may seed it with
 /// <see cref="Seed"/> to make a run repeatable.
 /// </summary>
 public static class SharedRandom
 {
-    static Random random = new();
+    [ThreadStatic] static Random? detached;
 
-    public static void Seed(int seed) => random = new Random(seed);
+    static Random random => Host.Current is { } host ? host.random : detached ??= new Random();
+
+    /// <summary>Seeds the current host's values (the thread's without one).</summary>
+    public static void Seed(int seed)
+    {
+        if (Host.Current is { } host) host.random = new Random(seed);
+        else detached = new Random(seed);
+    }
 
     /// <summary>A float in [0, 1].</summary>
     public static float Value => (float)random.NextDouble();

@@ -13,7 +13,9 @@ public sealed partial class ToolkitState
     static readonly AsyncLocal<ToolkitState?> detached = new();
 
     /// <summary>The current host's state; without a host, this flow's.</summary>
-    public static ToolkitState Current => Host.Current is { } host
-        ? host.AppState as ToolkitState ?? (ToolkitState)(host.AppState = new ToolkitState())
-        : detached.Value ??= new ToolkitState();
+    public static ToolkitState Current => Host.Current is { } host ? Of(host) : detached.Value ??= new ToolkitState();
+
+    /// <summary>The state of the application on <paramref name="host"/> (the current one when null).</summary>
+    public static ToolkitState Of(Host? host) => host == null ? Current
+        : host.AppState as ToolkitState ?? (ToolkitState)(host.AppState = new ToolkitState());
 }

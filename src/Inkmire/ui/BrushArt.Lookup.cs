@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Numerics;
 using Inkmire.Engine;
 
@@ -5,35 +7,67 @@ namespace Inkmire;
 
 public static partial class BrushArt
 {
-    /// <summary>Every sprite found or painted, under the key it was asked for; never emptied.</summary>
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    private static HashSet<string>? bakedKeys;
-    /// <summary>Loaded strips whose tiles scale to their image's height.</summary>
-    private static readonly HashSet<Sprite> fitHeight = [];
-    private static readonly Dictionary<string, Job> pending = new(StringComparer.Ordinal);
-    private static List<Job>? collecting;
-    private static readonly Queue<Job> queue = new();
+    /// <summary>
+    /// What the sprite lookup keeps for one application (its textures, its warm-up), held by the
+    /// application's <see cref="ToolkitState"/>. The pixels behind them, read from the shipped
+    /// pictures or painted, are the same for every application and are kept once for the process.
+    /// </summary>
+    internal sealed class Caches
+    {
+        /// <summary>Every sprite found or painted, under the key it was asked for; never emptied.</summary>
+        public readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+        public IReadOnlySet<string>? bakedKeys;
+        /// <summary>Loaded strips whose tiles scale to their image's height.</summary>
+        public readonly HashSet<Sprite> fitHeight = [];
+        public readonly Dictionary<string, Job> pending = new(StringComparer.Ordinal);
+        public List<Job>? collecting;
+        public readonly Queue<Job> queue = new();
+        public Sprite? modalFrame, paperSlice, artworkPaper, drawingDisc;
+        /// <summary>A test's resource readers; null reads the shipped files, whose pixels every application shares.</summary>
+        public Func<string, byte[]?>? readImage;
+        public Func<string, string?>? readText;
 
-    /// <summary>Finds a sprite that is available without painting (cache, settings sprite, baked sprite) and caches it.</summary>
+        public bool Shipped => readImage == null && readText == null;
+    }
+
+    /// <summary>Pixels of a sprite, bottom row first, as decoded or painted once for the process; never written.</summary>
+    private sealed record Pixels(int Width, int Height, Color32[] Colors);
+
+    /// <summary>A sprite painted at run time: its pixels and how its spec shows them.</summary>
+    private sealed record Painted(Pixels Pixels, float Ppu, Vector4 Border, bool Mip);
+
+    private static readonly Lazy<IReadOnlySet<string>> shippedIndex = new(() => ReadIndex(ShippedText));
+    // By resource name, the shipped pictures decoded (null: missing or unreadable).
+    private static readonly ConcurrentDictionary<string, Pixels?> shippedPictures = new(StringComparer.Ordinal);
+    // By key, the sprites painted at run time from the shipped specs.
+    private static readonly ConcurrentDictionary<string, Painted> paintedOnce = new(StringComparer.Ordinal);
+
+    private static Caches Art => ToolkitState.Current.art;
+
+    /// <summary>Finds a sprite that is available without painting (cache, settings sprite, baked sprite, painted before) and caches it.</summary>
     public static bool Ready(string key, out Sprite? sprite)
     {
-        if (cache.TryGetValue(key, out sprite)) return true;
+        var art = Art;
+        if (art.cache.TryGetValue(key, out sprite)) return true;
         if (settingsSpriteKeys.Contains(key))
             sprite = LoadPainted("SettingsSprites/" + FileName(key), key);
         sprite ??= LoadBaked(key);
+        if (sprite is null && art.Shipped && paintedOnce.TryGetValue(key, out var painted))
+            sprite = MakeSprite(key, painted.Pixels, painted.Ppu, painted.Border, painted.Mip, copy: true);
         if (sprite is null) return false;
-        cache[key] = sprite;
+        art.cache[key] = sprite;
         return true;
     }
 
     /// <summary>The sprite of a key from the pre-rendered baked set, or null.</summary>
     public static Sprite? LoadBaked(string key)
     {
-        bakedKeys ??= ReadIndex();
-        if (!bakedKeys.Contains(key)) return null;
+        var art = Art;
+        art.bakedKeys ??= art.Shipped ? shippedIndex.Value : ReadIndex(art.readText ?? ShippedText);
+        if (!art.bakedKeys.Contains(key)) return null;
         var sprite = LoadPainted("BakedSprites/" + FileName(key), key);
         if (sprite is not null && (key.StartsWith("pill-slice ", StringComparison.Ordinal) || key.StartsWith("block-slice ", StringComparison.Ordinal)))
-            fitHeight.Add(sprite);
+            art.fitHeight.Add(sprite);
         return sprite;
     }
 
@@ -47,19 +81,28 @@ public static partial class BrushArt
     public static Sprite? Build(Spec spec)
     {
         if (Ready(spec.Key, out var found)) return found;
-        if (!pending.Remove(spec.Key, out var job)) job = new Job(spec);
-        if (collecting is null) return Finish(job);
-        pending[spec.Key] = job;
-        collecting.Add(job);
+        var art = Art;
+        if (!art.pending.Remove(spec.Key, out var job)) job = new Job(spec);
+        if (art.collecting is null) return Finish(job);
+        art.pending[spec.Key] = job;
+        art.collecting.Add(job);
         return null;
     }
 
     /// <summary>Paints the rest of a job and makes its texture and sprite, which enters the cache.</summary>
-    public static Sprite Finish(Job job)
+    public static Sprite Finish(Job job) => Finish(Art, job);
+
+    private static Sprite Finish(Caches art, Job job)
     {
         job.Draw(job.Height);
-        var sprite = MakeSprite(job);
-        cache[job.Key] = sprite;
+        // The texture holds the painted array itself; the job lets go of it.
+        var painted = new Pixels(job.Width, job.Height, job.Pixels!);
+        job.Pixels = null;
+        var spec = job.Spec;
+        if (art.Shipped)
+            paintedOnce.TryAdd(job.Key, new Painted(painted with { Colors = (Color32[])painted.Colors.Clone() }, spec.Ppu, spec.Border, spec.Mip));
+        var sprite = MakeSprite(job.Key, painted, spec.Ppu, spec.Border, spec.Mip, copy: false);
+        art.cache[job.Key] = sprite;
         return sprite;
     }
 
@@ -80,18 +123,19 @@ public static partial class BrushArt
             return;
         }
         image.Type = ImageType.Tiled;
-        image.PixelsPerUnitMultiplier = fitHeight.Contains(sprite) && h > 0
+        image.PixelsPerUnitMultiplier = Art.fitHeight.Contains(sprite) && h > 0
             ? sprite.Rect.Height / sprite.PixelsPerUnit * 100 / h
             : 1;
     }
 
-    private static Sprite MakeSprite(Job job)
+    // A texture of this application's own over shared pixels holds a copy, so no application's
+    // writes reach another's.
+    private static Sprite MakeSprite(string key, Pixels pixels, float ppu, Vector4 border, bool mip, bool copy)
     {
-        var texture = new Texture(job.Width, job.Height, job.Pixels) { Name = job.Key, Wrap = TextureWrap.Clamp };
-        // The texture holds the painted array itself; the job lets go of it.
-        job.Pixels = null;
+        var colors = copy ? (Color32[])pixels.Colors.Clone() : pixels.Colors;
+        var texture = new Texture(pixels.Width, pixels.Height, colors, TextureFilter.Bilinear, mip) { Name = key, Wrap = TextureWrap.Clamp };
         texture.Apply();
-        return Sprite.Create(texture, job.Spec.Ppu, job.Spec.Border);
+        return Sprite.Create(texture, ppu, border);
     }
 
     /// <summary>
@@ -100,8 +144,6 @@ public static partial class BrushArt
     /// </summary>
     private static Sprite? LoadPainted(string resource, string key)
     {
-        var bytes = readImage(resource);
-        if (bytes is null) return null;
         Spec? spec;
         try
         {
@@ -112,50 +154,66 @@ public static partial class BrushArt
             return null;
         }
         if (spec is null) return null;
-        int width, height;
-        Color32[] pixels;
+        var art = Art;
+        var pixels = art.readImage is { } read ? Decode(read(resource)) : shippedPictures.GetOrAdd(resource, static name => Decode(ShippedImage(name)));
+        if (pixels is null) return null;
+        var expected = new Job(spec);
+        if (pixels.Width != expected.Width || pixels.Height != expected.Height) return null;
+        // A test's own pictures are decoded for it alone: the texture may hold them as they are.
+        return MakeSprite(key, pixels, spec.Ppu, spec.Border, spec.Mip, copy: art.readImage == null);
+    }
+
+    private static Pixels? Decode(byte[]? bytes)
+    {
+        if (bytes is null) return null;
         try
         {
-            (width, height, pixels) = Png.Decode(bytes);
+            var (width, height, colors) = Png.Decode(bytes);
+            return new Pixels(width, height, colors);
         }
         catch (InvalidDataException)
         {
             return null;
         }
-        var expected = new Job(spec);
-        if (width != expected.Width || height != expected.Height) return null;
-        var texture = new Texture(width, height, pixels, TextureFilter.Bilinear, spec.Mip) { Name = key, Wrap = TextureWrap.Clamp };
-        texture.Apply();
-        return Sprite.Create(texture, spec.Ppu, spec.Border);
     }
 
-    private static HashSet<string> ReadIndex()
+    private static IReadOnlySet<string> ReadIndex(Func<string, string?> read)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        var text = readText("BakedSprites/index");
+        var text = read("BakedSprites/index");
         if (text is null) return keys;
         foreach (var line in text.Split('\n'))
         {
             var key = line.Trim();
             if (key.Length > 0) keys.Add(key);
         }
-        return keys;
+        return keys.ToFrozenSet(StringComparer.Ordinal);
     }
 
-    // Resource access, replaceable by tests.
-    internal static Func<string, byte[]?> readImage = name => Resources.LoadBytes(name, Resources.ImageExtensions);
-    internal static Func<string, string?> readText = Resources.LoadText;
+    private static byte[]? ShippedImage(string name) => Resources.LoadBytes(name, Resources.ImageExtensions);
+    private static string? ShippedText(string name) => Resources.LoadText(name);
 
-    /// <summary>Forgets every cached, pending and pre-rendered lookup, as at process start (tests only).</summary>
+    // Resource access of the running application, replaceable by tests (null: the shipped files).
+    internal static Func<string, byte[]?> readImage
+    {
+        get => Art.readImage ?? ShippedImage;
+        set => Art.readImage = value == (Func<string, byte[]?>)ShippedImage ? null : value;
+    }
+
+    internal static Func<string, string?> readText
+    {
+        get => Art.readText ?? ShippedText;
+        set => Art.readText = value == (Func<string, string?>)ShippedText ? null : value;
+    }
+
+    /// <summary>
+    /// Forgets every cached, pending and pre-rendered lookup of the running application, as at its
+    /// start, keeping its readers (tests only). What was painted from the shipped specs stays shared.
+    /// </summary>
     internal static void Reset()
     {
-        cache.Clear();
-        fitHeight.Clear();
-        pending.Clear();
-        queue.Clear();
-        bakedKeys = null;
-        collecting = null;
+        var state = ToolkitState.Current;
+        state.art = new Caches { readImage = state.art.readImage, readText = state.art.readText };
         period = default;
-        modalFrame = paperSlice = artworkPaper = drawingDisc = null;
     }
 }

@@ -5,8 +5,6 @@ namespace Inkmire;
 
 public static partial class BrushArt
 {
-    private static Sprite? modalFrame, paperSlice, artworkPaper, drawingDisc;
-
     // Makers with a tileable substitute: their own key, then the pre-rendered substitute (which
     // builders show nine-sliced or as a strip), then painting. Null while the warm-up collects.
 
@@ -53,10 +51,10 @@ public static partial class BrushArt
     public static Sprite? ContractGlow() => Build(ContractGlowSpec());
 
     /// <summary>The one tiling paper sprite that backs every panel; its arguments do not matter.</summary>
-    public static Sprite? Paper(float w = 0, float h = 0, int seed = 0) => paperSlice ??= Build(PaperSpec(false));
+    public static Sprite? Paper(float w = 0, float h = 0, int seed = 0) => Art.paperSlice ??= Build(PaperSpec(false));
 
     /// <summary>The white torn-sheet mask of every drawing.</summary>
-    public static Sprite? ArtworkPaper() => artworkPaper ??= Build(PaperSpec(true));
+    public static Sprite? ArtworkPaper() => Art.artworkPaper ??= Build(PaperSpec(true));
 
     private static Sprite? WithSubstitute(Spec spec, string substitute)
     {
@@ -67,20 +65,22 @@ public static partial class BrushArt
     /// <summary>The modal dialogs' frame: the field of radius 18 re-cut with a 48-pixel nine-slice border.</summary>
     public static Sprite? ModalFrame()
     {
-        if (modalFrame is not null) return modalFrame;
+        var art = Art;
+        if (art.modalFrame is not null) return art.modalFrame;
         var field = Build(FieldSpec(144, 144, 18));
         if (field is null) return null;
-        return modalFrame = new Sprite(field.Texture, field.Rect, new Vector2(0.5f, 0.5f), 200, new Vector4(48));
+        return art.modalFrame = new Sprite(field.Texture, field.Rect, new Vector2(0.5f, 0.5f), 200, new Vector4(48));
     }
 
     /// <summary>The round drawing paper: the disc of radius 256 without its margin, filling its rectangle edge to edge.</summary>
     public static Sprite? DrawingDisc()
     {
-        if (drawingDisc is not null) return drawingDisc;
+        var art = Art;
+        if (art.drawingDisc is not null) return art.drawingDisc;
         var disc = Disc(256, 0);
         if (disc is null) return null;
         float m = disc.Rect.Width * 2 / 516;
         var rect = new Rect(disc.Rect.X + m, disc.Rect.Y + m, disc.Rect.Width - 2 * m, disc.Rect.Height - 2 * m);
-        return drawingDisc = new Sprite(disc.Texture, rect, new Vector2(0.5f, 0.5f), disc.PixelsPerUnit);
+        return art.drawingDisc = new Sprite(disc.Texture, rect, new Vector2(0.5f, 0.5f), disc.PixelsPerUnit);
     }
 }

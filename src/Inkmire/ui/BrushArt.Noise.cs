@@ -10,8 +10,11 @@ public static partial class BrushArt
     public static readonly (int Cycles, float Amplitude)[] FineX = [(29, 0.15f), (31, 0.1f)];
     public static readonly (int Cycles, float Amplitude)[] FineY = [(29, 0.15f), (37, 0.1f)];
 
-    /// <summary>The period in force while a job paints; off at all other times. Painting is not re-entrant.</summary>
-    internal static Period period;
+    /// <summary>
+    /// The period in force while a job paints on this thread; off at all other times. Painting is
+    /// not re-entrant. A paint job's own passing state, read for every pixel, so kept by the thread.
+    /// </summary>
+    [ThreadStatic] internal static Period period;
 
     /// <summary>An integer hash in [0, 1), in wrapping unsigned arithmetic (negative inputs are valid).</summary>
     public static float Hash(int x, int y, int seed)

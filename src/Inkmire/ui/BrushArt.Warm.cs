@@ -21,7 +21,10 @@ public static partial class BrushArt
 
     internal static IEnumerator Warm(Action requests, float budgetMs, Func<double> clockMs)
     {
-        collecting = [];
+        // The application that asked is the one whose jobs these are, whichever host steps the routine.
+        var art = Art;
+        var (pending, queue) = (art.pending, art.queue);
+        var collecting = art.collecting = [];
         ExceptionDispatchInfo? failure = null;
         try
         {
@@ -32,7 +35,7 @@ public static partial class BrushArt
             failure = ExceptionDispatchInfo.Capture(e);
         }
         foreach (var job in collecting) queue.Enqueue(job);
-        collecting = null;
+        art.collecting = null;
         failure?.Throw();
         while (queue.Count > 0)
         {
@@ -50,7 +53,7 @@ public static partial class BrushArt
             if (job.Complete)
             {
                 pending.Remove(job.Key);
-                Finish(job);
+                Finish(art, job);
                 queue.Dequeue();
             }
             yield return null;

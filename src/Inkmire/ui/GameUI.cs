@@ -5,7 +5,7 @@ namespace Inkmire;
 /// <summary>
 /// The interface kit from which every screen is built in code. A kit holds the fonts of one
 /// interface language (a new kit is made when the language changes); the class holds what all
-/// share: the palette, the reduced-motion and phone flags, the gamepad probe and the layout pair
+/// share: the palette, the reduced-motion and phone flags (the running application's), the gamepad probe and the layout pair
 /// <see cref="P(float, float)"/>. Elements are placed by (x, y, w, h) in reference units from the
 /// parent's top-left corner, y downwards.
 /// </summary>
@@ -34,43 +34,49 @@ public partial class GameUI
     }
 
     /// <summary>The phone layout is in use (set once by the shell at start-up).</summary>
-    public static bool Phone;
+    public static bool Phone
+    {
+        get => ToolkitState.Current.phone;
+        set => ToolkitState.Current.phone = value;
+    }
 
     /// <summary>The player asked for reduced motion: animations jump to their end state.</summary>
-    public static bool ReducedMotion;
+    public static bool ReducedMotion
+    {
+        get => ToolkitState.Current.reducedMotion;
+        set => ToolkitState.Current.reducedMotion = value;
+    }
 
     /// <summary>Reference units of a comfortable tap on phones; the kit's own builders do not use it.</summary>
     public const float PhoneTap = 100f;
-
-    static bool gamepad;
-    static float gamepadChecked = -10f;
-    static bool? gamepadPinned;
 
     /// <summary>Whether a gamepad is connected: the joystick list, probed at most once a second of unscaled time.</summary>
     public static bool GamepadConnected
     {
         get
         {
-            if (gamepadPinned is bool pinned) return pinned;
+            var state = ToolkitState.Current;
+            if (state.gamepadPinned is bool pinned) return pinned;
             float now = (float)(Host.Current?.Time.UnscaledTime ?? 0);
-            if (now - gamepadChecked >= 1f)
+            if (now - state.gamepadChecked >= 1f)
             {
-                gamepadChecked = now;
-                gamepad = false;
+                state.gamepadChecked = now;
+                state.gamepad = false;
                 foreach (var name in Engine.Input.JoystickNames)
-                    if (!string.IsNullOrEmpty(name)) { gamepad = true; break; }
+                    if (!string.IsNullOrEmpty(name)) { state.gamepad = true; break; }
             }
-            return gamepad;
+            return state.gamepad;
         }
         // Tests pin the answer; false lets the probe answer again.
-        internal set => gamepadPinned = value ? true : null;
+        internal set => ToolkitState.Current.gamepadPinned = value ? true : null;
     }
 
     /// <summary>Forgets the cached gamepad answer, so the next query probes (tests).</summary>
     internal static void ResetGamepadProbe()
     {
-        gamepadChecked = -10f;
-        gamepadPinned = null;
+        var state = ToolkitState.Current;
+        state.gamepadChecked = -10f;
+        state.gamepadPinned = null;
     }
 
     /// <summary>The phone value when <see cref="Phone"/> is set, else the desktop one.</summary>

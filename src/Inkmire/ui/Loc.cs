@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
 using Inkmire.Core;
@@ -29,16 +30,32 @@ public static class Loc
     public static readonly string[] Languages = ["ja", "en", "zh", "ko"];
     public static readonly string[] LanguageNames = ["日本語", "English", "简体中文", "한국어"];
 
-    static Dictionary<string, Entry>? table;
+    // The shipped table is read once for the process and never changes; every application shares it.
+    static readonly Lazy<IReadOnlyDictionary<string, Entry>> shipped = new(() => Load(Resources.LoadText));
 
-    /// <summary>Reads a text resource by name; the platform's resource loader unless a test swaps it.</summary>
-    internal static Func<string, string?> Source = Resources.LoadText;
+    /// <summary>
+    /// Reads a text resource by name for the running application: the platform's resource loader
+    /// (whose table all share) unless a test swaps it.
+    /// </summary>
+    internal static Func<string, string?> Source
+    {
+        get => ToolkitState.Current.locSource ?? Resources.LoadText;
+        set => ToolkitState.Current.locSource = value == (Func<string, string?>)Resources.LoadText ? null : value;
+    }
 
     /// <summary>The device's language; the platform's reading unless a test swaps it.</summary>
-    internal static Func<SystemLanguage> DeviceSystemLanguage = () => SystemLocale.Language;
+    internal static Func<SystemLanguage> DeviceSystemLanguage
+    {
+        get => ToolkitState.Current.deviceLanguage ?? (() => SystemLocale.Language);
+        set => ToolkitState.Current.deviceLanguage = value;
+    }
 
-    /// <summary>The current interface language code; "ja" until a language is applied.</summary>
-    public static string Language { get; set; } = "ja";
+    /// <summary>The current interface language code of the running application; "ja" until a language is applied.</summary>
+    public static string Language
+    {
+        get => ToolkitState.Current.language;
+        set => ToolkitState.Current.language = value;
+    }
 
     /// <summary><paramref name="language"/> when it is one of <see cref="Languages"/>, else "ja".</summary>
     public static string Known(string? language) => language != null && Array.IndexOf(Languages, language) >= 0 ? language : "ja";
@@ -74,10 +91,12 @@ public static class Loc
     /// <summary>The translation of the source string <paramref name="ja"/> into the current language.</summary>
     public static string T(string ja)
     {
-        if (Language == "ja" || string.IsNullOrEmpty(ja)) return ja;
-        var entries = table ??= Load();
+        var state = ToolkitState.Current;
+        var language = state.language;
+        if (language == "ja" || string.IsNullOrEmpty(ja)) return ja;
+        var entries = state.locTable ??= state.locSource is { } source ? Load(source) : shipped.Value;
         if (!entries.TryGetValue(ja, out var entry)) return ja;
-        var s = Pick(Language, entry.ja, entry.en, entry.zh, entry.ko);
+        var s = Pick(language, entry.ja, entry.en, entry.zh, entry.ko);
         return string.IsNullOrEmpty(s) ? ja : s;
     }
 
@@ -99,13 +118,13 @@ public static class Loc
     }
 
     /// <summary>Forgets the loaded table, so the next translation reads the resource again (tests only).</summary>
-    internal static void Reload() => table = null;
+    internal static void Reload() => ToolkitState.Current.locTable = null;
 
-    // A table that is missing or unreadable stays empty for the process: every text in Japanese.
-    static Dictionary<string, Entry> Load()
+    // A table that is missing or unreadable stays empty: every text in Japanese.
+    static IReadOnlyDictionary<string, Entry> Load(Func<string, string?> source)
     {
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        var text = Source("Localization");
+        var text = source("Localization");
         if (text == null) return loaded;
         Table? read;
         try
@@ -118,6 +137,6 @@ public static class Loc
         }
         foreach (var entry in read?.entries ?? [])
             if (entry?.ja != null) loaded[entry.ja] = entry;
-        return loaded;
+        return loaded.ToFrozenDictionary(StringComparer.Ordinal);
     }
 }

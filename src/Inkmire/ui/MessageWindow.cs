@@ -53,8 +53,12 @@ public sealed class MessageWindow : Component
     public string? ReviewMember, ReviewFile;
     public int ReviewLine;
 
-    /// <summary>While set, no window types, reacts to input, advances or hides.</summary>
-    public static bool Held;
+    /// <summary>While set, no window of the running application types, reacts to input, advances or hides.</summary>
+    public static bool Held
+    {
+        get => ToolkitState.Current.held;
+        set => ToolkitState.Current.held = value;
+    }
 
     /// <summary>The current page's index.</summary>
     public int page => current;

@@ -102,14 +102,26 @@ public sealed class MusicPlayer : Component
         ["story-portrait-d"] = "tonmere_glitter-first",
     };
 
-    /// <summary>Music gain, 0 to 1.</summary>
-    public static float Bgm = 1f;
+    /// <summary>Music gain of the running application, 0 to 1.</summary>
+    public static float Bgm
+    {
+        get => ToolkitState.Current.bgm;
+        set => ToolkitState.Current.bgm = value;
+    }
 
-    /// <summary>Jingle and effect gain, 0 to 1.</summary>
-    public static float Se = 1f;
+    /// <summary>Jingle and effect gain of the running application, 0 to 1.</summary>
+    public static float Se
+    {
+        get => ToolkitState.Current.se;
+        set => ToolkitState.Current.se = value;
+    }
 
-    /// <summary>The player, once it exists.</summary>
-    public static MusicPlayer? Instance;
+    /// <summary>The running application's player, once it exists.</summary>
+    public static MusicPlayer? Instance
+    {
+        get => ToolkitState.Current.music;
+        set => ToolkitState.Current.music = value;
+    }
 
     ISoundDevice? device;
 
@@ -145,7 +157,7 @@ public sealed class MusicPlayer : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        ToolkitState.Of(Host).music = this;
         var device = this.device ??= new PlatformSound(Element);
         device.EnsureListener();
         decks = [device.Channel(true), device.Channel(true)];

@@ -4,20 +4,22 @@ namespace Inkmire;
 
 /// <summary>
 /// Hand-broken pages of texts, looked up by their Japanese source, the place they are shown in,
-/// the device layout and the language. Read once from the text resource "TalkLines".
+/// the device layout and the language. Read once for the process from the text resource "TalkLines".
 /// </summary>
 public static class TalkLines
 {
     const char Separator = '\u0001';
 
-    static Dictionary<string, string[]>? pages;
+    // The shipped pages, shared by every application; a test may load others for its own.
+    static readonly Lazy<IReadOnlyDictionary<string, string[]>> shipped = new(() => Parse(Resources.LoadText("TalkLines") ?? ""));
 
     /// <summary>The pages stored for this source and layout on the current device and language, or null.</summary>
     public static string[]? Pages(string key, string layout)
     {
-        if (pages == null) Load();
-        var device = GameUI.Phone ? "phone" : "pc";
-        return pages!.TryGetValue(Key(key, layout, device, Loc.Language), out var found) ? found : null;
+        var state = ToolkitState.Current;
+        var pages = state.talkPages ??= shipped.Value;
+        var device = state.phone ? "phone" : "pc";
+        return pages.TryGetValue(Key(key, layout, device, state.language), out var found) ? found : null;
     }
 
     /// <summary>The stored pages joined with line feeds, or the plain translation of the source.</summary>
@@ -30,12 +32,12 @@ public static class TalkLines
     public static string Key(string key, string layout, string device, string language) =>
         string.Concat(key, Separator.ToString(), layout, Separator.ToString(), device, Separator.ToString(), language);
 
-    /// <summary>Builds the table from the "TalkLines" resource (a missing resource gives an empty table).</summary>
-    public static void Load() => Load(Resources.LoadText("TalkLines"));
+    /// <summary>Uses the table of the "TalkLines" resource (a missing resource gives an empty table).</summary>
+    public static void Load() => ToolkitState.Current.talkPages = shipped.Value;
 
-    internal static void Load(string? text) => pages = Parse(text ?? "");
+    internal static void Load(string? text) => ToolkitState.Current.talkPages = Parse(text ?? "");
 
-    static Dictionary<string, string[]> Parse(string text)
+    static IReadOnlyDictionary<string, string[]> Parse(string text)
     {
         var table = new Dictionary<string, string[]>();
         var sections = new List<Section>();

@@ -9,9 +9,9 @@ namespace Inkmire.Tests.App;
 /// The real application on the headless host: a stepped frame clock (1/60 s unless changed), a fake
 /// real-time clock that moves with the frames, temp folders for the installation's stores, a
 /// command line, small fixture pictures instead of the art, and synthesized keys, wheel, joystick
-/// buttons and axes. Boot it once the stores hold what the test needs; it clicks elements by name,
-/// runs frames and puts every process-wide value it touched back when disposed. Tests that use it
-/// belong to the <see cref="UiStatics"/> collection.
+/// buttons and axes. Boot it once the stores hold what the test needs; it clicks elements by name
+/// and runs frames. The toolkit's state (language, layout, music, input) is its host's own: every
+/// helper makes that host the current one first, so fixtures side by side never see each other's.
 /// </summary>
 public sealed class AppFixture : IDisposable
 {
@@ -61,16 +61,13 @@ public sealed class AppFixture : IDisposable
     public readonly Dictionary<string, Color32> PictureColors = new(StringComparer.Ordinal);
 
     PlatformServices? platform;
-    readonly InputState savedInput = Input.State;
     readonly string savedEndpoint = ServerLink.ProductionUrl;
-    readonly float savedBgm = MusicPlayer.Bgm, savedSe = MusicPlayer.Se;
 
     public GameApp App { get; private set; } = null!;
 
     public AppFixture(int width = 1440, int height = 900)
     {
         ResetStatics();
-        Input.State = new InputState();
         Folders = PlatformServices.FoldersUnder(Folder);
         Host = new HeadlessHost(width, height, Clock) { Input = new HeadlessInput() };
     }
@@ -83,6 +80,7 @@ public sealed class AppFixture : IDisposable
     /// <summary>Runs the load hook with <paramref name="args"/> as the command line; the sprite warm-up is skipped unless asked for.</summary>
     public GameApp Boot(string[]? args = null, bool warmSprites = false, double? diagonalInches = null, bool mobile = false)
     {
+        Host.MakeCurrent();
         GameApp.spritesWarming = !warmSprites;
         var app = GameApp.Boot(new Launch(Platform)
         {
@@ -110,6 +108,7 @@ public sealed class AppFixture : IDisposable
         Prefs.SetString("lang", lang);
         var app = Boot(diagonalInches: diagonalInches, mobile: mobile);
         Run();
+        Host.MakeCurrent();
         app.Begin("gallery-hub");
         if (storyLayer) app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
         Run();
@@ -133,6 +132,7 @@ public sealed class AppFixture : IDisposable
     /// <summary>Runs frames, the real-time clock moving with each.</summary>
     public void Run(int frames = 1)
     {
+        Host.MakeCurrent();
         for (int i = 0; i < frames; i++)
         {
             Time.Advance(TimeSpan.FromSeconds(Clock.Step));
@@ -146,6 +146,7 @@ public sealed class AppFixture : IDisposable
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="seconds"/> of them; says whether it held.</summary>
     public bool RunUntil(Func<bool> done, double seconds)
     {
+        Host.MakeCurrent();
         for (int i = (int)Math.Round(seconds / Clock.Step); i > 0 && !done(); i--) Run();
         return done();
     }
@@ -158,6 +159,7 @@ public sealed class AppFixture : IDisposable
     public void StepUntil(Func<bool> done, string what)
     {
         var guard = System.Diagnostics.Stopwatch.StartNew();
+        Host.MakeCurrent();
         while (!done())
         {
             if (guard.Elapsed > TimeSpan.FromSeconds(20)) Assert.Fail(what + " did not happen");
@@ -169,13 +171,18 @@ public sealed class AppFixture : IDisposable
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/> of them; the frames it took (0: it held already), or −1.</summary>
     public int FramesUntil(Func<bool> done, int limit = 1000)
     {
+        Host.MakeCurrent();
         int n = 0;
         for (; n < limit && !done(); n++) Run();
         return done() ? n : -1;
     }
 
     /// <summary>The first active element named <paramref name="name"/> under the interface canvas, or null.</summary>
-    public Element? Find(string name) => App.canvas.Element.FindActive(name);
+    public Element? Find(string name)
+    {
+        Host.MakeCurrent();
+        return App.canvas.Element.FindActive(name);
+    }
 
     /// <summary>An element's rectangle (x, y, w, h) on the 1440 × 900 screen, from the top-left, y downwards.</summary>
     public static Vector4 Placed(Element e)
@@ -190,6 +197,7 @@ public sealed class AppFixture : IDisposable
     /// <summary>Clicks the element named <paramref name="name"/> as the mouse would, then runs a frame.</summary>
     public void Click(string name)
     {
+        Host.MakeCurrent();
         var target = Find(name) ?? throw new InvalidOperationException($"No element \"{name}\" is shown.");
         var events = Assert.IsType<EventSystem>(Host.Events);
         Assert.True(events.Click(target), $"\"{name}\" took no click");
@@ -202,6 +210,7 @@ public sealed class AppFixture : IDisposable
     /// </summary>
     public Element? ClickAt(Vector2 screen)
     {
+        Host.MakeCurrent();
         var events = Assert.IsType<EventSystem>(Host.Events);
         var hits = new List<RaycastHit>();
         events.RaycastAll(screen, hits);
@@ -221,28 +230,28 @@ public sealed class AppFixture : IDisposable
     /// <summary>Presses a key in the next frame and releases it in the one after; runs both.</summary>
     public void Tap(Key key)
     {
-        Input.State.Tap(key);
+        Host.InputState.Tap(key);
         Run(2);
     }
 
     /// <summary>Presses a gamepad button in the next frame and releases it in the one after; runs both.</summary>
     public void TapPad(GamepadButton button)
     {
-        Input.State.TapButton(button);
+        Host.InputState.TapButton(button);
         Run(2);
     }
 
     /// <summary>Turns the wheel by <paramref name="y"/> in the next frame and runs it.</summary>
     public void Wheel(float y)
     {
-        Input.State.Scroll(new Vector2(0, y));
+        Host.InputState.Scroll(new Vector2(0, y));
         Run();
     }
 
     /// <summary>Sets a gamepad axis (held until set again).</summary>
-    public void Axis(GamepadAxis axis, float value) => Input.State.SetGamepadAxis(axis, value);
+    public void Axis(GamepadAxis axis, float value) => Host.InputState.SetGamepadAxis(axis, value);
 
-    /// <summary>Whether a gamepad counts as connected.</summary>
+    /// <summary>Whether a gamepad counts as connected, for the application on the current host.</summary>
     public static bool Gamepad
     {
         set => GameUI.GamepadConnected = value;
@@ -257,22 +266,13 @@ public sealed class AppFixture : IDisposable
         SteamRooms.Forget();
         LocalDualPlay.Clear();
         ServerLink.Drawn = null;
-        MusicPlayer.Instance = null;
-        Loc.Use("ja");
-        GameUI.Phone = false;
-        GameUI.ReducedMotion = false;
-        GameUI.ResetGamepadProbe();
-        MessageWindow.Held = false;
     }
 
     public void Dispose()
     {
         Host.Dispose();
         ResetStatics();
-        Input.State = savedInput;
         ServerLink.ProductionUrl = savedEndpoint;
-        MusicPlayer.Bgm = savedBgm;
-        MusicPlayer.Se = savedSe;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

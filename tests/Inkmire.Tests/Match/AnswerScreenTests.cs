@@ -440,10 +440,10 @@ public sealed class AnswerScreenTests : IDisposable
         Assert.Contains(a.loaded["art2"], app.ownedTextures);
         app.ShowConnection();
         f.Run(2);
-        int live = Texture.LiveCount;
+        int live = f.Host.LiveTextures;
         link.Answer(Pending("image art3")[0], PngArtwork.Blank());
         f.Run(2);
-        Assert.Equal(live, Texture.LiveCount);
+        Assert.Equal(live, f.Host.LiveTextures);
     }
 
     [Fact]

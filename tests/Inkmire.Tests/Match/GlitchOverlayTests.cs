@@ -118,11 +118,11 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.NotNull(shot);
         Assert.Equal("Glitch shot", shot!.Name);
         Assert.Equal((1440, 900), (shot.Width, shot.Height));
-        int live = Texture.LiveCount;
+        int live = k.Host.LiveTextures;
         while (overlay.BurstEnd == 0 && k.Host.Time.UnscaledTime < start + 4) k.Run(1);
         Assert.Same(shot, overlay.Shot);
         Assert.Same(shot, overlay.Piece(0).Texture);
-        Assert.Equal(live, Texture.LiveCount);
+        Assert.Equal(live, k.Host.LiveTextures);
         Assert.False(overlay.Calm);
         float began = overlay.BurstEnd - GlitchOverlay.BurstSeconds;
         Assert.Equal(began + 0.1f, overlay.Reshuffle, 3);
@@ -135,7 +135,7 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.Equal(0, overlay.BurstEnd);
         Assert.Same(shot, overlay.Shot);
         Assert.False(shot.IsDestroyed);
-        Assert.Equal(live, Texture.LiveCount);
+        Assert.Equal(live, k.Host.LiveTextures);
         Assert.All(Enumerable.Range(0, 12), i => Assert.False(overlay.Piece(i).Element.ActiveSelf));
         Assert.All(Enumerable.Range(0, 12), i => Assert.Null(overlay.Piece(i).Texture));
         Assert.False(overlay.TearLine.Element.ActiveSelf);
@@ -221,12 +221,12 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.Equal(0, overlay.BurstEnd);
         k.Host.SetWindowSize(1280, 800);
         k.Run(1);
-        int live = Texture.LiveCount;
+        int live = k.Host.LiveTextures;
         overlay.Tear(0.1f);
         k.Run(1);
         Assert.True(first!.IsDestroyed);
         Assert.Equal((1280, 800), (overlay.Shot!.Width, overlay.Shot.Height));
-        Assert.Equal(live, Texture.LiveCount);
+        Assert.Equal(live, k.Host.LiveTextures);
     }
 
     [Fact]
