@@ -61,13 +61,11 @@ public sealed class AppFixture : IDisposable
     public readonly Dictionary<string, Color32> PictureColors = new(StringComparer.Ordinal);
 
     PlatformServices? platform;
-    readonly string savedEndpoint = ServerLink.ProductionUrl;
 
     public GameApp App { get; private set; } = null!;
 
     public AppFixture(int width = 1440, int height = 900)
     {
-        ResetStatics();
         Folders = PlatformServices.FoldersUnder(Folder);
         Host = new HeadlessHost(width, height, Clock) { Input = new HeadlessInput() };
     }
@@ -257,22 +255,13 @@ public sealed class AppFixture : IDisposable
         set => GameUI.GamepadConnected = value;
     }
 
-    static void ResetStatics()
-    {
-        GameApp.instances = 0;
-        GameApp.spritesWarming = true;
-        GameApp.volatilePrefs.Clear();
-        RuntimeQA.Forget();
-        SteamRooms.Forget();
-        LocalDualPlay.Clear();
-        ServerLink.Drawn = null;
-    }
-
     public void Dispose()
     {
+        // What the application set lives on its host and goes with it; a run prepared for it also
+        // has a folder of its own, removed while the host is still there to say which.
+        Host.MakeCurrent();
+        RuntimeQA.Forget();
         Host.Dispose();
-        ResetStatics();
-        ServerLink.ProductionUrl = savedEndpoint;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
