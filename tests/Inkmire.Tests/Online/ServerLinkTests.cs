@@ -50,6 +50,8 @@ public sealed class ServerLinkTests : IAsyncLifetime
 
     void Start(string action = "create")
     {
+        // The link takes the settings of the application on the current host: the fixture's.
+        f.Host.MakeCurrent();
         link = new ServerLink(client, "Tester", "ja", action, new ActionRequest { name = "Tester" }, s =>
         {
             joined = s;
