@@ -23,11 +23,7 @@ public sealed partial class ServerLink : Link
     const int MaxDelay = 15;
 
     /// <summary>The drawn keys sent with every hello; set at start-up.</summary>
-    public static Func<string[]>? Drawn
-    {
-        get => ToolkitState.Current.drawn;
-        set => ToolkitState.Current.drawn = value;
-    }
+    public static ref Func<string[]>? Drawn => ref ToolkitState.Current.drawn;
 
     /// <summary>The game server's WebSocket endpoint: a deployment setting that start-up resolves (see <see cref="ServerEndpoint"/>).</summary>
     public static string ProductionUrl
@@ -39,18 +35,10 @@ public sealed partial class ServerLink : Link
     public static string Endpoint => ProductionUrl;
 
     /// <summary>Checks the server's certificate; the platform's own check unless a test trusts its own certificate.</summary>
-    internal static RemoteCertificateValidationCallback? CertificateCheck
-    {
-        get => ToolkitState.Current.certificateCheck;
-        set => ToolkitState.Current.certificateCheck = value;
-    }
+    internal static ref RemoteCertificateValidationCallback? CertificateCheck => ref ToolkitState.Current.certificateCheck;
 
     /// <summary>The last identity slot number handed out by this application.</summary>
-    public static int localInstance
-    {
-        get => ToolkitState.Current.localInstance;
-        set => ToolkitState.Current.localInstance = value;
-    }
+    public static ref int localInstance => ref ToolkitState.Current.localInstance;
 
     /// <summary>The identity slot of each online client of this application (self-check and two-instance modes).</summary>
     public static Dictionary<OnlineClient, int> localSlots => ToolkitState.Current.localSlots;
