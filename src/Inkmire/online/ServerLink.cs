@@ -43,7 +43,7 @@ public sealed partial class ServerLink : Link
     /// <summary>The identity slot of each online client of this application (self-check and two-instance modes).</summary>
     public static Dictionary<OnlineClient, int> localSlots => ToolkitState.Current.localSlots;
 
-    // The application's state, taken on the main thread when the link is made: the socket's and the
+    // The state of the client's application, taken when the link is made: the socket's and the
     // downloads' continuations run on pool threads, where the current host's state is not theirs, and
     // a hello built from it there would tell the server that nothing was drawn.
     readonly ToolkitState toolkit;
@@ -80,7 +80,7 @@ public sealed partial class ServerLink : Link
     {
         this.client = client;
         this.question = question;
-        toolkit = ToolkitState.Current;
+        toolkit = ToolkitState.Of(client.Host);
         clock = client.LinkClock;
         peerImages = new PeerImages(client, s => Request("peer-signal", RecordJson.Write(s), _ => { }, _ => { }, 10));
         this.entryAction = entryAction;
