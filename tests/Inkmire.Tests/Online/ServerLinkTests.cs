@@ -131,6 +131,22 @@ public sealed class ServerLinkTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_link_takes_the_settings_of_its_clients_application_whichever_host_is_current()
+    {
+        f.Host.MakeCurrent();
+        ServerLink.Drawn = () => ["own"];
+        using var other = new OnlineFixture();
+        ServerLink.Drawn = () => ["other"];
+        // The other application is current, with its own endpoint and drawings.
+        link = new ServerLink(client, "Tester", "ja", "create", new ActionRequest { name = "Tester" }, _ => { }, entryFailures.Add);
+        client.Attach(link);
+        var c = Run(server.Next());
+        var hello = RecordJson.Read<ServerHello>(Run(c.Request()).d)!;
+        Assert.Equal(["own"], hello.drawn);
+        Assert.Empty(entryFailures);
+    }
+
+    [Fact]
     public void A_request_expires_after_30_seconds_and_a_late_reply_is_ignored()
     {
         var c = Enter();
