@@ -15,18 +15,10 @@ public sealed partial class GameApp : Component
     public const string AppName = "Inkmire";
 
     /// <summary>Application objects created on this host; the first is player 0.</summary>
-    public static int instances
-    {
-        get => ToolkitState.Current.instances;
-        set => ToolkitState.Current.instances = value;
-    }
+    public static ref int instances => ref ToolkitState.Current.instances;
 
     /// <summary>The sprite warm-up has been started on this host.</summary>
-    public static bool spritesWarming
-    {
-        get => ToolkitState.Current.spritesWarming;
-        set => ToolkitState.Current.spritesWarming = value;
-    }
+    public static ref bool spritesWarming => ref ToolkitState.Current.spritesWarming;
 
     readonly Launch? launch;
 

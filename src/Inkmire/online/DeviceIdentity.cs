@@ -18,11 +18,7 @@ public static class DeviceIdentity
     public static Dictionary<string, (string id, string secret)> volatileIds => ToolkitState.Current.volatileIds;
 
     /// <summary>The random source; the platform's cryptographic one unless a test swaps it.</summary>
-    internal static Action<Span<byte>> Fill
-    {
-        get => ToolkitState.Current.fill;
-        set => ToolkitState.Current.fill = value;
-    }
+    internal static ref Action<Span<byte>> Fill => ref ToolkitState.Current.fill;
 
     /// <summary>The device id of the installation's own identity, made and stored when missing.</summary>
     public static string Id(PlatformServices? platform) => Get(platform, "").id;

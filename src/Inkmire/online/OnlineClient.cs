@@ -27,11 +27,7 @@ public sealed class OnlineClient : Component
     ];
 
     /// <summary>The clock in-process rooms read; the room's own monotonic clock unless a test sets one.</summary>
-    internal static Func<double>? RoomClock
-    {
-        get => ToolkitState.Current.roomClock;
-        set => ToolkitState.Current.roomClock = value;
-    }
+    internal static ref Func<double>? RoomClock => ref ToolkitState.Current.roomClock;
 
     /// <summary>The current room state, or none.</summary>
     public RoomState? State { get; private set; }

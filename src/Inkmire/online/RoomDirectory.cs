@@ -140,25 +140,19 @@ public static class RoomDirectory
             }
         }
 
-        public StoryEntry[] Story()
-        {
-            lock (building)
-            {
-                if (story != null) return story;
-                var text = Source("StoryPrompts");
-                story = text == null ? [] : (RecordJson.Read<StoryList>(text)?.prompts ?? []).Where(e => e != null).ToArray();
-                return story;
-            }
-        }
+        public StoryEntry[] Story() => List<StoryList, StoryEntry>(ref story, "StoryPrompts", l => l.prompts);
 
-        public GenreEntry[] Genres()
+        public GenreEntry[] Genres() => List<GenreList, GenreEntry>(ref genres, "Genres", l => l.genres);
+
+        // A list resource's entries without its null ones; empty when the resource or its list is missing.
+        T[] List<TList, T>(ref T[]? cached, string name, Func<TList, T[]?> entries) where TList : class
         {
             lock (building)
             {
-                if (genres != null) return genres;
-                var text = Source("Genres");
-                genres = text == null ? [] : (RecordJson.Read<GenreList>(text)?.genres ?? []).Where(g => g != null).ToArray();
-                return genres;
+                if (cached != null) return cached;
+                var text = Source(name);
+                cached = text == null ? [] : ((RecordJson.Read<TList>(text) is { } list ? entries(list) : null) ?? []).Where(e => e != null).ToArray();
+                return cached;
             }
         }
 

@@ -15,11 +15,7 @@ public sealed partial class ServerLink
     const int DownloadSeconds = 20;
 
     /// <summary>Makes the HTTP handler of image downloads; tests may give one that trusts their own certificate.</summary>
-    internal static Func<HttpMessageHandler>? HttpHandler
-    {
-        get => ToolkitState.Current.httpHandler;
-        set => ToolkitState.Current.httpHandler = value;
-    }
+    internal static ref Func<HttpMessageHandler>? HttpHandler => ref ToolkitState.Current.httpHandler;
 
     // The application's one download client. No redirects: a ticket is shown to the server host and nowhere else.
     HttpClient Downloads => toolkit.http ??= new HttpClient(toolkit.httpHandler?.Invoke() ?? new SocketsHttpHandler

@@ -23,11 +23,7 @@ public sealed partial class ServerLink : Link
     const int MaxDelay = 15;
 
     /// <summary>The drawn keys sent with every hello; set at start-up.</summary>
-    public static Func<string[]>? Drawn
-    {
-        get => ToolkitState.Current.drawn;
-        set => ToolkitState.Current.drawn = value;
-    }
+    public static ref Func<string[]>? Drawn => ref ToolkitState.Current.drawn;
 
     /// <summary>The game server's WebSocket endpoint: a deployment setting that start-up resolves (see <see cref="ServerEndpoint"/>).</summary>
     public static string ProductionUrl
@@ -39,23 +35,15 @@ public sealed partial class ServerLink : Link
     public static string Endpoint => ProductionUrl;
 
     /// <summary>Checks the server's certificate; the platform's own check unless a test trusts its own certificate.</summary>
-    internal static RemoteCertificateValidationCallback? CertificateCheck
-    {
-        get => ToolkitState.Current.certificateCheck;
-        set => ToolkitState.Current.certificateCheck = value;
-    }
+    internal static ref RemoteCertificateValidationCallback? CertificateCheck => ref ToolkitState.Current.certificateCheck;
 
     /// <summary>The last identity slot number handed out by this application.</summary>
-    public static int localInstance
-    {
-        get => ToolkitState.Current.localInstance;
-        set => ToolkitState.Current.localInstance = value;
-    }
+    public static ref int localInstance => ref ToolkitState.Current.localInstance;
 
     /// <summary>The identity slot of each online client of this application (self-check and two-instance modes).</summary>
     public static Dictionary<OnlineClient, int> localSlots => ToolkitState.Current.localSlots;
 
-    // The application's state, taken on the main thread when the link is made: the socket's and the
+    // The state of the client's application, taken when the link is made: the socket's and the
     // downloads' continuations run on pool threads, where the current host's state is not theirs, and
     // a hello built from it there would tell the server that nothing was drawn.
     readonly ToolkitState toolkit;
@@ -92,7 +80,7 @@ public sealed partial class ServerLink : Link
     {
         this.client = client;
         this.question = question;
-        toolkit = ToolkitState.Current;
+        toolkit = ToolkitState.Of(client.Host);
         clock = client.LinkClock;
         peerImages = new PeerImages(client, s => Request("peer-signal", RecordJson.Write(s), _ => { }, _ => { }, 10));
         this.entryAction = entryAction;

@@ -31,11 +31,7 @@ public sealed partial class RuntimeQA : Component
     static Prepared PreparedRun => ToolkitState.Current.selfCheck;
 
     /// <summary>Option words accepted by <see cref="Flag"/> as if they stood on the command line.</summary>
-    public static string[] markerOptions
-    {
-        get => PreparedRun.markerOptions;
-        set => PreparedRun.markerOptions = value;
-    }
+    public static ref string[] markerOptions => ref PreparedRun.markerOptions;
 
     /// <summary>The run's artwork folder; none when no run is prepared.</summary>
     public static string? StorePath

@@ -256,6 +256,10 @@ public sealed class AppFixture : IDisposable
 
     public void Dispose()
     {
+        // What the application set lives on its host and goes with it; a run prepared for it also
+        // has a folder of its own, removed while the host is still there to say which.
+        Host.MakeCurrent();
+        RuntimeQA.Forget();
         Host.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -56,6 +56,8 @@ sealed class MatchHarness : IDisposable
     public void Join(int count, Func<RoomState, bool>? readyToDraw = null)
     {
         var code = App.online.State?.code ?? throw new InvalidOperationException("The player is in no room.");
+        // The members find the room in the registry of the application on the current host.
+        F.Host.MakeCurrent();
         memberCanvas ??= F.Host.CreateCanvas("Members");
         for (int i = 0; i < count; i++)
         {

@@ -32,9 +32,10 @@ public sealed class OnlineFixture : IDisposable
         Canvas = Host.CreateCanvas();
     }
 
-    /// <summary>A client on an element of its own, its errors collected in <see cref="Errors"/>.</summary>
+    /// <summary>A client on an element of its own, its errors collected in <see cref="Errors"/>; the fixture's host becomes the current one.</summary>
     public OnlineClient Client(string name = "Client")
     {
+        Host.MakeCurrent();
         var element = new Element(name, Canvas.Element);
         var client = element.AddComponent(new OnlineClient(Time));
         client.Platform = PlatformServices.In(PlatformServices.FoldersUnder(Path.Combine(Folder, name)), "inkmire-test", useKeyring: false);
@@ -55,6 +56,7 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> frames.</summary>
     public void PumpUntil(Func<bool> done, int limit = 4000, string what = "the condition")
     {
+        Host.MakeCurrent();
         for (int i = 0; i < limit; i++)
         {
             if (done()) return;

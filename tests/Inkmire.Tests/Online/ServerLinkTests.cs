@@ -50,6 +50,8 @@ public sealed class ServerLinkTests : IAsyncLifetime
 
     void Start(string action = "create")
     {
+        // The link takes the settings of the application on the current host: the fixture's.
+        f.Host.MakeCurrent();
         link = new ServerLink(client, "Tester", "ja", action, new ActionRequest { name = "Tester" }, s =>
         {
             joined = s;
@@ -126,6 +128,22 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Until(() => joined != null);
         link.Send("ready", new ActionRequest { ready = true }, _ => { }, _ => { });
         Assert.Equal((3, "ready"), (Run(c.Request()) is var r ? (r.id, r.a) : default));
+    }
+
+    [Fact]
+    public void A_link_takes_the_settings_of_its_clients_application_whichever_host_is_current()
+    {
+        f.Host.MakeCurrent();
+        ServerLink.Drawn = () => ["own"];
+        using var other = new OnlineFixture();
+        ServerLink.Drawn = () => ["other"];
+        // The other application is current, with its own endpoint and drawings.
+        link = new ServerLink(client, "Tester", "ja", "create", new ActionRequest { name = "Tester" }, _ => { }, entryFailures.Add);
+        client.Attach(link);
+        var c = Run(server.Next());
+        var hello = RecordJson.Read<ServerHello>(Run(c.Request()).d)!;
+        Assert.Equal(["own"], hello.drawn);
+        Assert.Empty(entryFailures);
     }
 
     [Fact]

@@ -22,13 +22,7 @@ public sealed class MatchWalkTests : IDisposable
         output = Path.Combine(f.Folder, "qa-out");
     }
 
-    public void Dispose()
-    {
-        // A prepared run belongs to the fixture's application; its folder goes before the host does.
-        f.Host.MakeCurrent();
-        RuntimeQA.Forget();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     const string TestName = "鈴木花子";
 

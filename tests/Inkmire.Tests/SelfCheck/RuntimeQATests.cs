@@ -12,13 +12,7 @@ public sealed class RuntimeQATests : IDisposable
 
     public RuntimeQATests() => output = Path.Combine(f.Folder, "qa-out");
 
-    public void Dispose()
-    {
-        // A prepared run belongs to the fixture's application; its folder goes before the host does.
-        f.Host.MakeCurrent();
-        RuntimeQA.Forget();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     [Theory]
     [InlineData(new[] { "-qa-output", "-qa-lang", "en" }, "-qa-output", "-qa-lang")]
