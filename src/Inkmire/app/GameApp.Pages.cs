@@ -9,26 +9,11 @@ namespace Inkmire;
 // and decides what becomes of an open modal, a toast and a phase banner.
 public sealed partial class GameApp
 {
-    /// <summary>The current page, "Page " and the screen id, 1440 × 900 under <see cref="root"/>.</summary>
-    public Element? page;
-
     /// <summary>The current screen id; empty before the first page.</summary>
     public string screen = "";
 
     /// <summary>Raised by every page; page-bound work captures it and does nothing once it changed.</summary>
     public int pageVersion;
-
-    /// <summary>Textures made for the current page, destroyed when the next page begins.</summary>
-    public List<Texture> ownedTextures = [];
-
-    /// <summary>The page's back action (Escape, the gamepad's back button).</summary>
-    public Action? screenBack;
-
-    /// <summary>Closes an overlay the page opened; Escape runs it first. Cleared by every page.</summary>
-    public Action? closeOverlay;
-
-    /// <summary>Right edge of the page's eyebrow tag, 0 without one.</summary>
-    public float eyebrowRight;
 
     /// <summary>Remembered vertical scroll positions, by key.</summary>
     public Dictionary<string, float> galleryScroll = new(StringComparer.Ordinal);
@@ -42,47 +27,24 @@ public sealed partial class GameApp
     /// <summary>
     /// Starts a page: the caller then builds its content under <see cref="page"/>. Without a back
     /// action the back button and key lead to the title; <paramref name="back"/> false shows none.
+    /// Returns the new page.
     /// </summary>
-    public void Begin(string id, string title = "", string eyebrow = "", bool back = true, bool scenic = false,
+    public Page Begin(string id, string title = "", string eyebrow = "", bool back = true, bool scenic = false,
         Action? backAction = null, float titleWidth = 1080, bool animate = true)
     {
         bool changed = id != screen;
         screen = id;
         pageVersion++;
-        closeOverlay = null;
-        screenBack = back ? backAction ?? ShowTitle : null;
+        var backTo = back ? backAction ?? ShowTitle : null;
 
         if (music != null && (changed || !MusicPlayer.Hurrying(music.Current))) music.Play(MusicFor(id));
-        DropTurned();
 
-        int at = -1;
-        if (page != null)
-        {
-            at = page.SiblingIndex;
-            if (keepTurned)
-            {
-                FinishTurns(page);
-                page.SetActive(false);
-                turnedPage = page;
-                turnedTextures = [.. ownedTextures];
-                ownedTextures.Clear();
-            }
-            else
-            {
-                page.SetActive(false);
-                page.Destroy();
-            }
-        }
-        keepTurned = false;
-        foreach (var t in ownedTextures) t.Destroy();
-        ownedTextures.Clear();
-        paint = null;
-        if (titleStage != null)
-        {
-            titleStage.SetActive(false);
-            titleStage.Destroy();
-            titleStage = null;
-        }
+        // The new page starts with no hooks, overlay, textures or paint of its own; the old one takes
+        // its element, its textures and the title's frames with it, or hands a turned book leaf over.
+        var next = new Page(this) { screenBack = backTo };
+        var old = ActivePage;
+        int at = old.Retire(next);
+        activePage = next;
 
         ShowBackdrop(id, scenic);
         DerangeBackdrop(Deranged(id));
@@ -105,8 +67,6 @@ public sealed partial class GameApp
                 () => (backAction ?? ShowTitle)(), false, P(0, 36));
             PinTop(button.Element);
         }
-
-        ClearPageHooks();
 
         if (confirmation != null)
         {
@@ -146,6 +106,7 @@ public sealed partial class GameApp
             }
         }
         StartRoutine(FocusFirst(pageVersion));
+        return next;
     }
 
     // Scenic pages show the scenery: the far studio on the title and the opening, the dialogue room
