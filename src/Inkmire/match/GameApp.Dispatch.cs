@@ -50,13 +50,8 @@ public sealed partial class GameApp
     /// <summary>The player asked to play again from the end of the match.</summary>
     public bool replayVoted;
 
-    static readonly HashSet<string> ResultsScreens = new(StringComparer.Ordinal)
-    {
-        "results-last", "results-heal", "results-story", "results-call", "results-winner", "results", "book-call", "book", "results-points",
-    };
-
     /// <summary>The current page is one of the end-of-match pages.</summary>
-    public bool ResultsScreen => ResultsScreens.Contains(screen);
+    public bool ResultsScreen => Row.Results;
 
     /// <summary>The phase is one of a match in progress.</summary>
     public static bool InGame(string? phase) => phase is "drawing" or "answering" or "reveal";
