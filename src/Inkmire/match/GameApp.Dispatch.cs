@@ -7,8 +7,9 @@ namespace Inkmire;
 // bookkeeping that must happen once per phase or round, then shows or refreshes the phase's page.
 public sealed partial class GameApp
 {
-    public const string LostOpponents = "対戦相手との通信が切断されたため、ホームに戻ります。";
-    public const string LostConnection = "通信が切れていたため、対戦が終了しました。対戦中の切断が繰り返されると、ランダムマッチをしばらく使えなくなります。";
+    // The room's own close reasons: the state carries them as the room wrote them.
+    public const string LostOpponents = RoomHost.AbandonedMessage;
+    public const string LostConnection = RoomHost.ReturnedMessage;
     public const string SaveFailed = "作品を保存できませんでした。端末の空き容量を確認してください。";
 
     /// <summary>Phase of the last dispatched state; "" when not in a room.</summary>
