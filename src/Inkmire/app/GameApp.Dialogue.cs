@@ -30,8 +30,6 @@ public sealed partial class GameApp
     /// <summary>The shade's opacity over narration, whatever the caller asked for.</summary>
     public const float NarrationShade = 0.82f;
 
-    static readonly HashSet<string> HideScreens = new(StringComparer.Ordinal) { "gallery-hub", "intro", "results-story", "results-heal", "book-call" };
-
     /// <summary>"Talk": the presenter's layer of the current talk, or null.</summary>
     public Element? talk
     {
@@ -147,7 +145,7 @@ public sealed partial class GameApp
 
         KeepBacklog();
 
-        bool canHide = speaker != null && hole == null && (bareRoom || HideScreens.Contains(screen));
+        bool canHide = speaker != null && hole == null && (bareRoom || Row.TalkHides);
         window = ui.Message(layer, at.X, at.Y, at.Z, at.W, narration ? "" : name ?? PresidentName, [.. pages], size, next,
             narration, canHide);
         window.Keys = true;

@@ -73,13 +73,16 @@ public sealed partial class GameApp
         guesses.Add(new Guess { artId = artId, creatureId = creatureId });
     }
 
+    /// <summary>The screen id of the answering page, the tutorial's with <paramref name="practice"/>.</summary>
+    public static string AnswerPageId(bool practice) => practice ? "tutorial-answer" : "answer";
+
     /// <summary>
     /// Builds the answering page for <paramref name="s"/> (with <paramref name="practice"/>, the tutorial's
     /// page) and returns the drawings strip and the cards strip on the reference canvas.
     /// </summary>
     public (Rect arts, Rect cards) ShowAnswer(RoomState s, AnswerPractice? practice = null)
     {
-        string id = practice != null ? "tutorial-answer" : "answer";
+        string id = AnswerPageId(practice != null);
         bool first = screen != id;
         Begin(id, s.answered ? AnswerWaitingTitle : AnswerTitle, practice != null ? "" : RoundLabel, back: false, titleWidth: 680);
         answerArts = AnswerArts(s);
