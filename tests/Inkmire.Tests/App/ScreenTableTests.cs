@@ -16,8 +16,8 @@ public sealed partial class ScreenTableTests
     [GeneratedRegex(@"(?:(?<![\w.])|\b(?:app|App|this)\.)Begin\(""([^""]*)""")]
     private static partial Regex LiteralBegin();
 
-    // Any call of the application object's Begin, literal or not.
-    [GeneratedRegex(@"(?:(?<![\w.])(?<!void )|\b(?:app|App|this)\.)Begin\(([^,)]*)")]
+    // Any call of the application object's Begin, literal or not (not its declaration, which returns the page).
+    [GeneratedRegex(@"(?:(?<![\w.])(?<!\bPage )|\b(?:app|App|this)\.)Begin\(([^,)]*)")]
     private static partial Regex AnyBegin();
 
     static IEnumerable<(string file, string text)> Sources(params string[] folders) =>
