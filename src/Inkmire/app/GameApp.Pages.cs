@@ -49,7 +49,8 @@ public sealed partial class GameApp
 
         // The new page starts with no hooks, overlay, textures or paint of its own; the old one takes
         // its element, its textures and the title's frames with it, or hands a turned book leaf over.
-        var next = new Page(this) { screenBack = backTo };
+        var next = row.Make?.Invoke(this) ?? new Page(this);
+        next.screenBack = backTo;
         var old = ActivePage;
         int at = old.Retire(next);
         activePage = next;

@@ -61,12 +61,16 @@ public sealed partial class GameApp
     {
         protected readonly GameApp app;
 
+        /// <summary>The row of the screen the page was begun for.</summary>
+        public readonly ScreenRow Row;
+
         /// <summary>The page version it was made at; page-bound work of another version is stale.</summary>
         public readonly int Version;
 
         public Page(GameApp app)
         {
             this.app = app;
+            Row = Screens.Find(app.screen) ?? ScreenRow.None;
             Version = app.pageVersion;
         }
 
@@ -79,6 +83,9 @@ public sealed partial class GameApp
 
         /// <summary>Textures made for this page; destroyed with it.</summary>
         public readonly List<Texture> ownedTextures = [];
+
+        /// <summary>Another page has begun since: page-bound work of this one does nothing.</summary>
+        public bool Gone => Version != app.pageVersion;
 
         /// <summary>The page was retired: its routines stop, its hooks are no longer run.</summary>
         public bool Retired { get; private set; }

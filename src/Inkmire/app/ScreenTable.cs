@@ -38,6 +38,12 @@ public sealed record ScreenRow(string Id, MusicPlayer.Pool Music = MusicPlayer.P
     /// <summary>On the phone the heading stays pinned to the top while the page scrolls.</summary>
     public bool PinnedHeading { get; init; }
 
+    /// <summary>The tutorial's countdown runs on this page in place of the match clock.</summary>
+    public bool TutorialClock { get; init; }
+
+    /// <summary>Makes the screen's own kind of page; a plain page when none.</summary>
+    public Func<GameApp, GameApp.Page>? Make { get; init; }
+
     /// <summary>The row of the empty screen id, before the first page.</summary>
     public static readonly ScreenRow None = new("");
 }

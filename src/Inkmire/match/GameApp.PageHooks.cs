@@ -45,15 +45,15 @@ public sealed partial class GameApp
         partial void Refresh()
         {
             orderRefresh?.Invoke();
-            Tick();
+            EachFrame();
             answerLinksRefresh?.Invoke();
         }
 
         /// <summary>The page's own work once a frame, between the order card's refresh and the answer lines'.</summary>
-        protected virtual void Tick()
-        {
-            if (app.screen == "answer") answerLoadingTick?.Invoke();
-        }
+        protected virtual void EachFrame() { }
+
+        /// <summary>The full time of the tutorial's countdown on this page; 0 where it runs none.</summary>
+        public virtual float TutorialClock => Row.TutorialClock ? TutorialSeconds : 0;
 
         partial void Clock()
         {

@@ -58,11 +58,9 @@ public sealed partial class GameApp
     {
         bool first = screen != "reveal";
         if (first && music != null) music.Jingle(s.round % 2 == 1 ? MusicPlayer.OddRoundJingle : MusicPlayer.EvenRoundJingle);
-        Begin("reveal", RevealTitle, RoundLabel, back: false, titleWidth: 1080);
-        var r = new RevealScreen(this, s);
+        var r = (RevealScreen)Begin("reveal", RevealTitle, RoundLabel, back: false, titleWidth: 1080);
         revealScreen = r;
-        r.Fit();
-        r.Build();
+        r.Show(s);
         ScoreLine(s);
         VoteButton(s, s.round >= s.rounds ? "最終結果へ" : "次のラウンドへ", "next", 820, P(808f, 784f), 560, P(78f, 100f));
         if (first) PhaseCall(RevealTitle, RevealCallSeconds);
@@ -70,14 +68,12 @@ public sealed partial class GameApp
         else madnessPending = 0;
     }
 
-    /// <summary>The fitted sizes and the columns of one reveal page.</summary>
-    public sealed class RevealScreen
+    /// <summary>The reveal page: its fitted sizes and its columns.</summary>
+    public sealed class RevealScreen : Page
     {
-        readonly GameApp app;
         readonly GameUI ui;
-        public readonly RoomState s;
-        public readonly ArtView[] arts;
-        public readonly int version;
+        public RoomState s = null!;
+        public ArtView[] arts = [];
 
         public readonly float artSide, gap, cardH, cardPadding, badgeRow, badgeGap, nameRow, textTop, rowH, captionH, bottom, room, eye, authorCaption;
         public readonly int captionSize, least;
@@ -93,16 +89,9 @@ public sealed partial class GameApp
         public StripScroll strip = null!;
         public RawImage[] images = [];
 
-        public RevealScreen(GameApp app, RoomState s)
+        public RevealScreen(GameApp app) : base(app)
         {
-            this.app = app;
             ui = app.ui;
-            this.s = s;
-            var list = new List<ArtView>();
-            foreach (var a in s.arts ?? [])
-                if (a != null) list.Add(a);
-            arts = [.. list];
-            version = app.pageVersion;
             artSide = P(230f, 196f);
             gap = P(12f, 10f);
             cardH = RevealColumnHeight - artSide - gap;
@@ -124,7 +113,17 @@ public sealed partial class GameApp
             (stripX, stripW, inset) = StripRow(app.CanvasWidth);
         }
 
-        bool Gone => version != app.pageVersion;
+        /// <summary>Fits and builds the columns of <paramref name="s"/>'s drawings.</summary>
+        public void Show(RoomState s)
+        {
+            this.s = s;
+            var list = new List<ArtView>();
+            foreach (var a in s.arts ?? [])
+                if (a != null) list.Add(a);
+            arts = [.. list];
+            Fit();
+            Build();
+        }
 
         /// <summary>Widens the columns by 30, then shrinks the descriptions, then the guessers, until the tallest description fits.</summary>
         public void Fit()
@@ -204,15 +203,14 @@ public sealed partial class GameApp
             }
             if (art.hidden)
                 ui.Label(column, BlockedLabel, left, 0, artSide, artSide, P(24, 32), GameUI.PaperInk, TextAnchor.MiddleCenter);
-            int version = this.version;
             app.StartRoutine(app.online.Image(art.id, texture =>
             {
-                if (version != app.pageVersion || image.Element.IsDestroyed)
+                if (Gone || image.Element.IsDestroyed)
                 {
                     texture.Destroy();
                     return;
                 }
-                app.ownedTextures.Add(texture);
+                ownedTextures.Add(texture);
                 image.Texture = texture;
             }));
             if (art.disqualified)

@@ -150,9 +150,9 @@ public sealed class PageTests : IDisposable
     {
         // Every field of the page object, whichever folder declared it, set on one page; the next page has
         // none of them, and neither has the application object's member of the same name. Its element, the
-        // back action Begin gives it and the version are the new page's own; the leaf kept for a turn has its own test.
+        // back action Begin gives it, its row and its version are the new page's own; the leaf kept for a turn has its own test.
         var fields = typeof(GameApp.Page).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
-            .Where(f => f.Name is not ("element" or "screenBack" or "Version" or "keepTurned")).ToList();
+            .Where(f => f.Name is not ("element" or "screenBack" or "Row" or "Version" or "keepTurned")).ToList();
         Assert.Contains(fields, f => f.Name == "orderRefresh");
         Assert.Contains(fields, f => f.Name == "bookTurn");
         Assert.Contains(fields, f => f.Name == "talkLayer");
@@ -192,6 +192,20 @@ public sealed class PageTests : IDisposable
         Assert.Null(app.titleStage);
         Assert.True(page.Retired);
         Assert.False(app.ActivePage.Retired);
+    }
+
+    [Theory]
+    [InlineData("settings", typeof(GameApp.Page))]
+    [InlineData("reveal", typeof(GameApp.RevealScreen))]
+    [InlineData("answer", typeof(GameApp.AnswerScreen))]
+    [InlineData("tutorial-answer", typeof(GameApp.AnswerScreen))]
+    public void EachScreenBeginsItsOwnKindOfPage(string id, Type kind)
+    {
+        var made = app.Begin(id);
+        Assert.Same(app.ActivePage, made);
+        Assert.Equal(kind, made.GetType());
+        Assert.Equal(id, made.Row.Id);
+        Assert.Equal(app.pageVersion, made.Version);
     }
 
     [Fact]
