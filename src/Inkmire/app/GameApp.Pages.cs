@@ -114,7 +114,7 @@ public sealed partial class GameApp
                 if (toast is { IsDestroyed: false }) toast.SetAsLastSibling();
             }
         }
-        StartRoutine(FocusFirst(pageVersion));
+        next.Run(FocusFirst(pageVersion));
         return next;
     }
 

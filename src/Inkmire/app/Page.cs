@@ -120,7 +120,7 @@ public sealed partial class GameApp
         /// folder keeps it for the next page), then what it owned. Returns where its element stood among
         /// the root's children, −1 without one.
         /// </summary>
-        public int Retire(Page next)
+        internal int Retire(Page next)
         {
             Leaving();
             int at = -1;

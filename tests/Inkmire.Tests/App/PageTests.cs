@@ -222,6 +222,28 @@ public sealed class PageTests : IDisposable
     }
 
     [Fact]
+    public void APagesRoutinesEndWithThePage()
+    {
+        int steps = 0;
+        System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+        app.Begin("settings");
+        app.ActivePage.Run(Count());
+        f.Run(3);
+        int before = steps;
+        Assert.True(before >= 3);
+        app.Begin("credits");
+        f.Run(3);
+        Assert.Equal(before, steps);
+    }
+
+    [Fact]
     public void ATurnedBookPageIsKeptThroughOneBeginAndNoMore()
     {
         app.Begin("practice");
