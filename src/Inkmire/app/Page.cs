@@ -87,7 +87,7 @@ public sealed partial class GameApp
         /// <summary>Another page has begun since: page-bound work of this one does nothing.</summary>
         public bool Gone => Version != app.pageVersion;
 
-        /// <summary>The page was retired: its routines stop, its hooks are no longer run.</summary>
+        /// <summary>The page was retired: its routines stop.</summary>
         public bool Retired { get; private set; }
 
         /// <summary>Starts a routine that ends once the page is retired.</summary>
