@@ -44,7 +44,8 @@ public sealed class GameServer : IDisposable
 
     readonly ILogger<GameServer> log;
 
-    public GameServer(ServerOptions options, PromptCatalogue catalogue, DeviceRegistry devices, ILogger<GameServer> log)
+    /// <param name="forms">The form limits: a cluster's, or none for this server's own.</param>
+    public GameServer(ServerOptions options, PromptCatalogue catalogue, DeviceRegistry devices, ILogger<GameServer> log, IFormLimits? forms = null)
     {
         this.log = log;
         Options = options;
@@ -52,7 +53,7 @@ public sealed class GameServer : IDisposable
         Devices = devices;
         Tickets = new ImageTickets(options);
         Exhibits = new ExhibitBook(options.Clock);
-        Forms = new FormLimits(options);
+        Forms = forms ?? new FormLimits(options);
         Outgoing = new ByteBudget(options.TotalSendQueueBytes);
         Arriving = new ByteBudget(options.TotalReceiveBytes);
         Connections = new SourceLimits(options.MaxConnections, options.MaxConnectionsPerSource);
@@ -69,7 +70,7 @@ public sealed class GameServer : IDisposable
     public PromptCatalogue Catalogue { get; }
     public DeviceRegistry Devices { get; }
     public ImageTickets Tickets { get; }
-    public FormLimits Forms { get; }
+    public IFormLimits Forms { get; }
 
     /// <summary>What every connection together has queued to send.</summary>
     public ByteBudget Outgoing { get; }
@@ -323,6 +324,20 @@ public sealed class GameServer : IDisposable
             while (await timer.WaitForNextTickAsync(stop.Token)) Sweep();
         }
         catch (OperationCanceledException) { }
+    }
+
+    /// <summary>
+    /// Says goodbye on every open connection, as a server shutting down, and waits for them to end, at most
+    /// <see cref="ServerOptions.DepartSeconds"/> of real time: a bound on the shutdown, whatever the rooms' clock.
+    /// </summary>
+    public void Depart()
+    {
+        var ends = open.Keys.Select(s =>
+        {
+            _ = s.Depart();
+            return s.Ended;
+        }).ToArray();
+        Task.WaitAll(ends, TimeSpan.FromSeconds(Options.DepartSeconds));
     }
 
     public void Dispose()

@@ -15,6 +15,15 @@ public sealed class ServerOptions
     /// <summary>The device database; none means "devices.db" in the data folder.</summary>
     public string? DevicePath;
 
+    /// <summary>
+    /// The database of the cluster this server joins, as a URL: postgres://user@host:port/database. Its device
+    /// records and forms then live there, shared by every node; none runs the server alone, on its data folder.
+    /// </summary>
+    public string? Cluster;
+
+    /// <summary>Seconds a server shutting down waits for its clients to answer its goodbye before it closes what is left.</summary>
+    public double DepartSeconds = 2;
+
     /// <summary>Device records in memory only, forgotten at a restart: for benchmarks beside the database.</summary>
     public bool MemoryDevices;
 

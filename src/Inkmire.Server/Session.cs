@@ -98,10 +98,12 @@ public sealed class Session
                 lock (sending)
                 {
                     closing = true;
-                    if (pumping) wait = (drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+                    if (pumping) wait = (drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
                 }
                 if (wait is not null) await wait;
                 if (status is { } s && !aborted) said = await Goodbye(s);
+                // The server's goodbye went out already, when it is shutting down.
+                else if (Volatile.Read(ref goodbye) is { } g) said = await g && !aborted;
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
             finally
@@ -196,7 +198,32 @@ public sealed class Session
         finally { message.Release(); }
     }
 
-    async Task<bool> Goodbye(WebSocketCloseStatus status)
+    /// <summary>
+    /// Says goodbye as a server going away: what is queued still goes out, then the close, and nothing is queued
+    /// after it. The client's link reconnects, to another node of a cluster where there is one.
+    /// </summary>
+    internal async Task Depart()
+    {
+        Task? wait = null;
+        lock (sending)
+        {
+            if (aborted) return;
+            closing = true;
+            if (pumping) wait = (drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
+        if (wait is not null) await wait;
+        if (!aborted) await Goodbye(WebSocketCloseStatus.EndpointUnavailable);
+    }
+
+    // One close goes out, whichever of the connection's end and the server's shutdown comes to it first.
+    Task<bool>? goodbye;
+
+    Task<bool> Goodbye(WebSocketCloseStatus status)
+    {
+        lock (sending) return goodbye ??= Close(status);
+    }
+
+    async Task<bool> Close(WebSocketCloseStatus status)
     {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(2));
         try { await socket.CloseOutputAsync(status, null, deadline.Token); }
