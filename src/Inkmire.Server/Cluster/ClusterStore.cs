@@ -50,6 +50,9 @@ public sealed class ClusterStore : IDisposable
         NpgsqlConnectionStringBuilder connection;
         try { connection = PostgresUrl.Parse(url); }
         catch (FormatException e) { throw new DeviceDatabaseException(name, e.Message, starting: true); }
+        // Every node keeps a pool, beside its cluster's own connections, within the database's hundred or so:
+        // registrations and forms are short statements, and a few connections carry a node's share of them.
+        connection.MaxPoolSize = 20;
         return new ClusterStore(connection, name, clock);
     }
 
