@@ -62,8 +62,16 @@ public sealed class GameServer : IDisposable
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
         Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds * scale;
+        PeerOn = key => SessionOf(key) is { PeerEnabled: true };
+        Rooms = new LocalRooms(this);
         sweeping = SweepLoop();
     }
+
+    /// <summary>The rooms the connections play in: this process's own, unless the server runs on a cluster.</summary>
+    public IRoomFront Rooms { get; internal set; }
+
+    /// <summary>Whether a member's live connection here has the peer way on.</summary>
+    public Func<string, bool> PeerOn { get; }
 
     public ServerOptions Options { get; }
     public PromptCatalogue Catalogue { get; }
@@ -152,7 +160,7 @@ public sealed class GameServer : IDisposable
     void Configure(RoomActor room, string key)
     {
         if (SessionOf(key)?.Hello is not { } h) return;
-        room.Run(key, r => r.ConfigurePeer(key, h.steamId, h.blocked, [.. h.drawn], h.knowsWaitAll));
+        room.Run(key, r => RoomCalls.Configure(r, key, h));
     }
 
     /// <summary>Enters a room by "create", "join" or "random"; the member's first state.</summary>

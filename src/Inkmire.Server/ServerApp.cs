@@ -143,14 +143,7 @@ public static class ServerApp
     static async Task<IResult> Image(HttpContext context, GameServer server)
     {
         var route = await ReadBody<ImageRoute>(context, RouteBody);
-        var ticket = server.Tickets.Redeem(route);
-        if (ticket is null || server.Room(ticket.Room) is not { } room) return Results.NotFound();
-        byte[] png;
-        try { png = room.Run(ticket.Recipient, r => r.Image(ticket.Recipient, ticket.ArtId)); }
-        catch (RoomError) { return Results.NotFound(); }
-        // The ticket stands for the bytes it was issued for; a drawing replaced since is not handed out under it.
-        if (png.Length != ticket.Length || server.Digest(png) != ticket.Sha256) return Results.NotFound();
-        return Results.Bytes(png, "image/png");
+        return await server.Rooms.Redeem(route) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound();
     }
 
     static IResult Refused(string text, int status = StatusCodes.Status400BadRequest) =>
