@@ -26,16 +26,14 @@ public interface IRoomFront
     /// <summary>The bytes of a drawing the member may see.</summary>
     ValueTask<byte[]> Image(string key, string artId);
 
-    ValueTask<RouteFacts> Route(string key, string artId);
+    /// <summary>A route to a drawing, its ticket issued against <paramref name="source"/>; the author hears of a direct one first.</summary>
+    ValueTask<ImageRoute> Route(string key, string artId, string source);
 
     /// <summary>Relays a peer's signal, already checked, to its current peer, naming the sender by player id; whether it went.</summary>
     ValueTask Signal(string key, PeerSignal signal);
 
     /// <summary>The member's peer list, when its connection has the peer way on.</summary>
     ValueTask<PeerRoom?> Peers(string key);
-
-    /// <summary>Lets the author of a drawing know it may send it directly to the route's recipient.</summary>
-    ValueTask Grant(string author, ImageRoute route);
 
     /// <summary>A connection said hello for the member: its room learns what the hello tells.</summary>
     ValueTask Attached(string key, Session session);

@@ -24,8 +24,14 @@ public sealed class LocalRooms(GameServer server) : IRoomFront
 
     public ValueTask<byte[]> Image(string key, string artId) => new(server.Seat(key).Run(key, r => r.Image(key, artId)));
 
-    public ValueTask<RouteFacts> Route(string key, string artId) =>
-        new(server.Seat(key).Run(key, r => RoomCalls.Route(r, key, artId, server.PeerOn, server.Digest)));
+    public ValueTask<ImageRoute> Route(string key, string artId, string source)
+    {
+        var facts = server.Seat(key).Run(key, r => RoomCalls.Route(r, key, artId, server.PeerOn, server.Digest));
+        var route = server.Issue(key, artId, facts, source);
+        // The author hears of the grant first, so it can answer the recipient's first request.
+        if (route.direct) server.SessionOf(facts.AuthorKey)?.Grant(GameServer.Grant(route));
+        return new(route);
+    }
 
     public ValueTask Signal(string key, PeerSignal signal)
     {
@@ -42,12 +48,6 @@ public sealed class LocalRooms(GameServer server) : IRoomFront
     {
         if (server.RoomOf(key) is not { } room) return default;
         return new(room.Run(key, r => PeerRouting.Room(server.PeerOn, r, key, r.Round)));
-    }
-
-    public ValueTask Grant(string author, ImageRoute route)
-    {
-        server.SessionOf(author)?.Grant(route);
-        return default;
     }
 
     public ValueTask Attached(string key, Session session)

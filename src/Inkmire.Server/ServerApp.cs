@@ -49,8 +49,10 @@ public static class ServerApp
         builder.Services.AddSingleton(devices);
         builder.Services.AddSingleton<GameServer>();
         builder.Services.AddSingleton(s => new Archive(options.DataPath, options.ArchiveBytes, s.GetRequiredService<ILogger<Archive>>()));
+        if (options.Clustered) ClusterSetup.Join(builder, options);
 
         var app = builder.Build();
+        if (options.Clustered) ClusterSetup.Serve(app);
         app.Lifetime.ApplicationStarted.Register(() => RefusePlainOutsideLoopback(app));
         // Open connections would hold the shutdown until its time-out.
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<GameServer>().Dispose());
@@ -95,6 +97,11 @@ public static class ServerApp
         o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
         o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
         o.ArchiveBytes = s.GetValue("ArchiveBytes", o.ArchiveBytes);
+        o.Cluster = s["Cluster"] ?? o.Cluster;
+        o.ClusterId = s["ClusterId"] ?? o.ClusterId;
+        o.SiloAddress = s["SiloAddress"] ?? o.SiloAddress;
+        o.SiloPort = s.GetValue("SiloPort", o.SiloPort);
+        o.FailoverSeconds = s.GetValue("FailoverSeconds", o.FailoverSeconds);
         return o;
     }
 

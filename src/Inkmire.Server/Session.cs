@@ -476,16 +476,7 @@ public sealed class Session
     // The reply to an action goes out as soon as the room has its result, before the room's pushes to the others.
     Action<RoomState?> Replier(int id, string action) => state => Send(id, action, state is null ? "" : state, since: received);
 
-    async ValueTask Route(Envelope m, string me)
-    {
-        var artId = m.d;
-        var facts = await server.Rooms.Route(me, artId);
-        var route = server.Tickets.Issue(facts.Code, me, facts.RecipientId, facts.AuthorId, artId, facts.Sha256, facts.Length, Source);
-        route.direct = route.direct && facts.Direct;
-        // The author hears of the grant first, so it can answer the recipient's first request.
-        if (route.direct) await server.Rooms.Grant(facts.AuthorKey, RecordJson.Read<ImageRoute>(RecordJson.Write(route))!);
-        Send(m.id, m.a, route);
-    }
+    async ValueTask Route(Envelope m, string me) => Send(m.id, m.a, await server.Rooms.Route(me, m.d, Source));
 
     async Task Greet(Envelope m)
     {
