@@ -27,7 +27,7 @@ public sealed class GameServer : IDisposable
     const double ReclaimSeconds = 20;
 
     /// <summary>Seconds without anything turned away after which a flood counts as over.</summary>
-    const double QuietSeconds = 8;
+    const double QuietSeconds = 15;
 
     readonly ConcurrentDictionary<string, RoomActor> rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RoomActor> seats = new(StringComparer.Ordinal);

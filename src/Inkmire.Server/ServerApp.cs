@@ -74,6 +74,7 @@ public static class ServerApp
         o.Resources = s["Resources"] ?? o.Resources;
         o.DataPath = s["DataPath"] ?? o.DataPath;
         o.DevicePath = s["DevicePath"] ?? o.DevicePath;
+        o.Cluster = s["Cluster"] ?? o.Cluster;
         o.MemoryDevices = s.GetValue("MemoryDevices", o.MemoryDevices);
         o.Diagnostics = s.GetValue("Diagnostics", o.Diagnostics);
         o.HttpImages = s.GetValue("HttpImages", o.HttpImages);
@@ -97,7 +98,6 @@ public static class ServerApp
         o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
         o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
         o.ArchiveBytes = s.GetValue("ArchiveBytes", o.ArchiveBytes);
-        o.Cluster = s["Cluster"] ?? o.Cluster;
         o.ClusterId = s["ClusterId"] ?? o.ClusterId;
         o.SiloAddress = s["SiloAddress"] ?? o.SiloAddress;
         o.SiloPort = s.GetValue("SiloPort", o.SiloPort);

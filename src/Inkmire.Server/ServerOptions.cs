@@ -15,6 +15,12 @@ public sealed class ServerOptions
     /// <summary>The device database; none means "devices.db" in the data folder.</summary>
     public string? DevicePath;
 
+    /// <summary>
+    /// The database of the cluster this server joins, as a URL: postgres://user@host:port/database. Its device
+    /// records and forms then live there, shared by every node; none runs the server alone, on its data folder.
+    /// </summary>
+    public string? Cluster;
+
     /// <summary>Device records in memory only, forgotten at a restart: for benchmarks beside the database.</summary>
     public bool MemoryDevices;
 
@@ -119,12 +125,6 @@ public sealed class ServerOptions
 
     /// <summary>The check of an uploaded drawing; tests watch or hold it.</summary>
     public Func<byte[], PngArtwork.CheckedImage?> ArtworkCheck = PngArtwork.Check;
-
-    /// <summary>
-    /// The PostgreSQL database of a cluster to join, as "postgres://user:password@host:port/database" or a
-    /// connection string; none runs the server alone.
-    /// </summary>
-    public string? Cluster;
 
     /// <summary>The cluster's name: nodes of one name form one cluster.</summary>
     public string ClusterId = "inkmire";

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
@@ -14,7 +13,6 @@ namespace Inkmire.Server;
 /// </summary>
 public sealed class Session
 {
-    const int FirstBuffer = 4096;
     const string TimeUp = "提出時間が終了しました。";
 
     /// <summary>The protocol version this server speaks, as the client's hello names it.</summary>
