@@ -61,8 +61,10 @@ public static class ServerApp
             builder.Services.AddSingleton(s => new Archive(options.DataPath, options.ArchiveBytes, s.GetRequiredService<ILogger<Archive>>()));
             builder.Services.AddSingleton<IFormArchive>(s => s.GetRequiredService<Archive>());
         }
+        if (options.Clustered) ClusterSetup.Join(builder, options);
 
         var app = builder.Build();
+        if (options.Clustered) ClusterSetup.Serve(app);
         var readiness = app.Services.GetRequiredService<Readiness>();
         app.Lifetime.ApplicationStarted.Register(() =>
         {
@@ -128,6 +130,10 @@ public static class ServerApp
         o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
         o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
         o.ArchiveBytes = s.GetValue("ArchiveBytes", o.ArchiveBytes);
+        o.ClusterId = s["ClusterId"] ?? o.ClusterId;
+        o.SiloAddress = s["SiloAddress"] ?? o.SiloAddress;
+        o.SiloPort = s.GetValue("SiloPort", o.SiloPort);
+        o.FailoverSeconds = s.GetValue("FailoverSeconds", o.FailoverSeconds);
         return o;
     }
 
@@ -181,14 +187,7 @@ public static class ServerApp
     static async Task<IResult> Image(HttpContext context, GameServer server)
     {
         var route = await ReadBody<ImageRoute>(context, RouteBody);
-        var ticket = server.Tickets.Redeem(route);
-        if (ticket is null || server.Room(ticket.Room) is not { } room) return Results.NotFound();
-        byte[] png;
-        try { png = room.Run(ticket.Recipient, r => r.Image(ticket.Recipient, ticket.ArtId)); }
-        catch (RoomError) { return Results.NotFound(); }
-        // The ticket stands for the bytes it was issued for; a drawing replaced since is not handed out under it.
-        if (png.Length != ticket.Length || server.Digest(png) != ticket.Sha256) return Results.NotFound();
-        return Results.Bytes(png, "image/png");
+        return await server.Rooms.Redeem(route) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound();
     }
 
     static IResult Refused(string text, int status = StatusCodes.Status400BadRequest) =>

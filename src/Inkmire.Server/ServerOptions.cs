@@ -129,6 +129,22 @@ public sealed class ServerOptions
     /// <summary>The check of an uploaded drawing; tests watch or hold it.</summary>
     public Func<byte[], PngArtwork.CheckedImage?> ArtworkCheck = PngArtwork.Check;
 
+    /// <summary>The cluster's name: nodes of one name form one cluster.</summary>
+    public string ClusterId = "inkmire";
+
+    /// <summary>The address other nodes reach this node's silo at, and its port.</summary>
+    public string SiloAddress = "127.0.0.1";
+    public int SiloPort = 11111;
+
+    /// <summary>Seconds a node keeps retrying a call that a lost node refused, while the cluster moves its rooms.</summary>
+    public double FailoverSeconds = 8;
+
+    /// <summary>Adjusts the silo of a cluster node; with it, the node joins a cluster even without a database (tests give their own membership and store).</summary>
+    public Action<Orleans.Hosting.ISiloBuilder>? Silo;
+
+    /// <summary>The server runs as a node of a cluster.</summary>
+    public bool Clustered => !string.IsNullOrEmpty(Cluster) || Silo is not null;
+
     /// <summary>Where the device database lives.</summary>
     public string DeviceFile => DevicePath ?? Path.Combine(DataPath, "devices.db");
 }

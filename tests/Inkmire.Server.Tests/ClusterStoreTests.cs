@@ -11,7 +11,14 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
 {
     static string Url(NpgsqlConnectionStringBuilder db) => "postgres://" + db.Username + "@localhost/" + db.Database + "?host=" + Uri.EscapeDataString(db.Host!);
 
-    /// <summary>Every row of every table of ours, as text.</summary>
+    /// <summary>A node of the cluster whose database is <paramref name="db"/>, its silo on a port of its own.</summary>
+    static void Node(ServerOptions o, NpgsqlConnectionStringBuilder db)
+    {
+        o.Cluster = Url(db);
+        o.SiloPort = TestCluster.FreePort();
+    }
+
+    /// <summary>Every row of every table, as text.</summary>
     static string Everything(NpgsqlConnectionStringBuilder db)
     {
         using var c = new NpgsqlConnection(db.ConnectionString);
@@ -37,7 +44,7 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
         var db = postgres.Database();
         var device = new WireClient();
         string artId = RoomHost.Id();
-        await using (var node = new TestServer(o => o.Cluster = Url(db)))
+        await using (var node = new TestServer(o => Node(o, db)))
         {
             Assert.False(File.Exists(Path.Combine(node.Options.DataPath, "devices.db")));
             var c = await WireClient.Connect(node);
@@ -61,7 +68,7 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
         Assert.DoesNotContain(Convert.ToHexStringLower(System.Text.Encoding.ASCII.GetBytes(device.Secret)), stored, StringComparison.OrdinalIgnoreCase);
 
         // Another node on the same database, started after the first stopped: the device keeps its first secret there.
-        await using var second = new TestServer(o => o.Cluster = Url(db));
+        await using var second = new TestServer(o => Node(o, db));
         var thief = await WireClient.Connect(second);
         var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = device.DeviceId, deviceSecret = thief.Secret }));
         Assert.Equal(("err", ServerText.Identity), (refused.a, refused.e));
@@ -75,8 +82,8 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
     public async Task Two_nodes_running_together_share_the_form_limits()
     {
         var db = postgres.Database();
-        await using var one = new TestServer(o => (o.Cluster, o.FormsPerSourcePerHour) = (Url(db), 3));
-        await using var two = new TestServer(o => (o.Cluster, o.FormsPerSourcePerHour) = (Url(db), 3));
+        await using var one = new TestServer(o => { Node(o, db); o.FormsPerSourcePerHour = 3; });
+        await using var two = new TestServer(o => { Node(o, db); o.FormsPerSourcePerHour = 3; });
         using var a = new HttpClient { BaseAddress = one.Http };
         using var b = new HttpClient { BaseAddress = two.Http };
         InquiryForm Inquiry() => new() { deviceId = RoomHost.Id(), platform = "linux", appVersion = "1", lang = "en", body = "hello", reply = "" };
@@ -90,7 +97,7 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
     public async Task A_database_lost_while_the_node_runs_refuses_hellos_and_forms_with_a_reason_to_try_later()
     {
         var db = postgres.Database();
-        await using var node = new TestServer(o => o.Cluster = Url(db));
+        await using var node = new TestServer(o => Node(o, db));
         using (var c = new NpgsqlConnection(db.ConnectionString))
         {
             c.Open();

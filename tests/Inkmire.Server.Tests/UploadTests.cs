@@ -38,62 +38,65 @@ public sealed class UploadTests
         Assert.Equal(2, checks);
     }
 
+    /// <summary>A picture check that waits, once it has begun, until the test lets it go on.</summary>
+    sealed class HeldCheck : IDisposable
+    {
+        TaskCompletionSource checking = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly ManualResetEventSlim Release = new();
+
+        public Task Checking => checking.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        public void Hold()
+        {
+            Release.Reset();
+            checking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+
+        public PngArtwork.CheckedImage? Check(byte[] png)
+        {
+            checking.TrySetResult();
+            Release.Wait();
+            return PngArtwork.Check(png);
+        }
+
+        public void Dispose() => Release.Set();
+    }
+
     [Fact]
     public async Task While_one_members_picture_is_checked_the_room_answers_the_others()
     {
-        var checking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var release = new ManualResetEventSlim();
-        await using var server = new TestServer(o => o.ArtworkCheck = png =>
-        {
-            checking.TrySetResult();
-            release.Wait();
-            return PngArtwork.Check(png);
-        });
+        using var held = new HeldCheck();
+        await using var server = new TestServer(o => o.ArtworkCheck = held.Check);
         var (a, b, _) = await SessionTests.Pair(server);
         var (sa, _) = await SessionTests.Drawing(server, a, b);
-        try
-        {
-            int id = a.TakeId();
-            await a.SendRaw(WireClient.Upload(id, 3, sa.ownArtId, PngArtwork.Blank()), WebSocketMessageType.Binary);
-            await checking.Task;
-            var state = await b.Call("state");
-            Assert.Equal("state", state.a);
-            Assert.False(RecordJson.Read<RoomState>(state.d)!.players.Length == 0);
-            release.Set();
-            Assert.Equal("draw", (await a.Reply(id)).a);
-        }
-        finally { release.Set(); }
+        int id = a.TakeId();
+        await a.SendRaw(WireClient.Upload(id, 3, sa.ownArtId, PngArtwork.Blank()), WebSocketMessageType.Binary);
+        await held.Checking;
+        var state = await b.Call("state");
+        Assert.Equal("state", state.a);
+        Assert.False(RecordJson.Read<RoomState>(state.d)!.players.Length == 0);
+        held.Release.Set();
+        Assert.Equal("draw", (await a.Reply(id)).a);
     }
 
     [Fact]
     public async Task A_drawing_sent_as_text_is_checked_outside_the_rooms_turn_and_refused_as_the_room_refuses()
     {
-        var checking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var release = new ManualResetEventSlim();
-        await using var server = new TestServer(o => o.ArtworkCheck = png =>
-        {
-            checking.TrySetResult();
-            release.Wait();
-            return PngArtwork.Check(png);
-        });
+        using var held = new HeldCheck();
+        await using var server = new TestServer(o => o.ArtworkCheck = held.Check);
         var (a, b, _) = await SessionTests.Pair(server);
-        var (sa, sb) = await SessionTests.Drawing(server, a, b);
+        await SessionTests.Drawing(server, a, b);
         string Draw(byte[] png) => RecordJson.Write(new ActionRequest { png = Convert.ToBase64String(png), colors = 3 });
-        try
-        {
-            release.Set();
-            Assert.Equal("512×512の作品を提出してください。", (await a.Call("draw", Draw([1, 2, 3]))).e);
-            Assert.Equal("512×512の作品を提出してください。", (await a.Call("draw", RecordJson.Write(new ActionRequest { png = "not base64!" }))).e);
-            release.Reset();
-            checking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            int id = await a.Send("draw", Draw(PngArtwork.Blank()));
-            await checking.Task.WaitAsync(TimeSpan.FromSeconds(30));
-            Assert.Equal("state", (await b.Call("state")).a);
-            release.Set();
-            var drawn = await a.Reply(id);
-            Assert.True(drawn.a == "draw", drawn.e);
-            Assert.True(RecordJson.Read<RoomState>(drawn.d)!.submitted);
-        }
-        finally { release.Set(); }
+        held.Release.Set();
+        Assert.Equal("512×512の作品を提出してください。", (await a.Call("draw", Draw([1, 2, 3]))).e);
+        Assert.Equal("512×512の作品を提出してください。", (await a.Call("draw", RecordJson.Write(new ActionRequest { png = "not base64!" }))).e);
+        held.Hold();
+        int id = await a.Send("draw", Draw(PngArtwork.Blank()));
+        await held.Checking;
+        Assert.Equal("state", (await b.Call("state")).a);
+        held.Release.Set();
+        var drawn = await a.Reply(id);
+        Assert.True(drawn.a == "draw", drawn.e);
+        Assert.True(RecordJson.Read<RoomState>(drawn.d)!.submitted);
     }
 }

@@ -170,9 +170,8 @@ sealed partial class Abuse
     {
         var r = new CaseResult("signals that would grow past the client's limit");
         var (a, b, config) = await Room(sources.Next(), sources.Next(), peer: true);
-        using var stop = new CancellationTokenSource();
-        var alive = new[] { a.KeepAlive(stop.Token), b.KeepAlive(stop.Token) };
-        try
+        await using var kept = new Kept();
+        kept.Add(a, b);
         {
             if (config is not { enabled: true })
             {
@@ -203,13 +202,6 @@ sealed partial class Abuse
             }
             if ((await b.Call("ping"))?.a != "pong" || b.IsClosed) r.Fail("the peer lost its connection");
             if (b.LargestText > 65_536) r.Fail($"the peer heard a message of {b.LargestText} bytes");
-        }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            await a.DisposeAsync();
-            await b.DisposeAsync();
         }
         return r;
     }
@@ -253,20 +245,14 @@ sealed partial class Abuse
         var r = new CaseResult($"image tickets asked by {members} members of one address");
         var from = sources.Next();
         var pairs = new List<(ProbeClient a, ProbeClient b)>();
-        using var stop = new CancellationTokenSource();
-        var alive = new List<Task>();
-        try
+        await using var kept = new Kept();
         {
             pairs.AddRange(await Task.WhenAll(Enumerable.Range(0, members).Select(async _ =>
             {
                 var (a, b, _) = await Room(from, sources.Next());
                 return (a, b);
             })));
-            foreach (var (a, b) in pairs)
-            {
-                alive.Add(a.KeepAlive(stop.Token));
-                alive.Add(b.KeepAlive(stop.Token));
-            }
+            foreach (var (a, b) in pairs) kept.Add(a, b);
             var drawn = await Task.WhenAll(pairs.Select(p => Drawing(p.a, p.b)));
             var withTicket = await Task.WhenAll(pairs.Where((_, i) => drawn[i]).Select(async p =>
             {
@@ -287,26 +273,14 @@ sealed partial class Abuse
             if (drawn.Count(d => d) < members) r.Fail($"only {drawn.Count(d => d)} of {members} rooms began drawing");
             if (tickets == 0 || tickets > SourceTickets) r.Fail($"{tickets} tickets went to one address, whose share is {SourceTickets}");
             // Another address is not held up by the full one.
-            var (other, otherB) = pairs[0];
             var (c, d, _) = await Room(sources.Next(), sources.Next());
+            kept.Add(c, d);
             if (await Drawing(c, d) && (await c.Upload(c.Latest!.ownArtId, PngArtwork.Blank()))?.a == "draw")
             {
                 var route = await c.Call("image-route", c.Latest!.ownArtId);
                 if (route?.a != "image-route" || !RecordJson.Read<ImageRoute>(route.d)!.http) r.Fail("another address got no ticket");
             }
             else r.Fail("another address's room did not draw");
-            await c.DisposeAsync();
-            await d.DisposeAsync();
-        }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            foreach (var (a, b) in pairs)
-            {
-                await a.DisposeAsync();
-                await b.DisposeAsync();
-            }
         }
         return r;
     }
@@ -323,33 +297,44 @@ sealed partial class Abuse
         return r;
     }
 
-    /// <summary>Both members say hello with a store id of 19 KB and play to the answering: no state they hear passes the client's limit.</summary>
+    /// <summary>Four members say hello with a store id of 19 KB each and play to the reveal, which names every
+    /// drawing's author: no state they hear passes the client's limit.</summary>
     public async Task<CaseResult> LongStoreId()
     {
-        var r = new CaseResult("a store id of 19 KB");
-        var (a, b, _) = await Room(sources.Next(), sources.Next(), steamId: new string('7', 19_000));
-        using var stop = new CancellationTokenSource();
-        var alive = new[] { a.KeepAlive(stop.Token), b.KeepAlive(stop.Token) };
-        try
+        var r = new CaseResult("store ids of 19 KB in a room of four");
+        var steamId = new string('7', 19_000);
+        var (a, b, _) = await Room(sources.Next(), sources.Next(), steamId: steamId);
+        await using var kept = new Kept();
+        kept.Add(a, b);
+        var members = new List<ProbeClient> { a, b };
+        var code = a.Latest?.code ?? "";
+        for (int i = 0; i < 2; i++)
         {
-            r.Inputs++;
-            if (!await Drawing(a, b)) r.Fail("the room did not draw");
-            else
+            var c = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
+            kept.Add(c);
+            await c.Hello("C", steamId: steamId);
+            await c.Call("join", RecordJson.Write(new ActionRequest { name = "C" + i, lang = "en", code = code }));
+            members.Add(c);
+        }
+        r.Inputs += 4;
+        if (!await Drawing(a, b) || !(await Task.WhenAll(members.Select(m => Phase(m, "drawing")))).All(x => x)) r.Fail("the room did not draw");
+        else
+        {
+            foreach (var m in members) await m.Upload(m.Latest!.ownArtId, PngArtwork.Blank());
+            foreach (var m in members)
             {
-                await a.Upload(a.Latest!.ownArtId, PngArtwork.Blank());
-                await b.Upload(b.Latest!.ownArtId, PngArtwork.Blank());
-                if (!await Phase(a, "answering")) r.Fail("the room did not reach the answering");
-                await a.Call("state");
+                if (!await Phase(m, "answering")) continue;
+                var s = RecordJson.Read<RoomState>((await m.Call("loaded"))?.d ?? "") ?? m.Latest!;
+                var own = s.prompt?.id ?? "";
+                var cards = s.candidates.Select(x => x.id).Where(id => id != own).ToList();
+                var guesses = s.arts.Where(x => !x.mine).Zip(cards, (x, card) => new Guess { artId = x.id, creatureId = card }).ToArray();
+                await m.Call("answer", RecordJson.Write(new ActionRequest { guesses = guesses }));
             }
-            if (Math.Max(a.LargestText, b.LargestText) > 65_536) r.Fail($"a member heard a message of {Math.Max(a.LargestText, b.LargestText)} bytes");
+            if (!await Phase(a, "reveal")) r.Fail("the room did not reach the reveal");
+            await a.Call("state");
         }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            await a.DisposeAsync();
-            await b.DisposeAsync();
-        }
+        int largest = members.Max(m => m.LargestText);
+        if (largest > 65_536) r.Fail($"a member heard a message of {largest} bytes");
         return r;
     }
 
@@ -425,10 +410,12 @@ sealed partial class Abuse
             using var client = new HttpClient(ProbeClient.From(sources.Next())) { BaseAddress = http, Timeout = TimeSpan.FromSeconds(10) };
             r.Inputs++;
             var form = new { deviceId = RoomHost.Id(), platform = "probe", appVersion = "1", lang = "en", body = "unwritable", reply = "" };
-            var response = await client.PostAsync("/inquiry", new StringContent(RecordJson.Write(form), Encoding.UTF8, "application/json"));
+            var response = await client.PostAsync("/inquiry", new StringContent(System.Text.Json.JsonSerializer.Serialize(form), Encoding.UTF8, "application/json"));
             var text = await response.Content.ReadAsStringAsync();
             if ((int)response.StatusCode >= 500 && response.StatusCode != HttpStatusCode.ServiceUnavailable) r.ServerErrors++;
-            if (response.IsSuccessStatusCode || !text.Contains("\"error\"", StringComparison.Ordinal)) r.Fail($"answered {(int)response.StatusCode} {text}");
+            // The form is well made: only the file can refuse it, as a server that cannot take it now.
+            if (response.StatusCode != HttpStatusCode.ServiceUnavailable || !text.Contains("\"error\":\"", StringComparison.Ordinal))
+                r.Fail($"answered {(int)response.StatusCode} {text}");
         }
         finally
         {

@@ -113,8 +113,7 @@ sealed partial class Abuse(Uri ws, Uri http, double silent, Sources sources)
         var repeat = new CaseResult("uploads repeated after the first");
         var slow = new CaseResult($"{readers} slow readers asking for a large drawing by relay");
         var pairs = new List<(ProbeClient a, ProbeClient b)>();
-        using var stop = new CancellationTokenSource();
-        var alive = new List<Task>();
+        await using var kept = new Kept();
         try
         {
             for (int i = 0; i < readers; i++)
@@ -122,8 +121,7 @@ sealed partial class Abuse(Uri ws, Uri http, double silent, Sources sources)
                 var a = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
                 var b = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
                 pairs.Add((a, b));
-                alive.Add(a.KeepAlive(stop.Token));
-                alive.Add(b.KeepAlive(stop.Token));
+                kept.Add(a, b);
                 await a.Hello("Slow");
                 await b.Hello("Friend");
                 var code = RecordJson.Read<RoomState>((await a.Call("create", RecordJson.Write(new ActionRequest { name = "Slow", lang = "en" })))!.d)!.code;
@@ -203,16 +201,6 @@ sealed partial class Abuse(Uri ws, Uri http, double silent, Sources sources)
         catch (Exception e) when (e is WebSocketException or NullReferenceException or System.Text.Json.JsonException)
         {
             slow.Fail("the case broke: " + e.Message);
-        }
-        finally
-        {
-            stop.Cancel();
-            await Task.WhenAll(alive);
-            foreach (var (a, b) in pairs)
-            {
-                await a.DisposeAsync();
-                await b.DisposeAsync();
-            }
         }
         return (quota, block, repeat, slow);
     }

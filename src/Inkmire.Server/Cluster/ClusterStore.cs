@@ -5,15 +5,17 @@ namespace Inkmire.Server;
 
 /// <summary>
 /// The database a cluster's nodes share: device records, reports, inquiries and what the form limits count,
-/// in PostgreSQL. Opened and checked at the start: the schema is applied (one node at a time, and again
-/// changing nothing) and a row written, so a database that cannot be reached or written stops the start.
+/// in PostgreSQL, beside the cluster's membership and rooms. Opened and checked at the start: both schemas are
+/// applied (one node at a time, and again changing nothing) and a row written, so a database that cannot be
+/// reached or written stops the start.
 /// </summary>
 public sealed class ClusterStore : IDisposable
 {
     /// <summary>The session lock the nodes take around the schema, so two starting together do not create a table twice.</summary>
     const long SchemaLock = 0x696E_6B6D_6972_6501;
 
-    public const string SchemaResource = "Inkmire.Server.inkmire-schema.sql";
+    /// <summary>Our tables' schema, and the membership's and the rooms', as the server carries them.</summary>
+    public const string OurSchema = "Inkmire.Server.inkmire-schema.sql", ClusterSchema = "Inkmire.Server.orleans-schema.sql";
 
     readonly NpgsqlDataSource source;
 
@@ -28,7 +30,10 @@ public sealed class ClusterStore : IDisposable
         {
             using var c = source.OpenConnection();
             Run(c, "SELECT pg_advisory_lock(" + SchemaLock + ")");
-            try { Run(c, Schema()); }
+            try
+            {
+                foreach (var schema in new[] { OurSchema, ClusterSchema }) Run(c, Schema(schema));
+            }
             finally { Run(c, "SELECT pg_advisory_unlock(" + SchemaLock + ")"); }
             using var opened = new NpgsqlCommand("INSERT INTO meta (key, value) VALUES ('opened', $1) ON CONFLICT (key) DO UPDATE SET value = excluded.value", c);
             opened.Parameters.AddWithValue(clock.GetUtcNow().ToString("O"));
@@ -66,10 +71,10 @@ public sealed class ClusterStore : IDisposable
 
     public PostgresDevices Devices { get; }
 
-    /// <summary>The text of our tables' schema.</summary>
-    public static string Schema()
+    /// <summary>The text of <see cref="OurSchema"/> or <see cref="ClusterSchema"/>.</summary>
+    public static string Schema(string resource)
     {
-        using var s = typeof(ClusterStore).Assembly.GetManifestResourceStream(SchemaResource)
+        using var s = typeof(ClusterStore).Assembly.GetManifestResourceStream(resource)
             ?? throw new InvalidOperationException("the schema is not built into the server");
         return new StreamReader(s).ReadToEnd();
     }
