@@ -6,9 +6,11 @@ using Inkmire.Core;
 namespace Inkmire.Server;
 
 /// <summary>
-/// One room on the cluster. The room is written to the cluster's store after every call that changed it,
-/// before anyone hears of the change, so a room whose node is lost comes back elsewhere as its members last
-/// saw it; its deadlines are times on a clock every node shares, so the sweep that brings it back finds them due.
+/// One room on the cluster. The room is written to the cluster's store at every change of phase, round, seats
+/// or drawings and after every scored action, before anyone hears of it, so a room whose node is lost comes back
+/// elsewhere with every finished round, drawing and point; lesser changes (settings, readiness, a member back
+/// online) are written within <see cref="LazySeconds"/>. Its deadlines are times on a clock every node shares,
+/// so the sweep that brings it back finds them due.
 /// </summary>
 public sealed class RoomGrain(
     [PersistentState("room", ClusterSetup.Storage)] IPersistentState<RoomRecord> record,
@@ -31,12 +33,19 @@ public sealed class RoomGrain(
         }
     }
 
+    /// <summary>Seconds a lesser change may wait to be written, so a room busy with them costs the store a write every few seconds at most.</summary>
+    const double LazySeconds = 2;
+
+    /// <summary>Actions that score nothing and move no phase by themselves.</summary>
+    static bool Lesser(string action) => action is "settings" or "ready" or "loaded" or "block";
+
     readonly Dictionary<string, TicketRecord> tickets = new(StringComparer.Ordinal);
     readonly ConditionalWeakTable<byte[], string> digests = new();
     readonly List<string> abandoned = [];
     RoomHost? room;
     IGrainTimer? sweeping;
-    bool changed, revealKept;
+    bool changed, revealKept, dirty;
+    long written;
     string? quiet;
 
     Dictionary<string, MemberLink> Links => record.State.Links;
@@ -67,8 +76,12 @@ public sealed class RoomGrain(
             new GrainTimerCreationOptions { DueTime = TimeSpan.Zero, Period = period, KeepAlive = true, Interleave = false });
     }
 
-    /// <summary>Runs one call on the room: on a change the room is written, then every member but the caller is told.</summary>
-    async Task<Answer<T>> Turn<T>(string? caller, Func<RoomHost, T> work)
+    // What a write may not wait for: the phase, the round, the seats and the drawings.
+    (string, int, int, int, long) Mark() => (room!.Phase, room.Round, room.PlayerCount, room.RecipientKeys().Length, room.ArtBytes);
+
+    /// <summary>Runs one call on the room: on a change the room is written (a <paramref name="lesser"/> one soon, unless
+    /// it moved what a write may not wait for), then every member but the caller is told.</summary>
+    async Task<Answer<T>> Turn<T>(string? caller, Func<RoomHost, T> work, bool lesser = false)
     {
         if (room is null)
         {
@@ -78,22 +91,25 @@ public sealed class RoomGrain(
         }
         changed = false;
         quiet = caller;
+        var before = Mark();
         Answer<T> answer;
         try { answer = new(work(room), null); }
         catch (RoomError e) { answer = new(default, e.Message); }
-        await Settle();
+        await Settle(lesser && Mark() == before);
         return answer;
     }
 
-    async Task Settle()
+    async Task Settle(bool lesser = false)
     {
         if (room is null) return;
         if (changed)
         {
             changed = false;
-            await Persist();
+            if (lesser) dirty = true;
+            else await Persist();
             Push();
         }
+        if (dirty && options.Clock.GetElapsedTime(written).TotalSeconds >= LazySeconds * Math.Max(1, options.TimeScale)) await Persist();
         KeepExhibits();
         foreach (var key in abandoned) _ = GrainFactory.GetGrain<IMemberGrain>(key).Abandoned();
         abandoned.Clear();
@@ -113,6 +129,14 @@ public sealed class RoomGrain(
         }
         record.State.Room = JsonSerializer.Serialize(saved, Stored);
         await record.WriteStateAsync();
+        dirty = false;
+        written = options.Clock.GetTimestamp();
+    }
+
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancel)
+    {
+        // A node shutting down hands its rooms on: what waited to be written goes first.
+        if (room is not null && dirty) await Persist();
     }
 
     // Each member's node gets its states in the order the room made them; a node that no longer answers
@@ -166,15 +190,6 @@ public sealed class RoomGrain(
         DeactivateOnIdle();
     }
 
-    async Task Link(string key, MemberLink link)
-    {
-        bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
-        Links[key] = link.Stored;
-        if (link.Hello is { } hello && room!.Has(key)) RoomCalls.Configure(room, key, hello);
-        // A new place to push to must be kept even when the room itself did not change.
-        if (moved && !changed) await Persist();
-    }
-
     public async Task<Answer<RoomState?>> Create(string key, ActionRequest request, string lang, bool random, MemberLink link)
     {
         if (room is not null) return new(null, null);
@@ -199,12 +214,16 @@ public sealed class RoomGrain(
         return link.Hello is null ? state : r.View(key);
     });
 
-    public Task<Answer<RoomState>> Reconnect(string key, MemberLink link) => Turn(key, r =>
+    public async Task<Answer<RoomState>> Reconnect(string key, MemberLink link)
     {
-        var state = r.Reconnect(key);
-        Links[key] = link.Stored;
-        return state;
-    });
+        bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
+        return await Turn(key, r =>
+        {
+            var state = r.Reconnect(key);
+            Links[key] = link.Stored;
+            return state;
+        }, lesser: !moved);
+    }
 
     public Task<Answer<RoomState>> View(string key) => Turn(key, r => r.View(key));
 
@@ -213,7 +232,7 @@ public sealed class RoomGrain(
         var state = RoomCalls.Act(r, key, action, data, options.MaxBlocked);
         if (action == "leave" && !r.Has(key)) Unlink(key);
         return state;
-    });
+    }, Lesser(action));
 
     void Unlink(string key)
     {
@@ -269,8 +288,12 @@ public sealed class RoomGrain(
         if (room is null || !room.Has(key)) return;
         changed = false;
         quiet = key;
-        await Link(key, link);
-        await Settle();
+        // A new place to push to is kept at once, even when the room itself did not change.
+        bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
+        Links[key] = link.Stored;
+        if (link.Hello is { } hello) RoomCalls.Configure(room, key, hello);
+        if (moved) changed = true;
+        await Settle(lesser: !moved);
     }
 
     public Task Detach(string key, INodeObserver node) => Gone(key, node);
@@ -305,5 +328,5 @@ public sealed class RoomGrain(
     {
         r.Sweep();
         return true;
-    });
+    }, lesser: true);
 }
