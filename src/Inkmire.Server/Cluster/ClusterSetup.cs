@@ -28,6 +28,11 @@ public static class ClusterSetup
         builder.Logging.AddFilter("Orleans.Runtime.Messaging", LogLevel.Error);
         builder.Logging.AddFilter("Orleans.Runtime.MembershipService", LogLevel.Error);
         builder.Logging.AddFilter("Orleans.Networking", LogLevel.Error);
+        // Placement's retries of a call to a lost node's observer log each try, the last as an error, while
+        // the room drops that observer: a lost node's expected trace, not a fault of this one.
+        builder.Logging.AddFilter("Polly", LogLevel.Critical);
+        // So do the cancellations of calls that were in flight to it, which cannot reach it.
+        builder.Logging.AddFilter("Orleans.Runtime.GrainCallCancellationManager", LogLevel.Critical);
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(c =>
