@@ -16,8 +16,9 @@ public sealed class ServerOptions
     public string? DevicePath;
 
     /// <summary>
-    /// The database of the cluster this server joins, as a URL: postgres://user@host:port/database. Its device
-    /// records and forms then live there, shared by every node; none runs the server alone, on its data folder.
+    /// The database of the cluster this server joins, as a URL: postgres://user@host:port/database (the password
+    /// better from PGPASSWORD or a password file than in the URL). Device records, forms, the cluster's membership
+    /// and its rooms then live there, shared by every node; none runs the server alone, on its data folder.
     /// </summary>
     public string? Cluster;
 

@@ -102,6 +102,7 @@ public sealed class RoomGrain(
     async Task Settle(bool lesser = false)
     {
         if (room is null) return;
+        await KeepExhibits();
         if (changed)
         {
             changed = false;
@@ -110,7 +111,6 @@ public sealed class RoomGrain(
             Push();
         }
         if (dirty && options.Clock.GetElapsedTime(written).TotalSeconds >= LazySeconds * Math.Max(1, options.TimeScale)) await Persist();
-        KeepExhibits();
         foreach (var key in abandoned) _ = GrainFactory.GetGrain<IMemberGrain>(key).Abandoned();
         abandoned.Clear();
         if (room.Phase == "closed") await Close();
@@ -159,8 +159,11 @@ public sealed class RoomGrain(
         sent.ContinueWith(t => { if (t.IsFaulted) _ = self.Lost(key, node); }, TaskScheduler.Default);
     }
 
-    // Once per reveal, the drawings it shows are kept, on every node holding a member, for the members they are shown to.
-    void KeepExhibits()
+    // Once per reveal, the drawings it shows are kept, on every node holding a member, for the members they are
+    // shown to. The nodes have them before any member hears of the reveal, so a report sent at once finds them
+    // on its node: the calls to two observers' methods keep no order between them. A node that does not answer
+    // holds the room up a moment at most.
+    async Task KeepExhibits()
     {
         if (room!.Phase != "reveal")
         {
@@ -171,7 +174,9 @@ public sealed class RoomGrain(
         revealKept = true;
         var exhibits = room.Exhibits();
         var recipients = room.RecipientKeys();
-        foreach (var node in Links.Values.Select(l => l.Node).Distinct()) _ = node.Exhibits(exhibits, recipients);
+        var sent = Links.Values.Select(l => l.Node).Distinct().Select(node => node.Exhibits(exhibits, recipients)).ToArray();
+        try { await Task.WhenAll(sent).WaitAsync(TimeSpan.FromSeconds(1)); }
+        catch (Exception e) when (e is TimeoutException or OrleansException) { }
     }
 
     async Task Close()

@@ -129,6 +129,29 @@ public sealed class ClusterTests
     }
 
     [Fact]
+    public async Task A_member_reports_a_drawing_its_reveal_showed_through_its_own_node_at_once()
+    {
+        await using var cluster = await TestCluster.Start();
+        var members = new List<Member>();
+        for (int i = 0; i < 3; i++) members.Add(await Connect(cluster.Nodes[i], "P" + i));
+        var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
+        foreach (var m in members.Skip(1)) await m.Client.Enter("join", SessionTests.Named("P", code));
+        Assert.Equal("start", (await members[0].Client.Call("start")).a);
+        await Play(cluster, members, () => members.All(m => m.State.phase == "reveal"));
+
+        // Each node holds the reveal's drawings by the time its members hear of it, wherever the room lives.
+        foreach (var m in members)
+        {
+            var shown = m.State.arts.First(a => !a.mine && !a.hidden);
+            using var http = new HttpClient { BaseAddress = m.Node.Http };
+            var report = new ReportForm { deviceId = m.Client.DeviceId, deviceSecret = m.Client.Secret, artId = shown.id, png = Convert.ToBase64String(PngArtwork.Blank()) };
+            var answer = await http.PostAsJsonAsync("/report", report, RecordJson.Options);
+            Assert.True(answer.StatusCode == HttpStatusCode.OK, m.Node.Index + ": " + await answer.Content.ReadAsStringAsync());
+        }
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    [Fact]
     public async Task Random_matching_seats_members_of_different_nodes_in_one_room()
     {
         await using var cluster = await TestCluster.Start();
