@@ -156,10 +156,15 @@ public sealed class RoomGrain(
     {
         if (sent.IsCompletedSuccessfully) return;
         var self = this.AsReference<IRoomGrain>();
-        sent.ContinueWith(t => { if (t.IsFaulted) _ = self.Lost(key, node); }, TaskScheduler.Default);
+        // Only a node that is gone has lost the connection: a push slow to be answered on a busy node was still delivered.
+        sent.ContinueWith(t =>
+        {
+            if (t.Exception?.InnerException is OrleansMessageRejectionException or SiloUnavailableException) _ = self.Lost(key, node);
+        }, TaskScheduler.Default);
     }
 
-    // Once per reveal, the drawings it shows are kept, on every node holding a member, for the members they are shown to.
+    // Once per reveal, the drawings it shows are kept on every node, for the members they are shown to: a
+    // report of one may come in through any node.
     void KeepExhibits()
     {
         if (room!.Phase != "reveal")
@@ -169,9 +174,23 @@ public sealed class RoomGrain(
         }
         if (revealKept) return;
         revealKept = true;
-        var exhibits = room.Exhibits();
-        var recipients = room.RecipientKeys();
-        foreach (var node in Links.Values.Select(l => l.Node).Distinct()) _ = node.Exhibits(exhibits, recipients);
+        _ = Exhibit(room.Exhibits(), room.RecipientKeys());
+    }
+
+    async Task Exhibit(ReportEvidence[] exhibits, string[] recipients)
+    {
+        var directory = GrainFactory.GetGrain<INodeDirectory>(0);
+        var nodes = new HashSet<INodeObserver>(Links.Values.Select(l => l.Node));
+        try { nodes.UnionWith(await directory.Nodes()); }
+        catch (Exception e) when (e is OrleansException or TimeoutException) { }
+        foreach (var node in nodes)
+        {
+            var sent = node.Exhibits(exhibits, recipients);
+            _ = sent.ContinueWith(t =>
+            {
+                if (t.Exception?.InnerException is OrleansMessageRejectionException or SiloUnavailableException) _ = directory.Gone(node);
+            }, TaskScheduler.Default);
+        }
     }
 
     async Task Close()

@@ -97,6 +97,12 @@ public sealed class ClusterTests
             Assert.Equal(PngArtwork.Blank(), await got.Content.ReadAsByteArrayAsync());
         }
 
+        // The reveal's drawings are kept on every node, whichever one a report comes in through.
+        await Play(cluster, members, () => members.All(m => m.State.phase == "reveal"));
+        var shown = members[0].State.arts.First(a => !a.mine).id;
+        for (int i = 0; i < 100 && nodes.Any(n => n.Game.Exhibits.For(shown, members[0].Client.DeviceId) is null); i++) await Refresh(members);
+        Assert.All(nodes, n => Assert.NotNull(n.Game.Exhibits.For(shown, members[0].Client.DeviceId)));
+
         // Into the second round's drawing, two members having drawn.
         await Play(cluster, members, () => members.All(m => m.State is { phase: "drawing", round: 2 }));
         for (int i = 0; i < 2; i++) members[i].State = await SessionTests.Upload(members[i].Client, members[i].State, PngArtwork.Blank());
@@ -139,5 +145,10 @@ public sealed class ClusterTests
             codes.Add((await m.Client.Enter("random", SessionTests.Named("R" + i))).code);
         }
         Assert.Single(codes.Distinct());
+
+        // Every node is in the directory that what all nodes must hear goes through.
+        var directory = cluster.Nodes[0].Grains.GetGrain<INodeDirectory>(0);
+        await Task.WhenAll(cluster.Nodes.Select(n => n.Rooms.Serving));
+        Assert.Equal(cluster.Nodes.Select(n => n.Rooms.Node).ToHashSet(), (await directory.Nodes()).ToHashSet());
     }
 }
