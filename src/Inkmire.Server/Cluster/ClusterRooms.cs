@@ -210,7 +210,30 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
 
     /// <summary>Tells the directory of nodes that this one serves, and wakes the rooms of this node's members whenever a
     /// node is declared dead: their rooms come back at once elsewhere and keep their deadlines, even while no member acts.</summary>
-    internal void Watch() => _ = WatchAsync();
+    internal void Watch()
+    {
+        _ = WatchAsync();
+        _ = ServeAgain();
+    }
+
+    /// <summary>Seconds between the times a node tells the directory again that it serves.</summary>
+    const double ServeSeconds = 15;
+
+    // While the cluster forms, a grain may briefly have a second activation, and what that one heard goes with it:
+    // every node says again, now and then, that it serves.
+    async Task ServeAgain()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(ServeSeconds), TimeProvider.System);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop.Token))
+            {
+                try { await Call(() => grains.GetGrain<INodeDirectory>(0).Serve(Node)); }
+                catch (RoomError) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
 
     async Task WatchAsync()
     {
@@ -276,6 +299,13 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     Task INodeObserver.Unseated(string code, string[] keys)
     {
         foreach (var key in keys) seats.TryRemove(new KeyValuePair<string, string>(key, code));
+        return Task.CompletedTask;
+    }
+
+    Task INodeObserver.Superseded(string key)
+    {
+        seats.TryRemove(key, out _);
+        server.SessionOf(key)?.Abort();
         return Task.CompletedTask;
     }
 

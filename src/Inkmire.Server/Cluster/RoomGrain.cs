@@ -209,6 +209,14 @@ public sealed class RoomGrain(
         DeactivateOnIdle();
     }
 
+    // The member's connection is on another node now: the one it had there is an older one, and is closed as a
+    // second connection of one device always is.
+    void Relink(string key, MemberLink link)
+    {
+        if (Links.TryGetValue(key, out var was) && !was.Node.Equals(link.Node)) _ = was.Node.Superseded(key);
+        Links[key] = link.Stored;
+    }
+
     public async Task<Answer<RoomState?>> Create(string key, ActionRequest request, string lang, bool random, MemberLink link)
     {
         if (room is not null) return new(null, null);
@@ -219,7 +227,7 @@ public sealed class RoomGrain(
         return await Turn(key, r =>
         {
             changed = true;
-            Links[key] = link.Stored;
+            Relink(key, link);
             if (link.Hello is { } hello) RoomCalls.Configure(r, key, hello);
             return (RoomState?)r.View(key);
         });
@@ -228,7 +236,7 @@ public sealed class RoomGrain(
     public Task<Answer<RoomState>> Join(string key, ActionRequest request, string lang, bool random, MemberLink link) => Turn(key, r =>
     {
         var state = random ? RoomCalls.JoinRandom(r, key, request, lang) : RoomCalls.Join(r, key, request, lang);
-        Links[key] = link.Stored;
+        Relink(key, link);
         if (link.Hello is { } hello) RoomCalls.Configure(r, key, hello);
         return link.Hello is null ? state : r.View(key);
     });
@@ -239,7 +247,7 @@ public sealed class RoomGrain(
         return await Turn(key, r =>
         {
             var state = r.Reconnect(key);
-            Links[key] = link.Stored;
+            Relink(key, link);
             return state;
         }, lesser: !moved);
     }
@@ -309,7 +317,7 @@ public sealed class RoomGrain(
         quiet = key;
         // A new place to push to is kept at once, even when the room itself did not change.
         bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
-        Links[key] = link.Stored;
+        Relink(key, link);
         if (link.Hello is { } hello) RoomCalls.Configure(room, key, hello);
         if (moved) changed = true;
         await Settle(lesser: !moved);
