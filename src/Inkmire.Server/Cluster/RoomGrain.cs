@@ -209,6 +209,9 @@ public sealed class RoomGrain(
         DeactivateOnIdle();
     }
 
+    /// <summary>The room would push to the member elsewhere, or otherwise, than it does now.</summary>
+    bool Moved(string key, MemberLink link) => !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
+
     // The member's connection is on another node now: the one it had there is an older one, and is closed as a
     // second connection of one device always is.
     void Relink(string key, MemberLink link)
@@ -243,7 +246,7 @@ public sealed class RoomGrain(
 
     public async Task<Answer<RoomState>> Reconnect(string key, MemberLink link)
     {
-        bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
+        bool moved = Moved(key, link);
         return await Turn(key, r =>
         {
             var state = r.Reconnect(key);
@@ -316,7 +319,7 @@ public sealed class RoomGrain(
         changed = false;
         quiet = key;
         // A new place to push to is kept at once, even when the room itself did not change.
-        bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
+        bool moved = Moved(key, link);
         Relink(key, link);
         if (link.Hello is { } hello) RoomCalls.Configure(room, key, hello);
         if (moved) changed = true;
