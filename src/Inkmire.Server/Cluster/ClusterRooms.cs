@@ -58,9 +58,11 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
                 waited += pause;
                 pause = TimeSpan.FromMilliseconds(Math.Min(pause.TotalMilliseconds * 2, 1000));
             }
-            catch (Exception e) when (e is OrleansException or TimeoutException)
+            // Whatever else failed on the way or in the room (its store, above all) is the cluster's, not the member's:
+            // the call is refused as busy, and the connection keeps serving.
+            catch (Exception e) when (e is not RoomError)
             {
-                log.LogWarning("A room call failed: {Message}", e.Message);
+                log.LogWarning("A room call failed: {Type}: {Message}", e.GetType().Name, e.Message);
                 throw new RoomError(ServerText.Busy);
             }
         }
