@@ -61,6 +61,7 @@ public sealed class RoomGrain(
             var saved = JsonSerializer.Deserialize<RoomHost.Saved>(json, Stored)!;
             foreach (var a in saved.arts) a.png = art.State.Pngs.GetValueOrDefault(a.id);
             Open(RoomHost.Restore(catalogue.Deck, saved, ClusterSetup.RoomSeconds(options), catalogue.Localized));
+            log.LogInformation("Room {Code} came back from the store at {Phase}, round {Round}", saved.code, saved.phase, saved.round);
         }
         return Task.CompletedTask;
     }
