@@ -58,9 +58,11 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
                 waited += pause;
                 pause = TimeSpan.FromMilliseconds(Math.Min(pause.TotalMilliseconds * 2, 1000));
             }
-            catch (Exception e) when (e is OrleansException or TimeoutException)
+            // Whatever else failed on the way or in the room (its store, above all) is the cluster's, not the member's:
+            // the call is refused as busy, and the connection keeps serving.
+            catch (Exception e) when (e is not RoomError)
             {
-                log.LogWarning("A room call failed: {Message}", e.Message);
+                log.LogWarning("A room call failed: {Type}: {Message}", e.GetType().Name, e.Message);
                 throw new RoomError(ServerText.Busy);
             }
         }
@@ -73,12 +75,16 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     });
 
     /// <summary>The member's room; refusals say whether its match ended meanwhile.</summary>
+    /// <remarks>A connection new to this node looks its seat up at its first call on its room, not at its hello, and
+    /// its room learns then where the connection is and what its hello told.</remarks>
     async Task<string> SeatOf(string key)
     {
         if (seats.TryGetValue(key, out var code)) return code;
         var member = Member(key);
-        if (await Call(() => member.Seat()) is { } seat) return seats[key] = seat;
-        throw new RoomError(await Call(() => member.Returned()) ? RoomHost.ReturnedMessage : ServerText.RoomNotFound);
+        if (await Call(() => member.Seat()) is not { } seat)
+            throw new RoomError(await Call(() => member.Returned()) ? RoomHost.ReturnedMessage : ServerText.RoomNotFound);
+        await Call(() => Room(seat).Attach(key, LinkOf(key)));
+        return seats[key] = seat;
     }
 
     /// <summary>Runs a call on the member's room; a room that is gone lets go of the seat.</summary>
@@ -180,11 +186,9 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     public async ValueTask Attached(string key, Session session)
     {
         server.Attach(key, session);
-        seats.TryRemove(key, out _);
         pushed.TryRemove(key, out _);
-        if (await Call(() => Member(key).Seat()) is not { } code) return;
-        seats[key] = code;
-        await Call(() => Room(code).Attach(key, LinkOf(key)));
+        // A connection that replaced one still open here tells its room at once; any other at its first call there.
+        if (seats.TryGetValue(key, out var code)) await Call(() => Room(code).Attach(key, LinkOf(key)));
     }
 
     public async ValueTask Detached(string key, Session session)
@@ -206,9 +210,32 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     /// <summary>Sweeps the rooms of the members connected here: what a test does in place of the rooms' timers.</summary>
     public Task Sweep() => Task.WhenAll(seats.Values.Distinct().Select(code => Call(() => Room(code).Sweep())));
 
-    /// <summary>Wakes the rooms of this node's members whenever a node is declared dead: their rooms come back at once
-    /// elsewhere and keep their deadlines, even while no member acts.</summary>
-    internal void Watch() => _ = WatchAsync();
+    /// <summary>Tells the directory of nodes that this one serves, and wakes the rooms of this node's members whenever a
+    /// node is declared dead: their rooms come back at once elsewhere and keep their deadlines, even while no member acts.</summary>
+    internal void Watch()
+    {
+        _ = WatchAsync();
+        _ = ServeAgain();
+    }
+
+    /// <summary>Seconds between the times a node tells the directory again that it serves.</summary>
+    const double ServeSeconds = 15;
+
+    // While the cluster forms, a grain may briefly have a second activation, and what that one heard goes with it:
+    // every node says again, now and then, that it serves.
+    async Task ServeAgain()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(ServeSeconds), TimeProvider.System);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop.Token))
+            {
+                try { await Call(() => grains.GetGrain<INodeDirectory>(0).Serve(Node)); }
+                catch (RoomError) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
 
     async Task WatchAsync()
     {
@@ -217,6 +244,13 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
         {
             await foreach (var snapshot in membership.MembershipUpdates.WithCancellation(stop.Token))
             {
+                // The directory of nodes may have been on a node that went: each node tells it again.
+                try
+                {
+                    await Call(() => grains.GetGrain<INodeDirectory>(0).Serve(Node));
+                    serving.TrySetResult();
+                }
+                catch (RoomError) { }
                 bool lost = false;
                 foreach (var (silo, m) in snapshot.Members)
                     if (m.Status == SiloStatus.Dead && dead.Add(silo)) lost = true;
@@ -227,6 +261,11 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
         }
         catch (OperationCanceledException) { }
     }
+
+    /// <summary>Completes once this node is in the directory of nodes.</summary>
+    public Task Serving => serving.Task;
+
+    readonly TaskCompletionSource serving = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public void Dispose() => stop.Cancel();
 
@@ -262,6 +301,13 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     Task INodeObserver.Unseated(string code, string[] keys)
     {
         foreach (var key in keys) seats.TryRemove(new KeyValuePair<string, string>(key, code));
+        return Task.CompletedTask;
+    }
+
+    Task INodeObserver.Superseded(string key)
+    {
+        seats.TryRemove(key, out _);
+        server.SessionOf(key)?.Abort();
         return Task.CompletedTask;
     }
 

@@ -41,7 +41,7 @@ public static class ClusterSetup
                 c.ServiceId = "inkmire";
             });
             // Every node is a silo, so no client needs a gateway.
-            silo.ConfigureEndpoints(IPAddress.Parse(options.SiloAddress), options.SiloPort, gatewayPort: 0);
+            silo.ConfigureEndpoints(IPAddress.Parse(options.SiloAddress), options.SiloPort > 0 ? options.SiloPort : FreePort(), gatewayPort: 0);
             silo.Services.AddSerializer(s => s.AddJsonSerializer(Record, RecordJson.Options));
             // A node that died is declared so within about two probes of two seconds; a probe of one second
             // would take a node busy under load for a dead one.
@@ -68,6 +68,14 @@ public static class ClusterSetup
             }
             options.Silo?.Invoke(silo);
         });
+    }
+
+    // A port the system has free now, for nodes started side by side without ports of their own.
+    static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     internal static void Serve(WebApplication app)

@@ -18,6 +18,9 @@ public interface INodeObserver : IGrainObserver
     /// <summary>The members no longer sit in the room: it closed, or they left.</summary>
     [Alias("Unseated")] Task Unseated(string code, string[] keys);
 
+    /// <summary>The member connected again through another node: its connection here, if any, is an older one.</summary>
+    [Alias("Superseded")] Task Superseded(string key);
+
     /// <summary>Drawings a reveal showed, kept for the reports of the members they were shown to.</summary>
     [Alias("Exhibits")] Task Exhibits(ReportEvidence[] exhibits, string[] recipients);
 }

@@ -68,3 +68,16 @@ public interface IMatchGrain : IGrainWithStringKey
 {
     [Alias("Match")] Task<Answer<RoomState>> Match(string key, ActionRequest request, string lang, MemberLink link);
 }
+
+/// <summary>The nodes of the cluster, as their observers: what every node must hear of reaches them all through it.</summary>
+[Alias("Inkmire.INodeDirectory")]
+public interface INodeDirectory : IGrainWithIntegerKey
+{
+    /// <summary>A node serves now; it says so again whenever the cluster's members change.</summary>
+    [Alias("Serve")] Task Serve(INodeObserver node);
+
+    /// <summary>A node did not answer: it is gone until it says it serves again.</summary>
+    [Alias("Gone")] Task Gone(INodeObserver node);
+
+    [Alias("Nodes")] Task<INodeObserver[]> Nodes();
+}

@@ -61,6 +61,7 @@ public sealed class RoomGrain(
             var saved = JsonSerializer.Deserialize<RoomHost.Saved>(json, Stored)!;
             foreach (var a in saved.arts) a.png = art.State.Pngs.GetValueOrDefault(a.id);
             Open(RoomHost.Restore(catalogue.Deck, saved, ClusterSetup.RoomSeconds(options), catalogue.Localized));
+            log.LogInformation("Room {Code} came back from the store at {Phase}, round {Round}", saved.code, saved.phase, saved.round);
         }
         return Task.CompletedTask;
     }
@@ -156,13 +157,17 @@ public sealed class RoomGrain(
     {
         if (sent.IsCompletedSuccessfully) return;
         var self = this.AsReference<IRoomGrain>();
-        sent.ContinueWith(t => { if (t.IsFaulted) _ = self.Lost(key, node); }, TaskScheduler.Default);
+        // Only a node that is gone has lost the connection: a push slow to be answered on a busy node was still delivered.
+        sent.ContinueWith(t =>
+        {
+            if (t.Exception?.InnerException is OrleansMessageRejectionException or SiloUnavailableException) _ = self.Lost(key, node);
+        }, TaskScheduler.Default);
     }
 
-    // Once per reveal, the drawings it shows are kept, on every node holding a member, for the members they are
-    // shown to. The nodes have them before any member hears of the reveal, so a report sent at once finds them
-    // on its node: the calls to two observers' methods keep no order between them. A node that does not answer
-    // holds the room up a moment at most.
+    // Once per reveal, the drawings it shows are kept on every node, for the members they are shown to: a
+    // report of one may come in through any node. The members' own nodes have them before any member hears of
+    // the reveal, so a report sent at once finds them there: calls to two of an observer's methods keep no
+    // order between them. A node that does not answer holds the room up a moment at most.
     async Task KeepExhibits()
     {
         if (room!.Phase != "reveal")
@@ -174,9 +179,31 @@ public sealed class RoomGrain(
         revealKept = true;
         var exhibits = room.Exhibits();
         var recipients = room.RecipientKeys();
-        var sent = Links.Values.Select(l => l.Node).Distinct().Select(node => node.Exhibits(exhibits, recipients)).ToArray();
+        var directory = GrainFactory.GetGrain<INodeDirectory>(0);
+        var members = new HashSet<INodeObserver>(Links.Values.Select(l => l.Node));
+        var sent = members.Select(node => Exhibit(directory, node, exhibits, recipients)).ToArray();
+        _ = ExhibitElsewhere(directory, members, exhibits, recipients);
         try { await Task.WhenAll(sent).WaitAsync(TimeSpan.FromSeconds(1)); }
         catch (Exception e) when (e is TimeoutException or OrleansException) { }
+    }
+
+    async Task ExhibitElsewhere(INodeDirectory directory, HashSet<INodeObserver> members, ReportEvidence[] exhibits, string[] recipients)
+    {
+        INodeObserver[] nodes;
+        try { nodes = await directory.Nodes(); }
+        catch (Exception e) when (e is OrleansException or TimeoutException) { return; }
+        foreach (var node in nodes)
+            if (!members.Contains(node)) _ = Exhibit(directory, node, exhibits, recipients);
+    }
+
+    static Task Exhibit(INodeDirectory directory, INodeObserver node, ReportEvidence[] exhibits, string[] recipients)
+    {
+        var sent = node.Exhibits(exhibits, recipients);
+        _ = sent.ContinueWith(t =>
+        {
+            if (t.Exception?.InnerException is OrleansMessageRejectionException or SiloUnavailableException) _ = directory.Gone(node);
+        }, TaskScheduler.Default);
+        return sent;
     }
 
     async Task Close()
@@ -195,6 +222,17 @@ public sealed class RoomGrain(
         DeactivateOnIdle();
     }
 
+    /// <summary>The room would push to the member elsewhere, or otherwise, than it does now.</summary>
+    bool Moved(string key, MemberLink link) => !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
+
+    // The member's connection is on another node now: the one it had there is an older one, and is closed as a
+    // second connection of one device always is.
+    void Relink(string key, MemberLink link)
+    {
+        if (Links.TryGetValue(key, out var was) && !was.Node.Equals(link.Node)) _ = was.Node.Superseded(key);
+        Links[key] = link.Stored;
+    }
+
     public async Task<Answer<RoomState?>> Create(string key, ActionRequest request, string lang, bool random, MemberLink link)
     {
         if (room is not null) return new(null, null);
@@ -205,7 +243,7 @@ public sealed class RoomGrain(
         return await Turn(key, r =>
         {
             changed = true;
-            Links[key] = link.Stored;
+            Relink(key, link);
             if (link.Hello is { } hello) RoomCalls.Configure(r, key, hello);
             return (RoomState?)r.View(key);
         });
@@ -214,18 +252,18 @@ public sealed class RoomGrain(
     public Task<Answer<RoomState>> Join(string key, ActionRequest request, string lang, bool random, MemberLink link) => Turn(key, r =>
     {
         var state = random ? RoomCalls.JoinRandom(r, key, request, lang) : RoomCalls.Join(r, key, request, lang);
-        Links[key] = link.Stored;
+        Relink(key, link);
         if (link.Hello is { } hello) RoomCalls.Configure(r, key, hello);
         return link.Hello is null ? state : r.View(key);
     });
 
     public async Task<Answer<RoomState>> Reconnect(string key, MemberLink link)
     {
-        bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
+        bool moved = Moved(key, link);
         return await Turn(key, r =>
         {
             var state = r.Reconnect(key);
-            Links[key] = link.Stored;
+            Relink(key, link);
             return state;
         }, lesser: !moved);
     }
@@ -294,8 +332,8 @@ public sealed class RoomGrain(
         changed = false;
         quiet = key;
         // A new place to push to is kept at once, even when the room itself did not change.
-        bool moved = !Links.TryGetValue(key, out var was) || !Equals(was, link.Stored);
-        Links[key] = link.Stored;
+        bool moved = Moved(key, link);
+        Relink(key, link);
         if (link.Hello is { } hello) RoomCalls.Configure(room, key, hello);
         if (moved) changed = true;
         await Settle(lesser: !moved);

@@ -74,10 +74,14 @@ public sealed class ClusterTests
         var pushed = RecordJson.Read<RoomState>((await members[1].Client.Next("push")).d)!;
         Assert.Equal(code, pushed.code);
 
-        // A member moves to another node and is back in its seat once it asks for its state there.
-        await members[3].Client.DisposeAsync();
-        members[3] = await Connect(nodes[1], "P3", members[3].Client);
+        // A member moves to another node and is back in its seat once it asks for its state there; its
+        // connection to the first node, still open, is closed as a device's older connection always is.
+        var old = members[3].Client;
+        members[3] = await Connect(nodes[1], "P3", old);
         await Refresh([members[3]]);
+        while (await old.Receive() is not (null, null)) { }
+        Assert.NotEqual(System.Net.WebSockets.WebSocketState.Open, old.State);
+        await old.DisposeAsync();
         await Refresh(members);
         Assert.All(members, m => Assert.Equal((code, 4), (m.State.code, m.State.players.Length)));
         Assert.All(members, m => Assert.DoesNotContain(m.State.players, p => !p.online));
@@ -96,6 +100,12 @@ public sealed class ClusterTests
             Assert.Equal(HttpStatusCode.OK, got.StatusCode);
             Assert.Equal(PngArtwork.Blank(), await got.Content.ReadAsByteArrayAsync());
         }
+
+        // The reveal's drawings are kept on every node, whichever one a report comes in through.
+        await Play(cluster, members, () => members.All(m => m.State.phase == "reveal"));
+        var shown = members[0].State.arts.First(a => !a.mine).id;
+        for (int i = 0; i < 100 && nodes.Any(n => n.Game.Exhibits.For(shown, members[0].Client.DeviceId) is null); i++) await Refresh(members);
+        Assert.All(nodes, n => Assert.NotNull(n.Game.Exhibits.For(shown, members[0].Client.DeviceId)));
 
         // Into the second round's drawing, two members having drawn.
         await Play(cluster, members, () => members.All(m => m.State is { phase: "drawing", round: 2 }));
@@ -162,5 +172,14 @@ public sealed class ClusterTests
             codes.Add((await m.Client.Enter("random", SessionTests.Named("R" + i))).code);
         }
         Assert.Single(codes.Distinct());
+
+        // Every node is in the directory that what all nodes must hear goes through, once it has said so again
+        // after the cluster formed, as each node does now and then.
+        var directory = cluster.Nodes[0].Grains.GetGrain<INodeDirectory>(0);
+        await Task.WhenAll(cluster.Nodes.Select(n => n.Rooms.Serving));
+        var all = cluster.Nodes.Select(n => n.Rooms.Node).ToHashSet();
+        for (int i = 0; i < 20 && !all.SetEquals(await directory.Nodes()); i++)
+            await Task.WhenAll(cluster.Nodes.Select(n => directory.Serve(n.Rooms.Node)));
+        Assert.Equal(all, (await directory.Nodes()).ToHashSet());
     }
 }
