@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
-# Installs what a fresh Debian machine lacks to build, run and test the game. Idempotent and quiet.
+# Installs what a fresh Debian machine lacks to build, run and test the game (PostgreSQL for the server
+# cluster and its tests). Idempotent and quiet.
 set -euo pipefail
 
 need=()
 have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q 'install ok installed'; }
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 fonts-noto-cjk fonts-klee fonts-lxgw-wenkai fonts-nanum-extra fonts-dejavu-core imagemagick xdotool; do
+for pkg in xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 fonts-noto-cjk fonts-klee fonts-lxgw-wenkai fonts-nanum-extra fonts-dejavu-core imagemagick xdotool postgresql curl; do
   have "$pkg" || need+=("$pkg")
 done
 

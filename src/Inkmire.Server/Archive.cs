@@ -8,7 +8,7 @@ namespace Inkmire.Server;
 /// kind, and the reported drawings by digest, in the data folder. What is kept may take a bounded space on
 /// disk: once it is full, what is there stays and new forms are refused.
 /// </summary>
-public sealed class Archive
+public sealed class Archive : IFormArchive
 {
     /// <summary>What became of a form given to be kept.</summary>
     public enum Outcome { Kept, Full, Unwritable }
@@ -108,6 +108,10 @@ public sealed class Archive
             return Outcome.Kept;
         }
     }
+
+    ValueTask<Outcome> IFormArchive.Keep(ReportEntry entry, byte[] png) => new(Keep(entry, png));
+
+    ValueTask<Outcome> IFormArchive.Keep(InquiryEntry entry) => new(Keep(entry));
 
     // A disk that is full or a folder made read-only is the operator's to mend: one line says so, and the sender
     // is told to try again later, as for a full archive.

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Inkmire.Server;
@@ -27,9 +26,6 @@ public sealed class DeviceDatabase : DeviceRegistry
     /// <summary>Transactions, or writes, after which the log is copied into the file, so it stays a few MiB.</summary>
     const int CheckpointTransactions = 1000, CheckpointWrites = 16_000;
 
-    /// <summary>Devices kept in the cache's newer half before it turns over: at most twice as many are held.</summary>
-    const int Recent = 1 << 16;
-
     readonly int most;
     readonly SqliteConnection db;
     readonly SqliteCommand count, add, seen, reread, begin, commit, rollback, checkpoint;
@@ -41,11 +37,7 @@ public sealed class DeviceDatabase : DeviceRegistry
     bool writer, closed, started;
     int transactionsSince, writesSince;
 
-    // Committed records of devices seen lately, in two halves: a hit in the older is copied to the newer, and
-    // the newer, once full, becomes the older.
-    readonly Lock turning = new();
-    volatile ConcurrentDictionary<string, Entry> newer = new(StringComparer.Ordinal), older = new(StringComparer.Ordinal);
-    int newerCount;
+    readonly RecentDevices recent = new();
 
     /// <summary>One queued write: <see cref="Run"/> inside a transaction, then <see cref="Done"/> with none or
     /// the failure once that transaction has been committed or given up.</summary>
@@ -143,13 +135,7 @@ public sealed class DeviceDatabase : DeviceRegistry
         }
     }
 
-    protected override Entry? Known(string deviceId)
-    {
-        if (newer.TryGetValue(deviceId, out var e)) return e;
-        if (!older.TryGetValue(deviceId, out e)) return null;
-        Keep(deviceId, e);
-        return e;
-    }
+    protected override Entry? Known(string deviceId) => recent.Get(deviceId);
 
     protected override ValueTask<Entry?> Look(string deviceId, Entry? candidate)
     {
@@ -179,7 +165,7 @@ public sealed class DeviceDatabase : DeviceRegistry
                 done.SetException(Unusable(failure.Message));
                 return;
             }
-            if (recorded is not null) Keep(deviceId, recorded);
+            if (recorded is not null) recent.Keep(deviceId, recorded);
             done.SetResult(recorded);
         }));
         return new ValueTask<Entry?>(done.Task);
@@ -187,32 +173,13 @@ public sealed class DeviceDatabase : DeviceRegistry
 
     protected override void Seen(string deviceId, Entry entry, long now)
     {
-        Keep(deviceId, entry with { LastSeen = now });
+        recent.Keep(deviceId, entry with { LastSeen = now });
         Queue(new Write(() =>
         {
             seen.Parameters[0].Value = deviceId;
             seen.Parameters[1].Value = now;
             seen.ExecuteNonQuery();
         }, null));
-    }
-
-    /// <summary>Caches a committed record.</summary>
-    void Keep(string deviceId, Entry entry)
-    {
-        var into = newer;
-        if (!into.TryAdd(deviceId, entry))
-        {
-            into[deviceId] = entry;
-            return;
-        }
-        if (Interlocked.Increment(ref newerCount) < Recent) return;
-        lock (turning)
-        {
-            if (newer != into) return;
-            older = into;
-            newer = new ConcurrentDictionary<string, Entry>(StringComparer.Ordinal);
-            newerCount = 0;
-        }
     }
 
     void Queue(Write write)

@@ -7,7 +7,7 @@ namespace Inkmire.Server;
 /// How many reports and inquiries the server takes in an hour: per device, per source address (an IPv6
 /// /64 counts as one address) and in total, so neither fresh device ids nor many addresses get past all three.
 /// </summary>
-public sealed class FormLimits(ServerOptions options)
+public sealed class FormLimits(ServerOptions options) : IFormLimits
 {
     const long Hour = 3600;
 
@@ -35,6 +35,8 @@ public sealed class FormLimits(ServerOptions options)
             return true;
         }
     }
+
+    ValueTask<bool> IFormLimits.Take(string deviceId, IPAddress? source) => new(Take(deviceId, source));
 
     /// <summary>Forgets the devices and addresses that sent nothing within the hour.</summary>
     public void Purge()

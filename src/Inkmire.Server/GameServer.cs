@@ -44,7 +44,8 @@ public sealed class GameServer : IDisposable
 
     readonly ILogger<GameServer> log;
 
-    public GameServer(ServerOptions options, PromptCatalogue catalogue, DeviceRegistry devices, ILogger<GameServer> log)
+    /// <param name="forms">The form limits: a cluster's, or none for this server's own.</param>
+    public GameServer(ServerOptions options, PromptCatalogue catalogue, DeviceRegistry devices, ILogger<GameServer> log, IFormLimits? forms = null)
     {
         this.log = log;
         Options = options;
@@ -52,7 +53,7 @@ public sealed class GameServer : IDisposable
         Devices = devices;
         Tickets = new ImageTickets(options);
         Exhibits = new ExhibitBook(options.Clock);
-        Forms = new FormLimits(options);
+        Forms = forms ?? new FormLimits(options);
         Outgoing = new ByteBudget(options.TotalSendQueueBytes);
         Arriving = new ByteBudget(options.TotalReceiveBytes);
         Connections = new SourceLimits(options.MaxConnections, options.MaxConnectionsPerSource);
@@ -62,14 +63,22 @@ public sealed class GameServer : IDisposable
         var started = options.Clock.GetTimestamp();
         var scale = options.TimeScale > 0 ? options.TimeScale : 1;
         Seconds = () => options.Clock.GetElapsedTime(started).TotalSeconds * scale;
+        PeerOn = key => SessionOf(key) is { PeerEnabled: true };
+        Rooms = new LocalRooms(this);
         sweeping = SweepLoop();
     }
+
+    /// <summary>The rooms the connections play in: this process's own, unless the server runs on a cluster.</summary>
+    public IRoomFront Rooms { get; internal set; }
+
+    /// <summary>Whether a member's live connection here has the peer way on.</summary>
+    public Func<string, bool> PeerOn { get; }
 
     public ServerOptions Options { get; }
     public PromptCatalogue Catalogue { get; }
     public DeviceRegistry Devices { get; }
     public ImageTickets Tickets { get; }
-    public FormLimits Forms { get; }
+    public IFormLimits Forms { get; }
 
     /// <summary>What every connection together has queued to send.</summary>
     public ByteBudget Outgoing { get; }
@@ -114,6 +123,22 @@ public sealed class GameServer : IDisposable
     public RoomActor? RoomOf(string key) => seats.TryGetValue(key, out var r) ? r : null;
     public Session? SessionOf(string key) => sessions.TryGetValue(key, out var s) ? s : null;
 
+    /// <summary>The route of a drawing to a member, with its ticket when the pools allow one.</summary>
+    internal ImageRoute Issue(string key, string artId, RouteFacts facts, string source)
+    {
+        var route = Tickets.Issue(facts.Code, key, facts.RecipientId, facts.AuthorId, artId, facts.Sha256, facts.Length, source);
+        route.direct = route.direct && facts.Direct;
+        return route;
+    }
+
+    /// <summary>The author's copy of a direct route: the recipient's ticket stays with the recipient.</summary>
+    internal static ImageRoute Grant(ImageRoute route)
+    {
+        var grant = RecordJson.Read<ImageRoute>(RecordJson.Write(route))!;
+        grant.ticket = "";
+        return grant;
+    }
+
     /// <summary>The SHA-256 of a drawing's bytes, worked out once per drawing however often it is routed.</summary>
     public string Digest(byte[] png) => digests.GetValue(png, static p => PeerImageWire.Hash(p));
 
@@ -152,7 +177,7 @@ public sealed class GameServer : IDisposable
     void Configure(RoomActor room, string key)
     {
         if (SessionOf(key)?.Hello is not { } h) return;
-        room.Run(key, r => r.ConfigurePeer(key, h.steamId, h.blocked, [.. h.drawn], h.knowsWaitAll));
+        room.Run(key, r => RoomCalls.Configure(r, key, h));
     }
 
     /// <summary>Enters a room by "create", "join" or "random"; the member's first state.</summary>
@@ -160,7 +185,7 @@ public sealed class GameServer : IDisposable
     public RoomState Enter(string key, string action, ActionRequest request)
     {
         returned.TryRemove(key, out _);
-        var lang = request.lang is "en" or "zh" or "ko" ? request.lang : "ja";
+        var lang = Language(request);
         if (action == "join")
         {
             var code = (request.code ?? "").Trim().ToUpperInvariant();
@@ -207,15 +232,7 @@ public sealed class GameServer : IDisposable
     RoomState Create(string key, ActionRequest request, string lang, bool random)
     {
         RoomHost host;
-        // The rooms' clock may run sped up; the grace and the limits on a lost connection are real seconds.
-        double real = Math.Max(1, Options.TimeScale);
-        do host = new RoomHost(Catalogue.Deck, key, request.name, lang, random, clock: Seconds, localized: Catalogue.Localized)
-        {
-            GraceSeconds = RoomHost.Grace * real,
-            AbandonAfterSeconds = RoomHost.AbandonSeconds * real,
-            TimeoutSeconds = RoomHost.Timeout * real,
-            HostTimeoutSeconds = RoomHost.HostTimeout * real,
-        };
+        do host = NewRoom(Options, Catalogue, key, request.name, lang, random, null, Seconds);
         while (rooms.ContainsKey(host.Code));
         var actor = new RoomActor(host, this, TimeSpan.FromSeconds(Options.RequestDeadline));
         rooms[host.Code] = actor;
@@ -223,6 +240,24 @@ public sealed class GameServer : IDisposable
         Configure(actor, key);
         return actor.Run(key, r => r.View(key));
     }
+
+    /// <summary>A new room with its first member, on <paramref name="clock"/>; a fresh code unless one is given.</summary>
+    internal static RoomHost NewRoom(ServerOptions options, PromptCatalogue catalogue, string key, string? name, string lang, bool random,
+        string? code, Func<double> clock)
+    {
+        // The rooms' clock may run sped up; the grace and the limits on a lost connection are real seconds.
+        double real = Math.Max(1, options.TimeScale);
+        return new RoomHost(catalogue.Deck, key, name!, lang, random, code, clock, catalogue.Localized)
+        {
+            GraceSeconds = RoomHost.Grace * real,
+            AbandonAfterSeconds = RoomHost.AbandonSeconds * real,
+            TimeoutSeconds = RoomHost.Timeout * real,
+            HostTimeoutSeconds = RoomHost.HostTimeout * real,
+        };
+    }
+
+    /// <summary>The language a request names, or Japanese.</summary>
+    internal static string Language(ActionRequest request) => request.lang is "en" or "zh" or "ko" ? request.lang : "ja";
 
     /// <summary>The room of a reconnected member; refusals say whether its match ended meanwhile.</summary>
     /// <exception cref="RoomError">no room, or the match was lost while the member was away</exception>
@@ -323,6 +358,20 @@ public sealed class GameServer : IDisposable
             while (await timer.WaitForNextTickAsync(stop.Token)) Sweep();
         }
         catch (OperationCanceledException) { }
+    }
+
+    /// <summary>
+    /// Says goodbye on every open connection, as a server shutting down, and waits for them to end, at most
+    /// <see cref="ServerOptions.DepartSeconds"/> of real time: a bound on the shutdown, whatever the rooms' clock.
+    /// </summary>
+    public void Depart()
+    {
+        var ends = open.Keys.Select(s =>
+        {
+            _ = s.Depart();
+            return s.Ended;
+        }).ToArray();
+        Task.WaitAll(ends, TimeSpan.FromSeconds(Options.DepartSeconds));
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using System.Text;
 using Inkmire.Core;
 
 namespace Inkmire.Server;
@@ -54,7 +55,7 @@ public sealed class ImageTickets(ServerOptions options)
             {
                 if (Interlocked.Increment(ref count) <= options.MaxTickets)
                 {
-                    route.ticket = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+                    route.ticket = NewTicket(room);
                     tickets[route.ticket] = new Ticket(room, recipient, recipientId, artId, sha256, length, route.expires, source);
                     return route;
                 }
@@ -65,6 +66,24 @@ public sealed class ImageTickets(ServerOptions options)
         }
         route.http = false;
         return route;
+    }
+
+    // On a cluster a ticket starts with its room's code, so any node finds the room that keeps it.
+    string NewTicket(string room)
+    {
+        var random = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        if (!options.Clustered || room.Length != CodeLength) return random;
+        return Convert.ToHexStringLower(Encoding.ASCII.GetBytes(room)) + random[(CodeLength * 2)..];
+    }
+
+    const int CodeLength = 6;
+
+    /// <summary>The room a cluster's ticket names, or none.</summary>
+    public static string? RoomOf(string? ticket)
+    {
+        if (!PeerImageWire.Hex(ticket, 64)) return null;
+        var code = Encoding.ASCII.GetString(Convert.FromHexString(ticket.AsSpan(0, CodeLength * 2)));
+        return code.All(c => char.IsAsciiLetterUpper(c) || char.IsAsciiDigit(c)) ? code : null;
     }
 
     /// <summary>The live ticket that the route presents, when the route matches what it was issued for.</summary>

@@ -9,28 +9,28 @@ namespace Inkmire.Server;
 /// </summary>
 public static class PeerRouting
 {
-    /// <summary>The peer list of <paramref name="key"/> in the room (call under the room's gate); none without the peer way.</summary>
-    public static PeerRoom? Room(GameServer server, RoomHost room, string key, int round)
+    /// <summary>The peer list of <paramref name="key"/>, where <paramref name="peer"/> tells whose connection has the peer way on in the room (call under the room's gate); none without the peer way.</summary>
+    public static PeerRoom? Room(Func<string, bool> peer, RoomHost room, string key, int round)
     {
-        if (server.SessionOf(key) is not { PeerEnabled: true } || room.PlayerOf(key) is not { } self) return null;
+        if (!peer(key) || room.PlayerOf(key) is not { } self) return null;
         return new PeerRoom
         {
             code = room.Code,
             selfId = self,
             round = round,
-            peers = Peers(server, room, key).Select(k => room.PlayerOf(k)!).ToArray(),
+            peers = Peers(peer, room, key).Select(k => room.PlayerOf(k)!).ToArray(),
         };
     }
 
-    static IEnumerable<string> Peers(GameServer server, RoomHost room, string key) =>
-        room.PeerKeys(key).Where(k => k != key && server.SessionOf(k) is { PeerEnabled: true });
+    static IEnumerable<string> Peers(Func<string, bool> peer, RoomHost room, string key) =>
+        room.PeerKeys(key).Where(k => k != key && peer(k));
 
     /// <summary>Whether the member <paramref name="from"/> may signal the member <paramref name="to"/> now (keys; call under the room's gate).</summary>
-    public static bool MaySignal(GameServer server, RoomHost room, string from, string to) =>
-        room.Has(from) && room.Has(to) && server.SessionOf(from) is { PeerEnabled: true }
-        && Peers(server, room, from).Contains(to) && room.PeerKeys(to).Contains(from);
+    public static bool MaySignal(Func<string, bool> peer, RoomHost room, string from, string to) =>
+        room.Has(from) && room.Has(to) && peer(from)
+        && Peers(peer, room, from).Contains(to) && room.PeerKeys(to).Contains(from);
 
     /// <summary>Whether a drawing of <paramref name="author"/> may go straight to <paramref name="recipient"/> (keys).</summary>
-    public static bool Direct(GameServer server, RoomHost room, string recipient, string author) =>
-        author != recipient && MaySignal(server, room, recipient, author) && MaySignal(server, room, author, recipient);
+    public static bool Direct(Func<string, bool> peer, RoomHost room, string recipient, string author) =>
+        author != recipient && MaySignal(peer, room, recipient, author) && MaySignal(peer, room, author, recipient);
 }

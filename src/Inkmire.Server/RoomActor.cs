@@ -90,7 +90,7 @@ public sealed class RoomActor
             if (session is null || !ReferenceEquals(server.RoomOf(key), this)) continue;
             var view = room.View(key);
             session.Push(view, since);
-            if (session.PeerEnabled) session.Peers(PeerRouting.Room(server, room, key, view.round));
+            if (session.PeerEnabled) session.Peers(PeerRouting.Room(server.PeerOn, room, key, view.round));
         }
     }
 }

@@ -42,24 +42,57 @@ public static class ServerApp
         configure?.Invoke(builder);
         var catalogue = new PromptCatalogue(options.Resources);
         // Opened and checked now: a database that cannot be used stops the start, before any device is admitted.
-        DeviceRegistry devices = options.MemoryDevices ? new MemoryDevices(options.Clock) : new DeviceDatabase(options.DeviceFile, options.Clock);
+        var cluster = options.Cluster is { Length: > 0 } url ? ClusterStore.Open(url, options.Clock) : null;
+        DeviceRegistry devices = cluster is not null ? cluster.Devices : options.MemoryDevices ? new MemoryDevices(options.Clock) : new DeviceDatabase(options.DeviceFile, options.Clock);
         devices.Registrations = new Registrations(options);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(catalogue);
         builder.Services.AddSingleton(devices);
+        builder.Services.AddSingleton<Readiness>();
         builder.Services.AddSingleton<GameServer>();
-        builder.Services.AddSingleton(s => new Archive(options.DataPath, options.ArchiveBytes, s.GetRequiredService<ILogger<Archive>>()));
+        if (cluster is not null)
+        {
+            builder.Services.AddSingleton(cluster);
+            builder.Services.AddSingleton<IFormArchive>(s => new PostgresForms(cluster.Source, options.ArchiveBytes, s.GetRequiredService<ILogger<PostgresForms>>()));
+            builder.Services.AddSingleton<IFormLimits>(s => new PostgresFormLimits(cluster.Source, options, s.GetRequiredService<ILogger<PostgresFormLimits>>()));
+        }
+        else
+        {
+            builder.Services.AddSingleton(s => new Archive(options.DataPath, options.ArchiveBytes, s.GetRequiredService<ILogger<Archive>>()));
+            builder.Services.AddSingleton<IFormArchive>(s => s.GetRequiredService<Archive>());
+        }
+        if (options.Clustered) ClusterSetup.Join(builder, options);
 
         var app = builder.Build();
-        app.Lifetime.ApplicationStarted.Register(() => RefusePlainOutsideLoopback(app));
-        // Open connections would hold the shutdown until its time-out.
-        app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<GameServer>().Dispose());
-        app.Lifetime.ApplicationStopped.Register(devices.Dispose);
+        if (options.Clustered) ClusterSetup.Serve(app);
+        var readiness = app.Services.GetRequiredService<Readiness>();
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            RefusePlainOutsideLoopback(app);
+            readiness.Serving();
+        });
+        // A node shutting down takes no new connection, says goodbye on the open ones so their links reconnect
+        // (to another node of a cluster), and closes what is left: open connections would hold the shutdown
+        // until its time-out.
+        app.Lifetime.ApplicationStopping.Register(() =>
+        {
+            readiness.Leave();
+            var server = app.Services.GetRequiredService<GameServer>();
+            server.Depart();
+            server.Dispose();
+        });
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            devices.Dispose();
+            cluster?.Dispose();
+        });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/ws", Connect);
         app.MapPost("/image", Image);
         app.MapPost("/report", Report);
         app.MapPost("/inquiry", Inquiry);
+        app.MapGet("/healthz", () => Results.Text("alive"));
+        app.MapGet("/readyz", (Readiness r) => r.Ready ? Results.Text("ready") : Results.Text(r.Leaving ? "leaving" : "not ready", statusCode: StatusCodes.Status503ServiceUnavailable));
         if (options.Diagnostics) app.MapGet("/diagnostics", (HttpContext c, GameServer s) => s.Diagnostics!.Answer(c));
         return app;
     }
@@ -72,6 +105,8 @@ public static class ServerApp
         o.Resources = s["Resources"] ?? o.Resources;
         o.DataPath = s["DataPath"] ?? o.DataPath;
         o.DevicePath = s["DevicePath"] ?? o.DevicePath;
+        o.Cluster = s["Cluster"] ?? o.Cluster;
+        o.DepartSeconds = s.GetValue("DepartSeconds", o.DepartSeconds);
         o.MemoryDevices = s.GetValue("MemoryDevices", o.MemoryDevices);
         o.Diagnostics = s.GetValue("Diagnostics", o.Diagnostics);
         o.HttpImages = s.GetValue("HttpImages", o.HttpImages);
@@ -95,6 +130,10 @@ public static class ServerApp
         o.FormsPerSourcePerHour = s.GetValue("FormsPerSourcePerHour", o.FormsPerSourcePerHour);
         o.FormsTotalPerHour = s.GetValue("FormsTotalPerHour", o.FormsTotalPerHour);
         o.ArchiveBytes = s.GetValue("ArchiveBytes", o.ArchiveBytes);
+        o.ClusterId = s["ClusterId"] ?? o.ClusterId;
+        o.SiloAddress = s["SiloAddress"] ?? o.SiloAddress;
+        o.SiloPort = s.GetValue("SiloPort", o.SiloPort);
+        o.FailoverSeconds = s.GetValue("FailoverSeconds", o.FailoverSeconds);
         return o;
     }
 
@@ -115,11 +154,16 @@ public static class ServerApp
         }
     }
 
-    static async Task Connect(HttpContext context, GameServer server)
+    static async Task Connect(HttpContext context, GameServer server, Readiness readiness)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        if (readiness.Leaving)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
         // Refused before the upgrade: a connection over the caps costs no more than its request.
@@ -143,20 +187,13 @@ public static class ServerApp
     static async Task<IResult> Image(HttpContext context, GameServer server)
     {
         var route = await ReadBody<ImageRoute>(context, RouteBody);
-        var ticket = server.Tickets.Redeem(route);
-        if (ticket is null || server.Room(ticket.Room) is not { } room) return Results.NotFound();
-        byte[] png;
-        try { png = room.Run(ticket.Recipient, r => r.Image(ticket.Recipient, ticket.ArtId)); }
-        catch (RoomError) { return Results.NotFound(); }
-        // The ticket stands for the bytes it was issued for; a drawing replaced since is not handed out under it.
-        if (png.Length != ticket.Length || server.Digest(png) != ticket.Sha256) return Results.NotFound();
-        return Results.Bytes(png, "image/png");
+        return await server.Rooms.Redeem(route) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound();
     }
 
     static IResult Refused(string text, int status = StatusCodes.Status400BadRequest) =>
         Results.Json(new InquiryReply { error = text }, RecordJson.Options, statusCode: status);
 
-    static async Task<IResult> Report(HttpContext context, GameServer server, Archive archive)
+    static async Task<IResult> Report(HttpContext context, GameServer server, IFormArchive archive)
     {
         if (context.Request.ContentLength > ReportBody) return Refused(ServerText.BadForm);
         var source = FormLimits.Source(context.Connection.RemoteIpAddress);
@@ -167,6 +204,8 @@ public static class ServerApp
                 : Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
         var body = new Arriving(server.Frames, server.ReportBytes);
         try { return await ReadReport(context, server, archive, body); }
+        // A device store that cannot be read now, as a cluster's database may be for a while: the game tries later.
+        catch (DeviceDatabaseException) { return Refused(ServerText.Unavailable, StatusCodes.Status503ServiceUnavailable); }
         finally
         {
             body.Release();
@@ -176,7 +215,7 @@ public static class ServerApp
 
     // The device is checked from the head of the body, before the picture is read, whenever the identity comes
     // first (as the game sends it); the rest is read into the bounded pool, within the time the game waits.
-    static async Task<IResult> ReadReport(HttpContext context, GameServer server, Archive archive, Arriving body)
+    static async Task<IResult> ReadReport(HttpContext context, GameServer server, IFormArchive archive, Arriving body)
     {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(ReportSeconds), server.Options.Clock);
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, context.RequestAborted);
@@ -210,8 +249,7 @@ public static class ServerApp
             return Refused(ServerText.Identity, StatusCodes.Status403Forbidden);
         if (!PeerImageWire.Hex(form.artId, 32) || !string.IsNullOrEmpty(form.playerId)) return Refused(ServerText.BadForm);
         // Counted before the drawing is checked, so a flood costs the server no more than its limits.
-        if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
-            return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
+        if (await Limited(server, form.deviceId, context) is { } limited) return limited;
         if (png is null || !PngArtwork.Valid(png)) return Refused(ServerText.BadForm);
 
         // The posted picture is only the reporter's word: the report stands on what the server itself showed them.
@@ -228,7 +266,7 @@ public static class ServerApp
         };
         var shown = server.Digest(exhibit.png);
         var posted = PeerImageWire.Hash(png);
-        var kept = archive.Keep(new Archive.ReportEntry
+        var kept = await archive.Keep(new Archive.ReportEntry
         {
             reporterDeviceId = form.deviceId,
             artId = form.artId,
@@ -241,6 +279,17 @@ public static class ServerApp
         return Answer(kept);
     }
 
+    /// <summary>Counts the form against its limits: the refusal when one is reached or cannot be counted, else none.</summary>
+    static async ValueTask<IResult?> Limited(GameServer server, string deviceId, HttpContext context)
+    {
+        try
+        {
+            return await server.Forms.Take(deviceId, context.Connection.RemoteIpAddress)
+                ? null : Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
+        }
+        catch (FormStoreException) { return Refused(ServerText.Unavailable, StatusCodes.Status503ServiceUnavailable); }
+    }
+
     static IResult Answer(Archive.Outcome kept) => kept switch
     {
         Archive.Outcome.Kept => Results.Ok(),
@@ -248,7 +297,7 @@ public static class ServerApp
         _ => Refused(ServerText.Unavailable, StatusCodes.Status503ServiceUnavailable),
     };
 
-    static async Task<IResult> Inquiry(HttpContext context, GameServer server, Archive archive)
+    static async Task<IResult> Inquiry(HttpContext context, GameServer server, IFormArchive archive)
     {
         var form = await ReadBody<InquiryForm>(context, InquiryBody);
         if (form is null || !PeerImageWire.Hex(form.deviceId, 32)) return Refused(ServerText.BadForm);
@@ -257,9 +306,8 @@ public static class ServerApp
         if (string.IsNullOrWhiteSpace(form.body) || form.body.Length > MaxInquiry || form.reply.Length > MaxReply
             || (form.platform ?? "").Length > 64 || (form.appVersion ?? "").Length > 64 || (form.lang ?? "").Length > 8)
             return Refused(ServerText.BadForm);
-        if (!server.Forms.Take(form.deviceId, context.Connection.RemoteIpAddress))
-            return Refused(ServerText.TooMany, StatusCodes.Status429TooManyRequests);
-        return Answer(archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form }));
+        if (await Limited(server, form.deviceId, context) is { } limited) return limited;
+        return Answer(await archive.Keep(new Archive.InquiryEntry { received = server.Options.Clock.GetUtcNow().ToUnixTimeSeconds(), form = form }));
     }
 
     /// <summary>A JSON body of at most <paramref name="limit"/> bytes, or none when it is missing, too long or malformed.</summary>

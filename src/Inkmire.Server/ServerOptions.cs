@@ -15,6 +15,16 @@ public sealed class ServerOptions
     /// <summary>The device database; none means "devices.db" in the data folder.</summary>
     public string? DevicePath;
 
+    /// <summary>
+    /// The database of the cluster this server joins, as a URL: postgres://user@host:port/database (the password
+    /// better from PGPASSWORD or a password file than in the URL). Device records, forms, the cluster's membership
+    /// and its rooms then live there, shared by every node; none runs the server alone, on its data folder.
+    /// </summary>
+    public string? Cluster;
+
+    /// <summary>Seconds a server shutting down waits for its clients to answer its goodbye before it closes what is left.</summary>
+    public double DepartSeconds = 2;
+
     /// <summary>Device records in memory only, forgotten at a restart: for benchmarks beside the database.</summary>
     public bool MemoryDevices;
 
@@ -119,6 +129,22 @@ public sealed class ServerOptions
 
     /// <summary>The check of an uploaded drawing; tests watch or hold it.</summary>
     public Func<byte[], PngArtwork.CheckedImage?> ArtworkCheck = PngArtwork.Check;
+
+    /// <summary>The cluster's name: nodes of one name form one cluster.</summary>
+    public string ClusterId = "inkmire";
+
+    /// <summary>The address other nodes reach this node's silo at, and its port (0: one free when the node starts).</summary>
+    public string SiloAddress = "127.0.0.1";
+    public int SiloPort = 11111;
+
+    /// <summary>Seconds a node keeps retrying a call that a lost node refused, while the cluster moves its rooms.</summary>
+    public double FailoverSeconds = 8;
+
+    /// <summary>Adjusts the silo of a cluster node; with it, the node joins a cluster even without a database (tests give their own membership and store).</summary>
+    public Action<Orleans.Hosting.ISiloBuilder>? Silo;
+
+    /// <summary>The server runs as a node of a cluster.</summary>
+    public bool Clustered => !string.IsNullOrEmpty(Cluster) || Silo is not null;
 
     /// <summary>Where the device database lives.</summary>
     public string DeviceFile => DevicePath ?? Path.Combine(DataPath, "devices.db");

@@ -13,8 +13,6 @@ namespace Inkmire.Server;
 /// </summary>
 public sealed class Session
 {
-    const string BlockRefused = "操作を送れませんでした。";
-    const string BlockLimit = "ブロックできる人数の上限に達しました。";
     const string TimeUp = "提出時間が終了しました。";
 
     /// <summary>The protocol version this server speaks, as the client's hello names it.</summary>
@@ -88,7 +86,7 @@ public sealed class Session
         finally
         {
             server.Ended(this);
-            if (key is not null) server.Detach(key, this);
+            if (key is not null) await Detached(key);
             try
             {
                 // What was queued before the end still goes out, then the close.
@@ -96,10 +94,12 @@ public sealed class Session
                 lock (sending)
                 {
                     closing = true;
-                    if (pumping) wait = (drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+                    if (pumping) wait = (drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
                 }
                 if (wait is not null) await wait;
                 if (status is { } s && !aborted) said = await Goodbye(s);
+                // The server's goodbye went out already, when it is shutting down.
+                else if (Volatile.Read(ref goodbye) is { } g) said = await g && !aborted;
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
             finally
@@ -177,15 +177,26 @@ public sealed class Session
                     if (!rate.Take()) return WebSocketCloseStatus.PolicyViolation;
                     if (type == WebSocketMessageType.Text)
                     {
-                        Envelope? hello;
+                        Envelope? envelope;
                         var text = message.Whole(out var rented);
-                        try { hello = HandleText(text); }
+                        try { envelope = Parse(text); }
                         finally { if (rented is not null) server.Frames.Return(rented); }
                         message.Release();
-                        // A hello may wait for the device database; it holds no thread, nor the message, meanwhile.
-                        if (hello is not null) await Greet(hello);
+                        // A hello may wait for the device database, a call for a room on another node; neither
+                        // holds a thread, nor the message, meanwhile.
+                        if (envelope is null) { }
+                        else if (envelope.a == "hello") await Greet(envelope);
+                        else
+                        {
+                            var handled = HandleText(envelope);
+                            if (!handled.IsCompletedSuccessfully) await handled;
+                        }
                     }
-                    else HandleUpload(message);
+                    else
+                    {
+                        var handled = HandleUpload(message);
+                        if (!handled.IsCompletedSuccessfully) await handled;
+                    }
                 }
                 finally { message.Release(); }
             }
@@ -194,7 +205,32 @@ public sealed class Session
         finally { message.Release(); }
     }
 
-    async Task<bool> Goodbye(WebSocketCloseStatus status)
+    /// <summary>
+    /// Says goodbye as a server going away: what is queued still goes out, then the close, and nothing is queued
+    /// after it. The client's link reconnects, to another node of a cluster where there is one.
+    /// </summary>
+    internal async Task Depart()
+    {
+        Task? wait = null;
+        lock (sending)
+        {
+            if (aborted) return;
+            closing = true;
+            if (pumping) wait = (drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
+        if (wait is not null) await wait;
+        if (!aborted) await Goodbye(WebSocketCloseStatus.EndpointUnavailable);
+    }
+
+    // One close goes out, whichever of the connection's end and the server's shutdown comes to it first.
+    Task<bool>? goodbye;
+
+    Task<bool> Goodbye(WebSocketCloseStatus status)
+    {
+        lock (sending) return goodbye ??= Close(status);
+    }
+
+    async Task<bool> Close(WebSocketCloseStatus status)
     {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(2));
         try { await socket.CloseOutputAsync(status, null, deadline.Token); }
@@ -349,22 +385,29 @@ public sealed class Session
     }
 
     /// <summary>Queues a signal relayed from a peer, written already.</summary>
-    void Signal(byte[] written) => Enqueue(Outgoing.Text("peer-signal", written));
+    internal void Signal(byte[] written) => Enqueue(Outgoing.Text("peer-signal", written));
 
     /// <summary>Bytes of UTF-8 each relayed field of a signal may take: a data channel's session description is
     /// about a kilobyte, a candidate line a hundred bytes or so, a media id a few.</summary>
     internal const int MaxSdp = 8192, MaxCandidate = 512, MaxMid = 64;
 
     /// <summary>After a reply that seated or moved the member, its own peer list follows the reply.</summary>
-    void PeersAfterReply(string me)
+    async ValueTask PeersAfterReply(string me)
     {
-        if (!PeerEnabled || server.RoomOf(me) is not { } room) return;
-        try { Peers(room.Run(me, r => PeerRouting.Room(server, r, me, r.Round))); }
+        if (!PeerEnabled) return;
+        try { Peers(await server.Rooms.Peers(me)); }
         catch (RoomError) { }
     }
 
-    /// <summary>Answers a text message; a hello is handed back, to be answered once its device is checked.</summary>
-    Envelope? HandleText(ReadOnlySpan<byte> utf8)
+    /// <summary>The connection ended; a room out of reach meanwhile learns of it when the member returns.</summary>
+    async ValueTask Detached(string me)
+    {
+        try { await server.Rooms.Detached(me, this); }
+        catch (RoomError) { }
+    }
+
+    /// <summary>The envelope of a text message, or none when it is malformed (refused here).</summary>
+    Envelope? Parse(ReadOnlySpan<byte> utf8)
     {
         Envelope? envelope;
         try { envelope = EnvelopeReader.Read(utf8); }
@@ -376,14 +419,21 @@ public sealed class Session
         }
         envelope.a ??= "";
         envelope.d ??= "";
-        if (envelope.a == "hello") return envelope;
-        try { Handle(envelope); }
-        catch (RoomError e) { Refuse(envelope.id, e.Message); }
-        catch (JsonException) { Refuse(envelope.id, ServerText.Malformed); }
-        return null;
+        return envelope;
     }
 
-    void Handle(Envelope m)
+    async ValueTask HandleText(Envelope envelope)
+    {
+        try
+        {
+            var handled = Handle(envelope);
+            if (!handled.IsCompletedSuccessfully) await handled;
+        }
+        catch (RoomError e) { Refuse(envelope.id, e.Message); }
+        catch (JsonException) { Refuse(envelope.id, ServerText.Malformed); }
+    }
+
+    async ValueTask Handle(Envelope m)
     {
         if (m.a == "ping")
         {
@@ -392,42 +442,30 @@ public sealed class Session
         }
         RoomHost.Fail(key is not null, ServerText.Gone);
         var me = key!;
+        var rooms = server.Rooms;
         switch (m.a)
         {
             case "create" or "join" or "random":
-                Send(m.id, m.a, server.Enter(me, m.a, Read<ActionRequest>(m.d) ?? new ActionRequest()));
-                PeersAfterReply(me);
+                Send(m.id, m.a, await rooms.Enter(me, m.a, Read<ActionRequest>(m.d) ?? new ActionRequest()));
+                await PeersAfterReply(me);
                 return;
             case "state":
-            {
-                var room = server.Seat(me);
-                Send(m.id, "state", room.Run(me, r => r.Reconnect(me)));
-                PeersAfterReply(me);
+                Send(m.id, "state", await rooms.Reconnect(me));
+                await PeersAfterReply(me);
                 return;
-            }
             case "seat":
-            {
-                // Whether the device still holds a seat, asked by a game that starts again after it lost
-                // its room: the member stays offline, so asking tells the others nothing.
-                var room = server.Seat(me);
-                Send(m.id, "seat", room.Run(me, r =>
-                {
-                    RoomHost.Fail(r.Has(me), ServerText.RoomNotFound);
-                    return r.View(me);
-                }));
+                Send(m.id, "seat", await rooms.Seat(me));
                 return;
-            }
             case "image":
             {
-                var room = server.Seat(me);
                 var artId = m.d;
-                var png = room.Run(me, r => r.Image(me, artId));
+                var png = await rooms.Image(me, artId);
                 RoomHost.Fail(png.Length + LinkFrames.RelayHeader <= options.MaxDownload && artId.Length == 32, ServerText.NoArt);
                 if (!Enqueue(Outgoing.Relay(m.id, artId, png), refusable: true)) Refuse(m.id, ServerText.Busy);
                 return;
             }
             case "image-route":
-                Route(m, me);
+                await Route(m, me);
                 return;
             case "peer-signal":
             {
@@ -435,71 +473,38 @@ public sealed class Session
                 RoomHost.Fail(signal is not null && PeerImageWire.Hex(signal.to, 32) && PeerImageWire.Hex(signal.session, 32)
                     && signal.kind is "offer" or "answer" or "candidate" && RelayText.Bytes(signal.sdp) <= MaxSdp
                     && RelayText.Bytes(signal.candidate) <= MaxCandidate && RelayText.Bytes(signal.mid) <= MaxMid, ServerText.Malformed);
-                var room = server.Seat(me);
+                // Within the bounds above it always fits; what would not is never sent to drop the peer's connection.
+                // The sender is named by a player id of 32 digits, written in place of whatever the client put.
+                signal!.from = SenderPlaceholder;
+                RoomHost.Fail(RelayText.Envelope(m.a, signal).Length <= options.MaxText, ServerText.Malformed);
                 // Relayed only to a current peer, and always with the sender the server knows, by player id.
-                var (to, from) = room.Run(me, r =>
-                {
-                    var target = r.KeyOf(signal!.to);
-                    return target is not null && PeerRouting.MaySignal(server, r, me, target) ? (target, r.PlayerOf(me)) : (null, null);
-                });
-                if (to is not null && server.SessionOf(to) is { } peer)
-                {
-                    signal!.from = from!;
-                    // Within the bounds above it always fits; what would not is never sent to drop the peer's connection.
-                    var written = RelayText.Envelope(m.a, signal);
-                    RoomHost.Fail(written.Length <= options.MaxText, ServerText.Malformed);
-                    peer.Signal(written);
-                }
+                await rooms.Signal(me, signal);
                 Send(m.id, m.a);
                 return;
             }
             default:
             {
-                var room = server.Seat(me);
                 var data = string.IsNullOrEmpty(m.d) ? null : Read<ActionRequest>(m.d);
                 if (m.a == "draw" && data?.png is { } text)
                 {
-                    DrawText(m, me, room, data, text);
+                    await DrawText(m, me, data, text);
                     return;
                 }
-                room.Run(me, r =>
-                {
-                    if (m.a == "block") CheckBlock(r, me, data);
-                    return r.Act(me, m.a, data);
-                }, state => Send(m.id, m.a, state is null ? "" : state, since: received));
-                if (m.a == "leave") server.Left(me, room);
-                PeersAfterReply(me);
+                var acted = rooms.Act(me, m.a, data, Replier(m.id, m.a));
+                if (!acted.IsCompletedSuccessfully) await acted;
+                var peers = PeersAfterReply(me);
+                if (!peers.IsCompletedSuccessfully) await peers;
                 return;
             }
         }
     }
 
-    /// <summary>A block names a member key as the server gives it, and a member blocks at most as many authors as the game keeps.</summary>
-    void CheckBlock(RoomHost r, string me, ActionRequest? data)
-    {
-        RoomHost.Fail(PeerImageWire.Hex(data?.playerId, 32), BlockRefused);
-        var blocked = r.Auth(me).blocked;
-        RoomHost.Fail(!data!.block || blocked.Contains(data.playerId) || blocked.Count < options.MaxBlocked, BlockLimit);
-    }
+    static readonly string SenderPlaceholder = new('0', 32);
 
-    void Route(Envelope m, string me)
-    {
-        var room = server.Seat(me);
-        var artId = m.d;
-        var (png, author, authorId, recipientId, code, direct) = room.Run(me, r =>
-        {
-            var author = r.ImageAuthor(me, artId);
-            return (r.Image(me, artId), author, r.ImageAuthorId(me, artId), r.PlayerOf(me)!, r.Code,
-                r.Has(author) && PeerRouting.Direct(server, r, me, author));
-        });
-        // The digest is worked out once per drawing, and never in the room's turn.
-        var route = server.Tickets.Issue(code, me, recipientId, authorId, artId, server.Digest(png), png.Length, Source);
-        route.direct = route.direct && direct;
-        // The author hears of the grant first, so it can answer the recipient's first request.
-        if (route.direct && server.SessionOf(author) is { } session)
-            session.Grant(RecordJson.Read<ImageRoute>(RecordJson.Write(route))!);
-        Send(m.id, m.a, route);
-    }
+    // The reply to an action goes out as soon as the room has its result, before the room's pushes to the others.
+    Action<RoomState?> Replier(int id, string action) => state => Send(id, action, state is null ? "" : state, since: received);
+
+    async ValueTask Route(Envelope m, string me) => Send(m.id, m.a, await server.Rooms.Route(me, m.d, Source));
 
     async Task Greet(Envelope m)
     {
@@ -542,7 +547,7 @@ public sealed class Session
             .Take(MaxDrawn).ToArray();
         Hello = hello;
         key = hello.deviceId;
-        server.Attach(key, this);
+        await server.Rooms.Attached(key, this);
         PeerEnabled = options.PeerImages && hello.peerImages;
         lock (peersGate) lastPeers = "";
         var config = new PeerConfig
@@ -558,9 +563,9 @@ public sealed class Session
     /// A drawing sent as text: its picture is decoded and checked outside the room's turn, as an upload's is,
     /// whenever the room would look at it; every other case takes the action's own way.
     /// </summary>
-    void DrawText(Envelope m, string me, RoomActor room, ActionRequest data, string text)
+    async ValueTask DrawText(Envelope m, string me, ActionRequest data, string text)
     {
-        var before = room.Run(me, r => r.View(me));
+        var before = await server.Rooms.View(me);
         bool looks = before is { phase: "drawing", submitted: false, waiting: false, ownArtId.Length: > 0 };
         PngArtwork.CheckedImage? image = null;
         if (looks)
@@ -570,31 +575,26 @@ public sealed class Session
             catch (FormatException) { }
             image = png is null ? null : options.ArtworkCheck(png);
         }
-        room.Run(me, r => looks && !r.Auth(me).absent ? r.DrawChecked(me, image, data.colors) : r.Act(me, m.a, data)!,
+        await server.Rooms.Draw(me, new DrawCall(null, image?.Bytes, looks, data.colors, data), image,
             state => Send(m.id, m.a, state, since: received));
-        PeersAfterReply(me);
+        await PeersAfterReply(me);
     }
 
-    void HandleUpload(Arriving message)
+    async ValueTask HandleUpload(Arriving message)
     {
         if (message.Length < LinkFrames.UploadHeader)
         {
             Refuse(0, ServerText.Malformed);
             return;
         }
-        Span<byte> frame = stackalloc byte[LinkFrames.UploadHeader];
-        message.CopyTo(0, frame);
-        int id = BinaryPrimitives.ReadInt32BigEndian(frame);
+        var (id, colors, artId) = UploadHeader(message);
         try
         {
             RoomHost.Fail(key is not null, ServerText.Gone);
             var me = key!;
-            int colors = BinaryPrimitives.ReadInt32BigEndian(frame[4..]);
-            var artId = Encoding.ASCII.GetString(frame.Slice(8, 32));
-            var room = server.Seat(me);
             // The cheap checks first, as the room would make them: a drawing for another id, one out of
             // time, or a repeat of one already taken needs no look at the picture.
-            var before = room.Run(me, r => r.View(me));
+            var before = await server.Rooms.View(me);
             RoomHost.Fail(before.ownArtId == artId, ServerText.NoArt);
             RoomHost.Fail(before.phase == "drawing", TimeUp);
             if (before.submitted)
@@ -607,15 +607,17 @@ public sealed class Session
             message.CopyTo(LinkFrames.UploadHeader, png);
             message.Release();
             var image = options.ArtworkCheck(png);
-            var state = room.Run(me, r =>
-            {
-                RoomHost.Fail(r.View(me).ownArtId == artId, ServerText.NoArt);
-                return r.DrawChecked(me, image, colors);
-            });
-            Send(id, "draw", state);
-            PeersAfterReply(me);
+            Send(id, "draw", await server.Rooms.Draw(me, new DrawCall(artId, image?.Bytes, true, colors, null), image));
+            await PeersAfterReply(me);
         }
         catch (RoomError e) { Refuse(id, e.Message); }
+    }
+
+    static (int id, int colors, string artId) UploadHeader(Arriving message)
+    {
+        Span<byte> frame = stackalloc byte[LinkFrames.UploadHeader];
+        message.CopyTo(0, frame);
+        return (BinaryPrimitives.ReadInt32BigEndian(frame), BinaryPrimitives.ReadInt32BigEndian(frame[4..]), Encoding.ASCII.GetString(frame.Slice(8, 32)));
     }
 
     static bool StoreId(string? id) => id is { Length: > 0 and <= 20 } && id.All(char.IsAsciiDigit) && ulong.TryParse(id, out _);

@@ -19,7 +19,10 @@ public sealed class SessionCloseTests
     /// </summary>
     sealed class HeldSocket : WebSocket
     {
-        readonly Channel<string> inbound = Channel.CreateUnbounded<string>();
+        // None stands for the client's close.
+        readonly Channel<string?> inbound = Channel.CreateUnbounded<string?>();
+        readonly TaskCompletionSource closeSent = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        readonly List<(int count, TaskCompletionSource done)> awaited = [];
         readonly List<string> held = [];
         WebSocketState state = WebSocketState.Open;
         WebSocketCloseStatus? closeStatus;
@@ -28,6 +31,23 @@ public sealed class SessionCloseTests
         public readonly List<string> Wire = [];
 
         public void Arrive(string text) => inbound.Writer.TryWrite(text);
+
+        public void ArriveClose() => inbound.Writer.TryWrite(null);
+
+        /// <summary>Completes once the server has sent its close.</summary>
+        public Task CloseSent => closeSent.Task;
+
+        /// <summary>Completes once the server has sent <paramref name="count"/> messages.</summary>
+        public Task Sent(int count)
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (held)
+            {
+                if (held.Count >= count) done.SetResult();
+                else awaited.Add((count, done));
+            }
+            return done.Task;
+        }
 
         public override WebSocketCloseStatus? CloseStatus => closeStatus;
         public override string? CloseStatusDescription => null;
@@ -42,7 +62,8 @@ public sealed class SessionCloseTests
         {
             if (read == arriving.Length)
             {
-                arriving = Encoding.UTF8.GetBytes(await inbound.Reader.ReadAsync(cancel));
+                if (await inbound.Reader.ReadAsync(cancel) is not { } text) return new WebSocketReceiveResult(0, WebSocketMessageType.Close, true);
+                arriving = Encoding.UTF8.GetBytes(text);
                 read = 0;
             }
             int n = Math.Min(buffer.Count, arriving.Length - read);
@@ -53,7 +74,12 @@ public sealed class SessionCloseTests
 
         public override Task SendAsync(ArraySegment<byte> buffer, WebSocketMessageType type, bool endOfMessage, CancellationToken cancel)
         {
-            lock (held) held.Add(Encoding.UTF8.GetString(buffer));
+            lock (held)
+            {
+                held.Add(Encoding.UTF8.GetString(buffer));
+                foreach (var (count, done) in awaited)
+                    if (held.Count >= count) done.TrySetResult();
+            }
             return Task.CompletedTask;
         }
 
@@ -62,6 +88,7 @@ public sealed class SessionCloseTests
             lock (held) held.Add("close " + status);
             closeStatus = status;
             state = WebSocketState.CloseSent;
+            closeSent.TrySetResult();
             return Task.CompletedTask;
         }
 
@@ -99,5 +126,30 @@ public sealed class SessionCloseTests
         Assert.Equal([1, 2, 3, 4, 5], replies.Select(r => r.id));
         Assert.All(replies, r => Assert.Equal("pong", r.a));
         Assert.Equal("close " + WebSocketCloseStatus.PolicyViolation, socket.Wire[^1]);
+    }
+
+    [Fact]
+    public async Task A_server_going_away_sends_what_it_queued_then_one_goodbye_and_nothing_after_it()
+    {
+        var options = new ServerOptions { Clock = new FakeTimeProvider(), SweepSeconds = 3600, DepartSeconds = 60 };
+        using var devices = new MemoryDevices(options.Clock);
+        using var server = new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
+        var socket = new HeldSocket();
+        for (int i = 1; i <= 3; i++) socket.Arrive(RecordJson.Write(new Envelope { id = i, a = "ping", d = "" }));
+        var session = new Session(socket, server);
+        var run = session.RunAsync(CancellationToken.None);
+        await socket.Sent(3);
+        // The shutdown waits for the client to answer its goodbye, which the client does once it has it.
+        var departing = Task.Run(server.Depart);
+        await socket.CloseSent;
+        Assert.False(departing.IsCompleted);
+        socket.Arrive(RecordJson.Write(new Envelope { id = 4, a = "ping", d = "" }));
+        socket.ArriveClose();
+        await run;
+        await departing;
+
+        Assert.Equal([1, 2, 3], socket.Wire.SkipLast(1).Select(m => RecordJson.Read<Envelope>(m)!.id));
+        Assert.Equal("close " + WebSocketCloseStatus.EndpointUnavailable, socket.Wire[^1]);
+        Assert.Equal(0, server.SessionCount);
     }
 }

@@ -23,7 +23,8 @@ sealed class TestServer : IAsyncDisposable
     public TestServer(Action<ServerOptions>? adjust = null, string? data = null)
     {
         if (data is null) data = ownFolder = Directory.CreateTempSubdirectory("inkmire-server-test-").FullName;
-        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600, DataPath = data, ReclaimMemory = false };
+        // The tests' clients mostly leave without answering a goodbye: the server does not wait for them at its end.
+        Options = new ServerOptions { Clock = Clock, SweepSeconds = 3600, DataPath = data, ReclaimMemory = false, DepartSeconds = 0 };
         adjust?.Invoke(Options);
         app = ServerApp.Build([], Options, b =>
         {
@@ -54,6 +55,11 @@ sealed class TestServer : IAsyncDisposable
 
     public GameServer Game => app.Services.GetRequiredService<GameServer>();
     public Archive Archive => app.Services.GetRequiredService<Archive>();
+
+    public T Service<T>() where T : notnull => app.Services.GetRequiredService<T>();
+
+    /// <summary>Stops the server as a shutdown does, without waiting for it.</summary>
+    public Task Stop() => app.StopAsync();
 
     /// <summary>Moves time on and sweeps every room once.</summary>
     public void Advance(double seconds)

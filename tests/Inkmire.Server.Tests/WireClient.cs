@@ -15,12 +15,6 @@ sealed class WireClient : IAsyncDisposable
     public readonly string DeviceId;
     public readonly string Secret;
 
-    public WireClient(string? deviceId = null, string? secret = null)
-    {
-        DeviceId = deviceId ?? RoomHost.Id();
-        Secret = secret ?? RoomHost.Id() + RoomHost.Id();
-    }
-
     /// <summary>The player id the last room entered gave this client.</summary>
     public string PlayerId = "";
 
@@ -29,12 +23,24 @@ sealed class WireClient : IAsyncDisposable
 
     /// <param name="device">The client whose device this one is, as a game started again on the same installation.</param>
     /// <param name="from">The loopback address the connection comes from, so that limits by source address can be met.</param>
-    public static async Task<WireClient> Connect(TestServer server, WireClient? device = null, string from = "127.0.0.1")
+    public static Task<WireClient> Connect(TestServer server, WireClient? device = null, string from = "127.0.0.1") =>
+        Connect(server.Ws, from, device);
+
+    /// <summary>A client of the server at <paramref name="ws"/>; <paramref name="device"/> names a device to connect as again.</summary>
+    public static async Task<WireClient> Connect(Uri ws, string from = "127.0.0.1", WireClient? device = null)
     {
-        var c = new WireClient(device?.DeviceId, device?.Secret);
-        if (from == "127.0.0.1") await c.socket.ConnectAsync(server.Ws, Timeout());
-        else await c.socket.ConnectAsync(server.Ws, new HttpMessageInvoker(From(from)), Timeout());
+        var c = device is null ? new WireClient() : new WireClient(device.DeviceId, device.Secret) { PlayerId = device.PlayerId };
+        if (from == "127.0.0.1") await c.socket.ConnectAsync(ws, Timeout());
+        else await c.socket.ConnectAsync(ws, new HttpMessageInvoker(From(from)), Timeout());
         return c;
+    }
+
+    public WireClient() : this(RoomHost.Id(), RoomHost.Id() + RoomHost.Id()) { }
+
+    WireClient(string deviceId, string secret)
+    {
+        DeviceId = deviceId;
+        Secret = secret;
     }
 
     /// <summary>A handler whose connections leave from <paramref name="address"/>.</summary>

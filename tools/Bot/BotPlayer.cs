@@ -30,6 +30,12 @@ sealed class BotPlayer
     public bool Finished;
     public bool Reconnected;
 
+    /// <summary>Each player's name and score as the results first showed them, in name order.</summary>
+    public string? Scores;
+
+    /// <summary>The link may reconnect, as when its server dies: the network's message is then no fault, and the step it failed is taken again.</summary>
+    public bool MayReconnect { get; init; }
+
     /// <summary>Draws near a megabyte of noise instead of the blank canvas, so a transfer spans many frames.</summary>
     public bool Noisy { get; init; }
 
@@ -59,7 +65,12 @@ sealed class BotPlayer
         this.client = client;
         this.players = players;
         this.host = host;
-        client.Error = m => Problems.Add("error: " + m);
+        client.Error = m =>
+        {
+            // A server that went away fails what was in flight; once back, the step is taken again on the state then.
+            if (MayReconnect && m == ServerLink.NetworkMessage) acted = "";
+            else Problems.Add("error: " + m);
+        };
         client.Updated = _ => { };
     }
 
@@ -115,6 +126,7 @@ sealed class BotPlayer
                 break;
             case "results":
                 Finished = true;
+                Scores ??= string.Join(", ", s.players.OrderBy(p => p.name, StringComparer.Ordinal).Select(p => p.name + " " + p.total));
                 break;
             case "closed":
                 Problems.Add("closed: " + s.reason);

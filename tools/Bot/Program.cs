@@ -14,6 +14,10 @@ using Inkmire.Tools;
 // --time-scale N: the server's rooms run N times faster than real time, and so does that second.
 // --await-shot FILE: with --draw-last, each drawing also waits until FILE (the lines the scene tool's --seen
 // writes) names the round's waiting page: the host's page has been shot, whatever the machine's pace.
+// --hold FILE: in the second round's drawing, writes FILE.waiting and draws only once FILE exists (a test
+// does something to the server in the middle of a drawing round meanwhile). --reconnects: the link may
+// reconnect, as it must when its server dies, without failing the run; --back FILE: FILE is written once
+// the link has reconnected and the room's state came again.
 // --report-shown FILE: once a reveal showed it another's drawing, report it (it must be taken) and
 // write its art id to FILE. --report-unshown FILE: sit alone in a room of one's own, then report the
 // drawing FILE names (it must be refused) and end.
@@ -48,8 +52,18 @@ ServerLink.ProductionUrl = server;
 var canvas = host.CreateCanvas();
 var client = new Element("Bot", canvas.Element).AddComponent(new OnlineClient());
 client.Platform = platform;
-var bot = new BotPlayer(client, players, createFile.Length > 0) { Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut"), AwaitPeers = expect is "direct" or "fallback",
-    ReadyToDraw = args.Contains("--draw-last") ? DrawLast(Arg("--await-shot")) : null };
+bool mayReconnect = args.Contains("--reconnects");
+var backFile = Arg("--back");
+var bot = new BotPlayer(client, players, createFile.Length > 0) { MayReconnect = mayReconnect, Noisy = args.Contains("--noisy"), Cut = args.Contains("--cut"), AwaitPeers = expect is "direct" or "fallback",
+    ReadyToDraw = args.Contains("--draw-last") ? DrawLast(Arg("--await-shot")) : Arg("--hold") is { Length: > 0 } hold ? Hold(hold) : null };
+
+// Holds the second round's drawing until the file exists, having said that it waits.
+Func<RoomState, bool> Hold(string file) => s =>
+{
+    if (s.round != 2) return true;
+    if (!File.Exists(file + ".waiting")) File.WriteAllText(file + ".waiting", s.code);
+    return File.Exists(file);
+};
 
 // Ready a second after another player's drawing went in: long enough for that player to see the
 // waiting page, well inside the room's grace after its deadline. The second is the room's, as the
@@ -93,9 +107,10 @@ while (true)
     if (createFile.Length > 0 && client.State is { } s && !File.Exists(createFile))
         File.WriteAllText(createFile, s.code);
     bot.Frame();
+    if (backFile.Length > 0 && bot.Reconnected && !client.Reconnecting && client.State != null && !File.Exists(backFile)) File.WriteAllText(backFile, name);
     // An outsider only waits in its own room until it has reported.
     if (report != null && (unshownFile.Length == 0 || client.State != null)) report.Frame();
-    if (bot.Problems.Count > 0 || bot.Reconnected)
+    if (bot.Problems.Count > 0 || (bot.Reconnected && !mayReconnect))
     {
         exit = 1;
         break;
@@ -133,6 +148,8 @@ if (bot.WasCut && link is { RelayImageCount: 0 })
 }
 Console.WriteLine($"{name}: rounds {bot.Rounds}, images {bot.Images}, direct {link?.DirectImageCount ?? 0}, relay/https fetches {link?.RelayImageCount ?? 0}, cut {bot.WasCut}, " +
     $"reconnected {bot.Reconnected}, {watch.Elapsed.TotalSeconds:0.0} s");
+// The same line for every member of one room.
+if (bot.Scores is { } scores) Console.WriteLine(name + ": scores " + scores);
 foreach (var p in bot.Problems) Console.WriteLine(name + ": " + p);
 link?.Leave();
 for (int i = 0; i < 30; i++)

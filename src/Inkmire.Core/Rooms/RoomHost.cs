@@ -156,7 +156,8 @@ public sealed partial class RoomHost
 
     static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    static string MakeCode()
+    /// <summary>A fresh room code; unique only by chance, so its holder checks it against the rooms in play.</summary>
+    public static string MakeCode()
     {
         Span<char> letters = stackalloc char[6];
         for (int i = 0; i < letters.Length; i++) letters[i] = CodeLetters[dice.Next(CodeLetters.Length)];

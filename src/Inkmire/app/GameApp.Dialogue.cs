@@ -30,16 +30,27 @@ public sealed partial class GameApp
     /// <summary>The shade's opacity over narration, whatever the caller asked for.</summary>
     public const float NarrationShade = 0.82f;
 
-    static readonly HashSet<string> HideScreens = new(StringComparer.Ordinal) { "gallery-hub", "intro", "results-story", "results-heal", "book-call" };
-
     /// <summary>"Talk": the presenter's layer of the current talk, or null.</summary>
-    public Element? talk;
+    public Element? talk
+    {
+        get => ActivePage.talk;
+        set => ActivePage.talk = value;
+    }
 
     /// <summary>The open talk's message window, or null once its pages went to the backlog.</summary>
     public MessageWindow? talking;
 
     /// <summary>A layer a story scene provides to hold talks and stages; cleared by every page.</summary>
-    public Element? talkLayer;
+    public Element? talkLayer
+    {
+        get => ActivePage.talkLayer;
+        set => ActivePage.talkLayer = value;
+    }
+
+    public partial class Page
+    {
+        public Element? talk, talkLayer;
+    }
 
     /// <summary>
     /// The window kind of a place, decided from the rectangle the caller passed: "drawing",
@@ -134,7 +145,7 @@ public sealed partial class GameApp
 
         KeepBacklog();
 
-        bool canHide = speaker != null && hole == null && (bareRoom || HideScreens.Contains(screen));
+        bool canHide = speaker != null && hole == null && (bareRoom || Row.TalkHides);
         window = ui.Message(layer, at.X, at.Y, at.Z, at.W, narration ? "" : name ?? PresidentName, [.. pages], size, next,
             narration, canHide);
         window.Keys = true;

@@ -28,6 +28,9 @@ public sealed partial class GameApp
     public Action? confirmationYes;
     public Action? confirmationCancel;
 
+    /// <summary>Builds the open modal again over a new page (the room menu); null for a modal a new page closes or keeps.</summary>
+    public Action? confirmationReopen;
+
     /// <summary>
     /// A full-screen shade on <see cref="root"/> that catches the pointer and covers every screen
     /// shape, registered as the open modal of <paramref name="kind"/>; dialogs inside it are centred
@@ -41,6 +44,7 @@ public sealed partial class GameApp
         confirmationKind = kind;
         confirmationYes = yes;
         confirmationCancel = cancel;
+        confirmationReopen = null;
         return shade.Element;
     }
 
@@ -85,6 +89,7 @@ public sealed partial class GameApp
         }
         confirmation = null;
         confirmationYes = null;
+        confirmationReopen = null;
         confirmationKind = 0;
         cancel?.Invoke();
     }

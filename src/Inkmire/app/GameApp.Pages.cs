@@ -9,26 +9,11 @@ namespace Inkmire;
 // and decides what becomes of an open modal, a toast and a phase banner.
 public sealed partial class GameApp
 {
-    /// <summary>The current page, "Page " and the screen id, 1440 × 900 under <see cref="root"/>.</summary>
-    public Element? page;
-
     /// <summary>The current screen id; empty before the first page.</summary>
     public string screen = "";
 
     /// <summary>Raised by every page; page-bound work captures it and does nothing once it changed.</summary>
     public int pageVersion;
-
-    /// <summary>Textures made for the current page, destroyed when the next page begins.</summary>
-    public List<Texture> ownedTextures = [];
-
-    /// <summary>The page's back action (Escape, the gamepad's back button).</summary>
-    public Action? screenBack;
-
-    /// <summary>Closes an overlay the page opened; Escape runs it first. Cleared by every page.</summary>
-    public Action? closeOverlay;
-
-    /// <summary>Right edge of the page's eyebrow tag, 0 without one.</summary>
-    public float eyebrowRight;
 
     /// <summary>Remembered vertical scroll positions, by key.</summary>
     public Dictionary<string, float> galleryScroll = new(StringComparer.Ordinal);
@@ -40,82 +25,66 @@ public sealed partial class GameApp
     public static int P(int pc, int phone) => GameUI.P(pc, phone);
 
     /// <summary>
-    /// Starts a page: the caller then builds its content under <see cref="page"/>. Without a back
-    /// action the back button and key lead to the title; <paramref name="back"/> false shows none.
+    /// Starts a page of screen <paramref name="id"/>, a row of <see cref="Screens"/>: the caller then
+    /// builds its content under <see cref="page"/>. Without a back action the back button and key lead
+    /// to the title; <paramref name="back"/> false shows none, and without it the row decides.
+    /// Returns the new page.
     /// </summary>
-    public void Begin(string id, string title = "", string eyebrow = "", bool back = true, bool scenic = false,
+    public Page Begin(string id, string title = "", string eyebrow = "", bool? back = null, bool scenic = false,
         Action? backAction = null, float titleWidth = 1080, bool animate = true)
     {
+        var row = Screens[id];
+        bool backed = back ?? row.Back != BackTo.None;
         bool changed = id != screen;
         screen = id;
         pageVersion++;
-        closeOverlay = null;
-        screenBack = back ? backAction ?? ShowTitle : null;
+        var backTo = backed ? backAction ?? ShowTitle : null;
 
-        if (music != null && (changed || !MusicPlayer.Hurrying(music.Current))) music.Play(MusicFor(id));
-        DropTurned();
-
-        int at = -1;
-        if (page != null)
+        if (music != null && (changed || !MusicPlayer.Hurrying(music.Current)))
         {
-            at = page.SiblingIndex;
-            if (keepTurned)
-            {
-                FinishTurns(page);
-                page.SetActive(false);
-                turnedPage = page;
-                turnedTextures = [.. ownedTextures];
-                ownedTextures.Clear();
-            }
-            else
-            {
-                page.SetActive(false);
-                page.Destroy();
-            }
-        }
-        keepTurned = false;
-        foreach (var t in ownedTextures) t.Destroy();
-        ownedTextures.Clear();
-        paint = null;
-        if (titleStage != null)
-        {
-            titleStage.SetActive(false);
-            titleStage.Destroy();
-            titleStage = null;
+            var pool = row.Music;
+            ScreenMusic(row, ref pool);
+            music.Play(pool);
         }
 
-        ShowBackdrop(id, scenic);
-        DerangeBackdrop(Deranged(id));
+        // The new page starts with no hooks, overlay, textures or paint of its own; the old one takes
+        // its element, its textures and the title's frames with it, or hands a turned book leaf over.
+        var next = row.Make?.Invoke(this) ?? new Page(this);
+        next.screenBack = backTo;
+        var old = ActivePage;
+        int at = old.Retire(next);
+        activePage = next;
+
+        ShowBackdrop(row, scenic);
+        ScreenBackdrop(row);
 
         page = ui.Rect(root, "Page " + id, 0, 0, 1440, 900);
         if (at >= 0) page.SetSiblingIndex(at);
-        Glitch(id);
+        ScreenPlaced(row);
         if (animate && changed) page.AddComponent<PageIntro>();
 
         eyebrowRight = 0;
         if (!string.IsNullOrEmpty(eyebrow))
         {
             eyebrowRight = ui.Tag(page, eyebrow, 62, 30, 38, 22, GameUI.Muted, ui.Latin) + 62;
-            if (Deranged(id) > 0) Eyes(page, Deranged(id), eyebrowRight + 12, 37, 24);
+            ScreenEyebrow(row, eyebrowRight);
         }
-        if (!string.IsNullOrEmpty(title)) Heading(id, title, titleWidth);
-        if (back)
+        if (!string.IsNullOrEmpty(title)) Heading(row, title, titleWidth);
+        if (backed)
         {
             var button = ui.Button(page, "戻る", P(1244, 1184), P(44, 34), P(140, 200), P(60, 100),
                 () => (backAction ?? ShowTitle)(), false, P(0, 36));
             PinTop(button.Element);
         }
 
-        ClearPageHooks();
-
         if (confirmation != null)
         {
             bool connected = online != null && online.Connected;
             if (!connected || (confirmationKind == 0 && changed)) CloseConfirmation();
-            else if (confirmationKind == 1)
+            else if (confirmationReopen is { } reopen)
             {
                 CloseConfirmation();
-                ShowRoomMenu();
+                reopen();
             }
             else confirmation.SetAsLastSibling();
         }
@@ -145,15 +114,23 @@ public sealed partial class GameApp
                 if (toast is { IsDestroyed: false }) toast.SetAsLastSibling();
             }
         }
-        StartRoutine(FocusFirst(pageVersion));
+        next.Run(FocusFirst(pageVersion));
+        return next;
     }
 
-    // Scenic pages show the scenery: the far studio on the title and the opening, the dialogue room
-    // on "intro" and "results-call", the bare studio elsewhere; other pages one of the dimmed pictures.
-    void ShowBackdrop(string id, bool scenic)
+    // What a feature adds to every page of its screens: the music it plays over the row's pool, the
+    // backdrop's look, the overlay over the page once it stands, and marks beside the eyebrow tag.
+    partial void ScreenMusic(ScreenRow row, ref MusicPlayer.Pool pool);
+    partial void ScreenBackdrop(ScreenRow row);
+    partial void ScreenPlaced(ScreenRow row);
+    partial void ScreenEyebrow(ScreenRow row, float right);
+
+    // Scenic pages show the scenery of the row's room: the far studio, the dialogue room or the bare
+    // studio; other pages one of the dimmed pictures.
+    void ShowBackdrop(ScreenRow row, bool scenic)
     {
-        bool plain = id is not ("title" or "opening");
-        bool talkRoom = id is "intro" or "results-call";
+        bool plain = row.Room != ScreenRoom.Far;
+        bool talkRoom = row.Room == ScreenRoom.Talk;
         scenery?.SetActive(scenic);
         dimmed?.SetActive(!scenic && !plain);
         dimmedBare?.SetActive(!scenic && plain);
@@ -162,11 +139,11 @@ public sealed partial class GameApp
         studioTalk?.SetActive(talkRoom);
     }
 
-    void Heading(string id, string title, float titleWidth)
+    void Heading(ScreenRow row, string title, float titleWidth)
     {
         Element holder = page!;
         float y = 74, underline = 138;
-        if (GameUI.Phone && id == "gallery-hub")
+        if (GameUI.Phone && row.PinnedHeading)
         {
             holder = ui.Rect(page!, "Gallery heading", 0, 0, 1440, 160);
             holder.AddComponent<ViewportPin>().Setup(canvas.Element, new Vector2(-1, 1));

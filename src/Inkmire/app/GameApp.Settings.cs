@@ -20,15 +20,6 @@ public sealed partial class GameApp
     /// <summary>The dark ground of the in-play settings dialog.</summary>
     public static readonly Color SettingsGround = new(0.04f, 0.10f, 0.11f, 0.98f);
 
-    /// <summary>The screens that show the in-play gear.</summary>
-    public static readonly HashSet<string> GearScreens = new(StringComparer.Ordinal)
-    {
-        "lobby", "roll", "order-call", "round-call", "prompt", "drawing", "waiting", "answer", "reveal", "madness-call",
-        "results-last", "results-heal", "results-call", "results-winner", "results", "book-call", "book", "results-points",
-        "results-story", "intro", "tutorial-prompt", "tutorial-drawing", "tutorial-shapes", "tutorial-art", "tutorial-answer",
-        "tutorial-reveal",
-    };
-
     /// <summary>The in-play gear, made on first need and kept on the interface root; null before.</summary>
     public Element? playSettings;
 
@@ -266,7 +257,7 @@ public sealed partial class GameApp
     /// </summary>
     public void UpdatePlaySettings()
     {
-        bool wanted = page != null && GearScreens.Contains(screen)
+        bool wanted = page != null && Row.Gear
             && (storyPool == MusicPlayer.Pool.None || screen == "results-story")
             && confirmation == null && backlogView == null && reader == null;
         if (playSettings == null)

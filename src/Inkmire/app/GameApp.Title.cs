@@ -28,8 +28,17 @@ public sealed partial class GameApp
     /// <summary>The parchment sheet's size in texture units, as the frames' windows measure it.</summary>
     public const float SheetWidth = 1950, SheetHeight = 1140;
 
-    /// <summary>The container of the title's picture frames under the studio layer, or null.</summary>
-    public Element? titleStage;
+    /// <summary>The container of the title's picture frames under the studio layer, or null; it goes with its page.</summary>
+    public Element? titleStage
+    {
+        get => ActivePage.titleStage;
+        set => ActivePage.titleStage = value;
+    }
+
+    public partial class Page
+    {
+        public Element? titleStage;
+    }
 
     /// <summary>The built-in picture of each frame slot, loaded on first use and kept.</summary>
     public readonly Texture?[] titleArt = new Texture?[4];

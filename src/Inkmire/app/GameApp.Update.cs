@@ -13,9 +13,6 @@ public sealed partial class GameApp
     /// <summary>Normalised scroll per second at a full right-stick tilt.</summary>
     public const float StickScrollSpeed = 1.5f;
 
-    /// <summary>An arrow-key page turn of the open book: −1 back, 1 forward; none disables the arrows.</summary>
-    public Action<int>? bookTurn;
-
     readonly List<ScrollView> stickViews = [];
 
     protected override void Update()
@@ -25,11 +22,7 @@ public sealed partial class GameApp
         WarnDropped();
         bool editing = IsEditingInput();
         HandleNavigationInput(editing);
-        orderRefresh?.Invoke();
-        if (screen == "answer") answerLoadingTick?.Invoke();
-        answerLinksRefresh?.Invoke();
-        HandleBookInput(editing);
-        if (!UpdateTutorialCountdown()) UpdateMatchProgress();
+        ActivePage.Update(editing);
     }
 
     // The connection notice that was up while the link was dropped: it goes once the link is back.

@@ -39,8 +39,8 @@ public sealed partial class GameApp
     /// </summary>
     public void ShowGalleryHub(string? startStory, bool quiet)
     {
-        bool returning = screen.StartsWith("gallery", StringComparison.Ordinal) || screen.StartsWith("practice", StringComparison.Ordinal)
-            || screen is "favorites" or "artwork";
+        // Back from a page of the gallery: its pages are the ones that play its music.
+        bool returning = Row.Music == MusicPlayer.Pool.Gallery;
         Begin("gallery-hub", "ギャラリー", titleWidth: 1080);
 
         var saved = ListedOrNone(tell: true);

@@ -18,16 +18,61 @@ public sealed partial class GameApp
     public int bookMotion;
 
     /// <summary>Set by a build that turns a page: the next page begins while this one is kept, hidden.</summary>
-    public bool keepTurned;
+    public bool keepTurned
+    {
+        get => ActivePage.keepTurned;
+        set => ActivePage.keepTurned = value;
+    }
 
     /// <summary>The previous page, kept hidden for the turn, and the textures it owned.</summary>
-    public Element? turnedPage;
-    public List<Texture> turnedTextures = [];
+    public Element? turnedPage
+    {
+        get => ActivePage.turnedPage;
+        set => ActivePage.turnedPage = value;
+    }
+
+    public List<Texture> turnedTextures
+    {
+        get => ActivePage.turnedTextures;
+        set => ActivePage.turnedTextures = value;
+    }
 
     // The old page a running turn still shows pieces of, with its textures: the turn's end destroys
     // them, and so does the next page when it is no book turn.
-    Element? turningPage;
-    List<Texture> turningTextures = [];
+    Element? turningPage
+    {
+        get => ActivePage.turningPage;
+        set => ActivePage.turningPage = value;
+    }
+
+    List<Texture> turningTextures
+    {
+        get => ActivePage.turningTextures;
+        set => ActivePage.turningTextures = value;
+    }
+
+    // A book page's leaf: kept by the next page for its turn, and dropped by the one after.
+    public partial class Page
+    {
+        public bool keepTurned;
+        public Element? turnedPage;
+        public List<Texture> turnedTextures = [];
+        internal Element? turningPage;
+        internal List<Texture> turningTextures = [];
+
+        partial void Leaving() => app.DropTurned();
+
+        partial void Keeping(Page next, ref bool kept)
+        {
+            if (!keepTurned || element == null) return;
+            FinishTurns(element);
+            element.SetActive(false);
+            next.turnedPage = element;
+            next.turnedTextures = [.. ownedTextures];
+            ownedTextures.Clear();
+            kept = true;
+        }
+    }
 
     /// <summary>Destroys the kept page and its textures, and any old page a turn was still showing.</summary>
     public void DropTurned()

@@ -73,45 +73,47 @@ public sealed partial class GameApp
         guesses.Add(new Guess { artId = artId, creatureId = creatureId });
     }
 
+    /// <summary>The screen id of the answering page, the tutorial's with <paramref name="practice"/>.</summary>
+    public static string AnswerPageId(bool practice) => practice ? "tutorial-answer" : "answer";
+
     /// <summary>
     /// Builds the answering page for <paramref name="s"/> (with <paramref name="practice"/>, the tutorial's
     /// page) and returns the drawings strip and the cards strip on the reference canvas.
     /// </summary>
     public (Rect arts, Rect cards) ShowAnswer(RoomState s, AnswerPractice? practice = null)
     {
-        string id = practice != null ? "tutorial-answer" : "answer";
+        string id = AnswerPageId(practice != null);
         bool first = screen != id;
-        Begin(id, s.answered ? AnswerWaitingTitle : AnswerTitle, practice != null ? "" : RoundLabel, back: false, titleWidth: 680);
+        var a = (AnswerScreen)Begin(id, s.answered ? AnswerWaitingTitle : AnswerTitle, practice != null ? "" : RoundLabel, back: false, titleWidth: 680);
         answerArts = AnswerArts(s);
         answerShownAnswered = s.answered;
         answerLoadingTick = null;
         answerVisualReady = practice != null;
         if (practice == null || practice.Clock) AddCountdown();
-        var a = new AnswerScreen(this, s, practice, first);
+        a.Show(s, practice, first);
         answerScreen = a;
         a.Build();
         return a.Bounds();
     }
 
-    /// <summary>The state and the elements of one answering page; every operation does nothing once its page has gone.</summary>
-    public sealed partial class AnswerScreen
+    /// <summary>The answering page: its state and its elements; every operation does nothing once it has gone.</summary>
+    public sealed partial class AnswerScreen : Page
     {
-        readonly GameApp app;
         readonly GameUI ui;
-        public readonly RoomState s;
-        public readonly AnswerPractice? practice;
-        public readonly bool firstShow;
-        public readonly ArtView[] others;
-        public readonly int n;
-        public readonly int version;
+        readonly bool practising;
+        public RoomState s = null!;
+        public AnswerPractice? practice;
+        public bool firstShow;
+        public ArtView[] others = [];
+        public int n;
         public int current;
         public readonly Dictionary<string, Texture> loaded = new(StringComparer.Ordinal);
-        public readonly bool[] revealed;
+        public bool[] revealed = [];
         public readonly List<string> pairs = [];
         public readonly Dictionary<string, int> candidateIndexes = new(StringComparer.Ordinal);
-        public readonly int count;
-        public readonly float[] artTargets;
-        public readonly float[] cardTargets;
+        public int count;
+        public float[] artTargets = [];
+        public float[] cardTargets = [];
         public bool placed;
         public RawImage? zoomed;
         public string? zoomedId;
@@ -146,28 +148,13 @@ public sealed partial class GameApp
         public bool notifiedLoaded;
         public float openedAt;
         public float flipStarted = -1;
-        public float[] flips;
+        public float[] flips = [];
 
-        public AnswerScreen(GameApp app, RoomState s, AnswerPractice? practice, bool firstShow)
+        /// <summary>A match's answering page, or with <paramref name="practising"/> the tutorial's guessing practice.</summary>
+        public AnswerScreen(GameApp app, bool practising = false) : base(app)
         {
-            this.app = app;
             ui = app.ui;
-            this.s = s;
-            this.practice = practice;
-            this.firstShow = firstShow;
-            var list = new List<ArtView>();
-            foreach (var art in s.arts ?? [])
-                if (art != null && !art.mine) list.Add(art);
-            others = [.. list];
-            n = others.Length;
-            version = app.pageVersion;
-            count = s.candidates?.Length ?? 0;
-            revealed = new bool[n];
-            flips = new float[n];
-            Array.Fill(flips, -1f);
-            artTargets = new float[n];
-            cardTargets = new float[count];
-
+            this.practising = practising;
             arrow = StripArrow;
             tile = P(204f, 196f);
             pitch = tile + P(36f, 32f);
@@ -176,13 +163,39 @@ public sealed partial class GameApp
             miniTop = P(18f, 22f);
             miniGap = P(14f, 18f);
             cardBottom = P(20f, 28f);
-            textSize = practice != null ? P(44, 52) : P(22, 30);
+            textSize = practising ? P(44, 52) : P(22, 30);
             pairGap = P(40f, 48f);
             mark = P(48f, 56f);
             (stripX, stripW, inset) = StripRow(app.CanvasWidth);
         }
 
-        bool Gone => version != app.pageVersion;
+        /// <summary>Takes the state the page shows: the room's (or the practice's) drawings and cards.</summary>
+        public void Show(RoomState s, AnswerPractice? practice, bool firstShow)
+        {
+            this.s = s;
+            this.practice = practice;
+            this.firstShow = firstShow;
+            var list = new List<ArtView>();
+            foreach (var art in s.arts ?? [])
+                if (art != null && !art.mine) list.Add(art);
+            others = [.. list];
+            n = others.Length;
+            count = s.candidates?.Length ?? 0;
+            revealed = new bool[n];
+            flips = new float[n];
+            Array.Fill(flips, -1f);
+            artTargets = new float[n];
+            cardTargets = new float[count];
+        }
+
+        // The match's page fetches its drawings through the frame loop; the practice has them at once.
+        protected override void EachFrame()
+        {
+            if (!practising) answerLoadingTick?.Invoke();
+        }
+
+        // The practice's countdown runs to the practice answer time.
+        public override float TutorialClock => Row.TutorialClock ? PracticeSeconds : 0;
 
         /// <summary>The drawings strip and the cards strip on the reference canvas.</summary>
         public (Rect, Rect) Bounds()

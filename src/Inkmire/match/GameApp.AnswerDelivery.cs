@@ -65,7 +65,7 @@ public sealed partial class GameApp
                 texture.Destroy();
                 return;
             }
-            app.ownedTextures.Add(texture);
+            ownedTextures.Add(texture);
             outstanding--;
             loaded[id] = texture;
             if (zoomedId == id && zoomed != null && !zoomed.Element.IsDestroyed) zoomed.Texture = texture;

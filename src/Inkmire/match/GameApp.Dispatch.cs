@@ -7,8 +7,9 @@ namespace Inkmire;
 // bookkeeping that must happen once per phase or round, then shows or refreshes the phase's page.
 public sealed partial class GameApp
 {
-    public const string LostOpponents = "対戦相手との通信が切断されたため、ホームに戻ります。";
-    public const string LostConnection = "通信が切れていたため、対戦が終了しました。対戦中の切断が繰り返されると、ランダムマッチをしばらく使えなくなります。";
+    // The room's own close reasons: the state carries them as the room wrote them.
+    public const string LostOpponents = RoomHost.AbandonedMessage;
+    public const string LostConnection = RoomHost.ReturnedMessage;
     public const string SaveFailed = "作品を保存できませんでした。端末の空き容量を確認してください。";
 
     /// <summary>Phase of the last dispatched state; "" when not in a room.</summary>
@@ -50,13 +51,8 @@ public sealed partial class GameApp
     /// <summary>The player asked to play again from the end of the match.</summary>
     public bool replayVoted;
 
-    static readonly HashSet<string> ResultsScreens = new(StringComparer.Ordinal)
-    {
-        "results-last", "results-heal", "results-story", "results-call", "results-winner", "results", "book-call", "book", "results-points",
-    };
-
     /// <summary>The current page is one of the end-of-match pages.</summary>
-    public bool ResultsScreen => ResultsScreens.Contains(screen);
+    public bool ResultsScreen => Row.Results;
 
     /// <summary>The phase is one of a match in progress.</summary>
     public static bool InGame(string? phase) => phase is "drawing" or "answering" or "reveal";

@@ -58,11 +58,9 @@ public sealed partial class GameApp
     {
         bool first = screen != "reveal";
         if (first && music != null) music.Jingle(s.round % 2 == 1 ? MusicPlayer.OddRoundJingle : MusicPlayer.EvenRoundJingle);
-        Begin("reveal", RevealTitle, RoundLabel, back: false, titleWidth: 1080);
-        var r = new RevealScreen(this, s);
+        var r = (RevealScreen)Begin("reveal", RevealTitle, RoundLabel, back: false, titleWidth: 1080);
         revealScreen = r;
-        r.Fit();
-        r.Build();
+        r.Show(s);
         ScoreLine(s);
         VoteButton(s, s.round >= s.rounds ? "最終結果へ" : "次のラウンドへ", "next", 820, P(808f, 784f), 560, P(78f, 100f));
         if (first) PhaseCall(RevealTitle, RevealCallSeconds);
@@ -70,19 +68,17 @@ public sealed partial class GameApp
         else madnessPending = 0;
     }
 
-    /// <summary>The fitted sizes and the columns of one reveal page.</summary>
-    public sealed class RevealScreen
+    /// <summary>The reveal page: its fitted sizes and its columns.</summary>
+    public sealed class RevealScreen : Page
     {
-        readonly GameApp app;
         readonly GameUI ui;
-        public readonly RoomState s;
-        public readonly ArtView[] arts;
-        public readonly int version;
+        public RoomState s = null!;
+        public ArtView[] arts = [];
 
-        public readonly float W, gap, cardH, X, badgeRow, badgeGap, nameRow, textTop, rowH, captionH, bottom, room, eye, authorCaption;
+        public readonly float artSide, gap, cardH, cardPadding, badgeRow, badgeGap, nameRow, textTop, rowH, captionH, bottom, room, eye, authorCaption;
         public readonly int captionSize, least;
         public int textSize, guessSize;
-        public float H, lineH, footer, textRoom;
+        public float columnWidth, lineH, footer, textRoom;
         public List<string>[] guessLines = [];
         public string[] texts = [];
         public List<Ruby.Span>[] rubies = [];
@@ -93,24 +89,17 @@ public sealed partial class GameApp
         public StripScroll strip = null!;
         public RawImage[] images = [];
 
-        public RevealScreen(GameApp app, RoomState s)
+        public RevealScreen(GameApp app) : base(app)
         {
-            this.app = app;
             ui = app.ui;
-            this.s = s;
-            var list = new List<ArtView>();
-            foreach (var a in s.arts ?? [])
-                if (a != null) list.Add(a);
-            arts = [.. list];
-            version = app.pageVersion;
-            W = P(230f, 196f);
+            artSide = P(230f, 196f);
             gap = P(12f, 10f);
-            cardH = RevealColumnHeight - W - gap;
-            X = P(20f, 26f);
+            cardH = RevealColumnHeight - artSide - gap;
+            cardPadding = P(20f, 26f);
             badgeRow = P(34f, 44f);
             badgeGap = P(10f, 12f);
             nameRow = P(44f, 56f);
-            textTop = X + badgeRow + badgeGap + nameRow + P(6f, 8f);
+            textTop = cardPadding + badgeRow + badgeGap + nameRow + P(6f, 8f);
             rowH = P(32f, 44f);
             captionH = P(26f, 34f);
             bottom = P(14f, 18f);
@@ -124,7 +113,17 @@ public sealed partial class GameApp
             (stripX, stripW, inset) = StripRow(app.CanvasWidth);
         }
 
-        bool Gone => version != app.pageVersion;
+        /// <summary>Fits and builds the columns of <paramref name="s"/>'s drawings.</summary>
+        public void Show(RoomState s)
+        {
+            this.s = s;
+            var list = new List<ArtView>();
+            foreach (var a in s.arts ?? [])
+                if (a != null) list.Add(a);
+            arts = [.. list];
+            Fit();
+            Build();
+        }
 
         /// <summary>Widens the columns by 30, then shrinks the descriptions, then the guessers, until the tallest description fits.</summary>
         public void Fit()
@@ -135,10 +134,10 @@ public sealed partial class GameApp
             rubies = new List<Ruby.Span>[count];
             lineSpacings = new float[count];
             heights = new float[count];
-            H = MathF.Max(W, P(300f, 400f));
+            columnWidth = MathF.Max(artSide, P(300f, 400f));
             while (true)
             {
-                float width = H - 2 * X;
+                float width = columnWidth - 2 * cardPadding;
                 lineH = MathF.Ceiling(guessSize * 1.3f);
                 int lines = count == 0 ? 1 : 0;
                 bool many = false;
@@ -158,9 +157,9 @@ public sealed partial class GameApp
                     tallest = MathF.Max(tallest, heights[i]);
                 }
                 if (tallest <= textRoom) return;
-                if (H < P(440f, 640f) || many && H < P(560f, 760f))
+                if (columnWidth < P(440f, 640f) || many && columnWidth < P(560f, 760f))
                 {
-                    H += 30;
+                    columnWidth += 30;
                     continue;
                 }
                 if (textSize > least) textSize--;
@@ -172,12 +171,12 @@ public sealed partial class GameApp
         public void Build()
         {
             int count = arts.Length;
-            float K = H * count + RevealColumnGap * Math.Max(0, count - 1);
-            float L = MathF.Max(inset, (stripW - K) / 2);
-            content = ui.HScroll(app.page!, stripX, 140, stripW, RevealColumnHeight, K + 2 * L);
+            float rowWidth = columnWidth * count + RevealColumnGap * Math.Max(0, count - 1);
+            float rowLead = MathF.Max(inset, (stripW - rowWidth) / 2);
+            content = ui.HScroll(app.page!, stripX, 140, stripW, RevealColumnHeight, rowWidth + 2 * rowLead);
             strip = content.Parent!.Parent!.AddComponent<StripScroll>();
-            strip.Step = H + RevealColumnGap;
-            if (!GameUI.Phone && stripW < 2 * inset + K)
+            strip.Step = columnWidth + RevealColumnGap;
+            if (!GameUI.Phone && stripW < 2 * inset + rowWidth)
             {
                 float size = StripArrow, y = 140 + (RevealColumnHeight - size) / 2;
                 strip.Setup(ui.IconButton(app.page!, "左へ", 24, y, size, BrushArt.Icon("left", 0.6f * size), 0.6f * size, () => { }),
@@ -185,15 +184,15 @@ public sealed partial class GameApp
             }
             else strip.Setup(null, null);
             images = new RawImage[count];
-            for (int i = 0; i < count; i++) Column(i, L);
+            for (int i = 0; i < count; i++) Column(i, rowLead);
         }
 
-        void Column(int i, float L)
+        void Column(int i, float rowLead)
         {
             var art = arts[i];
-            var column = ui.Rect(content, "Reveal column " + (i + 1), L + (H + RevealColumnGap) * i, 0, H, RevealColumnHeight);
-            float left = (H - W) / 2;
-            var image = ui.Artwork(column, null, left, 0, W, framed: false, paperEdge: true);
+            var column = ui.Rect(content, "Reveal column " + (i + 1), rowLead + (columnWidth + RevealColumnGap) * i, 0, columnWidth, RevealColumnHeight);
+            float left = (columnWidth - artSide) / 2;
+            var image = ui.Artwork(column, null, left, 0, artSide, framed: false, paperEdge: true);
             images[i] = image;
             var frame = image.Element.Parent!;
             var hit = frame.GetComponent<Image>();
@@ -203,47 +202,46 @@ public sealed partial class GameApp
                 ui.Wire(frame, hit, () => app.ZoomRevealArt(art, image.Element.IsDestroyed ? null : image.Texture));
             }
             if (art.hidden)
-                ui.Label(column, BlockedLabel, left, 0, W, W, P(24, 32), GameUI.PaperInk, TextAnchor.MiddleCenter);
-            int version = this.version;
+                ui.Label(column, BlockedLabel, left, 0, artSide, artSide, P(24, 32), GameUI.PaperInk, TextAnchor.MiddleCenter);
             app.StartRoutine(app.online.Image(art.id, texture =>
             {
-                if (version != app.pageVersion || image.Element.IsDestroyed)
+                if (Gone || image.Element.IsDestroyed)
                 {
                     texture.Destroy();
                     return;
                 }
-                app.ownedTextures.Add(texture);
+                ownedTextures.Add(texture);
                 image.Texture = texture;
             }));
             if (art.disqualified)
                 ui.Badge(column, "失格", left + 16, 18, P(36f, 44f), P(20, 26), GameUI.Stamp, GameUI.Cream);
-            if (art.adopted) app.AdoptedStamp(column, left + 0.58f * W, 10, 0.37f * W);
+            if (art.adopted) app.AdoptedStamp(column, left + 0.58f * artSide, 10, 0.37f * artSide);
 
-            var card = ui.Paper(column, 0, W + gap, H, cardH, i + 10);
-            float width = H - 2 * X;
-            if (art.mine) ui.Badge(card, "あなたの絵", X, X - 4, badgeRow, P(19, 26), GameUI.PaperInk, GameUI.Cream);
-            else if (art.hasMyGuess && art.myGuessCorrect) ui.Badge(card, "正解", X, X - 4, badgeRow, P(19, 26), GameUI.Stamp, GameUI.Cream);
-            ui.NameLabel(card, art.creatureName ?? "", X, X + badgeRow + badgeGap, width, nameRow, P(28, 36), GameUI.PaperInk, GameUI.PaperMuted,
+            var card = ui.Paper(column, 0, artSide + gap, columnWidth, cardH, i + 10);
+            float width = columnWidth - 2 * cardPadding;
+            if (art.mine) ui.Badge(card, "あなたの絵", cardPadding, cardPadding - 4, badgeRow, P(19, 26), GameUI.PaperInk, GameUI.Cream);
+            else if (art.hasMyGuess && art.myGuessCorrect) ui.Badge(card, "正解", cardPadding, cardPadding - 4, badgeRow, P(19, 26), GameUI.Stamp, GameUI.Cream);
+            ui.NameLabel(card, art.creatureName ?? "", cardPadding, cardPadding + badgeRow + badgeGap, width, nameRow, P(28, 36), GameUI.PaperInk, GameUI.PaperMuted,
                 TextAnchor.MiddleLeft);
-            var text = ui.Label(card, "", X, textTop, width, textRoom + 6, textSize, GameUI.PaperInk, TextAnchor.UpperLeft, ui.Book);
+            var text = ui.Label(card, "", cardPadding, textTop, width, textRoom + 6, textSize, GameUI.PaperInk, TextAnchor.UpperLeft, ui.Book);
             text.Text = texts[i];
             text.LineSpacing = lineSpacings[i];
             text.HorizontalOverflow = HorizontalWrapMode.Overflow;
             Ruby.Attach(text, rubies[i]);
 
             float y0 = cardH - footer;
-            ui.Label(card, "作者", X, y0, authorCaption, rowH, captionSize, GameUI.PaperMuted, TextAnchor.MiddleLeft);
+            ui.Label(card, "作者", cardPadding, y0, authorCaption, rowH, captionSize, GameUI.PaperMuted, TextAnchor.MiddleLeft);
             int eyes = app.RevealEyes(s, art);
             float w2 = width - authorCaption - (eye + 2) * eyes;
-            var author = ui.Label(card, "", X + authorCaption, y0, w2, rowH, P(19, 28), GameUI.PaperInk, TextAnchor.MiddleLeft, ui.OnlineName);
+            var author = ui.Label(card, "", cardPadding + authorCaption, y0, w2, rowH, P(19, 28), GameUI.PaperInk, TextAnchor.MiddleLeft, ui.OnlineName);
             author.Text = art.authorName ?? "";
             FitLine(author, w2, 12);
-            app.Eyes(card, eyes, X + authorCaption + w2 + 2, y0 + (rowH - eye) / 2, eye);
-            ui.Label(card, "当てた人", X, y0 + rowH, width, captionH, captionSize, GameUI.PaperMuted, TextAnchor.MiddleLeft);
+            app.Eyes(card, eyes, cardPadding + authorCaption + w2 + 2, y0 + (rowH - eye) / 2, eye);
+            ui.Label(card, "当てた人", cardPadding, y0 + rowH, width, captionH, captionSize, GameUI.PaperMuted, TextAnchor.MiddleLeft);
             var lines = guessLines[i];
             for (int k = 0; k < lines.Count; k++)
             {
-                var line = ui.Label(card, "", X, y0 + rowH + captionH + lineH * k, width, lineH, guessSize, GameUI.PaperInk, TextAnchor.MiddleLeft,
+                var line = ui.Label(card, "", cardPadding, y0 + rowH + captionH + lineH * k, width, lineH, guessSize, GameUI.PaperInk, TextAnchor.MiddleLeft,
                     ui.OnlineName);
                 line.Text = lines[k];
                 FitLine(line, width, 12);

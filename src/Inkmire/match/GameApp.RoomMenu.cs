@@ -11,6 +11,7 @@ public sealed partial class GameApp
     {
         if (confirmation != null) return;
         var shade = Shade("Confirmation", 0.78f, RoomMenu, () => { }, null);
+        confirmationReopen = ShowRoomMenu;
         bool leave = screen is "lobby" or "waiting";
         int n = leave ? 3 : 2;
         float bw = P(340f, 520f), bh = P(68f, 100f), pitch = P(88f, 124f);

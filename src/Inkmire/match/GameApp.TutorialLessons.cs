@@ -209,9 +209,10 @@ public sealed partial class GameApp
     /// <summary>The tutorial clock, once a frame; returns whether it handled the frame (the match clock then rests).</summary>
     public bool UpdateTutorialCountdown()
     {
-        if (screen is not ("tutorial-drawing" or "tutorial-shapes" or "tutorial-answer") || countdown == null) return false;
+        float full = ActivePage.TutorialClock;
+        if (full <= 0 || countdown == null) return false;
         if (tutorialEnd > 0) tutorialLeft = MathF.Max(0, tutorialEnd - Now);
-        Ring(tutorialLeft, screen == "tutorial-answer" ? PracticeSeconds : TutorialSeconds);
+        Ring(tutorialLeft, full);
         if (tutorialEnd > 0 && tutorialLeft <= 0)
         {
             var up = tutorialTimeUp;

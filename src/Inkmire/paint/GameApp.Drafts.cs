@@ -11,8 +11,17 @@ public sealed partial class GameApp
     const string DraftPrefix = "inkmire-draft-";
     const float DraftInterval = 5f;
 
-    /// <summary>The surface of the current drawing screen.</summary>
-    public PaintSurface? paint;
+    /// <summary>The surface of the current drawing screen; forgotten with its page.</summary>
+    public PaintSurface? paint
+    {
+        get => ActivePage.paint;
+        set => ActivePage.paint = value;
+    }
+
+    public partial class Page
+    {
+        public PaintSurface? paint;
+    }
 
     /// <summary>The artwork whose draft is tracked, or null.</summary>
     public string? draftArtId;

@@ -11,7 +11,10 @@ namespace Inkmire;
 public sealed partial class GameApp
 {
     /// <summary>The scene-run generation: raised by every scene run started and by the end of the story staging; only the newest run advances.</summary>
-    public int endDGeneration;
+    public int sceneGeneration;
+
+    /// <summary>The scene-run generation by the name its callers know it by.</summary>
+    public int endDGeneration { get => sceneGeneration; set => sceneGeneration = value; }
 
     /// <summary>An ending scene is building a book page: the creature page leaves out its live effects.</summary>
     public bool buildingEndingPage;
@@ -38,14 +41,14 @@ public sealed partial class GameApp
     public IEnumerator RunEnding(IEnumerator routine)
     {
         int version = pageVersion;
-        int generation = ++endDGeneration;
+        int generation = ++sceneGeneration;
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
         try
         {
             while (true)
             {
-                if (version != pageVersion || generation != endDGeneration || stack.Count == 0) yield break;
+                if (version != pageVersion || generation != sceneGeneration || stack.Count == 0) yield break;
                 var top = stack.Peek();
                 if (!top.MoveNext())
                 {

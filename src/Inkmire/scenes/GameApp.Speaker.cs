@@ -7,12 +7,6 @@ namespace Inkmire;
 // substitution once the player chose it), and the book-font text layout the scenes share.
 public sealed partial class GameApp
 {
-    /// <summary>The pages where no portrait stands beside the talk.</summary>
-    static readonly HashSet<string> NoSpeakerScreens = new(StringComparer.Ordinal)
-    {
-        "tutorial-prompt", "tutorial-drawing", "tutorial-shapes", "tutorial-answer", "tutorial-reveal",
-    };
-
     /// <summary>Mood key → the portrait's texture key ("UI/President_" + key); any other mood shows "Normal".</summary>
     public static readonly IReadOnlyDictionary<string, string> FaceKeys = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -110,7 +104,7 @@ public sealed partial class GameApp
     /// </summary>
     public RawImage? PlaceSpeaker(Element parent, Vector4 at)
     {
-        if (president == null || president.IsDestroyed || at.X > 700 || NoSpeakerScreens.Contains(screen)) return null;
+        if (president == null || president.IsDestroyed || at.X > 700 || !Row.Speaker) return null;
         float y = MathF.Max(24, at.Y + at.W + 20 - 780);
         float h = y + 780 >= 890 ? 902 - y : 780;
         float w = h * InhumanFit.FrameAspect;

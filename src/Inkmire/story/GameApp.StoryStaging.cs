@@ -105,7 +105,7 @@ public sealed partial class GameApp
     /// <summary>Ends all story staging: scenes stop, the page comes back, the stage and backdrops go.</summary>
     public void ClearStoryScene()
     {
-        endDGeneration++;
+        sceneGeneration++;
         RestoreStoryGallery();
         if (endDStage != null)
         {

@@ -118,6 +118,155 @@ public sealed class PageTests : IDisposable
         Assert.Null(app.paint);
     }
 
+    // A value unlike the field's default: a do-nothing action, a fresh element or component, an item in a list.
+    static object Unlike(Type type)
+    {
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            var parameters = type.GetMethod("Invoke")!.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+            return System.Linq.Expressions.Expression.Lambda(type, System.Linq.Expressions.Expression.Empty(), parameters).Compile();
+        }
+        if (type == typeof(Element)) return new Element("Stale");
+        if (typeof(Component).IsAssignableFrom(type)) return new Element("Stale").AddComponent((Component)Activator.CreateInstance(type)!);
+        if (type == typeof(float)) return 12f;
+        if (type == typeof(bool)) return true;
+        if (type == typeof(List<Texture>)) return new List<Texture> { new(8, 8) };
+        if (type == typeof(List<Element>)) return new List<Element> { new("Stale") };
+        throw new InvalidOperationException($"no stale value for {type}");
+    }
+
+    static bool IsDefault(object? value) => value switch
+    {
+        null => true,
+        float f => f == 0,
+        bool b => !b,
+        System.Collections.ICollection c => c.Count == 0,
+        _ => false,
+    };
+
+    [Fact]
+    public void NoFieldAPageSetsOutlivesItsPage()
+    {
+        // Every field of the page object, whichever folder declared it, set on one page; the next page has
+        // none of them, and neither has the application object's member of the same name. Its element, the
+        // back action Begin gives it, its row and its version are the new page's own; the leaf kept for a turn has its own test.
+        var fields = typeof(GameApp.Page).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
+            .Where(f => f.Name is not ("element" or "screenBack" or "Row" or "Version" or "keepTurned")).ToList();
+        Assert.Contains(fields, f => f.Name == "orderRefresh");
+        Assert.Contains(fields, f => f.Name == "bookTurn");
+        Assert.Contains(fields, f => f.Name == "talkLayer");
+        Assert.Contains(fields, f => f.Name == "paint");
+        Assert.Contains(fields, f => f.Name == "titleStage");
+        var old = app.ActivePage;
+        foreach (var field in fields)
+        {
+            var stale = Unlike(field.FieldType);
+            if (field.IsInitOnly) ((System.Collections.IList)field.GetValue(old)!).Add(((System.Collections.IList)stale)[0]);
+            else field.SetValue(old, stale);
+            Assert.False(IsDefault(field.GetValue(old)), field.Name);
+        }
+
+        app.Begin("settings", back: false);
+        var next = app.ActivePage;
+        Assert.NotSame(old, next);
+        var left = fields.Where(f => !IsDefault(f.GetValue(next))).Select(f => f.Name).ToList();
+        Assert.Empty(left);
+        var forwarded = fields.Select(f => typeof(GameApp).GetProperty(f.Name)).OfType<System.Reflection.PropertyInfo>().ToList();
+        Assert.True(forwarded.Count >= 20, $"{forwarded.Count} members forward to the page");
+        Assert.Empty(forwarded.Where(p => !IsDefault(p.GetValue(app))).Select(p => p.Name));
+        Assert.Null(app.screenBack);
+    }
+
+    [Fact]
+    public void TheTexturesAndTheTitleFramesOfAPageAreDestroyedByTheNextOne()
+    {
+        app.ShowTitle();
+        var frames = app.titleStage!;
+        var owned = new Texture(8, 8);
+        app.ownedTextures.Add(owned);
+        var page = app.ActivePage;
+        app.Begin("settings");
+        Assert.True(owned.IsDestroyed);
+        Assert.True(frames.IsDestroyed);
+        Assert.Null(app.titleStage);
+        Assert.True(page.Retired);
+        Assert.False(app.ActivePage.Retired);
+    }
+
+    [Theory]
+    [InlineData("settings", typeof(GameApp.Page))]
+    [InlineData("reveal", typeof(GameApp.RevealScreen))]
+    [InlineData("answer", typeof(GameApp.AnswerScreen))]
+    [InlineData("tutorial-answer", typeof(GameApp.AnswerScreen))]
+    public void EachScreenBeginsItsOwnKindOfPage(string id, Type kind)
+    {
+        var made = app.Begin(id);
+        Assert.Same(app.ActivePage, made);
+        Assert.Equal(kind, made.GetType());
+        Assert.Equal(id, made.Row.Id);
+        Assert.Equal(app.pageVersion, made.Version);
+    }
+
+    [Fact]
+    public void ThePageOnScreenIsUpdatedOnceAFrame()
+    {
+        int ticks = 0;
+        app.Begin("settings");
+        app.orderRefresh = () => ticks++;
+        f.Run(3);
+        Assert.Equal(3, ticks);
+        app.Begin("credits");
+        f.Run(2);
+        Assert.Equal(3, ticks);
+    }
+
+    [Fact]
+    public void APagesRoutinesEndWithThePage()
+    {
+        int steps = 0;
+        System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+        app.Begin("settings");
+        app.ActivePage.Run(Count());
+        f.Run(3);
+        int before = steps;
+        Assert.True(before >= 3);
+        app.Begin("credits");
+        f.Run(3);
+        Assert.Equal(before, steps);
+    }
+
+    [Fact]
+    public void ATurnedBookPageIsKeptThroughOneBeginAndNoMore()
+    {
+        app.Begin("practice");
+        var leaf = app.page!;
+        var art = new Texture(8, 8);
+        app.ownedTextures.Add(art);
+        app.keepTurned = true;
+        app.Begin("practice");
+        Assert.Same(leaf, app.turnedPage);
+        Assert.Equal([art], app.turnedTextures);
+        Assert.False(app.keepTurned);
+        f.Run();
+        Assert.False(leaf.IsDestroyed);
+        Assert.False(art.IsDestroyed);
+        Assert.False(leaf.ActiveSelf);
+
+        app.Begin("practice");
+        Assert.Null(app.turnedPage);
+        Assert.Empty(app.turnedTextures);
+        f.Run();
+        Assert.True(leaf.IsDestroyed);
+        Assert.True(art.IsDestroyed);
+    }
+
     void Open(int kind, List<string> cancelled)
     {
         switch (kind)

@@ -41,9 +41,9 @@ public sealed class ScreenMusicTests : IDisposable
     public void AChaptersPoolGoesOnOverTheGalleryScreensOnly()
     {
         var app = new GameApp { storyPool = MusicPlayer.Pool.StoryDark };
-        foreach (var id in new[] { "gallery-hub", "artwork", "practice", "practice-prompt", "practice-drawing", "practice-complete" })
+        foreach (var id in new[] { "gallery-hub", "practice", "practice-prompt", "practice-drawing", "practice-complete" })
             Assert.Equal(MusicPlayer.Pool.StoryDark, app.MusicFor(id));
-        Assert.Equal(MusicPlayer.Pool.Gallery, app.MusicFor("gallery"));
+        Assert.Equal(MusicPlayer.Pool.Gallery, app.MusicFor("favorites"));
         Assert.Equal(MusicPlayer.Pool.Menu, app.MusicFor("title"));
         Assert.Equal(MusicPlayer.Pool.Results, app.MusicFor("results-story"));
     }

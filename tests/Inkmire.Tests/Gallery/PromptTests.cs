@@ -127,7 +127,7 @@ public sealed class PromptTests : IDisposable
         var app = b.Boot();
         var e = b.FirstOf("存在");
         b.Save(e.id);
-        app.Begin("ending-stage", back: false);
+        app.Begin("gallery-hub", back: false);
         Action back = () => { };
         app.screenBack = back;
         var stage = app.page!;
@@ -136,7 +136,7 @@ public sealed class PromptTests : IDisposable
         app.bookTurn = null;
         app.ShowPracticeList(true);
         Assert.Same(stage, app.page);
-        Assert.Equal("ending-stage", app.CurrentScreen);
+        Assert.Equal("gallery-hub", app.CurrentScreen);
         Assert.Same(back, app.screenBack);
         Assert.Null(app.bookTurn);
         Assert.NotNull(stage.Find("Book"));

@@ -462,7 +462,7 @@ public sealed class AnswerScreenTests : IDisposable
         var sent = link.Requests.Last(r => r.what.StartsWith("answer", StringComparison.Ordinal)).data!;
         Assert.Equal(["art4:c4", "art2:c0"], sent.guesses.Select(g => g.artId + ":" + g.creatureId));
         Assert.Equal("", sent.png);
-        Assert.Equal(a.version, app.pageVersion);
+        Assert.Equal(a.Version, app.pageVersion);
     }
 
     [Fact]

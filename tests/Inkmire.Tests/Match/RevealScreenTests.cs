@@ -64,7 +64,7 @@ public sealed class RevealScreenTests : IDisposable
 
         app.ShowReveal(Reveal(3));
         var r = app.revealScreen!;
-        Assert.Equal(start, r.H);
+        Assert.Equal(start, r.columnWidth);
         Assert.Equal(size, r.textSize);
         Assert.Equal(phone ? 646 - 196 - 10 : 404, r.cardH);
         Assert.Equal(phone ? 146 : 114, r.textTop);
@@ -76,18 +76,18 @@ public sealed class RevealScreenTests : IDisposable
             medium = string.Concat(Enumerable.Repeat("霧の深い夜、古い灯台の上から長い腕が伸びてくる。", reps));
             app.ShowReveal(Reveal(3, medium));
             r = app.revealScreen!;
-            if (r.H > start) break;
+            if (r.columnWidth > start) break;
         }
-        Assert.InRange(r.H, start + 30, wide + 29);
+        Assert.InRange(r.columnWidth, start + 30, wide + 29);
         Assert.Equal(size, r.textSize);
-        Assert.True(Height(app, medium, r.H - 2 * r.X, size) <= r.textRoom);
-        Assert.True(Height(app, medium, r.H - 30 - 2 * r.X, size) > r.textRoom);
+        Assert.True(Height(app, medium, r.columnWidth - 2 * r.cardPadding, size) <= r.textRoom);
+        Assert.True(Height(app, medium, r.columnWidth - 30 - 2 * r.cardPadding, size) > r.textRoom);
 
         // Too long at the widest: the description text shrinks, then the guessers', never below the least size.
         string huge = string.Concat(Enumerable.Repeat("霧の深い夜、古い灯台の上から長い腕が伸びてくる。", 40));
         app.ShowReveal(Reveal(3, huge));
         r = app.revealScreen!;
-        Assert.InRange(r.H, wide, wide + 29);
+        Assert.InRange(r.columnWidth, wide, wide + 29);
         Assert.Equal(least, r.textSize);
         Assert.Equal(least, r.guessSize);
         Assert.Equal(MathF.Ceiling(least * 1.3f), r.lineH);
@@ -97,7 +97,7 @@ public sealed class RevealScreenTests : IDisposable
         app.ShowReveal(Reveal(3, huge, many));
         r = app.revealScreen!;
         Assert.True(r.guessLines[0].Count > 2);
-        Assert.InRange(r.H, wider, wider + 29);
+        Assert.InRange(r.columnWidth, wider, wider + 29);
 
         // A description that fits at the widest columns only once its text is a size or more smaller.
         bool found = false;
@@ -108,10 +108,10 @@ public sealed class RevealScreenTests : IDisposable
             r = app.revealScreen!;
             if (r.textSize == size || r.textSize == least) continue;
             found = true;
-            Assert.InRange(r.H, wide, wide + 29);
+            Assert.InRange(r.columnWidth, wide, wide + 29);
             Assert.Equal(phone ? 26 : 17, r.guessSize);
-            Assert.True(Height(app, tight, r.H - 2 * r.X, r.textSize) <= r.textRoom);
-            Assert.True(Height(app, tight, r.H - 2 * r.X, r.textSize + 1) > r.textRoom);
+            Assert.True(Height(app, tight, r.columnWidth - 2 * r.cardPadding, r.textSize) <= r.textRoom);
+            Assert.True(Height(app, tight, r.columnWidth - 2 * r.cardPadding, r.textSize + 1) > r.textRoom);
         }
         Assert.True(found);
     }

@@ -121,7 +121,7 @@ public sealed class StoryCallTests : IDisposable
         r.Say();
         Assert.Null(App.talk);
 
-        App.Begin("gallery");
+        App.Begin("favorites");
         App.ShowGalleryHub();
         r.F.Run();
         Assert.Null(App.talk);

@@ -1,0 +1,185 @@
+using System.Net;
+using System.Net.Http.Json;
+using Inkmire.Core;
+
+namespace Inkmire.Server.Tests;
+
+/// <summary>Rooms on a cluster of three nodes, with the members of one room connected to different nodes.</summary>
+public sealed class ClusterTests
+{
+    /// <summary>A member of the test's room: its connection and the node it is on.</summary>
+    sealed class Member(WireClient client, TestCluster.Node node)
+    {
+        public WireClient Client = client;
+        public TestCluster.Node Node = node;
+        public RoomState State = new();
+    }
+
+    static async Task<Member> Connect(TestCluster.Node node, string name, WireClient? device = null)
+    {
+        var c = await WireClient.Connect(node.Ws, device: device);
+        await c.Hello(name: name);
+        return new Member(c, node);
+    }
+
+    static async Task Refresh(IEnumerable<Member> members)
+    {
+        foreach (var m in members)
+        {
+            var reply = await m.Client.Call("state");
+            Assert.True(reply.a == "state", reply.e);
+            m.State = RecordJson.Read<RoomState>(reply.d)!;
+        }
+    }
+
+    /// <summary>Each member does what its phase asks (draws, links every drawing to a card) until <paramref name="until"/> holds.</summary>
+    static async Task Play(TestCluster cluster, List<Member> members, Func<bool> until, int steps = 400)
+    {
+        var png = PngArtwork.Blank();
+        for (int i = 0; i < steps; i++)
+        {
+            await Refresh(members);
+            if (until()) return;
+            foreach (var m in members)
+            {
+                var s = m.State;
+                if (s is { phase: "drawing", submitted: false, waiting: false, ownArtId.Length: 32 })
+                    m.State = await SessionTests.Upload(m.Client, s, png);
+                else if (s is { phase: "answering", answered: false, waiting: false })
+                {
+                    var cards = s.candidates.Select(k => k.id).ToList();
+                    var guesses = s.arts.Where(a => !a.mine).Select((a, n) => new Guess { artId = a.id, creatureId = cards[n] }).ToArray();
+                    var reply = await m.Client.Call("answer", RecordJson.Write(new ActionRequest { guesses = guesses }));
+                    Assert.True(reply.a == "answer", reply.e);
+                }
+            }
+            await cluster.Advance(2);
+        }
+        throw new InvalidOperationException("the match never got there: " + string.Join(", ", members.Select(m => m.State.phase + "/" + m.State.round)));
+    }
+
+    static int[] Totals(RoomState s) => s.players.OrderBy(p => p.id).Select(p => p.total).ToArray();
+
+    [Fact]
+    public async Task A_match_spread_over_three_nodes_finishes_whole_though_the_node_holding_its_room_dies_mid_round()
+    {
+        await using var cluster = await TestCluster.Start();
+        var nodes = cluster.Nodes;
+        var members = new List<Member>();
+        for (int i = 0; i < 4; i++) members.Add(await Connect(nodes[i % 3], "P" + i));
+        var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
+        foreach (var m in members.Skip(1)) await m.Client.Enter("join", SessionTests.Named("P", code));
+
+        // A member on another node hears the join of the last one as a push.
+        var pushed = RecordJson.Read<RoomState>((await members[1].Client.Next("push")).d)!;
+        Assert.Equal(code, pushed.code);
+
+        // A member moves to another node and is back in its seat once it asks for its state there; its
+        // connection to the first node, still open, is closed as a device's older connection always is.
+        var old = members[3].Client;
+        members[3] = await Connect(nodes[1], "P3", old);
+        await Refresh([members[3]]);
+        while (await old.Receive() is not (null, null)) { }
+        Assert.NotEqual(System.Net.WebSockets.WebSocketState.Open, old.State);
+        await old.DisposeAsync();
+        await Refresh(members);
+        Assert.All(members, m => Assert.Equal((code, 4), (m.State.code, m.State.players.Length)));
+        Assert.All(members, m => Assert.DoesNotContain(m.State.players, p => !p.online));
+
+        Assert.Equal("start", (await members[0].Client.Call("start")).a);
+        await Play(cluster, members, () => members.All(m => m.State.phase == "answering"));
+
+        // A ticket issued on one node is honoured by another.
+        var recipient = members[0];
+        var art = recipient.State.arts.First(a => !a.mine);
+        var route = RecordJson.Read<ImageRoute>((await recipient.Client.Call("image-route", art.id)).d)!;
+        Assert.True(route.http);
+        using (var http = new HttpClient { BaseAddress = nodes[2].Http })
+        {
+            var got = await http.PostAsJsonAsync("/image", route, RecordJson.Options);
+            Assert.Equal(HttpStatusCode.OK, got.StatusCode);
+            Assert.Equal(PngArtwork.Blank(), await got.Content.ReadAsByteArrayAsync());
+        }
+
+        // The reveal's drawings are kept on every node, whichever one a report comes in through.
+        await Play(cluster, members, () => members.All(m => m.State.phase == "reveal"));
+        var shown = members[0].State.arts.First(a => !a.mine).id;
+        for (int i = 0; i < 100 && nodes.Any(n => n.Game.Exhibits.For(shown, members[0].Client.DeviceId) is null); i++) await Refresh(members);
+        Assert.All(nodes, n => Assert.NotNull(n.Game.Exhibits.For(shown, members[0].Client.DeviceId)));
+
+        // Into the second round's drawing, two members having drawn.
+        await Play(cluster, members, () => members.All(m => m.State is { phase: "drawing", round: 2 }));
+        for (int i = 0; i < 2; i++) members[i].State = await SessionTests.Upload(members[i].Client, members[i].State, PngArtwork.Blank());
+        await Refresh(members);
+        var before = Totals(members[0].State);
+        Assert.Contains(before, t => t > 0);
+
+        var holder = await cluster.Holder(code);
+        await cluster.Kill(holder);
+        var survivors = nodes.Where(n => n.Running).ToList();
+        for (int i = 0; i < members.Count; i++)
+        {
+            if (members[i].Node != holder) continue;
+            await members[i].Client.DisposeAsync();
+            members[i] = await Connect(survivors[i % survivors.Count], "P" + i, members[i].Client);
+        }
+
+        // The room is back elsewhere as it was: the round, the drawings taken, every member and every point.
+        await Refresh(members);
+        Assert.All(members, m => Assert.Equal((code, "drawing", 2, 4), (m.State.code, m.State.phase, m.State.round, m.State.players.Length)));
+        Assert.True(members[0].State.submitted && members[1].State.submitted);
+        Assert.All(members, m => Assert.Equal(before, Totals(m.State)));
+
+        await Play(cluster, members, () => members.All(m => m.State.phase == "results"), steps: 600);
+        var totals = Totals(members[0].State);
+        Assert.All(members, m => Assert.Equal(totals, Totals(m.State)));
+        Assert.True(totals.Zip(before).All(p => p.First >= p.Second));
+        Assert.Equal(4, members[0].State.players.Length);
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_member_reports_a_drawing_its_reveal_showed_through_its_own_node_at_once()
+    {
+        await using var cluster = await TestCluster.Start();
+        var members = new List<Member>();
+        for (int i = 0; i < 3; i++) members.Add(await Connect(cluster.Nodes[i], "P" + i));
+        var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
+        foreach (var m in members.Skip(1)) await m.Client.Enter("join", SessionTests.Named("P", code));
+        Assert.Equal("start", (await members[0].Client.Call("start")).a);
+        await Play(cluster, members, () => members.All(m => m.State.phase == "reveal"));
+
+        // Each node holds the reveal's drawings by the time its members hear of it, wherever the room lives.
+        foreach (var m in members)
+        {
+            var shown = m.State.arts.First(a => !a.mine && !a.hidden);
+            using var http = new HttpClient { BaseAddress = m.Node.Http };
+            var report = new ReportForm { deviceId = m.Client.DeviceId, deviceSecret = m.Client.Secret, artId = shown.id, png = Convert.ToBase64String(PngArtwork.Blank()) };
+            var answer = await http.PostAsJsonAsync("/report", report, RecordJson.Options);
+            Assert.True(answer.StatusCode == HttpStatusCode.OK, m.Node.Index + ": " + await answer.Content.ReadAsStringAsync());
+        }
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Random_matching_seats_members_of_different_nodes_in_one_room()
+    {
+        await using var cluster = await TestCluster.Start();
+        var codes = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var m = await Connect(cluster.Nodes[i], "R" + i);
+            codes.Add((await m.Client.Enter("random", SessionTests.Named("R" + i))).code);
+        }
+        Assert.Single(codes.Distinct());
+
+        // Every node is in the directory that what all nodes must hear goes through, once it has said so again
+        // after the cluster formed, as each node does now and then.
+        var directory = cluster.Nodes[0].Grains.GetGrain<INodeDirectory>(0);
+        await Task.WhenAll(cluster.Nodes.Select(n => n.Rooms.Serving));
+        var all = cluster.Nodes.Select(n => n.Rooms.Node).ToHashSet();
+        for (int i = 0; i < 20 && !all.SetEquals(await directory.Nodes()); i++)
+            await Task.WhenAll(cluster.Nodes.Select(n => directory.Serve(n.Rooms.Node)));
+        Assert.Equal(all, (await directory.Nodes()).ToHashSet());
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+using Orleans;
+using Orleans.Runtime;
+using Orleans.Serialization;
+using Orleans.Storage;
+
+namespace Inkmire.Server.Tests;
+
+/// <summary>
+/// Game servers in one process, each a node of one cluster with its own silo and its own Kestrel on a free
+/// loopback port, all on one fake clock: the rooms advance only when the test says. They share a membership
+/// table and a grain store in memory, as real nodes share their database.
+/// </summary>
+sealed class TestCluster : IAsyncDisposable
+{
+    public readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+    readonly SharedMembershipTable table = new();
+    readonly ConcurrentDictionary<string, (byte[] data, string etag)> rows = new();
+    readonly string folder = Directory.CreateTempSubdirectory("inkmire-cluster-test-").FullName;
+    readonly string id = "test-" + Guid.NewGuid().ToString("N")[..8];
+    public readonly List<Node> Nodes = [];
+
+    /// <summary>One node: its server, its addresses, and whether it still runs.</summary>
+    public sealed class Node(WebApplication app, int index)
+    {
+        public readonly WebApplication App = app;
+        public readonly int Index = index;
+        public bool Running = true;
+        public Uri Http => new("http://127.0.0.1:" + new Uri(App.Urls.First()).Port);
+        public Uri Ws => new("ws://127.0.0.1:" + new Uri(App.Urls.First()).Port + "/ws");
+        public GameServer Game => App.Services.GetRequiredService<GameServer>();
+        public ClusterRooms Rooms => (ClusterRooms)Game.Rooms;
+        public IGrainFactory Grains => App.Services.GetRequiredService<IGrainFactory>();
+        public SiloAddress Silo => App.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+    }
+
+    public static async Task<TestCluster> Start(int nodes = 3)
+    {
+        var cluster = new TestCluster();
+        for (int i = 0; i < nodes; i++) cluster.Nodes.Add(cluster.Make(i));
+        // Started one after another: each joins the cluster the ones before it formed.
+        foreach (var n in cluster.Nodes) await n.App.StartAsync();
+        return cluster;
+    }
+
+    Node Make(int index)
+    {
+        var options = new ServerOptions
+        {
+            Clock = Clock,
+            SweepSeconds = 3600,
+            DataPath = Path.Combine(folder, "node" + index),
+            MemoryDevices = true,
+            ReclaimMemory = false,
+            ClusterId = id,
+            SiloPort = FreePort(),
+            Silo = silo =>
+            {
+                silo.Services.AddSingleton<IMembershipTable>(table);
+                silo.Services.AddKeyedSingleton<IGrainStorage>(ClusterSetup.Storage,
+                    (s, _) => new SharedGrainStorage(rows, s.GetRequiredService<Serializer>()));
+            },
+        };
+        var app = ServerApp.Build([], options, b =>
+        {
+            b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+            b.Logging.ClearProviders();
+        });
+        return new Node(app, index);
+    }
+
+    /// <summary>A loopback port free a moment ago, for a silo.</summary>
+    internal static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    /// <summary>The node whose silo holds the room now.</summary>
+    public async Task<Node> Holder(string code)
+    {
+        var any = Nodes.First(n => n.Running);
+        var room = any.Grains.GetGrain<IRoomGrain>(code);
+        var silo = await any.Grains.GetGrain<IManagementGrain>(0).GetActivationAddress(room);
+        return Nodes.Single(n => n.Running && n.Silo.Equals(silo));
+    }
+
+    /// <summary>Moves time on and sweeps every room the running nodes' members sit in.</summary>
+    public async Task Advance(double seconds)
+    {
+        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        foreach (var n in Nodes.Where(n => n.Running))
+        {
+            n.Game.Sweep();
+            await n.Rooms.Sweep();
+        }
+    }
+
+    /// <summary>Ends a node at once, as a machine that died: its silo says no goodbye to the others.</summary>
+    public async Task Kill(Node node)
+    {
+        node.Running = false;
+        await node.App.StopAsync(new CancellationToken(canceled: true));
+        await node.App.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var n in Nodes.Where(n => n.Running)) n.Running = false;
+        await Task.WhenAll(Nodes.Select(async n =>
+        {
+            try { await n.App.StopAsync(); }
+            catch (ObjectDisposedException) { }
+        }));
+        foreach (var n in Nodes)
+        {
+            try { await n.App.DisposeAsync(); }
+            catch (ObjectDisposedException) { }
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+}

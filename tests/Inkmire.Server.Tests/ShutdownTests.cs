@@ -1,0 +1,52 @@
+using System.Net;
+using System.Net.WebSockets;
+
+namespace Inkmire.Server.Tests;
+
+/// <summary>"/healthz" and "/readyz", and a server that shuts down: alive but not ready, taking no new connection, saying goodbye on the open ones.</summary>
+public sealed class ShutdownTests
+{
+    [Fact]
+    public async Task A_server_shutting_down_stays_alive_turns_unready_refuses_new_connections_and_says_goodbye_on_the_open_ones()
+    {
+        await using var server = new TestServer(o => o.DepartSeconds = 60);
+        using var http = new HttpClient { BaseAddress = server.Http };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/healthz")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/readyz")).StatusCode);
+        Assert.True(server.Service<Readiness>().Ready);
+        var a = await WireClient.Connect(server);
+        await a.Hello();
+        var b = await WireClient.Connect(server);
+
+        // The shutdown's first step runs in the stopping call: it is not waited for here.
+        var stopping = Task.Run(server.Stop);
+        Assert.Equal((null, null), await a.Receive());
+        Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, a.CloseStatus);
+        Assert.Equal((null, null), await b.Receive());
+        Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, b.CloseStatus);
+        // Until its clients have answered, the server still runs, alive and not ready, and turns new connections away.
+        Assert.False(stopping.IsCompleted);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/healthz")).StatusCode);
+        var ready = await http.GetAsync("/readyz");
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "leaving"), (ready.StatusCode, await ready.Content.ReadAsStringAsync()));
+        var refused = await Assert.ThrowsAsync<WebSocketException>(() => WireClient.Connect(server));
+        Assert.Contains("503", refused.Message);
+
+        await a.DisposeAsync();
+        await b.DisposeAsync();
+        await stopping.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(0, server.Game.SessionCount);
+    }
+
+    [Fact]
+    public async Task A_server_is_not_ready_while_a_condition_of_its_node_fails()
+    {
+        bool joined = false;
+        await using var server = new TestServer();
+        server.Service<Readiness>().Require(() => joined);
+        using var http = new HttpClient { BaseAddress = server.Http };
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("/readyz")).StatusCode);
+        joined = true;
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/readyz")).StatusCode);
+    }
+}
