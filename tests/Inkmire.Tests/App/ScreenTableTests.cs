@@ -119,7 +119,6 @@ public sealed partial class ScreenTableTests
 }
 
 /// <summary>Beginning a page by its row: an id without one is refused before anything changed.</summary>
-[Collection(UiStatics.Name)]
 public sealed class ScreenRowBeginTests : IDisposable
 {
     readonly AppFixture f = new();
