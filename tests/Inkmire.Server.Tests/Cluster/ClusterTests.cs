@@ -170,6 +170,15 @@ public sealed class ClusterTests
         Assert.Equal(("err", ServerText.NoArt), (early.a, early.e));
         await Play(cluster, members, () => members.All(m => m.State.phase == "answering"));
         Assert.Same(relayed, await c.Node.Rooms.Image(c.Client.DeviceId, art));
+        // A ticket redeemed on that node is answered from its copy too.
+        var route = RecordJson.Read<ImageRoute>((await c.Client.Call("image-route", art)).d)!;
+        Assert.True(route.http);
+        using (var http = new HttpClient { BaseAddress = c.Node.Http })
+        {
+            var got = await http.PostAsJsonAsync("/image", route, RecordJson.Options);
+            Assert.Equal(HttpStatusCode.OK, got.StatusCode);
+            Assert.Equal(relayed, await got.Content.ReadAsByteArrayAsync());
+        }
         foreach (var m in members) await m.Client.DisposeAsync();
     }
 
