@@ -6,18 +6,20 @@ namespace Inkmire.Server;
 /// The node's loggers, with the runtime's trace of a node that died lowered from an error to a warning. Until the
 /// cluster has declared a killed node dead (a few seconds), the part of the cluster's directory that it kept is
 /// still looked for there: a grain leaving this node cannot take its entry out (the runtime logs "Failed to
-/// unregister activation"), and a call whose grain's entry was there cannot be placed ("Failed to address
-/// message"; the rooms' calls are tried again until the directory has moved). Both are logged under categories
-/// that also carry the grains' own failures, so only these two, and only when the node could not be reached,
-/// are lowered: the same entries for any other cause, and every other error, stay errors.
+/// unregister activation"), a call whose grain's entry was there cannot be placed ("Failed to address message";
+/// the rooms' calls are tried again until the directory has moved), and the table of where each node's
+/// observers are cannot be handed to it ("Exception publishing client routing table"). The first two are logged
+/// under categories that also carry the grains' own failures, so only these entries, and only when the node
+/// could not be reached, are lowered: the same entries for any other cause, and every other error, stay errors.
 /// </summary>
 public sealed class LostNodeLogs(ILoggerFactory inner) : ILoggerFactory
 {
-    /// <summary>The entries lowered: the category, and the event's name (for entries the runtime names) or number.</summary>
-    static readonly (string category, string? name, int id)[] Traces =
+    /// <summary>The entries lowered: the category, and the event's name (for entries the runtime names) or number; neither for any of the category's.</summary>
+    static readonly (string category, string? name, int? id)[] Traces =
     [
-        ("Orleans.Grain", "LogFailedToUnregisterActivation", 0),
+        ("Orleans.Grain", "LogFailedToUnregisterActivation", null),
         ("Orleans.Messaging", null, 100071),
+        ("Orleans.Runtime.GrainDirectory.ClientDirectory", null, null),
     ];
 
     public ILogger CreateLogger(string category)
@@ -32,7 +34,7 @@ public sealed class LostNodeLogs(ILoggerFactory inner) : ILoggerFactory
 
     /// <summary>The level an entry is logged at: a warning for a lost node's trace, else its own.</summary>
     public static LogLevel Level(string category, LogLevel level, EventId id, Exception? e) =>
-        level == LogLevel.Error && Traces.Any(t => t.category == category && (t.name is null ? id.Id == t.id : id.Name == t.name)) && Unreachable(e)
+        level == LogLevel.Error && Traces.Any(t => t.category == category && (t.name ?? id.Name) == id.Name && (t.id ?? id.Id) == id.Id) && Unreachable(e)
             ? LogLevel.Warning : level;
 
     // Failures of delivery to another node, never raised by a grain's own code.

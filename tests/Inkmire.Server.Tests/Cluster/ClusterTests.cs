@@ -222,12 +222,14 @@ public sealed class ClusterTests
             ("Orleans.Grain", unregistering, new SiloUnavailableException(), LogLevel.Warning),
             ("Orleans.Grain", unregistering, new TimeoutException(), LogLevel.Warning),
             ("Orleans.Messaging", addressing, unreachable, LogLevel.Warning),
+            ("Orleans.Runtime.GrainDirectory.ClientDirectory", new EventId(0), new SiloUnavailableException(), LogLevel.Warning),
             // The same entries for another cause, other entries of those categories, and the node's own errors.
             ("Orleans.Grain", unregistering, new InvalidOperationException("the directory refused it"), LogLevel.Error),
             ("Orleans.Grain", unregistering, null, LogLevel.Error),
             ("Orleans.Messaging", addressing, new InvalidOperationException("no codec"), LogLevel.Error),
             ("Orleans.Grain", new EventId(0, "LogErrorDeactivating"), unreachable, LogLevel.Error),
             ("Orleans.Messaging", new EventId(100072), unreachable, LogLevel.Error),
+            ("Orleans.Runtime.GrainDirectory.ClientDirectory", new EventId(0), new InvalidOperationException("a table it could not read"), LogLevel.Error),
             (typeof(RoomGrain).FullName!, unregistering, unreachable, LogLevel.Error),
             ("Orleans.Grain", unregistering, unreachable, LogLevel.Critical),
         };
