@@ -1,5 +1,7 @@
 using System.Net;
 using Inkmire.Core;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Orleans.Serialization;
 
@@ -33,6 +35,10 @@ public static class ClusterSetup
         builder.Logging.AddFilter("Polly", LogLevel.Critical);
         // So do the cancellations of calls that were in flight to it, which cannot reach it.
         builder.Logging.AddFilter("Orleans.Runtime.GrainCallCancellationManager", LogLevel.Critical);
+        // The directory's trace of a node that died, before the cluster knows it, as a warning; every other error stays one.
+        builder.Services.Replace(ServiceDescriptor.Singleton<ILoggerFactory>(s => new LostNodeLogs(new LoggerFactory(
+            s.GetServices<ILoggerProvider>(), s.GetRequiredService<IOptionsMonitor<LoggerFilterOptions>>(),
+            s.GetService<IOptions<LoggerFactoryOptions>>(), s.GetService<IExternalScopeProvider>()))));
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(c =>

@@ -46,3 +46,7 @@ public readonly record struct Answer<T>([property: Id(0)] T? Value, [property: I
 public sealed record TicketRecord(
     [property: Id(0)] string Ticket, [property: Id(1)] string Recipient, [property: Id(2)] string RecipientId,
     [property: Id(3)] string ArtId, [property: Id(4)] string Sha256, [property: Id(5)] int Length, [property: Id(6)] long Expires);
+
+/// <summary>A drawing as a room hands it to a node: its digest, and its bytes unless the node holds them already.</summary>
+[GenerateSerializer, Alias("Inkmire.DrawingCopy")]
+public sealed record DrawingCopy([property: Id(0)] string Sha256, [property: Id(1)] byte[]? Png);

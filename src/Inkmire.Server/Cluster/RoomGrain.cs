@@ -291,7 +291,14 @@ public sealed class RoomGrain(
         // The node checked the picture outside the room's turn; what it hands over is the checked bytes.
         RoomCalls.Draw(r, key, call, call.Checked is { } bytes ? new PngArtwork.CheckedImage(bytes) : null));
 
-    public Task<Answer<byte[]>> Image(string key, string artId) => Turn(key, r => r.Image(key, artId));
+    public Task<Answer<DrawingCopy>> Image(string key, string artId, string held) => Turn(key, r => Copy(r.Image(key, artId), held));
+
+    // The bytes go only to a node that does not hold them: what a drawing relayed again and again costs is its digest.
+    DrawingCopy Copy(byte[] png, string held)
+    {
+        var sha = Digest(png);
+        return new DrawingCopy(sha, sha == held ? null : png);
+    }
 
     public Task<Answer<RouteFacts>> Route(string key, string artId) => Turn(key, r => RoomCalls.Route(r, key, artId, PeerOn, Digest));
 
@@ -305,16 +312,16 @@ public sealed class RoomGrain(
         return Task.CompletedTask;
     }
 
-    public Task<byte[]?> Redeem(ImageRoute route)
+    public Task<DrawingCopy?> Redeem(ImageRoute route, string held)
     {
-        if (room is null || !tickets.TryGetValue(route.ticket, out var t)) return Task.FromResult<byte[]?>(null);
+        if (room is null || !tickets.TryGetValue(route.ticket, out var t)) return Task.FromResult<DrawingCopy?>(null);
         if (t.Expires < options.Clock.GetUtcNow().ToUnixTimeMilliseconds() || t.ArtId != route.artId || t.RecipientId != route.recipientId)
-            return Task.FromResult<byte[]?>(null);
+            return Task.FromResult<DrawingCopy?>(null);
         byte[] png;
         try { png = room.Image(t.Recipient, t.ArtId); }
-        catch (RoomError) { return Task.FromResult<byte[]?>(null); }
+        catch (RoomError) { return Task.FromResult<DrawingCopy?>(null); }
         // The ticket stands for the bytes it was issued for; a drawing replaced since is not handed out under it.
-        return Task.FromResult(png.Length == t.Length && Digest(png) == t.Sha256 ? png : null);
+        return Task.FromResult(png.Length == t.Length && Digest(png) == t.Sha256 ? Copy(png, held) : null);
     }
 
     public Task<Answer<bool>> Signal(string key, PeerSignal signal) => Turn(key, r =>
