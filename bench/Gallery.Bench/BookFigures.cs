@@ -20,8 +20,10 @@ static class BookFigures
     {
         Measure("headless", () => new HeadlessHost(1440, 900), table);
         if (window) Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), table);
-        if (window) Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), table, works: 100);
     }
+
+    /// <summary>In a window, only the page turns, over 100 saved works.</summary>
+    public static void TurnsOverFewer(FrameTable table) => Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), table, works: 100);
 
     // With fewer than the full 500 works, only the page turns.
     static void Measure(string name, Func<Host> make, FrameTable table, int works = Works)
@@ -72,7 +74,7 @@ static class BookFigures
         for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i >> 9), 90, 255);
         var png = PaintSurface.EncodePng(pixels);
         var beings = app.GalleryOrder.Where(p => GameApp.GalleryKindOf(p) == "存在").ToArray();
-        int ofOne = works == Works ? OfOne : works * 4 / 5;
+        int ofOne = works * OfOne / Works;
         for (int i = 0; i < works; i++)
         {
             var p = i < ofOne ? beings[0] : beings[1 + i % (beings.Length - 1)];

@@ -13,6 +13,7 @@ public static class Program
         var table = new Inkmire.Bench.FrameTable("gallery", args);
         BookFigures.Run(window: !args.Contains("--headless"), table);
         EntranceFigures.Run(window: !args.Contains("--headless"), table);
+        if (!args.Contains("--headless")) BookFigures.TurnsOverFewer(table);
         table.Print();
         return 0;
     }

@@ -23,7 +23,7 @@ static class SceneStretches
         for (int round = 0; round < TalkRounds; round++)
             talk.AddRange(Play(host, app, table, "true-form", "a talk typing over the shadowed true form", 10 * 60, whileTyping: true, print: false));
         Print($"a talk typing over the shadowed true form, {TalkRounds} stagings of the scene tool's true-form", talk, numbered: false);
-        Play(host, app, table, "ending-c", "ending C as the chapter plays it, from its first frame", 25 * 60);
+        Play(host, app, table, "ending-c", "ending C as the chapter plays it", 25 * 60);
     }
 
     // Stages the tool's scene over the title with its preferences (put back afterwards) and times up

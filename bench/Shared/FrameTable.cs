@@ -57,7 +57,7 @@ public sealed class FrameTable
         Console.WriteLine("  worst: the slowest frame, at its number from the stretch's start (round:number over rounds); pieces: textured quads a frame (median),");
         Console.WriteLine("  fill: the screens they cover (median); floor: a bare raylib window drawing as many blended pieces over as many pixels, frame by frame;");
         Console.WriteLine($"  empty: a bare window that only clears and presents (p50 {P50(empty):0.00}, p99 {P99(empty):0.00}); ×: the stretch's p50 and p99 over the floor's");
-        int nameWidth = Math.Min(64, Math.Max(7, measured.Max(s => s.Name.Length)));
+        int nameWidth = Math.Min(72, Math.Max(7, measured.Max(s => s.Name.Length)));
         Console.WriteLine($"  {"stretch".PadRight(nameWidth)}  frames     p50     p99   worst   at      pieces  fill   floor p50  floor p99  empty   ×p50   ×p99");
         for (int i = 0; i < measured.Count; i++)
         {
@@ -82,7 +82,7 @@ public sealed class FrameTable
 
         if (!ShowPieces) return;
         Console.WriteLine($"{bench}: pieces by stretch (pieces, batches, passes and fill in screens of the slowest frames; what the worst frame's window fills, by texture)");
-        foreach (var s in measured)
+        foreach (var s in measured.Where(s => s.Recorded.Any(f => f.Work.Pieces > 0)))
         {
             var pieces = Sorted(s.Recorded.Select(x => (double)x.Work.Pieces));
             Console.WriteLine($"  {s.Name}: pieces min {pieces[0]:0}, median {P50(pieces):0}, max {pieces[^1]:0}");
