@@ -77,17 +77,35 @@ sealed class Children : IDisposable
         End(child);
     }
 
-    /// <summary>Stops every child still running, the last started first; safe to call more than once, from any thread.</summary>
+    readonly List<string> folders = [];
+
+    /// <summary>A folder the children work in, removed once they are stopped.</summary>
+    public string Folder(string folder)
+    {
+        lock (children) folders.Add(folder);
+        return folder;
+    }
+
+    /// <summary>Stops every child still running, the last started first, then removes their folders; safe to call more
+    /// than once, from any thread.</summary>
     public void StopAll()
     {
         Child[] all;
+        string[] left;
         lock (children)
         {
             stopping = true;
             all = [.. children];
             children.Clear();
+            left = [.. folders];
+            folders.Clear();
         }
         for (int i = all.Length - 1; i >= 0; i--) End(all[i]);
+        foreach (var folder in left)
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     static void End(Child child)

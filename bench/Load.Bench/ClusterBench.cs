@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Inkmire.Server;
 
 namespace Inkmire.Bench;
 
@@ -17,7 +18,8 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
     sealed record Side(string Name, int Nodes, bool Cluster);
 
     sealed record Step(Side Side, int Rooms, int Connections, int Workers, double P50, double P99, double FanP99, long Actions,
-        double CpuPerAction, double PgCpuPerAction, double MemoryPerRoom, double NodesBusy, double Others, double PoolP99, double PauseMax, int Expired, int Dropped);
+        double CpuPerAction, double PgCpuPerAction, double MemoryPerRoom, double NodesBusy, double Others, double PoolP99, double PauseMax, int Expired, int Dropped,
+        double AllocatedPerAction, double NodesPaused, double NodesPoolP99);
 
     sealed class Worker(Process process, int connections)
     {
@@ -93,7 +95,7 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         foreach (var side in sides)
             if (sizes.Length > 0 && MostOnANode(sizes[^1], side.Nodes) > perNode)
             {
-                Console.Error.WriteLine($"{sizes[^1]} rooms of {members} need {MostOnANode(sizes[^1], side.Nodes)} connections on one of {side.Name}'s processes, past its file limit of {files}" +
+                Console.Error.WriteLine($"{sizes[^1]} rooms of {members} members need {MostOnANode(sizes[^1], side.Nodes)} connections in one server process ({side.Name}), past its file limit of {files}" +
                     $" less {FileLimits.ServerReserve} for its own files: the largest size that fits {side.Name} is {Fits(side)} rooms. Nothing was started.");
                 return 2;
             }
@@ -105,7 +107,7 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
             (spread == "member" ? " next node from its room's first (as a balancer that knows nothing of rooms spreads them)" : " node of its room") +
             $"; each host acts, waits for the reply and {pause} ms, for {seconds:0} s counted after 2 s");
 
-        var work = Directory.CreateTempSubdirectory("inkmire-load-cluster-").FullName;
+        var work = children.Folder(Directory.CreateTempSubdirectory("inkmire-load-cluster-").FullName);
         try
         {
             (string url, string folder)? pg = sides.Any(s => s.Cluster) ? await Postgres() : null;
@@ -118,11 +120,19 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
                 {
                     var side = sides[s];
                     int fits = Fits(side);
-                    // A side of more nodes starts near where the one-node side ended, as its figures show where to look.
-                    int from = int.Parse(arg("--from", "250"), CultureInfo.InvariantCulture);
+                    // A side of more nodes starts at the target: two and a half times the rooms the one node held (or the
+                    // lone server, without a one-node side). A side whose first size already passes the bound starts
+                    // again on fresh servers at three fifths of it, down to the smallest size.
+                    int least = int.Parse(arg("--from", "250"), CultureInfo.InvariantCulture), from = least;
                     var one = best.Take(s).FirstOrDefault(b => b is not null && b.Side.Nodes == 1 && b.Side.Cluster) ?? best.Take(s).FirstOrDefault(b => b is not null);
-                    if (side.Nodes > 1 && one is not null) from = Math.Max(from, (int)(one.Rooms * 1.5) / 50 * 50);
-                    best[s] = await Measure(side, sizes, from, fits, pg, Path.Combine(work, $"run{run}-{s}"), run);
+                    if (side.Nodes > 1 && one is not null) from = Math.Max(from, (int)(one.Rooms * 2.5 / 50) * 50);
+                    for (int again = 0; ; again++)
+                    {
+                        (best[s], int first) = await Measure(side, sizes, from, fits, pg, Path.Combine(work, $"run{run}-{s}-{again}"), run);
+                        if (best[s] is not null || sizes.Length > 0 || first <= least) break;
+                        from = Math.Max(least, first * 3 / 5 / 50 * 50);
+                        Console.WriteLine($"{side.Name}: {first} rooms were too many at first; again on fresh servers from {from}");
+                    }
                 }
                 held.Add(best);
                 Summary(sides, best);
@@ -132,8 +142,6 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         finally
         {
             children.StopAll();
-            try { Directory.Delete(work, recursive: true); }
-            catch (IOException) { }
         }
         Console.WriteLine($"uptime at the end: {RegistryBench.Uptime()}");
         return 0;
@@ -220,7 +228,8 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         "--Server:RatePerSecond=1000", "--Server:RateBurst=1000", "--Server:Diagnostics=true",
         "--Server:MaxConnectionsPerSource=20000", "--Server:RegistrationsPerSourcePerHour=1000000", "--Server:SourceTickets=1000000"];
 
-    async Task<Step?> Measure(Side side, int[] sizes, int from, int fits, (string url, string folder)? pg, string folder, int run)
+    /// <summary>One side's steps on the same servers; the largest size that held, and the first size tried.</summary>
+    async Task<(Step? best, int first)> Measure(Side side, int[] sizes, int from, int fits, (string url, string folder)? pg, string folder, int run)
     {
         Directory.CreateDirectory(folder);
         var nodes = new List<ServerProcess>();
@@ -248,7 +257,7 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
             Step? best = null;
             int rooms = 0;
             var plan = sizes.Length > 0 ? sizes : null;
-            int next = plan?[0] ?? from;
+            int next = Math.Min(plan?[0] ?? from, fits), first = next;
             for (int k = 1; ; k++)
             {
                 if (next > fits)
@@ -258,6 +267,8 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
                     next = fits;
                 }
                 await Grow(workers, rooms, next - rooms, nodes);
+                // The servers' code is warmed up once, on the first size, beyond the two seconds every step has.
+                if (rooms == 0) await Act(side, next, workers, nodes, 0, folder, warm: true);
                 rooms = next;
                 await Task.Delay(1000, children.Ended);
                 long resident = 0;
@@ -277,7 +288,7 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
                     next = Math.Max(rooms + 50, (int)(rooms * double.Parse(arg("--grow", "1.2"), CultureInfo.InvariantCulture)) / 50 * 50);
                 }
             }
-            return best;
+            return (best, first);
         }
         finally
         {
@@ -327,17 +338,23 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         return answer;
     }
 
-    async Task<Step> Act(Side side, int rooms, List<Worker> workers, List<ServerProcess> nodes, double memoryPerRoom, string folder)
+    async Task<Step> Act(Side side, int rooms, List<Worker> workers, List<ServerProcess> nodes, double memoryPerRoom, string folder, bool warm = false)
     {
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         // A second for the orders to arrive, two to warm up, then the counted seconds.
-        long from = now + 3000, until = from + (long)(seconds * 1000);
+        long from = now + 3000, until = from + (long)((warm ? double.Parse(arg("--warm", "5"), CultureInfo.InvariantCulture) : seconds) * 1000);
         var files = workers.Select((_, i) => Path.Combine(folder, $"latencies{i}")).ToArray();
         var answers = workers.Select((w, i) => Order(w, Inv($"act {from} {until} {pause} {files[i]}"), nodes)).ToArray();
         await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(0, from - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())), children.Ended);
+        // The nodes' inner figures are read outside the CPU time counted, at both ends.
+        var insideFrom = await Task.WhenAll(nodes.Select(n => n.Diagnostics()));
         var start = Read(nodes);
         await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(0, until - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())), children.Ended);
         var end = Read(nodes);
+        var insideTo = await Task.WhenAll(nodes.Select(n => n.Diagnostics()));
+        double allocated = insideTo.Zip(insideFrom).Sum(p => (double)(p.First.allocated - p.Second.allocated));
+        double paused = insideTo.Zip(insideFrom).Sum(p => p.First.pauseMs - p.Second.pauseMs);
+        double nodesPool = insideTo.Zip(insideFrom).Max(p => Histogram.Percentile(p.First.pool.Select((v, i) => v - (i < p.Second.pool.Length ? p.Second.pool[i] : 0)).ToArray(), 0.99));
         var done = (await Task.WhenAll(answers)).Select(a => a.Split(' ')).ToArray();
         var all = files.SelectMany(f => BotWorker.Doubles(File.ReadAllBytes(f))).Order().ToArray();
         var fan = files.SelectMany(f => BotWorker.Doubles(File.ReadAllBytes(f + ".fan"))).Order().ToArray();
@@ -348,7 +365,8 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         return new Step(side, rooms, rooms * members, workers.Count, P(all, 0.5), P(all, 0.99), P(fan, 0.99), actions,
             own / Math.Max(1, actions), side.Cluster ? (end.Pg - start.Pg) / Math.Max(1, actions) : 0, memoryPerRoom,
             busy / (span * start.Cpus), Math.Max(0, busy - own) / (span * start.Cpus),
-            done.Max(a => D(a, 3)), done.Max(a => D(a, 5)), done.Sum(a => (int)D(a, 6)), done.Sum(a => (int)D(a, 7)));
+            done.Max(a => D(a, 3)), done.Max(a => D(a, 5)), done.Sum(a => (int)D(a, 6)), done.Sum(a => (int)D(a, 7)),
+            allocated / Math.Max(1, actions), paused, nodesPool);
     }
 
     readonly record struct Reading(long At, double Own, double Busy, int Cpus, double Pg);
@@ -410,7 +428,8 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         Inv($"{s.Side.Name,-15} rooms {s.Rooms,5} ({s.Connections} connections, {s.Workers} bots' processes): action p50/p99 {s.P50:0.00} / {s.P99:0.00} ms") +
         Inv($" (push fan-out p99 {s.FanP99:0.00} ms, {s.Actions} actions), CPU per action {s.CpuPerAction * 1e6:0} µs") +
         (s.Side.Cluster ? Inv($" (nodes summed; PostgreSQL's {s.PgCpuPerAction * 1e6:0} µs)") : "") +
-        Inv($", memory per room {s.MemoryPerRoom / 1024:0.0} KiB{(s.Side.Nodes > 1 ? " (nodes summed)" : "")}; its CPUs {s.NodesBusy:P0} busy, {s.Others:P0} other programs';") +
+        Inv($", memory per room {s.MemoryPerRoom / 1024:0.0} KiB{(s.Side.Nodes > 1 ? " (nodes summed)" : "")}; {s.AllocatedPerAction / 1024:0.0} KiB allocated per action, collections paused {s.NodesPaused:0} ms,") +
+        Inv($" pool delay p99 {s.NodesPoolP99:0.00} ms; its CPUs {s.NodesBusy:P0} busy, {s.Others:P0} other programs';") +
         Inv($" bots' pool delay p99 {s.PoolP99:0.00} ms, pause max {s.PauseMax:0.0} ms{(s.Expired + s.Dropped > 0 ? $"; {s.Expired} expired, {s.Dropped} dropped" : "")}; uptime {RegistryBench.Uptime()}"));
 
     void Summary(Side[] sides, Step?[] best)

@@ -106,7 +106,7 @@ int pause = Math.Clamp(int.Parse(Arg("--pause", "250"), CultureInfo.InvariantCul
 }
 // The bots' own collections and thread-pool delays, which land in every round trip as much as the server's do.
 using var botsInside = new ServerDiagnostics(TimeProvider.System);
-var work = Directory.CreateTempSubdirectory("inkmire-load-").FullName;
+var work = children.Folder(Directory.CreateTempSubdirectory("inkmire-load-").FullName);
 // Every bound is on, at its default, but those of one source address: all the bots come from 127.0.0.1, which the
 // server would otherwise count as one player's address.
 string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--Server:HttpImages=false", "--Server:TimeScale=10",
