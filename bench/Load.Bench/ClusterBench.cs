@@ -15,6 +15,10 @@ namespace Inkmire.Bench;
 /// </summary>
 sealed class ClusterBench(Children children, string self, string serverDll, string root, Func<string, string, string> arg)
 {
+    readonly Children children = children;
+    readonly string serverDll = serverDll;
+    readonly Func<string, string, string> arg = arg;
+
     sealed record Side(string Name, int Nodes, bool Cluster);
 
     sealed record Step(Side Side, int Rooms, int Connections, int Workers, double P50, double P99, double FanP99, long Actions,
@@ -115,25 +119,30 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
             for (int run = 1; run <= runs; run++)
             {
                 if (runs > 1) Console.WriteLine($"== run {run} of {runs}");
-                var best = new Step?[sides.Length];
-                for (int s = 0; s < sides.Length; s++)
+                // Every side's servers run from the start, and the sides take their steps in turns: on a machine shared
+                // with other work, each side then meets the same other work as the others, not the load of its own quarter
+                // of an hour. A side that passed the bound takes no more steps, and its servers are stopped.
+                var runsOf = new List<SideRun>();
+                try
                 {
-                    var side = sides[s];
-                    int fits = Fits(side);
-                    // A side of more nodes starts at the target: two and a half times the rooms the one node held (or the
-                    // lone server, without a one-node side). A side whose first size already passes the bound starts
-                    // again on fresh servers at three fifths of it, down to the smallest size.
-                    int least = int.Parse(arg("--from", "250"), CultureInfo.InvariantCulture), from = least;
-                    var one = best.Take(s).FirstOrDefault(b => b is not null && b.Side.Nodes == 1 && b.Side.Cluster) ?? best.Take(s).FirstOrDefault(b => b is not null);
-                    if (side.Nodes > 1 && one is not null) from = Math.Max(from, (int)(one.Rooms * 2.5 / 50) * 50);
-                    for (int again = 0; ; again++)
+                    foreach (var side in sides)
                     {
-                        (best[s], int first) = await Measure(side, sizes, from, fits, pg, Path.Combine(work, $"run{run}-{s}-{again}"), run);
-                        if (best[s] is not null || sizes.Length > 0 || first <= least) break;
-                        from = Math.Max(least, first * 3 / 5 / 50 * 50);
-                        Console.WriteLine($"{side.Name}: {first} rooms were too many at first; again on fresh servers from {from}");
+                        var r = new SideRun(this, side, Fits(side), Path.Combine(work, $"run{run}-{side.Nodes}{(side.Cluster ? "" : "alone")}"), run);
+                        runsOf.Add(r);
+                        await r.Start(pg, sizes);
                     }
+                    while (runsOf.Any(r => !r.Done))
+                        foreach (var r in runsOf.Where(r => !r.Done))
+                        {
+                            await r.Step();
+                            if (r.Done) r.Stop();
+                        }
                 }
+                finally
+                {
+                    foreach (var r in runsOf) r.Stop();
+                }
+                var best = runsOf.Select(r => r.Best).ToArray();
                 held.Add(best);
                 Summary(sides, best);
             }
@@ -228,15 +237,23 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         "--Server:RatePerSecond=1000", "--Server:RateBurst=1000", "--Server:Diagnostics=true",
         "--Server:MaxConnectionsPerSource=20000", "--Server:RegistrationsPerSourcePerHour=1000000", "--Server:SourceTickets=1000000"];
 
-    /// <summary>One side's steps on the same servers; the largest size that held, and the first size tried.</summary>
-    async Task<(Step? best, int first)> Measure(Side side, int[] sizes, int from, int fits, (string url, string folder)? pg, string folder, int run)
+    /// <summary>One side's servers and bots, growing step by step: the largest size that held the bound.</summary>
+    sealed class SideRun(ClusterBench bench, Side side, int fits, string folder, int run)
     {
-        Directory.CreateDirectory(folder);
-        var nodes = new List<ServerProcess>();
-        var workers = new List<Worker>();
-        try
+        readonly List<ServerProcess> nodes = [];
+        readonly List<Worker> workers = [];
+        long empty;
+        int rooms, next, k;
+        int[]? plan;
+
+        public Step? Best { get; private set; }
+        public bool Done { get; private set; }
+
+        public async Task Start((string url, string folder)? pg, int[] sizes)
         {
-            string? db = side.Cluster ? await Database(pg!.Value.url, $"load_{run}_{side.Nodes}_{Environment.TickCount64 % 100000}") : null;
+            Directory.CreateDirectory(folder);
+            var arg = bench.arg;
+            string? db = side.Cluster ? await bench.Database(pg!.Value.url, $"load_{run}_{side.Nodes}_{Environment.TickCount64 % 100000}") : null;
             for (int i = 0; i < side.Nodes; i++)
             {
                 // Each silo on a port of its own that nothing holds: the default one is shared by every node started
@@ -244,56 +261,57 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
                 string[] extra = side.Cluster
                     ? ["--Server:Cluster=" + db, "--Server:DataPath=" + Path.Combine(folder, "node" + (i + 1)), "--Server:SiloPort=" + FreePort()]
                     : ["--Server:DataPath=" + Path.Combine(folder, "alone")];
-                nodes.Add(new ServerProcess(children, side.Cluster ? $"node {i + 1} of {side.Nodes}" : "the lone server", serverDll, [.. ServerArgs, .. extra], nodeCores[i],
+                nodes.Add(new ServerProcess(bench.children, side.Cluster ? $"node {i + 1} of {side.Nodes}" : "the lone server", bench.serverDll, [.. ServerArgs, .. extra], bench.nodeCores[i],
                     log: arg("--logs", "") is { Length: > 0 } logs ? Path.Combine(Directory.CreateDirectory(logs).FullName, $"run{run}-{side.Nodes}{(side.Cluster ? "" : "alone")}-node{i + 1}.log") : null));
                 // The first node applies the schemas; the others join it.
-                if (i == 0) await nodes[0].Ready(TimeSpan.FromSeconds(60), children.Ended);
+                if (i == 0) await nodes[0].Ready(TimeSpan.FromSeconds(60), bench.children.Ended);
             }
-            foreach (var n in nodes) await n.Ready(TimeSpan.FromSeconds(60), children.Ended);
-            await Task.Delay(side.Nodes > 1 ? int.Parse(arg("--settle", "10000"), CultureInfo.InvariantCulture) : 500, children.Ended);
-            long empty = 0;
+            foreach (var n in nodes) await n.Ready(TimeSpan.FromSeconds(60), bench.children.Ended);
+            await Task.Delay(side.Nodes > 1 ? int.Parse(arg("--settle", "3000"), CultureInfo.InvariantCulture) : 500, bench.children.Ended);
             foreach (var n in nodes) empty += (await n.Diagnostics(collect: true)).resident;
-
-            Step? best = null;
-            int rooms = 0;
-            var plan = sizes.Length > 0 ? sizes : null;
-            int next = Math.Min(plan?[0] ?? from, fits), first = next;
-            for (int k = 1; ; k++)
-            {
-                if (next > fits)
-                {
-                    Console.WriteLine($"{side.Name}: {next} rooms would pass the file limit of a node's process ({files}); the largest size that fits is {fits} rooms");
-                    if (rooms >= fits) break;
-                    next = fits;
-                }
-                await Grow(workers, rooms, next - rooms, nodes);
-                // The servers' code is warmed up once, on the first size, beyond the two seconds every step has.
-                if (rooms == 0) await Act(side, next, workers, nodes, 0, folder, warm: true);
-                rooms = next;
-                await Task.Delay(1000, children.Ended);
-                long resident = 0;
-                foreach (var n in nodes) resident += (await n.Diagnostics(collect: true)).resident;
-                var step = await Act(side, rooms, workers, nodes, (resident - empty) / (double)rooms, folder);
-                Print(step);
-                bool passed = step.P99 < bound && step.Expired == 0 && step.Dropped == 0;
-                if (passed) best = step;
-                if (plan is not null)
-                {
-                    if (k >= plan.Length) break;
-                    next = plan[k];
-                }
-                else
-                {
-                    if (!passed) break;
-                    next = Math.Max(rooms + 50, (int)(rooms * double.Parse(arg("--grow", "1.2"), CultureInfo.InvariantCulture)) / 50 * 50);
-                }
-            }
-            return (best, first);
+            plan = sizes.Length > 0 ? sizes : null;
+            next = Math.Min(plan?[0] ?? int.Parse(arg("--from", "250"), CultureInfo.InvariantCulture), fits);
         }
-        finally
+
+        public async Task Step()
         {
-            foreach (var w in workers) children.Stop(w.Process);
+            if (next > fits)
+            {
+                Console.WriteLine($"{side.Name}: {next} rooms would pass the file limit of a server's process ({bench.files}); the largest size that fits is {fits} rooms");
+                if (rooms >= fits)
+                {
+                    Done = true;
+                    return;
+                }
+                next = fits;
+            }
+            await bench.Grow(workers, rooms, next - rooms, nodes);
+            // The servers' code is warmed up once, on the first size, beyond the two seconds every step has.
+            if (rooms == 0) await bench.Act(side, next, workers, nodes, 0, folder, warm: true);
+            rooms = next;
+            await Task.Delay(1000, bench.children.Ended);
+            long resident = 0;
+            foreach (var n in nodes) resident += (await n.Diagnostics(collect: true)).resident;
+            var step = await bench.Act(side, rooms, workers, nodes, (resident - empty) / (double)rooms, folder);
+            bench.Print(step);
+            bool passed = step.P99 < bench.bound && step.Expired == 0 && step.Dropped == 0;
+            if (passed) Best = step;
+            k++;
+            if (plan is not null)
+            {
+                if (k >= plan.Length) Done = true;
+                else next = plan[k];
+            }
+            else if (!passed) Done = true;
+            else next = Math.Max(rooms + 50, (int)(rooms * double.Parse(bench.arg("--grow", "1.25"), CultureInfo.InvariantCulture)) / 50 * 50);
+        }
+
+        public void Stop()
+        {
+            foreach (var w in workers) bench.children.Stop(w.Process);
+            workers.Clear();
             foreach (var n in nodes) n.Dispose();
+            nodes.Clear();
         }
     }
 
