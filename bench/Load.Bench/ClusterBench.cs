@@ -245,6 +245,7 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         long empty;
         int rooms, next, k;
         int[]? plan;
+        bool retried;
 
         public Step? Best { get; private set; }
         public bool Done { get; private set; }
@@ -296,6 +297,16 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
             bench.Print(step);
             bool passed = step.P99 < bench.bound && step.Expired == 0 && step.Dropped == 0;
             if (passed) Best = step;
+            // One slow window on a shared machine is not yet the side's limit: a size that missed the bound is measured
+            // once more, and only a second miss ends the side's growth.
+            if (!passed && plan is null && !retried)
+            {
+                retried = true;
+                Console.WriteLine($"{side.Name}: {rooms} rooms missed the bound; measured again");
+                next = rooms;
+                return;
+            }
+            retried = false;
             k++;
             if (plan is not null)
             {

@@ -10,6 +10,8 @@ using Inkmire.Server;
 // action latency, push fan-out delay, the server's CPU per action against a bare Kestrel echo that sends
 // the same replies and pushes, uploads per second, memory per room, reconnects and expiries.
 //   dotnet run -c Release --project bench/Load.Bench -- [--breakdown | --registry [DEVICES] | [--rooms 1000,2000] [--members 4] [--seconds 15] [--pause 250] [--cpus 0-5/6-14|any]]
+//   ... -- --cluster [--sides alone,1,3] [--rooms 500,1000 | --from 250 --grow 1.25] [--p99 20] [--node-cpus 2] [--pg-cpus 1] [--spread member|room]
+//          [--seconds 10] [--warm 5] [--pause 250] [--members 4] [--runs 3] [--logs DIR]   (the lone server and a cluster's nodes side by side: ClusterBench)
 // Each room's host acts, waits for the reply, pauses --pause milliseconds and acts again. The servers (the game
 // server and the echo) and the bots run on separate CPUs (--cpus SERVERS/BOTS, as taskset names them; by default
 // two fifths of the cores for the servers): on shared cores each side's threads would wait for the other's, and
