@@ -483,17 +483,23 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
     static void Spread(Side[] sides, List<Step?[]> held)
     {
         Console.WriteLine($"over {held.Count} runs, min / median / max:");
+        static string Mmm(IEnumerable<double> values, string format)
+        {
+            var v = values.Order().ToArray();
+            return string.Join(" / ", new[] { v[0], v[v.Length / 2], v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
+        }
         for (int i = 0; i < sides.Length; i++)
         {
+            // A run in which the side held none of its sizes counts as none held.
+            var rooms = Mmm(held.Select(h => (double)(h[i]?.Rooms ?? 0)), "0");
             var steps = held.Select(h => h[i]).Where(s => s is not null).Select(s => s!).ToArray();
-            if (steps.Length == 0) continue;
-            string Mmm(Func<Step, double> f, string format)
+            if (steps.Length == 0)
             {
-                var v = steps.Select(f).Order().ToArray();
-                return string.Join(" / ", new[] { v[0], v[v.Length / 2], v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
+                Console.WriteLine($"  {sides[i].Name,-15} rooms held {rooms}");
+                continue;
             }
-            Console.WriteLine($"  {sides[i].Name,-15} rooms held {Mmm(s => s.Rooms, "0")}; there action p50 {Mmm(s => s.P50, "0.00")} ms, p99 {Mmm(s => s.P99, "0.00")} ms," +
-                $" CPU per action {Mmm(s => s.CpuPerAction * 1e6, "0")} µs, memory per room {Mmm(s => s.MemoryPerRoom / 1024, "0.0")} KiB");
+            Console.WriteLine($"  {sides[i].Name,-15} rooms held {rooms}; at the size held, of the {steps.Length} runs that held one: action p50 {Mmm(steps.Select(s => s.P50), "0.00")} ms," +
+                $" p99 {Mmm(steps.Select(s => s.P99), "0.00")} ms, CPU per action {Mmm(steps.Select(s => s.CpuPerAction * 1e6), "0")} µs, memory per room {Mmm(steps.Select(s => s.MemoryPerRoom / 1024), "0.0")} KiB");
         }
     }
 }

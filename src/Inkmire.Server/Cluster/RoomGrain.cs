@@ -146,8 +146,10 @@ public sealed class RoomGrain(
     // Each member's node gets its states in the order the room made them; a node that no longer answers
     // has lost the member's connection. Each state goes as the message its member is sent, written here once:
     // as a record it was written to the grain call's JSON, read back on the member's node and written again there.
+    // A member whose connection is on this room's own node is handed its state here, without a grain call.
     void Push()
     {
+        var here = server.Rooms as ClusterRooms;
         foreach (var key in room!.RecipientKeys())
         {
             if (key == quiet || !Links.TryGetValue(key, out var link)) continue;
@@ -157,7 +159,9 @@ public sealed class RoomGrain(
             byte[] message;
             try { message = writer.Write(0, "push", view, "").ToArray(); }
             finally { server.Writers.Return(writer); }
-            Deliver(link.Node.Push(key, view.code, view.revision, new Orleans.Concurrency.Immutable<byte[]>(message), peers), key, link.Node);
+            var written = new Orleans.Concurrency.Immutable<byte[]>(message);
+            if (here is not null && link.Node.Equals(here.Node)) ((INodeObserver)here).Push(key, view.code, view.revision, written, peers);
+            else Deliver(link.Node.Push(key, view.code, view.revision, written, peers), key, link.Node);
         }
     }
 
