@@ -392,13 +392,18 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         double span = Stopwatch.GetElapsedTime(start.At, end.At).TotalSeconds;
         double own = end.Own - start.Own, busy = end.Busy - start.Busy;
         return new Step(side, rooms, rooms * members, workers.Count, P(all, 0.5), P(all, 0.99), P(fan, 0.99), actions,
-            own / Math.Max(1, actions), side.Cluster ? (end.Pg - start.Pg) / Math.Max(1, actions) : 0, memoryPerRoom,
+            own / Math.Max(1, actions), side.Cluster ? PgSeconds(start, end) / Math.Max(1, actions) : 0, memoryPerRoom,
             busy / (span * start.Cpus), Math.Max(0, busy - own) / (span * start.Cpus),
             done.Max(a => D(a, 3)), done.Max(a => D(a, 5)), done.Sum(a => (int)D(a, 6)), done.Sum(a => (int)D(a, 7)),
             allocated / Math.Max(1, actions), paused, nodesPool);
     }
 
-    readonly record struct Reading(long At, double Own, double Busy, int Cpus, double Pg);
+    readonly record struct Reading(long At, double Own, double Busy, int Cpus, Dictionary<int, double> Pg);
+
+    // PostgreSQL's CPU seconds between two readings: a backend that ended between them took its count with it, and
+    // one that began counts from none.
+    static double PgSeconds(Reading a, Reading b) =>
+        b.Pg.Sum(p => p.Value - a.Pg.GetValueOrDefault(p.Key));
 
     // The nodes' own CPU seconds, their CPUs' busy seconds (anyone's) and PostgreSQL's, read together.
     Reading Read(List<ServerProcess> nodes)
@@ -425,15 +430,15 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
         return Enumerable.Range(ends[0], ends[^1] - ends[0] + 1);
     });
 
-    // PostgreSQL's CPU seconds: its postmaster's and those of the backends it forked, which live as long as the nodes' pools.
-    double PostgresSeconds()
+    // PostgreSQL's CPU seconds so far, by process: its postmaster's and those of the backends it forked, which live as
+    // long as the nodes' pools.
+    Dictionary<int, double> PostgresSeconds()
     {
-        if (pgFolder is null) return 0;
+        var seconds = new Dictionary<int, double>();
+        if (pgFolder is null) return seconds;
         int pid;
         try { pid = int.Parse(File.ReadLines(Path.Combine(pgFolder!, "pg", "postmaster.pid")).First(), CultureInfo.InvariantCulture); }
-        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException) { return 0; }
-        if (pid == 0) return 0;
-        double seconds = 0;
+        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException) { return seconds; }
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
             var name = Path.GetFileName(dir);
@@ -443,8 +448,9 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
                 var stat = File.ReadAllText(dir + "/stat");
                 var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 // ppid is the 4th field of the line, utime and stime the 14th and 15th.
-                if (name == pid.ToString(CultureInfo.InvariantCulture) || f[1] == pid.ToString(CultureInfo.InvariantCulture))
-                    seconds += (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+                int id = int.Parse(name, CultureInfo.InvariantCulture);
+                if (id == pid || f[1] == pid.ToString(CultureInfo.InvariantCulture))
+                    seconds[id] = (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
             }
             catch (IOException) { }
         }
@@ -456,7 +462,7 @@ sealed class ClusterBench(Children children, string self, string serverDll, stri
     void Print(Step s) => Console.WriteLine(
         Inv($"{s.Side.Name,-15} rooms {s.Rooms,5} ({s.Connections} connections, {s.Workers} bots' processes): action p50/p99 {s.P50:0.00} / {s.P99:0.00} ms") +
         Inv($" (push fan-out p99 {s.FanP99:0.00} ms, {s.Actions} actions), CPU per action {s.CpuPerAction * 1e6:0} µs") +
-        (s.Side.Cluster ? Inv($" (nodes summed; PostgreSQL's {s.PgCpuPerAction * 1e6:0} µs)") : "") +
+        (s.Side.Cluster ? Inv($" (nodes summed; PostgreSQL's, for every side's nodes, {s.PgCpuPerAction * 1e6:0} µs)") : "") +
         Inv($", memory per room {s.MemoryPerRoom / 1024:0.0} KiB{(s.Side.Nodes > 1 ? " (nodes summed)" : "")}; {s.AllocatedPerAction / 1024:0.0} KiB allocated per action, collections paused {s.NodesPaused:0} ms,") +
         Inv($" pool delay p99 {s.NodesPoolP99:0.00} ms; its CPUs {s.NodesBusy:P0} busy, {s.Others:P0} other programs';") +
         Inv($" bots' pool delay p99 {s.PoolP99:0.00} ms, pause max {s.PauseMax:0.0} ms{(s.Expired + s.Dropped > 0 ? $"; {s.Expired} expired, {s.Dropped} dropped" : "")}; uptime {RegistryBench.Uptime()}"));
