@@ -282,17 +282,17 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
 
     // What the rooms push here.
 
-    Task INodeObserver.Push(string key, RoomState view, PeerRoom? peers)
+    Task INodeObserver.Push(string key, string code, int revision, Orleans.Concurrency.Immutable<byte[]> message, PeerRoom? peers)
     {
         if (server.SessionOf(key) is not { } session) return Task.CompletedTask;
         var fresh = true;
-        pushed.AddOrUpdate(key, (view.code, view.revision), (_, last) =>
+        pushed.AddOrUpdate(key, (code, revision), (_, last) =>
         {
-            fresh = last.code != view.code || last.revision <= view.revision;
-            return fresh ? (view.code, view.revision) : last;
+            fresh = last.code != code || last.revision <= revision;
+            return fresh ? (code, revision) : last;
         });
         if (!fresh) return Task.CompletedTask;
-        session.Push(view);
+        session.Push(message.Value);
         if (session.PeerEnabled) session.Peers(peers);
         return Task.CompletedTask;
     }

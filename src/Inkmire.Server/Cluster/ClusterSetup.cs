@@ -60,7 +60,12 @@ public static class ClusterSetup
             silo.Configure<SiloMessagingOptions>(m => m.ResponseTimeout = TimeSpan.FromSeconds(Math.Max(10, options.RequestDeadline * 2)));
             if (!string.IsNullOrEmpty(options.Cluster))
             {
-                var connection = PostgresUrl.Parse(options.Cluster).ConnectionString;
+                // The membership and the rooms' store share one pool of this node's: Npgsql's default of a hundred
+                // connections a node, taken up at once by a burst of rooms opening, passed the database's own limit
+                // with three nodes, and the calls past it failed. Beyond this many they wait for a connection instead.
+                var url = PostgresUrl.Parse(options.Cluster);
+                url.MaxPoolSize = 30;
+                var connection = url.ConnectionString;
                 silo.UseAdoNetClustering(a =>
                 {
                     a.Invariant = "Npgsql";

@@ -10,12 +10,15 @@ namespace Inkmire.Server;
 /// or drawings and after every scored action, before anyone hears of it, so a room whose node is lost comes back
 /// elsewhere with every finished round, drawing and point; lesser changes (settings, readiness, a member back
 /// online) are written within <see cref="LazySeconds"/>. Its deadlines are times on a clock every node shares,
-/// so the sweep that brings it back finds them due.
+/// so the sweep that brings it back finds them due. It opens on the node of the member who opened it, whose
+/// actions then reach it without a hop between nodes; placed by the nodes' load instead, two rooms in three
+/// were on another node than their host's, and each of its actions took two messages more.
 /// </summary>
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain(
     [PersistentState("room", ClusterSetup.Storage)] IPersistentState<RoomRecord> record,
     [PersistentState("art", ClusterSetup.Storage)] IPersistentState<RoomArt> art,
-    ServerOptions options, PromptCatalogue catalogue, ILogger<RoomGrain> log) : Grain, IRoomGrain
+    ServerOptions options, PromptCatalogue catalogue, GameServer server, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     /// <summary>The room's JSON form without its drawings, which are kept apart and written only when they change.</summary>
     static readonly JsonSerializerOptions Stored = new(RecordJson.Options)
@@ -141,15 +144,24 @@ public sealed class RoomGrain(
     }
 
     // Each member's node gets its states in the order the room made them; a node that no longer answers
-    // has lost the member's connection.
+    // has lost the member's connection. Each state goes as the message its member is sent, written here once:
+    // as a record it was written to the grain call's JSON, read back on the member's node and written again there.
+    // A member whose connection is on this room's own node is handed its state here, without a grain call.
     void Push()
     {
+        var here = server.Rooms as ClusterRooms;
         foreach (var key in room!.RecipientKeys())
         {
             if (key == quiet || !Links.TryGetValue(key, out var link)) continue;
             var view = room.View(key);
             var peers = link.Peer ? PeerRouting.Room(PeerOn, room, key, view.round) : null;
-            Deliver(link.Node.Push(key, view, peers), key, link.Node);
+            var writer = server.Writers.Rent();
+            byte[] message;
+            try { message = writer.Write(0, "push", view, "").ToArray(); }
+            finally { server.Writers.Return(writer); }
+            var written = new Orleans.Concurrency.Immutable<byte[]>(message);
+            if (here is not null && link.Node.Equals(here.Node)) ((INodeObserver)here).Push(key, view.code, view.revision, written, peers);
+            else Deliver(link.Node.Push(key, view.code, view.revision, written, peers), key, link.Node);
         }
     }
 
