@@ -26,7 +26,7 @@ public static class FontLibrary
     // Any thread may be the first to ask for a font; the caches are filled under this lock.
     static readonly object gate = new();
     static readonly Dictionary<string, Font?> loaded = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, FontFile> files = new(StringComparer.Ordinal);
     static Dictionary<string, InstalledFont>? table;
     static Font? fallback;
     static bool fallbackTried;
@@ -120,9 +120,11 @@ public static class FontLibrary
         try
         {
             if (!File.Exists(file)) return null;
+            // The machine's font files are mapped, not read: a CJK collection is some 20 MB of which a
+            // page of text touches little.
             if (!files.TryGetValue(file, out var data))
             {
-                data = File.ReadAllBytes(file);
+                data = FontFile.Map(file);
                 files[file] = data;
             }
             var face = 0;
