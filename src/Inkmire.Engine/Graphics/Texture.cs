@@ -25,7 +25,7 @@ public class Texture
             throw new ArgumentException($"Expected {width * height} pixels, got {pixels.Length}.", nameof(pixels));
         Width = width;
         Height = height;
-        Pixels = pixels ?? new Color32[width * height];
+        this.pixels = pixels ?? new Color32[width * height];
         this.filter = filter;
         Mipmaps = mipmaps;
         Interlocked.Increment(ref live);
@@ -51,8 +51,42 @@ public class Texture
     /// <summary>Whether the GPU copy gets mipmaps (smaller pictures drawn smoothly).</summary>
     public bool Mipmaps { get; }
 
-    /// <summary>The pixels, bottom row first. After changing them call <see cref="Apply"/>.</summary>
-    public Color32[] Pixels { get; }
+    private Color32[]? pixels;
+    private Func<Color32[]>? source;
+
+    /// <summary>
+    /// The pixels, bottom row first. After changing them call <see cref="Apply"/>. For a texture whose
+    /// pixels were let go after their upload (<see cref="ReleaseAfterUpload"/>), reading them
+    /// makes them again from their source, and they stay.
+    /// </summary>
+    public Color32[] Pixels => pixels ?? Restore();
+
+    /// <summary>Whether the pixels are in main memory now (false once let go after an upload, until read again).</summary>
+    public bool PixelsHeld => pixels != null;
+
+    /// <summary>
+    /// Lets the window backend drop the pixels from main memory once the GPU holds them: a picture that
+    /// never changes, whose <paramref name="source"/> makes the same pixels again (bottom row first)
+    /// whenever they are read after that: a new upload (a lost device, the texture drawn again after
+    /// its GPU copy went) or any reader of <see cref="Pixels"/>. Headless they are never let go.
+    /// </summary>
+    public void ReleaseAfterUpload(Func<Color32[]> source) => this.source = source;
+
+    /// <summary>Drops the pixels from main memory when the texture allows it (<see cref="ReleaseAfterUpload"/>); the backend calls it once they are uploaded.</summary>
+    public void ReleasePixels()
+    {
+        if (source == null || pixels == null || this is RenderTexture) return;
+        // Whether the picture is opaque is worked out while its pixels are at hand.
+        _ = Opaque;
+        pixels = null;
+    }
+
+    private Color32[] Restore()
+    {
+        var made = source!();
+        if (made.Length != Width * Height) throw new InvalidDataException($"The pixels of texture {Name} came back as {made.Length}, not {Width * Height}.");
+        return pixels = made;
+    }
 
     public TextureFilter Filter
     {
@@ -88,8 +122,15 @@ public class Texture
         Apply();
     }
 
-    /// <summary>Marks the pixels as changed, so the next draw shows them.</summary>
-    public void Apply() => Version++;
+    /// <summary>
+    /// Marks the pixels as changed, so the next draw shows them. A texture that may let its pixels go
+    /// (<see cref="ReleaseAfterUpload"/>) keeps them from then on: its source no longer makes them.
+    /// </summary>
+    public void Apply()
+    {
+        Version++;
+        source = null;
+    }
 
     int opaqueVersion = -1;
     bool opaque;

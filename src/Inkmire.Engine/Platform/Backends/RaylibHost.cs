@@ -613,6 +613,7 @@ public sealed unsafe class RaylibHost : Host
             live.Add(t);
             if (t.Mipmaps) GenerateMipmaps(g);
             ApplySampler(t, g);
+            t.ReleasePixels();
         }
         else if (g.Version != t.Version)
         {
@@ -645,10 +646,16 @@ public sealed unsafe class RaylibHost : Host
     /// decoder on large pictures; the rows come top first and turn over where all rows do
     /// (<see cref="PixelRows"/>). Anything but a PNG within the size limit goes to the managed decoder.
     /// </summary>
-    public override Texture DecodePng(ReadOnlySpan<byte> png, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+    public override (int width, int height, Color32[] pixels) DecodePixels(ReadOnlySpan<byte> png) => DecodeNative(png);
+
+    /// <summary>
+    /// <see cref="DecodePixels"/> without a window: the native loader needs none, so pictures can be
+    /// decoded on any thread while the window is still opening.
+    /// </summary>
+    public static (int width, int height, Color32[] pixels) DecodeNative(ReadOnlySpan<byte> png)
     {
         if (!Png.TryReadSize(png, out int w, out int h) || w <= 0 || h <= 0 || (long)w * h > Png.DefaultMaxPixels)
-            return base.DecodePng(png, filter, mipmaps);
+            return Png.Decode(png);
         RlImage image;
         sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
         fixed (byte* data = png) image = Raylib.LoadImageFromMemory(type, data, png.Length);
@@ -657,7 +664,7 @@ public sealed unsafe class RaylibHost : Host
             if (image.Data == null || image.Width != w || image.Height != h) throw new InvalidDataException("The image could not be read.");
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidDataException("The image could not be read.");
-            return Texture.FromTopRowFirst(w, h, new ReadOnlySpan<Color32>(image.Data, w * h), filter, mipmaps);
+            return (w, h, PixelRows.Flipped(new ReadOnlySpan<Color32>(image.Data, w * h), w, h));
         }
         finally
         {
