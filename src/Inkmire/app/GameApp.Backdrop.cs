@@ -14,19 +14,55 @@ public sealed partial class GameApp
 
     readonly Dictionary<string, Texture?> pictures = new(StringComparer.Ordinal);
 
-    /// <summary>Builds the backdrop layers under the canvas, back to front.</summary>
+    // The backdrop layers whose pictures are still to load, with their names: each loads when a page
+    // first shows it, so start-up decodes only what the first page shows.
+    readonly List<(RawImage layer, string name)> unloadedLayers = new();
+
+    /// <summary>
+    /// Builds the backdrop layers under the canvas, back to front. Each gets its picture when a page
+    /// first shows it (<see cref="LoadShownLayers"/>).
+    /// </summary>
     public void BuildBackdrop(Element canvasRoot)
     {
         var backdrop = ui.Box(canvasRoot, "Backdrop", 0, 0, 0, 0, GameUI.Deep);
         Stretch(backdrop.Element);
         scenery = ui.Rect(backdrop.Element, "Scenery", 0, 0, 0, 0);
         Stretch(scenery);
-        studio = Layer(scenery, "BackdropFar").Element;
-        studioBare = Layer(scenery, "BackdropBare").Element;
-        studioTalk = Layer(scenery, "BackdropTalk").Element;
-        Layer(scenery, "BackdropNear");
-        dimmed = Layer(backdrop.Element, "BackdropDim").Element;
-        dimmedBare = Layer(backdrop.Element, "BackdropBareDim").Element;
+        studio = BackdropLayer(scenery, "BackdropFar");
+        studioBare = BackdropLayer(scenery, "BackdropBare");
+        studioTalk = BackdropLayer(scenery, "BackdropTalk");
+        BackdropLayer(scenery, "BackdropNear");
+        dimmed = BackdropLayer(backdrop.Element, "BackdropDim");
+        dimmedBare = BackdropLayer(backdrop.Element, "BackdropBareDim");
+    }
+
+    Element BackdropLayer(Element parent, string name)
+    {
+        var layer = EmptyLayer(parent, name);
+        unloadedLayers.Add((layer, name));
+        return layer.Element;
+    }
+
+    /// <summary>Gives each backdrop layer that is shown now and has no picture yet its picture.</summary>
+    void LoadShownLayers()
+    {
+        for (int i = unloadedLayers.Count - 1; i >= 0; i--)
+            if (unloadedLayers[i].layer.Element.ActiveInHierarchy) LoadLayer(i);
+    }
+
+    /// <summary>Gives the backdrop layer <paramref name="layer"/> its picture now if it has none yet, shown or not.</summary>
+    public void LoadLayer(Element layer)
+    {
+        int i = unloadedLayers.FindIndex(l => l.layer.Element == layer);
+        if (i >= 0) LoadLayer(i);
+    }
+
+    void LoadLayer(int i)
+    {
+        var (layer, name) = unloadedLayers[i];
+        layer.Texture = Picture("UI/" + name);
+        layer.Enabled = layer.Texture != null;
+        unloadedLayers.RemoveAt(i);
     }
 
     /// <summary>Makes <paramref name="r"/> fill its parent.</summary>

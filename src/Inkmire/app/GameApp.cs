@@ -153,10 +153,18 @@ public sealed partial class GameApp : Component
             Step("invite");
             AcceptInviteCode(steam.PendingCode);
         }
+        StartRoutine(AfterFirstFrame());
         host.PauseChanged += DraftPauseChanged;
         host.Quitting += Quit;
         Step("selfcheck");
         RuntimeQA.StartIfRequested(this);
+    }
+
+    // Once the first page has shown its first frame, what it did not need starts loading off the frame loop.
+    System.Collections.IEnumerator AfterFirstFrame()
+    {
+        yield return null;
+        PreloadPresident();
     }
 
     protected override void OnDestroy()
