@@ -43,6 +43,8 @@ public static class Program
     {
         // A fixed step makes a headless run and a timed screenshot exact; a window otherwise runs on real time.
         IFrameClock? clock = headless || shot != null ? new StepClock() : null;
+        // The window takes a while to open: the name blocklist and the first page's pictures get ready meanwhile.
+        var launch = Early(headless);
         using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
         host.Input = headless ? new HeadlessInput() : new RaylibInput();
         // A self-check run keeps its stores in a folder of its own, known before start-up reads them;
@@ -50,7 +52,7 @@ public static class Program
         RuntimeQA.Prepare(args);
         try
         {
-            return Run(host, report, frames, shot, at);
+            return Run(host, launch, report, frames, shot, at);
         }
         finally
         {
@@ -59,11 +61,25 @@ public static class Program
         }
     }
 
-    static int Run(Host host, bool report, int frames, string? shot, double at)
+    /// <summary>
+    /// The launch of the user's stores with the work started ahead of the window on the thread pool:
+    /// the name blocklist's set-up and the decoding of the first page's pictures (by the window's
+    /// native decoder, which needs no window yet; the managed one headless).
+    /// </summary>
+    static Launch Early(bool headless)
+    {
+        var nameRules = Task.Run(NameRulesSetup.Ensure);
+        var platform = PlatformServices.Open(GameApp.AppName);
+        Func<byte[], (int, int, Color32[])> decode = headless ? bytes => Png.Decode(bytes) : bytes => RaylibHost.DecodeNative(bytes);
+        var decodes = PictureDecodes.Start(GameApp.FirstPictures(platform.Preferences), decode);
+        return new Launch(platform) { Decodes = decodes, NameRules = nameRules };
+    }
+
+    static int Run(Host host, Launch launch, bool report, int frames, string? shot, double at)
     {
         try
         {
-            GameApp.Boot();
+            GameApp.Boot(launch);
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith(NameRulesSetup.Resource, StringComparison.Ordinal))
         {

@@ -19,6 +19,20 @@ public sealed partial class GameApp
     readonly List<(RawImage layer, string name)> unloadedLayers = new();
 
     /// <summary>
+    /// The pictures the first page shows, by the stored preferences: the studio behind the opening
+    /// and the title, and after the first launch the title's parchment and the logo of the language.
+    /// The program decodes them while the window opens (<see cref="Launch.Decodes"/>).
+    /// </summary>
+    public static IEnumerable<string> FirstPictures(Preferences prefs)
+    {
+        yield return "UI/BackdropFar";
+        yield return "UI/BackdropNear";
+        if (prefs.GetString(GuideKey, "") != "1") yield break;
+        yield return "UI/GallerySpread";
+        yield return "UI/Logo_" + Loc.Preferred(prefs);
+    }
+
+    /// <summary>
     /// Builds the backdrop layers under the canvas, back to front. Each gets its picture when a page
     /// first shows it (<see cref="LoadShownLayers"/>).
     /// </summary>
@@ -70,13 +84,15 @@ public sealed partial class GameApp
         new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
 
     /// <summary>
-    /// A picture resource by name, loaded once for the application and kept; null when it is missing.
+    /// A picture resource by name, loaded once for the application and kept (taken from the pictures
+    /// decoded ahead, <see cref="Launch.Decodes"/>, when it is among them); null when it is missing.
     /// These pictures outlive pages: no page owns them.
     /// </summary>
     public Texture? Picture(string name)
     {
         if (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true }) return known;
-        var loaded = (launch?.Pictures ?? Launch.LoadPicture)(name);
+        if (launch?.Decodes is not { } decodes || !decodes.Take(name, out var loaded))
+            loaded = (launch?.Pictures ?? Launch.LoadPicture)(name);
         pictures[name] = loaded;
         return loaded;
     }

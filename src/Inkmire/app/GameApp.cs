@@ -68,7 +68,8 @@ public sealed partial class GameApp : Component
         foreach (var o in host.Objects)
             if (!o.IsDestroyed && o.GetComponent<GameApp>() != null) return null;
         launch ??= Launch.ForUser();
-        NameRulesSetup.Ensure(launch.Text);
+        if (launch.NameRules is { } started) started.GetAwaiter().GetResult();
+        else NameRulesSetup.Ensure(launch.Text);
         return host.CreateObject("Inkmire").AddComponent(new GameApp(launch));
     }
 
@@ -164,6 +165,7 @@ public sealed partial class GameApp : Component
     System.Collections.IEnumerator AfterFirstFrame()
     {
         yield return null;
+        launch?.Decodes?.Forget();
         PreloadPresident();
     }
 

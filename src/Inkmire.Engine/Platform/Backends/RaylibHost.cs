@@ -75,6 +75,9 @@ public sealed unsafe class RaylibHost : Host
     private bool fullScreen;
     private bool closed;
 
+    // raylib reports only warnings and errors, from the first call on (a picture decoded before the window opens included).
+    static RaylibHost() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>Opens the window. <paramref name="hidden"/> keeps it off screen (benchmarks).</summary>
     public RaylibHost(string title = "Inkmire", int width = 1440, int height = 900, bool fullScreen = false, IFrameClock? clock = null, bool hidden = false)
         : base(clock ?? new MonotonicClock(), width, height)
