@@ -44,6 +44,7 @@ public static class Program
         // A fixed step makes a headless run and a timed screenshot exact; a window otherwise runs on real time.
         IFrameClock? clock = headless || shot != null ? new StepClock() : null;
         // The window takes a while to open: the name blocklist and the first page's pictures get ready meanwhile.
+        NativeMemory.Configure();
         var launch = Early(headless);
         using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
         host.Input = headless ? new HeadlessInput() : new RaylibInput();
@@ -111,7 +112,7 @@ public static class Program
 
     /// <summary>
     /// The process's memory as a bench reads it: the resident set as it stands and after a full
-    /// collection, the managed heap then and the live textures.
+    /// collection, the managed heap then (and the memory the collector holds for it) and the live textures.
     /// </summary>
     public static string Memory(Host host)
     {
@@ -119,7 +120,8 @@ public static class Program
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         long managed = GC.GetTotalMemory(forceFullCollection: true);
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
         long resident = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
-        return FormattableString.Invariant($"resident {held / 1048576.0:F1} MiB, {resident / 1048576.0:F1} MiB after a full collection, managed heap {managed / 1048576.0:F1} MiB, live textures {host.LiveTextures}");
+        return FormattableString.Invariant($"resident {held / 1048576.0:F1} MiB, {resident / 1048576.0:F1} MiB after a full collection, managed heap {managed / 1048576.0:F1} MiB ({committed / 1048576.0:F1} MiB committed), live textures {host.LiveTextures}");
     }
 }

@@ -167,6 +167,8 @@ public sealed partial class GameApp : Component
         yield return null;
         launch?.Decodes?.Forget();
         PreloadPresident();
+        // The pictures decoded for it are on the GPU now: what their decoding freed goes back.
+        if (launch?.Decodes != null) NativeMemory.Trim();
     }
 
     protected override void OnDestroy()
