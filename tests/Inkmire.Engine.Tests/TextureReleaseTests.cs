@@ -68,3 +68,52 @@ public class TextureReleaseTests
         Assert.Contains("Wrong", e.Message);
     }
 }
+
+/// <summary>A coverage texture: its bytes shared, read as white with that alpha, its changed rows kept for the upload.</summary>
+public class AlphaTextureTests
+{
+    [Fact]
+    public void Its_pixels_are_white_with_its_coverage_and_follow_each_change()
+    {
+        var alpha = new byte[] { 0, 10, 20, 30, 40, 50 };
+        var texture = new AlphaTexture(3, 2, alpha);
+        Assert.Equal(new Color32(255, 255, 255, 40), texture.GetPixel(1, 1));
+        Assert.False(texture.Opaque);
+        alpha[4] = 99;
+        texture.MarkRows(1, 1);
+        texture.Apply();
+        Assert.Equal(new Color32(255, 255, 255, 99), texture.GetPixel(1, 1));
+        Assert.Throws<ArgumentException>(() => new AlphaTexture(3, 3, alpha));
+    }
+
+    [Theory]
+    [InlineData(new int[0], 0, -1)]
+    [InlineData(new[] { 2, 3 }, 2, 3)]
+    [InlineData(new[] { 5, 6, 1, 2 }, 1, 6)]
+    [InlineData(new[] { -4, 1, 6, 40 }, 0, 7)]
+    [InlineData(new[] { 3, 2 }, 0, -1)]
+    public void The_rows_marked_are_taken_once_as_one_span(int[] marks, int from, int to)
+    {
+        var texture = new AlphaTexture(2, 8, new byte[16]);
+        // A new texture is all changed.
+        Assert.Equal((0, 7), texture.TakeChangedRows());
+        for (int i = 0; i < marks.Length; i += 2) texture.MarkRows(marks[i], marks[i + 1]);
+        var (f, t) = texture.TakeChangedRows();
+        if (to < from) Assert.True(t < f);
+        else Assert.Equal((from, to), (f, t));
+        var (again, end) = texture.TakeChangedRows();
+        Assert.True(end < again);
+    }
+
+    [Fact]
+    public void The_glyph_atlas_page_is_a_coverage_texture_over_its_own_bytes()
+    {
+        var atlas = new GlyphAtlas(64, 128);
+        var texture = Assert.IsType<AlphaTexture>(atlas.Texture);
+        Assert.Same(atlas.Alpha, texture.Alpha);
+        var g = atlas.Get(TestFonts.Cjk, TestFonts.Cjk.GlyphIndex('永'), 20);
+        Assert.Same(texture, atlas.Texture);
+        var (from, to) = texture.TakeChangedRows();
+        Assert.True(from <= g.y && g.y + g.height - 1 <= to);
+    }
+}

@@ -39,6 +39,8 @@ static class LiveMatch
     // time by more than that in one frame, so any stage twice as long (the shortest, the closing call, stands
     // 2.4 s) is drawn settled before it moves on, however slow the frames.
     const double HeldStep = Settle;
+    // The held step of matches played on without shots: well within a stage's grace, so no deadline is missed.
+    const double SoakStep = 1.5;
 
     public static int Run(string[] args)
     {
@@ -92,7 +94,8 @@ static class LiveMatch
             prefs.SetString("name", "Mika");
             prefs.SetString("lang", language);
             prefs.Save();
-            var time = new MatchTime(watch ? 1 : scale) { HeldStep = HeldStep };
+            bool soak = local && matches > 1 && shotDir == null;
+            var time = new MatchTime(watch ? 1 : scale) { HeldStep = soak ? SoakStep : HeldStep };
             using var host = new RaylibHost("Inkmire match", 1440, 900, clock: time);
             if (local)
             {
@@ -129,6 +132,9 @@ static class LiveMatch
                 Soak = matches > 1 ? new Soak(host) : null,
             };
             host.PreRender += player.BeforeDraw;
+            // Matches played on without shots hold the in-process world's clock throughout: it moves once a
+            // frame, never more than a held step, so on a loaded machine they slow down rather than miss a deadline.
+            if (soak) time.Hold();
             var started = System.Diagnostics.Stopwatch.StartNew();
             app.ShowConnection();
             int exit;

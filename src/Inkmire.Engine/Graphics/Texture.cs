@@ -33,6 +33,27 @@ public class Texture
         if (tally != null) Interlocked.Increment(ref tally.Live);
     }
 
+    /// <summary>
+    /// A texture whose pixels are made from <paramref name="source"/> whenever they are read, and dropped
+    /// again at each <see cref="Apply"/> (the source makes the changed ones): a texture that keeps its
+    /// picture in another form (<see cref="AlphaTexture"/>).
+    /// </summary>
+    private protected Texture(int width, int height, TextureFilter filter, Func<Color32[]> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        this.filter = filter;
+        this.source = source;
+        derived = true;
+        Interlocked.Increment(ref live);
+        tally = Host.Current?.textures;
+        if (tally != null) Interlocked.Increment(ref tally.Live);
+    }
+
+    // The pixels are made from the source alone, at every version.
+    private readonly bool derived;
+
     /// <summary>A shared 1 × 1 opaque white texture: the picture of graphics without one.</summary>
     public static Texture White { get; } = Shared(new(1, 1, [new Color32(255, 255, 255, 255)]) { Name = "White" });
 
@@ -129,7 +150,8 @@ public class Texture
     public void Apply()
     {
         Version++;
-        source = null;
+        if (derived) pixels = null;
+        else source = null;
     }
 
     int opaqueVersion = -1;
@@ -137,13 +159,13 @@ public class Texture
 
     /// <summary>
     /// Every pixel is fully opaque as of the last <see cref="Apply"/> (worked out once a version); never
-    /// for a render texture, whose pixels live on the GPU.
+    /// for a render texture, whose pixels live on the GPU, nor for a coverage texture.
     /// </summary>
     public bool Opaque
     {
         get
         {
-            if (this is RenderTexture) return false;
+            if (this is RenderTexture or AlphaTexture) return false;
             if (opaqueVersion != Version)
             {
                 opaque = true;

@@ -602,6 +602,7 @@ public sealed unsafe class RaylibHost : Host
             if (rg.Sampler != t.SamplerVersion) ApplySampler(t, rg);
             return rg.Texture;
         }
+        if (t is AlphaTexture coverage) return UploadCoverage(coverage);
         var g = t.Native as GpuTexture;
         if (g == null)
         {
@@ -624,6 +625,42 @@ public sealed unsafe class RaylibHost : Host
             g.Version = t.Version;
             if (t.Mipmaps) GenerateMipmaps(g);
         }
+        if (g.Sampler != t.SamplerVersion) ApplySampler(t, g);
+        return g.Texture;
+    }
+
+    // A coverage texture: one byte a pixel on the GPU, read as white with that alpha, and only its
+    // changed rows sent again.
+    private RlTexture UploadCoverage(AlphaTexture t)
+    {
+        var g = t.Native as GpuTexture;
+        Gl.PixelStore(Gl.UnpackAlignment, 1);
+        if (g == null)
+        {
+            g = new GpuTexture();
+            uint id;
+            fixed (byte* p = t.Alpha) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedGrayscale, 1);
+            g.Texture = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            Gl.BindTexture(Gl.Texture2D, id);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleR, Gl.One);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleG, Gl.One);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleB, Gl.One);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleA, Gl.Red);
+            Gl.BindTexture(Gl.Texture2D, 0);
+            t.TakeChangedRows();
+            g.Version = t.Version;
+            t.Native = g;
+            live.Add(t);
+        }
+        else if (g.Version != t.Version)
+        {
+            var (from, to) = t.TakeChangedRows();
+            if (from <= to)
+                fixed (byte* p = t.Alpha)
+                    Rlgl.UpdateTexture(g.Texture.Id, 0, from, t.Width, to - from + 1, PixelFormat.UncompressedGrayscale, p + (long)from * t.Width);
+            g.Version = t.Version;
+        }
+        Gl.PixelStore(Gl.UnpackAlignment, 4);
         if (g.Sampler != t.SamplerVersion) ApplySampler(t, g);
         return g.Texture;
     }
