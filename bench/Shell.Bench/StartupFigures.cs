@@ -9,17 +9,19 @@ namespace Inkmire.Shell.Bench;
 /// (the build the run command makes, src/Inkmire/bin/Release) to its title's first frame on a profile
 /// past its first launch, and the resident set of its title after 3 s; beside them the bare window's
 /// (a raylib window that opens, decodes one picture and draws it: the time to that first frame; and
-/// with the title's pictures uploaded, drawn for 3 s, its resident set). Runs alternate, bare window
-/// first; each line gives the three figures' min/median/max. Run it under Xvfb:
+/// with the title's pictures uploaded, drawn for 3 s, its resident set). A usual start finds the GPU
+/// driver's shader cache that an earlier start of the same program left (each program has its own,
+/// filled by one start before the runs); a first start finds none. Runs alternate, bare window
+/// first; each line gives the runs' min/median/max. Run it under Xvfb:
 /// xvfb-run -a -s "-screen 0 1440x900x24" taskset -c 0-3 dotnet bench/Shell.Bench/bin/Release/net10.0/Shell.Bench.dll --startup
 /// ("--runs N", 3 unless given; "--game DLL" measures that build of the game instead, and given twice
 /// or more, alternates between them).
 /// </summary>
 public static class StartupFigures
 {
-    /// <summary>The pictures the title draws (its backdrop, parchment, logo and built-in frame pictures).</summary>
+    /// <summary>The pictures the title draws (its backdrop, parchment, logo and built-in frame pictures) in the machine's language here, English.</summary>
     static readonly string[] TitlePictures =
-        ["BackdropFar", "BackdropNear", "GallerySpread", "Logo_ja", "TitleArt0", "TitleArt1", "TitleArt2", "TitleArt3"];
+        ["BackdropFar", "BackdropNear", "GallerySpread", "Logo_en", "TitleArt0", "TitleArt1", "TitleArt2", "TitleArt3"];
 
     const int TitleFrames = 180;
 
@@ -40,31 +42,50 @@ public static class StartupFigures
                 return 1;
             }
 
-        var bareStart = new List<double>();
-        var bareMemory = new List<double>();
-        var start = games.Select(_ => new List<double>()).ToArray();
+        var caches = Path.Combine(Path.GetTempPath(), "inkmire-startup-caches-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return Measure(games, runs, caches);
+        }
+        finally
+        {
+            try { Directory.Delete(caches, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static int Measure(List<string> games, int runs, string caches)
+    {
+        string frames = TitleFrames.ToString(CultureInfo.InvariantCulture);
+        var bareCache = Path.Combine(caches, "bare");
+        var gameCaches = games.Select((_, g) => Path.Combine(caches, "game" + g)).ToArray();
+        // One start of each fills its shader cache for the usual starts.
+        Launch(Self(), ["--bare-window", "1"], bareCache);
+        for (int g = 0; g < games.Count; g++) Launch(games[g], ["--frames", "1", "--report"], gameCaches[g]);
+
+        var (bareFirst, bareUsual, bareMemory) = (new List<double>(), new List<double>(), new List<double>());
+        var first = games.Select(_ => new List<double>()).ToArray();
+        var usual = games.Select(_ => new List<double>()).ToArray();
         var memory = games.Select(_ => new List<double>()).ToArray();
         for (int run = 0; run < runs; run++)
         {
-            var (t, _) = Launch(Self(), ["--bare-window", "1"]);
-            bareStart.Add(t);
-            var (_, m) = Launch(Self(), ["--bare-window", TitleFrames.ToString(CultureInfo.InvariantCulture)]);
-            bareMemory.Add(m);
+            bareFirst.Add(Launch(Self(), ["--bare-window", "1"], null).startMs);
+            bareUsual.Add(Launch(Self(), ["--bare-window", "1"], bareCache).startMs);
+            bareMemory.Add(Launch(Self(), ["--bare-window", frames], bareCache).residentMiB);
             for (int g = 0; g < games.Count; g++)
             {
-                var (gt, _) = Launch(games[g], ["--frames", "1", "--report"]);
-                start[g].Add(gt);
-                var (_, gm) = Launch(games[g], ["--frames", TitleFrames.ToString(CultureInfo.InvariantCulture), "--report"]);
-                memory[g].Add(gm);
+                first[g].Add(Launch(games[g], ["--frames", "1", "--report"], null).startMs);
+                usual[g].Add(Launch(games[g], ["--frames", "1", "--report"], gameCaches[g]).startMs);
+                memory[g].Add(Launch(games[g], ["--frames", frames, "--report"], gameCaches[g]).residentMiB);
             }
         }
 
-        Console.WriteLine($"startup: bare window, start to first textured frame: {Spread(bareStart, "F0")} ms over {runs} runs");
+        Console.WriteLine($"startup: bare window, start to first textured frame: usual start {Spread(bareUsual, "F0")} ms, first start {Spread(bareFirst, "F0")} ms, over {runs} runs");
         for (int g = 0; g < games.Count; g++)
         {
             string name = games.Count == 1 ? "game" : "game " + (g + 1) + " (" + games[g] + ")";
-            double ratio = Median(start[g]) / Median(bareStart);
-            Console.WriteLine($"startup: {name}, start to the title's first frame: {Spread(start[g], "F0")} ms, {ratio:F2}× the bare window (median)");
+            Console.WriteLine($"startup: {name}, start to the title's first frame: usual start {Spread(usual[g], "F0")} ms, " +
+                              $"{Median(usual[g]) / Median(bareUsual):F2}× the bare window (medians); first start {Spread(first[g], "F0")} ms, " +
+                              $"{Median(first[g]) / Median(bareFirst):F2}×");
         }
         Console.WriteLine($"memory: bare window drawing the title's {TitlePictures.Length} pictures for {TitleFrames} frames: resident {Spread(bareMemory, "F0")} MiB");
         for (int g = 0; g < games.Count; g++)
@@ -94,10 +115,12 @@ public static class StartupFigures
     static string Self() => Path.Combine(AppContext.BaseDirectory, "Shell.Bench.dll");
 
     /// <summary>
-    /// Starts "dotnet DLL args" on a fresh profile past its first launch; returns the ms from the start
-    /// to its "first frame" line and the resident MiB of its memory line (0 without one).
+    /// Starts "dotnet DLL args" on a fresh profile past its first launch, with its cache folder (where
+    /// the GPU driver keeps its shader cache) <paramref name="cache"/> or, without one, a fresh one;
+    /// returns the ms from the start to its "first frame" line and the resident MiB of its memory line
+    /// (0 without one).
     /// </summary>
-    static (double startMs, double residentMiB) Launch(string dll, string[] args)
+    static (double startMs, double residentMiB) Launch(string dll, string[] args, string? cache)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-startup-" + Guid.NewGuid().ToString("N"));
         var config = Path.Combine(profile, "config", "Inkmire");
@@ -111,7 +134,7 @@ public static class StartupFigures
             info.Environment["HOME"] = profile;
             info.Environment["XDG_CONFIG_HOME"] = Path.Combine(profile, "config");
             info.Environment["XDG_DATA_HOME"] = Path.Combine(profile, "data");
-            info.Environment["XDG_CACHE_HOME"] = Path.Combine(profile, "cache");
+            info.Environment["XDG_CACHE_HOME"] = cache ?? Path.Combine(profile, "cache");
             long t0 = Stopwatch.GetTimestamp();
             using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
             double first = 0, resident = 0;

@@ -43,14 +43,16 @@ public static class Program
     {
         // A fixed step makes a headless run and a timed screenshot exact; a window otherwise runs on real time.
         IFrameClock? clock = headless || shot != null ? new StepClock() : null;
-        // The window takes a while to open: the name blocklist and the first page's pictures get ready meanwhile.
+        // The window takes a while to open: the user's stores, the name blocklist and the first page's
+        // pictures get ready meanwhile.
         NativeMemory.Configure();
-        var launch = Early(headless);
+        var early = Task.Run(() => Early(headless));
         using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
         host.Input = headless ? new HeadlessInput() : new RaylibInput();
         // A self-check run keeps its stores in a folder of its own, known before start-up reads them;
         // the run belongs to the application of this host, so the host comes first.
         RuntimeQA.Prepare(args);
+        var launch = early.GetAwaiter().GetResult();
         try
         {
             return Run(host, launch, report, frames, shot, at);
