@@ -58,6 +58,8 @@ public static class StartupFigures
         string frames = TitleFrames.ToString(CultureInfo.InvariantCulture);
         var bareCache = Path.Combine(caches, "bare");
         var gameCaches = games.Select((_, g) => Path.Combine(caches, "game" + g)).ToArray();
+        Directory.CreateDirectory(bareCache);
+        foreach (var c in gameCaches) Directory.CreateDirectory(c);
         // One start of each fills its shader cache for the usual starts.
         Launch(Self(), ["--bare-window", "1"], bareCache);
         for (int g = 0; g < games.Count; g++) Launch(games[g], ["--frames", "1", "--report"], gameCaches[g]);
