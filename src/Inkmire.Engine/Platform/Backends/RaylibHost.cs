@@ -95,7 +95,6 @@ public sealed unsafe class RaylibHost : Host
         flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
-        WarmScreenCopy();
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
@@ -788,8 +787,11 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // A software rasteriser builds its code for copying the screen into a texture at the first copy,
-    // some tens of milliseconds: a copy of one pixel into a texture of one pixel as the window opens
-    // spares the frame that first copies the screen (a glitch's first tear) that wait.
+    // some tens of milliseconds: a copy of one pixel into a texture of one pixel once the first frame
+    // is shown (not before it: the first frame waits for nothing it does not draw) spares the frame
+    // that first copies the screen (a glitch's first tear) that wait.
+    private bool screenCopyWarmed;
+
     private static void WarmScreenCopy()
     {
         uint id = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -799,7 +801,13 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.UnloadTexture(id);
     }
 
-    protected override void Present() => Raylib.EndDrawing();
+    protected override void Present()
+    {
+        Raylib.EndDrawing();
+        if (screenCopyWarmed) return;
+        screenCopyWarmed = true;
+        WarmScreenCopy();
+    }
 
     public override void Dispose()
     {
