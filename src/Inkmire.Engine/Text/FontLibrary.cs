@@ -27,7 +27,7 @@ public static class FontLibrary
     // tables are kept by resources folder, so a flow reading another folder finds its own.
     static readonly object gate = new();
     static readonly Dictionary<(string folder, string name), Font?> loaded = new();
-    static readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, FontFile> files = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Dictionary<string, InstalledFont>> tables = new(StringComparer.Ordinal);
     static volatile FallbackFace fallback = new();
 
@@ -126,9 +126,11 @@ public static class FontLibrary
         try
         {
             if (!File.Exists(file)) return null;
+            // The machine's font files are mapped, not read: a CJK collection is some 20 MB of which a
+            // page of text touches little.
             if (!files.TryGetValue(file, out var data))
             {
-                data = File.ReadAllBytes(file);
+                data = FontFile.Map(file);
                 files[file] = data;
             }
             var face = 0;
