@@ -53,6 +53,9 @@ public static class Program
         // the run belongs to the application of this host, so the host comes first.
         RuntimeQA.Prepare(args);
         var launch = early.GetAwaiter().GetResult();
+        // A window on real time plays sound; a headless run and a timed screenshot stay silent. Without a
+        // device every sound call quietly does nothing.
+        bool sound = !headless && shot == null && AudioDevice.Open();
         try
         {
             return Run(host, launch, report, frames, shot, at);
@@ -61,6 +64,7 @@ public static class Program
         {
             host.MakeCurrent();
             RuntimeQA.Forget();
+            if (sound) AudioDevice.Close();
         }
     }
 
