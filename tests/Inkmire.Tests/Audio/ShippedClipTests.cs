@@ -48,7 +48,7 @@ public sealed class ShippedClipTests
         var s = sound.Samples.AsSpan();
         // The jump from the last frame back to the first is no bigger than the music's own steps.
         Assert.InRange(ClipMeasure.Join(s, sound.Channels), 0, 1);
-        var whole = Loudness.Integrated(s, sound.Channels, sound.SampleRate);
+        var whole = ShippedSound.Integrated(resource);
         var (head, tail) = ClipMeasure.Ends(s, sound.Channels, sound.SampleRate, 0.5);
         Assert.True(head > whole - 15 && tail > whole - 15, $"{resource}: the loop's ends fall quiet ({head:F1} and {tail:F1} LUFS against {whole:F1})");
         // It flows back into its start: no fading out to come back in louder, no loud end dropping
@@ -69,9 +69,8 @@ public sealed class ShippedClipTests
     /// <summary>The music as the player plays it, its trim included: what a player hears from one screen to the next.</summary>
     static double Played(string resource)
     {
-        var sound = ShippedSound.Decode(resource);
         var name = resource[(resource.LastIndexOf('/') + 1)..];
-        return Loudness.Integrated(sound.Samples, sound.Channels, sound.SampleRate) + DMath.ToDb(MusicPlayer.Trim.GetValueOrDefault(name, 1f));
+        return ShippedSound.Integrated(resource) + DMath.ToDb(MusicPlayer.Trim.GetValueOrDefault(name, 1f));
     }
 
     [Fact]
@@ -83,8 +82,7 @@ public sealed class ShippedClipTests
         // The gallery's track is turned down by the player, so it ships that much louder.
         var gallery = "Audio/BGM/" + MusicPlayer.Tracks[MusicPlayer.Pool.Gallery][0];
         var menu = "Audio/BGM/" + MusicPlayer.Tracks[MusicPlayer.Pool.Menu][0];
-        var sound = ShippedSound.Decode(gallery);
-        Assert.InRange(Loudness.Integrated(sound.Samples, sound.Channels, sound.SampleRate) - Played(menu), 2, 4);
+        Assert.InRange(ShippedSound.Integrated(gallery) - Played(menu), 2, 4);
     }
 
     [Theory]
@@ -95,7 +93,7 @@ public sealed class ShippedClipTests
         var sound = ShippedSound.Decode(resource);
         var s = sound.Samples.AsSpan();
         Assert.True(ClipMeasure.PeakDb(s) <= -1, $"{resource} peaks at {ClipMeasure.PeakDb(s):F2} dBFS");
-        var loud = Loudness.Integrated(s, sound.Channels, sound.SampleRate);
+        var loud = ShippedSound.Integrated(resource);
         switch (script.Kind)
         {
             case ClipKind.Track: Assert.InRange(loud, script.Level - 1, script.Level + 1); break;
