@@ -51,44 +51,6 @@ public sealed class ShippedPicturesTests
         }
     }
 
-    /// <summary>
-    /// The smallest picture of each family, repainted: every family's script runs, and a stale family
-    /// is named on its own. The paintings are the run's shared ones, so the whole repaint below paints
-    /// each picture only once.
-    /// </summary>
-    public static TheoryData<string> Sample()
-    {
-        var data = new TheoryData<string>();
-        foreach (var family in catalogue.GroupBy(p => p.Family))
-            data.Add(family.OrderBy(p => (long)p.Width * p.Height).ThenBy(p => p.Name, StringComparer.Ordinal).First().Name);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Sample))]
-    public void ASampleOfEachFamilyRepaintsExactly(string name)
-    {
-        var painted = ShippedArt.Painted(ShippedArt.Named(name));
-        var shipped = ShippedArt.Shipped(name);
-        Assert.True(painted == shipped, $"{name} ({shipped}) differs from its script's painting ({painted}): run tools/ArtBake");
-    }
-
-    /// <summary>
-    /// Every picture repainted from its script, the largest first on all cores: a script, the brush or a
-    /// primitive changed without a re-bake shows here, whichever picture it touches. The painting and
-    /// the shipped pixels are compared by their prints: equal prints are equal pixels.
-    /// </summary>
-    [Fact]
-    public void EveryShippedPictureIsWhatItsScriptPaintsNow()
-    {
-        var stale = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.ForEach(catalogue.OrderByDescending(p => (long)p.Width * p.Height), picture =>
-        {
-            if (ShippedArt.Painted(picture) != ShippedArt.Shipped(picture.Name)) stale.Add(picture.Name);
-        });
-        Assert.True(stale.IsEmpty, $"differ from their scripts' painting (run tools/ArtBake): {string.Join(", ", stale.Order(StringComparer.Ordinal))}");
-    }
-
     [Theory]
     [InlineData("UI/Logo_")]
     [InlineData("UI/LogoPlain_")]
@@ -222,5 +184,52 @@ public sealed class ShippedPicturesTests
         }
         var (hw, hh, _) = Shipped("Achievements/HIDDEN");
         Assert.Equal((256, 256), (hw, hh));
+    }
+}
+
+/// <summary>
+/// The shipped pictures are what their scripts paint now. Their own class, so the repaint runs beside
+/// the checks of the shipped files rather than after them.
+/// </summary>
+public sealed class ShippedPicturesPaintTests
+{
+    static readonly IReadOnlyList<Picture> catalogue = ShippedArt.Catalogue;
+
+    /// <summary>
+    /// The smallest picture of each family, repainted: every family's script runs, and a stale family
+    /// is named on its own. The paintings are the run's shared ones, so the whole repaint below paints
+    /// each picture only once.
+    /// </summary>
+    public static TheoryData<string> Sample()
+    {
+        var data = new TheoryData<string>();
+        foreach (var family in catalogue.GroupBy(p => p.Family))
+            data.Add(family.OrderBy(p => (long)p.Width * p.Height).ThenBy(p => p.Name, StringComparer.Ordinal).First().Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sample))]
+    public void ASampleOfEachFamilyRepaintsExactly(string name)
+    {
+        var painted = ShippedArt.Painted(ShippedArt.Named(name));
+        var shipped = ShippedArt.Shipped(name);
+        Assert.True(painted == shipped, $"{name} ({shipped}) differs from its script's painting ({painted}): run tools/ArtBake");
+    }
+
+    /// <summary>
+    /// Every picture repainted from its script, the largest first on all cores: a script, the brush or a
+    /// primitive changed without a re-bake shows here, whichever picture it touches. The painting and
+    /// the shipped pixels are compared by their prints: equal prints are equal pixels.
+    /// </summary>
+    [Fact]
+    public void EveryShippedPictureIsWhatItsScriptPaintsNow()
+    {
+        var stale = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(catalogue.OrderByDescending(p => (long)p.Width * p.Height), picture =>
+        {
+            if (ShippedArt.Painted(picture) != ShippedArt.Shipped(picture.Name)) stale.Add(picture.Name);
+        });
+        Assert.True(stale.IsEmpty, $"differ from their scripts' painting (run tools/ArtBake): {string.Join(", ", stale.Order(StringComparer.Ordinal))}");
     }
 }

@@ -1,10 +1,10 @@
 # Sourced by the screen scripts that shoot many scenes, each in a program of its own. side CMD...: runs
-# CMD (a function or a program) in the background, at most $INKMIRE_E2E_SIDE (3) at a time; each slot
+# CMD (a function or a program) in the background, at most $INKMIRE_E2E_SIDE (2) at a time; each slot
 # starts its X displays from a number of its own, ten apart above the script's ($INKMIRE_XVFB_FROM, 99
 # unless set), which an `xvfb-run -a -n "$(side_display)"` inside CMD takes, so two never race for one.
 # side_wait: waits for every one; fails when any did. What a command prints goes to the script's output
 # as it comes, so a command writes what it shows to files and prints only its failures.
-side_slots=${INKMIRE_E2E_SIDE:-3}
+side_slots=${INKMIRE_E2E_SIDE:-2}
 side_from=${INKMIRE_XVFB_FROM:-99}
 side_failed=$(mktemp -u "${TMPDIR:-/tmp}/side-failed.XXXXXX")
 side_pids=()
