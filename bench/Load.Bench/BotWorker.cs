@@ -85,25 +85,8 @@ static class BotWorker
     {
         var counted = DateTime.UnixEpoch.AddMilliseconds(from);
         var end = DateTime.UnixEpoch.AddMilliseconds(until);
-        int rooms = groups.Count;
-        var latencies = new List<double>[rooms];
-        var fanout = new List<double>[rooms];
-        var sentAt = new long[rooms];
-        for (int r = 0; r < rooms; r++)
-        {
-            latencies[r] = [];
-            fanout[r] = [];
-            int room = r;
-            foreach (var b in groups[r].Skip(1))
-                b.Pushed = at =>
-                {
-                    long sent = Interlocked.Read(ref sentAt[room]);
-                    if (sent != 0 && DateTime.UtcNow > counted) lock (fanout[room]) fanout[room].Add(Stopwatch.GetElapsedTime(sent, at).TotalMilliseconds);
-                };
-        }
-        foreach (var b in groups.SelectMany(g => g)) b.Light = true;
+        var toggles = new ReadyToggles(groups, counted);
         int expired = groups.Sum(g => g.Sum(b => b.Expired));
-        var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         double cpuFrom = 0;
         ServerDiagnostics.Reading? start = null;
@@ -114,20 +97,7 @@ static class BotWorker
             cpuFrom = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
             start = inside.Read(collect: false);
         });
-        await Task.WhenAll(groups.Select(async (g, r) =>
-        {
-            bool ready = false;
-            while (DateTime.UtcNow < end)
-            {
-                ready = !ready;
-                long t0 = Stopwatch.GetTimestamp();
-                bool counts = DateTime.UtcNow >= counted;
-                Interlocked.Exchange(ref sentAt[r], t0);
-                var reply = await g[0].Call("ready", readyText[ready ? 1 : 0]);
-                if (reply?.a == "ready" && counts) latencies[r].Add(Stopwatch.GetElapsedTime(t0, g[0].RepliedAt).TotalMilliseconds);
-                await Task.Delay(pause);
-            }
-        }));
+        await toggles.Run(end, pause);
         await clock;
         double cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpuFrom;
         var stop = inside.Read(collect: false);
@@ -137,8 +107,8 @@ static class BotWorker
             b.Pushed = null;
             b.Light = false;
         }
-        var all = latencies.SelectMany(l => l).ToArray();
-        var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).ToArray();
+        var all = toggles.Latencies.SelectMany(l => l).ToArray();
+        var fan = toggles.Fanout.SelectMany(l => { lock (l) return l.ToArray(); }).ToArray();
         await File.WriteAllBytesAsync(file, Bytes(all));
         await File.WriteAllBytesAsync(file + ".fan", Bytes(fan));
         var pool = Minus(stop.pool, start!.pool);

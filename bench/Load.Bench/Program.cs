@@ -359,32 +359,12 @@ async Task<LoadBot[][]> Rooms(LoadBot[] bots, int rooms)
 // The first two seconds warm the server's code up and are not counted.
 async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
 {
-    int rooms = groups.Length;
     // The server and the bots start on compacted heaps, as after a long steady run: what the setup's thousands of
     // connections left behind is collected here rather than in a first collection of the counted seconds.
     await server.Diagnostics(collect: true);
     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     var counted = DateTime.UtcNow.AddSeconds(2);
-    var latencies = new List<double>[rooms];
-    var fanout = new List<double>[rooms];
-    var sentAt = new long[rooms];
-    for (int r = 0; r < rooms; r++)
-    {
-        latencies[r] = [];
-        fanout[r] = [];
-        int room = r;
-        foreach (var b in groups[r].Skip(1))
-        {
-            b.FirstPush = null;
-            b.Pushed = at =>
-            {
-                long sent = Interlocked.Read(ref sentAt[room]);
-                if (sent != 0 && DateTime.UtcNow > counted) lock (fanout[room]) fanout[room].Add(Stopwatch.GetElapsedTime(sent, at).TotalMilliseconds);
-            };
-        }
-    }
-    foreach (var b in groups.SelectMany(g => g)) b.Light = true;
-    var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
+    var toggles = new ReadyToggles(groups, counted);
     var until = counted.AddSeconds(seconds);
     double botsStart = 0;
     ServerDiagnostics.Reading? start = null, botsFrom = null;
@@ -398,20 +378,7 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
         botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         botsFrom = botsInside.Read(collect: false);
     });
-    await Task.WhenAll(groups.Select(async (g, r) =>
-    {
-        bool ready = false;
-        while (DateTime.UtcNow < until)
-        {
-            ready = !ready;
-            long t0 = Stopwatch.GetTimestamp();
-            Interlocked.Exchange(ref sentAt[r], t0);
-            var reply = await g[0].Call("ready", readyText[ready ? 1 : 0]);
-            // Timed to the reply's arrival, as the pushes are: the wait for this process's own threads after it is the bench's, not the server's.
-            if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0, g[0].RepliedAt).TotalMilliseconds);
-            await Task.Delay(pause);
-        }
-    }));
+    await toggles.Run(until, pause);
     await cpuClock;
     var cpusTo = ReadCpus(serverCpus, server);
     double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
@@ -423,10 +390,10 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
         b.Pushed = null;
         b.Light = false;
     }
-    var all = latencies.SelectMany(l => l).Order().ToArray();
+    var all = toggles.Latencies.SelectMany(l => l).Order().ToArray();
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
-    var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
+    var fan = toggles.Fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
     return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo, cpusFrom, cpusTo);
 }
 
