@@ -20,6 +20,12 @@ declare -A cluster_pid=() cluster_http=() cluster_silo=()
 cluster_http_from=5100
 cluster_silo_from=11110
 
+# cluster_own_ports: ports of the caller's own, drawn at random away from those of a cluster another
+# script runs beside it.
+cluster_own_ports() {
+  cluster_http_from=$((20000 + RANDOM % 9000)) cluster_silo_from=$((30000 + RANDOM % 2000))
+}
+
 # The folder of PostgreSQL's programs: pg_config's, or the newest Debian version's.
 cluster_pg_bin() {
   local bin

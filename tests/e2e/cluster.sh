@@ -10,8 +10,7 @@ set -uo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
 source scripts/cluster.sh
-# Ports of the script's own, away from those of a cluster another script runs beside it.
-cluster_http_from=$((20000 + RANDOM % 9000)) cluster_silo_from=$((30000 + RANDOM % 2000))
+cluster_own_ports
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 work=$(mktemp -d)
