@@ -27,12 +27,19 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     /// <summary>The drawings fetched from the rooms that this node's connections are still sending.</summary>
     public HeldDrawings Drawings { get; } = new();
 
-    public ClusterRooms(GameServer server, IGrainFactory grains, IClusterMembershipService membership, ILogger<ClusterRooms> log)
+    /// <summary>What this node's rooms push to members on other nodes, gathered per node.</summary>
+    public PushOutbox Outbox { get; } = new();
+
+    /// <summary>This node's silo, as the links of its members name it.</summary>
+    public SiloAddress Silo { get; }
+
+    public ClusterRooms(GameServer server, IGrainFactory grains, IClusterMembershipService membership, ILocalSiloDetails silo, ILogger<ClusterRooms> log)
     {
         this.server = server;
         this.grains = grains;
         this.membership = membership;
         this.log = log;
+        Silo = silo.SiloAddress;
         // Made once the silo runs; held here for the node's life, as the runtime holds it only weakly.
         node = new(() => grains.CreateObjectReference<INodeObserver>(this));
     }
@@ -44,7 +51,7 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
 
     IMemberGrain Member(string key) => grains.GetGrain<IMemberGrain>(key);
 
-    MemberLink LinkOf(string key, bool hello = true) => new(Node, server.PeerOn(key), hello ? server.SessionOf(key)?.Hello : null);
+    MemberLink LinkOf(string key, bool hello = true) => new(Node, server.PeerOn(key), hello ? server.SessionOf(key)?.Hello : null, Silo);
 
     /// <summary>Runs a call on the cluster; a refusal by a node that is gone is retried until the room has moved.</summary>
     async Task<T> Call<T>(Func<Task<T>> call)
@@ -282,19 +289,26 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
 
     // What the rooms push here.
 
-    Task INodeObserver.Push(string key, string code, int revision, Orleans.Concurrency.Immutable<byte[]> message, PeerRoom? peers)
+    Task INodeObserver.Pushes(Orleans.Concurrency.Immutable<MemberPush[]> pushes)
     {
-        if (server.SessionOf(key) is not { } session) return Task.CompletedTask;
+        foreach (var push in pushes.Value) Push(push);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Sends a member connected here its new state, unless a later one of the same room was sent already.</summary>
+    internal void Push(in MemberPush push)
+    {
+        if (server.SessionOf(push.Key) is not { } session) return;
         var fresh = true;
-        pushed.AddOrUpdate(key, (code, revision), (_, last) =>
+        var (code, revision) = (push.Code, push.Revision);
+        pushed.AddOrUpdate(push.Key, (code, revision), (_, last) =>
         {
             fresh = last.code != code || last.revision <= revision;
             return fresh ? (code, revision) : last;
         });
-        if (!fresh) return Task.CompletedTask;
-        session.Push(message.Value);
-        if (session.PeerEnabled) session.Peers(peers);
-        return Task.CompletedTask;
+        if (!fresh) return;
+        session.Push(push.Message);
+        if (session.PeerEnabled) session.Peers(push.Peers);
     }
 
     Task INodeObserver.Signal(string key, PeerSignal signal)

@@ -2,20 +2,21 @@ using Inkmire.Core;
 
 namespace Inkmire.Server;
 
-/// <summary>What a room on the cluster hands to the node that holds a member's connection.</summary>
+/// <summary>What a room on the cluster hands to the node that holds a member's connection. What a room pushes goes
+/// one way, unanswered: a room learns that a member's node died from the cluster's membership, not from each push's
+/// answer, which cost as much again as the push.</summary>
 [Alias("Inkmire.INodeObserver")]
 public interface INodeObserver : IGrainObserver
 {
-    /// <summary>A member's new state, the room's <paramref name="revision"/> of it, as the message that carries it
-    /// (written whole by the room: its node sends the bytes as they are), with its peer list when its connection has
-    /// the peer way on.</summary>
-    [Alias("Push")] Task Push(string key, string code, int revision, Orleans.Concurrency.Immutable<byte[]> message, PeerRoom? peers);
+    /// <summary>Members' new states, in the order their rooms made them: every state one node's rooms had for this node
+    /// since the last such call, gathered into one.</summary>
+    [Alias("Pushes"), Orleans.Concurrency.OneWay] Task Pushes(Orleans.Concurrency.Immutable<MemberPush[]> pushes);
 
     /// <summary>A signal for a member from its current peer, the sender named by player id.</summary>
-    [Alias("Signal")] Task Signal(string key, PeerSignal signal);
+    [Alias("Signal"), Orleans.Concurrency.OneWay] Task Signal(string key, PeerSignal signal);
 
     /// <summary>The author may send its drawing straight to the route's recipient.</summary>
-    [Alias("Grant")] Task Grant(string key, ImageRoute route);
+    [Alias("Grant"), Orleans.Concurrency.OneWay] Task Grant(string key, ImageRoute route);
 
     /// <summary>The members no longer sit in the room: it closed, or they left.</summary>
     [Alias("Unseated")] Task Unseated(string code, string[] keys);
@@ -27,9 +28,18 @@ public interface INodeObserver : IGrainObserver
     [Alias("Exhibits")] Task Exhibits(ReportEvidence[] exhibits, string[] recipients);
 }
 
-/// <summary>Where a member's connection is: the node to push to, and whether the peer way is on for it.</summary>
+/// <summary>A member's new state, the room's <paramref name="Revision"/> of it, as the message that carries it (written
+/// whole by the room: its node sends the bytes as they are), with its peer list when its connection has the peer way on.</summary>
+[GenerateSerializer, Immutable, Alias("Inkmire.MemberPush")]
+public readonly record struct MemberPush(
+    [property: Id(0)] string Key, [property: Id(1)] string Code, [property: Id(2)] int Revision,
+    [property: Id(3)] byte[] Message, [property: Id(4)] PeerRoom? Peers);
+
+/// <summary>Where a member's connection is: the node to push to, the silo that node runs (whose death in the cluster's
+/// membership ends the connection for its rooms), and whether the peer way is on for it.</summary>
 [GenerateSerializer, Alias("Inkmire.MemberLink")]
-public sealed record MemberLink([property: Id(0)] INodeObserver Node, [property: Id(1)] bool Peer, [property: Id(2)] ServerHello? Hello)
+public sealed record MemberLink([property: Id(0)] INodeObserver Node, [property: Id(1)] bool Peer, [property: Id(2)] ServerHello? Hello,
+    [property: Id(3)] SiloAddress? Silo = null)
 {
     /// <summary>The link as the room keeps it: the hello configures the seat once and is not kept.</summary>
     public MemberLink Stored => Hello is null ? this : this with { Hello = null };

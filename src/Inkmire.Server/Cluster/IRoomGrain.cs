@@ -36,9 +36,6 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The member's connection on <paramref name="node"/> ended.</summary>
     [Alias("Detach")] Task Detach(string key, INodeObserver node);
 
-    /// <summary>A push to the member's node failed: the node is gone, and so is the member's connection.</summary>
-    [Alias("Lost")] Task Lost(string key, INodeObserver node);
-
     [Alias("Leave")] Task Leave(string key);
 
     /// <summary>Runs the room's clock forward; also what brings a room back after its node was lost.</summary>

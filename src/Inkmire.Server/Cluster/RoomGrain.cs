@@ -18,7 +18,7 @@ namespace Inkmire.Server;
 public sealed class RoomGrain(
     [PersistentState("room", ClusterSetup.Storage)] IPersistentState<RoomRecord> record,
     [PersistentState("art", ClusterSetup.Storage)] IPersistentState<RoomArt> art,
-    ServerOptions options, PromptCatalogue catalogue, GameServer server, ILogger<RoomGrain> log) : Grain, IRoomGrain
+    ServerOptions options, PromptCatalogue catalogue, GameServer server, IClusterMembershipService membership, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     /// <summary>The room's JSON form without its drawings, which are kept apart and written only when they change.</summary>
     static readonly JsonSerializerOptions Stored = new(RecordJson.Options)
@@ -49,6 +49,8 @@ public sealed class RoomGrain(
     IGrainTimer? sweeping;
     bool changed, revealKept, dirty;
     long written;
+    // The cluster's membership as the room last looked for members whose node it declared dead.
+    MembershipVersion looked = MembershipVersion.MinValue;
     string? quiet;
 
     Dictionary<string, MemberLink> Links => record.State.Links;
@@ -95,12 +97,36 @@ public sealed class RoomGrain(
         }
         changed = false;
         quiet = caller;
+        bool lost = DropLost(caller);
         var before = Mark();
         Answer<T> answer;
         try { answer = new(work(room), null); }
         catch (RoomError e) { answer = new(default, e.Message); }
-        await Settle(lesser && Mark() == before);
+        await Settle(lesser && !lost && Mark() == before);
         return answer;
+    }
+
+    /// <summary>Takes the members whose node the cluster declared dead offline, as a connection that ended: what the room
+    /// pushes goes one way, so no failed push tells it. Whenever a node dies, every other node sweeps its members' rooms,
+    /// and each room's own timer sweeps it too, so a room hears of it even while no member acts. The <paramref name="caller"/>
+    /// is connected through a node that serves: a link of its on a dead node is one its call replaces.</summary>
+    bool DropLost(string? caller)
+    {
+        var snapshot = membership.CurrentSnapshot;
+        if (snapshot.Version == looked) return false;
+        looked = snapshot.Version;
+        List<string>? lost = null;
+        foreach (var (key, link) in Links)
+            if (key != caller && link.Silo is { } silo && snapshot.GetSiloStatus(silo) == SiloStatus.Dead) (lost ??= []).Add(key);
+        if (lost is null) return false;
+        log.LogInformation("Room {Code} lost the node of {Count} members", this.GetPrimaryKeyString(), lost.Count);
+        foreach (var key in lost)
+        {
+            Links.Remove(key);
+            room!.Disconnect(key);
+        }
+        changed = true;
+        return true;
     }
 
     async Task Settle(bool lesser = false)
@@ -143,13 +169,13 @@ public sealed class RoomGrain(
         if (room is not null && dirty) await Persist();
     }
 
-    // Each member's node gets its states in the order the room made them; a node that no longer answers
-    // has lost the member's connection. Each state goes as the message its member is sent, written here once:
-    // as a record it was written to the grain call's JSON, read back on the member's node and written again there.
-    // A member whose connection is on this room's own node is handed its state here, without a grain call.
+    // Each member's node gets its states in the order the room made them, gathered with those of the node's other
+    // rooms into one call a node. Each state goes as the message its member is sent, written here once: as a record
+    // it was written to the grain call's JSON, read back on the member's node and written again there. A member whose
+    // connection is on this room's own node is handed its state here, without a grain call.
     void Push()
     {
-        var here = server.Rooms as ClusterRooms;
+        var here = (ClusterRooms)server.Rooms;
         foreach (var key in room!.RecipientKeys())
         {
             if (key == quiet || !Links.TryGetValue(key, out var link)) continue;
@@ -159,21 +185,10 @@ public sealed class RoomGrain(
             byte[] message;
             try { message = writer.Write(0, "push", view, "").ToArray(); }
             finally { server.Writers.Return(writer); }
-            var written = new Orleans.Concurrency.Immutable<byte[]>(message);
-            if (here is not null && link.Node.Equals(here.Node)) ((INodeObserver)here).Push(key, view.code, view.revision, written, peers);
-            else Deliver(link.Node.Push(key, view.code, view.revision, written, peers), key, link.Node);
+            var push = new MemberPush(key, view.code, view.revision, message, peers);
+            if (link.Node.Equals(here.Node)) here.Push(push);
+            else here.Outbox.Push(link.Node, push);
         }
-    }
-
-    void Deliver(Task sent, string key, INodeObserver node)
-    {
-        if (sent.IsCompletedSuccessfully) return;
-        var self = this.AsReference<IRoomGrain>();
-        // Only a node that is gone has lost the connection: a push slow to be answered on a busy node was still delivered.
-        sent.ContinueWith(t =>
-        {
-            if (t.Exception?.InnerException is OrleansMessageRejectionException or SiloUnavailableException) _ = self.Lost(key, node);
-        }, TaskScheduler.Default);
     }
 
     // Once per reveal, the drawings it shows are kept on every node, for the members they are shown to: a
@@ -320,7 +335,7 @@ public sealed class RoomGrain(
         foreach (var (t, kept) in tickets)
             if (kept.Expires < now) tickets.Remove(t);
         tickets[ticket.Ticket] = ticket;
-        if (grant is not null && Links.TryGetValue(authorKey, out var link)) Deliver(link.Node.Grant(authorKey, grant), authorKey, link.Node);
+        if (grant is not null && Links.TryGetValue(authorKey, out var link)) _ = link.Node.Grant(authorKey, grant);
         return Task.CompletedTask;
     }
 
@@ -341,7 +356,7 @@ public sealed class RoomGrain(
         var (to, from) = RoomCalls.Signal(r, key, signal.to, PeerOn);
         if (to is null || !Links.TryGetValue(to, out var link)) return false;
         signal.from = from!;
-        Deliver(link.Node.Signal(to, signal), to, link.Node);
+        _ = link.Node.Signal(to, signal);
         return true;
     });
 
@@ -353,20 +368,15 @@ public sealed class RoomGrain(
         changed = false;
         quiet = key;
         // A new place to push to is kept at once, even when the room itself did not change.
+        bool lost = DropLost(key);
         bool moved = Moved(key, link);
         Relink(key, link);
         if (link.Hello is { } hello) RoomCalls.Configure(room, key, hello);
         if (moved) changed = true;
-        await Settle(lesser: !moved);
+        await Settle(lesser: !moved && !lost);
     }
 
     public Task Detach(string key, INodeObserver node) => Gone(key, node);
-
-    public Task Lost(string key, INodeObserver node)
-    {
-        log.LogInformation("Room {Code} lost the node of a member", this.GetPrimaryKeyString());
-        return Gone(key, node);
-    }
 
     // Only the connection the room pushes to counts: one that a newer connection replaced says nothing.
     async Task Gone(string key, INodeObserver node)
