@@ -8,7 +8,7 @@ namespace Inkmire.Server;
 /// sends a call once the thread pool comes to it, and every state the node's rooms made for that node meanwhile
 /// goes in the same call. On an idle node a call carries one state and leaves at once; under load, one call
 /// carries many, where one call a state cost each action a message and its handling on both nodes per member.
-/// The states for one node keep the order the rooms made them in.
+/// The states for one node keep the order the rooms made them in: a node's calls are sent one at a time.
 /// </summary>
 public sealed class PushOutbox
 {
@@ -36,19 +36,32 @@ public sealed class PushOutbox
         public readonly ConcurrentQueue<MemberPush> Queue = new();
         public int Scheduled;
 
+        // One call at a time for a node: the lane stays scheduled while it sends, and what was queued meanwhile goes next.
         public void Execute()
         {
-            // Cleared before the queue is read: a state queued while it is read schedules another call, which may find none.
-            Volatile.Write(ref Scheduled, 0);
-            while (!Queue.IsEmpty)
+            while (true)
             {
                 var batch = new List<MemberPush>();
-                while (batch.Count < Most && Queue.TryDequeue(out var p)) batch.Add(p);
-                if (batch.Count == 0) return;
-                try { outbox.send(node, [.. batch]); }
-                // A node that is gone refuses what it is sent; its rooms hear of its end from the cluster's membership.
-                catch (Exception e) when (e is OrleansException or ObjectDisposedException) { }
+                while (Queue.TryDequeue(out var p))
+                {
+                    batch.Add(p);
+                    if (batch.Count == Most) Send(batch);
+                }
+                Send(batch);
+                Volatile.Write(ref Scheduled, 0);
+                // A state queued after the queue was found empty, and before the lane was no longer scheduled, found it
+                // scheduled still: it goes now, unless a newer call took it on.
+                if (Queue.IsEmpty || Interlocked.Exchange(ref Scheduled, 1) != 0) return;
             }
+        }
+
+        void Send(List<MemberPush> batch)
+        {
+            if (batch.Count == 0) return;
+            try { outbox.send(node, [.. batch]); }
+            // A node that is gone refuses what it is sent; its rooms hear of its end from the cluster's membership.
+            catch (Exception e) when (e is OrleansException or ObjectDisposedException) { }
+            batch.Clear();
         }
     }
 }

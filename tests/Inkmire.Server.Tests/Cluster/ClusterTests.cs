@@ -142,6 +142,54 @@ public sealed class ClusterTests
     }
 
     [Fact]
+    public async Task A_member_whose_node_dies_goes_offline_for_its_room_once_the_cluster_declares_the_node_dead_and_is_back_on_another()
+    {
+        await using var cluster = await TestCluster.Start();
+        var nodes = cluster.Nodes;
+        var members = new List<Member>();
+        for (int i = 0; i < 3; i++) members.Add(await Connect(nodes[i], "P" + i));
+        var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
+        foreach (var m in members.Skip(1)) await m.Client.Enter("join", SessionTests.Named("P", code));
+        Assert.Same(nodes[0], await cluster.Holder(code));
+        var (p1, p2) = (members[1], members[2]);
+        bool Online(RoomState s, Member m) => s.players.Single(p => p.id == m.Client.PlayerId).online;
+
+        // Pushes to the dead node go unanswered and hurt nothing: the room serves on while the cluster has not yet
+        // declared the node dead, and the member is still seated online.
+        var dead = nodes[2].Silo;
+        await cluster.Kill(nodes[2]);
+        Assert.Equal("ready", (await members[0].Client.Call("ready", RecordJson.Write(new ActionRequest { ready = true }))).a);
+        await cluster.Declared(dead);
+
+        // Once it is declared, the room takes the member offline, writes that, and only then tells the others.
+        await Refresh([members[0]]);
+        Assert.False(Online(members[0].State, p2));
+        Assert.True(Online(members[0].State, p1));
+        RoomState heard;
+        do heard = RecordJson.Read<RoomState>((await p1.Client.Next("push")).d)!;
+        while (Online(heard, p2));
+        var stored = await cluster.Stored(code);
+        Assert.DoesNotContain(p2.Client.DeviceId, stored.Links.Keys);
+        using (var saved = System.Text.Json.JsonDocument.Parse(stored.Room!))
+        {
+            var seat = saved.RootElement.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("key").GetString() == p2.Client.DeviceId);
+            Assert.False(seat.GetProperty("online").GetBoolean());
+        }
+
+        // Back through another node, the member is online again, and hears the room's pushes there.
+        await p2.Client.DisposeAsync();
+        members[2] = p2 = await Connect(nodes[1], "P2", p2.Client);
+        await Refresh([p2]);
+        await Refresh(members);
+        Assert.All(members, m => Assert.All(m.State.players, p => Assert.True(p.online)));
+        Assert.Equal("ready", (await members[0].Client.Call("ready", RecordJson.Write(new ActionRequest { ready = false }))).a);
+        RoomState pushed;
+        do pushed = RecordJson.Read<RoomState>((await p2.Client.Next("push")).d)!;
+        while (pushed.players.Single(p => p.id == members[0].Client.PlayerId).ready);
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_drawing_relayed_again_and_again_through_a_node_is_one_array_there_for_every_member_it_is_shown_to()
     {
         await using var cluster = await TestCluster.Start();

@@ -124,6 +124,26 @@ sealed class TestCluster : IAsyncDisposable
         }
     }
 
+    /// <summary>Completes once every running node's view of the cluster holds <paramref name="silo"/> dead.</summary>
+    public async Task Declared(SiloAddress silo)
+    {
+        // Only a hung test meets this bound; the cluster declares a node dead within a few of its probes.
+        using var hung = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        foreach (var n in Nodes.Where(n => n.Running))
+            await foreach (var snapshot in n.App.Services.GetRequiredService<IClusterMembershipService>().MembershipUpdates.WithCancellation(hung.Token))
+                if (snapshot.GetSiloStatus(silo) == SiloStatus.Dead) break;
+    }
+
+    /// <summary>The room as the cluster's store holds it now.</summary>
+    public async Task<RoomRecord> Stored(string code)
+    {
+        var any = Nodes.First(n => n.Running);
+        var state = new GrainState<RoomRecord>(new RoomRecord());
+        await any.App.Services.GetRequiredKeyedService<IGrainStorage>(ClusterSetup.Storage)
+            .ReadStateAsync("room", any.Grains.GetGrain<IRoomGrain>(code).GetGrainId(), state);
+        return state.State!;
+    }
+
     /// <summary>Ends a node at once, as a machine that died: its silo says no goodbye to the others.</summary>
     public async Task Kill(Node node)
     {
