@@ -6,12 +6,15 @@ namespace Inkmire.Server;
 /// One message as it arrives, in arrays of the server's pool: 4 KiB first, each next one twice the one before
 /// up to the pool's largest, so a small message takes one small array and a large one no copies as it grows.
 /// Every array counts against the server's budget for messages still arriving until the message is handled.
+/// A message's first array may come from <paramref name="reserve"/> once the budget is spent, so connections
+/// holding large unfinished messages keep nobody else's small ones out: a player's action still arrives while
+/// a flood holds the budget, and only a message that needs a second array is refused.
 /// </summary>
-sealed class Arriving(FramePool pool, ByteBudget budget)
+sealed class Arriving(FramePool pool, ByteBudget budget, ByteBudget? reserve = null)
 {
     readonly List<byte[]> parts = [];
     int filled;
-    long charged;
+    long charged, reserved;
 
     /// <summary>Bytes received so far.</summary>
     public int Length { get; private set; }
@@ -23,12 +26,13 @@ sealed class Arriving(FramePool pool, ByteBudget budget)
         {
             int size = Math.Min(parts.Count, FramePool.Classes - 1);
             int bytes = FramePool.Smallest << size;
-            if (!budget.TryTake(bytes))
+            if (budget.TryTake(bytes)) charged += bytes;
+            else if (parts.Count == 0 && reserve is not null && reserve.TryTake(bytes)) reserved += bytes;
+            else
             {
                 space = default;
                 return false;
             }
-            charged += bytes;
             parts.Add(pool.Rent(size));
             filled = 0;
         }
@@ -107,7 +111,8 @@ sealed class Arriving(FramePool pool, ByteBudget budget)
         foreach (var part in parts) pool.Return(part);
         parts.Clear();
         budget.Give(charged);
-        charged = 0;
+        reserve?.Give(reserved);
+        charged = reserved = 0;
         filled = 0;
         Length = 0;
     }

@@ -56,6 +56,7 @@ public sealed class GameServer : IDisposable
         Forms = forms ?? new FormLimits(options);
         Outgoing = new ByteBudget(options.TotalSendQueueBytes);
         Arriving = new ByteBudget(options.TotalReceiveBytes);
+        ArrivingReserve = new ByteBudget(options.ReceiveReserveBytes);
         Connections = new SourceLimits(options.MaxConnections, options.MaxConnectionsPerSource);
         ReportBodies = new SourceLimits(options.ReportBodies, options.ReportBodiesPerSource);
         ReportBytes = new ByteBudget((long)options.ReportBodies * (ServerApp.ReportBody + FramePool.Largest));
@@ -85,6 +86,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>What every connection together holds of messages still arriving.</summary>
     public ByteBudget Arriving { get; }
+
+    /// <summary>First arrays of messages that arrive while <see cref="Arriving"/> is spent.</summary>
+    public ByteBudget ArrivingReserve { get; }
 
     /// <summary>The arrays that arriving messages and report bodies are read into.</summary>
     public FramePool Frames { get; } = new();

@@ -118,6 +118,7 @@ public static class ServerApp
         o.SendQueueBytes = s.GetValue("SendQueueBytes", o.SendQueueBytes);
         o.TotalSendQueueBytes = s.GetValue("TotalSendQueueBytes", o.TotalSendQueueBytes);
         o.TotalReceiveBytes = s.GetValue("TotalReceiveBytes", o.TotalReceiveBytes);
+        o.ReceiveReserveBytes = s.GetValue("ReceiveReserveBytes", o.ReceiveReserveBytes);
         o.MaxConnections = s.GetValue("MaxConnections", o.MaxConnections);
         o.MaxConnectionsPerSource = s.GetValue("MaxConnectionsPerSource", o.MaxConnectionsPerSource);
         o.ReportBodies = s.GetValue("ReportBodies", o.ReportBodies);

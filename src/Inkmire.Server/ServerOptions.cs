@@ -61,6 +61,10 @@ public sealed class ServerOptions
     /// <summary>Bytes all connections together may hold of messages still arriving; a connection whose message would pass it is closed.</summary>
     public long TotalReceiveBytes = 128L << 20;
 
+    /// <summary>Bytes kept apart for the first array (4 KiB) of messages arriving while that budget is spent: about
+    /// two thousand small messages at once, so a flood of large unfinished frames closes no player's action.</summary>
+    public long ReceiveReserveBytes = 8L << 20;
+
     /// <summary>Connections the server keeps open at most; one more is refused before it is upgraded.</summary>
     public int MaxConnections = 20_000;
 

@@ -140,7 +140,7 @@ public sealed class Session
     /// <summary>Reads until the connection ends; the close status to send, if any.</summary>
     async Task<WebSocketCloseStatus?> ReadLoop()
     {
-        var message = new Arriving(server.Frames, server.Arriving);
+        var message = new Arriving(server.Frames, server.Arriving, server.ArrivingReserve);
         try
         {
             while (socket.State == WebSocketState.Open)

@@ -165,6 +165,35 @@ public sealed class BoundsTests
     }
 
     [Fact]
+    public async Task While_unfinished_messages_hold_the_receive_budget_small_messages_still_arrive_and_larger_ones_are_refused()
+    {
+        // 4 + 8 + 16 + 32 KiB: exactly what a message of 50,000 bytes still arriving takes.
+        await using var server = new TestServer(o => (o.TotalReceiveBytes, o.ReceiveReserveBytes) = (60 * 1024, 8 * 1024));
+        var (a, b, _) = await SessionTests.Pair(server);
+        var c = await WireClient.Connect(server, from: "127.0.0.2");
+        await c.Hello();
+        await a.SendRaw(new byte[50_000], WebSocketMessageType.Binary, end: false);
+        // The guard only ends a hung test.
+        for (int i = 0; server.Game.Arriving.Queued < 60 * 1024; i++)
+        {
+            Assert.True(i < 60_000, $"the unfinished message holds {server.Game.Arriving.Queued} bytes");
+            await Task.Delay(1);
+        }
+
+        Assert.Equal("pong", (await b.Call("ping")).a);
+        Assert.Equal("pong", (await c.Call("ping")).a);
+        Assert.Equal(0, server.Game.ArrivingReserve.Queued);
+        // A message that needs a second array while the budget is spent is still closed as one to try later.
+        var session = server.Game.SessionOf(c.DeviceId)!;
+        await c.SendRaw(new byte[6_000], WebSocketMessageType.Binary, end: false);
+        while ((await c.Receive()) is not (null, null)) { }
+        Assert.Equal(Session.TryAgainLater, c.CloseStatus);
+        await session.Ended;
+        Assert.Equal(0, server.Game.ArrivingReserve.Queued);
+        Assert.Equal("pong", (await b.Call("ping")).a);
+    }
+
+    [Fact]
     public async Task A_message_past_its_limit_is_read_no_further_than_the_limit()
     {
         await using var server = new TestServer(o => o.MaxHello = 10_000);
@@ -220,10 +249,11 @@ public sealed class BoundsTests
         var configuration = new Microsoft.Extensions.Configuration.ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["Server:MaxTickets"] = "7", ["Server:SourceTickets"] = "6", ["Server:TotalReceiveBytes"] = "5000",
+            ["Server:ReceiveReserveBytes"] = "2000",
             ["Server:MaxConnections"] = "4", ["Server:MaxConnectionsPerSource"] = "3",
         }).Build();
         var o = ServerApp.Read(configuration);
-        Assert.Equal((7, 6, 5000L, 4, 3), (o.MaxTickets, o.SourceTickets, o.TotalReceiveBytes, o.MaxConnections, o.MaxConnectionsPerSource));
+        Assert.Equal((7, 6, 5000L, 2000L, 4, 3), (o.MaxTickets, o.SourceTickets, o.TotalReceiveBytes, o.ReceiveReserveBytes, o.MaxConnections, o.MaxConnectionsPerSource));
     }
 
     [Fact]

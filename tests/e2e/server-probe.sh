@@ -3,7 +3,7 @@
 # database in a folder of this run's own, and tools/ServerProbe trying the abuse cases and a fuzz of
 # malformed messages and bodies while four bots play a match beside them, then the attacks on its memory
 # and identities beside a second match. Any server exception, broken match, connection wrongly kept, peak
-# memory over the bound README.md states, or memory not given back 30 s after the attacks fails the script.
+# memory over the bound README.md states, or memory not given back within a minute of the attacks fails the script.
 # Then the server restarts on the same database: a known device's wrong secret is refused and the right one
 # taken; and a database emptied as by a botched restore stops the start.
 set -uo pipefail
@@ -49,7 +49,7 @@ start_server "$work/first.log" || exit 1
 echo "probing $ws"
 # The bound README.md states for the server with its default limits.
 dotnet "$probe" --server "$ws" --pid "$server_pid" --log "$work/first.log" --memory 640 --seconds 25 --silent 3 \
-  --data "$work/data" --after 30 ||
+  --data "$work/data" --after 60 ||
   { echo "FAILED: the probe"; tail -50 "$work/first.log"; exit 1; }
 dotnet "$probe" --server "$ws" --remember "$work/device.txt" || exit 1
 stop_server

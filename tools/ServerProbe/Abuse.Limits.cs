@@ -50,7 +50,7 @@ sealed partial class Abuse
     /// <summary>
     /// Many connections from many addresses, each holding most of an upload's largest frame unfinished: the
     /// server holds no more than its budget, closes the ones past it as a server that cannot take them now,
-    /// and lets go of everything once they are gone.
+    /// still takes a player's small messages meanwhile, and lets go of everything once they are gone.
     /// </summary>
     public async Task<CaseResult> PartialFrameFlood(int count, int size)
     {
@@ -81,6 +81,13 @@ sealed partial class Abuse
                 }
                 catch (WebSocketException) { }
             }));
+            // While the flood still holds the budget, a player's small messages arrive.
+            await using (var player = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next()))
+            {
+                Interlocked.Increment(ref r.Inputs);
+                if ((await player.Hello("Player"))?.a != "hello" || (await player.Call("ping"))?.a != "pong")
+                    r.Fail("a player's message was closed while the flood held the receive budget");
+            }
             await Task.WhenAll(held.Select(c => c.ClosedWithin(Grace)));
             r.WronglyKept = held.Count(c => !c.IsClosed);
             int refused = held.Count(c => c.CloseStatus == TryAgainLater);

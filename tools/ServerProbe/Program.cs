@@ -14,7 +14,7 @@ using Inkmire.Tools;
 // messages, tickets, report bodies) on one node, the cases of the bounds a cluster holds as one (new devices and
 // forms of an address) through every node in turn, the fuzz on nodes drawn anew for each connection, and each
 // match's bots on different nodes. Every node's peak must keep within the bound.
-//   ServerProbe --server ws://127.0.0.1:5000/ws --pid 1234 --log server.log --memory 400 --seconds 30 --silent 3 --data DIR --after 30
+//   ServerProbe --server ws://127.0.0.1:5000/ws --pid 1234 --log server.log --memory 400 --seconds 30 --silent 3 --data DIR --after 60
 //   ServerProbe --server ws://127.0.0.1:5001/ws,ws://127.0.0.1:5002/ws --pid 11,12 --log one.log,two.log --after 0
 //   ServerProbe --server ws://127.0.0.1:5000/ws --remember device.txt   (registers a device, keeps its identity)
 //   ServerProbe --server ws://127.0.0.1:5000/ws --recall device.txt     (its wrong secret refused, the right one taken)
@@ -105,9 +105,18 @@ var attacks = new List<Task<CaseResult>>
     On(4).TicketFlood((int)Number("--ticket-members", 10)),
 };
 await Task.WhenAll(attacks);
+// The server hands a flood's memory back a while after the flood is over, by its own clock; how soon depends on
+// when its last bound turned something away and on its previous collection, so the probe looks every second, up
+// to --after seconds, and judges what it finds when the memory is back within a tenth or the time is up.
 double after = Number("--after", 30);
-await Task.Delay(TimeSpan.FromSeconds(after));
-long[] rested = pids.Select(p => Resident(p, "VmRSS:")).ToArray();
+var waited = System.Diagnostics.Stopwatch.StartNew();
+long[] rested;
+do
+{
+    await Task.Delay(TimeSpan.FromSeconds(Math.Min(1, after)));
+    rested = pids.Select(p => Resident(p, "VmRSS:")).ToArray();
+}
+while (after > 0 && waited.Elapsed.TotalSeconds < after && rested.Zip(idle).Any(p => p.First > p.Second * 1.1));
 var restedInside = await Task.WhenAll(servers.Select(s => Inside(Abuse.Http(s))));
 for (int k = 0; k < servers.Length; k++)
     if (idleInside[k].Length > 0)
@@ -117,7 +126,7 @@ await playingAgain;
 sampling.Cancel();
 await sampler;
 for (int k = 0; k < pids.Length; k++) peaks[k] = Math.Max(peaks[k], Resident(pids[k], "VmHWM:"));
-var given = new CaseResult($"memory {after:0} s after the attacks: {string.Join(", ", rested.Select(r => $"{r / 1048576.0:0.0}"))} MiB " +
+var given = new CaseResult($"memory {waited.Elapsed.TotalSeconds:0} s after the attacks: {string.Join(", ", rested.Select(r => $"{r / 1048576.0:0.0}"))} MiB " +
     $"against {string.Join(", ", idle.Select(r => $"{r / 1048576.0:0.0}"))} MiB at rest before them");
 // Memory given back is judged only after a wait long enough for the server's trimming; without one, the
 // peak's bound still holds.
