@@ -190,6 +190,34 @@ public sealed class ClusterTests
     }
 
     [Fact]
+    public async Task A_room_whose_store_another_activation_wrote_refuses_the_call_it_could_not_write_and_reads_the_store_afresh_for_the_next()
+    {
+        await using var cluster = await TestCluster.Start(1);
+        var node = cluster.Nodes[0];
+        var members = new List<Member>();
+        for (int i = 0; i < 3; i++) members.Add(await Connect(node, "P" + i));
+        var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
+        await members[1].Client.Enter("join", SessionTests.Named("P1", code));
+
+        await cluster.WriteElsewhere(code);
+        var refused = await members[2].Client.Call("join", RecordJson.Write(SessionTests.Named("P2", code)));
+        Assert.Equal(("err", ServerText.Busy), (refused.a, refused.e));
+        // The stale activation is gone: the room comes back as it was stored, and takes the member this time.
+        var joined = await members[2].Client.Enter("join", SessionTests.Named("P2", code));
+        Assert.Equal(3, joined.players.Length);
+        await Refresh(members);
+        Assert.All(members, m => Assert.Equal(3, m.State.players.Length));
+        Assert.Equal(3, JsonPlayers((await cluster.Stored(code)).Room!));
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    static int JsonPlayers(string room)
+    {
+        using var saved = System.Text.Json.JsonDocument.Parse(room);
+        return saved.RootElement.GetProperty("players").GetArrayLength();
+    }
+
+    [Fact]
     public async Task A_drawing_relayed_again_and_again_through_a_node_is_one_array_there_for_every_member_it_is_shown_to()
     {
         await using var cluster = await TestCluster.Start();

@@ -144,6 +144,17 @@ sealed class TestCluster : IAsyncDisposable
         return state.State!;
     }
 
+    /// <summary>Writes the room's stored record again as it is, as a second activation of the room would.</summary>
+    public async Task WriteElsewhere(string code)
+    {
+        var any = Nodes.First(n => n.Running);
+        var storage = any.App.Services.GetRequiredKeyedService<IGrainStorage>(ClusterSetup.Storage);
+        var id = any.Grains.GetGrain<IRoomGrain>(code).GetGrainId();
+        var state = new GrainState<RoomRecord>(new RoomRecord());
+        await storage.ReadStateAsync("room", id, state);
+        await storage.WriteStateAsync("room", id, state);
+    }
+
     /// <summary>Ends a node at once, as a machine that died: its silo says no goodbye to the others.</summary>
     public async Task Kill(Node node)
     {
