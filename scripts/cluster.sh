@@ -114,7 +114,7 @@ cluster_node_start() {
       kill -0 "${cluster_pid[$i]}" 2>/dev/null || break
       sleep 0.1
     done
-    if [ -z "$fixed" ] && ! kill -0 "${cluster_pid[$i]}" 2>/dev/null && tail -c +$((before + 1)) "$log" | grep -q 'address already in use\|Address already in use'; then
+    if [ -z "$fixed" ] && ! kill -0 "${cluster_pid[$i]}" 2>/dev/null && tail -c +$((before + 1)) "$log" | grep -qi 'already in use'; then
       wait "${cluster_pid[$i]}" 2>/dev/null
       tail -c +$((before + 1)) "$log" >>"$cluster_work/logs/refused-node$i.log"
       truncate -s "$before" "$log"

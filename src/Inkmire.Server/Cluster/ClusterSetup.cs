@@ -89,6 +89,36 @@ public static class ClusterSetup
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
+    /// <summary>
+    /// Refuses the ports the silo would listen on when another process holds them, before the node meets the cluster.
+    /// The runtime binds its listener so that the system lets a second silo listen on a port beside the first, and
+    /// the two then take each other's connections, and messages: a node of another cluster on this machine would
+    /// quietly share its port. The port is tried here as a socket of its own, alone on it.
+    /// </summary>
+    internal static void RefuseTakenPorts(IServiceProvider services)
+    {
+        var endpoints = services.GetRequiredService<IOptions<EndpointOptions>>().Value;
+        // Where the runtime listens: its listening endpoints when they are set, its advertised address otherwise.
+        Refuse(endpoints.SiloListeningEndpoint ?? new IPEndPoint(endpoints.AdvertisedIPAddress, endpoints.SiloPort), "silo port", "--Server:SiloPort=PORT (0 takes any free port)");
+        if (endpoints.GatewayPort > 0) Refuse(endpoints.GatewayListeningEndpoint ?? new IPEndPoint(endpoints.AdvertisedIPAddress, endpoints.GatewayPort), "gateway port", "a gateway port of its own in the silo's endpoints");
+    }
+
+    static void Refuse(IPEndPoint endpoint, string what, string choose)
+    {
+        using var socket = new System.Net.Sockets.Socket(endpoint.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        // Only the address may be reused, as by the connections a node that ran on the port before left closing;
+        // the port itself is not shared (on Linux, the runtime's option of that name would share it too).
+        if (OperatingSystem.IsLinux()) socket.SetRawSocketOption(SolSocket, SoReuseAddr, BitConverter.GetBytes(1));
+        try { socket.Bind(endpoint); }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode is System.Net.Sockets.SocketError.AddressAlreadyInUse or System.Net.Sockets.SocketError.AccessDenied)
+        {
+            throw new SiloPortException($"This node cannot start: its {what} {endpoint.Port} on {endpoint.Address} is already in use by another process, "
+                + $"perhaps a node of another cluster; choose another with {choose}.");
+        }
+    }
+
+    const int SolSocket = 1, SoReuseAddr = 2;
+
     internal static void Serve(WebApplication app)
     {
         var game = app.Services.GetRequiredService<GameServer>();
