@@ -1,18 +1,20 @@
 using Orleans.Serialization;
+using Orleans.Serialization.Buffers;
+using Orleans.Serialization.Codecs;
+using Orleans.Serialization.Serializers;
+using Orleans.Serialization.WireProtocol;
 
 namespace Inkmire.Server;
 
 /// <summary>
-/// A failure inside a call on the cluster, in the form every node reads: the type of its cause and its
-/// message, and so on for each exception within it. The cluster's serializer carries the exceptions of the
-/// runtime and of .NET as they are, but not those of a library such as the database driver: one of those, or
-/// one that holds one, would reach a caller on another node as a failure to serialize it, its cause lost.
+/// A failure that met a call on the cluster, as it reaches a caller on another node when no codec of the
+/// cluster's serializer carries its own type: the name of that type and its message. The exceptions within it
+/// travel as they are where they can, in this form where they cannot.
 /// </summary>
 [GenerateSerializer, Alias("Inkmire.ClusterCallException")]
 public sealed class ClusterCallException : Exception
 {
-    public ClusterCallException(Exception cause)
-        : base(cause.Message, cause.InnerException is { } inner ? new ClusterCallException(inner) : null)
+    public ClusterCallException(Exception cause) : base(cause.Message, cause.InnerException)
     {
         CauseType = cause.GetType().FullName ?? cause.GetType().Name;
     }
@@ -20,34 +22,33 @@ public sealed class ClusterCallException : Exception
     /// <summary>The full name of the cause's type.</summary>
     [Id(0)] public string CauseType { get; private set; }
 
-    /// <summary>The short name of the type of the failure a call met, or of its cause when it came in this form.</summary>
+    /// <summary>The short name of the type of a failure, or of its cause when it came in this form.</summary>
     public static string TypeOf(Exception e) => e is ClusterCallException c ? c.CauseType[(c.CauseType.LastIndexOf('.') + 1)..] : e.GetType().Name;
 }
 
 /// <summary>
-/// Puts a failure that a call on a grain or an observer of this node raised, and that the cluster's serializer
-/// could not carry, into the form of <see cref="ClusterCallException"/>, wherever its caller is: a caller on this
-/// node meets it in the same form as one on another. What the serializer carries passes as it is, so a caller
-/// still tells a lost node's refusal from a room's failure by its type.
+/// Writes an exception that the cluster's serializer has no codec for as a <see cref="ClusterCallException"/>.
+/// The serializer carries the exceptions of the runtime and of .NET, and those whose types have serializers
+/// generated, but not those of a library such as the database driver: a call's failure that was one, or held
+/// one, reached a caller on another node as the serializer's own failure, with the cause lost. The same holds
+/// wherever an exception crosses nodes: the answer to a call, a grain that failed to activate.
 /// </summary>
-sealed class CallFailures(Serializer serializer) : IIncomingGrainCallFilter
+sealed class ForeignExceptions(IServiceProvider services) : IGeneralizedCodec
 {
-    public async Task Invoke(IIncomingGrainCallContext context)
-    {
-        try { await context.Invoke(); }
-        catch (Exception e) when (e is not ClusterCallException && !Carried(e))
-        {
-            throw new ClusterCallException(e);
-        }
-    }
+    ExceptionCodec? carried;
+    IFieldCodec<ClusterCallException>? form;
 
-    bool Carried(Exception e)
-    {
-        try
-        {
-            serializer.SerializeToArray<Exception>(e);
-            return true;
-        }
-        catch (Exception) { return false; }
-    }
+    // Resolved at first use: the serializer's codecs are made while its provider gathers this one.
+    ExceptionCodec Carried => carried ??= services.GetRequiredService<ExceptionCodec>();
+    IFieldCodec<ClusterCallException> Form => form ??= services.GetRequiredService<ICodecProvider>().GetCodec<ClusterCallException>();
+
+    public bool IsSupportedType(Type type) =>
+        typeof(Exception).IsAssignableFrom(type) && !typeof(AggregateException).IsAssignableFrom(type) && !Carried.IsSupportedType(type);
+
+    public void WriteField<TBufferWriter>(ref Writer<TBufferWriter> writer, uint fieldIdDelta, Type? expectedType, object? value)
+        where TBufferWriter : System.Buffers.IBufferWriter<byte> =>
+        Form.WriteField(ref writer, fieldIdDelta, expectedType!, value is null ? null! : new ClusterCallException((Exception)value));
+
+    // What this codec writes is read as a ClusterCallException, by that type's own codec.
+    public object ReadValue<TInput>(ref Reader<TInput> reader, Field field) => Form.ReadValue(ref reader, field)!;
 }

@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Orleans.Serialization;
+using Orleans.Serialization.Serializers;
 
 namespace Inkmire.Server;
 
@@ -49,7 +50,7 @@ public static class ClusterSetup
             // Every node is a silo, so no client needs a gateway.
             silo.ConfigureEndpoints(IPAddress.Parse(options.SiloAddress), options.SiloPort > 0 ? options.SiloPort : FreePort(), gatewayPort: 0);
             silo.Services.AddSerializer(s => s.AddJsonSerializer(Record, RecordJson.Options));
-            silo.AddIncomingGrainCallFilter<CallFailures>();
+            silo.Services.AddSingleton<IGeneralizedCodec, ForeignExceptions>();
             // A node that died is declared so within about two probes of two seconds; a probe of one second
             // would take a node busy under load for a dead one.
             silo.Configure<ClusterMembershipOptions>(m =>

@@ -48,27 +48,43 @@ public sealed class ClusterFailureTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>Each exception of a failure's chain, as "type: message", a cause that came in the cluster's form by its cause's type.</summary>
+    static string Chain(Exception e)
+    {
+        var all = new List<string>();
+        for (Exception? x = e; x is not null; x = x.InnerException)
+            all.Add((x is ClusterCallException c ? c.CauseType : x.GetType().FullName) + ": " + x.Message);
+        return string.Join(" <- ", all);
+    }
+
     [Fact]
-    public async Task A_failure_inside_a_grain_reaches_another_node_as_a_serializable_error_keeping_each_cause_and_message()
+    public async Task A_failure_of_a_call_or_of_an_activation_reaches_callers_on_every_node_with_each_cause_and_message()
     {
         await using var cluster = await TestCluster.Start(2);
         var host = await WireClient.Connect(cluster.Nodes[0].Ws);
         await host.Hello(name: "Host");
         var code = (await host.Enter("create", SessionTests.Named("Host"))).code;
         var cause = new NpgsqlException("Exception while reading from stream", new EndOfStreamException("the stream ended"));
+        var expected = $"{typeof(NpgsqlException).FullName}: {cause.Message} <- {typeof(EndOfStreamException).FullName}: the stream ended";
+        var wrong = new List<string>();
+
+        // A write that fails in the room's call, the room on node 0 and its caller on node 1; the runtime reports
+        // the failure of its store around the driver's.
         cluster.Failing = state => state == "room" ? cause : null;
         var room = cluster.Nodes[1].Grains.GetGrain<IRoomGrain>(code);
-        var e = await Assert.ThrowsAnyAsync<Exception>(() => room.Join("guest-key", SessionTests.Named("Guest", code), "en", false,
+        var failed = await Record.ExceptionAsync(() => room.Join("guest-key", SessionTests.Named("Guest", code), "en", false,
             new MemberLink(cluster.Nodes[1].Rooms.Node, false, null)));
-        // As the grain's store raised it on its own node: the runtime's failure of the store, around the driver's.
-        var chain = new List<(string, string)>();
-        for (var x = e; x is not null; x = x.InnerException)
-        {
-            var failure = Assert.IsType<ClusterCallException>(x);
-            chain.Add((failure.CauseType, failure.Message));
-        }
-        Assert.Equal(typeof(OrleansException).FullName, chain[0].Item1);
-        Assert.Contains(cause.Message, chain[0].Item2);
-        Assert.Equal([(typeof(NpgsqlException).FullName!, cause.Message), (typeof(EndOfStreamException).FullName!, "the stream ended")], chain.Skip(1));
+        if (failed is not OrleansException || !Chain(failed).EndsWith(expected, StringComparison.Ordinal)) wrong.Add("a room's write: " + (failed is null ? "none" : Chain(failed)));
+
+        // A read that fails as matching queues activate, wherever the cluster places each; some land on the other node.
+        cluster.Failing = state => state == "read match" ? cause : null;
+        foreach (var node in cluster.Nodes)
+            for (int i = 0; i < 8; i++)
+            {
+                var queue = node.Grains.GetGrain<IMatchGrain>("queue" + i);
+                failed = await Record.ExceptionAsync(() => queue.Match("k", SessionTests.Named("A"), "en", new MemberLink(node.Rooms.Node, false, null)));
+                if (failed is null || !Chain(failed).EndsWith(expected, StringComparison.Ordinal)) wrong.Add($"queue {i} from node {node.Index}: " + (failed is null ? "none" : Chain(failed)));
+            }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 }

@@ -27,7 +27,7 @@ sealed class TestCluster : IAsyncDisposable
     readonly string id = "test-" + Guid.NewGuid().ToString("N")[..8];
     public readonly List<Node> Nodes = [];
 
-    /// <summary>The failure a write of the state of that name meets now, if any; none by default.</summary>
+    /// <summary>The failure a write of the state of that name, or a read of it ("read " and the name), meets now, if any; none by default.</summary>
     public Func<string, Exception?> Failing = _ => null;
 
     /// <summary>What the nodes logged at warning and above, as "node: level category: message exception".</summary>
