@@ -102,7 +102,7 @@ public static class ClusterSetup
         var endpoints = services.GetRequiredService<IOptions<EndpointOptions>>().Value;
         // Where the runtime listens: its listening endpoints when they are set, its advertised address otherwise.
         Refuse(endpoints.SiloListeningEndpoint ?? new IPEndPoint(endpoints.AdvertisedIPAddress, endpoints.SiloPort), "silo port", "--Server:SiloPort=PORT (0 takes any free port)");
-        if (endpoints.GatewayPort > 0) Refuse(endpoints.GatewayListeningEndpoint ?? new IPEndPoint(endpoints.AdvertisedIPAddress, endpoints.GatewayPort), "gateway port", "a gateway port of its own in the silo's endpoints");
+        if (endpoints.GatewayPort > 0) Refuse(endpoints.GatewayListeningEndpoint ?? new IPEndPoint(endpoints.AdvertisedIPAddress, endpoints.GatewayPort), "gateway port", "the gateway port of the silo's endpoint options");
     }
 
     static void Refuse(IPEndPoint endpoint, string what, string choose)
@@ -112,10 +112,15 @@ public static class ClusterSetup
         // the port itself is not shared (on Linux, the runtime's option of that name would share it too).
         if (OperatingSystem.IsLinux()) socket.SetRawSocketOption(SolSocket, SoReuseAddr, BitConverter.GetBytes(1));
         try { socket.Bind(endpoint); }
-        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode is System.Net.Sockets.SocketError.AddressAlreadyInUse or System.Net.Sockets.SocketError.AccessDenied)
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
         {
             throw new SiloPortException($"This node cannot start: its {what} {endpoint.Port} on {endpoint.Address} is already in use by another process, "
                 + $"perhaps a node of another cluster; choose another with {choose}.");
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AccessDenied)
+        {
+            throw new SiloPortException($"This node cannot start: its {what} {endpoint.Port} on {endpoint.Address} is not open to this process "
+                + $"(a port below 1024 takes rights it lacks); choose another with {choose}.");
         }
     }
 

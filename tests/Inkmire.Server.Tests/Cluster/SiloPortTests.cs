@@ -8,7 +8,7 @@ using Orleans;
 
 namespace Inkmire.Server.Tests;
 
-/// <summary>A node whose silo port another holds does not start, and never meets the cluster of the one holding it.</summary>
+/// <summary>A node whose silo port (or gateway port) another holds does not start, and never meets the cluster of the one holding it.</summary>
 public sealed class SiloPortTests
 {
     sealed class Held(Action release) : IAsyncDisposable
@@ -72,7 +72,7 @@ public sealed class SiloPortTests
         catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse) { return null; }
     }
 
-    static WebApplication Node(int port, SharedMembershipTable table, string cluster) => ServerApp.Build([], new ServerOptions
+    static WebApplication Node(int port, SharedMembershipTable table, string cluster, int gateway = 0) => ServerApp.Build([], new ServerOptions
     {
         SweepSeconds = 3600,
         DataPath = Path.Combine(Path.GetTempPath(), "inkmire-silo-port-test-" + Guid.NewGuid().ToString("N")),
@@ -80,7 +80,11 @@ public sealed class SiloPortTests
         ReclaimMemory = false,
         ClusterId = cluster,
         SiloPort = port,
-        Silo = silo => silo.Services.AddSingleton<IMembershipTable>(table),
+        Silo = silo =>
+        {
+            silo.Services.AddSingleton<IMembershipTable>(table);
+            if (gateway > 0) silo.Configure<Orleans.Configuration.EndpointOptions>(e => e.GatewayPort = gateway);
+        },
     }, b =>
     {
         b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
@@ -90,17 +94,19 @@ public sealed class SiloPortTests
     [Fact]
     public async Task A_node_refuses_to_start_on_a_silo_port_another_holds_naming_the_port_and_the_option_to_choose_another()
     {
-        var cases = new (string name, bool given, Func<int, IAsyncDisposable?> hold)[]
+        // Which port is held, how, and what the refusal says to choose another.
+        var cases = new (string name, string port, Func<int, IAsyncDisposable?> hold, string choose)[]
         {
-            ("a listener", true, Plainly),
-            ("a socket bound as a silo binds", true, AsASilo),
-            ("a node of another cluster", true, OtherCluster),
-            ("the default port", false, Default),
+            ("a listener", "silo", Plainly, "--Server:SiloPort="),
+            ("a socket bound as a silo binds", "silo", AsASilo, "--Server:SiloPort="),
+            ("a node of another cluster", "silo", OtherCluster, "--Server:SiloPort="),
+            ("the default port", "default", Default, "--Server:SiloPort="),
+            ("a gateway's port", "gateway", AsASilo, "gateway port"),
         };
         var wrong = new List<string>();
-        foreach (var (name, given, hold) in cases)
+        foreach (var (name, which, hold, choose) in cases)
         {
-            int port = given ? TestCluster.FreePort() : new ServerOptions().SiloPort;
+            int port = which == "default" ? new ServerOptions().SiloPort : TestCluster.FreePort();
             await using var holding = hold(port);
             var table = new SharedMembershipTable();
             WebApplication? app = null;
@@ -109,7 +115,8 @@ public sealed class SiloPortTests
             // the system lets it share it with another silo, which then takes some of its connections.
             try
             {
-                app = Node(port, table, "test-" + Guid.NewGuid().ToString("N")[..8]);
+                var cluster = "test-" + Guid.NewGuid().ToString("N")[..8];
+                app = which == "gateway" ? Node(TestCluster.FreePort(), table, cluster, gateway: port) : Node(port, table, cluster);
                 await app.StartAsync();
             }
             catch (Exception e) { failed = e; }
@@ -119,7 +126,7 @@ public sealed class SiloPortTests
                 await app.DisposeAsync();
             }
             if (failed is not SiloPortException refused) wrong.Add(name + ": " + (failed is null ? "started" : failed.GetType().Name));
-            else if (!refused.Message.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture)) || !refused.Message.Contains("--Server:SiloPort=") || refused.Message.Contains('\n'))
+            else if (!refused.Message.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture)) || !refused.Message.Contains(choose) || refused.Message.Contains('\n'))
                 wrong.Add(name + ": " + refused.Message);
             if ((await table.ReadAll()).Members.Count > 0) wrong.Add(name + ": joined its cluster's membership");
         }
