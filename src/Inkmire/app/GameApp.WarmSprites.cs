@@ -1,7 +1,23 @@
+using System.Collections;
+
 namespace Inkmire;
 
 public sealed partial class GameApp
 {
+    /// <summary>
+    /// The start-up warm-up, while the first screen waits: the sprites of the first screens painted a
+    /// slice a frame (<see cref="WarmSprites"/>), then the talk window's icon sent to the GPU. The
+    /// icons carry mipmaps, and the first mipmaps made in a window under a software rasteriser cost
+    /// tens of milliseconds (the code that fills the smaller levels is built then): here rather than
+    /// in the first frame of a talk or a book page.
+    /// </summary>
+    IEnumerator WarmUp()
+    {
+        yield return BrushArt.Warm(WarmSprites, 4);
+        yield return null;
+        if (BrushArt.Icon("next", 40)?.Texture is { } icon) Host?.Prepare(icon);
+    }
+
     /// <summary>
     /// The warm-up's requests: asks the makers for the sprites of the first screens, in the order
     /// they are first seen. The results are ignored (the makers return null while collecting).

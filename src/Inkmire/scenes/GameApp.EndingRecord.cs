@@ -63,6 +63,14 @@ public sealed partial class GameApp
     public IEnumerator EndingRecordRun(string pageId, string title, string? epilogue, bool exit, Action next, bool newRow,
         string? titleImage, bool? ownMark, bool sketchSound)
     {
+        // The title card's picture is decoded meanwhile, off the frames, for the card some seconds on.
+        string picture = titleImage ?? pageId switch
+        {
+            "ent_contract_sign" => "EndBTitle",
+            "ent_elder_sign" => "EndATitle",
+            _ => "EndCTitle",
+        };
+        PreloadPicture("UI/" + picture);
         int before = EndingFilledCount();
         var commit = storyCommit;
         storyCommit = null;
@@ -108,15 +116,11 @@ public sealed partial class GameApp
 
         var card = ui.Rect(stage, "Ending title", 0, 0, 1440, 900);
         CoveringBox(card, "Title ground", new Color(0.026f, 0.026f, 0.026f, 1));
-        string picture = titleImage ?? pageId switch
-        {
-            "ent_contract_sign" => "EndBTitle",
-            "ent_elder_sign" => "EndATitle",
-            _ => "EndCTitle",
-        };
         EndingImage(card, "End — " + Loc.T(title), Picture("UI/" + picture), 0, 45, 1440, 810);
         var cardGroup = EndingGroup(card);
         cardGroup.Alpha = 0;
+        // The roll's drawings and parchment are read while the card holds, off the frames.
+        if (!(storyRechosen && pageId is "ent_elder_sign" or "ent_contract_sign")) PreloadStaffRoll();
         yield return EndingTween(2.4f, p => cardGroup.Alpha = p);
         yield return EndingTween(1.6f, _ => { });
         if (record != pageVersion || stage.IsDestroyed) yield break;

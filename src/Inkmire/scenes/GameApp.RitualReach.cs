@@ -10,6 +10,15 @@ public sealed partial class GameApp
 {
     static readonly Color RitualGround = new(0.012f, 0.014f, 0.02f, 1f);
 
+    /// <summary>What the ritual's stage shows, readied while the line before it shows (see <see cref="Ahead"/>).</summary>
+    public SceneNeeds RitualReachNeeds => new()
+    {
+        Pictures = ["UI/BackdropBareDim", "UI/EndDBackdrop", "UI/President_InhumanReach"],
+        Baked = [("UI/ChantRing", ChantRingSize, ChantRingSize, ChantRingPixels), ("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels)],
+        Cones = [(1600, 1200), (360, 360), (110, 110), (1800, 1300), (720, 720)],
+        Shaders = ["Shaders/RitualVeins"],
+    };
+
     /// <summary>Stage hook of the ritual narration: builds the stage behind the line, lays the narration low on a dark plate and starts the director.</summary>
     public void RitualReachStage(Element? talkRoot)
     {
@@ -24,12 +33,14 @@ public sealed partial class GameApp
 
         var rings = new List<RawImage>(3);
         var ringRects = new Element[3];
+        // The three rings show the same glyphs: one texture serves them all.
+        var chant = ChantRing();
         for (int k = 0; k < 3; k++)
         {
             var ring = ringRects[k] = ui.Rect(stage, "Chant ring " + k, 430, 180, 580, 580);
             Centered(ring);
             ring.Scale = new Vector2(1.75f + 0.42f * k, 0.42f + 0.16f * k);
-            var glyphs = EndingImage(ring, "Glyphs", ChantRing(), 0, 0, ChantRingSize, ChantRingSize);
+            var glyphs = EndingImage(ring, "Glyphs", chant, 0, 0, ChantRingSize, ChantRingSize);
             glyphs.Element.Pivot = new Vector2(0.5f, 0.5f);
             glyphs.Element.AnchoredPosition = new Vector2(290, -290);
             glyphs.Color = new Color(1f, 1f, 1f, 0f);

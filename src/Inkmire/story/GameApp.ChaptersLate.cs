@@ -70,7 +70,11 @@ public sealed partial class GameApp
         S("ネクロノミコンもずいぶん厚くなったじゃない。いったい何を企んでいたのかしら？"),
         S("まあ、どのみちもう手遅れだけれどね。", "lick-human"),
         S("私は力を取り戻したの。これから地球のすべての生き物を支配するわ。もちろん、あなたもね。", "evil-human"),
-        Do(next => TrueReveal(next, MusicPlayer.Pool.StoryBattle, "evil-human", false, true), true),
+        new Beat
+        {
+            Act = next => TrueReveal(next, MusicPlayer.Pool.StoryBattle, "evil-human", false, true), InReplay = true,
+            Ahead = () => Ahead(TrueRevealNeeds("evil-human", false, true)),
+        },
         new Beat { Line = "あなたの似顔絵は、今も私のネクロノミコンにあるのよ。さあ、私に協力しなさい、{0}！", Mood = "true-reach", Stage = EndCDominate },
         new Beat
         {

@@ -147,6 +147,8 @@ public sealed partial class GameApp
 
         if (storyTrueFramed && b.Stage == null && b.Mood.StartsWith("true", StringComparison.Ordinal)) TrueClose(talkRoot, false);
         b.Stage?.Invoke(talkRoot);
+        // The beat after this line readies its scene while the line shows, if it is to play.
+        if (following?.Ahead is { } ahead && (following.Line != null || !storyReplay || following.InReplay)) ahead();
 
         if (followUp && !waiting) window.Shown = () => b.Then!(after);
         else if (last) window.Shown = after;
