@@ -12,7 +12,8 @@ namespace Inkmire.Scenes.Bench;
 /// or compiled there). "--rounds N" plays them N times over in the one window (a scene's hitches come
 /// back in every round when its work is not kept); "--only record,reveal,endings,ending-d,talk" plays
 /// only those (each still after the others' places in the order, which it no longer follows);
-/// "--jit-names" lists the methods compiled in each frame listed.
+/// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
+/// in it (see <see cref="FillReport"/>).
 /// </summary>
 public static class Hitches
 {
@@ -36,7 +37,7 @@ public static class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(app, probe, over, of);
+                var scenes = new Scenes(host, app, probe, over, of, args.Contains("--fill"));
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings")) scenes.Endings();
@@ -57,8 +58,9 @@ public static class Hitches
         return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : otherwise;
     }
 
-    sealed class Scenes(GameApp app, FrameProbe probe, double over, string of)
+    sealed class Scenes(Host host, GameApp app, FrameProbe probe, double over, string of, bool fill)
     {
+        readonly Dictionary<int, (List<(string what, double screens)> parts, double total, int triangles)> fills = new();
         List<FrameProbe.Frame> frames = new();
         readonly List<(DateTime from, DateTime to)> spans = new();
         long begun;
@@ -74,6 +76,8 @@ public static class Hitches
             {
                 frames.Add(probe.Step(frames.Count));
                 spans.Add((probe.LastBegan, probe.LastEnded));
+                // What the rasteriser filled in a slow frame, noted after its time was taken.
+                if (fill && frames[^1].Total > over) fills[frames.Count - 1] = FillReport.Of(host.DrawList);
             }
         }
 
@@ -82,6 +86,7 @@ public static class Hitches
         {
             frames = new List<FrameProbe.Frame>();
             spans.Clear();
+            fills.Clear();
             setUp = 0;
             begun = start == null ? Stopwatch.GetTimestamp() : 0;
             if (start != null) probe.InNextFrame(start);
@@ -103,6 +108,12 @@ public static class Hitches
                     Console.WriteLine("  " + f);
                     var (from, to) = spans[f.Index];
                     foreach (var name in probe.CompiledBetween(from, to)) Console.WriteLine("      jit " + name);
+                    if (fills.TryGetValue(f.Index, out var filled))
+                    {
+                        Console.WriteLine($"      fill {filled.total:0.00} screens, {filled.triangles} triangles");
+                        foreach (var (what, screens) in filled.parts)
+                            if (screens >= 0.05) Console.WriteLine($"        {screens,5:0.00}  {what}");
+                    }
                 }
         }
 
@@ -198,8 +209,11 @@ public static class Hitches
             Run(110);
             Do(() =>
             {
+                // The narration notes its mood for her figure behind it, as the chapter's hook does.
+                app.storyBeatMood = "true-reach";
                 app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
                 app.EndCResist(app.talk!);
+                app.Ahead(app.PortraitBindNeeds);
             });
             Run(90);
             Do(() => app.PortraitBind(() => { }));
@@ -231,6 +245,9 @@ public static class Hitches
             Report("ending D's invocation and riffle");
 
             Stage(app);
+            // The ending's backdrop, put up with the lines before, starts the push-back's pictures loading.
+            app.PreloadPushBack();
+            Run(60);
             bool pushed = false;
             Begin(() => app.EndDPushBack(() => pushed = true));
             Run(60 * 10, () => Shown("Button 押し返す"));

@@ -297,6 +297,8 @@ public static class Program
         run(110);
         app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
         app.EndCResist(app.talk!);
+        // As the story does, the line before the binding readies it and the revert.
+        app.Ahead(app.PortraitBindNeeds);
         run(90);
         app.PortraitBind(() => { });
         run(40);

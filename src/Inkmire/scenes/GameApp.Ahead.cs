@@ -130,4 +130,50 @@ public sealed partial class GameApp
         ownedTextures.Add(texture);
         return texture;
     }
+
+    /// <summary>
+    /// Runs a scene's own <paramref name="work"/> on a task while the scene plays on: the textures it
+    /// makes (named by <paramref name="textures"/>) belong to the page that asked, handed to it when the
+    /// work ends, or destroyed then when that page has gone. <see cref="PageWork{T}.Take"/> gives the
+    /// result, waiting for it while it is still on its way.
+    /// </summary>
+    public PageWork<T> OnTask<T>(Func<T> work, Func<T, IEnumerable<Texture?>> textures)
+    {
+        var job = new PageWork<T>(this, Task.Run(work), textures);
+        StartRoutine(job.HandOver());
+        return job;
+    }
+
+    /// <summary>A scene's work on a task, see <see cref="OnTask"/>.</summary>
+    public sealed class PageWork<T>(GameApp app, Task<T> task, Func<T, IEnumerable<Texture?>> textures)
+    {
+        readonly int version = app.pageVersion;
+        bool handed;
+
+        /// <summary>The work's result, waited for when still on its way; its textures are the page's from then on, or destroyed when the page has gone.</summary>
+        public T Take()
+        {
+            var result = task.GetAwaiter().GetResult();
+            Hand(result);
+            return result;
+        }
+
+        internal IEnumerator HandOver()
+        {
+            yield return Wait.For(task);
+            if (task.IsCompletedSuccessfully) Hand(task.Result);
+        }
+
+        void Hand(T result)
+        {
+            if (handed) return;
+            handed = true;
+            foreach (var texture in textures(result))
+            {
+                if (texture == null) continue;
+                if (version == app.pageVersion) app.ownedTextures.Add(texture);
+                else texture.Destroy();
+            }
+        }
+    }
 }

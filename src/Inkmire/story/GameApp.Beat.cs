@@ -68,8 +68,9 @@ public sealed partial class GameApp
         public Action<Element>? Stage;
 
         /// <summary>
-        /// Readies the beat's scene while the line before it shows (its pictures read, its generated
-        /// pictures drawn, sent to the GPU and its shaders compiled, see <see cref="Ahead"/>): run as that line is built.
+        /// Readies the beat's scene while the last line before it shows (its pictures read, its
+        /// generated pictures drawn, sent to the GPU and its shaders compiled, see <see cref="GameApp.Ahead"/>):
+        /// run as that line is built.
         /// </summary>
         public Action? Ahead;
 

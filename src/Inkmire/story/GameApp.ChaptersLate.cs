@@ -98,7 +98,7 @@ public sealed partial class GameApp
                 next();
             }, 0, false, false);
         }),
-        Do(PortraitBind),
+        new Beat { Act = PortraitBind, Ahead = () => Ahead(PortraitBindNeeds) },
         new Beat { Line = "か、体が……動かない……！", Mood = "true-panic", Clear = true, Stage = PortraitHold },
         new Beat { Line = "私の力が、あなたの絵に吸い込まれていく……！", Mood = "true-panic", Clear = true, Stage = EndCAbsorb },
         Do(EndCRevert, true),
