@@ -239,6 +239,14 @@ public static class Hitches
         public void EndingD()
         {
             Stage(app);
+            // The line before it, as the story shows it, readying the invocation.
+            Begin(() =>
+            {
+                app.Talk(["さあ、本を出して。"], null, GameApp.TalkBottom, moods: ["true-lick"]);
+                app.ReadyInvocation();
+            });
+            Run(60);
+            Report("the line before the invocation, readying it");
             bool invoked = false;
             Begin(() => app.EndDInvocation(() => invoked = true));
             Run(60 * 30, () => invoked);

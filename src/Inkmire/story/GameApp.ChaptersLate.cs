@@ -117,7 +117,7 @@ public sealed partial class GameApp
         new Beat { Line = "旧支配者たちが、総出で私たちを倒しに来たわ！", Mood = "true", Music = MusicPlayer.Pool.StoryBattle },
         Paged(S("ふふ、でも心配いらないわ。あの者たちの姿は、もう描いてあるもの。さあ、本を出して。二人の力を合わせましょう！", "true-lick"),
             "true-lick", "true"),
-        Do(EndDInvocation, true),
+        new Beat { Act = EndDInvocation, InReplay = true, Ahead = ReadyInvocation },
         Do(EndDPushBack, true),
         S("やったわね、{0}！　旧支配者たちに勝ったのよ。これで私たちは、名実ともにこの地球の支配者ね。", "true"),
         S("おじいさまにも、見せてあげたかったわ。", "true-normal"),
