@@ -63,14 +63,6 @@ public sealed partial class GameApp
     public IEnumerator EndingRecordRun(string pageId, string title, string? epilogue, bool exit, Action next, bool newRow,
         string? titleImage, bool? ownMark, bool sketchSound)
     {
-        // The title card's picture is decoded meanwhile, off the frames, for the card some seconds on.
-        string picture = titleImage ?? pageId switch
-        {
-            "ent_contract_sign" => "EndBTitle",
-            "ent_elder_sign" => "EndATitle",
-            _ => "EndCTitle",
-        };
-        PreloadPicture("UI/" + picture);
         int before = EndingFilledCount();
         var commit = storyCommit;
         storyCommit = null;
@@ -107,6 +99,14 @@ public sealed partial class GameApp
         }
 
         if (record != pageVersion || stage.IsDestroyed) yield break;
+        // The title card's picture is decoded while the darkness falls, off the frames, for the card 3 s on.
+        string picture = titleImage ?? pageId switch
+        {
+            "ent_contract_sign" => "EndBTitle",
+            "ent_elder_sign" => "EndATitle",
+            _ => "EndCTitle",
+        };
+        PreloadPicture("UI/" + picture);
         var darkness = CoveringBox(stage, "Ending darkness", new Color(0.026f, 0.026f, 0.026f, 0));
         yield return EndingTween(2.2f, p => Fade(darkness, p));
         if (record != pageVersion || stage.IsDestroyed) yield break;
