@@ -50,7 +50,7 @@ public sealed partial class GameApp
     }
 
     // The contract sign's drawing with its mark embossed, read and made on a task for the page that
-    // readied the invocation (see InvocationNeeds), until the invocation takes it.
+    // readied the invocation (see ReadyInvocation), until the invocation takes it.
     (int version, PageWork<(Texture? own, Texture? mark)> work)? invocationCover;
 
     /// <summary>

@@ -146,7 +146,7 @@ public sealed partial class GameApp
     public void PreloadStaffRoll()
     {
         PreloadPicture("UI/GalleryPapersPlain");
-        if (staffRollLoad != null) return;
+        if (staffRollLoad is { } current && current.version == pageVersion) return;
         var ordered = StaffRollOrder();
         if (ordered == null) return;
         var load = Task.Run(() => ReadStaffRollPictures(ordered));
@@ -159,12 +159,13 @@ public sealed partial class GameApp
         {
             yield return Wait.For(load);
             if (!load.IsCompletedSuccessfully) yield break;
-            if (version == pageVersion) AdoptStaffRollPictures(load.Result);
-            else if (staffRollLoad is { } held && held.load == load)
+            if (version == pageVersion)
             {
-                staffRollLoad = null;
-                foreach (var (picture, _) in load.Result) picture.Destroy();
+                AdoptStaffRollPictures(load.Result);
+                yield break;
             }
+            if (staffRollLoad is { } held && held.load == load) staffRollLoad = null;
+            foreach (var (picture, _) in load.Result) picture.Destroy();
         }
     }
 
