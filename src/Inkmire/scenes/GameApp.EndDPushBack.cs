@@ -85,11 +85,11 @@ public sealed partial class GameApp
         bool Live() => version == pageVersion && endDStage == stage && !stage.IsDestroyed;
 
         // The books 5 s on: her true form, the plain cover and the own book's drawing with its mark
-        // embossed, read and made meanwhile, off the frames, as the storm builds.
-        PreloadFaces("true-reach");
-        PreloadPicture("UI/GalleryBookPlain");
+        // embossed, read and made meanwhile, off the frames, and sent to the GPU as the storm builds.
+        Ahead(new SceneNeeds { Faces = ["true-reach"], Pictures = ["UI/GalleryBookPlain"] });
         var work = LatestWork(ContractSignId);
         var ownCover = OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]);
+        bool markSent = false;
 
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
@@ -118,6 +118,11 @@ public sealed partial class GameApp
         while (elapsed + TimeSlack < 5)
         {
             if (!Live()) yield break;
+            if (!markSent && ownCover.Ready)
+            {
+                if (ownCover.Take().mark is { } made) Host?.Prepare(made);
+                markSent = true;
+            }
             float p = (float)(elapsed / 5);
             veil.Color = Color.Black.WithAlpha(Math.Clamp(1 - (float)elapsed / 1.4f, 0f, 1f));
             shake = 9 * MathF.Min(p * p, 1);
