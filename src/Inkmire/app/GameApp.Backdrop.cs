@@ -54,12 +54,13 @@ public sealed partial class GameApp
     /// Starts reading and decoding the picture <paramref name="name"/> on a task when it is neither
     /// kept nor on its way, so that the frame a scene first shows it in spends nothing on the decoding
     /// (a screen-wide picture takes tens of milliseconds); <see cref="Picture"/> takes it over, waiting
-    /// for it if it is still on its way. The picture loader is called on the task.
+    /// for it if it is still on its way. The picture loader is called on the task, one picture after
+    /// another (see <see cref="Behind"/>).
     /// </summary>
     public void PreloadPicture(string name)
     {
         if (pictureLoads.ContainsKey(name) || (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true })) return;
         var load = launch?.Pictures ?? Launch.LoadPicture;
-        pictureLoads[name] = Task.Run(() => load(name));
+        pictureLoads[name] = Behind(() => load(name));
     }
 }

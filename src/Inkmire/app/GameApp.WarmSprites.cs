@@ -4,18 +4,31 @@ namespace Inkmire;
 
 public sealed partial class GameApp
 {
+    /// <summary>The shaders of the scenes, compiled by the start-up warm-up.</summary>
+    public static readonly string[] SceneShaders =
+    [
+        "Shaders/WallShadow", "Shaders/Silhouette", "Shaders/WipeFade", "Shaders/RitualVeins",
+        "Shaders/SealCracks", "Shaders/KeyReveal", "Shaders/InkMetal",
+    ];
+
     /// <summary>
     /// The start-up warm-up, while the first screen waits: the sprites of the first screens painted a
-    /// slice a frame (<see cref="WarmSprites"/>), then the talk window's icon sent to the GPU. The
-    /// icons carry mipmaps, and the first mipmaps made in a window under a software rasteriser cost
-    /// tens of milliseconds (the code that fills the smaller levels is built then): here rather than
-    /// in the first frame of a talk or a book page.
+    /// slice a frame (<see cref="WarmSprites"/>), then the talk window's icon sent to the GPU, then the
+    /// scenes' shaders compiled, one a frame. The icons carry mipmaps, and the first mipmaps made in a
+    /// window under a software rasteriser cost tens of milliseconds (the code that fills the smaller
+    /// levels is built then), as does each shader's compiling: here rather than in a frame of a talk,
+    /// a book page or a scene.
     /// </summary>
     IEnumerator WarmUp()
     {
         yield return BrushArt.Warm(WarmSprites, 4);
         yield return null;
         if (BrushArt.Icon("next", 40)?.Texture is { } icon) Host?.Prepare(icon);
+        foreach (var name in SceneShaders)
+        {
+            yield return null;
+            if (SceneShader(name) is { } shader) Host?.Prepare(shader);
+        }
     }
 
     /// <summary>

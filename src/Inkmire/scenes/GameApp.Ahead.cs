@@ -47,11 +47,12 @@ public sealed partial class GameApp
             // A shipped picture is read like any other; only a missing one is drawn.
             if (pictures.TryGetValue(path, out var kept) && kept is not { IsDestroyed: true })
             {
-                if (kept == null) bakedLoads[path] = Task.Run(pixels);
+                if (kept == null) bakedLoads[path] = Behind(pixels);
                 continue;
             }
             PreloadPicture(path);
-            bakedLoads[path] = pictureLoads[path].ContinueWith(t => t.IsCompletedSuccessfully && t.Result != null ? [] : pixels(), TaskScheduler.Default);
+            var shipped = pictureLoads[path];
+            bakedLoads[path] = Behind(() => shipped.Result != null ? [] : pixels());
         }
         ActivePage.Run(AheadRun(needs));
     }
@@ -131,15 +132,30 @@ public sealed partial class GameApp
         return texture;
     }
 
+    // The last of the work queued behind the frames (see Behind).
+    Task behind = Task.CompletedTask;
+
     /// <summary>
-    /// Runs a scene's own <paramref name="work"/> on a task while the scene plays on: the textures it
+    /// Runs <paramref name="work"/> on a task after all the work queued so before it: the readings and
+    /// drawings done ahead of the scenes go one at a time, so that on a few cores the frames drawn
+    /// meanwhile (a software rasteriser's threads take every core) lose at most one of them.
+    /// </summary>
+    public Task<T> Behind<T>(Func<T> work)
+    {
+        var queued = behind.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        behind = queued;
+        return queued;
+    }
+
+    /// <summary>
+    /// Runs a scene's own <paramref name="work"/> on a task (see <see cref="Behind"/>) while the scene plays on: the textures it
     /// makes (named by <paramref name="textures"/>) belong to the page that asked, handed to it when the
     /// work ends, or destroyed then when that page has gone. <see cref="PageWork{T}.Take"/> gives the
     /// result, waiting for it while it is still on its way.
     /// </summary>
     public PageWork<T> OnTask<T>(Func<T> work, Func<T, IEnumerable<Texture?>> textures)
     {
-        var job = new PageWork<T>(this, Task.Run(work), textures);
+        var job = new PageWork<T>(this, Behind(work), textures);
         StartRoutine(job.HandOver());
         return job;
     }

@@ -54,8 +54,8 @@ public sealed partial class GameApp
     (int version, PageWork<(Texture? own, Texture? mark)> work)? invocationCover;
 
     /// <summary>
-    /// Readies the invocation while the line before it shows: its spread and cover pictures, and the
-    /// own book's drawing read with its mark embossed on a task.
+    /// Readies the invocation while the line before it shows: its spread and cover pictures, its
+    /// stage's lamp, and the own book's drawing read with its mark embossed on a task.
     /// </summary>
     public void ReadyInvocation()
     {
@@ -64,7 +64,7 @@ public sealed partial class GameApp
             var work = LatestWork(ContractSignId);
             invocationCover = (pageVersion, OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]));
         }
-        Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"] });
+        Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)] });
     }
 
     /// <summary>Ending D's invocation of the book; <paramref name="next"/> runs once the screen is black.</summary>

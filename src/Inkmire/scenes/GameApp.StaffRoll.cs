@@ -149,7 +149,7 @@ public sealed partial class GameApp
         if (staffRollLoad is { } current && current.version == pageVersion) return;
         var ordered = StaffRollOrder();
         if (ordered == null) return;
-        var load = Task.Run(() => ReadStaffRollPictures(ordered));
+        var load = Behind(() => ReadStaffRollPictures(ordered));
         int version = pageVersion;
         staffRollLoad = (version, load);
         StartRoutine(HandOver());
