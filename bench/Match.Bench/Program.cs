@@ -21,6 +21,8 @@ namespace Inkmire.Match.Bench;
 /// window (target p99 under 16.7 ms):
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench -- --window
 /// With "--tutorial-window", only the frame times on the tutorial's crayon lesson while painting (<see cref="TutorialWindow"/>).
+/// Every window stretch of a run comes again at its end in one table beside its floors
+/// (<see cref="FrameTable"/>; "--pieces" adds the piece counts of the slowest frames).
 /// </summary>
 public static class Program
 {
@@ -39,14 +41,17 @@ public static class Program
     public static int Main(string[] args)
     {
         // Under a display (xvfb-run), the call's cross-fade is also timed in a real window.
+        var table = new FrameTable("match", args);
         if (args.Contains("--tutorial-window"))
         {
-            TutorialWindow.Measure();
+            TutorialWindow.Measure(table);
+            table.Print();
             return 0;
         }
         if (args.Contains("--window"))
         {
-            Window.Measure();
+            Window.Measure(table);
+            table.Print();
             return 0;
         }
         bool headless = args.Contains("--headless");
@@ -185,14 +190,15 @@ public static class Program
             if (!headless)
             {
                 host.Dispose();
-                Drawing.Window();
+                Drawing.Window(table);
             }
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         }
-        if (!args.Contains("--headless")) AnswerFigures.Window();
+        if (!args.Contains("--headless")) AnswerFigures.Window(table);
+        table.Print();
         return 0;
     }
 

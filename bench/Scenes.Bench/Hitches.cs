@@ -13,11 +13,12 @@ namespace Inkmire.Scenes.Bench;
 /// back in every round when its work is not kept); "--only record,reveal,endings,ending-d,talk" plays
 /// only those (each still after the others' places in the order, which it no longer follows);
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
-/// in it (see <see cref="FillReport"/>).
+/// in it (see <see cref="FillReport"/>). Every scene's frames go into the bench's table too, beside
+/// their floors (its rounds numbered there).
 /// </summary>
 public static class Hitches
 {
-    public static int Run(string[] args)
+    public static int Run(string[] args, FrameTable table)
     {
         double over = Option(args, "--over", 33);
         int rounds = (int)Option(args, "--rounds", 1);
@@ -37,7 +38,7 @@ public static class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(host, app, probe, over, of, args.Contains("--fill"));
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"));
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings")) scenes.Endings();
@@ -58,13 +59,15 @@ public static class Hitches
         return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : otherwise;
     }
 
-    sealed class Scenes(Host host, GameApp app, FrameProbe probe, double over, string of, bool fill)
+    sealed class Scenes(Host host, GameApp app, FrameProbe probe, FrameTable table, double over, string of, bool fill)
     {
         readonly Dictionary<int, (List<(string what, double screens)> parts, double total, int triangles)> fills = new();
         List<FrameProbe.Frame> frames = new();
         readonly List<(DateTime from, DateTime to)> spans = new();
         long begun;
         double setUp;
+        string name = "";
+        Stretch? stretch;
 
         // Steps `n` frames of the scene being measured (fewer once `done`).
         void Run(int n, Func<bool>? done = null)
@@ -75,6 +78,7 @@ public static class Hitches
             for (int i = 0; i < n && !(done?.Invoke() ?? false); i++)
             {
                 frames.Add(probe.Step(frames.Count));
+                stretch!.Add(frames[^1].Total, host);
                 spans.Add((probe.LastBegan, probe.LastEnded));
                 // What the rasteriser filled in a slow frame, noted after its time was taken.
                 if (fill && frames[^1].Total > over) fills[frames.Count - 1] = FillReport.Of(host.DrawList);
@@ -82,8 +86,10 @@ public static class Hitches
         }
 
         // A new scene's frames, the first of them running `start` in its updates.
-        void Begin(Action? start = null)
+        void Begin(string scene, Action? start = null)
         {
+            name = scene;
+            stretch = table.Stretch(scene);
             frames = new List<FrameProbe.Frame>();
             spans.Clear();
             fills.Clear();
@@ -92,8 +98,9 @@ public static class Hitches
             if (start != null) probe.InNextFrame(start);
         }
 
-        void Report(string scene)
+        void Report()
         {
+            string scene = name;
             if (frames.Count == 0) return;
             var sorted = frames.Select(f => f.Total).ToList();
             string percentiles = Timing.Percentiles(sorted);
@@ -135,9 +142,9 @@ public static class Hitches
         {
             Stage(app);
             bool done = false;
-            Begin(() => app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => done = true, true, null, null, false))));
+            Begin("ending C's record and the roll", () => app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => done = true, true, null, null, false))));
             Run(60 * 80, () => done);
-            Report("ending C's record and the roll");
+            Report();
         }
 
         public void Reveals()
@@ -147,21 +154,21 @@ public static class Hitches
                 Stage(app);
                 string from = brief ? "evil-human" : "tentacle";
                 // The line before it, as the story shows it, readying the reveal.
-                Begin(() =>
+                Begin(brief ? "the line before the brief reveal, readying it" : "the line before the reveal, readying it", () =>
                 {
                     app.Talk(["今から、私の本当の姿を見せてあげる。"], null, GameApp.TalkBottom, moods: [from]);
                     app.Ahead(app.TrueRevealNeeds(from, !brief, brief));
                 });
                 Run(60);
-                Report(brief ? "the line before the brief reveal, readying it" : "the line before the reveal, readying it");
+                Report();
                 bool done = false;
-                Begin(() =>
+                Begin(brief ? "the brief reveal" : "the reveal with its throbs", () =>
                 {
                     if (brief) app.TrueReveal(() => done = true, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
                     else app.TrueReveal(() => done = true, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
                 });
                 Run(60 * 10, () => done);
-                Report(brief ? "the brief reveal" : "the reveal with its throbs");
+                Report();
             }
         }
 
@@ -173,15 +180,15 @@ public static class Hitches
         public void Endings()
         {
             Stage(app);
-            Begin();
+            Begin("the line before the ritual, readying it");
             Do(() =>
             {
                 app.Talk(["さあ、私の手を取って。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
                 app.Ahead(app.RitualReachNeeds);
             });
             Run(60);
-            Report("the line before the ritual, readying it");
-            Begin();
+            Report();
+            Begin("ending B's ritual");
             MessageWindow? window = null;
             Do(() =>
             {
@@ -195,11 +202,11 @@ public static class Hitches
                 window.Advance();
             }
             Run(60);
-            Report("ending B's ritual");
+            Report();
 
             Stage(app);
             app.storyPng = Program.Drawing(5);
-            Begin();
+            Begin("ending C from the domination to the revert");
             Do(() =>
             {
                 app.TrueBackdrop("BackdropTalk");
@@ -233,37 +240,37 @@ public static class Hitches
             Run(3 * 60);
             Do(() => app.EndCRevert(() => { }));
             Run(6 * 60);
-            Report("ending C from the domination to the revert");
+            Report();
         }
 
         public void EndingD()
         {
             Stage(app);
             // The line before it, as the story shows it, readying the invocation.
-            Begin(() =>
+            Begin("the line before the invocation, readying it", () =>
             {
                 app.Talk(["さあ、本を出して。"], null, GameApp.TalkBottom, moods: ["true-lick"]);
                 app.ReadyInvocation();
             });
             Run(60);
-            Report("the line before the invocation, readying it");
+            Report();
             bool invoked = false;
-            Begin(() => app.EndDInvocation(() => invoked = true));
+            Begin("ending D's invocation and riffle", () => app.EndDInvocation(() => invoked = true));
             Run(60 * 30, () => invoked);
-            Report("ending D's invocation and riffle");
+            Report();
 
             Stage(app);
             // The ending's backdrop, put up with the lines before, starts the push-back's pictures loading.
             app.PreloadPushBack();
             Run(60);
             bool pushed = false;
-            Begin(() => app.EndDPushBack(() => pushed = true));
+            Begin("ending D's push-back and hold", () => app.EndDPushBack(() => pushed = true));
             Run(60 * 10, () => Shown("Button 押し返す"));
             Input.State.Press(Key.Space);
             Run(60 * 8, () => !Shown("Button 押し返す"));
             Input.State.Release(Key.Space);
             Run(60 * 5, () => pushed);
-            Report("ending D's push-back and hold");
+            Report();
         }
 
         // A talk typing over the true form with her wall shadow, as the endings show her.
@@ -275,14 +282,14 @@ public static class Hitches
             Stage(app);
             app.EndingStage("Reveal");
             string[] lines = ["部室の古い本には、まだ誰も見たことのない生き物が描かれているの。部室の古い本には、まだ誰も見たことのない生き物が描かれているの。"];
-            Begin();
+            Begin("a talk typing over the shadowed true form");
             var talk = app.Talk(lines, null, GameApp.TalkBottom, moods: ["true-reach"]);
             for (int i = 0; i < 600; i++)
             {
                 if (!talk.Typing) talk = app.Talk(lines, null, GameApp.TalkBottom, moods: ["true-reach"]);
                 Run(1);
             }
-            Report("a talk typing over the shadowed true form");
+            Report();
             app.SetPref("trueForm", "");
             app.CloseTalk();
         }
