@@ -56,6 +56,18 @@ public sealed partial class GameApp
     static void Fade(Graphic g, float alpha) => g.Color = g.Color.WithAlpha(alpha);
 
     /// <summary>
+    /// Readies, while the record's black fade falls, what the stage and the book pages after it show:
+    /// the room and the book's spread read on tasks and sent to the GPU, the lamp's light, and the
+    /// creatures' summaries read into the catalogue (which keeps them) for the drawing's page.
+    /// </summary>
+    void ReadyRecord()
+    {
+        var catalogue = ToolkitState.Current.catalogue;
+        Behind(() => catalogue.Summaries().Count);
+        Ahead(new SceneNeeds { Pictures = ["UI/BackdropTalk", "UI/GallerySpread"], Cones = [(1100, 900)] });
+    }
+
+    /// <summary>
     /// The ending record over the ending's book page <paramref name="pageId"/> (see the type's
     /// summary); <paramref name="next"/> runs after the staff roll. A failure while the book pages are
     /// built is reported and the record goes on to the darkness as when there is no drawing.
@@ -70,6 +82,7 @@ public sealed partial class GameApp
         int after = EndingFilledCount();
 
         int version = pageVersion;
+        ReadyRecord();
         var layer = StageLayer;
         var cover = CoveringBox(layer, "Record transition", new Color(0, 0, 0, 0));
         yield return Ease(1.6f, p => Fade(cover, p), true);

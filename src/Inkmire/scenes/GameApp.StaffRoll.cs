@@ -42,12 +42,14 @@ public sealed partial class GameApp
     }
 
     /// <summary>The roll's serif face for the interface language.</summary>
-    public Font? StaffRollFont() => LoadFont(Loc.Language switch
+    public Font? StaffRollFont() => LoadFont(StaffRollFontName) ?? ui.Hand;
+
+    static string StaffRollFontName => Loc.Language switch
     {
         "zh" => "Fonts/StaffRollSerifSC",
         "ko" => "Fonts/StaffRollSerifKR",
         _ => "Fonts/StaffRollMincho",
-    }) ?? ui.Hand;
+    };
 
     /// <summary>The roll's stage: a scene stage without the lamp, over the bare room tinted white.</summary>
     public Element StaffRollStage(string name)
@@ -146,6 +148,19 @@ public sealed partial class GameApp
     public void PreloadStaffRoll()
     {
         PreloadPicture("UI/GalleryPapersPlain");
+        PreloadPicture("UI/BackdropBare");
+        // The roll's face loaded (the library keeps it) and its credits' files read once, unused, so
+        // that the roll's first frame finds the face and the code that reads them made.
+        var fonts = launch?.Fonts ?? FontLibrary.Load;
+        var text = launch?.Text ?? Resources.LoadText;
+        string face = StaffRollFontName;
+        Behind(() =>
+        {
+            fonts(face);
+            RecordJson.Read<StaffCredits>(text("StaffCredits") ?? "{}");
+            RecordJson.Read<CreditCatalog>(text("CreditCatalog") ?? "{}");
+            return RecordJson.Read<DrawPromptList>(text("DrawPrompts") ?? "{}");
+        });
         if (staffRollLoad is { } current && current.version == pageVersion) return;
         var ordered = StaffRollOrder();
         if (ordered == null) return;
