@@ -134,6 +134,45 @@ public sealed class SceneAheadTests : IDisposable
     }
 
     [Fact]
+    public void TheRecordsFadeReadsItsRoomAndSpreadAheadAndTheRollsTitleCardItsRoom()
+    {
+        Save("ent_thoth_alhazred", 90);
+        // The gallery's spread is kept from the hub on; the others are read first by the record.
+        string[] ahead = ["UI/BackdropTalk", "UI/BackdropBare", "UI/GalleryPapersPlain"];
+        lock (f.PictureColors) Assert.DoesNotContain(f.PictureColors.Keys, ahead.Contains);
+        bool done = false;
+        app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => done = true, true, null, null, false)));
+        // Within the black fade, before the stage that shows them is built.
+        f.Run(2);
+        bool Read(string name)
+        {
+            lock (f.PictureColors) return f.PictureColors.ContainsKey(name);
+        }
+        // Waiting, without a frame, for the work queued so far behind the frames.
+        void Drained()
+        {
+            var last = app.Behind(() => 0);
+            Assert.True(SpinWait.SpinUntil(() => last.IsCompleted, TimeSpan.FromSeconds(20)));
+        }
+        Drained();
+        Assert.True(Read("UI/BackdropTalk"));
+        Assert.Null(app.talkLayer!.Find("Ending room"));
+        Assert.True(f.RunUntil(() => app.talkLayer!.Find("Ending room") != null, 5));
+        Assert.Same(app.Picture("UI/BackdropTalk"), app.talkLayer!.Find("Ending room")!.GetComponent<RawImage>()!.Texture);
+        var contents = app.talkLayer!.Find("Ending room")!.Parent!.Children.Select(c => c.Find("Necronomicon contents")).Single(c => c != null)!;
+        Assert.Same(app.Picture("UI/GallerySpread"), contents.Find("Book")!.GetComponent<RawImage>()!.Texture);
+
+        // The title card readies the roll's room and parchment, which the roll then shows.
+        Assert.True(f.RunUntil(() => app.talkLayer!.Find("Ending record/Ending title") != null, 60));
+        Drained();
+        Assert.True(Read("UI/BackdropBare") && Read("UI/GalleryPapersPlain"));
+        Assert.Null(app.talkLayer!.Find("Staff roll"));
+        Assert.True(f.RunUntil(() => app.talkLayer!.Find("Staff roll") != null, 30));
+        Assert.Same(app.Picture("UI/BackdropBare"), app.talkLayer!.Find("Staff roll")!.Find("BackdropBare")!.GetComponent<RawImage>()!.Texture);
+        Assert.False(done);
+    }
+
+    [Fact]
     public void WorkOnATaskHandsItsTexturesToItsPageOrDestroysThemWhenThePageHasGone()
     {
         var kept = app.OnTask(() => new Texture(4, 4), t => [t]);
