@@ -21,6 +21,8 @@ public sealed partial class GameApp
     /// What <see cref="Ahead"/> readies: pictures by name, generated pictures (by name, when not
     /// shipped), cones by size, shaders, faces by mood, and rehearsals: first uses of the scene's own
     /// code (a part made and dropped unseen), so that its first frame does not wait for it to be compiled.
+    /// Outlined: the pictures among them (by name or mood) that the scene draws through a
+    /// <see cref="ContentMesh"/> of that tile side and uprightness, their tiles worked out before the upload.
     /// </summary>
     public sealed record SceneNeeds
     {
@@ -30,6 +32,27 @@ public sealed partial class GameApp
         public (int w, int h)[] Cones { get; init; } = [];
         public string[] Shaders { get; init; } = [];
         public string[] Faces { get; init; } = [];
+        public (string picture, int tile, bool upright)[] Outlined { get; init; } = [];
+    }
+
+    // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines).
+    internal readonly ContentOutlines contentOutlines = new();
+
+    /// <summary>A <see cref="ContentMesh"/> on <paramref name="e"/> that takes the tiles worked out ahead for its picture.</summary>
+    public ContentMesh AddContentMesh(Element e)
+    {
+        var mesh = e.AddComponent<ContentMesh>();
+        mesh.Outlines = contentOutlines;
+        return mesh;
+    }
+
+    // Sends a readied texture to the GPU, its outlines for the scene's content meshes worked out first
+    // (an upload may let its pixels go).
+    void SendAhead(SceneNeeds needs, string what, Texture texture)
+    {
+        foreach (var (picture, tile, upright) in needs.Outlined)
+            if (picture == what) contentOutlines.Measure(texture, tile, upright);
+        Host?.Prepare(texture);
     }
 
     /// <summary>
@@ -84,15 +107,15 @@ public sealed partial class GameApp
             // One arrival a frame goes to the GPU; the others wait for the frames after.
             if (Arrived(pictures, name => !pictureLoads.TryGetValue(name, out var load) || load.IsCompleted, out var picture))
             {
-                if (Picture(picture) is { } texture) Host?.Prepare(texture);
+                if (Picture(picture) is { } texture) SendAhead(needs, picture, texture);
             }
             else if (Arrived(baked, b => !bakedLoads.TryGetValue(b.path, out var load) || load.IsCompleted, out var made))
             {
-                if ((MadeAhead(made.path, made.w, made.h) ?? Picture(made.path)) is { } texture) Host?.Prepare(texture);
+                if ((MadeAhead(made.path, made.w, made.h) ?? Picture(made.path)) is { } texture) SendAhead(needs, made.path, texture);
             }
             else if (Arrived(faces, mood => FaceIfReady(mood) != null || !faceLoads.ContainsKey(FaceKey(mood, TrueFormChosen)), out var mood))
             {
-                if (FaceIfReady(mood) is { } face) Host?.Prepare(face);
+                if (FaceIfReady(mood) is { } face) SendAhead(needs, mood, face);
             }
             yield return null;
         }

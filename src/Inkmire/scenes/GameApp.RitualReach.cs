@@ -17,6 +17,7 @@ public sealed partial class GameApp
         Baked = [("UI/ChantRing", ChantRingSize, ChantRingSize, ChantRingPixels), ("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels)],
         Cones = [(1600, 1200), (360, 360), (110, 110), (1800, 1300), (720, 720)],
         Shaders = ["Shaders/RitualVeins"],
+        Outlined = [("UI/President_InhumanReach", 48, true), ("UI/RitualVeinsEdges", 12, true)],
     };
 
     /// <summary>Stage hook of the ritual narration: builds the stage behind the line, lays the narration low on a dark plate and starts the director.</summary>
@@ -45,7 +46,7 @@ public sealed partial class GameApp
             glyphs.Element.AnchoredPosition = new Vector2(290, -290);
             glyphs.Color = new Color(1f, 1f, 1f, 0f);
             // The glyphs are a thin band of the ring's square, which spans the screen once scaled.
-            glyphs.Element.AddComponent<ContentMesh>().Tile = 12;
+            AddContentMesh(glyphs.Element).Tile = 12;
             float speed = (1 + 0.3f * k) * (k % 2 == 1 ? -4f : 6f);
             glyphs.Element.AddComponent<Spin>().Speed = GameUI.ReducedMotion ? 0 : speed;
             rings.Add(glyphs);
@@ -56,7 +57,7 @@ public sealed partial class GameApp
         float left = InhumanFit.CenteredLeft(720, width);
         var thoth = EndingImage(stage, "Thoth reach", picture, left, -120, width, 1500);
         thoth.Color = Color.White;
-        var figureMesh = thoth.Element.AddComponent<ContentMesh>();
+        var figureMesh = AddContentMesh(thoth.Element);
         figureMesh.Tile = 48;
         figureMesh.Upright = true;
         foreach (var ring in ringRects) ring.SetAsLastSibling();
@@ -66,7 +67,7 @@ public sealed partial class GameApp
         var veins = EndingImage(stage, "Veins", BakedTexture("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels), 0, 0, 1440, 900);
         veins.Color = new Color(1f, 1f, 1f, 0f);
         // The veins shader shows nothing where the picture is clear, so the layer is drawn only over the branches.
-        var veinMesh = veins.Element.AddComponent<ContentMesh>();
+        var veinMesh = AddContentMesh(veins.Element);
         veinMesh.Tile = 12;
         veinMesh.Upright = true;
         veins.Element.AddComponent<EdgeBand>();
@@ -97,7 +98,7 @@ public sealed partial class GameApp
         image.RaycastTarget = false;
         // The cone is clear beyond its ellipse: under the wide ones the screen's corners are left out
         // (the small ones would save less than their tiles cost to send).
-        if (w >= 720) image.Element.AddComponent<ContentMesh>().Upright = true;
+        if (w >= 720) AddContentMesh(image.Element).Upright = true;
         return image;
     }
 

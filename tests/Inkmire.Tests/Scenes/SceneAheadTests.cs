@@ -96,7 +96,12 @@ public sealed class SceneAheadTests : IDisposable
     public void AShippedPictureIsPreferredToDrawingOneAhead()
     {
         app.Ahead(app.RitualReachNeeds);
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
         f.Run(30);
+        // Her figure and the veins, sent ahead, had their content meshes' tiles worked out first.
+        Assert.NotNull(app.contentOutlines.Known(app.Picture("UI/President_InhumanReach")!, 48, true));
+        Assert.NotNull(app.contentOutlines.Known(app.Picture("UI/RitualVeinsEdges")!, 12, true));
         app.Talk(["一。"], null, GameApp.TalkBottom);
         app.RitualReachStage(app.talk!);
         var veins = app.endDStage!.Find("Veins")!.GetComponent<RawImage>()!.Texture!;
