@@ -91,7 +91,8 @@ cluster_psql() {
 
 # cluster_node_start I [SERVER-OPTION...]: starts node I, on the ports it had before if it ran already,
 # and waits until it answers "/readyz". A port found free may be taken by another program (another cluster of
-# a script running beside this one) before the node binds it: a first start then tries the next free ports, the
+# a script running beside this one) before the node binds it (the node refuses an HTTP or silo port another holds,
+# saying it is already in use): a first start then tries the next free ports, the
 # refused attempt's output kept apart in refused-nodeI.log, and the node counts as ready only once its own log
 # says it listens, so another program's node on the port is never taken for it.
 cluster_node_start() {
@@ -114,7 +115,7 @@ cluster_node_start() {
       kill -0 "${cluster_pid[$i]}" 2>/dev/null || break
       sleep 0.1
     done
-    if [ -z "$fixed" ] && ! kill -0 "${cluster_pid[$i]}" 2>/dev/null && tail -c +$((before + 1)) "$log" | grep -q 'address already in use\|Address already in use'; then
+    if [ -z "$fixed" ] && ! kill -0 "${cluster_pid[$i]}" 2>/dev/null && tail -c +$((before + 1)) "$log" | grep -qi 'already in use'; then
       wait "${cluster_pid[$i]}" 2>/dev/null
       tail -c +$((before + 1)) "$log" >>"$cluster_work/logs/refused-node$i.log"
       truncate -s "$before" "$log"

@@ -20,7 +20,7 @@ public static class EndingD
     static string NewProfile() => Path.Combine(Path.GetTempPath(), "inkmire-endd-bench-" + Guid.NewGuid().ToString("N"));
 
     // The first creatures of the book drawn once each, and the contract sign, so the riffle has pages to show.
-    static void SaveWorks(GameApp app)
+    internal static void SaveWorks(GameApp app)
     {
         var prompts = app.GalleryAll.Where(p => p.id != GameApp.ContractSignId).Take(Works).Append(app.GalleryAll.FirstOrDefault(p => p.id == GameApp.ContractSignId) ?? RoomDirectory.In("ja").First(p => p.id == GameApp.ContractSignId));
         int seed = 0;

@@ -18,10 +18,10 @@ namespace Inkmire.Scenes.Bench;
 /// page changes (baselines: they must not grow); and ending D's own (see <see cref="EndingD"/>). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
 /// ("--headless" skips the window; "--silver-key" runs only the silver key's window stretches, see <see cref="SilverKeyBench.Run"/>;
-/// "--endings" only the window's stretches through endings B and C). After them, the scene tool's
-/// scripted states each played from its first frame (<see cref="SceneStretches"/>). Every window stretch
-/// comes again at the end in one table beside its floors (<see cref="FrameTable"/>; "--pieces" adds
-/// the piece counts of the slowest frames).
+/// "--endings" only the window's stretches through endings B and C; "--hitches" each window scene's frames broken down, see <see cref="Hitches"/>).
+/// After them, the scene tool's scripted states each played from its first frame (<see cref="SceneStretches"/>).
+/// Every window stretch comes again at the end in one table beside its floors (<see cref="FrameTable"/>;
+/// "--pieces" adds the piece counts of the slowest frames).
 /// </summary>
 public static class Program
 {
@@ -31,6 +31,12 @@ public static class Program
         if (args.Contains("--silver-key"))
         {
             int code = SilverKeyBench.Run(args, table);
+            table.Print();
+            return code;
+        }
+        if (args.Contains("--hitches"))
+        {
+            int code = Hitches.Run(args, table);
             table.Print();
             return code;
         }
@@ -194,7 +200,7 @@ public static class Program
         for (int round = 0; round < 3; round++)
         {
             var rounds = table.Stretch("ending B's ritual with veins and spinning rings");
-            Ritual(app, n => Timed(ritual, rounds, n));
+            Ritual(app, n => Timed(ritual, rounds, n), n => { for (int i = 0; i < n; i++) host.Step(); });
             var absorbing = table.Stretch("ending C's absorb");
             EndingC(app, n => Timed(absorb, absorbing, n), n => { for (int i = 0; i < n; i++) host.Step(); });
         }
@@ -268,10 +274,17 @@ public static class Program
     }
 
     // Ending B's ritual narration: four pages, one every 1.5 s, then the last one held for the sea.
-    // Narration, as the story plays it: no portrait of hers over the stage.
-    static void Ritual(GameApp app, Action<int> run)
+    // Narration, as the story plays it: no portrait of hers over the stage. With `lead`, the line
+    // before it first shows for a second (run by `lead`), readying the ritual as the story does.
+    internal static void Ritual(GameApp app, Action<int> run, Action<int>? lead = null)
     {
         Stage(app);
+        if (lead != null)
+        {
+            app.Talk(["さあ、私の手を取って。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+            app.Ahead(app.RitualReachNeeds);
+            lead(60);
+        }
         var window = app.Talk(["一。", "二。", "三。", "四。"], null, GameApp.TalkBottom, name: "");
         app.RitualReachStage(app.talk!);
         for (int p = 0; p < 4; p++)
@@ -284,7 +297,7 @@ public static class Program
     }
 
     // Ending C from the domination to the revert; `heavy` runs the absorb's frames, `run` the others.
-    static void EndingC(GameApp app, Action<int> heavy, Action<int> run)
+    internal static void EndingC(GameApp app, Action<int> heavy, Action<int> run)
     {
         Stage(app);
         app.storyPng = Drawing(5);
@@ -294,6 +307,8 @@ public static class Program
         run(110);
         app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
         app.EndCResist(app.talk!);
+        // As the story does, the line before the binding readies it and the revert.
+        app.Ahead(app.PortraitBindNeeds);
         run(90);
         app.PortraitBind(() => { });
         run(40);
@@ -375,7 +390,7 @@ public static class Program
         }
     }
 
-    static void SaveDrawings(GameApp app)
+    internal static void SaveDrawings(GameApp app)
     {
         var prompts = RoomDirectory.In("ja");
         foreach (var id in new[] { prompts[0].id, prompts[1].id, prompts[2].id, "ent_thoth_alhazred" })
@@ -391,7 +406,7 @@ public static class Program
         app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
     }
 
-    static byte[] Drawing(int seed)
+    internal static byte[] Drawing(int seed)
     {
         var pixels = new Color32[512 * 512];
         var ink = new Color32((byte)(60 + seed * 20 % 150), 40, 70, 255);

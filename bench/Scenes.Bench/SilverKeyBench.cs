@@ -68,6 +68,7 @@ public static class SilverKeyBench
             host.SkipDrawing = !drawn;
             string how = drawn ? "" : ", drawing skipped";
             Stage(app);
+            LineBefore(host, app, "evil-human", app.TrueRevealNeeds("evil-human", false, true));
             app.TrueReveal(() => { }, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
             // The flicker runs from the 0.3 s fade-in's end for 0.9 s.
             var reveal = table.Stretch($"the brief reveal from its first frame{how}");
@@ -81,6 +82,17 @@ public static class SilverKeyBench
             Report($"frames through the break's cracks and wipe{how}", Measure(host, 0, 60 * 6, table.Stretch($"the seal's break, cracks and wipe{how}"), until: () => done), drawn);
         }
         host.SkipDrawing = false;
+    }
+
+    /// <summary>
+    /// The line before a scene, as the story shows it: her line with <paramref name="mood"/>, during
+    /// which the scene is readied (see <see cref="GameApp.Ahead"/>), for a second.
+    /// </summary>
+    public static void LineBefore(Host host, GameApp app, string mood, GameApp.SceneNeeds needs)
+    {
+        app.Talk(["今から、私の本当の姿を見せてあげる。"], null, GameApp.TalkBottom, moods: [mood]);
+        app.Ahead(needs);
+        for (int i = 0; i < 60; i++) host.Step();
     }
 
     // The sign cast and her portrait bound, as the chapter plays them: the binding's line is the talk

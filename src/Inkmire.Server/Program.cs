@@ -11,5 +11,10 @@ catch (DeviceDatabaseException e)
     Console.Error.WriteLine(e.Message);
     return 3;
 }
+catch (SiloPortException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 4;
+}
 app.Run();
 return Environment.ExitCode;

@@ -64,7 +64,18 @@ public static class ServerApp
         if (options.Clustered) ClusterSetup.Join(builder, options);
 
         var app = builder.Build();
-        if (options.Clustered) ClusterSetup.Serve(app);
+        if (options.Clustered)
+        {
+            try { ClusterSetup.RefuseTakenPorts(app.Services); }
+            catch (SiloPortException)
+            {
+                ((IDisposable)app).Dispose();
+                devices.Dispose();
+                cluster?.Dispose();
+                throw;
+            }
+            ClusterSetup.Serve(app);
+        }
         var readiness = app.Services.GetRequiredService<Readiness>();
         app.Lifetime.ApplicationStarted.Register(() =>
         {

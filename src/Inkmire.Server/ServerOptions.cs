@@ -137,7 +137,8 @@ public sealed class ServerOptions
     /// <summary>The cluster's name: nodes of one name form one cluster.</summary>
     public string ClusterId = "inkmire";
 
-    /// <summary>The address other nodes reach this node's silo at, and its port (0: one free when the node starts).</summary>
+    /// <summary>The address other nodes reach this node's silo at, and its port (0: one free when the node starts); a port
+    /// another process holds stops the node's start.</summary>
     public string SiloAddress = "127.0.0.1";
     public int SiloPort = 11111;
 

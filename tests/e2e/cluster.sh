@@ -57,6 +57,19 @@ for i in "${nodes[@]}"; do
 done
 echo "cluster of ${#nodes[@]} nodes on $cluster_url: /healthz and /readyz answer on each"
 
+# A node of another cluster started on node 1's silo port does not start beside it: it says so in one sentence
+# naming the port and the option to choose another, ends with a failure, and never joins its cluster.
+taken=${cluster_silo[1]}
+dotnet "$cluster_server" --urls http://127.0.0.1:0 --Server:Cluster="$cluster_url" --Server:ClusterId=elsewhere \
+  --Server:SiloPort="$taken" --Server:DataPath="$work/elsewhere" >"$work/taken.log" 2>&1
+taken_rc=$?
+[ "$taken_rc" -ne 0 ] || { cat "$work/taken.log"; fail "a node started on node 1's silo port $taken"; }
+grep -q "silo port $taken on 127.0.0.1 is already in use.*--Server:SiloPort=" "$work/taken.log" && [ "$(wc -l <"$work/taken.log")" = 1 ] ||
+  { cat "$work/taken.log"; fail "a node refused on a taken silo port did not say why in one line"; }
+[ "$(cluster_psql inkmire -At -c "SELECT count(*) FROM orleansmembershiptable WHERE deploymentid = 'elsewhere'")" = 0 ] ||
+  fail "a node refused on a taken silo port joined its cluster"
+echo "a node of another cluster on node 1's silo port $taken is refused (exit $taken_rc): $(cat "$work/taken.log")"
+
 # A four-bot match whose bots sit on different nodes: the room's members reach it through three nodes.
 code_file="$work/code.txt"
 hold="$work/hold"

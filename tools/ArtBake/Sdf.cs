@@ -30,25 +30,42 @@ public static class Sdf
 
     public static float Poly(Vector2 p, Vector2[] points) => BrushArt.Polygon(p, points);
 
-    /// <summary>A tube along a polyline with radius tapering from <paramref name="r0"/> to <paramref name="r1"/> by arc length.</summary>
-    public static float Tube(Vector2 p, IReadOnlyList<Vector2> path, float r0, float r1)
+    /// <summary>
+    /// A tube along a polyline with radius tapering from <paramref name="r0"/> to <paramref name="r1"/> by arc
+    /// length, as a shape. Its segments are measured once here, not at every point the shape is asked
+    /// about; the distance at a point is the same sum for sum.
+    /// </summary>
+    public static Func<Vector2, float> Tube(IReadOnlyList<Vector2> path, float r0, float r1)
     {
         float total = 0;
         for (int i = 1; i < path.Count; i++) total += Vector2.Distance(path[i - 1], path[i]);
-        float best = float.MaxValue, walked = 0;
+        var segments = new TubeSegment[Math.Max(path.Count - 1, 0)];
+        float walked = 0;
         for (int i = 1; i < path.Count; i++)
         {
             Vector2 a = path[i - 1], b = path[i];
             float len = Vector2.Distance(a, b);
-            var ba = b - a;
-            float t = len > 0 ? Math.Clamp(Vector2.Dot(p - a, ba) / (len * len), 0f, 1f) : 0;
-            float along = (walked + t * len) / MathF.Max(total, 1e-3f);
-            float d = Vector2.Distance(p, a + ba * t) - (r0 + (r1 - r0) * along);
-            if (d < best) best = d;
+            segments[i - 1] = new TubeSegment(a, b - a, len, walked);
             walked += len;
         }
-        return best;
+        float span = MathF.Max(total, 1e-3f);
+        return p =>
+        {
+            float best = float.MaxValue;
+            foreach (ref readonly var s in segments.AsSpan())
+            {
+                float len = s.Length;
+                float t = len > 0 ? Math.Clamp(Vector2.Dot(p - s.From, s.Along) / (len * len), 0f, 1f) : 0;
+                float along = (s.Walked + t * len) / span;
+                float d = Vector2.Distance(p, s.From + s.Along * t) - (r0 + (r1 - r0) * along);
+                if (d < best) best = d;
+            }
+            return best;
+        };
     }
+
+    /// <summary>One segment of a tube: where it starts, its run to its end, its length and the path's length before it.</summary>
+    readonly record struct TubeSegment(Vector2 From, Vector2 Along, float Length, float Walked);
 
     /// <summary>A box around a polyline grown by <paramref name="pad"/>.</summary>
     public static Box Bounds(IReadOnlyList<Vector2> path, float pad)

@@ -72,7 +72,7 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
             // the call is refused as busy, and the connection keeps serving.
             catch (Exception e) when (e is not RoomError)
             {
-                log.LogWarning("A room call failed: {Type}: {Message}", e.GetType().Name, e.Message);
+                log.LogWarning("A room call failed: {Type}: {Message}", ClusterCallException.TypeOf(e), e.Message);
                 throw new RoomError(ServerText.Busy);
             }
         }

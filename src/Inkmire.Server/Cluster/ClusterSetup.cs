@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Orleans.Serialization;
+using Orleans.Serialization.Serializers;
 
 namespace Inkmire.Server;
 
@@ -49,6 +50,7 @@ public static class ClusterSetup
             // Every node is a silo, so no client needs a gateway.
             silo.ConfigureEndpoints(IPAddress.Parse(options.SiloAddress), options.SiloPort > 0 ? options.SiloPort : FreePort(), gatewayPort: 0);
             silo.Services.AddSerializer(s => s.AddJsonSerializer(Record, RecordJson.Options));
+            silo.Services.AddSingleton<IGeneralizedCodec, ForeignExceptions>();
             // A node that died is declared so within about two probes of two seconds; a probe of one second
             // would take a node busy under load for a dead one.
             silo.Configure<ClusterMembershipOptions>(m =>
@@ -88,6 +90,41 @@ public static class ClusterSetup
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
+
+    /// <summary>
+    /// Refuses the ports the silo would listen on when another process holds them, before the node meets the cluster.
+    /// The runtime binds its listener so that the system lets a second silo listen on a port beside the first, and
+    /// the two then take each other's connections, and messages: a node of another cluster on this machine would
+    /// quietly share its port. The port is tried here as a socket of its own, alone on it.
+    /// </summary>
+    internal static void RefuseTakenPorts(IServiceProvider services)
+    {
+        var endpoints = services.GetRequiredService<IOptions<EndpointOptions>>().Value;
+        // Where the runtime listens: its listening endpoints when they are set, its advertised address otherwise.
+        Refuse(endpoints.SiloListeningEndpoint ?? new IPEndPoint(endpoints.AdvertisedIPAddress, endpoints.SiloPort), "silo port", "--Server:SiloPort=PORT (0 takes any free port)");
+        if (endpoints.GatewayPort > 0) Refuse(endpoints.GatewayListeningEndpoint ?? new IPEndPoint(endpoints.AdvertisedIPAddress, endpoints.GatewayPort), "gateway port", "the gateway port of the silo's endpoint options");
+    }
+
+    static void Refuse(IPEndPoint endpoint, string what, string choose)
+    {
+        using var socket = new System.Net.Sockets.Socket(endpoint.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        // Only the address may be reused, as by the connections a node that ran on the port before left closing;
+        // the port itself is not shared (on Linux, the runtime's option of that name would share it too).
+        if (OperatingSystem.IsLinux()) socket.SetRawSocketOption(SolSocket, SoReuseAddr, BitConverter.GetBytes(1));
+        try { socket.Bind(endpoint); }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
+        {
+            throw new SiloPortException($"This node cannot start: its {what} {endpoint.Port} on {endpoint.Address} is already in use by another process, "
+                + $"perhaps a node of another cluster; choose another with {choose}.");
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AccessDenied)
+        {
+            throw new SiloPortException($"This node cannot start: its {what} {endpoint.Port} on {endpoint.Address} is not open to this process "
+                + $"(a port below 1024 takes rights it lacks); choose another with {choose}.");
+        }
+    }
+
+    const int SolSocket = 1, SoReuseAddr = 2;
 
     internal static void Serve(WebApplication app)
     {

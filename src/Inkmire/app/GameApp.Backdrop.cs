@@ -91,9 +91,30 @@ public sealed partial class GameApp
     public Texture? Picture(string name)
     {
         if (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true }) return known;
-        if (launch?.Decodes is not { } decodes || !decodes.Take(name, out var loaded))
+        Texture? loaded;
+        if (pictureLoads.Remove(name, out var load)) loaded = load.GetAwaiter().GetResult();
+        else if (launch?.Decodes is not { } decodes || !decodes.Take(name, out loaded))
             loaded = (launch?.Pictures ?? Launch.LoadPicture)(name);
         pictures[name] = loaded;
         return loaded;
+    }
+
+    // The pictures being read and decoded on a task (see PreloadPicture), until Picture takes them over.
+    readonly Dictionary<string, Task<Texture?>> pictureLoads = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and decoding the picture <paramref name="name"/> on a task when it is neither
+    /// kept nor on its way, so that the frame a scene first shows it in spends nothing on the decoding
+    /// (a screen-wide picture takes tens of milliseconds); <see cref="Picture"/> takes it over, waiting
+    /// for it if it is still on its way. The picture loader is called on the task, one picture after
+    /// another (see <see cref="Behind"/>).
+    /// </summary>
+    public void PreloadPicture(string name)
+    {
+        if (pictureLoads.ContainsKey(name) || (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true })) return;
+        // One the start-up's early decodes hold already is taken from them.
+        if (launch?.Decodes is { } decodes && decodes.Pending.Contains(name)) return;
+        var load = launch?.Pictures ?? Launch.LoadPicture;
+        pictureLoads[name] = Behind(() => load(name));
     }
 }

@@ -1,7 +1,36 @@
+using System.Collections;
+
 namespace Inkmire;
 
 public sealed partial class GameApp
 {
+    /// <summary>The shaders of the scenes, compiled by the start-up warm-up.</summary>
+    public static readonly string[] SceneShaders =
+    [
+        "Shaders/WallShadow", "Shaders/Silhouette", "Shaders/WipeFade", "Shaders/RitualVeins",
+        "Shaders/SealCracks", "Shaders/KeyReveal", "Shaders/InkMetal",
+    ];
+
+    /// <summary>
+    /// The start-up warm-up, while the first screen waits: the sprites of the first screens painted a
+    /// slice a frame (<see cref="WarmSprites"/>), then the talk window's icon sent to the GPU, then the
+    /// scenes' shaders compiled, one a frame. The icons carry mipmaps, and the first mipmaps made in a
+    /// window under a software rasteriser cost tens of milliseconds (the code that fills the smaller
+    /// levels is built then), as does each shader's compiling: here rather than in a frame of a talk,
+    /// a book page or a scene.
+    /// </summary>
+    IEnumerator WarmUp()
+    {
+        yield return BrushArt.Warm(WarmSprites, 4);
+        yield return null;
+        if (BrushArt.Icon("next", 40)?.Texture is { } icon) Host?.Prepare(icon);
+        foreach (var name in SceneShaders)
+        {
+            yield return null;
+            if (SceneShader(name) is { } shader) Host?.Prepare(shader);
+        }
+    }
+
     /// <summary>
     /// The warm-up's requests: asks the makers for the sprites of the first screens, in the order
     /// they are first seen. The results are ignored (the makers return null while collecting).

@@ -126,7 +126,7 @@ public sealed partial class GameApp : Component
         if (!spritesWarming)
         {
             spritesWarming = true;
-            StartRoutine(BrushArt.Warm(WarmSprites, 4));
+            StartRoutine(WarmUp());
         }
 
         steam = SteamRooms.Boot();

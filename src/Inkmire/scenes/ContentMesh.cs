@@ -62,6 +62,13 @@ public sealed class ContentMesh : MeshEffect
     /// <summary>The tiles of the texture last worked out, in texels (x0, x1, y0, y1), for tests.</summary>
     public IReadOnlyList<(int x0, int x1, int y0, int y1)> Tiles => tiles;
 
+    /// <summary>
+    /// Tiles worked out ahead (see <see cref="ContentOutlines.Measure"/>), taken in place of measuring
+    /// a texture whose pixels may have gone from main memory after their upload (reading them would
+    /// decode the picture again in the frame it first shows in).
+    /// </summary>
+    public ContentOutlines? Outlines { get; set; }
+
     public override void ModifyMesh(VertexList mesh)
     {
         if (mesh.Count != 4 || mesh.IndexCount != 6 || Graphic?.MainTexture is not { } texture) return;
@@ -88,14 +95,20 @@ public sealed class ContentMesh : MeshEffect
         cached = texture;
         cachedVersion = texture.Version;
         tiles.Clear();
-        int w = texture.Width, h = texture.Height, tile = this.tile;
+        if (Outlines?.Known(texture, tile, upright) is { } known) tiles.AddRange(known);
+        else Measure(texture, tile, upright, tiles);
+    }
+
+    internal static void Measure(Texture texture, int tile, bool upright, List<(int x0, int x1, int y0, int y1)> tiles)
+    {
+        int w = texture.Width, h = texture.Height;
         var columns = new uint[w];
         for (int y0 = 0; y0 < h; y0 += tile)
         {
             int y1 = Math.Min(h, y0 + tile);
             Band(texture.Pixels, w, Math.Max(0, y0 - Reach), Math.Min(h, y1 + Reach), columns);
-            if (upright) AddRuns(columns, w, y0, y1, tile);
-            else AddCells(columns, w, y0, y1, tile);
+            if (upright) AddRuns(tiles, columns, w, y0, y1, tile);
+            else AddCells(tiles, columns, w, y0, y1, tile);
         }
     }
 
@@ -127,7 +140,7 @@ public sealed class ContentMesh : MeshEffect
 
     // The band's cells of `tile` columns that a set texel of the band, or one within reach of it, can show in.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    void AddCells(uint[] columns, int w, int y0, int y1, int tile)
+    static void AddCells(List<(int x0, int x1, int y0, int y1)> tiles, uint[] columns, int w, int y0, int y1, int tile)
     {
         for (int x0 = 0; x0 < w; x0 += tile)
         {
@@ -141,7 +154,7 @@ public sealed class ContentMesh : MeshEffect
     // reach of it, can show in: runs of such columns, joined across gaps narrower than a tile (a
     // run's end saves less than its own triangles cost).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    void AddRuns(uint[] columns, int w, int y0, int y1, int tile)
+    static void AddRuns(List<(int x0, int x1, int y0, int y1)> tiles, uint[] columns, int w, int y0, int y1, int tile)
     {
         int start = -1, end = -1;
         for (int x = columns.AsSpan().IndexOfAnyExcept(0u); x >= 0 && x < w; x++)
@@ -158,4 +171,45 @@ public sealed class ContentMesh : MeshEffect
         }
         if (start >= 0) tiles.Add((start, end, y0, y1));
     }
+}
+
+/// <summary>
+/// The tiles of pictures worked out ahead of the meshes that show them (<see cref="ContentMesh.Outlines"/>),
+/// by texture, tile side and uprightness, while each texture is unchanged: measured while a picture's
+/// pixels are still at hand, before its upload lets them go. The application keeps one.
+/// </summary>
+public sealed class ContentOutlines
+{
+    sealed class Entry
+    {
+        public int Version;
+        public readonly Dictionary<(int tile, bool upright), (int x0, int x1, int y0, int y1)[]> Tiles = new();
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Entry> known = new();
+
+    /// <summary>
+    /// Works out the tiles of <paramref name="texture"/> for meshes of <paramref name="tile"/> texels
+    /// (<paramref name="upright"/> as <see cref="ContentMesh.Upright"/>), when its pixels are in main
+    /// memory; nothing otherwise (reading them would decode the picture again), or when known already.
+    /// </summary>
+    public void Measure(Texture texture, int tile, bool upright)
+    {
+        tile = Math.Max(4, tile);
+        if (texture.IsDestroyed || !texture.PixelsHeld) return;
+        var entry = known.GetOrCreateValue(texture);
+        if (entry.Version != texture.Version)
+        {
+            entry.Tiles.Clear();
+            entry.Version = texture.Version;
+        }
+        if (entry.Tiles.ContainsKey((tile, upright))) return;
+        var tiles = new List<(int x0, int x1, int y0, int y1)>();
+        ContentMesh.Measure(texture, tile, upright, tiles);
+        entry.Tiles[(tile, upright)] = [.. tiles];
+    }
+
+    /// <summary>The tiles worked out for the texture as it is now, or null.</summary>
+    public (int x0, int x1, int y0, int y1)[]? Known(Texture texture, int tile, bool upright) =>
+        known.TryGetValue(texture, out var entry) && entry.Version == texture.Version && entry.Tiles.TryGetValue((tile, upright), out var tiles) ? tiles : null;
 }

@@ -11,15 +11,16 @@ public sealed partial class GameApp
 
     /// <summary>
     /// The picture at <paramref name="path"/> when it exists (shared, not the page's); otherwise a new
-    /// w × h texture filled from <paramref name="pixels"/> (bottom row first), owned by the page.
+    /// w × h texture filled from <paramref name="pixels"/> (bottom row first), owned by the page: the
+    /// one made ahead for this page (see <see cref="Ahead"/>), once, or one whose pixels were drawn
+    /// ahead (waited for while still on their way), else drawn now.
     /// </summary>
     public Texture BakedTexture(string path, int w, int h, Func<Color32[]> pixels)
     {
         if (Picture(path) is { } baked) return baked;
-        var texture = new Texture(w, h, pixels()) { Wrap = TextureWrap.Clamp, Name = path[(path.LastIndexOf('/') + 1)..] };
-        texture.Apply();
-        ownedTextures.Add(texture);
-        return texture;
+        if (bakedReady.Remove(path, out var ready) && ready.version == pageVersion && !ready.texture.IsDestroyed) return ready.texture;
+        if (bakedLoads.Remove(path, out var load) && load.GetAwaiter().GetResult() is { } drawn && drawn.Length == w * h) return BakedFrom(path, w, h, drawn);
+        return BakedFrom(path, w, h, pixels());
     }
 
     /// <summary>The ring of chant glyphs: the picture "UI/ChantRing", else generated.</summary>

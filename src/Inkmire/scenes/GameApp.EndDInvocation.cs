@@ -26,13 +26,45 @@ public sealed partial class GameApp
         return x * x * (3 - 2 * x);
     }
 
-    /// <summary>The newest drawing of every drawn creature, in the book's order.</summary>
+    /// <summary>The newest drawing of every drawn creature, in the book's order (the store listed once).</summary>
     public List<ArtworkRecord> InvocationWorks()
     {
         var works = new List<ArtworkRecord>();
+        List<ArtworkRecord> saved;
+        try
+        {
+            saved = store.List();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return works;
+        }
+        // The newest of each creature, the first listed of equally new ones, as LatestWork picks it.
+        var newest = new Dictionary<string, ArtworkRecord>(StringComparer.Ordinal);
+        foreach (var work in GalleryWorks(saved))
+            if (!newest.TryGetValue(work.creatureId, out var best) || string.CompareOrdinal(work.createdAt, best.createdAt) > 0)
+                newest[work.creatureId] = work;
         foreach (var prompt in GalleryAll)
-            if (LatestWork(prompt.id) is { } work) works.Add(work);
+            if (newest.TryGetValue(prompt.id, out var work)) works.Add(work);
         return works;
+    }
+
+    // The contract sign's drawing with its mark embossed, read and made on a task for the page that
+    // readied the invocation (see ReadyInvocation), until the invocation takes it.
+    (int version, PageWork<(Texture? own, Texture? mark)> work)? invocationCover;
+
+    /// <summary>
+    /// Readies the invocation while the line before it shows: its spread and cover pictures, its
+    /// stage's lamp, and the own book's drawing read with its mark embossed on a task.
+    /// </summary>
+    public void ReadyInvocation()
+    {
+        if (invocationCover is not { } held || held.version != pageVersion)
+        {
+            var work = LatestWork(ContractSignId);
+            invocationCover = (pageVersion, OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]));
+        }
+        Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)] });
     }
 
     /// <summary>Ending D's invocation of the book; <paramref name="next"/> runs once the screen is black.</summary>
@@ -57,7 +89,14 @@ public sealed partial class GameApp
         }
         var bookGroup = EndingGroup(interior);
         bookGroup.Alpha = 0;
-        var opening = EndingClosedBook(interior, EndingLoad(LatestWork(ContractSignId)));
+        Func<float, IEnumerator> opening;
+        if (invocationCover is { } ready && ready.version == pageVersion)
+        {
+            invocationCover = null;
+            var (own, mark) = ready.work.Take();
+            opening = EndingClosedBook(interior, own, mark);
+        }
+        else opening = EndingClosedBook(interior, EndingLoad(LatestWork(ContractSignId)));
 
         yield return EndingTween(1.2f, p => bookGroup.Alpha = p);
         yield return EndingTween(0.5f, _ => { });
@@ -104,11 +143,12 @@ public sealed partial class GameApp
 
     /// <summary>
     /// Closes the spread built on <paramref name="host"/>: its right half lies under a cover (the plain
-    /// cover with <paramref name="own"/> embossed, or the gallery's cover without a mark), the left
+    /// cover with <paramref name="own"/> embossed, the page's <paramref name="embossed"/> when it was
+    /// made ahead, or the gallery's cover without a mark), the left
     /// page's contents wait on the squashed inside. Returns the opening: a page turn of the given
     /// seconds after which the spread and the contents are as they were.
     /// </summary>
-    public Func<float, IEnumerator> EndingClosedBook(Element host, Texture? own)
+    public Func<float, IEnumerator> EndingClosedBook(Element host, Texture? own, Texture? embossed = null)
     {
         var spread = LiveChild(host, "Book")?.GetComponent<RawImage>();
         if (spread != null)
@@ -123,8 +163,12 @@ public sealed partial class GameApp
             Picture(own != null ? "UI/GalleryBookPlain" : "UI/GalleryBook"), coverUv);
         if (own != null)
         {
-            var mark = EmbossedMark(own);
-            ownedTextures.Add(mark);
+            var mark = embossed;
+            if (mark == null)
+            {
+                mark = EmbossedMark(own);
+                ownedTextures.Add(mark);
+            }
             float kx = 2 * 650f / 660, ky = 2 * 760f / 840;
             EndingImage(front.Element, "Mark", mark, (BookMark.X - 42) * kx, BookMark.Y * ky, BookMark.Z * kx, BookMark.W * ky);
         }

@@ -84,6 +84,13 @@ public sealed partial class GameApp
 
         bool Live() => version == pageVersion && endDStage == stage && !stage.IsDestroyed;
 
+        // The books 5 s on: her true form, the plain cover and the own book's drawing with its mark
+        // embossed, read and made meanwhile, off the frames, and sent to the GPU as the storm builds.
+        Ahead(new SceneNeeds { Faces = ["true-reach"], Pictures = ["UI/GalleryBookPlain"] });
+        var work = LatestWork(ContractSignId);
+        var ownCover = OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]);
+        bool markSent = false;
+
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
         EndingImage(scene, "Storm", PushBackTexture("UI/PushBackStorm"), -40, 0, 1440, 900);
@@ -111,6 +118,11 @@ public sealed partial class GameApp
         while (elapsed + TimeSlack < 5)
         {
             if (!Live()) yield break;
+            if (!markSent && ownCover.Ready)
+            {
+                if (ownCover.Take().mark is { } made) Host?.Prepare(made);
+                markSent = true;
+            }
             float p = (float)(elapsed / 5);
             veil.Color = Color.Black.WithAlpha(Math.Clamp(1 - (float)elapsed / 1.4f, 0f, 1f));
             shake = 9 * MathF.Min(p * p, 1);
@@ -182,7 +194,8 @@ public sealed partial class GameApp
         var booksGroup = EndingGroup(books);
         booksGroup.Alpha = 0;
         EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
-        var ownBook = EndingCover(books, "Own book", EndingLoad(LatestWork(ContractSignId)), PushBackBookX, 330, 320);
+        var (own, embossed) = ownCover.Take();
+        var ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
         var mark = PushBackMark;
         var markLight = PushBackLight(books, "Mark light", mark.X, mark.Y, 150, Color.Clear);
 
@@ -343,6 +356,22 @@ public sealed partial class GameApp
             flash.Element.SetAsLastSibling();
             StartRoutine(PushBackLightFade(flash));
         }
+    }
+
+    // A saved drawing read, and its mark embossed, on a task: none for none, or a missing or unreadable file.
+    (Texture? own, Texture? mark) ReadEmbossed(ArtworkRecord? work)
+    {
+        if (work == null) return (null, null);
+        Texture own;
+        try
+        {
+            own = store.Load(work, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return (null, null);
+        }
+        return (own, EmbossedMark(own));
     }
 
     /// <summary>Replaces the scene stage with the calm sea behind the dialogue.</summary>

@@ -289,7 +289,7 @@ public sealed partial class GameApp
             copy.Element.AnchoredPosition = start;
             copy.Element.SetSiblingIndex(frame.SiblingIndex);
             // A copy is a flat shape of her picture's alpha: nothing shows where the picture is clear.
-            var mesh = copy.Element.AddComponent<ContentMesh>();
+            var mesh = AddContentMesh(copy.Element);
             mesh.Tile = 48;
             mesh.Upright = true;
             if (shader != null)

@@ -267,16 +267,21 @@ public sealed partial class GameApp
 
     /// <summary>
     /// The book's cover <paramref name="name"/> at (x, y), <paramref name="width"/> wide at the cover's
-    /// 400 × 460 aspect: the gallery's cover, or with the player's mark the plain cover with the mark embossed in it.
+    /// 400 × 460 aspect: the gallery's cover, or with the player's mark the plain cover with the mark
+    /// embossed in it (<paramref name="embossed"/>, the page's, when it was made ahead).
     /// </summary>
-    public RawImage EndingCover(Element parent, string name, Texture? own, float x, float y, float width)
+    public RawImage EndingCover(Element parent, string name, Texture? own, float x, float y, float width, Texture? embossed = null)
     {
         var cover = EndingImage(parent, name, Picture(own == null ? "UI/GalleryBook" : "UI/GalleryBookPlain"), x, y, width, width * 460 / 400);
         if (own != null)
         {
             float k = width / 400;
-            var mark = EmbossedMark(own);
-            ownedTextures.Add(mark);
+            var mark = embossed;
+            if (mark == null)
+            {
+                mark = EmbossedMark(own);
+                ownedTextures.Add(mark);
+            }
             EndingImage(cover.Element, "Mark", mark, k * (BookMark.X - 42), k * BookMark.Y, k * BookMark.Z, k * BookMark.W);
         }
         return cover;

@@ -56,6 +56,18 @@ public sealed partial class GameApp
     static void Fade(Graphic g, float alpha) => g.Color = g.Color.WithAlpha(alpha);
 
     /// <summary>
+    /// Readies, while the record's black fade falls, what the stage and the book pages after it show:
+    /// the room and the book's spread read on tasks and sent to the GPU, the lamp's light, and the
+    /// creatures' summaries read into the catalogue (which keeps them) for the drawing's page.
+    /// </summary>
+    void ReadyRecord()
+    {
+        var catalogue = ToolkitState.Current.catalogue;
+        Behind(() => catalogue.Summaries().Count);
+        Ahead(new SceneNeeds { Pictures = ["UI/BackdropTalk", "UI/GallerySpread"], Cones = [(1100, 900)] });
+    }
+
+    /// <summary>
     /// The ending record over the ending's book page <paramref name="pageId"/> (see the type's
     /// summary); <paramref name="next"/> runs after the staff roll. A failure while the book pages are
     /// built is reported and the record goes on to the darkness as when there is no drawing.
@@ -70,6 +82,7 @@ public sealed partial class GameApp
         int after = EndingFilledCount();
 
         int version = pageVersion;
+        ReadyRecord();
         var layer = StageLayer;
         var cover = CoveringBox(layer, "Record transition", new Color(0, 0, 0, 0));
         yield return Ease(1.6f, p => Fade(cover, p), true);
@@ -99,6 +112,14 @@ public sealed partial class GameApp
         }
 
         if (record != pageVersion || stage.IsDestroyed) yield break;
+        // The title card's picture is decoded while the darkness falls, off the frames, for the card 3 s on.
+        string picture = titleImage ?? pageId switch
+        {
+            "ent_contract_sign" => "EndBTitle",
+            "ent_elder_sign" => "EndATitle",
+            _ => "EndCTitle",
+        };
+        PreloadPicture("UI/" + picture);
         var darkness = CoveringBox(stage, "Ending darkness", new Color(0.026f, 0.026f, 0.026f, 0));
         yield return EndingTween(2.2f, p => Fade(darkness, p));
         if (record != pageVersion || stage.IsDestroyed) yield break;
@@ -108,15 +129,11 @@ public sealed partial class GameApp
 
         var card = ui.Rect(stage, "Ending title", 0, 0, 1440, 900);
         CoveringBox(card, "Title ground", new Color(0.026f, 0.026f, 0.026f, 1));
-        string picture = titleImage ?? pageId switch
-        {
-            "ent_contract_sign" => "EndBTitle",
-            "ent_elder_sign" => "EndATitle",
-            _ => "EndCTitle",
-        };
         EndingImage(card, "End — " + Loc.T(title), Picture("UI/" + picture), 0, 45, 1440, 810);
         var cardGroup = EndingGroup(card);
         cardGroup.Alpha = 0;
+        // The roll's drawings and parchment are read while the card holds, off the frames.
+        if (!(storyRechosen && pageId is "ent_elder_sign" or "ent_contract_sign")) PreloadStaffRoll();
         yield return EndingTween(2.4f, p => cardGroup.Alpha = p);
         yield return EndingTween(1.6f, _ => { });
         if (record != pageVersion || stage.IsDestroyed) yield break;

@@ -26,6 +26,17 @@ public sealed partial class GameApp
         return KeySheetContents(sheet.Element, entry, drawn, PortraitSheetW, PortraitSheetH);
     }
 
+    /// <summary>
+    /// What the binding and the revert after it show, readied ahead (see <see cref="Ahead"/>) before the
+    /// drawing that comes between: her panicking true form and human face, and the revert's wipe shader.
+    /// </summary>
+    public SceneNeeds PortraitBindNeeds => new()
+    {
+        Faces = ["true-panic", "panic"], Shaders = ["Shaders/WipeFade"],
+        // The absorption after the hold streams copies of her panicking figure's shadow.
+        Outlined = [("true-panic", 48, true)],
+    };
+
     /// <summary>Act: her portrait flashes up in front of her figure and binds her.</summary>
     public void PortraitBind(Action next) => Direct(PortraitBindRun(next));
 

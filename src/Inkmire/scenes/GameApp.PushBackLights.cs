@@ -92,13 +92,13 @@ public sealed partial class GameApp
         return ring;
     }
 
-    /// <summary>Starts loading each of the push-back's pictures not already on its way; the file is read and decoded on a task.</summary>
+    /// <summary>Starts loading each of the push-back's pictures not already on its way; the file is read and decoded on a task, one after another (see <see cref="Behind"/>).</summary>
     public void PreloadPushBack()
     {
         foreach (var path in PushBackPictures)
             // A picture the application already keeps is not decoded again: each copy would be kept beside it.
             if (!pushBackLoads.ContainsKey(path) && !(pictures.TryGetValue(path, out var kept) && kept is { IsDestroyed: false }))
-                pushBackLoads[path] = Task.Run(() => DecodePicture(path));
+                pushBackLoads[path] = Behind(() => DecodePicture(path));
     }
 
     /// <summary>

@@ -10,6 +10,16 @@ public sealed partial class GameApp
 {
     static readonly Color RitualGround = new(0.012f, 0.014f, 0.02f, 1f);
 
+    /// <summary>What the ritual's stage shows, readied while the line before it shows (see <see cref="Ahead"/>).</summary>
+    public SceneNeeds RitualReachNeeds => new()
+    {
+        Pictures = ["UI/BackdropBareDim", "UI/EndDBackdrop", "UI/President_InhumanReach"],
+        Baked = [("UI/ChantRing", ChantRingSize, ChantRingSize, ChantRingPixels), ("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels)],
+        Cones = [(1600, 1200), (360, 360), (110, 110), (1800, 1300), (720, 720)],
+        Shaders = ["Shaders/RitualVeins"],
+        Outlined = [("UI/President_InhumanReach", 48, true), ("UI/RitualVeinsEdges", 12, true)],
+    };
+
     /// <summary>Stage hook of the ritual narration: builds the stage behind the line, lays the narration low on a dark plate and starts the director.</summary>
     public void RitualReachStage(Element? talkRoot)
     {
@@ -24,17 +34,19 @@ public sealed partial class GameApp
 
         var rings = new List<RawImage>(3);
         var ringRects = new Element[3];
+        // The three rings show the same glyphs: one texture serves them all.
+        var chant = ChantRing();
         for (int k = 0; k < 3; k++)
         {
             var ring = ringRects[k] = ui.Rect(stage, "Chant ring " + k, 430, 180, 580, 580);
             Centered(ring);
             ring.Scale = new Vector2(1.75f + 0.42f * k, 0.42f + 0.16f * k);
-            var glyphs = EndingImage(ring, "Glyphs", ChantRing(), 0, 0, ChantRingSize, ChantRingSize);
+            var glyphs = EndingImage(ring, "Glyphs", chant, 0, 0, ChantRingSize, ChantRingSize);
             glyphs.Element.Pivot = new Vector2(0.5f, 0.5f);
             glyphs.Element.AnchoredPosition = new Vector2(290, -290);
             glyphs.Color = new Color(1f, 1f, 1f, 0f);
             // The glyphs are a thin band of the ring's square, which spans the screen once scaled.
-            glyphs.Element.AddComponent<ContentMesh>().Tile = 12;
+            AddContentMesh(glyphs.Element).Tile = 12;
             float speed = (1 + 0.3f * k) * (k % 2 == 1 ? -4f : 6f);
             glyphs.Element.AddComponent<Spin>().Speed = GameUI.ReducedMotion ? 0 : speed;
             rings.Add(glyphs);
@@ -45,7 +57,7 @@ public sealed partial class GameApp
         float left = InhumanFit.CenteredLeft(720, width);
         var thoth = EndingImage(stage, "Thoth reach", picture, left, -120, width, 1500);
         thoth.Color = Color.White;
-        var figureMesh = thoth.Element.AddComponent<ContentMesh>();
+        var figureMesh = AddContentMesh(thoth.Element);
         figureMesh.Tile = 48;
         figureMesh.Upright = true;
         foreach (var ring in ringRects) ring.SetAsLastSibling();
@@ -55,7 +67,7 @@ public sealed partial class GameApp
         var veins = EndingImage(stage, "Veins", BakedTexture("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels), 0, 0, 1440, 900);
         veins.Color = new Color(1f, 1f, 1f, 0f);
         // The veins shader shows nothing where the picture is clear, so the layer is drawn only over the branches.
-        var veinMesh = veins.Element.AddComponent<ContentMesh>();
+        var veinMesh = AddContentMesh(veins.Element);
         veinMesh.Tile = 12;
         veinMesh.Upright = true;
         veins.Element.AddComponent<EdgeBand>();
@@ -86,7 +98,7 @@ public sealed partial class GameApp
         image.RaycastTarget = false;
         // The cone is clear beyond its ellipse: under the wide ones the screen's corners are left out
         // (the small ones would save less than their tiles cost to send).
-        if (w >= 720) image.Element.AddComponent<ContentMesh>().Upright = true;
+        if (w >= 720) AddContentMesh(image.Element).Upright = true;
         return image;
     }
 

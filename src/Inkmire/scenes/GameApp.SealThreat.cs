@@ -119,9 +119,9 @@ public sealed partial class GameApp
         // The rings are thin lines round squares clear everywhere else, and the glow's beam leaves its
         // upper corners clear: each is drawn only over the tiles of its picture that hold something,
         // large ones, as the halo turns (every tile is sent on its own).
-        ring.Element.AddComponent<ContentMesh>().Tile = 32;
-        inner.Element.AddComponent<ContentMesh>().Tile = 32;
-        glow.Element.AddComponent<ContentMesh>().Tile = 32;
+        AddContentMesh(ring.Element).Tile = 32;
+        AddContentMesh(inner.Element).Tile = 32;
+        AddContentMesh(glow.Element).Tile = 32;
         glow.Element.SetAsFirstSibling();
         halo.AddComponent<Spin>().Speed = GameUI.ReducedMotion ? 0 : 5;
         var pillars = new List<Image>(4);
@@ -129,7 +129,7 @@ public sealed partial class GameApp
         {
             var pillar = ui.Sprite(stage, "Seal pillar", BrushArt.Cone(220, 1500), point + x - 110, -300, 220, 1500, new Color(1, 0.84f, 0.55f, 0));
             // A coarse picture (37 texels across): small tiles follow its narrowing beam, joined along its rows.
-            var beam = pillar.Element.AddComponent<ContentMesh>();
+            var beam = AddContentMesh(pillar.Element);
             beam.Tile = 4;
             beam.Upright = true;
             pillars.Add(pillar);

@@ -118,7 +118,7 @@ public sealed partial class GameApp
     /// Starts reading and decoding, on a task, the portraits of <paramref name="moods"/> that are
     /// neither loaded nor on their way, so that a scene showing one of them later in its course
     /// spends none of its frames on the decoding (a large true-form picture takes tens of
-    /// milliseconds). The picture loader is called on the task.
+    /// milliseconds). The picture loader is called on the task, one picture after another (see <see cref="Behind"/>).
     /// </summary>
     public void PreloadFaces(params string[] moods)
     {
@@ -129,7 +129,7 @@ public sealed partial class GameApp
     {
         var load = launch?.Pictures ?? Launch.LoadPicture;
         if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) return;
-        faceLoads[textureKey] = Task.Run(() => load("UI/President_" + textureKey));
+        faceLoads[textureKey] = Behind(() => load("UI/President_" + textureKey));
     }
 
     /// <summary>

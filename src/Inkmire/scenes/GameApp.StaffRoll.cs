@@ -42,12 +42,14 @@ public sealed partial class GameApp
     }
 
     /// <summary>The roll's serif face for the interface language.</summary>
-    public Font? StaffRollFont() => LoadFont(Loc.Language switch
+    public Font? StaffRollFont() => LoadFont(StaffRollFontName) ?? ui.Hand;
+
+    static string StaffRollFontName => Loc.Language switch
     {
         "zh" => "Fonts/StaffRollSerifSC",
         "ko" => "Fonts/StaffRollSerifKR",
         _ => "Fonts/StaffRollMincho",
-    }) ?? ui.Hand;
+    };
 
     /// <summary>The roll's stage: a scene stage without the lamp, over the bare room tinted white.</summary>
     public Element StaffRollStage(string name)
@@ -105,11 +107,94 @@ public sealed partial class GameApp
     /// <summary>
     /// Up to six of the player's drawings for the roll, favourites first, each group in random order:
     /// never a story page, a repeat of the same bytes, a second drawing of one creature or a bare sheet.
-    /// Accepted pictures belong to the page; rejected ones are destroyed at once.
+    /// Accepted pictures belong to the page; rejected ones are destroyed at once. Those read ahead for
+    /// this page (<see cref="PreloadStaffRoll"/>) are taken over, waited for if still on their way.
     /// </summary>
     public List<(Texture picture, string caption)> StaffRollPictures()
     {
-        var result = new List<(Texture, string)>();
+        if (staffRollLoad is { } held)
+        {
+            staffRollLoad = null;
+            var read = held.load.GetAwaiter().GetResult();
+            if (held.version == pageVersion)
+            {
+                AdoptStaffRollPictures(read);
+                return Captioned(read);
+            }
+            foreach (var (picture, _) in read) picture.Destroy();
+        }
+        var ordered = StaffRollOrder();
+        var result = ordered == null ? [] : ReadStaffRollPictures(ordered);
+        foreach (var (picture, _) in result) ownedTextures.Add(picture);
+        return Captioned(result);
+    }
+
+    // The pictures with the names of their creatures in the interface language.
+    static List<(Texture picture, string caption)> Captioned(List<(Texture picture, ArtworkRecord record)> read) =>
+        [.. read.Select(r => (r.picture, RoomDirectory.Name(r.record.creatureId, r.record.creatureName)))];
+
+    // The pictures read ahead for the page of the version noted, until the roll takes them (see PreloadStaffRoll).
+    (int version, Task<List<(Texture picture, ArtworkRecord record)>> load)? staffRollLoad;
+
+    // The roll's pictures that belong to the page already (read ahead and handed over when their reading ended).
+    readonly HashSet<Texture> staffRollAdopted = [];
+
+    /// <summary>
+    /// Readies the roll while the title card before it holds: the parchment's picture, and the
+    /// drawings the roll will show, chosen in its order now (its random draws are the ones it would
+    /// make) and read and decoded on a task, so that the roll's first frame spends nothing on their
+    /// files. They belong to this page once read; <see cref="StaffRollPictures"/> takes them over on it.
+    /// </summary>
+    public void PreloadStaffRoll()
+    {
+        PreloadPicture("UI/GalleryPapersPlain");
+        PreloadPicture("UI/BackdropBare");
+        // The roll's face loaded (the library keeps it) and its credits' files read once, unused, so
+        // that the roll's first frame finds the face and the code that reads them made.
+        var fonts = launch?.Fonts ?? FontLibrary.Load;
+        var text = launch?.Text ?? Resources.LoadText;
+        string face = StaffRollFontName;
+        Behind(() =>
+        {
+            fonts(face);
+            RecordJson.Read<StaffCredits>(text("StaffCredits") ?? "{}");
+            RecordJson.Read<CreditCatalog>(text("CreditCatalog") ?? "{}");
+            return RecordJson.Read<DrawPromptList>(text("DrawPrompts") ?? "{}");
+        });
+        if (staffRollLoad is { } current && current.version == pageVersion) return;
+        var ordered = StaffRollOrder();
+        if (ordered == null) return;
+        var load = Behind(() => ReadStaffRollPictures(ordered));
+        int version = pageVersion;
+        staffRollLoad = (version, load);
+        StartRoutine(HandOver());
+
+        // Once read, the pictures go to the page that asked for them, or, when it has gone, are destroyed.
+        IEnumerator HandOver()
+        {
+            yield return Wait.For(load);
+            if (!load.IsCompletedSuccessfully) yield break;
+            if (version == pageVersion)
+            {
+                AdoptStaffRollPictures(load.Result);
+                yield break;
+            }
+            if (staffRollLoad is { } held && held.load == load) staffRollLoad = null;
+            foreach (var (picture, _) in load.Result) picture.Destroy();
+        }
+    }
+
+    void AdoptStaffRollPictures(List<(Texture picture, ArtworkRecord record)> read)
+    {
+        foreach (var (picture, _) in read)
+            if (staffRollAdopted.Add(picture)) ownedTextures.Add(picture);
+        // Only the pictures of the roll now on its way are remembered.
+        staffRollAdopted.IntersectWith(read.Select(r => r.picture));
+    }
+
+    // The roll's candidates in its order: favourites first, each group in random order, story pages left out; null when the store cannot be listed.
+    List<ArtworkRecord>? StaffRollOrder()
+    {
         List<ArtworkRecord> saved;
         try
         {
@@ -117,39 +202,50 @@ public sealed partial class GameApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return result;
+            return null;
         }
         var favorites = new HashSet<string>(store.Favorites(), StringComparer.Ordinal);
-        var ordered = saved.Where(r => Array.IndexOf(StoryPages, r.creatureId) < 0)
+        return saved.Where(r => Array.IndexOf(StoryPages, r.creatureId) < 0)
             .Select(r => (record: r, favorite: favorites.Contains(r.id), key: SharedRandom.Value))
             .OrderBy(c => c.favorite ? 0 : 1).ThenBy(c => c.key).Select(c => c.record).ToList();
+    }
+
+    // Reads the candidates in order until six are accepted; the rejected ones are destroyed at once.
+    // Touches nothing of the application's but the store's files (no language, no random values): it
+    // runs on a task for a preload.
+    List<(Texture picture, ArtworkRecord record)> ReadStaffRollPictures(List<ArtworkRecord> ordered)
+    {
+        var result = new List<(Texture, ArtworkRecord)>();
         var digests = new HashSet<string>(StringComparer.Ordinal);
         var creatures = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var record in ordered)
+        try
         {
-            Texture? picture;
-            string digest;
-            try
+            foreach (var record in ordered)
             {
-                picture = store.Load(record, out digest);
+                Texture? picture;
+                string digest;
+                try
+                {
+                    picture = store.Load(record, out digest);
+                }
+                catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+                {
+                    continue;
+                }
+                if (picture == null) continue;
+                string key = record.creatureId is { Length: > 0 } id ? id : record.creatureName is { Length: > 0 } n ? n : record.id;
+                if (digests.Add(digest) && creatures.Add(key) && !PaintSurface.Blank(picture, true))
+                {
+                    result.Add((picture, record));
+                    if (result.Count == StaffPictures) break;
+                }
+                else picture.Destroy();
             }
-            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
-            {
-                continue;
-            }
-            if (picture == null) continue;
-            ownedTextures.Add(picture);
-            string key = record.creatureId is { Length: > 0 } id ? id : record.creatureName is { Length: > 0 } n ? n : record.id;
-            if (digests.Add(digest) && creatures.Add(key) && !PaintSurface.Blank(picture, true))
-            {
-                result.Add((picture, RoomDirectory.Name(record.creatureId, record.creatureName)));
-                if (result.Count == StaffPictures) break;
-            }
-            else
-            {
-                ownedTextures.Remove(picture);
-                picture.Destroy();
-            }
+        }
+        catch
+        {
+            foreach (var (picture, _) in result) picture.Destroy();
+            throw;
         }
         return result;
     }

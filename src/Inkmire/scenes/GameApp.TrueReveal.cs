@@ -14,6 +14,30 @@ public sealed partial class GameApp
     static readonly Vector2 RevealPivot = new(0.5f, 0.55f);
     static readonly Color FootCalm = new(0.16f, 0.55f, 0.5f, 0.45f), FootRed = new(0.75f, 0.1f, 0.2f, 0.5f);
 
+    /// <summary>
+    /// What the reveal from <paramref name="from"/> shows, readied while the line before it shows (see
+    /// <see cref="Ahead"/>): both faces, the wall shadow's shader (and the rims' with
+    /// <paramref name="showRim"/>), its two cones, the room it leaves behind, and, for a brief one, the
+    /// glitch's first making.
+    /// </summary>
+    public SceneNeeds TrueRevealNeeds(string from, bool showRim, bool brief) => new()
+    {
+        Faces = [from, "true-reach"],
+        Shaders = showRim ? ["Shaders/WallShadow", "Shaders/Silhouette"] : ["Shaders/WallShadow"],
+        Cones = [(700, 420), (1100, 1100)],
+        Pictures = ["UI/BackdropTalk"],
+        Rehearsals = brief ? [RehearseGlitch] : [],
+    };
+
+    // A glitch overlay made and dropped unseen: the first one's making in a process costs its frame
+    // the compiling of its code.
+    void RehearseGlitch()
+    {
+        var noise = GlitchOverlay.Add(root, 3);
+        noise.Element.SetActive(false);
+        noise.Element.Destroy();
+    }
+
     /// <summary>The reveal as an action: runs <see cref="TrueRevealRun"/> under the scene runner.</summary>
     public void TrueReveal(Action next, MusicPlayer.Pool music, string from, bool showRim, bool brief) =>
         Direct(TrueRevealRun(next, music, from, showRim, brief));

@@ -67,6 +67,13 @@ public sealed partial class GameApp
         /// <summary>Runs with the talk element once the window is built.</summary>
         public Action<Element>? Stage;
 
+        /// <summary>
+        /// Readies the beat's scene while the last line before it shows (its pictures read, its
+        /// generated pictures drawn, sent to the GPU and its shaders compiled, see <see cref="GameApp.Ahead"/>):
+        /// run as that line is built.
+        /// </summary>
+        public Action? Ahead;
+
         /// <summary>The horizontal centre of the portrait, in canvas units.</summary>
         public float SpeakerX = 720;
 

@@ -22,7 +22,11 @@ public sealed partial class GameApp
         S("旧支配者たちは封じられて、一度は負けた者たちよ。どうしてそんな者に譲らなきゃいけないのかしら？", "lick"),
         S("この本の存在たちと契約を重ねて、私はもう人間を超えてしまったの。", "tentacle"),
         S("今から、私の本当の姿を見せてあげる。", "tentacle"),
-        Do(next => TrueReveal(next, MusicPlayer.Pool.StoryTrue, "tentacle", true, false), true),
+        new Beat
+        {
+            Act = next => TrueReveal(next, MusicPlayer.Pool.StoryTrue, "tentacle", true, false), InReplay = true,
+            Ahead = () => Ahead(TrueRevealNeeds("tentacle", true, false)),
+        },
         S("あなたが入部してくれて、本当に嬉しかったのよ。最初の絵が動いたときから、ずっと。", "true-open"),
         S("私も子どものころ、同じことがあったの。", "true-open"),
         S("描いているうちに、この本の文字が読めるようになったのよ。", "true-normal"),
@@ -106,6 +110,7 @@ public sealed partial class GameApp
         {
             Line = "差し出された手を取ると、彼女は聞いたこともない言葉で詠唱を始めた。二人の力が混ざり合い、人類すべてを覆うように広がっていく。そして、すべての人間が、本のたった一ページに綴じ込められた。",
             Mood = "true-reach", Narrate = true, Clear = true, Alone = true, Music = MusicPlayer.Pool.StoryRitual, Stage = RitualReachStage,
+            Ahead = () => Ahead(RitualReachNeeds),
         },
         Do(FadeStage, true),
         Paged(new Beat

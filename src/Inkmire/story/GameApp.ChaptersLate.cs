@@ -70,7 +70,11 @@ public sealed partial class GameApp
         S("ネクロノミコンもずいぶん厚くなったじゃない。いったい何を企んでいたのかしら？"),
         S("まあ、どのみちもう手遅れだけれどね。", "lick-human"),
         S("私は力を取り戻したの。これから地球のすべての生き物を支配するわ。もちろん、あなたもね。", "evil-human"),
-        Do(next => TrueReveal(next, MusicPlayer.Pool.StoryBattle, "evil-human", false, true), true),
+        new Beat
+        {
+            Act = next => TrueReveal(next, MusicPlayer.Pool.StoryBattle, "evil-human", false, true), InReplay = true,
+            Ahead = () => Ahead(TrueRevealNeeds("evil-human", false, true)),
+        },
         new Beat { Line = "あなたの似顔絵は、今も私のネクロノミコンにあるのよ。さあ、私に協力しなさい、{0}！", Mood = "true-reach", Stage = EndCDominate },
         new Beat
         {
@@ -94,7 +98,7 @@ public sealed partial class GameApp
                 next();
             }, 0, false, false);
         }),
-        Do(PortraitBind),
+        new Beat { Act = PortraitBind, Ahead = () => Ahead(PortraitBindNeeds) },
         new Beat { Line = "か、体が……動かない……！", Mood = "true-panic", Clear = true, Stage = PortraitHold },
         new Beat { Line = "私の力が、あなたの絵に吸い込まれていく……！", Mood = "true-panic", Clear = true, Stage = EndCAbsorb },
         Do(EndCRevert, true),
@@ -113,7 +117,7 @@ public sealed partial class GameApp
         new Beat { Line = "旧支配者たちが、総出で私たちを倒しに来たわ！", Mood = "true", Music = MusicPlayer.Pool.StoryBattle },
         Paged(S("ふふ、でも心配いらないわ。あの者たちの姿は、もう描いてあるもの。さあ、本を出して。二人の力を合わせましょう！", "true-lick"),
             "true-lick", "true"),
-        Do(EndDInvocation, true),
+        new Beat { Act = EndDInvocation, InReplay = true, Ahead = ReadyInvocation },
         Do(EndDPushBack, true),
         S("やったわね、{0}！　旧支配者たちに勝ったのよ。これで私たちは、名実ともにこの地球の支配者ね。", "true"),
         S("おじいさまにも、見せてあげたかったわ。", "true-normal"),

@@ -147,6 +147,13 @@ public sealed partial class GameApp
 
         if (storyTrueFramed && b.Stage == null && b.Mood.StartsWith("true", StringComparison.Ordinal)) TrueClose(talkRoot, false);
         b.Stage?.Invoke(talkRoot);
+        // The beats up to the next line ready their scenes while this line shows, those that are to play.
+        for (int k = i + 1; k < beats.Length; k++)
+        {
+            var coming = beats[k];
+            if (coming.Ahead != null && (coming.Line != null || !storyReplay || coming.InReplay)) coming.Ahead();
+            if (coming.Line != null || coming.Finish != null) break;
+        }
 
         if (followUp && !waiting) window.Shown = () => b.Then!(after);
         else if (last) window.Shown = after;

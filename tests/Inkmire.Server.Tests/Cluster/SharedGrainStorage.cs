@@ -10,13 +10,16 @@ namespace Inkmire.Server.Tests;
 /// Grain state in memory, shared by every node of a test cluster as the database is shared by real ones:
 /// each write is kept as the bytes its node's serializer made, so a room brought back elsewhere reads what
 /// was written, not the live objects of the node that wrote it. Etags are checked as a database checks them.
+/// A test may have the writes (by the state's name) or the reads ("read " and the name) of one state fail, as a
+/// database that went away fails them.
 /// </summary>
-sealed class SharedGrainStorage(ConcurrentDictionary<string, (byte[] data, string etag)> rows, Serializer serializer) : IGrainStorage
+sealed class SharedGrainStorage(ConcurrentDictionary<string, (byte[] data, string etag)> rows, Serializer serializer, Func<string, Exception?>? failing = null) : IGrainStorage
 {
     static string Key(string name, GrainId id) => name + "/" + id;
 
     public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
+        if (failing?.Invoke("read " + stateName) is { } failure) throw failure;
         if (rows.TryGetValue(Key(stateName, grainId), out var row))
         {
             grainState.State = serializer.Deserialize<T>(row.data);
@@ -28,6 +31,7 @@ sealed class SharedGrainStorage(ConcurrentDictionary<string, (byte[] data, strin
 
     public Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
+        if (failing?.Invoke(stateName) is { } failure) throw failure;
         var key = Key(stateName, grainId);
         lock (rows)
         {

@@ -27,6 +27,9 @@ sealed class TestCluster : IAsyncDisposable
     readonly string id = "test-" + Guid.NewGuid().ToString("N")[..8];
     public readonly List<Node> Nodes = [];
 
+    /// <summary>The failure a write of the state of that name, or a read of it ("read " and the name), meets now, if any; none by default.</summary>
+    public Func<string, Exception?> Failing = _ => null;
+
     /// <summary>What the nodes logged at warning and above, as "node: level category: message exception".</summary>
     public readonly ConcurrentQueue<string> Logged = new();
 
@@ -84,7 +87,7 @@ sealed class TestCluster : IAsyncDisposable
             {
                 silo.Services.AddSingleton<IMembershipTable>(table);
                 silo.Services.AddKeyedSingleton<IGrainStorage>(ClusterSetup.Storage,
-                    (s, _) => new SharedGrainStorage(rows, s.GetRequiredService<Serializer>()));
+                    (s, _) => new SharedGrainStorage(rows, s.GetRequiredService<Serializer>(), name => Failing(name)));
             },
         };
         var app = ServerApp.Build([], options, b =>

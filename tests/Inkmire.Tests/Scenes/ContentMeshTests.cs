@@ -190,6 +190,48 @@ public sealed class ContentMeshTests
         Assert.True(Covered(host, texture)[70, 40]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TilesWorkedOutAheadAreTheMeshesOwnAndServeItOnceThePixelsHaveGone(bool upright)
+    {
+        (int, int)[] set = [(3, 4), (50, 20), (51, 20), (97, 57), (20, 40)];
+        var direct = Sparse(set);
+        var (directHost, _, directMesh) = Draw(direct);
+        directMesh.Upright = upright;
+        var expected = Covered(directHost, direct);
+
+        var texture = Sparse(set);
+        var kept = texture.Pixels.ToArray();
+        int decodes = 0;
+        texture.ReleaseAfterUpload(() =>
+        {
+            decodes++;
+            return kept.ToArray();
+        });
+        var outlines = new ContentOutlines();
+        outlines.Measure(texture, 12, upright);
+        texture.ReleasePixels();
+        Assert.False(texture.PixelsHeld);
+        // Measured with the pixels gone: nothing, and they are not made again for it.
+        outlines.Measure(texture, 16, upright);
+        Assert.Null(outlines.Known(texture, 16, upright));
+
+        var (host, image, mesh) = Draw(texture);
+        mesh.Upright = upright;
+        mesh.Outlines = outlines;
+        Assert.Equal(expected, Covered(host, texture));
+        Assert.Equal(directMesh.Tiles, mesh.Tiles);
+        Assert.Equal(0, decodes);
+
+        // A changed texture is measured again by the mesh, not served the old tiles.
+        texture.SetPixel(80, 10, new Color32(255, 255, 255, 1));
+        texture.Apply();
+        Assert.Null(outlines.Known(texture, 12, upright));
+        image.SetVerticesDirty();
+        Assert.True(Covered(host, texture)[80, 10]);
+    }
+
     public static TheoryData<string> Unmapped() => ["mipmaps", "repeat", "part of the texture"];
 
     [Theory]

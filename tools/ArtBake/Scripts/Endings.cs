@@ -66,7 +66,7 @@ public static class Endings
             float t = i / 24f;
             swash.Add(V(used.X0 + (used.X1 - used.X0) * t, used.Y1 + 4 + MathF.Sin(t * 5) * 5 + t * t * 12));
         }
-        s.Fill(p => Sdf.Tube(p, swash, 6, 1.2f), Sdf.Bounds(swash, 10), Stamp, 1, 1.2f, seed + 1);
+        s.Fill(Sdf.Tube(swash, 6, 1.2f), Sdf.Bounds(swash, 10), Stamp, 1, 1.2f, seed + 1);
         Lettered.Letters(s, plane, 4, Cream, Mix(Cream, Moon, 0.6f), Ink, seed + 2, 2.2f);
     }
 
@@ -227,7 +227,7 @@ public static class Endings
                 path.Add(c + V(MathF.Cos(a) * r * 1.25f, MathF.Sin(a) * r * 0.8f));
             }
             var colour = streams[i % streams.Length];
-            s.Fill(p => Sdf.Tube(p, path, 1.2f, 5.5f), Sdf.Bounds(path, 8), colour.WithAlpha(dice.Range(0.35f, 0.75f)), 1.2f, 0.8f, 1012 + (ulong)i);
+            s.Fill(Sdf.Tube(path, 1.2f, 5.5f), Sdf.Bounds(path, 8), colour.WithAlpha(dice.Range(0.35f, 0.75f)), 1.2f, 0.8f, 1012 + (ulong)i);
             for (int j = 0; j < 4; j++)
             {
                 var q = path[dice.Below(path.Count)] + V(dice.Range(-14, 14), dice.Range(-14, 14));
@@ -258,7 +258,8 @@ public static class Endings
                 float a = a0 + t * 3.2f;
                 arm.Add(c + V(MathF.Cos(a) * rx * (1 - t) * 0.95f, MathF.Sin(a) * ry * (1 - t) * 0.95f));
             }
-            s.Fill(p => Sdf.Both(Sdf.Tube(p, arm, 9, 1), inner(p)), box, Mix(Hex(0x8A6AC0), Lumen, 0.2f * (i % 3)).WithAlpha(0.7f), 1.5f, 1, 1015 + (ulong)i);
+            var tube = Sdf.Tube(arm, 9, 1);
+            s.Fill(p => Sdf.Both(tube(p), inner(p)), box, Mix(Hex(0x8A6AC0), Lumen, 0.2f * (i % 3)).WithAlpha(0.7f), 1.5f, 1, 1015 + (ulong)i);
         }
         s.Light(c, 120, Mix(Lumen, Moon, 0.4f), 0.45f);
         s.Fill(frame, box, p => Mix(Mix(Gilt, Candle, 0.2f), Brass, 0.5f + 0.5f * MathF.Sin(MathF.Atan2(p.Y - c.Y, p.X - c.X) * 9)), 1, 1.2f, 1022);

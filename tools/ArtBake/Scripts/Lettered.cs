@@ -147,7 +147,7 @@ public static class Lettered
             float t = i / 20f;
             swash.Add(new Vector2(used.X0 + (used.X1 - used.X0) * t, used.Y1 + h * 0.02f + MathF.Sin(t * 5) * h * 0.012f + t * t * h * 0.04f));
         }
-        s.Fill(p => Sdf.Tube(p, swash, h * 0.022f, h * 0.004f), Sdf.Bounds(swash, h * 0.03f), Stamp, 1, 1.2f, 5);
+        s.Fill(Sdf.Tube(swash, h * 0.022f, h * 0.004f), Sdf.Bounds(swash, h * 0.03f), Stamp, 1, 1.2f, 5);
         Letters(s, plane, Math.Max(3, h / 70), Cream, Mix(Cream, Moon, 0.6f), Ink, 10, MathF.Max(1.6f, h / 160f));
         if (!plain)
         {

@@ -248,8 +248,9 @@ public static class President
         var path = Scene.Spline(control, 12);
         var box = Sdf.Bounds(path, radius + 4);
         var body = inhuman ? Mix(Tentacle, Deep, 0.15f) : Tentacle;
-        s.Fill(p => Sdf.Tube(p, path, radius, radius * tipShare), box, body, 1.2f, 1.5f, seed);
-        s.Hatch(p => Sdf.Tube(p, path, radius, radius * tipShare), box, Mix(body, HairLight, 0.35f), MathF.Max(2, radius * 0.16f), 30, radius * 0.35f, seed + 1, 0.08f, 1, 0, radius * 2);
+        var tube = Sdf.Tube(path, radius, radius * tipShare);
+        s.Fill(tube, box, body, 1.2f, 1.5f, seed);
+        s.Hatch(tube, box, Mix(body, HairLight, 0.35f), MathF.Max(2, radius * 0.16f), 30, radius * 0.35f, seed + 1, 0.08f, 1, 0, radius * 2);
         var sheen = new List<Vector2>();
         for (int i = 0; i < path.Count * 3 / 4; i++)
         {
@@ -290,7 +291,7 @@ public static class President
             float len = dice.Range(90, 150) * (inhuman ? 1.35f : 1);
             var tip = new Vector2[] { V(x, 500), V(x + side * 18, 540 + len * 0.4f), V(x - side * 6, 540 + len * 0.8f), V(x + side * 24, 540 + len), V(x + side * 34, 530 + len * 0.9f) };
             var path = Scene.Spline(tip, 8);
-            s.Fill(p => Sdf.Tube(p, path, 18, 3), Sdf.Bounds(path, 22), Hair, 1.2f, 1.5f, 4 + i);
+            s.Fill(Sdf.Tube(path, 18, 3), Sdf.Bounds(path, 22), Hair, 1.2f, 1.5f, 4 + i);
             s.Stroke(path.Take(path.Count - 4).ToList(), HairLight.WithAlpha(0.7f), 2.2f);
         }
 
@@ -339,7 +340,7 @@ public static class President
         {
             var locks = new Vector2[] { V(fx + side * 100, 130), V(fx + side * 116, 230), V(fx + side * 108, 330), V(fx + side * 126, 420), V(fx + side * 150, 455) };
             var path = Scene.Spline(locks, 10);
-            s.Fill(p => Sdf.Tube(p, path, 26, 4), Sdf.Bounds(path, 30), Hair, 1.2f, 1.8f, side > 0 ? 26 : 27);
+            s.Fill(Sdf.Tube(path, 26, 4), Sdf.Bounds(path, 30), Hair, 1.2f, 1.8f, side > 0 ? 26 : 27);
             s.Stroke(path.Take(path.Count - 6).Select(q => q + V(-side * 8, 0)).ToList(), HairLight.WithAlpha(0.75f), 2.5f);
         }
         // The ears, the hair tucked behind them.
@@ -366,11 +367,12 @@ public static class President
     {
         float fx = FaceX;
         var sleeve = Scene.Spline([V(fx + 170, 450), V(fx + 215, 560), V(fx + 175, 640)], 8);
-        s.Fill(p => Sdf.Tube(p, sleeve, 46, 32), Sdf.Bounds(sleeve, 50), Mix(Robe, RobeLight, 0.2f), 1.5f, 2, 30);
-        s.Hatch(p => Sdf.Tube(p, sleeve, 46, 32), Sdf.Bounds(sleeve, 50), RobeLight, 4, 60, 10, 31, 0.06f, 3);
+        var sleeveR = Sdf.Tube(sleeve, 46, 32);
+        s.Fill(sleeveR, Sdf.Bounds(sleeve, 50), Mix(Robe, RobeLight, 0.2f), 1.5f, 2, 30);
+        s.Hatch(sleeveR, Sdf.Bounds(sleeve, 50), RobeLight, 4, 60, 10, 31, 0.06f, 3);
         // The forearm folds up from the elbow to the brush, lit along its top so it reads over the coat.
         var forearm = Scene.Spline([V(fx + 175, 640), V(fx + 140, 596), V(fx + 122, 540)], 8);
-        Func<Vector2, float> fore = p => Sdf.Tube(p, forearm, 30, 22);
+        var fore = Sdf.Tube(forearm, 30, 22);
         s.Fill(fore, Sdf.Bounds(forearm, 34), Mix(Robe, RobeLight, 0.15f), 1.5f, 2, 32);
         s.Hatch(fore, Sdf.Bounds(forearm, 34), Mix(RobeLight, Moon, 0.1f), 3.5f, 150, 9, 33, 0.06f, 3);
         s.Stroke(forearm.Select(q => q + V(16, 12)).ToList(), Mix(Robe, Ink, 0.5f), 3);
@@ -397,11 +399,11 @@ public static class President
         s.Stroke(V(fx + 132, 527), V(fx + 114, 514), Mix(SkinShade, Ink, 0.25f), 1.1f);
         // The other arm, shoulder to hip: the sleeve hangs, the forearm bends in and the hand rests on the hip.
         var upper = Scene.Spline([V(fx - 168, 452), V(fx - 206, 540), V(fx - 214, 630)], 8);
-        Func<Vector2, float> sleeveL = p => Sdf.Tube(p, upper, 44, 32);
+        var sleeveL = Sdf.Tube(upper, 44, 32);
         s.Fill(sleeveL, Sdf.Bounds(upper, 48), Mix(Robe, RobeLight, 0.2f), 1.5f, 2, 38);
         s.Hatch(sleeveL, Sdf.Bounds(upper, 48), RobeLight, 4, 120, 10, 39, 0.06f, 3);
         var lower = Scene.Spline([V(fx - 214, 630), V(fx - 200, 680), V(fx - 178, 712)], 8);
-        Func<Vector2, float> foreL = p => Sdf.Tube(p, lower, 31, 22);
+        var foreL = Sdf.Tube(lower, 31, 22);
         s.Fill(foreL, Sdf.Bounds(lower, 34), Mix(Robe, RobeLight, 0.15f), 1.5f, 2, 40);
         s.Hatch(foreL, Sdf.Bounds(lower, 34), Mix(RobeLight, Moon, 0.1f), 3.5f, 40, 9, 41, 0.06f, 3);
         s.Stroke(upper.Concat(lower).Select(q => q + V(30, 0)).ToList(), Mix(Robe, Ink, 0.5f).WithAlpha(0.8f), 2.5f);
@@ -430,8 +432,9 @@ public static class President
         foreach (float side in new[] { -1f, 1f })
         {
             var arm = Scene.Spline([V(fx + side * 170, 460), V(fx + side * 240, 520), V(fx + side * 300, 500), V(fx + side * 330, 450)], 8);
-            s.Fill(p => Sdf.Tube(p, arm, 46, 30), Sdf.Bounds(arm, 50), Mix(Robe, RobeLight, 0.2f), 1.5f, 2, side > 0 ? 40 : 41);
-            s.Hatch(p => Sdf.Tube(p, arm, 46, 30), Sdf.Bounds(arm, 50), RobeLight, 4, 20, 10, side > 0 ? 42u : 43u, 0.06f, 3);
+            var sleeve = Sdf.Tube(arm, 46, 30);
+            s.Fill(sleeve, Sdf.Bounds(arm, 50), Mix(Robe, RobeLight, 0.2f), 1.5f, 2, side > 0 ? 40 : 41);
+            s.Hatch(sleeve, Sdf.Bounds(arm, 50), RobeLight, 4, 20, 10, side > 0 ? 42u : 43u, 0.06f, 3);
             var palm = V(fx + side * 352, 410);
             s.Fill(p => Sdf.Ellipse(p, palm, 30, 34), Box.Around(palm, 36, 40), skin, 1, 1.5f, side > 0 ? 44 : 45);
             for (int i = 0; i < 4; i++)

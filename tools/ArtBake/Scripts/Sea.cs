@@ -294,7 +294,7 @@ public static class Sea
         {
             var path = Scene.Spline([new(x, Horizon + w), new(x + lean * h * 0.3f, Horizon - h * 0.4f), new(x - lean * h * 0.2f, Horizon - h * 0.8f), new(x + lean * h * 0.5f, Horizon - h), new(x + lean * h * 0.7f, Horizon - h * 0.86f)], 10);
             var b = Sdf.Bounds(path, w + 4);
-            s.Fill(p => Sdf.Tube(p, path, w, w * 0.15f), b, shade, 1.5f, 1.5f, 126 + (ulong)x);
+            s.Fill(Sdf.Tube(path, w, w * 0.15f), b, shade, 1.5f, 1.5f, 126 + (ulong)x);
             s.Stroke(path.Take(path.Count * 2 / 3).Select(p => p + new Vector2(w * 0.4f, 0)).ToList(), rim.WithAlpha(0.55f), MathF.Max(1.2f, w * 0.12f));
             s.Stroke(new Vector2(x - w * 2.5f, Horizon + w + 2), new Vector2(x + w * 2.5f, Horizon + w + 2), Hex(0xC86A6A).WithAlpha(0.6f), 1.5f);
         }

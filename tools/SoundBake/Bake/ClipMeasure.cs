@@ -17,15 +17,30 @@ public static class ClipMeasure
     public static double Join(ReadOnlySpan<float> s, int channels)
     {
         int frames = s.Length / channels;
-        var steps = new float[(frames - 1) * channels];
-        for (int f = 1; f < frames; f++)
-            for (int c = 0; c < channels; c++)
-                steps[(f - 1) * channels + c] = Math.Abs(s[f * channels + c] - s[(f - 1) * channels + c]);
-        Array.Sort(steps);
-        double typical = Math.Max(steps[(int)(steps.Length * 0.999)], 1e-6);
+        int steps = (frames - 1) * channels;
+        double typical = Math.Max(Highest(s, channels, steps - (int)(steps * 0.999)), 1e-6);
         double join = 0;
         for (int c = 0; c < channels; c++) join = Math.Max(join, Math.Abs(s[c] - s[(frames - 1) * channels + c]));
         return join / typical;
+    }
+
+    /// <summary>
+    /// The <paramref name="rank"/>-th largest of the jumps between neighbouring frames, each channel's
+    /// own: the jump that sorting them all would put <paramref name="rank"/> places from the top. Only
+    /// the largest jumps are kept on the way, so a long track needs no array of every jump.
+    /// </summary>
+    static float Highest(ReadOnlySpan<float> s, int channels, int rank)
+    {
+        var top = new PriorityQueue<float, float>(rank + 1);
+        int frames = s.Length / channels;
+        for (int f = 1; f < frames; f++)
+            for (int c = 0; c < channels; c++)
+            {
+                float step = Math.Abs(s[f * channels + c] - s[(f - 1) * channels + c]);
+                if (top.Count < rank) top.Enqueue(step, step);
+                else if (step.CompareTo(top.Peek()) > 0) top.EnqueueDequeue(step, step);
+            }
+        return top.Peek();
     }
 
     /// <summary>Loudness of the first and of the last <paramref name="seconds"/>, to see that a loop flows back into its start.</summary>

@@ -533,9 +533,16 @@ public sealed unsafe class RaylibHost : Host
         }
     }
 
-    private static GpuShader Compile(Shader s)
+    /// <summary>Raised as a texture gets its GPU copy (true) or its changed pixels go up again (false): what a bench lists of a frame's work.</summary>
+    public event Action<Texture, bool>? Uploaded;
+
+    /// <summary>Raised as a shader is compiled, in whichever frame or preparation that happens.</summary>
+    public event Action<Shader>? Compiled;
+
+    private GpuShader Compile(Shader s)
     {
         if (s.Native is GpuShader ready) return ready;
+        Compiled?.Invoke(s);
         var shader = Raylib.LoadShaderFromMemory(s.VertexSource, s.FragmentSource);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             Console.Error.WriteLine($"engine: shader \"{s.Name}\" did not compile; drawing it plain.");
@@ -563,6 +570,7 @@ public sealed unsafe class RaylibHost : Host
         t.Native = g;
         live.Add(t);
         ApplySampler(t, g);
+        Uploaded?.Invoke(t, true);
         return rt;
     }
 
@@ -616,6 +624,7 @@ public sealed unsafe class RaylibHost : Host
             live.Add(t);
             if (t.Mipmaps) GenerateMipmaps(g);
             ApplySampler(t, g);
+            Uploaded?.Invoke(t, true);
             t.ReleasePixels();
         }
         else if (g.Version != t.Version)
@@ -623,6 +632,7 @@ public sealed unsafe class RaylibHost : Host
             fixed (Color32* p = t.Pixels) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
             g.Version = t.Version;
             if (t.Mipmaps) GenerateMipmaps(g);
+            Uploaded?.Invoke(t, false);
         }
         if (g.Sampler != t.SamplerVersion) ApplySampler(t, g);
         return g.Texture;

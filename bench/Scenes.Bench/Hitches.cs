@@ -1,0 +1,297 @@
+using System.Diagnostics;
+using Inkmire.Bench;
+using Inkmire.Engine;
+
+namespace Inkmire.Scenes.Bench;
+
+/// <summary>
+/// "--hitches": the window's scenes each from its first frame to its end, in the order the window
+/// stretches play them, every frame stepped through a <see cref="FrameProbe"/>: for each scene its
+/// median and p99, its worst frame with its number, the worst after its first second, and every frame
+/// over <c>--over MS</c> (33 unless given) broken down into its parts and work (what is made, uploaded
+/// or compiled there). "--rounds N" plays them N times over in the one window (a scene's hitches come
+/// back in every round when its work is not kept); "--only record,reveal,endings,ending-d,talk" plays
+/// only those (each still after the others' places in the order, which it no longer follows);
+/// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
+/// in it (see <see cref="FillReport"/>). Every scene's frames go into the bench's table too, beside
+/// their floors (its rounds numbered there).
+/// </summary>
+public static class Hitches
+{
+    public static int Run(string[] args, FrameTable table)
+    {
+        double over = Option(args, "--over", 33);
+        int rounds = (int)Option(args, "--rounds", 1);
+        int at = Array.IndexOf(args, "--only");
+        var only = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : null;
+        bool Wanted(string scene) => only == null || only.Contains(scene);
+        var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
+            host.TargetFrameRate = 0;
+            var app = BootedWindow.Boot(host, profile);
+            Program.SaveDrawings(app);
+            EndingD.SaveWorks(app);
+            using var probe = new FrameProbe(host);
+            if (args.Contains("--jit-names")) probe.ListCompiledMethods();
+            for (int round = 0; round < rounds; round++)
+            {
+                string of = rounds > 1 ? $" (round {round + 1})" : "";
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"));
+                if (Wanted("record")) scenes.RecordAndRoll();
+                if (Wanted("reveal")) scenes.Reveals();
+                if (Wanted("endings")) scenes.Endings();
+                if (Wanted("ending-d")) scenes.EndingD();
+                if (Wanted("talk")) scenes.ShadowedTalk();
+            }
+            return 0;
+        }
+        finally
+        {
+            BootedWindow.Remove(profile);
+        }
+    }
+
+    static double Option(string[] args, string name, double otherwise)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : otherwise;
+    }
+
+    sealed class Scenes(Host host, GameApp app, FrameProbe probe, FrameTable table, double over, string of, bool fill)
+    {
+        readonly Dictionary<int, (List<(string what, double screens)> parts, double total, int triangles)> fills = new();
+        List<FrameProbe.Frame> frames = new();
+        readonly List<(DateTime from, DateTime to)> spans = new();
+        long begun;
+        double setUp;
+        string name = "";
+        Stretch? stretch;
+
+        // Steps `n` frames of the scene being measured (fewer once `done`).
+        void Run(int n, Func<bool>? done = null)
+        {
+            // What the scene's calls did before its first frame (where they are not made in it).
+            if (frames.Count == 0 && begun != 0) setUp = Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+            begun = 0;
+            for (int i = 0; i < n && !(done?.Invoke() ?? false); i++)
+            {
+                frames.Add(probe.Step(frames.Count));
+                stretch!.Add(frames[^1].Total, host);
+                spans.Add((probe.LastBegan, probe.LastEnded));
+                // What the rasteriser filled in a slow frame, noted after its time was taken.
+                if (fill && frames[^1].Total > over) fills[frames.Count - 1] = FillReport.Of(host.DrawList);
+            }
+        }
+
+        // A new scene's frames, the first of them running `start` in its updates.
+        void Begin(string scene, Action? start = null)
+        {
+            name = scene;
+            stretch = table.Stretch(scene);
+            frames = new List<FrameProbe.Frame>();
+            spans.Clear();
+            fills.Clear();
+            setUp = 0;
+            begun = start == null ? Stopwatch.GetTimestamp() : 0;
+            if (start != null) probe.InNextFrame(start);
+        }
+
+        void Report()
+        {
+            string scene = name;
+            if (frames.Count == 0) return;
+            var sorted = frames.Select(f => f.Total).ToList();
+            string percentiles = Timing.Percentiles(sorted);
+            var worst = frames.MaxBy(f => f.Total);
+            var late = frames.Skip(60).DefaultIfEmpty(worst).MaxBy(f => f.Total);
+            Console.WriteLine($"{scene}{of} ({frames.Count} frames): {percentiles}, worst {worst.Total:0.0} ms at frame {worst.Index}, " +
+                $"after the first second {late.Total:0.0} ms at frame {late.Index}" +
+                (setUp > 0 ? $"; its set-up before frame 0 {setUp:0.0} ms" : "") + $"; load {Load()}");
+            foreach (var f in frames)
+                if (f.Total > over)
+                {
+                    Console.WriteLine("  " + f);
+                    var (from, to) = spans[f.Index];
+                    foreach (var name in probe.CompiledBetween(from, to)) Console.WriteLine("      jit " + name);
+                    if (fills.TryGetValue(f.Index, out var filled))
+                    {
+                        Console.WriteLine($"      fill {filled.total:0.00} screens, {filled.triangles} triangles");
+                        foreach (var (what, screens) in filled.parts)
+                            if (screens >= 0.05) Console.WriteLine($"        {screens,5:0.00}  {what}");
+                    }
+                }
+        }
+
+        static string Load()
+        {
+            try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+            catch (IOException) { return "unknown"; }
+        }
+
+        static void Stage(GameApp app)
+        {
+            app.Begin("gallery-hub", back: false);
+            app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        }
+
+        bool Shown(string name) => app.canvas.Element.FindActive(name) != null;
+
+        public void RecordAndRoll()
+        {
+            Stage(app);
+            bool done = false;
+            Begin("ending C's record and the roll", () => app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => done = true, true, null, null, false))));
+            Run(60 * 80, () => done);
+            Report();
+        }
+
+        public void Reveals()
+        {
+            foreach (bool brief in new[] { true, false })
+            {
+                Stage(app);
+                string from = brief ? "evil-human" : "tentacle";
+                // The line before it, as the story shows it, readying the reveal.
+                Begin(brief ? "the line before the brief reveal, readying it" : "the line before the reveal, readying it", () =>
+                {
+                    app.Talk(["今から、私の本当の姿を見せてあげる。"], null, GameApp.TalkBottom, moods: [from]);
+                    app.Ahead(app.TrueRevealNeeds(from, !brief, brief));
+                });
+                Run(60);
+                Report();
+                bool done = false;
+                Begin(brief ? "the brief reveal" : "the reveal with its throbs", () =>
+                {
+                    if (brief) app.TrueReveal(() => done = true, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+                    else app.TrueReveal(() => done = true, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
+                });
+                Run(60 * 10, () => done);
+                Report();
+            }
+        }
+
+        // Each call as a scene makes it: in the updates of the frame that follows (see FrameProbe.InNextFrame).
+        void Do(Action call) => probe.InNextFrame(call);
+
+        // Ending B's ritual and ending C from the domination to the revert, as Program.Ritual and
+        // Program.EndingC run them, with every call of theirs made in a frame.
+        public void Endings()
+        {
+            Stage(app);
+            Begin("the line before the ritual, readying it");
+            Do(() =>
+            {
+                app.Talk(["さあ、私の手を取って。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+                app.Ahead(app.RitualReachNeeds);
+            });
+            Run(60);
+            Report();
+            Begin("ending B's ritual");
+            MessageWindow? window = null;
+            Do(() =>
+            {
+                window = app.Talk(["一。", "二。", "三。", "四。"], null, GameApp.TalkBottom, name: "");
+                app.RitualReachStage(app.talk!);
+            });
+            for (int p = 0; p < 4; p++)
+            {
+                Run(90);
+                window!.Advance();
+                window.Advance();
+            }
+            Run(60);
+            Report();
+
+            Stage(app);
+            app.storyPng = Program.Drawing(5);
+            Begin("ending C from the domination to the revert");
+            Do(() =>
+            {
+                app.TrueBackdrop("BackdropTalk");
+                app.Talk(["従いなさい。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+                app.EndCDominate(app.talk!);
+            });
+            Run(110);
+            Do(() =>
+            {
+                // The narration notes its mood for her figure behind it, as the chapter's hook does.
+                app.storyBeatMood = "true-reach";
+                app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+                app.EndCResist(app.talk!);
+                app.Ahead(app.PortraitBindNeeds);
+            });
+            Run(90);
+            Do(() => app.PortraitBind(() => { }));
+            Run(40);
+            Do(() =>
+            {
+                app.Talk(["動けない。"], null, GameApp.TalkBottom, moods: ["true-panic"]);
+                app.PortraitHold(app.talk!);
+            });
+            Run(30);
+            Do(() =>
+            {
+                app.DropEndCFigure();
+                app.Talk(["吸い込まれる。"], null, GameApp.TalkBottom, moods: ["true-panic"]);
+                app.EndCAbsorb(app.talk!);
+            });
+            Run(3 * 60);
+            Do(() => app.EndCRevert(() => { }));
+            Run(6 * 60);
+            Report();
+        }
+
+        public void EndingD()
+        {
+            Stage(app);
+            // The line before it, as the story shows it, readying the invocation.
+            Begin("the line before the invocation, readying it", () =>
+            {
+                app.Talk(["さあ、本を出して。"], null, GameApp.TalkBottom, moods: ["true-lick"]);
+                app.ReadyInvocation();
+            });
+            Run(60);
+            Report();
+            bool invoked = false;
+            Begin("ending D's invocation and riffle", () => app.EndDInvocation(() => invoked = true));
+            Run(60 * 30, () => invoked);
+            Report();
+
+            Stage(app);
+            // The ending's backdrop, put up with the lines before, starts the push-back's pictures loading.
+            app.PreloadPushBack();
+            Run(60);
+            bool pushed = false;
+            Begin("ending D's push-back and hold", () => app.EndDPushBack(() => pushed = true));
+            Run(60 * 10, () => Shown("Button 押し返す"));
+            Input.State.Press(Key.Space);
+            Run(60 * 8, () => !Shown("Button 押し返す"));
+            Input.State.Release(Key.Space);
+            Run(60 * 5, () => pushed);
+            Report();
+        }
+
+        // A talk typing over the true form with her wall shadow, as the endings show her.
+        public void ShadowedTalk()
+        {
+            app.SetPref("story", "endB");
+            app.SetPref("storyTimeline", "B");
+            app.SetPref("trueForm", "1");
+            Stage(app);
+            app.EndingStage("Reveal");
+            string[] lines = ["部室の古い本には、まだ誰も見たことのない生き物が描かれているの。部室の古い本には、まだ誰も見たことのない生き物が描かれているの。"];
+            Begin("a talk typing over the shadowed true form");
+            var talk = app.Talk(lines, null, GameApp.TalkBottom, moods: ["true-reach"]);
+            for (int i = 0; i < 600; i++)
+            {
+                if (!talk.Typing) talk = app.Talk(lines, null, GameApp.TalkBottom, moods: ["true-reach"]);
+                Run(1);
+            }
+            Report();
+            app.SetPref("trueForm", "");
+            app.CloseTalk();
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Collections;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+// Readying a scene ahead of itself while what plays before it goes on (a line typing, a card
+// holding): its pictures read and its generated pictures drawn on tasks, then, one a frame, each sent
+// to the GPU, its sprites painted and its shaders compiled. Nothing of it shows; the scene, when it
+// begins, finds them made, or takes over (and waits for) what is still on its way. Under a software
+// rasteriser a large picture's upload or a shader's compiling costs a frame tens of milliseconds,
+// a picture's decoding or a generated picture as much again.
+public sealed partial class GameApp
+{
+    // Generated pictures being drawn on a task, by name, until BakedTexture takes them (see Ahead).
+    readonly Dictionary<string, Task<Color32[]>> bakedLoads = new(StringComparer.Ordinal);
+
+    // Generated pictures made ahead for the page of the version noted, by name, until BakedTexture takes them.
+    readonly Dictionary<string, (int version, Texture texture)> bakedReady = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// What <see cref="Ahead"/> readies: pictures by name, generated pictures (by name, when not
+    /// shipped), cones by size, shaders, faces by mood, and rehearsals: first uses of the scene's own
+    /// code (a part made and dropped unseen), so that its first frame does not wait for it to be compiled.
+    /// Outlined: the pictures among them (by name or mood) that the scene draws through a
+    /// <see cref="ContentMesh"/> of that tile side and uprightness, their tiles worked out before the upload.
+    /// </summary>
+    public sealed record SceneNeeds
+    {
+        public Action[] Rehearsals { get; init; } = [];
+        public string[] Pictures { get; init; } = [];
+        public (string path, int w, int h, Func<Color32[]> pixels)[] Baked { get; init; } = [];
+        public (int w, int h)[] Cones { get; init; } = [];
+        public string[] Shaders { get; init; } = [];
+        public string[] Faces { get; init; } = [];
+        public (string picture, int tile, bool upright)[] Outlined { get; init; } = [];
+    }
+
+    // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines).
+    internal readonly ContentOutlines contentOutlines = new();
+
+    /// <summary>A <see cref="ContentMesh"/> on <paramref name="e"/> that takes the tiles worked out ahead for its picture.</summary>
+    public ContentMesh AddContentMesh(Element e)
+    {
+        var mesh = e.AddComponent<ContentMesh>();
+        mesh.Outlines = contentOutlines;
+        return mesh;
+    }
+
+    // Sends a readied texture to the GPU, its outlines for the scene's content meshes worked out first
+    // (an upload may let its pixels go).
+    void SendAhead(SceneNeeds needs, string what, Texture texture)
+    {
+        foreach (var (picture, tile, upright) in needs.Outlined)
+            if (picture == what) contentOutlines.Measure(texture, tile, upright);
+        Host?.Prepare(texture);
+    }
+
+    /// <summary>
+    /// Readies <paramref name="needs"/> for a scene to come on this page: starts the readings and
+    /// drawings on tasks now, and a routine that, a frame each, sends what has arrived to the GPU,
+    /// paints the cones and compiles the shaders. The routine ends with the page.
+    /// </summary>
+    public void Ahead(SceneNeeds needs)
+    {
+        foreach (var name in needs.Pictures) PreloadPicture(name);
+        PreloadFaces(needs.Faces);
+        foreach (var (path, _, _, pixels) in needs.Baked)
+        {
+            if (bakedLoads.ContainsKey(path) || bakedReady.ContainsKey(path)) continue;
+            // A shipped picture is read like any other; only a missing one is drawn.
+            if (pictures.TryGetValue(path, out var kept) && kept is not { IsDestroyed: true })
+            {
+                if (kept == null) bakedLoads[path] = Behind(pixels);
+                continue;
+            }
+            PreloadPicture(path);
+            var shipped = pictureLoads[path];
+            bakedLoads[path] = Behind(() => shipped.Result != null ? [] : pixels());
+        }
+        ActivePage.Run(AheadRun(needs));
+    }
+
+    IEnumerator AheadRun(SceneNeeds needs)
+    {
+        // From the next frame on: the frame that asks has its own work.
+        yield return null;
+        foreach (var name in needs.Shaders)
+        {
+            if (SceneShader(name) is { } shader) Host?.Prepare(shader);
+            yield return null;
+        }
+        foreach (var (w, h) in needs.Cones)
+        {
+            if (BrushArt.Cone(w, h)?.Texture is { } cone) Host?.Prepare(cone);
+            yield return null;
+        }
+        foreach (var rehearse in needs.Rehearsals)
+        {
+            rehearse();
+            yield return null;
+        }
+        var pictures = new List<string>(needs.Pictures);
+        var baked = new List<(string path, int w, int h, Func<Color32[]> pixels)>(needs.Baked);
+        var faces = new List<string>(needs.Faces);
+        while (pictures.Count + baked.Count + faces.Count > 0)
+        {
+            // One arrival a frame goes to the GPU; the others wait for the frames after.
+            if (Arrived(pictures, name => !pictureLoads.TryGetValue(name, out var load) || load.IsCompleted, out var picture))
+            {
+                if (Picture(picture) is { } texture) SendAhead(needs, picture, texture);
+            }
+            else if (Arrived(baked, b => !bakedLoads.TryGetValue(b.path, out var load) || load.IsCompleted, out var made))
+            {
+                if ((MadeAhead(made.path, made.w, made.h) ?? Picture(made.path)) is { } texture) SendAhead(needs, made.path, texture);
+            }
+            else if (Arrived(faces, mood => FaceIfReady(mood) != null || !faceLoads.ContainsKey(FaceKey(mood, TrueFormChosen)), out var mood))
+            {
+                if (FaceIfReady(mood) is { } face) SendAhead(needs, mood, face);
+            }
+            yield return null;
+        }
+    }
+
+    // Takes the first of the list that has arrived out of it.
+    static bool Arrived<T>(List<T> waiting, Func<T, bool> arrived, out T item)
+    {
+        for (int i = 0; i < waiting.Count; i++)
+            if (arrived(waiting[i]))
+            {
+                item = waiting[i];
+                waiting.RemoveAt(i);
+                return true;
+            }
+        item = default!;
+        return false;
+    }
+
+    // The generated picture drawn ahead made into the page's texture, kept for BakedTexture; none when
+    // the picture is shipped (then Picture has it) or its drawing failed.
+    Texture? MadeAhead(string path, int w, int h)
+    {
+        if (bakedReady.TryGetValue(path, out var ready) && ready.version == pageVersion && !ready.texture.IsDestroyed) return ready.texture;
+        if (!bakedLoads.Remove(path, out var load) || !load.IsCompletedSuccessfully || load.Result.Length != w * h) return null;
+        var texture = BakedFrom(path, w, h, load.Result);
+        bakedReady[path] = (pageVersion, texture);
+        return texture;
+    }
+
+    // A generated picture's texture, owned by the page.
+    Texture BakedFrom(string path, int w, int h, Color32[] pixels)
+    {
+        var texture = new Texture(w, h, pixels) { Wrap = TextureWrap.Clamp, Name = path[(path.LastIndexOf('/') + 1)..] };
+        texture.Apply();
+        ownedTextures.Add(texture);
+        return texture;
+    }
+
+    // The last of the work queued behind the frames (see Behind).
+    Task behind = Task.CompletedTask;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a task after all the work queued so before it: the readings and
+    /// drawings done ahead of the scenes go one at a time, so that on a few cores the frames drawn
+    /// meanwhile (a software rasteriser's threads take every core) lose at most one of them.
+    /// </summary>
+    public Task<T> Behind<T>(Func<T> work)
+    {
+        var queued = behind.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        behind = queued;
+        return queued;
+    }
+
+    /// <summary>
+    /// Runs a scene's own <paramref name="work"/> on a task (see <see cref="Behind"/>) while the scene plays on: the textures it
+    /// makes (named by <paramref name="textures"/>) belong to the page that asked, handed to it when the
+    /// work ends, or destroyed then when that page has gone. <see cref="PageWork{T}.Take"/> gives the
+    /// result, waiting for it while it is still on its way.
+    /// </summary>
+    public PageWork<T> OnTask<T>(Func<T> work, Func<T, IEnumerable<Texture?>> textures)
+    {
+        var job = new PageWork<T>(this, Behind(work), textures);
+        StartRoutine(job.HandOver());
+        return job;
+    }
+
+    /// <summary>A scene's work on a task, see <see cref="OnTask"/>.</summary>
+    public sealed class PageWork<T>(GameApp app, Task<T> task, Func<T, IEnumerable<Texture?>> textures)
+    {
+        readonly int version = app.pageVersion;
+        bool handed;
+
+        /// <summary>Whether the work has ended well, so that <see cref="Take"/> waits for nothing.</summary>
+        public bool Ready => task.IsCompletedSuccessfully;
+
+        /// <summary>The work's result, waited for when still on its way; its textures are the page's from then on, or destroyed when the page has gone.</summary>
+        public T Take()
+        {
+            var result = task.GetAwaiter().GetResult();
+            Hand(result);
+            return result;
+        }
+
+        internal IEnumerator HandOver()
+        {
+            yield return Wait.For(task);
+            if (task.IsCompletedSuccessfully) Hand(task.Result);
+        }
+
+        void Hand(T result)
+        {
+            if (handed) return;
+            handed = true;
+            foreach (var texture in textures(result))
+            {
+                if (texture == null) continue;
+                if (version == app.pageVersion) app.ownedTextures.Add(texture);
+                else texture.Destroy();
+            }
+        }
+    }
+}

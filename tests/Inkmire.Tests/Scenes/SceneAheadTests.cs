@@ -1,0 +1,239 @@
+using Inkmire.Core;
+using Inkmire.Engine;
+using Inkmire.Tests.App;
+
+namespace Inkmire.Tests.Scenes;
+
+/// <summary>
+/// What scenes ready ahead of themselves: pictures read on tasks and taken over, generated pictures
+/// drawn ahead and handed to the page that asked, the roll's drawings read ahead in the roll's own
+/// order, work on a task whose textures go with its page, the invocation's works, and the lines of a
+/// chapter readying the action beats that follow them.
+/// </summary>
+public sealed class SceneAheadTests : IDisposable
+{
+    readonly AppFixture f = new();
+    readonly GameApp app;
+
+    public SceneAheadTests() => app = f.BootOnGalleryHub();
+
+    public void Dispose() => f.Dispose();
+
+    static byte[] Png(byte shade)
+    {
+        var t = new Texture(512, 512);
+        Array.Fill(t.Pixels, new Color32(255, 255, 255, 255));
+        for (int y = 100; y < 300; y++)
+            for (int x = 100 + shade % 50; x < 300; x++)
+                t.SetPixel(x, y, new Color32(shade, 20, 60, 255));
+        return t.EncodePng();
+    }
+
+    static string Id(int i) => RoomDirectory.In("ja")[i].id;
+
+    ArtworkRecord Save(string id, byte shade)
+    {
+        var prompt = RoomDirectory.In("ja").First(p => p.id == id);
+        return app.store.Save(id, prompt.name, Png(shade), null, "oil", prompt.Variant(0), 0, "");
+    }
+
+    void NewPage()
+    {
+        app.Begin("gallery-hub");
+        app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+        f.Run();
+    }
+
+    [Fact]
+    public void APreloadedPictureIsTheOneKeptAndAMissingOneStaysMissing()
+    {
+        app.PreloadPicture("UI/EndCTitle");
+        var title = app.Picture("UI/EndCTitle");
+        Assert.NotNull(title);
+        Assert.Equal(f.PictureColors["UI/EndCTitle"], title!.Pixels[0]);
+        app.PreloadPicture("UI/EndCTitle");
+        Assert.Same(title, app.Picture("UI/EndCTitle"));
+
+        f.MissingPictures.Add("UI/EndATitle");
+        app.PreloadPicture("UI/EndATitle");
+        Assert.Null(app.Picture("UI/EndATitle"));
+    }
+
+    [Fact]
+    public void AGeneratedPictureDrawnAheadIsTheStagesOwnOnItsPageAndGoesWithIt()
+    {
+        f.MissingPictures.Add("UI/RitualVeinsEdges");
+        f.MissingPictures.Add("UI/ChantRing");
+        var needs = app.RitualReachNeeds;
+        app.Ahead(needs);
+        f.Run(30);
+        app.Talk(["一。"], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        var stage = app.endDStage!;
+        var veins = stage.Find("Veins")!.GetComponent<RawImage>()!.Texture!;
+        Assert.True(veins.Pixels.AsSpan().SequenceEqual(GameApp.RitualVeinPixels()));
+        Assert.Contains(veins, app.ownedTextures);
+        // The three rings share the one texture of glyphs.
+        var rings = stage.Children.Where(c => c.Name.StartsWith("Chant ring", StringComparison.Ordinal))
+            .Select(r => r.Find("Glyphs")!.GetComponent<RawImage>()!.Texture).Distinct().ToList();
+        var ring = Assert.Single(rings)!;
+        Assert.True(ring.Pixels.AsSpan().SequenceEqual(GameApp.ChantRingPixels()));
+
+        // Made ahead on a page left before the stage: gone with that page, and drawn again for the next.
+        app.Ahead(needs);
+        f.Run(30);
+        var early = app.ownedTextures.Where(t => t.Name == "RitualVeinsEdges" && t != veins).ToList();
+        NewPage();
+        Assert.All(early, t => Assert.True(t.IsDestroyed));
+        app.Talk(["一。"], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        var again = app.endDStage!.Find("Veins")!.GetComponent<RawImage>()!.Texture!;
+        Assert.False(again.IsDestroyed);
+        Assert.True(again.Pixels.AsSpan().SequenceEqual(GameApp.RitualVeinPixels()));
+    }
+
+    [Fact]
+    public void AShippedPictureIsPreferredToDrawingOneAhead()
+    {
+        app.Ahead(app.RitualReachNeeds);
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        f.Run(30);
+        // Her figure and the veins, sent ahead, had their content meshes' tiles worked out first.
+        Assert.NotNull(app.contentOutlines.Known(app.Picture("UI/President_InhumanReach")!, 48, true));
+        Assert.NotNull(app.contentOutlines.Known(app.Picture("UI/RitualVeinsEdges")!, 12, true));
+        app.Talk(["一。"], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        var veins = app.endDStage!.Find("Veins")!.GetComponent<RawImage>()!.Texture!;
+        Assert.Same(app.Picture("UI/RitualVeinsEdges"), veins);
+        Assert.DoesNotContain(veins, app.ownedTextures);
+    }
+
+    [Fact]
+    public void TheRollsDrawingsReadAheadAreTheOnesItWouldPickAndGoWithTheirPage()
+    {
+        for (int i = 0; i < 9; i++) Save(Id(i), (byte)(10 + 20 * i));
+        app.store.SaveFavorites([app.store.List()[3].id]);
+
+        SharedRandom.Seed(11);
+        var direct = app.StaffRollPictures().Select(p => (p.caption, p.picture.Pixels[200 * 512 + 150])).ToList();
+        NewPage();
+        SharedRandom.Seed(11);
+        app.PreloadStaffRoll();
+        f.Run(5);
+        var read = app.StaffRollPictures();
+        Assert.Equal(direct, read.Select(p => (p.caption, p.picture.Pixels[200 * 512 + 150])).ToList());
+        Assert.All(read, p => Assert.Contains(p.picture, app.ownedTextures));
+
+        // Read ahead on a page left before the roll: destroyed, and the roll reads its own.
+        SharedRandom.Seed(11);
+        app.PreloadStaffRoll();
+        f.Run(5);
+        var early = app.ownedTextures.ToList();
+        NewPage();
+        Assert.All(early, t => Assert.True(t.IsDestroyed));
+        SharedRandom.Seed(11);
+        var fresh = app.StaffRollPictures();
+        Assert.Equal(direct, fresh.Select(p => (p.caption, p.picture.Pixels[200 * 512 + 150])).ToList());
+        Assert.All(fresh, p => Assert.False(p.picture.IsDestroyed));
+    }
+
+    [Fact]
+    public void TheRecordsFadeReadsItsRoomAndSpreadAheadAndTheRollsTitleCardItsRoom()
+    {
+        Save("ent_thoth_alhazred", 90);
+        // The gallery's spread is kept from the hub on; the others are read first by the record.
+        string[] ahead = ["UI/BackdropTalk", "UI/BackdropBare", "UI/GalleryPapersPlain"];
+        lock (f.PictureColors) Assert.DoesNotContain(f.PictureColors.Keys, ahead.Contains);
+        bool done = false;
+        app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => done = true, true, null, null, false)));
+        // Within the black fade, before the stage that shows them is built.
+        f.Run(2);
+        bool Read(string name)
+        {
+            lock (f.PictureColors) return f.PictureColors.ContainsKey(name);
+        }
+        // Waiting, without a frame, for the work queued so far behind the frames.
+        void Drained()
+        {
+            var last = app.Behind(() => 0);
+            Assert.True(SpinWait.SpinUntil(() => last.IsCompleted, TimeSpan.FromSeconds(20)));
+        }
+        Drained();
+        Assert.True(Read("UI/BackdropTalk"));
+        Assert.Null(app.talkLayer!.Find("Ending room"));
+        Assert.True(f.RunUntil(() => app.talkLayer!.Find("Ending room") != null, 5));
+        Assert.Same(app.Picture("UI/BackdropTalk"), app.talkLayer!.Find("Ending room")!.GetComponent<RawImage>()!.Texture);
+        var contents = app.talkLayer!.Find("Ending room")!.Parent!.Children.Select(c => c.Find("Necronomicon contents")).Single(c => c != null)!;
+        Assert.Same(app.Picture("UI/GallerySpread"), contents.Find("Book")!.GetComponent<RawImage>()!.Texture);
+
+        // The title card readies the roll's room and parchment, which the roll then shows.
+        Assert.True(f.RunUntil(() => app.talkLayer!.Find("Ending record/Ending title") != null, 60));
+        Drained();
+        Assert.True(Read("UI/BackdropBare") && Read("UI/GalleryPapersPlain"));
+        Assert.Null(app.talkLayer!.Find("Staff roll"));
+        Assert.True(f.RunUntil(() => app.talkLayer!.Find("Staff roll") != null, 30));
+        Assert.Same(app.Picture("UI/BackdropBare"), app.talkLayer!.Find("Staff roll")!.Find("BackdropBare")!.GetComponent<RawImage>()!.Texture);
+        Assert.False(done);
+    }
+
+    [Fact]
+    public void WorkOnATaskHandsItsTexturesToItsPageOrDestroysThemWhenThePageHasGone()
+    {
+        var kept = app.OnTask(() => new Texture(4, 4), t => [t]);
+        f.Run(5);
+        var made = kept.Take();
+        Assert.Contains(made, app.ownedTextures);
+        Assert.Single(app.ownedTextures, t => t == made);
+
+        var gate = new ManualResetEventSlim();
+        var late = app.OnTask(() =>
+        {
+            gate.Wait();
+            return new Texture(4, 4);
+        }, t => [t]);
+        NewPage();
+        gate.Set();
+        Assert.True(f.RunUntil(() => late.Take().IsDestroyed, 1));
+        Assert.DoesNotContain(late.Take(), app.ownedTextures);
+    }
+
+    [Fact]
+    public void TheInvocationTakesTheNewestDrawingOfEveryCreatureInTheBooksOrder()
+    {
+        Save(Id(2), 30);
+        Save(Id(0), 40);
+        f.Time.Advance(TimeSpan.FromMinutes(1));
+        Save(Id(2), 50);
+        Save(Id(5), 60);
+        var works = app.InvocationWorks();
+        var expected = app.GalleryAll.Select(p => app.LatestWork(p.id)).Where(w => w != null).Select(w => w!.id).ToList();
+        Assert.Equal(expected, works.Select(w => w.id).ToList());
+        Assert.Equal(3, works.Count);
+    }
+
+    [Fact]
+    public void ALineReadiesTheActionBeatsUpToTheNextLineThatAreToPlay()
+    {
+        var readied = new List<string>();
+        GameApp.Beat Act(string name, bool inReplay) => new()
+        {
+            Act = next => next(), InReplay = inReplay, Ahead = () => readied.Add(name),
+        };
+        GameApp.Beat[] beats =
+        [
+            GameApp.S("一。"),
+            Act("first", true),
+            Act("second", false),
+            new() { Line = "二。", Ahead = () => readied.Add("line") },
+            Act("after the line", true),
+        ];
+        app.Play(beats, 0, app.pageVersion, () => { });
+        Assert.Equal(["first", "second", "line"], readied);
+
+        readied.Clear();
+        app.storyReplay = true;
+        app.Play(beats, 0, app.pageVersion, () => { });
+        Assert.Equal(["first", "line"], readied);
+    }
+}
