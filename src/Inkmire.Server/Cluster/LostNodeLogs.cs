@@ -11,15 +11,22 @@ namespace Inkmire.Server;
 /// observers are cannot be handed to it ("Exception publishing client routing table"). The first two are logged
 /// under categories that also carry the grains' own failures, so only these entries, and only when the node
 /// could not be reached, are lowered: the same entries for any other cause, and every other error, stay errors.
+/// In that same moment two activations of one room may live on two nodes (the directory's entry was on the dead
+/// node); the stored version refuses the write of the one behind, which the storage logs as an error ("Version
+/// conflict"). That write refused is the cluster keeping the room whole: the call is refused as busy, the room
+/// reads its record again and the member's next call goes on, so only that conflict is lowered, and every other
+/// error of the storage stays one.
 /// </summary>
 public sealed class LostNodeLogs(ILoggerFactory inner) : ILoggerFactory
 {
-    /// <summary>The entries lowered: the category, and the event's name (for entries the runtime names) or number; neither for any of the category's.</summary>
-    static readonly (string category, string? name, int? id)[] Traces =
+    /// <summary>The entries lowered: the category, the event's name (for entries the runtime names) or number, neither
+    /// for any of the category's, and the exceptions they are lowered for.</summary>
+    static readonly (string category, string? name, int? id, Func<Exception?, bool> lowered)[] Traces =
     [
-        ("Orleans.Grain", "LogFailedToUnregisterActivation", null),
-        ("Orleans.Messaging", null, 100071),
-        ("Orleans.Runtime.GrainDirectory.ClientDirectory", null, null),
+        ("Orleans.Grain", "LogFailedToUnregisterActivation", null, Unreachable),
+        ("Orleans.Messaging", null, 100071, Unreachable),
+        ("Orleans.Runtime.GrainDirectory.ClientDirectory", null, null, Unreachable),
+        ("Orleans.Storage.AdoNetGrainStorage", null, 102203, e => e is Orleans.Storage.InconsistentStateException),
     ];
 
     public ILogger CreateLogger(string category)
@@ -34,7 +41,7 @@ public sealed class LostNodeLogs(ILoggerFactory inner) : ILoggerFactory
 
     /// <summary>The level an entry is logged at: a warning for a lost node's trace, else its own.</summary>
     public static LogLevel Level(string category, LogLevel level, EventId id, Exception? e) =>
-        level == LogLevel.Error && Traces.Any(t => t.category == category && (t.name ?? id.Name) == id.Name && (t.id ?? id.Id) == id.Id) && Unreachable(e)
+        level == LogLevel.Error && Traces.Any(t => t.category == category && (t.name ?? id.Name) == id.Name && (t.id ?? id.Id) == id.Id && t.lowered(e))
             ? LogLevel.Warning : level;
 
     // Failures of delivery to another node, never raised by a grain's own code.

@@ -282,7 +282,7 @@ public sealed class ClusterTests
     }
 
     [Fact]
-    public async Task A_dead_nodes_trace_in_the_directory_is_logged_as_a_warning_and_every_other_error_stays_one()
+    public async Task A_dead_nodes_trace_in_the_directory_and_a_rooms_write_refused_by_its_version_are_logged_as_warnings_and_every_other_error_stays_one()
     {
         await using var cluster = await TestCluster.Start(1);
         var logs = cluster.Nodes[0].App.Services.GetRequiredService<ILoggerFactory>();
@@ -299,6 +299,9 @@ public sealed class ClusterTests
             ("Orleans.Grain", unregistering, new TimeoutException(), LogLevel.Warning),
             ("Orleans.Messaging", addressing, unreachable, LogLevel.Warning),
             ("Orleans.Runtime.GrainDirectory.ClientDirectory", new EventId(0), new SiloUnavailableException(), LogLevel.Warning),
+            ("Orleans.Storage.AdoNetGrainStorage", new EventId(102203), new Orleans.Storage.InconsistentStateException("Version conflict (WriteState)"), LogLevel.Warning),
+            ("Orleans.Storage.AdoNetGrainStorage", new EventId(102203), new InvalidOperationException("the database refused the write"), LogLevel.Error),
+            ("Orleans.Storage.AdoNetGrainStorage", new EventId(102202), new Orleans.Storage.InconsistentStateException("Version conflict (ReadState)"), LogLevel.Error),
             // The same entries for another cause, other entries of those categories, and the node's own errors.
             ("Orleans.Grain", unregistering, new InvalidOperationException("the directory refused it"), LogLevel.Error),
             ("Orleans.Grain", unregistering, null, LogLevel.Error),
