@@ -4,9 +4,10 @@ using static Inkmire.Engine.Tests.TestPage;
 namespace Inkmire.Engine.Tests;
 
 /// <summary>
-/// The run of a screen's batches that draws alike frame after frame: kept once it has been still four
-/// frames, reused while every batch of it stays the same, and never holding what can change under
-/// the same triangles (a material, a render texture, a texture given new pixels).
+/// The part of a screen's batches that draws alike frame after frame: kept once it has been still four
+/// frames, reused while every batch of it stays the same, never holding what can change under the same
+/// triangles (a material, a render texture, a texture given new pixels), and holding what lies after a
+/// change only while nothing that changes before it touches its pixels.
 /// </summary>
 public class StillPrefixTests
 {
@@ -97,6 +98,72 @@ public class StillPrefixTests
         var steps = Enumerable.Range(0, 10).Select(i => Frame(host, still, () => card.Element.AnchoredPosition += new Vector2(1, 0))).ToList();
         Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
         Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
+    }
+
+    // The moving card, then a label beside it and one over it: only the one beside it joins the copy.
+    [Fact]
+    public void AStillBatchClearOfWhatMovesBeforeItIsHeldAndOneItCrossesIsNot()
+    {
+        var (host, page, _, _, card) = Screen();
+        var beside = Layer(page, "Beside", Picture("Beside", 30), 1000, 600, 100, 40);
+        var over = Layer(page, "Over", Picture("Over", 50), 320, 220, 100, 40);
+        var still = new StillPrefix();
+        var list = host.DrawList;
+        int Index(RawImage image) => list.Batches.FindIndex(b => b.Texture == image.Texture);
+        var steps = Enumerable.Range(0, 8).Select(_ => Frame(host, still, () => card.Element.AnchoredPosition += new Vector2(1, 0))).ToList();
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        Assert.True(still.Holds(Index(beside)));
+        Assert.False(still.Holds(Index(card)));
+        Assert.False(still.Holds(Index(over)));
+
+        // The card jumps onto the label beside it and off the one it covered: from that frame the first
+        // is drawn over it again, and the copy is kept anew with the second instead.
+        var reached = Frame(host, still, () => card.Element.AnchoredPosition = new Vector2(720, -560));
+        Assert.Equal((StillPrefix.Step.Keep, 3), reached);
+        Assert.False(still.Holds(Index(beside)));
+        Assert.True(still.Holds(Index(over)));
+    }
+
+    // The card ends at x = 700: a label from there on touches none of its pixels; one from 699.5 shares
+    // the column whose centre both reach.
+    [Theory]
+    [InlineData(700f, false)]
+    [InlineData(699.5f, true)]
+    public void BatchesMeetingOnAPixelEdgeShareNoPixelAndOnesMeetingInsideOneDo(float edge, bool shared)
+    {
+        var (host, page, _, _, card) = Screen();
+        var beside = Layer(page, "Beside", Picture("Beside", 30), edge, 200, 100, 40);
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () => card.Element.SizeDelta = new Vector2(400, 300 - i % 2))).ToList();
+        var list = host.DrawList;
+        Assert.Equal(!shared, still.Holds(list.Batches.FindIndex(b => b.Texture == beside.Texture)));
+        Assert.Equal(shared ? 2 : 3, steps[^1].batches);
+    }
+
+    public static TheoryData<string> Changing() => ["mask", "material"];
+
+    // What a mask or a material draws is never held, but the still card it does not reach after it is.
+    [Theory]
+    [MemberData(nameof(Changing))]
+    public void AStillBatchAfterAMaskOrAMaterialItDoesNotReachIsHeld(string what)
+    {
+        var (host, page, _, _, _) = Screen();
+        var shaped = Layer(page, "Shaped", Picture("Shaped", 120), 100, 100, 200, 200);
+        if (what == "mask")
+        {
+            shaped.Element.AddComponent<ShapeMask>();
+            Layer(shaped.Element, "Inside", Picture("Inside", 140), 0, 0, 200, 200);
+        }
+        else shaped.Material = new Material(new Shader("Glow", "void main() {}"));
+        var after = Layer(page, "After", Picture("After", 160), 1000, 100, 200, 200);
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 8).Select(_ => Frame(host, still)).ToList();
+        var list = host.DrawList;
+        Assert.Equal((StillPrefix.Step.Keep, 4), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 4), s));
+        Assert.True(still.Holds(list.Batches.FindIndex(b => b.Texture == after.Texture)));
+        Assert.False(still.Holds(list.Batches.FindIndex(b => b.Texture == shaped.Texture)));
     }
 
     [Fact]

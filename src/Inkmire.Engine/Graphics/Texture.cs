@@ -105,17 +105,30 @@ public class Texture
             if (this is RenderTexture) return false;
             if (opaqueVersion != Version)
             {
-                opaque = true;
-                foreach (var p in Pixels)
-                    if (p.a != 255)
-                    {
-                        opaque = false;
-                        break;
-                    }
+                opaque = AllOpaque(Pixels);
                 opaqueVersion = Version;
             }
             return opaque;
         }
+    }
+
+    // Whether every pixel's alpha is 255: the alpha bytes of whole vectors of pixels at a time.
+    internal static bool AllOpaque(ReadOnlySpan<Color32> pixels)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && words.Length >= System.Numerics.Vector<uint>.Count)
+        {
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+            foreach (var v in vectors)
+                if (!System.Numerics.Vector.EqualsAll(v & mask, mask)) return false;
+            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < words.Length; i++)
+            if ((words[i] & alpha) != alpha) return false;
+        return true;
     }
 
     /// <summary>Releases the GPU copy (at the end of the frame). Drawing a destroyed texture shows nothing.</summary>

@@ -192,22 +192,23 @@ public sealed unsafe class RaylibHost : Host
         int end = pass.BatchStart + pass.BatchCount;
         if (pass.Target == null && clear)
         {
-            var (step, held) = still.Next(list, pass, first, firstIndex, background);
+            var (step, _) = still.Next(list, pass, first, firstIndex, background);
             if (step == StillPrefix.Step.Reuse && stillCopy.Width == pass.Width && stillCopy.Height == pass.Height)
             {
                 DrawStill();
                 Begin(pass.Width, pass.Height, background, true, colour: false);
-                if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
+                DrawBatches(list, pass, first, firstIndex, Cover.None, end, still, held: false);
                 End();
                 return;
             }
             Begin(pass.Width, pass.Height, background, clear);
             if (step == StillPrefix.Step.Keep)
             {
-                DrawBatches(list, pass, first, firstIndex, cover, first + held);
+                // The held batches first (the covering one among them), then the copy, then the rest over it.
+                DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true);
                 End();
                 KeepStill(pass.Width, pass.Height);
-                if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
+                DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
                 End();
                 return;
             }
@@ -280,15 +281,13 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // `colour` false clears the stencil only: the target's colour is already the frame's start.
-    private static void Begin(int w, int h, Color32 c, bool clear, bool colour = true)
+    private void Begin(int w, int h, Color32 c, bool clear, bool colour = true)
     {
         Rlgl.DrawRenderBatchActive();
         if (clear)
         {
             if (colour) Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
-            Gl.ClearStencil(0);
-            Gl.StencilMask(0xFF);
-            Gl.Clear(Gl.StencilBufferBit);
+            ClearStencil();
         }
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -299,6 +298,20 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.DisableBackfaceCulling();
     }
 
+    // Shape masks outside any other write the stencil with a value of their own, one more each time
+    // (`stencilMark`, the last one given on the target drawn; 0 while its stencil is clear): the pixels
+    // a mask leaves marked are no other mask's, so nothing need erase them. Where masks sit inside masks
+    // the stencil counts the depth instead, each mask raising it and its erasing lowering it again.
+    private int stencilMark;
+
+    private void ClearStencil()
+    {
+        Gl.ClearStencil(0);
+        Gl.StencilMask(0xFF);
+        Gl.Clear(Gl.StencilBufferBit);
+        stencilMark = 0;
+    }
+
     private static void End()
     {
         Rlgl.DrawRenderBatchActive();
@@ -307,16 +320,29 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end)
+    // The batches from `first` (from its index `firstIndex`) up to `end`; with `part`, only those it holds or only those it does not.
+    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end, StillPrefix? part = null, bool held = false)
     {
         bool clipOn = false;
         Rect clip = default;
-        int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
+        int stencilState = -1; // -1: off; otherwise (kind, depth, mark) encoded
         Material? material = null;
         bool softOn = false, flatOn = false;
+        bool counting = false, unblended = false;
+        for (int b = first; b < end && !counting; b++) counting = list.Batches[b].MaskDepth > 1;
+        // Counting depths needs a clear stencil; marks left by masks drawn earlier on this target are wiped first.
+        if (counting && stencilMark > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            ClearStencil();
+        }
+        // The mark of the mask whose shape the batches at depth 1 draw in; 0 when none is open.
+        int mark = 0;
         for (int b = first; b < end; b++)
         {
             var batch = list.Batches[b];
+            if (part != null && part.Holds(b) != held) continue;
             if (b == first && firstIndex > batch.IndexStart)
             {
                 batch.IndexCount -= firstIndex - batch.IndexStart;
@@ -337,6 +363,28 @@ public sealed unsafe class RaylibHost : Host
                 batch.IndexCount -= 6;
             }
             if (batch.IndexCount == 0) continue;
+            if (!counting)
+            {
+                // A marked mask's shape needs no erasing; what draws at depth 1 with no mask open draws nowhere.
+                if (batch.Kind == DrawBatchKind.MaskErase)
+                {
+                    mark = 0;
+                    continue;
+                }
+                if (batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 1 && mark == 0) continue;
+                if (batch.Kind == DrawBatchKind.MaskWrite)
+                {
+                    if (stencilMark == 255)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableScissorTest();
+                        ClearStencil();
+                        clipOn = false;
+                        stencilState = -1;
+                    }
+                    mark = ++stencilMark;
+                }
+            }
             // Clip rectangle.
             if (batch.Clipped != clipOn || (batch.Clipped && batch.Clip != clip))
             {
@@ -353,11 +401,12 @@ public sealed unsafe class RaylibHost : Host
                 clip = batch.Clip;
             }
             // Mask depth.
-            int state = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 ? -1 : ((int)batch.Kind << 16) | (batch.MaskDepth << 1) | (batch.WriteColor ? 1 : 0);
+            int state = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 ? -1
+                : (mark << 20) | ((int)batch.Kind << 16) | (batch.MaskDepth << 1) | (batch.WriteColor ? 1 : 0);
             if (state != stencilState)
             {
                 Rlgl.DrawRenderBatchActive();
-                ApplyStencil(batch);
+                ApplyStencil(batch, counting ? 0 : mark);
                 stencilState = state;
             }
             // Material: masks draw with the alpha-discarding shader.
@@ -383,6 +432,16 @@ public sealed unsafe class RaylibHost : Host
                 flatOn = flat;
             }
             material = batch.Kind == DrawBatchKind.Draw ? wanted : null;
+            // An opaque picture at full alpha gives its own pixels through blending: it is written without.
+            bool solid = (batch.Kind == DrawBatchKind.Draw || (batch.Kind == DrawBatchKind.MaskWrite && batch.WriteColor))
+                && material == null && batch.Soft == Vector4.Zero && Solid(list, batch);
+            if (solid != unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (solid) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                unblended = solid;
+            }
             DrawTriangles(list, batch);
             if (batch.Kind != DrawBatchKind.Draw)
             {
@@ -395,15 +454,43 @@ public sealed unsafe class RaylibHost : Host
         }
         Rlgl.DrawRenderBatchActive();
         if (material != null || softOn || flatOn) Raylib.EndShaderMode();
+        if (unblended) Rlgl.EnableColorBlend();
     }
 
-    private static void ApplyStencil(in DrawBatch batch)
+    // Whether `batch` draws an opaque texture with every corner at full alpha (its picture at full alpha).
+    private static bool Solid(DrawList list, in DrawBatch batch)
+    {
+        if (batch.Texture is null or RenderTexture || batch.Texture.IsDestroyed) return false;
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        for (int i = batch.IndexStart, end = batch.IndexStart + batch.IndexCount; i < end; i++)
+            if (verts[idx[i]].Color.a != 255) return false;
+        return batch.Texture.Opaque;
+    }
+
+    // The stencil state for `batch`: by depth, or (with `mark`) for a mask outside any other marking its shape with that value.
+    private static void ApplyStencil(in DrawBatch batch, int mark)
     {
         switch (batch.Kind)
         {
             case DrawBatchKind.Draw when batch.MaskDepth == 0:
                 Gl.Disable(Gl.StencilTest);
                 Rlgl.ColorMask(true, true, true, true);
+                break;
+            case DrawBatchKind.Draw when mark > 0:
+                Gl.Enable(Gl.StencilTest);
+                Gl.StencilMask(0);
+                Gl.StencilFunc(Gl.Equal, mark, 0xFF);
+                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case DrawBatchKind.MaskWrite when mark > 0:
+                // Each pixel once, as counting from a clear stencil does: a second triangle over it fails.
+                Gl.Enable(Gl.StencilTest);
+                Gl.StencilMask(0xFF);
+                Gl.StencilFunc(Gl.NotEqual, mark, 0xFF);
+                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
+                Rlgl.ColorMask(batch.WriteColor, batch.WriteColor, batch.WriteColor, batch.WriteColor);
                 break;
             case DrawBatchKind.Draw:
                 Gl.Enable(Gl.StencilTest);

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Numerics;
+using Inkmire.Bench;
+using Inkmire.Core;
+using Inkmire.Engine;
+
+namespace Inkmire.Match.Bench;
+
+/// <summary>
+/// Where the frames of the drawing screen and of the answering page go, in a raylib window
+/// ("--frame-parts [part]"). The drawing screen at madness 3 while a drag paints: the frame split into
+/// its updates (up to the pre-render notice) and its drawing and presenting, then the same drag with
+/// one part taken away at a time (the glitch overlay, the paper's sway, the warp, the paint itself).
+/// The answering page while its tiles are dealt and turn. Each with the processor time a frame takes
+/// (the software rasteriser's threads counted) and the screen's batches with the pixels each covers.
+/// </summary>
+static class DrawingParts
+{
+    const int Frames = 450;
+
+    static readonly string[] Parts = ["bare", "title", "everything", "no glitch", "no sway", "no warp", "no paint", "none of these", "answer"];
+
+    public static void Measure(string? only = null) => BootedWindow.Run("frame parts", (host, app) =>
+    {
+        if (host.Events is EventSystem events) events.ProcessMouse = false;
+        var prompt = RoomDirectory.In("ja")[0].Pick(0);
+        long mark = 0;
+        host.PreRender += () => mark = Stopwatch.GetTimestamp();
+
+        foreach (var part in Parts)
+        {
+            if (only != null && part != only) continue;
+            if (part == "bare")
+            {
+                FrameCost.Run(part, Frames, _ =>
+                {
+                    Raylib_cs.Raylib.BeginDrawing();
+                    Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(10, 20, 30, 255));
+                    Raylib_cs.Raylib.EndDrawing();
+                });
+                continue;
+            }
+            if (part == "answer")
+            {
+                Answer(host, app);
+                continue;
+            }
+            app.madness = 3;
+            app.ShowDrawing(prompt, practice: false, draft: null, tutorial: false);
+            var glitch = GlitchOverlay.Add(app.root, 3);
+            bool paint = part is not ("no paint" or "none of these" or "title");
+            if (part == "title")
+            {
+                glitch.Element.Destroy();
+                app.madness = 0;
+                app.ShowTitle();
+            }
+            if (part is "no glitch" or "none of these") glitch.Element.Destroy();
+            if (part is "no sway" or "none of these")
+                foreach (var sway in Find<PaperSway>(app.page!)) sway.Degrees = 0;
+            if (part is "no warp" or "none of these")
+                foreach (var warp in Find<MeshWarp>(app.page!)) warp.Amplitude = 0;
+            for (int i = 0; i < 120; i++) host.Step();
+
+            var surface = paint ? app.paint : null;
+            surface?.Press(1, Point(0));
+            var updates = new double[Frames];
+            FrameCost.Run(part, Frames, i =>
+            {
+                if (surface != null)
+                {
+                    if ((i + 1) % 150 == 0)
+                    {
+                        surface.Release(1);
+                        surface.Press(1, Point(i + 1));
+                    }
+                    else surface.Drag(1, Point(i + 1));
+                }
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                updates[i] = Stopwatch.GetElapsedTime(t0, mark).TotalMilliseconds;
+            });
+            surface?.Release(1);
+            Console.WriteLine($"{"",-22}  of which updates {Timing.Percentiles(updates)}");
+            if (part == "everything") FrameCost.Batches(host);
+            if (!glitch.IsDestroyed) glitch.Element.Destroy();
+        }
+    });
+
+    // The answering page's deal and turns, as the window figures run them, ten times over.
+    static void Answer(Host host, GameApp app)
+    {
+        var times = new List<double>();
+        double cpu = 0, main = 0;
+        bool dumped = false;
+        for (int build = 0; build < 10; build++)
+        {
+            var s = AnswerFigures.Round("answering", RoomHost.AnswerSeconds(7, "") - 1);
+            s.revision = 10 + build;
+            AnswerFigures.Enter(app, s);
+            app.ShowAnswer(s);
+            var page = app.answerScreen!;
+            host.Step();
+            double cpu0 = FrameCost.Cpu(true), main0 = FrameCost.Cpu(false);
+            while (!app.answerVisualReady && host.Time.UnscaledTime - page.openedAt < 5)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (!dumped && host.Time.UnscaledTime - page.openedAt > 1.0)
+                {
+                    dumped = true;
+                    FrameCost.Batches(host);
+                }
+            }
+            cpu += FrameCost.Cpu(true) - cpu0;
+            main += FrameCost.Cpu(false) - main0;
+            app.ShowConnection();
+            for (int i = 0; i < 30; i++) host.Step();
+        }
+        FrameCost.Print("answer deal and turns", [.. times], cpu / times.Count, main / times.Count);
+    }
+
+    static List<T> Find<T>(Element under) where T : class
+    {
+        var found = new List<T>();
+        under.GetComponentsInChildren(found);
+        return found;
+    }
+
+    static Vector2 Point(int i)
+    {
+        float a = i * 0.05f, r = 120 + 80 * MathF.Sin(i * 0.013f);
+        return new Vector2(366 + r * MathF.Cos(a), 436 + r * MathF.Sin(a));
+    }
+}
