@@ -87,10 +87,12 @@ static class DrawingParts
         }
     });
 
-    // The answering page's deal and turns, as the window figures run them, ten times over.
+    // The answering page's deal and turns, as the window figures run them, ten times over; the batches
+    // of a frame 1.6 s in, with what a copy of the still part would hold.
     static void Answer(Host host, GameApp app)
     {
         var times = new List<double>();
+        var own = new List<double>();
         double cpu = 0, main = 0;
         bool dumped = false;
         for (int build = 0; build < 10; build++)
@@ -102,15 +104,20 @@ static class DrawingParts
             var page = app.answerScreen!;
             host.Step();
             double cpu0 = FrameCost.Cpu(true), main0 = FrameCost.Cpu(false);
+            var still = new StillPrefix();
             while (!app.answerVisualReady && host.Time.UnscaledTime - page.openedAt < 5)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                double c0 = FrameCost.Cpu(false);
                 host.Step();
+                own.Add(FrameCost.Cpu(false) - c0);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                if (!dumped && host.Time.UnscaledTime - page.openedAt > 1.0)
+                if (dumped) continue;
+                FrameCost.Follow(host, still);
+                if (host.Time.UnscaledTime - page.openedAt > 1.6)
                 {
                     dumped = true;
-                    FrameCost.Batches(host);
+                    FrameCost.Batches(host, still);
                 }
             }
             cpu += FrameCost.Cpu(true) - cpu0;
@@ -118,7 +125,7 @@ static class DrawingParts
             app.ShowConnection();
             for (int i = 0; i < 30; i++) host.Step();
         }
-        FrameCost.Print("answer deal and turns", [.. times], cpu / times.Count, main / times.Count);
+        FrameCost.Print("answer deal and turns", [.. times], cpu / times.Count, main / times.Count, [.. own]);
     }
 
     static List<T> Find<T>(Element under) where T : class

@@ -63,7 +63,9 @@ public class StillPrefixTests
         "ground colour", "room pixels", "room moved a pixel", "room sampling", "clear colour",
     ];
 
-    // Any change to a held batch, its texture's pixels or sampling, or the colour under it ends the reuse at once.
+    // Any change to a held batch, its texture's pixels or sampling, or the colour under it ends the reuse
+    // at once: the batch that changed is drawn that frame, not taken from the copy (kept anew without it
+    // when what is still is enough for one).
     [Theory]
     [MemberData(nameof(Changes))]
     public void AChangeUnderTheHeldBatchesIsDrawnTheFrameItHappens(string change)
@@ -85,7 +87,12 @@ public class StillPrefixTests
             _ => Frame(host, still, clearRed: 1),
         };
         Assert.NotEqual(StillPrefix.Step.Reuse, step.step);
-        Assert.NotEqual(StillPrefix.Step.Keep, step.step);
+        var list = host.DrawList;
+        var changed = change == "ground colour" ? dim.MainTexture : room.Texture;
+        for (int b = 0; b < list.Batches.Count; b++)
+            if (list.Batches[b].Texture == changed) Assert.False(still.Holds(b));
+        // Only the room is left to hold when the ground changed; after any other change nothing is.
+        Assert.Equal(change == "ground colour" ? (StillPrefix.Step.Keep, 1) : (StillPrefix.Step.Draw, 0), step);
     }
 
     [Fact]
@@ -118,11 +125,13 @@ public class StillPrefixTests
         Assert.False(still.Holds(Index(over)));
 
         // The card jumps onto the label beside it and off the one it covered: from that frame the first
-        // is drawn over it again, and the copy is kept anew with the second instead.
+        // is drawn over it again, and the copy is mended where the two labels lie, holding the second.
         var reached = Frame(host, still, () => card.Element.AnchoredPosition = new Vector2(720, -560));
-        Assert.Equal((StillPrefix.Step.Keep, 3), reached);
+        Assert.Equal((StillPrefix.Step.Mend, 3), reached);
         Assert.False(still.Holds(Index(beside)));
         Assert.True(still.Holds(Index(over)));
+        // Both labels, in pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 420 by 640 … 680.
+        Assert.Equal(new StillPrefix.Box(320, 260, 1100, 680), still.Mended);
     }
 
     // The card ends at x = 700: a label from there on touches none of its pixels; one from 699.5 shares
@@ -177,30 +186,40 @@ public class StillPrefixTests
     }
 
     [Fact]
-    public void CopiesThatServeOnlyAFewFramesAreKeptEverMoreRarelyUntilOneServesLong()
+    public void ABatchThatChangesEveryFewFramesIsLeftOutOfTheCopyUntilItStaysStill()
     {
         var (host, _, _, dim, _) = Screen();
         var still = new StillPrefix();
         // The ground changes every sixth frame for 300 frames, then stays.
         var steps = Enumerable.Range(0, 400).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f })).ToList();
-        var keeps = steps.Select((s, i) => (s, i)).Where(x => x.s.step == StillPrefix.Step.Keep).Select(x => x.i).ToList();
-        // Kept after 4 still frames; served 2, so the next waits for 8, which a change every 6 never leaves.
-        Assert.Equal([3], keeps.Where(i => i < 300));
-        // Once still, it waits the longer steadiness once, serves, and is kept at once the next time.
-        Assert.Single(keeps, i => i >= 300);
-        Assert.All(steps.Skip(320), s => Assert.Equal(StillPrefix.Step.Reuse, s.step));
+        var keeps = steps.Select((s, i) => (s, i)).Where(x => x.s.step != StillPrefix.Step.Reuse).Select(x => x.i).ToList();
+        // All three kept after 4 still frames; at the ground's first change the room alone (the card lies
+        // on the ground), which serves while the ground, after a run of 6, needs 12 still frames it never has.
+        Assert.Equal([0, 1, 2, 3, 6], keeps.Where(i => i < 300));
+        Assert.Equal((StillPrefix.Step.Keep, 1), steps[6]);
+        // Once still, the ground and the card join the copy once, the ground's twelfth still frame on.
+        Assert.Equal([311], keeps.Where(i => i >= 300));
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[311]);
+        Assert.All(steps.Skip(312), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
     [Fact]
-    public void WhenMoreBecomesStillTheCopyIsKeptAnewLonger()
+    public void WhenMoreBecomesStillTheCopyIsMendedWhereItLies()
     {
         var (host, _, _, _, card) = Screen();
         var still = new StillPrefix();
-        var steps = Enumerable.Range(0, 12).Select(i => Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : null)).ToList();
+        var mended = new List<StillPrefix.Box>();
+        var steps = Enumerable.Range(0, 12).Select(i =>
+        {
+            var step = Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : null);
+            mended.Add(still.Mended);
+            return step;
+        }).ToList();
         Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
         Assert.Equal((StillPrefix.Step.Reuse, 2), steps[6]);
-        // Still from the seventh frame on: its fourth still frame keeps all three.
-        Assert.Equal((StillPrefix.Step.Keep, 3), steps[8]);
+        // Still from the seventh frame on: its fourth still frame mends the copy where the card lies.
+        Assert.Equal((StillPrefix.Step.Mend, 3), steps[8]);
+        Assert.Equal(new StillPrefix.Box(306, 400, 706, 700), mended[8]);
         Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
@@ -220,14 +239,25 @@ public class StillPrefixTests
         Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
     }
 
-    [Fact]
-    public void OnlyTheCoverStillIsNeverKept()
+    // A copy is drawn back whole: one is kept for the room under a changing ground, which it spares
+    // drawing over the whole screen, but not for a card of a sixth of it with all else changing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACopyIsKeptOnlyForWhatCoversHalfTheScreenOrMore(bool roomChanges)
     {
-        var (host, _, _, dim, _) = Screen();
+        var (host, _, room, dim, card) = Screen();
         var still = new StillPrefix();
-        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = 0.5f + 0.01f * i })).ToList();
-        Assert.All(steps, s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
-        Assert.Equal(0, still.Held);
+        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () =>
+        {
+            dim.Color = dim.Color with { a = 0.5f + 0.01f * i };
+            if (roomChanges) room.Element.AnchoredPosition = new Vector2(0, i % 2);
+            // The card comes after the ground, which lies under it: it is drawn over the copy at the top.
+            card.Element.SetSiblingIndex(0);
+        })).ToList();
+        var want = roomChanges ? (StillPrefix.Step.Draw, 0) : (StillPrefix.Step.Keep, 1);
+        Assert.Equal(want, steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal(roomChanges ? want : (StillPrefix.Step.Reuse, 1), s));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ namespace Inkmire.Engine;
 /// with the held batches drawn can start the next frames from that copy instead of drawing them again,
 /// for as long as they stay the same and clear of what changes: a software rasteriser spends its time
 /// on the pixels it fills, and a screen's backdrop and the still layers beside what moves are most of
-/// them.
+/// them. When what is held changes (a batch joins it, or one held changes, goes or is reached by what
+/// moves), only the pixels of those batches differ from the copy: the copy is mended there alone.
 /// </summary>
 public sealed class StillPrefix
 {
@@ -27,6 +28,23 @@ public sealed class StillPrefix
         Keep,
         /// <summary>Start from the copy, which holds the held batches, and draw only the others.</summary>
         Reuse,
+        /// <summary>
+        /// Start from the copy, clear <see cref="Mended"/> to the clear colour and draw the held batches
+        /// there alone, copy that part of the target into the copy, which now holds them; then draw the others.
+        /// </summary>
+        Mend,
+    }
+
+    /// <summary>The target pixels a batch can touch: columns X0 … X1 − 1 and rows Y0 … Y1 − 1; none when empty.</summary>
+    public readonly record struct Box(int X0, int Y0, int X1, int Y1)
+    {
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+        public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+        public bool Overlaps(in Box o) => !IsEmpty && !o.IsEmpty && o.X0 < X1 && X0 < o.X1 && o.Y0 < Y1 && Y0 < o.Y1;
+
+        /// <summary>The smallest box holding both.</summary>
+        public Box Union(in Box o) => IsEmpty ? o : o.IsEmpty ? this
+            : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
     }
 
     // Beyond this many indices a pass is not followed further: comparing it would cost more than it saves.
@@ -35,15 +53,13 @@ public sealed class StillPrefix
     readonly record struct Signature(Texture Texture, int Version, int Sampler, bool Clipped, Rect Clip, System.Numerics.Vector4 Soft, Rect SoftClip, int Count);
 
     /// <summary>The target pixels a batch can touch: columns X0 … X1 − 1 and rows Y0 … Y1 − 1; none when empty.</summary>
-    internal readonly record struct Box(int X0, int Y0, int X1, int Y1)
-    {
-        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
-        public bool Overlaps(in Box o) => !IsEmpty && !o.IsEmpty && o.X0 < X1 && X0 < o.X1 && o.Y0 < Y1 && Y0 < o.Y1;
-    }
-
-    // One batch as read: whether it could be held (a plain draw), its signature and vertices if so, and the pixels it touches.
+    // One batch as read: whether it could be held (a plain draw), its signature and vertices if so, and
+    // the pixels it touches; what it draws, with what, and how many indices, to find it again.
     struct Entry
     {
+        public DrawBatchKind Kind;
+        public Texture? Texture;
+        public int Indices;
         public bool Plain;
         public Signature Signature;
         public int VertexStart;
@@ -72,6 +88,14 @@ public sealed class StillPrefix
 
         public bool SameTarget(Run o) => Width == o.Width && Height == o.Height && Background == o.Background;
 
+        // Whether batch `i` of `a` looks like batch `j` of `b`: the same kind, texture and number of indices.
+        public static bool Like(Run a, int i, Run b, int j)
+        {
+            var x = a.Batches[i];
+            var y = b.Batches[j];
+            return x.Kind == y.Kind && x.Texture == y.Texture && x.Indices == y.Indices;
+        }
+
         // Whether batch `i` of `a` draws as batch `j` of `b` does (both plain, the same signature and vertices).
         public static bool Same(Run a, int i, Run b, int j)
         {
@@ -84,32 +108,40 @@ public sealed class StillPrefix
         }
     }
 
-    // A run is kept once it has drawn alike this many frames running: what changes every frame or
-    // two (a flicker, a blink) would otherwise be copied nearly as often as it is drawn.
+    // A batch is held once it has drawn alike this many frames running; one that changed after a
+    // shorter run than the most waits twice that run (up to a second's worth) before it is held again:
+    // what changes every few frames (a flicker, a blink, a count) would otherwise be copied nearly as
+    // often as it is drawn, and would take the copy with it each time.
     const int SteadyFrames = 4, MostSteadyFrames = 64;
 
-    Run current = new(), previous = new();
-    int[] frames = new int[64];
-    // The still frames a batch needs before it is kept, and the frames the present copy has served.
-    int steady = SteadyFrames, served;
+    // How far ahead a batch is looked for in the other frame when the one at its place differs: a
+    // batch shown or hidden, or one that changed, moves the rest by a few places.
+    const int Lookahead = 8;
 
-    // The copy: the held batches' indices in the pass (from its first visible batch) as they were
-    // kept, with their signatures and vertices in `held` (its entries in the same order).
+    Run current = new(), previous = new();
+    // For each batch of the current and the previous frame: for how many frames running it has drawn
+    // alike, and how many it needs to before it is held.
+    int[] frames = new int[64], previousFrames = new int[64];
+    int[] needs = new int[64], previousNeeds = new int[64];
+
+    // The copy: the held batches as they were kept, in order, with their signatures and vertices.
     readonly Run held = new();
-    readonly List<int> heldAt = [];
-    // This frame: which batches (from the first visible one) are held, and the boxes of those drawn over the copy.
-    bool[] holds = new bool[64];
-    readonly List<int> candidates = [];
+    // This frame: which batches (from the first visible one) are held, and the boxes of those drawn
+    // over the copy; those held that the copy holds as they are.
+    bool[] holds = new bool[64], kept = new bool[64];
     readonly List<Box> over = [];
     int firstBatch;
 
     /// <summary>How many batches the copy holds (0 when there is none).</summary>
-    public int Held => heldAt.Count;
+    public int Held => held.Batches.Count;
+
+    /// <summary>The pixels a <see cref="Step.Mend"/> draws anew: where what the copy holds changed.</summary>
+    public Box Mended { get; private set; }
 
     /// <summary>
     /// Whether the copy holds batch <paramref name="batch"/> (an index into the list's batches) in this
-    /// frame's step: drawn before the copy is taken (<see cref="Step.Keep"/>) or not drawn at all
-    /// (<see cref="Step.Reuse"/>). Never after <see cref="Step.Draw"/>.
+    /// frame's step: drawn before the copy is taken (<see cref="Step.Keep"/>, <see cref="Step.Mend"/>)
+    /// or not drawn at all (<see cref="Step.Reuse"/>). Never after <see cref="Step.Draw"/>.
     /// </summary>
     public bool Holds(int batch)
     {
@@ -121,89 +153,132 @@ public sealed class StillPrefix
     /// This frame's step for the pass <paramref name="pass"/> of <paramref name="list"/>, cleared to
     /// <paramref name="background"/> and drawn from batch <paramref name="first"/> (from its index
     /// <paramref name="firstIndex"/>), and with it how many batches the copy holds or is to hold (which,
-    /// <see cref="Holds"/> tells). A batch is held once it has drawn alike four frames running (more after
-    /// copies that served only a few frames) and nothing drawn before it that is not held touches its
-    /// pixels; a copy holds more than one batch (a copy of one picture saves nothing). A kept copy serves
-    /// while its batches stay the same and clear of the others, and is kept anew, with more, when more
-    /// of the frame has become as still.
+    /// <see cref="Holds"/> tells). A batch is held once it has drawn alike four frames running (more when
+    /// it changed after a short run) and nothing drawn before it that is not held touches its pixels;
+    /// a copy is kept while what it holds covers at least half the target (a copy is drawn back whole, so
+    /// one of a little saves nothing). A kept copy serves while its batches stay the same and clear of
+    /// the others; when what is held changes, the copy is mended where the batches that joined or left
+    /// it lie, and kept anew when that is half the target or more.
     /// </summary>
     public (Step step, int batches) Next(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background)
     {
         (current, previous) = (previous, current);
         Read(list, pass, first, firstIndex, background, current);
         firstBatch = first;
+        Mended = default;
         int count = current.Batches.Count;
         if (holds.Length < count) holds = new bool[Math.Max(count, holds.Length * 2)];
         Array.Clear(holds);
-        // A new size of target is a new screen: its copy is not a failed one.
-        if (heldAt.Count > 0 && (held.Width != pass.Width || held.Height != pass.Height))
-        {
-            ClearHeld();
-            steady = SteadyFrames;
-            served = 0;
-        }
-        if (frames.Length < count) Array.Resize(ref frames, Math.Max(count, frames.Length * 2));
-        // frames[i]: for how many frames running batch i has drawn alike.
-        bool sameTarget = current.SameTarget(previous);
-        candidates.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            frames[i] = sameTarget && Run.Same(current, i, previous, i) ? Math.Min(frames[i] + 1, int.MaxValue - 1) : current.Batches[i].Plain ? 1 : 0;
-            if (frames[i] >= steady) candidates.Add(i);
-        }
+        if (held.Batches.Count > 0 && !current.SameTarget(held)) held.Clear();
+        Steadiness();
 
-        bool reusable = Reusable();
-        int holding = heldAt.Count;
-        int still = Choose();
-        if (still >= 2 && (!reusable || still > holding))
+        var (still, area) = Choose();
+        long whole = (long)pass.Width * pass.Height;
+        if (2 * area < whole)
         {
-            Replaced();
+            Array.Clear(holds);
+            held.Clear();
+            return (Step.Draw, 0);
+        }
+        if (held.Batches.Count == 0)
+        {
             Hold();
             return (Step.Keep, still);
         }
-        Array.Clear(holds);
-        if (reusable)
-        {
-            foreach (int i in heldAt) holds[i] = true;
-            served++;
-            return (Step.Reuse, holding);
-        }
-        if (holding > 0) Replaced();
-        ClearHeld();
-        return (Step.Draw, 0);
+        var changed = Changes();
+        if (changed.IsEmpty) return (Step.Reuse, still);
+        Hold();
+        if (2 * changed.Area >= whole) return (Step.Keep, still);
+        Mended = changed;
+        return (Step.Mend, still);
     }
 
-    // The copy serves this frame: every held batch is here as it was kept, and nothing not held drawn before it touches it.
-    bool Reusable()
+    // frames[i]: for how many frames running batch i has drawn alike, found in the previous frame at its
+    // place or a few places on (past batches gone or changed there); a batch with no match starts at 1,
+    // and one that can never be held at 0. needs[i]: the frames it must have drawn alike to be held,
+    // raised for one that changed in place (the same picture at its place the frame before) after a short run.
+    void Steadiness()
     {
-        if (heldAt.Count == 0 || !current.SameTarget(held)) return false;
-        over.Clear();
-        int next = 0;
-        for (int i = 0; i < current.Batches.Count && next < heldAt.Count; i++)
+        int count = current.Batches.Count;
+        (frames, previousFrames) = (previousFrames, frames);
+        (needs, previousNeeds) = (previousNeeds, needs);
+        if (frames.Length < count)
         {
-            var box = current.Batches[i].Box;
-            if (heldAt[next] == i)
+            frames = new int[Math.Max(count, frames.Length * 2)];
+            needs = new int[frames.Length];
+        }
+        bool sameTarget = current.SameTarget(previous);
+        int j = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var e = current.Batches[i];
+            frames[i] = e.Plain ? 1 : 0;
+            needs[i] = SteadyFrames;
+            if (!sameTarget) continue;
+            bool found = false;
+            // What can never be held is found by its look alone, so that what follows it is looked for at its place.
+            for (int k = j; k < Math.Min(j + Lookahead, previous.Batches.Count); k++)
+                if (e.Plain ? Run.Same(current, i, previous, k) : Run.Like(current, i, previous, k))
+                {
+                    if (e.Plain)
+                    {
+                        frames[i] = Math.Min(previousFrames[k] + 1, int.MaxValue - 1);
+                        needs[i] = previousNeeds[k];
+                    }
+                    j = k + 1;
+                    found = true;
+                    break;
+                }
+            if (!e.Plain) continue;
+            if (!found && j < previous.Batches.Count && previous.Batches[j] is { Plain: true } was && was.Signature.Texture == e.Signature.Texture)
             {
-                if (!Run.Same(current, i, held, next)) return false;
-                foreach (var o in over)
-                    if (o.Overlaps(box)) return false;
-                next++;
+                int run = previousFrames[j];
+                needs[i] = run >= MostSteadyFrames ? SteadyFrames : Math.Clamp(2 * run, SteadyFrames, MostSteadyFrames);
             }
-            else if (!box.IsEmpty) over.Add(box);
         }
-        return next == heldAt.Count;
     }
 
-    // Marks in `holds` the still batches that nothing changing before them touches; returns how many.
-    int Choose()
+    // Where the batches held this frame and those the copy holds differ: the boxes of the copy's batches
+    // that this frame does not hold as they were (changed, gone, or no longer clear of what changes),
+    // and of this frame's held batches that the copy does not have. Elsewhere the copy already shows
+    // exactly what this frame holds: the same batches touch each pixel there, in the same order.
+    Box Changes()
+    {
+        int count = current.Batches.Count;
+        if (kept.Length < count) kept = new bool[Math.Max(count, kept.Length * 2)];
+        Array.Clear(kept, 0, count);
+        var changed = default(Box);
+        int next = 0;
+        // The copy's batches found in order among this frame's: a batch that draws alike is the same one.
+        for (int k = 0; k < held.Batches.Count; k++)
+        {
+            int at = -1;
+            for (int i = next; i < count; i++)
+                if (Run.Same(held, k, current, i))
+                {
+                    at = i;
+                    next = i + 1;
+                    break;
+                }
+            if (at >= 0 && holds[at]) kept[at] = true;
+            else changed = changed.Union(held.Batches[k].Box);
+        }
+        for (int i = 0; i < count; i++)
+            if (holds[i] && !kept[i]) changed = changed.Union(current.Batches[i].Box);
+        return changed;
+    }
+
+    // Marks in `holds` the still batches that nothing changing before them touches; returns how many,
+    // and the pixels of their boxes.
+    (int count, long area) Choose()
     {
         over.Clear();
-        int n = 0, c = 0;
+        int n = 0;
+        long area = 0;
         for (int i = 0; i < current.Batches.Count; i++)
         {
             var box = current.Batches[i].Box;
-            bool still = c < candidates.Count && candidates[c] == i;
-            if (still) c++;
+            bool still = frames[i] > 0 && frames[i] >= needs[i];
             if (still)
                 foreach (var o in over)
                     if (o.Overlaps(box))
@@ -215,16 +290,17 @@ public sealed class StillPrefix
             {
                 holds[i] = true;
                 n++;
+                area += (long)(box.X1 - box.X0) * (box.Y1 - box.Y0);
             }
             else if (!box.IsEmpty) over.Add(box);
         }
-        return n;
+        return (n, area);
     }
 
     // The batches marked in `holds` become the copy's.
     void Hold()
     {
-        ClearHeld();
+        held.Clear();
         held.Width = current.Width;
         held.Height = current.Height;
         held.Background = current.Background;
@@ -235,23 +311,7 @@ public sealed class StillPrefix
             int start = held.VertexCount;
             for (int k = 0; k < e.Signature.Count; k++) held.Add(current.Vertices[e.VertexStart + k]);
             held.Batches.Add(e with { VertexStart = start });
-            heldAt.Add(i);
         }
-    }
-
-    void ClearHeld()
-    {
-        held.Clear();
-        heldAt.Clear();
-    }
-
-    // A copy that served only a few frames before it was lost or replaced cost more than it saved: the
-    // next is kept only after twice as many still frames (up to a second's worth); one that served
-    // long brings the wait back to the first.
-    void Replaced()
-    {
-        if (heldAt.Count > 0) steady = served < 2 * SteadyFrames ? Math.Min(2 * steady, MostSteadyFrames) : SteadyFrames;
-        served = 0;
     }
 
     static void Read(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background, Run run)
@@ -268,7 +328,7 @@ public sealed class StillPrefix
             int end = batch.IndexStart + batch.IndexCount;
             if (indices + (end - start) > MaxIndices) return;
             indices += end - start;
-            var entry = new Entry { Box = Touched(list, batch, start, end, pass.Width, pass.Height) };
+            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, Box = Touched(list, batch, start, end, pass.Width, pass.Height) };
             if (batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 && batch.Material == null
                 && batch.Texture is { IsDestroyed: false } texture and not RenderTexture)
             {

@@ -193,7 +193,8 @@ public sealed unsafe class RaylibHost : Host
         if (pass.Target == null && clear)
         {
             var (step, _) = still.Next(list, pass, first, firstIndex, background);
-            if (step == StillPrefix.Step.Reuse && stillCopy.Width == pass.Width && stillCopy.Height == pass.Height)
+            bool copied = stillCopy.Width == pass.Width && stillCopy.Height == pass.Height;
+            if (step == StillPrefix.Step.Reuse && copied)
             {
                 DrawStill();
                 Begin(pass.Width, pass.Height, background, true, colour: false);
@@ -201,13 +202,30 @@ public sealed unsafe class RaylibHost : Host
                 End();
                 return;
             }
+            if (step == StillPrefix.Step.Mend && copied)
+            {
+                // The copy with the part that changed drawn anew from the clear colour, then copied back, then the rest over it.
+                var mended = still.Mended;
+                DrawStill();
+                Begin(pass.Width, pass.Height, background, true, colour: false);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(mended.X0, mended.Y0, mended.X1 - mended.X0, mended.Y1 - mended.Y0);
+                Rlgl.ClearColor(background.r, background.g, background.b, background.a);
+                Gl.Clear(Gl.ColorBufferBit);
+                DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true, within: mended);
+                End();
+                KeepStill(pass.Width, pass.Height, mended);
+                DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
+                End();
+                return;
+            }
             Begin(pass.Width, pass.Height, background, clear);
-            if (step == StillPrefix.Step.Keep)
+            if (step is StillPrefix.Step.Keep or StillPrefix.Step.Mend)
             {
                 // The held batches first (the covering one among them), then the copy, then the rest over it.
                 DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true);
                 End();
-                KeepStill(pass.Width, pass.Height);
+                KeepStill(pass.Width, pass.Height, new StillPrefix.Box(0, 0, pass.Width, pass.Height));
                 DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
                 End();
                 return;
@@ -225,11 +243,13 @@ public sealed unsafe class RaylibHost : Host
     private RlTexture stillCopy;
     private uint stillFrame;
 
-    private void KeepStill(int w, int h)
+    // Copies `part` of the back buffer into the still copy (made for a w × h target first, then copied whole).
+    private void KeepStill(int w, int h, StillPrefix.Box part)
     {
         Rlgl.DrawRenderBatchActive();
         if (stillCopy.Id == 0 || stillCopy.Width != w || stillCopy.Height != h)
         {
+            part = new StillPrefix.Box(0, 0, w, h);
             ReleaseStill();
             uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
             Gl.BindTexture(Gl.Texture2D, id);
@@ -244,7 +264,7 @@ public sealed unsafe class RaylibHost : Host
         }
         Gl.BindTexture(Gl.Texture2D, stillCopy.Id);
         // From the back buffer, bottom row first as the texture's rows are.
-        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, 0, 0, 0, 0, w, h);
+        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, part.X0, part.Y0, part.X0, part.Y0, part.X1 - part.X0, part.Y1 - part.Y0);
         Gl.BindTexture(Gl.Texture2D, 0);
     }
 
@@ -321,10 +341,19 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // The batches from `first` (from its index `firstIndex`) up to `end`; with `part`, only those it holds or only those it does not.
-    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end, StillPrefix? part = null, bool held = false)
+    // `within`, when given, keeps every batch inside those pixels.
+    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end, StillPrefix? part = null, bool held = false,
+        StillPrefix.Box? within = null)
     {
-        bool clipOn = false;
-        Rect clip = default;
+        // The scissor rectangle set: none, or the pixels it lets through.
+        StillPrefix.Box? scissor = null;
+        if (within is { } limit)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(limit.X0, limit.Y0, limit.X1 - limit.X0, limit.Y1 - limit.Y0);
+            scissor = limit;
+        }
         int stencilState = -1; // -1: off; otherwise (kind, depth, mark) encoded
         Material? material = null;
         bool softOn = false, flatOn = false;
@@ -379,26 +408,30 @@ public sealed unsafe class RaylibHost : Host
                         Rlgl.DrawRenderBatchActive();
                         Rlgl.DisableScissorTest();
                         ClearStencil();
-                        clipOn = false;
+                        scissor = null;
                         stencilState = -1;
                     }
                     mark = ++stencilMark;
                 }
             }
-            // Clip rectangle.
-            if (batch.Clipped != clipOn || (batch.Clipped && batch.Clip != clip))
+            // Clip rectangle, as whole pixels out from its edges, inside the limit.
+            StillPrefix.Box? cut = batch.Clipped
+                ? new StillPrefix.Box((int)MathF.Floor(batch.Clip.XMin), (int)MathF.Floor(batch.Clip.YMin),
+                    (int)MathF.Ceiling(batch.Clip.XMax), (int)MathF.Ceiling(batch.Clip.YMax))
+                : null;
+            if (within is { } inside)
+                cut = cut is { } c ? new StillPrefix.Box(Math.Max(c.X0, inside.X0), Math.Max(c.Y0, inside.Y0),
+                    Math.Min(c.X1, inside.X1), Math.Min(c.Y1, inside.Y1)) : inside;
+            if (cut != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (batch.Clipped)
+                if (cut is { } r)
                 {
-                    int x0 = (int)MathF.Floor(batch.Clip.XMin), y0 = (int)MathF.Floor(batch.Clip.YMin);
-                    int x1 = (int)MathF.Ceiling(batch.Clip.XMax), y1 = (int)MathF.Ceiling(batch.Clip.YMax);
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                    Rlgl.Scissor(r.X0, r.Y0, Math.Max(0, r.X1 - r.X0), Math.Max(0, r.Y1 - r.Y0));
                 }
                 else Rlgl.DisableScissorTest();
-                clipOn = batch.Clipped;
-                clip = batch.Clip;
+                scissor = cut;
             }
             // Mask depth.
             int state = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 ? -1
