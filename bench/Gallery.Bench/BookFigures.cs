@@ -57,15 +57,18 @@ static class BookFigures
 
     // 400 works of the first being's first description and 100 spread over the next creatures, all
     // of the drawing surface's size.
-    static string Seed(GameApp app)
+    static string Seed(GameApp app) => Seed(app, Works);
+
+    /// <summary>Saves <paramref name="works"/> works as the figures do (four in five of the first being); returns its id.</summary>
+    public static string Seed(GameApp app, int works)
     {
         var pixels = new Color32[PaintSurface.Size * PaintSurface.Size];
         for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i >> 9), 90, 255);
         var png = PaintSurface.EncodePng(pixels);
         var beings = app.GalleryOrder.Where(p => GameApp.GalleryKindOf(p) == "存在").ToArray();
-        for (int i = 0; i < Works; i++)
+        for (int i = 0; i < works; i++)
         {
-            var p = i < OfOne ? beings[0] : beings[1 + i % (beings.Length - 1)];
+            var p = i < works * OfOne / Works ? beings[0] : beings[1 + i % (beings.Length - 1)];
             app.store.Save(p.id, p.name, png, null, "oil", p.Variant(0), 0, "");
         }
         return beings[0].id;

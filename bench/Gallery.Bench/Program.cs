@@ -3,12 +3,18 @@ namespace Inkmire.Gallery.Bench;
 /// <summary>
 /// The gallery's figures. Headless and in a window; run it under Xvfb with software GL:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Gallery.Bench
-/// ("--headless" leaves the window out).
+/// ("--headless" leaves the window out; "--book-parts [works]" shows only where the page turns go, <see cref="BookParts"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        int parts = Array.IndexOf(args, "--book-parts");
+        if (parts >= 0)
+        {
+            BookParts.Measure(parts + 1 < args.Length && int.TryParse(args[parts + 1], out int works) ? works : 500);
+            return 0;
+        }
         BookFigures.Run(window: !args.Contains("--headless"));
         EntranceFigures.Run(window: !args.Contains("--headless"));
         return 0;

@@ -65,6 +65,7 @@ static class DrawingParts
             var surface = paint ? app.paint : null;
             surface?.Press(1, Point(0));
             var updates = new double[Frames];
+            var still = new StillPrefix();
             FrameCost.Run(part, Frames, i =>
             {
                 if (surface != null)
@@ -79,10 +80,11 @@ static class DrawingParts
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
                 updates[i] = Stopwatch.GetElapsedTime(t0, mark).TotalMilliseconds;
+                if (i >= Frames - 8) FrameCost.Follow(host, still);
             });
             surface?.Release(1);
             Console.WriteLine($"{"",-22}  of which updates {Timing.Percentiles(updates)}");
-            if (part == "everything") FrameCost.Batches(host);
+            if (part == "everything") FrameCost.Batches(host, still);
             if (!glitch.IsDestroyed) glitch.Element.Destroy();
         }
     });
