@@ -89,7 +89,39 @@ public class Texture
     }
 
     /// <summary>Marks the pixels as changed, so the next draw shows them.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        changedFrom = 0;
+        changedTo = Height;
+    }
+
+    /// <summary>
+    /// Marks rows <paramref name="fromRow"/> … <paramref name="fromRow"/> + <paramref name="rowCount"/> − 1
+    /// (bottom row first) as changed, and no others: the window backend then sends the GPU those rows
+    /// alone. No rows leaves the texture as it was.
+    /// </summary>
+    public void Apply(int fromRow, int rowCount)
+    {
+        if (fromRow < 0 || rowCount < 0 || fromRow + rowCount > Height)
+            throw new ArgumentOutOfRangeException(nameof(fromRow), $"Rows {fromRow} … {fromRow + rowCount - 1} are not all rows of a texture {Height} high.");
+        if (rowCount == 0) return;
+        Version++;
+        changedFrom = Math.Min(changedFrom, fromRow);
+        changedTo = Math.Max(changedTo, fromRow + rowCount);
+    }
+
+    // The rows changed since the backend last took them: changedFrom … changedTo − 1 (all of them at first).
+    private int changedFrom, changedTo = int.MaxValue;
+
+    /// <summary>The rows changed since the last call (from, to − 1, bottom row first; none when to ≤ from), and from now none.</summary>
+    internal (int from, int to) TakeChangedRows()
+    {
+        var rows = (changedFrom, Math.Min(changedTo, Height));
+        changedFrom = Height;
+        changedTo = 0;
+        return rows;
+    }
 
     int opaqueVersion = -1;
     bool opaque;

@@ -729,6 +729,7 @@ public sealed unsafe class RaylibHost : Host
                 g.Texture = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
             g.Version = t.Version;
+            t.TakeChangedRows();
             t.Native = g;
             live.Add(t);
             if (t.Mipmaps) GenerateMipmaps(g);
@@ -736,7 +737,11 @@ public sealed unsafe class RaylibHost : Host
         }
         else if (g.Version != t.Version)
         {
-            fixed (Color32* p = t.Pixels) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            // The rows that changed since the last upload alone (bottom row first in both).
+            var (from, to) = t.TakeChangedRows();
+            if (to > from)
+                fixed (Color32* p = t.Pixels)
+                    Rlgl.UpdateTexture(g.Texture.Id, 0, from, t.Width, to - from, PixelFormat.UncompressedR8G8B8A8, p + (long)from * t.Width);
             g.Version = t.Version;
             if (t.Mipmaps) GenerateMipmaps(g);
         }
