@@ -44,7 +44,7 @@ static class BookParts
                 own.Add(FrameCost.Cpu(false) - c0);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 var (step, held) = FrameCost.Follow(host, still);
-                if (n is 4 or 5) Console.Write($"{own[^1]:F0}{step.ToString()[0]}{held}{(step == StillPrefix.Step.Mend ? $"({still.Mended.Area / 1000}k)" : "")} ");
+                if (n is 4 or 5) Console.Write($"{own[^1]:F0}{step.ToString()[0]}{held}{(step == StillPrefix.Step.Mend ? $"({still.Mended.Sum(b => b.Area) / 1000}k)" : "")} ");
                 if (n == 4 && !dumped)
                 {
                     if (++frame == 12)

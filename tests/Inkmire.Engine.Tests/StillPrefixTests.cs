@@ -130,8 +130,8 @@ public class StillPrefixTests
         Assert.Equal((StillPrefix.Step.Mend, 3), reached);
         Assert.False(still.Holds(Index(beside)));
         Assert.True(still.Holds(Index(over)));
-        // Both labels, in pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 420 by 640 … 680.
-        Assert.Equal(new StillPrefix.Box(320, 260, 1100, 680), still.Mended);
+        // Both labels, each on its own, in pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 420 by 640 … 680.
+        Assert.Equal([new StillPrefix.Box(1000, 260, 1100, 300), new StillPrefix.Box(320, 640, 420, 680)], still.Mended);
     }
 
     // The card ends at x = 700: a label from there on touches none of its pixels; one from 699.5 shares
@@ -197,10 +197,13 @@ public class StillPrefixTests
         // on the ground), which serves while the ground, after a run of 6, needs 12 still frames it never has.
         Assert.Equal([0, 1, 2, 3, 6], keeps.Where(i => i < 300));
         Assert.Equal((StillPrefix.Step.Keep, 1), steps[6]);
-        // Once still, the ground and the card join the copy once, the ground's twelfth still frame on.
-        Assert.Equal([311], keeps.Where(i => i >= 300));
-        Assert.Equal((StillPrefix.Step.Keep, 3), steps[311]);
-        Assert.All(steps.Skip(312), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        // Once still, the ground joins the copy on its twelfth still frame, kept anew as it covers the
+        // screen, and the card on it the frame after (one frame mends no more than a quarter of the
+        // screen but for its first batch joining), where it lies.
+        Assert.Equal([311, 312], keeps.Where(i => i >= 300));
+        Assert.Equal((StillPrefix.Step.Keep, 2), steps[311]);
+        Assert.Equal((StillPrefix.Step.Mend, 3), steps[312]);
+        Assert.All(steps.Skip(313), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
     [Fact]
@@ -208,18 +211,18 @@ public class StillPrefixTests
     {
         var (host, _, _, _, card) = Screen();
         var still = new StillPrefix();
-        var mended = new List<StillPrefix.Box>();
+        var mended = new List<StillPrefix.Box[]>();
         var steps = Enumerable.Range(0, 12).Select(i =>
         {
             var step = Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : null);
-            mended.Add(still.Mended);
+            mended.Add([.. still.Mended]);
             return step;
         }).ToList();
         Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
         Assert.Equal((StillPrefix.Step.Reuse, 2), steps[6]);
         // Still from the seventh frame on: its fourth still frame mends the copy where the card lies.
         Assert.Equal((StillPrefix.Step.Mend, 3), steps[8]);
-        Assert.Equal(new StillPrefix.Box(306, 400, 706, 700), mended[8]);
+        Assert.Equal([new StillPrefix.Box(306, 400, 706, 700)], mended[8]);
         Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 

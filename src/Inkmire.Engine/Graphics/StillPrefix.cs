@@ -127,16 +127,21 @@ public sealed class StillPrefix
     // The copy: the held batches as they were kept, in order, with their signatures and vertices.
     readonly Run held = new();
     // This frame: which batches (from the first visible one) are held, and the boxes of those drawn
-    // over the copy; those held that the copy holds as they are.
-    bool[] holds = new bool[64], kept = new bool[64];
+    // over the copy; those that the copy holds as they are, and for each of the copy's, its batch here.
+    bool[] holds = new bool[64], inCopy = new bool[64];
+    int[] matched = new int[64];
     readonly List<Box> over = [];
     int firstBatch;
 
     /// <summary>How many batches the copy holds (0 when there is none).</summary>
     public int Held => held.Batches.Count;
 
-    /// <summary>The pixels a <see cref="Step.Mend"/> draws anew: where what the copy holds changed.</summary>
-    public Box Mended { get; private set; }
+    /// <summary>The pixels a <see cref="Step.Mend"/> draws anew: boxes apart, where what the copy holds changed.</summary>
+    public IReadOnlyList<Box> Mended => mended;
+
+    // At most this many boxes are mended in a frame: each draws the held batches once more.
+    const int MostMended = 4;
+    readonly List<Box> mended = [];
 
     /// <summary>
     /// Whether the copy holds batch <paramref name="batch"/> (an index into the list's batches) in this
@@ -165,15 +170,16 @@ public sealed class StillPrefix
         (current, previous) = (previous, current);
         Read(list, pass, first, firstIndex, background, current);
         firstBatch = first;
-        Mended = default;
+        mended.Clear();
         int count = current.Batches.Count;
         if (holds.Length < count) holds = new bool[Math.Max(count, holds.Length * 2)];
         Array.Clear(holds);
         if (held.Batches.Count > 0 && !current.SameTarget(held)) held.Clear();
         Steadiness();
 
-        var (still, area) = Choose();
         long whole = (long)pass.Width * pass.Height;
+        MatchCopy();
+        var (still, area) = Choose(held.Batches.Count > 0 ? whole / 4 : long.MaxValue);
         if (2 * area < whole)
         {
             Array.Clear(holds);
@@ -185,11 +191,14 @@ public sealed class StillPrefix
             Hold();
             return (Step.Keep, still);
         }
-        var changed = Changes();
-        if (changed.IsEmpty) return (Step.Reuse, still);
+        long changed = Changes();
+        if (changed == 0) return (Step.Reuse, still);
         Hold();
-        if (2 * changed.Area >= whole) return (Step.Keep, still);
-        Mended = changed;
+        if (2 * changed >= whole)
+        {
+            mended.Clear();
+            return (Step.Keep, still);
+        }
         return (Step.Mend, still);
     }
 
@@ -238,44 +247,87 @@ public sealed class StillPrefix
         }
     }
 
+    // For each of the copy's batches, the batch of this frame that draws as it does (-1 for none), found
+    // in order: a batch that draws alike is the same one; `inCopy` marks those batches of this frame.
+    void MatchCopy()
+    {
+        int count = current.Batches.Count;
+        if (inCopy.Length < count) inCopy = new bool[Math.Max(count, inCopy.Length * 2)];
+        Array.Clear(inCopy, 0, count);
+        if (matched.Length < held.Batches.Count) matched = new int[Math.Max(held.Batches.Count, matched.Length * 2)];
+        int next = 0;
+        for (int k = 0; k < held.Batches.Count; k++)
+        {
+            matched[k] = -1;
+            for (int i = next; i < count; i++)
+                if (Run.Same(held, k, current, i))
+                {
+                    matched[k] = i;
+                    inCopy[i] = true;
+                    next = i + 1;
+                    break;
+                }
+        }
+    }
+
     // Where the batches held this frame and those the copy holds differ: the boxes of the copy's batches
     // that this frame does not hold as they were (changed, gone, or no longer clear of what changes),
     // and of this frame's held batches that the copy does not have. Elsewhere the copy already shows
     // exactly what this frame holds: the same batches touch each pixel there, in the same order.
-    Box Changes()
+    // Gathers them into `mended`, a few boxes, and returns their pixels.
+    long Changes()
     {
-        int count = current.Batches.Count;
-        if (kept.Length < count) kept = new bool[Math.Max(count, kept.Length * 2)];
-        Array.Clear(kept, 0, count);
-        var changed = default(Box);
-        int next = 0;
-        // The copy's batches found in order among this frame's: a batch that draws alike is the same one.
+        mended.Clear();
         for (int k = 0; k < held.Batches.Count; k++)
+            if (matched[k] < 0 || !holds[matched[k]]) Mend(held.Batches[k].Box);
+        for (int i = 0; i < current.Batches.Count; i++)
+            if (holds[i] && !inCopy[i]) Mend(current.Batches[i].Box);
+        long area = 0;
+        foreach (var b in mended) area += b.Area;
+        return area;
+    }
+
+    // Adds a box to mend: into one it overlaps, else on its own, and when there are too many the two
+    // whose joining adds the fewest pixels become one.
+    void Mend(Box box)
+    {
+        if (box.IsEmpty) return;
+        for (int m = 0; m < mended.Count; m++)
+            if (mended[m].Overlaps(box))
+            {
+                box = box.Union(mended[m]);
+                mended.RemoveAt(m);
+                m = -1;
+            }
+        mended.Add(box);
+        while (mended.Count > MostMended)
         {
-            int at = -1;
-            for (int i = next; i < count; i++)
-                if (Run.Same(held, k, current, i))
+            int a = 0, b = 1;
+            long least = long.MaxValue;
+            for (int i = 0; i < mended.Count; i++)
+                for (int j = i + 1; j < mended.Count; j++)
                 {
-                    at = i;
-                    next = i + 1;
-                    break;
+                    long grown = mended[i].Union(mended[j]).Area - mended[i].Area - mended[j].Area;
+                    if (grown < least) (least, a, b) = (grown, i, j);
                 }
-            if (at >= 0 && holds[at]) kept[at] = true;
-            else changed = changed.Union(held.Batches[k].Box);
+            var joined = mended[a].Union(mended[b]);
+            mended.RemoveAt(b);
+            mended.RemoveAt(a);
+            Mend(joined);
         }
-        for (int i = 0; i < count; i++)
-            if (holds[i] && !kept[i]) changed = changed.Union(current.Batches[i].Box);
-        return changed;
     }
 
     // Marks in `holds` the still batches that nothing changing before them touches; returns how many,
-    // and the pixels of their boxes.
-    (int count, long area) Choose()
+    // and the pixels of their boxes. Batches joining the copy bring at most `joining` pixels of boxes a
+    // frame (or the one that comes first): the copy is mended where they lie, and the rest wait a frame,
+    // unless one of the copy's batches after them lies on them and would have to leave it.
+    (int count, long area) Choose(long joining)
     {
         over.Clear();
         int n = 0;
-        long area = 0;
-        for (int i = 0; i < current.Batches.Count; i++)
+        long area = 0, joined = 0;
+        int count = current.Batches.Count;
+        for (int i = 0; i < count; i++)
         {
             var box = current.Batches[i].Box;
             bool still = frames[i] > 0 && frames[i] >= needs[i];
@@ -286,11 +338,22 @@ public sealed class StillPrefix
                         still = false;
                         break;
                     }
+            if (still && !inCopy[i])
+            {
+                if (joined > 0 && joined + box.Area > joining)
+                {
+                    bool under = false;
+                    for (int j = i + 1; j < count && !under; j++)
+                        under = inCopy[j] && current.Batches[j].Box.Overlaps(box);
+                    still = under;
+                }
+                if (still) joined += box.Area;
+            }
             if (still)
             {
                 holds[i] = true;
                 n++;
-                area += (long)(box.X1 - box.X0) * (box.Y1 - box.Y0);
+                area += box.Area;
             }
             else if (!box.IsEmpty) over.Add(box);
         }

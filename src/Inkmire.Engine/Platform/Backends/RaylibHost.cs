@@ -204,17 +204,20 @@ public sealed unsafe class RaylibHost : Host
             }
             if (step == StillPrefix.Step.Mend && copied)
             {
-                // The copy with the part that changed drawn anew from the clear colour, then copied back, then the rest over it.
-                var mended = still.Mended;
+                // The copy with the parts that changed drawn anew from the clear colour, then copied back, then the rest over it.
                 DrawStill();
                 Begin(pass.Width, pass.Height, background, true, colour: false);
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(mended.X0, mended.Y0, mended.X1 - mended.X0, mended.Y1 - mended.Y0);
-                Rlgl.ClearColor(background.r, background.g, background.b, background.a);
-                Gl.Clear(Gl.ColorBufferBit);
-                DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true, within: mended);
-                End();
-                KeepStill(pass.Width, pass.Height, mended);
+                foreach (var mended in still.Mended)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(mended.X0, mended.Y0, mended.X1 - mended.X0, mended.Y1 - mended.Y0);
+                    Rlgl.ClearColor(background.r, background.g, background.b, background.a);
+                    Gl.Clear(Gl.ColorBufferBit);
+                    DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true, within: mended);
+                    End();
+                }
+                foreach (var mended in still.Mended) KeepStill(pass.Width, pass.Height, mended);
                 DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
                 End();
                 return;
