@@ -43,10 +43,9 @@ static class BookParts
                 host.Step();
                 own.Add(FrameCost.Cpu(false) - c0);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                var (step, held) = FrameCost.Follow(host, still);
-                if (n is 4 or 5) Console.Write($"{own[^1]:F0}{step.ToString()[0]}{held}{(step == StillPrefix.Step.Mend ? $"({still.Mended.Sum(b => b.Area) / 1000}k)" : "")} ");
                 if (n == 4 && !dumped)
                 {
+                    FrameCost.Follow(host, still);
                     if (++frame == 12)
                     {
                         dumped = true;

@@ -114,11 +114,6 @@ static class DrawingParts
                 host.Step();
                 own.Add(FrameCost.Cpu(false) - c0);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                if (build == 3)
-                {
-                    var (st, held) = FrameCost.Follow(host, still);
-                    Console.Write($"{times[^1]:F0}{st.ToString()[0]}{held}{(st == StillPrefix.Step.Mend ? $"({still.Mended.Sum(b => b.Area) / 1000}k)" : "")} ");
-                }
                 if (dumped) continue;
                 FrameCost.Follow(host, still);
                 if (host.Time.UnscaledTime - page.openedAt > 1.6)

@@ -157,8 +157,9 @@ internal sealed class DrawListBuilder
         return holes.Count > 0 ? holes : null;
     }
 
-    // The parts of box `all` outside `holes`, as rectangles sharing no pixel: band by band between the
-    // holes' edges, the spans of the band that no hole covers, a band joined to the one below where the spans match.
+    // Into `pieces`, the parts of the box ax0 … ax1 − 1 by ay0 … ay1 − 1 outside `holes`, as rectangles
+    // sharing no pixel: band by band between the holes' edges, the spans of the band that no hole
+    // covers, a band joined to the one below where the spans match.
     private void Around(int ax0, int ay0, int ax1, int ay1, List<(int x0, int y0, int x1, int y1)> holes)
     {
         pieces.Clear();

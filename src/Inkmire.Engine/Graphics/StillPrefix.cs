@@ -52,7 +52,6 @@ public sealed class StillPrefix
 
     readonly record struct Signature(Texture Texture, int Version, int Sampler, bool Clipped, Rect Clip, System.Numerics.Vector4 Soft, Rect SoftClip, int Count);
 
-    /// <summary>The target pixels a batch can touch: columns X0 … X1 − 1 and rows Y0 … Y1 − 1; none when empty.</summary>
     // One batch as read: whether it could be held (a plain draw), its signature and vertices if so, and
     // the pixels it touches; what it draws, with what, and how many indices, to find it again.
     struct Entry
@@ -191,8 +190,13 @@ public sealed class StillPrefix
             Hold();
             return (Step.Keep, still);
         }
-        long changed = Changes();
-        if (changed == 0) return (Step.Reuse, still);
+        long changed = Changes(out bool same);
+        if (changed == 0)
+        {
+            // What joined or left touches no pixel: the copy shows the same, and now holds those batches.
+            if (!same) Hold();
+            return (Step.Reuse, still);
+        }
         Hold();
         if (2 * changed >= whole)
         {
@@ -274,14 +278,23 @@ public sealed class StillPrefix
     // that this frame does not hold as they were (changed, gone, or no longer clear of what changes),
     // and of this frame's held batches that the copy does not have. Elsewhere the copy already shows
     // exactly what this frame holds: the same batches touch each pixel there, in the same order.
-    // Gathers them into `mended`, a few boxes, and returns their pixels.
-    long Changes()
+    // Gathers them into `mended`, a few boxes, and returns their pixels; `same` when no batch joins or leaves.
+    long Changes(out bool same)
     {
         mended.Clear();
+        same = true;
         for (int k = 0; k < held.Batches.Count; k++)
-            if (matched[k] < 0 || !holds[matched[k]]) Mend(held.Batches[k].Box);
+            if (matched[k] < 0 || !holds[matched[k]])
+            {
+                Mend(held.Batches[k].Box);
+                same = false;
+            }
         for (int i = 0; i < current.Batches.Count; i++)
-            if (holds[i] && !inCopy[i]) Mend(current.Batches[i].Box);
+            if (holds[i] && !inCopy[i])
+            {
+                Mend(current.Batches[i].Box);
+                same = false;
+            }
         long area = 0;
         foreach (var b in mended) area += b.Area;
         return area;

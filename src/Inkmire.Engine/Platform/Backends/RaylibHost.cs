@@ -348,15 +348,6 @@ public sealed unsafe class RaylibHost : Host
     private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end, StillPrefix? part = null, bool held = false,
         StillPrefix.Box? within = null)
     {
-        // The scissor rectangle set: none, or the pixels it lets through.
-        StillPrefix.Box? scissor = null;
-        if (within is { } limit)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(limit.X0, limit.Y0, limit.X1 - limit.X0, limit.Y1 - limit.Y0);
-            scissor = limit;
-        }
         int stencilState = -1; // -1: off; otherwise (kind, depth, mark) encoded
         Material? material = null;
         bool softOn = false, flatOn = false;
@@ -368,6 +359,15 @@ public sealed unsafe class RaylibHost : Host
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             ClearStencil();
+        }
+        // The scissor rectangle set: none, or the pixels it lets through.
+        StillPrefix.Box? scissor = null;
+        if (within is { } limit)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(limit.X0, limit.Y0, limit.X1 - limit.X0, limit.Y1 - limit.Y0);
+            scissor = limit;
         }
         // The mark of the mask whose shape the batches at depth 1 draw in; 0 when none is open.
         int mark = 0;
