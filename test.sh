@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every test: the unit and headless suites, then the end-to-end and screen scripts in tests/e2e.
+# Runs every test: the unit and headless suites, and beside them the end-to-end and screen scripts in tests/e2e.
 set -uo pipefail
 cd "$(dirname "$0")"
 started=$SECONDS
@@ -20,19 +20,19 @@ dotnet build Inkmire.slnx -c Release -v q -nologo 2>&1 | tee "$log"
 build_rc=${PIPESTATUS[0]}
 build_time=$((SECONDS - build_started))
 
+# The unit and headless suites run beside the scripts' lanes (neither waits on the other's clock):
+# their output is shown whole once they have ended, before the scripts'.
 unit_started=$SECONDS
+unit_log="$run_tmp/unit-tests.log"
 if [ "$build_rc" -eq 0 ]; then
-  dotnet test Inkmire.slnx -c Release --no-build 2>&1 | tee "$log"
-  unit_rc=${PIPESTATUS[0]}
+  (
+    dotnet test Inkmire.slnx -c Release --no-build >"$unit_log" 2>&1
+    echo "$? $((SECONDS - unit_started))" >"$run_tmp/unit.part" && mv "$run_tmp/unit.part" "$run_tmp/unit.rc"
+  ) &
 else
-  unit_rc=$build_rc
+  echo "$build_rc 0" >"$run_tmp/unit.rc"
+  : >"$unit_log"
 fi
-unit_time=$((SECONDS - unit_started))
-
-passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-[ "$unit_rc" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
-tests=$((passed + failed))
 
 # The scripts' programs keep their preferences, drawings and identities in a folder of this run's
 # own, never in the real user's.
@@ -47,12 +47,13 @@ scripts_started=$SECONDS
 # script prints is shown whole, in order, once it has ended. The solution is built, so no script builds,
 # and each lane starts its X displays from a number of its own, so two lanes never race for one.
 export INKMIRE_E2E_BUILT=1
-lanes=${INKMIRE_E2E_LANES:-$(($(nproc) >= 12 ? 4 : 3))}
+lanes=${INKMIRE_E2E_LANES:-$(($(nproc) >= 12 ? 5 : $(nproc) >= 8 ? 4 : 3))}
 shim="$run_tmp/bin"
 mkdir -p "$shim"
 printf '#!/usr/bin/env bash\nexec %q -n "${INKMIRE_XVFB_FROM:-99}" "$@"\n' "$(command -v xvfb-run)" >"$shim/xvfb-run"
 chmod +x "$shim/xvfb-run"
-slow_first=(story-chapters match dialogue menus identity drawing gallery-book cutscenes ending-d endings-bc ending-a shell match-end story gallery-entrance answer-reveal readers art kit online)
+slow_first=(selfcheck match dialogue server-probe ending-d shell menus story identity readers story-chapters endings-bc cutscenes
+  sound kit ending-a art match-end gallery-book online answer-reveal input drawing roomsim tutorial gallery-entrance)
 list=()
 for name in "${slow_first[@]}"; do [ -e "tests/e2e/$name.sh" ] && list+=("tests/e2e/$name.sh"); done
 for script in tests/e2e/*.sh; do
@@ -74,6 +75,15 @@ lane() {
   done
 }
 for l in $(seq 0 $((lanes - 1))); do lane "$l" & done
+
+while [ ! -e "$run_tmp/unit.rc" ]; do sleep 1; done
+read -r unit_rc unit_time <"$run_tmp/unit.rc"
+cat "$unit_log"
+passed=$(grep -Eo 'Passed: +[0-9]+' "$unit_log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$unit_log" | awk '{s+=$2} END {print s+0}')
+[ "$unit_rc" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
+tests=$((passed + failed))
+
 scripts=0
 for i in "${!list[@]}"; do
   while [ ! -e "$results/$i.rc" ]; do sleep 1; done

@@ -15,6 +15,16 @@ cluster_pg_port=""
 cluster_url=""
 cluster_as_pg=()
 declare -A cluster_pid=() cluster_http=() cluster_silo=()
+# Node I's HTTP port is looked for from cluster_http_from + I, its silo's from cluster_silo_from + I: a script
+# that may run beside another cluster's sets its own, so a node restarted on its port finds it still free.
+cluster_http_from=5100
+cluster_silo_from=11110
+
+# cluster_own_ports: ports of the caller's own, drawn at random away from those of a cluster another
+# script runs beside it.
+cluster_own_ports() {
+  cluster_http_from=$((20000 + RANDOM % 9000)) cluster_silo_from=$((30000 + RANDOM % 2000))
+}
 
 # The folder of PostgreSQL's programs: pg_config's, or the newest Debian version's.
 cluster_pg_bin() {
@@ -80,22 +90,38 @@ cluster_psql() {
 }
 
 # cluster_node_start I [SERVER-OPTION...]: starts node I, on the ports it had before if it ran already,
-# and waits until it answers "/readyz".
+# and waits until it answers "/readyz". A port found free may be taken by another program (another cluster of
+# a script running beside this one) before the node binds it: a first start then tries the next free ports, the
+# refused attempt's output kept apart in refused-nodeI.log, and the node counts as ready only once its own log
+# says it listens, so another program's node on the port is never taken for it.
 cluster_node_start() {
   local i=$1
   shift
-  [ -n "${cluster_http[$i]:-}" ] || cluster_http[$i]=$(cluster_free_port $((5100 + i)))
-  [ -n "${cluster_silo[$i]:-}" ] || cluster_silo[$i]=$(cluster_free_port $((11110 + i)))
-  local log="$cluster_work/logs/node$i.log"
-  echo "== start" >>"$log"
-  dotnet "$cluster_server" --urls "http://127.0.0.1:${cluster_http[$i]}" --Server:Cluster="$cluster_url" \
-    --Server:SiloPort="${cluster_silo[$i]}" --Server:DataPath="$cluster_work/node$i" "$@" >>"$log" 2>&1 &
-  cluster_pid[$i]=$!
-  local _
-  for _ in $(seq 1 300); do
-    if [ "$(curl -s -o /dev/null -w '%{http_code}' "http://127.0.0.1:${cluster_http[$i]}/readyz")" = 200 ]; then return 0; fi
-    kill -0 "${cluster_pid[$i]}" 2>/dev/null || break
-    sleep 0.1
+  local fixed=${cluster_http[$i]:-} log="$cluster_work/logs/node$i.log" try
+  for try in 1 2 3 4 5; do
+    [ -n "${cluster_http[$i]:-}" ] || cluster_http[$i]=$(cluster_free_port $((cluster_http_from + i)))
+    [ -n "${cluster_silo[$i]:-}" ] || cluster_silo[$i]=$(cluster_free_port $((cluster_silo_from + i)))
+    local before
+    before=$(stat -c %s "$log" 2>/dev/null || echo 0)
+    echo "== start" >>"$log"
+    dotnet "$cluster_server" --urls "http://127.0.0.1:${cluster_http[$i]}" --Server:Cluster="$cluster_url" \
+      --Server:SiloPort="${cluster_silo[$i]}" --Server:DataPath="$cluster_work/node$i" "$@" >>"$log" 2>&1 &
+    cluster_pid[$i]=$!
+    local _ listening=""
+    for _ in $(seq 1 300); do
+      [ -n "$listening" ] || { tail -c +$((before + 1)) "$log" | grep -q "^Listening on http://127.0.0.1:${cluster_http[$i]}\$" && listening=1; }
+      if [ -n "$listening" ] && [ "$(curl -s -o /dev/null -w '%{http_code}' "http://127.0.0.1:${cluster_http[$i]}/readyz")" = 200 ]; then return 0; fi
+      kill -0 "${cluster_pid[$i]}" 2>/dev/null || break
+      sleep 0.1
+    done
+    if [ -z "$fixed" ] && ! kill -0 "${cluster_pid[$i]}" 2>/dev/null && tail -c +$((before + 1)) "$log" | grep -q 'address already in use\|Address already in use'; then
+      wait "${cluster_pid[$i]}" 2>/dev/null
+      tail -c +$((before + 1)) "$log" >>"$cluster_work/logs/refused-node$i.log"
+      truncate -s "$before" "$log"
+      cluster_http[$i]="" cluster_silo[$i]=""
+      continue
+    fi
+    break
   done
   echo "cluster: node $i did not become ready" >&2
   tail -30 "$log" >&2

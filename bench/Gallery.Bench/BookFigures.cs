@@ -9,20 +9,24 @@ namespace Inkmire.Gallery.Bench;
 /// The creature book's figures, with their targets: building the contents over 500 saved works and
 /// a creature page holding 400 of them (each under 16 ms, the page decoding one picture); after 100
 /// page turns run to their end, the old pages and live textures left (none kept, the baseline); the
-/// frame times through turns (p99 under 16.7 ms in a window) over the empty window's floor; and the
-/// bytes allocated per idle frame on the contents (0).
+/// frame times through turns (p99 under 16.7 ms in a window) over the empty window's floor, and in a
+/// window the same turns over 100 saved works; and the bytes allocated per idle frame on the contents (0).
 /// </summary>
 static class BookFigures
 {
     const int Works = 500, OfOne = 400, Builds = 60, Turns = 100, Idle = 600;
 
-    public static void Run(bool window)
+    public static void Run(bool window, FrameTable table)
     {
-        Measure("headless", () => new HeadlessHost(1440, 900));
-        if (window) Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900));
+        Measure("headless", () => new HeadlessHost(1440, 900), table);
+        if (window) Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), table);
     }
 
-    static void Measure(string name, Func<Host> make)
+    /// <summary>In a window, only the page turns, over 100 saved works.</summary>
+    public static void TurnsOverFewer(FrameTable table) => Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), table, works: 100);
+
+    // With fewer than the full 500 works, only the page turns.
+    static void Measure(string name, Func<Host> make, FrameTable table, int works = Works)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-gallery-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -30,9 +34,16 @@ static class BookFigures
             using var host = make();
             host.Input = host is HeadlessHost ? new HeadlessInput() : new RaylibInput();
             host.TargetFrameRate = 0;
-            if (host is RaylibHost) Floor(name, host);
+            var window = host is RaylibHost ? table : null;
+            if (window != null) Floor(name, host, window);
             var app = BootedWindow.Boot(host, profile, platform => platform.Preferences.SetString("lang", "ja"));
-            var creature = Seed(app);
+            var creature = Seed(app, works);
+            if (works != Works)
+            {
+                TurnThrough(name, host, app, window, works);
+                GameApp.spritesWarming = false;
+                return;
+            }
 
             Build(name, "contents", host, app, () =>
             {
@@ -45,8 +56,8 @@ static class BookFigures
             Parts(name, app, creature);
             Console.WriteLine($"{name}:   pictures the creature page decoded and kept: {app.ownedTextures.Count} (target 1)");
 
-            TurnThrough(name, host, app);
-            IdleContents(name, host, app);
+            TurnThrough(name, host, app, window, works);
+            IdleContents(name, host, app, window);
             GameApp.spritesWarming = false;
         }
         finally
@@ -55,20 +66,21 @@ static class BookFigures
         }
     }
 
-    // 400 works of the first being's first description and 100 spread over the next creatures, all
-    // of the drawing surface's size.
-    static string Seed(GameApp app) => Seed(app, Works);
-
-    /// <summary>Saves <paramref name="works"/> works as the figures do (four in five of the first being); returns its id.</summary>
+    /// <summary>
+    /// Saves <paramref name="works"/> works as the figures do, all of the drawing surface's size: of 500,
+    /// 400 of the first being's first description and 100 spread over the next creatures (of fewer
+    /// works, four fifths and one fifth); returns the first being's id.
+    /// </summary>
     public static string Seed(GameApp app, int works)
     {
         var pixels = new Color32[PaintSurface.Size * PaintSurface.Size];
         for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i >> 9), 90, 255);
         var png = PaintSurface.EncodePng(pixels);
         var beings = app.GalleryOrder.Where(p => GameApp.GalleryKindOf(p) == "存在").ToArray();
+        int ofOne = works * OfOne / Works;
         for (int i = 0; i < works; i++)
         {
-            var p = i < works * OfOne / Works ? beings[0] : beings[1 + i % (beings.Length - 1)];
+            var p = i < ofOne ? beings[0] : beings[1 + i % (beings.Length - 1)];
             app.store.Save(p.id, p.name, png, null, "oil", p.Variant(0), 0, "");
         }
         return beings[0].id;
@@ -95,9 +107,9 @@ static class BookFigures
     }
 
     // The empty window's frame, which every frame time in the window stands on.
-    static void Floor(string name, Host host)
+    static void Floor(string name, Host host, FrameTable table)
     {
-        var times = Timing.Frames(Idle, host.Step, 120);
+        var times = table.Stretch("empty window through the game's host").Frames(host, Idle, 120);
         Console.WriteLine($"{name}: empty window (the floor under the frame times): {Timing.Percentiles(times)}");
     }
 
@@ -120,7 +132,7 @@ static class BookFigures
 
     static int OldPages(GameApp app) => app.root.Children.Count(c => c.Name == "Page practice" && !c.IsDestroyed && !c.ActiveSelf);
 
-    static void TurnThrough(string name, Host host, GameApp app)
+    static void TurnThrough(string name, Host host, GameApp app, FrameTable? table, int works)
     {
         app.galleryToc = true;
         app.galleryKind = 0;
@@ -134,40 +146,48 @@ static class BookFigures
         }
         int baseline = Texture.LiveCount;
         var frames = new List<double>(Turns * 40);
+        // Each turn a round of the stretch, its frames numbered from the turn's start.
+        string stretch = $"the creature book's page turn, {works} works";
         for (int n = 0; n < Turns; n++)
         {
             // Forward through the beings' three spreads and back again.
             int step = (n / 2) % 2 == 0 ? 1 : -1;
             app.bookTurn!(step);
+            var turn = table?.Stretch(stretch);
             while (app.page!.Find("Page turn") is { IsDestroyed: false })
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                frames.Add(ms);
+                turn?.Add(ms, host);
             }
         }
         host.Step();
         var sorted = frames.ToArray();
         Array.Sort(sorted);
-        Console.WriteLine($"{name}: {Turns} page turns run to their end: {frames.Count} frames, median {sorted[sorted.Length / 2]:F2} ms, " +
+        string over = works == Works ? "" : $" over {works} saved works";
+        Console.WriteLine($"{name}: {Turns} page turns run to their end{over}: {frames.Count} frames, median {sorted[sorted.Length / 2]:F2} ms, " +
                           $"p99 {sorted[sorted.Length * 99 / 100]:F2} ms, max {sorted[^1]:F2} ms (target p99 under 16.7 ms in a window)");
         Console.WriteLine($"{name}:   old pages kept afterwards: {OldPages(app)} (target 0; the page shown is the one turnedPage held last), " +
                           $"turnedPage {(app.turnedPage == null ? "empty" : "set")}; live textures {Texture.LiveCount} against {baseline} before (target equal)");
     }
 
-    static void IdleContents(string name, Host host, GameApp app)
+    static void IdleContents(string name, Host host, GameApp app, FrameTable? table)
     {
-        if (host is RaylibHost) Idling(name, "settings page (the shell's own, for comparison)", host, () => app.ShowSettings(null));
+        if (host is RaylibHost) Idling(name, "settings page (the shell's own, for comparison)", host, () => app.ShowSettings(null), table);
         Idling(name, "contents", host, () =>
         {
             app.galleryToc = true;
             app.galleryKind = 0;
             app.galleryTocPage = 0;
             app.ShowPracticeList();
-        });
+        }, table);
     }
 
-    static void Idling(string name, string what, Host host, Action show)
+    // The idle page's frames and bytes; in a window then as many frames again into the table (apart,
+    // so that recording them counts in no byte figure).
+    static void Idling(string name, string what, Host host, Action show, FrameTable? table)
     {
         show();
         for (int i = 0; i < 120; i++) host.Step();
@@ -175,5 +195,6 @@ static class BookFigures
         var times = Timing.Sorted(Idle, () => host.Step(), out long allocated);
         Console.WriteLine($"{name}: idle {what}: frame {Timing.Percentiles(times)}; " +
                           $"allocated {allocated / (double)Idle:F1} B/frame (target 0)");
+        table?.Stretch($"idle {what}").Frames(host, Idle);
     }
 }

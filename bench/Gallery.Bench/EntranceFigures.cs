@@ -15,13 +15,13 @@ static class EntranceFigures
 {
     const int Works = 500, Warmup = 120, Measured = 600, Turns = 100;
 
-    public static void Run(bool window)
+    public static void Run(bool window, FrameTable table)
     {
-        Measure("headless", () => new HeadlessHost(1440, 900), frames: false);
-        if (window) Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), frames: true);
+        Measure("headless", () => new HeadlessHost(1440, 900), frames: false, table);
+        if (window) Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), frames: true, table);
     }
 
-    static void Measure(string name, Func<Host> make, bool frames)
+    static void Measure(string name, Func<Host> make, bool frames, FrameTable table)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-gallery-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -35,14 +35,14 @@ static class EntranceFigures
                 platform.Preferences.SetString("storyTimeline", "B");
                 platform.Preferences.SetString("story", "invite,contract");
                 Seed(new ArtworkStore(ArtworkStore.DefaultRoot(platform.Folders)));
-                if (frames) Floor(host);
+                if (frames) Floor(host, table);
             });
 
             if (!frames) Marks(app);
             Build(name, host, "entrance over " + Works + " saved works", () => app.ShowGalleryHub(null, true));
-            if (frames) Frames(host, "entrance");
+            if (frames) Frames(host, "entrance", table);
             Build(name, host, "achievements screen", app.ShowAchievements);
-            if (frames) Frames(host, "achievements screen");
+            if (frames) Frames(host, "achievements screen", table);
             if (!frames) Favourites(host, app);
         }
         finally
@@ -138,15 +138,15 @@ static class EntranceFigures
     }
 
     // The empty window's frame, the floor under the pages' frame times on this machine.
-    static void Floor(Host host)
+    static void Floor(Host host, FrameTable table)
     {
-        var times = Timing.Frames(Measured, host.Step, Warmup);
+        var times = table.Stretch("empty window through the game's host").Frames(host, Measured, Warmup);
         Console.WriteLine($"empty window (the floor under the frame times): frame {Timing.Percentiles(times)}");
     }
 
-    static void Frames(Host host, string what)
+    static void Frames(Host host, string what, FrameTable table)
     {
-        var times = Timing.Frames(Measured, host.Step, Warmup);
+        var times = table.Stretch(what).Frames(host, Measured, Warmup);
         Console.WriteLine($"{what}: frame {Timing.Percentiles(times)} (target p99 under 16.7 ms)");
     }
 

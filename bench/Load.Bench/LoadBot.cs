@@ -20,6 +20,18 @@ sealed class LoadBot
     /// thread that polled them, so a reply's or a push's arrival is stamped as it is read, not once a pool thread is free.</summary>
     public static readonly (string name, string value)[] Runtime = [("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1")];
 
+    /// <summary>Gives a bots' process the pool its connections need, before they open. Pinned to few CPUs the runtime
+    /// starts with as many pool threads, one on one CPU, and adds more only every half second or so while work waits:
+    /// the bursts of a start (thousands of connects and hellos at once) then stalled the bots for up to 800 ms, and
+    /// the stalls landed in whichever side's figures they hit. A thread for every 800 connections, never fewer than
+    /// the CPUs nor more than 128, is there from the start instead.</summary>
+    public static void Pool(int connections)
+    {
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        int wanted = Math.Clamp(connections / 800, Environment.ProcessorCount, 128);
+        if (wanted > workers) ThreadPool.SetMinThreads(wanted, io);
+    }
+
     readonly ClientWebSocket socket = new();
     // Requests waiting for their replies, each with when it was sent: the ping loop expires the old ones, so
     // that no request holds a timer of its own (thousands a second, each one more for the bots' collector).

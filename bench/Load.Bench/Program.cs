@@ -10,6 +10,8 @@ using Inkmire.Server;
 // action latency, push fan-out delay, the server's CPU per action against a bare Kestrel echo that sends
 // the same replies and pushes, uploads per second, memory per room, reconnects and expiries.
 //   dotnet run -c Release --project bench/Load.Bench -- [--breakdown | --registry [DEVICES] | [--rooms 1000,2000] [--members 4] [--seconds 15] [--pause 250] [--cpus 0-5/6-14|any]]
+//   ... -- --cluster [--sides alone,1,3] [--rooms 500,1000 | --from 250 --grow 1.25] [--p99 20] [--node-cpus 2] [--pg-cpus 1] [--spread member|room]
+//          [--seconds 10] [--warm 5] [--pause 250] [--members 4] [--runs 3] [--logs DIR]   (the lone server and a cluster's nodes side by side: ClusterBench)
 // Each room's host acts, waits for the reply, pauses --pause milliseconds and acts again. The servers (the game
 // server and the echo) and the bots run on separate CPUs (--cpus SERVERS/BOTS, as taskset names them; by default
 // two fifths of the cores for the servers): on shared cores each side's threads would wait for the other's, and
@@ -35,6 +37,7 @@ if (args.Length >= 1 && args[0] == "--registry")
     await RegistryBench.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5_000);
     return 0;
 }
+if (args.Length >= 2 && args[0] == "--bots-worker") return await BotWorker.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
 
 string Arg(string name, string fallback)
 {
@@ -43,6 +46,24 @@ string Arg(string name, string fallback)
 }
 
 var self = Path.Combine(AppContext.BaseDirectory, "Load.Bench.dll");
+var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+var serverDll = Path.GetFullPath(Arg("--server", Path.Combine(root, "src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll")));
+if (!File.Exists(serverDll))
+{
+    Console.Error.WriteLine("Build the server first: dotnet build src/Inkmire.Server -c Release (looked for " + serverDll + ")");
+    return 1;
+}
+// Every process the bench starts is stopped however it ends.
+using var children = new Children();
+if (args.Length >= 1 && args[0] == "--cluster")
+{
+    try { return await new ClusterBench(children, self, serverDll, root, Arg).Run(); }
+    catch (Exception e) when (e is OperationCanceledException or InvalidOperationException or IOException or HttpRequestException)
+    {
+        Console.Error.WriteLine("load bench: " + (children.Failure ?? e.Message) + "; every process it started is stopped");
+        return 1;
+    }
+}
 string? serverCpus = null, botCpus = null;
 {
     int servers = Math.Max(1, Environment.ProcessorCount * 2 / 5);
@@ -60,8 +81,10 @@ if (Environment.GetEnvironmentVariable("INKMIRE_LOAD_CPUS") is null)
     // Runtime settings for the bots alone, as LOAD_SERVER_ENV gives the servers theirs: LOAD_BOTS_ENV="DOTNET_gcServer=1 ...".
     foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_BOTS_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
         if (pair.Split('=', 2) is [var name, var value]) again.Environment[name] = value;
-    using var pinned = Process.Start(again)!;
-    pinned.WaitForExit();
+    // A TERM or HUP sent to this process alone reaches the pinned one, which stops its servers.
+    var pinned = children.Start(again, "the pinned bench", Children.Terminate);
+    await pinned.WaitForExitAsync();
+    children.Stop(pinned);
     return pinned.ExitCode;
 }
 
@@ -69,15 +92,23 @@ var sizes = Arg("--rooms", "1000,2000").Split(',').Select(r => Math.Clamp(int.Pa
 int members = Math.Clamp(int.Parse(Arg("--members", "4"), CultureInfo.InvariantCulture), 2, 8);
 double seconds = Math.Clamp(double.Parse(Arg("--seconds", "15"), CultureInfo.InvariantCulture), 1, 60);
 int pause = Math.Clamp(int.Parse(Arg("--pause", "250"), CultureInfo.InvariantCulture), 0, 5000);
-var serverDll = Path.GetFullPath(Arg("--server", Path.Combine(AppContext.BaseDirectory, "../../../../../src/Inkmire.Server/bin/Release/net10.0/Inkmire.Server.dll")));
-if (!File.Exists(serverDll))
+// The file limits, checked before anything starts: the bots of the database's and of the memory's servers are all
+// connected at once in this process, and each server holds a room count's connections.
 {
-    Console.Error.WriteLine("Build the server first: dotnet build src/Inkmire.Server -c Release (looked for " + serverDll + ")");
-    return 1;
+    long files = FileLimits.Raise();
+    int botsFit = (int)((files - FileLimits.BotsReserve) / (2 * members)), serverFits = (int)((files - FileLimits.ServerReserve) / members);
+    int fits = Math.Min(botsFit, serverFits);
+    if (sizes.Max() > fits)
+    {
+        Console.Error.WriteLine($"{sizes.Max()} rooms of {members} need {2 * sizes.Max() * members} connections in the bots' process and {sizes.Max() * members} in each server," +
+            $" past the file limit of {files} a process: the largest size that fits is {fits} rooms (--cluster spreads its bots over several processes). Nothing was started.");
+        return 2;
+    }
+    LoadBot.Pool(2 * sizes.Max() * members);
 }
 // The bots' own collections and thread-pool delays, which land in every round trip as much as the server's do.
 using var botsInside = new ServerDiagnostics(TimeProvider.System);
-var work = Directory.CreateTempSubdirectory("inkmire-load-").FullName;
+var work = children.Folder(Directory.CreateTempSubdirectory("inkmire-load-").FullName);
 // Every bound is on, at its default, but those of one source address: all the bots come from 127.0.0.1, which the
 // server would otherwise count as one player's address.
 string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--Server:HttpImages=false", "--Server:TimeScale=10",
@@ -116,8 +147,8 @@ async Task Measure(int rooms)
     (double db, double memory) firstCpu, returningCpu;
     int uploaded;
     double heapPerRoom, residentPerRoom, sampledPerRoom;
-    using (var server = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data], serverCpus))
-    using (var memory = new ServerProcess(serverDll, [.. serverArgs, "--Server:DataPath=" + data + "-memory", "--Server:MemoryDevices=true"], serverCpus))
+    using (var server = new ServerProcess(children, "the game server", serverDll, [.. serverArgs, "--Server:DataPath=" + data], serverCpus))
+    using (var memory = new ServerProcess(children, "the game server in memory", serverDll, [.. serverArgs, "--Server:DataPath=" + data + "-memory", "--Server:MemoryDevices=true"], serverCpus))
     {
         await Task.Delay(500);
         // Memory is read after a full compacting collection, empty and with the rooms, so that it counts what
@@ -156,7 +187,7 @@ async Task Measure(int rooms)
 
     // The bare echo, with the same bots' load, and the game server's own runtime settings: its collector above all.
     Figures echo;
-    using (var server = new ServerProcess(self, ["--echo", Path.Combine(work, "reply"), Path.Combine(work, "push")], serverCpus,
+    using (var server = new ServerProcess(children, "the echo", self, ["--echo", Path.Combine(work, "reply"), Path.Combine(work, "push")], serverCpus,
         runtimeConfig: Path.ChangeExtension(serverDll, ".runtimeconfig.json")))
     {
         await Task.Delay(500);
@@ -328,32 +359,12 @@ async Task<LoadBot[][]> Rooms(LoadBot[] bots, int rooms)
 // The first two seconds warm the server's code up and are not counted.
 async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
 {
-    int rooms = groups.Length;
     // The server and the bots start on compacted heaps, as after a long steady run: what the setup's thousands of
     // connections left behind is collected here rather than in a first collection of the counted seconds.
     await server.Diagnostics(collect: true);
     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     var counted = DateTime.UtcNow.AddSeconds(2);
-    var latencies = new List<double>[rooms];
-    var fanout = new List<double>[rooms];
-    var sentAt = new long[rooms];
-    for (int r = 0; r < rooms; r++)
-    {
-        latencies[r] = [];
-        fanout[r] = [];
-        int room = r;
-        foreach (var b in groups[r].Skip(1))
-        {
-            b.FirstPush = null;
-            b.Pushed = at =>
-            {
-                long sent = Interlocked.Read(ref sentAt[room]);
-                if (sent != 0 && DateTime.UtcNow > counted) lock (fanout[room]) fanout[room].Add(Stopwatch.GetElapsedTime(sent, at).TotalMilliseconds);
-            };
-        }
-    }
-    foreach (var b in groups.SelectMany(g => g)) b.Light = true;
-    var readyText = new[] { RecordJson.Write(new ActionRequest { ready = false }), RecordJson.Write(new ActionRequest { ready = true }) };
+    var toggles = new ReadyToggles(groups, counted);
     var until = counted.AddSeconds(seconds);
     double botsStart = 0;
     ServerDiagnostics.Reading? start = null, botsFrom = null;
@@ -367,20 +378,7 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
         botsStart = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         botsFrom = botsInside.Read(collect: false);
     });
-    await Task.WhenAll(groups.Select(async (g, r) =>
-    {
-        bool ready = false;
-        while (DateTime.UtcNow < until)
-        {
-            ready = !ready;
-            long t0 = Stopwatch.GetTimestamp();
-            Interlocked.Exchange(ref sentAt[r], t0);
-            var reply = await g[0].Call("ready", readyText[ready ? 1 : 0]);
-            // Timed to the reply's arrival, as the pushes are: the wait for this process's own threads after it is the bench's, not the server's.
-            if (reply?.a == "ready" && DateTime.UtcNow > counted) latencies[r].Add(Stopwatch.GetElapsedTime(t0, g[0].RepliedAt).TotalMilliseconds);
-            await Task.Delay(pause);
-        }
-    }));
+    await toggles.Run(until, pause);
     await cpuClock;
     var cpusTo = ReadCpus(serverCpus, server);
     double bots = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - botsStart;
@@ -392,10 +390,10 @@ async Task<Figures> Actions(LoadBot[][] groups, ServerProcess server)
         b.Pushed = null;
         b.Light = false;
     }
-    var all = latencies.SelectMany(l => l).Order().ToArray();
+    var all = toggles.Latencies.SelectMany(l => l).Order().ToArray();
     // Pushes arrive on the bots' own threads; take what the members heard after the last reply.
     await Task.Delay(200);
-    var fan = fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
+    var fan = toggles.Fanout.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
     return new Figures(all, fan, cpu / Math.Max(1, all.Length), bots / Math.Max(1, all.Length), start!, end, seconds, botsFrom!, botsTo, cpusFrom, cpusTo);
 }
 

@@ -10,14 +10,20 @@ namespace Inkmire.Bench;
 sealed class ServerProcess : IDisposable
 {
     readonly Process process;
+    readonly Children children;
 
     static readonly HttpClient http = new();
     static readonly JsonSerializerOptions fields = new() { IncludeFields = true };
 
     /// <param name="cpus">The CPUs it may run on, as taskset takes them, or none for any.</param>
     /// <param name="runtimeConfig">Another program's runtime settings to run with (its runtimeconfig.json), or none for the program's own.</param>
-    public ServerProcess(string program, IEnumerable<string> arguments, string? cpus = null, string? runtimeConfig = null)
+    /// <param name="label">How a failure names it.</param>
+    /// <param name="log">A file to keep everything the server writes in, or none.</param>
+    public ServerProcess(Children children, string label, string program, IEnumerable<string> arguments, string? cpus = null, string? runtimeConfig = null, string? log = null)
     {
+        if (log is not null) this.log = new StreamWriter(log) { AutoFlush = true };
+        this.children = children;
+        Name = label;
         string[] run = runtimeConfig is null ? ["dotnet", program, .. arguments] : ["dotnet", "exec", "--runtimeconfig", runtimeConfig, program, .. arguments];
         var start = cpus is null ? new ProcessStartInfo(run[0], run[1..]) : new ProcessStartInfo("taskset", ["-c", cpus, .. run]);
         start.RedirectStandardOutput = true;
@@ -29,18 +35,58 @@ sealed class ServerProcess : IDisposable
         // Runtime settings for the server alone, to try them without touching the bots: LOAD_SERVER_ENV="DOTNET_gcServer=0 ...".
         foreach (var pair in (Environment.GetEnvironmentVariable("LOAD_SERVER_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
             if (pair.Split('=', 2) is [var name, var value]) start.Environment[name] = value;
-        process = Process.Start(start)!;
+        process = children.Start(start, label);
         string? line;
         do line = process.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("Listening on ", StringComparison.Ordinal));
-        if (line == null) throw new InvalidOperationException("the server did not start: " + process.StandardError.ReadToEnd());
+        if (line == null) throw new InvalidOperationException(label + " did not start: " + process.StandardError.ReadToEnd());
         Http = new Uri(line["Listening on ".Length..]);
         Ws = new Uri(line["Listening on ".Length..].Replace("http://", "ws://") + "/ws");
-        _ = Task.Run(() => process.StandardOutput.ReadToEnd());
-        _ = Task.Run(() => process.StandardError.ReadToEnd());
+        _ = Task.Run(() => Keep(process.StandardOutput));
+        _ = Task.Run(() => Keep(process.StandardError));
     }
 
     public Uri Ws { get; }
     public Uri Http { get; }
+    public string Name { get; }
+
+    readonly Queue<string> tail = new();
+    readonly StreamWriter? log;
+
+    // The last lines the server wrote, for a failure to show.
+    void Keep(StreamReader from)
+    {
+        while (from.ReadLine() is { } line)
+            lock (tail)
+            {
+                log?.WriteLine(line);
+                tail.Enqueue(line);
+                if (tail.Count > 20) tail.Dequeue();
+            }
+    }
+
+    /// <summary>The last lines the server wrote on its output and its errors.</summary>
+    public string Tail
+    {
+        get { lock (tail) return string.Join(Environment.NewLine, tail); }
+    }
+    public int Id => process.Id;
+
+    /// <summary>Waits until the server answers "/readyz": for a node of a cluster, until it has joined it.</summary>
+    public async Task Ready(TimeSpan within, CancellationToken cancel)
+    {
+        var until = DateTime.UtcNow + within;
+        while (true)
+        {
+            try
+            {
+                using var answer = await http.GetAsync(new Uri(Http, "/readyz"), cancel);
+                if (answer.IsSuccessStatusCode) return;
+            }
+            catch (HttpRequestException) { }
+            if (DateTime.UtcNow > until) throw new InvalidOperationException(Name + " did not become ready within " + within.TotalSeconds + " s");
+            await Task.Delay(100, cancel);
+        }
+    }
 
     /// <summary>The server's inner figures; with <paramref name="collect"/>, after a full compacting collection.</summary>
     /// <remarks>A server built before it served them gives an empty reading: its resident set alone, sampled as it stands.</remarks>
@@ -96,8 +142,8 @@ sealed class ServerProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
+        children.Stop(process);
         process.Dispose();
+        lock (tail) log?.Dispose();
     }
 }

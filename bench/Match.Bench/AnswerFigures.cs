@@ -65,8 +65,8 @@ static class AnswerFigures
         Console.WriteLine($"link-line refresh: {ms * 1000:F2} µs a frame, {bytes} bytes over {n} frames (target < 0.2 ms, 0 bytes){(ms < 0.2 && bytes == 0 ? "" : "  OVER")}");
     }
 
-    /// <summary>Frame times in a raylib window while the seven tiles are dealt and turn, over ten builds of the page.</summary>
-    public static void Window()
+    /// <summary>Frame times in a raylib window while the seven tiles are dealt and turn, over ten builds of the page, each build a round of its stretch in <paramref name="table"/>.</summary>
+    public static void Window(FrameTable table)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -90,12 +90,8 @@ static class AnswerFigures
                 app.ShowAnswer(s);
                 var page = app.answerScreen!;
                 host.Step();
-                while (!app.answerVisualReady && host.Time.UnscaledTime - page.openedAt < 5)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.Step();
-                    times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
+                var dealing = table.Stretch("answer screen, 8 players, the tiles dealt and turning");
+                while (!app.answerVisualReady && host.Time.UnscaledTime - page.openedAt < 5) times.Add(dealing.Step(host));
                 app.ShowConnection();
                 for (int i = 0; i < 30; i++) host.Step();
             }
@@ -106,12 +102,8 @@ static class AnswerFigures
             app.ShowAnswer(still);
             for (int i = 0; i < 180; i++) host.Step();
             var rest = new List<double>();
-            for (int i = 0; i < 300; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                rest.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
+            var resting = table.Stretch("answer screen, 8 players, at rest");
+            for (int i = 0; i < 300; i++) rest.Add(resting.Step(host));
             rest.Sort();
             Console.WriteLine($"the answering page at rest in a window: {Timing.Percentiles(rest)}");
             times.Sort();

@@ -69,7 +69,7 @@ static class Drawing
         Console.WriteLine($"live textures: {baseline} before 100 drawing pages and 50 bursts, {Texture.LiveCount} after (target: the baseline)");
     }
 
-    public static void Window() => BootedWindow.Run("drawing", (host, app) =>
+    public static void Window(FrameTable table) => BootedWindow.Run("drawing", (host, app) =>
     {
             if (host.Events is EventSystem events) events.ProcessMouse = false;
 
@@ -77,7 +77,7 @@ static class Drawing
             // The title's frames first: what a plain page costs on this machine now, to read the rest by.
             app.ShowTitle();
             for (int i = 0; i < 120; i++) host.Step();
-            Frames(host, "title (the machine's baseline)", 300, null);
+            Frames(host, table, "title (the machine's baseline)", 300, null);
 
             app.madness = 3;
             app.ShowDrawing(prompt, practice: false, draft: null, tutorial: false);
@@ -87,7 +87,7 @@ static class Drawing
             var paint = app.paint!;
             paint.Press(1, Point(0));
             int frame = 0;
-            Frames(host, "drawing screen at madness 3 while a drag paints", 900, () =>
+            Frames(host, table, "drawing screen at madness 3 while a drag paints", 900, () =>
             {
                 frame++;
                 if (frame % 150 == 0)
@@ -101,16 +101,14 @@ static class Drawing
 
             var idle = new List<double>();
             var capture = new List<double>();
+            var idling = table.Stretch("drawing screen at madness 3, idle before a burst");
+            var capturing = table.Stretch("drawing screen at madness 3, a burst's capture frame");
             for (int round = 0; round < 20; round++)
             {
                 for (int i = 0; i < 30; i++) host.Step();
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                idle.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                idle.Add(idling.Step(host));
                 glitch.BurstNow(0.05f);
-                t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                capture.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                capture.Add(capturing.Step(host));
             }
             idle.Sort();
             capture.Sort();
@@ -118,9 +116,9 @@ static class Drawing
             Console.WriteLine($"burst capture at {host.Width} × {host.Height}: median {over:F2} ms over an idle frame, worst frame {capture[^1]:F2} ms (target under 8 ms)");
     });
 
-    static void Frames(Host host, string what, int frames, Action? before)
+    static void Frames(Host host, FrameTable table, string what, int frames, Action? before)
     {
-        var times = Timing.Frames(frames, host.Step, before: before == null ? null : _ => before());
+        var times = table.Stretch(what).Frames(host, frames, before: before == null ? null : _ => before());
         Console.WriteLine($"{what}: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms (target p99 under 16.7 ms)");
     }
 

@@ -23,6 +23,8 @@ namespace Inkmire.Match.Bench;
 /// With "--tutorial-window", only the frame times on the tutorial's crayon lesson while painting (<see cref="TutorialWindow"/>).
 /// With "--drawing-window" or "--answer-window", only the drawing screen's or the answering page's window figures;
 /// with "--frame-parts [part]", where their frames go (<see cref="DrawingParts"/>).
+/// Every window stretch of a run comes again at its end in one table beside its floors
+/// (<see cref="FrameTable"/>; "--pieces" adds the piece counts of the slowest frames).
 /// </summary>
 public static class Program
 {
@@ -41,14 +43,17 @@ public static class Program
     public static int Main(string[] args)
     {
         // Under a display (xvfb-run), the call's cross-fade is also timed in a real window.
+        var table = new FrameTable("match", args);
         if (args.Contains("--tutorial-window"))
         {
-            TutorialWindow.Measure();
+            TutorialWindow.Measure(table);
+            table.Print();
             return 0;
         }
         if (args.Contains("--drawing-window"))
         {
-            Drawing.Window();
+            Drawing.Window(table);
+            table.Print();
             return 0;
         }
         if (args.Contains("--frame-parts"))
@@ -59,12 +64,14 @@ public static class Program
         }
         if (args.Contains("--answer-window"))
         {
-            AnswerFigures.Window();
+            AnswerFigures.Window(table);
+            table.Print();
             return 0;
         }
         if (args.Contains("--window"))
         {
-            Window.Measure();
+            Window.Measure(table);
+            table.Print();
             return 0;
         }
         bool headless = args.Contains("--headless");
@@ -203,14 +210,15 @@ public static class Program
             if (!headless)
             {
                 host.Dispose();
-                Drawing.Window();
+                Drawing.Window(table);
             }
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         }
-        if (!args.Contains("--headless")) AnswerFigures.Window();
+        if (!args.Contains("--headless")) AnswerFigures.Window(table);
+        table.Print();
         return 0;
     }
 

@@ -14,24 +14,25 @@ static class TutorialWindow
 {
     const int Warmup = 120, Measured = 600;
 
-    public static void Measure() => Window.Booted("tutorial", (host, app) =>
+    public static void Measure(FrameTable table) => Window.Booted("tutorial", (host, app) =>
     {
         app.ShowTutorialDrawing(app.TutorialPrompt());
         for (int i = 0; i < Warmup; i++) host.Step();
-        Vector2 from = default, to = default;
-        int n = 0;
-        var times = Timing.Sorted(Measured, () =>
+        var painting = table.Stretch("tutorial drawing with its spotlight, painting");
+        var times = new double[Measured];
+        for (int i = 0; i < Measured; i++)
         {
-            app.paint!.Stroke(from, to, GameApp.Palette[n % 18], 12);
-            host.Step();
-        }, before: i =>
-        {
-            n = i;
             if (i % 150 == 0) app.paint!.ResetPaper();
             float a = i * 0.05f;
-            from = new Vector2(256 + 200 * MathF.Cos(a), 256 + 200 * MathF.Sin(a));
-            to = new Vector2(256 + 180 * MathF.Cos(a + 0.4f), 256 + 180 * MathF.Sin(a + 0.4f));
-        });
+            var from = new Vector2(256 + 200 * MathF.Cos(a), 256 + 200 * MathF.Sin(a));
+            var to = new Vector2(256 + 180 * MathF.Cos(a + 0.4f), 256 + 180 * MathF.Sin(a + 0.4f));
+            long t0 = Stopwatch.GetTimestamp();
+            app.paint!.Stroke(from, to, GameApp.Palette[i % 18], 12);
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            painting.Add(times[i], host);
+        }
+        Array.Sort(times);
         Console.WriteLine($"tutorial-drawing with its spotlight, painting: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms over {Measured} frames (target p99 under 16.7 ms)");
     });
 }

@@ -20,7 +20,7 @@ static class Window
         measure(host, app);
     });
 
-    public static void Measure() => Booted("match", (host, app) =>
+    public static void Measure(FrameTable table) => Booted("match", (host, app) =>
     {
         for (int i = 0; i < Warmup; i++) host.Step();
 
@@ -28,6 +28,7 @@ static class Window
         var times = new List<double>(Measured);
         while (times.Count < Measured)
         {
+            var fading = table.Stretch("madness call, the backdrop cross-fading");
             app.madness = 0;
             app.madnessPending = 3;
             app.ShowMadnessCall(false);
@@ -37,7 +38,12 @@ static class Window
                 bool veil = app.dimmedBare?.Find("Madness veil") != null;
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                if (veil) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (veil)
+                {
+                    times.Add(ms);
+                    fading.Add(ms, host);
+                }
                 else if (app.madnessCall?.opened == true) break;
             }
         }
@@ -46,7 +52,7 @@ static class Window
         app.madnessPending = 3;
         app.ShowMadnessCall(false);
         while (app.madnessCall?.opened != true) host.Step();
-        var still = Timing.Frames(300, host.Step);
+        var still = table.Stretch("madness call after the cross-fade").Frames(host, 300);
         Console.WriteLine($"madness call after the cross-fade: frame {Timing.Percentiles(still)}");
         times.Sort();
         Console.WriteLine($"madness call cross-fade in a window: frame {Timing.Percentiles(times)}, max {times[^1]:F2} ms over {times.Count} frames (target p99 under 16.7 ms)");

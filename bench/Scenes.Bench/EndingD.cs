@@ -107,8 +107,8 @@ public static class EndingD
         }
     }
 
-    /// <summary>In a window: frame times through the riffle and through the hold.</summary>
-    public static void Window()
+    /// <summary>In a window: frame times through the riffle and through the hold, each also into <paramref name="table"/>.</summary>
+    public static void Window(FrameTable table)
     {
         var profile = NewProfile();
         try
@@ -122,12 +122,8 @@ public static class EndingD
             app.EndDInvocation(() => invoked = true);
             StepUntil(host, () => Shown(app, "Veil"), 60 * 20);
             var riffle = new List<double>();
-            for (int i = 0; i < 60 * 4 && !invoked; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                riffle.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
+            var riffling = table.Stretch("ending D's riffle");
+            for (int i = 0; i < 60 * 4 && !invoked; i++) riffle.Add(riffling.Step(host));
             Console.WriteLine($"window frames through the riffle ({riffle.Count}): {Timing.Percentiles(riffle)} (target p99 < 16.7 ms)");
 
             Stage(app);
@@ -136,12 +132,8 @@ public static class EndingD
             StepUntil(host, () => Shown(app, "Button 押し返す"), 60 * 10);
             Input.State.Press(Key.Space);
             var hold = new List<double>();
-            for (int i = 0; i < 60 * 8 && Shown(app, "Button 押し返す"); i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                hold.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
+            var holding = table.Stretch("ending D's hold");
+            for (int i = 0; i < 60 * 8 && Shown(app, "Button 押し返す"); i++) hold.Add(holding.Step(host));
             Input.State.Release(Key.Space);
             StepUntil(host, () => pushed, 60 * 5);
             Console.WriteLine($"window frames through the hold ({hold.Count}): {Timing.Percentiles(hold)} (target p99 < 16.7 ms)");

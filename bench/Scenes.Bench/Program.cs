@@ -18,17 +18,27 @@ namespace Inkmire.Scenes.Bench;
 /// page changes (baselines: they must not grow); and ending D's own (see <see cref="EndingD"/>). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
 /// ("--headless" skips the window; "--silver-key" runs only the silver key's window stretches, see <see cref="SilverKeyBench.Run"/>;
-/// "--endings" only the window's stretches through endings B and C).
+/// "--endings" only the window's stretches through endings B and C). After them, the scene tool's
+/// scripted states each played from its first frame (<see cref="SceneStretches"/>). Every window stretch
+/// comes again at the end in one table beside its floors (<see cref="FrameTable"/>; "--pieces" adds
+/// the piece counts of the slowest frames).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--silver-key")) return SilverKeyBench.Run(args);
+        var table = new FrameTable("scenes", args);
+        if (args.Contains("--silver-key"))
+        {
+            int code = SilverKeyBench.Run(args, table);
+            table.Print();
+            return code;
+        }
         // "--endings": only the window's stretches through endings B and C.
         if (args.Contains("--endings"))
         {
-            Window(endingsOnly: true);
+            Window(table, endingsOnly: true);
+            table.Print();
             return 0;
         }
         Textures();
@@ -37,12 +47,13 @@ public static class Program
         Motes();
         DirectorFrames();
         EndingD.Frames();
-        if (!args.Contains("--headless")) Window();
-        if (!args.Contains("--headless")) EndingD.Window();
+        if (!args.Contains("--headless")) Window(table);
+        if (!args.Contains("--headless")) EndingD.Window(table);
         LiveTextures();
         SilverKeyBench.Live();
         LiveAfterEndings();
         EndingD.LiveTextures();
+        table.Print();
         return 0;
     }
 
@@ -124,7 +135,7 @@ public static class Program
         Console.WriteLine($"2,800 mote sets plus rebuild: {Timing.Percentiles(times, "0.000")}, {allocated / 300} B a frame (target < 1 ms, 0 B)");
     }
 
-    static void Window(bool endingsOnly = false)
+    static void Window(FrameTable table, bool endingsOnly = false)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-scenes-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -136,7 +147,7 @@ public static class Program
             SaveDrawings(app);
             if (endingsOnly)
             {
-                EndingsFrames(host, app);
+                EndingsFrames(host, app, table);
                 return;
             }
 
@@ -156,16 +167,13 @@ public static class Program
             bool done = false;
             app.StartRoutine(app.RunEnding(app.EndingRecordRun("ent_thoth_alhazred", GameApp.EndCTitle, null, true, () => done = true, true, null, null, false)));
             var times = new List<double>();
-            for (int i = 0; i < 60 * 80 && !done; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
+            var record = table.Stretch("ending C's record and the roll");
+            for (int i = 0; i < 60 * 80 && !done; i++) times.Add(record.Step(host));
             Console.WriteLine($"frames through ending C's record and the roll ({times.Count}): {Timing.Percentiles(times)} (target p99 < 16.7 ms)");
-            SilverKeyBench.Frames(host, app);
+            SilverKeyBench.Frames(host, app, table);
 
-            EndingsFrames(host, app);
+            EndingsFrames(host, app, table);
+            SceneStretches.Run(host, app, table);
         }
         finally
         {
@@ -175,23 +183,20 @@ public static class Program
 
     // Endings B and C's heavy stretches, every frame timed: the ritual's veins and spinning rings
     // over its pages, and her shadow's copies streaming into the portrait.
-    static void EndingsFrames(RaylibHost host, GameApp app)
+    static void EndingsFrames(RaylibHost host, GameApp app, FrameTable table)
     {
         var ritual = new List<double>();
         var absorb = new List<double>();
-        void Timed(List<double> into, int frames)
+        void Timed(List<double> into, Stretch stretch, int frames)
         {
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
+            for (int i = 0; i < frames; i++) into.Add(stretch.Step(host));
         }
         for (int round = 0; round < 3; round++)
         {
-            Ritual(app, n => Timed(ritual, n));
-            EndingC(app, n => Timed(absorb, n), n => { for (int i = 0; i < n; i++) host.Step(); });
+            var rounds = table.Stretch("ending B's ritual with veins and spinning rings");
+            Ritual(app, n => Timed(ritual, rounds, n));
+            var absorbing = table.Stretch("ending C's absorb");
+            EndingC(app, n => Timed(absorb, absorbing, n), n => { for (int i = 0; i < n; i++) host.Step(); });
         }
         Console.WriteLine($"frames through the ritual with veins and spinning rings ({ritual.Count}): {Timing.Percentiles(ritual)} (target p99 < 16.7 ms)");
         Console.WriteLine($"frames through the absorb ({absorb.Count}): {Timing.Percentiles(absorb)} (target p99 < 16.7 ms)");

@@ -59,8 +59,9 @@ public static class SilverKeyBench
     /// <summary>
     /// Frame times in the booted window: the brief reveal's flicker, then the break's cracks and
     /// wipe; each once drawn and once with the drawing skipped (the scene's own update and layout).
+    /// Each goes into <paramref name="table"/>, the brief reveal also from its first frame on.
     /// </summary>
-    public static void Frames(Host host, GameApp app)
+    public static void Frames(Host host, GameApp app, FrameTable table)
     {
         foreach (bool drawn in new[] { true, false })
         {
@@ -69,14 +70,15 @@ public static class SilverKeyBench
             Stage(app);
             app.TrueReveal(() => { }, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
             // The flicker runs from the 0.3 s fade-in's end for 0.9 s.
-            Report($"frames through the brief reveal's flicker{how}", Measure(host, 18, 54 + 4), drawn);
+            var reveal = table.Stretch($"the brief reveal from its first frame{how}");
+            Report($"frames through the brief reveal's flicker{how}", Measure(host, 18, 54 + 4, table.Stretch($"the brief reveal's flicker{how}"), reveal), drawn);
 
             Stage(app);
             Bound(host, app);
             bool done = false;
             app.SealBreak(() => done = true);
             // The flight, then the cracks spreading (1.5 s), the hold, the flash and the wipe (2.4 s).
-            Report($"frames through the break's cracks and wipe{how}", Measure(host, 0, 60 * 6, () => done), drawn);
+            Report($"frames through the break's cracks and wipe{how}", Measure(host, 0, 60 * 6, table.Stretch($"the seal's break, cracks and wipe{how}"), until: () => done), drawn);
         }
         host.SkipDrawing = false;
     }
@@ -95,15 +97,24 @@ public static class SilverKeyBench
         return talk;
     }
 
-    static List<double> Measure(Host host, int skip, int frames, Func<bool>? until = null)
+    // The times of the frames after the first `skip`, each recorded in `stretch`; every frame from
+    // the first one on (those skipped too) in `from` when given.
+    static List<double> Measure(Host host, int skip, int frames, Stretch stretch, Stretch? from = null, Func<bool>? until = null)
     {
-        for (int i = 0; i < skip; i++) host.Step();
+        for (int i = 0; i < skip; i++)
+        {
+            if (from != null) from.Step(host);
+            else host.Step();
+        }
         var times = new List<double>(frames);
         for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            times.Add(ms);
+            stretch.Add(ms, host);
+            from?.Add(ms, host);
         }
         return times;
     }
@@ -125,7 +136,7 @@ public static class SilverKeyBench
     /// Only the silver key's window stretches ("--silver-key"), <c>--rounds N</c> times over in one
     /// window; with "--fill", headless instead, the screens of fill of a few of their frames by layer.
     /// </summary>
-    public static int Run(string[] args)
+    public static int Run(string[] args, FrameTable table)
     {
         int at = Array.IndexOf(args, "--rounds");
         int rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) ? Math.Max(1, n) : 1;
@@ -141,7 +152,7 @@ public static class SilverKeyBench
             using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
             host.TargetFrameRate = 0;
             var app = BootedWindow.Boot(host, profile);
-            for (int round = 0; round < rounds; round++) Frames(host, app);
+            for (int round = 0; round < rounds; round++) Frames(host, app, table);
             return 0;
         }
         finally

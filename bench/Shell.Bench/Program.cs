@@ -13,6 +13,7 @@ namespace Inkmire.Shell.Bench;
 /// saved artworks, the settings page rebuilt, the frame times on the title and through a
 /// cross-fade, and the bytes the gear's per-frame update allocates; the readers' figures
 /// (<see cref="Readers"/>). Then, headless, the player identity's figures (<see cref="IdentityFigures"/>).
+/// "--startup": the start-up and the title's memory against the bare window's (<see cref="StartupFigures"/>).
 /// Headless and in a window; run it under Xvfb with software GL:
 /// xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Shell.Bench
 /// ("--readers" for the readers' figures alone)
@@ -26,6 +27,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--bare-window") return StartupFigures.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Contains("--startup")) return StartupFigures.Run(args);
         bool windowOnly = args.Contains("--window"), headlessOnly = args.Contains("--headless");
         readersOnly = args.Contains("--readers");
         if (!windowOnly) Measure("headless", () => new HeadlessHost(1440, 900));

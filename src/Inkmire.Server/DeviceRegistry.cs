@@ -20,13 +20,17 @@ public abstract class DeviceRegistry : IDisposable
 
     protected DeviceRegistry(TimeProvider clock) => this.clock = clock;
 
+    /// <summary>The time now, in Unix seconds.</summary>
+    protected long Now => clock.GetUtcNow().ToUnixTimeSeconds();
+
     /// <summary>Devices on record.</summary>
     public abstract long Count { get; }
 
     /// <summary>What a hello's identity comes to.</summary>
     public enum Admission { Admitted, Refused, Crowded }
 
-    /// <summary>First registrations by source address, when they are bounded.</summary>
+    /// <summary>First registrations by source address, when they are bounded: counted there, or by a store shared
+    /// between nodes in the store itself, under the same bound.</summary>
     public Registrations? Registrations { get; set; }
 
     /// <summary>Whether the pair is well formed and matches the device's first secret (which this call may record).</summary>
@@ -40,30 +44,49 @@ public abstract class DeviceRegistry : IDisposable
     public async ValueTask<Admission> Admit(string? deviceId, string? secret, bool register, string? source)
     {
         if (!PeerImageWire.Hex(deviceId, 32) || !PeerImageWire.Hex(secret, 64)) return Admission.Refused;
-        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        long now = Now;
         var entry = Known(deviceId!);
         if (entry is null)
         {
-            var limit = source is null ? null : Registrations;
-            bool held = register && limit is not null && limit.TryTake(source!);
-            Entry? candidate = null;
-            if (register && (limit is null || held))
+            bool crowded = false;
+            if (!register) entry = await Look(deviceId!, null);
+            else
             {
                 var salt = RandomNumberGenerator.GetBytes(16);
-                candidate = new Entry(salt, Hash(salt, secret!), now, now);
+                (entry, crowded) = await Register(deviceId!, new Entry(salt, Hash(salt, secret!), now, now), source);
             }
-            // Two first hellos of one id may race; the one recorded first is the device's secret.
-            try { entry = await Look(deviceId!, candidate); }
-            finally
-            {
-                if (held) limit!.Done(source!, registered: candidate is not null && ReferenceEquals(entry, candidate));
-            }
-            if (entry is null) return register && candidate is null ? Admission.Crowded : Admission.Refused;
+            if (entry is null) return crowded ? Admission.Crowded : Admission.Refused;
         }
         bool ok = CryptographicOperations.FixedTimeEquals(entry.Hash, Hash(entry.Salt, secret!));
         if (ok && now - entry.LastSeen >= SeenResolution) Seen(deviceId!, entry, now);
         return ok ? Admission.Admitted : Admission.Refused;
     }
+
+    /// <summary>
+    /// Records <paramref name="candidate"/> for a device not at hand, unless one with the id exists or the address
+    /// <paramref name="source"/> (none for no bound) has registered its hour's worth: the entry on record afterwards,
+    /// or none, and whether that is for the address's bound. Two first hellos of one id may race; the one recorded
+    /// first is the device's secret. Here the address's registrations are counted in <see cref="Registrations"/>; a
+    /// store that nodes share counts them where it keeps the devices.
+    /// </summary>
+    protected virtual async ValueTask<(Entry? entry, bool crowded)> Register(string deviceId, Entry candidate, string? source)
+    {
+        var limit = source is null ? null : Registrations;
+        if (limit is null) return (await Look(deviceId, candidate), false);
+        // Past the bound only a device on record gets in.
+        if (!limit.TryTake(source!))
+        {
+            var known = await Look(deviceId, null);
+            return (known, known is null);
+        }
+        Entry? entry = null;
+        try { entry = await Look(deviceId, candidate); }
+        finally { limit.Done(source!, registered: ReferenceEquals(entry, candidate)); }
+        return (entry, false);
+    }
+
+    /// <summary>Forgets the registrations counted more than an hour ago.</summary>
+    public virtual void Purge() => Registrations?.Purge();
 
     /// <summary>The stored device when it is at hand without waiting, or none (which says nothing of whether it is stored).</summary>
     protected abstract Entry? Known(string deviceId);

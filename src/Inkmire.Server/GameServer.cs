@@ -313,7 +313,7 @@ public sealed class GameServer : IDisposable
         if (now - purged < PurgeSeconds * Math.Max(1, Options.TimeScale)) return;
         purged = now;
         Forms.Purge();
-        Devices.Registrations?.Purge();
+        Devices.Purge();
         foreach (var (key, at) in returned)
             if (now - at > ReturnedSeconds * Math.Max(1, Options.TimeScale)) returned.TryRemove(new KeyValuePair<string, double>(key, at));
     }

@@ -14,6 +14,9 @@ public sealed class Registrations(ServerOptions options)
 
     long Now => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
+    /// <summary>New devices one address may register in an hour.</summary>
+    public int PerSourcePerHour => options.RegistrationsPerSourcePerHour;
+
     /// <summary>Holds a place for one registration from <paramref name="source"/>; false when its hour is full.</summary>
     public bool TryTake(string source)
     {

@@ -358,6 +358,9 @@ public sealed class Session
     /// <summary>Queues a room state pushed after a change.</summary>
     public void Push(RoomState state, long since = 0) => Send(0, "push", state, since: since);
 
+    /// <summary>Queues a room state's push written whole already, as a room on another node of a cluster sends it.</summary>
+    internal void Push(byte[] written) => Enqueue(Outgoing.Text("push", written));
+
     /// <summary>The peer way is on for this connection: the server allows it and the hello asked for it.</summary>
     public bool PeerEnabled { get; private set; }
 

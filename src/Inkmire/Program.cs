@@ -8,13 +8,15 @@ namespace Inkmire;
 /// "--headless" runs the same application without one, on a fixed 1/60 s step clock; "--frames N"
 /// quits with 0 after N frames; "--screenshot PATH --at S" runs the window on that clock, writes the
 /// screen at S seconds and quits. "-screen-width W" and "-screen-height H" give the window's size and
-/// leave the window mode to the platform.
+/// leave the window mode to the platform. "--report" writes "first frame" to the standard output once
+/// the first frame is shown and, at the end of a "--frames" run, the resident set, the managed heap and
+/// the live textures (what a start-up or memory bench reads).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        bool headless = false;
+        bool headless = false, report = false;
         int frames = -1;
         string? shot = null;
         double at = 1;
@@ -25,6 +27,7 @@ public static class Program
             switch (args[i])
             {
                 case "--headless": headless = true; break;
+                case "--report": report = true; break;
                 case "--frames" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var n): frames = n; i++; break;
                 case "--screenshot" when next.Length > 0: shot = next; i++; break;
                 case "--at" when double.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0: at = s; i++; break;
@@ -33,34 +36,57 @@ public static class Program
             }
         }
 
-        return Start(args, headless, frames, shot, at, width, height);
+        return Start(args, headless, report, frames, shot, at, width, height);
     }
 
-    static int Start(string[] args, bool headless, int frames, string? shot, double at, int width, int height)
+    static int Start(string[] args, bool headless, bool report, int frames, string? shot, double at, int width, int height)
     {
         // A fixed step makes a headless run and a timed screenshot exact; a window otherwise runs on real time.
         IFrameClock? clock = headless || shot != null ? new StepClock() : null;
+        // The window takes a while to open: the user's stores, the name blocklist and the first page's
+        // pictures get ready meanwhile.
+        NativeMemory.Configure();
+        var early = Task.Run(() => Early(headless));
         using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
         host.Input = headless ? new HeadlessInput() : new RaylibInput();
         // A self-check run keeps its stores in a folder of its own, known before start-up reads them;
         // the run belongs to the application of this host, so the host comes first.
         RuntimeQA.Prepare(args);
+        var launch = early.GetAwaiter().GetResult();
+        // A window on real time plays sound; a headless run and a timed screenshot stay silent. Without a
+        // device every sound call quietly does nothing.
+        bool sound = !headless && shot == null && AudioDevice.Open();
         try
         {
-            return Run(host, frames, shot, at);
+            return Run(host, launch, report, frames, shot, at);
         }
         finally
         {
             host.MakeCurrent();
             RuntimeQA.Forget();
+            if (sound) AudioDevice.Close();
         }
     }
 
-    static int Run(Host host, int frames, string? shot, double at)
+    /// <summary>
+    /// The launch of the user's stores with the work started ahead of the window on the thread pool:
+    /// the name blocklist's set-up and the decoding of the first page's pictures (by the window's
+    /// native decoder, which needs no window yet; the managed one headless).
+    /// </summary>
+    static Launch Early(bool headless)
+    {
+        var nameRules = Task.Run(NameRulesSetup.Ensure);
+        var platform = PlatformServices.Open(GameApp.AppName);
+        Func<byte[], (int, int, Color32[])> decode = headless ? bytes => Png.Decode(bytes) : bytes => RaylibHost.DecodeNative(bytes);
+        var decodes = PictureDecodes.Start(GameApp.FirstPictures(platform.Preferences), decode);
+        return new Launch(platform) { Decodes = decodes, NameRules = nameRules };
+    }
+
+    static int Run(Host host, Launch launch, bool report, int frames, string? shot, double at)
     {
         try
         {
-            GameApp.Boot();
+            GameApp.Boot(launch);
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith(NameRulesSetup.Resource, StringComparison.Ordinal))
         {
@@ -80,10 +106,28 @@ public static class Program
         }
         if (frames >= 0)
         {
-            for (int f = 0; f < frames && host.Step(); f++) { }
+            for (int f = 0; f < frames && host.Step(); f++)
+                if (report && f == 0) Console.Out.WriteLine("first frame");
+            if (report) Console.Out.WriteLine(Memory(host));
             host.Quit(0);
             return host.ExitCode;
         }
+        if (report && host.Step()) Console.Out.WriteLine("first frame");
         return host.Run();
+    }
+
+    /// <summary>
+    /// The process's memory as a bench reads it: the resident set as it stands and after a full
+    /// collection, the managed heap then (and the memory the collector holds for it) and the live textures.
+    /// </summary>
+    public static string Memory(Host host)
+    {
+        long held = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        long resident = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
+        return FormattableString.Invariant($"resident {held / 1048576.0:F1} MiB, {resident / 1048576.0:F1} MiB after a full collection, managed heap {managed / 1048576.0:F1} MiB ({committed / 1048576.0:F1} MiB committed), live textures {host.LiveTextures}");
     }
 }

@@ -96,7 +96,7 @@ public class PixelRowTests
         int version = t.Version;
         foreach (var step in applies.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (step == "taken") t.TakeChangedRows();
+            if (step == "taken") t.TakePixelRows();
             else if (step == "all") t.Apply();
             else
             {
@@ -104,10 +104,10 @@ public class PixelRowTests
                 t.Apply(int.Parse(parts[0]), int.Parse(parts[1]));
             }
         }
-        var rows = t.TakeChangedRows();
+        var rows = t.TakePixelRows();
         Assert.True(rows.to <= rows.from ? to <= from : rows == (from, to), $"rows {rows}");
         Assert.Equal(applies.Contains("+0") ? version : t.Version, t.Version);
-        var again = t.TakeChangedRows();
+        var again = t.TakePixelRows();
         Assert.True(again.to <= again.from);
         Assert.Throws<ArgumentOutOfRangeException>(() => t.Apply(6, 3));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.Apply(-1, 2));

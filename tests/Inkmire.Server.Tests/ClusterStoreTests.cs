@@ -94,6 +94,27 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
     }
 
     [PostgresFact]
+    public async Task Two_nodes_running_together_share_an_addresses_bound_on_new_devices()
+    {
+        var db = postgres.Database();
+        await using var one = new TestServer(o => { Node(o, db); o.RegistrationsPerSourcePerHour = 2; });
+        await using var two = new TestServer(o => { Node(o, db); o.RegistrationsPerSourcePerHour = 2; });
+        var replies = new List<(string? a, string? e)>();
+        WireClient? first = null;
+        foreach (var node in new[] { one, two, one, two })
+        {
+            var c = await WireClient.Connect(node, from: "127.0.0.3");
+            first ??= c;
+            var hello = await c.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = c.DeviceId, deviceSecret = c.Secret }));
+            replies.Add((hello.a, hello.e));
+        }
+        Assert.Equal([("hello", ""), ("hello", ""), ("err", ServerText.TooManyDevices), ("err", ServerText.TooManyDevices)], replies);
+        // The first device, back through the other node at the full address.
+        var back = await WireClient.Connect(two, first, from: "127.0.0.3");
+        await back.Hello();
+    }
+
+    [PostgresFact]
     public async Task A_database_lost_while_the_node_runs_refuses_hellos_and_forms_with_a_reason_to_try_later()
     {
         var db = postgres.Database();

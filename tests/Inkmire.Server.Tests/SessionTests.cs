@@ -194,8 +194,10 @@ public sealed class SessionTests
         id = a.TakeId();
         await a.SendRaw(WireClient.Upload(id, 1, sa.ownArtId, [1, 2, 3]), WebSocketMessageType.Binary);
         Assert.Equal("512×512の作品を提出してください。", (await a.Reply(id)).e);
+        // Another member's call pushes to this one at any time: the refusal is read among the pushes, not as the next message.
+        await b.Call("state");
         await a.SendRaw([0, 0, 0, 9], WebSocketMessageType.Binary);
-        Assert.Equal(ServerText.Malformed, (await a.Receive()).text!.e);
+        Assert.Equal(ServerText.Malformed, (await a.Next("err")).e);
     }
 
     [Fact]

@@ -139,6 +139,33 @@ public sealed class StoreContractTests(PostgresServer postgres)
         Assert.Equal(100, registry.Count);
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task An_address_registers_a_bounded_number_of_new_devices_in_a_sliding_hour_and_known_ones_always_return(string kind)
+    {
+        using var stores = Of(kind);
+        using var registry = stores.Devices();
+        registry.Registrations = new Registrations(new ServerOptions { Clock = stores.Clock, RegistrationsPerSourcePerHour = 2 });
+        async Task<DeviceRegistry.Admission> Hello((string id, string secret) d, string from = "10.0.0.1") =>
+            await registry.Admit(d.id, d.secret, register: true, from);
+        var (first, second, third, fourth) = (NewDevice(), NewDevice(), NewDevice(), NewDevice());
+        Assert.Equal(DeviceRegistry.Admission.Admitted, await Hello(first));
+        stores.Clock.Advance(TimeSpan.FromMinutes(30));
+        Assert.Equal(DeviceRegistry.Admission.Admitted, await Hello(second));
+        Assert.Equal(DeviceRegistry.Admission.Crowded, await Hello(third));
+        // A device on record returns from the full address, and another address has a bound of its own.
+        Assert.Equal(DeviceRegistry.Admission.Admitted, await Hello(first));
+        Assert.Equal(DeviceRegistry.Admission.Refused, await Hello((second.id, third.secret)));
+        Assert.Equal(DeviceRegistry.Admission.Admitted, await Hello(third, "10.0.0.2"));
+
+        // The first registration leaves the hour, the second not yet.
+        stores.Clock.Advance(TimeSpan.FromMinutes(31));
+        registry.Purge();
+        Assert.Equal(DeviceRegistry.Admission.Admitted, await Hello(fourth));
+        Assert.Equal(DeviceRegistry.Admission.Crowded, await Hello(NewDevice()));
+        Assert.Equal(4, registry.Count);
+    }
+
     static Archive.InquiryEntry Inquiry(long received, string body = "the lamp went out") => new()
     {
         received = received,
@@ -250,6 +277,42 @@ public sealed class StoreContractTests(PostgresServer postgres)
         Assert.NotEqual(won, await second);
         Assert.Equal(won, await two.Verify(raced.id, raced.secret, register: false));
         Assert.Equal(!won, await one.Verify(raced.id, rival, register: false));
+    }
+
+    [PostgresFact]
+    public async Task Two_nodes_on_one_database_share_an_addresses_bound_on_new_devices()
+    {
+        using var stores = new Cluster(postgres.Database());
+        var bound = new Registrations(new ServerOptions { Clock = stores.Clock, RegistrationsPerSourcePerHour = 3 });
+        var (a, b) = (stores.Devices(), stores.Devices());
+        a.Registrations = b.Registrations = bound;
+        var nodes = new[] { a, b };
+        var known = NewDevice();
+        // Turn about through the two nodes: three new devices of the address in all, then none through either.
+        var answers = new List<DeviceRegistry.Admission>();
+        foreach (var (node, device) in new[] { (a, known), (b, NewDevice()), (a, NewDevice()), (b, NewDevice()), (a, NewDevice()) })
+            answers.Add(await node.Admit(device.id, device.secret, register: true, "10.0.0.1"));
+        Assert.Equal([.. Enumerable.Repeat(DeviceRegistry.Admission.Admitted, 3), DeviceRegistry.Admission.Crowded, DeviceRegistry.Admission.Crowded], answers);
+        // A device registered through one node returns through the other, which never saw it, with its first secret only.
+        Assert.Equal(DeviceRegistry.Admission.Admitted, await b.Admit(known.id, known.secret, register: true, "10.0.0.1"));
+        Assert.Equal(DeviceRegistry.Admission.Refused, await b.Admit(known.id, NewDevice().secret, register: true, "10.0.0.1"));
+
+        // Many at once from another address through both nodes take no more than the bound, and each one taken is on record.
+        var fresh = Enumerable.Range(0, 40).Select(_ => NewDevice()).ToArray();
+        var raced = await Task.WhenAll(fresh.Select((d, i) => Task.Run(async () => await nodes[i % 2].Admit(d.id, d.secret, register: true, "10.0.0.2"))));
+        Assert.Equal(3, raced.Count(r => r == DeviceRegistry.Admission.Admitted));
+        Assert.Equal(37, raced.Count(r => r == DeviceRegistry.Admission.Crowded));
+        Assert.Equal(6, a.Count);
+
+        // The counts go once past the hour, not before.
+        stores.Clock.Advance(TimeSpan.FromMinutes(59));
+        await ((PostgresDevices)a).PurgeAsync();
+        Assert.Equal(6, ((PostgresDevices)a).Counted());
+        stores.Clock.Advance(TimeSpan.FromMinutes(2));
+        await ((PostgresDevices)b).PurgeAsync();
+        Assert.Equal(0, ((PostgresDevices)b).Counted());
+        var later = NewDevice();
+        Assert.Equal(DeviceRegistry.Admission.Admitted, await a.Admit(later.id, later.secret, register: true, "10.0.0.2"));
     }
 
     [PostgresFact]

@@ -10,12 +10,13 @@ cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
+source tests/e2e/lib/side.sh
 shot_folder DIALOGUE_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 e2e_build tools/Scenes
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
-xvfb() { timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" "$@"; }
+xvfb() { timeout 120 xvfb-run -a -n "$(side_display)" -s "-screen 0 1440x900x24" "$@"; }
 share() { expect_share dialogue "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }
 bright='(r+g+b)/3>0.6'
 paper='r>0.93&&g>0.93&&b>0.9'
@@ -24,12 +25,14 @@ stamp='abs(r-0.66)<0.1&&abs(g-0.19)<0.1&&abs(b-0.31)<0.1'
 cream='r>0.85&&g>0.82&&b>0.75'
 orange='abs(r-0.95)<0.08&&abs(g-0.72)<0.08&&abs(b-0.38)<0.1'
 
-# shoot NAME SCENE AT [ARGS...]: the scene at AT seconds into $out/NAME.png, its report in $out/NAME.txt.
-shoot() {
+# shoot NAME SCENE AT [ARGS...]: the scene at AT seconds into $out/NAME.png, its report in $out/NAME.txt;
+# the shots are taken side by side.
+shoot() { side shot "$@"; }
+shot() {
   local name=$1 scene=$2 at=$3
   shift 3
   xvfb dotnet "$scenes" --scene "$scene" --at "$at" --out "$out" --prefix "$name" "$@" >"$out/$name.txt" \
-    || { echo "dialogue: scene $scene ($name) failed"; fail=1; return 0; }
+    || { echo "dialogue: scene $scene ($name) failed"; return 1; }
   mv "$out/$name-$at.png" "$out/$name.png"
 }
 rect() { grep -m1 "^rect $2 " "$out/$1.txt" | cut -d' ' -f3-; }
@@ -46,6 +49,7 @@ for v in pc-ja pc-en phone-ja phone-en; do
   shoot true-$v true-form 2.5 "${extra[@]}"
   shoot human-$v front-stage 2.5 "${extra[@]}"
 done
+side_wait || fail=1
 
 for v in pc-ja pc-en phone-ja phone-en; do
   s=bottom-$v

@@ -8,6 +8,7 @@ cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
+source tests/e2e/lib/side.sh
 shot_folder IDENTITY_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 e2e_build tools/Scenes
@@ -17,12 +18,14 @@ share() { expect_share identity "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7" "$8"
 bright='(r+g+b)/3>0.6'
 stamp='abs(r-0.66)<0.12&&abs(g-0.19)<0.12&&abs(b-0.31)<0.12'
 
-# shoot NAME SCENE [ARGS...]: the scene at 1 s into $out/NAME.png, its report in $out/NAME.txt.
-shoot() {
+# shoot NAME SCENE [ARGS...]: the scene at 1 s into $out/NAME.png, its report in $out/NAME.txt; the
+# shots are taken side by side.
+shoot() { side shot "$@"; }
+shot() {
   local name=$1 scene=$2
   shift 2
-  timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" --at 1 --out "$out" --prefix "$name" "$@" >"$out/$name.txt" \
-    || { echo "identity: scene $scene ($name) failed"; fail=1; return 0; }
+  timeout 120 xvfb-run -a -n "$(side_display)" -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" --at 1 --out "$out" --prefix "$name" "$@" >"$out/$name.txt" \
+    || { echo "identity: scene $scene ($name) failed"; return 1; }
   mv "$out/$name-1.png" "$out/$name.png"
 }
 rect() { grep -m1 "^rect $2 " "$out/$1.txt" | cut -d' ' -f3-; }
@@ -44,6 +47,7 @@ for tag in "${tags[@]}"; do
     shoot "$scene-$tag" "$scene" --lang "$lang" "${extra[@]}"
   done
 done
+side_wait || fail=1
 
 for tag in "${tags[@]}"; do
   if [[ $tag == pc-* ]]; then row=90 bh=60; else row=130 bh=100; fi

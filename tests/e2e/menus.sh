@@ -9,6 +9,7 @@ cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
+source tests/e2e/lib/side.sh
 shot_folder MENUS_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 e2e_build tools/Scenes
@@ -19,12 +20,14 @@ share() { expect_share menus "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7" "$8" "$
 rect() { grep -m1 "^rect $2 " "$out/$1.txt" | cut -d' ' -f3-; }
 mean() { convert "$out/$1.png" -colorspace Gray -format "%[fx:mean]" info:; }
 
-# shoot NAME SCENE AT [ARGS...]: the scene at AT seconds into $out/NAME.png, its report in $out/NAME.txt.
-shoot() {
+# shoot NAME SCENE AT [ARGS...]: the scene at AT seconds into $out/NAME.png, its report in $out/NAME.txt;
+# the shots are taken side by side.
+shoot() { side shot "$@"; }
+shot() {
   local name=$1 scene=$2 at=$3
   shift 3
-  timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" --at "$at" --out "$out" --prefix "$name" "$@" \
-    >"$out/$name.txt" || { echo "menus: scene $scene ($name) failed"; fail=1; return 0; }
+  timeout 120 xvfb-run -a -n "$(side_display)" -s "-screen 0 1440x900x24" dotnet "$scenes" --scene "$scene" --at "$at" --out "$out" --prefix "$name" "$@" \
+    >"$out/$name.txt" || { echo "menus: scene $scene ($name) failed"; return 1; }
   mv "$out/$name-$at.png" "$out/$name.png"
 }
 
@@ -46,6 +49,7 @@ for lang in ja en; do
     shoot full-$t play-full 1 "${extra[@]}"
   done
 done
+side_wait || fail=1
 
 wood="42 28 22"
 for t in pc-ja phone-ja pc-en phone-en; do

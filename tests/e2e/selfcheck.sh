@@ -27,9 +27,15 @@ run() {
   local name=$1 start code
   shift
   start=$(date +%s.%N)
-  timeout 300 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$game" -screen-width 1440 -screen-height 900 "$@" >"$out/$name.log" 2>&1
-  code=$?
-  echo "$code" >"$out/$name.code"
+  # The game's own exit code is kept apart from xvfb-run's, which ends 5 when its cleaning up of its
+  # temp folder fails after the game has ended, as it may on a machine under heavy load.
+  rm -f "$out/$name.code"
+  INKMIRE_CODE_FILE="$out/$name.code" timeout 300 xvfb-run -a -s "-screen 0 1440x900x24" \
+    bash -c 'dotnet "$@"; c=$?; echo "$c" >"$INKMIRE_CODE_FILE"; exit "$c"' run "$game" -screen-width 1440 -screen-height 900 "$@" >"$out/$name.log" 2>&1
+  outer=$?
+  [ -s "$out/$name.code" ] || echo "$outer" >"$out/$name.code"
+  code=$(cat "$out/$name.code")
+  [ "$outer" = "$code" ] || echo "selfcheck: $name: xvfb-run ended $outer after the game's $code: $(grep -m1 -i 'problem\|rm:' "$out/$name.log")"
   printf 'selfcheck: %s took %.1f s (exit %d)\n' "$name" "$(echo "$(date +%s.%N) - $start" | bc)" "$code"
 }
 

@@ -9,13 +9,14 @@ cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
 source tests/e2e/lib/pixels.sh
 source tests/e2e/lib/shots.sh
+source tests/e2e/lib/side.sh
 shot_folder SHELL_SHOT_DIR
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 e2e_build src/Inkmire tools/Scenes
 game=src/Inkmire/bin/Release/net10.0/Inkmire.dll
 scenes=tools/Scenes/bin/Release/net10.0/Scenes.dll
 fail=0
-xvfb() { timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" "$@"; }
+xvfb() { timeout 120 xvfb-run -a -n "$(side_display)" -s "-screen 0 1440x900x24" "$@"; }
 share() { expect_share shell "$out/$1.png" "$2" "$3" "$4" "$5" "$6" "$7" "$8" "$9" || fail=1; }
 bright='(r+g+b)/3>0.6'
 dark='(r+g+b)/3<0.45'
@@ -60,12 +61,14 @@ diff=$(compare -metric AE -crop 600x90+420+560 "$out/opening.png" "$out/title.pn
 profile headless
 timeout 120 dotnet "$game" --headless --frames 600 || { echo "shell: the headless run did not exit with 0"; fail=1; }
 
-# shoot NAME SCENE [ARGS...]: the scene at 1 s into $out/NAME.png, its report in $out/NAME.txt.
-shoot() {
+# shoot NAME SCENE [ARGS...]: the scene at 1 s into $out/NAME.png, its report in $out/NAME.txt; the
+# shots are taken side by side.
+shoot() { side shot "$@"; }
+shot() {
   local name=$1 scene=$2
   shift 2
   xvfb dotnet "$scenes" --scene "$scene" --at 1 --out "$out" --prefix "$name" "$@" >"$out/$name.txt" \
-    || { echo "shell: scene $scene ($name) failed"; fail=1; return 0; }
+    || { echo "shell: scene $scene ($name) failed"; return 1; }
   mv "$out/$name-1.png" "$out/$name.png"
 }
 rect() { grep -m1 "^rect $2 " "$out/$1.txt" | cut -d' ' -f3-; }
@@ -80,6 +83,7 @@ for v in pc-ja:--lang:ja phone-en:--lang:en pc-en:--lang:en phone-ja:--lang:ja; 
   shoot toast-$tag toast-error "$flag" "$lang" "${extra[@]}"
   shoot return-$tag return-offer "$flag" "$lang" "${extra[@]}"
 done
+side_wait || fail=1
 
 for tag in pc-ja phone-en pc-en phone-ja; do
   for kind in confirm link; do

@@ -3,7 +3,8 @@
 # prints its channels, rate, seconds, peak, gated loudness and, for loops, the step at the restart.
 # Then runs the real program under Xvfb with the audio log on: a fresh profile's opening starts
 # "ObakeBiyori", a returning player's title "WillowAndTheLight", and nothing fails to decode.
-# Fails when a clip is missing or does not decode, or a page starts the wrong music.
+# A window on real time asks for the sound device. Fails when a clip is missing or does not decode, a
+# page starts the wrong music, or a window plays without asking for a device.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 source tests/e2e/lib/build.sh
@@ -46,5 +47,16 @@ expect opening ObakeBiyori
 run title '{ "guide": "1", "lang": "ja" }'
 expect title WillowAndTheLight ObakeBiyori
 
-[ "$fail" -eq 0 ] && echo "sound: the opening and the title start their music"
+# A window on real time asks for the sound device (a timed screenshot never does): on a machine whose
+# only device is a missing card the window library says it could not open one, and the game goes on.
+home=$work/profile-device
+mkdir -p "$home/config" "$home/cache"
+printf 'pcm.!default { type hw card 99 }\n' >"$home/.asoundrc"
+HOME=$home XDG_CONFIG_HOME=$home/config XDG_DATA_HOME=$home/data XDG_CACHE_HOME=$home/cache \
+  timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet "$game" --frames 30 >"$work/device.log" 2>&1 \
+  || { echo "sound: the window run failed"; fail=1; }
+grep -q 'AUDIO: Failed to initialize playback device' "$work/device.log" \
+  || { echo "sound: the window never asked for the sound device"; fail=1; }
+
+[ "$fail" -eq 0 ] && echo "sound: the opening and the title start their music, and a window asks for the sound device"
 exit "$fail"

@@ -163,8 +163,9 @@ sealed class BotPlayer
                 Images++;
             }, m =>
             {
+                // A fetch the server's loss failed is made again on the next frame once the link is back.
                 fetching.Remove(id);
-                Problems.Add("image: " + m);
+                if (!(MayReconnect && m == ServerLink.NetworkMessage)) Problems.Add("image: " + m);
             });
         }
     }

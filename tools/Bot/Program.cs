@@ -95,6 +95,10 @@ var report = shownFile.Length > 0 ? new BotReport(platform, bot, shownFile, memb
 if (createFile.Length > 0) client.Enter(true, new ActionRequest { name = name, lang = "en" }, false);
 var watch = Stopwatch.StartNew();
 bool entered = createFile.Length > 0;
+// The state held when the link last dropped: the room has the member back only once another one came. The
+// link is ready again at its hello's reply, before its room has heard of it.
+RoomState? dropped = null;
+bool drops = false;
 int exit = 0;
 while (true)
 {
@@ -107,7 +111,13 @@ while (true)
     if (createFile.Length > 0 && client.State is { } s && !File.Exists(createFile))
         File.WriteAllText(createFile, s.code);
     bot.Frame();
-    if (backFile.Length > 0 && bot.Reconnected && !client.Reconnecting && client.State != null && !File.Exists(backFile)) File.WriteAllText(backFile, name);
+    if (client.Reconnecting && !drops)
+    {
+        drops = true;
+        dropped = client.State;
+    }
+    if (backFile.Length > 0 && drops && !client.Reconnecting && client.State is { } again && !ReferenceEquals(again, dropped) && !File.Exists(backFile))
+        File.WriteAllText(backFile, name);
     // An outsider only waits in its own room until it has reported.
     if (report != null && (unshownFile.Length == 0 || client.State != null)) report.Frame();
     if (bot.Problems.Count > 0 || (bot.Reconnected && !mayReconnect))

@@ -15,12 +15,15 @@ namespace Inkmire.Tools.Scenes;
 /// $MATCH_SHOT_DIR/&lt;layout&gt;/&lt;nn&gt;-r&lt;round&gt;-&lt;screen id&gt;.png (the lobby after playing again as "again").
 ///   Scenes --match --server ws://127.0.0.1:5000/ws --join code.txt [--players 4] [--time-scale 6]
 ///          [--watch] [--phone] [--lang en] [--timeout 300] [--seen shots.txt]
-///   Scenes --match --local [--players 4] [--time-scale 6] ...
+///   Scenes --match --local [--players 4] [--time-scale 6] [--matches N [--bound PERCENT]] ...
 /// With --local the room runs in process on the same clock, with simulated members who join by its
 /// code and play as the bots do, and the player links every drawing right from the members' own
 /// prompts, so the player's madness rises: the madness calls and the healing show. Its shots go to
 /// $MATCH_SHOT_DIR/local. That world lives on the game's clock alone, so it holds while a page waits for
 /// its shot: on a loaded machine no stage can come and go between two drawn frames.
+/// With --matches N it plays N matches one after another, each from the lobby the last played again
+/// into, and prints its memory at every round and after every match (<see cref="Soak"/>); with --bound
+/// it exits 3 when the last match ends more than that many per cent above the first after a full collection.
 /// With --seen each shot's page (round/screen id, as "3/waiting") is added to that file as a line once the
 /// shot is written, so bots can pace themselves on what the game has shown (Bot --await-shot).
 /// Without --watch the game's clocks run at --time-scale (the server's --Server:TimeScale) so the
@@ -36,12 +39,17 @@ static class LiveMatch
     // time by more than that in one frame, so any stage twice as long (the shortest, the closing call, stands
     // 2.4 s) is drawn settled before it moves on, however slow the frames.
     const double HeldStep = Settle;
+    // The held step of matches played on without shots: well within a stage's grace, so no deadline is missed.
+    const double SoakStep = 1.5;
 
     public static int Run(string[] args)
     {
+        // The C allocator is set up as the game's program sets it.
+        NativeMemory.Configure();
         string server = "", joinFile = "", language = "ja", seenFile = "";
-        int players = 4;
+        int players = 4, matches = 1;
         double scale = 1, limit = 300;
+        double? bound = null;
         bool phone = false, watch = false, local = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -59,6 +67,8 @@ static class LiveMatch
                 case "--phone": phone = true; break;
                 case "--watch": watch = true; break;
                 case "--local": local = true; break;
+                case "--matches": matches = Math.Max(1, int.Parse(next, CultureInfo.InvariantCulture)); i++; break;
+                case "--bound": bound = double.Parse(next, CultureInfo.InvariantCulture); i++; break;
                 default:
                     Console.Error.WriteLine($"scenes: unknown argument {args[i]}");
                     Console.Error.WriteLine("usage: Scenes --match --server URL --join FILE [--players N] [--time-scale S] [--watch] [--phone] [--lang L] [--timeout S] [--seen FILE]");
@@ -84,7 +94,8 @@ static class LiveMatch
             prefs.SetString("name", "Mika");
             prefs.SetString("lang", language);
             prefs.Save();
-            var time = new MatchTime(watch ? 1 : scale) { HeldStep = HeldStep };
+            bool soak = local && matches > 1 && shotDir == null;
+            var time = new MatchTime(watch ? 1 : scale) { HeldStep = soak ? SoakStep : HeldStep };
             using var host = new RaylibHost("Inkmire match", 1440, 900, clock: time);
             if (local)
             {
@@ -117,8 +128,13 @@ static class LiveMatch
             {
                 Local = local ? new Members(host, time, profile) : null,
                 SeenFile = seenFile.Length > 0 ? seenFile : null,
+                Matches = matches,
+                Soak = matches > 1 ? new Soak(host) : null,
             };
             host.PreRender += player.BeforeDraw;
+            // Matches played on without shots hold the in-process world's clock throughout: it moves once a
+            // frame, never more than a held step, so on a loaded machine they slow down rather than miss a deadline.
+            if (soak) time.Hold();
             var started = System.Diagnostics.Stopwatch.StartNew();
             app.ShowConnection();
             int exit;
@@ -146,6 +162,7 @@ static class LiveMatch
             app.online.Leave();
             player.Local?.Leave();
             host.Quit(exit);
+            if (exit == 0 && player.Soak != null) exit = player.Soak.Verdict(matches, bound);
             Console.WriteLine($"match: {player.Shots} shots, rounds {player.Rounds}, {started.Elapsed.TotalSeconds:0.0} s, exit {exit}");
             return exit;
         }
@@ -232,6 +249,14 @@ static class LiveMatch
         /// <summary>Where each written shot's page key is added as a line; none unless asked for.</summary>
         public string? SeenFile { get; init; }
 
+        /// <summary>The matches to play one after another; the one being played (from 1).</summary>
+        public int Matches { get; init; } = 1;
+
+        int match = 1;
+
+        /// <summary>The memory figures of a match played again and again; none for one match.</summary>
+        public Soak? Soak { get; init; }
+
         /// <summary>The simulated members of an in-process room; none against a game server.</summary>
         public Members? Local
         {
@@ -315,6 +340,7 @@ static class LiveMatch
                     break;
                 case "reveal" when s != null:
                     Rounds = Math.Max(Rounds, s.round);
+                    Soak?.Round(match, s.round);
                     if (voted != s.code + "/" + s.round && app.page?.FindDeep("Button 次のラウンドへ")?.GetComponent<Button>() is { } vote && vote.IsInteractable())
                     {
                         voted = s.code + "/" + s.round;
@@ -340,9 +366,20 @@ static class LiveMatch
                     replayed = Click("Button もう一度遊ぶ");
                     break;
                 case "lobby" when replayed:
-                    return 0;
+                    Soak?.AfterMatch(match);
+                    if (match >= Matches) return 0;
+                    NextMatch();
+                    break;
             }
             return null;
+        }
+
+        // The lobby played again into starts the next match as the first started, the room's settings kept.
+        void NextMatch()
+        {
+            match++;
+            shot.Clear();
+            (started, replayed, Rounds, voted, painted) = (false, false, 0, "", -1);
         }
 
         // The host's lobby: the code for the bots, the orders on, 30-second drawings, the menu once full, start.

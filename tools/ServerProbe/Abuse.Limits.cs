@@ -206,10 +206,11 @@ sealed partial class Abuse
         return r;
     }
 
-    /// <summary>Fresh devices from one address: at most the hour's registrations are taken, and a known device still returns.</summary>
+    /// <summary>Fresh devices from one address, through every node in turn: at most the hour's registrations are taken in all,
+    /// and a known device still returns, through another node than the one it registered through.</summary>
     public async Task<CaseResult> RegistrationFlood(int count)
     {
-        var r = new CaseResult($"{count} fresh devices from one address");
+        var r = new CaseResult(Nodes.Count > 1 ? $"{count} fresh devices from one address through {Nodes.Count} nodes" : $"{count} fresh devices from one address");
         var from = sources.Next();
         var first = await ProbeClient.Connect(ws, CancellationToken.None, from: from);
         bool firstTaken = (await first.Hello("First"))?.a == "hello";
@@ -218,12 +219,12 @@ sealed partial class Abuse
         int taken = firstTaken ? 1 : 0;
         for (int batch = 0; batch < count; batch += 50)
         {
-            var replies = await Task.WhenAll(Enumerable.Range(0, Math.Min(50, count - batch)).Select(async _ =>
+            var replies = await Task.WhenAll(Enumerable.Range(batch, Math.Min(50, count - batch)).Select(async i =>
             {
                 Interlocked.Increment(ref r.Inputs);
                 try
                 {
-                    await using var c = await ProbeClient.Connect(ws, CancellationToken.None, from: from);
+                    await using var c = await ProbeClient.Connect(NodeAt(i), CancellationToken.None, from: from);
                     return (await c.Hello("Fresh"))?.a;
                 }
                 catch (WebSocketException) { return "refused"; }
@@ -233,7 +234,7 @@ sealed partial class Abuse
         }
         if (taken > Registrations) r.Fail($"{taken} new devices were registered from one address, over its {Registrations}");
         if (!firstTaken) r.Fail("the first new device was refused");
-        await using var back = await ProbeClient.Connect(ws, CancellationToken.None, from: from);
+        await using var back = await ProbeClient.Connect(Nodes[^1], CancellationToken.None, from: from);
         (back.DeviceId, back.Secret) = known;
         if ((await back.Hello("Back"))?.a != "hello") r.Fail("a known device was refused at the full address");
         return r;

@@ -15,6 +15,19 @@ sealed partial class Abuse(Uri ws, Uri http, double silent, Sources sources)
     // A little longer than the server's own limit, for the sweep that notices it.
     double Grace => silent + 3;
 
+    /// <summary>
+    /// Every node of the cluster the server is one of, this one first (on a single server, just it): the cases
+    /// of the limits a cluster holds as one, on new devices and forms, send their requests to each in turn.
+    /// </summary>
+    public IReadOnlyList<Uri> Nodes { get => nodes.Count > 0 ? nodes : [ws]; init => nodes = value; }
+
+    readonly IReadOnlyList<Uri> nodes = [];
+
+    Uri NodeAt(int i) => Nodes[i % Nodes.Count];
+
+    /// <summary>The HTTP address beside a WebSocket address.</summary>
+    public static Uri Http(Uri ws) => new(ws.ToString().Replace("wss://", "https://").Replace("ws://", "http://").Replace("/ws", "/"));
+
     public async Task<CaseResult> OversizedBeforeHello()
     {
         var r = new CaseResult("a large message before the hello");
@@ -208,19 +221,22 @@ sealed partial class Abuse(Uri ws, Uri http, double silent, Sources sources)
     // Within the server's message rate, as a client that means no harm would be.
     static Task Pace() => Task.Delay(18);
 
+    /// <summary>Inquiries of fresh device ids from one address, through every node in turn: at most the address's limit are taken in all.</summary>
     public async Task<CaseResult> FormsFromOneSource(int limit)
     {
-        var r = new CaseResult("inquiries from fresh device ids at one address");
-        using var client = new HttpClient(ProbeClient.From(sources.Next())) { BaseAddress = http, Timeout = TimeSpan.FromSeconds(10) };
+        var r = new CaseResult(Nodes.Count > 1 ? $"inquiries from fresh device ids at one address through {Nodes.Count} nodes" : "inquiries from fresh device ids at one address");
+        var from = sources.Next();
+        var clients = Nodes.Select(n => new HttpClient(ProbeClient.From(from)) { BaseAddress = Http(n), Timeout = TimeSpan.FromSeconds(10) }).ToArray();
         int accepted = 0;
         for (int i = 0; i < limit + 10; i++)
         {
             r.Inputs++;
             var form = new { deviceId = RoomHost.Id(), platform = "probe", appVersion = "1", lang = "en", body = "probe " + i, reply = "" };
-            var response = await client.PostAsJsonAsync("/inquiry", form);
+            var response = await clients[i % clients.Length].PostAsJsonAsync("/inquiry", form);
             if ((int)response.StatusCode >= 500 && response.StatusCode != HttpStatusCode.ServiceUnavailable) r.ServerErrors++;
             if (response.IsSuccessStatusCode) accepted++;
         }
+        foreach (var c in clients) c.Dispose();
         if (accepted > limit) r.Fail($"{accepted} inquiries taken from one address, over its {limit}");
         return r;
     }

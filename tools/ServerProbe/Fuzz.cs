@@ -9,9 +9,10 @@ namespace Inkmire.Tools;
 /// Malformed input of every kind the protocol could meet: random bytes, truncated and deeply nested JSON,
 /// wrong types, huge numbers and strings, invalid UTF-8, binary frames of the wrong size, frames cut off,
 /// on every message kind before and after the hello, and the same for the HTTP bodies. After each input the
-/// connection must either answer a ping or have been closed.
+/// connection must either answer a ping or have been closed. Against a cluster, each connection and each body
+/// goes to a node of the list drawn anew, so the one device the fuzz plays comes back through every node.
 /// </summary>
-sealed class Fuzz(Uri ws, Uri http, int seed, string from)
+sealed class Fuzz(IReadOnlyList<Uri> nodes, int seed, string from)
 {
     static readonly string[] Kinds =
     [
@@ -37,7 +38,7 @@ sealed class Fuzz(Uri ws, Uri http, int seed, string from)
         {
             bool hello = random.Next(2) == 0;
             // One device on one address, as a player reconnecting: a fresh device each time would meet the limit on registrations.
-            await using var c = await ProbeClient.Connect(ws, CancellationToken.None, from: from);
+            await using var c = await ProbeClient.Connect(Node(), CancellationToken.None, from: from);
             (c.DeviceId, c.Secret) = (device, secret);
             if (hello)
             {
@@ -72,7 +73,7 @@ sealed class Fuzz(Uri ws, Uri http, int seed, string from)
     public async Task<CaseResult> Bodies(TimeSpan budget)
     {
         var r = new CaseResult("malformed HTTP bodies");
-        using var client = new HttpClient(ProbeClient.From(from)) { BaseAddress = http, Timeout = TimeSpan.FromSeconds(20) };
+        var clients = nodes.Select(n => new HttpClient(ProbeClient.From(from)) { BaseAddress = Abuse.Http(n), Timeout = TimeSpan.FromSeconds(20) }).ToArray();
         var until = DateTime.UtcNow + budget;
         var routes = new[] { "/image", "/report", "/inquiry" };
         while (DateTime.UtcNow < until)
@@ -82,15 +83,22 @@ sealed class Fuzz(Uri ws, Uri http, int seed, string from)
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             try
             {
-                using var response = await client.PostAsync(routes[random.Next(routes.Length)], content);
+                var route = routes[random.Next(routes.Length)];
+                using var response = await clients[Drawn()].PostAsync(route, content);
                 if ((int)response.StatusCode >= 500 && (int)response.StatusCode != 503) r.ServerErrors++;
             }
             catch (HttpRequestException) { }
             catch (TaskCanceledException) { r.Unanswered++; }
             await Task.Delay(5);
         }
+        foreach (var c in clients) c.Dispose();
         return r;
     }
+
+    // A node drawn from the list; on a single server no draw, so a seed makes the same inputs as ever.
+    int Drawn() => nodes.Count > 1 ? random.Next(nodes.Count) : 0;
+
+    Uri Node() => nodes[Drawn()];
 
     (byte[] bytes, WebSocketMessageType type, bool cut) Message()
     {

@@ -13,7 +13,9 @@ sealed class MatchBot
     public int Rounds;
     public bool Finished;
 
-    public async Task Play(Uri ws, int players, TimeSpan limit, Sources sources)
+    /// <summary>The bots take the servers' addresses in turn from the one at <paramref name="first"/>, so that on a
+    /// cluster the room's members sit on different nodes.</summary>
+    public async Task Play(IReadOnlyList<Uri> servers, int first, int players, TimeSpan limit, Sources sources)
     {
         var deadline = DateTime.UtcNow + limit;
         var bots = new List<ProbeClient>();
@@ -22,7 +24,7 @@ sealed class MatchBot
         {
             for (int i = 0; i < players; i++)
             {
-                var c = await ProbeClient.Connect(ws, CancellationToken.None, from: sources.Next());
+                var c = await ProbeClient.Connect(servers[(first + i) % servers.Count], CancellationToken.None, from: sources.Next());
                 bots.Add(c);
                 if ((await c.Hello("Bot" + i))?.a != "hello") Problems.Add("hello refused");
             }

@@ -33,6 +33,15 @@ public static class NameRules
 
     static volatile Prepared? words;
 
+    // A list of one flow's own (tests that install different lists side by side). The box is what the
+    // flow carries, so a Configure anywhere in the flow is seen by every check after it.
+    sealed class Local
+    {
+        public volatile Prepared? words;
+    }
+
+    static readonly AsyncLocal<Local?> local = new();
+
     /// <summary>Installs the blocklist (a later call replaces it). The lists' words are folded once, here.</summary>
     public static void Configure(Blocklist value)
     {
@@ -40,11 +49,27 @@ public static class NameRules
         if (value?.anywhere is null || value.start is null || value.whole is null
             || value.anywhere.Any(w => w is null) || value.start.Any(w => w is null) || value.whole.Any(w => w is null))
             throw new InvalidOperationException("OnlineNameBlocklist is invalid");
-        words = new Prepared(value, Prepare(value.anywhere), Prepare(value.start), Prepare(value.whole));
+        var prepared = new Prepared(value, Prepare(value.anywhere), Prepare(value.start), Prepare(value.whole));
+        if (local.Value is { } own) own.words = prepared;
+        else words = prepared;
     }
 
-    // Tests only: back to the state before start-up installed a list.
-    internal static void Unconfigure() => words = null;
+    /// <summary>
+    /// Tests: until the result is disposed, the current flow (and the tasks and threads it starts) has a
+    /// blocklist of its own, none installed at first; <see cref="Configure"/> and the checks there use it
+    /// and the process-wide list is neither read nor replaced.
+    /// </summary>
+    internal static IDisposable Isolate()
+    {
+        var outer = local.Value;
+        local.Value = new Local();
+        return new Restore(outer);
+    }
+
+    sealed class Restore(Local? outer) : IDisposable
+    {
+        public void Dispose() => local.Value = outer;
+    }
 
     static Run[][] Prepare(string[] list) => list.Select(w => Runs(Fold(w))).ToArray();
 
@@ -119,7 +144,8 @@ public static class NameRules
     /// </summary>
     public static bool Clean(string? name)
     {
-        var list = words ?? throw new InvalidOperationException("OnlineNameBlocklist is not configured");
+        var list = (local.Value is { } own ? own.words : words)
+            ?? throw new InvalidOperationException("OnlineNameBlocklist is not configured");
         string n = Normalize(name);
         if (n.Length == 0) return false;
         return CleanReading(list, Normalize(n, 'i')) && CleanReading(list, Normalize(n, 'l'));

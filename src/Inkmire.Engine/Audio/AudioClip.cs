@@ -5,7 +5,8 @@ namespace Inkmire.Engine;
 /// <summary>A sound file found by resource name (.wav or .ogg); decoded only when a device plays it.</summary>
 public sealed class AudioClip
 {
-    static readonly Dictionary<string, AudioClip?> cache = new(StringComparer.Ordinal);
+    // By folder and name: a flow reading another folder finds its own clips.
+    static readonly Dictionary<(string folder, string name), AudioClip?> cache = new();
 
     Sound sound;
     bool loaded, checkedFile, decodeChecked;
@@ -26,10 +27,11 @@ public sealed class AudioClip
         // Applications on hosts side by side (tests) look clips up from their own threads.
         lock (cache)
         {
-            if (cache.TryGetValue(name, out var clip)) return clip;
+            var key = (Resources.Folder, name);
+            if (cache.TryGetValue(key, out var clip)) return clip;
             var path = Resources.Find(name, Resources.AudioExtensions);
             clip = path == null ? null : new AudioClip(name, path);
-            cache[name] = clip;
+            cache[key] = clip;
             return clip;
         }
     }

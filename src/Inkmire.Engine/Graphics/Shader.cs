@@ -45,7 +45,8 @@ public sealed partial class Shader
 
     internal object? Native;
 
-    private static readonly Dictionary<string, Shader?> Loaded = new(StringComparer.Ordinal);
+    // By folder and name: a flow reading another resources folder finds its own shaders.
+    private static readonly Dictionary<(string folder, string name), Shader?> Loaded = new();
 
     /// <summary>
     /// The shader of the resource <paramref name="name"/> (a ".glsl" fragment program), loaded once
@@ -55,10 +56,11 @@ public sealed partial class Shader
     {
         lock (Loaded)
         {
-            if (Loaded.TryGetValue(name, out var known)) return known;
+            var key = (Resources.Folder, name);
+            if (Loaded.TryGetValue(key, out var known)) return known;
             var bytes = Resources.LoadBytes(name, Resources.ShaderExtensions);
             var shader = bytes == null ? null : new Shader(name, System.Text.Encoding.UTF8.GetString(bytes));
-            Loaded[name] = shader;
+            Loaded[key] = shader;
             return shader;
         }
     }

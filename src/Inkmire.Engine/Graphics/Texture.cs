@@ -25,13 +25,34 @@ public class Texture
             throw new ArgumentException($"Expected {width * height} pixels, got {pixels.Length}.", nameof(pixels));
         Width = width;
         Height = height;
-        Pixels = pixels ?? new Color32[width * height];
+        this.pixels = pixels ?? new Color32[width * height];
         this.filter = filter;
         Mipmaps = mipmaps;
         Interlocked.Increment(ref live);
         tally = Host.Current?.textures;
         if (tally != null) Interlocked.Increment(ref tally.Live);
     }
+
+    /// <summary>
+    /// A texture whose pixels are made from <paramref name="source"/> whenever they are read, and dropped
+    /// again at each <see cref="Apply"/> (the source makes the changed ones): a texture that keeps its
+    /// picture in another form (<see cref="AlphaTexture"/>).
+    /// </summary>
+    private protected Texture(int width, int height, TextureFilter filter, Func<Color32[]> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        this.filter = filter;
+        this.source = source;
+        derived = true;
+        Interlocked.Increment(ref live);
+        tally = Host.Current?.textures;
+        if (tally != null) Interlocked.Increment(ref tally.Live);
+    }
+
+    // The pixels are made from the source alone, at every version.
+    private readonly bool derived;
 
     /// <summary>A shared 1 × 1 opaque white texture: the picture of graphics without one.</summary>
     public static Texture White { get; } = Shared(new(1, 1, [new Color32(255, 255, 255, 255)]) { Name = "White" });
@@ -51,8 +72,42 @@ public class Texture
     /// <summary>Whether the GPU copy gets mipmaps (smaller pictures drawn smoothly).</summary>
     public bool Mipmaps { get; }
 
-    /// <summary>The pixels, bottom row first. After changing them call <see cref="Apply"/>.</summary>
-    public Color32[] Pixels { get; }
+    private Color32[]? pixels;
+    private Func<Color32[]>? source;
+
+    /// <summary>
+    /// The pixels, bottom row first. After changing them call <see cref="Apply"/>. For a texture whose
+    /// pixels were let go after their upload (<see cref="ReleaseAfterUpload"/>), reading them
+    /// makes them again from their source, and they stay.
+    /// </summary>
+    public Color32[] Pixels => pixels ?? Restore();
+
+    /// <summary>Whether the pixels are in main memory now (false once let go after an upload, until read again).</summary>
+    public bool PixelsHeld => pixels != null;
+
+    /// <summary>
+    /// Lets the window backend drop the pixels from main memory once the GPU holds them: a picture that
+    /// never changes, whose <paramref name="source"/> makes the same pixels again (bottom row first)
+    /// whenever they are read after that: a new upload (a lost device, the texture drawn again after
+    /// its GPU copy went) or any reader of <see cref="Pixels"/>. Headless they are never let go.
+    /// </summary>
+    public void ReleaseAfterUpload(Func<Color32[]> source) => this.source = source;
+
+    /// <summary>Drops the pixels from main memory when the texture allows it (<see cref="ReleaseAfterUpload"/>); the backend calls it once they are uploaded.</summary>
+    public void ReleasePixels()
+    {
+        if (source == null || pixels == null || this is RenderTexture) return;
+        // Whether the picture is opaque is worked out while its pixels are at hand.
+        _ = Opaque;
+        pixels = null;
+    }
+
+    private Color32[] Restore()
+    {
+        var made = source!();
+        if (made.Length != Width * Height) throw new InvalidDataException($"The pixels of texture {Name} came back as {made.Length}, not {Width * Height}.");
+        return pixels = made;
+    }
 
     public TextureFilter Filter
     {
@@ -88,10 +143,13 @@ public class Texture
         Apply();
     }
 
-    /// <summary>Marks the pixels as changed, so the next draw shows them.</summary>
+    /// <summary>
+    /// Marks the pixels as changed, so the next draw shows them. A texture that may let its pixels go
+    /// (<see cref="ReleaseAfterUpload"/>) keeps them from then on: its source no longer makes them.
+    /// </summary>
     public void Apply()
     {
-        Version++;
+        Changed();
         changedFrom = 0;
         changedTo = Height;
     }
@@ -106,16 +164,23 @@ public class Texture
         if (fromRow < 0 || rowCount < 0 || fromRow + rowCount > Height)
             throw new ArgumentOutOfRangeException(nameof(fromRow), $"Rows {fromRow} … {fromRow + rowCount - 1} are not all rows of a texture {Height} high.");
         if (rowCount == 0) return;
-        Version++;
+        Changed();
         changedFrom = Math.Min(changedFrom, fromRow);
         changedTo = Math.Max(changedTo, fromRow + rowCount);
+    }
+
+    private void Changed()
+    {
+        Version++;
+        if (derived) pixels = null;
+        else source = null;
     }
 
     // The rows changed since the backend last took them: changedFrom … changedTo − 1 (all of them at first).
     private int changedFrom, changedTo = int.MaxValue;
 
     /// <summary>The rows changed since the last call (from, to − 1, bottom row first; none when to ≤ from), and from now none.</summary>
-    internal (int from, int to) TakeChangedRows()
+    internal (int from, int to) TakePixelRows()
     {
         var rows = (changedFrom, Math.Min(changedTo, Height));
         changedFrom = Height;
@@ -128,13 +193,13 @@ public class Texture
 
     /// <summary>
     /// Every pixel is fully opaque as of the last <see cref="Apply"/> (worked out once a version); never
-    /// for a render texture, whose pixels live on the GPU.
+    /// for a render texture, whose pixels live on the GPU, nor for a coverage texture.
     /// </summary>
     public bool Opaque
     {
         get
         {
-            if (this is RenderTexture) return false;
+            if (this is RenderTexture or AlphaTexture) return false;
             if (opaqueVersion != Version)
             {
                 opaque = AllOpaque(Pixels);

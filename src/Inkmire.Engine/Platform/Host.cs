@@ -237,8 +237,17 @@ public abstract class Host : IDisposable
     /// <see cref="InvalidDataException"/> when the bytes are not a readable image. The managed decoder
     /// unless the backend has a faster one of its own (the window's native loader).
     /// </summary>
-    public virtual Texture DecodePng(ReadOnlySpan<byte> png, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
-        => Texture.FromPng(png, filter, mipmaps);
+    public Texture DecodePng(ReadOnlySpan<byte> png, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+    {
+        var (w, h, pixels) = DecodePixels(png);
+        return new Texture(w, h, pixels, filter, mipmaps);
+    }
+
+    /// <summary>
+    /// The pixels of a PNG file (bottom row first) by the decoder of <see cref="DecodePng"/>; throws
+    /// <see cref="InvalidDataException"/> when the bytes are not a readable image. Any thread may call it.
+    /// </summary>
+    public virtual (int width, int height, Color32[] pixels) DecodePixels(ReadOnlySpan<byte> png) => Png.Decode(png);
 
     /// <summary>Copies a render texture's current GPU contents into its <see cref="Texture.Pixels"/>.</summary>
     public abstract void ReadPixels(RenderTexture texture);

@@ -4,8 +4,8 @@ namespace Inkmire.Engine;
 
 /// <summary>
 /// Loads the application's resources by name. A resource named N is the file N plus one extension
-/// under <see cref="Root"/>; names may contain "/" and dots, and nothing of the name is taken for an
-/// extension. Names that would leave the root are refused.
+/// under <see cref="Folder"/>; names may contain "/" and dots, and nothing of the name is taken for an
+/// extension. Names that would leave the folder are refused.
 /// </summary>
 public static class Resources
 {
@@ -17,18 +17,40 @@ public static class Resources
 
     static string root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    /// <summary>The resources folder: "Resources" beside the program unless set.</summary>
+    // A folder of one flow's own (tests that read resources of their own side by side).
+    static readonly AsyncLocal<string?> local = new();
+
+    /// <summary>The application's resources folder: "Resources" beside the program unless set.</summary>
     public static string Root
     {
         get => root;
         set => root = Path.GetFullPath(value);
     }
 
+    /// <summary>The folder resources are read from here: <see cref="Root"/>, unless this flow was given one of its own.</summary>
+    internal static string Folder => local.Value ?? root;
+
+    /// <summary>
+    /// Tests: until the result is disposed, the current flow (and the tasks and threads it starts) reads
+    /// its resources from <paramref name="folder"/>; <see cref="Root"/> and every other flow are untouched.
+    /// </summary>
+    internal static IDisposable Use(string folder)
+    {
+        var outer = local.Value;
+        local.Value = Path.GetFullPath(folder);
+        return new Restore(outer);
+    }
+
+    sealed class Restore(string? outer) : IDisposable
+    {
+        public void Dispose() => local.Value = outer;
+    }
+
     /// <summary>The file of resource <paramref name="name"/> with the first of the extensions that exists, or null.</summary>
     public static string? Find(string name, IReadOnlyList<string> extensions)
     {
         if (!IsSafeName(name)) return null;
-        var basePath = Path.Combine(root, name.Replace('/', Path.DirectorySeparatorChar));
+        var basePath = Path.Combine(Folder, name.Replace('/', Path.DirectorySeparatorChar));
         foreach (var ext in extensions)
         {
             var candidate = basePath + ext;

@@ -15,8 +15,8 @@ public sealed unsafe class Font : IDisposable
 {
     internal readonly stbtt_fontinfo info;
     // The rasteriser reads the file through a raw pointer: the bytes live on the pinned heap, one
-    // copy per file however many of its faces are loaded.
-    readonly byte[] bytes;
+    // copy per file however many of its faces are loaded, or in a mapped file (FontFile).
+    readonly object bytes;
     static readonly ConditionalWeakTable<byte[], byte[]> pinnedCopies = new();
     readonly float emScale;
     readonly int ascent, descent, lineGap;
@@ -39,7 +39,7 @@ public sealed unsafe class Font : IDisposable
 
     static int nextId;
 
-    Font(stbtt_fontinfo info, byte[] bytes, string name, string family)
+    Font(stbtt_fontinfo info, object bytes, string name, string family)
     {
         this.info = info;
         this.bytes = bytes;
@@ -62,9 +62,25 @@ public sealed unsafe class Font : IDisposable
         if (count == 0) throw new InvalidDataException("Not a TrueType or OpenType font.");
         if (face < 0 || face >= count) throw new InvalidDataException($"The font has {count} faces; face {face} does not exist.");
         var bytes = Pinned(data);
-        var info = Open(bytes, face) ?? throw new InvalidDataException("The font could not be read.");
+        fixed (byte* p = bytes) return Load(p, bytes.Length, bytes, face, name);
+    }
+
+    /// <summary>Loads face <paramref name="face"/> of a mapped font file. Throws <see cref="InvalidDataException"/> for a bad file.</summary>
+    public static Font Load(FontFile file, int face = 0, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var count = FaceCount(file.Start, file.Length);
+        if (count == 0) throw new InvalidDataException("Not a TrueType or OpenType font.");
+        if (face < 0 || face >= count) throw new InvalidDataException($"The font has {count} faces; face {face} does not exist.");
+        return Load(file.Start, file.Length, file, face, name);
+    }
+
+    // The bytes at `p` stay where they are while `keep` lives (a pinned array or a mapping).
+    static Font Load(byte* p, int length, object keep, int face, string? name)
+    {
+        var info = Open(p, length, face) ?? throw new InvalidDataException("The font could not be read.");
         var family = ReadName(info, 1);
-        return new Font(info, bytes, name ?? family, family);
+        return new Font(info, keep, name ?? family, family);
     }
 
     static byte[] Pinned(byte[] data) => pinnedCopies.GetValue(data, d =>
@@ -75,17 +91,14 @@ public sealed unsafe class Font : IDisposable
     });
 
     // Reads a face's tables in place; null when the face or its tables are damaged.
-    static stbtt_fontinfo? Open(byte[] pinned, int face)
+    static stbtt_fontinfo? Open(byte* p, int length, int face)
     {
         try
         {
-            fixed (byte* p = pinned)
-            {
-                var offset = stbtt_GetFontOffsetForIndex(p, face);
-                if (offset < 0 || offset >= pinned.Length) return null;
-                var info = new stbtt_fontinfo();
-                return stbtt_InitFont(info, p, offset) != 0 ? info : null;
-            }
+            var offset = stbtt_GetFontOffsetForIndex(p, face);
+            if (offset < 0 || offset >= length) return null;
+            var info = new stbtt_fontinfo();
+            return stbtt_InitFont(info, p, offset) != 0 ? info : null;
         }
         catch (Exception e) when (e is IndexOutOfRangeException or NullReferenceException or ArgumentException)
         {
@@ -109,22 +122,32 @@ public sealed unsafe class Font : IDisposable
     /// <summary>How many faces the bytes hold: 1 for a single font, n for a collection, 0 for no font.</summary>
     public static int FaceCount(byte[] data)
     {
-        if (data.Length < 12) return 0;
-        fixed (byte* p = data)
-        {
-            var n = stbtt_GetNumberOfFonts(p);
-            return n < 0 ? 0 : n;
-        }
+        fixed (byte* p = data) return FaceCount(p, data.Length);
+    }
+
+    static int FaceCount(byte* p, int length)
+    {
+        if (length < 12) return 0;
+        var n = stbtt_GetNumberOfFonts(p);
+        return n < 0 ? 0 : n;
     }
 
     /// <summary>The index of the face whose family name equals <paramref name="family"/>, or −1.</summary>
     public static int FindFace(byte[] data, string family)
     {
-        var count = FaceCount(data);
         var bytes = Pinned(data);
+        fixed (byte* p = bytes) return FindFace(p, bytes.Length, family);
+    }
+
+    /// <summary>The index of the face of a mapped file whose family name equals <paramref name="family"/>, or −1.</summary>
+    public static int FindFace(FontFile file, string family) => FindFace(file.Start, file.Length, family);
+
+    static int FindFace(byte* p, int length, string family)
+    {
+        var count = FaceCount(p, length);
         for (int i = 0; i < count; i++)
         {
-            var info = Open(bytes, i);
+            var info = Open(p, length, i);
             if (info != null && string.Equals(ReadName(info, 1), family, StringComparison.OrdinalIgnoreCase)) return i;
         }
         return -1;

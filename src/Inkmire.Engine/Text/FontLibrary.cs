@@ -23,13 +23,13 @@ public static class FontLibrary
         ("C:\\Windows\\Fonts\\msgothic.ttc", ""),
     ];
 
-    // Any thread may be the first to ask for a font; the caches are filled under this lock.
+    // Any thread may be the first to ask for a font; the caches are filled under this lock. Fonts and
+    // tables are kept by resources folder, so a flow reading another folder finds its own.
     static readonly object gate = new();
-    static readonly Dictionary<string, Font?> loaded = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
-    static Dictionary<string, InstalledFont>? table;
-    static Font? fallback;
-    static bool fallbackTried;
+    static readonly Dictionary<(string folder, string name), Font?> loaded = new();
+    static readonly Dictionary<string, FontFile> files = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Dictionary<string, InstalledFont>> tables = new(StringComparer.Ordinal);
+    static volatile FallbackFace fallback = new();
 
     /// <summary>Problems met while loading (bad files, a bad table); never fatal.</summary>
     public static readonly List<string> Problems = new();
@@ -37,43 +37,48 @@ public static class FontLibrary
     /// <summary>The face of last resort (Noto Sans CJK), or null when the machine has none.</summary>
     public static Font? Fallback
     {
-        get
-        {
-            if (Volatile.Read(ref fallbackTried)) return fallback;
-            lock (gate)
-            {
-                if (!fallbackTried)
-                {
-                    foreach (var (file, family) in FallbackFiles)
-                    {
-                        fallback = TryFile(file, family, "fallback");
-                        if (fallback != null) break;
-                    }
-                    if (fallback == null) Problems.Add("No fallback font was found; install fonts-noto-cjk.");
-                    // Marked only once the face is in place: a thread asking meanwhile waits for it.
-                    Volatile.Write(ref fallbackTried, true);
-                }
-                return fallback;
-            }
-        }
-        set
-        {
-            lock (gate)
-            {
-                fallback = value;
-                Volatile.Write(ref fallbackTried, true);
-            }
-        }
+        get => fallback.Face;
+        set => fallback = new FallbackFace(value);
     }
 
-    /// <summary>Forgets the fallback face and the font files read, so that the next use reads them again.</summary>
-    internal static void ForgetFallback()
+    /// <summary>
+    /// The face of last resort, looked for among <see cref="FallbackFiles"/> when first asked for; a
+    /// thread asking while the first still reads the file waits for that one face.
+    /// </summary>
+    internal sealed class FallbackFace
     {
-        lock (gate)
+        Font? face;
+        bool found;
+
+        public FallbackFace() { }
+
+        public FallbackFace(Font? known)
         {
-            files.Clear();
-            fallback = null;
-            Volatile.Write(ref fallbackTried, false);
+            face = known;
+            found = true;
+        }
+
+        public Font? Face
+        {
+            get
+            {
+                if (Volatile.Read(ref found)) return face;
+                lock (gate)
+                {
+                    if (!found)
+                    {
+                        foreach (var (file, family) in FallbackFiles)
+                        {
+                            face = TryFile(file, family, "fallback");
+                            if (face != null) break;
+                        }
+                        if (face == null) Problems.Add("No fallback font was found; install fonts-noto-cjk.");
+                        // Marked only once the face is in place: a thread asking meanwhile waits for it.
+                        Volatile.Write(ref found, true);
+                    }
+                    return face;
+                }
+            }
         }
     }
 
@@ -85,7 +90,8 @@ public static class FontLibrary
 
     static Font? LoadLocked(string name)
     {
-        if (loaded.TryGetValue(name, out var cached)) return cached;
+        var key = (Resources.Folder, name);
+        if (loaded.TryGetValue(key, out var cached)) return cached;
         Font? font = null;
         var bytes = Resources.LoadBytes(name, Resources.FontExtensions);
         if (bytes != null)
@@ -101,17 +107,17 @@ public static class FontLibrary
                 if (font != null) break;
             }
         }
-        loaded[name] = font;
+        loaded[key] = font;
         return font;
     }
 
-    /// <summary>Forgets the cached table and fonts (after <see cref="Resources.Root"/> changes).</summary>
+    /// <summary>Forgets the cached tables and fonts (after the files under <see cref="Resources.Root"/> change).</summary>
     public static void Reset()
     {
         lock (gate)
         {
             loaded.Clear();
-            table = null;
+            tables.Clear();
         }
     }
 
@@ -120,9 +126,11 @@ public static class FontLibrary
         try
         {
             if (!File.Exists(file)) return null;
+            // The machine's font files are mapped, not read: a CJK collection is some 20 MB of which a
+            // page of text touches little.
             if (!files.TryGetValue(file, out var data))
             {
-                data = File.ReadAllBytes(file);
+                data = FontFile.Map(file);
                 files[file] = data;
             }
             var face = 0;
@@ -146,8 +154,10 @@ public static class FontLibrary
 
     static Dictionary<string, InstalledFont> Table()
     {
-        if (table != null) return table;
+        var folder = Resources.Folder;
+        if (tables.TryGetValue(folder, out var table)) return table;
         table = new Dictionary<string, InstalledFont>(StringComparer.Ordinal);
+        tables[folder] = table;
         var text = Resources.LoadText(TableName);
         if (text == null) return table;
         try

@@ -18,7 +18,7 @@ public sealed unsafe class GlyphAtlas
     readonly Dictionary<(int font, int glyph, int size), AtlasGlyph> glyphs = new();
     byte[] scratch = new byte[64 * 64];
     int shelfY, shelfHeight, cursorX;
-    Texture? texture;
+    AlphaTexture? texture;
     int textureVersion = -1, textureGeneration = -1;
     int dirtyMin = int.MaxValue, dirtyMax = -1;
 
@@ -84,7 +84,10 @@ public sealed unsafe class GlyphAtlas
         }
     }
 
-    /// <summary>The page as a texture (white, coverage as alpha), brought up to date first.</summary>
+    /// <summary>
+    /// The page as a texture (white, coverage as alpha), brought up to date first: a coverage texture
+    /// over <see cref="Alpha"/> itself, whose changed rows alone go to the GPU.
+    /// </summary>
     public Texture Texture
     {
         get
@@ -92,20 +95,15 @@ public sealed unsafe class GlyphAtlas
             if (texture == null || textureGeneration != Generation)
             {
                 texture?.Destroy();
-                texture = new Texture(Size, Size, null, TextureFilter.Bilinear) { Name = "Glyph atlas" };
+                texture = new AlphaTexture(Size, Size, Alpha, TextureFilter.Bilinear) { Name = "Glyph atlas" };
                 textureGeneration = Generation;
-                textureVersion = -1;
-                dirtyMin = 0;
-                dirtyMax = Size - 1;
+                textureVersion = Version;
+                dirtyMin = int.MaxValue;
+                dirtyMax = -1;
             }
             if (textureVersion != Version)
             {
-                var pixels = texture.Pixels;
-                for (int y = Math.Max(0, dirtyMin); y <= Math.Min(Size - 1, dirtyMax); y++)
-                {
-                    var row = y * Size;
-                    for (int x = 0; x < Size; x++) pixels[row + x] = new Color32(255, 255, 255, Alpha[row + x]);
-                }
+                texture.MarkRows(dirtyMin, dirtyMax);
                 texture.Apply();
                 textureVersion = Version;
                 dirtyMin = int.MaxValue;

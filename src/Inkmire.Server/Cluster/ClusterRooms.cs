@@ -24,6 +24,9 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     readonly ConcurrentDictionary<string, (string code, int revision)> pushed = new(StringComparer.Ordinal);
     readonly CancellationTokenSource stop = new();
 
+    /// <summary>The drawings fetched from the rooms that this node's connections are still sending.</summary>
+    public HeldDrawings Drawings { get; } = new();
+
     public ClusterRooms(GameServer server, IGrainFactory grains, IClusterMembershipService membership, ILogger<ClusterRooms> log)
     {
         this.server = server;
@@ -162,7 +165,11 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
         return state;
     }
 
-    public async ValueTask<byte[]> Image(string key, string artId) => await OnSeat(key, r => r.Image(key, artId));
+    public async ValueTask<byte[]> Image(string key, string artId)
+    {
+        var had = Drawings.Get(artId);
+        return Drawings.Take(artId, await OnSeat(key, r => r.Image(key, artId, had?.sha256 ?? "")), had);
+    }
 
     public async ValueTask<ImageRoute> Route(string key, string artId, string source)
     {
@@ -205,7 +212,9 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
     public async ValueTask<byte[]?> Redeem(ImageRoute? route)
     {
         if (route is null || ImageTickets.RoomOf(route.ticket) is not { } code) return null;
-        try { return await Call(() => Room(code).Redeem(route)); }
+        var artId = route.artId ?? "";
+        var had = Drawings.Get(artId);
+        try { return await Call(() => Room(code).Redeem(route, had?.sha256 ?? "")) is { } copy ? Drawings.Take(artId, copy, had) : null; }
         catch (RoomError) { return null; }
     }
 
@@ -273,17 +282,17 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
 
     // What the rooms push here.
 
-    Task INodeObserver.Push(string key, RoomState view, PeerRoom? peers)
+    Task INodeObserver.Push(string key, string code, int revision, Orleans.Concurrency.Immutable<byte[]> message, PeerRoom? peers)
     {
         if (server.SessionOf(key) is not { } session) return Task.CompletedTask;
         var fresh = true;
-        pushed.AddOrUpdate(key, (view.code, view.revision), (_, last) =>
+        pushed.AddOrUpdate(key, (code, revision), (_, last) =>
         {
-            fresh = last.code != view.code || last.revision <= view.revision;
-            return fresh ? (view.code, view.revision) : last;
+            fresh = last.code != code || last.revision <= revision;
+            return fresh ? (code, revision) : last;
         });
         if (!fresh) return Task.CompletedTask;
-        session.Push(view);
+        session.Push(message.Value);
         if (session.PeerEnabled) session.Peers(peers);
         return Task.CompletedTask;
     }

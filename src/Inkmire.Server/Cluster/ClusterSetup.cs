@@ -1,5 +1,7 @@
 using System.Net;
 using Inkmire.Core;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Orleans.Serialization;
 
@@ -33,6 +35,10 @@ public static class ClusterSetup
         builder.Logging.AddFilter("Polly", LogLevel.Critical);
         // So do the cancellations of calls that were in flight to it, which cannot reach it.
         builder.Logging.AddFilter("Orleans.Runtime.GrainCallCancellationManager", LogLevel.Critical);
+        // The directory's trace of a node that died, before the cluster knows it, as a warning; every other error stays one.
+        builder.Services.Replace(ServiceDescriptor.Singleton<ILoggerFactory>(s => new LostNodeLogs(new LoggerFactory(
+            s.GetServices<ILoggerProvider>(), s.GetRequiredService<IOptionsMonitor<LoggerFilterOptions>>(),
+            s.GetService<IOptions<LoggerFactoryOptions>>(), s.GetService<IExternalScopeProvider>()))));
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(c =>
@@ -54,7 +60,12 @@ public static class ClusterSetup
             silo.Configure<SiloMessagingOptions>(m => m.ResponseTimeout = TimeSpan.FromSeconds(Math.Max(10, options.RequestDeadline * 2)));
             if (!string.IsNullOrEmpty(options.Cluster))
             {
-                var connection = PostgresUrl.Parse(options.Cluster).ConnectionString;
+                // The membership and the rooms' store share one pool of this node's: Npgsql's default of a hundred
+                // connections a node, taken up at once by a burst of rooms opening, passed the database's own limit
+                // with three nodes, and the calls past it failed. Beyond this many they wait for a connection instead.
+                var url = PostgresUrl.Parse(options.Cluster);
+                url.MaxPoolSize = 30;
+                var connection = url.ConnectionString;
                 silo.UseAdoNetClustering(a =>
                 {
                     a.Invariant = "Npgsql";

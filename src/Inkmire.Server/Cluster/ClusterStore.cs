@@ -4,8 +4,8 @@ using Npgsql;
 namespace Inkmire.Server;
 
 /// <summary>
-/// The database a cluster's nodes share: device records, reports, inquiries and what the form limits count,
-/// in PostgreSQL, beside the cluster's membership and rooms. Opened and checked at the start: both schemas are
+/// The database a cluster's nodes share: device records with the new devices each address registered, reports,
+/// inquiries and what the form limits count, in PostgreSQL, beside the cluster's membership and rooms. Opened and checked at the start: both schemas are
 /// applied (one node at a time, and again changing nothing) and a row written, so a database that cannot be
 /// reached or written stops the start.
 /// </summary>

@@ -17,14 +17,15 @@ public interface IRoomGrain : IGrainWithStringKey
     [Alias("Seat")] Task<Answer<RoomState>> Seat(string key);
     [Alias("Act")] Task<Answer<RoomState?>> Act(string key, string action, ActionRequest? data);
     [Alias("Draw")] Task<Answer<RoomState>> Draw(string key, DrawCall call);
-    [Alias("Image")] Task<Answer<byte[]>> Image(string key, string artId);
+    /// <summary>A drawing the member may see; its bytes only when they are not the ones of digest <paramref name="held"/>, which the caller's node holds.</summary>
+    [Alias("Image")] Task<Answer<DrawingCopy>> Image(string key, string artId, string held);
     [Alias("Route")] Task<Answer<RouteFacts>> Route(string key, string artId);
 
     /// <summary>Keeps a ticket issued for a route, and hands the grant to the author when the route is direct.</summary>
     [Alias("Issued")] Task Issued(TicketRecord ticket, string authorKey, ImageRoute? grant);
 
-    /// <summary>The bytes a live ticket of this room stands for.</summary>
-    [Alias("Redeem")] Task<byte[]?> Redeem(ImageRoute route);
+    /// <summary>The drawing a live ticket of this room stands for, its bytes only when they are not the ones of digest <paramref name="held"/>.</summary>
+    [Alias("Redeem")] Task<DrawingCopy?> Redeem(ImageRoute route, string held);
 
     [Alias("Signal")] Task<Answer<bool>> Signal(string key, PeerSignal signal);
     [Alias("Peers")] Task<PeerRoom?> Peers(string key);

@@ -1,6 +1,8 @@
 namespace Inkmire.Server;
 
-/// <summary>The seat of one device on the cluster, written at every change.</summary>
+/// <summary>The seat of one device on the cluster, written at every change; it opens on the node the device's
+/// connection is on, which asks it most.</summary>
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class MemberGrain([PersistentState("seat", ClusterSetup.Storage)] IPersistentState<SeatRecord> seat, ServerOptions options)
     : Grain, IMemberGrain
 {

@@ -10,12 +10,15 @@ namespace Inkmire.Server;
 /// or drawings and after every scored action, before anyone hears of it, so a room whose node is lost comes back
 /// elsewhere with every finished round, drawing and point; lesser changes (settings, readiness, a member back
 /// online) are written within <see cref="LazySeconds"/>. Its deadlines are times on a clock every node shares,
-/// so the sweep that brings it back finds them due.
+/// so the sweep that brings it back finds them due. It opens on the node of the member who opened it, whose
+/// actions then reach it without a hop between nodes; placed by the nodes' load instead, two rooms in three
+/// were on another node than their host's, and each of its actions took two messages more.
 /// </summary>
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain(
     [PersistentState("room", ClusterSetup.Storage)] IPersistentState<RoomRecord> record,
     [PersistentState("art", ClusterSetup.Storage)] IPersistentState<RoomArt> art,
-    ServerOptions options, PromptCatalogue catalogue, ILogger<RoomGrain> log) : Grain, IRoomGrain
+    ServerOptions options, PromptCatalogue catalogue, GameServer server, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     /// <summary>The room's JSON form without its drawings, which are kept apart and written only when they change.</summary>
     static readonly JsonSerializerOptions Stored = new(RecordJson.Options)
@@ -141,15 +144,24 @@ public sealed class RoomGrain(
     }
 
     // Each member's node gets its states in the order the room made them; a node that no longer answers
-    // has lost the member's connection.
+    // has lost the member's connection. Each state goes as the message its member is sent, written here once:
+    // as a record it was written to the grain call's JSON, read back on the member's node and written again there.
+    // A member whose connection is on this room's own node is handed its state here, without a grain call.
     void Push()
     {
+        var here = server.Rooms as ClusterRooms;
         foreach (var key in room!.RecipientKeys())
         {
             if (key == quiet || !Links.TryGetValue(key, out var link)) continue;
             var view = room.View(key);
             var peers = link.Peer ? PeerRouting.Room(PeerOn, room, key, view.round) : null;
-            Deliver(link.Node.Push(key, view, peers), key, link.Node);
+            var writer = server.Writers.Rent();
+            byte[] message;
+            try { message = writer.Write(0, "push", view, "").ToArray(); }
+            finally { server.Writers.Return(writer); }
+            var written = new Orleans.Concurrency.Immutable<byte[]>(message);
+            if (here is not null && link.Node.Equals(here.Node)) ((INodeObserver)here).Push(key, view.code, view.revision, written, peers);
+            else Deliver(link.Node.Push(key, view.code, view.revision, written, peers), key, link.Node);
         }
     }
 
@@ -291,7 +303,14 @@ public sealed class RoomGrain(
         // The node checked the picture outside the room's turn; what it hands over is the checked bytes.
         RoomCalls.Draw(r, key, call, call.Checked is { } bytes ? new PngArtwork.CheckedImage(bytes) : null));
 
-    public Task<Answer<byte[]>> Image(string key, string artId) => Turn(key, r => r.Image(key, artId));
+    public Task<Answer<DrawingCopy>> Image(string key, string artId, string held) => Turn(key, r => Copy(r.Image(key, artId), held));
+
+    // The bytes go only to a node that does not hold them: what a drawing relayed again and again costs is its digest.
+    DrawingCopy Copy(byte[] png, string held)
+    {
+        var sha = Digest(png);
+        return new DrawingCopy(sha, sha == held ? null : png);
+    }
 
     public Task<Answer<RouteFacts>> Route(string key, string artId) => Turn(key, r => RoomCalls.Route(r, key, artId, PeerOn, Digest));
 
@@ -305,16 +324,16 @@ public sealed class RoomGrain(
         return Task.CompletedTask;
     }
 
-    public Task<byte[]?> Redeem(ImageRoute route)
+    public Task<DrawingCopy?> Redeem(ImageRoute route, string held)
     {
-        if (room is null || !tickets.TryGetValue(route.ticket, out var t)) return Task.FromResult<byte[]?>(null);
+        if (room is null || !tickets.TryGetValue(route.ticket, out var t)) return Task.FromResult<DrawingCopy?>(null);
         if (t.Expires < options.Clock.GetUtcNow().ToUnixTimeMilliseconds() || t.ArtId != route.artId || t.RecipientId != route.recipientId)
-            return Task.FromResult<byte[]?>(null);
+            return Task.FromResult<DrawingCopy?>(null);
         byte[] png;
         try { png = room.Image(t.Recipient, t.ArtId); }
-        catch (RoomError) { return Task.FromResult<byte[]?>(null); }
+        catch (RoomError) { return Task.FromResult<DrawingCopy?>(null); }
         // The ticket stands for the bytes it was issued for; a drawing replaced since is not handed out under it.
-        return Task.FromResult(png.Length == t.Length && Digest(png) == t.Sha256 ? png : null);
+        return Task.FromResult(png.Length == t.Length && Digest(png) == t.Sha256 ? Copy(png, held) : null);
     }
 
     public Task<Answer<bool>> Signal(string key, PeerSignal signal) => Turn(key, r =>

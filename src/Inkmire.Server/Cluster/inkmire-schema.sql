@@ -1,6 +1,6 @@
 -- The game server's own tables in a cluster's database: device records, reports with the drawings they
--- name, inquiries, and what the form limits count. Applied at every node's start and by scripts/cluster.sh;
--- running it again changes nothing.
+-- name, inquiries, and what the form limits and the bound on new devices count. Applied at every node's
+-- start and by scripts/cluster.sh; running it again changes nothing.
 
 -- One device: the salt and the HMAC-SHA256 of its secret under that salt, never the secret; first and
 -- last seen in Unix seconds. The first secret recorded for an id is the device's for good.
@@ -56,3 +56,13 @@ CREATE TABLE IF NOT EXISTS form_takes (
 CREATE INDEX IF NOT EXISTS form_takes_at ON form_takes (at);
 CREATE INDEX IF NOT EXISTS form_takes_device ON form_takes (device, at);
 CREATE INDEX IF NOT EXISTS form_takes_source ON form_takes (source, at);
+
+-- One row per device registered in the last hour, by the source address its first hello came from (an IPv6
+-- /64 as one), written with the device's record, so an address's bound on new devices holds across every
+-- node; older rows are purged.
+CREATE TABLE IF NOT EXISTS registrations (
+    source text   NOT NULL,
+    at     bigint NOT NULL
+);
+CREATE INDEX IF NOT EXISTS registrations_source ON registrations (source, at);
+CREATE INDEX IF NOT EXISTS registrations_at ON registrations (at);

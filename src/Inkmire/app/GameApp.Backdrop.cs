@@ -14,19 +14,69 @@ public sealed partial class GameApp
 
     readonly Dictionary<string, Texture?> pictures = new(StringComparer.Ordinal);
 
-    /// <summary>Builds the backdrop layers under the canvas, back to front.</summary>
+    // The backdrop layers whose pictures are still to load, with their names: each loads when a page
+    // first shows it, so start-up decodes only what the first page shows.
+    readonly List<(RawImage layer, string name)> unloadedLayers = new();
+
+    /// <summary>
+    /// The pictures the first page shows, by the stored preferences: the studio behind the opening
+    /// and the title, and after the first launch the title's parchment and the logo of the language.
+    /// The program decodes them while the window opens (<see cref="Launch.Decodes"/>).
+    /// </summary>
+    public static IEnumerable<string> FirstPictures(Preferences prefs)
+    {
+        yield return "UI/BackdropFar";
+        yield return "UI/BackdropNear";
+        if (prefs.GetString(GuideKey, "") != "1") yield break;
+        yield return "UI/GallerySpread";
+        yield return "UI/Logo_" + Loc.Preferred(prefs);
+    }
+
+    /// <summary>
+    /// Builds the backdrop layers under the canvas, back to front. Each gets its picture when a page
+    /// first shows it (<see cref="LoadShownLayers"/>).
+    /// </summary>
     public void BuildBackdrop(Element canvasRoot)
     {
         var backdrop = ui.Box(canvasRoot, "Backdrop", 0, 0, 0, 0, GameUI.Deep);
         Stretch(backdrop.Element);
         scenery = ui.Rect(backdrop.Element, "Scenery", 0, 0, 0, 0);
         Stretch(scenery);
-        studio = Layer(scenery, "BackdropFar").Element;
-        studioBare = Layer(scenery, "BackdropBare").Element;
-        studioTalk = Layer(scenery, "BackdropTalk").Element;
-        Layer(scenery, "BackdropNear");
-        dimmed = Layer(backdrop.Element, "BackdropDim").Element;
-        dimmedBare = Layer(backdrop.Element, "BackdropBareDim").Element;
+        studio = BackdropLayer(scenery, "BackdropFar");
+        studioBare = BackdropLayer(scenery, "BackdropBare");
+        studioTalk = BackdropLayer(scenery, "BackdropTalk");
+        BackdropLayer(scenery, "BackdropNear");
+        dimmed = BackdropLayer(backdrop.Element, "BackdropDim");
+        dimmedBare = BackdropLayer(backdrop.Element, "BackdropBareDim");
+    }
+
+    Element BackdropLayer(Element parent, string name)
+    {
+        var layer = EmptyLayer(parent, name);
+        unloadedLayers.Add((layer, name));
+        return layer.Element;
+    }
+
+    /// <summary>Gives each backdrop layer that is shown now and has no picture yet its picture.</summary>
+    void LoadShownLayers()
+    {
+        for (int i = unloadedLayers.Count - 1; i >= 0; i--)
+            if (unloadedLayers[i].layer.Element.ActiveInHierarchy) LoadLayer(i);
+    }
+
+    /// <summary>Gives the backdrop layer <paramref name="layer"/> its picture now if it has none yet, shown or not.</summary>
+    public void LoadLayer(Element layer)
+    {
+        int i = unloadedLayers.FindIndex(l => l.layer.Element == layer);
+        if (i >= 0) LoadLayer(i);
+    }
+
+    void LoadLayer(int i)
+    {
+        var (layer, name) = unloadedLayers[i];
+        layer.Texture = Picture("UI/" + name);
+        layer.Enabled = layer.Texture != null;
+        unloadedLayers.RemoveAt(i);
     }
 
     /// <summary>Makes <paramref name="r"/> fill its parent.</summary>
@@ -34,13 +84,15 @@ public sealed partial class GameApp
         new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
 
     /// <summary>
-    /// A picture resource by name, loaded once for the application and kept; null when it is missing.
+    /// A picture resource by name, loaded once for the application and kept (taken from the pictures
+    /// decoded ahead, <see cref="Launch.Decodes"/>, when it is among them); null when it is missing.
     /// These pictures outlive pages: no page owns them.
     /// </summary>
     public Texture? Picture(string name)
     {
         if (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true }) return known;
-        var loaded = (launch?.Pictures ?? Launch.LoadPicture)(name);
+        if (launch?.Decodes is not { } decodes || !decodes.Take(name, out var loaded))
+            loaded = (launch?.Pictures ?? Launch.LoadPicture)(name);
         pictures[name] = loaded;
         return loaded;
     }

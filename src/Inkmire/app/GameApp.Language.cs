@@ -24,7 +24,7 @@ public sealed partial class GameApp
         ui = GameUI.ForLanguage(Loc.Language, LoadFont);
         prompts = RoomDirectory.In(Loc.Language);
         logo = Picture("UI/Logo_" + Loc.Language) ?? Picture("UI/Logo_en");
-        president = Face("normal");
+        ChoosePresident();
     }
 
     Font? LoadFont(string name) => (launch?.Fonts ?? FontLibrary.Load)(name);

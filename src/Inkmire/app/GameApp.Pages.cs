@@ -137,6 +137,7 @@ public sealed partial class GameApp
         studio?.SetActive(!plain);
         studioBare?.SetActive(plain && !talkRoom);
         studioTalk?.SetActive(talkRoom);
+        LoadShownLayers();
     }
 
     void Heading(ScreenRow row, string title, float titleWidth)

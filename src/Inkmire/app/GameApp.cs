@@ -68,7 +68,8 @@ public sealed partial class GameApp : Component
         foreach (var o in host.Objects)
             if (!o.IsDestroyed && o.GetComponent<GameApp>() != null) return null;
         launch ??= Launch.ForUser();
-        NameRulesSetup.Ensure(launch.Text);
+        if (launch.NameRules is { } started) started.GetAwaiter().GetResult();
+        else NameRulesSetup.Ensure(launch.Text);
         return host.CreateObject("Inkmire").AddComponent(new GameApp(launch));
     }
 
@@ -153,10 +154,21 @@ public sealed partial class GameApp : Component
             Step("invite");
             AcceptInviteCode(steam.PendingCode);
         }
+        StartRoutine(AfterFirstFrame());
         host.PauseChanged += DraftPauseChanged;
         host.Quitting += Quit;
         Step("selfcheck");
         RuntimeQA.StartIfRequested(this);
+    }
+
+    // Once the first page has shown its first frame, what it did not need starts loading off the frame loop.
+    System.Collections.IEnumerator AfterFirstFrame()
+    {
+        yield return null;
+        launch?.Decodes?.Forget();
+        PreloadPresident();
+        // The pictures decoded for it are on the GPU now: what their decoding freed goes back.
+        if (launch?.Decodes != null) NativeMemory.Trim();
     }
 
     protected override void OnDestroy()

@@ -33,6 +33,20 @@ public sealed class Launch
     /// <summary>Loads a picture resource by name, or null when it is missing or unreadable.</summary>
     public Func<string, Texture?> Pictures { get; init; } = LoadPicture;
 
+    /// <summary>
+    /// Pictures already being decoded when the application starts (the program starts the first
+    /// page's while the window opens); the application takes each from here, in place of
+    /// <see cref="Pictures"/>, when it first asks for it, and drops the rest after its first frame.
+    /// </summary>
+    public PictureDecodes? Decodes { get; init; }
+
+    /// <summary>
+    /// The name blocklist's set-up already under way (the program starts it while the window opens);
+    /// the load hook waits for it in place of installing the list itself, and reports its failure
+    /// ("OnlineNameBlocklist is missing" or "… is invalid") the same way.
+    /// </summary>
+    public Task? NameRules { get; init; }
+
     /// <summary>Loads a font resource by name ("Fonts/NotoSansJP"…), or null when it is missing.</summary>
     public Func<string, Font?> Fonts { get; init; } = FontLibrary.Load;
 

@@ -282,6 +282,7 @@ public sealed partial class GameApp
     RawImage? BackdropVeil(int level, float scale)
     {
         if (dimmedBare == null || dimmedBare.GetComponent<RawImage>() is not { } layer) return null;
+        LoadLayer(dimmedBare);
         var holder = new Element("Madness veil");
         holder.SetParent(dimmedBare, false);
         Stretch(holder);

@@ -17,12 +17,20 @@ public sealed partial class GameApp
     /// </summary>
     public RawImage Layer(Element parent, string name)
     {
+        var image = EmptyLayer(parent, name);
+        image.Texture = Picture("UI/" + name);
+        image.Enabled = image.Texture != null;
+        return image;
+    }
+
+    /// <summary>The element of <see cref="Layer"/> without its picture yet: nothing drawn until one is given.</summary>
+    RawImage EmptyLayer(Element parent, string name)
+    {
         var e = ui.Rect(parent, name, 0, 0, 0, 0);
         Stretch(e);
         var image = e.AddComponent<RawImage>();
         image.RaycastTarget = false;
-        image.Texture = Picture("UI/" + name);
-        image.Enabled = image.Texture != null;
+        image.Enabled = false;
         var viewport = parent.Canvas?.Element ?? parent;
         e.AddComponent<ViewportFill>().Setup(viewport, name == "BackdropTalk" ? TalkRoomSize : Canvas.DefaultReferenceSize);
         return image;

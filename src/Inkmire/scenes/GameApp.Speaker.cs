@@ -30,8 +30,41 @@ public sealed partial class GameApp
         ["lick-human"] = "Lick",
     };
 
-    /// <summary>The president's "normal" face, loaded at start-up; without it no portrait is placed.</summary>
-    public Texture? president;
+    /// <summary>
+    /// The president's "normal" face as it was when the language was last chosen (at start-up, or in
+    /// the settings), loaded when first shown: the title does not show it, so its decoding waits
+    /// until after the title's first frame (<see cref="PreloadPresident"/>). Without it no portrait is placed.
+    /// </summary>
+    public Texture? president
+    {
+        get
+        {
+            if (presidentKey != null)
+            {
+                presidentFace = FaceOfKey(presidentKey);
+                presidentKey = null;
+            }
+            return presidentFace;
+        }
+        set
+        {
+            presidentFace = value;
+            presidentKey = null;
+        }
+    }
+
+    Texture? presidentFace;
+    // The texture key of the president's face still to load, or null once loaded or set.
+    string? presidentKey;
+
+    /// <summary>Makes the president's face the "normal" one of the moment, loaded when first asked for.</summary>
+    void ChoosePresident() => presidentKey = FaceKey("normal", TrueFormChosen);
+
+    /// <summary>Starts decoding the president's face on a task when it is still to load, so its first talk waits for nothing.</summary>
+    public void PreloadPresident()
+    {
+        if (presidentKey != null) PreloadKey(presidentKey);
+    }
 
     /// <summary>
     /// The face textures loaded so far, by texture key, never cleared: the faces outlive pages. An
@@ -58,9 +91,10 @@ public sealed partial class GameApp
     public readonly Dictionary<string, Task<Texture?>> faceLoads = new(StringComparer.Ordinal);
 
     /// <summary>The president's portrait for a mood; null when its picture is missing. A face still on its way from <see cref="PreloadFaces"/> is waited for.</summary>
-    public Texture? Face(string? key)
+    public Texture? Face(string? key) => FaceOfKey(FaceKey(key, TrueFormChosen));
+
+    Texture? FaceOfKey(string textureKey)
     {
-        var textureKey = FaceKey(key, TrueFormChosen);
         if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
         var loaded = faceLoads.Remove(textureKey, out var load)
             ? load.GetAwaiter().GetResult()
@@ -88,13 +122,14 @@ public sealed partial class GameApp
     /// </summary>
     public void PreloadFaces(params string[] moods)
     {
+        foreach (var mood in moods) PreloadKey(FaceKey(mood, TrueFormChosen));
+    }
+
+    void PreloadKey(string textureKey)
+    {
         var load = launch?.Pictures ?? Launch.LoadPicture;
-        foreach (var mood in moods)
-        {
-            var textureKey = FaceKey(mood, TrueFormChosen);
-            if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) continue;
-            faceLoads[textureKey] = Task.Run(() => load("UI/President_" + textureKey));
-        }
+        if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) return;
+        faceLoads[textureKey] = Task.Run(() => load("UI/President_" + textureKey));
     }
 
     /// <summary>

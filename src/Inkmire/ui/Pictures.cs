@@ -17,23 +17,39 @@ public static class Pictures
     /// <summary>
     /// The texture of a picture's file bytes, named after <paramref name="name"/>; none for missing or
     /// unreadable bytes. Decoded by the current host (the window's native loader, the managed decoder
-    /// headless or without a host).
+    /// headless or without a host). Once on the GPU its pixels leave main memory: the file's bytes
+    /// stay, and decode them again by the same decoder whenever they are needed.
     /// </summary>
     public static Texture? FromFile(string name, byte[]? bytes)
     {
         if (bytes is null || !Complete(bytes)) return null;
+        var host = Host.Current;
         try
         {
-            var texture = Host.Current is { } host ? host.DecodePng(bytes) : Texture.FromPng(bytes);
-            texture.Name = name[(name.LastIndexOf('/') + 1)..];
-            texture.Wrap = TextureWrap.Clamp;
-            texture.Apply();
-            return texture;
+            var (w, h, pixels) = host != null ? host.DecodePixels(bytes) : Png.Decode(bytes);
+            return Wrap(name, bytes, w, h, pixels, host);
         }
         catch (InvalidDataException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The texture of pixels decoded from a picture's file <paramref name="bytes"/> (by
+    /// <paramref name="decoder"/>'s decoder, the managed one without), on the current host: named,
+    /// clamped, and letting its pixels go once uploaded, to be decoded again from the bytes.
+    /// </summary>
+    public static Texture Wrap(string name, byte[] bytes, int width, int height, Color32[] pixels, Host? decoder)
+    {
+        var texture = new Texture(width, height, pixels)
+        {
+            Name = name[(name.LastIndexOf('/') + 1)..],
+            Wrap = TextureWrap.Clamp,
+        };
+        texture.Apply();
+        texture.ReleaseAfterUpload(() => (decoder != null ? decoder.DecodePixels(bytes) : Png.Decode(bytes)).pixels);
+        return texture;
     }
 
     /// <summary>

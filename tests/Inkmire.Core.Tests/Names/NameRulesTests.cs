@@ -2,17 +2,20 @@ using Inkmire.Core;
 
 namespace Inkmire.Core.Tests.Names;
 
-/// <summary>The blocklist is process-wide, so every class that installs one runs in this collection.</summary>
-[CollectionDefinition("NameRules", DisableParallelization = true)]
-public class NameRulesCollection;
-
-[Collection("NameRules")]
-public class NameRulesTests
+/// <summary>
+/// Each test installs its lists in a blocklist of its own flow, so the process-wide one the room tests
+/// read is never replaced under them.
+/// </summary>
+public sealed class NameRulesTests : IDisposable
 {
+    readonly IDisposable own = NameRules.Isolate();
+
     static void Use(string[]? anywhere = null, string[]? start = null, string[]? whole = null) =>
         NameRules.Configure(new NameRules.Blocklist { anywhere = anywhere ?? [], start = start ?? [], whole = whole ?? [] });
 
     public NameRulesTests() => Use();
+
+    public void Dispose() => own.Dispose();
 
     [Theory]
     [InlineData('a', true)]
@@ -198,13 +201,35 @@ public class NameRulesTests
     [Fact]
     public void CheckingBeforeAListIsInstalledFails()
     {
-        NameRules.Unconfigure();
-        try
+        using (NameRules.Isolate())
         {
             Assert.Equal("OnlineNameBlocklist is not configured", Assert.Throws<InvalidOperationException>(() => NameRules.Clean("x")).Message);
             Assert.Throws<InvalidOperationException>(() => NameRules.Valid("x"));
             Assert.Equal("abc", NameRules.Filter("a b c"));
         }
-        finally { Use(); }
+        Assert.True(NameRules.Clean("x")); // the test's own (empty) list is back in force
+    }
+
+    [Fact]
+    public void AListOfOneFlowIsNotSeenByAnother()
+    {
+        Use(anywhere: ["bad"]);
+        bool otherClean = false, otherRefusedBad = true;
+        // Another flow with a list of its own: what it installs stays with it.
+        var other = new Thread(() =>
+        {
+            using (NameRules.Isolate())
+            {
+                NameRules.Configure(new NameRules.Blocklist { anywhere = ["worse"], start = [], whole = [] });
+                otherClean = NameRules.Clean("bad");
+                otherRefusedBad = !NameRules.Clean("worse");
+            }
+        });
+        other.Start();
+        other.Join();
+        Assert.True(otherClean);
+        Assert.True(otherRefusedBad);
+        Assert.False(NameRules.Clean("bad"));
+        Assert.True(NameRules.Clean("worse"));
     }
 }

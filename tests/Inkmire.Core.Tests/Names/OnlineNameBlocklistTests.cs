@@ -2,14 +2,17 @@ using Inkmire.Core;
 
 namespace Inkmire.Core.Tests.Names;
 
-/// <summary>The shipped blocklist resource, as start-up installs it.</summary>
-[Collection("NameRules")]
-public class OnlineNameBlocklistTests
+/// <summary>The shipped blocklist resource, as start-up installs it (here in a list of the test's own flow).</summary>
+public sealed class OnlineNameBlocklistTests : IDisposable
 {
+    readonly IDisposable own = NameRules.Isolate();
+
     static NameRules.Blocklist Resource() =>
         RecordJson.Read<NameRules.Blocklist>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "OnlineNameBlocklist.json")))!;
 
     public OnlineNameBlocklistTests() => NameRules.Configure(Resource());
+
+    public void Dispose() => own.Dispose();
 
     // The self-check run's sample names: what a person would type, and what the list exists to stop.
     [Theory]

@@ -18,9 +18,17 @@ public sealed class RoomFixture
     public readonly List<string> Keys = [];
     public int Announcements;
 
-    /// <summary>The name rules are process-wide; room tests install this small list (see the "NameRules" collection).</summary>
-    public static void UseNames() =>
-        NameRules.Configure(new NameRules.Blocklist { anywhere = ["grue"], start = [], whole = ["ab2"] });
+    // Installed once as the process-wide list, which every room test reads; the tests that vary the
+    // list install theirs in a list of their own flow.
+    static readonly Lazy<NameRules.Blocklist> names = new(() =>
+    {
+        var list = new NameRules.Blocklist { anywhere = ["grue"], start = [], whole = ["ab2"] };
+        NameRules.Configure(list);
+        return list;
+    });
+
+    /// <summary>Makes sure the room tests' small blocklist is in force.</summary>
+    public static void UseNames() => _ = names.Value;
 
     /// <param name="absence">When set, the limits on a lost connection are stretched by it, as a host with a sped-up clock does.</param>
     public RoomFixture(int members = 3, bool random = false, DrawPrompt[]? entries = null, string[]? langs = null,

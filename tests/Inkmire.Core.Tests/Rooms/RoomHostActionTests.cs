@@ -2,7 +2,6 @@ using Inkmire.Core;
 
 namespace Inkmire.Core.Tests.Rooms;
 
-[Collection("NameRules")]
 public class RoomHostActionTests
 {
     public RoomHostActionTests() => RoomFixture.UseNames();

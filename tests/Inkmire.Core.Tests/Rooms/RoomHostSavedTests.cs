@@ -3,7 +3,6 @@ using Inkmire.Core;
 namespace Inkmire.Core.Tests.Rooms;
 
 /// <summary>A room written out and brought back goes on exactly as the one that was never written.</summary>
-[Collection("NameRules")]
 public class RoomHostSavedTests
 {
     static RoomHost Copy(RoomFixture f, DrawPrompt[] deck) =>

@@ -2,7 +2,6 @@ using Inkmire.Core;
 
 namespace Inkmire.Core.Tests.Rooms;
 
-[Collection("NameRules")]
 public class RoomHostViewTests
 {
     public RoomHostViewTests() => RoomFixture.UseNames();

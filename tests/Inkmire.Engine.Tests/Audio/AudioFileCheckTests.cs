@@ -3,25 +3,24 @@ using System.Buffers.Binary;
 namespace Inkmire.Engine.Tests;
 
 /// <summary>A damaged or cut-short clip decodes to nothing, is reported in the audio log and plays nothing; a whole one decodes and is logged as started.</summary>
-[Collection("resources")]
 public sealed class AudioFileCheckTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("audio-check").FullName;
-    readonly string saved = Resources.Root;
+    readonly IDisposable folder;
     readonly HeadlessHost host = new();
     readonly StringWriter log = new();
 
     public AudioFileCheckTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "Audio", "SFX"));
-        Resources.Root = root;
+        folder = Resources.Use(root);
         host.AudioLog = new AudioLog(log);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Resources.Root = saved;
+        folder.Dispose();
         Directory.Delete(root, recursive: true);
     }
 

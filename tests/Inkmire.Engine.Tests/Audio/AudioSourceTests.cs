@@ -1,23 +1,22 @@
 namespace Inkmire.Engine.Tests;
 
-[Collection("resources")]
 public sealed class AudioSourceTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("audio").FullName;
-    readonly string saved = Resources.Root;
+    readonly IDisposable folder;
     readonly HeadlessHost host = new();
 
     public AudioSourceTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "Audio", "SFX"));
         File.WriteAllBytes(Path.Combine(root, "Audio", "SFX", "pen.v2.wav"), [1, 2, 3]);
-        Resources.Root = root;
+        folder = Resources.Use(root);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Resources.Root = saved;
+        folder.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
@@ -26,6 +25,19 @@ public sealed class AudioSourceTests : IDisposable
     {
         Assert.NotNull(AudioClip.Load("Audio/SFX/pen.v2"));
         Assert.Null(AudioClip.Load("Audio/SFX/none"));
+    }
+
+    [Fact]
+    public void A_clip_is_looked_up_in_the_folder_of_the_flow_asking()
+    {
+        Assert.NotNull(AudioClip.Load("Audio/SFX/pen.v2"));
+        var empty = Directory.CreateTempSubdirectory("audio-empty").FullName;
+        try
+        {
+            using (Resources.Use(empty)) Assert.Null(AudioClip.Load("Audio/SFX/pen.v2"));
+        }
+        finally { Directory.Delete(empty, recursive: true); }
+        Assert.Equal(Path.Combine(root, "Audio", "SFX", "pen.v2.wav"), AudioClip.Load("Audio/SFX/pen.v2")!.FilePath);
     }
 
     [Fact]

@@ -1,14 +1,10 @@
 namespace Inkmire.Engine.Tests;
 
-/// <summary>Tests that point the process-wide resources folder elsewhere run one at a time.</summary>
-[CollectionDefinition("resources", DisableParallelization = true)]
-public sealed class ResourcesCollection;
-
-[Collection("resources")]
+/// <summary>Each test reads a resources folder of its own, given to its flow alone.</summary>
 public sealed class ResourcesTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("res").FullName;
-    readonly string saved = Resources.Root;
+    readonly IDisposable folder;
 
     public ResourcesTests()
     {
@@ -17,12 +13,12 @@ public sealed class ResourcesTests : IDisposable
         File.WriteAllText(Path.Combine(root, "UI", "Logo.txt"), "plain");
         File.WriteAllText(Path.Combine(root, "Talk.json"), "{\"a\":1}");
         File.WriteAllText(Path.Combine(root, "Talk.txt"), "second");
-        Resources.Root = root;
+        folder = Resources.Use(root);
     }
 
     public void Dispose()
     {
-        Resources.Root = saved;
+        folder.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
@@ -50,5 +46,31 @@ public sealed class ResourcesTests : IDisposable
     {
         Assert.False(Resources.IsSafeName(name));
         Assert.Null(Resources.LoadText(name));
+    }
+
+    [Fact]
+    public void A_folder_of_one_flow_is_not_read_by_another()
+    {
+        string? other = null, inherited = null;
+        // A thread started here reads this flow's folder; one that gives itself another reads that instead.
+        var child = new Thread(() => inherited = Resources.LoadText("Talk"));
+        var elsewhere = new Thread(() =>
+        {
+            var own = Directory.CreateTempSubdirectory("res-other").FullName;
+            try
+            {
+                File.WriteAllText(Path.Combine(own, "Talk.txt"), "other");
+                using (Resources.Use(own)) other = Resources.LoadText("Talk");
+            }
+            finally { Directory.Delete(own, recursive: true); }
+        });
+        child.Start();
+        elsewhere.Start();
+        child.Join();
+        elsewhere.Join();
+        Assert.Equal("{\"a\":1}", inherited);
+        Assert.Equal("other", other);
+        Assert.Equal("{\"a\":1}", Resources.LoadText("Talk"));
+        Assert.NotEqual(root, Resources.Root); // the application's folder stays as it was
     }
 }

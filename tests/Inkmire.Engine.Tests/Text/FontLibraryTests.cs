@@ -1,17 +1,12 @@
 namespace Inkmire.Engine.Tests;
 
-/// <summary>The process-wide font caches; these tests forget the fallback face, so they run apart from every other.</summary>
-[Collection("resources")]
-public sealed class FontLibraryTests : IDisposable
+/// <summary>The fallback face as the library looks for it, in a lookup of the test's own (the library's stays as it is).</summary>
+public sealed class FontLibraryTests
 {
-    readonly Font? saved = FontLibrary.Fallback;
-
-    public void Dispose() => FontLibrary.Fallback = saved;
-
     [Fact]
     public void Threads_asking_for_the_fallback_face_at_once_all_get_it()
     {
-        FontLibrary.ForgetFallback();
+        var fallback = new FontLibrary.FallbackFace();
         const int count = 8;
         var seen = new Font?[count];
         // All ask while the first is still reading the face's file, as the first text tests of a run do.
@@ -19,7 +14,7 @@ public sealed class FontLibraryTests : IDisposable
         var threads = Enumerable.Range(0, count).Select(i => new Thread(() =>
         {
             start.SignalAndWait();
-            seen[i] = FontLibrary.Fallback;
+            seen[i] = fallback.Face;
         })).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());

@@ -42,3 +42,60 @@ public class FontTests
         Assert.Throws<InvalidDataException>(() => Font.Load(data, 3));
     }
 }
+
+public class FontFileTests
+{
+    [Fact]
+    public void A_mapped_collection_serves_the_faces_and_glyphs_of_its_bytes()
+    {
+        var data = File.ReadAllBytes(TestFonts.CjkFile);
+        var file = FontFile.Map(TestFonts.CjkFile);
+        Assert.Equal(data.Length, file.Length);
+        int face = Font.FindFace(file, "Noto Sans CJK KR");
+        Assert.Equal(Font.FindFace(data, "Noto Sans CJK KR"), face);
+        Assert.Equal(-1, Font.FindFace(file, "No Such Family"));
+        var mapped = Font.Load(file, face);
+        var read = Font.Load(data, face);
+        Assert.Equal(read.Family, mapped.Family);
+        Assert.Equal(read.LineHeight(20), mapped.LineHeight(20));
+        var (a, b) = (new GlyphAtlas(256), new GlyphAtlas(256));
+        foreach (var c in "한永A")
+        {
+            var ga = a.Get(read, read.GlyphIndex(c), 32);
+            var gb = b.Get(mapped, mapped.GlyphIndex(c), 32);
+            Assert.Equal((ga.x, ga.y, ga.width, ga.height), (gb.x, gb.y, gb.width, gb.height));
+        }
+        Assert.Equal(a.Alpha, b.Alpha);
+    }
+
+    [Theory]
+    [InlineData(0, typeof(InvalidDataException))]
+    [InlineData(8, typeof(InvalidDataException))]
+    [InlineData(14, null)]
+    public void A_mapped_file_that_is_no_font_is_refused(int length, Type? mapping)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "inkmire-font-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllBytes(path, Enumerable.Range(1, length).Select(i => (byte)i).ToArray());
+            if (mapping != null)
+            {
+                Assert.Throws(mapping, () => FontFile.Map(path));
+                return;
+            }
+            var file = FontFile.Map(path);
+            Assert.Throws<InvalidDataException>(() => Font.Load(file));
+            Assert.Throws<InvalidDataException>(() => Font.Load(file, 1));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_cannot_be_mapped()
+    {
+        Assert.ThrowsAny<IOException>(() => FontFile.Map(Path.Combine(Path.GetTempPath(), "inkmire-no-font-" + Guid.NewGuid().ToString("N"))));
+    }
+}

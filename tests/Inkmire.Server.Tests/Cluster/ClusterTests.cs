@@ -1,6 +1,9 @@
 using System.Net;
 using System.Net.Http.Json;
 using Inkmire.Core;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Orleans.Runtime;
 
 namespace Inkmire.Server.Tests;
 
@@ -139,6 +142,47 @@ public sealed class ClusterTests
     }
 
     [Fact]
+    public async Task A_drawing_relayed_again_and_again_through_a_node_is_one_array_there_for_every_member_it_is_shown_to()
+    {
+        await using var cluster = await TestCluster.Start();
+        var members = new List<Member> { await Connect(cluster.Nodes[1], "A"), await Connect(cluster.Nodes[2], "B"), await Connect(cluster.Nodes[1], "C") };
+        var code = (await members[0].Client.Enter("create", SessionTests.Named("A"))).code;
+        foreach (var m in members.Skip(1)) await m.Client.Enter("join", SessionTests.Named("B", code));
+        Assert.Equal("start", (await members[0].Client.Call("start")).a);
+        await Play(cluster, members, () => members.All(m => m.State.phase == "drawing"));
+
+        // What every relay in a slow reader's queue holds: one array, however many times it is asked for.
+        var (a, c) = (members[0], members[2]);
+        var art = a.State.ownArtId;
+        a.State = await SessionTests.Upload(a.Client, a.State, PngArtwork.Blank());
+        var relayed = await a.Node.Rooms.Image(a.Client.DeviceId, art);
+        Assert.Equal(PngArtwork.Blank(), relayed);
+        Assert.Same(relayed, await a.Node.Rooms.Image(a.Client.DeviceId, art));
+        int id = await a.Client.Send("image", art);
+        byte[]? frame;
+        do frame = (await a.Client.Receive()).binary; while (frame is null);
+        Assert.Equal(id, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(frame));
+        Assert.Equal(relayed, frame[^relayed.Length..]);
+
+        // Another member of that node gets nothing the room would not show them yet, though the node holds it; once
+        // the room shows it, the node's one array.
+        var early = await c.Client.Call("image", art);
+        Assert.Equal(("err", ServerText.NoArt), (early.a, early.e));
+        await Play(cluster, members, () => members.All(m => m.State.phase == "answering"));
+        Assert.Same(relayed, await c.Node.Rooms.Image(c.Client.DeviceId, art));
+        // A ticket redeemed on that node is answered from its copy too.
+        var route = RecordJson.Read<ImageRoute>((await c.Client.Call("image-route", art)).d)!;
+        Assert.True(route.http);
+        using (var http = new HttpClient { BaseAddress = c.Node.Http })
+        {
+            var got = await http.PostAsJsonAsync("/image", route, RecordJson.Options);
+            Assert.Equal(HttpStatusCode.OK, got.StatusCode);
+            Assert.Equal(relayed, await got.Content.ReadAsByteArrayAsync());
+        }
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_member_reports_a_drawing_its_reveal_showed_through_its_own_node_at_once()
     {
         await using var cluster = await TestCluster.Start();
@@ -159,6 +203,47 @@ public sealed class ClusterTests
             Assert.True(answer.StatusCode == HttpStatusCode.OK, m.Node.Index + ": " + await answer.Content.ReadAsStringAsync());
         }
         foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_dead_nodes_trace_in_the_directory_is_logged_as_a_warning_and_every_other_error_stays_one()
+    {
+        await using var cluster = await TestCluster.Start(1);
+        var logs = cluster.Nodes[0].App.Services.GetRequiredService<ILoggerFactory>();
+        var unregistering = new EventId(1528537479, "LogFailedToUnregisterActivation");
+        var addressing = new EventId(100071);
+        // As the runtime raises it for a message it could not send to the node (it makes it only itself).
+        var unreachable = (Exception)Activator.CreateInstance(typeof(OrleansMessageRejectionException),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null,
+            ["Exception while sending message: Unable to connect to S127.0.0.1:11113:1"], null)!;
+        var cases = new (string category, EventId id, Exception? e, LogLevel logged)[]
+        {
+            ("Orleans.Grain", unregistering, unreachable, LogLevel.Warning),
+            ("Orleans.Grain", unregistering, new SiloUnavailableException(), LogLevel.Warning),
+            ("Orleans.Grain", unregistering, new TimeoutException(), LogLevel.Warning),
+            ("Orleans.Messaging", addressing, unreachable, LogLevel.Warning),
+            ("Orleans.Runtime.GrainDirectory.ClientDirectory", new EventId(0), new SiloUnavailableException(), LogLevel.Warning),
+            // The same entries for another cause, other entries of those categories, and the node's own errors.
+            ("Orleans.Grain", unregistering, new InvalidOperationException("the directory refused it"), LogLevel.Error),
+            ("Orleans.Grain", unregistering, null, LogLevel.Error),
+            ("Orleans.Messaging", addressing, new InvalidOperationException("no codec"), LogLevel.Error),
+            ("Orleans.Grain", new EventId(0, "LogErrorDeactivating"), unreachable, LogLevel.Error),
+            ("Orleans.Messaging", new EventId(100072), unreachable, LogLevel.Error),
+            ("Orleans.Runtime.GrainDirectory.ClientDirectory", new EventId(0), new InvalidOperationException("a table it could not read"), LogLevel.Error),
+            (typeof(RoomGrain).FullName!, unregistering, unreachable, LogLevel.Error),
+            ("Orleans.Grain", unregistering, unreachable, LogLevel.Critical),
+        };
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var (category, id, e, _) = cases[i];
+            var level = cases[i].logged == LogLevel.Critical ? LogLevel.Critical : LogLevel.Error;
+            logs.CreateLogger(category).Log(level, id, e, "case {Case}", i);
+        }
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var (category, _, _, logged) = cases[i];
+            Assert.Contains(cluster.Logged, l => l.StartsWith($"0: {logged} {category}: case {i} "));
+        }
     }
 
     [Fact]

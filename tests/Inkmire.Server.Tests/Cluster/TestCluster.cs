@@ -27,6 +27,25 @@ sealed class TestCluster : IAsyncDisposable
     readonly string id = "test-" + Guid.NewGuid().ToString("N")[..8];
     public readonly List<Node> Nodes = [];
 
+    /// <summary>What the nodes logged at warning and above, as "node: level category: message exception".</summary>
+    public readonly ConcurrentQueue<string> Logged = new();
+
+    sealed class Collector(ConcurrentQueue<string> into, int node) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string category) => new Entries(into, node, category);
+        public void Dispose() { }
+
+        sealed class Entries(ConcurrentQueue<string> into, int node, string category) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(LogLevel level) => level >= LogLevel.Warning;
+            public void Log<TState>(LogLevel level, EventId id, TState state, Exception? e, Func<TState, Exception?, string> format)
+            {
+                if (IsEnabled(level)) into.Enqueue($"{node}: {level} {category}: {format(state, e)} {e?.GetType().Name}: {e?.Message}");
+            }
+        }
+    }
+
     /// <summary>One node: its server, its addresses, and whether it still runs.</summary>
     public sealed class Node(WebApplication app, int index)
     {
@@ -72,6 +91,7 @@ sealed class TestCluster : IAsyncDisposable
         {
             b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
             b.Logging.ClearProviders();
+            b.Logging.AddProvider(new Collector(Logged, index));
         });
         return new Node(app, index);
     }

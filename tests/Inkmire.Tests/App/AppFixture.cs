@@ -74,8 +74,13 @@ public sealed class AppFixture : IDisposable
 
     public Preferences Prefs => Platform.Preferences;
 
-    /// <summary>Runs the load hook with <paramref name="args"/> as the command line; the sprite warm-up is skipped unless asked for.</summary>
-    public GameApp Boot(string[]? args = null, bool warmSprites = false, double? diagonalInches = null, bool mobile = false)
+    /// <summary>
+    /// Runs the load hook with <paramref name="args"/> as the command line; the sprite warm-up is skipped
+    /// unless asked for. <paramref name="nameRules"/> and <paramref name="decodes"/> stand for the work the
+    /// program starts ahead of the window.
+    /// </summary>
+    public GameApp Boot(string[]? args = null, bool warmSprites = false, double? diagonalInches = null, bool mobile = false,
+        Task? nameRules = null, PictureDecodes? decodes = null)
     {
         Host.MakeCurrent();
         GameApp.spritesWarming = !warmSprites;
@@ -90,6 +95,8 @@ public sealed class AppFixture : IDisposable
             Mobile = mobile,
             DiagonalInches = diagonalInches,
             Steps = Steps,
+            NameRules = nameRules,
+            Decodes = decodes,
         });
         App = app ?? throw new InvalidOperationException("An application object existed already.");
         return App;

@@ -43,6 +43,67 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, GameApp.instances);
     }
 
+    [Theory]
+    [InlineData(null, "OnlineNameBlocklist is missing")]
+    [InlineData("{ not json", "OnlineNameBlocklist is invalid")]
+    public void ABlocklistSetUpStartedAheadReportsItsFailureAsTheLoadHookWouldAndMakesNothing(string? text, string message)
+    {
+        var started = Task.Run(() => NameRulesSetup.Ensure(_ => text));
+        var e = Assert.Throws<InvalidOperationException>(() => f.Boot(nameRules: started));
+        Assert.Equal(message, e.Message);
+        Assert.Empty(f.Host.Objects);
+        Assert.Equal(0, GameApp.instances);
+    }
+
+    [Fact]
+    public void TheLoadHookWaitsForABlocklistSetUpStartedAhead()
+    {
+        var gate = new TaskCompletionSource();
+        var started = Task.Run(async () =>
+        {
+            await gate.Task;
+            NameRulesSetup.Ensure(Resources.LoadText);
+        });
+        _ = Task.Run(async () =>
+        {
+            await Task.Yield();
+            gate.SetResult();
+        });
+        var app = f.Boot(nameRules: started);
+        Assert.True(started.IsCompletedSuccessfully);
+        Assert.NotNull(app);
+    }
+
+    [Fact]
+    public void PicturesDecodedAheadAreTakenInPlaceOfTheLoaderAndTheRestDroppedAfterTheFirstFrame()
+    {
+        f.Prefs.SetString("guide", "1");
+        var decodes = PictureDecodes.Start(["UI/BackdropFar", "UI/BackdropTalk", "UI/NoSuchPicture"], bytes => Png.Decode(bytes));
+        var app = f.Boot(decodes: decodes);
+        lock (f.PictureColors) Assert.DoesNotContain("UI/BackdropFar", f.PictureColors.Keys);
+        var far = app.studio!.GetComponent<RawImage>()!.Texture!;
+        Assert.Equal("BackdropFar", far.Name);
+        Assert.Equal(Pictures.Load("UI/BackdropFar")!.Pixels, far.Pixels);
+        Assert.Equal(["UI/BackdropTalk", "UI/NoSuchPicture"], decodes.Pending.Order(StringComparer.Ordinal));
+        f.Run(2);
+        Assert.Empty(decodes.Pending);
+        // A picture dropped undecoded is loaded as any other when a page first shows it.
+        app.Begin("intro", scenic: true);
+        f.Run();
+        Assert.Equal(f.PictureColors["UI/BackdropTalk"], app.studioTalk!.GetComponent<RawImage>()!.Texture!.GetPixel(0, 0));
+    }
+
+    [Theory]
+    [InlineData(null, null, new[] { "UI/BackdropFar", "UI/BackdropNear" })]
+    [InlineData("1", "ko", new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_ko" })]
+    [InlineData("1", "en", new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_en" })]
+    public void TheFirstPicturesAreThoseOfTheFirstPage(string? guide, string? lang, string[] expected)
+    {
+        if (guide != null) f.Prefs.SetString("guide", guide);
+        if (lang != null) f.Prefs.SetString("lang", lang);
+        Assert.Equal(expected, GameApp.FirstPictures(f.Prefs));
+    }
+
     [Fact]
     public void StartUpAppliesTheWindowBeforeTheLanguageBuildsTheCanvasBeforeTheFirstPageAndCallsTheSelfCheckLast()
     {
@@ -129,7 +190,11 @@ public sealed class StartUpTests : IDisposable
         var drawn = f.Host.DrawList.Batches.Select(b => b.Texture.Name).ToList();
         Assert.Contains("BackdropNear", drawn);
         Assert.DoesNotContain("BackdropFar", drawn);
+        // The bare studio gets its picture when a page first shows it.
         var bare = app.studioBare!.GetComponent<RawImage>()!;
+        Assert.False(bare.Enabled);
+        app.Begin("settings", scenic: true);
+        f.Run();
         Assert.True(bare.Enabled);
         Assert.Equal("BackdropBare", bare.Texture!.Name);
     }
@@ -148,12 +213,16 @@ public sealed class StartUpTests : IDisposable
         var layer = app.studio!.GetComponent<RawImage>()!;
         Assert.Null(layer.Texture);
         Assert.False(layer.Enabled);
-        var bare = app.studioBare!.GetComponent<RawImage>()!;
-        Assert.Equal("BackdropBare", bare.Texture!.Name);
-        Assert.Equal(TextureWrap.Clamp, bare.Texture.Wrap);
         var drawn = f.Host.DrawList.Batches.Select(b => b.Texture.Name).ToList();
         Assert.DoesNotContain("BackdropFar", drawn);
         Assert.Contains("BackdropNear", drawn);
+        app.Begin("settings", scenic: true);
+        f.Run();
+        var bare = app.studioBare!.GetComponent<RawImage>()!;
+        Assert.Equal("BackdropBare", bare.Texture!.Name);
+        Assert.Equal(TextureWrap.Clamp, bare.Texture.Wrap);
+        app.ShowTitle();
+        f.Run();
 
         Assert.Null(app.Face("open"));
         app.Talk(["部室へようこそ。"], null, GameApp.TalkBottom, moods: ["open"], bareRoom: true);

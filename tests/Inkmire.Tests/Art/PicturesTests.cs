@@ -39,4 +39,19 @@ public sealed class PicturesTests
         image.Texture = Pictures.FromFile("UI/Logo_en", Shipped()[..100]);
         Assert.Null(image.Texture);
     }
+
+    [Fact]
+    public void APictureLetGoAfterItsUploadDecodesTheSamePixelsAgain()
+    {
+        var picture = Pictures.FromFile("UI/Logo_en", Shipped())!;
+        var decoded = (Color32[])picture.Pixels.Clone();
+        bool opaque = picture.Opaque;
+        picture.ReleasePixels();
+        Assert.False(picture.PixelsHeld);
+        Assert.Equal(opaque, picture.Opaque);
+        Assert.Equal(decoded, picture.Pixels);
+        Assert.Equal("Logo_en", picture.Name);
+        Assert.Equal(TextureWrap.Clamp, picture.Wrap);
+        picture.Destroy();
+    }
 }

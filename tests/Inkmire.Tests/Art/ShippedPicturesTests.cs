@@ -8,16 +8,9 @@ namespace Inkmire.Tests.Art;
 /// <summary>The painted pictures the screens load by name ship at their sizes, current with their scripts.</summary>
 public sealed class ShippedPicturesTests
 {
-    static readonly IReadOnlyList<Picture> catalogue = Inkmire.Tools.ArtBake.Catalogue.All();
+    static readonly IReadOnlyList<Picture> catalogue = ShippedArt.Catalogue;
 
-    static string FileOf(Picture p) => Path.Combine(Resources.Root, p.File);
-
-    static (int w, int h, Color32[] pixels) Shipped(string name)
-    {
-        var bytes = Resources.LoadBytes(name, Resources.ImageExtensions);
-        Assert.True(bytes is not null, $"{name} is not shipped: run tools/ArtBake");
-        return Png.Decode(bytes);
-    }
+    static (int w, int h, Color32[] pixels) Shipped(string name) => ShippedArt.Decode(name);
 
     public static TheoryData<string> Names()
     {
@@ -36,7 +29,12 @@ public sealed class ShippedPicturesTests
         Assert.Equal((picture.Width, picture.Height), (texture.Width, texture.Height));
         Assert.Equal(name[(name.LastIndexOf('/') + 1)..], texture.Name);
         Assert.False(texture.Mipmaps);
-        if (picture.Opaque) Assert.All(texture.Pixels, p => Assert.Equal(255, p.a));
+        if (picture.Opaque)
+        {
+            var pixels = texture.Pixels;
+            int first = Array.FindIndex(pixels, p => p.a != 255);
+            Assert.True(first < 0, first < 0 ? "" : $"{name} is opaque but pixel {first} of {pixels.Length} has alpha {pixels[first].a}");
+        }
     }
 
     [Fact]
@@ -46,45 +44,11 @@ public sealed class ShippedPicturesTests
         Assert.Equal(catalogue.Select(p => p.Name).Order(StringComparer.Ordinal), record.Keys.Order(StringComparer.Ordinal));
         foreach (var picture in catalogue)
         {
-            var (w, h, pixels) = Shipped(picture.Name);
+            var shipped = ShippedArt.Shipped(picture.Name);
             var entry = record[picture.Name];
-            Assert.Equal((entry.Width, entry.Height), (w, h));
-            Assert.True(entry.Digest == Baked.Digest(pixels), $"{picture.Name} is not the recorded bake: run tools/ArtBake");
+            Assert.Equal((entry.Width, entry.Height), (shipped.Width, shipped.Height));
+            Assert.True(entry.Digest == shipped.Digest, $"{picture.Name} is not the recorded bake: run tools/ArtBake");
         }
-    }
-
-    /// <summary>The smallest picture of each family, repainted: cheap, and every family's script runs.</summary>
-    public static TheoryData<string> Sample()
-    {
-        var data = new TheoryData<string>();
-        foreach (var family in catalogue.GroupBy(p => p.Family))
-            data.Add(family.OrderBy(p => (long)p.Width * p.Height).ThenBy(p => p.Name, StringComparer.Ordinal).First().Name);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Sample))]
-    public void ASampleOfEachFamilyRepaintsExactly(string name)
-    {
-        var picture = catalogue.Single(p => p.Name == name);
-        var (_, _, shipped) = Shipped(name);
-        Assert.True(Baker.Paint(picture).AsSpan().SequenceEqual(shipped), $"{name} differs from its script's painting: run tools/ArtBake");
-    }
-
-    /// <summary>
-    /// Every picture repainted from its script, the largest first on all cores: a script, the brush or a
-    /// primitive changed without a re-bake shows here, whichever picture it touches.
-    /// </summary>
-    [Fact]
-    public void EveryShippedPictureIsWhatItsScriptPaintsNow()
-    {
-        var stale = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.ForEach(catalogue.OrderByDescending(p => (long)p.Width * p.Height), picture =>
-        {
-            var (_, _, shipped) = Shipped(picture.Name);
-            if (!Baker.Paint(picture).AsSpan().SequenceEqual(shipped)) stale.Add(picture.Name);
-        });
-        Assert.True(stale.IsEmpty, $"differ from their scripts' painting (run tools/ArtBake): {string.Join(", ", stale.Order(StringComparer.Ordinal))}");
     }
 
     [Theory]
@@ -220,5 +184,52 @@ public sealed class ShippedPicturesTests
         }
         var (hw, hh, _) = Shipped("Achievements/HIDDEN");
         Assert.Equal((256, 256), (hw, hh));
+    }
+}
+
+/// <summary>
+/// The shipped pictures are what their scripts paint now. Their own class, so the repaint runs beside
+/// the checks of the shipped files rather than after them.
+/// </summary>
+public sealed class ShippedPicturesPaintTests
+{
+    static readonly IReadOnlyList<Picture> catalogue = ShippedArt.Catalogue;
+
+    /// <summary>
+    /// The smallest picture of each family, repainted: every family's script runs, and a stale family
+    /// is named on its own. The paintings are the run's shared ones, so the whole repaint below paints
+    /// each picture only once.
+    /// </summary>
+    public static TheoryData<string> Sample()
+    {
+        var data = new TheoryData<string>();
+        foreach (var family in catalogue.GroupBy(p => p.Family))
+            data.Add(family.OrderBy(p => (long)p.Width * p.Height).ThenBy(p => p.Name, StringComparer.Ordinal).First().Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sample))]
+    public void ASampleOfEachFamilyRepaintsExactly(string name)
+    {
+        var painted = ShippedArt.Painted(ShippedArt.Named(name));
+        var shipped = ShippedArt.Shipped(name);
+        Assert.True(painted == shipped, $"{name} ({shipped}) differs from its script's painting ({painted}): run tools/ArtBake");
+    }
+
+    /// <summary>
+    /// Every picture repainted from its script, the largest first on all cores: a script, the brush or a
+    /// primitive changed without a re-bake shows here, whichever picture it touches. The painting and
+    /// the shipped pixels are compared by their prints: equal prints are equal pixels.
+    /// </summary>
+    [Fact]
+    public void EveryShippedPictureIsWhatItsScriptPaintsNow()
+    {
+        var stale = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(catalogue.OrderByDescending(p => (long)p.Width * p.Height), picture =>
+        {
+            if (ShippedArt.Painted(picture) != ShippedArt.Shipped(picture.Name)) stale.Add(picture.Name);
+        });
+        Assert.True(stale.IsEmpty, $"differ from their scripts' painting (run tools/ArtBake): {string.Join(", ", stale.Order(StringComparer.Ordinal))}");
     }
 }

@@ -3,7 +3,7 @@ using Inkmire.Tools.SoundBake;
 
 namespace Inkmire.Tests.Audio;
 
-/// <summary>Every clip the game can play ships in its folder and format, decodes without a device, and keeps its levels, lengths, loops and endings.</summary>
+/// <summary>Every clip the game can play ships in its folder and format, decodes without a device, and keeps its levels, lengths and endings; the loops their seams and bars.</summary>
 public sealed class ShippedClipTests
 {
     public static TheoryData<string> PlayableClips()
@@ -13,7 +13,6 @@ public sealed class ShippedClipTests
         return data;
     }
 
-    public static TheoryData<string> Loops() => ShippedSound.Names(c => c.Loops);
     public static TheoryData<string> OneShots() => ShippedSound.Names(c => !c.Loops);
     public static TheoryData<string> Everything() => ShippedSound.Names(_ => true);
 
@@ -41,23 +40,6 @@ public sealed class ShippedClipTests
     }
 
     [Theory]
-    [MemberData(nameof(Loops))]
-    public void Loops_restart_without_a_step_or_a_gap(string resource)
-    {
-        var sound = ShippedSound.Decode(resource);
-        var s = sound.Samples.AsSpan();
-        // The jump from the last frame back to the first is no bigger than the music's own steps.
-        Assert.InRange(ClipMeasure.Join(s, sound.Channels), 0, 1);
-        var whole = Loudness.Integrated(s, sound.Channels, sound.SampleRate);
-        var (head, tail) = ClipMeasure.Ends(s, sound.Channels, sound.SampleRate, 0.5);
-        Assert.True(head > whole - 15 && tail > whole - 15, $"{resource}: the loop's ends fall quiet ({head:F1} and {tail:F1} LUFS against {whole:F1})");
-        // It flows back into its start: no fading out to come back in louder, no loud end dropping
-        // into a quiet beginning.
-        var seam = ClipMeasure.Seam(s, sound.Channels, sound.SampleRate);
-        Assert.True(Math.Abs(seam) <= 6, $"{resource}: its last second is {seam:F1} LU from its first");
-    }
-
-    [Theory]
     [MemberData(nameof(Everything))]
     public void No_clip_carries_an_offset(string resource)
     {
@@ -69,9 +51,8 @@ public sealed class ShippedClipTests
     /// <summary>The music as the player plays it, its trim included: what a player hears from one screen to the next.</summary>
     static double Played(string resource)
     {
-        var sound = ShippedSound.Decode(resource);
         var name = resource[(resource.LastIndexOf('/') + 1)..];
-        return Loudness.Integrated(sound.Samples, sound.Channels, sound.SampleRate) + DMath.ToDb(MusicPlayer.Trim.GetValueOrDefault(name, 1f));
+        return ShippedSound.Integrated(resource) + DMath.ToDb(MusicPlayer.Trim.GetValueOrDefault(name, 1f));
     }
 
     [Fact]
@@ -83,8 +64,7 @@ public sealed class ShippedClipTests
         // The gallery's track is turned down by the player, so it ships that much louder.
         var gallery = "Audio/BGM/" + MusicPlayer.Tracks[MusicPlayer.Pool.Gallery][0];
         var menu = "Audio/BGM/" + MusicPlayer.Tracks[MusicPlayer.Pool.Menu][0];
-        var sound = ShippedSound.Decode(gallery);
-        Assert.InRange(Loudness.Integrated(sound.Samples, sound.Channels, sound.SampleRate) - Played(menu), 2, 4);
+        Assert.InRange(ShippedSound.Integrated(gallery) - Played(menu), 2, 4);
     }
 
     [Theory]
@@ -95,7 +75,7 @@ public sealed class ShippedClipTests
         var sound = ShippedSound.Decode(resource);
         var s = sound.Samples.AsSpan();
         Assert.True(ClipMeasure.PeakDb(s) <= -1, $"{resource} peaks at {ClipMeasure.PeakDb(s):F2} dBFS");
-        var loud = Loudness.Integrated(s, sound.Channels, sound.SampleRate);
+        var loud = ShippedSound.Integrated(resource);
         switch (script.Kind)
         {
             case ClipKind.Track: Assert.InRange(loud, script.Level - 1, script.Level + 1); break;
@@ -182,6 +162,40 @@ public sealed class ShippedClipTests
     public void Lengths_the_screens_rely_on(string resource, double least, double most) =>
         Assert.InRange(ShippedSound.Decode(resource).Seconds, least, most);
 
+    [Fact]
+    public void The_audio_folder_stays_under_25_MB()
+    {
+        var folder = Path.Combine(Inkmire.Engine.Resources.Root, "Audio");
+        long bytes = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Assert.True(bytes < 25_000_000, $"{bytes / 1e6:F1} MB");
+    }
+}
+
+/// <summary>
+/// Every loop restarts cleanly and runs whole bars, the longest heard long enough. Its own class, so
+/// these measures of the long tracks run beside the other clip checks.
+/// </summary>
+public sealed class ShippedLoopTests
+{
+    public static TheoryData<string> Loops() => ShippedSound.Names(c => c.Loops);
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Loops_restart_without_a_step_or_a_gap(string resource)
+    {
+        var sound = ShippedSound.Decode(resource);
+        var s = sound.Samples.AsSpan();
+        // The jump from the last frame back to the first is no bigger than the music's own steps.
+        Assert.InRange(ClipMeasure.Join(s, sound.Channels), 0, 1);
+        var whole = ShippedSound.Integrated(resource);
+        var (head, tail) = ClipMeasure.Ends(s, sound.Channels, sound.SampleRate, 0.5);
+        Assert.True(head > whole - 15 && tail > whole - 15, $"{resource}: the loop's ends fall quiet ({head:F1} and {tail:F1} LUFS against {whole:F1})");
+        // It flows back into its start: no fading out to come back in louder, no loud end dropping
+        // into a quiet beginning.
+        var seam = ClipMeasure.Seam(s, sound.Channels, sound.SampleRate);
+        Assert.True(Math.Abs(seam) <= 6, $"{resource}: its last second is {seam:F1} LU from its first");
+    }
+
     /// <summary>The pools a player sits in longest: the title and menus, the lobby, drawing and answering.</summary>
     static readonly MusicPlayer.Pool[] HeardLongest = [MusicPlayer.Pool.Menu, MusicPlayer.Pool.Lobby, MusicPlayer.Pool.Drawing, MusicPlayer.Pool.Answer];
 
@@ -195,13 +209,5 @@ public sealed class ShippedClipTests
         if (index.Kind == ClipKind.Track) Assert.InRange(sound.Seconds, longest ? 90 : 40, longest ? 150 : 90);
         Assert.True(index.Bars > 0);
         Assert.Equal((int)Math.Round(index.Bars * index.Metre * 60 / index.Bpm * 44100), sound.Frames);
-    }
-
-    [Fact]
-    public void The_audio_folder_stays_under_25_MB()
-    {
-        var folder = Path.Combine(Inkmire.Engine.Resources.Root, "Audio");
-        long bytes = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-        Assert.True(bytes < 25_000_000, $"{bytes / 1e6:F1} MB");
     }
 }

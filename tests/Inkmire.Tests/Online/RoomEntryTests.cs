@@ -59,6 +59,9 @@ public sealed class RoomEntryTests
         }
     }
 
+    // How long a refused connection may take to be seen on a loaded machine: the limit only ends a hung test.
+    static readonly TimeSpan Refusal = TimeSpan.FromSeconds(60);
+
     static void EntryFailsAndDisconnects(OnlineFixture f)
     {
         var c = f.Client();
@@ -70,7 +73,7 @@ public sealed class RoomEntryTests
         {
             f.Pump();
             return !c.Busy;
-        }, TimeSpan.FromSeconds(10));
+        }, Refusal);
         Assert.False(c.Busy);
         Assert.False(c.Connected);
         Assert.Equal([ServerLink.NetworkMessage], f.Errors);
@@ -80,7 +83,7 @@ public sealed class RoomEntryTests
         {
             f.Pump();
             return !c.Busy;
-        }, TimeSpan.FromSeconds(10));
+        }, Refusal);
         Assert.Equal(2, f.Errors.Count);
     }
 

@@ -60,8 +60,12 @@ public class PastelCanvasTests
             canvas.Stroke(points, colour, 6 + k * 3);
         }
         for (int y = 0; y < PaintSurface.Size; y++)
-            for (int x = 0; x < PaintSurface.Size; x++)
-                Assert.Equal(surface.Pixels[y * PaintSurface.Size + x], canvas.Pixels[y * 900 + x]);
+        {
+            var want = surface.Pixels.AsSpan(y * PaintSurface.Size, PaintSurface.Size);
+            var got = canvas.Pixels.AsSpan(y * 900, PaintSurface.Size);
+            int x = want.CommonPrefixLength(got);
+            Assert.True(x == PaintSurface.Size, x == PaintSurface.Size ? "" : $"row {y}, column {x}: {got[x]}, the surface has {want[x]}");
+        }
     }
 
     [Theory]

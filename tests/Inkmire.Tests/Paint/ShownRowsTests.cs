@@ -28,7 +28,7 @@ public class ShownRowsTests
         var surface = PaintFixture.Attach(new PaintSurface { Clock = () => now, Madness = madness, madnessRandom = new Random(7) });
         var texture = surface.Texture!;
         surface.LateFrameStep();
-        texture.TakeChangedRows();
+        texture.TakePixelRows();
         var uploaded = (Color32[])surface.Shown.Clone();
         bool pressed = false;
         var point = new Vector2(256, 256);
@@ -67,14 +67,14 @@ public class ShownRowsTests
             surface.LateFrameStep();
             if (texture.Version != version) changedFrames++;
 
-            var (from, to) = texture.TakeChangedRows();
+            var (from, to) = texture.TakePixelRows();
             if (to > from) Array.Copy(surface.Shown, from * PaintSurface.Size, uploaded, from * PaintSurface.Size, (to - from) * PaintSurface.Size);
             Assert.True(uploaded.AsSpan().SequenceEqual(surface.Shown), $"frame {frame}: the upload misses a changed row");
 
             var shown = (Color32[])surface.Shown.Clone();
             surface.Invalidate();
             surface.Flush();
-            texture.TakeChangedRows();
+            texture.TakePixelRows();
             Assert.True(shown.AsSpan().SequenceEqual(surface.Shown), $"frame {frame}: a row was not worked out again (first at {FirstDifference(shown, surface.Shown)})");
         }
         Assert.InRange(changedFrames, 100, 360);

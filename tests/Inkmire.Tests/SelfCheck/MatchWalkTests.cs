@@ -9,14 +9,16 @@ namespace Inkmire.Tests.SelfCheck;
 /// <summary>
 /// The walk's match against simulated players and the stretch after it, started headless from where
 /// the walk's first stretch leaves it: the terms question after "部屋をつくる", or the random entry.
+/// The whole walks are in <see cref="MatchWalkTests"/>, the broken ones in <see cref="BrokenMatchWalkTests"/>,
+/// so the two run side by side.
 /// </summary>
-public sealed class MatchWalkTests : IDisposable
+public abstract class MatchWalkRig : IDisposable
 {
-    readonly AppFixture f = new();
-    readonly string output;
+    protected readonly AppFixture f = new();
+    protected readonly string output;
     readonly ITestOutputHelper log;
 
-    public MatchWalkTests(ITestOutputHelper log)
+    protected MatchWalkRig(ITestOutputHelper log)
     {
         this.log = log;
         output = Path.Combine(f.Folder, "qa-out");
@@ -26,7 +28,7 @@ public sealed class MatchWalkTests : IDisposable
 
     const string TestName = "鈴木花子";
 
-    GameApp app = null!;
+    protected GameApp app = null!;
 
     /// <summary>
     /// Boots a run with <paramref name="options"/>, holds its own walk, and drives the real screens to
@@ -34,7 +36,7 @@ public sealed class MatchWalkTests : IDisposable
     /// to, or, with "-qa-random", the random entry under "QAPainter". Returns a run component that
     /// walks the match from there.
     /// </summary>
-    RuntimeQA AtMatchEntry(params string[] options)
+    protected RuntimeQA AtMatchEntry(params string[] options)
     {
         string[] args = ["-qa-output", output, .. options];
         RuntimeQA.Prepare(args);
@@ -62,7 +64,7 @@ public sealed class MatchWalkTests : IDisposable
     }
 
     // Runs the walk until the run quits, with <paramref name="meddle"/> before every frame; returns the frames it took.
-    int Walk(RuntimeQA qa, Action? meddle = null, int limit = 60 * 60 * 20)
+    protected int Walk(RuntimeQA qa, Action? meddle = null, int limit = 60 * 60 * 20)
     {
         var watch = Stopwatch.StartNew();
         qa.StartRoutine(qa.Guarded(qa.MatchWalk()));
@@ -78,8 +80,12 @@ public sealed class MatchWalkTests : IDisposable
         return frames;
     }
 
-    string Failed => File.Exists(Path.Combine(output, "FAILED.txt")) ? File.ReadAllText(Path.Combine(output, "FAILED.txt")) : "";
+    protected string Failed => File.Exists(Path.Combine(output, "FAILED.txt")) ? File.ReadAllText(Path.Combine(output, "FAILED.txt")) : "";
+}
 
+/// <summary>The walk's match in each configuration, through the gallery to the pass, and what a run refuses on the way.</summary>
+public sealed class MatchWalkTests(ITestOutputHelper log) : MatchWalkRig(log)
+{
     [Theory]
     [InlineData("")]
     [InlineData("-qa-shapes -qa-hard")]
@@ -131,6 +137,48 @@ public sealed class MatchWalkTests : IDisposable
         Assert.StartsWith(Path.GetDirectoryName(RuntimeQA.StorePath)!, app.store.Root);
     }
 
+    [Fact]
+    public void ASimulatedPlayersActionIntoABusyClientFailsTheRun()
+    {
+        var qa = AtMatchEntry();
+        f.Click("Button 同意する");
+        f.Run(2);
+        Assert.Equal("lobby", app.online.State?.phase);
+        var member = new Element("QA second player", app.Element);
+        var client = member.AddComponent(new OnlineClient(f.Time));
+        client.Enter(false, new ActionRequest { code = app.online.State!.code, name = "QAFriend" }, false);
+        System.Collections.IEnumerator Walk()
+        {
+            qa.SimulatedAct(client, "ready", new ActionRequest { ready = true });
+            qa.SimulatedAct(client, "ready", new ActionRequest { ready = false });
+            yield break;
+        }
+        qa.StartRoutine(qa.Guarded(Walk()));
+        f.Run();
+        Assert.Equal(1, f.Host.ExitCode);
+        Assert.Contains("A simulated player's action met a busy client: QA second player ready", Failed);
+        Assert.Equal(["QA second player ready"], qa.simulatedActions);
+    }
+
+    [Fact]
+    public void TheShippedCatalogueAnnouncesEveryDealtGenreAndLeavesAnEntityUndrawnAfterAMatch()
+    {
+        RoomDirectory.Reset();
+        var prompts = RoomDirectory.Prompts;
+        foreach (var genre in prompts.Select(p => p.genre).Where(g => g.Length > 0).Distinct())
+        {
+            var announce = RoomDirectory.Announce(genre, "ja");
+            int mark = announce.IndexOf('！', StringComparison.Ordinal);
+            Assert.True(mark > 0 && mark < announce.Length - 1, $"the genre {genre} is announced as \"{announce}\"");
+        }
+        // Five rounds save at most five creatures; the gallery walk then needs an entity still undrawn.
+        Assert.True(prompts.Count(p => p.kind == "存在") > 5);
+    }
+}
+
+/// <summary>The walk's match over a screen or a rule broken under it.</summary>
+public sealed class BrokenMatchWalkTests(ITestOutputHelper log) : MatchWalkRig(log)
+{
     static void Remove(string label) => RuntimeQA.Find(label)?.Element.Destroy();
 
     void RemoveNamed(string name)
@@ -214,43 +262,5 @@ public sealed class MatchWalkTests : IDisposable
         Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
         Assert.False(File.Exists(Path.Combine(output, "STOPPED.txt")));
         Assert.Contains("CheckFailed: " + message, Failed);
-    }
-
-    [Fact]
-    public void ASimulatedPlayersActionIntoABusyClientFailsTheRun()
-    {
-        var qa = AtMatchEntry();
-        f.Click("Button 同意する");
-        f.Run(2);
-        Assert.Equal("lobby", app.online.State?.phase);
-        var member = new Element("QA second player", app.Element);
-        var client = member.AddComponent(new OnlineClient(f.Time));
-        client.Enter(false, new ActionRequest { code = app.online.State!.code, name = "QAFriend" }, false);
-        System.Collections.IEnumerator Walk()
-        {
-            qa.SimulatedAct(client, "ready", new ActionRequest { ready = true });
-            qa.SimulatedAct(client, "ready", new ActionRequest { ready = false });
-            yield break;
-        }
-        qa.StartRoutine(qa.Guarded(Walk()));
-        f.Run();
-        Assert.Equal(1, f.Host.ExitCode);
-        Assert.Contains("A simulated player's action met a busy client: QA second player ready", Failed);
-        Assert.Equal(["QA second player ready"], qa.simulatedActions);
-    }
-
-    [Fact]
-    public void TheShippedCatalogueAnnouncesEveryDealtGenreAndLeavesAnEntityUndrawnAfterAMatch()
-    {
-        RoomDirectory.Reset();
-        var prompts = RoomDirectory.Prompts;
-        foreach (var genre in prompts.Select(p => p.genre).Where(g => g.Length > 0).Distinct())
-        {
-            var announce = RoomDirectory.Announce(genre, "ja");
-            int mark = announce.IndexOf('！', StringComparison.Ordinal);
-            Assert.True(mark > 0 && mark < announce.Length - 1, $"the genre {genre} is announced as \"{announce}\"");
-        }
-        // Five rounds save at most five creatures; the gallery walk then needs an entity still undrawn.
-        Assert.True(prompts.Count(p => p.kind == "存在") > 5);
     }
 }

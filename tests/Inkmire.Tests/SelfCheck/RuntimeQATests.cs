@@ -4,15 +4,32 @@ using Inkmire.Tests.App;
 
 namespace Inkmire.Tests.SelfCheck;
 
-/// <summary>The self-check run's options, its own store, its outcome files, its probes and waits, and the walk's first stretch.</summary>
-public sealed class RuntimeQATests : IDisposable
+/// <summary>The application on the headless host with a folder for a self-check run's outcome, and the waits for its end.</summary>
+public abstract class QARunRig : IDisposable
 {
-    readonly AppFixture f = new();
-    readonly string output;
+    protected readonly AppFixture f = new();
+    protected readonly string output;
 
-    public RuntimeQATests() => output = Path.Combine(f.Folder, "qa-out");
+    protected QARunRig() => output = Path.Combine(f.Folder, "qa-out");
 
     public void Dispose() => f.Dispose();
+
+    // Runs frames until the run quits, at most the given seconds.
+    protected void RunUntilQuit(double seconds)
+    {
+        for (int i = 0; i < seconds * 60 && !f.Host.IsQuitting; i++) f.Run();
+    }
+
+    protected string? Failure()
+    {
+        var path = Path.Combine(output, "FAILED.txt");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+}
+
+/// <summary>The self-check run's options, its own store, its outcome files, its probes and waits, and the walk's first stretch broken.</summary>
+public sealed class RuntimeQATests : QARunRig
+{
 
     [Theory]
     [InlineData(new[] { "-qa-output", "-qa-lang", "en" }, "-qa-output", "-qa-lang")]
@@ -283,77 +300,6 @@ public sealed class RuntimeQATests : IDisposable
         Assert.Equal(1, up);
     }
 
-    // Runs frames until the run quits, at most the given seconds.
-    void RunUntilQuit(double seconds)
-    {
-        for (int i = 0; i < seconds * 60 && !f.Host.IsQuitting; i++) f.Run();
-    }
-
-    static readonly string[] TutorialShots =
-    [
-        "00-tutorial-prompt", "00-tutorial-colors", "00-tutorial-tools", "00-tutorial-drawing", "00-tutorial-timeup",
-        "00-tutorial-art", "00-tutorial-shapes", "00-tutorial-shapes-timeup", "00-tutorial-guess", "00-tutorial-guess-reveal",
-        "00-tutorial-scoring", "00-tutorial-closing", "00-tutorial-title",
-    ];
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("-qa-skip-tutorial")]
-    [InlineData("-qa-random")]
-    [InlineData("-qa-timeout")]
-    public void TheWholeWalkGoesFromAFirstLaunchToThePassAndClearsAnOldVerdict(string option)
-    {
-        Directory.CreateDirectory(output);
-        foreach (var old in new[] { "PASS.txt", "FAILED.txt", "gear-shots.txt", "gear-overlaps.txt" })
-            File.WriteAllText(Path.Combine(output, old), "old run");
-        string[] args = option == "" ? ["-qa-output", output] : ["-qa-output", output, option];
-        RuntimeQA.Prepare(args);
-        RoomDirectory.Reset();
-        // The run's rooms count on the stepped clock, as its waits do.
-        OnlineClient.RoomClock = () => f.Clock.Now;
-        var store = RuntimeQA.StorePath!;
-        f.Boot(args);
-        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
-        RunUntilQuit(option == "-qa-timeout" ? 1500 : 400);
-        Assert.True(f.Host.IsQuitting, Failure() ?? "still running");
-        Assert.True(Failure() == null, Failure());
-        Assert.Equal(0, f.Host.ExitCode);
-        Assert.False(File.Exists(Path.Combine(output, "STOPPED.txt")));
-        var pass = File.ReadAllText(Path.Combine(output, "PASS.txt"));
-        Assert.EndsWith(".\n", pass, StringComparison.Ordinal);
-        Assert.StartsWith(option == "-qa-timeout" ? "Real waits (" : "Waits skipped with RoomHost.Skip", pass, StringComparison.Ordinal);
-        Assert.Equal(option == "-qa-skip-tutorial", pass.Contains("one shared name and skipped tutorial. ", StringComparison.Ordinal));
-        Assert.Equal(option == "-qa-random", pass.Contains("Random match room (", StringComparison.Ordinal));
-        // Real waits sit out the tutorial's minute and five drawing times; otherwise the walk cuts them short.
-        Assert.Equal(option == "-qa-timeout", f.Host.Time.Realtime > 60 + 5 * 60);
-
-        bool tutorial = option != "-qa-skip-tutorial";
-        string[] shots = ["00-language", "00-welcome", "00-name", "00-choice", .. tutorial ? TutorialShots : [],
-            "01-title", "01-settings", "01-connect", .. option == "-qa-random" ? [] : new[] { "01-terms" },
-            "02-lobby", "07-last-match", "09-title-artworks", "10-replay-drawing"];
-        var written = Directory.GetFiles(output, "*.png").Select(Path.GetFileNameWithoutExtension).ToHashSet(StringComparer.Ordinal);
-        Assert.All(shots, shot => Assert.Contains(shot, written));
-        Assert.Equal(tutorial, written.Any(w => w!.StartsWith("00-tutorial", StringComparison.Ordinal)));
-        // The gear stands over the welcome; only this run's shots are listed.
-        var gearShots = File.ReadAllLines(Path.Combine(output, "gear-shots.txt"));
-        Assert.Contains("00-welcome\tintro", gearShots);
-        Assert.All(gearShots, line => Assert.Contains(line.Split('\t')[0], written));
-
-        // The name was kept for online play; the player's own stores were never touched.
-        Assert.Equal(RuntimeQA.TestName, f.App.SavedName());
-        Assert.Equal("", f.Prefs.GetString("guide"));
-        Assert.Equal("", f.Prefs.GetString("name"));
-        Assert.StartsWith(Path.GetDirectoryName(store)!, f.App.store.Root);
-        Assert.Null(f.App.online.State);
-        Assert.Equal(5, f.App.store.List().Count);
-    }
-
-    string? Failure()
-    {
-        var path = Path.Combine(output, "FAILED.txt");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
-    }
-
     /// <summary>Breaks one screen as the walk meets it: hides, every frame, the elements named or labelled <see cref="target"/>.</summary>
     sealed class Breaker(GameApp app, string screen, string target) : Component
     {
@@ -423,4 +369,81 @@ public sealed class RuntimeQATests : IDisposable
         Assert.True(f.Host.IsQuitting);
         Assert.Equal(1, f.Host.ExitCode);
     }
+}
+
+/// <summary>
+/// The whole walk, from a first launch to the pass, in each of its ways; the one with real waits has a
+/// class of its own, so that the longest walks run side by side.
+/// </summary>
+public abstract class WholeWalkRig : QARunRig
+{
+    static readonly string[] TutorialShots =
+    [
+        "00-tutorial-prompt", "00-tutorial-colors", "00-tutorial-tools", "00-tutorial-drawing", "00-tutorial-timeup",
+        "00-tutorial-art", "00-tutorial-shapes", "00-tutorial-shapes-timeup", "00-tutorial-guess", "00-tutorial-guess-reveal",
+        "00-tutorial-scoring", "00-tutorial-closing", "00-tutorial-title",
+    ];
+
+    /// <summary>The whole walk with <paramref name="option"/> from a first launch to the pass, over an old verdict.</summary>
+    protected void WholeWalk(string option)
+    {
+        Directory.CreateDirectory(output);
+        foreach (var old in new[] { "PASS.txt", "FAILED.txt", "gear-shots.txt", "gear-overlaps.txt" })
+            File.WriteAllText(Path.Combine(output, old), "old run");
+        string[] args = option == "" ? ["-qa-output", output] : ["-qa-output", output, option];
+        RuntimeQA.Prepare(args);
+        RoomDirectory.Reset();
+        // The run's rooms count on the stepped clock, as its waits do.
+        OnlineClient.RoomClock = () => f.Clock.Now;
+        var store = RuntimeQA.StorePath!;
+        f.Boot(args);
+        Assert.False(File.Exists(Path.Combine(output, "PASS.txt")));
+        RunUntilQuit(option == "-qa-timeout" ? 1500 : 400);
+        Assert.True(f.Host.IsQuitting, Failure() ?? "still running");
+        Assert.True(Failure() == null, Failure());
+        Assert.Equal(0, f.Host.ExitCode);
+        Assert.False(File.Exists(Path.Combine(output, "STOPPED.txt")));
+        var pass = File.ReadAllText(Path.Combine(output, "PASS.txt"));
+        Assert.EndsWith(".\n", pass, StringComparison.Ordinal);
+        Assert.StartsWith(option == "-qa-timeout" ? "Real waits (" : "Waits skipped with RoomHost.Skip", pass, StringComparison.Ordinal);
+        Assert.Equal(option == "-qa-skip-tutorial", pass.Contains("one shared name and skipped tutorial. ", StringComparison.Ordinal));
+        Assert.Equal(option == "-qa-random", pass.Contains("Random match room (", StringComparison.Ordinal));
+        // Real waits sit out the tutorial's minute and five drawing times; otherwise the walk cuts them short.
+        Assert.Equal(option == "-qa-timeout", f.Host.Time.Realtime > 60 + 5 * 60);
+
+        bool tutorial = option != "-qa-skip-tutorial";
+        string[] shots = ["00-language", "00-welcome", "00-name", "00-choice", .. tutorial ? TutorialShots : [],
+            "01-title", "01-settings", "01-connect", .. option == "-qa-random" ? [] : new[] { "01-terms" },
+            "02-lobby", "07-last-match", "09-title-artworks", "10-replay-drawing"];
+        var written = Directory.GetFiles(output, "*.png").Select(Path.GetFileNameWithoutExtension).ToHashSet(StringComparer.Ordinal);
+        Assert.All(shots, shot => Assert.Contains(shot, written));
+        Assert.Equal(tutorial, written.Any(w => w!.StartsWith("00-tutorial", StringComparison.Ordinal)));
+        // The gear stands over the welcome; only this run's shots are listed.
+        var gearShots = File.ReadAllLines(Path.Combine(output, "gear-shots.txt"));
+        Assert.Contains("00-welcome\tintro", gearShots);
+        Assert.All(gearShots, line => Assert.Contains(line.Split('\t')[0], written));
+
+        // The name was kept for online play; the player's own stores were never touched.
+        Assert.Equal(RuntimeQA.TestName, f.App.SavedName());
+        Assert.Equal("", f.Prefs.GetString("guide"));
+        Assert.Equal("", f.Prefs.GetString("name"));
+        Assert.StartsWith(Path.GetDirectoryName(store)!, f.App.store.Root);
+        Assert.Null(f.App.online.State);
+        Assert.Equal(5, f.App.store.List().Count);
+    }
+}
+
+public sealed class WholeWalkTests : WholeWalkRig
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("-qa-skip-tutorial")]
+    [InlineData("-qa-random")]
+    public void TheWholeWalkGoesFromAFirstLaunchToThePassAndClearsAnOldVerdict(string option) => WholeWalk(option);
+}
+
+public sealed class RealWaitWalkTests : WholeWalkRig
+{
+    [Fact]
+    public void TheWholeWalkWithRealWaitsGoesFromAFirstLaunchToThePassAndClearsAnOldVerdict() => WholeWalk("-qa-timeout");
 }

@@ -16,6 +16,7 @@ internal static unsafe partial class Gl
 
     public const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0, DepthStencilAttachment = 0x821A;
     public const int Texture2D = 0x0DE1, TextureSwizzleA = 0x8E45, One = 1;
+    public const int TextureSwizzleR = 0x8E42, TextureSwizzleG = 0x8E43, TextureSwizzleB = 0x8E44, Red = 0x1903, UnpackAlignment = 0x0CF5;
 
     [LibraryImport(Lib, EntryPoint = "glGenRenderbuffers")] public static partial void GenRenderbuffers(int n, uint* ids);
     [LibraryImport(Lib, EntryPoint = "glBindRenderbuffer")] public static partial void BindRenderbuffer(int target, uint id);

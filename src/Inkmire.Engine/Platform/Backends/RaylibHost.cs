@@ -75,6 +75,9 @@ public sealed unsafe class RaylibHost : Host
     private bool fullScreen;
     private bool closed;
 
+    // raylib reports only warnings and errors, from the first call on (a picture decoded before the window opens included).
+    static RaylibHost() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>Opens the window. <paramref name="hidden"/> keeps it off screen (benchmarks).</summary>
     public RaylibHost(string title = "Inkmire", int width = 1440, int height = 900, bool fullScreen = false, IFrameClock? clock = null, bool hidden = false)
         : base(clock ?? new MonotonicClock(), width, height)
@@ -92,7 +95,6 @@ public sealed unsafe class RaylibHost : Host
         flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
-        WarmScreenCopy();
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
@@ -722,6 +724,7 @@ public sealed unsafe class RaylibHost : Host
             if (rg.Sampler != t.SamplerVersion) ApplySampler(t, rg);
             return rg.Texture;
         }
+        if (t is AlphaTexture coverage) return UploadCoverage(coverage);
         var g = t.Native as GpuTexture;
         if (g == null)
         {
@@ -732,22 +735,59 @@ public sealed unsafe class RaylibHost : Host
                 g.Texture = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
             g.Version = t.Version;
-            t.TakeChangedRows();
+            t.TakePixelRows();
             t.Native = g;
             live.Add(t);
             if (t.Mipmaps) GenerateMipmaps(g);
             ApplySampler(t, g);
+            t.ReleasePixels();
         }
         else if (g.Version != t.Version)
         {
             // The rows that changed since the last upload alone (bottom row first in both).
-            var (from, to) = t.TakeChangedRows();
+            var (from, to) = t.TakePixelRows();
             if (to > from)
                 fixed (Color32* p = t.Pixels)
                     Rlgl.UpdateTexture(g.Texture.Id, 0, from, t.Width, to - from, PixelFormat.UncompressedR8G8B8A8, p + (long)from * t.Width);
             g.Version = t.Version;
             if (t.Mipmaps) GenerateMipmaps(g);
         }
+        if (g.Sampler != t.SamplerVersion) ApplySampler(t, g);
+        return g.Texture;
+    }
+
+    // A coverage texture: one byte a pixel on the GPU, read as white with that alpha, and only its
+    // changed rows sent again.
+    private RlTexture UploadCoverage(AlphaTexture t)
+    {
+        var g = t.Native as GpuTexture;
+        Gl.PixelStore(Gl.UnpackAlignment, 1);
+        if (g == null)
+        {
+            g = new GpuTexture();
+            uint id;
+            fixed (byte* p = t.Alpha) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedGrayscale, 1);
+            g.Texture = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            Gl.BindTexture(Gl.Texture2D, id);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleR, Gl.One);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleG, Gl.One);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleB, Gl.One);
+            Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleA, Gl.Red);
+            Gl.BindTexture(Gl.Texture2D, 0);
+            t.TakeChangedRows();
+            g.Version = t.Version;
+            t.Native = g;
+            live.Add(t);
+        }
+        else if (g.Version != t.Version)
+        {
+            var (from, to) = t.TakeChangedRows();
+            if (from <= to)
+                fixed (byte* p = t.Alpha)
+                    Rlgl.UpdateTexture(g.Texture.Id, 0, from, t.Width, to - from + 1, PixelFormat.UncompressedGrayscale, p + (long)from * t.Width);
+            g.Version = t.Version;
+        }
+        Gl.PixelStore(Gl.UnpackAlignment, 4);
         if (g.Sampler != t.SamplerVersion) ApplySampler(t, g);
         return g.Texture;
     }
@@ -773,10 +813,16 @@ public sealed unsafe class RaylibHost : Host
     /// decoder on large pictures; the rows come top first and turn over where all rows do
     /// (<see cref="PixelRows"/>). Anything but a PNG within the size limit goes to the managed decoder.
     /// </summary>
-    public override Texture DecodePng(ReadOnlySpan<byte> png, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+    public override (int width, int height, Color32[] pixels) DecodePixels(ReadOnlySpan<byte> png) => DecodeNative(png);
+
+    /// <summary>
+    /// <see cref="DecodePixels"/> without a window: the native loader needs none, so pictures can be
+    /// decoded on any thread while the window is still opening.
+    /// </summary>
+    public static (int width, int height, Color32[] pixels) DecodeNative(ReadOnlySpan<byte> png)
     {
         if (!Png.TryReadSize(png, out int w, out int h) || w <= 0 || h <= 0 || (long)w * h > Png.DefaultMaxPixels)
-            return base.DecodePng(png, filter, mipmaps);
+            return Png.Decode(png);
         RlImage image;
         sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
         fixed (byte* data = png) image = Raylib.LoadImageFromMemory(type, data, png.Length);
@@ -785,7 +831,7 @@ public sealed unsafe class RaylibHost : Host
             if (image.Data == null || image.Width != w || image.Height != h) throw new InvalidDataException("The image could not be read.");
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidDataException("The image could not be read.");
-            return Texture.FromTopRowFirst(w, h, new ReadOnlySpan<Color32>(image.Data, w * h), filter, mipmaps);
+            return (w, h, PixelRows.Flipped(new ReadOnlySpan<Color32>(image.Data, w * h), w, h));
         }
         finally
         {
@@ -869,8 +915,11 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // A software rasteriser builds its code for copying the screen into a texture at the first copy,
-    // some tens of milliseconds: a copy of one pixel into a texture of one pixel as the window opens
-    // spares the frame that first copies the screen (a glitch's first tear) that wait.
+    // some tens of milliseconds: a copy of one pixel into a texture of one pixel once the first frame
+    // is shown (not before it: the first frame waits for nothing it does not draw) spares the frame
+    // that first copies the screen (a glitch's first tear) that wait.
+    private bool screenCopyWarmed;
+
     private static void WarmScreenCopy()
     {
         uint id = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -880,7 +929,13 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.UnloadTexture(id);
     }
 
-    protected override void Present() => Raylib.EndDrawing();
+    protected override void Present()
+    {
+        Raylib.EndDrawing();
+        if (screenCopyWarmed) return;
+        screenCopyWarmed = true;
+        WarmScreenCopy();
+    }
 
     public override void Dispose()
     {

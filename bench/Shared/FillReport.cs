@@ -1,7 +1,6 @@
-using System.Numerics;
 using Inkmire.Engine;
 
-namespace Inkmire.Scenes.Bench;
+namespace Inkmire.Bench;
 
 /// <summary>
 /// What a frame's draw list makes the rasteriser fill, in screens (the window's area), by texture and
@@ -27,7 +26,7 @@ public static class FillReport
             var clip = batch.Clipped ? bounds.Intersect(batch.Clip) : bounds;
             double sum = 0;
             for (int i = start; i + 2 < end; i += 3)
-                sum += Clipped(list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position, clip);
+                sum += FramePieces.ClippedArea(list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position, clip);
             string what = $"{(batch.Kind == DrawBatchKind.Draw ? "" : batch.Kind + " ")}{Label(batch.Texture)}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")}";
             sums[what] = sums.GetValueOrDefault(what) + sum / area;
             corners[what] = corners.GetValueOrDefault(what) + (end - start) / 3;
@@ -45,40 +44,5 @@ public static class FillReport
         Console.WriteLine($"fill at {moment}: {total:0.00} screens, {triangles} triangles");
         foreach (var (what, screens) in parts)
             if (screens >= 0.01) Console.WriteLine($"  {screens,5:0.00}  {what}");
-    }
-
-    // The area of a triangle's part inside a rectangle (Sutherland–Hodgman against its four sides).
-    static double Clipped(Vector2 a, Vector2 b, Vector2 c, Rect r)
-    {
-        if (r.IsEmpty) return 0;
-        Span<Vector2> one = stackalloc Vector2[12], two = stackalloc Vector2[12];
-        one[0] = a; one[1] = b; one[2] = c;
-        int n = 3;
-        n = Cut(one, n, two, p => p.X - r.XMin);
-        n = Cut(two, n, one, p => r.XMax - p.X);
-        n = Cut(one, n, two, p => p.Y - r.YMin);
-        n = Cut(two, n, one, p => r.YMax - p.Y);
-        double sum = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var p = one[i];
-            var q = one[(i + 1) % n];
-            sum += (double)p.X * q.Y - (double)q.X * p.Y;
-        }
-        return Math.Abs(sum) / 2;
-    }
-
-    static int Cut(Span<Vector2> from, int n, Span<Vector2> into, Func<Vector2, float> inside)
-    {
-        int m = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var p = from[i];
-            var q = from[(i + 1) % n];
-            float dp = inside(p), dq = inside(q);
-            if (dp >= 0) into[m++] = p;
-            if ((dp >= 0) != (dq >= 0)) into[m++] = p + (q - p) * (dp / (dp - dq));
-        }
-        return m;
     }
 }

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Inkmire.Bench;
+
+/// <summary>
+/// The floors a window frame stands on, in a bare raylib window with no game host: the empty floor
+/// (a window that only clears and presents) and the same-work floor of a stretch of frames (frame by
+/// frame, as many textured, alpha-blended pieces over as many pixels, in as many batches, as that
+/// frame's draw list held). The window is raylib's only one, so it opens after the game's has closed.
+/// </summary>
+public static class SameWorkFloor
+{
+    const int TextureSize = 256, EmptyFrames = 600, Warmup = 60;
+
+    /// <summary>The empty floor's frame times and each stretch's, in ms, the stretches' in their frames' order.</summary>
+    public sealed record Times(double[] Empty, double[][] Stretches);
+
+    /// <summary>
+    /// Opens a <paramref name="width"/> × <paramref name="height"/> window, times the empty floor's
+    /// frames, then replays each stretch's frames as pieces (after a short warm-up on its first frame), and closes it.
+    /// </summary>
+    public static Times Run(int width, int height, IReadOnlyList<IReadOnlyList<FramePieces>> stretches)
+    {
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("The floor's window can open only once the game's window has closed.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, "floor");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The floor's window could not be opened.");
+        Raylib.SetTargetFPS(0);
+        // Two pictures with soft alpha, so that every pixel is read, filtered and blended; a batch ends
+        // where the picture changes, as the game's batches end where the texture does.
+        var pictures = new[]
+        {
+            Picture(new Color(250, 240, 220, 230), new Color(60, 40, 80, 110)),
+            Picture(new Color(40, 70, 120, 200), new Color(220, 200, 160, 90)),
+        };
+        try
+        {
+            for (int i = 0; i < Warmup; i++) Frame(default, width, height, pictures);
+            var empty = new double[EmptyFrames];
+            for (int i = 0; i < empty.Length; i++) empty[i] = Frame(default, width, height, pictures);
+            var times = new double[stretches.Count][];
+            for (int s = 0; s < stretches.Count; s++)
+            {
+                var frames = stretches[s];
+                times[s] = new double[frames.Count];
+                if (frames.Count == 0) continue;
+                for (int i = 0; i < Warmup / 2; i++) Frame(frames[0], width, height, pictures);
+                for (int i = 0; i < frames.Count; i++) times[s][i] = Frame(frames[i], width, height, pictures);
+            }
+            return new Times(empty, times);
+        }
+        finally
+        {
+            foreach (var p in pictures) Raylib.UnloadTexture(p);
+            Raylib.CloseWindow();
+        }
+    }
+
+    static Texture2D Picture(Color inner, Color outer)
+    {
+        var image = Raylib.GenImageGradientRadial(TextureSize, TextureSize, 0.2f, inner, outer);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    // One frame: clear, the pieces (each of the same share of the pixels, the window's shape, spread
+    // over the window), present; its time in ms.
+    static double Frame(FramePieces work, int width, int height, Texture2D[] pictures)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        int n = work.Pieces;
+        if (n > 0 && work.Pixels > 0)
+        {
+            double each = work.Pixels / n;
+            float w = (float)Math.Min(width, Math.Sqrt(each * width / height));
+            float h = (float)Math.Min(height, each / w);
+            long batches = Math.Clamp(work.Batches, 1, n);
+            var source = new Rectangle(0, 0, TextureSize, TextureSize);
+            for (int i = 0; i < n; i++)
+            {
+                float x = (float)(i * 0.6180339887 % 1.0) * (width - w), y = (float)(i * 0.7548776662 % 1.0) * (height - h);
+                var picture = pictures[i * batches / n % 2];
+                Raylib.DrawTexturePro(picture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
+            }
+        }
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+}
