@@ -18,7 +18,7 @@ static class DrawingParts
 {
     const int Frames = 450;
 
-    static readonly string[] Parts = ["bare", "title", "everything", "no glitch", "no sway", "no warp", "no paint", "none of these", "answer"];
+    static readonly string[] Parts = ["call", "bare", "title", "everything", "no glitch", "no sway", "no warp", "no paint", "none of these", "answer"];
 
     public static void Measure(string? only = null) => BootedWindow.Run("frame parts", (host, app) =>
     {
@@ -43,6 +43,11 @@ static class DrawingParts
             if (part == "answer")
             {
                 Answer(host, app);
+                continue;
+            }
+            if (part == "call")
+            {
+                Call(host, app);
                 continue;
             }
             app.madness = 3;
@@ -84,7 +89,7 @@ static class DrawingParts
             });
             surface?.Release(1);
             Console.WriteLine($"{"",-22}  of which updates {Timing.Percentiles(updates)}");
-            if (part == "everything") FrameCost.Batches(host, still);
+            if (part is "everything" or "title") FrameCost.Batches(host, still);
             if (!glitch.IsDestroyed) glitch.Element.Destroy();
         }
     });
@@ -128,6 +133,42 @@ static class DrawingParts
             for (int i = 0; i < 30; i++) host.Step();
         }
         FrameCost.Print("answer deal and turns", [.. times], cpu / times.Count, main / times.Count, [.. own]);
+    }
+
+    // The madness call's cross-fade, as the window figures run it: the frames with the veil on screen.
+    static void Call(Host host, GameApp app)
+    {
+        var times = new List<double>();
+        var own = new List<double>();
+        var steps = new System.Text.StringBuilder();
+        while (times.Count < 600)
+        {
+            app.madness = 0;
+            app.madnessPending = 3;
+            app.ShowMadnessCall(false);
+            int version = app.pageVersion;
+            var still = new StillPrefix();
+            for (int i = 0; i < 2000 && app.pageVersion == version && times.Count < 600; i++)
+            {
+                bool veil = app.dimmedBare?.Find("Madness veil") != null;
+                long t0 = Stopwatch.GetTimestamp();
+                double c0 = FrameCost.Cpu(false);
+                host.Step();
+                double c1 = FrameCost.Cpu(false);
+                double t = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var (step, held) = FrameCost.Follow(host, still);
+                if (veil)
+                {
+                    times.Add(t);
+                    own.Add(c1 - c0);
+                    if (times.Count < 150) steps.Append($"{t:F0}{step.ToString()[0]}{held} ");
+                    if (times.Count == 30) FrameCost.Batches(host, still);
+                }
+                else if (app.madnessCall?.opened == true) break;
+            }
+        }
+        Console.WriteLine(steps);
+        FrameCost.Print("madness call cross-fade", [.. times], 0, 0, [.. own]);
     }
 
     static List<T> Find<T>(Element under) where T : class

@@ -64,8 +64,8 @@ public class StillPrefixTests
     ];
 
     // Any change to a held batch, its texture's pixels or sampling, or the colour under it ends the reuse
-    // at once: the batch that changed is drawn that frame, not taken from the copy (kept anew without it
-    // when what is still is enough for one).
+    // at once: the batch that changed is drawn that frame, not taken from the copy (and with the ground
+    // changed, the room it leaves still is not worth a copy of its own).
     [Theory]
     [MemberData(nameof(Changes))]
     public void AChangeUnderTheHeldBatchesIsDrawnTheFrameItHappens(string change)
@@ -91,8 +91,7 @@ public class StillPrefixTests
         var changed = change == "ground colour" ? dim.MainTexture : room.Texture;
         for (int b = 0; b < list.Batches.Count; b++)
             if (list.Batches[b].Texture == changed) Assert.False(still.Holds(b));
-        // Only the room is left to hold when the ground changed; after any other change nothing is.
-        Assert.Equal(change == "ground colour" ? (StillPrefix.Step.Keep, 1) : (StillPrefix.Step.Draw, 0), step);
+        Assert.Equal((StillPrefix.Step.Draw, 0), step);
     }
 
     [Fact]
@@ -192,18 +191,16 @@ public class StillPrefixTests
         var still = new StillPrefix();
         // The ground changes every sixth frame for 300 frames, then stays.
         var steps = Enumerable.Range(0, 400).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f })).ToList();
-        var keeps = steps.Select((s, i) => (s, i)).Where(x => x.s.step != StillPrefix.Step.Reuse).Select(x => x.i).ToList();
-        // All three kept after 4 still frames; at the ground's first change the room alone (the card lies
-        // on the ground), which serves while the ground, after a run of 6, needs 12 still frames it never has.
-        Assert.Equal([0, 1, 2, 3, 6], keeps.Where(i => i < 300));
-        Assert.Equal((StillPrefix.Step.Keep, 1), steps[6]);
-        // Once still, the ground joins the copy on its twelfth still frame, kept anew as it covers the
-        // screen, and the card on it the frame after (one frame mends no more than a quarter of the
-        // screen but for its first batch joining), where it lies.
-        Assert.Equal([311, 312], keeps.Where(i => i >= 300));
-        Assert.Equal((StillPrefix.Step.Keep, 2), steps[311]);
-        Assert.Equal((StillPrefix.Step.Mend, 3), steps[312]);
-        Assert.All(steps.Skip(313), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        // All three kept after 4 still frames; from the ground's first change only the room it starts
+        // from is still (the card lies on the ground), which is not worth a copy, and the ground, after a
+        // run of 6, needs 12 still frames it never has: every frame is drawn, and nothing copied again.
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[3]);
+        Assert.All(steps.Skip(4).Take(2), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        Assert.All(steps.Skip(6).Take(300 - 6), s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
+        // Once still, the ground and the card are kept with the room on the ground's twelfth still frame.
+        Assert.All(steps.Skip(300).Take(11), s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[311]);
+        Assert.All(steps.Skip(312), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
     [Fact]
@@ -242,25 +239,25 @@ public class StillPrefixTests
         Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
     }
 
-    // A copy is drawn back whole: one is kept for the room under a changing ground, which it spares
-    // drawing over the whole screen, but not for a card of a sixth of it with all else changing.
+    // A copy is drawn back whole, and the picture over the whole screen it would start from costs next
+    // to nothing to draw: a copy is kept only when what it holds besides covers a quarter of the screen.
+    // The room stays still under a changing ground; on the ground lie a still card of a ninth of the
+    // screen, or a still panel of a third.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ACopyIsKeptOnlyForWhatCoversHalfTheScreenOrMore(bool roomChanges)
+    [InlineData("room", 0)]
+    [InlineData("card", 0)]
+    [InlineData("panel", 2)]
+    public void ACopyIsKeptOnlyForWhatCoversAQuarterOfTheScreenBesidesThePictureUnderIt(string what, int held)
     {
-        var (host, _, room, dim, card) = Screen();
+        var (host, page, _, dim, card) = Screen();
+        card.Element.SetActive(what == "card");
+        if (what == "panel") Layer(page, "Panel", Picture("Panel", 200), 0, 0, 600, 720);
+        // Under the ground, the card and the panel are held with the room; the ground changes above them.
+        dim.Element.SetSiblingIndex(page.Children.Count - 1);
         var still = new StillPrefix();
-        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () =>
-        {
-            dim.Color = dim.Color with { a = 0.5f + 0.01f * i };
-            if (roomChanges) room.Element.AnchoredPosition = new Vector2(0, i % 2);
-            // The card comes after the ground, which lies under it: it is drawn over the copy at the top.
-            card.Element.SetSiblingIndex(0);
-        })).ToList();
-        var want = roomChanges ? (StillPrefix.Step.Draw, 0) : (StillPrefix.Step.Keep, 1);
-        Assert.Equal(want, steps[3]);
-        Assert.All(steps.Skip(4), s => Assert.Equal(roomChanges ? want : (StillPrefix.Step.Reuse, 1), s));
+        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = 0.5f + 0.01f * i })).ToList();
+        Assert.Equal(held == 0 ? (StillPrefix.Step.Draw, 0) : (StillPrefix.Step.Keep, held), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal(held == 0 ? (StillPrefix.Step.Draw, 0) : (StillPrefix.Step.Reuse, held), s));
     }
 
     [Fact]

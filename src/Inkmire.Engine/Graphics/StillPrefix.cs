@@ -159,8 +159,9 @@ public sealed class StillPrefix
     /// <paramref name="firstIndex"/>), and with it how many batches the copy holds or is to hold (which,
     /// <see cref="Holds"/> tells). A batch is held once it has drawn alike four frames running (more when
     /// it changed after a short run) and nothing drawn before it that is not held touches its pixels;
-    /// a copy is kept while what it holds covers at least half the target (a copy is drawn back whole, so
-    /// one of a little saves nothing). A kept copy serves while its batches stay the same and clear of
+    /// a copy is kept while what it holds besides a picture over the whole target it starts from covers
+    /// at least a quarter of the target (a copy is drawn back whole, so one of a little saves nothing,
+    /// and that picture costs next to nothing drawn). A kept copy serves while its batches stay the same and clear of
     /// the others; when what is held changes, the copy is mended where the batches that joined or left
     /// it lie, and kept anew when that is half the target or more.
     /// </summary>
@@ -179,7 +180,12 @@ public sealed class StillPrefix
         long whole = (long)pass.Width * pass.Height;
         MatchCopy();
         var (still, area) = Choose(held.Batches.Count > 0 ? whole / 4 : long.MaxValue);
-        if (2 * area < whole)
+        // The picture over the whole target it starts from costs next to nothing (the clear colour, or
+        // a copy of its own texels), and the copy is drawn back whole: what it holds beyond it must be a
+        // quarter of the target for the copy to save more than it costs.
+        list.FirstVisible(pass, out bool covered);
+        long beyond = covered && count > 0 && holds[0] ? area - current.Batches[0].Box.Area : area;
+        if (4 * beyond < whole)
         {
             Array.Clear(holds);
             held.Clear();
