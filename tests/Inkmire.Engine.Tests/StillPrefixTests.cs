@@ -271,4 +271,145 @@ public class StillPrefixTests
         Assert.Equal(StillPrefix.Step.Draw, steps[0].step);
         Assert.Equal(StillPrefix.Step.Keep, steps[3].step);
     }
+
+    // The window's use of the steps, on a picture of its own: every batch paints each pixel of its box
+    // with a mix of what lies there and its own look (every change to it, and the order of two on one
+    // pixel, shows), the copy is kept, started from and mended as the window does it, and each frame
+    // must come out exactly as all its batches drawn over the clear colour. The screen is small, and
+    // its cards move, jump, hide, change colour, texture and order, a mask comes and goes, and the clear
+    // colour changes, at random between runs of still frames.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void AFrameStartedFromTheCopyIsAlwaysTheFrameDrawnWhole(int seed)
+    {
+        const int W = 160, H = 100;
+        var host = new HeadlessHost(W, H);
+        // The page is laid out at 1440 × 900 and drawn at a ninth of that.
+        var page = new Element("Page", host.CreateCanvas().Element) { SizeDelta = new Vector2(1440, 900) };
+        var random = new Random(seed);
+        var shared = Picture("Shared", 20);
+        Layer(page, "Room", Picture("Room"));
+        var dim = At(page, "Dim", 0, 0, 1440, 900).AddComponent<Image>();
+        dim.Color = new Color(0.1f, 0.1f, 0.1f, 0.3f);
+        var cards = new List<RawImage>();
+        for (int i = 0; i < 7; i++)
+            cards.Add(Layer(page, "Card " + i, i % 3 == 0 ? shared : Picture("Card " + i, (byte)(100 + 20 * i)),
+                random.Next(0, 1170), random.Next(0, 720), random.Next(100, 450), random.Next(70, 320)));
+        var shaped = cards[4];
+        Layer(shaped.Element, "Inside", Picture("Inside", 240), 20, 20, 90, 50);
+        byte clear = 0;
+
+        var still = new StillPrefix();
+        uint[]? copy = null;
+        var seen = new HashSet<StillPrefix.Step>();
+        for (int frame = 0; frame < 400; frame++)
+        {
+            // Mostly still frames, so that the copy is kept and held for a while between changes.
+            if (random.Next(4) == 0)
+            {
+                var card = cards[random.Next(cards.Count)];
+                switch (random.Next(9))
+                {
+                    case 0: card.Element.AnchoredPosition += new Vector2(random.Next(-20, 21), random.Next(-20, 21)); break;
+                    case 1: card.Element.AnchoredPosition = new Vector2(random.Next(0, 1170), -random.Next(0, 720)); break;
+                    case 2: card.Element.SetActive(!card.Element.ActiveSelf); break;
+                    case 3: card.Color = new Color(1, 1, random.Next(2) == 0 ? 1 : 0.5f, 1); break;
+                    case 4:
+                        shared.Pixels[random.Next(shared.Pixels.Length)] = new Color32((byte)random.Next(256), 0, 0, 255);
+                        shared.Apply();
+                        break;
+                    case 5: card.Element.SetSiblingIndex(random.Next(page.Children.Count)); break;
+                    case 6:
+                        if (shaped.Element.GetComponent<ShapeMask>() is { } mask) mask.Destroy();
+                        else shaped.Element.AddComponent<ShapeMask>();
+                        break;
+                    case 7: dim.Color = dim.Color with { a = random.Next(2) == 0 ? 0.3f : 0.6f }; break;
+                    default: clear = (byte)(clear == 0 ? 40 : 0); break;
+                }
+            }
+            host.Step();
+            var list = host.DrawList;
+            var pass = list.Passes.Single(p => p.Target == null);
+            var (first, firstIndex) = list.FirstVisible(pass);
+            var background = new Color32(clear, 0, 0, 255);
+            var (step, _) = still.Next(list, pass, first, firstIndex, background);
+            seen.Add(step);
+            int end = pass.BatchStart + pass.BatchCount;
+            uint ground = (uint)clear + 1;
+
+            void Paint(uint[] picture, int b, StillPrefix.Box? within = null)
+            {
+                var batch = list.Batches[b];
+                int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart, stop = batch.IndexStart + batch.IndexCount;
+                var box = StillPrefix.Touched(list, batch, start, stop, W, H);
+                if (within is { } m) box = new StillPrefix.Box(Math.Max(box.X0, m.X0), Math.Max(box.Y0, m.Y0), Math.Min(box.X1, m.X1), Math.Min(box.Y1, m.Y1));
+                if (box.IsEmpty) return;
+                var look = new HashCode();
+                look.Add(batch.Kind);
+                look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(batch.Texture));
+                look.Add(batch.Texture.Version);
+                look.Add(batch.Texture.SamplerVersion);
+                look.Add(batch.Material);
+                look.Add(batch.MaskDepth);
+                look.Add(batch.Clipped);
+                look.Add(batch.Clip);
+                for (int i = start; i < stop; i++)
+                {
+                    var v = list.Vertices[list.Indices[i]];
+                    look.Add(v.Position);
+                    look.Add(v.Uv);
+                    look.Add(v.Color);
+                }
+                uint own = (uint)look.ToHashCode() | 1;
+                for (int y = box.Y0; y < box.Y1; y++)
+                    for (int x = box.X0; x < box.X1; x++)
+                        picture[y * W + x] = picture[y * W + x] * 31 + own;
+            }
+
+            var whole = new uint[W * H];
+            Array.Fill(whole, ground);
+            for (int b = first; b < end; b++) Paint(whole, b);
+
+            var shown = new uint[W * H];
+            switch (step)
+            {
+                case StillPrefix.Step.Draw:
+                    Array.Fill(shown, ground);
+                    for (int b = first; b < end; b++) Paint(shown, b);
+                    break;
+                case StillPrefix.Step.Keep:
+                    Array.Fill(shown, ground);
+                    for (int b = first; b < end; b++)
+                        if (still.Holds(b)) Paint(shown, b);
+                    copy = (uint[])shown.Clone();
+                    break;
+                case StillPrefix.Step.Reuse:
+                    Assert.NotNull(copy);
+                    copy.CopyTo(shown, 0);
+                    break;
+                case StillPrefix.Step.Mend:
+                    Assert.NotNull(copy);
+                    copy.CopyTo(shown, 0);
+                    foreach (var m in still.Mended)
+                    {
+                        for (int y = m.Y0; y < m.Y1; y++) Array.Fill(shown, ground, y * W + m.X0, m.X1 - m.X0);
+                        for (int b = first; b < end; b++)
+                            if (still.Holds(b)) Paint(shown, b, m);
+                    }
+                    foreach (var m in still.Mended)
+                        for (int y = m.Y0; y < m.Y1; y++) Array.Copy(shown, y * W + m.X0, copy, y * W + m.X0, m.X1 - m.X0);
+                    break;
+            }
+            if (step != StillPrefix.Step.Draw)
+                for (int b = first; b < end; b++)
+                    if (!still.Holds(b)) Paint(shown, b);
+            if (!shown.AsSpan().SequenceEqual(whole))
+                Assert.Fail($"frame {frame} ({step}): {Enumerable.Range(0, W * H).Count(i => shown[i] != whole[i])} pixels differ from the frame drawn whole");
+        }
+        // Every way of starting a frame was taken.
+        Assert.Superset(new HashSet<StillPrefix.Step> { StillPrefix.Step.Draw, StillPrefix.Step.Keep, StillPrefix.Step.Reuse, StillPrefix.Step.Mend }, seen);
+    }
 }
