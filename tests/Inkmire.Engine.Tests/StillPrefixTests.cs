@@ -149,29 +149,40 @@ public class StillPrefixTests
         Assert.Equal(shared ? 2 : 3, steps[^1].batches);
     }
 
-    public static TheoryData<string> Changing() => ["mask", "material"];
+    public static TheoryData<string> Changing() => ["mask", "mask over a moving picture", "mask of a moving shape", "material"];
 
-    // What a mask or a material draws is never held, but the still card it does not reach after it is.
+    // A shape mask's group (its writing, what it holds, its erasing) is held whole while all of it is
+    // still, and none of it while any part moves; what a material draws is never held. The still card
+    // after them that they do not reach is held either way.
     [Theory]
     [MemberData(nameof(Changing))]
     public void AStillBatchAfterAMaskOrAMaterialItDoesNotReachIsHeld(string what)
     {
         var (host, page, _, _, _) = Screen();
         var shaped = Layer(page, "Shaped", Picture("Shaped", 120), 100, 100, 200, 200);
-        if (what == "mask")
+        RawImage? inside = null;
+        if (what.StartsWith("mask"))
         {
             shaped.Element.AddComponent<ShapeMask>();
-            Layer(shaped.Element, "Inside", Picture("Inside", 140), 0, 0, 200, 200);
+            inside = Layer(shaped.Element, "Inside", Picture("Inside", 140), 0, 0, 200, 200);
         }
         else shaped.Material = new Material(new Shader("Glow", "void main() {}"));
         var after = Layer(page, "After", Picture("After", 160), 1000, 100, 200, 200);
         var still = new StillPrefix();
-        var steps = Enumerable.Range(0, 8).Select(_ => Frame(host, still)).ToList();
+        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () =>
+        {
+            if (what == "mask over a moving picture") inside!.Element.AnchoredPosition = new Vector2(i % 3, 0);
+            if (what == "mask of a moving shape") shaped.Element.AnchoredPosition = new Vector2(100 + i % 3, -100);
+        })).ToList();
         var list = host.DrawList;
-        Assert.Equal((StillPrefix.Step.Keep, 4), steps[3]);
-        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 4), s));
+        bool group = what == "mask";
+        int held = group ? 7 : 4;
+        Assert.Equal((StillPrefix.Step.Keep, held), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, held), s));
         Assert.True(still.Holds(list.Batches.FindIndex(b => b.Texture == after.Texture)));
-        Assert.False(still.Holds(list.Batches.FindIndex(b => b.Texture == shaped.Texture)));
+        for (int b = 0; b < list.Batches.Count; b++)
+            if (list.Batches[b].Kind != DrawBatchKind.Draw || list.Batches[b].MaskDepth > 0 || list.Batches[b].Texture == shaped.Texture)
+                Assert.Equal(group, still.Holds(b));
     }
 
     [Fact]
@@ -276,7 +287,7 @@ public class StillPrefixTests
     // with a mix of what lies there and its own look (every change to it, and the order of two on one
     // pixel, shows), the copy is kept, started from and mended as the window does it, and each frame
     // must come out exactly as all its batches drawn over the clear colour. The screen is small, and
-    // its cards move, jump, hide, change colour, texture and order, a mask comes and goes, and the clear
+    // its cards move, jump, hide, change colour, texture and order, a mask comes and goes, what it holds moves, and the clear
     // colour changes, at random between runs of still frames.
     [Theory]
     [InlineData(1)]
@@ -299,7 +310,7 @@ public class StillPrefixTests
             cards.Add(Layer(page, "Card " + i, i % 3 == 0 ? shared : Picture("Card " + i, (byte)(100 + 20 * i)),
                 random.Next(0, 1170), random.Next(0, 720), random.Next(100, 450), random.Next(70, 320)));
         var shaped = cards[4];
-        Layer(shaped.Element, "Inside", Picture("Inside", 240), 20, 20, 90, 50);
+        var inside = Layer(shaped.Element, "Inside", Picture("Inside", 240), 20, 20, 90, 50);
         byte clear = 0;
 
         var still = new StillPrefix();
@@ -311,7 +322,7 @@ public class StillPrefixTests
             if (random.Next(4) == 0)
             {
                 var card = cards[random.Next(cards.Count)];
-                switch (random.Next(9))
+                switch (random.Next(10))
                 {
                     case 0: card.Element.AnchoredPosition += new Vector2(random.Next(-20, 21), random.Next(-20, 21)); break;
                     case 1: card.Element.AnchoredPosition = new Vector2(random.Next(0, 1170), -random.Next(0, 720)); break;
@@ -327,6 +338,7 @@ public class StillPrefixTests
                         else shaped.Element.AddComponent<ShapeMask>();
                         break;
                     case 7: dim.Color = dim.Color with { a = random.Next(2) == 0 ? 0.3f : 0.6f }; break;
+                    case 8: inside.Element.AnchoredPosition += new Vector2(random.Next(-20, 21), 0); break;
                     default: clear = (byte)(clear == 0 ? 40 : 0); break;
                 }
             }
@@ -406,6 +418,16 @@ public class StillPrefixTests
             if (step != StillPrefix.Step.Draw)
                 for (int b = first; b < end; b++)
                     if (!still.Holds(b)) Paint(shown, b);
+            // The stencil a mask writes is not in the copy: what draws inside the mask, and its erasing,
+            // are held exactly when its writing is.
+            for (int b = first, write = -1; b < end; b++)
+            {
+                var kind = list.Batches[b].Kind;
+                if (kind == DrawBatchKind.MaskWrite) write = b;
+                else if (write >= 0 && (kind == DrawBatchKind.MaskErase || list.Batches[b].MaskDepth > 0))
+                    Assert.True(still.Holds(b) == still.Holds(write), $"frame {frame}: batch {b} of the mask written by {write} is held apart from it");
+                if (kind == DrawBatchKind.MaskErase) write = -1;
+            }
             if (!shown.AsSpan().SequenceEqual(whole))
                 Assert.Fail($"frame {frame} ({step}): {Enumerable.Range(0, W * H).Count(i => shown[i] != whole[i])} pixels differ from the frame drawn whole");
         }

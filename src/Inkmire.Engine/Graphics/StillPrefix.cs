@@ -7,8 +7,10 @@ namespace Inkmire.Engine;
 /// visible one that draw exactly as they did the frame before (the same textures at the same version
 /// and sampling, the same triangles, clip and soft edges, over the same clear colour), less those that
 /// something changing drawn before them touches. Only plain draws count: a material (whose uniforms may
-/// follow the clock), a mask, or a render texture (whose picture changes under the same triangles) is
-/// never held, and what it touches after it is not either. The held batches can be drawn first and the
+/// follow the clock) or a render texture (whose picture changes under the same triangles) is never held,
+/// and what it touches after it is not either. A shape mask outside any other, with only plain draws
+/// inside it, counts as one: its writing, what it holds and its erasing are held together or not at all,
+/// and leave the stencil as they found it (a mask inside a mask is never held). The held batches can be drawn first and the
 /// others after them: two batches that share no pixel come out the same in either order, so the frame
 /// is the copy of the held ones with the rest drawn over it. A backend that keeps a copy of its target
 /// with the held batches drawn can start the next frames from that copy instead of drawing them again,
@@ -50,7 +52,7 @@ public sealed class StillPrefix
     // Beyond this many indices a pass is not followed further: comparing it would cost more than it saves.
     const int MaxIndices = 1 << 17;
 
-    readonly record struct Signature(Texture Texture, int Version, int Sampler, bool Clipped, Rect Clip, System.Numerics.Vector4 Soft, Rect SoftClip, int Count);
+    readonly record struct Signature(DrawBatchKind Kind, int Depth, bool WriteColor, Texture Texture, int Version, int Sampler, bool Clipped, Rect Clip, System.Numerics.Vector4 Soft, Rect SoftClip, int Count);
 
     // One batch as read: whether it could be held (a plain draw), its signature and vertices if so, and
     // the pixels it touches; what it draws, with what, and how many indices, to find it again.
@@ -63,6 +65,10 @@ public sealed class StillPrefix
         public Signature Signature;
         public int VertexStart;
         public Box Box;
+        // For a batch of a shape mask's group (its writing, the plain draws inside it, its erasing), the
+        // place of the group's last batch, at each of them; -1 for a batch on its own. A group is held
+        // or drawn whole.
+        public int GroupEnd;
     }
 
     sealed class Run
@@ -348,33 +354,54 @@ public sealed class StillPrefix
         int count = current.Batches.Count;
         for (int i = 0; i < count; i++)
         {
-            var box = current.Batches[i].Box;
-            bool still = frames[i] > 0 && frames[i] >= needs[i];
-            if (still)
-                foreach (var o in over)
-                    if (o.Overlaps(box))
-                    {
-                        still = false;
-                        break;
-                    }
-            if (still && !inCopy[i])
+            // A mask's group as one: held when every batch of it could be, else none of it.
+            int last = current.Batches[i].GroupEnd >= 0 ? current.Batches[i].GroupEnd : i;
+            // A group cut off where the pass stops being followed is not held.
+            bool still = last < count, joins = false;
+            last = Math.Min(last, count - 1);
+            long size = 0;
+            var box = default(Box);
+            for (int k = i; k <= last && still; k++)
             {
-                if (joined > 0 && joined + box.Area > joining)
+                var own = current.Batches[k].Box;
+                still = frames[k] > 0 && frames[k] >= needs[k];
+                if (still)
+                    foreach (var o in over)
+                        if (o.Overlaps(own))
+                        {
+                            still = false;
+                            break;
+                        }
+                if (!inCopy[k])
+                {
+                    joins = true;
+                    size += own.Area;
+                }
+                box = box.Union(own);
+            }
+            if (still && joins)
+            {
+                if (joined > 0 && joined + size > joining)
                 {
                     bool under = false;
-                    for (int j = i + 1; j < count && !under; j++)
+                    for (int j = last + 1; j < count && !under; j++)
                         under = inCopy[j] && current.Batches[j].Box.Overlaps(box);
                     still = under;
                 }
-                if (still) joined += box.Area;
+                if (still) joined += size;
             }
-            if (still)
+            for (int k = i; k <= last; k++)
             {
-                holds[i] = true;
-                n++;
-                area += box.Area;
+                var own = current.Batches[k].Box;
+                if (still)
+                {
+                    holds[k] = true;
+                    n++;
+                    area += own.Area;
+                }
+                else if (!own.IsEmpty) over.Add(own);
             }
-            else if (!box.IsEmpty) over.Add(box);
+            i = last;
         }
         return (n, area);
     }
@@ -403,6 +430,8 @@ public sealed class StillPrefix
         run.Height = pass.Height;
         run.Background = background;
         int indices = 0;
+        // The last batch of the mask's group being read (-1 outside one).
+        int group = -1;
         for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
@@ -410,18 +439,41 @@ public sealed class StillPrefix
             int end = batch.IndexStart + batch.IndexCount;
             if (indices + (end - start) > MaxIndices) return;
             indices += end - start;
-            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, Box = Touched(list, batch, start, end, pass.Width, pass.Height) };
-            if (batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 && batch.Material == null
-                && batch.Texture is { IsDestroyed: false } texture and not RenderTexture)
+            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, Box = Touched(list, batch, start, end, pass.Width, pass.Height), GroupEnd = -1 };
+            bool alone = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0;
+            int groupEnd = alone || b == first ? -1 : Group(list, pass, b);
+            if ((alone || groupEnd >= 0 || (group >= 0 && b <= group)) && Plain(batch))
             {
                 entry.Plain = true;
                 entry.VertexStart = run.VertexCount;
                 for (int i = start; i < end; i++) run.Add(list.Vertices[list.Indices[i]]);
-                entry.Signature = new Signature(texture, texture.Version, texture.SamplerVersion,
+                var texture = batch.Texture;
+                entry.Signature = new Signature(batch.Kind, batch.MaskDepth, batch.WriteColor, texture, texture.Version, texture.SamplerVersion,
                     batch.Clipped, batch.Clipped ? batch.Clip : default, batch.Soft, batch.Soft != default ? batch.SoftClip : default, end - start);
             }
+            if (groupEnd >= 0) group = groupEnd;
+            if (group >= 0 && b <= group) entry.GroupEnd = group - first;
             run.Batches.Add(entry);
         }
+    }
+
+    // What a batch draws can only change with what the list holds: no material, no render texture.
+    static bool Plain(in DrawBatch batch) => batch.Material == null && batch.Texture is { IsDestroyed: false } and not RenderTexture;
+
+    // For the writing of a shape mask outside any other (depth 1), the index of its erasing when the
+    // batches between are all plain draws inside it; else -1: such a group draws alike when each of its
+    // batches does, and leaves the stencil as it found it.
+    static int Group(DrawList list, in DrawPass pass, int write)
+    {
+        var w = list.Batches[write];
+        if (w.Kind != DrawBatchKind.MaskWrite || w.MaskDepth != 1 || !Plain(w)) return -1;
+        for (int b = write + 1; b < pass.BatchStart + pass.BatchCount; b++)
+        {
+            var batch = list.Batches[b];
+            if (batch.Kind == DrawBatchKind.MaskErase) return batch.MaskDepth == 1 && Plain(batch) ? b : -1;
+            if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 1 || !Plain(batch)) return -1;
+        }
+        return -1;
     }
 
     /// <summary>
