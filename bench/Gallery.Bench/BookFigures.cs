@@ -25,8 +25,15 @@ static class BookFigures
     /// <summary>In a window, only the page turns, over 100 saved works.</summary>
     public static void TurnsOverFewer(FrameTable table) => Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), table, works: 100);
 
-    // With fewer than the full 500 works, only the page turns.
-    static void Measure(string name, Func<Host> make, FrameTable table, int works = Works)
+    /// <summary>In a window, only the page turns, over 500 saved works and then over 100.</summary>
+    public static void TurnsAlone(FrameTable table)
+    {
+        Measure("raylib  ", () => new RaylibHost("gallery bench", 1440, 900), table, turnsAlone: true);
+        TurnsOverFewer(table);
+    }
+
+    // With fewer than the full 500 works, or turns alone, only the page turns.
+    static void Measure(string name, Func<Host> make, FrameTable table, int works = Works, bool turnsAlone = false)
     {
         var profile = Path.Combine(Path.GetTempPath(), "inkmire-gallery-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -38,7 +45,7 @@ static class BookFigures
             if (window != null) Floor(name, host, window);
             var app = BootedWindow.Boot(host, profile, platform => platform.Preferences.SetString("lang", "ja"));
             var creature = Seed(app, works);
-            if (works != Works)
+            if (works != Works || turnsAlone)
             {
                 TurnThrough(name, host, app, window, works);
                 GameApp.spritesWarming = false;
@@ -66,9 +73,12 @@ static class BookFigures
         }
     }
 
-    // 400 works of the first being's first description and 100 spread over the next creatures (of
-    // fewer works, four fifths and one fifth), all of the drawing surface's size.
-    static string Seed(GameApp app, int works)
+    /// <summary>
+    /// Saves <paramref name="works"/> works as the figures do, all of the drawing surface's size: of 500,
+    /// 400 of the first being's first description and 100 spread over the next creatures (of fewer
+    /// works, four fifths and one fifth); returns the first being's id.
+    /// </summary>
+    public static string Seed(GameApp app, int works)
     {
         var pixels = new Color32[PaintSurface.Size * PaintSurface.Size];
         for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i >> 9), 90, 255);

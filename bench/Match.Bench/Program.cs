@@ -21,6 +21,8 @@ namespace Inkmire.Match.Bench;
 /// window (target p99 under 16.7 ms):
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Match.Bench -- --window
 /// With "--tutorial-window", only the frame times on the tutorial's crayon lesson while painting (<see cref="TutorialWindow"/>).
+/// With "--drawing-window" or "--answer-window", only the drawing screen's or the answering page's window figures;
+/// with "--frame-parts [part]", where their frames go (<see cref="DrawingParts"/>).
 /// Every window stretch of a run comes again at its end in one table beside its floors
 /// (<see cref="FrameTable"/>; "--pieces" adds the piece counts of the slowest frames).
 /// </summary>
@@ -45,6 +47,24 @@ public static class Program
         if (args.Contains("--tutorial-window"))
         {
             TutorialWindow.Measure(table);
+            table.Print();
+            return 0;
+        }
+        if (args.Contains("--drawing-window"))
+        {
+            Drawing.Window(table);
+            table.Print();
+            return 0;
+        }
+        if (args.Contains("--frame-parts"))
+        {
+            int at = Array.IndexOf(args, "--frame-parts");
+            DrawingParts.Measure(at + 1 < args.Length ? args[at + 1] : null);
+            return 0;
+        }
+        if (args.Contains("--answer-window"))
+        {
+            AnswerFigures.Window(table);
             table.Print();
             return 0;
         }

@@ -5,6 +5,65 @@ namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
+    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped"];
+
+    // A picture over 1440 × 900 whose texture (16 × 10 texels, 90 pixels each) is clear in its middle:
+    // drawn as parts around the clear pixels that share no pixel, cover all the rest, and leave out only
+    // pixels whose samples read clear texels; drawn whole when turned or mipmapped.
+    [Theory]
+    [MemberData(nameof(BareCases))]
+    public void AGraphicIsDrawnAroundItsBarePartsAndNowhereTwice(string what)
+    {
+        var (host, page) = Make();
+        Element parent = page;
+        if (what == "clipped")
+        {
+            parent = At(page, "clip", 100.5f, 50, 1200, 700);
+            parent.AddComponent<RectMask>();
+        }
+        var e = At(parent, "grain", what == "clipped" ? -100.5f : 0, what == "clipped" ? -50 : 0, 1440, 900);
+        if (what == "turned") e.Rotation = 0.5f;
+        var t = new Texture(16, 10, null, what == "smooth" ? TextureFilter.Bilinear : TextureFilter.Point, mipmaps: what == "mipmapped") { Name = "Grain" };
+        var image = e.AddComponent<RawImage>();
+        image.Texture = t;
+        Rect[] bare = what == "two parts" ? [new(0.25f, 0.2f, 0.5f, 0.3f), new(0.125f, 0.5f, 0.75f, 0.3f)] : [new(0.25f, 0.2f, 0.5f, 0.6f)];
+        image.Bare = bare;
+        host.Step();
+        var batches = host.DrawList.Batches.Where(b => b.Texture == t && b.IndexCount > 0).ToList();
+        if (what is "turned" or "mipmapped")
+        {
+            Assert.Single(batches);
+            Assert.False(batches[0].Clipped);
+            return;
+        }
+        // The parts: whole pixels, within the picture (and its clip), no two sharing a pixel.
+        var parts = batches.Select(b => b.Clip).ToList();
+        Assert.All(batches, b => Assert.True(b.Clipped));
+        Assert.All(parts, r => Assert.True(r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height)));
+        for (int a = 0; a < parts.Count; a++)
+            for (int b = a + 1; b < parts.Count; b++)
+                Assert.False(parts[a].Overlaps(parts[b]), $"{parts[a]} and {parts[b]} share pixels");
+        var box = what == "clipped" ? new Rect(100, 150, 1201, 700) : new Rect(0, 0, 1440, 900);
+        Assert.All(parts, r => Assert.Equal(r, r.Intersect(box)));
+        // Every pixel of the picture left out has its centre in a bare part, half a texel in when sampled smoothly.
+        float margin = what == "smooth" ? 0.5f : 0;
+        long covered = 0;
+        foreach (var r in parts) covered += (long)(r.Width * r.Height);
+        long left = 0;
+        for (int y = (int)box.YMin; y < box.YMax; y += 3)
+            for (int x = (int)box.XMin; x < box.XMax; x += 3)
+            {
+                var c = new Vector2(x + 0.5f, y + 0.5f);
+                if (parts.Any(r => r.Contains(c))) continue;
+                left++;
+                float u = c.X / 1440 * 16, v = c.Y / 900 * 10;
+                Assert.Contains(bare, r => u >= r.XMin * 16 + margin && u <= r.XMax * 16 - margin && v >= r.YMin * 10 + margin && v <= r.YMax * 10 - margin);
+            }
+        Assert.True(left > 0);
+        long holes = (long)(box.Width * box.Height) - covered;
+        Assert.InRange(holes, 1, (long)(bare.Sum(r => r.Width * r.Height) * 1440 * 900) + 1);
+    }
+
     [Fact]
     public void NestedRectMasksClipToTheirIntersection()
     {

@@ -176,4 +176,28 @@ public class OcclusionTests
         shaded.Material = new Material(new Shader("own", "uniform float _Progress;"));
         Assert.Equal(["White", "Faint", "Shaded"], Drawn(host));
     }
+
+    // Sizes that are and are not whole vectors of pixels, with the one pixel below full alpha first,
+    // in the middle, last, or nowhere; its alpha back at 255 after an apply makes the texture opaque again.
+    [Theory]
+    [InlineData(16, 16, -1)]
+    [InlineData(16, 16, 0)]
+    [InlineData(16, 16, 133)]
+    [InlineData(16, 16, 255)]
+    [InlineData(13, 7, 90)]
+    [InlineData(13, 7, 0)]
+    [InlineData(1, 3, 2)]
+    public void ATextureIsOpaqueWhileEveryPixelIsAtFullAlpha(int w, int h, int clear)
+    {
+        var pixels = new Color32[w * h];
+        Array.Fill(pixels, new Color32(10, 20, 30, 255));
+        if (clear >= 0) pixels[clear].a = 254;
+        var t = new Texture(w, h, pixels);
+        Assert.Equal(clear < 0, t.Opaque);
+        if (clear < 0) return;
+        t.Pixels[clear].a = 255;
+        Assert.False(t.Opaque);
+        t.Apply();
+        Assert.True(t.Opaque);
+    }
 }

@@ -79,4 +79,37 @@ public class PixelRowTests
         Assert.Throws<ArgumentException>(() => new Texture(2, 2, new Color32[3]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new Texture(0, 2));
     }
+
+    // The rows a texture hands the window to upload: all at first and after a plain apply; after applies
+    // of some rows, the span from the lowest to the highest of them, once; none for no rows.
+    [Theory]
+    [InlineData("", 0, 8)]
+    [InlineData("taken", 8, 0)]
+    [InlineData("taken 2+3", 2, 5)]
+    [InlineData("taken 2+3 6+1", 2, 7)]
+    [InlineData("taken 6+1 0+1", 0, 7)]
+    [InlineData("taken 2+3 all", 0, 8)]
+    [InlineData("taken 3+0", 8, 0)]
+    public void ATextureHandsOnTheRowsAppliedSinceTheyWereLastTaken(string applies, int from, int to)
+    {
+        var t = new Texture(4, 8);
+        int version = t.Version;
+        foreach (var step in applies.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "taken") t.TakePixelRows();
+            else if (step == "all") t.Apply();
+            else
+            {
+                var parts = step.Split('+');
+                t.Apply(int.Parse(parts[0]), int.Parse(parts[1]));
+            }
+        }
+        var rows = t.TakePixelRows();
+        Assert.True(rows.to <= rows.from ? to <= from : rows == (from, to), $"rows {rows}");
+        Assert.Equal(applies.Contains("+0") ? version : t.Version, t.Version);
+        var again = t.TakePixelRows();
+        Assert.True(again.to <= again.from);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Apply(6, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Apply(-1, 2));
+    }
 }

@@ -4,9 +4,10 @@ using static Inkmire.Engine.Tests.TestPage;
 namespace Inkmire.Engine.Tests;
 
 /// <summary>
-/// The run of a screen's batches that draws alike frame after frame: kept once it has been still four
-/// frames, reused while every batch of it stays the same, and never holding what can change under
-/// the same triangles (a material, a render texture, a texture given new pixels).
+/// The part of a screen's batches that draws alike frame after frame: kept once it has been still four
+/// frames, reused while every batch of it stays the same, never holding what can change under the same
+/// triangles (a material, a render texture, a texture given new pixels), and holding what lies after a
+/// change only while nothing that changes before it touches its pixels.
 /// </summary>
 public class StillPrefixTests
 {
@@ -62,7 +63,9 @@ public class StillPrefixTests
         "ground colour", "room pixels", "room moved a pixel", "room sampling", "clear colour",
     ];
 
-    // Any change to a held batch, its texture's pixels or sampling, or the colour under it ends the reuse at once.
+    // Any change to a held batch, its texture's pixels or sampling, or the colour under it ends the reuse
+    // at once: the batch that changed is drawn that frame, not taken from the copy (and with the ground
+    // changed, the room it leaves still is not worth a copy of its own).
     [Theory]
     [MemberData(nameof(Changes))]
     public void AChangeUnderTheHeldBatchesIsDrawnTheFrameItHappens(string change)
@@ -84,7 +87,11 @@ public class StillPrefixTests
             _ => Frame(host, still, clearRed: 1),
         };
         Assert.NotEqual(StillPrefix.Step.Reuse, step.step);
-        Assert.NotEqual(StillPrefix.Step.Keep, step.step);
+        var list = host.DrawList;
+        var changed = change == "ground colour" ? dim.MainTexture : room.Texture;
+        for (int b = 0; b < list.Batches.Count; b++)
+            if (list.Batches[b].Texture == changed) Assert.False(still.Holds(b));
+        Assert.Equal((StillPrefix.Step.Draw, 0), step);
     }
 
     [Fact]
@@ -99,6 +106,85 @@ public class StillPrefixTests
         Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
     }
 
+    // The moving card, then a label beside it and one over it: only the one beside it joins the copy.
+    [Fact]
+    public void AStillBatchClearOfWhatMovesBeforeItIsHeldAndOneItCrossesIsNot()
+    {
+        var (host, page, _, _, card) = Screen();
+        var beside = Layer(page, "Beside", Picture("Beside", 30), 1000, 600, 100, 40);
+        var over = Layer(page, "Over", Picture("Over", 50), 320, 220, 100, 40);
+        var still = new StillPrefix();
+        var list = host.DrawList;
+        int Index(RawImage image) => list.Batches.FindIndex(b => b.Texture == image.Texture);
+        var steps = Enumerable.Range(0, 8).Select(_ => Frame(host, still, () => card.Element.AnchoredPosition += new Vector2(1, 0))).ToList();
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        Assert.True(still.Holds(Index(beside)));
+        Assert.False(still.Holds(Index(card)));
+        Assert.False(still.Holds(Index(over)));
+
+        // The card jumps onto the label beside it and off the one it covered: from that frame the first
+        // is drawn over it again, and the copy is mended where the two labels lie, holding the second.
+        var reached = Frame(host, still, () => card.Element.AnchoredPosition = new Vector2(720, -560));
+        Assert.Equal((StillPrefix.Step.Mend, 3), reached);
+        Assert.False(still.Holds(Index(beside)));
+        Assert.True(still.Holds(Index(over)));
+        // Both labels, each on its own, in pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 420 by 640 … 680.
+        Assert.Equal([new StillPrefix.Box(1000, 260, 1100, 300), new StillPrefix.Box(320, 640, 420, 680)], still.Mended);
+    }
+
+    // The card ends at x = 700: a label from there on touches none of its pixels; one from 699.5 shares
+    // the column whose centre both reach.
+    [Theory]
+    [InlineData(700f, false)]
+    [InlineData(699.5f, true)]
+    public void BatchesMeetingOnAPixelEdgeShareNoPixelAndOnesMeetingInsideOneDo(float edge, bool shared)
+    {
+        var (host, page, _, _, card) = Screen();
+        var beside = Layer(page, "Beside", Picture("Beside", 30), edge, 200, 100, 40);
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () => card.Element.SizeDelta = new Vector2(400, 300 - i % 2))).ToList();
+        var list = host.DrawList;
+        Assert.Equal(!shared, still.Holds(list.Batches.FindIndex(b => b.Texture == beside.Texture)));
+        Assert.Equal(shared ? 2 : 3, steps[^1].batches);
+    }
+
+    public static TheoryData<string> Changing() => ["mask", "mask over a moving picture", "mask of a moving shape", "material"];
+
+    // A shape mask's group (its writing, what it holds, its erasing) is held whole while all of it is
+    // still, and none of it while any part moves; what a material draws is never held. The still card
+    // after them that they do not reach is held either way.
+    [Theory]
+    [MemberData(nameof(Changing))]
+    public void AStillBatchAfterAMaskOrAMaterialItDoesNotReachIsHeld(string what)
+    {
+        var (host, page, _, _, _) = Screen();
+        var shaped = Layer(page, "Shaped", Picture("Shaped", 120), 100, 100, 200, 200);
+        RawImage? inside = null;
+        if (what.StartsWith("mask"))
+        {
+            shaped.Element.AddComponent<ShapeMask>();
+            inside = Layer(shaped.Element, "Inside", Picture("Inside", 140), 0, 0, 200, 200);
+        }
+        else shaped.Material = new Material(new Shader("Glow", "void main() {}"));
+        var after = Layer(page, "After", Picture("After", 160), 1000, 100, 200, 200);
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () =>
+        {
+            if (what == "mask over a moving picture") inside!.Element.AnchoredPosition = new Vector2(i % 3, 0);
+            if (what == "mask of a moving shape") shaped.Element.AnchoredPosition = new Vector2(100 + i % 3, -100);
+        })).ToList();
+        var list = host.DrawList;
+        bool group = what == "mask";
+        int held = group ? 7 : 4;
+        Assert.Equal((StillPrefix.Step.Keep, held), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, held), s));
+        Assert.True(still.Holds(list.Batches.FindIndex(b => b.Texture == after.Texture)));
+        for (int b = 0; b < list.Batches.Count; b++)
+            if (list.Batches[b].Kind != DrawBatchKind.Draw || list.Batches[b].MaskDepth > 0 || list.Batches[b].Texture == shaped.Texture)
+                Assert.Equal(group, still.Holds(b));
+    }
+
     [Fact]
     public void AFlickerAfterTheStillPartCostsOneKeepNotOneEveryFewFrames()
     {
@@ -110,30 +196,41 @@ public class StillPrefixTests
     }
 
     [Fact]
-    public void CopiesThatServeOnlyAFewFramesAreKeptEverMoreRarelyUntilOneServesLong()
+    public void ABatchThatChangesEveryFewFramesIsLeftOutOfTheCopyUntilItStaysStill()
     {
         var (host, _, _, dim, _) = Screen();
         var still = new StillPrefix();
         // The ground changes every sixth frame for 300 frames, then stays.
         var steps = Enumerable.Range(0, 400).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f })).ToList();
-        var keeps = steps.Select((s, i) => (s, i)).Where(x => x.s.step == StillPrefix.Step.Keep).Select(x => x.i).ToList();
-        // Kept after 4 still frames; served 2, so the next waits for 8, which a change every 6 never leaves.
-        Assert.Equal([3], keeps.Where(i => i < 300));
-        // Once still, it waits the longer steadiness once, serves, and is kept at once the next time.
-        Assert.Single(keeps, i => i >= 300);
-        Assert.All(steps.Skip(320), s => Assert.Equal(StillPrefix.Step.Reuse, s.step));
+        // All three kept after 4 still frames; from the ground's first change only the room it starts
+        // from is still (the card lies on the ground), which is not worth a copy, and the ground, after a
+        // run of 6, needs 12 still frames it never has: every frame is drawn, and nothing copied again.
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[3]);
+        Assert.All(steps.Skip(4).Take(2), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        Assert.All(steps.Skip(6).Take(300 - 6), s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
+        // Once still, the ground and the card are kept with the room on the ground's twelfth still frame.
+        Assert.All(steps.Skip(300).Take(11), s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[311]);
+        Assert.All(steps.Skip(312), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
     [Fact]
-    public void WhenMoreBecomesStillTheCopyIsKeptAnewLonger()
+    public void WhenMoreBecomesStillTheCopyIsMendedWhereItLies()
     {
         var (host, _, _, _, card) = Screen();
         var still = new StillPrefix();
-        var steps = Enumerable.Range(0, 12).Select(i => Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : null)).ToList();
+        var mended = new List<StillPrefix.Box[]>();
+        var steps = Enumerable.Range(0, 12).Select(i =>
+        {
+            var step = Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : null);
+            mended.Add([.. still.Mended]);
+            return step;
+        }).ToList();
         Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
         Assert.Equal((StillPrefix.Step.Reuse, 2), steps[6]);
-        // Still from the seventh frame on: its fourth still frame keeps all three.
-        Assert.Equal((StillPrefix.Step.Keep, 3), steps[8]);
+        // Still from the seventh frame on: its fourth still frame mends the copy where the card lies.
+        Assert.Equal((StillPrefix.Step.Mend, 3), steps[8]);
+        Assert.Equal([new StillPrefix.Box(306, 400, 706, 700)], mended[8]);
         Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
@@ -153,14 +250,25 @@ public class StillPrefixTests
         Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
     }
 
-    [Fact]
-    public void OnlyTheCoverStillIsNeverKept()
+    // A copy is drawn back whole, and the picture over the whole screen it would start from costs next
+    // to nothing to draw: a copy is kept only when what it holds besides covers a quarter of the screen.
+    // The room stays still under a changing ground; on the ground lie a still card of a ninth of the
+    // screen, or a still panel of a third.
+    [Theory]
+    [InlineData("room", 0)]
+    [InlineData("card", 0)]
+    [InlineData("panel", 2)]
+    public void ACopyIsKeptOnlyForWhatCoversAQuarterOfTheScreenBesidesThePictureUnderIt(string what, int held)
     {
-        var (host, _, _, dim, _) = Screen();
+        var (host, page, _, dim, card) = Screen();
+        card.Element.SetActive(what == "card");
+        if (what == "panel") Layer(page, "Panel", Picture("Panel", 200), 0, 0, 600, 720);
+        // Under the ground, the card and the panel are held with the room; the ground changes above them.
+        dim.Element.SetSiblingIndex(page.Children.Count - 1);
         var still = new StillPrefix();
         var steps = Enumerable.Range(0, 8).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = 0.5f + 0.01f * i })).ToList();
-        Assert.All(steps, s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
-        Assert.Equal(0, still.Held);
+        Assert.Equal(held == 0 ? (StillPrefix.Step.Draw, 0) : (StillPrefix.Step.Keep, held), steps[3]);
+        Assert.All(steps.Skip(4), s => Assert.Equal(held == 0 ? (StillPrefix.Step.Draw, 0) : (StillPrefix.Step.Reuse, held), s));
     }
 
     [Fact]
@@ -173,5 +281,157 @@ public class StillPrefixTests
         var steps = Enumerable.Range(0, 5).Select(_ => Frame(host, still)).ToList();
         Assert.Equal(StillPrefix.Step.Draw, steps[0].step);
         Assert.Equal(StillPrefix.Step.Keep, steps[3].step);
+    }
+
+    // The window's use of the steps, on a picture of its own: every batch paints each pixel of its box
+    // with a mix of what lies there and its own look (every change to it, and the order of two on one
+    // pixel, shows), the copy is kept, started from and mended as the window does it, and each frame
+    // must come out exactly as all its batches drawn over the clear colour. The screen is small, and
+    // its cards move, jump, hide, change colour, texture and order, a mask comes and goes, what it holds moves, and the clear
+    // colour changes, at random between runs of still frames.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void AFrameStartedFromTheCopyIsAlwaysTheFrameDrawnWhole(int seed)
+    {
+        const int W = 160, H = 100;
+        var host = new HeadlessHost(W, H);
+        // The page is laid out at 1440 × 900 and drawn at a ninth of that.
+        var page = new Element("Page", host.CreateCanvas().Element) { SizeDelta = new Vector2(1440, 900) };
+        var random = new Random(seed);
+        var shared = Picture("Shared", 20);
+        Layer(page, "Room", Picture("Room"));
+        var dim = At(page, "Dim", 0, 0, 1440, 900).AddComponent<Image>();
+        dim.Color = new Color(0.1f, 0.1f, 0.1f, 0.3f);
+        var cards = new List<RawImage>();
+        for (int i = 0; i < 7; i++)
+            cards.Add(Layer(page, "Card " + i, i % 3 == 0 ? shared : Picture("Card " + i, (byte)(100 + 20 * i)),
+                random.Next(0, 1170), random.Next(0, 720), random.Next(100, 450), random.Next(70, 320)));
+        var shaped = cards[4];
+        var inside = Layer(shaped.Element, "Inside", Picture("Inside", 240), 20, 20, 90, 50);
+        byte clear = 0;
+
+        var still = new StillPrefix();
+        uint[]? copy = null;
+        var seen = new HashSet<StillPrefix.Step>();
+        for (int frame = 0; frame < 400; frame++)
+        {
+            // Mostly still frames, so that the copy is kept and held for a while between changes.
+            if (random.Next(4) == 0)
+            {
+                var card = cards[random.Next(cards.Count)];
+                switch (random.Next(10))
+                {
+                    case 0: card.Element.AnchoredPosition += new Vector2(random.Next(-20, 21), random.Next(-20, 21)); break;
+                    case 1: card.Element.AnchoredPosition = new Vector2(random.Next(0, 1170), -random.Next(0, 720)); break;
+                    case 2: card.Element.SetActive(!card.Element.ActiveSelf); break;
+                    case 3: card.Color = new Color(1, 1, random.Next(2) == 0 ? 1 : 0.5f, 1); break;
+                    case 4:
+                        shared.Pixels[random.Next(shared.Pixels.Length)] = new Color32((byte)random.Next(256), 0, 0, 255);
+                        shared.Apply();
+                        break;
+                    case 5: card.Element.SetSiblingIndex(random.Next(page.Children.Count)); break;
+                    case 6:
+                        if (shaped.Element.GetComponent<ShapeMask>() is { } mask) mask.Destroy();
+                        else shaped.Element.AddComponent<ShapeMask>();
+                        break;
+                    case 7: dim.Color = dim.Color with { a = random.Next(2) == 0 ? 0.3f : 0.6f }; break;
+                    case 8: inside.Element.AnchoredPosition += new Vector2(random.Next(-20, 21), 0); break;
+                    default: clear = (byte)(clear == 0 ? 40 : 0); break;
+                }
+            }
+            host.Step();
+            var list = host.DrawList;
+            var pass = list.Passes.Single(p => p.Target == null);
+            var (first, firstIndex) = list.FirstVisible(pass);
+            var background = new Color32(clear, 0, 0, 255);
+            var (step, _) = still.Next(list, pass, first, firstIndex, background);
+            seen.Add(step);
+            int end = pass.BatchStart + pass.BatchCount;
+            uint ground = (uint)clear + 1;
+
+            void Paint(uint[] picture, int b, StillPrefix.Box? within = null)
+            {
+                var batch = list.Batches[b];
+                int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart, stop = batch.IndexStart + batch.IndexCount;
+                var box = StillPrefix.Touched(list, batch, start, stop, W, H);
+                if (within is { } m) box = new StillPrefix.Box(Math.Max(box.X0, m.X0), Math.Max(box.Y0, m.Y0), Math.Min(box.X1, m.X1), Math.Min(box.Y1, m.Y1));
+                if (box.IsEmpty) return;
+                var look = new HashCode();
+                look.Add(batch.Kind);
+                look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(batch.Texture));
+                look.Add(batch.Texture.Version);
+                look.Add(batch.Texture.SamplerVersion);
+                look.Add(batch.Material);
+                look.Add(batch.MaskDepth);
+                look.Add(batch.Clipped);
+                look.Add(batch.Clip);
+                for (int i = start; i < stop; i++)
+                {
+                    var v = list.Vertices[list.Indices[i]];
+                    look.Add(v.Position);
+                    look.Add(v.Uv);
+                    look.Add(v.Color);
+                }
+                uint own = (uint)look.ToHashCode() | 1;
+                for (int y = box.Y0; y < box.Y1; y++)
+                    for (int x = box.X0; x < box.X1; x++)
+                        picture[y * W + x] = picture[y * W + x] * 31 + own;
+            }
+
+            var whole = new uint[W * H];
+            Array.Fill(whole, ground);
+            for (int b = first; b < end; b++) Paint(whole, b);
+
+            var shown = new uint[W * H];
+            switch (step)
+            {
+                case StillPrefix.Step.Draw:
+                    Array.Fill(shown, ground);
+                    for (int b = first; b < end; b++) Paint(shown, b);
+                    break;
+                case StillPrefix.Step.Keep:
+                    Array.Fill(shown, ground);
+                    for (int b = first; b < end; b++)
+                        if (still.Holds(b)) Paint(shown, b);
+                    copy = (uint[])shown.Clone();
+                    break;
+                case StillPrefix.Step.Reuse:
+                    Assert.NotNull(copy);
+                    copy.CopyTo(shown, 0);
+                    break;
+                case StillPrefix.Step.Mend:
+                    Assert.NotNull(copy);
+                    copy.CopyTo(shown, 0);
+                    foreach (var m in still.Mended)
+                    {
+                        for (int y = m.Y0; y < m.Y1; y++) Array.Fill(shown, ground, y * W + m.X0, m.X1 - m.X0);
+                        for (int b = first; b < end; b++)
+                            if (still.Holds(b)) Paint(shown, b, m);
+                    }
+                    foreach (var m in still.Mended)
+                        for (int y = m.Y0; y < m.Y1; y++) Array.Copy(shown, y * W + m.X0, copy, y * W + m.X0, m.X1 - m.X0);
+                    break;
+            }
+            if (step != StillPrefix.Step.Draw)
+                for (int b = first; b < end; b++)
+                    if (!still.Holds(b)) Paint(shown, b);
+            // The stencil a mask writes is not in the copy: what draws inside the mask, and its erasing,
+            // are held exactly when its writing is.
+            for (int b = first, write = -1; b < end; b++)
+            {
+                var kind = list.Batches[b].Kind;
+                if (kind == DrawBatchKind.MaskWrite) write = b;
+                else if (write >= 0 && (kind == DrawBatchKind.MaskErase || list.Batches[b].MaskDepth > 0))
+                    Assert.True(still.Holds(b) == still.Holds(write), $"frame {frame}: batch {b} of the mask written by {write} is held apart from it");
+                if (kind == DrawBatchKind.MaskErase) write = -1;
+            }
+            if (!shown.AsSpan().SequenceEqual(whole))
+                Assert.Fail($"frame {frame} ({step}): {Enumerable.Range(0, W * H).Count(i => shown[i] != whole[i])} pixels differ from the frame drawn whole");
+        }
+        // Every way of starting a frame was taken.
+        Assert.Superset(new HashSet<StillPrefix.Step> { StillPrefix.Step.Draw, StillPrefix.Step.Keep, StillPrefix.Step.Reuse, StillPrefix.Step.Mend }, seen);
     }
 }

@@ -112,7 +112,7 @@ internal sealed class DrawListBuilder
             var mat = g.Material is { IsDestroyed: false } mm ? mm : null;
             bool maskable = g.Maskable;
             Emit(mesh, toTarget, alpha * g.RenderAlpha, tex, mat, DrawBatchKind.Draw, clipped && maskable, clip, maskable ? depth : 0, true, cull: true,
-                maskable ? soft : default, softClip);
+                maskable ? soft : default, softClip, bare: mat == null ? Holes(g, toTarget, rect) : null);
         }
         int childDepth = wroteMask ? depth + 1 : depth;
         var children = e.Children;
@@ -128,8 +128,87 @@ internal sealed class DrawListBuilder
 
     private static Texture Usable(Texture t) => t.IsDestroyed ? Texture.White : t;
 
+    private readonly List<(int x0, int y0, int x1, int y1)> holes = new(), pieces = new();
+    private readonly List<int> edges = new();
+    private readonly List<(int x0, int x1)> spans = new();
+
+    // The pixels a graphic's bare parts leave clear, in to whole pixels (none unless the graphic is drawn
+    // upright and unbent from a texture without mipmaps): columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's
+    // centre is then half a pixel or more inside, where a point sample reads a texel of the part; a
+    // smooth one also blends in those half a texel round it, so for it the parts are half a texel smaller.
+    private List<(int x0, int y0, int x1, int y1)>? Holes(Graphic g, Matrix3x2 toTarget, Rect rect)
+    {
+        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || g.Element.GetComponent<MeshEffect>() != null) return null;
+        var texture = g.MainTexture;
+        if (texture.Mipmaps) return null;
+        float edge = texture.Filter == TextureFilter.Point ? 0 : 0.5f;
+        float texelX = edge / texture.Width, texelY = edge / texture.Height;
+        holes.Clear();
+        foreach (var b in bare)
+        {
+            var min = rect.Min + new Vector2(b.XMin + texelX, b.YMin + texelY) * rect.Size;
+            var max = rect.Min + new Vector2(b.XMax - texelX, b.YMax - texelY) * rect.Size;
+            var p = Vector2.Transform(min, toTarget);
+            var q = Vector2.Transform(max, toTarget);
+            int x0 = (int)MathF.Ceiling(MathF.Min(p.X, q.X)), x1 = (int)MathF.Floor(MathF.Max(p.X, q.X));
+            int y0 = (int)MathF.Ceiling(MathF.Min(p.Y, q.Y)), y1 = (int)MathF.Floor(MathF.Max(p.Y, q.Y));
+            if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1));
+        }
+        return holes.Count > 0 ? holes : null;
+    }
+
+    // Into `pieces`, the parts of the box ax0 … ax1 − 1 by ay0 … ay1 − 1 outside `holes`, as rectangles
+    // sharing no pixel: band by band between the holes' edges, the spans of the band that no hole
+    // covers, a band joined to the one below where the spans match.
+    private void Around(int ax0, int ay0, int ax1, int ay1, List<(int x0, int y0, int x1, int y1)> holes)
+    {
+        pieces.Clear();
+        edges.Clear();
+        edges.Add(ay0);
+        edges.Add(ay1);
+        foreach (var h in holes)
+        {
+            if (h.y0 > ay0 && h.y0 < ay1) edges.Add(h.y0);
+            if (h.y1 > ay0 && h.y1 < ay1) edges.Add(h.y1);
+        }
+        edges.Sort();
+        int joinFrom = 0;
+        for (int e = 0; e + 1 < edges.Count; e++)
+        {
+            int y0 = edges[e], y1 = edges[e + 1];
+            if (y1 <= y0) continue;
+            spans.Clear();
+            foreach (var h in holes)
+                if (h.y0 <= y0 && h.y1 >= y1 && h.x1 > ax0 && h.x0 < ax1) spans.Add((Math.Max(h.x0, ax0), Math.Min(h.x1, ax1)));
+            spans.Sort();
+            int before = pieces.Count, x = ax0;
+            foreach (var (s0, s1) in spans)
+            {
+                if (s0 > x) pieces.Add((x, y0, s0, y1));
+                x = Math.Max(x, s1);
+            }
+            if (x < ax1) pieces.Add((x, y0, ax1, y1));
+            // The same spans as the band below: that band grows up to this one's top instead.
+            int added = pieces.Count - before;
+            if (added > 0 && added == before - joinFrom)
+            {
+                bool same = true;
+                for (int k = 0; k < added && same; k++)
+                    same = pieces[joinFrom + k].x0 == pieces[before + k].x0 && pieces[joinFrom + k].x1 == pieces[before + k].x1 && pieces[joinFrom + k].y1 == y0;
+                if (same)
+                {
+                    for (int k = 0; k < added; k++) pieces[joinFrom + k] = pieces[joinFrom + k] with { y1 = y1 };
+                    pieces.RemoveRange(before, added);
+                    continue;
+                }
+            }
+            joinFrom = before;
+        }
+    }
+
     private (int start, int count) Emit(VertexList mesh, Matrix3x2 m, float alpha, Texture tex, Material? mat, DrawBatchKind kind,
-        bool clipped, Rect clip, int depth, bool writeColor, bool cull, Vector4 soft, Rect softClip)
+        bool clipped, Rect clip, int depth, bool writeColor, bool cull, Vector4 soft, Rect softClip,
+        List<(int x0, int y0, int x1, int y1)>? bare = null)
     {
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
@@ -163,7 +242,25 @@ internal sealed class DrawListBuilder
         int iStart = list.ReserveIndices(idx.Length);
         var outI = list.Indices;
         for (int i = 0; i < idx.Length; i++) outI[iStart + i] = vStart + idx[i];
-        AddBatch(kind, tex, mat, clipped, clip, depth, writeColor, iStart, idx.Length, soft, softClip);
+        if (bare == null)
+        {
+            AddBatch(kind, tex, mat, clipped, clip, depth, writeColor, iStart, idx.Length, soft, softClip);
+            return (iStart, idx.Length);
+        }
+        // The same triangles once for each part around the holes, each clipped to it: every pixel they
+        // draw is drawn once, as it would be whole.
+        int ax0 = (int)MathF.Floor(min.X), ay0 = (int)MathF.Floor(min.Y), ax1 = (int)MathF.Ceiling(max.X), ay1 = (int)MathF.Ceiling(max.Y);
+        if (clipped)
+        {
+            ax0 = Math.Max(ax0, (int)MathF.Floor(clip.XMin));
+            ay0 = Math.Max(ay0, (int)MathF.Floor(clip.YMin));
+            ax1 = Math.Min(ax1, (int)MathF.Ceiling(clip.XMax));
+            ay1 = Math.Min(ay1, (int)MathF.Ceiling(clip.YMax));
+        }
+        if (ax1 <= ax0 || ay1 <= ay0) return (iStart, idx.Length);
+        Around(ax0, ay0, ax1, ay1, bare);
+        foreach (var (x0, y0, x1, y1) in pieces)
+            AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, iStart, idx.Length, soft, softClip);
         return (iStart, idx.Length);
     }
 

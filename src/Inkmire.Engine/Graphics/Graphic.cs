@@ -61,6 +61,14 @@ public abstract class Graphic : Component
     /// <summary>A multiplier of the drawn opacity that leaves <see cref="Color"/> alone (0 hides the graphic but keeps its hits).</summary>
     public float RenderAlpha { get; set; } = 1f;
 
+    /// <summary>
+    /// Parts of the rectangle, as fractions of it (0 … 1 from its bottom-left corner), where the graphic
+    /// draws nothing: its texture, spread whole over the rectangle, is clear there, and the pixels whose
+    /// samples read only those texels are left out of its drawing. Only for a graphic drawn upright,
+    /// unbent and with the plain textured drawing, from a texture without mipmaps; otherwise it is drawn whole.
+    /// </summary>
+    public IReadOnlyList<Rect>? Bare { get; set; }
+
     /// <summary>The texture the mesh is drawn with; a plain white texture when there is none.</summary>
     public virtual Texture MainTexture => Texture.White;
 

@@ -3,36 +3,77 @@ using System.Runtime.InteropServices;
 namespace Inkmire.Engine;
 
 /// <summary>
-/// Follows, frame by frame, the part of a cleared pass that has not changed: the run of batches from
-/// its first visible one that draw exactly as they did the frame before (the same textures at the
-/// same version and sampling, the same triangles, clip and soft edges, over the same clear colour).
-/// Only plain draws count: a material (whose uniforms may follow the clock), a mask, or a render
-/// texture (whose picture changes under the same triangles) ends the run. A backend that keeps a copy
-/// of its target as such a run leaves it can start the next frames from that copy instead of drawing
-/// the run again, for as long as the run stays the same: a software rasteriser spends its time on the
-/// pixels it fills, and a screen's backdrop and the still layers over it are most of them.
+/// Follows, frame by frame, the part of a cleared pass that has not changed: the batches from its first
+/// visible one that draw exactly as they did the frame before (the same textures at the same version
+/// and sampling, the same triangles, clip and soft edges, over the same clear colour), less those that
+/// something changing drawn before them touches. Only plain draws count: a material (whose uniforms may
+/// follow the clock) or a render texture (whose picture changes under the same triangles) is never held,
+/// and what it touches after it is not either. A shape mask outside any other, with only plain draws
+/// inside it, counts as one: its writing, what it holds and its erasing are held together or not at all,
+/// and leave the stencil as they found it (a mask inside a mask is never held). The held batches can be drawn first and the
+/// others after them: two batches that share no pixel come out the same in either order, so the frame
+/// is the copy of the held ones with the rest drawn over it. A backend that keeps a copy of its target
+/// with the held batches drawn can start the next frames from that copy instead of drawing them again,
+/// for as long as they stay the same and clear of what changes: a software rasteriser spends its time
+/// on the pixels it fills, and a screen's backdrop and the still layers beside what moves are most of
+/// them. When what is held changes (a batch joins it, or one held changes, goes or is reached by what
+/// moves), only the pixels of those batches differ from the copy: the copy is mended there alone.
 /// </summary>
 public sealed class StillPrefix
 {
-    /// <summary>What the backend does with the run this frame.</summary>
+    /// <summary>What the backend does with the held batches this frame.</summary>
     public enum Step
     {
         /// <summary>Draw every batch as usual.</summary>
         Draw,
-        /// <summary>Draw the first batches as usual, then copy the target: the copy now holds them.</summary>
+        /// <summary>Draw the held batches as usual, then copy the target: the copy now holds them; then draw the others.</summary>
         Keep,
-        /// <summary>Start from the copy, which holds the first batches, and draw only the rest.</summary>
+        /// <summary>Start from the copy, which holds the held batches, and draw only the others.</summary>
         Reuse,
+        /// <summary>
+        /// Start from the copy, clear <see cref="Mended"/> to the clear colour and draw the held batches
+        /// there alone, copy that part of the target into the copy, which now holds them; then draw the others.
+        /// </summary>
+        Mend,
     }
 
-    // Beyond this many indices a run is not followed further: comparing it would cost more than it saves.
+    /// <summary>The target pixels a batch can touch: columns X0 … X1 − 1 and rows Y0 … Y1 − 1; none when empty.</summary>
+    public readonly record struct Box(int X0, int Y0, int X1, int Y1)
+    {
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+        public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+        public bool Overlaps(in Box o) => !IsEmpty && !o.IsEmpty && o.X0 < X1 && X0 < o.X1 && o.Y0 < Y1 && Y0 < o.Y1;
+
+        /// <summary>The smallest box holding both.</summary>
+        public Box Union(in Box o) => IsEmpty ? o : o.IsEmpty ? this
+            : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    }
+
+    // Beyond this many indices a pass is not followed further: comparing it would cost more than it saves.
     const int MaxIndices = 1 << 17;
 
-    readonly record struct Signature(Texture Texture, int Version, int Sampler, bool Clipped, Rect Clip, System.Numerics.Vector4 Soft, Rect SoftClip, int Count);
+    readonly record struct Signature(DrawBatchKind Kind, int Depth, bool WriteColor, Texture Texture, int Version, int Sampler, bool Clipped, Rect Clip, System.Numerics.Vector4 Soft, Rect SoftClip, int Count);
+
+    // One batch as read: whether it could be held (a plain draw), its signature and vertices if so, and
+    // the pixels it touches; what it draws, with what, and how many indices, to find it again.
+    struct Entry
+    {
+        public DrawBatchKind Kind;
+        public Texture? Texture;
+        public int Indices;
+        public bool Plain;
+        public Signature Signature;
+        public int VertexStart;
+        public Box Box;
+        // For a batch of a shape mask's group (its writing, the plain draws inside it, its erasing), the
+        // place of the group's last batch, at each of them; -1 for a batch on its own. A group is held
+        // or drawn whole.
+        public int GroupEnd;
+    }
 
     sealed class Run
     {
-        public readonly List<Signature> Batches = [];
+        public readonly List<Entry> Batches = [];
         public DrawVertex[] Vertices = new DrawVertex[1024];
         public int VertexCount;
         public Color32 Background;
@@ -50,108 +91,336 @@ public sealed class StillPrefix
             Vertices[VertexCount++] = v;
         }
 
-        // How many leading batches of `a` and `b` are the same, over the same target and clear colour.
-        public static int Same(Run a, Run b)
+        public bool SameTarget(Run o) => Width == o.Width && Height == o.Height && Background == o.Background;
+
+        // Whether batch `i` of `a` looks like batch `j` of `b`: the same kind, texture and number of indices.
+        public static bool Like(Run a, int i, Run b, int j)
         {
-            if (a.Width != b.Width || a.Height != b.Height || a.Background != b.Background) return 0;
-            int n = Math.Min(a.Batches.Count, b.Batches.Count), at = 0;
-            for (int i = 0; i < n; i++)
-            {
-                var s = a.Batches[i];
-                if (s != b.Batches[i]) return i;
-                var x = MemoryMarshal.AsBytes(a.Vertices.AsSpan(at, s.Count));
-                var y = MemoryMarshal.AsBytes(b.Vertices.AsSpan(at, s.Count));
-                if (!x.SequenceEqual(y)) return i;
-                at += s.Count;
-            }
-            return n;
+            var x = a.Batches[i];
+            var y = b.Batches[j];
+            return x.Kind == y.Kind && x.Texture == y.Texture && x.Indices == y.Indices;
         }
 
-        public void CopyFrom(Run from, int batches)
+        // Whether batch `i` of `a` draws as batch `j` of `b` does (both plain, the same signature and vertices).
+        public static bool Same(Run a, int i, Run b, int j)
         {
-            Clear();
-            Width = from.Width;
-            Height = from.Height;
-            Background = from.Background;
-            int count = 0;
-            for (int i = 0; i < batches; i++)
-            {
-                Batches.Add(from.Batches[i]);
-                count += from.Batches[i].Count;
-            }
-            if (Vertices.Length < count) Vertices = new DrawVertex[Math.Max(count, Vertices.Length * 2)];
-            Array.Copy(from.Vertices, Vertices, count);
-            VertexCount = count;
+            if (i >= a.Batches.Count || j >= b.Batches.Count) return false;
+            var x = a.Batches[i];
+            var y = b.Batches[j];
+            if (!x.Plain || !y.Plain || x.Signature != y.Signature) return false;
+            int n = x.Signature.Count;
+            return MemoryMarshal.AsBytes(a.Vertices.AsSpan(x.VertexStart, n)).SequenceEqual(MemoryMarshal.AsBytes(b.Vertices.AsSpan(y.VertexStart, n)));
         }
     }
 
-    // A run is kept once it has drawn alike this many frames running: what changes every frame or
-    // two (a flicker, a blink) would otherwise be copied nearly as often as it is drawn.
+    // A batch is held once it has drawn alike this many frames running; one that changed after a
+    // shorter run than the most waits twice that run (up to a second's worth) before it is held again:
+    // what changes every few frames (a flicker, a blink, a count) would otherwise be copied nearly as
+    // often as it is drawn, and would take the copy with it each time.
     const int SteadyFrames = 4, MostSteadyFrames = 64;
 
+    // How far ahead a batch is looked for in the other frame when the one at its place differs: a
+    // batch shown or hidden, or one that changed, moves the rest by a few places.
+    const int Lookahead = 8;
+
     Run current = new(), previous = new();
-    int[] frames = new int[64];
-    // The still frames a run needs before it is kept, and the frames the present copy has served.
-    int steady = SteadyFrames, served;
+    // For each batch of the current and the previous frame: for how many frames running it has drawn
+    // alike, and how many it needs to before it is held.
+    int[] frames = new int[64], previousFrames = new int[64];
+    int[] needs = new int[64], previousNeeds = new int[64];
+
+    // The copy: the held batches as they were kept, in order, with their signatures and vertices.
     readonly Run held = new();
+    // This frame: which batches (from the first visible one) are held, and the boxes of those drawn
+    // over the copy; those that the copy holds as they are, and for each of the copy's, its batch here.
+    bool[] holds = new bool[64], inCopy = new bool[64];
+    int[] matched = new int[64];
+    readonly List<Box> over = [];
+    int firstBatch;
 
     /// <summary>How many batches the copy holds (0 when there is none).</summary>
     public int Held => held.Batches.Count;
 
+    /// <summary>The pixels a <see cref="Step.Mend"/> draws anew: boxes apart, where what the copy holds changed.</summary>
+    public IReadOnlyList<Box> Mended => mended;
+
+    // At most this many boxes are mended in a frame: each draws the held batches once more.
+    const int MostMended = 4;
+    readonly List<Box> mended = [];
+
+    /// <summary>
+    /// Whether the copy holds batch <paramref name="batch"/> (an index into the list's batches) in this
+    /// frame's step: drawn before the copy is taken (<see cref="Step.Keep"/>, <see cref="Step.Mend"/>)
+    /// or not drawn at all (<see cref="Step.Reuse"/>). Never after <see cref="Step.Draw"/>.
+    /// </summary>
+    public bool Holds(int batch)
+    {
+        int i = batch - firstBatch;
+        return i >= 0 && i < holds.Length && holds[i];
+    }
+
     /// <summary>
     /// This frame's step for the pass <paramref name="pass"/> of <paramref name="list"/>, cleared to
     /// <paramref name="background"/> and drawn from batch <paramref name="first"/> (from its index
-    /// <paramref name="firstIndex"/>), and with it how many of the first batches the copy holds or is to
-    /// hold. A run is kept once it has drawn alike four frames running (more after copies that served
-    /// only a few frames) and holds more than its first batch (a copy of one picture saves nothing); a
-    /// kept copy serves while its batches stay the same, and is kept anew, longer, when more of the
-    /// frame has become as still.
+    /// <paramref name="firstIndex"/>), and with it how many batches the copy holds or is to hold (which,
+    /// <see cref="Holds"/> tells). A batch is held once it has drawn alike four frames running (more when
+    /// it changed after a short run) and nothing drawn before it that is not held touches its pixels;
+    /// a copy is kept while what it holds besides a picture over the whole target it starts from covers
+    /// at least a quarter of the target (a copy is drawn back whole, so one of a little saves nothing,
+    /// and that picture costs next to nothing drawn). A kept copy serves while its batches stay the same and clear of
+    /// the others; when what is held changes, the copy is mended where the batches that joined or left
+    /// it lie, and kept anew when that is half the target or more.
     /// </summary>
     public (Step step, int batches) Next(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background)
     {
         (current, previous) = (previous, current);
         Read(list, pass, first, firstIndex, background, current);
-        // A new size of target is a new screen: its copy is not a failed one.
-        if (held.Batches.Count > 0 && (held.Width != pass.Width || held.Height != pass.Height))
+        firstBatch = first;
+        mended.Clear();
+        int count = current.Batches.Count;
+        if (holds.Length < count) holds = new bool[Math.Max(count, holds.Length * 2)];
+        Array.Clear(holds);
+        if (held.Batches.Count > 0 && !current.SameTarget(held)) held.Clear();
+        Steadiness();
+
+        long whole = (long)pass.Width * pass.Height;
+        MatchCopy();
+        var (still, area) = Choose(held.Batches.Count > 0 ? whole / 4 : long.MaxValue);
+        // The picture over the whole target it starts from costs next to nothing (the clear colour, or
+        // a copy of its own texels), and the copy is drawn back whole: what it holds beyond it must be a
+        // quarter of the target for the copy to save more than it costs.
+        list.FirstVisible(pass, out bool covered);
+        long beyond = covered && count > 0 && holds[0] ? area - current.Batches[0].Box.Area : area;
+        if (4 * beyond < whole)
         {
+            Array.Clear(holds);
             held.Clear();
-            steady = SteadyFrames;
-            served = 0;
+            return (Step.Draw, 0);
         }
-        int same = Run.Same(current, previous), count = current.Batches.Count;
-        if (frames.Length < count) Array.Resize(ref frames, Math.Max(count, frames.Length * 2));
-        // frames[i]: for how many frames running the first i + 1 batches have drawn alike (never more than for i).
-        int still = 0;
-        for (int i = 0; i < count; i++)
+        if (held.Batches.Count == 0)
         {
-            frames[i] = i < same ? Math.Min(frames[i] + 1, i > 0 ? frames[i - 1] : int.MaxValue) : 1;
-            if (frames[i] >= steady) still = i + 1;
-        }
-        int holding = held.Batches.Count;
-        bool reusable = holding > 0 && Run.Same(current, held) == holding;
-        if (still >= 2 && still > (reusable ? holding : 0))
-        {
-            Replaced();
-            held.CopyFrom(current, still);
+            Hold();
             return (Step.Keep, still);
         }
-        if (reusable)
+        long changed = Changes(out bool same);
+        if (changed == 0)
         {
-            served++;
-            return (Step.Reuse, holding);
+            // What joined or left touches no pixel: the copy shows the same, and now holds those batches.
+            if (!same) Hold();
+            return (Step.Reuse, still);
         }
-        if (holding > 0) Replaced();
-        held.Clear();
-        return (Step.Draw, 0);
+        Hold();
+        if (2 * changed >= whole)
+        {
+            mended.Clear();
+            return (Step.Keep, still);
+        }
+        return (Step.Mend, still);
     }
 
-    // A copy that served only a few frames before it was lost or replaced cost more than it saved: the
-    // next is kept only after twice as many still frames (up to a second's worth); one that served
-    // long brings the wait back to the first.
-    void Replaced()
+    // frames[i]: for how many frames running batch i has drawn alike, found in the previous frame at its
+    // place or a few places on (past batches gone or changed there); a batch with no match starts at 1,
+    // and one that can never be held at 0. needs[i]: the frames it must have drawn alike to be held,
+    // raised for one that changed in place (the same picture at its place the frame before) after a short run.
+    void Steadiness()
     {
-        if (held.Batches.Count > 0) steady = served < 2 * SteadyFrames ? Math.Min(2 * steady, MostSteadyFrames) : SteadyFrames;
-        served = 0;
+        int count = current.Batches.Count;
+        (frames, previousFrames) = (previousFrames, frames);
+        (needs, previousNeeds) = (previousNeeds, needs);
+        if (frames.Length < count)
+        {
+            frames = new int[Math.Max(count, frames.Length * 2)];
+            needs = new int[frames.Length];
+        }
+        bool sameTarget = current.SameTarget(previous);
+        int j = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var e = current.Batches[i];
+            frames[i] = e.Plain ? 1 : 0;
+            needs[i] = SteadyFrames;
+            if (!sameTarget) continue;
+            bool found = false;
+            // What can never be held is found by its look alone, so that what follows it is looked for at its place.
+            for (int k = j; k < Math.Min(j + Lookahead, previous.Batches.Count); k++)
+                if (e.Plain ? Run.Same(current, i, previous, k) : Run.Like(current, i, previous, k))
+                {
+                    if (e.Plain)
+                    {
+                        frames[i] = Math.Min(previousFrames[k] + 1, int.MaxValue - 1);
+                        needs[i] = previousNeeds[k];
+                    }
+                    j = k + 1;
+                    found = true;
+                    break;
+                }
+            if (!e.Plain) continue;
+            if (!found && j < previous.Batches.Count && previous.Batches[j] is { Plain: true } was && was.Signature.Texture == e.Signature.Texture)
+            {
+                int run = previousFrames[j];
+                needs[i] = run >= MostSteadyFrames ? SteadyFrames : Math.Clamp(2 * run, SteadyFrames, MostSteadyFrames);
+            }
+        }
+    }
+
+    // For each of the copy's batches, the batch of this frame that draws as it does (-1 for none), found
+    // in order: a batch that draws alike is the same one; `inCopy` marks those batches of this frame.
+    void MatchCopy()
+    {
+        int count = current.Batches.Count;
+        if (inCopy.Length < count) inCopy = new bool[Math.Max(count, inCopy.Length * 2)];
+        Array.Clear(inCopy, 0, count);
+        if (matched.Length < held.Batches.Count) matched = new int[Math.Max(held.Batches.Count, matched.Length * 2)];
+        int next = 0;
+        for (int k = 0; k < held.Batches.Count; k++)
+        {
+            matched[k] = -1;
+            for (int i = next; i < count; i++)
+                if (Run.Same(held, k, current, i))
+                {
+                    matched[k] = i;
+                    inCopy[i] = true;
+                    next = i + 1;
+                    break;
+                }
+        }
+    }
+
+    // Where the batches held this frame and those the copy holds differ: the boxes of the copy's batches
+    // that this frame does not hold as they were (changed, gone, or no longer clear of what changes),
+    // and of this frame's held batches that the copy does not have. Elsewhere the copy already shows
+    // exactly what this frame holds: the same batches touch each pixel there, in the same order.
+    // Gathers them into `mended`, a few boxes, and returns their pixels; `same` when no batch joins or leaves.
+    long Changes(out bool same)
+    {
+        mended.Clear();
+        same = true;
+        for (int k = 0; k < held.Batches.Count; k++)
+            if (matched[k] < 0 || !holds[matched[k]])
+            {
+                Mend(held.Batches[k].Box);
+                same = false;
+            }
+        for (int i = 0; i < current.Batches.Count; i++)
+            if (holds[i] && !inCopy[i])
+            {
+                Mend(current.Batches[i].Box);
+                same = false;
+            }
+        long area = 0;
+        foreach (var b in mended) area += b.Area;
+        return area;
+    }
+
+    // Adds a box to mend: into one it overlaps, else on its own, and when there are too many the two
+    // whose joining adds the fewest pixels become one.
+    void Mend(Box box)
+    {
+        if (box.IsEmpty) return;
+        for (int m = 0; m < mended.Count; m++)
+            if (mended[m].Overlaps(box))
+            {
+                box = box.Union(mended[m]);
+                mended.RemoveAt(m);
+                m = -1;
+            }
+        mended.Add(box);
+        while (mended.Count > MostMended)
+        {
+            int a = 0, b = 1;
+            long least = long.MaxValue;
+            for (int i = 0; i < mended.Count; i++)
+                for (int j = i + 1; j < mended.Count; j++)
+                {
+                    long grown = mended[i].Union(mended[j]).Area - mended[i].Area - mended[j].Area;
+                    if (grown < least) (least, a, b) = (grown, i, j);
+                }
+            var joined = mended[a].Union(mended[b]);
+            mended.RemoveAt(b);
+            mended.RemoveAt(a);
+            Mend(joined);
+        }
+    }
+
+    // Marks in `holds` the still batches that nothing changing before them touches; returns how many,
+    // and the pixels of their boxes. Batches joining the copy bring at most `joining` pixels of boxes a
+    // frame (or the one that comes first): the copy is mended where they lie, and the rest wait a frame,
+    // unless one of the copy's batches after them lies on them and would have to leave it.
+    (int count, long area) Choose(long joining)
+    {
+        over.Clear();
+        int n = 0;
+        long area = 0, joined = 0;
+        int count = current.Batches.Count;
+        for (int i = 0; i < count; i++)
+        {
+            // A mask's group as one: held when every batch of it could be, else none of it.
+            int last = current.Batches[i].GroupEnd >= 0 ? current.Batches[i].GroupEnd : i;
+            // A group cut off where the pass stops being followed is not held.
+            bool still = last < count, joins = false;
+            last = Math.Min(last, count - 1);
+            long size = 0;
+            var box = default(Box);
+            for (int k = i; k <= last && still; k++)
+            {
+                var own = current.Batches[k].Box;
+                still = frames[k] > 0 && frames[k] >= needs[k];
+                if (still)
+                    foreach (var o in over)
+                        if (o.Overlaps(own))
+                        {
+                            still = false;
+                            break;
+                        }
+                if (!inCopy[k])
+                {
+                    joins = true;
+                    size += own.Area;
+                }
+                box = box.Union(own);
+            }
+            if (still && joins)
+            {
+                if (joined > 0 && joined + size > joining)
+                {
+                    bool under = false;
+                    for (int j = last + 1; j < count && !under; j++)
+                        under = inCopy[j] && current.Batches[j].Box.Overlaps(box);
+                    still = under;
+                }
+                if (still) joined += size;
+            }
+            for (int k = i; k <= last; k++)
+            {
+                var own = current.Batches[k].Box;
+                if (still)
+                {
+                    holds[k] = true;
+                    n++;
+                    area += own.Area;
+                }
+                else if (!own.IsEmpty) over.Add(own);
+            }
+            i = last;
+        }
+        return (n, area);
+    }
+
+    // The batches marked in `holds` become the copy's.
+    void Hold()
+    {
+        held.Clear();
+        held.Width = current.Width;
+        held.Height = current.Height;
+        held.Background = current.Background;
+        for (int i = 0; i < current.Batches.Count; i++)
+        {
+            if (!holds[i]) continue;
+            var e = current.Batches[i];
+            int start = held.VertexCount;
+            for (int k = 0; k < e.Signature.Count; k++) held.Add(current.Vertices[e.VertexStart + k]);
+            held.Batches.Add(e with { VertexStart = start });
+        }
     }
 
     static void Read(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background, Run run)
@@ -161,18 +430,80 @@ public sealed class StillPrefix
         run.Height = pass.Height;
         run.Background = background;
         int indices = 0;
+        // The last batch of the mask's group being read (-1 outside one).
+        int group = -1;
         for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
-            if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 0 || batch.Material != null) return;
-            if (batch.Texture is null or RenderTexture || batch.Texture.IsDestroyed) return;
             int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart;
             int end = batch.IndexStart + batch.IndexCount;
             if (indices + (end - start) > MaxIndices) return;
             indices += end - start;
-            for (int i = start; i < end; i++) run.Add(list.Vertices[list.Indices[i]]);
-            run.Batches.Add(new Signature(batch.Texture, batch.Texture.Version, batch.Texture.SamplerVersion,
-                batch.Clipped, batch.Clipped ? batch.Clip : default, batch.Soft, batch.Soft != default ? batch.SoftClip : default, end - start));
+            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, Box = Touched(list, batch, start, end, pass.Width, pass.Height), GroupEnd = -1 };
+            bool alone = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0;
+            int groupEnd = alone || b == first ? -1 : Group(list, pass, b);
+            if ((alone || groupEnd >= 0 || (group >= 0 && b <= group)) && Plain(batch))
+            {
+                entry.Plain = true;
+                entry.VertexStart = run.VertexCount;
+                for (int i = start; i < end; i++) run.Add(list.Vertices[list.Indices[i]]);
+                var texture = batch.Texture;
+                entry.Signature = new Signature(batch.Kind, batch.MaskDepth, batch.WriteColor, texture, texture.Version, texture.SamplerVersion,
+                    batch.Clipped, batch.Clipped ? batch.Clip : default, batch.Soft, batch.Soft != default ? batch.SoftClip : default, end - start);
+            }
+            if (groupEnd >= 0) group = groupEnd;
+            if (group >= 0 && b <= group) entry.GroupEnd = group - first;
+            run.Batches.Add(entry);
         }
     }
+
+    // What a batch draws can only change with what the list holds: no material, no render texture.
+    static bool Plain(in DrawBatch batch) => batch.Material == null && batch.Texture is { IsDestroyed: false } and not RenderTexture;
+
+    // For the writing of a shape mask outside any other (depth 1), the index of its erasing when the
+    // batches between are all plain draws inside it; else -1: such a group draws alike when each of its
+    // batches does, and leaves the stencil as it found it.
+    static int Group(DrawList list, in DrawPass pass, int write)
+    {
+        var w = list.Batches[write];
+        if (w.Kind != DrawBatchKind.MaskWrite || w.MaskDepth != 1 || !Plain(w)) return -1;
+        for (int b = write + 1; b < pass.BatchStart + pass.BatchCount; b++)
+        {
+            var batch = list.Batches[b];
+            if (batch.Kind == DrawBatchKind.MaskErase) return batch.MaskDepth == 1 && Plain(batch) ? b : -1;
+            if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 1 || !Plain(batch)) return -1;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The pixels the triangles of <paramref name="batch"/> from index <paramref name="start"/> to
+    /// <paramref name="end"/> can touch on a <paramref name="width"/> × <paramref name="height"/> target:
+    /// every pixel whose centre lies in the box around their corners, inside the clip rectangle as the
+    /// scissor rounds it (out to whole pixels).
+    /// </summary>
+    internal static Box Touched(DrawList list, in DrawBatch batch, int start, int end, int width, int height)
+    {
+        if (end <= start) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = start; i < end; i++)
+        {
+            var p = list.Vertices[list.Indices[i]].Position;
+            if (p.X < x0) x0 = p.X;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.Y > y1) y1 = p.Y;
+        }
+        // A pixel's centre at c + 0.5 inside [x0, x1] makes column c one of floor(x0) … ceil(x1) − 1, and so on.
+        var box = new Box(Floor(x0), Floor(y0), Ceiling(x1), Ceiling(y1));
+        if (batch.Clipped)
+            box = new Box(Math.Max(box.X0, Floor(batch.Clip.XMin)), Math.Max(box.Y0, Floor(batch.Clip.YMin)),
+                Math.Min(box.X1, Ceiling(batch.Clip.XMax)), Math.Min(box.Y1, Ceiling(batch.Clip.YMax)));
+        box = new Box(Math.Max(box.X0, 0), Math.Max(box.Y0, 0), Math.Min(box.X1, width), Math.Min(box.Y1, height));
+        return box.IsEmpty ? default : box;
+    }
+
+    static int Floor(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v), -1e9f, 1e9f);
+
+    static int Ceiling(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Ceiling(v), -1e9f, 1e9f);
 }

@@ -149,9 +149,43 @@ public class Texture
     /// </summary>
     public void Apply()
     {
+        Changed();
+        changedFrom = 0;
+        changedTo = Height;
+    }
+
+    /// <summary>
+    /// Marks rows <paramref name="fromRow"/> … <paramref name="fromRow"/> + <paramref name="rowCount"/> − 1
+    /// (bottom row first) as changed, and no others: the window backend then sends the GPU those rows
+    /// alone. No rows leaves the texture as it was.
+    /// </summary>
+    public void Apply(int fromRow, int rowCount)
+    {
+        if (fromRow < 0 || rowCount < 0 || fromRow + rowCount > Height)
+            throw new ArgumentOutOfRangeException(nameof(fromRow), $"Rows {fromRow} … {fromRow + rowCount - 1} are not all rows of a texture {Height} high.");
+        if (rowCount == 0) return;
+        Changed();
+        changedFrom = Math.Min(changedFrom, fromRow);
+        changedTo = Math.Max(changedTo, fromRow + rowCount);
+    }
+
+    private void Changed()
+    {
         Version++;
         if (derived) pixels = null;
         else source = null;
+    }
+
+    // The rows changed since the backend last took them: changedFrom … changedTo − 1 (all of them at first).
+    private int changedFrom, changedTo = int.MaxValue;
+
+    /// <summary>The rows changed since the last call (from, to − 1, bottom row first; none when to ≤ from), and from now none.</summary>
+    internal (int from, int to) TakePixelRows()
+    {
+        var rows = (changedFrom, Math.Min(changedTo, Height));
+        changedFrom = Height;
+        changedTo = 0;
+        return rows;
     }
 
     int opaqueVersion = -1;
@@ -168,17 +202,30 @@ public class Texture
             if (this is RenderTexture or AlphaTexture) return false;
             if (opaqueVersion != Version)
             {
-                opaque = true;
-                foreach (var p in Pixels)
-                    if (p.a != 255)
-                    {
-                        opaque = false;
-                        break;
-                    }
+                opaque = AllOpaque(Pixels);
                 opaqueVersion = Version;
             }
             return opaque;
         }
+    }
+
+    // Whether every pixel's alpha is 255: the alpha bytes of whole vectors of pixels at a time.
+    internal static bool AllOpaque(ReadOnlySpan<Color32> pixels)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && words.Length >= System.Numerics.Vector<uint>.Count)
+        {
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+            foreach (var v in vectors)
+                if (!System.Numerics.Vector.EqualsAll(v & mask, mask)) return false;
+            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < words.Length; i++)
+            if ((words[i] & alpha) != alpha) return false;
+        return true;
     }
 
     /// <summary>Releases the GPU copy (at the end of the frame). Drawing a destroyed texture shows nothing.</summary>

@@ -127,6 +127,7 @@ public sealed class GlitchOverlay : Component
         grain = Layer<RawImage>("Grain");
         grain.Texture = noise;
         grain.Color = Color.White;
+        grain.Bare = Clear();
 
         for (int i = 0; i < Pieces; i++)
         {
@@ -193,6 +194,32 @@ public sealed class GlitchOverlay : Component
             noisePixels[at[k]] = new Color32(g, g, g, (byte)(a * 255));
         }
         noise!.SetPixels(noisePixels);
+    }
+
+    // Rows of texels taken together.
+    const int ClearBand = 10;
+
+    // The middle the grain never reaches (mask 0: its texels stay clear), as bands of rows, each the run
+    // of texels around the middle column that is clear in all its rows, in fractions of the overlay.
+    List<Rect> Clear()
+    {
+        var bands = new List<Rect>();
+        for (int i0 = 0; i0 < H; i0 += ClearBand)
+        {
+            int left = 0, right = W - 1;
+            for (int i = i0; i < Math.Min(i0 + ClearBand, H) && left <= right; i++)
+            {
+                int l = W / 2, r = W / 2 - 1;
+                while (l > 0 && mask[i * W + l - 1] <= 0) l--;
+                while (r < W - 1 && mask[i * W + r + 1] <= 0) r++;
+                if (mask[i * W + W / 2] > 0 || mask[i * W + W / 2 - 1] > 0) (l, r) = (W / 2, W / 2 - 1);
+                left = Math.Max(left, l);
+                right = Math.Min(right, r);
+            }
+            if (left <= right)
+                bands.Add(new Rect((float)left / W, (float)i0 / H, (float)(right + 1 - left) / W, (float)(Math.Min(i0 + ClearBand, H) - i0) / H));
+        }
+        return bands;
     }
 
     // The pixels under the mask, in row order, with what of the grain formula depends on the pixel

@@ -37,24 +37,39 @@ public sealed class MeshWarp : MeshEffect
     float Clock => GameUI.ReducedMotion ? 1.7f : TimeSource?.Invoke() ?? (float)(Host?.Time.UnscaledTime ?? 0);
 
     /// <summary>The displacement of a point given in the graphic's local coordinates, in those coordinates.</summary>
-    public Vector2 Offset(Vector2 local)
+    public Vector2 Offset(Vector2 local) => Amplitude <= 0 ? Vector2.Zero : Offset(local, Wave.Now(this));
+
+    // What a displacement needs that is the same for every point of a mesh: the transforms to the wave's
+    // space and back (none when it is the graphic's own) and the clock.
+    readonly record struct Wave(bool InSpace, Matrix3x2 ToWorld, Matrix3x2 ToSpace, Matrix3x2 FromSpace, Matrix3x2 ToOwn, float Clock)
     {
-        if (Amplitude <= 0) return Vector2.Zero;
-        var space = Space is not null && Space != Own ? Space : null;
-        var p = space is null ? local : Vector2.Transform(Vector2.Transform(local, Own.LocalToWorld), space.WorldToLocal);
+        public static Wave Now(MeshWarp warp)
+        {
+            var space = warp.Space is not null && warp.Space != warp.Own ? warp.Space : null;
+            return space is null
+                ? new Wave(false, default, default, default, default, warp.Clock)
+                : new Wave(true, warp.Own.LocalToWorld, space.WorldToLocal, space.LocalToWorld, warp.Own.WorldToLocal, warp.Clock);
+        }
+    }
+
+    Vector2 Offset(Vector2 local, in Wave wave)
+    {
+        var p = wave.InSpace ? Vector2.Transform(Vector2.Transform(local, wave.ToWorld), wave.ToSpace) : local;
         float x = p.X, y = p.Y, w = Wavelength, scale = Amplitude / 1.5f;
-        float a = Clock * 0.5f + Seed;
+        float a = wave.Clock * 0.5f + Seed;
         float dx = scale * (MathF.Sin(y / w + 0.9f * a) + 0.5f * MathF.Sin((y + 0.7f * x) / (0.6f * w) - 1.3f * a));
         float dy = scale * (MathF.Sin(1.1f * x / w - 0.8f * a) + 0.5f * MathF.Sin((x - 0.6f * y) / (0.55f * w) + 1.1f * a));
         var d = new Vector2(dx, dy);
-        return space is null ? d : Vector2.TransformNormal(Vector2.TransformNormal(d, space.LocalToWorld), Own.WorldToLocal);
+        return wave.InSpace ? Vector2.TransformNormal(Vector2.TransformNormal(d, wave.FromSpace), wave.ToOwn) : d;
     }
 
     /// <summary>The point that the warp moves onto <paramref name="local"/>, for hit-testing the bent graphic.</summary>
     public Vector2 Unwarp(Vector2 local)
     {
+        if (Amplitude <= 0) return local;
+        var wave = Wave.Now(this);
         var p = local;
-        for (int k = 0; k < 8; k++) p = local - Offset(p);
+        for (int k = 0; k < 8; k++) p = local - Offset(p, wave);
         return p;
     }
 
@@ -62,9 +77,10 @@ public sealed class MeshWarp : MeshEffect
     {
         if (!IsActive() || Amplitude <= 0) return;
         bent = true;
+        var wave = Wave.Now(this);
         if (mesh.Count != 4)
         {
-            for (int i = 0; i < mesh.Count; i++) Displace(ref mesh[i]);
+            for (int i = 0; i < mesh.Count; i++) Displace(ref mesh[i], wave);
             return;
         }
 
@@ -79,7 +95,7 @@ public sealed class MeshWarp : MeshEffect
                 var v = c0;
                 v.Position = Vector3.Lerp(Vector3.Lerp(c0.Position, c3.Position, u), Vector3.Lerp(c1.Position, c2.Position, u), w);
                 v.Uv0 = Vector2.Lerp(Vector2.Lerp(c0.Uv0, c3.Uv0, u), Vector2.Lerp(c1.Uv0, c2.Uv0, u), w);
-                Displace(ref v);
+                Displace(ref v, wave);
                 mesh.AddVertex(v);
             }
         }
@@ -92,9 +108,9 @@ public sealed class MeshWarp : MeshEffect
             }
     }
 
-    void Displace(ref Vertex v)
+    void Displace(ref Vertex v, in Wave wave)
     {
-        var d = Offset(new Vector2(v.Position.X, v.Position.Y));
+        var d = Offset(new Vector2(v.Position.X, v.Position.Y), wave);
         v.Position = new Vector3(v.Position.X + d.X, v.Position.Y + d.Y, v.Position.Z);
     }
 

@@ -156,7 +156,6 @@ public sealed partial class PaintSurface
         if (Pen) PenStroke(from, center);
         else PaintBristles(center);
         HasMarks = true;
-        dirty = true;
         Touch();
         return true;
     }
@@ -191,6 +190,7 @@ public sealed partial class PaintSurface
         int y0 = Math.Max(dabCy - dabE, 0), y1 = Math.Min(dabCy + dabE, height - 1);
         int x0 = Math.Max(dabCx - dabE, 0), x1 = Math.Min(dabCx + dabE, width - 1);
         if (y0 > y1 || x0 > x1) return;
+        PaintedRows(y0, y1 + 1);
         bool wide = WideBrush;
         for (int y = y0; y <= y1; y++)
         {

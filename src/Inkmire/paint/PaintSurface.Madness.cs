@@ -14,6 +14,10 @@ public sealed partial class PaintSurface
     internal static readonly float[] SwayWave = [0f, 0f, 50f, 30f];
     internal static readonly float[] LandReach = [0f, 0f, 2f, 3f];
 
+    // How many rows above and below its own a floating layer can reach as it sways and drifts to where
+    // it lands (the most of both, and the row its splats spill into).
+    const int SwayRows = 5 + 3 + 2;
+
     const float SwayPeriod = 0.7f;
     const float SwaySeconds = 1.4f;
     const float BleedEvery = 0.12f;
@@ -94,14 +98,15 @@ public sealed partial class PaintSurface
                     {
                         f.Mark(t);
                         WetLayer(f, t, (byte)lv);
+                        dirty = true;
                     }
                     else
                     {
                         paint[t] = Math.Max(paint[t], (byte)(paint[i] / 2));
                         Wet(t, (byte)lv);
+                        RowsChanged(t >> 9, (t >> 9) + 1);
                     }
                     HasMarks = true;
-                    dirty = true;
                     changed = true;
                 }
             }
@@ -138,6 +143,8 @@ public sealed partial class PaintSurface
     void Land(Floating f)
     {
         var (ox, oy) = LandOffset(f.Id);
+        // Where it swayed and where it lands.
+        if (f.MaxY >= 0) RowsChanged(f.MinY - SwayRows, f.MaxY + SwayRows + 1);
         for (int y = Math.Max(f.MinY, 0); y <= Math.Min(f.MaxY, Size - 1); y++)
         {
             int ty = y + oy;
@@ -159,12 +166,17 @@ public sealed partial class PaintSurface
         spareLayers.Push(f);
         if (layer == f) layer = null;
         HasMarks = true;
-        dirty = true;
         Changed?.Invoke();
     }
 
     /// <summary>The composite shown and exported: the canvas itself when no layer floats.</summary>
-    Color32[] Sway()
+    Color32[] Sway() => Sway(0, Size);
+
+    /// <summary>
+    /// As <see cref="Sway()"/>, right in rows <paramref name="from"/> … <paramref name="to"/> − 1 at least,
+    /// which hold every row the floating layers reach.
+    /// </summary>
+    Color32[] Sway(int from, int to)
     {
         if (floating.Count == 0) return pixels;
         int index = SwayIndex;
@@ -177,14 +189,14 @@ public sealed partial class PaintSurface
             Array.Fill(swayMin, Size);
             Array.Fill(swayMax, -1);
         }
-        Array.Copy(pixels, swayed, Count);
+        Array.Copy(pixels, from * Size, swayed, from * Size, (to - from) * Size);
         for (int y = 0; y < Size; y++)
         {
             if (swayMax[y] >= swayMin[y])
             {
-                int from = y * Size + swayMin[y], length = swayMax[y] - swayMin[y] + 1;
-                Array.Clear(swayColor, from * 3, length * 3);
-                Array.Clear(swayAlpha, from, length);
+                int start = y * Size + swayMin[y], length = swayMax[y] - swayMin[y] + 1;
+                Array.Clear(swayColor, start * 3, length * 3);
+                Array.Clear(swayAlpha, start, length);
             }
             swayMin[y] = Size;
             swayMax[y] = -1;
@@ -244,8 +256,9 @@ public sealed partial class PaintSurface
         minY = Math.Clamp(minY, 0, Size - 1);
         maxY = Math.Clamp(maxY, 0, Size - 1);
         if (minY > maxY) return swayed;
+        // Only where a splat fell: elsewhere in the rows nothing was gathered.
         for (int y = minY; y <= maxY; y++)
-            for (int x = minX; x <= maxX; x++)
+            for (int x = Math.Max(swayMin[y], minX); x <= Math.Min(swayMax[y], maxX); x++)
             {
                 int i = y * Size + x;
                 float s = swayAlpha[i];

@@ -36,6 +36,7 @@ public sealed partial class PaintSurface
         int y0 = Math.Max((int)MathF.Floor(MathF.Min(from.Y, to.Y) - w), 0);
         int y1 = Math.Min((int)MathF.Ceiling(MathF.Max(from.Y, to.Y) + w), Size - 1);
         if (x0 > x1 || y0 > y1) return;
+        PaintedRows(y0, y1 + 1);
 
         var pen = Pigment.To32();
         var target = layer?.Pixels ?? pixels;
@@ -112,7 +113,7 @@ public sealed partial class PaintSurface
         if (apply)
         {
             HasMarks = true;
-            dirty = true;
+            PaintedRows(Math.Max(yTop, 0), (int)yEnd + 1);
             Touch();
         }
         return count;
@@ -158,7 +159,6 @@ public sealed partial class PaintSurface
             }
             if (radius < 1 || a == 0)
             {
-                dirty = true;
                 Dry?.Invoke();
                 return;
             }
@@ -187,8 +187,16 @@ public sealed partial class PaintSurface
     void Replace()
     {
         if (shapeBase is null) return;
-        if (layer is not null) layer.Clear();
-        else Array.Copy(shapeBase, pixels, Count);
+        if (layer is not null)
+        {
+            layer.Clear();
+            dirty = true;
+        }
+        else
+        {
+            Array.Copy(shapeBase, pixels, Count);
+            AllRowsChanged();
+        }
         used.Clear();
         used.AddRange(undo[^1].Used);
         PlaceShape(shapeStart, shapeSize * Pulse);

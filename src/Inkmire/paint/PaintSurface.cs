@@ -70,6 +70,11 @@ public sealed partial class PaintSurface : Component
     readonly List<Color32> used = [];
     readonly ReadOnlyCollection<Color32> usedView;
     bool dirty;
+    // The canvas rows painted since the last flush, changedFrom … changedTo − 1; every row when allChanged.
+    int changedFrom = Size, changedTo;
+    bool allChanged = true;
+    // The rows the floating layers swayed over at the last flush, which show the canvas alone once they have gone.
+    int swayedFrom = Size, swayedTo;
 
     /// <summary>Replaces the host's unscaled time (seconds), for tests and tools.</summary>
     internal Func<float>? Clock;
@@ -158,7 +163,28 @@ public sealed partial class PaintSurface : Component
     internal bool Dirty => dirty;
 
     /// <summary>Forces the next <see cref="Flush"/> to rebuild the texture.</summary>
-    internal void Invalidate() => dirty = true;
+    internal void Invalidate() => AllRowsChanged();
+
+    // The picture changed in canvas rows fromRow … toRow − 1 (clamped to the canvas): the next flush works them out again.
+    void RowsChanged(int fromRow, int toRow)
+    {
+        dirty = true;
+        changedFrom = Math.Min(changedFrom, Math.Max(fromRow, 0));
+        changedTo = Math.Max(changedTo, Math.Min(toRow, height));
+    }
+
+    void AllRowsChanged()
+    {
+        dirty = true;
+        allChanged = true;
+    }
+
+    // Paint went onto rows fromRow … toRow − 1: of the canvas, or of the current floating layer, whose rows the flush finds itself.
+    void PaintedRows(int fromRow, int toRow)
+    {
+        if (layer is null) RowsChanged(fromRow, toRow);
+        else dirty = true;
+    }
 
     /// <summary>Per frame: the madness step, then the cursor.</summary>
     internal void FrameStep()
@@ -184,7 +210,7 @@ public sealed partial class PaintSurface : Component
         inkUsed = 0;
         used.Clear();
         HasMarks = false;
-        dirty = true;
+        AllRowsChanged();
     }
 
     public void ClearCanvas()
@@ -208,7 +234,7 @@ public sealed partial class PaintSurface : Component
         inkUsed = checkpoint.InkUsed;
         used.Clear();
         used.AddRange(checkpoint.Used);
-        dirty = true;
+        AllRowsChanged();
         DryAll();
         DropLayers();
         foreach (var snapshot in checkpoint.Layers)
@@ -275,7 +301,7 @@ public sealed partial class PaintSurface : Component
         DropLayers();
         for (int i = 0; i < Count; i++) paint[i] = pixels[i].a;
         HasMarks = true;
-        dirty = true;
+        AllRowsChanged();
     }
 
     /// <summary>Whether a PNG shows bare paper only; a PNG that does not decode is not blank.</summary>
@@ -323,14 +349,32 @@ public sealed partial class PaintSurface : Component
         return true;
     }
 
-    /// <summary>Composites the picture over the paper grey and uploads it, when it changed.</summary>
+    /// <summary>
+    /// Composites the picture over the paper grey and uploads it, when it changed: the rows painted since
+    /// the last flush and those the floating layers sway over now or did then, the rest being as shown.
+    /// </summary>
     public void Flush()
     {
         if (!dirty) return;
-        var source = Sway();
+        int from = changedFrom, to = changedTo;
+        if (allChanged) (from, to) = (0, Size);
+        int layersFrom = Size, layersTo = 0;
+        foreach (var f in floating)
+        {
+            if (f.MaxY < 0) continue;
+            layersFrom = Math.Min(layersFrom, f.MinY - SwayRows);
+            layersTo = Math.Max(layersTo, f.MaxY + SwayRows + 1);
+        }
+        from = Math.Max(Math.Min(from, Math.Min(layersFrom, swayedFrom)), 0);
+        to = Math.Min(Math.Max(to, Math.Max(layersTo, swayedTo)), Size);
+        (swayedFrom, swayedTo) = (layersFrom, layersTo);
+        (changedFrom, changedTo, allChanged) = (Size, 0, false);
+        dirty = false;
+        if (to <= from) return;
+        var source = Sway(from, to);
         var shown = Texture!.Pixels;
         const int paper = DrawingPaperGray;
-        for (int i = 0; i < Count; i++)
+        for (int i = from * Size, end = to * Size; i < end; i++)
         {
             var p = source[i];
             int a = p.a;
@@ -343,8 +387,7 @@ public sealed partial class PaintSurface : Component
                     (byte)((p.b * a + rest) / 255), 255);
             }
         }
-        Texture.Apply();
-        dirty = false;
+        Texture.Apply(from, to - from);
     }
 
     internal void Checkpoint()

@@ -70,6 +70,37 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.Equal("Glitch noise", overlay.Noise.Name);
     }
 
+    // What the grain leaves out is clear at every refresh: only texels the mask never reaches, in
+    // whole texels; at level 3 most of the middle the grain leaves.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheGrainLeavesOutOnlyTexelsItNeverLights(int level)
+    {
+        var overlay = GlitchOverlay.Add(k.Page, level, new ScriptedRandom(0.1, 0.9, 0.5));
+        var bare = overlay.GrainImage.Bare!;
+        Assert.NotEmpty(bare);
+        int inside = 0;
+        for (int refresh = 0; refresh < 3; refresh++)
+        {
+            overlay.RefreshGrain();
+            var pixels = overlay.Noise!.Pixels;
+            for (int i = 0; i < 120; i++)
+                for (int j = 0; j < 192; j++)
+                {
+                    var c = new Vector2((j + 0.5f) / 192, (i + 0.5f) / 120);
+                    if (!bare.Any(r => r.Contains(c))) continue;
+                    if (refresh == 0) inside++;
+                    Assert.Equal(0, overlay.Mask[i * 192 + j]);
+                    Assert.Equal(0, pixels[i * 192 + j].a);
+                }
+        }
+        Assert.All(bare, r => Assert.True(r.X * 192 % 1 == 0 && r.Y * 120 % 1 == 0 && r.Width * 192 % 1 < 1e-3 && r.Height * 120 % 1 < 1e-3));
+        int clear = overlay.Mask.ToArray().Count(m => m <= 0);
+        if (level == 3) Assert.InRange(inside, clear * 3 / 4, clear);
+    }
+
     [Fact]
     public void ALevelAboveThreeBuildsLevelThreeAndTheOverlayNeitherBlocksNorTakesInput()
     {

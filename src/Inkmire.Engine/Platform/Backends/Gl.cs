@@ -8,8 +8,8 @@ internal static unsafe partial class Gl
     private const string Lib = "libGL.so.1";
 
     public const int StencilTest = 0x0B90;
-    public const int Equal = 0x0202, Always = 0x0207;
-    public const int Keep = 0x1E00, Incr = 0x1E02, Decr = 0x1E03;
+    public const int Equal = 0x0202, NotEqual = 0x0205, Always = 0x0207;
+    public const int Keep = 0x1E00, Replace = 0x1E01, Incr = 0x1E02, Decr = 0x1E03;
     public const int StencilBufferBit = 0x0400;
     public const int Rgba = 0x1908, UnsignedByte = 0x1401;
     public const int PackAlignment = 0x0D05;

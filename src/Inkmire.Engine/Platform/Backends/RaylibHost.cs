@@ -194,22 +194,44 @@ public sealed unsafe class RaylibHost : Host
         int end = pass.BatchStart + pass.BatchCount;
         if (pass.Target == null && clear)
         {
-            var (step, held) = still.Next(list, pass, first, firstIndex, background);
-            if (step == StillPrefix.Step.Reuse && stillCopy.Width == pass.Width && stillCopy.Height == pass.Height)
+            var (step, _) = still.Next(list, pass, first, firstIndex, background);
+            bool copied = stillCopy.Width == pass.Width && stillCopy.Height == pass.Height;
+            if (step == StillPrefix.Step.Reuse && copied)
             {
                 DrawStill();
                 Begin(pass.Width, pass.Height, background, true, colour: false);
-                if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
+                DrawBatches(list, pass, first, firstIndex, Cover.None, end, still, held: false);
+                End();
+                return;
+            }
+            if (step == StillPrefix.Step.Mend && copied)
+            {
+                // The copy with the parts that changed drawn anew from the clear colour, then copied back, then the rest over it.
+                DrawStill();
+                Begin(pass.Width, pass.Height, background, true, colour: false);
+                foreach (var mended in still.Mended)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(mended.X0, mended.Y0, mended.X1 - mended.X0, mended.Y1 - mended.Y0);
+                    Rlgl.ClearColor(background.r, background.g, background.b, background.a);
+                    Gl.Clear(Gl.ColorBufferBit);
+                    DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true, within: mended);
+                    End();
+                }
+                foreach (var mended in still.Mended) KeepStill(pass.Width, pass.Height, mended);
+                DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
                 End();
                 return;
             }
             Begin(pass.Width, pass.Height, background, clear);
-            if (step == StillPrefix.Step.Keep)
+            if (step is StillPrefix.Step.Keep or StillPrefix.Step.Mend)
             {
-                DrawBatches(list, pass, first, firstIndex, cover, first + held);
+                // The held batches first (the covering one among them), then the copy, then the rest over it.
+                DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true);
                 End();
-                KeepStill(pass.Width, pass.Height);
-                if (first + held < end) DrawBatches(list, pass, first + held, list.Batches[first + held].IndexStart, Cover.None, end);
+                KeepStill(pass.Width, pass.Height, new StillPrefix.Box(0, 0, pass.Width, pass.Height));
+                DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
                 End();
                 return;
             }
@@ -226,11 +248,13 @@ public sealed unsafe class RaylibHost : Host
     private RlTexture stillCopy;
     private uint stillFrame;
 
-    private void KeepStill(int w, int h)
+    // Copies `part` of the back buffer into the still copy (made for a w × h target first, then copied whole).
+    private void KeepStill(int w, int h, StillPrefix.Box part)
     {
         Rlgl.DrawRenderBatchActive();
         if (stillCopy.Id == 0 || stillCopy.Width != w || stillCopy.Height != h)
         {
+            part = new StillPrefix.Box(0, 0, w, h);
             ReleaseStill();
             uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
             Gl.BindTexture(Gl.Texture2D, id);
@@ -245,7 +269,7 @@ public sealed unsafe class RaylibHost : Host
         }
         Gl.BindTexture(Gl.Texture2D, stillCopy.Id);
         // From the back buffer, bottom row first as the texture's rows are.
-        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, 0, 0, 0, 0, w, h);
+        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, part.X0, part.Y0, part.X0, part.Y0, part.X1 - part.X0, part.Y1 - part.Y0);
         Gl.BindTexture(Gl.Texture2D, 0);
     }
 
@@ -282,15 +306,13 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // `colour` false clears the stencil only: the target's colour is already the frame's start.
-    private static void Begin(int w, int h, Color32 c, bool clear, bool colour = true)
+    private void Begin(int w, int h, Color32 c, bool clear, bool colour = true)
     {
         Rlgl.DrawRenderBatchActive();
         if (clear)
         {
             if (colour) Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
-            Gl.ClearStencil(0);
-            Gl.StencilMask(0xFF);
-            Gl.Clear(Gl.StencilBufferBit);
+            ClearStencil();
         }
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -301,6 +323,20 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.DisableBackfaceCulling();
     }
 
+    // Shape masks outside any other write the stencil with a value of their own, one more each time
+    // (`stencilMark`, the last one given on the target drawn; 0 while its stencil is clear): the pixels
+    // a mask leaves marked are no other mask's, so nothing need erase them. Where masks sit inside masks
+    // the stencil counts the depth instead, each mask raising it and its erasing lowering it again.
+    private int stencilMark;
+
+    private void ClearStencil()
+    {
+        Gl.ClearStencil(0);
+        Gl.StencilMask(0xFF);
+        Gl.Clear(Gl.StencilBufferBit);
+        stencilMark = 0;
+    }
+
     private static void End()
     {
         Rlgl.DrawRenderBatchActive();
@@ -309,16 +345,38 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end)
+    // The batches from `first` (from its index `firstIndex`) up to `end`; with `part`, only those it holds or only those it does not.
+    // `within`, when given, keeps every batch inside those pixels.
+    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end, StillPrefix? part = null, bool held = false,
+        StillPrefix.Box? within = null)
     {
-        bool clipOn = false;
-        Rect clip = default;
-        int stencilState = -1; // -1: off; otherwise (kind, depth) encoded
+        int stencilState = -1; // -1: off; otherwise (kind, depth, mark) encoded
         Material? material = null;
         bool softOn = false, flatOn = false;
+        bool counting = false, unblended = false;
+        for (int b = first; b < end && !counting; b++) counting = list.Batches[b].MaskDepth > 1;
+        // Counting depths needs a clear stencil; marks left by masks drawn earlier on this target are wiped first.
+        if (counting && stencilMark > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            ClearStencil();
+        }
+        // The scissor rectangle set: none, or the pixels it lets through.
+        StillPrefix.Box? scissor = null;
+        if (within is { } limit)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(limit.X0, limit.Y0, limit.X1 - limit.X0, limit.Y1 - limit.Y0);
+            scissor = limit;
+        }
+        // The mark of the mask whose shape the batches at depth 1 draw in; 0 when none is open.
+        int mark = 0;
         for (int b = first; b < end; b++)
         {
             var batch = list.Batches[b];
+            if (part != null && part.Holds(b) != held) continue;
             if (b == first && firstIndex > batch.IndexStart)
             {
                 batch.IndexCount -= firstIndex - batch.IndexStart;
@@ -339,27 +397,54 @@ public sealed unsafe class RaylibHost : Host
                 batch.IndexCount -= 6;
             }
             if (batch.IndexCount == 0) continue;
-            // Clip rectangle.
-            if (batch.Clipped != clipOn || (batch.Clipped && batch.Clip != clip))
+            if (!counting)
+            {
+                // A marked mask's shape needs no erasing; what draws at depth 1 with no mask open draws nowhere.
+                if (batch.Kind == DrawBatchKind.MaskErase)
+                {
+                    mark = 0;
+                    continue;
+                }
+                if (batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 1 && mark == 0) continue;
+                if (batch.Kind == DrawBatchKind.MaskWrite)
+                {
+                    if (stencilMark == 255)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableScissorTest();
+                        ClearStencil();
+                        scissor = null;
+                        stencilState = -1;
+                    }
+                    mark = ++stencilMark;
+                }
+            }
+            // Clip rectangle, as whole pixels out from its edges, inside the limit.
+            StillPrefix.Box? cut = batch.Clipped
+                ? new StillPrefix.Box((int)MathF.Floor(batch.Clip.XMin), (int)MathF.Floor(batch.Clip.YMin),
+                    (int)MathF.Ceiling(batch.Clip.XMax), (int)MathF.Ceiling(batch.Clip.YMax))
+                : null;
+            if (within is { } inside)
+                cut = cut is { } c ? new StillPrefix.Box(Math.Max(c.X0, inside.X0), Math.Max(c.Y0, inside.Y0),
+                    Math.Min(c.X1, inside.X1), Math.Min(c.Y1, inside.Y1)) : inside;
+            if (cut != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (batch.Clipped)
+                if (cut is { } r)
                 {
-                    int x0 = (int)MathF.Floor(batch.Clip.XMin), y0 = (int)MathF.Floor(batch.Clip.YMin);
-                    int x1 = (int)MathF.Ceiling(batch.Clip.XMax), y1 = (int)MathF.Ceiling(batch.Clip.YMax);
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                    Rlgl.Scissor(r.X0, r.Y0, Math.Max(0, r.X1 - r.X0), Math.Max(0, r.Y1 - r.Y0));
                 }
                 else Rlgl.DisableScissorTest();
-                clipOn = batch.Clipped;
-                clip = batch.Clip;
+                scissor = cut;
             }
             // Mask depth.
-            int state = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 ? -1 : ((int)batch.Kind << 16) | (batch.MaskDepth << 1) | (batch.WriteColor ? 1 : 0);
+            int state = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 ? -1
+                : (mark << 20) | ((int)batch.Kind << 16) | (batch.MaskDepth << 1) | (batch.WriteColor ? 1 : 0);
             if (state != stencilState)
             {
                 Rlgl.DrawRenderBatchActive();
-                ApplyStencil(batch);
+                ApplyStencil(batch, counting ? 0 : mark);
                 stencilState = state;
             }
             // Material: masks draw with the alpha-discarding shader.
@@ -385,6 +470,16 @@ public sealed unsafe class RaylibHost : Host
                 flatOn = flat;
             }
             material = batch.Kind == DrawBatchKind.Draw ? wanted : null;
+            // An opaque picture at full alpha gives its own pixels through blending: it is written without.
+            bool solid = (batch.Kind == DrawBatchKind.Draw || (batch.Kind == DrawBatchKind.MaskWrite && batch.WriteColor))
+                && material == null && batch.Soft == Vector4.Zero && Solid(list, batch);
+            if (solid != unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (solid) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                unblended = solid;
+            }
             DrawTriangles(list, batch);
             if (batch.Kind != DrawBatchKind.Draw)
             {
@@ -397,15 +492,43 @@ public sealed unsafe class RaylibHost : Host
         }
         Rlgl.DrawRenderBatchActive();
         if (material != null || softOn || flatOn) Raylib.EndShaderMode();
+        if (unblended) Rlgl.EnableColorBlend();
     }
 
-    private static void ApplyStencil(in DrawBatch batch)
+    // Whether `batch` draws an opaque texture with every corner at full alpha (its picture at full alpha).
+    private static bool Solid(DrawList list, in DrawBatch batch)
+    {
+        if (batch.Texture is null or RenderTexture || batch.Texture.IsDestroyed) return false;
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        for (int i = batch.IndexStart, end = batch.IndexStart + batch.IndexCount; i < end; i++)
+            if (verts[idx[i]].Color.a != 255) return false;
+        return batch.Texture.Opaque;
+    }
+
+    // The stencil state for `batch`: by depth, or (with `mark`) for a mask outside any other marking its shape with that value.
+    private static void ApplyStencil(in DrawBatch batch, int mark)
     {
         switch (batch.Kind)
         {
             case DrawBatchKind.Draw when batch.MaskDepth == 0:
                 Gl.Disable(Gl.StencilTest);
                 Rlgl.ColorMask(true, true, true, true);
+                break;
+            case DrawBatchKind.Draw when mark > 0:
+                Gl.Enable(Gl.StencilTest);
+                Gl.StencilMask(0);
+                Gl.StencilFunc(Gl.Equal, mark, 0xFF);
+                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case DrawBatchKind.MaskWrite when mark > 0:
+                // Each pixel once, as counting from a clear stencil does: a second triangle over it fails.
+                Gl.Enable(Gl.StencilTest);
+                Gl.StencilMask(0xFF);
+                Gl.StencilFunc(Gl.NotEqual, mark, 0xFF);
+                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
+                Rlgl.ColorMask(batch.WriteColor, batch.WriteColor, batch.WriteColor, batch.WriteColor);
                 break;
             case DrawBatchKind.Draw:
                 Gl.Enable(Gl.StencilTest);
@@ -620,6 +743,7 @@ public sealed unsafe class RaylibHost : Host
                 g.Texture = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
             g.Version = t.Version;
+            t.TakePixelRows();
             t.Native = g;
             live.Add(t);
             if (t.Mipmaps) GenerateMipmaps(g);
@@ -629,7 +753,11 @@ public sealed unsafe class RaylibHost : Host
         }
         else if (g.Version != t.Version)
         {
-            fixed (Color32* p = t.Pixels) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            // The rows that changed since the last upload alone (bottom row first in both).
+            var (from, to) = t.TakePixelRows();
+            if (to > from)
+                fixed (Color32* p = t.Pixels)
+                    Rlgl.UpdateTexture(g.Texture.Id, 0, from, t.Width, to - from, PixelFormat.UncompressedR8G8B8A8, p + (long)from * t.Width);
             g.Version = t.Version;
             if (t.Mipmaps) GenerateMipmaps(g);
             Uploaded?.Invoke(t, false);
