@@ -139,18 +139,24 @@ static class BookFigures
 
     static int OldPages(GameApp app) => app.root.Children.Count(c => c.Name == "Page practice" && !c.IsDestroyed && !c.ActiveSelf);
 
-    static void TurnThrough(string name, Host host, GameApp app, FrameTable? table, int works)
+    /// <summary>Opens the creature book at its first contents page and turns there and back once, so the sprites a
+    /// later spread needs (its left arrow) exist before anything is timed.</summary>
+    public static void OpenWarmed(Host host, GameApp app)
     {
         app.galleryToc = true;
         app.galleryKind = 0;
         app.galleryTocPage = 0;
         app.ShowPracticeList();
-        // One turn there and back first, so the sprites a later spread needs (its left arrow) exist.
         foreach (int warm in new[] { 1, -1 })
         {
             app.bookTurn!(warm);
             for (int i = 0; i < 60; i++) host.Step();
         }
+    }
+
+    static void TurnThrough(string name, Host host, GameApp app, FrameTable? table, int works)
+    {
+        OpenWarmed(host, app);
         int baseline = Texture.LiveCount;
         var frames = new List<double>(Turns * 40);
         // Each turn a round of the stretch, its frames numbered from the turn's start.

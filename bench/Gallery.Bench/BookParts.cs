@@ -18,15 +18,7 @@ static class BookParts
     {
         host.Input = new RaylibInput();
         BookFigures.Seed(app, works);
-        app.galleryToc = true;
-        app.galleryKind = 0;
-        app.galleryTocPage = 0;
-        app.ShowPracticeList();
-        foreach (int warm in new[] { 1, -1 })
-        {
-            app.bookTurn!(warm);
-            for (int i = 0; i < 60; i++) host.Step();
-        }
+        BookFigures.OpenWarmed(host, app);
         var times = new List<double>();
         var own = new List<double>();
         double cpu0 = FrameCost.Cpu(true), main0 = FrameCost.Cpu(false);
