@@ -46,16 +46,17 @@ public static class Program
         // The window takes a while to open: the user's stores, the name blocklist and the first page's
         // pictures get ready meanwhile.
         NativeMemory.Configure();
-        var early = Task.Run(() => Early(headless));
+        var early = Task.Run(() => Early(headless, RuntimeQA.Requested(args)));
+        // A window on real time plays sound; a headless run and a timed screenshot stay silent. Without a
+        // device every sound call quietly does nothing. The device is looked for while the window opens.
+        var device = !headless && shot == null ? AudioDevice.OpenAhead() : null;
         using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
         host.Input = headless ? new HeadlessInput() : new RaylibInput();
         // A self-check run keeps its stores in a folder of its own, known before start-up reads them;
         // the run belongs to the application of this host, so the host comes first.
         RuntimeQA.Prepare(args);
         var launch = early.GetAwaiter().GetResult();
-        // A window on real time plays sound; a headless run and a timed screenshot stay silent. Without a
-        // device every sound call quietly does nothing.
-        bool sound = !headless && shot == null && AudioDevice.Open();
+        bool sound = device != null && device.GetAwaiter().GetResult();
         try
         {
             return Run(host, launch, report, frames, shot, at);
@@ -71,14 +72,16 @@ public static class Program
     /// <summary>
     /// The launch of the user's stores with the work started ahead of the window on the thread pool:
     /// the name blocklist's set-up and the decoding of the first page's pictures (by the window's
-    /// native decoder, which needs no window yet; the managed one headless).
+    /// native decoder, which needs no window yet; the managed one headless). A self-check run's
+    /// drawings start from an empty store of its own.
     /// </summary>
-    static Launch Early(bool headless)
+    static Launch Early(bool headless, bool selfCheck)
     {
         var nameRules = Task.Run(NameRulesSetup.Ensure);
         var platform = PlatformServices.Open(GameApp.AppName);
         Func<byte[], (int, int, Color32[])> decode = headless ? bytes => Png.Decode(bytes) : bytes => RaylibHost.DecodeNative(bytes);
-        var decodes = PictureDecodes.Start(GameApp.FirstPictures(platform.Preferences), decode);
+        int saved = selfCheck ? 0 : ArtworkStore.MostListed(ArtworkStore.DefaultRoot(platform.Folders));
+        var decodes = PictureDecodes.Start(GameApp.FirstPictures(platform.Preferences, saved), decode);
         return new Launch(platform) { Decodes = decodes, NameRules = nameRules };
     }
 

@@ -13,6 +13,14 @@ public static class AudioDevice
 
     public static bool IsReady { get; private set; }
 
+    /// <summary>
+    /// Opens the default device once on the thread pool, beside other start-up work (the window's
+    /// opening): finding the device may take a while (a sound server's answer, or the sound library
+    /// trying the configurations it knows on a machine without a card). The task tells whether sound
+    /// will play; no other sound call may be made until it has ended.
+    /// </summary>
+    public static Task<bool> OpenAhead() => Task.Run(Open);
+
     /// <summary>Opens the default device once; returns whether sound will play.</summary>
     public static bool Open()
     {
@@ -20,6 +28,8 @@ public static class AudioDevice
         tried = true;
         try
         {
+            // Only warnings and errors, as the window reports them, even when the device opens first.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             IsReady = Raylib.IsAudioDeviceReady();
         }

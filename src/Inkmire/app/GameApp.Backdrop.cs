@@ -20,16 +20,21 @@ public sealed partial class GameApp
 
     /// <summary>
     /// The pictures the first page shows, by the stored preferences: the studio behind the opening
-    /// and the title, and after the first launch the title's parchment and the logo of the language.
-    /// The program decodes them while the window opens (<see cref="Launch.Decodes"/>).
+    /// and the title, after the first launch the title's parchment and the logo of the language, and
+    /// on both pages the built-in pictures of the frames that no saved drawing can take: the store
+    /// lists at most <paramref name="savedAtMost"/> drawings, and the frames take those first, in
+    /// slot order. The program decodes them while the window opens (<see cref="Launch.Decodes"/>).
     /// </summary>
-    public static IEnumerable<string> FirstPictures(Preferences prefs)
+    public static IEnumerable<string> FirstPictures(Preferences prefs, int savedAtMost)
     {
         yield return "UI/BackdropFar";
         yield return "UI/BackdropNear";
-        if (prefs.GetString(GuideKey, "") != "1") yield break;
-        yield return "UI/GallerySpread";
-        yield return "UI/Logo_" + Loc.Preferred(prefs);
+        if (prefs.GetString(GuideKey, "") == "1")
+        {
+            yield return "UI/GallerySpread";
+            yield return "UI/Logo_" + Loc.Preferred(prefs);
+        }
+        for (int i = Math.Max(0, savedAtMost); i < TitleFrameSlots.Length; i++) yield return "UI/TitleArt" + i;
     }
 
     /// <summary>

@@ -13,16 +13,17 @@ public sealed partial class GameApp
 
     /// <summary>
     /// The start-up warm-up, while the first screen waits: the sprites of the first screens painted a
-    /// slice a frame (<see cref="WarmSprites"/>), then the talk window's icon sent to the GPU, then the
-    /// scenes' shaders compiled, one a frame. The icons carry mipmaps, and the first mipmaps made in a
-    /// window under a software rasteriser cost tens of milliseconds (the code that fills the smaller
-    /// levels is built then), as does each shader's compiling: here rather than in a frame of a talk,
-    /// a book page or a scene.
+    /// slice a frame (<see cref="WarmSprites"/>), then, once the first frame is shown, the talk
+    /// window's icon sent to the GPU, then the scenes' shaders compiled, one a frame. The icons carry
+    /// mipmaps, and the first mipmaps made in a window under a software rasteriser cost tens of
+    /// milliseconds (the code that fills the smaller levels is built then), as does each shader's
+    /// compiling: here rather than in a frame of a talk, a book page or a scene, and not before the
+    /// first frame, which draws none of it.
     /// </summary>
     IEnumerator WarmUp()
     {
         yield return BrushArt.Warm(WarmSprites, 4);
-        yield return null;
+        yield return AfterFirstFrameShown();
         if (BrushArt.Icon("next", 40)?.Texture is { } icon) Host?.Prepare(icon);
         foreach (var name in SceneShaders)
         {

@@ -164,11 +164,22 @@ public sealed partial class GameApp : Component
     // Once the first page has shown its first frame, what it did not need starts loading off the frame loop.
     System.Collections.IEnumerator AfterFirstFrame()
     {
-        yield return null;
+        yield return AfterFirstFrameShown();
         launch?.Decodes?.Forget();
         PreloadPresident();
         // The pictures decoded for it are on the GPU now: what their decoding freed goes back.
         if (launch?.Decodes != null) NativeMemory.Trim();
+    }
+
+    /// <summary>
+    /// Waits for the update of a later frame than the current one, and not before the host's second
+    /// frame: a routine started at start-up would run again in the update of the first frame, before
+    /// that frame is drawn, and what it did then would delay the first picture on screen.
+    /// </summary>
+    Wait AfterFirstFrameShown()
+    {
+        long after = Math.Max(1, Host?.Time.FrameCount ?? 0);
+        return Wait.Until(() => Host is not { } host || host.Time.FrameCount > after);
     }
 
     protected override void OnDestroy()

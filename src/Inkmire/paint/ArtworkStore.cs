@@ -108,6 +108,23 @@ public sealed class ArtworkStore
     }
 
     /// <summary>
+    /// The most artworks the store in <paramref name="root"/> can list: its record files, counted
+    /// without reading them (a record without its picture, or unreadable, is not listed). None when
+    /// the folder is missing or cannot be read.
+    /// </summary>
+    public static int MostListed(string root)
+    {
+        try
+        {
+            return Directory.Exists(root) ? Directory.EnumerateFiles(root, "*.json").Count() : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
     /// The saved artworks, newest first, as copies. Only records whose file time or length changed
     /// since the last listing are read again; an unreadable or unparsable record is left out.
     /// </summary>

@@ -94,14 +94,16 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, null, new[] { "UI/BackdropFar", "UI/BackdropNear" })]
-    [InlineData("1", "ko", new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_ko" })]
-    [InlineData("1", "en", new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_en" })]
-    public void TheFirstPicturesAreThoseOfTheFirstPage(string? guide, string? lang, string[] expected)
+    [InlineData(null, null, 4, new[] { "UI/BackdropFar", "UI/BackdropNear" })]
+    [InlineData(null, null, 0, new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/TitleArt0", "UI/TitleArt1", "UI/TitleArt2", "UI/TitleArt3" })]
+    [InlineData("1", "ko", 9, new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_ko" })]
+    [InlineData("1", "en", 0, new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_en", "UI/TitleArt0", "UI/TitleArt1", "UI/TitleArt2", "UI/TitleArt3" })]
+    [InlineData("1", "ja", 3, new[] { "UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_ja", "UI/TitleArt3" })]
+    public void TheFirstPicturesAreThoseOfTheFirstPage(string? guide, string? lang, int savedAtMost, string[] expected)
     {
         if (guide != null) f.Prefs.SetString("guide", guide);
         if (lang != null) f.Prefs.SetString("lang", lang);
-        Assert.Equal(expected, GameApp.FirstPictures(f.Prefs));
+        Assert.Equal(expected, GameApp.FirstPictures(f.Prefs, savedAtMost));
     }
 
     [Fact]

@@ -24,6 +24,8 @@ public sealed class StartupPicturesTests : IDisposable
         Assert.Equal(
             ["UI/BackdropFar", "UI/BackdropNear", "UI/GallerySpread", "UI/Logo_ja", "UI/TitleArt0", "UI/TitleArt1", "UI/TitleArt2", "UI/TitleArt3"],
             Asked());
+        // The program decodes exactly these while the window opens.
+        Assert.Equal(Asked(), GameApp.FirstPictures(f.Prefs, ArtworkStore.MostListed(app.store.Root)).Order(StringComparer.Ordinal));
         // The president's face follows the first frame, off the frame loop, and is the normal one.
         f.Run(2);
         Assert.NotNull(app.president);

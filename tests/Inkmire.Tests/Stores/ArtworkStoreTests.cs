@@ -218,6 +218,8 @@ public sealed class ArtworkStoreTests : IDisposable
         File.WriteAllText(InRoot(B + ".json.tmp"), "{ half");
 
         Assert.Equal([B, A, C], store.List().Select(r => r.id).ToArray());
+        // The count without reading takes every record file: never fewer than the list.
+        Assert.Equal(9, ArtworkStore.MostListed(store.Root));
     }
 
     [Fact]
@@ -256,6 +258,7 @@ public sealed class ArtworkStoreTests : IDisposable
     {
         Directory.Delete(store.Root, recursive: true);
         Assert.Throws<DirectoryNotFoundException>(() => store.List());
+        Assert.Equal(0, ArtworkStore.MostListed(store.Root));
     }
 
     [Fact]

@@ -925,10 +925,11 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // A software rasteriser builds its code for copying the screen into a texture at the first copy,
-    // some tens of milliseconds: a copy of one pixel into a texture of one pixel once the first frame
-    // is shown (not before it: the first frame waits for nothing it does not draw) spares the frame
-    // that first copies the screen (a glitch's first tear) that wait.
-    private bool screenCopyWarmed;
+    // some tens of milliseconds: a copy of one pixel into a texture of one pixel once the second frame
+    // is shown (not at the first: the first frame and what follows it at once, the start-up's "first
+    // frame" report included, wait for nothing it does not draw) spares the frame that first copies
+    // the screen (a glitch's first tear) that wait.
+    private int framesShown;
 
     private static void WarmScreenCopy()
     {
@@ -942,9 +943,8 @@ public sealed unsafe class RaylibHost : Host
     protected override void Present()
     {
         Raylib.EndDrawing();
-        if (screenCopyWarmed) return;
-        screenCopyWarmed = true;
-        WarmScreenCopy();
+        if (framesShown > 1) return;
+        if (++framesShown == 2) WarmScreenCopy();
     }
 
     public override void Dispose()
