@@ -71,13 +71,15 @@ public static class Program
 
     /// <summary>
     /// The launch of the user's stores with the work started ahead of the window on the thread pool:
-    /// the name blocklist's set-up and the decoding of the first page's pictures (by the window's
-    /// native decoder, which needs no window yet; the managed one headless). A self-check run's
-    /// drawings start from an empty store of its own.
+    /// the name blocklist's set-up, the decoding of the first page's pictures (by the window's native
+    /// decoder, which needs no window yet; the managed one headless) and of the shipped sprites the
+    /// start-up's warm-up asks for first. A self-check run's drawings start from an empty store of
+    /// its own.
     /// </summary>
     static Launch Early(bool headless, bool selfCheck)
     {
         var nameRules = Task.Run(NameRulesSetup.Ensure);
+        _ = BrushArt.DecodeAhead(GameApp.WarmSprites);
         var platform = PlatformServices.Open(GameApp.AppName);
         Func<byte[], (int, int, Color32[])> decode = headless ? bytes => Png.Decode(bytes) : bytes => RaylibHost.DecodeNative(bytes);
         int saved = selfCheck ? 0 : ArtworkStore.MostListed(ArtworkStore.DefaultRoot(platform.Folders));

@@ -26,6 +26,8 @@ public static partial class BrushArt
         /// <summary>A test's resource readers; null reads the shipped files, whose pixels every application shares.</summary>
         public Func<string, byte[]?>? readImage;
         public Func<string, string?>? readText;
+        /// <summary>While a look-ahead lists what its requests would read: the shipped pictures named, in order.</summary>
+        public List<string>? asked;
 
         public bool Shipped => readImage == null && readText == null;
     }
@@ -37,8 +39,12 @@ public static partial class BrushArt
     private sealed record Painted(Pixels Pixels, float Ppu, Vector4 Border, bool Mip);
 
     private static readonly Lazy<IReadOnlySet<string>> shippedIndex = new(() => ReadIndex(ShippedText));
-    // By resource name, the shipped pictures decoded (null: missing or unreadable).
-    private static readonly ConcurrentDictionary<string, Pixels?> shippedPictures = new(StringComparer.Ordinal);
+    // By resource name, the shipped pictures decoded (null: missing or unreadable), each decoded once:
+    // a reader that asks while another thread decodes it waits for that decoding.
+    private static readonly ConcurrentDictionary<string, Lazy<Pixels?>> shippedPictures = new(StringComparer.Ordinal);
+
+    private static Pixels? ShippedPicture(string resource) =>
+        shippedPictures.GetOrAdd(resource, static name => new Lazy<Pixels?>(() => Decode(ShippedImage(name)))).Value;
     // By key, the sprites painted at run time from the shipped specs.
     private static readonly ConcurrentDictionary<string, Painted> paintedOnce = new(StringComparer.Ordinal);
 
@@ -48,6 +54,7 @@ public static partial class BrushArt
     public static bool Ready(string key, out Sprite? sprite)
     {
         var art = Art;
+        if (art.asked is { } asked) return Name(asked, key, out sprite);
         if (art.cache.TryGetValue(key, out sprite)) return true;
         if (settingsSpriteKeys.Contains(key))
             sprite = LoadPainted("SettingsSprites/" + FileName(key), key);
@@ -155,7 +162,7 @@ public static partial class BrushArt
         }
         if (spec is null) return null;
         var art = Art;
-        var pixels = art.readImage is { } read ? Decode(read(resource)) : shippedPictures.GetOrAdd(resource, static name => Decode(ShippedImage(name)));
+        var pixels = art.readImage is { } read ? Decode(read(resource)) : ShippedPicture(resource);
         if (pixels is null) return null;
         var expected = new Job(spec);
         if (pixels.Width != expected.Width || pixels.Height != expected.Height) return null;

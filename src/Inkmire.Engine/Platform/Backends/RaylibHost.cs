@@ -178,6 +178,14 @@ public sealed unsafe class RaylibHost : Host
     // what the picture covering the whole target paints over is not drawn at all, the picture itself
     // is written without blending (at full alpha blending gives its own pixels), and a flat colour
     // covering it all becomes the clear colour of a target cleared anyway.
+    //
+    // It also builds code for each combination of shader and state it meets, some 50 ms each without
+    // its shader cache (a first start): until the first frame is shown, opaque pictures blend and
+    // plain fills go through the textured shader (the same pixels: at full alpha blending gives the
+    // picture's own, and the white texture's texels are 1), so the first frame waits for two fewer,
+    // and the frame after it builds them.
+    private bool FirstFrame => framesShown == 0;
+
     private void Paint(DrawList list, in DrawPass pass, Color32 background, bool clear)
     {
         var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
@@ -388,7 +396,7 @@ public sealed unsafe class RaylibHost : Host
                 if (cover == Cover.Opaque)
                 {
                     Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableColorBlend();
+                    if (!FirstFrame) Rlgl.DisableColorBlend();
                     DrawTriangles(list, batch with { IndexCount = 6 });
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
@@ -457,7 +465,7 @@ public sealed unsafe class RaylibHost : Host
             else
             {
                 bool soft = wanted == null && batch.Soft != Vector4.Zero;
-                bool flat = wanted == null && !soft && batch.Texture == Texture.White;
+                bool flat = wanted == null && !soft && batch.Texture == Texture.White && !FirstFrame;
                 if (wanted != material || wanted != null || soft || softOn || flat != flatOn)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -472,7 +480,7 @@ public sealed unsafe class RaylibHost : Host
             material = batch.Kind == DrawBatchKind.Draw ? wanted : null;
             // An opaque picture at full alpha gives its own pixels through blending: it is written without.
             bool solid = (batch.Kind == DrawBatchKind.Draw || (batch.Kind == DrawBatchKind.MaskWrite && batch.WriteColor))
-                && material == null && batch.Soft == Vector4.Zero && Solid(list, batch);
+                && material == null && batch.Soft == Vector4.Zero && Solid(list, batch) && !FirstFrame;
             if (solid != unblended)
             {
                 Rlgl.DrawRenderBatchActive();
