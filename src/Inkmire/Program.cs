@@ -73,14 +73,21 @@ public static class Program
     /// The launch of the user's stores with the work started ahead of the window on the thread pool:
     /// the name blocklist's set-up, the decoding of the first page's pictures (by the window's native
     /// decoder, which needs no window yet; the managed one headless) and of the shipped sprites the
-    /// start-up's warm-up asks for first. A self-check run's drawings start from an empty store of
-    /// its own.
+    /// start-up's warm-up asks for first, and the reading of the player's language's fonts and
+    /// prompts, which the language step takes from the shared caches. A self-check run's drawings
+    /// start from an empty store of its own, in a language of its own.
     /// </summary>
     static Launch Early(bool headless, bool selfCheck)
     {
         var nameRules = Task.Run(NameRulesSetup.Ensure);
         _ = BrushArt.DecodeAhead(GameApp.WarmSprites);
         var platform = PlatformServices.Open(GameApp.AppName);
+        if (!selfCheck)
+        {
+            var language = Loc.Known(Loc.Preferred(platform.Preferences));
+            _ = Task.Run(() => GameUI.ForLanguage(language));
+            _ = Task.Run(() => RoomDirectory.Shipped.In(language));
+        }
         Func<byte[], (int, int, Color32[])> decode = headless ? bytes => Png.Decode(bytes) : bytes => RaylibHost.DecodeNative(bytes);
         int saved = selfCheck ? 0 : ArtworkStore.MostListed(ArtworkStore.DefaultRoot(platform.Folders));
         var decodes = PictureDecodes.Start(GameApp.FirstPictures(platform.Preferences, saved), decode);

@@ -83,6 +83,8 @@ public sealed unsafe class RaylibHost : Host
         : base(clock ?? new MonotonicClock(), width, height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's functions for its events are looked up in its file while the window opens.
+        var events = Task.Run(WindowEvents.Find);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -98,7 +100,7 @@ public sealed unsafe class RaylibHost : Host
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
-        DeviceEvents = WindowEvents.Install();
+        DeviceEvents = WindowEvents.Install(events.GetAwaiter().GetResult());
         Input = new RaylibInput();
     }
 

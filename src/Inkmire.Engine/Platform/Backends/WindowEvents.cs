@@ -61,8 +61,24 @@ internal sealed unsafe class WindowEvents
         nextChar = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setChar)(window, Marshal.GetFunctionPointerForDelegate(onChar));
     }
 
-    /// <summary>Puts itself in front of the open window's callbacks; none when the library's functions cannot be found.</summary>
-    public static WindowEvents? Install()
+    /// <summary>
+    /// Puts itself in front of the open window's callbacks, with the functions <see cref="Find"/>
+    /// found (which needs no window, so it may run on another thread while the window opens); none
+    /// without them.
+    /// </summary>
+    public static WindowEvents? Install(Functions? functions)
+    {
+        if (functions is not { } f) return null;
+        var window = ((delegate* unmanaged[Cdecl]<nint>)f.GetCurrentContext)();
+        if (window == 0) return null;
+        return new WindowEvents(window, f.SetKey, f.SetButton, f.SetChar);
+    }
+
+    /// <summary>The window library's functions this needs, where they lie in the process.</summary>
+    public readonly record struct Functions(nint GetCurrentContext, nint SetKey, nint SetButton, nint SetChar);
+
+    /// <summary>Finds the window library's functions by the symbols of its file; none where they cannot be found.</summary>
+    public static Functions? Find()
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
@@ -73,9 +89,7 @@ internal sealed unsafe class WindowEvents
         if (Needed.Any(n => !symbols.TryGetValue(n, out var v) || v == 0)) return null;
         // Every function lies where the exported one does, moved by the same load offset.
         nint at(string name) => (nint)((ulong)anchor - symbols["InitWindow"] + symbols[name]);
-        var window = ((delegate* unmanaged[Cdecl]<nint>)at("glfwGetCurrentContext"))();
-        if (window == 0) return null;
-        return new WindowEvents(window, at("glfwSetKeyCallback"), at("glfwSetMouseButtonCallback"), at("glfwSetCharCallback"));
+        return new Functions(at("glfwGetCurrentContext"), at("glfwSetKeyCallback"), at("glfwSetMouseButtonCallback"), at("glfwSetCharCallback"));
     }
 
     // The mapped file that holds an address, from the process's own map.
