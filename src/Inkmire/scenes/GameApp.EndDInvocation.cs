@@ -26,7 +26,10 @@ public sealed partial class GameApp
         return x * x * (3 - 2 * x);
     }
 
-    /// <summary>The newest drawing of every drawn creature, in the book's order (the store listed once).</summary>
+    /// <summary>
+    /// The newest drawing of every drawn creature the book shows, in its order (the store listed once):
+    /// a hidden creature's drawing has no page there to turn to.
+    /// </summary>
     public List<ArtworkRecord> InvocationWorks()
     {
         var works = new List<ArtworkRecord>();
@@ -44,7 +47,7 @@ public sealed partial class GameApp
         foreach (var work in GalleryWorks(saved))
             if (!newest.TryGetValue(work.creatureId, out var best) || string.CompareOrdinal(work.createdAt, best.createdAt) > 0)
                 newest[work.creatureId] = work;
-        foreach (var prompt in GalleryAll)
+        foreach (var prompt in GalleryOrder)
             if (newest.TryGetValue(prompt.id, out var work)) works.Add(work);
         return works;
     }

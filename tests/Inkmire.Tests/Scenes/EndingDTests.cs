@@ -220,6 +220,39 @@ public sealed class EndingDTests : IDisposable
     }
 
     [Fact]
+    public void ADrawingOfACreatureTheBookHidesIsLeftOutOfTheRiffleAndItsPageBeginsNoPage()
+    {
+        Boot();
+        var ids = SaveWorks(12);
+        Assert.DoesNotContain(app.GalleryOrder, p => p.id == GameApp.ThothId);
+        var hidden = Save(app.GalleryAll.First(p => p.id == GameApp.ThothId));
+        Assert.Equal(ids, app.InvocationWorks().Select(w => w.creatureId));
+
+        // Built on its own, the hidden creature's frozen page shows the contents where it stands.
+        string screen = app.screen;
+        int version = app.pageVersion;
+        var stage = app.EndingStage("Pages");
+        var contents = app.EndingCollectionPage(stage, hidden);
+        Assert.Equal(screen, app.screen);
+        Assert.Equal(version, app.pageVersion);
+        Assert.False(stage.IsDestroyed);
+        Assert.NotNull(contents.Find("Heading"));
+
+        // The invocation turns through the shown creatures only and goes on once the screen is black.
+        var pages = new HashSet<Element>();
+        app.EndDInvocation(() => calls++);
+        Until(() =>
+        {
+            if (f.Find("Book holder") is { } holder)
+                foreach (var c in holder.Children)
+                    if (c.Name == "Necronomicon page" && !c.IsDestroyed) pages.Add(c);
+            return calls > 0;
+        }, 40);
+        Assert.Equal(screen, app.screen);
+        Assert.Equal(ids.Count, pages.Count);
+    }
+
+    [Fact]
     public void ANewerSceneStopsTheInvocation()
     {
         Boot();
