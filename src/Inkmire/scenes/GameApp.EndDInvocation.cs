@@ -101,8 +101,36 @@ public sealed partial class GameApp
         }
         else opening = EndingClosedBook(interior, EndingLoad(LatestWork(ContractSignId)));
 
-        yield return EndingTween(1.2f, p => bookGroup.Alpha = p);
-        yield return EndingTween(0.5f, _ => { });
+        // Every page the book turns to is built ahead, one a frame while the book fades in and waits,
+        // kept hidden under the book with its drawing sent to the GPU: a turn then only shows its page.
+        int shown = GameUI.ReducedMotion ? Math.Min(works.Count, 9) : works.Count;
+        var built = new Element?[works.Count];
+        int ahead = 1;
+        void BuildAhead()
+        {
+            if (ahead >= shown || book.IsDestroyed) return;
+            var made = EndingCollectionPage(book, works[ahead]);
+            made.SetActive(false);
+            PrepareDrawn(made);
+            built[ahead++] = made;
+        }
+        // Page `i`, shown now as the book's last child, as it would be built at this moment.
+        Element Following(int i)
+        {
+            var made = built[i];
+            built[i] = null;
+            if (made == null || made.IsDestroyed) return EndingCollectionPage(book, works[i]);
+            made.SetAsLastSibling();
+            made.SetActive(true);
+            return made;
+        }
+
+        yield return EndingTween(1.2f, p =>
+        {
+            bookGroup.Alpha = p;
+            BuildAhead();
+        });
+        yield return EndingTween(0.5f, _ => BuildAhead());
         music.Effect("story-page", 0.08f, true, 1f);
         yield return opening(0.9f);
         yield return EndingTween(0.4f, _ => { });
@@ -110,7 +138,7 @@ public sealed partial class GameApp
         int turned = Math.Min(works.Count, 9);
         for (int i = 1; i < turned && version == pageVersion; i++)
         {
-            var following = EndingCollectionPage(book, works[i]);
+            var following = Following(i);
             yield return EndingTurn(book, interior, following, SlowTurnSeconds(i), true);
             interior = following;
         }
@@ -129,7 +157,7 @@ public sealed partial class GameApp
                 stage.GetComponentsInChildren(turns, false);
                 foreach (var running in turns)
                     if (running.Enabled && !running.Element.IsDestroyed) running.Finish();
-                var following = EndingCollectionPage(book, works[turned++]);
+                var following = Following(turned++);
                 StartRoutine(EndingTurn(book, interior, following, RiffleTurnSeconds(p), false));
                 interior = following;
                 veil.Element.SetAsLastSibling();
@@ -142,6 +170,15 @@ public sealed partial class GameApp
         if (version != pageVersion || stage.IsDestroyed) yield break;
         veil.Color = Color.Black;
         next();
+    }
+
+    // Sends the pictures of a page built ahead to the GPU, so the frame that first shows it uploads nothing.
+    void PrepareDrawn(Element page)
+    {
+        var images = new List<RawImage>();
+        page.GetComponentsInChildren(images, true);
+        foreach (var image in images)
+            if (image.Texture is { } texture) Host?.Prepare(texture);
     }
 
     /// <summary>

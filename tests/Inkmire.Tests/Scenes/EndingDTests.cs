@@ -220,6 +220,28 @@ public sealed class EndingDTests : IDisposable
     }
 
     [Fact]
+    public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
+    {
+        Boot();
+        var ids = SaveWorks(14);
+        app.EndDInvocation(() => calls++);
+        // The fade-in and the pause before the opening: 1.7 s.
+        f.Run(100);
+        var pages = Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed).ToList();
+        Assert.Equal(ids.Count, pages.Count);
+        Assert.Single(pages, p => p.ActiveSelf);
+        // Each shows once its turn comes, the book's last page then (under the turn only).
+        var order = new List<Element>();
+        Until(() =>
+        {
+            foreach (var p in pages)
+                if (p.ActiveSelf && !p.IsDestroyed && !order.Contains(p)) order.Add(p);
+            return calls > 0;
+        }, 40);
+        Assert.Equal(pages, order);
+    }
+
+    [Fact]
     public void ADrawingOfACreatureTheBookHidesIsLeftOutOfTheRiffleAndItsPageBeginsNoPage()
     {
         Boot();
