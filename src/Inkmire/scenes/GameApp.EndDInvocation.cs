@@ -139,6 +139,7 @@ public sealed partial class GameApp
         for (int i = 1; i < turned && version == pageVersion; i++)
         {
             var following = Following(i);
+            HideCoveredSpread(interior, following);
             yield return EndingTurn(book, interior, following, SlowTurnSeconds(i), true);
             interior = following;
         }
@@ -158,6 +159,7 @@ public sealed partial class GameApp
                 foreach (var running in turns)
                     if (running.Enabled && !running.Element.IsDestroyed) running.Finish();
                 var following = Following(turned++);
+                HideCoveredSpread(interior, following);
                 StartRoutine(EndingTurn(book, interior, following, RiffleTurnSeconds(p), false));
                 interior = following;
                 veil.Element.SetAsLastSibling();
@@ -170,6 +172,23 @@ public sealed partial class GameApp
         if (version != pageVersion || stage.IsDestroyed) yield break;
         veil.Color = Color.Black;
         next();
+    }
+
+    // While the book turns from `previous` to `following`, the spread of `previous` lies exactly under
+    // that of `following`, an opaque picture drawn whole over the same rectangle after it: nothing of it
+    // shows, and it is left undrawn (the page goes at the end of the turn).
+    static void HideCoveredSpread(Element previous, Element following)
+    {
+        if (LiveChild(previous, "Book")?.GetComponent<RawImage>() is not { } under
+            || LiveChild(following, "Book")?.GetComponent<RawImage>() is not { } over) return;
+        var a = under.Element;
+        var b = over.Element;
+        if (!b.ActiveInHierarchy || over.Texture is not { Opaque: true } texture || under.Texture != texture || over.Color.a < 1 || over.RenderAlpha < 1
+            || following.GetComponent<OpacityGroup>() is { Alpha: < 1 } || over.Material != null || under.UvRect != over.UvRect || a.AnchoredPosition != b.AnchoredPosition
+            || a.SizeDelta != b.SizeDelta || a.Pivot != b.Pivot || a.Scale != b.Scale || a.Rotation != b.Rotation
+            || a.AnchorMin != b.AnchorMin || a.AnchorMax != b.AnchorMax || previous.Parent != following.Parent
+            || previous.AnchoredPosition != following.AnchoredPosition || previous.Scale != following.Scale) return;
+        a.SetActive(false);
     }
 
     // Sends the pictures of a page built ahead to the GPU, so the frame that first shows it uploads nothing.

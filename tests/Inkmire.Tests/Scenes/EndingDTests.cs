@@ -230,15 +230,21 @@ public sealed class EndingDTests : IDisposable
         var pages = Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed).ToList();
         Assert.Equal(ids.Count, pages.Count);
         Assert.Single(pages, p => p.ActiveSelf);
-        // Each shows once its turn comes, the book's last page then (under the turn only).
+        // Each shows once its turn comes, the book's last page then (under the turn only); while two
+        // pages show, the spread of the one under the other is left undrawn (the upper one covers it).
         var order = new List<Element>();
+        int both = 0;
         Until(() =>
         {
             foreach (var p in pages)
                 if (p.ActiveSelf && !p.IsDestroyed && !order.Contains(p)) order.Add(p);
+            var spreads = pages.Where(p => !p.IsDestroyed && p.ActiveSelf && p.Find("Book") is { ActiveSelf: true }).ToList();
+            Assert.True(spreads.Count <= 1, "two spreads drawn one over the other");
+            if (pages.Count(p => !p.IsDestroyed && p.ActiveSelf) > 1) both++;
             return calls > 0;
         }, 40);
         Assert.Equal(pages, order);
+        Assert.True(both > 0);
     }
 
     [Fact]
