@@ -70,7 +70,9 @@ public sealed partial class GameApp
         {
             galleryToc = true;
             galleryTocPage = ~place;
-            ShowPracticeList();
+            // An ending's frozen page is built where it stands: the contents go there, and no page begins.
+            if (buildingEndingPage) ShowGalleryContents(visible, listed, isOpen);
+            else ShowPracticeList();
             return null;
         }
         int at = Array.IndexOf(visible, selected);

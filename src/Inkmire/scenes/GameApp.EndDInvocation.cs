@@ -26,7 +26,10 @@ public sealed partial class GameApp
         return x * x * (3 - 2 * x);
     }
 
-    /// <summary>The newest drawing of every drawn creature, in the book's order (the store listed once).</summary>
+    /// <summary>
+    /// The newest drawing of every drawn creature the book shows, in its order (the store listed once):
+    /// a hidden creature's drawing has no page there to turn to.
+    /// </summary>
     public List<ArtworkRecord> InvocationWorks()
     {
         var works = new List<ArtworkRecord>();
@@ -44,7 +47,7 @@ public sealed partial class GameApp
         foreach (var work in GalleryWorks(saved))
             if (!newest.TryGetValue(work.creatureId, out var best) || string.CompareOrdinal(work.createdAt, best.createdAt) > 0)
                 newest[work.creatureId] = work;
-        foreach (var prompt in GalleryAll)
+        foreach (var prompt in GalleryOrder)
             if (newest.TryGetValue(prompt.id, out var work)) works.Add(work);
         return works;
     }
@@ -98,8 +101,36 @@ public sealed partial class GameApp
         }
         else opening = EndingClosedBook(interior, EndingLoad(LatestWork(ContractSignId)));
 
-        yield return EndingTween(1.2f, p => bookGroup.Alpha = p);
-        yield return EndingTween(0.5f, _ => { });
+        // Every page the book turns to is built ahead, one a frame while the book fades in and waits,
+        // kept hidden under the book with its drawing sent to the GPU: a turn then only shows its page.
+        int shown = GameUI.ReducedMotion ? Math.Min(works.Count, 9) : works.Count;
+        var built = new Element?[works.Count];
+        int ahead = 1;
+        void BuildAhead()
+        {
+            if (ahead >= shown || book.IsDestroyed) return;
+            var made = EndingCollectionPage(book, works[ahead]);
+            made.SetActive(false);
+            PrepareDrawn(made);
+            built[ahead++] = made;
+        }
+        // Page `i`, shown now as the book's last child, as it would be built at this moment.
+        Element Following(int i)
+        {
+            var made = built[i];
+            built[i] = null;
+            if (made == null || made.IsDestroyed) return EndingCollectionPage(book, works[i]);
+            made.SetAsLastSibling();
+            made.SetActive(true);
+            return made;
+        }
+
+        yield return EndingTween(1.2f, p =>
+        {
+            bookGroup.Alpha = p;
+            BuildAhead();
+        });
+        yield return EndingTween(0.5f, _ => BuildAhead());
         music.Effect("story-page", 0.08f, true, 1f);
         yield return opening(0.9f);
         yield return EndingTween(0.4f, _ => { });
@@ -107,7 +138,8 @@ public sealed partial class GameApp
         int turned = Math.Min(works.Count, 9);
         for (int i = 1; i < turned && version == pageVersion; i++)
         {
-            var following = EndingCollectionPage(book, works[i]);
+            var following = Following(i);
+            HideCoveredSpread(interior, following);
             yield return EndingTurn(book, interior, following, SlowTurnSeconds(i), true);
             interior = following;
         }
@@ -126,7 +158,8 @@ public sealed partial class GameApp
                 stage.GetComponentsInChildren(turns, false);
                 foreach (var running in turns)
                     if (running.Enabled && !running.Element.IsDestroyed) running.Finish();
-                var following = EndingCollectionPage(book, works[turned++]);
+                var following = Following(turned++);
+                HideCoveredSpread(interior, following);
                 StartRoutine(EndingTurn(book, interior, following, RiffleTurnSeconds(p), false));
                 interior = following;
                 veil.Element.SetAsLastSibling();
@@ -139,6 +172,32 @@ public sealed partial class GameApp
         if (version != pageVersion || stage.IsDestroyed) yield break;
         veil.Color = Color.Black;
         next();
+    }
+
+    // While the book turns from `previous` to `following`, the spread of `previous` lies exactly under
+    // that of `following`, an opaque picture drawn whole over the same rectangle after it: nothing of it
+    // shows, and it is left undrawn (the page goes at the end of the turn).
+    static void HideCoveredSpread(Element previous, Element following)
+    {
+        if (LiveChild(previous, "Book")?.GetComponent<RawImage>() is not { } under
+            || LiveChild(following, "Book")?.GetComponent<RawImage>() is not { } over) return;
+        var a = under.Element;
+        var b = over.Element;
+        if (!b.ActiveInHierarchy || over.Texture is not { Opaque: true } texture || under.Texture != texture || over.Color.a < 1 || over.RenderAlpha < 1
+            || following.GetComponent<OpacityGroup>() is { Alpha: < 1 } || over.Material != null || under.UvRect != over.UvRect || a.AnchoredPosition != b.AnchoredPosition
+            || a.SizeDelta != b.SizeDelta || a.Pivot != b.Pivot || a.Scale != b.Scale || a.Rotation != b.Rotation
+            || a.AnchorMin != b.AnchorMin || a.AnchorMax != b.AnchorMax || previous.Parent != following.Parent
+            || previous.AnchoredPosition != following.AnchoredPosition || previous.Scale != following.Scale) return;
+        a.SetActive(false);
+    }
+
+    // Sends the pictures of a page built ahead to the GPU, so the frame that first shows it uploads nothing.
+    void PrepareDrawn(Element page)
+    {
+        var images = new List<RawImage>();
+        page.GetComponentsInChildren(images, true);
+        foreach (var image in images)
+            if (image.Texture is { } texture) Host?.Prepare(texture);
     }
 
     /// <summary>

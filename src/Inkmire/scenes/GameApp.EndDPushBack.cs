@@ -90,6 +90,10 @@ public sealed partial class GameApp
         var work = LatestWork(ContractSignId);
         var ownCover = OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]);
         bool markSent = false;
+        var herParts = Behind(() => SolidPartsOf("UI/President_" + FaceKey("true-reach", TrueFormChosen)));
+        // What lies under her picture where it is opaque is left undrawn once she stands in front (see CoveredParts).
+        RawImage? her = null;
+        var covered = new List<Graphic>();
 
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
@@ -103,15 +107,27 @@ public sealed partial class GameApp
         music.Effect("story-battle", 0.12f, true, 1f);
         float spin = 0, shake = 0, zoom = 1;
 
+        void Cover()
+        {
+            var parts = her != null ? SolidPartsFor(herParts, her.Texture) : [];
+            foreach (var g in covered)
+                if (!g.Element.IsDestroyed) g.Bare = her != null ? CoveredParts(g, her, parts) : null;
+        }
+
         void Drive(float speed)
         {
-            if (still) return;
+            if (still)
+            {
+                Cover();
+                return;
+            }
             spin += FrameSeconds * speed;
             skySwirl.Element.Rotation = 0.7f * spin;
             seaSwirl.Element.Rotation = spin;
             var jitter = shake * SharedRandom.InsideUnitCircle;
             scene.AnchoredPosition = new Vector2(720 + jitter.X, -(450 + jitter.Y));
             scene.Scale = new Vector2(cover * zoom, cover * zoom);
+            Cover();
         }
 
         double elapsed = 0;
@@ -193,7 +209,10 @@ public sealed partial class GameApp
         var books = ui.Tilted(stage, "Books", 0, 0, 1440, 900, 0);
         var booksGroup = EndingGroup(books);
         booksGroup.Alpha = 0;
-        EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
+        her = EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
+        if (LiveChild(scene, "Storm")?.GetComponent<RawImage>() is { } storm) covered.Add(storm);
+        covered.Add(depth);
+        covered.Add(front);
         var (own, embossed) = ownCover.Take();
         var ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
         var mark = PushBackMark;

@@ -220,6 +220,67 @@ public sealed class EndingDTests : IDisposable
     }
 
     [Fact]
+    public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
+    {
+        Boot();
+        var ids = SaveWorks(14);
+        app.EndDInvocation(() => calls++);
+        // The fade-in and the pause before the opening: 1.7 s.
+        f.Run(100);
+        var pages = Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed).ToList();
+        Assert.Equal(ids.Count, pages.Count);
+        Assert.Single(pages, p => p.ActiveSelf);
+        // Each shows once its turn comes, the book's last page then (under the turn only); while two
+        // pages show, the spread of the one under the other is left undrawn (the upper one covers it).
+        var order = new List<Element>();
+        int both = 0;
+        Until(() =>
+        {
+            foreach (var p in pages)
+                if (p.ActiveSelf && !p.IsDestroyed && !order.Contains(p)) order.Add(p);
+            var spreads = pages.Where(p => !p.IsDestroyed && p.ActiveSelf && p.Find("Book") is { ActiveSelf: true }).ToList();
+            Assert.True(spreads.Count <= 1, "two spreads drawn one over the other");
+            if (pages.Count(p => !p.IsDestroyed && p.ActiveSelf) > 1) both++;
+            return calls > 0;
+        }, 40);
+        Assert.Equal(pages, order);
+        Assert.True(both > 0);
+    }
+
+    [Fact]
+    public void ADrawingOfACreatureTheBookHidesIsLeftOutOfTheRiffleAndItsPageBeginsNoPage()
+    {
+        Boot();
+        var ids = SaveWorks(12);
+        Assert.DoesNotContain(app.GalleryOrder, p => p.id == GameApp.ThothId);
+        var hidden = Save(app.GalleryAll.First(p => p.id == GameApp.ThothId));
+        Assert.Equal(ids, app.InvocationWorks().Select(w => w.creatureId));
+
+        // Built on its own, the hidden creature's frozen page shows the contents where it stands.
+        string screen = app.screen;
+        int version = app.pageVersion;
+        var stage = app.EndingStage("Pages");
+        var contents = app.EndingCollectionPage(stage, hidden);
+        Assert.Equal(screen, app.screen);
+        Assert.Equal(version, app.pageVersion);
+        Assert.False(stage.IsDestroyed);
+        Assert.NotNull(contents.Find("Heading"));
+
+        // The invocation turns through the shown creatures only and goes on once the screen is black.
+        var pages = new HashSet<Element>();
+        app.EndDInvocation(() => calls++);
+        Until(() =>
+        {
+            if (f.Find("Book holder") is { } holder)
+                foreach (var c in holder.Children)
+                    if (c.Name == "Necronomicon page" && !c.IsDestroyed) pages.Add(c);
+            return calls > 0;
+        }, 40);
+        Assert.Equal(screen, app.screen);
+        Assert.Equal(ids.Count, pages.Count);
+    }
+
+    [Fact]
     public void ANewerSceneStopsTheInvocation()
     {
         Boot();
