@@ -141,6 +141,7 @@ public sealed partial class PaintSurface
     }
 
     /// <summary>The low byte of each of eight lanes, the first lane's lowest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static ulong LowBytes(Vector256<int> v)
     {
         var gathered = Avx2.Shuffle(v.AsByte(), LowByteShuffle).AsInt32();
@@ -175,6 +176,7 @@ public sealed partial class PaintSurface
         return Avx2.GatherVector256(table, Avx.ConvertToVector256Int32WithTruncation(index), 4);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Hash(Vector256<int> n)
     {
         var h = n.AsUInt32() * Vector256.Create(374761393u) + Vector256.Create(668265263u);
