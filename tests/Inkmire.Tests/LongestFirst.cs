@@ -16,22 +16,23 @@ public sealed class LongestFirst : ITestCollectionOrderer
 {
     static readonly string[] Longest =
     [
-        "Art.ShippedPicturesPaintTests",
         "Paint.ShownRowsTests",
+        "Art.ShippedPicturesPaintTests",
         "Audio.BakeFreshnessTests",
-        "Art.ShippedPicturesTests",
         "Story.StoryRunTests",
-        "Paint.WideBrushTests",
         "Scenes.EndingDTests",
         "Audio.ShippedLoopTests",
+        "Paint.WideBrushTests",
+        "Art.ShippedPicturesTests",
+        "Art.ScreenPictureNamesTests",
+        "Paint.PastelCanvasTests",
+        "Art.PresidentRigTests",
+        "Scenes.SceneAheadTests",
+        "MatchScreens.TutorialTests",
         "MatchScreens.RevealScreenTests",
         "MatchScreens.EndOfMatchTests",
-        "Paint.PastelCanvasTests",
-        "Scenes.SceneAheadTests",
         "MatchScreens.DrawingScreenTests",
         "Scenes.SealBreakTests",
-        "Art.ScreenPictureNamesTests",
-        "MatchScreens.TutorialTests",
     ];
 
     const string PerClass = "Test collection for Inkmire.Tests.";
