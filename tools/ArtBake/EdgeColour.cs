@@ -21,32 +21,51 @@ public static class EdgeColour
             known[i] = true;
             r += pixels[i].r; g += pixels[i].g; b += pixels[i].b; n++;
         }
-        var next = (bool[])known.Clone();
-        for (int pass = 0; pass < Passes; pass++)
+        // Each pass colours the unknown pixels beside a known one from the pixels known before it,
+        // so the order within a pass makes no difference. The first pass looks at every unknown
+        // pixel; a later one only at those beside the pixels the pass before it coloured.
+        var queued = new bool[pixels.Length];
+        var candidates = new List<int>();
+        for (int i = 0; i < pixels.Length; i++)
+            if (!known[i]) candidates.Add(i);
+        var grown = new List<int>();
+        for (int pass = 0; pass < Passes && candidates.Count > 0; pass++)
         {
-            bool grew = false;
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    int i = y * width + x;
-                    if (known[i]) continue;
-                    int sr = 0, sg = 0, sb = 0, count = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int xx = x + dx, yy = y + dy;
-                            if (xx < 0 || yy < 0 || xx >= width || yy >= height) continue;
-                            int j = yy * width + xx;
-                            if (!known[j]) continue;
-                            sr += pixels[j].r; sg += pixels[j].g; sb += pixels[j].b; count++;
-                        }
-                    if (count == 0) continue;
-                    pixels[i] = new Color32((byte)(sr / count), (byte)(sg / count), (byte)(sb / count), 0);
-                    next[i] = true;
-                    grew = true;
-                }
-            Array.Copy(next, known, known.Length);
-            if (!grew) break;
+            grown.Clear();
+            foreach (int i in candidates)
+            {
+                int x = i % width, y = i / width;
+                int sr = 0, sg = 0, sb = 0, count = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int xx = x + dx, yy = y + dy;
+                        if (xx < 0 || yy < 0 || xx >= width || yy >= height) continue;
+                        int j = yy * width + xx;
+                        if (!known[j]) continue;
+                        sr += pixels[j].r; sg += pixels[j].g; sb += pixels[j].b; count++;
+                    }
+                if (count == 0) continue;
+                pixels[i] = new Color32((byte)(sr / count), (byte)(sg / count), (byte)(sb / count), 0);
+                grown.Add(i);
+            }
+            foreach (int i in grown) known[i] = true;
+            candidates.Clear();
+            foreach (int i in grown)
+            {
+                int x = i % width, y = i / width;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int xx = x + dx, yy = y + dy;
+                        if (xx < 0 || yy < 0 || xx >= width || yy >= height) continue;
+                        int j = yy * width + xx;
+                        if (known[j] || queued[j]) continue;
+                        queued[j] = true;
+                        candidates.Add(j);
+                    }
+            }
+            foreach (int j in candidates) queued[j] = false;
         }
         // Far from any paint one flat colour keeps the file small.
         var rest = n > 0 ? new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 0) : new Color32(0, 0, 0, 0);

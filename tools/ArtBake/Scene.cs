@@ -22,6 +22,15 @@ public sealed class Scene
         (Width, Height, Scale, Left, Top) = (width, height, scale, left, top);
     }
 
+    Scene(Scene from)
+    {
+        Canvas = from.Canvas.Copy();
+        (Width, Height, Scale, Left, Top) = (from.Width, from.Height, from.Scale, from.Left, from.Top);
+    }
+
+    /// <summary>A scene of its own, painted so far as this one, that goes on exactly as this one would.</summary>
+    public Scene Copy() => new(this);
+
     public Color32[] Pixels => Canvas.Pixels;
 
     /// <summary>A scene point in the brush's pixel space (y from the bottom row).</summary>

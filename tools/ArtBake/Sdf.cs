@@ -32,8 +32,15 @@ public static class Sdf
 
     /// <summary>
     /// A tube along a polyline with radius tapering from <paramref name="r0"/> to <paramref name="r1"/> by arc
-    /// length, as a shape. Its segments are measured once here, not at every point the shape is asked
-    /// about; the distance at a point is the same sum for sum.
+    /// length, as a shape: at a point, the least over the path's segments of the distance to the segment
+    /// less the radius there. Its segments are measured once here, not at every point the shape is asked
+    /// about, and kept in runs of a few, each with the box round its segments and the largest radius it
+    /// reaches. A run whose box lies clearly further from the point than the best segment found so far
+    /// holds no segment that could be nearer, so it is passed over; every other segment is worked out
+    /// as a whole walk of the path would work it out, and of equal distances the first along the path
+    /// is kept. The value at a point is the same, bit for bit, as that walk's, in whatever order the
+    /// points are asked about. The run nearest the last point asked about is tried first: a painter asks
+    /// about neighbouring pixels one after another, so the best distance is found early.
     /// </summary>
     public static Func<Vector2, float> Tube(IReadOnlyList<Vector2> path, float r0, float r1)
     {
@@ -49,23 +56,72 @@ public static class Sdf
             walked += len;
         }
         float span = MathF.Max(total, 1e-3f);
+        var runs = new TubeRun[(segments.Length + TubeRun.Size - 1) / TubeRun.Size];
+        float extent = MathF.Abs(r0) + MathF.Abs(r1);
+        for (int k = 0; k < runs.Length; k++)
+        {
+            int first = k * TubeRun.Size, end = Math.Min(first + TubeRun.Size, segments.Length);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, radius = float.MinValue;
+            for (int i = first; i < end; i++)
+            {
+                var s = segments[i];
+                var to = s.From + s.Along;
+                x0 = MathF.Min(x0, MathF.Min(s.From.X, to.X)); x1 = MathF.Max(x1, MathF.Max(s.From.X, to.X));
+                y0 = MathF.Min(y0, MathF.Min(s.From.Y, to.Y)); y1 = MathF.Max(y1, MathF.Max(s.From.Y, to.Y));
+                // The radius is linear along the path, so a segment's largest is at one of its ends.
+                radius = MathF.Max(radius, MathF.Max(r0 + (r1 - r0) * (s.Walked / span), r0 + (r1 - r0) * ((s.Walked + s.Length) / span)));
+                extent = MathF.Max(extent, MathF.Max(MathF.Max(MathF.Abs(x0), MathF.Abs(x1)), MathF.Max(MathF.Abs(y0), MathF.Abs(y1))));
+            }
+            runs[k] = new TubeRun(first, end, x0, y0, x1, y1, radius);
+        }
+        // A segment's worked-out distance is within a few units in the last place of the coordinates
+        // of its exact one; a box is passed over only when it lies this much further than the best.
+        float slack = 1e-5f * (1 + extent);
+        int hint = 0;
         return p =>
         {
             float best = float.MaxValue;
-            foreach (ref readonly var s in segments.AsSpan())
+            int bestAt = int.MaxValue;
+            void Walk(in TubeRun run, ref float best, ref int bestAt)
             {
-                float len = s.Length;
-                float t = len > 0 ? Math.Clamp(Vector2.Dot(p - s.From, s.Along) / (len * len), 0f, 1f) : 0;
-                float along = (s.Walked + t * len) / span;
-                float d = Vector2.Distance(p, s.From + s.Along * t) - (r0 + (r1 - r0) * along);
-                if (d < best) best = d;
+                for (int i = run.First; i < run.End; i++)
+                {
+                    ref readonly var s = ref segments[i];
+                    float len = s.Length;
+                    float t = len > 0 ? Math.Clamp(Vector2.Dot(p - s.From, s.Along) / (len * len), 0f, 1f) : 0;
+                    float along = (s.Walked + t * len) / span;
+                    float d = Vector2.Distance(p, s.From + s.Along * t) - (r0 + (r1 - r0) * along);
+                    if (d < best || (d == best && i < bestAt)) (best, bestAt) = (d, i);
+                }
             }
+            if (runs.Length == 0) return best;
+            int start = hint < runs.Length ? hint : 0;
+            Walk(runs[start], ref best, ref bestAt);
+            float margin = slack * (1 + MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
+            for (int k = 0; k < runs.Length; k++)
+            {
+                if (k == start) continue;
+                ref readonly var run = ref runs[k];
+                // The run's nearest distance is at least its box's distance less its largest radius.
+                float reach = best + run.Radius + margin;
+                if (reach < 0) continue;
+                float dx = MathF.Max(MathF.Max(run.X0 - p.X, p.X - run.X1), 0), dy = MathF.Max(MathF.Max(run.Y0 - p.Y, p.Y - run.Y1), 0);
+                if (dx * dx + dy * dy > reach * reach) continue;
+                Walk(run, ref best, ref bestAt);
+            }
+            if (bestAt != int.MaxValue) hint = bestAt / TubeRun.Size;
             return best;
         };
     }
 
     /// <summary>One segment of a tube: where it starts, its run to its end, its length and the path's length before it.</summary>
     readonly record struct TubeSegment(Vector2 From, Vector2 Along, float Length, float Walked);
+
+    /// <summary>A run of a tube's segments (from <c>First</c> up to <c>End</c>), the box round them and the largest radius along them.</summary>
+    readonly record struct TubeRun(int First, int End, float X0, float Y0, float X1, float Y1, float Radius)
+    {
+        public const int Size = 8;
+    }
 
     /// <summary>A box around a polyline grown by <paramref name="pad"/>.</summary>
     public static Box Bounds(IReadOnlyList<Vector2> path, float pad)

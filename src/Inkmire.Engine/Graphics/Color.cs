@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Inkmire.Engine;
 
 /// <summary>A linear float colour with straight alpha.</summary>
@@ -10,11 +12,14 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
     /// <summary>Clamps each channel to [0, 1], scales by 255 and rounds halves to even.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Color32 To32() => new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static byte ToByte(float v) =>
         (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f, MidpointRounding.ToEven);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

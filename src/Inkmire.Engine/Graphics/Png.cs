@@ -19,6 +19,13 @@ public static class Png
     /// </exception>
     public static (int width, int height, Color32[] pixels) Decode(ReadOnlySpan<byte> data, int maxPixels = DefaultMaxPixels)
     {
+        if (TryDecodePlain(data, maxPixels, out var plain)) return plain;
+        return DecodeAny(data, maxPixels);
+    }
+
+    /// <summary>The general decoder behind <see cref="Decode"/>: every format it knows, and its refusals.</summary>
+    internal static (int width, int height, Color32[] pixels) DecodeAny(ReadOnlySpan<byte> data, int maxPixels = DefaultMaxPixels)
+    {
         ImageResult image;
         try
         {
@@ -40,6 +47,111 @@ public static class Png
             throw new InvalidDataException("The image could not be read.");
         var top = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(image.Data.AsSpan(0, image.Width * image.Height * 4));
         return (image.Width, image.Height, PixelRows.Flipped(top, image.Width, image.Height));
+    }
+
+    /// <summary>
+    /// The plain PNG that the game's own tools write, decoded straight: 8 bits a channel, RGB or RGBA,
+    /// not interlaced, inflated by the runtime's zlib and unfiltered here, bottom row first. Its pixels
+    /// are the general decoder's. Anything else (a palette, a transparency key, other depths,
+    /// interlacing, an unknown critical chunk) and anything out of order (a short or damaged stream, a
+    /// bad filter, data past the picture) is left to the general decoder, which decodes or refuses it
+    /// as it always has.
+    /// </summary>
+    internal static bool TryDecodePlain(ReadOnlySpan<byte> data, int maxPixels, out (int width, int height, Color32[] pixels) result)
+    {
+        result = default;
+        if (!TryReadSize(data, out int width, out int height) || BinaryPrimitives.ReadInt32BigEndian(data[8..]) != 13 || data.Length < 33) return false;
+        if (width <= 0 || height <= 0 || (long)width * height > maxPixels) return false;
+        byte depth = data[24], colour = data[25], compression = data[26], filtering = data[27], interlace = data[28];
+        if (depth != 8 || (colour != 2 && colour != 6) || compression != 0 || filtering != 0 || interlace != 0) return false;
+        int channels = colour == 6 ? 4 : 3;
+        long stride = (long)width * channels;
+        long rawLength = (stride + 1) * height;
+        if (rawLength > Array.MaxLength) return false;
+
+        // The chunks after the header: the image data, gathered; ancillary chunks that do not change the pixels, passed over.
+        var compressed = new MemoryStream();
+        bool ended = false;
+        for (int at = 33; !ended;)
+        {
+            if (data.Length - at < 12) return false;
+            int length = BinaryPrimitives.ReadInt32BigEndian(data[at..]);
+            if (length < 0 || data.Length - at - 12 < length) return false;
+            var type = data.Slice(at + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) compressed.Write(data.Slice(at + 8, length));
+            else if (type.SequenceEqual("IEND"u8)) ended = true;
+            else if (type.SequenceEqual("tRNS"u8) || type.SequenceEqual("PLTE"u8) || (type[0] & 0x20) == 0) return false;
+            at += 12 + length;
+        }
+        if (compressed.Length == 0) return false;
+
+        var raw = new byte[rawLength];
+        try
+        {
+            compressed.Position = 0;
+            using var z = new ZLibStream(compressed, CompressionMode.Decompress);
+            z.ReadExactly(raw);
+            // The stream ends with the picture, its checksum read.
+            if (z.Read(new byte[1]) != 0) return false;
+        }
+        catch (InvalidDataException) { return false; }
+        catch (EndOfStreamException) { return false; }
+
+        var pixels = new Color32[width * height];
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+        int line = (int)stride;
+        for (int y = 0; y < height; y++)
+        {
+            var row = raw.AsSpan(y * (line + 1) + 1, line);
+            var above = y > 0 ? raw.AsSpan((y - 1) * (line + 1) + 1, line) : default;
+            if (!Unfilter(raw[y * (line + 1)], row, above, channels)) return false;
+            var target = bytes.Slice((height - 1 - y) * width * 4, width * 4);
+            if (channels == 4) row.CopyTo(target);
+            else
+                for (int x = 0, i = 0, o = 0; x < width; x++, i += 3, o += 4)
+                {
+                    target[o] = row[i];
+                    target[o + 1] = row[i + 1];
+                    target[o + 2] = row[i + 2];
+                    target[o + 3] = 255;
+                }
+        }
+        result = (width, height, pixels);
+        return true;
+    }
+
+    /// <summary>Undoes one row's filter in place against the row above (empty for the first row); false for an unknown filter.</summary>
+    private static bool Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above, int bpp)
+    {
+        switch (filter)
+        {
+            case 0:
+                return true;
+            case 1:
+                for (int i = bpp; i < row.Length; i++) row[i] += row[i - bpp];
+                return true;
+            case 2:
+                if (above.IsEmpty) return true;
+                for (int i = 0; i < row.Length; i++) row[i] += above[i];
+                return true;
+            case 3:
+                for (int i = 0; i < row.Length; i++)
+                {
+                    int a = i >= bpp ? row[i - bpp] : 0, b = above.IsEmpty ? 0 : above[i];
+                    row[i] += (byte)((a + b) >> 1);
+                }
+                return true;
+            case 4:
+                for (int i = 0; i < row.Length; i++)
+                {
+                    int a = i >= bpp ? row[i - bpp] : 0, b = above.IsEmpty ? 0 : above[i], c = i >= bpp && !above.IsEmpty ? above[i - bpp] : 0;
+                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                    row[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+                }
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>

@@ -177,6 +177,8 @@ public sealed partial class PaintSurface
     internal bool WideBrush = PigmentMix.Wide;
     int dabCx, dabCy, dabE;
     float dabRp;
+    /// <summary>Per row of the bristle grid, the first and last pixel of the last dab's disc.</summary>
+    int[] chordFrom = [], chordTo = [];
 
     void PaintBristles(Vector2 center)
     {
@@ -192,19 +194,33 @@ public sealed partial class PaintSurface
         if (y0 > y1 || x0 > x1) return;
         PaintedRows(y0, y1 + 1);
         bool wide = WideBrush;
+        int side = 2 * reach + 1;
+        if (chordFrom.Length != side)
+        {
+            chordFrom = new int[side];
+            chordTo = new int[side];
+        }
         for (int y = y0; y <= y1; y++)
         {
-            int x = x0;
-            if (wide) x = PaintRowWide(y, x0, x1);
-            if (x <= x1) PaintRow(y, x, x1);
+            // The pixels of the row inside the disc: the bristles' distances are the same either
+            // side of the centre, and a pixel at the disc's edge or beyond takes no paint.
+            int dy = y - dabCy, rowBase = (dy + reach) * side + reach;
+            int k = dabE;
+            while (k >= 0 && bristleDistance[rowBase + k] / dabRp >= 1) k--;
+            int from = Math.Max(x0, dabCx - k), to = Math.Min(x1, dabCx + k);
+            chordFrom[dy + reach] = from;
+            chordTo[dy + reach] = to;
+            if (from > to) continue;
+            int x = from;
+            if (wide) x = PaintRowWide(y, from, to);
+            if (x <= to) PaintRow(y, x, to);
         }
 
-        int side = 2 * reach + 1;
         var wetLayer = layer;
         for (int y = y0; y <= y1; y++)
         {
             int rowBase = (y - dabCy + reach) * side + reach - dabCx;
-            for (int x = x0; x <= x1; x++)
+            for (int x = chordFrom[y - dabCy + reach], to = chordTo[y - dabCy + reach]; x <= to; x++)
             {
                 int m = rowBase + x;
                 byte flag = dabFlags[m];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Inkmire.Engine;
@@ -5,13 +6,15 @@ using Inkmire.Engine;
 namespace Inkmire;
 
 // The bristle kernel eight pixels at a time. It performs exactly the single-precision operations
-// of PaintRow, in the same order, lane by lane, so the pictures are bit-identical; only the
-// blocks of eight whole pixels go here, the rest of a row goes to PaintRow.
+// of PaintRow, in the same order, lane by lane, so the pictures are bit-identical. A row's last
+// block may be short: its lanes past the row's end take no part, as lanes outside the disc take
+// none, and write back what they read. Only where eight pixels would reach past the end of one of
+// the arrays do the last few go to PaintRow.
 public sealed partial class PaintSurface
 {
     static readonly Vector256<float> LaneOffsets = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
 
-    /// <summary>Paints whole blocks of eight from <paramref name="xFrom"/>; returns the first pixel left over.</summary>
+    /// <summary>Paints blocks of eight from <paramref name="xFrom"/> to <paramref name="xTo"/>; returns the first pixel left over.</summary>
     unsafe int PaintRowWide(int y, int xFrom, int xTo)
     {
         int cx = dabCx, cy = dabCy;
@@ -35,6 +38,10 @@ public sealed partial class PaintSurface
         var byteMask = Vector256.Create(0xFF);
         var f255 = Vector256.Create(255f);
 
+        // The pixel and bristle indices up to which a whole block of eight can be read and written.
+        int pixelEnd = Math.Min(Math.Min(targetArray.Length, pixels.Length), Math.Min(grain.Length, paint.Length));
+        int bristleEnd = Math.Min(Math.Min(bristleDistance.Length, dabFlags.Length), Math.Min(bristleR.Length, Math.Min(bristleG.Length, bristleB.Length)));
+
         int x = xFrom;
         fixed (float* distances = bristleDistance, bR = bristleR, bG = bristleG, bB = bristleB)
         fixed (float* lin = PigmentMix.Linear, absorb = PigmentMix.Absorb)
@@ -44,12 +51,15 @@ public sealed partial class PaintSurface
         {
             int* target = (int*)targetPtr;
             int* canvas = (int*)canvasPtr;
-            for (; x + 7 <= xTo; x += 8)
+            for (; x <= xTo; x += 8)
             {
                 int m = rowBase + x;
                 int pos = y * width + x;
+                int lanes = xTo - x + 1;
+                if (lanes < 8 && (pos + 8 > pixelEnd || m + 8 > bristleEnd)) break;
                 var o = Avx.LoadVector256(distances + m) / rp;
                 var inDisc = Avx.CompareLessThan(o, one);
+                if (lanes < 8) inDisc = Avx.And(inDisc, Avx.CompareLessThan(LaneOffsets, Vector256.Create((float)lanes)));
                 if (Avx.MoveMask(inDisc) == 0) continue;
 
                 var u = Clamp01((o - Vector256.Create(Core)) / Vector256.Create(RimSpan));
@@ -120,17 +130,28 @@ public sealed partial class PaintSurface
                 Avx.Store(bB + m, Avx.BlendVariable(bb, nB, valid));
 
                 var newLaid = Avx2.Min(laid + Ceil(j * (f255 - laidF)), Vector256.Create(255));
-                int wetBits = Avx.MoveMask(Avx.CompareGreaterThan(j, Vector256.Create(0.05f)));
-                for (int lane = 0; lane < 8; lane++)
-                {
-                    if ((validBits & (1 << lane)) == 0) continue;
-                    laidPtr[pos + lane] = (byte)newLaid.GetElement(lane);
-                    flags[m + lane] = (byte)((wetBits & (1 << lane)) != 0 ? wetFlag : Painted);
-                }
+                var wet = Avx.CompareGreaterThan(j, Vector256.Create(0.05f)).AsInt32();
+                var flag = Avx2.BlendVariable(Vector256.Create((int)Painted).AsByte(), Vector256.Create(wetFlag).AsByte(), wet.AsByte()).AsInt32();
+                ulong keep = LowBytes(validInt);
+                Unsafe.WriteUnaligned(laidPtr + pos, (Unsafe.ReadUnaligned<ulong>(laidPtr + pos) & ~keep) | (LowBytes(newLaid) & keep));
+                Unsafe.WriteUnaligned(flags + m, (Unsafe.ReadUnaligned<ulong>(flags + m) & ~keep) | (LowBytes(flag) & keep));
             }
         }
         return x;
     }
+
+    /// <summary>The low byte of each of eight lanes, the first lane's lowest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ulong LowBytes(Vector256<int> v)
+    {
+        var gathered = Avx2.Shuffle(v.AsByte(), LowByteShuffle).AsInt32();
+        return Avx2.PermuteVar8x32(gathered, Vector256.Create(0, 4, 0, 0, 0, 0, 0, 0)).AsUInt64().ToScalar();
+    }
+
+    /// <summary>Within each half, the low bytes of its four lanes to its first four bytes.</summary>
+    static readonly Vector256<byte> LowByteShuffle = Vector256.Create(
+        (byte)0, 4, 8, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80,
+        0, 4, 8, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
 
     static Vector256<float> Clamp01(Vector256<float> v) => Avx.Min(Avx.Max(v, Vector256<float>.Zero), Vector256.Create(1f));
 
@@ -155,6 +176,7 @@ public sealed partial class PaintSurface
         return Avx2.GatherVector256(table, Avx.ConvertToVector256Int32WithTruncation(index), 4);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Hash(Vector256<int> n)
     {
         var h = n.AsUInt32() * Vector256.Create(374761393u) + Vector256.Create(668265263u);

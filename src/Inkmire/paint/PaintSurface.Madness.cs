@@ -273,6 +273,7 @@ public sealed partial class PaintSurface
         return swayed;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Splat(int x, int y, float w, Color32 c)
     {
         if ((uint)x >= Size || (uint)y >= Size || w <= 0) return;

@@ -1,5 +1,8 @@
 using System.Collections.ObjectModel;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -372,9 +375,39 @@ public sealed partial class PaintSurface : Component
         dirty = false;
         if (to <= from) return;
         var source = Sway(from, to);
-        var shown = Texture!.Pixels;
+        OverPaper(source, Texture!.Pixels, from * Size, to * Size);
+        Texture.Apply(from, to - from);
+    }
+
+    /// <summary>
+    /// Pixels <paramref name="from"/> … <paramref name="end"/> − 1 over the paper grey, opaque: each channel
+    /// (c·a + (255 − a)·grey) / 255 rounded down, which is the pixel itself where it is opaque and the grey
+    /// where it is clear; eight at a time where the processor allows, with the same integers.
+    /// </summary>
+    internal static void OverPaper(Color32[] source, Color32[] shown, int from, int end)
+    {
         const int paper = DrawingPaperGray;
-        for (int i = from * Size, end = to * Size; i < end; i++)
+        int i = from;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref uint src = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetArrayDataReference(source));
+            ref uint dst = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetArrayDataReference(shown));
+            int last = Math.Min(end, Math.Min(source.Length, shown.Length));
+            var low = Vector256.Create(0xFFu);
+            var full = Vector256.Create(255u);
+            var opaque = Vector256.Create(0xFF000000u);
+            for (; i + 8 <= last; i += 8)
+            {
+                var v = Vector256.LoadUnsafe(ref src, (nuint)i);
+                var a = Vector256.ShiftRightLogical(v, 24);
+                var rest = (full - a) * paper;
+                var r = Divided((v & low) * a + rest);
+                var g = Divided((Vector256.ShiftRightLogical(v, 8) & low) * a + rest);
+                var b = Divided((Vector256.ShiftRightLogical(v, 16) & low) * a + rest);
+                (r | Vector256.ShiftLeft(g, 8) | Vector256.ShiftLeft(b, 16) | opaque).StoreUnsafe(ref dst, (nuint)i);
+            }
+        }
+        for (; i < end; i++)
         {
             var p = source[i];
             int a = p.a;
@@ -387,8 +420,10 @@ public sealed partial class PaintSurface : Component
                     (byte)((p.b * a + rest) / 255), 255);
             }
         }
-        Texture.Apply(from, to - from);
     }
+
+    /// <summary>x / 255 rounded down, exact for every x up to 65534 (255 · 255 is the most a channel reaches).</summary>
+    static Vector256<uint> Divided(Vector256<uint> x) => Vector256.ShiftRightLogical(x + Vector256<uint>.One + Vector256.ShiftRightLogical(x, 8), 8);
 
     internal void Checkpoint()
     {

@@ -19,6 +19,19 @@ public sealed class PastelCanvas
         Height = height;
     }
 
+    PastelCanvas(PaintSurface surface, int width, int height)
+    {
+        this.surface = surface;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>
+    /// A canvas of its own that holds this one's picture and pastel and goes on exactly as this one
+    /// would: the same strokes on both paint the same pixels. For pictures that share their first strokes.
+    /// </summary>
+    public PastelCanvas Copy() => new(surface.CopyCanvas(), Width, Height);
+
     public int Width { get; }
     public int Height { get; }
 

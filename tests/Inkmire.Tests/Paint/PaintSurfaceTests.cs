@@ -6,6 +6,24 @@ namespace Inkmire.Tests.Paint;
 
 public class PaintSurfaceTests
 {
+    [Fact]
+    public void TheShownPictureIsTheCanvasOverThePaperGrey()
+    {
+        // Every alpha under many colours, over a range that starts and ends between blocks of eight.
+        var source = new Color32[1031];
+        for (int i = 0; i < source.Length; i++) source[i] = new Color32((byte)(i * 37), (byte)(i * 11 + 5), (byte)(255 - i * 3), (byte)(i % 256));
+        var shown = new Color32[source.Length];
+        PaintSurface.OverPaper(source, shown, 3, 1026);
+        const int grey = PaintSurface.DrawingPaperGray;
+        for (int i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            byte Over(byte v) => (byte)((v * c.a + grey * (255 - c.a)) / 255);
+            var want = i < 3 || i >= 1026 ? default : new Color32(Over(c.r), Over(c.g), Over(c.b), 255);
+            Assert.True(want == shown[i], $"pixel {i} ({c}): {shown[i]}, not {want}");
+        }
+    }
+
     static readonly Color Blue = new(0.1f, 0.2f, 0.8f, 1);
     static readonly Color Red = new(0.9f, 0.1f, 0.1f, 1);
 

@@ -112,4 +112,30 @@ public class PastelCanvasTests
         var s = soft.Pixels[50 * 200 + 104];
         Assert.True(s.r - s.b > d.r - d.b, $"soft {s}, dry {d}");
     }
+
+    [Fact]
+    public void ACopyGoesOnExactlyAsItsCanvasAndApartFromIt()
+    {
+        var canvas = new PastelCanvas(301, 211);
+        Script(canvas.Stroke, 301, 211);
+        var copy = canvas.Copy();
+        var pixels = (Color32[])canvas.Pixels.Clone();
+        var paint = (byte[])canvas.Paint.Clone();
+        // Strokes over the copy leave the canvas as it was.
+        Script(copy.Stroke, 301, 211);
+        Assert.Equal(pixels, canvas.Pixels);
+        Assert.Equal(paint, canvas.Paint);
+        // The same strokes over the canvas, its brush carrying on from where the copy was taken, paint the same.
+        Script(canvas.Stroke, 301, 211);
+        Assert.True(canvas.Pixels.AsSpan().SequenceEqual(copy.Pixels), "the copy paints other pixels");
+        Assert.Equal(canvas.Paint, copy.Paint);
+        Assert.NotEqual(pixels, copy.Pixels);
+    }
+
+    [Fact]
+    public void TheDrawingCanvasIsNeverCopied()
+    {
+        var surface = PaintFixture.Attach(new PaintSurface { Clock = () => 1f });
+        Assert.Throws<InvalidOperationException>(() => surface.CopyCanvas());
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Inkmire.Engine;
 
 namespace Inkmire.Tests.Paint;
@@ -30,6 +31,7 @@ public class ShownRowsTests
         surface.LateFrameStep();
         texture.TakePixelRows();
         var uploaded = (Color32[])surface.Shown.Clone();
+        var shown = new Color32[uploaded.Length];
         bool pressed = false;
         var point = new Vector2(256, 256);
         int changedFrames = 0;
@@ -69,16 +71,20 @@ public class ShownRowsTests
 
             var (from, to) = texture.TakePixelRows();
             if (to > from) Array.Copy(surface.Shown, from * PaintSurface.Size, uploaded, from * PaintSurface.Size, (to - from) * PaintSurface.Size);
-            Assert.True(uploaded.AsSpan().SequenceEqual(surface.Shown), $"frame {frame}: the upload misses a changed row");
+            Assert.True(Same(uploaded, surface.Shown), $"frame {frame}: the upload misses a changed row");
 
-            var shown = (Color32[])surface.Shown.Clone();
+            Array.Copy(surface.Shown, shown, shown.Length);
             surface.Invalidate();
             surface.Flush();
             texture.TakePixelRows();
-            Assert.True(shown.AsSpan().SequenceEqual(surface.Shown), $"frame {frame}: a row was not worked out again (first at {FirstDifference(shown, surface.Shown)})");
+            if (!Same(shown, surface.Shown)) Assert.Fail($"frame {frame}: a row was not worked out again (first at {FirstDifference(shown, surface.Shown)})");
         }
         Assert.InRange(changedFrames, 100, 360);
     }
+
+    /// <summary>Whether two pictures hold the same pixels, compared as their bytes.</summary>
+    static bool Same(Color32[] a, Color32[] b) =>
+        MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.AsSpan()));
 
     static string FirstDifference(Color32[] a, Color32[] b)
     {

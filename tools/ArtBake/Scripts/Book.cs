@@ -37,8 +37,10 @@ public static class Book
     public static IEnumerable<Picture> Pictures()
     {
         yield return new("UI/GallerySpread", Family, SpreadWidth, SpreadHeight, true, Spread);
-        yield return new("UI/GalleryBook", Family, PropWidth, PropHeight, false, () => Cover(plain: false));
-        yield return new("UI/GalleryBookPlain", Family, PropWidth, PropHeight, false, () => Cover(plain: true));
+        // The two covers differ only by the emblem: the board is painted once, each cover finished on a copy.
+        var board = new Lazy<Scene>(Board);
+        yield return new("UI/GalleryBook", Family, PropWidth, PropHeight, false, () => Cover(board.Value.Copy(), plain: false));
+        yield return new("UI/GalleryBookPlain", Family, PropWidth, PropHeight, false, () => Cover(board.Value.Copy(), plain: true));
         yield return new("UI/BookReliefHeight", Family, PropWidth, PropHeight, true, ReliefHeight);
         yield return new("UI/BookReliefMaterial", Family, PropWidth, PropHeight, true, ReliefMaterial);
         yield return new("UI/GalleryPapers", Family, PropWidth, PropHeight, false, () => Papers(plain: false));
@@ -141,7 +143,8 @@ public static class Book
         }
     }
 
-    static Color32[] Cover(bool plain)
+    /// <summary>The closed book's body and its tooled leather board, before the emblem.</summary>
+    static Scene Board()
     {
         var s = new Scene(PropWidth, PropHeight);
         s.Ground(_ => new Color(0, 0, 0, 0), 0);
@@ -162,6 +165,13 @@ public static class Book
         s.Fill(p => Tooling(p) + 0.6f, new Box(20, 20, 660, 830), p => Mix(gilt, Brass, 0.5f + 0.5f * Perlin.Noise(p.X * 0.05f, p.Y * 0.05f)), 0.8f, 0.4f, 814);
         s.Fill(p => Tooling(p) - 1.2f, new Box(20, 20, 660, 830), Mix(CoverDark, Ink, 0.3f).WithAlpha(0.45f), 1.5f, 0.4f, 815);
         s.Fill(p => Tooling(p) + 0.6f, new Box(20, 20, 660, 830), p => Mix(gilt, Brass, 0.5f + 0.5f * Perlin.Noise(p.X * 0.05f, p.Y * 0.05f)), 0.8f, 0.4f, 816);
+        return s;
+    }
+
+    /// <summary>The cover over the board <paramref name="s"/>: the emblem unless <paramref name="plain"/>, and the sheen.</summary>
+    static Color32[] Cover(Scene s, bool plain)
+    {
+        var gilt = Mix(Gilt, Candle, 0.2f);
         if (!plain) Emblem(s, gilt);
         // A soft sheen across the board.
         s.Light(new Vector2(250, 220), 420, Mix(Candle, Cream, 0.5f), 0.06f);

@@ -49,8 +49,10 @@ public static class Lettered
         foreach (var lang in Languages)
         {
             var (w, h) = LogoSize(lang);
-            yield return new("UI/Logo_" + lang, "logo", w, h, false, () => Logo(lang, plain: false));
-            yield return new("UI/LogoPlain_" + lang, "logo", w, h, false, () => Logo(lang, plain: true));
+            // Both logos of a language letter the same name first: lettered once, each finished on a copy.
+            var name = new Lazy<(Scene Scene, float[] Plane, Box Used)>(() => Name(lang));
+            yield return new("UI/Logo_" + lang, "logo", w, h, false, () => Logo(lang, name.Value, plain: false));
+            yield return new("UI/LogoPlain_" + lang, "logo", w, h, false, () => Logo(lang, name.Value, plain: true));
             yield return new("UI/StaffRollThanks_" + lang, "lettering", 1600, 160, false, () => Thanks(lang));
             yield return new("UI/EndDMessage_" + lang, "lettering", 1000, 420, false, () => Message(lang));
         }
@@ -127,13 +129,20 @@ public static class Lettered
         s.Hatch(p => 0.6f - Cover(plane, w, h, p), all, stroke, strokeRadius, 68, strokeRadius * 2.2f, seed + 2, wander, 0, 0, strokeRadius * 14);
     }
 
-    static Color32[] Logo(string lang, bool plain)
+    /// <summary>The seal's centre and radius in a language's logo, in pixels.</summary>
+    static (Vector2 Centre, float Radius) SealOf(string lang)
     {
         var (w, h) = LogoSize(lang);
         var (cx, cy, r, lw, lh) = Mark(lang);
         float k = w / lw;
-        var seal = new Vector2(cx * k, cy * h / lh);
-        float radius = r * k;
+        return (new Vector2(cx * k, cy * h / lh), r * k);
+    }
+
+    /// <summary>A logo's name lettered beside its seal, over its crimson stroke; with the letters' plane and the box they fill.</summary>
+    static (Scene Scene, float[] Plane, Box Used) Name(string lang)
+    {
+        var (w, h) = LogoSize(lang);
+        var (seal, radius) = SealOf(lang);
         var s = new Scene(w, h);
         s.Ground(_ => new Color(0, 0, 0, 0), 0);
         var (name, font) = names[lang];
@@ -149,6 +158,15 @@ public static class Lettered
         }
         s.Fill(Sdf.Tube(swash, h * 0.022f, h * 0.004f), Sdf.Bounds(swash, h * 0.03f), Stamp, 1, 1.2f, 5);
         Letters(s, plane, Math.Max(3, h / 70), Cream, Mix(Cream, Moon, 0.6f), Ink, 10, MathF.Max(1.6f, h / 160f));
+        return (s, plane, used);
+    }
+
+    /// <summary>A logo over a copy of its lettered name: the warmer pass over the letters unless <paramref name="plain"/>, and the seal.</summary>
+    static Color32[] Logo(string lang, (Scene Scene, float[] Plane, Box Used) name, bool plain)
+    {
+        var (w, h) = LogoSize(lang);
+        var (seal, radius) = SealOf(lang);
+        var (s, plane, used) = (name.Scene.Copy(), name.Plane, name.Used);
         if (!plain)
         {
             // The painted letters get a second, warmer pass towards their feet.

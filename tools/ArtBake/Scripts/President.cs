@@ -63,10 +63,13 @@ public static class President
 
     public static IEnumerable<Picture> Pictures()
     {
+        // Every face of a form is painted over the same figure: painted once, each face on a copy.
+        var human = new Lazy<Scene>(() => Body(false));
+        var inhuman = new Lazy<Scene>(() => Body(true));
         foreach (var face in HumanFaces)
-            yield return new("UI/President_" + face.Name, Family, HumanWidth, HumanHeight, false, () => Paint(face, false));
+            yield return new("UI/President_" + face.Name, Family, HumanWidth, HumanHeight, false, () => Paint(face, false, human.Value.Copy()));
         foreach (var face in TrueFaces)
-            yield return new("UI/President_" + face.Name, Family, TrueWidth, TrueHeight, false, () => Paint(face, true));
+            yield return new("UI/President_" + face.Name, Family, TrueWidth, TrueHeight, false, () => Paint(face, true, inhuman.Value.Copy()));
         yield return new("UI/President_InhumanReach", Family, ReachWidth, ReachHeight, false, Reach);
     }
 
@@ -91,7 +94,8 @@ public static class President
         return boxes;
     }
 
-    static Color32[] Paint(Face face, bool inhuman)
+    /// <summary>Her portrait before any face: the ground, what stands behind her true form, and her figure.</summary>
+    static Scene Body(bool inhuman)
     {
         var s = inhuman
             ? new Scene(TrueWidth, TrueHeight, 1, -TrueOrigin.X, -TrueOrigin.Y)
@@ -99,6 +103,12 @@ public static class President
         s.Ground(_ => new Color(0, 0, 0, 0), 0);
         if (inhuman) Beyond(s, 1);
         Figure(s, inhuman, reach: false);
+        return s;
+    }
+
+    /// <summary>A face over her portrait <paramref name="s"/> (a copy of <see cref="Body"/> of its form).</summary>
+    static Color32[] Paint(Face face, bool inhuman, Scene s)
+    {
         if (face.Tentacles)
             for (int i = 0; i < FrontTentacles.Count; i++) Limb(s, FrontTentacles[i], TentacleRadius, 0.2f, 300 + (ulong)i, inhuman);
         Rim(s);

@@ -15,12 +15,14 @@ public static class Room
 
     public static IEnumerable<Picture> Pictures()
     {
-        var far = new Lazy<Color32[]>(() => Paint(1440, 900, 1, 0, 0, props: true));
-        var bare = new Lazy<Color32[]>(() => Paint(1440, 900, 1, 0, 0, props: false));
+        // The furnished and the bare room share their walls and floor: painted once, each furnished on a copy.
+        var walls = new Lazy<Scene>(() => Walls(1440, 900, 1, 0, 0));
+        var far = new Lazy<Color32[]>(() => Furnish(walls.Value.Copy(), props: true));
+        var bare = new Lazy<Color32[]>(() => Furnish(walls.Value.Copy(), props: false));
         yield return new("UI/BackdropFar", Family, 1440, 900, true, () => far.Value);
         yield return new("UI/BackdropBare", Family, 1440, 900, true, () => bare.Value);
         // The talk room: 1152 × 648 units of the room around the president, at 2400 × 1350.
-        yield return new("UI/BackdropTalk", Family, 2400, 1350, true, () => Paint(2400, 1350, 2400f / 1152f, 144, 150, props: true));
+        yield return new("UI/BackdropTalk", Family, 2400, 1350, true, () => Furnish(Walls(2400, 1350, 2400f / 1152f, 144, 150), props: true));
         yield return new("UI/BackdropNear", Family, 1440, 900, false, Near);
         yield return new("UI/BackdropDim", Family, 1440, 900, true, () => Dim(far.Value, 0.42f));
         yield return new("UI/BackdropBareDim", Family, 1440, 900, true, () => Dim(bare.Value, 0.36f));
@@ -32,7 +34,8 @@ public static class Room
     static float Arch(Vector2 p, float inset) =>
         Sdf.Union(Sdf.Rect(p, 566 + inset, 250, 874 - inset, 640 - inset), Sdf.Circle(p, new Vector2(720, 250), 154 - inset));
 
-    static Color32[] Paint(int width, int height, float scale, float left, float top, bool props)
+    /// <summary>The room's plaster, wainscot and floor, seen through a view.</summary>
+    static Scene Walls(int width, int height, float scale, float left, float top)
     {
         var s = new Scene(width, height, scale, left, top);
         s.Ground(p =>
@@ -64,7 +67,12 @@ public static class Room
             s.Stroke(new Vector2(x, FloorLine + 6), new Vector2(720 + i * 150, 960), WoodDark, 2.2f);
         }
         s.Hatch(p => FloorLine + 8 - p.Y, all, Mix(Floor, Wood, 0.6f), 5, 1, 9, 14, 0.1f, 0, 4);
+        return s;
+    }
 
+    /// <summary>The window, the light, the furniture (the easels with <paramref name="props"/>) and the shadowed edges over the walls <paramref name="s"/>.</summary>
+    static Color32[] Furnish(Scene s, bool props)
+    {
         Window(s, props);
         s.Light(new Vector2(720, 830), 360, Mix(Lumen, Moon, 0.5f), 0.22f, 0.22f);
         s.Light(moon, 420, Lumen, 0.08f);
