@@ -239,17 +239,21 @@ public sealed partial class GameApp
         galleryArt = ((galleryArt % n) + n) % n;
         var work = works[galleryArt];
 
-        Texture texture;
-        try
+        // An ending's book page takes the drawing its record read ahead (the page owns it already).
+        var texture = buildingEndingPage ? TakeRecordWork(work) : null;
+        if (texture == null)
         {
-            texture = store.Load(work, false);
+            try
+            {
+                texture = store.Load(work, false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Notice("一部の作品を開けませんでした。");
+                texture = new Texture(1, 1, [new Color32(255, 255, 255, 255)]);
+            }
+            ownedTextures.Add(texture);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Notice("一部の作品を開けませんでした。");
-            texture = new Texture(1, 1, [new Color32(255, 255, 255, 255)]);
-        }
-        ownedTextures.Add(texture);
         var picture = ui.Rect(p, "Button " + work.id, px, py, ps, ps).AddComponent<RawImage>();
         picture.Texture = texture;
         picture.RaycastTarget = false;

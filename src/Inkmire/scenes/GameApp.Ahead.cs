@@ -192,6 +192,9 @@ public sealed partial class GameApp
         /// <summary>Whether the work has ended well, so that <see cref="Take"/> waits for nothing.</summary>
         public bool Ready => task.IsCompletedSuccessfully;
 
+        /// <summary>Whether the work has ended, well or not.</summary>
+        public bool Ended => task.IsCompleted;
+
         /// <summary>The work's result, waited for when still on its way; its textures are the page's from then on, or destroyed when the page has gone.</summary>
         public T Take()
         {

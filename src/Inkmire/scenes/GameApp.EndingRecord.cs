@@ -67,6 +67,57 @@ public sealed partial class GameApp
         Ahead(new SceneNeeds { Pictures = ["UI/BackdropTalk", "UI/GallerySpread"], Cones = [(1100, 900)] });
     }
 
+    // The drawing the record's book page shows, read and decoded on a task from the start of the
+    // record's fade, for the page of the version noted, until the page's builder takes it (see ShowWork).
+    (int version, string id, PageWork<Texture?> load)? recordWorkLoad;
+
+    // Starts reading the record's drawing, then, a frame after it has been read, sends it to the GPU:
+    // the frame that turns to its page neither decodes nor uploads it.
+    void ReadyRecordWork(ArtworkRecord? work)
+    {
+        recordWorkLoad = null;
+        if (work == null) return;
+        var store = this.store;
+        var load = OnTask<Texture?>(() =>
+        {
+            try
+            {
+                return store.Load(work, false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // The page's builder reads it again and reports what it cannot open.
+                return null;
+            }
+        }, t => [t]);
+        recordWorkLoad = (pageVersion, work.id, load);
+        ActivePage.Run(SendRecordWork(load));
+    }
+
+    IEnumerator SendRecordWork(PageWork<Texture?> load)
+    {
+        while (!load.Ended) yield return null;
+        yield return null;
+        if (load.Ready && load.Take() is { IsDestroyed: false } texture) Host?.Prepare(texture);
+    }
+
+    /// <summary>
+    /// The record's drawing read ahead for <paramref name="work"/> on this page, taken over (waited
+    /// for while still on its way; the page owns it); null when none was read for it.
+    /// </summary>
+    Texture? TakeRecordWork(ArtworkRecord work)
+    {
+        if (recordWorkLoad is not { } held) return null;
+        if (held.version != pageVersion)
+        {
+            recordWorkLoad = null;
+            return null;
+        }
+        if (held.id != work.id) return null;
+        recordWorkLoad = null;
+        return held.load.Take();
+    }
+
     /// <summary>
     /// The ending record over the ending's book page <paramref name="pageId"/> (see the type's
     /// summary); <paramref name="next"/> runs after the staff roll. A failure while the book pages are
@@ -83,6 +134,8 @@ public sealed partial class GameApp
 
         int version = pageVersion;
         ReadyRecord();
+        var work = LatestWork(pageId);
+        ReadyRecordWork(work);
         var layer = StageLayer;
         var cover = CoveringBox(layer, "Record transition", new Color(0, 0, 0, 0));
         yield return Ease(1.6f, p => Fade(cover, p), true);
@@ -93,7 +146,6 @@ public sealed partial class GameApp
         storyPool = MusicPlayer.Pool.StoryEnding;
         music.Play(storyPool, false);
 
-        var work = LatestWork(pageId);
         if (work != null)
         {
             Exception? failure = null;
@@ -133,7 +185,11 @@ public sealed partial class GameApp
         var cardGroup = EndingGroup(card);
         cardGroup.Alpha = 0;
         // The roll's drawings and parchment are read while the card holds, off the frames.
-        if (!(storyRechosen && pageId is "ent_elder_sign" or "ent_contract_sign")) PreloadStaffRoll();
+        if (!(storyRechosen && pageId is "ent_elder_sign" or "ent_contract_sign"))
+        {
+            PreloadStaffRoll();
+            ReadyStaffCredits();
+        }
         yield return EndingTween(2.4f, p => cardGroup.Alpha = p);
         yield return EndingTween(1.6f, _ => { });
         if (record != pageVersion || stage.IsDestroyed) yield break;
@@ -210,6 +266,35 @@ public sealed partial class GameApp
         var tocGroup = EndingGroup(toc);
         countsGroup.Alpha = tocGroup.Alpha = 0;
         yield return Ease(1.4f, p => countsGroup.Alpha = tocGroup.Alpha = p, true);
+        // The drawing's page is built in a frame of the hold after it, unseen, rather than in the frame
+        // that turns to it; its long texts' glyphs are drawn into the atlas first, a few a frame.
+        Element? ahead = null;
+        OpacityGroup? unseen = null;
+        bool turning = false;
+        ActivePage.Run(BuildAhead());
+        IEnumerator BuildAhead()
+        {
+            yield return null;
+            foreach (var _ in EndingPageGlyphs(work))
+            {
+                if (stage.IsDestroyed || turning) yield break;
+                yield return null;
+            }
+            if (stage.IsDestroyed || turning) yield break;
+            try
+            {
+                ahead = EndingDrawingPage(stage, work, pageId);
+            }
+            catch (Exception)
+            {
+                // The turn builds it again, where a failure is reported.
+                if (LiveChild(stage, "Necronomicon page") is { } left) left.Destroy();
+                yield break;
+            }
+            ahead.Name = "Necronomicon page ahead";
+            unseen = EndingGroup(ahead);
+            unseen.Alpha = 0;
+        }
         yield return Hold(0.6f);
 
         if (write)
@@ -243,17 +328,59 @@ public sealed partial class GameApp
         }
 
         Element drawing;
+        turning = true;
+        if (ahead is { IsDestroyed: false } built && unseen != null)
+        {
+            drawing = built;
+            drawing.Name = "Necronomicon page";
+            unseen.Enabled = false;
+        }
+        else
+        {
+            ahead?.Destroy();
+            drawing = EndingDrawingPage(stage, work, pageId);
+        }
+        yield return EndingTurn(stage, toc, drawing, 1.2f, true);
+        yield return WaitClick(stage, 3);
+    }
+
+    // The glyphs of the summary and description that the book page of `work` shows, drawn into the
+    // atlas in the book face at their sizes, a few at a step: drawn from their outlines, a page's worth
+    // of them takes a frame tens of milliseconds.
+    IEnumerable<bool> EndingPageGlyphs(ArtworkRecord work)
+    {
+        if (ui.Book is not { } font) yield break;
+        float scale = canvas.ScaleFactor;
+        var prompt = RoomDirectory.In(Loc.Language).FirstOrDefault(p => p.id == work.creatureId);
+        var texts = new List<(string text, int size)> { (RoomDirectory.Summary(work.creatureId, Loc.Language), P(20, 26)) };
+        if (prompt != null) texts.Add((prompt.Variant(ArtworkStore.VariantOf(work)), P(25, 30)));
+        const int Step = 16;
+        foreach (var (text, size) in texts)
+        {
+            int pixels = GlyphAtlas.PixelSizeFor(size * scale);
+            for (int i = 0; i < text.Length;)
+            {
+                int end = Math.Min(text.Length, i + Step);
+                if (end < text.Length && char.IsHighSurrogate(text[end - 1])) end++;
+                GlyphAtlas.Shared.Request(font, text[i..end], pixels);
+                i = end;
+                yield return true;
+            }
+        }
+    }
+
+    // The book's page of the ending's drawing, listing her page when it is the president's.
+    Element EndingDrawingPage(Element stage, ArtworkRecord work, string pageId)
+    {
         endingListsThoth = pageId == "ent_thoth_alhazred";
         try
         {
-            drawing = EndingCollectionPage(stage, work);
+            return EndingCollectionPage(stage, work);
         }
         finally
         {
             endingListsThoth = false;
         }
-        yield return EndingTurn(stage, toc, drawing, 1.2f, true);
-        yield return WaitClick(stage, 3);
     }
 
     // Only what is on screen: the frozen contents page under the stage keeps a hidden counter of its own.

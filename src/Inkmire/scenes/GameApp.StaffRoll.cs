@@ -316,6 +316,23 @@ public sealed partial class GameApp
     /// <summary>The credits rows, built into <paramref name="content"/> (width <paramref name="width"/>); returns their height.</summary>
     public float BuildStaffCredits(Element content, float width, Font? font)
     {
+        var rows = new StaffCreditRows();
+        foreach (var _ in StaffCreditSteps(content, width, font, rows)) { }
+        return rows.Height;
+    }
+
+    /// <summary>The height of the credits rows built so far.</summary>
+    public sealed class StaffCreditRows
+    {
+        public float Height;
+    }
+
+    /// <summary>
+    /// Builds the credits rows into <paramref name="content"/> a section at a time, one a step, as
+    /// <see cref="BuildStaffCredits"/> does at once; <paramref name="rows"/> holds their height.
+    /// </summary>
+    public IEnumerable<bool> StaffCreditSteps(Element content, float width, Font? font, StaffCreditRows rows)
+    {
         float y = 0;
         void Row(string text, float height, int size)
         {
@@ -351,6 +368,8 @@ public sealed partial class GameApp
             Row(who, 70, 38);
             y += 50;
         }
+        rows.Height = y;
+        yield return true;
         Heading(StaffHeadings[3]);
         foreach (var entry in soundEntries)
         {
@@ -361,6 +380,8 @@ public sealed partial class GameApp
             y += 12;
         }
         y += 70;
+        rows.Height = y;
+        yield return true;
         Heading(StaffHeadings[4]);
         foreach (var (name, source) in iconEntries)
         {
@@ -371,6 +392,8 @@ public sealed partial class GameApp
         y += 70;
         Heading(StaffHeadings[5]);
         y += 28;
+        rows.Height = y;
+        yield return true;
 
         var names = StaffThanksNames(out var ancestor);
         var settings = new TextSettings { font = font, fontSize = 24, scaleFactor = 1, horizontalOverflow = HorizontalWrapMode.Overflow };
@@ -380,14 +403,103 @@ public sealed partial class GameApp
         var narrow = new HashSet<int>(sorted.Take(four).Select(e => e.index));
         var medium = new HashSet<int>(sorted.Skip(four).Take(three).Select(e => e.index));
         Names([.. names.Where((_, i) => narrow.Contains(i))], 4);
+        rows.Height = y;
+        yield return true;
         Names([.. names.Where((_, i) => medium.Contains(i))], 3);
+        rows.Height = y;
+        yield return true;
         Names([.. names.Where((_, i) => !narrow.Contains(i) && !medium.Contains(i))], 2);
         if (ancestor != null)
         {
             y += 168;
             Names([ancestor], 1);
         }
-        return y;
+        rows.Height = y;
+    }
+
+    // The credits rows' labels without their soft shadow get it: the credits cross the bright window of the room.
+    static void ShadeCredits(Element content)
+    {
+        var labels = new List<TextGraphic>();
+        content.GetComponentsInChildren(labels, true);
+        foreach (var label in labels)
+        {
+            if (label.Element.GetComponent<DropShadow>() != null) continue;
+            var shadow = label.Element.AddComponent<DropShadow>();
+            shadow.Color = new Color(0, 0, 0, 0.8f);
+            shadow.Offset = new Vector2(0, -2);
+        }
+    }
+
+    // The credits rows being built ahead for the roll to come, on the page of the version noted: unseen
+    // under their holder, for a column of the width noted, their steps left and their height so far.
+    // Closed once the roll has begun: what was not built by then is not built ahead any more.
+    sealed class CreditsAhead
+    {
+        public int Version;
+        public bool Closed;
+        public float Width;
+        public Element? Holder, Content;
+        public IEnumerator<bool>? Steps;
+        public readonly StaffCreditRows Rows = new();
+    }
+
+    CreditsAhead? staffCreditsAhead;
+
+    /// <summary>
+    /// Builds the roll's credits rows while the title card before it holds, a section a frame, unseen,
+    /// with their shadows (their text laid out and drawn into the glyph atlas there), once the roll's
+    /// pictures have been read (the column is narrower beside them); the roll takes them over.
+    /// </summary>
+    void ReadyStaffCredits()
+    {
+        var ahead = staffCreditsAhead = new CreditsAhead { Version = pageVersion };
+        ActivePage.Run(Build());
+
+        bool Over() => ahead.Closed || ahead.Version != pageVersion;
+
+        IEnumerator Build()
+        {
+            // From the next frame on; the pictures decide the column's width.
+            yield return null;
+            while (!Over() && staffRollLoad is { } held && held.version == ahead.Version && !held.load.IsCompleted) yield return null;
+            if (Over()) yield break;
+            int count = staffRollLoad is { } read && read.version == ahead.Version && read.load.IsCompletedSuccessfully ? read.load.Result.Count : 0;
+            ahead.Width = count == 0 ? 1280 : 830;
+            var holder = ahead.Holder = ui.Rect(StageLayer, "Credits ahead", 0, 0, 1440, 900);
+            EndingGroup(holder).Alpha = 0;
+            var content = ahead.Content = ui.Rect(holder, "Credits rows", 0, StaffViewportH, ahead.Width, 3600);
+            var steps = ahead.Steps = StaffCreditSteps(content, ahead.Width, StaffRollFont(), ahead.Rows).GetEnumerator();
+            while (!Over() && steps.MoveNext())
+            {
+                ShadeCredits(content);
+                yield return null;
+            }
+            if (!Over()) ShadeCredits(content);
+        }
+    }
+
+    // The credits rows built ahead for a column of `width` on this page, their building finished, moved into `viewport`; null when there are none.
+    Element? TakeStaffCredits(Element viewport, float width, out float height)
+    {
+        height = 0;
+        if (staffCreditsAhead is not { } ahead) return null;
+        staffCreditsAhead = null;
+        ahead.Closed = true;
+        if (ahead.Holder is not { IsDestroyed: false } holder) return null;
+        if (ahead.Version != pageVersion || ahead.Width != width || ahead.Content is not { IsDestroyed: false } content || ahead.Steps == null)
+        {
+            holder.SetActive(false);
+            holder.Destroy();
+            return null;
+        }
+        while (ahead.Steps.MoveNext()) { }
+        ShadeCredits(content);
+        content.SetParent(viewport, false);
+        holder.SetActive(false);
+        holder.Destroy();
+        height = ahead.Rows.Height;
+        return content;
     }
 
     /// <summary>
@@ -435,16 +547,14 @@ public sealed partial class GameApp
         float left = pictures.Count == 0 ? 80 : 550, width = pictures.Count == 0 ? 1280 : 830;
         var viewport = ui.Rect(stage, "Credits viewport", left, 70, width, StaffViewportH);
         viewport.AddComponent<RectMask>().Softness = new Vector4(0, 32, 0, 32);
-        var content = ui.Rect(viewport, "Credits rows", 0, StaffViewportH, width, 3600);
-        float rowsHeight = BuildStaffCredits(content, width, font);
-        // The credits cross the bright window of the room: a soft shadow keeps them readable.
-        var labels = new List<TextGraphic>();
-        content.GetComponentsInChildren(labels, true);
-        foreach (var label in labels)
+        // The rows built while the title card held are taken over; without them they are built now.
+        var content = TakeStaffCredits(viewport, width, out float rowsHeight);
+        if (content == null)
         {
-            var shadow = label.Element.AddComponent<DropShadow>();
-            shadow.Color = new Color(0, 0, 0, 0.8f);
-            shadow.Offset = new Vector2(0, -2);
+            content = ui.Rect(viewport, "Credits rows", 0, StaffViewportH, width, 3600);
+            rowsHeight = BuildStaffCredits(content, width, font);
+            // The credits cross the bright window of the room: a soft shadow keeps them readable.
+            ShadeCredits(content);
         }
         content.SizeDelta = new Vector2(width, rowsHeight);
 

@@ -294,4 +294,59 @@ public sealed class EndingRecordTests : IDisposable
         Assert.True(app.storyBookEnding);
         Assert.Equal("Staff roll", app.endDStage!.Name);
     }
+
+    // Every label under `rows` as its text, place, size and font size, in order.
+    static List<(string text, System.Numerics.Vector2 at, System.Numerics.Vector2 size, int font)> Rows(Element rows)
+    {
+        var labels = new List<TextGraphic>();
+        rows.GetComponentsInChildren(labels, true);
+        return [.. labels.Select(l => (l.Text, l.Element.AnchoredPosition, l.Element.SizeDelta, l.FontSize))];
+    }
+
+    [Fact]
+    public void TheDrawingsPageIsBuiltUnseenBeforeTheTurnAndTheRollTakesTheCreditsBuiltWhileTheCardHeld()
+    {
+        Boot();
+        var work = Save("ent_elder_sign");
+        Start("ent_elder_sign");
+        Until(() => f.Find("Necronomicon page ahead") != null, 30);
+        var ahead = f.Shown("Necronomicon page ahead");
+        // Unseen until the turn, with the picture read for it: nothing of it is drawn.
+        Assert.Null(f.Find("Necronomicon page"));
+        Assert.Equal(0, ahead.GetComponent<OpacityGroup>()!.Alpha);
+        f.Run();
+        var shown = new List<Texture>();
+        var pictures = new List<RawImage>();
+        ahead.GetComponentsInChildren(pictures, false);
+        Assert.Contains(pictures, p => p.Element.Name == "Button " + work.id);
+        var drawing = pictures.First(p => p.Element.Name == "Button " + work.id).Texture;
+        Assert.DoesNotContain(f.Host.DrawList.Batches.Take(f.Host.DrawList.Batches.Count), b => b.Texture == drawing && b.IndexCount > 0 && b.Kind == DrawBatchKind.Draw);
+
+        Until(() => f.Find("Necronomicon page turn") != null, 30);
+        Assert.Same(ahead, f.Shown("Necronomicon page"));
+        Assert.False(ahead.GetComponent<OpacityGroup>()!.Enabled);
+
+        // The roll's pictures are read on a task while the card holds: waited for here, behind them, so
+        // that the rows are built ahead however fast the frames run.
+        Until(() => f.Find("Ending title") != null, 60);
+        var behind = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => behind.IsCompleted, TimeSpan.FromSeconds(60)));
+        Until(() => f.Find("Credits ahead") != null, 30);
+        var built = f.Shown("Credits ahead").Children.Single(c => c.Name == "Credits rows");
+        Until(() => f.Find("Credits viewport") != null, 60);
+        Assert.Null(f.Find("Credits ahead"));
+        var rows = f.Shown("Credits rows");
+        Assert.Same(built, rows);
+        var labels = new List<TextGraphic>();
+        rows.GetComponentsInChildren(labels, true);
+        Assert.All(labels, l => Assert.Single(l.Element.Components.OfType<DropShadow>()));
+        // The same rows as the credits built at once for the column.
+        float width = rows.SizeDelta.X;
+        var fresh = app.ui.Rect(app.page!, "Rows", 0, 730, width, 3600);
+        float height = app.BuildStaffCredits(fresh, width, app.StaffRollFont());
+        Assert.Equal(Rows(fresh), Rows(rows));
+        Assert.Equal(height, rows.SizeDelta.Y);
+        fresh.Destroy();
+    }
 }
+
