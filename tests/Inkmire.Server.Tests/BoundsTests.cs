@@ -29,6 +29,11 @@ public sealed class BoundsTests
         await using var server = new TestServer();
         var trickle = await WireClient.Connect(server);
         var talker = await WireClient.Connect(server);
+        // The server starts its side of a connection on its own time after the handshake, and the silence
+        // counts from there: both are held before the clock moves. The guard only stops a hung test.
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (server.Game.SessionCount < 2 && guard.Elapsed < TimeSpan.FromSeconds(20)) await Task.Yield();
+        Assert.Equal(2, server.Game.SessionCount);
         await trickle.SendRaw(Encoding.UTF8.GetBytes("{\"id\":1,"), WebSocketMessageType.Text, end: false);
         for (int i = 0; i < 7; i++)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using StbImageSharp;
@@ -171,11 +172,29 @@ public static class Png
     public static byte[] Encode(int width, int height, ReadOnlySpan<Color32> pixels)
     {
         if (pixels.Length != width * height) throw new ArgumentException("The pixel count does not match the size.");
-        var top = PixelRows.Flipped(pixels, width, height);
-        var raw = new byte[(width * 4 + 1) * height];
-        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(top.AsSpan());
-        for (int y = 0; y < height; y++)
-            bytes.Slice(y * width * 4, width * 4).CopyTo(raw.AsSpan(y * (width * 4 + 1) + 1));
+        // The scanlines, top row first, each after its filter byte (0: none), straight from the pixels'
+        // rows; a screen-sized buffer is borrowed rather than made for every picture.
+        int stride = width * 4, length = (stride + 1) * height;
+        var raw = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels);
+            for (int y = 0; y < height; y++)
+            {
+                int at = y * (stride + 1);
+                raw[at] = 0;
+                bytes.Slice((height - 1 - y) * stride, stride).CopyTo(raw.AsSpan(at + 1));
+            }
+            return Wrap(width, height, raw.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(raw);
+        }
+    }
+
+    private static byte[] Wrap(int width, int height, ReadOnlySpan<byte> raw)
+    {
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
         using var file = new MemoryStream();
