@@ -96,9 +96,13 @@ public sealed partial class GameApp
     Texture? FaceOfKey(string textureKey)
     {
         if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
-        var loaded = faceLoads.Remove(textureKey, out var load)
-            ? load.GetAwaiter().GetResult()
-            : (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
+        Texture? loaded;
+        if (faceLoads.Remove(textureKey, out var load)) loaded = load.GetAwaiter().GetResult();
+        else
+        {
+            loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
+            if (loaded != null) InhumanFit.MeasureAhead(contentOutlines, loaded);
+        }
         faces[textureKey] = loaded;
         return loaded;
     }
@@ -129,7 +133,14 @@ public sealed partial class GameApp
     {
         var load = launch?.Pictures ?? Launch.LoadPicture;
         if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) return;
-        faceLoads[textureKey] = Behind(() => load("UI/President_" + textureKey));
+        var outlines = contentOutlines;
+        faceLoads[textureKey] = Behind(() =>
+        {
+            var face = load("UI/President_" + textureKey);
+            // Its tiles too, while its pixels are at hand: its upload lets them go.
+            if (face != null) InhumanFit.MeasureAhead(outlines, face);
+            return face;
+        });
     }
 
     /// <summary>
@@ -147,7 +158,9 @@ public sealed partial class GameApp
         var image = ui.Rect(parent, "Speaker", x, y, w, h).AddComponent<RawImage>();
         image.Texture = president;
         image.RaycastTarget = false;
-        image.Element.AddComponent<InhumanFit>().Wall = true;
+        var fit = image.Element.AddComponent<InhumanFit>();
+        fit.Wall = true;
+        fit.Outlines = contentOutlines;
         return image;
     }
 

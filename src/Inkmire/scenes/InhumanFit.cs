@@ -43,6 +43,56 @@ public sealed class InhumanFit : Component
     /// <summary>The shadow's opacity factor.</summary>
     public float WallStrength = 1f;
 
+    /// <summary>
+    /// The tiles of the portraits worked out ahead (see <see cref="MeasureAhead"/>): the figure and its
+    /// shadow are drawn only over the tiles of their picture that hold something, a texture whose
+    /// tiles are neither known nor measurable without decoding it again being drawn whole.
+    /// </summary>
+    public ContentOutlines? Outlines;
+
+    /// <summary>
+    /// Whether the portrait's own material (copied to the figure drawn) shows nothing where its texture
+    /// is clear, reading it only at the point drawn (a tinted silhouette does), so that the figure may
+    /// still be drawn over its tiles alone; any other material has it drawn whole.
+    /// </summary>
+    public bool MaterialKeepsClear;
+
+    // The tiles' side in texels: the true form's tentacles leave most of the rows' widths clear.
+    const int Tile = 48;
+
+    // How far off the point drawn the wall shader reads the figure's picture, as fractions of it: its
+    // sway of up to 0.012 across and its soft edge's samples 0.012 either way in both directions.
+    const float WallReadsAcross = 0.024f, WallReadsUp = 0.012f;
+
+    /// <summary>How far the wall shadow's samples reach off each point, in texels of <paramref name="texture"/> (one spared).</summary>
+    public static (int X, int Y) WallSpread(Texture texture) =>
+        ((int)MathF.Ceiling(WallReadsAcross * texture.Width) + 1, (int)MathF.Ceiling(WallReadsUp * texture.Height) + 1);
+
+    /// <summary>
+    /// Works out, while its pixels are at hand (as it is decoded), a portrait's tiles for the figure
+    /// and, for a true form, for its wall shadow, into <paramref name="outlines"/>.
+    /// </summary>
+    public static void MeasureAhead(ContentOutlines outlines, Texture? face)
+    {
+        if (face == null || face.IsDestroyed || !face.PixelsHeld) return;
+        outlines.Measure(face, Tile, true);
+        if (face.Name.StartsWith("President_Inhuman", StringComparison.Ordinal)) outlines.Measure(face, Tile, true, WallSpread(face));
+    }
+
+    // A portrait is moved and scaled, never turned: its tiles are runs cut to the texel.
+    ContentMesh Tiles(Element e, (int X, int Y) spread)
+    {
+        var mesh = e.AddComponent<ContentMesh>();
+        mesh.Tile = Tile;
+        mesh.Upright = true;
+        mesh.OnlyAtHand = true;
+        mesh.Spread = spread;
+        mesh.Outlines = Outlines;
+        return mesh;
+    }
+
+    ContentMesh? overTiles, wallTiles;
+
     RawImage? image;
     RawImage? over;
     RawImage? wall;
@@ -92,6 +142,13 @@ public sealed class InhumanFit : Component
             e.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
             over = e.AddComponent<RawImage>();
             over.RaycastTarget = false;
+            overTiles = Tiles(e, default);
+        }
+        if (overTiles != null)
+        {
+            overTiles.Outlines = Outlines;
+            bool tiled = image.Material == null || MaterialKeepsClear;
+            if (overTiles.Enabled != tiled) overTiles.Enabled = tiled;
         }
         if (over.Texture != texture)
         {
@@ -136,6 +193,11 @@ public sealed class InhumanFit : Component
 
         if (!wall.Element.ActiveSelf) wall.Element.SetActive(true);
         wall.Texture = image.Texture;
+        if (wallTiles != null && wall.Texture is { } shown)
+        {
+            wallTiles.Outlines = Outlines;
+            wallTiles.Spread = wall.Material != null ? WallSpread(shown) : default;
+        }
         bool still = GameUI.ReducedMotion;
         if (wall.Material is { } m)
         {
@@ -202,6 +264,8 @@ public sealed class InhumanFit : Component
         e.Place(corner, corner, corner, Vector2.Zero, Vector2.Zero);
         var made = e.AddComponent<RawImage>();
         made.RaycastTarget = false;
+        // Where the picture and all around it within the shader's reach is clear, the shadow shows nothing.
+        wallTiles = Tiles(e, default);
         if (Shader.Find("Shaders/WallShadow") is { } shader)
         {
             var material = new Material(shader) { Name = "Wall shadow" };
