@@ -221,6 +221,88 @@ public sealed class PortraitFitTests : IDisposable
         _ = r;
     }
 
+    // The texels of `texture` that the screen's batches drawing it with a material `drawing` takes cover, from their texture coordinates.
+    bool[,] Drawn(Texture texture, Func<Material?, bool> drawing)
+    {
+        var list = f.Host.DrawList;
+        var covered = new bool[texture.Width, texture.Height];
+        var screen = list.Passes.Single(p => p.Target == null);
+        for (int b = screen.BatchStart; b < screen.BatchStart + screen.BatchCount; b++)
+        {
+            var batch = list.Batches[b];
+            if (batch.Texture != texture || !drawing(batch.Material)) continue;
+            for (int i = batch.IndexStart; i < batch.IndexStart + batch.IndexCount; i += 6)
+            {
+                float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+                for (int k = 0; k < 6; k++)
+                {
+                    var uv = list.Vertices[list.Indices[i + k]].Uv;
+                    u0 = MathF.Min(u0, uv.X); v0 = MathF.Min(v0, uv.Y);
+                    u1 = MathF.Max(u1, uv.X); v1 = MathF.Max(v1, uv.Y);
+                }
+                for (int ty = (int)MathF.Round(v0 * texture.Height); ty < (int)MathF.Round(v1 * texture.Height); ty++)
+                    for (int tx = (int)MathF.Round(u0 * texture.Width); tx < (int)MathF.Round(u1 * texture.Width); tx++)
+                        covered[tx, ty] = true;
+            }
+        }
+        return covered;
+    }
+
+    static int Count(bool[,] covered) => covered.Cast<bool>().Count(c => c);
+
+    // Every texel within (x, y) of a set texel of `texture` is covered.
+    static void AllNear(Texture texture, bool[,] covered, int x, int y, string what)
+    {
+        for (int ty = 0; ty < texture.Height; ty++)
+            for (int tx = 0; tx < texture.Width; tx++)
+                if (texture.GetPixel(tx, ty).a != 0)
+                    for (int dy = -y; dy <= y; dy++)
+                        for (int dx = -x; dx <= x; dx++)
+                            if ((uint)(tx + dx) < texture.Width && (uint)(ty + dy) < texture.Height)
+                                Assert.True(covered[tx + dx, ty + dy], $"{what}: texel {tx + dx}, {ty + dy} near the set {tx}, {ty} is drawn");
+    }
+
+    [Fact]
+    public void TheFigureAndItsShadowAreDrawnOverTheTilesOfTheirPictureWithinWhatTheyRead()
+    {
+        // A true form of a body and a thin arm far out, clear around them.
+        const int W = 300, H = 360;
+        var picture = new Texture(W, H);
+        for (int y = 40; y < 300; y++)
+            for (int x = 120; x < 180; x++) picture.SetPixel(x, y, new Color32(90, 20, 40, 255));
+        for (int x = 200; x < 290; x++) picture.SetPixel(x, 250, new Color32(90, 20, 40, 7));
+        picture.Apply();
+        f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
+        var r = Portrait("true-reach", out var fit);
+        var face = r.Texture!;
+        // Measured as it was decoded, for the figure and for the shadow's reach.
+        var spread = InhumanFit.WallSpread(face);
+        Assert.Equal(((int)MathF.Ceiling(0.024f * W) + 1, (int)MathF.Ceiling(0.012f * H) + 1), spread);
+        Assert.NotNull(app.contentOutlines.Known(face, 48, true));
+        Assert.NotNull(app.contentOutlines.Known(face, 48, true, spread));
+        f.RunFor(1.5);
+        f.Run();
+
+        // The figure: every texel that bilinear filtering can pick up, and far less than the whole.
+        var figure = Drawn(face, m => m == null);
+        AllNear(face, figure, 1, 1, "figure");
+        Assert.InRange(Count(figure), 1, W * H / 2);
+        // The shadow: as far as its shader's sway and soft edge read around each point, and more than the figure.
+        var shadow = Drawn(face, m => m == fit.Shadow!.Material);
+        AllNear(face, shadow, (int)MathF.Ceiling(0.024f * W) + 1, (int)MathF.Ceiling(0.012f * H) + 1, "shadow");
+        Assert.InRange(Count(shadow), Count(figure) + 1, W * H * 3 / 4);
+
+        // A material on the portrait that may show where the picture is clear has the figure drawn whole;
+        // one that keeps clear where it is clear (a silhouette), over its tiles again.
+        var own = new Material(Shader.Find("Shaders/Silhouette")!);
+        r.Material = own;
+        f.Run();
+        Assert.Equal(W * H, Count(Drawn(face, m => m == own)));
+        fit.MaterialKeepsClear = true;
+        f.Run();
+        Assert.Equal(Count(figure), Count(Drawn(face, m => m == own)));
+    }
+
     [Fact]
     public void CenteredLeftPutsTheFigureOnTheCentre() =>
         Assert.Equal(720 - 0.48620236f * 500, InhumanFit.CenteredLeft(720, 500));
