@@ -51,36 +51,8 @@ public sealed class ContentMesh : MeshEffect
 
     bool upright;
 
-    /// <summary>
-    /// How much further than its own texel, in texels across and up, the graphic's drawing reads around
-    /// each point: for a material that samples its texture a little off the point drawn (a blur, a
-    /// sway), how far those samples reach, so that the tiles take in every pixel whose samples can
-    /// meet a texel that is not clear. Nothing for the plain textured drawing.
-    /// </summary>
-    public (int X, int Y) Spread
-    {
-        get => spread;
-        set
-        {
-            value = (Math.Max(0, value.X), Math.Max(0, value.Y));
-            if (spread == value) return;
-            spread = value;
-            cached = null;
-            Graphic?.SetVerticesDirty();
-        }
-    }
-
-    (int X, int Y) spread;
-
-    /// <summary>
-    /// Measures a texture only while its pixels are in main memory (or its tiles are known to
-    /// <see cref="Outlines"/>); a texture whose pixels went after their upload is drawn whole instead,
-    /// since reading them would decode the picture again in the frame.
-    /// </summary>
-    public bool OnlyAtHand { get; set; }
-
     // How far from a set texel bilinear filtering can still pick up some of it, with a texel to spare.
-    internal const int Reach = 2;
+    const int Reach = 2;
 
     Texture? cached;
     int cachedVersion = -1;
@@ -104,11 +76,7 @@ public sealed class ContentMesh : MeshEffect
         var bl = mesh.GetVertex(0);
         var tr = mesh.GetVertex(2);
         if (bl.Uv0 != Vector2.Zero || tr.Uv0 != Vector2.One || mesh.GetVertex(1).Uv0 != new Vector2(0, 1) || mesh.GetVertex(3).Uv0 != new Vector2(1, 0)) return;
-        if (cached != texture || cachedVersion != texture.Version)
-        {
-            if (OnlyAtHand && !texture.PixelsHeld && Outlines?.Known(texture, tile, upright, spread) == null) return;
-            Measure(texture);
-        }
+        if (cached != texture || cachedVersion != texture.Version) Measure(texture);
         var min = new Vector2(bl.Position.X, bl.Position.Y);
         var size = new Vector2(tr.Position.X, tr.Position.Y) - min;
         var colour = bl.Color;
@@ -127,21 +95,20 @@ public sealed class ContentMesh : MeshEffect
         cached = texture;
         cachedVersion = texture.Version;
         tiles.Clear();
-        if (Outlines?.Known(texture, tile, upright, spread) is { } known) tiles.AddRange(known);
-        else Measure(texture, tile, upright, spread, tiles);
+        if (Outlines?.Known(texture, tile, upright) is { } known) tiles.AddRange(known);
+        else Measure(texture, tile, upright, tiles);
     }
 
-    internal static void Measure(Texture texture, int tile, bool upright, (int X, int Y) spread, List<(int x0, int x1, int y0, int y1)> tiles)
+    internal static void Measure(Texture texture, int tile, bool upright, List<(int x0, int x1, int y0, int y1)> tiles)
     {
         int w = texture.Width, h = texture.Height;
-        int across = Reach + spread.X, up = Reach + spread.Y;
         var columns = new uint[w];
         for (int y0 = 0; y0 < h; y0 += tile)
         {
             int y1 = Math.Min(h, y0 + tile);
-            Band(texture.Pixels, w, Math.Max(0, y0 - up), Math.Min(h, y1 + up), columns);
-            if (upright) AddRuns(tiles, columns, w, y0, y1, tile, across);
-            else AddCells(tiles, columns, w, y0, y1, tile, across);
+            Band(texture.Pixels, w, Math.Max(0, y0 - Reach), Math.Min(h, y1 + Reach), columns);
+            if (upright) AddRuns(tiles, columns, w, y0, y1, tile);
+            else AddCells(tiles, columns, w, y0, y1, tile);
         }
     }
 
@@ -173,11 +140,11 @@ public sealed class ContentMesh : MeshEffect
 
     // The band's cells of `tile` columns that a set texel of the band, or one within reach of it, can show in.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static void AddCells(List<(int x0, int x1, int y0, int y1)> tiles, uint[] columns, int w, int y0, int y1, int tile, int reach)
+    static void AddCells(List<(int x0, int x1, int y0, int y1)> tiles, uint[] columns, int w, int y0, int y1, int tile)
     {
         for (int x0 = 0; x0 < w; x0 += tile)
         {
-            int from = Math.Max(0, x0 - reach), to = Math.Min(w, x0 + tile + reach);
+            int from = Math.Max(0, x0 - Reach), to = Math.Min(w, x0 + tile + Reach);
             if (columns.AsSpan(from, to - from).IndexOfAnyExcept(0u) >= 0)
                 tiles.Add((x0, Math.Min(w, x0 + tile), y0, y1));
         }
@@ -187,13 +154,13 @@ public sealed class ContentMesh : MeshEffect
     // reach of it, can show in: runs of such columns, joined across gaps narrower than a tile (a
     // run's end saves less than its own triangles cost).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static void AddRuns(List<(int x0, int x1, int y0, int y1)> tiles, uint[] columns, int w, int y0, int y1, int tile, int reach)
+    static void AddRuns(List<(int x0, int x1, int y0, int y1)> tiles, uint[] columns, int w, int y0, int y1, int tile)
     {
         int start = -1, end = -1;
         for (int x = columns.AsSpan().IndexOfAnyExcept(0u); x >= 0 && x < w; x++)
         {
             if (columns[x] == 0) continue;
-            int from = Math.Max(0, x - reach), to = Math.Min(w, x + reach + 1);
+            int from = Math.Max(0, x - Reach), to = Math.Min(w, x + Reach + 1);
             if (start >= 0 && from - end >= tile)
             {
                 tiles.Add((start, end, y0, y1));
@@ -209,15 +176,14 @@ public sealed class ContentMesh : MeshEffect
 /// <summary>
 /// The tiles of pictures worked out ahead of the meshes that show them (<see cref="ContentMesh.Outlines"/>),
 /// by texture, tile side and uprightness, while each texture is unchanged: measured while a picture's
-/// pixels are still at hand, before its upload lets them go (on a task where it was decoded, too:
-/// each texture's tiles are read and written under its own lock). The application keeps one.
+/// pixels are still at hand, before its upload lets them go. The application keeps one.
 /// </summary>
 public sealed class ContentOutlines
 {
     sealed class Entry
     {
         public int Version;
-        public readonly Dictionary<(int tile, bool upright, (int X, int Y) spread), (int x0, int x1, int y0, int y1)[]> Tiles = new();
+        public readonly Dictionary<(int tile, bool upright), (int x0, int x1, int y0, int y1)[]> Tiles = new();
     }
 
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Entry> known = new();
@@ -227,30 +193,23 @@ public sealed class ContentOutlines
     /// (<paramref name="upright"/> as <see cref="ContentMesh.Upright"/>), when its pixels are in main
     /// memory; nothing otherwise (reading them would decode the picture again), or when known already.
     /// </summary>
-    public void Measure(Texture texture, int tile, bool upright, (int X, int Y) spread = default)
+    public void Measure(Texture texture, int tile, bool upright)
     {
         tile = Math.Max(4, tile);
         if (texture.IsDestroyed || !texture.PixelsHeld) return;
         var entry = known.GetOrCreateValue(texture);
-        lock (entry)
+        if (entry.Version != texture.Version)
         {
-            if (entry.Version != texture.Version)
-            {
-                entry.Tiles.Clear();
-                entry.Version = texture.Version;
-            }
-            if (entry.Tiles.ContainsKey((tile, upright, spread))) return;
+            entry.Tiles.Clear();
+            entry.Version = texture.Version;
         }
+        if (entry.Tiles.ContainsKey((tile, upright))) return;
         var tiles = new List<(int x0, int x1, int y0, int y1)>();
-        ContentMesh.Measure(texture, tile, upright, spread, tiles);
-        lock (entry) entry.Tiles[(tile, upright, spread)] = [.. tiles];
+        ContentMesh.Measure(texture, tile, upright, tiles);
+        entry.Tiles[(tile, upright)] = [.. tiles];
     }
 
-    /// <summary>The tiles worked out for the texture as it is now (for meshes with <paramref name="spread"/> as <see cref="ContentMesh.Spread"/>), or null.</summary>
-    public (int x0, int x1, int y0, int y1)[]? Known(Texture texture, int tile, bool upright, (int X, int Y) spread = default)
-    {
-        tile = Math.Max(4, tile);
-        if (!known.TryGetValue(texture, out var entry)) return null;
-        lock (entry) return entry.Version == texture.Version && entry.Tiles.TryGetValue((tile, upright, spread), out var tiles) ? tiles : null;
-    }
+    /// <summary>The tiles worked out for the texture as it is now, or null.</summary>
+    public (int x0, int x1, int y0, int y1)[]? Known(Texture texture, int tile, bool upright) =>
+        known.TryGetValue(texture, out var entry) && entry.Version == texture.Version && entry.Tiles.TryGetValue((tile, upright), out var tiles) ? tiles : null;
 }

@@ -101,7 +101,7 @@ public sealed partial class GameApp
         else
         {
             loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
-            if (loaded != null) InhumanFit.MeasureAhead(contentOutlines, loaded);
+            if (loaded != null) InhumanFit.MeasureAhead(clearParts, loaded);
         }
         faces[textureKey] = loaded;
         return loaded;
@@ -133,12 +133,12 @@ public sealed partial class GameApp
     {
         var load = launch?.Pictures ?? Launch.LoadPicture;
         if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) return;
-        var outlines = contentOutlines;
+        var parts = clearParts;
         faceLoads[textureKey] = Behind(() =>
         {
             var face = load("UI/President_" + textureKey);
-            // Its tiles too, while its pixels are at hand: its upload lets them go.
-            if (face != null) InhumanFit.MeasureAhead(outlines, face);
+            // Its clear parts too, while its pixels are at hand: its upload lets them go.
+            if (face != null) InhumanFit.MeasureAhead(parts, face);
             return face;
         });
     }
@@ -160,7 +160,7 @@ public sealed partial class GameApp
         image.RaycastTarget = false;
         var fit = image.Element.AddComponent<InhumanFit>();
         fit.Wall = true;
-        fit.Outlines = contentOutlines;
+        fit.Parts = clearParts;
         return image;
     }
 

@@ -44,21 +44,18 @@ public sealed class InhumanFit : Component
     public float WallStrength = 1f;
 
     /// <summary>
-    /// The tiles of the portraits worked out ahead (see <see cref="MeasureAhead"/>): the figure and its
-    /// shadow are drawn only over the tiles of their picture that hold something, a texture whose
-    /// tiles are neither known nor measurable without decoding it again being drawn whole.
+    /// The clear parts of the portraits worked out as they were decoded (see <see cref="MeasureAhead"/>):
+    /// the figure and its shadow are drawn around those of their picture (<see cref="Graphic.Bare"/>),
+    /// a picture whose parts are not known being drawn whole.
     /// </summary>
-    public ContentOutlines? Outlines;
+    public ClearParts? Parts;
 
     /// <summary>
-    /// Whether the portrait's own material (copied to the figure drawn) shows nothing where its texture
-    /// is clear, reading it only at the point drawn (a tinted silhouette does), so that the figure may
-    /// still be drawn over its tiles alone; any other material has it drawn whole.
+    /// Whether the portrait's own material (copied to the figure drawn) shows nothing where the texel
+    /// it reads is clear, reading only at the point drawn (a tinted silhouette does), so that the figure
+    /// is still drawn around its picture's clear parts; with any other material it is drawn whole.
     /// </summary>
     public bool MaterialKeepsClear;
-
-    // The tiles' side in texels: the true form's tentacles leave most of the rows' widths clear.
-    const int Tile = 48;
 
     // How far off the point drawn the wall shader reads the figure's picture, as fractions of it: its
     // sway of up to 0.012 across and its soft edge's samples 0.012 either way in both directions.
@@ -68,30 +65,23 @@ public sealed class InhumanFit : Component
     public static (int X, int Y) WallSpread(Texture texture) =>
         ((int)MathF.Ceiling(WallReadsAcross * texture.Width) + 1, (int)MathF.Ceiling(WallReadsUp * texture.Height) + 1);
 
-    /// <summary>
-    /// Works out, while its pixels are at hand (as it is decoded), a portrait's tiles for the figure
-    /// and, for a true form, for its wall shadow, into <paramref name="outlines"/>.
-    /// </summary>
-    public static void MeasureAhead(ContentOutlines outlines, Texture? face)
+    /// <summary>Works out a portrait's clear parts into <paramref name="parts"/> while its pixels are at hand (as it is decoded).</summary>
+    public static void MeasureAhead(ClearParts parts, Texture? face)
     {
-        if (face == null || face.IsDestroyed || !face.PixelsHeld) return;
-        outlines.Measure(face, Tile, true);
-        if (face.Name.StartsWith("President_Inhuman", StringComparison.Ordinal)) outlines.Measure(face, Tile, true, WallSpread(face));
+        if (face is { IsDestroyed: false, PixelsHeld: true }) parts.Measure(face);
     }
 
-    // A portrait is moved and scaled, never turned: its tiles are runs cut to the texel.
-    ContentMesh Tiles(Element e, (int X, int Y) spread)
-    {
-        var mesh = e.AddComponent<ContentMesh>();
-        mesh.Tile = Tile;
-        mesh.Upright = true;
-        mesh.OnlyAtHand = true;
-        mesh.Spread = spread;
-        mesh.Outlines = Outlines;
-        return mesh;
-    }
+    // The bare parts last given, for the texture they were worked out for.
+    Texture? overBareOf, wallBareOf;
 
-    ContentMesh? overTiles, wallTiles;
+    // The parts of `texture` narrowed by `inset` as `graphic`'s bare parts, worked out again only when the texture changed.
+    void Bare(RawImage graphic, Texture? texture, (int X, int Y) inset, ref Texture? of)
+    {
+        if (texture == of && (texture == null || graphic.Bare != null)) return;
+        of = texture;
+        var known = texture != null && Parts != null ? Parts.Known(texture) : null;
+        graphic.Bare = known is { Length: > 0 } ? ClearParts.Fractions(known, texture!.Width, texture.Height, inset) : null;
+    }
 
     RawImage? image;
     RawImage? over;
@@ -142,13 +132,6 @@ public sealed class InhumanFit : Component
             e.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
             over = e.AddComponent<RawImage>();
             over.RaycastTarget = false;
-            overTiles = Tiles(e, default);
-        }
-        if (overTiles != null)
-        {
-            overTiles.Outlines = Outlines;
-            bool tiled = image.Material == null || MaterialKeepsClear;
-            if (overTiles.Enabled != tiled) overTiles.Enabled = tiled;
         }
         if (over.Texture != texture)
         {
@@ -162,6 +145,8 @@ public sealed class InhumanFit : Component
         over.Texture = texture;
         over.Color = image.Color;
         over.Material = image.Material;
+        over.BareUnderMaterial = MaterialKeepsClear;
+        Bare(over, texture, default, ref overBareOf);
         image.RenderAlpha = 0f;
 
         if (trueForm && Wall && image.Enabled && Element.Parent != null) PlaceWall();
@@ -193,11 +178,7 @@ public sealed class InhumanFit : Component
 
         if (!wall.Element.ActiveSelf) wall.Element.SetActive(true);
         wall.Texture = image.Texture;
-        if (wallTiles != null && wall.Texture is { } shown)
-        {
-            wallTiles.Outlines = Outlines;
-            wallTiles.Spread = wall.Material != null ? WallSpread(shown) : default;
-        }
+        Bare(wall, wall.Texture, wall.Material != null && wall.Texture != null ? WallSpread(wall.Texture) : default, ref wallBareOf);
         bool still = GameUI.ReducedMotion;
         if (wall.Material is { } m)
         {
@@ -265,7 +246,8 @@ public sealed class InhumanFit : Component
         var made = e.AddComponent<RawImage>();
         made.RaycastTarget = false;
         // Where the picture and all around it within the shader's reach is clear, the shadow shows nothing.
-        wallTiles = Tiles(e, default);
+        made.BareUnderMaterial = true;
+        wallBareOf = null;
         if (Shader.Find("Shaders/WallShadow") is { } shader)
         {
             var material = new Material(shader) { Name = "Wall shadow" };

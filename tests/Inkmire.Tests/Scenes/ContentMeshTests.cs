@@ -274,9 +274,9 @@ public sealed class ContentMeshTests
 
     // The tiles by their definition, texel by texel: every set texel marks the tiles within reach of it
     // (cells), or widens its band's run, runs joined across gaps narrower than a tile (upright).
-    static List<(int x0, int x1, int y0, int y1)> Reference(Texture t, int tile, bool upright, int spreadX = 0, int spreadY = 0)
+    static List<(int x0, int x1, int y0, int y1)> Reference(Texture t, int tile, bool upright)
     {
-        int across = 2 + spreadX, up = 2 + spreadY;
+        const int reach = 2;
         int w = t.Width, h = t.Height;
         var tiles = new List<(int, int, int, int)>();
         if (!upright)
@@ -286,8 +286,8 @@ public sealed class ContentMeshTests
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
                     if (t.GetPixel(x, y).a != 0)
-                        for (int ty = Math.Max(0, y - up) / tile; ty <= Math.Min(h - 1, y + up) / tile; ty++)
-                            for (int tx = Math.Max(0, x - across) / tile; tx <= Math.Min(w - 1, x + across) / tile; tx++)
+                        for (int ty = Math.Max(0, y - reach) / tile; ty <= Math.Min(h - 1, y + reach) / tile; ty++)
+                            for (int tx = Math.Max(0, x - reach) / tile; tx <= Math.Min(w - 1, x + reach) / tile; tx++)
                                 wanted[tx, ty] = true;
             for (int ty = 0; ty < rows; ty++)
                 for (int tx = 0; tx < cols; tx++)
@@ -299,10 +299,10 @@ public sealed class ContentMeshTests
             int y1 = Math.Min(h, y0 + tile);
             // The columns within reach of a set texel of the band (or of the rows within reach of it)...
             var near = new bool[w];
-            for (int y = Math.Max(0, y0 - up); y < Math.Min(h, y1 + up); y++)
+            for (int y = Math.Max(0, y0 - reach); y < Math.Min(h, y1 + reach); y++)
                 for (int x = 0; x < w; x++)
                     if (t.GetPixel(x, y).a != 0)
-                        for (int n = Math.Max(0, x - across); n < Math.Min(w, x + across + 1); n++) near[n] = true;
+                        for (int n = Math.Max(0, x - reach); n < Math.Min(w, x + reach + 1); n++) near[n] = true;
             // ...as stretches, each joined to the one before when the gap between them is under a tile.
             var stretches = new List<(int from, int to)>();
             for (int x = 0; x < w; x++)
@@ -330,12 +330,7 @@ public sealed class ContentMeshTests
     [InlineData(7, 9, 32, true, 0.05, 255)]
     [InlineData(300, 200, 32, false, 0.0005, 255)]
     [InlineData(64, 64, 16, true, 0, 255)]
-    // A material reading around each point: the tiles reach as far as it does.
-    [InlineData(100, 60, 12, true, 0.01, 255, 7, 3)]
-    [InlineData(100, 60, 12, false, 0.01, 255, 7, 3)]
-    [InlineData(257, 131, 16, true, 0.002, 1, 20, 11)]
-    [InlineData(37, 256, 4, false, 0.02, 255, 0, 9)]
-    public void TheTilesAreThoseOfEverySetTexel(int w, int h, int tile, bool upright, double share, int alpha, int spreadX = 0, int spreadY = 0)
+    public void TheTilesAreThoseOfEverySetTexel(int w, int h, int tile, bool upright, double share, int alpha)
     {
         var random = new Random(w * 31 + h + tile);
         var texture = new Texture(w, h) { Name = "Specks" };
@@ -352,42 +347,7 @@ public sealed class ContentMeshTests
         var (host, _, mesh) = Draw(texture);
         mesh.Tile = tile;
         mesh.Upright = upright;
-        mesh.Spread = (spreadX, spreadY);
         host.Step();
-        Assert.Equal(Reference(texture, tile, upright, spreadX, spreadY), mesh.Tiles);
-
-        // Worked out ahead for that spread, the same tiles; none known for another.
-        var outlines = new ContentOutlines();
-        outlines.Measure(texture, tile, upright, (spreadX, spreadY));
-        Assert.Equal(mesh.Tiles, outlines.Known(texture, tile, upright, (spreadX, spreadY)));
-        Assert.Null(outlines.Known(texture, tile, upright, (spreadX + 1, spreadY)));
-    }
-
-    [Theory]
-    [InlineData("held")]
-    [InlineData("known")]
-    [InlineData("gone")]
-    public void OnlyAtHandAPictureWhosePixelsWentUnmeasuredIsDrawnWholeWithoutDecodingThem(string kind)
-    {
-        var texture = Sparse((50, 30));
-        var kept = texture.Pixels.ToArray();
-        int decodes = 0;
-        texture.ReleaseAfterUpload(() =>
-        {
-            decodes++;
-            return kept.ToArray();
-        });
-        var outlines = new ContentOutlines();
-        if (kind == "known") outlines.Measure(texture, 12, true);
-        if (kind != "held") texture.ReleasePixels();
-        var (host, _, mesh) = Draw(texture);
-        mesh.Upright = true;
-        mesh.OnlyAtHand = true;
-        mesh.Outlines = outlines;
-        var covered = Covered(host, texture);
-        Assert.Equal(0, decodes);
-        // Whole: every texel; else the one run around the set texel.
-        Assert.Equal(kind == "gone" ? 100 * 60 : 5 * 12, Count(covered));
-        Assert.True(covered[50, 30]);
+        Assert.Equal(Reference(texture, tile, upright), mesh.Tiles);
     }
 }

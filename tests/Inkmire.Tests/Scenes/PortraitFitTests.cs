@@ -221,51 +221,49 @@ public sealed class PortraitFitTests : IDisposable
         _ = r;
     }
 
-    // The texels of `texture` that the screen's batches drawing it with a material `drawing` takes cover, from their texture coordinates.
-    bool[,] Drawn(Texture texture, Func<Material?, bool> drawing)
+    // The screen pixels (centres) that the batches drawing `texture` with a material `drawing` takes
+    // leave out of the rectangle they all share: their clip parts' complement in it.
+    (Rect box, List<Rect> parts) Pieces(Texture texture, Func<Material?, bool> drawing)
     {
         var list = f.Host.DrawList;
-        var covered = new bool[texture.Width, texture.Height];
         var screen = list.Passes.Single(p => p.Target == null);
-        for (int b = screen.BatchStart; b < screen.BatchStart + screen.BatchCount; b++)
-        {
-            var batch = list.Batches[b];
-            if (batch.Texture != texture || !drawing(batch.Material)) continue;
-            for (int i = batch.IndexStart; i < batch.IndexStart + batch.IndexCount; i += 6)
+        var batches = Enumerable.Range(screen.BatchStart, screen.BatchCount).Select(b => list.Batches[b])
+            .Where(b => b.Texture == texture && drawing(b.Material) && b.IndexCount > 0).ToList();
+        Assert.NotEmpty(batches);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var b in batches)
+            for (int i = b.IndexStart; i < b.IndexStart + b.IndexCount; i++)
             {
-                float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
-                for (int k = 0; k < 6; k++)
-                {
-                    var uv = list.Vertices[list.Indices[i + k]].Uv;
-                    u0 = MathF.Min(u0, uv.X); v0 = MathF.Min(v0, uv.Y);
-                    u1 = MathF.Max(u1, uv.X); v1 = MathF.Max(v1, uv.Y);
-                }
-                for (int ty = (int)MathF.Round(v0 * texture.Height); ty < (int)MathF.Round(v1 * texture.Height); ty++)
-                    for (int tx = (int)MathF.Round(u0 * texture.Width); tx < (int)MathF.Round(u1 * texture.Width); tx++)
-                        covered[tx, ty] = true;
+                var p = list.Vertices[list.Indices[i]].Position;
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
             }
-        }
-        return covered;
+        return (Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1)), batches.Select(b => b.Clipped ? b.Clip : new Rect(-1e6f, -1e6f, 2e6f, 2e6f)).ToList());
     }
 
-    static int Count(bool[,] covered) => covered.Cast<bool>().Count(c => c);
-
-    // Every texel within (x, y) of a set texel of `texture` is covered.
-    static void AllNear(Texture texture, bool[,] covered, int x, int y, string what)
+    // For every pixel of `box` (every third) left out by `parts`: all the texels within (x, y) of the
+    // point its centre maps to on `texture` are clear, and how many were left out.
+    static int LeftOutClear(Texture texture, Rect box, List<Rect> parts, float x, float y)
     {
-        for (int ty = 0; ty < texture.Height; ty++)
-            for (int tx = 0; tx < texture.Width; tx++)
-                if (texture.GetPixel(tx, ty).a != 0)
-                    for (int dy = -y; dy <= y; dy++)
-                        for (int dx = -x; dx <= x; dx++)
-                            if ((uint)(tx + dx) < texture.Width && (uint)(ty + dy) < texture.Height)
-                                Assert.True(covered[tx + dx, ty + dy], $"{what}: texel {tx + dx}, {ty + dy} near the set {tx}, {ty} is drawn");
+        int left = 0;
+        for (float py = MathF.Floor(box.YMin) + 0.5f; py < box.YMax; py += 3)
+            for (float px = MathF.Floor(box.XMin) + 0.5f; px < box.XMax; px += 3)
+            {
+                var c = new Vector2(px, py);
+                if (!box.Contains(c) || parts.Any(r => r.Contains(c))) continue;
+                left++;
+                float u = (px - box.XMin) / box.Width * texture.Width, v = (py - box.YMin) / box.Height * texture.Height;
+                for (int ty = (int)MathF.Floor(v - y); ty <= (int)MathF.Floor(v + y); ty++)
+                    for (int tx = (int)MathF.Floor(u - x); tx <= (int)MathF.Floor(u + x); tx++)
+                        Assert.True(texture.GetPixel(Math.Clamp(tx, 0, texture.Width - 1), Math.Clamp(ty, 0, texture.Height - 1)).a == 0,
+                            $"pixel {px}, {py} left out reads texel {tx}, {ty}, which is not clear");
+            }
+        return left;
     }
 
     [Fact]
-    public void TheFigureAndItsShadowAreDrawnOverTheTilesOfTheirPictureWithinWhatTheyRead()
+    public void TheFigureAndItsShadowAreDrawnAroundTheClearPartsOfTheirPictureWithinWhatTheyRead()
     {
-        // A true form of a body and a thin arm far out, clear around them.
+        // A true form of a body with a thin arm far out, clear around them.
         const int W = 300, H = 360;
         var picture = new Texture(W, H);
         for (int y = 40; y < 300; y++)
@@ -275,32 +273,30 @@ public sealed class PortraitFitTests : IDisposable
         f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
         var r = Portrait("true-reach", out var fit);
         var face = r.Texture!;
-        // Measured as it was decoded, for the figure and for the shadow's reach.
-        var spread = InhumanFit.WallSpread(face);
-        Assert.Equal(((int)MathF.Ceiling(0.024f * W) + 1, (int)MathF.Ceiling(0.012f * H) + 1), spread);
-        Assert.NotNull(app.contentOutlines.Known(face, 48, true));
-        Assert.NotNull(app.contentOutlines.Known(face, 48, true, spread));
+        // Worked out as it was decoded.
+        Assert.NotNull(app.clearParts.Known(face));
         f.RunFor(1.5);
-        f.Run();
 
-        // The figure: every texel that bilinear filtering can pick up, and far less than the whole.
-        var figure = Drawn(face, m => m == null);
-        AllNear(face, figure, 1, 1, "figure");
-        Assert.InRange(Count(figure), 1, W * H / 2);
-        // The shadow: as far as its shader's sway and soft edge read around each point, and more than the figure.
-        var shadow = Drawn(face, m => m == fit.Shadow!.Material);
-        AllNear(face, shadow, (int)MathF.Ceiling(0.024f * W) + 1, (int)MathF.Ceiling(0.012f * H) + 1, "shadow");
-        Assert.InRange(Count(shadow), Count(figure) + 1, W * H * 3 / 4);
+        // The figure is left out only where its samples (half a texel round the point) read clear texels;
+        // the shadow, where its shader's sway and soft edge (0.024 across, 0.012 up) read clear texels.
+        var (box, parts) = Pieces(face, m => m == null);
+        int figureLeft = LeftOutClear(face, box, parts, 1, 1);
+        var shadowMaterial = fit.Shadow!.Material!;
+        var (wallBox, wallParts) = Pieces(face, m => m == shadowMaterial);
+        int shadowLeft = LeftOutClear(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1);
+        // Much of each is left out: the picture is mostly clear.
+        Assert.True(figureLeft > 0.3 * box.Width * box.Height / 9, $"the figure leaves out {figureLeft} of {box.Width * box.Height / 9}");
+        Assert.True(shadowLeft > 0.2 * wallBox.Width * wallBox.Height / 9, $"the shadow leaves out {shadowLeft} of {wallBox.Width * wallBox.Height / 9}");
 
         // A material on the portrait that may show where the picture is clear has the figure drawn whole;
-        // one that keeps clear where it is clear (a silhouette), over its tiles again.
+        // one that shows nothing there (a silhouette), around the clear parts again.
         var own = new Material(Shader.Find("Shaders/Silhouette")!);
         r.Material = own;
         f.Run();
-        Assert.Equal(W * H, Count(Drawn(face, m => m == own)));
+        Assert.All(Pieces(face, m => m == own).parts, p => Assert.True(p.Width > 1e5f));
         fit.MaterialKeepsClear = true;
         f.Run();
-        Assert.Equal(Count(figure), Count(Drawn(face, m => m == own)));
+        Assert.Equal(parts, Pieces(face, m => m == own).parts);
     }
 
     [Fact]
