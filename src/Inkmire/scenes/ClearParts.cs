@@ -26,7 +26,7 @@ public sealed class ClearParts
     sealed class Entry
     {
         public int Version = -1;
-        public (int x0, int y0, int x1, int y1)[] Parts = [];
+        public (int x0, int y0, int x1, int y1)[] Parts = [], Solid = [];
     }
 
     readonly ConditionalWeakTable<Texture, Entry> known = new();
@@ -40,11 +40,20 @@ public sealed class ClearParts
         lock (entry)
             if (entry.Version == version) return;
         var parts = Find(texture.Pixels, texture.Width, texture.Height).ToArray();
+        var solid = Find(texture.Pixels, texture.Width, texture.Height, solid: true).ToArray();
         lock (entry)
         {
             entry.Parts = parts;
+            entry.Solid = solid;
             entry.Version = version;
         }
+    }
+
+    /// <summary>The texture's largest fully opaque parts as it is now (as <see cref="Known"/>, of texels at full alpha), or null.</summary>
+    public (int x0, int y0, int x1, int y1)[]? Solid(Texture texture)
+    {
+        if (!known.TryGetValue(texture, out var entry)) return null;
+        lock (entry) return entry.Version == texture.Version ? entry.Solid : null;
     }
 
     /// <summary>The parts worked out for the texture as it is now, in texels (columns x0 … x1 − 1, rows y0 … y1 − 1, bottom row first), or null.</summary>
@@ -58,9 +67,10 @@ public sealed class ClearParts
     /// The parts of a <paramref name="width"/> × <paramref name="height"/> picture (pixels bottom row
     /// first): the largest rectangle of clear cells, then the largest of the cells left, and so on, up
     /// to <see cref="Most"/> and while each is at least a fiftieth of the picture. Cells at the right and
-    /// top edges may be narrower than <see cref="Cell"/>.
+    /// top edges may be narrower than <see cref="Cell"/>. With <paramref name="solid"/>, the parts of
+    /// texels at full alpha instead, by the same rules.
     /// </summary>
-    public static List<(int x0, int y0, int x1, int y1)> Find(ReadOnlySpan<Color32> pixels, int width, int height)
+    public static List<(int x0, int y0, int x1, int y1)> Find(ReadOnlySpan<Color32> pixels, int width, int height, bool solid = false)
     {
         int columns = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
         var clear = new bool[rows, columns];
@@ -73,7 +83,9 @@ public sealed class ClearParts
             for (int y = r * Cell; y < Math.Min(height, (r + 1) * Cell); y++)
             {
                 var row = words.Slice(y * width, width);
-                for (int x = 0; x < width; x++) set[x / Cell] |= row[x] & alpha;
+                // Or-ed: the alpha bits left when a texel is not clear; for solid ones, those missing.
+                uint flip = solid ? alpha : 0;
+                for (int x = 0; x < width; x++) set[x / Cell] |= (row[x] & alpha) ^ flip;
             }
             for (int c = 0; c < columns; c++) clear[r, c] = set[c] == 0;
         }

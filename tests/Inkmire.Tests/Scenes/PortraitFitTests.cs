@@ -241,10 +241,11 @@ public sealed class PortraitFitTests : IDisposable
     }
 
     // For every pixel of `box` (every third) left out by `parts`: all the texels within (x, y) of the
-    // point its centre maps to on `texture` are clear, and how many were left out.
-    static int LeftOutClear(Texture texture, Rect box, List<Rect> parts, float x, float y)
+    // point its centre maps to on `texture` are clear, or else `covered` says it is painted over; the
+    // pixels left out, and how many of them only for being covered.
+    static (int left, int covered) LeftOut(Texture texture, Rect box, List<Rect> parts, float x, float y, Func<Vector2, bool>? covered = null)
     {
-        int left = 0;
+        int left = 0, under = 0;
         for (float py = MathF.Floor(box.YMin) + 0.5f; py < box.YMax; py += 3)
             for (float px = MathF.Floor(box.XMin) + 0.5f; px < box.XMax; px += 3)
             {
@@ -252,12 +253,27 @@ public sealed class PortraitFitTests : IDisposable
                 if (!box.Contains(c) || parts.Any(r => r.Contains(c))) continue;
                 left++;
                 float u = (px - box.XMin) / box.Width * texture.Width, v = (py - box.YMin) / box.Height * texture.Height;
-                for (int ty = (int)MathF.Floor(v - y); ty <= (int)MathF.Floor(v + y); ty++)
-                    for (int tx = (int)MathF.Floor(u - x); tx <= (int)MathF.Floor(u + x); tx++)
-                        Assert.True(texture.GetPixel(Math.Clamp(tx, 0, texture.Width - 1), Math.Clamp(ty, 0, texture.Height - 1)).a == 0,
-                            $"pixel {px}, {py} left out reads texel {tx}, {ty}, which is not clear");
+                bool clear = true;
+                for (int ty = (int)MathF.Floor(v - y); ty <= (int)MathF.Floor(v + y) && clear; ty++)
+                    for (int tx = (int)MathF.Floor(u - x); tx <= (int)MathF.Floor(u + x) && clear; tx++)
+                        clear = texture.GetPixel(Math.Clamp(tx, 0, texture.Width - 1), Math.Clamp(ty, 0, texture.Height - 1)).a == 0;
+                if (clear) continue;
+                Assert.True(covered?.Invoke(c) == true, $"pixel {px}, {py} left out reads texels about {u}, {v} that are not clear, and nothing paints it over");
+                under++;
             }
-        return left;
+        return (left, under);
+    }
+
+    // Whether the figure drawn over `box` at full alpha paints the pixel centred on `c`: its samples
+    // there (a texel round the point) read only opaque texels.
+    static bool Opaque(Texture texture, Rect box, Vector2 c)
+    {
+        if (!box.Contains(c)) return false;
+        float u = (c.X - box.XMin) / box.Width * texture.Width, v = (c.Y - box.YMin) / box.Height * texture.Height;
+        for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+            for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                if ((uint)tx >= texture.Width || (uint)ty >= texture.Height || texture.GetPixel(tx, ty).a != 255) return false;
+        return true;
     }
 
     [Fact]
@@ -278,15 +294,37 @@ public sealed class PortraitFitTests : IDisposable
         f.RunFor(1.5);
 
         // The figure is left out only where its samples (half a texel round the point) read clear texels;
-        // the shadow, where its shader's sway and soft edge (0.024 across, 0.012 up) read clear texels.
+        // the shadow, where its shader's sway and soft edge (0.024 across, 0.012 up) read clear texels,
+        // or under the figure's opaque parts, which it draws over at full alpha.
         var (box, parts) = Pieces(face, m => m == null);
-        int figureLeft = LeftOutClear(face, box, parts, 1, 1);
+        var (figureLeft, _) = LeftOut(face, box, parts, 1, 1);
         var shadowMaterial = fit.Shadow!.Material!;
         var (wallBox, wallParts) = Pieces(face, m => m == shadowMaterial);
-        int shadowLeft = LeftOutClear(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1);
-        // Much of each is left out: the picture is mostly clear.
+        var (shadowLeft, underFigure) = LeftOut(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c));
+        // Much of each is left out: the picture is mostly clear; and some of the shadow under her body.
         Assert.True(figureLeft > 0.3 * box.Width * box.Height / 9, $"the figure leaves out {figureLeft} of {box.Width * box.Height / 9}");
         Assert.True(shadowLeft > 0.2 * wallBox.Width * wallBox.Height / 9, $"the shadow leaves out {shadowLeft} of {wallBox.Width * wallBox.Height / 9}");
+        Assert.True(underFigure > 100, $"the shadow leaves out {underFigure} under the figure");
+
+        // Not painted over at full alpha (the figure fading, in a fading group, or the shadow on another
+        // root), the shadow is drawn under the figure again.
+        foreach (var change in new Action<bool>[]
+        {
+            on => r.Color = on ? new Color(1, 1, 1, 0.98f) : Color.White,
+            on => (r.Element.Parent!.GetComponent<OpacityGroup>() ?? r.Element.Parent.AddComponent<OpacityGroup>()).Alpha = on ? 0.9f : 1,
+            on => fit.ShadowRoot = on ? app.page : null,
+        })
+        {
+            change(true);
+            f.Run();
+            // Every pixel left out reads clear texels only (LeftOut asserts it).
+            var (again, againParts) = Pieces(face, m => m == shadowMaterial);
+            LeftOut(face, again, againParts, 0.024f * W + 1, 0.012f * H + 1);
+            change(false);
+            f.Run();
+            var (back, backParts) = Pieces(face, m => m == shadowMaterial);
+            Assert.True(LeftOut(face, back, backParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c)).covered > 100);
+        }
 
         // A material on the portrait that may show where the picture is clear has the figure drawn whole;
         // one that shows nothing there (a silhouette), around the clear parts again.
