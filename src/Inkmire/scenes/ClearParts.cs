@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -32,21 +33,31 @@ public sealed class ClearParts
     readonly ConditionalWeakTable<Texture, Entry> known = new();
 
     /// <summary>Works out the parts of <paramref name="texture"/> when its pixels are in main memory and they are not known yet.</summary>
-    public void Measure(Texture texture)
+    public void Measure(Texture texture) => Later(texture)?.Invoke();
+
+    /// <summary>
+    /// The working out of <paramref name="texture"/>'s parts, to run on any thread later (its pixels as
+    /// they are now are kept for it, though the texture lets them go at its upload); null when its
+    /// pixels are not in main memory or its parts are known already.
+    /// </summary>
+    public Action? Later(Texture texture)
     {
-        if (texture.IsDestroyed || !texture.PixelsHeld) return;
+        if (texture.IsDestroyed || !texture.PixelsHeld) return null;
         var entry = known.GetOrCreateValue(texture);
-        int version = texture.Version;
+        int version = texture.Version, width = texture.Width, height = texture.Height;
         lock (entry)
-            if (entry.Version == version) return;
-        var parts = Find(texture.Pixels, texture.Width, texture.Height).ToArray();
-        var solid = Find(texture.Pixels, texture.Width, texture.Height, solid: true).ToArray();
-        lock (entry)
+            if (entry.Version == version) return null;
+        var pixels = texture.Pixels;
+        return () =>
         {
-            entry.Parts = parts;
-            entry.Solid = solid;
-            entry.Version = version;
-        }
+            var (clear, solid) = Find(pixels, width, height);
+            lock (entry)
+            {
+                entry.Parts = [.. clear];
+                entry.Solid = [.. solid];
+                entry.Version = version;
+            }
+        };
     }
 
     /// <summary>The texture's largest fully opaque parts as it is now (as <see cref="Known"/>, of texels at full alpha), or null.</summary>
@@ -64,52 +75,78 @@ public sealed class ClearParts
     }
 
     /// <summary>
-    /// The parts of a <paramref name="width"/> × <paramref name="height"/> picture (pixels bottom row
-    /// first): the largest rectangle of clear cells, then the largest of the cells left, and so on, up
-    /// to <see cref="Most"/> and while each is at least a fiftieth of the picture. Cells at the right and
-    /// top edges may be narrower than <see cref="Cell"/>. With <paramref name="solid"/>, the parts of
-    /// texels at full alpha instead, by the same rules.
+    /// The clear and the solid parts of a <paramref name="width"/> × <paramref name="height"/> picture
+    /// (pixels bottom row first): the largest rectangle of clear cells (every texel at alpha 0), then
+    /// the largest of the cells left, and so on, up to <see cref="Most"/> and while each is at least a
+    /// fiftieth of the picture; the same of solid cells (every texel at full alpha). Cells at the right
+    /// and top edges may be narrower than <see cref="Cell"/>.
     /// </summary>
-    public static List<(int x0, int y0, int x1, int y1)> Find(ReadOnlySpan<Color32> pixels, int width, int height, bool solid = false)
+    public static (List<(int x0, int y0, int x1, int y1)> clear, List<(int x0, int y0, int x1, int y1)> solid) Find(ReadOnlySpan<Color32> pixels, int width, int height)
     {
         int columns = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
         var clear = new bool[rows, columns];
+        var solid = new bool[rows, columns];
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels);
         uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
-        var set = new uint[columns];
+        var mask = Vector256.Create(alpha);
+        var notClear = new bool[columns];
+        var notSolid = new bool[columns];
+        int whole = Vector256.IsHardwareAccelerated ? width / Cell : 0;
         for (int r = 0; r < rows; r++)
         {
-            Array.Clear(set);
+            Array.Clear(notClear);
+            Array.Clear(notSolid);
             for (int y = r * Cell; y < Math.Min(height, (r + 1) * Cell); y++)
             {
                 var row = words.Slice(y * width, width);
-                // Or-ed: the alpha bits left when a texel is not clear; for solid ones, those missing.
-                uint flip = solid ? alpha : 0;
-                for (int x = 0; x < width; x++) set[x / Cell] |= (row[x] & alpha) ^ flip;
+                // A cell's row of eight texels at once where it is whole; texel by texel at the right edge.
+                for (int c = 0; c < whole; c++)
+                {
+                    var v = Vector256.Create<uint>(row.Slice(c * Cell, Cell)) & mask;
+                    notClear[c] |= v != Vector256<uint>.Zero;
+                    notSolid[c] |= v != mask;
+                }
+                for (int x = whole * Cell; x < width; x++)
+                {
+                    uint a = row[x] & alpha;
+                    notClear[x / Cell] |= a != 0;
+                    notSolid[x / Cell] |= a != alpha;
+                }
             }
-            for (int c = 0; c < columns; c++) clear[r, c] = set[c] == 0;
+            for (int c = 0; c < columns; c++)
+            {
+                clear[r, c] = !notClear[c];
+                solid[r, c] = !notSolid[c];
+            }
         }
+        return (Largest(clear, width, height), Largest(solid, width, height));
+    }
+
+    // The largest rectangles of the cells marked, one after another, each taking its cells.
+    static List<(int x0, int y0, int x1, int y1)> Largest(bool[,] marked, int width, int height)
+    {
+        int rows = marked.GetLength(0), columns = marked.GetLength(1);
         var parts = new List<(int x0, int y0, int x1, int y1)>();
         var heights = new int[columns];
-        var stack = new Stack<int>();
+        var stack = new int[columns + 1];
         while (parts.Count < Most)
         {
-            // The largest rectangle of clear cells: for each row, the clear cells' heights above it as a
-            // histogram, and its largest rectangle by a stack of rising bars.
+            // The largest rectangle of marked cells: for each row, the marked cells' heights above it as
+            // a histogram, and its largest rectangle by a stack of rising bars.
             (int c0, int r0, int c1, int r1) best = default;
             long bestArea = 0;
             Array.Clear(heights);
             for (int r = 0; r < rows; r++)
             {
-                for (int c = 0; c < columns; c++) heights[c] = clear[r, c] ? heights[c] + 1 : 0;
-                stack.Clear();
+                for (int c = 0; c < columns; c++) heights[c] = marked[r, c] ? heights[c] + 1 : 0;
+                int depth = 0;
                 for (int c = 0; c <= columns; c++)
                 {
                     int h = c < columns ? heights[c] : 0;
-                    while (stack.Count > 0 && heights[stack.Peek()] >= h)
+                    while (depth > 0 && heights[stack[depth - 1]] >= h)
                     {
-                        int top = stack.Pop();
-                        int from = stack.Count > 0 ? stack.Peek() + 1 : 0;
+                        int top = stack[--depth];
+                        int from = depth > 0 ? stack[depth - 1] + 1 : 0;
                         // In texels: the cells at the right and top edges may be narrower.
                         long area = (long)(Math.Min(width, c * Cell) - from * Cell) * (Math.Min(height, (r + 1) * Cell) - (r - heights[top] + 1) * Cell);
                         if (area > bestArea)
@@ -118,14 +155,13 @@ public sealed class ClearParts
                             best = (from, r - heights[top] + 1, c, r + 1);
                         }
                     }
-                    stack.Push(c);
+                    stack[depth++] = c;
                 }
             }
-            var part = (best.c0 * Cell, best.r0 * Cell, Math.Min(width, best.c1 * Cell), Math.Min(height, best.r1 * Cell));
             if (bestArea == 0 || bestArea < Least * width * height) break;
-            parts.Add(part);
+            parts.Add((best.c0 * Cell, best.r0 * Cell, Math.Min(width, best.c1 * Cell), Math.Min(height, best.r1 * Cell)));
             for (int r = best.r0; r < best.r1; r++)
-                for (int c = best.c0; c < best.c1; c++) clear[r, c] = false;
+                for (int c = best.c0; c < best.c1; c++) marked[r, c] = false;
         }
         return parts;
     }

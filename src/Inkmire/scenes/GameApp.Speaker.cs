@@ -101,7 +101,13 @@ public sealed partial class GameApp
         else
         {
             loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
-            if (loaded != null) InhumanFit.MeasureAhead(clearParts, loaded);
+            // Its clear parts on a task, from its pixels as they are now: until they are known it is drawn whole.
+            if (loaded != null && clearParts.Later(loaded) is { } measure)
+                Behind(() =>
+                {
+                    measure();
+                    return true;
+                });
         }
         faces[textureKey] = loaded;
         return loaded;

@@ -40,7 +40,13 @@ public sealed class ClearPartsTests
     public void ThePartsAreClearApartLargestFirstAndFew(string kind, int w, int h)
     {
         var pixels = Picture(w, h, (x, y) => Set(kind, x, y, w, h));
-        var parts = ClearParts.Find(pixels, w, h);
+        // The solid parts of the picture turned inside out (set texels at full alpha) are its clear ones.
+        var inverse = pixels.Select(p => p.a == 0 ? new Color32(9, 9, 9, 255) : new Color32(0, 0, 0, 254)).ToArray();
+        var (parts, none) = ClearParts.Find(pixels, w, h);
+        Assert.Empty(none);
+        var (notClear, solid) = ClearParts.Find(inverse, w, h);
+        Assert.Equal(parts, solid);
+        Assert.Empty(notClear);
         Assert.InRange(parts.Count, 0, ClearParts.Most);
         long previous = long.MaxValue;
         for (int i = 0; i < parts.Count; i++)

@@ -277,7 +277,7 @@ public sealed class PortraitFitTests : IDisposable
     }
 
     [Fact]
-    public void TheFigureAndItsShadowAreDrawnAroundTheClearPartsOfTheirPictureWithinWhatTheyRead()
+    public async Task TheFigureAndItsShadowAreDrawnAroundTheClearPartsOfTheirPictureWithinWhatTheyRead()
     {
         // A true form of a body with a thin arm far out, clear around them.
         const int W = 300, H = 360;
@@ -289,7 +289,8 @@ public sealed class PortraitFitTests : IDisposable
         f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
         var r = Portrait("true-reach", out var fit);
         var face = r.Texture!;
-        // Worked out as it was decoded.
+        // Worked out on a task from its pixels as decoded (the work queued after it waits for it).
+        await app.Behind(() => 0);
         Assert.NotNull(app.clearParts.Known(face));
         f.RunFor(1.5);
 
