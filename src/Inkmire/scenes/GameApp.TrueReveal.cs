@@ -94,7 +94,7 @@ public sealed partial class GameApp
                     rim.Element.Parent!.Name = "Rim";
                     rim.Color = new Color(0.85f, 0.1f, 0.22f, 0);
                     NoWall(rim);
-                    // The silhouette shows nothing where her picture is clear: the rim is drawn over its tiles.
+                    // The silhouette shows nothing where her picture is clear: the rim is drawn around its clear parts.
                     if (rim.Element.GetComponent<InhumanFit>() is { } fit) fit.MaterialKeepsClear = true;
                     if (silhouette != null)
                     {

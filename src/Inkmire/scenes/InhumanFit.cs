@@ -114,6 +114,7 @@ public sealed class InhumanFit : Component
     bool FigureCovers()
     {
         if (ShadowRoot != null || over == null || !over.IsActiveAndEnabled || over.Material != null) return false;
+        if (wall == null || wall.Element.Parent != Element.Parent || wall.Element.SiblingIndex >= Element.SiblingIndex) return false;
         if (over.Color.a < 1 || over.Tint.a < 1 || over.RenderAlpha < 1) return false;
         for (var e = over.Element; e != null; e = e.Parent)
         {
