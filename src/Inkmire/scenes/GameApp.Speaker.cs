@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Inkmire.Engine;
 
@@ -101,16 +102,22 @@ public sealed partial class GameApp
         else
         {
             loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
-            // Its clear parts on a task, from its pixels as they are now: until they are known it is drawn whole.
-            if (loaded != null && clearParts.Later(loaded) is { } measure)
-                Behind(() =>
-                {
-                    measure();
-                    return true;
-                });
+            // Its clear parts on a task from the next frame on (this one's rasteriser takes every core),
+            // from its pixels as they are now: until they are known it is drawn whole.
+            if (loaded != null && clearParts.Later(loaded) is { } measure) StartRoutine(MeasureBehind(measure));
         }
         faces[textureKey] = loaded;
         return loaded;
+    }
+
+    IEnumerator MeasureBehind(Action measure)
+    {
+        yield return null;
+        Behind(() =>
+        {
+            measure();
+            return true;
+        });
     }
 
     /// <summary>

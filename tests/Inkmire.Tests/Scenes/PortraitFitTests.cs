@@ -289,7 +289,8 @@ public sealed class PortraitFitTests : IDisposable
         f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
         var r = Portrait("true-reach", out var fit);
         var face = r.Texture!;
-        // Worked out on a task from its pixels as decoded (the work queued after it waits for it).
+        // Worked out on a task from the next frame on, from its pixels as decoded (the work queued after it waits for it).
+        f.Run();
         await app.Behind(() => 0);
         Assert.NotNull(app.clearParts.Known(face));
         f.RunFor(1.5);
