@@ -81,6 +81,9 @@ public sealed class ClearParts
     /// fiftieth of the picture; the same of solid cells (every texel at full alpha). Cells at the right
     /// and top edges may be narrower than <see cref="Cell"/>.
     /// </summary>
+    // Compiled optimised from its first call: unoptimised, its vector loop would take many times as long
+    // on a task that shares the cores with the frames' rasteriser.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (List<(int x0, int y0, int x1, int y1)> clear, List<(int x0, int y0, int x1, int y1)> solid) Find(ReadOnlySpan<Color32> pixels, int width, int height)
     {
         int columns = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
@@ -123,6 +126,7 @@ public sealed class ClearParts
     }
 
     // The largest rectangles of the cells marked, one after another, each taking its cells.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<(int x0, int y0, int x1, int y1)> Largest(bool[,] marked, int width, int height)
     {
         int rows = marked.GetLength(0), columns = marked.GetLength(1);
