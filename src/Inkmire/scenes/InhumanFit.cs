@@ -203,7 +203,14 @@ public sealed class InhumanFit : Component
         over.Color = image.Color;
         over.Material = image.Material;
         over.BareUnderMaterial = MaterialKeepsClear;
-        Bare(over, texture, default, ref overBareOf);
+        // A true form's figure is drawn around its clear parts; a human face, still beside a talk, is
+        // held whole in the window's still copy, which its pieces would only cost batches there.
+        if (trueForm) Bare(over, texture, default, ref overBareOf);
+        else if (over.Bare != null)
+        {
+            over.Bare = null;
+            overBareOf = null;
+        }
         image.RenderAlpha = 0f;
 
         if (trueForm && Wall && image.Enabled && Element.Parent != null) PlaceWall();
