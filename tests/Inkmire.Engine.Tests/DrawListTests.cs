@@ -5,11 +5,12 @@ namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
-    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped"];
+    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole"];
 
     // A picture over 1440 × 900 whose texture (16 × 10 texels, 90 pixels each) is clear in its middle:
     // drawn as parts around the clear pixels that share no pixel, cover all the rest, and leave out only
-    // pixels whose samples read clear texels; drawn whole when turned or mipmapped.
+    // pixels whose samples read clear texels; drawn whole when turned or mipmapped, or through a
+    // material unless its owner says the parts hold for it too.
     [Theory]
     [MemberData(nameof(BareCases))]
     public void AGraphicIsDrawnAroundItsBarePartsAndNowhereTwice(string what)
@@ -28,9 +29,15 @@ public class DrawListTests
         image.Texture = t;
         Rect[] bare = what == "two parts" ? [new(0.25f, 0.2f, 0.5f, 0.3f), new(0.125f, 0.5f, 0.75f, 0.3f)] : [new(0.25f, 0.2f, 0.5f, 0.6f)];
         image.Bare = bare;
+        if (what.StartsWith("material", StringComparison.Ordinal))
+        {
+            image.Material = new Material(new Shader("shade", "uniform float _Clock;"));
+            image.BareUnderMaterial = what == "material";
+        }
         host.Step();
         var batches = host.DrawList.Batches.Where(b => b.Texture == t && b.IndexCount > 0).ToList();
-        if (what is "turned" or "mipmapped")
+        Assert.All(batches, b => Assert.Same(image.Material, b.Material));
+        if (what is "turned" or "mipmapped" or "material drawn whole")
         {
             Assert.Single(batches);
             Assert.False(batches[0].Clipped);

@@ -112,7 +112,7 @@ internal sealed class DrawListBuilder
             var mat = g.Material is { IsDestroyed: false } mm ? mm : null;
             bool maskable = g.Maskable;
             Emit(mesh, toTarget, alpha * g.RenderAlpha, tex, mat, DrawBatchKind.Draw, clipped && maskable, clip, maskable ? depth : 0, true, cull: true,
-                maskable ? soft : default, softClip, bare: mat == null ? Holes(g, toTarget, rect) : null);
+                maskable ? soft : default, softClip, bare: mat == null || g.BareUnderMaterial ? Holes(g, toTarget, rect) : null);
         }
         int childDepth = wroteMask ? depth + 1 : depth;
         var children = e.Children;

@@ -65,9 +65,17 @@ public abstract class Graphic : Component
     /// Parts of the rectangle, as fractions of it (0 … 1 from its bottom-left corner), where the graphic
     /// draws nothing: its texture, spread whole over the rectangle, is clear there, and the pixels whose
     /// samples read only those texels are left out of its drawing. Only for a graphic drawn upright,
-    /// unbent and with the plain textured drawing, from a texture without mipmaps; otherwise it is drawn whole.
+    /// unbent and with the plain textured drawing (or a material, see <see cref="BareUnderMaterial"/>), from a
+    /// texture without mipmaps; otherwise it is drawn whole.
     /// </summary>
     public IReadOnlyList<Rect>? Bare { get; set; }
+
+    /// <summary>
+    /// Whether <see cref="Bare"/> holds for the graphic's material too: a material that shows nothing
+    /// where the texels it reads are clear, its parts given already narrowed by how far off the point
+    /// drawn it reads (its owner knows its shader). Without it a graphic with a material is drawn whole.
+    /// </summary>
+    public bool BareUnderMaterial { get; set; }
 
     /// <summary>The texture the mesh is drawn with; a plain white texture when there is none.</summary>
     public virtual Texture MainTexture => Texture.White;

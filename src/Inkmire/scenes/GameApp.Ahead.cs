@@ -38,6 +38,9 @@ public sealed partial class GameApp
     // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines).
     internal readonly ContentOutlines contentOutlines = new();
 
+    // The clear parts of the president's portraits, worked out as each is decoded (see InhumanFit).
+    internal readonly ClearParts clearParts = new();
+
     /// <summary>A <see cref="ContentMesh"/> on <paramref name="e"/> that takes the tiles worked out ahead for its picture.</summary>
     public ContentMesh AddContentMesh(Element e)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Inkmire.Engine;
 
@@ -96,11 +97,27 @@ public sealed partial class GameApp
     Texture? FaceOfKey(string textureKey)
     {
         if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
-        var loaded = faceLoads.Remove(textureKey, out var load)
-            ? load.GetAwaiter().GetResult()
-            : (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
+        Texture? loaded;
+        if (faceLoads.Remove(textureKey, out var load)) loaded = load.GetAwaiter().GetResult();
+        else
+        {
+            loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
+            // Its clear parts on a task from the next frame on (this one's rasteriser takes every core),
+            // from its pixels as they are now: until they are known it is drawn whole.
+            if (loaded != null && clearParts.Later(loaded) is { } measure) StartRoutine(MeasureBehind(measure));
+        }
         faces[textureKey] = loaded;
         return loaded;
+    }
+
+    IEnumerator MeasureBehind(Action measure)
+    {
+        yield return null;
+        Behind(() =>
+        {
+            measure();
+            return true;
+        });
     }
 
     /// <summary>
@@ -129,7 +146,14 @@ public sealed partial class GameApp
     {
         var load = launch?.Pictures ?? Launch.LoadPicture;
         if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) return;
-        faceLoads[textureKey] = Behind(() => load("UI/President_" + textureKey));
+        var parts = clearParts;
+        faceLoads[textureKey] = Behind(() =>
+        {
+            var face = load("UI/President_" + textureKey);
+            // Its clear parts too, while its pixels are at hand: its upload lets them go.
+            if (face != null) InhumanFit.MeasureAhead(parts, face);
+            return face;
+        });
     }
 
     /// <summary>
@@ -147,7 +171,9 @@ public sealed partial class GameApp
         var image = ui.Rect(parent, "Speaker", x, y, w, h).AddComponent<RawImage>();
         image.Texture = president;
         image.RaycastTarget = false;
-        image.Element.AddComponent<InhumanFit>().Wall = true;
+        var fit = image.Element.AddComponent<InhumanFit>();
+        fit.Wall = true;
+        fit.Parts = clearParts;
         return image;
     }
 

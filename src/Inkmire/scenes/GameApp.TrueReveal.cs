@@ -94,6 +94,8 @@ public sealed partial class GameApp
                     rim.Element.Parent!.Name = "Rim";
                     rim.Color = new Color(0.85f, 0.1f, 0.22f, 0);
                     NoWall(rim);
+                    // The silhouette shows nothing where her picture is clear: the rim is drawn around its clear parts.
+                    if (rim.Element.GetComponent<InhumanFit>() is { } fit) fit.MaterialKeepsClear = true;
                     if (silhouette != null)
                     {
                         var material = new Material(silhouette) { Name = "Rim" };
@@ -101,6 +103,8 @@ public sealed partial class GameApp
                         rim.Element.AddComponent<EndingMaterialOwner>().Material = material;
                     }
                     ScaleAbout(rim.Element, rim.Element.AnchoredPosition, scale, RevealPivot);
+                    // Clear, it is not drawn at all (its shader would only discard every pixel of it).
+                    rim.Enabled = false;
                     rims.Add((rim, scale));
                 }
             }
@@ -118,10 +122,19 @@ public sealed partial class GameApp
                 if (figure != null) figure.Color = dim with { a = t };
                 // In the next two frames her wall shadow is made, hidden, and then drawn once where
                 // it covers nothing, so that the flash's frame first casting it finds all that done.
-                if (trueReady && wallSteps < 2)
+                // With rims, the frame after readies their silhouettes' drawing of her picture too: they
+                // are not drawn while clear, so the first throb would otherwise be the first to.
+                if (trueReady && wallSteps < (rims.Count > 0 ? 3 : 2))
                 {
-                    if (wallSteps++ == 0) wallMaterial = figure?.Element.GetComponent<InhumanFit>()?.PrepareWall();
-                    else if (wallMaterial != null && FaceIfReady("true-reach") is { } shown) Host?.Prepare(wallMaterial, shown);
+                    int step = wallSteps++;
+                    if (step == 0) wallMaterial = figure?.Element.GetComponent<InhumanFit>()?.PrepareWall();
+                    else if (FaceIfReady("true-reach") is { } shown)
+                    {
+                        if (step == 1 && wallMaterial != null) Host?.Prepare(wallMaterial, shown);
+                        if (step == 2)
+                            foreach (var (rim, _) in rims)
+                                if (rim.Material != null) Host?.Prepare(rim.Material, shown);
+                    }
                 }
                 // Then the target the glitch copies the screen into, ahead of its first tear (later
                 // in the fade if her picture is not read by then).
@@ -196,6 +209,7 @@ public sealed partial class GameApp
                 for (int i = 0; i < rims.Count; i++)
                 {
                     rims[i].image.Color = new Color(0.85f, 0.1f, 0.22f, k > 0.25f ? 0.9f * k : 0);
+                    rims[i].image.Enabled = k > 0.25f;
                     ScaleAbout(rims[i].image.Element, rimHomes[i], (GameUI.ReducedMotion ? 1 : s) * rims[i].scale, RevealPivot);
                 }
                 aura.Color = new Color(0.7f, 0.06f, 0.18f, 0.45f * k);

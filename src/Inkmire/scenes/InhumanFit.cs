@@ -43,6 +43,103 @@ public sealed class InhumanFit : Component
     /// <summary>The shadow's opacity factor.</summary>
     public float WallStrength = 1f;
 
+    /// <summary>
+    /// The clear parts of the portraits worked out as they were decoded (see <see cref="MeasureAhead"/>):
+    /// the figure and its shadow are drawn around those of their picture (<see cref="Graphic.Bare"/>),
+    /// a picture whose parts are not known being drawn whole.
+    /// </summary>
+    public ClearParts? Parts;
+
+    /// <summary>
+    /// Whether the portrait's own material (copied to the figure drawn) shows nothing where the texel
+    /// it reads is clear, reading only at the point drawn (a tinted silhouette does), so that the figure
+    /// is still drawn around its picture's clear parts; with any other material it is drawn whole.
+    /// </summary>
+    public bool MaterialKeepsClear;
+
+    // How far off the point drawn the wall shader reads the figure's picture, as fractions of it: its
+    // sway of up to 0.012 across and its soft edge's samples 0.012 either way in both directions.
+    const float WallReadsAcross = 0.024f, WallReadsUp = 0.012f;
+
+    /// <summary>How far the wall shadow's samples reach off each point, in texels of <paramref name="texture"/> (one spared).</summary>
+    public static (int X, int Y) WallSpread(Texture texture) =>
+        ((int)MathF.Ceiling(WallReadsAcross * texture.Width) + 1, (int)MathF.Ceiling(WallReadsUp * texture.Height) + 1);
+
+    /// <summary>Works out a portrait's clear parts into <paramref name="parts"/> while its pixels are at hand (as it is decoded).</summary>
+    public static void MeasureAhead(ClearParts parts, Texture? face)
+    {
+        if (face is { IsDestroyed: false, PixelsHeld: true }) parts.Measure(face);
+    }
+
+    // The bare parts last given, for the texture they were worked out for.
+    Texture? overBareOf, wallBareOf;
+
+    // The wall's bare parts with those under the figure's opaque parts, rebuilt each frame as it is drawn.
+    readonly List<Rect> wallBare = [];
+    Host? coverHost;
+    bool coverHooked;
+
+    // Just before the frame's drawing, with everything placed: the wall's bare parts are its picture's
+    // clear parts (see PlaceWall) and, where the figure drawn after it paints every pixel over (its
+    // fully opaque parts a texel in, at full alpha, upright and unmasked), those parts mapped onto it.
+    void CoverWall()
+    {
+        if (wall == null || wall.IsDestroyed || !wall.Element.ActiveInHierarchy) return;
+        wallBare.Clear();
+        if (wallClear != null) wallBare.AddRange(wallClear);
+        if (FigureCovers() && over!.Texture is { } texture && Parts?.Solid(texture) is { Length: > 0 } solid)
+        {
+            var figure = over.Element.WorldBounds;
+            var under = wall.Element.WorldBounds;
+            if (under.Width > 0 && under.Height > 0)
+                foreach (var (x0, y0, x1, y1) in solid)
+                {
+                    // A texel in on every side: a pixel's samples there read only opaque texels.
+                    float l = (x0 + 1f) / texture.Width, r = (x1 - 1f) / texture.Width, b = (y0 + 1f) / texture.Height, t = (y1 - 1f) / texture.Height;
+                    if (r <= l || t <= b) continue;
+                    var min = figure.Min + new System.Numerics.Vector2(l, b) * figure.Size;
+                    var max = figure.Min + new System.Numerics.Vector2(r, t) * figure.Size;
+                    wallBare.Add(Rect.FromMinMax((min - under.Min) / under.Size, (max - under.Min) / under.Size));
+                }
+        }
+        wall.Bare = wallBare.Count > 0 ? wallBare : null;
+    }
+
+    // The wall's clear parts as fractions, for the texture they were worked out for (wallBareOf).
+    Rect[]? wallClear;
+
+    // Whether the figure drawn over the wall paints every pixel of its opaque parts over whatever lies
+    // under it: shown after the wall (on the same parent, just before it), at full alpha with no
+    // material, nothing above it turned, fading or masking it.
+    bool FigureCovers()
+    {
+        if (ShadowRoot != null || over == null || !over.IsActiveAndEnabled || over.Material != null) return false;
+        if (wall == null || wall.Element.Parent != Element.Parent || wall.Element.SiblingIndex >= Element.SiblingIndex) return false;
+        if (over.Color.a < 1 || over.Tint.a < 1 || over.RenderAlpha < 1) return false;
+        for (var e = over.Element; e != null; e = e.Parent)
+        {
+            if (e.Rotation != 0) return false;
+            foreach (var c in e.Components)
+                if (c.IsActiveAndEnabled && ((c is OpacityGroup g && g.Alpha < 1) || c is RectMask or ShapeMask)) return false;
+        }
+        return true;
+    }
+
+    // The parts of `texture` narrowed by `inset` as `graphic`'s bare parts, worked out again only when the texture changed.
+    void Bare(RawImage graphic, Texture? texture, (int X, int Y) inset, ref Texture? of)
+    {
+        if (texture == of && (texture == null || graphic.Bare != null)) return;
+        of = texture;
+        graphic.Bare = Fractions(texture, inset);
+    }
+
+    // The known clear parts of `texture` narrowed by `inset`, as fractions; null when none are known.
+    Rect[]? Fractions(Texture? texture, (int X, int Y) inset)
+    {
+        var known = texture != null && Parts != null ? Parts.Known(texture) : null;
+        return known is { Length: > 0 } ? ClearParts.Fractions(known, texture!.Width, texture.Height, inset) : null;
+    }
+
     RawImage? image;
     RawImage? over;
     RawImage? wall;
@@ -105,6 +202,15 @@ public sealed class InhumanFit : Component
         over.Texture = texture;
         over.Color = image.Color;
         over.Material = image.Material;
+        over.BareUnderMaterial = MaterialKeepsClear;
+        // A true form's figure is drawn around its clear parts; a human face, still beside a talk, is
+        // held whole in the window's still copy, which its pieces would only cost batches there.
+        if (trueForm) Bare(over, texture, default, ref overBareOf);
+        else if (over.Bare != null)
+        {
+            over.Bare = null;
+            overBareOf = null;
+        }
         image.RenderAlpha = 0f;
 
         if (trueForm && Wall && image.Enabled && Element.Parent != null) PlaceWall();
@@ -136,6 +242,19 @@ public sealed class InhumanFit : Component
 
         if (!wall.Element.ActiveSelf) wall.Element.SetActive(true);
         wall.Texture = image.Texture;
+        // Its picture's clear parts narrowed by its shader's reach; with where the figure drawn over it
+        // is opaque, given as the frame is drawn.
+        if (wall.Texture != wallBareOf || (wallClear == null && wall.Texture != null))
+        {
+            wallBareOf = wall.Texture;
+            wallClear = Fractions(wall.Texture, wall.Material != null && wall.Texture != null ? WallSpread(wall.Texture) : default);
+        }
+        if (!coverHooked && host != null)
+        {
+            coverHost = host;
+            host.PreRender += CoverWall;
+            coverHooked = true;
+        }
         bool still = GameUI.ReducedMotion;
         if (wall.Material is { } m)
         {
@@ -202,6 +321,10 @@ public sealed class InhumanFit : Component
         e.Place(corner, corner, corner, Vector2.Zero, Vector2.Zero);
         var made = e.AddComponent<RawImage>();
         made.RaycastTarget = false;
+        // Where the picture and all around it within the shader's reach is clear, the shadow shows nothing.
+        made.BareUnderMaterial = true;
+        wallBareOf = null;
+        wallClear = null;
         if (Shader.Find("Shaders/WallShadow") is { } shader)
         {
             var material = new Material(shader) { Name = "Wall shadow" };
@@ -220,6 +343,8 @@ public sealed class InhumanFit : Component
 
     protected override void OnDestroy()
     {
+        if (coverHooked && coverHost != null) coverHost.PreRender -= CoverWall;
+        coverHooked = false;
         if (wall is { IsDestroyed: false }) wall.Element.Destroy();
         wall = null;
     }

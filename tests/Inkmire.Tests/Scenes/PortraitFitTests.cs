@@ -221,6 +221,124 @@ public sealed class PortraitFitTests : IDisposable
         _ = r;
     }
 
+    // The screen pixels (centres) that the batches drawing `texture` with a material `drawing` takes
+    // leave out of the rectangle they all share: their clip parts' complement in it.
+    (Rect box, List<Rect> parts) Pieces(Texture texture, Func<Material?, bool> drawing)
+    {
+        var list = f.Host.DrawList;
+        var screen = list.Passes.Single(p => p.Target == null);
+        var batches = Enumerable.Range(screen.BatchStart, screen.BatchCount).Select(b => list.Batches[b])
+            .Where(b => b.Texture == texture && drawing(b.Material) && b.IndexCount > 0).ToList();
+        Assert.NotEmpty(batches);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var b in batches)
+            for (int i = b.IndexStart; i < b.IndexStart + b.IndexCount; i++)
+            {
+                var p = list.Vertices[list.Indices[i]].Position;
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        return (Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1)), batches.Select(b => b.Clipped ? b.Clip : new Rect(-1e6f, -1e6f, 2e6f, 2e6f)).ToList());
+    }
+
+    // For every pixel of `box` (every third) left out by `parts`: all the texels within (x, y) of the
+    // point its centre maps to on `texture` are clear, or else `covered` says it is painted over; the
+    // pixels left out, and how many of them only for being covered.
+    static (int left, int covered) LeftOut(Texture texture, Rect box, List<Rect> parts, float x, float y, Func<Vector2, bool>? covered = null)
+    {
+        int left = 0, under = 0;
+        for (float py = MathF.Floor(box.YMin) + 0.5f; py < box.YMax; py += 3)
+            for (float px = MathF.Floor(box.XMin) + 0.5f; px < box.XMax; px += 3)
+            {
+                var c = new Vector2(px, py);
+                if (!box.Contains(c) || parts.Any(r => r.Contains(c))) continue;
+                left++;
+                float u = (px - box.XMin) / box.Width * texture.Width, v = (py - box.YMin) / box.Height * texture.Height;
+                bool clear = true;
+                for (int ty = (int)MathF.Floor(v - y); ty <= (int)MathF.Floor(v + y) && clear; ty++)
+                    for (int tx = (int)MathF.Floor(u - x); tx <= (int)MathF.Floor(u + x) && clear; tx++)
+                        clear = texture.GetPixel(Math.Clamp(tx, 0, texture.Width - 1), Math.Clamp(ty, 0, texture.Height - 1)).a == 0;
+                if (clear) continue;
+                Assert.True(covered?.Invoke(c) == true, $"pixel {px}, {py} left out reads texels about {u}, {v} that are not clear, and nothing paints it over");
+                under++;
+            }
+        return (left, under);
+    }
+
+    // Whether the figure drawn over `box` at full alpha paints the pixel centred on `c`: its samples
+    // there (a texel round the point) read only opaque texels.
+    static bool Opaque(Texture texture, Rect box, Vector2 c)
+    {
+        if (!box.Contains(c)) return false;
+        float u = (c.X - box.XMin) / box.Width * texture.Width, v = (c.Y - box.YMin) / box.Height * texture.Height;
+        for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+            for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                if ((uint)tx >= texture.Width || (uint)ty >= texture.Height || texture.GetPixel(tx, ty).a != 255) return false;
+        return true;
+    }
+
+    [Fact]
+    public async Task TheFigureAndItsShadowAreDrawnAroundTheClearPartsOfTheirPictureWithinWhatTheyRead()
+    {
+        // A true form of a body with a thin arm far out, clear around them.
+        const int W = 300, H = 360;
+        var picture = new Texture(W, H);
+        for (int y = 40; y < 300; y++)
+            for (int x = 120; x < 180; x++) picture.SetPixel(x, y, new Color32(90, 20, 40, 255));
+        for (int x = 200; x < 290; x++) picture.SetPixel(x, 250, new Color32(90, 20, 40, 7));
+        picture.Apply();
+        f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
+        var r = Portrait("true-reach", out var fit);
+        var face = r.Texture!;
+        // Worked out on a task from the next frame on, from its pixels as decoded (the work queued after it waits for it).
+        f.Run();
+        await app.Behind(() => 0);
+        Assert.NotNull(app.clearParts.Known(face));
+        f.RunFor(1.5);
+
+        // The figure is left out only where its samples (half a texel round the point) read clear texels;
+        // the shadow, where its shader's sway and soft edge (0.024 across, 0.012 up) read clear texels,
+        // or under the figure's opaque parts, which it draws over at full alpha.
+        var (box, parts) = Pieces(face, m => m == null);
+        var (figureLeft, _) = LeftOut(face, box, parts, 1, 1);
+        var shadowMaterial = fit.Shadow!.Material!;
+        var (wallBox, wallParts) = Pieces(face, m => m == shadowMaterial);
+        var (shadowLeft, underFigure) = LeftOut(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c));
+        // Much of each is left out: the picture is mostly clear; and some of the shadow under her body.
+        Assert.True(figureLeft > 0.3 * box.Width * box.Height / 9, $"the figure leaves out {figureLeft} of {box.Width * box.Height / 9}");
+        Assert.True(shadowLeft > 0.2 * wallBox.Width * wallBox.Height / 9, $"the shadow leaves out {shadowLeft} of {wallBox.Width * wallBox.Height / 9}");
+        Assert.True(underFigure > 100, $"the shadow leaves out {underFigure} under the figure");
+
+        // Not painted over at full alpha (the figure fading, in a fading group, or the shadow on another
+        // root), the shadow is drawn under the figure again.
+        foreach (var change in new Action<bool>[]
+        {
+            on => r.Color = on ? new Color(1, 1, 1, 0.98f) : Color.White,
+            on => (r.Element.Parent!.GetComponent<OpacityGroup>() ?? r.Element.Parent.AddComponent<OpacityGroup>()).Alpha = on ? 0.9f : 1,
+            on => fit.ShadowRoot = on ? app.page : null,
+        })
+        {
+            change(true);
+            f.Run();
+            // Every pixel left out reads clear texels only (LeftOut asserts it).
+            var (again, againParts) = Pieces(face, m => m == shadowMaterial);
+            LeftOut(face, again, againParts, 0.024f * W + 1, 0.012f * H + 1);
+            change(false);
+            f.Run();
+            var (back, backParts) = Pieces(face, m => m == shadowMaterial);
+            Assert.True(LeftOut(face, back, backParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c)).covered > 100);
+        }
+
+        // A material on the portrait that may show where the picture is clear has the figure drawn whole;
+        // one that shows nothing there (a silhouette), around the clear parts again.
+        var own = new Material(Shader.Find("Shaders/Silhouette")!);
+        r.Material = own;
+        f.Run();
+        Assert.All(Pieces(face, m => m == own).parts, p => Assert.True(p.Width > 1e5f));
+        fit.MaterialKeepsClear = true;
+        f.Run();
+        Assert.Equal(parts, Pieces(face, m => m == own).parts);
+    }
+
     [Fact]
     public void CenteredLeftPutsTheFigureOnTheCentre() =>
         Assert.Equal(720 - 0.48620236f * 500, InhumanFit.CenteredLeft(720, 500));

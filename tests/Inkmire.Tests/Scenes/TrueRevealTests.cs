@@ -46,6 +46,9 @@ public sealed class TrueRevealTests : IDisposable
         Assert.All(rims, r => Assert.Equal("Shaders/Silhouette", r.GetComponent<RawImage>()!.Material?.Shader.Name));
         Assert.Equal(1.035f, rims[0].Scale.X, 5);
         Assert.Equal(1.015f, rims[1].Scale.X, 5);
+        // Clear between the throbs, the rims are not drawn (their shader would discard every pixel).
+        Assert.All(rims, r => Assert.False(r.GetComponent<RawImage>()!.Enabled));
+        Assert.All(rims, r => Assert.True(r.GetComponent<InhumanFit>()!.MaterialKeepsClear));
         var figure = holder.Find("Stand-in/Speaker")!.GetComponent<RawImage>()!;
         Assert.Equal(0f, figure.Color.a);
         Assert.False(figure.Element.GetComponent<InhumanFit>()!.Wall);
@@ -53,6 +56,8 @@ public sealed class TrueRevealTests : IDisposable
         f.Run(30 + 30 + 6);
         // The first throb's peak: red rims, the face turned, the figure grown by 4 %.
         Assert.Equal(0.9f, rims[0].GetComponent<RawImage>()!.Color.a, 5);
+        Assert.All(rims, r => Assert.True(r.GetComponent<RawImage>()!.Enabled));
+        Assert.All(rims, r => Assert.True(r.GetComponent<InhumanFit>()!.Overlay!.Enabled));
         Assert.Equal(1.04f, figure.Element.Scale.X, 5);
         Assert.Equal(app.Face("true-reach"), figure.Texture);
         Assert.Equal(0.45f, holder.Find("Aura")!.GetComponent<Image>()!.Color.a, 5);

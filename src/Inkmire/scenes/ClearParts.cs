@@ -1,0 +1,191 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// The largest clear parts of pictures, for their graphics' <see cref="Graphic.Bare"/>: a few
+/// rectangles of whole cells of <see cref="Cell"/> texels where every texel is fully clear, the
+/// largest first, each clear of the others. Drawn around them, a picture over much of the screen costs
+/// a software rasteriser its shape rather than its rectangle, and every pixel it still draws is drawn
+/// by the same triangles as before, so the picture is the same. Worked out once a texture version,
+/// while its pixels are in main memory (a picture's upload lets them go), on whichever thread decoded
+/// it: each texture's parts are read and written under its own lock. The application keeps one.
+/// </summary>
+public sealed class ClearParts
+{
+    /// <summary>The side of the cells the parts are made of, in texels.</summary>
+    public const int Cell = 8;
+
+    /// <summary>At most this many parts a picture: each more cuts the picture's drawing into more pieces.</summary>
+    public const int Most = 6;
+
+    // A part smaller than this share of the picture saves less than the pieces it adds cost.
+    const double Least = 0.02;
+
+    sealed class Entry
+    {
+        public int Version = -1;
+        public (int x0, int y0, int x1, int y1)[] Parts = [], Solid = [];
+    }
+
+    readonly ConditionalWeakTable<Texture, Entry> known = new();
+
+    /// <summary>Works out the parts of <paramref name="texture"/> when its pixels are in main memory and they are not known yet.</summary>
+    public void Measure(Texture texture) => Later(texture)?.Invoke();
+
+    /// <summary>
+    /// The working out of <paramref name="texture"/>'s parts, to run on any thread later (its pixels as
+    /// they are now are kept for it, though the texture lets them go at its upload); null when its
+    /// pixels are not in main memory or its parts are known already.
+    /// </summary>
+    public Action? Later(Texture texture)
+    {
+        if (texture.IsDestroyed || !texture.PixelsHeld) return null;
+        var entry = known.GetOrCreateValue(texture);
+        int version = texture.Version, width = texture.Width, height = texture.Height;
+        lock (entry)
+            if (entry.Version == version) return null;
+        var pixels = texture.Pixels;
+        return () =>
+        {
+            var (clear, solid) = Find(pixels, width, height);
+            lock (entry)
+            {
+                entry.Parts = [.. clear];
+                entry.Solid = [.. solid];
+                entry.Version = version;
+            }
+        };
+    }
+
+    /// <summary>The texture's largest fully opaque parts as it is now (as <see cref="Known"/>, of texels at full alpha), or null.</summary>
+    public (int x0, int y0, int x1, int y1)[]? Solid(Texture texture)
+    {
+        if (!known.TryGetValue(texture, out var entry)) return null;
+        lock (entry) return entry.Version == texture.Version ? entry.Solid : null;
+    }
+
+    /// <summary>The parts worked out for the texture as it is now, in texels (columns x0 … x1 − 1, rows y0 … y1 − 1, bottom row first), or null.</summary>
+    public (int x0, int y0, int x1, int y1)[]? Known(Texture texture)
+    {
+        if (!known.TryGetValue(texture, out var entry)) return null;
+        lock (entry) return entry.Version == texture.Version ? entry.Parts : null;
+    }
+
+    /// <summary>
+    /// The clear and the solid parts of a <paramref name="width"/> × <paramref name="height"/> picture
+    /// (pixels bottom row first): the largest rectangle of clear cells (every texel at alpha 0), then
+    /// the largest of the cells left, and so on, up to <see cref="Most"/> and while each is at least a
+    /// fiftieth of the picture; the same of solid cells (every texel at full alpha). Cells at the right
+    /// and top edges may be narrower than <see cref="Cell"/>.
+    /// </summary>
+    // Compiled optimised from its first call: unoptimised, its vector loop would take many times as long
+    // on a task that shares the cores with the frames' rasteriser.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static (List<(int x0, int y0, int x1, int y1)> clear, List<(int x0, int y0, int x1, int y1)> solid) Find(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        int columns = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
+        var clear = new bool[rows, columns];
+        var solid = new bool[rows, columns];
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var mask = Vector256.Create(alpha);
+        var notClear = new bool[columns];
+        var notSolid = new bool[columns];
+        int whole = Vector256.IsHardwareAccelerated ? width / Cell : 0;
+        for (int r = 0; r < rows; r++)
+        {
+            Array.Clear(notClear);
+            Array.Clear(notSolid);
+            for (int y = r * Cell; y < Math.Min(height, (r + 1) * Cell); y++)
+            {
+                var row = words.Slice(y * width, width);
+                // A cell's row of eight texels at once where it is whole; texel by texel at the right edge.
+                for (int c = 0; c < whole; c++)
+                {
+                    var v = Vector256.Create<uint>(row.Slice(c * Cell, Cell)) & mask;
+                    notClear[c] |= v != Vector256<uint>.Zero;
+                    notSolid[c] |= v != mask;
+                }
+                for (int x = whole * Cell; x < width; x++)
+                {
+                    uint a = row[x] & alpha;
+                    notClear[x / Cell] |= a != 0;
+                    notSolid[x / Cell] |= a != alpha;
+                }
+            }
+            for (int c = 0; c < columns; c++)
+            {
+                clear[r, c] = !notClear[c];
+                solid[r, c] = !notSolid[c];
+            }
+        }
+        return (Largest(clear, width, height), Largest(solid, width, height));
+    }
+
+    // The largest rectangles of the cells marked, one after another, each taking its cells.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static List<(int x0, int y0, int x1, int y1)> Largest(bool[,] marked, int width, int height)
+    {
+        int rows = marked.GetLength(0), columns = marked.GetLength(1);
+        var parts = new List<(int x0, int y0, int x1, int y1)>();
+        var heights = new int[columns];
+        var stack = new int[columns + 1];
+        while (parts.Count < Most)
+        {
+            // The largest rectangle of marked cells: for each row, the marked cells' heights above it as
+            // a histogram, and its largest rectangle by a stack of rising bars.
+            (int c0, int r0, int c1, int r1) best = default;
+            long bestArea = 0;
+            Array.Clear(heights);
+            for (int r = 0; r < rows; r++)
+            {
+                for (int c = 0; c < columns; c++) heights[c] = marked[r, c] ? heights[c] + 1 : 0;
+                int depth = 0;
+                for (int c = 0; c <= columns; c++)
+                {
+                    int h = c < columns ? heights[c] : 0;
+                    while (depth > 0 && heights[stack[depth - 1]] >= h)
+                    {
+                        int top = stack[--depth];
+                        int from = depth > 0 ? stack[depth - 1] + 1 : 0;
+                        // In texels: the cells at the right and top edges may be narrower.
+                        long area = (long)(Math.Min(width, c * Cell) - from * Cell) * (Math.Min(height, (r + 1) * Cell) - (r - heights[top] + 1) * Cell);
+                        if (area > bestArea)
+                        {
+                            bestArea = area;
+                            best = (from, r - heights[top] + 1, c, r + 1);
+                        }
+                    }
+                    stack[depth++] = c;
+                }
+            }
+            if (bestArea == 0 || bestArea < Least * width * height) break;
+            parts.Add((best.c0 * Cell, best.r0 * Cell, Math.Min(width, best.c1 * Cell), Math.Min(height, best.r1 * Cell)));
+            for (int r = best.r0; r < best.r1; r++)
+                for (int c = best.c0; c < best.c1; c++) marked[r, c] = false;
+        }
+        return parts;
+    }
+
+    /// <summary>
+    /// <paramref name="parts"/> of a <paramref name="width"/> × <paramref name="height"/> texture as
+    /// fractions of a graphic spreading it whole (<see cref="Graphic.Bare"/>), each narrowed by
+    /// <paramref name="inset"/> texels across and up on every side but those on the texture's edge
+    /// (beyond it a clamped texture reads its edge texels, which lie in the part): for a material that
+    /// reads that far off the point drawn. Parts narrowed to nothing are left out.
+    /// </summary>
+    public static Rect[] Fractions((int x0, int y0, int x1, int y1)[] parts, int width, int height, (int X, int Y) inset)
+    {
+        var into = new List<Rect>(parts.Length);
+        foreach (var (x0, y0, x1, y1) in parts)
+        {
+            int l = x0 == 0 ? 0 : x0 + inset.X, r = x1 == width ? width : x1 - inset.X;
+            int b = y0 == 0 ? 0 : y0 + inset.Y, t = y1 == height ? height : y1 - inset.Y;
+            if (r > l && t > b) into.Add(new Rect((float)l / width, (float)b / height, (float)(r - l) / width, (float)(t - b) / height));
+        }
+        return [.. into];
+    }
+}
