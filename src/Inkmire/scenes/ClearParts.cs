@@ -171,6 +171,20 @@ public sealed class ClearParts
     }
 
     /// <summary>
+    /// Solid <paramref name="parts"/> of a <paramref name="width"/> × <paramref name="height"/> texture as
+    /// fractions of it, each a texel in on every side: a smooth sample anywhere inside one reads opaque
+    /// texels only, however the texture wraps. Parts too thin for that are left out.
+    /// </summary>
+    public static List<Rect> Inside(IEnumerable<(int x0, int y0, int x1, int y1)> parts, int width, int height)
+    {
+        var inside = new List<Rect>();
+        foreach (var (x0, y0, x1, y1) in parts)
+            if (x1 - x0 > 2 && y1 - y0 > 2)
+                inside.Add(new Rect((x0 + 1f) / width, (y0 + 1f) / height, (x1 - x0 - 2f) / width, (y1 - y0 - 2f) / height));
+        return inside;
+    }
+
+    /// <summary>
     /// <paramref name="parts"/> of a <paramref name="width"/> × <paramref name="height"/> texture as
     /// fractions of a graphic spreading it whole (<see cref="Graphic.Bare"/>), each narrowed by
     /// <paramref name="inset"/> texels across and up on every side but those on the texture's edge

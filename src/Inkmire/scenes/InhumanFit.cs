@@ -92,13 +92,10 @@ public sealed class InhumanFit : Component
             var figure = over.Element.WorldBounds;
             var under = wall.Element.WorldBounds;
             if (under.Width > 0 && under.Height > 0)
-                foreach (var (x0, y0, x1, y1) in solid)
+                foreach (var part in ClearParts.Inside(solid, texture.Width, texture.Height))
                 {
-                    // A texel in on every side: a pixel's samples there read only opaque texels.
-                    float l = (x0 + 1f) / texture.Width, r = (x1 - 1f) / texture.Width, b = (y0 + 1f) / texture.Height, t = (y1 - 1f) / texture.Height;
-                    if (r <= l || t <= b) continue;
-                    var min = figure.Min + new System.Numerics.Vector2(l, b) * figure.Size;
-                    var max = figure.Min + new System.Numerics.Vector2(r, t) * figure.Size;
+                    var min = figure.Min + part.Min * figure.Size;
+                    var max = figure.Min + part.Max * figure.Size;
                     wallBare.Add(Rect.FromMinMax((min - under.Min) / under.Size, (max - under.Min) / under.Size));
                 }
         }

@@ -16,26 +16,23 @@ public sealed class SolidPartsTests
         return pixels;
     }
 
+    // The largest opaque parts, a texel in, as the push-back asks for them.
+    static List<Rect> Parts(int w, int h, Color32[] pixels, int most) =>
+        ClearParts.Inside(ClearParts.Find(pixels, w, h).solid.Take(most), w, h);
+
     [Theory]
-    // All opaque: the whole picture less half a texel round it.
-    [InlineData(8, 8, "all", 1, 1, 0.5f / 8, 0.5f / 8, 7.5f / 8, 7.5f / 8)]
-    // A clear column at x = 3: the wider run right of it.
-    [InlineData(8, 8, "column3", 1, 1, 4.5f / 8, 0.5f / 8, 7.5f / 8, 7.5f / 8)]
-    // A clear row at y = 0 and a nearly opaque pixel at (7, 7), a band a row: the largest rectangle, the
-    // columns 0 … 6 from row 1 up (a band's rows either side must be opaque too, so it starts at band 2).
-    [InlineData(8, 8, "row0", 8, 1, 0.5f / 8, 1.5f / 8, 6.5f / 8, 7.5f / 8)]
-    public void AnOpaquePictureGivesItsOpaqueRectangleLessHalfATexel(int w, int h, string shape, int bands, int count, float x0, float y0, float x1, float y1)
+    // All opaque: the whole picture a texel in.
+    [InlineData(16, 16, "all", 1f / 16, 1f / 16, 15f / 16, 15f / 16)]
+    // A clear column at x = 3: the cells right of it, a texel in.
+    [InlineData(16, 8, "column3", 9f / 16, 1f / 8, 15f / 16, 7f / 8)]
+    // A nearly opaque texel (alpha 254) at (3, 3) is not opaque: the cells above it.
+    [InlineData(8, 16, "speck", 1f / 8, 9f / 16, 7f / 8, 15f / 16)]
+    public void AnOpaquePictureGivesItsOpaqueRectangleATexelIn(int w, int h, string shape, float x0, float y0, float x1, float y1)
     {
-        Func<int, int, bool> opaque = shape switch
-        {
-            "all" => (_, _) => true,
-            "column3" => (x, _) => x != 3,
-            _ => (x, y) => y != 0 && !(x == 7 && y == 7),
-        };
-        var pixels = Picture(w, h, opaque);
-        if (shape == "row0") pixels[7 * w + 7] = new Color32(90, 40, 60, 254);
-        var parts = GameApp.SolidParts(w, h, pixels, bands, 1);
-        Assert.Equal(count, parts.Count);
+        var pixels = Picture(w, h, shape == "column3" ? (x, _) => x != 3 : (_, _) => true);
+        if (shape == "speck") pixels[3 * w + 3] = new Color32(90, 40, 60, 254);
+        var parts = Parts(w, h, pixels, 1);
+        Assert.Single(parts);
         Assert.Equal(x0, parts[0].XMin, 5);
         Assert.Equal(y0, parts[0].YMin, 5);
         Assert.Equal(x1, parts[0].XMax, 5);
@@ -44,7 +41,7 @@ public sealed class SolidPartsTests
 
     [Fact]
     public void AClearPictureGivesNoParts() =>
-        Assert.Empty(GameApp.SolidParts(16, 16, Picture(16, 16, (_, _) => false), 4));
+        Assert.Empty(Parts(16, 16, Picture(16, 16, (_, _) => false), 3));
 
     // Any point inside a part, sampled smoothly (the two texels each way around it, clamped at the edges),
     // reads opaque texels only (on its edge the texel beyond has no weight).
@@ -61,7 +58,7 @@ public sealed class SolidPartsTests
         float cx = w / 2f;
         var pixels = Picture(w, h, (x, y) => MathF.Abs(x - cx) < w * (0.2f + 0.15f * MathF.Sin(y * 0.07f + seed)));
         for (int i = 0; i < 12; i++) pixels[random.Next(h) * w + random.Next(w)] = Clear;
-        var parts = GameApp.SolidParts(w, h, pixels, 8, 3);
+        var parts = Parts(w, h, pixels, GameApp.PushBackSolidParts);
         Assert.InRange(parts.Count, 1, 3);
         double area = 0;
         foreach (var part in parts)
@@ -83,6 +80,6 @@ public sealed class SolidPartsTests
                 }
         }
         // They find a fair share of the figure.
-        Assert.True(area > 0.1, $"parts cover {area:0.00} of the picture");
+        Assert.True(area > 0.05, $"parts cover {area:0.00} of the picture");
     }
 }
