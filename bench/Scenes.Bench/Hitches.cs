@@ -216,17 +216,25 @@ public static class Hitches
             Run(110);
             Do(() =>
             {
-                // The narration notes its mood for her figure behind it, as the chapter's hook does.
+                // The narration notes its mood for her figure behind it, as the chapter's hook does, and
+                // names no speaker, as the chapter's narration does: her figure is the only one drawn.
                 app.storyBeatMood = "true-reach";
-                app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+                app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"], name: "");
                 app.EndCResist(app.talk!);
                 app.Ahead(app.PortraitBindNeeds);
             });
             Run(90);
-            Do(() => app.PortraitBind(() => { }));
+            Do(() =>
+            {
+                // The chapter lets her figure go before the player draws her, and binds her after.
+                app.DropEndCFigure();
+                app.PortraitBind(() => { });
+            });
             Run(40);
             Do(() =>
             {
+                // Her own line drops the figure behind the talk, as the chapter's hook does: she speaks beside it.
+                app.DropEndCFigure();
                 app.Talk(["動けない。"], null, GameApp.TalkBottom, moods: ["true-panic"]);
                 app.PortraitHold(app.talk!);
             });
