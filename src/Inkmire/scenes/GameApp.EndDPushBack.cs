@@ -90,10 +90,11 @@ public sealed partial class GameApp
         var work = LatestWork(ContractSignId);
         var ownCover = OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]);
         bool markSent = false;
-        var herParts = Behind(() => SolidPartsOf("UI/President_" + FaceKey("true-reach", TrueFormChosen)));
         // What lies under her picture where it is opaque is left undrawn once she stands in front (see CoveredParts).
         RawImage? her = null;
         var covered = new List<Graphic>();
+        Texture? partsOf = null;
+        IReadOnlyList<Engine.Rect> parts = [];
 
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
@@ -109,7 +110,12 @@ public sealed partial class GameApp
 
         void Cover()
         {
-            var parts = her != null ? SolidPartsFor(herParts, her.Texture) : [];
+            // Worked out again only when her picture changes (or its parts become known).
+            if (her?.Texture != partsOf || parts.Count == 0)
+            {
+                partsOf = her?.Texture;
+                parts = SolidPartsOf(partsOf);
+            }
             foreach (var g in covered)
                 if (!g.Element.IsDestroyed) g.Bare = her != null ? CoveredParts(g, her, parts) : null;
         }

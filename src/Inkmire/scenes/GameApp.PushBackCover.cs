@@ -5,34 +5,16 @@ namespace Inkmire;
 
 // What ending D's push-back leaves undrawn: the storm and the lights behind the president are painted
 // over wherever her picture, drawn after them at full alpha, is opaque, so those pixels are hers alone
-// whatever lay under them. Her picture's opaque parts (as the portraits' clear parts are found) are read
-// once a play, on a task, from its file.
+// whatever lay under them. Her picture's opaque parts are those found when her portrait was decoded.
 public sealed partial class GameApp
 {
     /// <summary>The most opaque parts of her picture the push-back leaves its lights undrawn under: each more cuts their drawing into more pieces.</summary>
     public const int PushBackSolidParts = 3;
 
-    // The size and opaque parts of the picture at `path`, read and decoded here (on a task); none when it cannot be read.
-    static (int width, int height, List<Engine.Rect> parts) SolidPartsOf(string path)
-    {
-        try
-        {
-            var bytes = Resources.LoadBytes(path, Resources.ImageExtensions);
-            if (bytes == null) return (0, 0, []);
-            var (w, h, pixels) = Png.Decode(bytes);
-            return (w, h, ClearParts.Inside(ClearParts.Find(pixels, w, h).solid.Take(PushBackSolidParts), w, h));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return (0, 0, []);
-        }
-    }
-
-    // The opaque parts of her picture `face` as read from `path`, once read: none while they are on their
-    // way, or when the file is not the picture drawn (another size).
-    static IReadOnlyList<Engine.Rect> SolidPartsFor(Task<(int width, int height, List<Engine.Rect> parts)> read, Texture? face) =>
-        face != null && read.IsCompletedSuccessfully && read.Result.width == face.Width && read.Result.height == face.Height
-            ? read.Result.parts : [];
+    // The opaque parts of her picture `face`, a texel in, as worked out when it was decoded (see
+    // ClearParts); none while they are not known.
+    IReadOnlyList<Engine.Rect> SolidPartsOf(Texture? face) =>
+        face != null && clearParts.Solid(face) is { } solid ? ClearParts.Inside(solid.Take(PushBackSolidParts), face.Width, face.Height) : [];
 
     /// <summary>
     /// The parts of <paramref name="under"/>'s rectangle (fractions from its bottom-left corner) that
