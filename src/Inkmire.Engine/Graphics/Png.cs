@@ -1,6 +1,9 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using StbImageSharp;
 
 namespace Inkmire.Engine;
@@ -122,38 +125,169 @@ public static class Png
     }
 
     /// <summary>Undoes one row's filter in place against the row above (empty for the first row); false for an unknown filter.</summary>
+    /// <summary>
+    /// Undoes a row's filter in place, byte for byte as the format defines it (every sum wraps at 256).
+    /// The row and the one above are walked without bounds checks; with four bytes a pixel, Sub and
+    /// Average add a whole pixel at once with its bytes kept apart, Up adds many bytes at a time, and
+    /// Paeth picks its predictor without branches.
+    /// </summary>
     private static bool Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above, int bpp)
     {
+        int n = row.Length;
+        ref byte r = ref MemoryMarshal.GetReference(row);
+        ref byte b = ref MemoryMarshal.GetReference(above);
         switch (filter)
         {
             case 0:
                 return true;
             case 1:
-                for (int i = bpp; i < row.Length; i++) row[i] += row[i - bpp];
+                Sub(ref r, n, bpp);
                 return true;
             case 2:
-                if (above.IsEmpty) return true;
-                for (int i = 0; i < row.Length; i++) row[i] += above[i];
+                if (!above.IsEmpty) Up(ref r, ref b, n);
                 return true;
             case 3:
-                for (int i = 0; i < row.Length; i++)
-                {
-                    int a = i >= bpp ? row[i - bpp] : 0, b = above.IsEmpty ? 0 : above[i];
-                    row[i] += (byte)((a + b) >> 1);
-                }
+                Average(ref r, ref b, above.IsEmpty, n, bpp);
                 return true;
             case 4:
-                for (int i = 0; i < row.Length; i++)
-                {
-                    int a = i >= bpp ? row[i - bpp] : 0, b = above.IsEmpty ? 0 : above[i], c = i >= bpp && !above.IsEmpty ? above[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    row[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-                }
+                PaethRow(ref r, ref b, above.IsEmpty, n, bpp);
                 return true;
             default:
                 return false;
         }
     }
+
+    /// <summary>The Up filter undone: each byte plus the one above, many at a time.</summary>
+    private static void Up(ref byte r, ref byte b, int n)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (; i + 32 <= n; i += 32)
+                (Vector256.LoadUnsafe(ref r, (nuint)i) + Vector256.LoadUnsafe(ref b, (nuint)i)).StoreUnsafe(ref r, (nuint)i);
+        for (; i + 16 <= n; i += 16)
+            (Vector128.LoadUnsafe(ref r, (nuint)i) + Vector128.LoadUnsafe(ref b, (nuint)i)).StoreUnsafe(ref r, (nuint)i);
+        for (; i < n; i++) Unsafe.Add(ref r, i) += Unsafe.Add(ref b, i);
+    }
+
+    /// <summary>The Average filter undone: each byte plus the mean of the one to its left and the one above.</summary>
+    private static void Average(ref byte r, ref byte b, bool top, int n, int bpp)
+    {
+        if (bpp == 4 && n % 4 == 0)
+        {
+            // floor((a + b) / 2) of each byte: the bits both share, and half of those only one has.
+            uint left = 0;
+            for (int at = 0; at < n; at += 4)
+            {
+                uint up = top ? 0 : Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref b, at));
+                uint mean = (left & up) + (((left ^ up) & 0xFEFEFEFEu) >> 1);
+                left = AddBytes(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref r, at)), mean);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref r, at), left);
+            }
+            return;
+        }
+        if (top)
+        {
+            for (int at = bpp; at < n; at++) Unsafe.Add(ref r, at) += (byte)(Unsafe.Add(ref r, at - bpp) >> 1);
+            return;
+        }
+        if (bpp == 3 && n % 3 == 0)
+        {
+            // The pixel to the left kept in registers rather than read back from the row.
+            int l0 = 0, l1 = 0, l2 = 0;
+            for (int at = 0; at < n; at += 3)
+            {
+                ref byte o = ref Unsafe.Add(ref r, at);
+                ref byte u = ref Unsafe.Add(ref b, at);
+                l0 = (byte)(o + ((l0 + u) >> 1));
+                l1 = (byte)(Unsafe.Add(ref o, 1) + ((l1 + Unsafe.Add(ref u, 1)) >> 1));
+                l2 = (byte)(Unsafe.Add(ref o, 2) + ((l2 + Unsafe.Add(ref u, 2)) >> 1));
+                o = (byte)l0;
+                Unsafe.Add(ref o, 1) = (byte)l1;
+                Unsafe.Add(ref o, 2) = (byte)l2;
+            }
+            return;
+        }
+        for (int at = 0; at < bpp && at < n; at++) Unsafe.Add(ref r, at) += (byte)(Unsafe.Add(ref b, at) >> 1);
+        for (int at = bpp; at < n; at++)
+            Unsafe.Add(ref r, at) += (byte)((Unsafe.Add(ref r, at - bpp) + Unsafe.Add(ref b, at)) >> 1);
+    }
+
+    /// <summary>The Paeth filter undone: each byte plus the nearest of its left, upper and upper-left neighbours' guess.</summary>
+    private static void PaethRow(ref byte r, ref byte b, bool top, int n, int bpp)
+    {
+        // On the first row the left byte is always the nearest guess (Sub); on the others the
+        // first pixel's is the byte above (Up).
+        if (top)
+        {
+            Sub(ref r, n, bpp);
+            return;
+        }
+        if ((bpp == 3 || bpp == 4) && n % bpp == 0)
+        {
+            // The pixel to the left and the one above it kept in registers, a channel each.
+            int a0 = 0, a1 = 0, a2 = 0, a3 = 0, c0 = 0, c1 = 0, c2 = 0, c3 = 0;
+            for (int at = 0; at < n; at += bpp)
+            {
+                ref byte o = ref Unsafe.Add(ref r, at);
+                ref byte u = ref Unsafe.Add(ref b, at);
+                int u0 = u, u1 = Unsafe.Add(ref u, 1), u2 = Unsafe.Add(ref u, 2);
+                a0 = (byte)(o + Paeth(a0, u0, c0));
+                a1 = (byte)(Unsafe.Add(ref o, 1) + Paeth(a1, u1, c1));
+                a2 = (byte)(Unsafe.Add(ref o, 2) + Paeth(a2, u2, c2));
+                o = (byte)a0;
+                Unsafe.Add(ref o, 1) = (byte)a1;
+                Unsafe.Add(ref o, 2) = (byte)a2;
+                (c0, c1, c2) = (u0, u1, u2);
+                if (bpp == 4)
+                {
+                    int u3 = Unsafe.Add(ref u, 3);
+                    a3 = (byte)(Unsafe.Add(ref o, 3) + Paeth(a3, u3, c3));
+                    Unsafe.Add(ref o, 3) = (byte)a3;
+                    c3 = u3;
+                }
+            }
+            return;
+        }
+        for (int at = 0; at < bpp && at < n; at++) Unsafe.Add(ref r, at) += Unsafe.Add(ref b, at);
+        for (int at = bpp; at < n; at++)
+            Unsafe.Add(ref r, at) += (byte)Paeth(Unsafe.Add(ref r, at - bpp), Unsafe.Add(ref b, at), Unsafe.Add(ref b, at - bpp));
+    }
+
+    /// <summary>The Sub filter undone: each byte plus the one a pixel to its left.</summary>
+    private static void Sub(ref byte r, int n, int bpp)
+    {
+        if (bpp == 4 && n % 4 == 0)
+        {
+            uint left = n > 0 ? Unsafe.ReadUnaligned<uint>(ref r) : 0;
+            for (int at = 4; at < n; at += 4)
+            {
+                left = AddBytes(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref r, at)), left);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref r, at), left);
+            }
+            return;
+        }
+        for (int at = bpp; at < n; at++) Unsafe.Add(ref r, at) += Unsafe.Add(ref r, at - bpp);
+    }
+
+    /// <summary>The Paeth predictor of a byte from the one to its left, the one above and the one above that.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Paeth(int a, int b, int c)
+    {
+        // pa ≤ pb and pa ≤ pc picks a, else pb ≤ pc picks b, else c; worked out with masks (the
+        // differences are small, so a shift by 31 gives all ones exactly when one is negative), as
+        // which of them wins changes from byte to byte and a branch would guess it wrong.
+        int p = a + b - c, pa = Abs(p - a), pb = Abs(p - b), pc = Abs(p - c);
+        int guess = b ^ ((b ^ c) & ((pc - pb) >> 31));
+        int least = pc + ((pb - pc) & ((pb - pc) >> 31));
+        return a ^ ((a ^ guess) & ((least - pa) >> 31));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Abs(int x) => (x ^ (x >> 31)) - (x >> 31);
+
+    /// <summary>The four bytes of <paramref name="x"/> and <paramref name="y"/> added one by one, each wrapping at 256.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint AddBytes(uint x, uint y) => ((x & 0x7F7F7F7Fu) + (y & 0x7F7F7F7Fu)) ^ ((x ^ y) & 0x80808080u);
 
     /// <summary>
     /// The size a PNG file's header announces, or false when the bytes do not open as a PNG (its
