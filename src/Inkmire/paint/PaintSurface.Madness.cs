@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -28,8 +29,8 @@ public sealed partial class PaintSurface
     int[] bleedBuffer = [];
     float swayClock;
     Color32[]? swayed;
-    float[] swayColor = [];
-    float[] swayAlpha = [];
+    // What the floating layers' splats gather at each pixel: red, green and blue weighted, then the weight.
+    float[] swayGathered = [];
     int[] swayMin = null!, swayMax = null!;
     readonly float[] rowSin = new float[Size], rowCos = new float[Size], colSin = new float[Size], colCos = new float[Size];
     float swayTableWave;
@@ -184,8 +185,7 @@ public sealed partial class PaintSurface
         if (swayed is null)
         {
             swayed = new Color32[Count];
-            swayColor = new float[Count * 3];
-            swayAlpha = new float[Count];
+            swayGathered = new float[Count * 4];
             Array.Fill(swayMin, Size);
             Array.Fill(swayMax, -1);
         }
@@ -195,8 +195,7 @@ public sealed partial class PaintSurface
             if (swayMax[y] >= swayMin[y])
             {
                 int start = y * Size + swayMin[y], length = swayMax[y] - swayMin[y] + 1;
-                Array.Clear(swayColor, start * 3, length * 3);
-                Array.Clear(swayAlpha, start, length);
+                Array.Clear(swayGathered, start * 4, length * 4);
             }
             swayMin[y] = Size;
             swayMax[y] = -1;
@@ -230,19 +229,22 @@ public sealed partial class PaintSurface
             float colA = a * MathF.Cos(theta2), colB = a * MathF.Sin(theta2);
             for (int y = Math.Max(f.MinY, 0); y <= Math.Min(f.MaxY, Size - 1); y++)
             {
+                // The row's own terms, each the same product and sum as worked out at every pixel.
+                float rowSway1 = rowA * rowSin[y], rowSway2 = rowB * rowCos[y], rowAt = y + ly;
                 for (int x = f.RowMin[y]; x <= f.RowMax[y]; x++)
                 {
                     var q = f.Pixels[y * Size + x];
                     if (q.a == 0) continue;
-                    float px = x + lx + rowA * rowSin[y] + rowB * rowCos[y];
-                    float py = y + ly + colA * colSin[x] + colB * colCos[x];
+                    float px = x + lx + rowSway1 + rowSway2;
+                    float py = rowAt + colA * colSin[x] + colB * colCos[x];
                     float fx0 = MathF.Floor(px), fy0 = MathF.Floor(py);
                     int x0 = (int)fx0, y0 = (int)fy0;
                     float fx = px - fx0, fy = py - fy0, alpha = q.a / 255f;
-                    Splat(x0, y0, alpha * (1 - fx) * (1 - fy), q);
-                    Splat(x0 + 1, y0, alpha * fx * (1 - fy), q);
-                    Splat(x0, y0 + 1, alpha * (1 - fx) * fy, q);
-                    Splat(x0 + 1, y0 + 1, alpha * fx * fy, q);
+                    var colour = Vector128.Create((float)q.r, q.g, q.b, 1f);
+                    Splat(x0, y0, alpha * (1 - fx) * (1 - fy), colour);
+                    Splat(x0 + 1, y0, alpha * fx * (1 - fy), colour);
+                    Splat(x0, y0 + 1, alpha * (1 - fx) * fy, colour);
+                    Splat(x0 + 1, y0 + 1, alpha * fx * fy, colour);
                     if (x0 < minX) minX = x0;
                     if (x0 + 1 > maxX) maxX = x0 + 1;
                     if (y0 < minY) minY = y0;
@@ -261,12 +263,12 @@ public sealed partial class PaintSurface
             for (int x = Math.Max(swayMin[y], minX); x <= Math.Min(swayMax[y], maxX); x++)
             {
                 int i = y * Size + x;
-                float s = swayAlpha[i];
+                float s = swayGathered[i * 4 + 3];
                 if (s <= 0.002f) continue;
                 var sample = new Color32(
-                    (byte)MathF.Floor(MathF.Min(swayColor[i * 3] / s + 0.5f, 255)),
-                    (byte)MathF.Floor(MathF.Min(swayColor[i * 3 + 1] / s + 0.5f, 255)),
-                    (byte)MathF.Floor(MathF.Min(swayColor[i * 3 + 2] / s + 0.5f, 255)),
+                    (byte)MathF.Floor(MathF.Min(swayGathered[i * 4] / s + 0.5f, 255)),
+                    (byte)MathF.Floor(MathF.Min(swayGathered[i * 4 + 1] / s + 0.5f, 255)),
+                    (byte)MathF.Floor(MathF.Min(swayGathered[i * 4 + 2] / s + 0.5f, 255)),
                     (byte)MathF.Floor(MathF.Min(s, 1) * 255 + 0.5f));
                 swayed[i] = Over(sample, swayed[i]);
             }
@@ -274,16 +276,15 @@ public sealed partial class PaintSurface
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    void Splat(int x, int y, float w, Color32 c)
+    void Splat(int x, int y, float w, Vector128<float> colour)
     {
         if ((uint)x >= Size || (uint)y >= Size || w <= 0) return;
         if (x < swayMin[y]) swayMin[y] = x;
         if (x > swayMax[y]) swayMax[y] = x;
-        int i = y * Size + x;
-        swayColor[i * 3] += c.r * w;
-        swayColor[i * 3 + 1] += c.g * w;
-        swayColor[i * 3 + 2] += c.b * w;
-        swayAlpha[i] += w;
+        // Red, green and blue each times the weight, and the weight itself (times one), each added to
+        // what the pixel gathered so far: the same products and sums, four at once.
+        ref float gathered = ref swayGathered[(y * Size + x) * 4];
+        (Vector128.LoadUnsafe(ref gathered) + colour * w).StoreUnsafe(ref gathered);
     }
 
     /// <summary>Marks the current layer as just painted.</summary>
