@@ -36,20 +36,29 @@ public sealed class Piano(double brightness = 0.6, double ring = 2.2, double det
         int holdN = Audio.Samples(hold);
         double damper = 1, damperK = Audio.Decay(0.25);
         var thump = new Svf(hz * 2.5, 1.2);
+        // Each sample's partials are summed in their order, each partial running through the whole
+        // note at a time with its phase and level at hand rather than all of them at every sample.
+        var partials = System.Buffers.ArrayPool<double>.Shared.Rent(n);
+        Array.Clear(partials, 0, n);
+        for (int j = 0; j < phase.Length; j++)
+        {
+            double ph = phase[j], step = freq[j], a = amp[j], fade = k[j];
+            for (int i = 0; i < n; i++)
+            {
+                partials[i] += Wave.Sine(ph) * a;
+                ph += step;
+                if (ph > 1) ph -= 1;
+                a *= fade;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
-            double v = 0;
-            for (int j = 0; j < phase.Length; j++)
-            {
-                v += Wave.Sine(phase[j]) * amp[j];
-                phase[j] += freq[j];
-                if (phase[j] > 1) phase[j] -= 1;
-                amp[j] *= k[j];
-            }
+            double v = partials[i];
             if (i < 600) v += thump.Process(rng.Signed()) * 0.3 * (1 - i / 600.0);
             if (i >= holdN) damper *= damperK;
             double attack = i < 40 ? i / 40.0 : 1;
             buffer[start + i] += v * damper * attack * velocity;
         }
+        System.Buffers.ArrayPool<double>.Shared.Return(partials);
     }
 }
