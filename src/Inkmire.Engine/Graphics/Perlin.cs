@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Inkmire.Engine;
 
 /// <summary>
@@ -15,8 +18,11 @@ public static class Perlin
         int xi = (int)fx & 255, yi = (int)fy & 255;
         float dx = x - fx, dy = y - fy;
         float u = Fade(dx), v = Fade(dy);
-        int aa = perm[perm[xi] + yi], ab = perm[perm[xi] + yi + 1];
-        int ba = perm[perm[xi + 1] + yi], bb = perm[perm[xi + 1] + yi + 1];
+        // Every index stays below 512 (255 + 255 + 1 at most), so the table is read without bounds checks.
+        ref byte table = ref MemoryMarshal.GetArrayDataReference(perm);
+        int left = Unsafe.Add(ref table, xi) + yi, right = Unsafe.Add(ref table, xi + 1) + yi;
+        int aa = Unsafe.Add(ref table, left), ab = Unsafe.Add(ref table, left + 1);
+        int ba = Unsafe.Add(ref table, right), bb = Unsafe.Add(ref table, right + 1);
         float x1 = Lerp(Grad(aa, dx, dy), Grad(ba, dx - 1f, dy), u);
         float x2 = Lerp(Grad(ab, dx, dy - 1f), Grad(bb, dx - 1f, dy - 1f), u);
         // The corner gradients are (±1, ±1), so the raw value lies within ±1.
