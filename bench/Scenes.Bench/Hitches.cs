@@ -153,10 +153,16 @@ public static class Hitches
             {
                 Stage(app);
                 string from = brief ? "evil-human" : "tentacle";
+                // The story readies a line's face while the line before it shows (GameApp.ReadyFaces);
+                // the frames until it is read and sent to the GPU stand for that line's and are not measured.
+                var line = GameApp.S("今から、私の本当の姿を見せてあげる。", from);
+                app.ReadyFaces([line], 0);
+                for (int wait = 0; wait < 120 && app.FaceIfReady(from) == null; wait++) probe.Step(0);
+                for (int send = 0; send < 3; send++) probe.Step(0);
                 // The line before it, as the story shows it, readying the reveal.
                 Begin(brief ? "the line before the brief reveal, readying it" : "the line before the reveal, readying it", () =>
                 {
-                    app.Talk(["今から、私の本当の姿を見せてあげる。"], null, GameApp.TalkBottom, moods: [from]);
+                    app.Talk([line.Line!], null, GameApp.TalkBottom, moods: [from]);
                     app.Ahead(app.TrueRevealNeeds(from, !brief, brief));
                 });
                 Run(60);

@@ -83,7 +83,7 @@ public sealed partial class GameApp
         ActivePage.Run(AheadRun(needs));
     }
 
-    IEnumerator AheadRun(SceneNeeds needs)
+    internal IEnumerator AheadRun(SceneNeeds needs)
     {
         // From the next frame on: the frame that asks has its own work.
         yield return null;
@@ -116,7 +116,8 @@ public sealed partial class GameApp
             {
                 if ((MadeAhead(made.path, made.w, made.h) ?? Picture(made.path)) is { } texture) SendAhead(needs, made.path, texture);
             }
-            else if (Arrived(faces, mood => FaceIfReady(mood) != null || !faceLoads.ContainsKey(FaceKey(mood, TrueFormChosen)), out var mood))
+            // A face has arrived once read, or failed to read: one that could not be read waits for nothing.
+            else if (Arrived(faces, mood => FaceIfReady(mood) != null || !faceLoads.TryGetValue(FaceKey(mood, TrueFormChosen), out var load) || load.IsCompleted, out var mood))
             {
                 if (FaceIfReady(mood) is { } face) SendAhead(needs, mood, face);
             }

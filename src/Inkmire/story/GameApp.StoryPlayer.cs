@@ -154,9 +154,44 @@ public sealed partial class GameApp
             if (coming.Ahead != null && (coming.Line != null || !storyReplay || coming.InReplay)) coming.Ahead();
             if (coming.Line != null || coming.Finish != null) break;
         }
+        ReadyFaces(beats, i);
 
         if (followUp && !waiting) window.Shown = () => b.Then!(after);
         else if (last) window.Shown = after;
+    }
+
+    /// <summary>
+    /// The faces still to come while line <paramref name="i"/> of <paramref name="beats"/> shows: those of
+    /// its later pages and those of the next line, read and decoded on a task and sent to the GPU one a
+    /// frame as they arrive (see <see cref="Ahead"/>; those loaded already are only sent when they are
+    /// not there yet). A face met first in its line's frame costs that frame its decoding, some 10 ms,
+    /// and its upload.
+    /// </summary>
+    public void ReadyFaces(Beat[] beats, int i)
+    {
+        var moods = new List<string>(LineFaces(beats[i]));
+        for (int k = i + 1; k < beats.Length && beats[k].Finish == null; k++)
+            if (beats[k].Line != null)
+            {
+                moods.AddRange(LineFaces(beats[k]));
+                break;
+            }
+        if (moods.Count > 0) Ahead(new SceneNeeds { Faces = [.. moods.Distinct(StringComparer.Ordinal)] });
+    }
+
+    /// <summary>
+    /// The moods whose faces a line may show beside its window: its pages' own moods and its mood
+    /// (for the pages that have none); none for narration or a line shown alone.
+    /// </summary>
+    public static IEnumerable<string> LineFaces(Beat b)
+    {
+        if (b.Line == null || b.Narrate || b.Alone) return [];
+        var moods = new List<string>();
+        if (b.PageMoods is { } pages)
+            foreach (var mood in pages)
+                if (mood != null) moods.Add(mood);
+        moods.Add(b.Mood);
+        return moods.Distinct(StringComparer.Ordinal);
     }
 
     void AddSkipButton(Element talkRoot, Action done)

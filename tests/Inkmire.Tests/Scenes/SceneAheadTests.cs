@@ -60,6 +60,21 @@ public sealed class SceneAheadTests : IDisposable
     }
 
     [Fact]
+    public void ReadyingAFaceThatCannotBeReadEndsOnceItsReadingHas()
+    {
+        f.MissingPictures.Add("UI/President_Panic");
+        app.PreloadFaces("panic", "open");
+        var read = new[] { app.faceLoads["Panic"], app.faceLoads["Open"] };
+        Assert.True(SpinWait.SpinUntil(() => read.All(r => r.IsCompleted), TimeSpan.FromSeconds(20)));
+        var run = app.AheadRun(new GameApp.SceneNeeds { Faces = ["panic", "open"] });
+        int frames = 0;
+        while (run.MoveNext() && frames < 100) frames++;
+        Assert.InRange(frames, 1, 99);
+        Assert.Null(app.FaceIfReady("panic"));
+        Assert.NotNull(app.FaceIfReady("open"));
+    }
+
+    [Fact]
     public void AGeneratedPictureDrawnAheadIsTheStagesOwnOnItsPageAndGoesWithIt()
     {
         f.MissingPictures.Add("UI/RitualVeinsEdges");

@@ -125,6 +125,45 @@ public sealed class StoryPlayerTests : IDisposable
         Assert.Same(App.Face("tentacle"), speaker.GetComponent<RawImage>()!.Texture);
     }
 
+    public static TheoryData<string, string[]> Coming => new()
+    {
+        // what follows a first line with a later page of its own in "panic", the faces read while that line shows
+        { "line", ["Panic", "Tentacle"] },
+        { "pages", ["Panic", "Tentacle", "Lick"] },
+        { "action", ["Panic", "Tentacle"] },
+        { "narrate", ["Panic"] },
+        { "alone", ["Panic"] },
+        { "close", ["Panic"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Coming))]
+    public void WhileALineShowsTheFacesItsPagesAndTheNextLineShowAreRead(string after, string[] read)
+    {
+        GameApp.Beat[] next = after switch
+        {
+            "pages" => [new() { Line = "二行目。", Mood = "tentacle", PageMoods = [null, "lick-human"] }],
+            "action" => [GameApp.Do(go => go()), GameApp.S("二行目。", "tentacle")],
+            "narrate" => [GameApp.N("語り。"), GameApp.S("三行目。", "tentacle")],
+            "alone" => [new() { Line = "ひとり。", Mood = "tentacle", Alone = true }, GameApp.S("三行目。", "lick-human")],
+            "close" => [GameApp.End("x"), GameApp.S("閉じた後。", "tentacle")],
+            _ => [GameApp.S("二行目。", "tentacle")],
+        };
+        var before = App.faces.Keys.Concat(App.faceLoads.Keys).ToHashSet();
+        Play([new() { Line = "一行目。", Mood = "open", PageMoods = [null, "panic"] }, .. next, GameApp.End("x")]);
+        // Beside those the first talk loads itself: the portrait's normal face and the line's own.
+        var readied = App.faces.Keys.Concat(App.faceLoads.Keys).Where(k => !before.Contains(k) && k is not ("Normal" or "Open")).Order().ToArray();
+        Assert.Equal(read.Order().ToArray(), readied);
+        // The next line takes the face read ahead over rather than reading it again.
+        if (after == "line")
+        {
+            Assert.True(App.faceLoads.ContainsKey("Tentacle"));
+            r.Say();
+            Assert.False(App.faceLoads.ContainsKey("Tentacle"));
+            Assert.Same(App.faces["Tentacle"], StoryRig.Child(Talk, "Speaker")!.GetComponent<RawImage>()!.Texture);
+        }
+    }
+
     [Fact]
     public void EveryActionCallsItsContinuationOnceAndTheNextBeatWaitsForIt()
     {
