@@ -5,7 +5,7 @@ namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
-    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole", "cut in place", "bent"];
+    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole", "cut in place", "bent", "narrower than a texel"];
 
     // Cuts a quad into its left and right halves, each showing its half of the texture (the placement
     // kept), or moves the quad's top a pixel right (the placement bent).
@@ -34,7 +34,8 @@ public class DrawListTests
     // A picture over 1440 × 900 whose texture (16 × 10 texels, 90 pixels each) is clear in its middle:
     // drawn as parts around the clear pixels that share no pixel, cover all the rest, and leave out only
     // pixels whose samples read clear texels; drawn whole when turned or mipmapped, when a mesh effect
-    // may bend it, or through a material unless its owner says the parts hold for it too.
+    // may bend it, when its part is narrower than the texel its smooth samples blend in, or through a
+    // material unless its owner says the parts hold for it too.
     [Theory]
     [MemberData(nameof(BareCases))]
     public void AGraphicIsDrawnAroundItsBarePartsAndNowhereTwice(string what)
@@ -48,10 +49,16 @@ public class DrawListTests
         }
         var e = At(parent, "grain", what == "clipped" ? -100.5f : 0, what == "clipped" ? -50 : 0, 1440, 900);
         if (what == "turned") e.Rotation = 0.5f;
-        var t = new Texture(16, 10, null, what == "smooth" ? TextureFilter.Bilinear : TextureFilter.Point, mipmaps: what == "mipmapped") { Name = "Grain" };
+        var t = new Texture(16, 10, null, what is "smooth" or "narrower than a texel" ? TextureFilter.Bilinear : TextureFilter.Point, mipmaps: what == "mipmapped") { Name = "Grain" };
         var image = e.AddComponent<RawImage>();
         image.Texture = t;
-        Rect[] bare = what == "two parts" ? [new(0.25f, 0.2f, 0.5f, 0.3f), new(0.125f, 0.5f, 0.75f, 0.3f)] : [new(0.25f, 0.2f, 0.5f, 0.6f)];
+        Rect[] bare = what switch
+        {
+            "two parts" => [new(0.25f, 0.2f, 0.5f, 0.3f), new(0.125f, 0.5f, 0.75f, 0.3f)],
+            // Less than a texel across (a sixteenth): a smooth sample anywhere in it reads the texels beside it.
+            "narrower than a texel" => [new(0.5f, 0.2f, 0.05f, 0.6f)],
+            _ => [new(0.25f, 0.2f, 0.5f, 0.6f)],
+        };
         image.Bare = bare;
         if (what is "cut in place" or "bent") e.AddComponent(new Halves(what == "bent"));
         if (what.StartsWith("material", StringComparison.Ordinal))
@@ -62,7 +69,7 @@ public class DrawListTests
         host.Step();
         var batches = host.DrawList.Batches.Where(b => b.Texture == t && b.IndexCount > 0).ToList();
         Assert.All(batches, b => Assert.Same(image.Material, b.Material));
-        if (what is "turned" or "mipmapped" or "material drawn whole" or "bent")
+        if (what is "turned" or "mipmapped" or "material drawn whole" or "bent" or "narrower than a texel")
         {
             Assert.Single(batches);
             Assert.False(batches[0].Clipped);

@@ -146,6 +146,9 @@ internal sealed class DrawListBuilder
         holes.Clear();
         foreach (var b in bare)
         {
+            // A part no wider than the half texels taken off both its sides leaves nothing clear (its
+            // corners, crossed over, would mark the pixels around it instead).
+            if (b.XMin + texelX >= b.XMax - texelX || b.YMin + texelY >= b.YMax - texelY) continue;
             var min = rect.Min + new Vector2(b.XMin + texelX, b.YMin + texelY) * rect.Size;
             var max = rect.Min + new Vector2(b.XMax - texelX, b.YMax - texelY) * rect.Size;
             var p = Vector2.Transform(min, toTarget);
