@@ -138,6 +138,18 @@ public sealed class RitualReachDirector : Component
         Cover();
     }
 
+    // Without the director her figure goes with the stage, while the room may stay on as the ending's
+    // room (see GameApp.KeepStageRoom): no layer keeps parts left out under a figure no longer drawn.
+    protected override void OnDisable() => Uncover();
+
+    protected override void OnDestroy() => Uncover();
+
+    void Uncover()
+    {
+        foreach (var (layer, _) in under)
+            if (!layer.Element.IsDestroyed) layer.Bare = null;
+    }
+
     // Gives the layers under her figure, where it paints every pixel over, as their bare parts.
     void Cover()
     {

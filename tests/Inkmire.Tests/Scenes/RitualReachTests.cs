@@ -200,6 +200,26 @@ public sealed class RitualReachTests : IDisposable
         }
     }
 
+    // The room stays on as the ending's room when the next stage comes, her figure gone with the ritual's:
+    // it is drawn whole there.
+    [Fact]
+    public void TheRoomKeptAfterTheRitualLeavesNothingOutUnderTheFigureGone()
+    {
+        GameUI.ReducedMotion = true;
+        app.Talk(["一つだけ。"], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        var thoth = app.endDStage!.Find("Thoth reach")!.GetComponent<RawImage>()!;
+        app.clearParts.Measure(thoth.Texture!);
+        f.Run(60);
+        var room = app.endDStage!.Find("BackdropBareDim")!.GetComponent<RawImage>()!;
+        Assert.NotNull(room.Bare);
+        app.ConqueredBackdrop();
+        f.Run();
+        Assert.Equal("Ending room", room.Element.Name);
+        Assert.False(room.Element.IsDestroyed);
+        Assert.Null(room.Bare);
+    }
+
     [Fact]
     public void TheVeinsShaderGetsTheThirdPagesProgressAndIsFreedWithTheStage()
     {
