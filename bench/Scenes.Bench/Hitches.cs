@@ -11,9 +11,10 @@ namespace Inkmire.Scenes.Bench;
 /// over <c>--over MS</c> (33 unless given) broken down into its parts and work (what is made, uploaded
 /// or compiled there). "--rounds N" plays them N times over in the one window (a scene's hitches come
 /// back in every round when its work is not kept); "--only record,reveal,endings,ending-d,talk" plays
-/// only those (each still after the others' places in the order, which it no longer follows);
+/// only those (each still after the others' places in the order, which it no longer follows; "ritual"
+/// plays ending B's ritual and the line before it, the first half of "endings");
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
-/// in it (see <see cref="FillReport"/>). Every scene's frames go into the bench's table too, beside
+/// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
 /// their floors (its rounds numbered there).
 /// </summary>
 public static class Hitches
@@ -38,10 +39,11 @@ public static class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"));
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args));
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
-                if (Wanted("endings")) scenes.Endings();
+                if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
+                if (Wanted("endings")) scenes.EndingC();
                 if (Wanted("ending-d")) scenes.EndingD();
                 if (Wanted("talk")) scenes.ShadowedTalk();
             }
@@ -59,7 +61,7 @@ public static class Hitches
         return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : otherwise;
     }
 
-    sealed class Scenes(Host host, GameApp app, FrameProbe probe, FrameTable table, double over, string of, bool fill)
+    sealed class Scenes(Host host, GameApp app, FrameProbe probe, FrameTable table, double over, string of, bool fill, BatchDump? dump = null)
     {
         readonly Dictionary<int, (List<(string what, double screens)> parts, double total, int triangles)> fills = new();
         List<FrameProbe.Frame> frames = new();
@@ -80,6 +82,7 @@ public static class Hitches
                 frames.Add(probe.Step(frames.Count));
                 stretch!.Add(frames[^1].Total, host);
                 spans.Add((probe.LastBegan, probe.LastEnded));
+                dump?.Frame(name, frames.Count - 1, host.DrawList);
                 // What the rasteriser filled in a slow frame, noted after its time was taken.
                 if (fill && frames[^1].Total > over) fills[frames.Count - 1] = FillReport.Of(host.DrawList);
             }
@@ -181,9 +184,9 @@ public static class Hitches
         // Each call as a scene makes it: in the updates of the frame that follows (see FrameProbe.InNextFrame).
         void Do(Action call) => probe.InNextFrame(call);
 
-        // Ending B's ritual and ending C from the domination to the revert, as Program.Ritual and
-        // Program.EndingC run them, with every call of theirs made in a frame.
-        public void Endings()
+        // Ending B's ritual (here) and ending C from the domination to the revert (EndingC), as
+        // Program.Ritual and Program.EndingC run them, with every call of theirs made in a frame.
+        public void Ritual()
         {
             Stage(app);
             Begin("the line before the ritual, readying it");
@@ -209,7 +212,10 @@ public static class Hitches
             }
             Run(60);
             Report();
+        }
 
+        public void EndingC()
+        {
             Stage(app);
             app.storyPng = Program.Drawing(5);
             Begin("ending C from the domination to the revert");

@@ -5,11 +5,36 @@ namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
-    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole"];
+    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole", "cut in place", "bent", "narrower than a texel"];
+
+    // Cuts a quad into its left and right halves, each showing its half of the texture (the placement
+    // kept), or moves the quad's top a pixel right (the placement bent).
+    sealed class Halves(bool bend) : MeshEffect
+    {
+        public override bool KeepsPlacement => !bend;
+
+        public override void ModifyMesh(VertexList mesh)
+        {
+            var bl = mesh.GetVertex(0);
+            var tr = mesh.GetVertex(2);
+            var min = new Vector2(bl.Position.X, bl.Position.Y);
+            var max = new Vector2(tr.Position.X, tr.Position.Y);
+            mesh.Clear();
+            if (bend)
+            {
+                mesh.AddQuad(min, max + Vector2.UnitX, bl.Color, Vector2.Zero, Vector2.One);
+                return;
+            }
+            float mid = (min.X + max.X) / 2;
+            mesh.AddQuad(min, new Vector2(mid, max.Y), bl.Color, Vector2.Zero, new Vector2(0.5f, 1));
+            mesh.AddQuad(new Vector2(mid, min.Y), max, bl.Color, new Vector2(0.5f, 0), Vector2.One);
+        }
+    }
 
     // A picture over 1440 × 900 whose texture (16 × 10 texels, 90 pixels each) is clear in its middle:
     // drawn as parts around the clear pixels that share no pixel, cover all the rest, and leave out only
-    // pixels whose samples read clear texels; drawn whole when turned or mipmapped, or through a
+    // pixels whose samples read clear texels; drawn whole when turned or mipmapped, when a mesh effect
+    // may bend it, when its part is narrower than the texel its smooth samples blend in, or through a
     // material unless its owner says the parts hold for it too.
     [Theory]
     [MemberData(nameof(BareCases))]
@@ -24,11 +49,18 @@ public class DrawListTests
         }
         var e = At(parent, "grain", what == "clipped" ? -100.5f : 0, what == "clipped" ? -50 : 0, 1440, 900);
         if (what == "turned") e.Rotation = 0.5f;
-        var t = new Texture(16, 10, null, what == "smooth" ? TextureFilter.Bilinear : TextureFilter.Point, mipmaps: what == "mipmapped") { Name = "Grain" };
+        var t = new Texture(16, 10, null, what is "smooth" or "narrower than a texel" ? TextureFilter.Bilinear : TextureFilter.Point, mipmaps: what == "mipmapped") { Name = "Grain" };
         var image = e.AddComponent<RawImage>();
         image.Texture = t;
-        Rect[] bare = what == "two parts" ? [new(0.25f, 0.2f, 0.5f, 0.3f), new(0.125f, 0.5f, 0.75f, 0.3f)] : [new(0.25f, 0.2f, 0.5f, 0.6f)];
+        Rect[] bare = what switch
+        {
+            "two parts" => [new(0.25f, 0.2f, 0.5f, 0.3f), new(0.125f, 0.5f, 0.75f, 0.3f)],
+            // Less than a texel across (a sixteenth): a smooth sample anywhere in it reads the texels beside it.
+            "narrower than a texel" => [new(0.5f, 0.2f, 0.05f, 0.6f)],
+            _ => [new(0.25f, 0.2f, 0.5f, 0.6f)],
+        };
         image.Bare = bare;
+        if (what is "cut in place" or "bent") e.AddComponent(new Halves(what == "bent"));
         if (what.StartsWith("material", StringComparison.Ordinal))
         {
             image.Material = new Material(new Shader("shade", "uniform float _Clock;"));
@@ -37,7 +69,7 @@ public class DrawListTests
         host.Step();
         var batches = host.DrawList.Batches.Where(b => b.Texture == t && b.IndexCount > 0).ToList();
         Assert.All(batches, b => Assert.Same(image.Material, b.Material));
-        if (what is "turned" or "mipmapped" or "material drawn whole")
+        if (what is "turned" or "mipmapped" or "material drawn whole" or "bent" or "narrower than a texel")
         {
             Assert.Single(batches);
             Assert.False(batches[0].Clipped);
@@ -46,6 +78,8 @@ public class DrawListTests
         // The parts: whole pixels, within the picture (and its clip), no two sharing a pixel.
         var parts = batches.Select(b => b.Clip).ToList();
         Assert.All(batches, b => Assert.True(b.Clipped));
+        // Each part draws every triangle of the mesh as the effect left it, clipped to the part.
+        Assert.All(batches, b => Assert.Equal(what == "cut in place" ? 12 : 6, b.IndexCount));
         Assert.All(parts, r => Assert.True(r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height)));
         for (int a = 0; a < parts.Count; a++)
             for (int b = a + 1; b < parts.Count; b++)

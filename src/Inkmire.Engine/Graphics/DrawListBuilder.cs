@@ -133,12 +133,12 @@ internal sealed class DrawListBuilder
     private readonly List<(int x0, int x1)> spans = new();
 
     // The pixels a graphic's bare parts leave clear, in to whole pixels (none unless the graphic is drawn
-    // upright and unbent from a texture without mipmaps): columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's
+    // upright and unbent, its mesh effects keeping its placement, from a texture without mipmaps): columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's
     // centre is then half a pixel or more inside, where a point sample reads a texel of the part; a
     // smooth one also blends in those half a texel round it, so for it the parts are half a texel smaller.
     private List<(int x0, int y0, int x1, int y1)>? Holes(Graphic g, Matrix3x2 toTarget, Rect rect)
     {
-        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || g.Element.GetComponent<MeshEffect>() != null) return null;
+        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || Bends(g.Element)) return null;
         var texture = g.MainTexture;
         if (texture.Mipmaps) return null;
         float edge = texture.Filter == TextureFilter.Point ? 0 : 0.5f;
@@ -146,6 +146,9 @@ internal sealed class DrawListBuilder
         holes.Clear();
         foreach (var b in bare)
         {
+            // A part no wider than the half texels taken off both its sides leaves nothing clear (its
+            // corners, crossed over, would mark the pixels around it instead).
+            if (b.XMin + texelX >= b.XMax - texelX || b.YMin + texelY >= b.YMax - texelY) continue;
             var min = rect.Min + new Vector2(b.XMin + texelX, b.YMin + texelY) * rect.Size;
             var max = rect.Min + new Vector2(b.XMax - texelX, b.YMax - texelY) * rect.Size;
             var p = Vector2.Transform(min, toTarget);
@@ -155,6 +158,18 @@ internal sealed class DrawListBuilder
             if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1));
         }
         return holes.Count > 0 ? holes : null;
+    }
+
+    private readonly List<MeshEffect> effects = new();
+
+    // Whether a mesh effect on the element may draw the picture elsewhere than the plain mesh does.
+    private bool Bends(Element e)
+    {
+        effects.Clear();
+        e.GetComponents(effects);
+        foreach (var effect in effects)
+            if (!effect.KeepsPlacement) return true;
+        return false;
     }
 
     // Into `pieces`, the parts of the box ax0 … ax1 − 1 by ay0 … ay1 − 1 outside `holes`, as rectangles

@@ -65,7 +65,7 @@ public abstract class Graphic : Component
     /// Parts of the rectangle, as fractions of it (0 … 1 from its bottom-left corner), where the graphic
     /// draws nothing: its texture, spread whole over the rectangle, is clear there, and the pixels whose
     /// samples read only those texels are left out of its drawing. Only for a graphic drawn upright,
-    /// unbent and with the plain textured drawing (or a material, see <see cref="BareUnderMaterial"/>), from a
+    /// unbent (its mesh effects, if any, keeping its placement, see <see cref="MeshEffect.KeepsPlacement"/>) and with the plain textured drawing (or a material, see <see cref="BareUnderMaterial"/>), from a
     /// texture without mipmaps; otherwise it is drawn whole.
     /// </summary>
     public IReadOnlyList<Rect>? Bare { get; set; }

@@ -13,6 +13,13 @@ public abstract class MeshEffect : Component
     /// <summary>Whether the effect applies now: enabled and on an active element.</summary>
     public virtual bool IsActive() => IsActiveAndEnabled;
 
+    /// <summary>
+    /// Whether the effect only leaves out parts of the graphic's picture or cuts it into pieces along
+    /// the picture's own placement: every pixel it still draws shows the texel the plain mesh would show
+    /// there, so the graphic's <see cref="Graphic.Bare"/> parts hold with it as without it.
+    /// </summary>
+    public virtual bool KeepsPlacement => false;
+
     /// <summary>Receives the graphic's vertex list (local coordinates) to change or rebuild.</summary>
     public abstract void ModifyMesh(VertexList mesh);
 

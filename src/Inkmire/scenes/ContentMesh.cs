@@ -69,6 +69,9 @@ public sealed class ContentMesh : MeshEffect
     /// </summary>
     public ContentOutlines? Outlines { get; set; }
 
+    /// <summary>Each tile shows the texels the whole quad shows there: the picture's placement is kept.</summary>
+    public override bool KeepsPlacement => true;
+
     public override void ModifyMesh(VertexList mesh)
     {
         if (mesh.Count != 4 || mesh.IndexCount != 6 || Graphic?.MainTexture is not { } texture) return;

@@ -27,6 +27,9 @@ public sealed class EdgeBand : MeshEffect
     float reach = 1;
     readonly List<(Vertex bl, Vertex tr)> rects = [];
 
+    /// <summary>The parts kept show the texels the whole rectangles show there: the picture's placement is kept.</summary>
+    public override bool KeepsPlacement => true;
+
     public override void ModifyMesh(VertexList mesh)
     {
         if (reach >= 0.5f || mesh.Count % 4 != 0 || mesh.IndexCount != mesh.Count / 4 * 6) return;

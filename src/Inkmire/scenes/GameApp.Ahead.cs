@@ -33,6 +33,8 @@ public sealed partial class GameApp
         public string[] Shaders { get; init; } = [];
         public string[] Faces { get; init; } = [];
         public (string picture, int tile, bool upright)[] Outlined { get; init; } = [];
+        /// <summary>The pictures among them whose clear and opaque parts are worked out on a task as they are sent (see <see cref="ClearParts"/>).</summary>
+        public string[] Parted { get; init; } = [];
     }
 
     // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines).
@@ -40,6 +42,18 @@ public sealed partial class GameApp
 
     // The clear parts of the president's portraits, worked out as each is decoded (see InhumanFit).
     internal readonly ClearParts clearParts = new();
+
+    // Works out a picture's clear and opaque parts on a task from its pixels as they are now (its upload
+    // lets them go); nothing when they are not in main memory or their parts are known.
+    void MeasureParts(Texture texture)
+    {
+        if (clearParts.Later(texture) is { } measure)
+            Behind(() =>
+            {
+                measure();
+                return true;
+            });
+    }
 
     /// <summary>A <see cref="ContentMesh"/> on <paramref name="e"/> that takes the tiles worked out ahead for its picture.</summary>
     public ContentMesh AddContentMesh(Element e)
@@ -55,6 +69,7 @@ public sealed partial class GameApp
     {
         foreach (var (picture, tile, upright) in needs.Outlined)
             if (picture == what) contentOutlines.Measure(texture, tile, upright);
+        if (needs.Parted.Contains(what)) MeasureParts(texture);
         Host?.Prepare(texture);
     }
 

@@ -19,27 +19,59 @@ public sealed partial class GameApp
     /// <summary>
     /// The parts of <paramref name="under"/>'s rectangle (fractions from its bottom-left corner) that
     /// <paramref name="parts"/> of <paramref name="cover"/>'s rectangle lie over on the screen; none
-    /// unless both are drawn upright and unbent (so a part stays a rectangle on both) and the cover is
-    /// drawn plain at full alpha.
+    /// unless both are drawn upright and unbent (so a part stays a rectangle on both: the under one's
+    /// mesh effects keeping its placement, the cover's leaving out only what its picture leaves clear)
+    /// and the cover is drawn plain at full alpha.
     /// </summary>
     public static List<Engine.Rect>? CoveredParts(Graphic under, RawImage cover, IReadOnlyList<Engine.Rect> parts)
     {
+        var covered = new List<Engine.Rect>(parts.Count);
+        return CoveredParts(under, cover, parts, covered, []) ? covered : null;
+    }
+
+    /// <summary>
+    /// <see cref="CoveredParts(Graphic, RawImage, IReadOnlyList{Engine.Rect})"/> into <paramref name="covered"/>
+    /// (cleared first), looking through the mesh effects with <paramref name="effects"/>: whether there are any.
+    /// </summary>
+    public static bool CoveredParts(Graphic under, RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> covered, List<MeshEffect> effects)
+    {
+        covered.Clear();
         if (parts.Count == 0 || !cover.Element.ActiveInHierarchy || cover.Material != null || cover.Color.a < 1
             || cover.RenderAlpha < 1 || OpacityGroup.AlphaOf(cover.Element) < 1 || cover.Texture is not { Mipmaps: false }
-            || cover.Element.GetComponent<MeshEffect>() != null || under.Element.GetComponent<MeshEffect>() != null) return null;
+            || !OnlyContentMeshes(cover.Element, effects) || !KeepPlacement(under.Element, effects)) return false;
         var toWorld = cover.Element.LocalToWorld;
         var toUnder = under.Element.WorldToLocal;
-        if (toWorld.M12 != 0 || toWorld.M21 != 0 || toUnder.M12 != 0 || toUnder.M21 != 0 || toUnder == default) return null;
+        if (toWorld.M12 != 0 || toWorld.M21 != 0 || toUnder.M12 != 0 || toUnder.M21 != 0 || toUnder == default) return false;
         var from = cover.Element.Rect;
         var into = under.Element.Rect;
-        if (into.Width <= 0 || into.Height <= 0) return null;
-        var covered = new List<Engine.Rect>(parts.Count);
-        foreach (var part in parts)
+        if (into.Width <= 0 || into.Height <= 0) return false;
+        for (int i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             var p = Vector2.Transform(Vector2.Transform(from.Min + part.Min * from.Size, toWorld), toUnder);
             var q = Vector2.Transform(Vector2.Transform(from.Min + (part.Min + part.Size) * from.Size, toWorld), toUnder);
             covered.Add(Engine.Rect.FromMinMax((Vector2.Min(p, q) - into.Min) / into.Size, (Vector2.Max(p, q) - into.Min) / into.Size));
         }
-        return covered;
+        return true;
+    }
+
+    // Whether the element's mesh effects (if any) only leave out what its picture leaves clear: a cover drawn through them still paints its opaque parts.
+    static bool OnlyContentMeshes(Element e, List<MeshEffect> effects)
+    {
+        effects.Clear();
+        e.GetComponents(effects);
+        foreach (var effect in effects)
+            if (effect is not ContentMesh) return false;
+        return true;
+    }
+
+    // Whether the element's mesh effects (if any) keep its picture's placement, as its bare parts need.
+    static bool KeepPlacement(Element e, List<MeshEffect> effects)
+    {
+        effects.Clear();
+        e.GetComponents(effects);
+        foreach (var effect in effects)
+            if (!effect.KeepsPlacement) return false;
+        return true;
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class GameApp
         Cones = [(1600, 1200), (360, 360), (110, 110), (1800, 1300), (720, 720)],
         Shaders = ["Shaders/RitualVeins"],
         Outlined = [("UI/President_InhumanReach", 48, true), ("UI/RitualVeinsEdges", 12, true)],
+        Parted = ["UI/President_InhumanReach"],
     };
 
     /// <summary>Stage hook of the ritual narration: builds the stage behind the line, lays the narration low on a dark plate and starts the director.</summary>
@@ -53,6 +54,9 @@ public sealed partial class GameApp
         }
 
         var picture = Picture("UI/President_InhumanReach");
+        // Her opaque parts, for the layers under her to be left undrawn there (see RitualReachDirector),
+        // worked out on a task unless readied ahead.
+        if (picture != null) MeasureParts(picture);
         float width = picture != null ? picture.Width * 1500f / picture.Height : 1290f;
         float left = InhumanFit.CenteredLeft(720, width);
         var thoth = EndingImage(stage, "Thoth reach", picture, left, -120, width, 1500);
@@ -88,7 +92,9 @@ public sealed partial class GameApp
         var pageLight = Glow(stage, "Ritual red light", 720, 720, 360, -20, Color.Clear);
 
         if (talkRoot is { IsDestroyed: false }) RitualNarration(talkRoot);
-        stage.AddComponent<RitualReachDirector>().Setup(WindowUnder(talkRoot), room, haze, rings, thoth, veins, glows, vignette, pageLight, sea, seaShade);
+        var director = stage.AddComponent<RitualReachDirector>();
+        director.Parts = clearParts;
+        director.Setup(WindowUnder(talkRoot), room, haze, rings, thoth, veins, glows, vignette, pageLight, sea, seaShade);
     }
 
     // A soft cone of light that ignores clicks.

@@ -6,7 +6,9 @@ namespace Inkmire;
 /// <summary>
 /// Draws ending B's ritual stage each frame from the narration's page: the room gives way to the
 /// haze and the rings on the second page, the veins grow and the figure darkens on the third, the
-/// figure fades under a rising red light on the fourth, and the sea rises on the last.
+/// figure fades under a rising red light on the fourth, and the sea rises on the last. While her
+/// figure is drawn at full alpha, the layers under it (the room, the sea, the haze) are
+/// left undrawn where her picture is opaque: those pixels are hers alone whatever lies under them.
 /// </summary>
 public sealed class RitualReachDirector : Component
 {
@@ -21,6 +23,19 @@ public sealed class RitualReachDirector : Component
     bool veinsProgress;
     EdgeBand? band;
     float bandSpare;
+
+    /// <summary>The clear and opaque parts of pictures as they are worked out; without them every layer is drawn whole.</summary>
+    public ClearParts? Parts { get; set; }
+
+    // The most opaque parts of her picture the layers under her are drawn around: each more cuts them into more pieces.
+    const int CoverParts = 4;
+
+    // Her picture's opaque parts a texel in, for the texture they were worked out for, and the layers under her with their parts left undrawn.
+    Texture? solidOf;
+    bool solidKnown;
+    IReadOnlyList<Rect> solid = [];
+    readonly List<(Graphic layer, List<Rect> parts)> under = [];
+    readonly List<MeshEffect> effects = [];
 
     /// <summary>The page position shown, following the window's page.</summary>
     public float Progress => progress;
@@ -44,6 +59,9 @@ public sealed class RitualReachDirector : Component
         this.pageLight = pageLight;
         this.sea = sea;
         this.seaShade = seaShade;
+        under.Clear();
+        // The sea's shade is a flat colour, whose one texel a smooth sample always reads whole: it is drawn whole.
+        foreach (Graphic layer in (ReadOnlySpan<Graphic>)[room, sea, haze]) under.Add((layer, []));
         home = thoth.Element.AnchoredPosition;
         began = Now;
         veinsProgress = veins.Material is { } m && m.HasProperty("_Progress");
@@ -117,5 +135,35 @@ public sealed class RitualReachDirector : Component
         seaAlpha = still ? target : Toward(seaAlpha, target, step / 1.8f);
         sea!.Color = new Color(1f, 1f, 1f, seaAlpha);
         seaShade!.Color = new Color(0f, 0f, 0f, 0.6f * seaAlpha);
+        Cover();
+    }
+
+    // Without the director her figure goes with the stage, while the room may stay on as the ending's
+    // room (see GameApp.KeepStageRoom): no layer keeps parts left out under a figure no longer drawn.
+    protected override void OnDisable() => Uncover();
+
+    protected override void OnDestroy() => Uncover();
+
+    void Uncover()
+    {
+        foreach (var (layer, _) in under)
+            if (!layer.Element.IsDestroyed) layer.Bare = null;
+    }
+
+    // Gives the layers under her figure, where it paints every pixel over, as their bare parts.
+    void Cover()
+    {
+        var texture = thoth!.Texture;
+        // Worked out again only when her picture changes or its parts become known.
+        if (texture != solidOf || !solidKnown)
+        {
+            solidOf = texture;
+            var parts = texture != null ? Parts?.Solid(texture) : null;
+            solidKnown = parts != null;
+            solid = parts != null ? ClearParts.Inside(parts.Take(CoverParts), texture!.Width, texture.Height) : [];
+        }
+        foreach (var (layer, parts) in under)
+            if (!layer.Element.IsDestroyed)
+                layer.Bare = GameApp.CoveredParts(layer, thoth, solid, parts, effects) ? parts : null;
     }
 }

@@ -143,6 +143,83 @@ public sealed class RitualReachTests : IDisposable
         Assert.Equal(0f, stage.Find("Thoth reach")!.GetComponent<RawImage>()!.Color.a);
     }
 
+    public static TheoryData<int, int, string[], string[]> Covers => new()
+    {
+        // lines, page, the layers drawn around her opaque parts, those drawn whole (the others are clear)
+        { 4, 0, ["BackdropBareDim", "Red haze"], [] },
+        { 4, 2, ["Red haze"], [] },
+        // The last page: her figure fades, and nothing is left out under it.
+        { 4, 3, [], ["EndDBackdrop", "Red haze"] },
+        // A single line is the last page at once: the sea rises under her figure still at full alpha.
+        { 1, 0, ["BackdropBareDim", "EndDBackdrop", "Red haze"], [] },
+    };
+
+    // The layers under her figure are drawn around the pixels it paints over at full alpha (its opaque
+    // parts a texel in), and whole while it fades: every pixel a layer leaves out lies inside those parts.
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void WhileHerFigureIsDrawnAtFullAlphaTheLayersUnderItAreLeftOutWhereItIsOpaque(int lines, int page, string[] covered, string[] whole)
+    {
+        GameUI.ReducedMotion = true;
+        var window = app.Talk([.. new[] { "一。", "二。", "三。", "四。" }.Take(lines)], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        var stage = app.endDStage!;
+        var thoth = stage.Find("Thoth reach")!.GetComponent<RawImage>()!;
+        app.clearParts.Measure(thoth.Texture!);
+        f.Run(60);
+        TurnTo(window, page);
+        f.Run();
+        Assert.Equal(page, window.page);
+        // Her picture (200 × 300, opaque throughout) a texel in, on the screen.
+        var figure = thoth.Element.WorldBounds;
+        var inside = Rect.FromMinMax(figure.Min + figure.Size / new Vector2(200, 300), figure.Max - figure.Size / new Vector2(200, 300));
+        foreach (var name in covered.Concat(whole))
+        {
+            var layer = stage.Find(name)!.GetComponent<Graphic>()!;
+            // Its batches from the ground on (the page's own backdrop under the stage is painted over).
+            var list = f.Host.DrawList;
+            int first = list.FirstVisibleBatch(list.Passes.Find(p => p.Target == null));
+            var batches = list.Batches.Skip(first).Where(b => b.Texture == layer.MainTexture && b.IndexCount > 0).ToList();
+            Assert.NotEmpty(batches);
+            if (whole.Contains(name))
+            {
+                Assert.All(batches, b => Assert.False(b.Clipped));
+                continue;
+            }
+            Assert.All(batches, b => Assert.True(b.Clipped));
+            int left = 0;
+            for (int y = 1; y < 900; y += 4)
+                for (int x = 1; x < 1440; x += 4)
+                {
+                    var c = new Vector2(x + 0.5f, y + 0.5f);
+                    if (batches.Any(b => b.Clip.Contains(c))) continue;
+                    left++;
+                    Assert.True(inside.Contains(c), $"{name} leaves out {c}, outside her opaque parts {inside}");
+                }
+            Assert.True(left > 1000, $"{name} leaves out only {left} samples");
+        }
+    }
+
+    // The room stays on as the ending's room when the next stage comes, her figure gone with the ritual's:
+    // it is drawn whole there.
+    [Fact]
+    public void TheRoomKeptAfterTheRitualLeavesNothingOutUnderTheFigureGone()
+    {
+        GameUI.ReducedMotion = true;
+        app.Talk(["一つだけ。"], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        var thoth = app.endDStage!.Find("Thoth reach")!.GetComponent<RawImage>()!;
+        app.clearParts.Measure(thoth.Texture!);
+        f.Run(60);
+        var room = app.endDStage!.Find("BackdropBareDim")!.GetComponent<RawImage>()!;
+        Assert.NotNull(room.Bare);
+        app.ConqueredBackdrop();
+        f.Run();
+        Assert.Equal("Ending room", room.Element.Name);
+        Assert.False(room.Element.IsDestroyed);
+        Assert.Null(room.Bare);
+    }
+
     [Fact]
     public void TheVeinsShaderGetsTheThirdPagesProgressAndIsFreedWithTheStage()
     {

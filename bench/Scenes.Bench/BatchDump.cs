@@ -1,0 +1,53 @@
+using Inkmire.Bench;
+using Inkmire.Engine;
+
+namespace Inkmire.Scenes.Bench;
+
+/// <summary>
+/// "--batches N,M,…" with "--hitches": for those frames of each scene, every batch of the screen pass
+/// from its first visible one, with what it draws, its corners' alpha, the screens it fills and whether
+/// the window's still copy holds it (followed by a copy of the still copy's rule, fed every frame).
+/// </summary>
+sealed class BatchDump(int[] frames)
+{
+    readonly StillPrefix still = new();
+
+    public static BatchDump? From(string[] args)
+    {
+        int at = Array.IndexOf(args, "--batches");
+        if (at < 0 || at + 1 >= args.Length) return null;
+        return new BatchDump(args[at + 1].Split(',').Select(int.Parse).ToArray());
+    }
+
+    public void Frame(string scene, int index, DrawList list)
+    {
+        int p = list.Passes.FindIndex(x => x.Target == null);
+        if (p < 0) return;
+        var pass = list.Passes[p];
+        var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
+        var background = new Color32(0, 0, 0, 255);
+        var b0 = list.Batches[first];
+        if (covered && b0.Texture == Texture.White) background = list.Vertices[list.Indices[firstIndex]].Color;
+        var (step, held) = still.Next(list, pass, first, firstIndex, background);
+        if (!frames.Contains(index)) return;
+        Console.WriteLine($"  batches of {scene} frame {index}: first {first} covered {covered}, still {step} holding {held}");
+        var bounds = new Rect(0, 0, pass.Width, pass.Height);
+        double area = (double)pass.Width * pass.Height;
+        for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
+        {
+            var batch = list.Batches[b];
+            int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart;
+            int end = batch.IndexStart + batch.IndexCount;
+            var clip = batch.Clipped ? bounds.Intersect(batch.Clip) : bounds;
+            double sum = 0;
+            int amin = 255, amax = 0;
+            for (int i = start; i + 2 < end; i += 3)
+                sum += FramePieces.ClippedArea(list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position, clip);
+            for (int i = start; i < end; i++) { int a = list.Vertices[list.Indices[i]].Color.a; amin = Math.Min(amin, a); amax = Math.Max(amax, a); }
+            var t = batch.Texture;
+            string name = t == null ? "-" : t.Name.Length > 0 ? t.Name : $"{t.Width}x{t.Height}";
+            bool opaque = t != null && !t.IsDestroyed && t.Opaque;
+            Console.WriteLine($"    #{b} {batch.Kind} {name}{(opaque ? " opaque" : "")}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")} alpha {amin}-{amax} tris {(end - start) / 3} fill {sum / area:0.000}{(batch.Clipped ? " clipped" : "")}{(still.Holds(b) ? " HELD" : "")}");
+        }
+    }
+}
