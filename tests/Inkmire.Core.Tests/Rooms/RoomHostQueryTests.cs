@@ -2,6 +2,7 @@ using Inkmire.Core;
 
 namespace Inkmire.Core.Tests.Rooms;
 
+[Collection(RoomDice.Collection)]
 public class RoomHostQueryTests
 {
     public RoomHostQueryTests() => RoomFixture.UseNames();

@@ -3,6 +3,7 @@ using Inkmire.Core;
 namespace Inkmire.Core.Tests.Rooms;
 
 /// <summary>A room written out and brought back goes on exactly as the one that was never written.</summary>
+[Collection(RoomDice.Collection)]
 public class RoomHostSavedTests
 {
     static RoomHost Copy(RoomFixture f, DrawPrompt[] deck) =>

@@ -7,25 +7,29 @@ using Orleans.Runtime;
 
 namespace Inkmire.Server.Tests;
 
-/// <summary>Rooms on a cluster of three nodes, with the members of one room connected to different nodes.</summary>
-public sealed class ClusterTests
+/// <summary>
+/// Rooms on a cluster of three nodes, with the members of one room connected to different nodes. Each test
+/// starts a cluster of its own, and the longest stand in classes of their own, so that they run beside each
+/// other and beside the rest.
+/// </summary>
+public abstract class ClusterRig
 {
     /// <summary>A member of the test's room: its connection and the node it is on.</summary>
-    sealed class Member(WireClient client, TestCluster.Node node)
+    private protected sealed class Member(WireClient client, TestCluster.Node node)
     {
         public WireClient Client = client;
         public TestCluster.Node Node = node;
         public RoomState State = new();
     }
 
-    static async Task<Member> Connect(TestCluster.Node node, string name, WireClient? device = null)
+    private protected static async Task<Member> Connect(TestCluster.Node node, string name, WireClient? device = null)
     {
         var c = await WireClient.Connect(node.Ws, device: device);
         await c.Hello(name: name);
         return new Member(c, node);
     }
 
-    static async Task Refresh(IEnumerable<Member> members)
+    private protected static async Task Refresh(IEnumerable<Member> members)
     {
         foreach (var m in members)
         {
@@ -36,7 +40,7 @@ public sealed class ClusterTests
     }
 
     /// <summary>Each member does what its phase asks (draws, links every drawing to a card) until <paramref name="until"/> holds.</summary>
-    static async Task Play(TestCluster cluster, List<Member> members, Func<bool> until, int steps = 400)
+    private protected static async Task Play(TestCluster cluster, List<Member> members, Func<bool> until, int steps = 400)
     {
         var png = PngArtwork.Blank();
         for (int i = 0; i < steps; i++)
@@ -61,8 +65,12 @@ public sealed class ClusterTests
         throw new InvalidOperationException("the match never got there: " + string.Join(", ", members.Select(m => m.State.phase + "/" + m.State.round)));
     }
 
-    static int[] Totals(RoomState s) => s.players.OrderBy(p => p.id).Select(p => p.total).ToArray();
+    private protected static int[] Totals(RoomState s) => s.players.OrderBy(p => p.id).Select(p => p.total).ToArray();
+}
 
+/// <summary>A room whose node dies mid-match comes back whole on another.</summary>
+public sealed class ClusterFailoverTests : ClusterRig
+{
     [Fact]
     public async Task A_match_spread_over_three_nodes_finishes_whole_though_the_node_holding_its_room_dies_mid_round()
     {
@@ -140,7 +148,11 @@ public sealed class ClusterTests
         Assert.Equal(4, members[0].State.players.Length);
         foreach (var m in members) await m.Client.DisposeAsync();
     }
+}
 
+/// <summary>What a member meets as the cluster declares its node dead, and random matching across nodes.</summary>
+public sealed class ClusterMembershipTests : ClusterRig
+{
     [Fact]
     public async Task A_member_whose_node_dies_goes_offline_for_its_room_once_the_cluster_declares_the_node_dead_and_is_back_on_another()
     {
@@ -189,6 +201,32 @@ public sealed class ClusterTests
         foreach (var m in members) await m.Client.DisposeAsync();
     }
 
+    [Fact]
+    public async Task Random_matching_seats_members_of_different_nodes_in_one_room()
+    {
+        await using var cluster = await TestCluster.Start();
+        var codes = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var m = await Connect(cluster.Nodes[i], "R" + i);
+            codes.Add((await m.Client.Enter("random", SessionTests.Named("R" + i))).code);
+        }
+        Assert.Single(codes.Distinct());
+
+        // Every node is in the directory that what all nodes must hear goes through, once it has said so again
+        // after the cluster formed, as each node does now and then.
+        var directory = cluster.Nodes[0].Grains.GetGrain<INodeDirectory>(0);
+        await Task.WhenAll(cluster.Nodes.Select(n => n.Rooms.Serving));
+        var all = cluster.Nodes.Select(n => n.Rooms.Node).ToHashSet();
+        for (int i = 0; i < 20 && !all.SetEquals(await directory.Nodes()); i++)
+            await Task.WhenAll(cluster.Nodes.Select(n => directory.Serve(n.Rooms.Node)));
+        Assert.Equal(all, (await directory.Nodes()).ToHashSet());
+    }
+}
+
+/// <summary>A room's store written elsewhere, drawings relayed and reported through a member's own node, and what a dead node's trace is logged as.</summary>
+public sealed class ClusterTests : ClusterRig
+{
     [Fact]
     public async Task A_room_whose_store_another_activation_wrote_refuses_the_call_it_could_not_write_and_reads_the_store_afresh_for_the_next()
     {
@@ -323,27 +361,5 @@ public sealed class ClusterTests
             var (category, _, _, logged) = cases[i];
             Assert.Contains(cluster.Logged, l => l.StartsWith($"0: {logged} {category}: case {i} "));
         }
-    }
-
-    [Fact]
-    public async Task Random_matching_seats_members_of_different_nodes_in_one_room()
-    {
-        await using var cluster = await TestCluster.Start();
-        var codes = new List<string>();
-        for (int i = 0; i < 3; i++)
-        {
-            var m = await Connect(cluster.Nodes[i], "R" + i);
-            codes.Add((await m.Client.Enter("random", SessionTests.Named("R" + i))).code);
-        }
-        Assert.Single(codes.Distinct());
-
-        // Every node is in the directory that what all nodes must hear goes through, once it has said so again
-        // after the cluster formed, as each node does now and then.
-        var directory = cluster.Nodes[0].Grains.GetGrain<INodeDirectory>(0);
-        await Task.WhenAll(cluster.Nodes.Select(n => n.Rooms.Serving));
-        var all = cluster.Nodes.Select(n => n.Rooms.Node).ToHashSet();
-        for (int i = 0; i < 20 && !all.SetEquals(await directory.Nodes()); i++)
-            await Task.WhenAll(cluster.Nodes.Select(n => directory.Serve(n.Rooms.Node)));
-        Assert.Equal(all, (await directory.Nodes()).ToHashSet());
     }
 }
