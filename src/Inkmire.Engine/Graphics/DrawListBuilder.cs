@@ -136,14 +136,22 @@ internal sealed class DrawListBuilder
     // upright and unbent from a texture without mipmaps): columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's
     // centre is then half a pixel or more inside, where a point sample reads a texel of the part; a
     // smooth one also blends in those half a texel round it, so for it the parts are half a texel smaller.
+    // With them, the pixels wholly inside its rectangles on the target (BareOnTarget), however it is placed.
     private List<(int x0, int y0, int x1, int y1)>? Holes(Graphic g, Matrix3x2 toTarget, Rect rect)
     {
-        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || g.Element.GetComponent<MeshEffect>() != null) return null;
+        holes.Clear();
+        if (g.BareOnTarget is { Count: > 0 } onTarget)
+            foreach (var b in onTarget)
+            {
+                int x0 = (int)MathF.Ceiling(b.XMin), x1 = (int)MathF.Floor(b.XMax), y0 = (int)MathF.Ceiling(b.YMin), y1 = (int)MathF.Floor(b.YMax);
+                if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1));
+            }
+        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || g.Element.GetComponent<MeshEffect>() != null)
+            return holes.Count > 0 ? holes : null;
         var texture = g.MainTexture;
-        if (texture.Mipmaps) return null;
+        if (texture.Mipmaps) return holes.Count > 0 ? holes : null;
         float edge = texture.Filter == TextureFilter.Point ? 0 : 0.5f;
         float texelX = edge / texture.Width, texelY = edge / texture.Height;
-        holes.Clear();
         foreach (var b in bare)
         {
             var min = rect.Min + new Vector2(b.XMin + texelX, b.YMin + texelY) * rect.Size;
