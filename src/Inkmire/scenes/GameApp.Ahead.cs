@@ -40,6 +40,7 @@ public sealed partial class GameApp
 
     // The clear parts of the president's portraits, worked out as each is decoded (see InhumanFit).
     internal readonly ClearParts clearParts = new();
+    internal readonly ClearDisc clearDisc = new();
 
     /// <summary>A <see cref="ContentMesh"/> on <paramref name="e"/> that takes the tiles worked out ahead for its picture.</summary>
     public ContentMesh AddContentMesh(Element e)

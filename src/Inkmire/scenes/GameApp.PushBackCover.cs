@@ -16,6 +16,11 @@ public sealed partial class GameApp
     IReadOnlyList<Engine.Rect> SolidPartsOf(Texture? face) =>
         face != null && clearParts.Solid(face) is { } solid ? ClearParts.Inside(solid.Take(PushBackSolidParts), face.Width, face.Height) : [];
 
+    // The clear parts of her picture `face` as fractions of a graphic spreading it whole, as worked out
+    // when it was decoded (see ClearParts); null while they are not known.
+    Engine.Rect[]? ClearPartsOf(Texture? face) =>
+        face != null && clearParts.Known(face) is { Length: > 0 } known ? ClearParts.Fractions(known, face.Width, face.Height, default) : null;
+
     /// <summary>
     /// The parts of <paramref name="under"/>'s rectangle (fractions from its bottom-left corner) that
     /// <paramref name="parts"/> of <paramref name="cover"/>'s rectangle lie over on the screen; none
@@ -24,12 +29,10 @@ public sealed partial class GameApp
     /// </summary>
     public static List<Engine.Rect>? CoveredParts(Graphic under, RawImage cover, IReadOnlyList<Engine.Rect> parts)
     {
-        if (parts.Count == 0 || !cover.Element.ActiveInHierarchy || cover.Material != null || cover.Color.a < 1
-            || cover.RenderAlpha < 1 || OpacityGroup.AlphaOf(cover.Element) < 1 || cover.Texture is not { Mipmaps: false }
-            || cover.Element.GetComponent<MeshEffect>() != null || under.Element.GetComponent<MeshEffect>() != null) return null;
+        if (!Covers(cover, parts) || under.Element.GetComponent<MeshEffect>() != null) return null;
         var toWorld = cover.Element.LocalToWorld;
         var toUnder = under.Element.WorldToLocal;
-        if (toWorld.M12 != 0 || toWorld.M21 != 0 || toUnder.M12 != 0 || toUnder.M21 != 0 || toUnder == default) return null;
+        if (toUnder.M12 != 0 || toUnder.M21 != 0 || toUnder == default) return null;
         var from = cover.Element.Rect;
         var into = under.Element.Rect;
         if (into.Width <= 0 || into.Height <= 0) return null;
@@ -41,5 +44,35 @@ public sealed partial class GameApp
             covered.Add(Engine.Rect.FromMinMax((Vector2.Min(p, q) - into.Min) / into.Size, (Vector2.Max(p, q) - into.Min) / into.Size));
         }
         return covered;
+    }
+
+    // Whether `cover` paints every pixel of its `parts` over what lies under it: shown, upright and
+    // unbent, drawn plain at full alpha from a texture without mipmaps.
+    static bool Covers(RawImage cover, IReadOnlyList<Engine.Rect> parts)
+    {
+        if (parts.Count == 0 || !cover.Element.ActiveInHierarchy || cover.Material != null || cover.Color.a < 1 || cover.Tint.a < 1
+            || cover.RenderAlpha < 1 || OpacityGroup.AlphaOf(cover.Element) < 1 || cover.Texture is not { Mipmaps: false }
+            || cover.Element.GetComponent<MeshEffect>() != null) return false;
+        var toWorld = cover.Element.LocalToWorld;
+        return toWorld.M12 == 0 && toWorld.M21 == 0;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the rectangles of the screen (its pixels, y up) that
+    /// <paramref name="parts"/> of <paramref name="cover"/>'s rectangle (fractions from its bottom-left
+    /// corner) lie over, for what is drawn under it turned (<see cref="Graphic.BareOnTarget"/>); none
+    /// unless the cover paints every pixel of them (as for <see cref="CoveredParts"/>).
+    /// </summary>
+    public static void CoveredOnScreen(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> into)
+    {
+        if (!Covers(cover, parts)) return;
+        var toWorld = cover.Element.LocalToWorld;
+        var from = cover.Element.Rect;
+        foreach (var part in parts)
+        {
+            var p = Vector2.Transform(from.Min + part.Min * from.Size, toWorld);
+            var q = Vector2.Transform(from.Min + (part.Min + part.Size) * from.Size, toWorld);
+            into.Add(Engine.Rect.FromMinMax(Vector2.Min(p, q), Vector2.Max(p, q)));
+        }
     }
 }
