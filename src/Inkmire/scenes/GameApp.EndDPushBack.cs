@@ -132,7 +132,7 @@ public sealed partial class GameApp
                 bare.Clear();
                 if (ring.Texture is { } picture && clearDisc.Known(picture) is { } reach) ClearDisc.Outside(ring, reach, PushBackSwirlBands, bare);
                 // Her largest part alone: the gaps between her parts would cut each band of the swirl in three.
-                if (her != null && parts.Count > 0) CoveredOnScreen(her, [parts[0]], bare);
+                if (her != null) CoveredOnScreen(her, parts, bare, most: 1);
                 ring.BareOnTarget = bare.Count > 0 ? bare : null;
             }
         }

@@ -58,18 +58,20 @@ public sealed partial class GameApp
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> the rectangles of the screen (its pixels, y up) that
-    /// <paramref name="parts"/> of <paramref name="cover"/>'s rectangle (fractions from its bottom-left
-    /// corner) lie over, for what is drawn under it turned (<see cref="Graphic.BareOnTarget"/>); none
-    /// unless the cover paints every pixel of them (as for <see cref="CoveredParts"/>).
+    /// Adds to <paramref name="into"/> the rectangles of the screen (its pixels, y up) that the first
+    /// <paramref name="most"/> of <paramref name="parts"/> of <paramref name="cover"/>'s rectangle
+    /// (fractions from its bottom-left corner) lie over, for what is drawn under it turned
+    /// (<see cref="Graphic.BareOnTarget"/>); none unless the cover paints every pixel of them (as for
+    /// <see cref="CoveredParts"/>).
     /// </summary>
-    public static void CoveredOnScreen(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> into)
+    public static void CoveredOnScreen(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> into, int most = int.MaxValue)
     {
         if (!Covers(cover, parts)) return;
         var toWorld = cover.Element.LocalToWorld;
         var from = cover.Element.Rect;
-        foreach (var part in parts)
+        for (int i = 0; i < Math.Min(most, parts.Count); i++)
         {
+            var part = parts[i];
             var p = Vector2.Transform(from.Min + part.Min * from.Size, toWorld);
             var q = Vector2.Transform(from.Min + (part.Min + part.Size) * from.Size, toWorld);
             into.Add(Engine.Rect.FromMinMax(Vector2.Min(p, q), Vector2.Max(p, q)));
