@@ -105,6 +105,103 @@ public class DrawListTests
         Assert.InRange(holes, 1, (long)(bare.Sum(r => r.Width * r.Height) * 1440 * 900) + 1);
     }
 
+    public static TheoryData<string> OnTargetCases() => ["turned", "turned and clipped", "upright with bare parts too", "material drawn whole"];
+
+    // A picture turned 30° whose owner says it shows nothing in two rectangles of the screen (overlapping,
+    // at fractions of a pixel): its pixels are those it covers drawn whole, less only those wholly inside
+    // a rectangle, each drawn once by the same triangles; through a material it is drawn whole unless
+    // its owner says the parts hold for it.
+    [Theory]
+    [MemberData(nameof(OnTargetCases))]
+    public void AGraphicIsDrawnAroundItsRectanglesOnTheTargetHoweverTurnedAndNowhereTwice(string what)
+    {
+        Rect[] onTarget = [new(-50, -50, 1540, 350.5f), new(400.25f, 280.5f, 300.5f, 260)];
+        (HeadlessHost host, RawImage image) Draw(bool cut)
+        {
+            var (host, page) = Make();
+            Element parent = page;
+            if (what == "turned and clipped")
+            {
+                parent = At(page, "clip", 350.5f, 120, 700, 600);
+                parent.AddComponent<RectMask>();
+            }
+            var e = At(parent, "swirl", what == "turned and clipped" ? -50.5f : 300, what == "turned and clipped" ? 80 : 200, 800, 500);
+            e.Rotation = what == "upright with bare parts too" ? 0 : 30;
+            var image = e.AddComponent<RawImage>();
+            image.Texture = new Texture(16, 16, null, TextureFilter.Bilinear) { Name = "Swirl" };
+            if (cut)
+            {
+                image.BareOnTarget = onTarget;
+                if (what == "upright with bare parts too") image.Bare = [new(0.6f, 0.6f, 0.3f, 0.3f)];
+                if (what == "material drawn whole") image.Material = new Material(new Shader("shade", "uniform float _Clock;"));
+            }
+            else if (what == "material drawn whole") image.Material = new Material(new Shader("shade", "uniform float _Clock;"));
+            host.Step();
+            return (host, image);
+        }
+        var (wholeHost, wholeImage) = Draw(false);
+        var (cutHost, cutImage) = Draw(true);
+        List<DrawBatch> Of(HeadlessHost host, RawImage image) =>
+            host.DrawList.Batches.Where(b => b.Texture == image.Texture && b.IndexCount > 0).ToList();
+        var whole = Of(wholeHost, wholeImage);
+        var cut = Of(cutHost, cutImage);
+        Assert.Single(whole);
+        if (what == "material drawn whole")
+        {
+            Assert.Single(cut);
+            Assert.Equal(whole[0].Clip, cut[0].Clip);
+            return;
+        }
+        Assert.True(cut.Count > 1);
+        // Each part draws the triangles drawn whole, at the same places.
+        Vector2[] Corners(HeadlessHost host, DrawBatch b) =>
+            Enumerable.Range(b.IndexStart, b.IndexCount).Select(i => host.DrawList.Vertices[host.DrawList.Indices[i]].Position).ToArray();
+        var triangles = Corners(wholeHost, whole[0]);
+        Assert.All(cut, b => Assert.Equal(triangles, Corners(cutHost, b)));
+        Assert.All(cut, b => Assert.True(b.Clipped && b.Clip.X == MathF.Floor(b.Clip.X) && b.Clip.Y == MathF.Floor(b.Clip.Y)
+            && b.Clip.Width == MathF.Floor(b.Clip.Width) && b.Clip.Height == MathF.Floor(b.Clip.Height)));
+        bool Inside(Vector2 p)
+        {
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                var (a, b, c) = (triangles[t], triangles[t + 1], triangles[t + 2]);
+                float d1 = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+                float d2 = (c.X - b.X) * (p.Y - b.Y) - (c.Y - b.Y) * (p.X - b.X);
+                float d3 = (a.X - c.X) * (p.Y - c.Y) - (a.Y - c.Y) * (p.X - c.X);
+                if ((d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0)) return true;
+            }
+            return false;
+        }
+        // Every pixel: drawn by as many parts as the whole drawing draws it (once, inside its clip), but
+        // none where it lies wholly inside a rectangle on the target or (upright) a bare part.
+        var bareOnScreen = what == "upright with bare parts too" ? cutImage.Element.WorldBounds : default;
+        int left = 0;
+        for (int y = 0; y < 900; y += 2)
+            for (int x = 0; x < 1440; x += 2)
+            {
+                var centre = new Vector2(x + 0.5f, y + 0.5f);
+                bool drawn = Inside(centre) && (!whole[0].Clipped || whole[0].Clip.Contains(centre));
+                bool hidden = onTarget.Any(r => x >= r.XMin && x + 1 <= r.XMax && y >= r.YMin && y + 1 <= r.YMax);
+                int parts = cut.Count(b => b.Clip.Contains(centre));
+                if (!drawn || hidden)
+                {
+                    if (drawn) left++;
+                    if (!drawn || what != "upright with bare parts too") Assert.True(!drawn || parts == 0, $"({x}, {y}) drawn inside a rectangle");
+                    continue;
+                }
+                if (what == "upright with bare parts too" && parts == 0)
+                {
+                    // Left out by the bare part alone: its centre lies in it (half a texel in) on the screen.
+                    var bare = Rect.FromMinMax(bareOnScreen.Min + new Vector2(0.6f + 0.5f / 16, 0.6f + 0.5f / 16) * bareOnScreen.Size,
+                        bareOnScreen.Min + new Vector2(0.9f - 0.5f / 16, 0.9f - 0.5f / 16) * bareOnScreen.Size);
+                    Assert.True(bare.Contains(centre), $"({x}, {y}) left out");
+                    continue;
+                }
+                Assert.True(parts == 1, $"({x}, {y}) drawn by {parts} parts");
+            }
+        Assert.True(left > 1000, $"{left} pixels left out");
+    }
+
     [Fact]
     public void NestedRectMasksClipToTheirIntersection()
     {

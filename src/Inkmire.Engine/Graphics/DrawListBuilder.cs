@@ -133,17 +133,25 @@ internal sealed class DrawListBuilder
     private readonly List<(int x0, int x1)> spans = new();
 
     // The pixels a graphic's bare parts leave clear, in to whole pixels (none unless the graphic is drawn
-    // upright and unbent, its mesh effects keeping its placement, from a texture without mipmaps): columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's
-    // centre is then half a pixel or more inside, where a point sample reads a texel of the part; a
+    // upright and unbent, its mesh effects keeping its placement, from a texture without mipmaps):
+    // columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's centre is then half a pixel or more inside, where a point sample reads a texel of the part; a
     // smooth one also blends in those half a texel round it, so for it the parts are half a texel smaller.
+    // With them, the pixels wholly inside its rectangles on the target (BareOnTarget), however it is placed.
     private List<(int x0, int y0, int x1, int y1)>? Holes(Graphic g, Matrix3x2 toTarget, Rect rect)
     {
-        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || Bends(g.Element)) return null;
+        holes.Clear();
+        if (g.BareOnTarget is { Count: > 0 } onTarget)
+            foreach (var b in onTarget)
+            {
+                int x0 = (int)MathF.Ceiling(b.XMin), x1 = (int)MathF.Floor(b.XMax), y0 = (int)MathF.Ceiling(b.YMin), y1 = (int)MathF.Floor(b.YMax);
+                if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1));
+            }
+        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || Bends(g.Element))
+            return holes.Count > 0 ? holes : null;
         var texture = g.MainTexture;
-        if (texture.Mipmaps) return null;
+        if (texture.Mipmaps) return holes.Count > 0 ? holes : null;
         float edge = texture.Filter == TextureFilter.Point ? 0 : 0.5f;
         float texelX = edge / texture.Width, texelY = edge / texture.Height;
-        holes.Clear();
         foreach (var b in bare)
         {
             // A part no wider than the half texels taken off both its sides leaves nothing clear (its

@@ -71,6 +71,15 @@ public abstract class Graphic : Component
     public IReadOnlyList<Rect>? Bare { get; set; }
 
     /// <summary>
+    /// Rectangles of the target in its pixels (y up: on the screen, where <see cref="Element.LocalToWorld"/>
+    /// maps), where the graphic is left undrawn however it is placed, turned included: its owner knows
+    /// that nothing of it shows there (every texel a sample there reads is clear, or what is drawn over
+    /// it later paints every pixel there). The pixels wholly inside them are left out of its drawing, as
+    /// with <see cref="Bare"/> (and under a material only as <see cref="BareUnderMaterial"/> says).
+    /// </summary>
+    public IReadOnlyList<Rect>? BareOnTarget { get; set; }
+
+    /// <summary>
     /// Whether <see cref="Bare"/> holds for the graphic's material too: a material that shows nothing
     /// where the texels it reads are clear, its parts given already narrowed by how far off the point
     /// drawn it reads (its owner knows its shader). Without it a graphic with a material is drawn whole.

@@ -42,6 +42,7 @@ public sealed partial class GameApp
 
     // The clear parts of the president's portraits, worked out as each is decoded (see InhumanFit).
     internal readonly ClearParts clearParts = new();
+    internal readonly ClearDisc clearDisc = new();
 
     // Works out a picture's clear and opaque parts on a task from its pixels as they are now (its upload
     // lets them go); nothing when they are not in main memory or their parts are known.

@@ -13,6 +13,9 @@ namespace Inkmire;
 public sealed partial class GameApp
 {
     public const float PushBackBookH = 368, PushBackBookX = 560;
+    /// <summary>The bands across a swirl's ellipse it is drawn in: each more fits it closer and adds a piece to its drawing.</summary>
+    public const int PushBackSwirlBands = 12;
+
     public const int PushBackFogCount = 40, PushBackSparkCount = 36, PushBackMotesPerStream = 1400;
     public const string PushBackLine = "来るわよ！　ネクロノミコンに力を込めて！";
 
@@ -103,6 +106,10 @@ public sealed partial class GameApp
         AdoptPushBackLoads();
         var skySwirl = PushBackSwirl(scene, "Sky swirl", swirl, 720, 120, 1700, 0.24f, new Color(0.6f, 0.7f, 0.7f, 0.22f));
         var seaSwirl = PushBackSwirl(scene, "Sea swirl", swirl, 720, 640, 1500, 0.2f, new Color(0.7f, 0.95f, 0.9f, 0.3f));
+        // How far out the swirl's picture is not clear: each row read from its ends in, a fraction of a millisecond.
+        if (swirl != null) clearDisc.Measure(swirl);
+        (RawImage ring, List<Engine.Rect> bare)[] swirls = [(skySwirl, []), (seaSwirl, [])];
+        var effects = new List<MeshEffect>();
         var depth = PushBackLight(scene, "Depth glow", 720, 630, 300, PushBackRed.WithAlpha(0));
         var veil = ui.Box(stage, "Veil", -1000, -1000, 3440, 2900, Color.Black);
         music.Effect("story-battle", 0.12f, true, 1f);
@@ -116,8 +123,19 @@ public sealed partial class GameApp
                 partsOf = her?.Texture;
                 parts = SolidPartsOf(partsOf);
             }
+            // She is drawn around her picture's clear parts, as a true form's figure is.
+            if (her != null && her.Bare == null) her.Bare = ClearPartsOf(her.Texture);
             foreach (var g in covered)
                 if (!g.Element.IsDestroyed) g.Bare = her != null ? CoveredParts(g, her, parts) : null;
+            // The turning swirls are left undrawn on the screen outside their discs and under her largest opaque part.
+            foreach (var (ring, bare) in swirls)
+            {
+                bare.Clear();
+                if (ring.Texture is { } picture && clearDisc.Known(picture) is { } reach) ClearDisc.Outside(ring, reach, PushBackSwirlBands, bare);
+                // Her largest part alone: the gaps between her parts would cut each band of the swirl in three.
+                if (her != null) CoveredOnScreen(her, parts, bare, effects, most: 1);
+                ring.BareOnTarget = bare.Count > 0 ? bare : null;
+            }
         }
 
         void Drive(float speed)

@@ -16,6 +16,11 @@ public sealed partial class GameApp
     IReadOnlyList<Engine.Rect> SolidPartsOf(Texture? face) =>
         face != null && clearParts.Solid(face) is { } solid ? ClearParts.Inside(solid.Take(PushBackSolidParts), face.Width, face.Height) : [];
 
+    // The clear parts of her picture `face` as fractions of a graphic spreading it whole, as worked out
+    // when it was decoded (see ClearParts); null while they are not known.
+    Engine.Rect[]? ClearPartsOf(Texture? face) =>
+        face != null && clearParts.Known(face) is { Length: > 0 } known ? ClearParts.Fractions(known, face.Width, face.Height, default) : null;
+
     /// <summary>
     /// The parts of <paramref name="under"/>'s rectangle (fractions from its bottom-left corner) that
     /// <paramref name="parts"/> of <paramref name="cover"/>'s rectangle lie over on the screen; none
@@ -36,12 +41,10 @@ public sealed partial class GameApp
     public static bool CoveredParts(Graphic under, RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> covered, List<MeshEffect> effects)
     {
         covered.Clear();
-        if (parts.Count == 0 || !cover.Element.ActiveInHierarchy || cover.Material != null || cover.Color.a < 1
-            || cover.RenderAlpha < 1 || OpacityGroup.AlphaOf(cover.Element) < 1 || cover.Texture is not { Mipmaps: false }
-            || !OnlyContentMeshes(cover.Element, effects) || !KeepPlacement(under.Element, effects)) return false;
+        if (!Covers(cover, parts, effects) || !KeepPlacement(under.Element, effects)) return false;
         var toWorld = cover.Element.LocalToWorld;
         var toUnder = under.Element.WorldToLocal;
-        if (toWorld.M12 != 0 || toWorld.M21 != 0 || toUnder.M12 != 0 || toUnder.M21 != 0 || toUnder == default) return false;
+        if (toUnder.M12 != 0 || toUnder.M21 != 0 || toUnder == default) return false;
         var from = cover.Element.Rect;
         var into = under.Element.Rect;
         if (into.Width <= 0 || into.Height <= 0) return false;
@@ -73,5 +76,38 @@ public sealed partial class GameApp
         foreach (var effect in effects)
             if (!effect.KeepsPlacement) return false;
         return true;
+    }
+
+    // Whether `cover` paints every pixel of its `parts` over what lies under it: shown, upright and
+    // unbent (its mesh effects leaving out only what its picture leaves clear), drawn plain at full alpha
+    // from a texture without mipmaps.
+    static bool Covers(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<MeshEffect> effects)
+    {
+        if (parts.Count == 0 || !cover.Element.ActiveInHierarchy || cover.Material != null || cover.Color.a < 1 || cover.Tint.a < 1
+            || cover.RenderAlpha < 1 || OpacityGroup.AlphaOf(cover.Element) < 1 || cover.Texture is not { Mipmaps: false }
+            || !OnlyContentMeshes(cover.Element, effects)) return false;
+        var toWorld = cover.Element.LocalToWorld;
+        return toWorld.M12 == 0 && toWorld.M21 == 0;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the rectangles of the screen (its pixels, y up) that the first
+    /// <paramref name="most"/> of <paramref name="parts"/> of <paramref name="cover"/>'s rectangle
+    /// (fractions from its bottom-left corner) lie over, for what is drawn under it turned
+    /// (<see cref="Graphic.BareOnTarget"/>); none unless the cover paints every pixel of them (as for
+    /// <see cref="CoveredParts"/>).
+    /// </summary>
+    public static void CoveredOnScreen(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> into, List<MeshEffect> effects, int most = int.MaxValue)
+    {
+        if (!Covers(cover, parts, effects)) return;
+        var toWorld = cover.Element.LocalToWorld;
+        var from = cover.Element.Rect;
+        for (int i = 0; i < Math.Min(most, parts.Count); i++)
+        {
+            var part = parts[i];
+            var p = Vector2.Transform(from.Min + part.Min * from.Size, toWorld);
+            var q = Vector2.Transform(from.Min + (part.Min + part.Size) * from.Size, toWorld);
+            into.Add(Engine.Rect.FromMinMax(Vector2.Min(p, q), Vector2.Max(p, q)));
+        }
     }
 }

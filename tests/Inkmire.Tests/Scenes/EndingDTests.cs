@@ -311,6 +311,48 @@ public sealed class EndingDTests : IDisposable
         return f.Shown("Button 押し返す").GetComponent<PushBackHold>()!;
     }
 
+    // The storm's swirls, turning, are drawn only over their discs on the screen: every rectangle they
+    // are left undrawn in lies where their picture reads clear texels alone, frame after frame as they turn.
+    [Fact]
+    public void TheTurningSwirlsAreLeftUndrawnOnlyWhereTheirPictureIsClear()
+    {
+        const int S = 64;
+        var disc = new Texture(S, S);
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+                if ((x + 0.5f - S / 2f) * (x + 0.5f - S / 2f) + (y + 0.5f - S / 2f) * (y + 0.5f - S / 2f) <= 27 * 27)
+                    disc.SetPixel(x, y, new Color32(200, 220, 230, 120));
+        f.PictureFiles["UI/PushBackSwirl"] = disc.EncodePng();
+        Boot();
+        app.EndDPushBack(() => calls++);
+        var seen = new HashSet<float>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            f.Run();
+            foreach (var name in new[] { "Sky swirl ring", "Sea swirl ring" })
+            {
+                var ring = f.Shown(name).GetComponent<RawImage>()!;
+                Assert.NotNull(ring.BareOnTarget);
+                seen.Add(ring.Element.Rotation);
+                var toLocal = ring.Element.WorldToLocal;
+                var rect = ring.Element.Rect;
+                foreach (var r in ring.BareOnTarget!)
+                    for (int i = 0; i <= 8; i++)
+                        for (int j = 0; j <= 8; j++)
+                        {
+                            var p = new Vector2(Math.Clamp(r.XMin + r.Width * i / 8, -3000, 4000), Math.Clamp(r.YMin + r.Height * j / 8, -3000, 4000));
+                            var texel = (Vector2.Transform(p, toLocal) - rect.Min) / rect.Size * S;
+                            Assert.True(Vector2.Distance(texel, new Vector2(S / 2f)) > 27 + 1.5f, $"{name} is left undrawn at {p}, {texel} in its picture");
+                        }
+            }
+        }
+        Assert.True(seen.Count > 20, "the swirls turned");
+        // Drawn in pieces, each clipped.
+        var batches = f.Host.DrawList.Batches.Where(b => b.Texture.Name == "PushBackSwirl" && b.IndexCount > 0).ToList();
+        Assert.True(batches.Count > 2);
+        Assert.All(batches, b => Assert.True(b.Clipped));
+    }
+
     [Fact]
     public void TheChargeFillsInSixSecondsAndDrainsAtAQuarterASecond()
     {

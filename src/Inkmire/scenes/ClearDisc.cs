@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Inkmire.Engine;
+
+namespace Inkmire;
+
+/// <summary>
+/// Round pictures on a clear ground (a swirl, a ring): how far from its centre a picture has any texel
+/// that is not clear, worked out once a texture version while its pixels are in main memory, and from
+/// it the rectangles of the screen outside the ellipse a graphic shows that disc as, however it is
+/// turned, for the graphic's <see cref="Graphic.BareOnTarget"/>. A turned picture cannot be drawn
+/// around its clear corners in its own rectangle, and a software rasteriser pays the most for turned
+/// pictures: drawn around the ellipse, it fills the disc's pixels and not its square's. The application keeps one.
+/// </summary>
+public sealed class ClearDisc
+{
+    // How far off the point drawn a smooth sample reads, in texels: the four texels round it have their
+    // centres less than one texel away each way (√2 at most); the rest is spared for rounding.
+    const float Footprint = 2f;
+
+    sealed class Entry
+    {
+        public int Version = -1;
+        public float Reach = -1;
+    }
+
+    readonly ConditionalWeakTable<Texture, Entry> known = new();
+
+    /// <summary>Works out <paramref name="texture"/>'s reach when its pixels are in main memory and it is not known yet.</summary>
+    public void Measure(Texture texture) => Later(texture)?.Invoke();
+
+    /// <summary>
+    /// The working out of <paramref name="texture"/>'s reach, to run on any thread later (its pixels as
+    /// they are now are kept for it); null when its pixels are not in main memory or it is known already.
+    /// </summary>
+    public Action? Later(Texture texture)
+    {
+        if (texture.IsDestroyed || !texture.PixelsHeld) return null;
+        var entry = known.GetOrCreateValue(texture);
+        int version = texture.Version, width = texture.Width, height = texture.Height;
+        lock (entry)
+            if (entry.Version == version) return null;
+        var pixels = texture.Pixels;
+        return () =>
+        {
+            float reach = Reach(pixels, width, height);
+            lock (entry)
+            {
+                entry.Reach = reach;
+                entry.Version = version;
+            }
+        };
+    }
+
+    /// <summary>The texture's reach as it is now (see <see cref="Reach(ReadOnlySpan{Color32}, int, int)"/>), or null while it is not known.</summary>
+    public float? Known(Texture texture)
+    {
+        if (!known.TryGetValue(texture, out var entry)) return null;
+        lock (entry) return entry.Version == texture.Version ? entry.Reach : null;
+    }
+
+    /// <summary>
+    /// The largest distance of a texel's centre that is not fully clear from the centre of a
+    /// <paramref name="width"/> × <paramref name="height"/> picture, in texels; −1 when every texel is clear.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Reach(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        float cx = width / 2f, cy = height / 2f, most = -1;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.Slice(y * width, width);
+            int first = 0, last = width - 1;
+            while (first < width && row[first].a == 0) first++;
+            if (first == width) continue;
+            while (row[last].a == 0) last--;
+            // The row's farthest texel is one of its ends.
+            float dy = y + 0.5f - cy;
+            float dx = MathF.Max(MathF.Abs(first + 0.5f - cx), MathF.Abs(last + 0.5f - cx));
+            most = MathF.Max(most, dx * dx + dy * dy);
+        }
+        return most < 0 ? -1 : MathF.Sqrt(most);
+    }
+
+    // Far beyond any target: the rectangles outside the ellipse reach this far.
+    const float Far = 65536;
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> rectangles of the target (its pixels, y up) where
+    /// <paramref name="image"/>, showing its whole texture over its rectangle, shows none of it: outside
+    /// the ellipse its texture's disc of radius <paramref name="reach"/> texels (and a smooth sample's
+    /// reach beyond) becomes on the target, in <paramref name="bands"/> bands across it. The disc stays
+    /// the same under the picture's own turn, so they hold however it is turned. None for an image drawn
+    /// flat to a line.
+    /// </summary>
+    public static void Outside(RawImage image, float reach, int bands, List<Engine.Rect> into)
+    {
+        var texture = image.Texture;
+        if (texture == null || reach < 0 || image.UvRect != new Engine.Rect(0, 0, 1, 1)) return;
+        var rect = image.Element.Rect;
+        var m = image.Element.LocalToWorld;
+        // A texel's offset from the centre, u, lands on the target at c + u.X a + u.Y b.
+        var a = new Vector2(m.M11, m.M12) * (rect.Width / texture.Width);
+        var b = new Vector2(m.M21, m.M22) * (rect.Height / texture.Height);
+        var c = Vector2.Transform(rect.Center, m);
+        float det = a.X * b.Y - a.Y * b.X;
+        if (MathF.Abs(det) < 1e-9f) return;
+        float rho = reach + Footprint;
+        // The ellipse: A x² + 2B x y + C y² ≤ ρ² for x, y off its centre.
+        float d2 = det * det;
+        float qa = (a.Y * a.Y + b.Y * b.Y) / d2, qb = -(a.X * a.Y + b.X * b.Y) / d2, qc = (a.X * a.X + b.X * b.X) / d2;
+        float hx = rho * MathF.Sqrt(a.X * a.X + b.X * b.X), hy = rho * MathF.Sqrt(a.Y * a.Y + b.Y * b.Y);
+        // The heights of its leftmost and rightmost points.
+        float leftY = qb * hx / qc, rightY = -qb * hx / qc;
+        float Half(float dy) => MathF.Sqrt(MathF.Max(0, qb * qb * dy * dy - qa * (qc * dy * dy - rho * rho)));
+        float Left(float dy) => (-qb * dy - Half(dy)) / qa;
+        float Right(float dy) => (-qb * dy + Half(dy)) / qa;
+        // Bands between whole rows (so that no row is left between two of them), even in the angle round
+        // the ellipse: thinner where its side is flattest.
+        float bottom = MathF.Floor(c.Y - hy), top = MathF.Ceiling(c.Y + hy);
+        into.Add(Engine.Rect.FromMinMax(new Vector2(-Far, top), new Vector2(Far, Far)));
+        into.Add(Engine.Rect.FromMinMax(new Vector2(-Far, -Far), new Vector2(Far, bottom)));
+        float from = bottom;
+        for (int i = 1; i <= bands; i++)
+        {
+            float to = i == bands ? top : MathF.Round(c.Y + hy * MathF.Sin(-MathF.PI / 2 + MathF.PI * i / bands));
+            if (to <= from) continue;
+            // Its left side is convex and its right concave in the height: each is farthest out at an
+            // end of the band or at the ellipse's own leftmost (rightmost) point.
+            float y0 = Math.Clamp(from - c.Y, -hy, hy), y1 = Math.Clamp(to - c.Y, -hy, hy);
+            float left = MathF.Min(Left(y0), Left(y1)), right = MathF.Max(Right(y0), Right(y1));
+            if (leftY > y0 && leftY < y1) left = MathF.Min(left, Left(leftY));
+            if (rightY > y0 && rightY < y1) right = MathF.Max(right, Right(rightY));
+            into.Add(Engine.Rect.FromMinMax(new Vector2(-Far, from), new Vector2(c.X + left, to)));
+            into.Add(Engine.Rect.FromMinMax(new Vector2(c.X + right, from), new Vector2(Far, to)));
+            from = to;
+        }
+    }
+}
