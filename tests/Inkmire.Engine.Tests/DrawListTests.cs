@@ -5,12 +5,33 @@ namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
-    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole"];
+    public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole", "places kept", "places moved"];
+
+    // Splits a quad into its left and right halves, each point where it was, or (moving) shifts it a pixel.
+    sealed class Halves(bool moving) : MeshEffect
+    {
+        public override bool KeepsPlaces => !moving;
+
+        public override void ModifyMesh(VertexList mesh)
+        {
+            if (mesh.Count != 4) return;
+            var bl = mesh.GetVertex(0);
+            var tr = mesh.GetVertex(2);
+            var shift = moving ? new Vector2(1, 0) : Vector2.Zero;
+            var min = new Vector2(bl.Position.X, bl.Position.Y) + shift;
+            var max = new Vector2(tr.Position.X, tr.Position.Y) + shift;
+            var middle = new Vector2((min.X + max.X) / 2, max.Y);
+            mesh.Clear();
+            mesh.AddQuad(min, middle, bl.Color, Vector2.Zero, new Vector2(0.5f, 1));
+            mesh.AddQuad(new Vector2(middle.X, min.Y), max, bl.Color, new Vector2(0.5f, 0), Vector2.One);
+        }
+    }
 
     // A picture over 1440 × 900 whose texture (16 × 10 texels, 90 pixels each) is clear in its middle:
     // drawn as parts around the clear pixels that share no pixel, cover all the rest, and leave out only
     // pixels whose samples read clear texels; drawn whole when turned or mipmapped, or through a
-    // material unless its owner says the parts hold for it too.
+    // material unless its owner says the parts hold for it too; through a mesh effect only when it keeps
+    // every point of the mesh where it was.
     [Theory]
     [MemberData(nameof(BareCases))]
     public void AGraphicIsDrawnAroundItsBarePartsAndNowhereTwice(string what)
@@ -24,6 +45,7 @@ public class DrawListTests
         }
         var e = At(parent, "grain", what == "clipped" ? -100.5f : 0, what == "clipped" ? -50 : 0, 1440, 900);
         if (what == "turned") e.Rotation = 0.5f;
+        if (what.StartsWith("places", StringComparison.Ordinal)) e.AddComponent(new Halves(what == "places moved"));
         var t = new Texture(16, 10, null, what == "smooth" ? TextureFilter.Bilinear : TextureFilter.Point, mipmaps: what == "mipmapped") { Name = "Grain" };
         var image = e.AddComponent<RawImage>();
         image.Texture = t;
@@ -37,7 +59,7 @@ public class DrawListTests
         host.Step();
         var batches = host.DrawList.Batches.Where(b => b.Texture == t && b.IndexCount > 0).ToList();
         Assert.All(batches, b => Assert.Same(image.Material, b.Material));
-        if (what is "turned" or "mipmapped" or "material drawn whole")
+        if (what is "turned" or "mipmapped" or "material drawn whole" or "places moved")
         {
             Assert.Single(batches);
             Assert.False(batches[0].Clipped);

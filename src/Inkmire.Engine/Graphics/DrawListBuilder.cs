@@ -138,7 +138,7 @@ internal sealed class DrawListBuilder
     // smooth one also blends in those half a texel round it, so for it the parts are half a texel smaller.
     private List<(int x0, int y0, int x1, int y1)>? Holes(Graphic g, Matrix3x2 toTarget, Rect rect)
     {
-        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || g.Element.GetComponent<MeshEffect>() != null) return null;
+        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || !PlacesKept(g.Element)) return null;
         var texture = g.MainTexture;
         if (texture.Mipmaps) return null;
         float edge = texture.Filter == TextureFilter.Point ? 0 : 0.5f;
@@ -155,6 +155,18 @@ internal sealed class DrawListBuilder
             if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1));
         }
         return holes.Count > 0 ? holes : null;
+    }
+
+    private readonly List<MeshEffect> meshEffects = new();
+
+    // Whether every mesh effect on the element that applies keeps the points of the graphic's mesh in place.
+    private bool PlacesKept(Element e)
+    {
+        meshEffects.Clear();
+        e.GetComponents(meshEffects);
+        foreach (var effect in meshEffects)
+            if (effect.IsActive() && !effect.KeepsPlaces) return false;
+        return true;
     }
 
     // Into `pieces`, the parts of the box ax0 … ax1 − 1 by ay0 … ay1 − 1 outside `holes`, as rectangles

@@ -69,6 +69,9 @@ public sealed class ContentMesh : MeshEffect
     /// </summary>
     public ContentOutlines? Outlines { get; set; }
 
+    /// <summary>Each tile kept is drawn where the whole quad drew it, with the same texture coordinates.</summary>
+    public override bool KeepsPlaces => true;
+
     public override void ModifyMesh(VertexList mesh)
     {
         if (mesh.Count != 4 || mesh.IndexCount != 6 || Graphic?.MainTexture is not { } texture) return;
