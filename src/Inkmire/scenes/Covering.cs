@@ -69,13 +69,14 @@ public static class Covering
     }
 
     /// <summary>
-    /// Whether <paramref name="later"/>'s graphics are drawn after <paramref name="earlier"/>'s: both on
-    /// the same canvas, <paramref name="later"/> inside <paramref name="earlier"/> or after it in the
-    /// tree's order (a parent is drawn before its children, siblings in order).
+    /// Whether <paramref name="later"/>'s graphics are drawn after <paramref name="earlier"/>'s on the
+    /// screen: both on the same canvas and neither drawn into a texture, <paramref name="later"/> inside
+    /// <paramref name="earlier"/> or after it in the tree's order (a parent is drawn before its children,
+    /// siblings in order).
     /// </summary>
     public static bool DrawnAfter(Element later, Element earlier)
     {
-        if (later == earlier || later.Canvas == null || later.Canvas != earlier.Canvas) return false;
+        if (later == earlier || later.Canvas == null || later.Canvas != earlier.Canvas || InView(later) || InView(earlier)) return false;
         var up = new List<Element>();
         for (var e = earlier; e != null; e = e.Parent) up.Add(e);
         Element? below = null;
@@ -88,6 +89,13 @@ public static class Covering
             if (below == null) return false;
             return below.SiblingIndex > up[at - 1].SiblingIndex;
         }
+        return false;
+    }
+
+    static bool InView(Element e)
+    {
+        for (var at = e; at != null; at = at.Parent)
+            if (at.GetComponent<RenderTextureView>() is { IsActiveAndEnabled: true }) return true;
         return false;
     }
 
