@@ -78,12 +78,22 @@ public class DrawListTests
         // The parts: whole pixels, within the picture (and its clip), no two sharing a pixel.
         var parts = batches.Select(b => b.Clip).ToList();
         Assert.All(batches, b => Assert.True(b.Clipped));
-        // Each part draws every triangle of the mesh as the effect left it, clipped to the part.
-        Assert.All(batches, b => Assert.Equal(what == "cut in place" ? 12 : 6, b.IndexCount));
+        if (what != "cut in place") Assert.All(batches, b => Assert.Equal(6, b.IndexCount));
         Assert.All(parts, r => Assert.True(r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height)));
         for (int a = 0; a < parts.Count; a++)
             for (int b = a + 1; b < parts.Count; b++)
                 Assert.False(parts[a].Overlaps(parts[b]), $"{parts[a]} and {parts[b]} share pixels");
+        // Of a mesh of more than one quad, each part draws the triangles that reach it, and only those.
+        if (what == "cut in place")
+            foreach (var b in batches)
+            {
+                var list = host.DrawList;
+                var drawn = new HashSet<(Vector2, Vector2, Vector2)>();
+                for (int i = b.IndexStart; i < b.IndexStart + b.IndexCount; i += 3)
+                    drawn.Add((list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position));
+                var halves = new[] { new Rect(0, 0, 720, 900), new Rect(720, 0, 720, 900) };
+                Assert.Equal(halves.Count(h => h.Overlaps(b.Clip)), drawn.Count / 2);
+            }
         var box = what == "clipped" ? new Rect(100, 150, 1201, 700) : new Rect(0, 0, 1440, 900);
         Assert.All(parts, r => Assert.Equal(r, r.Intersect(box)));
         // Every pixel of the picture left out has its centre in a bare part, half a texel in when sampled smoothly.

@@ -10,6 +10,8 @@ internal sealed class DrawListBuilder
     private readonly List<DrawPass> viewPasses = new();
     private DrawList list = null!;
     private RenderTextureView? currentView;
+    // The size of the target being walked: the screen's, then each view's texture's.
+    private int targetWidth, targetHeight;
 
     public void Build(List<Canvas> canvases, DrawList into, int screenWidth, int screenHeight)
     {
@@ -18,6 +20,7 @@ internal sealed class DrawListBuilder
         views.Clear();
         viewPasses.Clear();
         currentView = null;
+        (targetWidth, targetHeight) = (screenWidth, screenHeight);
         int start = list.Batches.Count;
         foreach (var canvas in canvases)
         {
@@ -32,6 +35,7 @@ internal sealed class DrawListBuilder
             var target = view.Target;
             if (target == null || target.IsDestroyed) continue;
             currentView = view;
+            (targetWidth, targetHeight) = (target.Width, target.Height);
             int vs = list.Batches.Count;
             var e = view.Element;
             var rect = e.Rect;
@@ -134,8 +138,9 @@ internal sealed class DrawListBuilder
 
     // The pixels a graphic's bare parts leave clear, in to whole pixels (none unless the graphic is drawn
     // upright and unbent, its mesh effects keeping its placement, from a texture without mipmaps):
-    // columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's centre is then half a pixel or more inside, where a point sample reads a texel of the part; a
-    // smooth one also blends in those half a texel round it, so for it the parts are half a texel smaller.
+    // columns x0 … x1 − 1, rows y0 … y1 − 1. A pixel's centre is then half a pixel or more inside, where a
+    // point sample reads a texel of the part; a smooth one also blends in those half a texel round it, so
+    // for it the parts are half a texel smaller.
     // With them, the pixels wholly inside its rectangles on the target (BareOnTarget), however it is placed.
     private List<(int x0, int y0, int x1, int y1)>? Holes(Graphic g, Matrix3x2 toTarget, Rect rect)
     {
@@ -170,13 +175,13 @@ internal sealed class DrawListBuilder
 
     private readonly List<MeshEffect> effects = new();
 
-    // Whether a mesh effect on the element may draw the picture elsewhere than the plain mesh does.
+    // Whether a mesh effect that applies on the element may draw the picture elsewhere than the plain mesh does.
     private bool Bends(Element e)
     {
         effects.Clear();
         e.GetComponents(effects);
         foreach (var effect in effects)
-            if (!effect.KeepsPlacement) return true;
+            if (effect.IsActive() && !effect.KeepsPlacement) return true;
         return false;
     }
 
@@ -280,12 +285,46 @@ internal sealed class DrawListBuilder
             ax1 = Math.Min(ax1, (int)MathF.Ceiling(clip.XMax));
             ay1 = Math.Min(ay1, (int)MathF.Ceiling(clip.YMax));
         }
+        // Parts off the target draw nothing there.
+        (ax0, ay0, ax1, ay1) = (Math.Max(ax0, 0), Math.Max(ay0, 0), Math.Min(ax1, targetWidth), Math.Min(ay1, targetHeight));
         if (ax1 <= ax0 || ay1 <= ay0) return (iStart, idx.Length);
         Around(ax0, ay0, ax1, ay1, bare);
         foreach (var (x0, y0, x1, y1) in pieces)
-            AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, iStart, idx.Length, soft, softClip);
+        {
+            // Of a mesh of many pieces, only the triangles whose box reaches the part: the others draw none of its pixels.
+            var (from, count) = Reaching(iStart, idx.Length, x0, y0, x1, y1);
+            if (count > 0) AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, from, count, soft, softClip);
+        }
         return (iStart, idx.Length);
     }
+
+    // The triangles of indices `start` … `start + count − 1` whose corners' box reaches the pixels x0 … x1 − 1
+    // by y0 … y1 − 1: those indices as they are when all do, else a copy of the reaching ones after them.
+    private (int start, int count) Reaching(int start, int count, int x0, int y0, int x1, int y1)
+    {
+        var v = list.Vertices;
+        var ix = list.Indices;
+        int kept = 0;
+        for (int i = start; i + 2 < start + count; i += 3)
+            if (Reaches(v[ix[i]].Position, v[ix[i + 1]].Position, v[ix[i + 2]].Position, x0, y0, x1, y1)) kept += 3;
+        if (kept == count) return (start, count);
+        if (kept == 0) return (0, 0);
+        int at = list.ReserveIndices(kept);
+        ix = list.Indices;
+        int n = at;
+        for (int i = start; i + 2 < start + count; i += 3)
+            if (Reaches(v[ix[i]].Position, v[ix[i + 1]].Position, v[ix[i + 2]].Position, x0, y0, x1, y1))
+            {
+                ix[n++] = ix[i];
+                ix[n++] = ix[i + 1];
+                ix[n++] = ix[i + 2];
+            }
+        return (at, kept);
+    }
+
+    private static bool Reaches(Vector2 a, Vector2 b, Vector2 c, int x0, int y0, int x1, int y1) =>
+        MathF.Max(a.X, MathF.Max(b.X, c.X)) >= x0 && MathF.Min(a.X, MathF.Min(b.X, c.X)) <= x1 &&
+        MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) >= y0 && MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) <= y1;
 
     private void AddBatch(DrawBatchKind kind, Texture tex, Material? mat, bool clipped, Rect clip, int depth, bool writeColor, int iStart, int count,
         Vector4 soft, Rect softClip)

@@ -149,8 +149,43 @@ public sealed partial class GameApp
         var haze = EndingImage(stage, "Dominate haze", EdgeHaze(), 720 - w / 2, 450 - h / 2, w, h);
         haze.Color = EndCRed with { a = 0 };
         endCHaze = haze;
+        CoverHaze(haze);
         music?.Effect("eye", 0.2f, true, 1f);
         Direct(EndCDominateRun(haze.Element, haze, LiveChild(talkRoot, "Speaker")));
+    }
+
+    // The haze's clear middle, as fractions of it (the same for every haze).
+    static readonly Rect[] HazeClear = ClearParts.Fractions([.. ClearParts.Find(EdgeHazePixels(), EdgeHazeW, EdgeHazeH).clear], EdgeHazeW, EdgeHazeH, default);
+
+    /// <summary>
+    /// Until the haze goes, just before each frame is drawn: it is drawn around its clear middle and
+    /// what is drawn after it opaque, her figure (talking or behind the narration) and the talk window.
+    /// </summary>
+    void CoverHaze(RawImage haze)
+    {
+        var host = Host;
+        if (host == null) return;
+        var bare = new List<Rect>();
+        var covered = new List<Rect>();
+        void Cover()
+        {
+            if (haze.Element.IsDestroyed)
+            {
+                host.PreRender -= Cover;
+                return;
+            }
+            covered.Clear();
+            foreach (var root in new[] { talk, endCFigure })
+            {
+                if (root is not { IsDestroyed: false } || LiveChild(root, "Speaker") is not { } speaker) continue;
+                if (speaker.GetComponent<InhumanFit>()?.Overlay is { } figure && Covering.DrawnAfter(figure.Element, haze.Element))
+                    Covering.OpaqueParts(figure, clearParts, covered);
+                if (LiveChild(root, "Message")?.GetComponent<Image>() is { } window && Covering.DrawnAfter(window.Element, haze.Element))
+                    Covering.PaperCentre(window, covered);
+            }
+            Covering.Cover(haze, HazeClear, covered, bare);
+        }
+        host.PreRender += Cover;
     }
 
     /// <summary>The haze closes in and darkens over 1.6 s, then shakes with her portrait.</summary>
@@ -305,21 +340,57 @@ public sealed partial class GameApp
         var glowColour = glow?.Color ?? Color.Clear;
         music?.Effect("story-reveal", 0.3f, true, 1f);
 
-        yield return Ease(2.4f, t =>
+        // Each frame, just before it is drawn: the copies are drawn around what her figure and the talk
+        // window, drawn after them, paint over opaque (their content meshes leave out most of what is clear).
+        var bares = new List<Rect>[n];
+        for (int k = 0; k < n; k++)
         {
+            bares[k] = [];
+            copies[k].BareUnderMaterial = true;
+        }
+        var covered = new List<Rect>();
+        var host = Host;
+        void Cover()
+        {
+            var figure = !speaker.IsDestroyed ? speaker.GetComponent<InhumanFit>()?.Overlay : null;
+            var window = speaker.Parent is { IsDestroyed: false } talkRoot ? LiveChild(talkRoot, "Message")?.GetComponent<Image>() : null;
+            bool any = false;
             for (int k = 0; k < n; k++)
             {
                 var copy = copies[k];
                 if (copy.Element.IsDestroyed) continue;
-                float b = Math.Clamp(1.35f * t - 0.045f * (n - 1 - k), 0f, 1f), e = b * b;
-                copy.Element.AnchoredPosition = Vector2.Lerp(start, target, e);
-                float sy = 1 + e * (targetScale - 1);
-                copy.Element.Scale = new Vector2(sy * (1 - 0.45f * Math.Clamp(MathF.Sin(MathF.PI * e), 0f, 1f)), sy);
-                float smooth = e * e * (3 - 2 * e);
-                copy.Color = new Color(0f, 0f, 0f, (k == 0 ? 0.55f : 0.22f) * 0.25f * (1 - smooth));
+                any = true;
+                covered.Clear();
+                if (figure != null && Covering.DrawnAfter(figure.Element, copy.Element)) Covering.OpaqueParts(figure, clearParts, covered);
+                if (window != null && Covering.DrawnAfter(window.Element, copy.Element)) Covering.PaperCentre(window, covered);
+                Covering.Cover(copy, null, covered, bares[k]);
             }
-            if (glow is { Element.IsDestroyed: false }) glow.Color = glowColour with { a = glowColour.a + (0.65f - glowColour.a) * t };
-        }, false);
+            // The copies gone with the page (their routine left unfinished), it lets go of the host.
+            if (!any && host != null) host.PreRender -= Cover;
+        }
+        if (host != null) host.PreRender += Cover;
+        try
+        {
+            yield return Ease(2.4f, t =>
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    var copy = copies[k];
+                    if (copy.Element.IsDestroyed) continue;
+                    float b = Math.Clamp(1.35f * t - 0.045f * (n - 1 - k), 0f, 1f), e = b * b;
+                    copy.Element.AnchoredPosition = Vector2.Lerp(start, target, e);
+                    float sy = 1 + e * (targetScale - 1);
+                    copy.Element.Scale = new Vector2(sy * (1 - 0.45f * Math.Clamp(MathF.Sin(MathF.PI * e), 0f, 1f)), sy);
+                    float smooth = e * e * (3 - 2 * e);
+                    copy.Color = new Color(0f, 0f, 0f, (k == 0 ? 0.55f : 0.22f) * 0.25f * (1 - smooth));
+                }
+                if (glow is { Element.IsDestroyed: false }) glow.Color = glowColour with { a = glowColour.a + (0.65f - glowColour.a) * t };
+            }, false);
+        }
+        finally
+        {
+            if (host != null) host.PreRender -= Cover;
+        }
         foreach (var copy in copies)
             if (!copy.Element.IsDestroyed) copy.Element.Destroy();
         if (!frame.IsDestroyed)

@@ -397,24 +397,46 @@ public sealed partial class GameApp
 
         var names = StaffThanksNames(out var ancestor);
         var settings = new TextSettings { font = font, fontSize = 24, scaleFactor = 1, horizontalOverflow = HorizontalWrapMode.Overflow };
-        var sorted = names.Select((n, i) => (name: n, index: i, w: TextLayout.PreferredWidth(Loc.T(n), settings)))
-            .OrderBy(e => e.w).ToList();
-        var (four, three) = StaffColumns(sorted.Select(e => e.w).ToList(), width);
-        var narrow = new HashSet<int>(sorted.Take(four).Select(e => e.index));
-        var medium = new HashSet<int>(sorted.Skip(four).Take(three).Select(e => e.index));
-        Names([.. names.Where((_, i) => narrow.Contains(i))], 4);
+        // The names by their width, the narrowest first (equal widths in their order), in plain loops:
+        // this section is built in a frame of the roll, and generic queries over its tuples would be
+        // compiled there first.
+        var widths = new List<float>(names.Count);
+        var order = new int[names.Count];
+        for (int i = 0; i < names.Count; i++)
+        {
+            float w = TextLayout.PreferredWidth(Loc.T(names[i]), settings);
+            int at = widths.Count;
+            while (at > 0 && widths[at - 1] > w) at--;
+            widths.Insert(at, w);
+            Array.Copy(order, at, order, at + 1, i - at);
+            order[at] = i;
+        }
+        var (four, three) = StaffColumns(widths, width);
+        // Each name's column count: 4 for the `four` narrowest, 3 for the `three` after them, else 2.
+        var columnsOf = new int[names.Count];
+        for (int k = 0; k < order.Length; k++) columnsOf[order[k]] = k < four ? 4 : k < four + three ? 3 : 2;
+        Names(Having(4), 4);
         rows.Height = y;
         yield return true;
-        Names([.. names.Where((_, i) => medium.Contains(i))], 3);
+        Names(Having(3), 3);
         rows.Height = y;
         yield return true;
-        Names([.. names.Where((_, i) => !narrow.Contains(i) && !medium.Contains(i))], 2);
+        Names(Having(2), 2);
         if (ancestor != null)
         {
             y += 168;
             Names([ancestor], 1);
         }
         rows.Height = y;
+
+        // The names of `columns` columns, in their order.
+        List<string> Having(int columns)
+        {
+            var group = new List<string>();
+            for (int i = 0; i < names.Count; i++)
+                if (columnsOf[i] == columns) group.Add(names[i]);
+            return group;
+        }
     }
 
     // The credits rows' labels without their soft shadow get it: the credits cross the bright window of the room.

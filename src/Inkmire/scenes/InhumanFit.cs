@@ -80,47 +80,24 @@ public sealed class InhumanFit : Component
     bool coverHooked;
 
     // Just before the frame's drawing, with everything placed: the wall's bare parts are its picture's
-    // clear parts (see PlaceWall) and, where the figure drawn after it paints every pixel over (its
-    // fully opaque parts a texel in, at full alpha, upright and unmasked), those parts mapped onto it.
+    // clear parts (see PlaceWall) and where what is drawn after it paints every pixel over: the figure's
+    // fully opaque parts a texel in (at full alpha, upright and unmasked), and the centre of the talk
+    // window beside the portrait.
     void CoverWall()
     {
         if (wall == null || wall.IsDestroyed || !wall.Element.ActiveInHierarchy) return;
-        wallBare.Clear();
-        if (wallClear != null) wallBare.AddRange(wallClear);
-        if (FigureCovers() && over!.Texture is { } texture && Parts?.Solid(texture) is { Length: > 0 } solid)
-        {
-            var figure = over.Element.WorldBounds;
-            var under = wall.Element.WorldBounds;
-            if (under.Width > 0 && under.Height > 0)
-                foreach (var part in ClearParts.Inside(solid, texture.Width, texture.Height))
-                {
-                    var min = figure.Min + part.Min * figure.Size;
-                    var max = figure.Min + part.Max * figure.Size;
-                    wallBare.Add(Rect.FromMinMax((min - under.Min) / under.Size, (max - under.Min) / under.Size));
-                }
-        }
-        wall.Bare = wallBare.Count > 0 ? wallBare : null;
+        covered.Clear();
+        if (over != null && Parts != null && Covering.DrawnAfter(over.Element, wall.Element)) Covering.OpaqueParts(over, Parts, covered);
+        if (Element.Parent is { } talk && GameApp.LiveChild(talk, "Message")?.GetComponent<Image>() is { } window && Covering.DrawnAfter(window.Element, wall.Element))
+            Covering.PaperCentre(window, covered);
+        Covering.Cover(wall, wallClear, covered, wallBare);
     }
+
+    // What is drawn over the wall opaque this frame, in world rectangles.
+    readonly List<Rect> covered = [];
 
     // The wall's clear parts as fractions, for the texture they were worked out for (wallBareOf).
     Rect[]? wallClear;
-
-    // Whether the figure drawn over the wall paints every pixel of its opaque parts over whatever lies
-    // under it: shown after the wall (on the same parent, just before it), at full alpha with no
-    // material, nothing above it turned, fading or masking it.
-    bool FigureCovers()
-    {
-        if (ShadowRoot != null || over == null || !over.IsActiveAndEnabled || over.Material != null) return false;
-        if (wall == null || wall.Element.Parent != Element.Parent || wall.Element.SiblingIndex >= Element.SiblingIndex) return false;
-        if (over.Color.a < 1 || over.Tint.a < 1 || over.RenderAlpha < 1) return false;
-        for (var e = over.Element; e != null; e = e.Parent)
-        {
-            if (e.Rotation != 0) return false;
-            foreach (var c in e.Components)
-                if (c.IsActiveAndEnabled && ((c is OpacityGroup g && g.Alpha < 1) || c is RectMask or ShapeMask)) return false;
-        }
-        return true;
-    }
 
     // The parts of `texture` narrowed by `inset` as `graphic`'s bare parts, worked out again only when the texture changed.
     void Bare(RawImage graphic, Texture? texture, (int X, int Y) inset, ref Texture? of)

@@ -331,6 +331,78 @@ public sealed class EndingCTests : IDisposable
         Assert.Equal(copies[8].Scale.Y, copies[8].Scale.X, 3);
     }
 
+    // The copies are left out only where her figure (where its texels a texel round are opaque) or the
+    // talk window's centre, both drawn after them at full alpha, paint every pixel over; her figure fading,
+    // only under the window.
+    [Fact]
+    public async Task TheCopiesAreLeftOutOnlyWhereHerFigureOrTheTalkWindowPaintsOver()
+    {
+        const int W = 300, H = 360;
+        var picture = new Texture(W, H);
+        for (int y = 40; y < 300; y++)
+            for (int x = 100; x < 200; x++) picture.SetPixel(x, y, new Color32(90, 20, 40, 255));
+        for (int y = 20; y < 340; y += 40)
+            for (int x = 10; x < 290; x++)
+                if (x < 100 || x >= 200) picture.SetPixel(x, y, new Color32(90, 20, 40, 100));
+        picture.Apply();
+        f.PictureFiles["UI/President_InhumanPanic"] = picture.EncodePng();
+        BindingStage();
+        app.Talk(["力が吸い込まれる。"], null, GameApp.TalkBottom, moods: ["true-panic"]);
+        f.Run();
+        await app.Behind(() => 0);
+        var speaker = app.talk!.Find("Speaker")!;
+        var figure = speaker.GetComponent<InhumanFit>()!.Overlay!;
+        var face = figure.Texture!;
+        Assert.NotNull(app.clearParts.Solid(face));
+        var window = app.talk.Find("Message")!;
+        app.EndCAbsorb(app.talk!);
+        f.Run(10);
+        var copies = app.endDStage!.Children.Where(c => c.Name == "Absorbed shadow").Select(c => c.GetComponent<RawImage>()!).ToArray();
+        Assert.Equal(9, copies.Length);
+
+        bool UnderFigure(Vector2 p)
+        {
+            var b = figure.Element.WorldBounds;
+            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
+            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                    if ((uint)tx >= W || (uint)ty >= H || face.GetPixel(tx, ty).a != 255) return false;
+            return true;
+        }
+        // The paper's centre: inside its borders (24, 36, 24, 24 texels at 200 to the unit) on every side.
+        bool UnderWindow(Vector2 p)
+        {
+            var b = window.WorldBounds;
+            return p.X > b.XMin + 12 && p.X < b.XMax - 12 && p.Y > b.YMin + 18 && p.Y < b.YMax - 12;
+        }
+        // Points of every copy's bare parts, each under one of them; how many under each.
+        (int figure, int window) Left()
+        {
+            int underFigure = 0, underWindow = 0;
+            foreach (var copy in copies)
+            {
+                var b = copy.Element.WorldBounds;
+                foreach (var part in copy.Bare ?? [])
+                    for (float y = 0.05f; y < 1; y += 0.1f)
+                        for (float x = 0.05f; x < 1; x += 0.1f)
+                        {
+                            var p = b.Min + (part.Min + new Vector2(x, y) * part.Size) * b.Size;
+                            if (UnderWindow(p)) underWindow++;
+                            else if (UnderFigure(p)) underFigure++;
+                            else Assert.Fail($"point {p} of a copy left out is painted over by neither her figure nor the talk window");
+                        }
+            }
+            return (underFigure, underWindow);
+        }
+        var (byFigure, byWindow) = Left();
+        Assert.True(byFigure > 0 && byWindow > 0, $"left out under her figure {byFigure}, under the window {byWindow}");
+        figure.Element.Parent!.GetComponent<RawImage>()!.Color = new Color(1, 1, 1, 0.9f);
+        f.Run();
+        var (fading, still) = Left();
+        Assert.Equal(0, fading);
+        Assert.True(still > 0);
+    }
+
     [Fact]
     public void TheCopiesTakeHerWallShadowOnceItFallsOnTheStage()
     {

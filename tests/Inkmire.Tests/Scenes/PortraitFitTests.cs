@@ -240,17 +240,19 @@ public sealed class PortraitFitTests : IDisposable
         return (Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1)), batches.Select(b => b.Clipped ? b.Clip : new Rect(-1e6f, -1e6f, 2e6f, 2e6f)).ToList());
     }
 
-    // For every pixel of `box` (every third) left out by `parts`: all the texels within (x, y) of the
-    // point its centre maps to on `texture` are clear, or else `covered` says it is painted over; the
-    // pixels left out, and how many of them only for being covered.
-    static (int left, int covered) LeftOut(Texture texture, Rect box, List<Rect> parts, float x, float y, Func<Vector2, bool>? covered = null)
+    // For every pixel of `box` on the screen (every third) left out by `parts`: all the texels within
+    // (x, y) of the point its centre maps to on `texture` are clear, or else `covered` says it is painted
+    // over; the pixels left out, and how many of them only for being covered.
+    (int left, int covered) LeftOut(Texture texture, Rect box, List<Rect> parts, float x, float y, Func<Vector2, bool>? covered = null)
     {
+        var screen = f.Host.DrawList.Passes.Single(p => p.Target == null);
+        var target = new Rect(0, 0, screen.Width, screen.Height);
         int left = 0, under = 0;
         for (float py = MathF.Floor(box.YMin) + 0.5f; py < box.YMax; py += 3)
             for (float px = MathF.Floor(box.XMin) + 0.5f; px < box.XMax; px += 3)
             {
                 var c = new Vector2(px, py);
-                if (!box.Contains(c) || parts.Any(r => r.Contains(c))) continue;
+                if (!box.Contains(c) || !target.Contains(c) || parts.Any(r => r.Contains(c))) continue;
                 left++;
                 float u = (px - box.XMin) / box.Width * texture.Width, v = (py - box.YMin) / box.Height * texture.Height;
                 bool clear = true;
@@ -308,13 +310,24 @@ public sealed class PortraitFitTests : IDisposable
         Assert.True(shadowLeft > 0.2 * wallBox.Width * wallBox.Height / 9, $"the shadow leaves out {shadowLeft} of {wallBox.Width * wallBox.Height / 9}");
         Assert.True(underFigure > 100, $"the shadow leaves out {underFigure} under the figure");
 
-        // Not painted over at full alpha (the figure fading, in a fading group, or the shadow on another
-        // root), the shadow is drawn under the figure again.
+        // On a root drawn before the figure, the shadow is still left out under it.
+        var before = app.ui.Rect(app.page!, "Before", 0, 0, 1440, 900);
+        before.SetAsFirstSibling();
+        fit.ShadowRoot = before;
+        f.Run();
+        var (rooted, rootedParts) = Pieces(face, m => m == shadowMaterial);
+        Assert.True(LeftOut(face, rooted, rootedParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c)).covered > 100);
+        fit.ShadowRoot = null;
+        f.Run();
+
+        // Not painted over at full alpha (the figure fading, in a fading group, or the shadow on a root
+        // drawn after the figure), the shadow is drawn under the figure again.
+        var after = app.ui.Rect(app.page!, "After", 0, 0, 1440, 900);
         foreach (var change in new Action<bool>[]
         {
             on => r.Color = on ? new Color(1, 1, 1, 0.98f) : Color.White,
             on => (r.Element.Parent!.GetComponent<OpacityGroup>() ?? r.Element.Parent.AddComponent<OpacityGroup>()).Alpha = on ? 0.9f : 1,
-            on => fit.ShadowRoot = on ? app.page : null,
+            on => fit.ShadowRoot = on ? after : null,
         })
         {
             change(true);

@@ -156,6 +156,20 @@ public sealed class BrushArtLookupTests : IDisposable
         Assert.Equal((240, 240, new Vector4(24)), (mask.Texture.Width, mask.Texture.Height, mask.Border));
     }
 
+    // A panel's centre, drawn from the texels inside the sprite's borders (and blended with those half a
+    // texel round them), paints every pixel over: the layers under a talk window are left out there.
+    [Fact]
+    public void ThePapersCentreIsOpaqueATexelBeyondItsBorders()
+    {
+        var paper = BrushArt.Paper()!;
+        var t = paper.Texture;
+        Assert.True(t.PixelsHeld);
+        int x0 = (int)paper.Border.X - 1, y0 = (int)paper.Border.Y - 1, x1 = t.Width - (int)paper.Border.Z + 1, y1 = t.Height - (int)paper.Border.W + 1;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                Assert.True(t.GetPixel(x, y).a == 255, $"texel {x}, {y} of the paper's centre is not opaque");
+    }
+
     [Fact]
     public void ModalFrameRecutsTheFieldWithAWideBorder()
     {
