@@ -163,14 +163,17 @@ public class DrawListTests
             return;
         }
         Assert.True(cut.Count > 1);
-        // Each part draws the triangles drawn whole, at the same places.
+        // Each part draws triangles drawn whole (those that reach it), at the same places.
         Vector2[] Corners(HeadlessHost host, DrawBatch b) =>
             Enumerable.Range(b.IndexStart, b.IndexCount).Select(i => host.DrawList.Vertices[host.DrawList.Indices[i]].Position).ToArray();
+        static IEnumerable<(Vector2, Vector2, Vector2)> Triples(Vector2[] corners) =>
+            Enumerable.Range(0, corners.Length / 3).Select(t => (corners[3 * t], corners[3 * t + 1], corners[3 * t + 2]));
         var triangles = Corners(wholeHost, whole[0]);
-        Assert.All(cut, b => Assert.Equal(triangles, Corners(cutHost, b)));
+        var partTriangles = cut.Select(b => Corners(cutHost, b)).ToList();
+        Assert.All(partTriangles, corners => Assert.Subset(Triples(triangles).ToHashSet(), Triples(corners).ToHashSet()));
         Assert.All(cut, b => Assert.True(b.Clipped && b.Clip.X == MathF.Floor(b.Clip.X) && b.Clip.Y == MathF.Floor(b.Clip.Y)
             && b.Clip.Width == MathF.Floor(b.Clip.Width) && b.Clip.Height == MathF.Floor(b.Clip.Height)));
-        bool Inside(Vector2 p)
+        static bool Inside(Vector2[] triangles, Vector2 p)
         {
             for (int t = 0; t + 2 < triangles.Length; t += 3)
             {
@@ -190,9 +193,9 @@ public class DrawListTests
             for (int x = 0; x < 1440; x += 2)
             {
                 var centre = new Vector2(x + 0.5f, y + 0.5f);
-                bool drawn = Inside(centre) && (!whole[0].Clipped || whole[0].Clip.Contains(centre));
+                bool drawn = Inside(triangles, centre) && (!whole[0].Clipped || whole[0].Clip.Contains(centre));
                 bool hidden = onTarget.Any(r => x >= r.XMin && x + 1 <= r.XMax && y >= r.YMin && y + 1 <= r.YMax);
-                int parts = cut.Count(b => b.Clip.Contains(centre));
+                int parts = Enumerable.Range(0, cut.Count).Count(i => cut[i].Clip.Contains(centre) && Inside(partTriangles[i], centre));
                 if (!drawn || hidden)
                 {
                     if (drawn) left++;
