@@ -15,13 +15,16 @@ public static class Covering
 {
     /// <summary>
     /// Whether <paramref name="graphic"/> paints its pixels with its own plain colour at full alpha:
-    /// shown, with no material, at full colour, tint and render alpha, and nothing above it turned,
-    /// fading, masking it or drawing it into a texture.
+    /// shown, with no material, at full colour, tint and render alpha, its mesh effects (if any) only
+    /// leaving out what its picture leaves clear, and nothing above it turned, fading, masking it or
+    /// drawing it into a texture.
     /// </summary>
     public static bool PaintsOpaque(Graphic graphic)
     {
         if (!graphic.IsActiveAndEnabled || graphic.Material != null) return false;
         if (graphic.Color.a < 1 || graphic.Tint.a < 1 || graphic.RenderAlpha < 1) return false;
+        foreach (var c in graphic.Element.Components)
+            if (c is MeshEffect effect && effect.IsActive() && effect is not ContentMesh) return false;
         for (var e = graphic.Element; e != null; e = e.Parent)
         {
             if (e.Rotation != 0) return false;

@@ -109,7 +109,6 @@ public sealed partial class GameApp
         // How far out the swirl's picture is not clear: each row read from its ends in, a fraction of a millisecond.
         if (swirl != null) clearDisc.Measure(swirl);
         (RawImage ring, List<Engine.Rect> bare)[] swirls = [(skySwirl, []), (seaSwirl, [])];
-        var effects = new List<MeshEffect>();
         var depth = PushBackLight(scene, "Depth glow", 720, 630, 300, PushBackRed.WithAlpha(0));
         var veil = ui.Box(stage, "Veil", -1000, -1000, 3440, 2900, Color.Black);
         music.Effect("story-battle", 0.12f, true, 1f);
@@ -133,7 +132,7 @@ public sealed partial class GameApp
                 bare.Clear();
                 if (ring.Texture is { } picture && clearDisc.Known(picture) is { } reach) ClearDisc.Outside(ring, reach, PushBackSwirlBands, bare);
                 // Her largest part alone: the gaps between her parts would cut each band of the swirl in three.
-                if (her != null) CoveredOnScreen(her, parts, bare, effects, most: 1);
+                if (her != null) CoveredOnScreen(her, parts, bare, most: 1);
                 ring.BareOnTarget = bare.Count > 0 ? bare : null;
             }
         }

@@ -41,7 +41,7 @@ public sealed partial class GameApp
     public static bool CoveredParts(Graphic under, RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> covered, List<MeshEffect> effects)
     {
         covered.Clear();
-        if (!Covers(cover, parts, effects) || !KeepPlacement(under.Element, effects)) return false;
+        if (!Covers(cover, parts) || !KeepPlacement(under.Element, effects)) return false;
         var toWorld = cover.Element.LocalToWorld;
         var toUnder = under.Element.WorldToLocal;
         if (toUnder.M12 != 0 || toUnder.M21 != 0 || toUnder == default) return false;
@@ -58,16 +58,6 @@ public sealed partial class GameApp
         return true;
     }
 
-    // Whether the element's mesh effects (if any) only leave out what its picture leaves clear: a cover drawn through them still paints its opaque parts.
-    static bool OnlyContentMeshes(Element e, List<MeshEffect> effects)
-    {
-        effects.Clear();
-        e.GetComponents(effects);
-        foreach (var effect in effects)
-            if (effect is not ContentMesh) return false;
-        return true;
-    }
-
     // Whether the element's mesh effects (if any) keep its picture's placement, as its bare parts need.
     static bool KeepPlacement(Element e, List<MeshEffect> effects)
     {
@@ -78,17 +68,10 @@ public sealed partial class GameApp
         return true;
     }
 
-    // Whether `cover` paints every pixel of its `parts` over what lies under it: shown, upright and
-    // unbent (its mesh effects leaving out only what its picture leaves clear), drawn plain at full alpha
-    // from a texture without mipmaps.
-    static bool Covers(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<MeshEffect> effects)
-    {
-        if (parts.Count == 0 || !cover.Element.ActiveInHierarchy || cover.Material != null || cover.Color.a < 1 || cover.Tint.a < 1
-            || cover.RenderAlpha < 1 || OpacityGroup.AlphaOf(cover.Element) < 1 || cover.Texture is not { Mipmaps: false }
-            || !OnlyContentMeshes(cover.Element, effects)) return false;
-        var toWorld = cover.Element.LocalToWorld;
-        return toWorld.M12 == 0 && toWorld.M21 == 0;
-    }
+    // Whether `cover` paints every pixel of its `parts` over what lies under it (see Covering.PaintsOpaque),
+    // spreading its whole texture, without mipmaps, over its rectangle.
+    static bool Covers(RawImage cover, IReadOnlyList<Engine.Rect> parts) =>
+        parts.Count > 0 && cover.Texture is { Mipmaps: false } && cover.UvRect == new Engine.Rect(0, 0, 1, 1) && Covering.PaintsOpaque(cover);
 
     /// <summary>
     /// Adds to <paramref name="into"/> the rectangles of the screen (its pixels, y up) that the first
@@ -97,9 +80,9 @@ public sealed partial class GameApp
     /// (<see cref="Graphic.BareOnTarget"/>); none unless the cover paints every pixel of them (as for
     /// <see cref="CoveredParts"/>).
     /// </summary>
-    public static void CoveredOnScreen(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> into, List<MeshEffect> effects, int most = int.MaxValue)
+    public static void CoveredOnScreen(RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> into, int most = int.MaxValue)
     {
-        if (!Covers(cover, parts, effects)) return;
+        if (!Covers(cover, parts)) return;
         var toWorld = cover.Element.LocalToWorld;
         var from = cover.Element.Rect;
         for (int i = 0; i < Math.Min(most, parts.Count); i++)
