@@ -80,26 +80,19 @@ public static class Covering
     public static bool DrawnAfter(Element later, Element earlier)
     {
         if (later == earlier || later.Canvas == null || later.Canvas != earlier.Canvas || InView(later) || InView(earlier)) return false;
-        // Both climbed to the same depth, then together until they are siblings (or one holds the other).
-        int dl = Depth(later), de = Depth(earlier);
-        Element? a = later, b = earlier;
-        for (; dl > de; dl--) a = a!.Parent;
-        if (a == earlier) return true;
-        for (; de > dl; de--) b = b!.Parent;
-        if (b == later) return false;
-        while (a != null && b != null && a.Parent != b.Parent)
+        var up = new List<Element>();
+        for (var e = earlier; e != null; e = e.Parent) up.Add(e);
+        Element? below = null;
+        for (var e = later; e != null; below = e, e = e.Parent)
         {
-            a = a.Parent;
-            b = b.Parent;
+            int at = up.IndexOf(e);
+            if (at < 0) continue;
+            // `e` holds both: `later` lies inside `earlier`, or their branches part under `e`.
+            if (at == 0) return true;
+            if (below == null) return false;
+            return below.SiblingIndex > up[at - 1].SiblingIndex;
         }
-        return a?.Parent != null && a.SiblingIndex > b!.SiblingIndex;
-    }
-
-    static int Depth(Element e)
-    {
-        int depth = 0;
-        for (var at = e.Parent; at != null; at = at.Parent) depth++;
-        return depth;
+        return false;
     }
 
     static bool InView(Element e)
