@@ -78,22 +78,12 @@ public class DrawListTests
         // The parts: whole pixels, within the picture (and its clip), no two sharing a pixel.
         var parts = batches.Select(b => b.Clip).ToList();
         Assert.All(batches, b => Assert.True(b.Clipped));
-        if (what != "cut in place") Assert.All(batches, b => Assert.Equal(6, b.IndexCount));
+        // Each part draws every triangle of the mesh as the effect left it, clipped to the part.
+        Assert.All(batches, b => Assert.Equal(what == "cut in place" ? 12 : 6, b.IndexCount));
         Assert.All(parts, r => Assert.True(r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height)));
         for (int a = 0; a < parts.Count; a++)
             for (int b = a + 1; b < parts.Count; b++)
                 Assert.False(parts[a].Overlaps(parts[b]), $"{parts[a]} and {parts[b]} share pixels");
-        // Of a mesh of more than one quad, each part draws the triangles that reach it, and only those.
-        if (what == "cut in place")
-            foreach (var b in batches)
-            {
-                var list = host.DrawList;
-                var drawn = new HashSet<(Vector2, Vector2, Vector2)>();
-                for (int i = b.IndexStart; i < b.IndexStart + b.IndexCount; i += 3)
-                    drawn.Add((list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position));
-                var halves = new[] { new Rect(0, 0, 720, 900), new Rect(720, 0, 720, 900) };
-                Assert.Equal(halves.Count(h => h.Overlaps(b.Clip)), drawn.Count / 2);
-            }
         var box = what == "clipped" ? new Rect(100, 150, 1201, 700) : new Rect(0, 0, 1440, 900);
         Assert.All(parts, r => Assert.Equal(r, r.Intersect(box)));
         // Every pixel of the picture left out has its centre in a bare part, half a texel in when sampled smoothly.
@@ -163,17 +153,14 @@ public class DrawListTests
             return;
         }
         Assert.True(cut.Count > 1);
-        // Each part draws triangles drawn whole (those that reach it), at the same places.
+        // Each part draws the triangles drawn whole, at the same places.
         Vector2[] Corners(HeadlessHost host, DrawBatch b) =>
             Enumerable.Range(b.IndexStart, b.IndexCount).Select(i => host.DrawList.Vertices[host.DrawList.Indices[i]].Position).ToArray();
-        static IEnumerable<(Vector2, Vector2, Vector2)> Triples(Vector2[] corners) =>
-            Enumerable.Range(0, corners.Length / 3).Select(t => (corners[3 * t], corners[3 * t + 1], corners[3 * t + 2]));
         var triangles = Corners(wholeHost, whole[0]);
-        var partTriangles = cut.Select(b => Corners(cutHost, b)).ToList();
-        Assert.All(partTriangles, corners => Assert.Subset(Triples(triangles).ToHashSet(), Triples(corners).ToHashSet()));
+        Assert.All(cut, b => Assert.Equal(triangles, Corners(cutHost, b)));
         Assert.All(cut, b => Assert.True(b.Clipped && b.Clip.X == MathF.Floor(b.Clip.X) && b.Clip.Y == MathF.Floor(b.Clip.Y)
             && b.Clip.Width == MathF.Floor(b.Clip.Width) && b.Clip.Height == MathF.Floor(b.Clip.Height)));
-        static bool Inside(Vector2[] triangles, Vector2 p)
+        bool Inside(Vector2 p)
         {
             for (int t = 0; t + 2 < triangles.Length; t += 3)
             {
@@ -193,9 +180,9 @@ public class DrawListTests
             for (int x = 0; x < 1440; x += 2)
             {
                 var centre = new Vector2(x + 0.5f, y + 0.5f);
-                bool drawn = Inside(triangles, centre) && (!whole[0].Clipped || whole[0].Clip.Contains(centre));
+                bool drawn = Inside(centre) && (!whole[0].Clipped || whole[0].Clip.Contains(centre));
                 bool hidden = onTarget.Any(r => x >= r.XMin && x + 1 <= r.XMax && y >= r.YMin && y + 1 <= r.YMax);
-                int parts = Enumerable.Range(0, cut.Count).Count(i => cut[i].Clip.Contains(centre) && Inside(partTriangles[i], centre));
+                int parts = cut.Count(b => b.Clip.Contains(centre));
                 if (!drawn || hidden)
                 {
                     if (drawn) left++;

@@ -10,8 +10,6 @@ internal sealed class DrawListBuilder
     private readonly List<DrawPass> viewPasses = new();
     private DrawList list = null!;
     private RenderTextureView? currentView;
-    // The size of the target being walked: the screen's, then each view's texture's.
-    private int targetWidth, targetHeight;
 
     public void Build(List<Canvas> canvases, DrawList into, int screenWidth, int screenHeight)
     {
@@ -20,7 +18,6 @@ internal sealed class DrawListBuilder
         views.Clear();
         viewPasses.Clear();
         currentView = null;
-        (targetWidth, targetHeight) = (screenWidth, screenHeight);
         int start = list.Batches.Count;
         foreach (var canvas in canvases)
         {
@@ -35,7 +32,6 @@ internal sealed class DrawListBuilder
             var target = view.Target;
             if (target == null || target.IsDestroyed) continue;
             currentView = view;
-            (targetWidth, targetHeight) = (target.Width, target.Height);
             int vs = list.Batches.Count;
             var e = view.Element;
             var rect = e.Rect;
@@ -285,46 +281,12 @@ internal sealed class DrawListBuilder
             ax1 = Math.Min(ax1, (int)MathF.Ceiling(clip.XMax));
             ay1 = Math.Min(ay1, (int)MathF.Ceiling(clip.YMax));
         }
-        // Parts off the target draw nothing there.
-        (ax0, ay0, ax1, ay1) = (Math.Max(ax0, 0), Math.Max(ay0, 0), Math.Min(ax1, targetWidth), Math.Min(ay1, targetHeight));
         if (ax1 <= ax0 || ay1 <= ay0) return (iStart, idx.Length);
         Around(ax0, ay0, ax1, ay1, bare);
         foreach (var (x0, y0, x1, y1) in pieces)
-        {
-            // Of a mesh of many pieces, only the triangles whose box reaches the part: the others draw none of its pixels.
-            var (from, count) = Reaching(iStart, idx.Length, x0, y0, x1, y1);
-            if (count > 0) AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, from, count, soft, softClip);
-        }
+            AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, iStart, idx.Length, soft, softClip);
         return (iStart, idx.Length);
     }
-
-    // The triangles of indices `start` … `start + count − 1` whose corners' box reaches the pixels x0 … x1 − 1
-    // by y0 … y1 − 1: those indices as they are when all do, else a copy of the reaching ones after them.
-    private (int start, int count) Reaching(int start, int count, int x0, int y0, int x1, int y1)
-    {
-        var v = list.Vertices;
-        var ix = list.Indices;
-        int kept = 0;
-        for (int i = start; i + 2 < start + count; i += 3)
-            if (Reaches(v[ix[i]].Position, v[ix[i + 1]].Position, v[ix[i + 2]].Position, x0, y0, x1, y1)) kept += 3;
-        if (kept == count) return (start, count);
-        if (kept == 0) return (0, 0);
-        int at = list.ReserveIndices(kept);
-        ix = list.Indices;
-        int n = at;
-        for (int i = start; i + 2 < start + count; i += 3)
-            if (Reaches(v[ix[i]].Position, v[ix[i + 1]].Position, v[ix[i + 2]].Position, x0, y0, x1, y1))
-            {
-                ix[n++] = ix[i];
-                ix[n++] = ix[i + 1];
-                ix[n++] = ix[i + 2];
-            }
-        return (at, kept);
-    }
-
-    private static bool Reaches(Vector2 a, Vector2 b, Vector2 c, int x0, int y0, int x1, int y1) =>
-        MathF.Max(a.X, MathF.Max(b.X, c.X)) >= x0 && MathF.Min(a.X, MathF.Min(b.X, c.X)) <= x1 &&
-        MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) >= y0 && MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) <= y1;
 
     private void AddBatch(DrawBatchKind kind, Texture tex, Material? mat, bool clipped, Rect clip, int depth, bool writeColor, int iStart, int count,
         Vector4 soft, Rect softClip)
