@@ -80,14 +80,16 @@ public sealed class InhumanFit : Component
     bool coverHooked;
 
     // Just before the frame's drawing, with everything placed: the wall's bare parts are its picture's
-    // clear parts (see PlaceWall) and where the figure drawn after it paints every pixel over: its fully
-    // opaque parts a texel in (at full alpha, upright and unmasked). The talk window is not counted: left
-    // out under the window's paper, the wall changed a few pixels of ending D's hold by a level.
+    // clear parts (see PlaceWall) and where what is drawn after it paints every pixel over: the figure's
+    // fully opaque parts a texel in (at full alpha, upright and unmasked), and the centre of the talk
+    // window beside the portrait.
     void CoverWall()
     {
         if (wall == null || wall.IsDestroyed || !wall.Element.ActiveInHierarchy) return;
         covered.Clear();
         if (over != null && Parts != null && Covering.DrawnAfter(over.Element, wall.Element)) Covering.OpaqueParts(over, Parts, covered);
+        if (Element.Parent is { } talk && GameApp.LiveChild(talk, "Message")?.GetComponent<Image>() is { } window && Covering.DrawnAfter(window.Element, wall.Element))
+            Covering.PaperCentre(window, covered);
         Covering.Cover(wall, wallClear, covered, wallBare);
     }
 
