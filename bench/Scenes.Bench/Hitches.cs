@@ -266,10 +266,15 @@ public static class Hitches
         public void EndingD()
         {
             Stage(app);
+            // The story readies a line's face while the line before it shows, as before the reveals.
+            var line = GameApp.S("さあ、本を出して。", "true-lick");
+            app.ReadyFaces([line], 0);
+            for (int wait = 0; wait < 120 && app.FaceIfReady("true-lick") == null; wait++) probe.Step(0);
+            for (int send = 0; send < 3; send++) probe.Step(0);
             // The line before it, as the story shows it, readying the invocation.
             Begin("the line before the invocation, readying it", () =>
             {
-                app.Talk(["さあ、本を出して。"], null, GameApp.TalkBottom, moods: ["true-lick"]);
+                app.Talk([line.Line!], null, GameApp.TalkBottom, moods: ["true-lick"]);
                 app.ReadyInvocation();
             });
             Run(60);
