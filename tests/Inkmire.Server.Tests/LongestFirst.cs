@@ -1,20 +1,11 @@
-using Xunit.Abstractions;
-using Xunit.Sdk;
+using Inkmire.TestOrder;
 
 [assembly: TestCollectionOrderer("Inkmire.Server.Tests.LongestFirst", "Inkmire.Server.Tests")]
 
 namespace Inkmire.Server.Tests;
 
-/// <summary>
-/// The order the test classes start in. The runner keeps as many classes running as it has threads and
-/// starts the next when one ends, and a class runs its own tests one after another: the classes that start
-/// clusters, and the one database's, take the longest, and one that started late would run on alone at the
-/// end. So they start first (as measured on four cores, longest first) and the many short ones fill in
-/// around them; the rest keep the runner's own order, by name.
-/// </summary>
-public sealed class LongestFirst : ITestCollectionOrderer
-{
-    static readonly string[] Longest =
+/// <summary>The longest classes of these tests (the classes that start clusters, and the one database's) start first (see <see cref="LongestFirstOrder"/>).</summary>
+public sealed class LongestFirst() : LongestFirstOrder("Inkmire.Server.Tests",
     [
         "ClusterFailoverTests",
         "ClusterFailureTests",
@@ -25,18 +16,4 @@ public sealed class LongestFirst : ITestCollectionOrderer
         "SiloPortTests",
         "SessionTests",
         "BoundsTests",
-    ];
-
-    const string PerClass = "Test collection for Inkmire.Server.Tests.";
-
-    static int Rank(ITestCollection collection)
-    {
-        var name = collection.DisplayName;
-        if (name.StartsWith(PerClass, StringComparison.Ordinal)) name = name[PerClass.Length..];
-        int at = Array.IndexOf(Longest, name);
-        return at < 0 ? Longest.Length : at;
-    }
-
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(Rank).ThenBy(c => c.DisplayName, StringComparer.OrdinalIgnoreCase).ToList();
-}
+    ]);

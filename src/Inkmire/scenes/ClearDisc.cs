@@ -18,46 +18,19 @@ public sealed class ClearDisc
     // centres less than one texel away each way (√2 at most); the rest is spared for rounding.
     const float Footprint = 2f;
 
-    sealed class Entry
-    {
-        public int Version = -1;
-        public float Reach = -1;
-    }
-
-    readonly ConditionalWeakTable<Texture, Entry> known = new();
+    readonly PixelFacts<float> known = new((pixels, width, height) => Reach(pixels, width, height));
 
     /// <summary>Works out <paramref name="texture"/>'s reach when its pixels are in main memory and it is not known yet.</summary>
-    public void Measure(Texture texture) => Later(texture)?.Invoke();
+    public void Measure(Texture texture) => known.Measure(texture);
 
     /// <summary>
     /// The working out of <paramref name="texture"/>'s reach, to run on any thread later (its pixels as
     /// they are now are kept for it); null when its pixels are not in main memory or it is known already.
     /// </summary>
-    public Action? Later(Texture texture)
-    {
-        if (texture.IsDestroyed || !texture.PixelsHeld) return null;
-        var entry = known.GetOrCreateValue(texture);
-        int version = texture.Version, width = texture.Width, height = texture.Height;
-        lock (entry)
-            if (entry.Version == version) return null;
-        var pixels = texture.Pixels;
-        return () =>
-        {
-            float reach = Reach(pixels, width, height);
-            lock (entry)
-            {
-                entry.Reach = reach;
-                entry.Version = version;
-            }
-        };
-    }
+    public Action? Later(Texture texture) => known.Later(texture);
 
     /// <summary>The texture's reach as it is now (see <see cref="Reach(ReadOnlySpan{Color32}, int, int)"/>), or null while it is not known.</summary>
-    public float? Known(Texture texture)
-    {
-        if (!known.TryGetValue(texture, out var entry)) return null;
-        lock (entry) return entry.Version == texture.Version ? entry.Reach : null;
-    }
+    public float? Known(Texture texture) => known.Known(texture, out float reach) ? reach : null;
 
     /// <summary>
     /// The largest distance of a texel's centre that is not fully clear from the centre of a

@@ -24,55 +24,27 @@ public sealed class ClearParts
     // A part smaller than this share of the picture saves less than the pieces it adds cost.
     const double Least = 0.02;
 
-    sealed class Entry
+    readonly PixelFacts<((int x0, int y0, int x1, int y1)[] clear, (int x0, int y0, int x1, int y1)[] solid)> known = new((pixels, width, height) =>
     {
-        public int Version = -1;
-        public (int x0, int y0, int x1, int y1)[] Parts = [], Solid = [];
-    }
-
-    readonly ConditionalWeakTable<Texture, Entry> known = new();
+        var (clear, solid) = Find(pixels, width, height);
+        return ([.. clear], [.. solid]);
+    });
 
     /// <summary>Works out the parts of <paramref name="texture"/> when its pixels are in main memory and they are not known yet.</summary>
-    public void Measure(Texture texture) => Later(texture)?.Invoke();
+    public void Measure(Texture texture) => known.Measure(texture);
 
     /// <summary>
     /// The working out of <paramref name="texture"/>'s parts, to run on any thread later (its pixels as
     /// they are now are kept for it, though the texture lets them go at its upload); null when its
     /// pixels are not in main memory or its parts are known already.
     /// </summary>
-    public Action? Later(Texture texture)
-    {
-        if (texture.IsDestroyed || !texture.PixelsHeld) return null;
-        var entry = known.GetOrCreateValue(texture);
-        int version = texture.Version, width = texture.Width, height = texture.Height;
-        lock (entry)
-            if (entry.Version == version) return null;
-        var pixels = texture.Pixels;
-        return () =>
-        {
-            var (clear, solid) = Find(pixels, width, height);
-            lock (entry)
-            {
-                entry.Parts = [.. clear];
-                entry.Solid = [.. solid];
-                entry.Version = version;
-            }
-        };
-    }
+    public Action? Later(Texture texture) => known.Later(texture);
 
     /// <summary>The texture's largest fully opaque parts as it is now (as <see cref="Known"/>, of texels at full alpha), or null.</summary>
-    public (int x0, int y0, int x1, int y1)[]? Solid(Texture texture)
-    {
-        if (!known.TryGetValue(texture, out var entry)) return null;
-        lock (entry) return entry.Version == texture.Version ? entry.Solid : null;
-    }
+    public (int x0, int y0, int x1, int y1)[]? Solid(Texture texture) => known.Known(texture, out var parts) ? parts.solid : null;
 
     /// <summary>The parts worked out for the texture as it is now, in texels (columns x0 … x1 − 1, rows y0 … y1 − 1, bottom row first), or null.</summary>
-    public (int x0, int y0, int x1, int y1)[]? Known(Texture texture)
-    {
-        if (!known.TryGetValue(texture, out var entry)) return null;
-        lock (entry) return entry.Version == texture.Version ? entry.Parts : null;
-    }
+    public (int x0, int y0, int x1, int y1)[]? Known(Texture texture) => known.Known(texture, out var parts) ? parts.clear : null;
 
     /// <summary>
     /// The clear and the solid parts of a <paramref name="width"/> × <paramref name="height"/> picture
