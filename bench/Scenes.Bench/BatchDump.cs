@@ -36,13 +36,8 @@ sealed class BatchDump(int[] frames)
         for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
         {
             var batch = list.Batches[b];
-            int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart;
-            int end = batch.IndexStart + batch.IndexCount;
-            var clip = batch.Clipped ? bounds.Intersect(batch.Clip) : bounds;
-            double sum = 0;
+            var (start, end, sum) = FillReport.Filled(list, b, first, firstIndex, bounds);
             int amin = 255, amax = 0;
-            for (int i = start; i + 2 < end; i += 3)
-                sum += FramePieces.ClippedArea(list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position, clip);
             for (int i = start; i < end; i++) { int a = list.Vertices[list.Indices[i]].Color.a; amin = Math.Min(amin, a); amax = Math.Max(amax, a); }
             var t = batch.Texture;
             string name = t == null ? "-" : t.Name.Length > 0 ? t.Name : $"{t.Width}x{t.Height}";

@@ -9,6 +9,23 @@ namespace Inkmire.Bench;
 /// </summary>
 public static class FillReport
 {
+    /// <summary>
+    /// Batch <paramref name="b"/>'s indices drawn (from <paramref name="firstIndex"/> on in the pass's first
+    /// visible batch <paramref name="first"/>) and the pixels its triangles cover inside its clip and
+    /// <paramref name="bounds"/>.
+    /// </summary>
+    public static (int start, int end, double pixels) Filled(DrawList list, int b, int first, int firstIndex, Rect bounds)
+    {
+        var batch = list.Batches[b];
+        int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart;
+        int end = batch.IndexStart + batch.IndexCount;
+        var clip = batch.Clipped ? bounds.Intersect(batch.Clip) : bounds;
+        double sum = 0;
+        for (int i = start; i + 2 < end; i += 3)
+            sum += FramePieces.ClippedArea(list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position, clip);
+        return (start, end, sum);
+    }
+
     /// <summary>The screen pass's fill by texture and material name with its triangles (each costs the backend its vertices to send), largest first, and the total.</summary>
     public static (List<(string what, double screens)> parts, double total, int triangles) Of(DrawList list)
     {
@@ -21,12 +38,7 @@ public static class FillReport
         for (int b = first; b < screen.BatchStart + screen.BatchCount; b++)
         {
             var batch = list.Batches[b];
-            int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart;
-            int end = batch.IndexStart + batch.IndexCount;
-            var clip = batch.Clipped ? bounds.Intersect(batch.Clip) : bounds;
-            double sum = 0;
-            for (int i = start; i + 2 < end; i += 3)
-                sum += FramePieces.ClippedArea(list.Vertices[list.Indices[i]].Position, list.Vertices[list.Indices[i + 1]].Position, list.Vertices[list.Indices[i + 2]].Position, clip);
+            var (start, end, sum) = Filled(list, b, first, firstIndex, bounds);
             string what = $"{(batch.Kind == DrawBatchKind.Draw ? "" : batch.Kind + " ")}{Label(batch.Texture)}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")}";
             sums[what] = sums.GetValueOrDefault(what) + sum / area;
             corners[what] = corners.GetValueOrDefault(what) + (end - start) / 3;
