@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Inkmire.Engine;
 
@@ -215,6 +217,9 @@ public sealed partial class PaintSurface
         float phi = swayClock * 2 * MathF.PI / SwayPeriod;
         int minX = Size, minY = Size, maxX = -1, maxY = -1;
         bool reduced = GameUI.ReducedMotion;
+        ref float gatheredBase = ref MemoryMarshal.GetArrayDataReference(swayGathered);
+        ref int minBase = ref MemoryMarshal.GetArrayDataReference(swayMin);
+        ref int maxBase = ref MemoryMarshal.GetArrayDataReference(swayMax);
         foreach (var f in floating)
         {
             if (f.MaxX < 0) continue;
@@ -241,10 +246,22 @@ public sealed partial class PaintSurface
                     int x0 = (int)fx0, y0 = (int)fy0;
                     float fx = px - fx0, fy = py - fy0, alpha = q.a / 255f;
                     var colour = Vector128.Create((float)q.r, q.g, q.b, 1f);
-                    Splat(x0, y0, alpha * (1 - fx) * (1 - fy), colour);
-                    Splat(x0 + 1, y0, alpha * fx * (1 - fy), colour);
-                    Splat(x0, y0 + 1, alpha * (1 - fx) * fy, colour);
-                    Splat(x0 + 1, y0 + 1, alpha * fx * fy, colour);
+                    float w00 = alpha * (1 - fx) * (1 - fy), w10 = alpha * fx * (1 - fy);
+                    float w01 = alpha * (1 - fx) * fy, w11 = alpha * fx * fy;
+                    if ((uint)x0 < Size - 1 && (uint)y0 < Size - 1)
+                    {
+                        // All four pixels on the canvas: the rows' bounds and the sums without a check each.
+                        ref float at = ref Unsafe.Add(ref gatheredBase, (y0 * Size + x0) * 4);
+                        SplatPair(ref at, ref Unsafe.Add(ref minBase, y0), ref Unsafe.Add(ref maxBase, y0), x0, w00, w10, colour);
+                        SplatPair(ref Unsafe.Add(ref at, Size * 4), ref Unsafe.Add(ref minBase, y0 + 1), ref Unsafe.Add(ref maxBase, y0 + 1), x0, w01, w11, colour);
+                    }
+                    else
+                    {
+                        Splat(x0, y0, w00, colour);
+                        Splat(x0 + 1, y0, w10, colour);
+                        Splat(x0, y0 + 1, w01, colour);
+                        Splat(x0 + 1, y0 + 1, w11, colour);
+                    }
                     if (x0 < minX) minX = x0;
                     if (x0 + 1 > maxX) maxX = x0 + 1;
                     if (y0 < minY) minY = y0;
@@ -260,22 +277,55 @@ public sealed partial class PaintSurface
         if (minY > maxY) return swayed;
         // Only where a splat fell: elsewhere in the rows nothing was gathered.
         for (int y = minY; y <= maxY; y++)
-            for (int x = Math.Max(swayMin[y], minX); x <= Math.Min(swayMax[y], maxX); x++)
+        {
+            int last = Math.Min(swayMax[y], maxX);
+            for (int x = Math.Max(swayMin[y], minX); x <= last; x++)
             {
                 int i = y * Size + x;
-                float s = swayGathered[i * 4 + 3];
+                var gathered = Vector128.LoadUnsafe(ref swayGathered[i * 4]);
+                float s = gathered.GetElement(3);
                 if (s <= 0.002f) continue;
-                var sample = new Color32(
-                    (byte)MathF.Floor(MathF.Min(swayGathered[i * 4] / s + 0.5f, 255)),
-                    (byte)MathF.Floor(MathF.Min(swayGathered[i * 4 + 1] / s + 0.5f, 255)),
-                    (byte)MathF.Floor(MathF.Min(swayGathered[i * 4 + 2] / s + 0.5f, 255)),
-                    (byte)MathF.Floor(MathF.Min(s, 1) * 255 + 0.5f));
-                swayed[i] = Over(sample, swayed[i]);
+                swayed[i] = Over(Gathered(gathered, s), swayed[i]);
             }
+        }
         return swayed;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    /// <summary>
+    /// What a pixel gathered, as a colour: each of red, green and blue over the weight, rounded and
+    /// held at 255, the four divisions at once; the alpha the weight held at one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Color32 Gathered(Vector128<float> gathered, float s)
+    {
+        var channels = Vector128.ConvertToInt32(Vector128.Floor(Vector128.Min(gathered / Vector128.Create(s) + Vector128.Create(0.5f), Vector128.Create(255f))));
+        return new Color32((byte)channels.GetElement(0), (byte)channels.GetElement(1), (byte)channels.GetElement(2),
+            (byte)MathF.Floor(MathF.Min(s, 1) * 255 + 0.5f));
+    }
+
+    /// <summary>
+    /// As <see cref="Splat"/> to two neighbouring pixels of a row, <paramref name="x"/> and the one to its
+    /// right, both known to lie on the canvas: <paramref name="at"/> is what the first gathered.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void SplatPair(ref float at, ref int rowMin, ref int rowMax, int x, float left, float right, Vector128<float> colour)
+    {
+        if (left > 0)
+        {
+            if (x < rowMin) rowMin = x;
+            if (x > rowMax) rowMax = x;
+            (Vector128.LoadUnsafe(ref at) + colour * left).StoreUnsafe(ref at);
+        }
+        if (right > 0)
+        {
+            if (x + 1 < rowMin) rowMin = x + 1;
+            if (x + 1 > rowMax) rowMax = x + 1;
+            ref float next = ref Unsafe.Add(ref at, 4);
+            (Vector128.LoadUnsafe(ref next) + colour * right).StoreUnsafe(ref next);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Splat(int x, int y, float w, Vector128<float> colour)
     {
         if ((uint)x >= Size || (uint)y >= Size || w <= 0) return;

@@ -510,10 +510,11 @@ public sealed partial class PaintSurface : Component
         float a = top.a / 255f;
         float b = bottom.a / 255f * (1 - a);
         float d = a + b;
-        return new Color32(
-            (byte)MathF.Floor((top.r * a + bottom.r * b) / d + 0.5f),
-            (byte)MathF.Floor((top.g * a + bottom.g * b) / d + 0.5f),
-            (byte)MathF.Floor((top.b * a + bottom.b * b) / d + 0.5f),
+        // Each of red, green and blue is floor((top · a + bottom · b) / d + 0.5), the three at once.
+        var mixed = Vector128.ConvertToInt32(Vector128.Floor(
+            (Vector128.Create((float)top.r, top.g, top.b, 0) * a + Vector128.Create((float)bottom.r, bottom.g, bottom.b, 0) * b) / Vector128.Create(d)
+            + Vector128.Create(0.5f)));
+        return new Color32((byte)mixed.GetElement(0), (byte)mixed.GetElement(1), (byte)mixed.GetElement(2),
             (byte)MathF.Floor(MathF.Min(d * 255 + 0.5f, 255)));
     }
 
