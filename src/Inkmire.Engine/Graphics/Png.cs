@@ -4,6 +4,7 @@ using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using StbImageSharp;
 
 namespace Inkmire.Engine;
@@ -222,6 +223,11 @@ public static class Png
             Sub(ref r, n, bpp);
             return;
         }
+        if (bpp == 4 && n % 4 == 0 && Sse41.IsSupported)
+        {
+            PaethPixels(ref r, ref b, n);
+            return;
+        }
         if ((bpp == 3 || bpp == 4) && n % bpp == 0)
         {
             // The pixel to the left and the one above it kept in registers, a channel each.
@@ -251,6 +257,35 @@ public static class Png
         for (int at = 0; at < bpp && at < n; at++) Unsafe.Add(ref r, at) += Unsafe.Add(ref b, at);
         for (int at = bpp; at < n; at++)
             Unsafe.Add(ref r, at) += (byte)Paeth(Unsafe.Add(ref r, at - bpp), Unsafe.Add(ref b, at), Unsafe.Add(ref b, at - bpp));
+    }
+
+    /// <summary>
+    /// The Paeth filter undone on a row of four-byte pixels, a pixel's four bytes at once (each widened
+    /// to an integer of its own). With p = a + b − c the three distances are |b − c|, |a − c| and
+    /// |(a − c) + (b − c)|; the nearest guess is picked as <see cref="Paeth"/> picks it, ties the same
+    /// way, so every byte is what the byte-by-byte walk makes. What does not hang on the pixel to the
+    /// left (the pixel above, the one before it, their difference) is read ahead of it.
+    /// </summary>
+    private static void PaethPixels(ref byte r, ref byte b, int n)
+    {
+        var bytesOfLanes = Vector128.Create((byte)0, 4, 8, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+        var low = Vector128.Create(0xFF);
+        Vector128<int> a = Vector128<int>.Zero, c = Vector128<int>.Zero;
+        for (int at = 0; at < n; at += 4)
+        {
+            var up = Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref b, at))).AsByte());
+            var raw = Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref r, at))).AsByte());
+            var upLeft = up - c;
+            var pa = Vector128.Abs(upLeft);
+            var left = a - c;
+            var pb = Vector128.Abs(left);
+            var pc = Vector128.Abs(left + upLeft);
+            var takeA = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
+            var guess = Vector128.ConditionalSelect(Vector128.LessThanOrEqual(pb, pc), up, c);
+            a = (raw + Vector128.ConditionalSelect(takeA, a, guess)) & low;
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref r, at), Ssse3.Shuffle(a.AsByte(), bytesOfLanes).AsUInt32().ToScalar());
+            c = up;
+        }
     }
 
     /// <summary>The Sub filter undone: each byte plus the one a pixel to its left.</summary>
