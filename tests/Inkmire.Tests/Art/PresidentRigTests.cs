@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Collections.Immutable;
+using System.Runtime.InteropServices;
 using Inkmire.Engine;
 using Inkmire.Tools.ArtBake;
 using Inkmire.Tools.ArtBake.Scripts;
@@ -7,8 +10,15 @@ namespace Inkmire.Tests.Art;
 /// <summary>The president is one rig: faces change only the face and the tentacles, and every portrait fits its frame.</summary>
 public sealed class PresidentRigTests
 {
-    static (int w, int h, Color32[] pixels) Shipped(string key) =>
-        Png.Decode(Resources.LoadBytes("UI/President_" + key, Resources.ImageExtensions)!);
+    static readonly ConcurrentDictionary<string, Lazy<(int w, int h, ImmutableArray<Color32> pixels)>> shipped = new(StringComparer.Ordinal);
+
+    /// <summary>A shipped portrait decoded, once per test run however many tests compare it, and never changed after.</summary>
+    static (int w, int h, ImmutableArray<Color32> pixels) Shipped(string key) =>
+        shipped.GetOrAdd(key, k => new(() =>
+        {
+            var (w, h, pixels) = Png.Decode(Resources.LoadBytes("UI/President_" + k, Resources.ImageExtensions)!);
+            return (w, h, ImmutableCollectionsMarshal.AsImmutableArray(pixels));
+        })).Value;
 
     /// <summary>Pixels (column, row from the top) that differ between two portraits.</summary>
     static IEnumerable<(int x, int y)> Differences(string a, string b)
