@@ -24,10 +24,18 @@ public static class EdgeColour
         // Each pass colours the unknown pixels beside a known one from the pixels known before it,
         // so the order within a pass makes no difference. The first pass looks at every unknown
         // pixel; a later one only at those beside the pixels the pass before it coloured.
+        // The first pass's candidates: the unknown pixels of the rows beside a row with a known pixel
+        // (in any other row no pixel has a known neighbour to take its colour from).
+        var rowKnown = new bool[height];
+        for (int y = 0; y < height; y++) rowKnown[y] = Array.IndexOf(known, true, y * width, width) >= 0;
         var queued = new bool[pixels.Length];
         var candidates = new List<int>();
-        for (int i = 0; i < pixels.Length; i++)
-            if (!known[i]) candidates.Add(i);
+        for (int y = 0; y < height; y++)
+        {
+            if (!rowKnown[y] && !(y > 0 && rowKnown[y - 1]) && !(y < height - 1 && rowKnown[y + 1])) continue;
+            for (int i = y * width, end = i + width; i < end; i++)
+                if (!known[i]) candidates.Add(i);
+        }
         var grown = new List<int>();
         for (int pass = 0; pass < Passes && candidates.Count > 0; pass++)
         {
