@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -33,6 +35,8 @@ public sealed class GlitchOverlay : Component
     bool capturing;
     int[]? grainAt;
     float[]? grainGain, grainKeep;
+    // A refresh's random draws, two a texel: the first and the second of each.
+    float[] grainFirst = [], grainSecond = [];
 
     /// <summary>The overlay's own generator: unseeded in play, replaced by tests before <see cref="Build"/> runs again.</summary>
     internal Random random = new();
@@ -183,9 +187,47 @@ public sealed class GlitchOverlay : Component
         var gain = grainGain!;
         var keep = grainKeep!;
         var at = grainAt!;
-        for (int k = 0; k < at.Length; k++)
+        int n = at.Length;
+        // The draws first, two a texel in the texels' order, as the texels take them.
+        if (grainFirst.Length != n) (grainFirst, grainSecond) = (new float[n], new float[n]);
+        var first = grainFirst;
+        var second = grainSecond;
+        for (int k = 0; k < n; k++)
         {
-            float r1 = (float)random.NextDouble(), r2 = (float)random.NextDouble();
+            first[k] = (float)random.NextDouble();
+            second[k] = (float)random.NextDouble();
+        }
+        int from = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Eight texels at a time, each with the same operations in the same order as one alone.
+            ref float firsts = ref MemoryMarshal.GetArrayDataReference(first);
+            ref float seconds = ref MemoryMarshal.GetArrayDataReference(second);
+            ref float gains = ref MemoryMarshal.GetArrayDataReference(gain);
+            ref float keeps = ref MemoryMarshal.GetArrayDataReference(keep);
+            Span<int> grey8 = stackalloc int[8], alpha8 = stackalloc int[8];
+            var one = Vector256<float>.One;
+            var zero = Vector256<float>.Zero;
+            for (; from + 8 <= n && from + 8 <= gain.Length && from + 8 <= keep.Length && from + 8 <= second.Length; from += 8)
+            {
+                var r1 = Vector256.LoadUnsafe(ref firsts, (nuint)from);
+                var r2 = Vector256.LoadUnsafe(ref seconds, (nuint)from);
+                var sv = Vector256.LoadUnsafe(ref gains, (nuint)from) * (Vector256.Create(0.6f) * r2 + Vector256.Create(0.4f));
+                var av = one - Vector256.LoadUnsafe(ref keeps, (nuint)from) * (one - sv);
+                var greyv = Vector256.ConditionalSelect(Vector256.GreaterThan(av, zero), Vector256.Min(Vector256.Max(sv * r1 / av, zero), one), zero);
+                av = Vector256.Min(Vector256.Max(av, zero), one);
+                Vector256.ConvertToInt32(greyv * 255f).CopyTo(grey8);
+                Vector256.ConvertToInt32(av * 255f).CopyTo(alpha8);
+                for (int l = 0; l < 8; l++)
+                {
+                    byte g = (byte)grey8[l];
+                    noisePixels[at[from + l]] = new Color32(g, g, g, (byte)alpha8[l]);
+                }
+            }
+        }
+        for (int k = from; k < n; k++)
+        {
+            float r1 = first[k], r2 = second[k];
             float s = gain[k] * (0.6f * r2 + 0.4f);
             float a = 1 - keep[k] * (1 - s);
             float grey = a > 0 ? Math.Clamp(s * r1 / a, 0, 1) : 0;
