@@ -79,8 +79,11 @@ for l in $(seq 0 $((lanes - 1))); do lane "$l" & done
 while [ ! -e "$run_tmp/unit.rc" ]; do sleep 1; done
 read -r unit_rc unit_time <"$run_tmp/unit.rc"
 cat "$unit_log"
-passed=$(grep -Eo 'Passed: +[0-9]+' "$unit_log" | awk '{s+=$2} END {print s+0}')
-failed=$(grep -Eo 'Failed: +[0-9]+' "$unit_log" | awk '{s+=$2} END {print s+0}')
+# The run's summary, after every test program has ended, counts the tests of all of them; a program that
+# crashed or never started counts no failed test but fails the run, and so counts as one failure.
+summary() { grep -E "^  $1: [0-9]+\$" "$unit_log" | tail -n 1 | grep -Eo '[0-9]+' || echo 0; }
+passed=$(summary succeeded)
+failed=$(summary failed)
 [ "$unit_rc" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
 tests=$((passed + failed))
 

@@ -33,12 +33,14 @@ for config in "${configs[@]}"; do
     start=$SECONDS
     timeout 30m dotnet test Inkmire.slnx -c "$config" --no-build >"$log" 2>&1
     rc=$?
-    passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-    grep -E '^ +Failed [^ ]' "$log" | sed -E 's/^ +Failed (.*) \[[^]]*\]$/\1/' >"$work/failed.txt"
-    # The first lines of each failure's message, so that a failure seen once can still be understood.
-    grep -A2 -E '^ +Error Message:' "$log" | grep -vE '^ +Error Message:|^--$' | sort | uniq -c | sort -rn | head -5 >"$work/why.txt"
-    # A crashed or hung test host fails no single test; it is counted as its own line.
-    grep -Eo 'Test host process crashed|The active test run was aborted[^.]*' "$log" | sort -u >>"$work/failed.txt"
+    passed=$(grep -E '^  succeeded: [0-9]+$' "$log" | tail -n 1 | grep -Eo '[0-9]+' || echo 0)
+    grep -E '^failed .+ \([0-9][^()]*\)$' "$log" | sed -E 's/^failed (.*) \([^()]*\)$/\1/' >"$work/failed.txt"
+    # The first lines of each failure's message (after the line naming its test program), so that a
+    # failure seen once can still be understood.
+    grep -A2 -E '^  from .+\)$' "$log" | grep -vE '^  from |^--$' | sort | uniq -c | sort -rn | head -5 >"$work/why.txt"
+    # A test program that crashed or was stopped (any exit code but that of failed tests, 2) fails no
+    # single test; it is counted as its own line.
+    awk '/^\// { program = $1; sub(/.*\//, "", program) } /^Exit code: [0-9]+$/ && $3 != 2 { print "(" program " ended with exit code " $3 ")" }' "$log" | sort -u >>"$work/failed.txt"
     [ "$rc" -eq 124 ] && echo "(run timed out after 30 minutes)" >>"$work/failed.txt"
     if [ "$rc" -ne 0 ] && [ ! -s "$work/failed.txt" ]; then
       echo "(run exited with $rc and no failed test)" >>"$work/failed.txt"

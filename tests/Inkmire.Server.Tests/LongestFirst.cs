@@ -1,6 +1,6 @@
 using Inkmire.TestOrder;
 
-[assembly: TestCollectionOrderer("Inkmire.Server.Tests.LongestFirst", "Inkmire.Server.Tests")]
+[assembly: TestCollectionOrderer(typeof(Inkmire.Server.Tests.LongestFirst))]
 
 namespace Inkmire.Server.Tests;
 

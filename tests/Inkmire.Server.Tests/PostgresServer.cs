@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Npgsql;
 
@@ -143,7 +144,8 @@ public sealed class PostgresCollection : ICollectionFixture<PostgresServer>
 /// <summary>A test that needs PostgreSQL: skipped, with the reason, where it is not installed.</summary>
 public sealed class PostgresFactAttribute : FactAttribute
 {
-    public PostgresFactAttribute()
+    public PostgresFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (PostgresServer.Missing is { } why) Skip = why;
     }

@@ -218,7 +218,10 @@ public sealed class StoreContractTests(PostgresServer postgres)
             var rows = new TheoryData<string, string, string[], string[], bool[]>();
             foreach (var kind in Kinds)
                 foreach (var row in FormTests.Limits)
-                    rows.Add(kind, (string)row[0], (string[])row[1], (string[])row[2], (bool[])row[3]);
+                {
+                    var (name, devices, sources, taken) = row.Data;
+                    rows.Add(kind, name, devices, sources, taken);
+                }
             return rows;
         }
     }

@@ -1,6 +1,6 @@
 using Inkmire.TestOrder;
 
-[assembly: TestCollectionOrderer("Inkmire.Tests.LongestFirst", "Inkmire.Tests")]
+[assembly: TestCollectionOrderer(typeof(Inkmire.Tests.LongestFirst))]
 
 namespace Inkmire.Tests;
 

@@ -1,5 +1,5 @@
-using Xunit.Abstractions;
 using Xunit.Sdk;
+using Xunit.v3;
 
 namespace Inkmire.TestOrder;
 
@@ -17,12 +17,19 @@ public abstract class LongestFirstOrder(string space, string[] longest) : ITestC
 
     int Rank(ITestCollection collection)
     {
-        var name = collection.DisplayName;
-        if (name.StartsWith(perClass, StringComparison.Ordinal)) name = name[perClass.Length..];
+        var name = collection.TestCollectionDisplayName;
+        if (name.StartsWith(perClass, StringComparison.Ordinal))
+        {
+            name = name[perClass.Length..];
+            // A class's own collection may carry its id after the class's name.
+            int id = name.IndexOf(" (id: ", StringComparison.Ordinal);
+            if (id >= 0) name = name[..id];
+        }
         int at = Array.IndexOf(longest, name);
         return at < 0 ? longest.Length : at;
     }
 
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(Rank).ThenBy(c => c.DisplayName, StringComparer.OrdinalIgnoreCase).ToList();
+    public IReadOnlyCollection<TTestCollection> OrderTestCollections<TTestCollection>(IReadOnlyCollection<TTestCollection> testCollections)
+        where TTestCollection : ITestCollection =>
+        testCollections.OrderBy(c => Rank(c)).ThenBy(c => c.TestCollectionDisplayName, StringComparer.OrdinalIgnoreCase).ToList();
 }

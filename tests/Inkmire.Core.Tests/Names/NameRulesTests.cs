@@ -182,7 +182,7 @@ public sealed class NameRulesTests : IDisposable
 
     public static TheoryData<NameRules.Blocklist?> InvalidLists => new()
     {
-        null,
+        (NameRules.Blocklist?)null,
         new NameRules.Blocklist { anywhere = [], start = [] },
         new NameRules.Blocklist { anywhere = null, start = [], whole = [] },
         new NameRules.Blocklist { anywhere = [], start = [null!], whole = [] },

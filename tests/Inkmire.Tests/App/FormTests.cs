@@ -18,16 +18,16 @@ public sealed class FormTests : IAsyncLifetime
 
     static string Id(int i) => i.ToString("x32");
 
-    public Task InitializeAsync()
+    public ValueTask InitializeAsync()
     {
         f.Prefs.SetString("guide", "1");
         f.Prefs.SetString("lang", "ja");
         app = f.Boot();
         ServerLink.ProductionUrl = server.Endpoint;
-        return Task.CompletedTask;
+        return ValueTask.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         f.Dispose();
         await server.DisposeAsync();

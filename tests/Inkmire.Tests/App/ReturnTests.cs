@@ -24,16 +24,16 @@ public sealed class ReturnTests : IAsyncLifetime
     readonly ScriptedServer server = new();
     GameApp app = null!;
 
-    public Task InitializeAsync()
+    public ValueTask InitializeAsync()
     {
         f.Prefs.SetString("guide", "1");
         f.Prefs.SetString("lang", "ja");
         f.Prefs.SetString("termsAcceptedV1", "1");
         f.Prefs.SetString("name", "Mika");
-        return Task.CompletedTask;
+        return ValueTask.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         f.Dispose();
         await server.DisposeAsync();

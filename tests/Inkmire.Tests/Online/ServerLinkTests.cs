@@ -31,9 +31,9 @@ public sealed class ServerLinkTests : IAsyncLifetime
         client = f.Client();
     }
 
-    public Task InitializeAsync() => Task.CompletedTask;
+    public ValueTask InitializeAsync() => ValueTask.CompletedTask;
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         link?.Close();
         ServerLink.ProductionUrl = endpoint;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Inkmire.Engine;
 
@@ -194,7 +195,8 @@ public class WideBrushTests
 /// <summary>A theory that only runs where the processor has the wide instructions.</summary>
 public sealed class SkippableTheoryIfNarrowAttribute : TheoryAttribute
 {
-    public SkippableTheoryIfNarrowAttribute()
+    public SkippableTheoryIfNarrowAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!PigmentMix.Wide) Skip = "no AVX2 on this processor";
     }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Inkmire.Core;
 using Inkmire.Engine;
 using Inkmire.Tests.App;
-using Xunit.Abstractions;
 
 namespace Inkmire.Tests.SelfCheck;
 
