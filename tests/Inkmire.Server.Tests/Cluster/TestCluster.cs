@@ -99,13 +99,32 @@ sealed class TestCluster : IAsyncDisposable
         return new Node(app, index);
     }
 
-    /// <summary>A loopback port free a moment ago, for a silo.</summary>
+    /// <summary>
+    /// A loopback port free now, for a silo. It is taken below the ports the system hands out of its own
+    /// choosing (32768 up here): one the system chose and this let go could be handed at once to another
+    /// socket's outgoing connection, before the silo listened on it, and the node would refuse the port as
+    /// taken. Within the run each port is given once, so nodes started side by side never meet on one; the
+    /// e2e scripts beside the run look for theirs from 20000 and 30000 up.
+    /// </summary>
     internal static int FreePort()
     {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
+        for (int tried = 0; tried < SiloPorts; tried++)
+        {
+            int port = FirstSiloPort + (int)((uint)Interlocked.Increment(ref lastSiloPort) % SiloPorts);
+            try
+            {
+                using var l = new TcpListener(IPAddress.Loopback, port);
+                l.Start();
+                return port;
+            }
+            catch (SocketException) { }
+        }
+        throw new InvalidOperationException($"no loopback port from {FirstSiloPort} to {FirstSiloPort + SiloPorts - 1} is free for a silo");
     }
+
+    const int FirstSiloPort = 12000, SiloPorts = 8000;
+    // The last port given, from a point of its own each run so that two runs side by side seldom start together.
+    static int lastSiloPort = Random.Shared.Next(SiloPorts);
 
     /// <summary>The node whose silo holds the room now.</summary>
     public async Task<Node> Holder(string code)
