@@ -353,6 +353,64 @@ public sealed class EndingDTests : IDisposable
         Assert.All(batches, b => Assert.True(b.Clipped));
     }
 
+    // The front's fog and sparks are left out whole only while each lies wholly over texels of her
+    // picture that are opaque a texel round (she is drawn after them at full alpha, painting every pixel
+    // they would draw); the rest are drawn, frame after frame as the front spreads.
+    [Fact]
+    public async Task TheFrontsPiecesAreLeftOutOnlyWhollyUnderHerOpaqueParts()
+    {
+        const int W = 300, H = 360;
+        var picture = new Texture(W, H);
+        for (int y = 40; y < 320; y++)
+            for (int x = 60; x < 240; x++) picture.SetPixel(x, y, new Color32(60, 30, 80, 255));
+        for (int y = 10; y < 350; y += 30)
+            for (int x = 0; x < W; x++)
+                if (x < 60 || x >= 240) picture.SetPixel(x, y, new Color32(60, 30, 80, 90));
+        picture.Apply();
+        f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
+        Boot();
+        StartHold();
+        await app.Behind(() => 0);
+        var her = f.Shown("Thoth").GetComponent<RawImage>()!;
+        var face = her.Texture!;
+        Assert.NotNull(app.clearParts.Solid(face));
+        bool Under(Vector2 p)
+        {
+            var b = her.Element.WorldBounds;
+            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
+            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                    if ((uint)tx >= W || (uint)ty >= H || face.GetPixel(tx, ty).a != 255) return false;
+            return true;
+        }
+        Input.State.SetKey(Key.Space, true);
+        int left = 0, drawn = 0;
+        for (int frame = 0; frame < 300 && f.Find("Button 押し返す") != null; frame++)
+        {
+            f.Run();
+            foreach (var piece in app.endDStage!.Children.Where(c => c.Name is "Front fog" or "Front spark" or "Front ink"))
+            {
+                var image = piece.GetComponent<RawImage>()!;
+                if (image.RenderAlpha != 0)
+                {
+                    Assert.Equal(1, image.RenderAlpha);
+                    drawn++;
+                    continue;
+                }
+                left++;
+                var b = piece.WorldBounds;
+                for (int i = 0; i <= 6; i++)
+                    for (int j = 0; j <= 6; j++)
+                    {
+                        var p = new Vector2(b.XMin + b.Width * i / 6, b.YMin + b.Height * j / 6);
+                        Assert.True(Under(p), $"{piece.Name} left out at {p}, off her opaque texels");
+                    }
+            }
+        }
+        Input.State.SetKey(Key.Space, false);
+        Assert.True(left > 0 && drawn > left, $"{left} pieces left out, {drawn} drawn");
+    }
+
     [Fact]
     public void TheChargeFillsInSixSecondsAndDrainsAtAQuarterASecond()
     {
