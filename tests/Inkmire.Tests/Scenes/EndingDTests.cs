@@ -219,6 +219,64 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(0, calls);
     }
 
+    // The stage's lamp light is left out only where a picture drawn after it in the frame, opaque at
+    // full alpha, covers the pixel: read from the frame's draw list, every pixel of the lamp's rectangle
+    // that none of its parts draws is drawn over by such a picture, from the fade-in through the turns
+    // and the riffle (while the book fades in, the lamp is drawn whole).
+    [Fact]
+    public void TheLampIsLeftOutOnlyUnderAnOpaquePictureDrawnOverIt()
+    {
+        var spread = new Texture(130, 76);
+        for (int y = 0; y < spread.Height; y++)
+            for (int x = 0; x < spread.Width; x++) spread.SetPixel(x, y, new Color32((byte)(100 + x), (byte)(60 + y), 40, 255));
+        spread.Apply();
+        f.PictureFiles["UI/GallerySpread"] = spread.EncodePng();
+        Boot();
+        SaveWorks(12);
+        app.EndDInvocation(() => calls++);
+        var lamp = f.Shown("Book light").GetComponent<Image>()!;
+        int frames = 0, cut = 0, whole = 0;
+        while (calls == 0)
+        {
+            Assert.True(frames++ < 60 * 40, "timed out");
+            f.Run();
+            if (frames % 4 != 0 || lamp.Element.IsDestroyed) continue;
+            var list = f.Host.DrawList;
+            var screen = list.Passes.Single(p => p.Target == null);
+            int end = screen.BatchStart + screen.BatchCount;
+            var mine = Enumerable.Range(screen.BatchStart, screen.BatchCount).Where(b => list.Batches[b].Texture == lamp.MainTexture && list.Batches[b].IndexCount > 0).ToList();
+            if (mine.Count == 0) continue;
+            if (mine.Count == 1 && !list.Batches[mine[0]].Clipped)
+            {
+                whole++;
+                continue;
+            }
+            cut++;
+            // The later batches of opaque pictures at full alpha, each as the rectangle its corners span, within its clip.
+            var over = new List<Rect>();
+            for (int b = mine[^1] + 1; b < end; b++)
+            {
+                var batch = list.Batches[b];
+                if (batch.Kind != DrawBatchKind.Draw || batch.Material != null || batch.Texture is not { Opaque: true } || batch.IndexCount == 0) continue;
+                var corners = Enumerable.Range(batch.IndexStart, batch.IndexCount).Select(i => list.Vertices[list.Indices[i]]).ToList();
+                if (corners.Any(v => v.Color.a != 255) || corners.Count != 6) continue;
+                var box = Rect.FromMinMax(new Vector2(corners.Min(v => v.Position.X), corners.Min(v => v.Position.Y)),
+                    new Vector2(corners.Max(v => v.Position.X), corners.Max(v => v.Position.Y)));
+                over.Add(batch.Clipped ? box.Intersect(batch.Clip) : box);
+            }
+            var lampBox = lamp.Element.WorldBounds;
+            for (float y = MathF.Floor(lampBox.YMin) + 0.5f; y < lampBox.YMax; y += 11)
+                for (float x = MathF.Floor(lampBox.XMin) + 0.5f; x < lampBox.XMax; x += 11)
+                {
+                    var c = new Vector2(x, y);
+                    if (!lampBox.Contains(c) || c.X < 0 || c.Y < 0 || c.X > 1440 || c.Y > 900) continue;
+                    if (mine.Any(b => list.Batches[b].Clip.Contains(c))) continue;
+                    Assert.True(over.Any(r => r.Contains(c)), $"frame {frames}: the lamp is left out at {c} with nothing opaque over it");
+                }
+        }
+        Assert.True(cut > 80 && whole > 10, $"the lamp cut in {cut} frames, whole in {whole}");
+    }
+
     [Fact]
     public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
     {
