@@ -105,12 +105,13 @@ public class DrawListTests
         Assert.InRange(holes, 1, (long)(bare.Sum(r => r.Width * r.Height) * 1440 * 900) + 1);
     }
 
-    public static TheoryData<string> OnTargetCases() => ["turned", "turned and clipped", "upright with bare parts too", "material drawn whole"];
+    public static TheoryData<string> OnTargetCases() => ["turned", "turned and clipped", "upright with bare parts too", "material drawn whole", "reaching past the screen"];
 
     // A picture turned 30° whose owner says it shows nothing in two rectangles of the screen (overlapping,
     // at fractions of a pixel): its pixels are those it covers drawn whole, less only those wholly inside
-    // a rectangle, each drawn once by the same triangles; through a material it is drawn whole unless
-    // its owner says the parts hold for it.
+    // a rectangle, each drawn once by the same triangles, in parts that lie on the screen (one reaching
+    // past its edges, as a swirl wider than the screen does, draws nothing there); through a material it
+    // is drawn whole unless its owner says the parts hold for it.
     [Theory]
     [MemberData(nameof(OnTargetCases))]
     public void AGraphicIsDrawnAroundItsRectanglesOnTheTargetHoweverTurnedAndNowhereTwice(string what)
@@ -125,7 +126,9 @@ public class DrawListTests
                 parent = At(page, "clip", 350.5f, 120, 700, 600);
                 parent.AddComponent<RectMask>();
             }
-            var e = At(parent, "swirl", what == "turned and clipped" ? -50.5f : 300, what == "turned and clipped" ? 80 : 200, 800, 500);
+            var e = what == "reaching past the screen"
+                ? At(parent, "swirl", -400.5f, -150.25f, 2240, 1200)
+                : At(parent, "swirl", what == "turned and clipped" ? -50.5f : 300, what == "turned and clipped" ? 80 : 200, 800, 500);
             e.Rotation = what == "upright with bare parts too" ? 0 : 30;
             var image = e.AddComponent<RawImage>();
             image.Texture = new Texture(16, 16, null, TextureFilter.Bilinear) { Name = "Swirl" };
@@ -160,6 +163,8 @@ public class DrawListTests
         Assert.All(cut, b => Assert.Equal(triangles, Corners(cutHost, b)));
         Assert.All(cut, b => Assert.True(b.Clipped && b.Clip.X == MathF.Floor(b.Clip.X) && b.Clip.Y == MathF.Floor(b.Clip.Y)
             && b.Clip.Width == MathF.Floor(b.Clip.Width) && b.Clip.Height == MathF.Floor(b.Clip.Height)));
+        var screen = new Rect(0, 0, 1440, 900);
+        Assert.All(cut, b => Assert.True(b.Clip.Width > 0 && b.Clip.Height > 0 && b.Clip.Intersect(screen) == b.Clip, $"part {b.Clip} off the screen"));
         bool Inside(Vector2 p)
         {
             for (int t = 0; t + 2 < triangles.Length; t += 3)

@@ -10,6 +10,8 @@ internal sealed class DrawListBuilder
     private readonly List<DrawPass> viewPasses = new();
     private DrawList list = null!;
     private RenderTextureView? currentView;
+    // The pixels of the target being walked: the parts a graphic is drawn in around its holes stay inside them.
+    private int targetWidth, targetHeight;
 
     public void Build(List<Canvas> canvases, DrawList into, int screenWidth, int screenHeight)
     {
@@ -19,6 +21,7 @@ internal sealed class DrawListBuilder
         viewPasses.Clear();
         currentView = null;
         int start = list.Batches.Count;
+        (targetWidth, targetHeight) = (screenWidth, screenHeight);
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
@@ -32,6 +35,7 @@ internal sealed class DrawListBuilder
             var target = view.Target;
             if (target == null || target.IsDestroyed) continue;
             currentView = view;
+            (targetWidth, targetHeight) = (target.Width, target.Height);
             int vs = list.Batches.Count;
             var e = view.Element;
             var rect = e.Rect;
@@ -272,8 +276,10 @@ internal sealed class DrawListBuilder
             return (iStart, idx.Length);
         }
         // The same triangles once for each part around the holes, each clipped to it: every pixel they
-        // draw is drawn once, as it would be whole.
-        int ax0 = (int)MathF.Floor(min.X), ay0 = (int)MathF.Floor(min.Y), ax1 = (int)MathF.Ceiling(max.X), ay1 = (int)MathF.Ceiling(max.Y);
+        // draw is drawn once, as it would be whole. Only the parts on the target: one beyond its edges
+        // would draw no pixel, yet cost a draw of its own.
+        int ax0 = Math.Max((int)MathF.Floor(min.X), 0), ay0 = Math.Max((int)MathF.Floor(min.Y), 0);
+        int ax1 = Math.Min((int)MathF.Ceiling(max.X), targetWidth), ay1 = Math.Min((int)MathF.Ceiling(max.Y), targetHeight);
         if (clipped)
         {
             ax0 = Math.Max(ax0, (int)MathF.Floor(clip.XMin));

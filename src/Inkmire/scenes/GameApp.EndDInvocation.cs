@@ -80,6 +80,8 @@ public sealed partial class GameApp
         gallerySpread ??= Picture("UI/GallerySpread");
         var works = InvocationWorks();
         var book = ui.Rect(stage, "Book holder", 0, -48, 1440, 900);
+        // The lamp's light is left undrawn where the open book's opaque spread lies over it.
+        if (LiveChild(stage, "Book light") is { } lamp) lamp.AddComponent<LampUnderSpread>().Book = book;
         Element interior;
         if (works.Count == 0)
         {

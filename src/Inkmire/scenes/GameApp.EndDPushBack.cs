@@ -96,6 +96,10 @@ public sealed partial class GameApp
         // What lies under her picture where it is opaque is left undrawn once she stands in front (see CoveredParts).
         RawImage? her = null;
         var covered = new List<Graphic>();
+        // The front's fog and sparks, each left out whole while it lies wholly under one of her opaque parts.
+        var hidden = new List<RawImage>();
+        var under = new List<Engine.Rect>();
+        var effects = new List<MeshEffect>();
         Texture? partsOf = null;
         IReadOnlyList<Engine.Rect> parts = [];
 
@@ -126,6 +130,8 @@ public sealed partial class GameApp
             if (her != null && her.Bare == null) her.Bare = ClearPartsOf(her.Texture);
             foreach (var g in covered)
                 if (!g.Element.IsDestroyed) g.Bare = her != null ? CoveredParts(g, her, parts) : null;
+            foreach (var piece in hidden)
+                piece.RenderAlpha = her != null && WhollyCovered(piece, her, parts, under, effects) ? 0 : 1;
             // The turning swirls are left undrawn on the screen outside their discs and under her largest opaque part.
             foreach (var (ring, bare) in swirls)
             {
@@ -203,6 +209,7 @@ public sealed partial class GameApp
             size[k] = Next(4, 9);
             phase[k] = Next(0, 10);
         }
+        hidden.AddRange(pieceImage);
         float frontTime = 0;
 
         void Front(float radius, float strength)

@@ -58,6 +58,20 @@ public sealed partial class GameApp
         return true;
     }
 
+    /// <summary>
+    /// Whether the whole rectangle of <paramref name="under"/> lies inside one of <paramref name="parts"/>
+    /// of <paramref name="cover"/> on the screen (as for <see cref="CoveredParts(Graphic, RawImage, IReadOnlyList{Engine.Rect})"/>,
+    /// into <paramref name="covered"/> and <paramref name="effects"/>): every pixel it draws is painted over
+    /// by the cover, so it need not be drawn at all.
+    /// </summary>
+    public static bool WhollyCovered(Graphic under, RawImage cover, IReadOnlyList<Engine.Rect> parts, List<Engine.Rect> covered, List<MeshEffect> effects)
+    {
+        if (!CoveredParts(under, cover, parts, covered, effects)) return false;
+        foreach (var part in covered)
+            if (part.XMin <= 0 && part.YMin <= 0 && part.XMax >= 1 && part.YMax >= 1) return true;
+        return false;
+    }
+
     // Whether the element's mesh effects (if any) keep its picture's placement, as its bare parts need.
     static bool KeepPlacement(Element e, List<MeshEffect> effects)
     {

@@ -219,6 +219,64 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(0, calls);
     }
 
+    // The stage's lamp light is left out only where a picture drawn after it in the frame, opaque at
+    // full alpha, covers the pixel: read from the frame's draw list, every pixel of the lamp's rectangle
+    // that none of its parts draws is drawn over by such a picture, from the fade-in through the turns
+    // and the riffle (while the book fades in, the lamp is drawn whole).
+    [Fact]
+    public void TheLampIsLeftOutOnlyUnderAnOpaquePictureDrawnOverIt()
+    {
+        var spread = new Texture(130, 76);
+        for (int y = 0; y < spread.Height; y++)
+            for (int x = 0; x < spread.Width; x++) spread.SetPixel(x, y, new Color32((byte)(100 + x), (byte)(60 + y), 40, 255));
+        spread.Apply();
+        f.PictureFiles["UI/GallerySpread"] = spread.EncodePng();
+        Boot();
+        SaveWorks(12);
+        app.EndDInvocation(() => calls++);
+        var lamp = f.Shown("Book light").GetComponent<Image>()!;
+        int frames = 0, cut = 0, whole = 0;
+        while (calls == 0)
+        {
+            Assert.True(frames++ < 60 * 40, "timed out");
+            f.Run();
+            if (frames % 4 != 0 || lamp.Element.IsDestroyed) continue;
+            var list = f.Host.DrawList;
+            var screen = list.Passes.Single(p => p.Target == null);
+            int end = screen.BatchStart + screen.BatchCount;
+            var mine = Enumerable.Range(screen.BatchStart, screen.BatchCount).Where(b => list.Batches[b].Texture == lamp.MainTexture && list.Batches[b].IndexCount > 0).ToList();
+            if (mine.Count == 0) continue;
+            if (mine.Count == 1 && !list.Batches[mine[0]].Clipped)
+            {
+                whole++;
+                continue;
+            }
+            cut++;
+            // The later batches of opaque pictures at full alpha, each as the rectangle its corners span, within its clip.
+            var over = new List<Rect>();
+            for (int b = mine[^1] + 1; b < end; b++)
+            {
+                var batch = list.Batches[b];
+                if (batch.Kind != DrawBatchKind.Draw || batch.Material != null || batch.Texture is not { Opaque: true } || batch.IndexCount == 0) continue;
+                var corners = Enumerable.Range(batch.IndexStart, batch.IndexCount).Select(i => list.Vertices[list.Indices[i]]).ToList();
+                if (corners.Any(v => v.Color.a != 255) || corners.Count != 6) continue;
+                var box = Rect.FromMinMax(new Vector2(corners.Min(v => v.Position.X), corners.Min(v => v.Position.Y)),
+                    new Vector2(corners.Max(v => v.Position.X), corners.Max(v => v.Position.Y)));
+                over.Add(batch.Clipped ? box.Intersect(batch.Clip) : box);
+            }
+            var lampBox = lamp.Element.WorldBounds;
+            for (float y = MathF.Floor(lampBox.YMin) + 0.5f; y < lampBox.YMax; y += 11)
+                for (float x = MathF.Floor(lampBox.XMin) + 0.5f; x < lampBox.XMax; x += 11)
+                {
+                    var c = new Vector2(x, y);
+                    if (!lampBox.Contains(c) || c.X < 0 || c.Y < 0 || c.X > 1440 || c.Y > 900) continue;
+                    if (mine.Any(b => list.Batches[b].Clip.Contains(c))) continue;
+                    Assert.True(over.Any(r => r.Contains(c)), $"frame {frames}: the lamp is left out at {c} with nothing opaque over it");
+                }
+        }
+        Assert.True(cut > 80 && whole > 10, $"the lamp cut in {cut} frames, whole in {whole}");
+    }
+
     [Fact]
     public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
     {
@@ -351,6 +409,64 @@ public sealed class EndingDTests : IDisposable
         var batches = f.Host.DrawList.Batches.Where(b => b.Texture.Name == "PushBackSwirl" && b.IndexCount > 0).ToList();
         Assert.True(batches.Count > 2);
         Assert.All(batches, b => Assert.True(b.Clipped));
+    }
+
+    // The front's fog and sparks are left out whole only while each lies wholly over texels of her
+    // picture that are opaque a texel round (she is drawn after them at full alpha, painting every pixel
+    // they would draw); the rest are drawn, frame after frame as the front spreads.
+    [Fact]
+    public async Task TheFrontsPiecesAreLeftOutOnlyWhollyUnderHerOpaqueParts()
+    {
+        const int W = 300, H = 360;
+        var picture = new Texture(W, H);
+        for (int y = 40; y < 320; y++)
+            for (int x = 60; x < 240; x++) picture.SetPixel(x, y, new Color32(60, 30, 80, 255));
+        for (int y = 10; y < 350; y += 30)
+            for (int x = 0; x < W; x++)
+                if (x < 60 || x >= 240) picture.SetPixel(x, y, new Color32(60, 30, 80, 90));
+        picture.Apply();
+        f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
+        Boot();
+        StartHold();
+        await app.Behind(() => 0);
+        var her = f.Shown("Thoth").GetComponent<RawImage>()!;
+        var face = her.Texture!;
+        Assert.NotNull(app.clearParts.Solid(face));
+        bool Under(Vector2 p)
+        {
+            var b = her.Element.WorldBounds;
+            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
+            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                    if ((uint)tx >= W || (uint)ty >= H || face.GetPixel(tx, ty).a != 255) return false;
+            return true;
+        }
+        Input.State.SetKey(Key.Space, true);
+        int left = 0, drawn = 0;
+        for (int frame = 0; frame < 300 && f.Find("Button 押し返す") != null; frame++)
+        {
+            f.Run();
+            foreach (var piece in app.endDStage!.Children.Where(c => c.Name is "Front fog" or "Front spark" or "Front ink"))
+            {
+                var image = piece.GetComponent<RawImage>()!;
+                if (image.RenderAlpha != 0)
+                {
+                    Assert.Equal(1, image.RenderAlpha);
+                    drawn++;
+                    continue;
+                }
+                left++;
+                var b = piece.WorldBounds;
+                for (int i = 0; i <= 6; i++)
+                    for (int j = 0; j <= 6; j++)
+                    {
+                        var p = new Vector2(b.XMin + b.Width * i / 6, b.YMin + b.Height * j / 6);
+                        Assert.True(Under(p), $"{piece.Name} left out at {p}, off her opaque texels");
+                    }
+            }
+        }
+        Input.State.SetKey(Key.Space, false);
+        Assert.True(left > 0 && drawn > left, $"{left} pieces left out, {drawn} drawn");
     }
 
     [Fact]
