@@ -64,8 +64,9 @@ public class StillPrefixTests
     ];
 
     // Any change to a held batch, its texture's pixels or sampling, or the colour under it ends the reuse
-    // at once: the batch that changed is drawn that frame, not taken from the copy (and with the ground
-    // changed, the room it leaves still is not worth a copy of its own).
+    // at once: the batch that changed is drawn that frame, not taken from the copy (with the ground
+    // changed, the room under it, a picture, is kept anew alone: the ground and the card on it covered
+    // more than half of the screen, so the copy is taken again whole rather than mended).
     [Theory]
     [MemberData(nameof(Changes))]
     public void AChangeUnderTheHeldBatchesIsDrawnTheFrameItHappens(string change)
@@ -91,7 +92,7 @@ public class StillPrefixTests
         var changed = change == "ground colour" ? dim.MainTexture : room.Texture;
         for (int b = 0; b < list.Batches.Count; b++)
             if (list.Batches[b].Texture == changed) Assert.False(still.Holds(b));
-        Assert.Equal((StillPrefix.Step.Draw, 0), step);
+        Assert.Equal(change == "ground colour" ? (StillPrefix.Step.Keep, 1) : (StillPrefix.Step.Draw, 0), step);
     }
 
     [Fact]
@@ -203,15 +204,19 @@ public class StillPrefixTests
         // The ground changes every sixth frame for 300 frames, then stays.
         var steps = Enumerable.Range(0, 400).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f })).ToList();
         // All three kept after 4 still frames; from the ground's first change only the room it starts
-        // from is still (the card lies on the ground), which is not worth a copy, and the ground, after a
-        // run of 6, needs 12 still frames it never has: every frame is drawn, and nothing copied again.
+        // from is still (the card lies on the ground): the copy is taken again holding the room alone and
+        // started from every frame after, and the ground, after a run of 6, needs 12 still frames it
+        // never has, so nothing is copied again.
         Assert.Equal((StillPrefix.Step.Keep, 3), steps[3]);
         Assert.All(steps.Skip(4).Take(2), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
-        Assert.All(steps.Skip(6).Take(300 - 6), s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
-        // Once still, the ground and the card are kept with the room on the ground's twelfth still frame.
-        Assert.All(steps.Skip(300).Take(11), s => Assert.Equal((StillPrefix.Step.Draw, 0), s));
-        Assert.Equal((StillPrefix.Step.Keep, 3), steps[311]);
-        Assert.All(steps.Skip(312), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        Assert.Equal((StillPrefix.Step.Keep, 1), steps[6]);
+        Assert.All(steps.Skip(7).Take(311 - 7), s => Assert.Equal((StillPrefix.Step.Reuse, 1), s));
+        // Once still, the ground joins the room on its twelfth still frame, the copy taken again whole
+        // (it covers more than half of the screen), and the card on it the frame after (what joins a
+        // copy is a quarter of the screen a frame), the copy mended where it lies.
+        Assert.Equal((StillPrefix.Step.Keep, 2), steps[311]);
+        Assert.Equal((StillPrefix.Step.Mend, 3), steps[312]);
+        Assert.All(steps.Skip(313), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
     [Fact]
@@ -250,17 +255,22 @@ public class StillPrefixTests
         Assert.All(steps.Skip(4), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
     }
 
-    // A copy is drawn back whole, and the picture over the whole screen it would start from costs next
-    // to nothing to draw: a copy is kept only when what it holds besides covers a quarter of the screen.
-    // The room stays still under a changing ground; on the ground lie a still card of a ninth of the
-    // screen, or a still panel of a third.
+    // A copy is drawn back whole, and a plain colour over the whole screen it would start from costs
+    // next to nothing to draw: a copy is kept only when what it holds besides such a colour covers a
+    // quarter of the screen. A picture over the whole screen is read and filtered at every pixel, which
+    // costs more than the copy: it counts with the rest. The room, a picture or a plain colour, stays
+    // still under a changing ground; on the ground lie a still card of a ninth of the screen, or a
+    // still panel of a third.
     [Theory]
-    [InlineData("room", 0)]
-    [InlineData("card", 0)]
-    [InlineData("panel", 2)]
-    public void ACopyIsKeptOnlyForWhatCoversAQuarterOfTheScreenBesidesThePictureUnderIt(string what, int held)
+    [InlineData("room", "", 1)]
+    [InlineData("room", "card", 2)]
+    [InlineData("plain", "", 0)]
+    [InlineData("plain", "card", 0)]
+    [InlineData("plain", "panel", 2)]
+    public void ACopyIsKeptOnlyForWhatCoversAQuarterOfTheScreenBesidesAPlainColourUnderIt(string room, string what, int held)
     {
-        var (host, page, _, dim, card) = Screen();
+        var (host, page, picture, dim, card) = Screen();
+        if (room == "plain") picture.Texture = null;
         card.Element.SetActive(what == "card");
         if (what == "panel") Layer(page, "Panel", Picture("Panel", 200), 0, 0, 600, 720);
         // Under the ground, the card and the panel are held with the room; the ground changes above them.

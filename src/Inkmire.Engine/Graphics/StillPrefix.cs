@@ -165,9 +165,10 @@ public sealed class StillPrefix
     /// <paramref name="firstIndex"/>), and with it how many batches the copy holds or is to hold (which,
     /// <see cref="Holds"/> tells). A batch is held once it has drawn alike four frames running (more when
     /// it changed after a short run) and nothing drawn before it that is not held touches its pixels;
-    /// a copy is kept while what it holds besides a picture over the whole target it starts from covers
-    /// at least a quarter of the target (a copy is drawn back whole, so one of a little saves nothing,
-    /// and that picture costs next to nothing drawn). A kept copy serves while its batches stay the same and clear of
+    /// a copy is kept while what it holds besides a plain colour over the whole target it starts from
+    /// covers at least a quarter of the target (a copy is drawn back whole, so one of a little saves
+    /// nothing, and that colour costs next to nothing drawn; a picture over the whole target, read and
+    /// filtered at every pixel, costs more than the copy does). A kept copy serves while its batches stay the same and clear of
     /// the others; when what is held changes, the copy is mended where the batches that joined or left
     /// it lie, and kept anew when that is half the target or more.
     /// </summary>
@@ -186,11 +187,14 @@ public sealed class StillPrefix
         long whole = (long)pass.Width * pass.Height;
         MatchCopy();
         var (still, area) = Choose(held.Batches.Count > 0 ? whole / 4 : long.MaxValue);
-        // The picture over the whole target it starts from costs next to nothing (the clear colour, or
-        // a copy of its own texels), and the copy is drawn back whole: what it holds beyond it must be a
-        // quarter of the target for the copy to save more than it costs.
+        // A plain colour over the whole target it starts from costs next to nothing (the clear colour,
+        // or a fill that reads no texture), and the copy is drawn back whole: what it holds beyond it
+        // must be a quarter of the target for the copy to save more than it costs. A picture there is
+        // read and filtered at every pixel, which costs a software rasteriser more than the copy's plain
+        // copying back: it counts with the rest.
         list.FirstVisible(pass, out bool covered);
-        long beyond = covered && count > 0 && holds[0] ? area - current.Batches[0].Box.Area : area;
+        bool plain = covered && count > 0 && current.Batches[0].Texture == Texture.White;
+        long beyond = plain && holds[0] ? area - current.Batches[0].Box.Area : area;
         if (4 * beyond < whole)
         {
             Array.Clear(holds);

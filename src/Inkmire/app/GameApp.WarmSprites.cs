@@ -25,11 +25,32 @@ public sealed partial class GameApp
         yield return BrushArt.Warm(WarmSprites, 4);
         yield return AfterFirstFrameShown();
         if (BrushArt.Icon("next", 40)?.Texture is { } icon) Host?.Prepare(icon);
+        yield return null;
+        RehearseTalk();
         foreach (var name in SceneShaders)
         {
             yield return null;
             if (SceneShader(name) is { } shader) Host?.Prepare(shader);
         }
+    }
+
+    /// <summary>Whether the warm-up has laid out its unseen talk window (see <see cref="RehearseTalk"/>).</summary>
+    internal bool talkRehearsed;
+
+    /// <summary>
+    /// A talk window laid out and dropped unseen, in a frame of the warm-up: the first talk of a run
+    /// would otherwise compile the code of its layout (its pages broken into lines, its speaker's badge
+    /// measured) in its first frame.
+    /// </summary>
+    void RehearseTalk()
+    {
+        if (root == null || root.IsDestroyed) return;
+        talkRehearsed = true;
+        var stage = ui.Rect(root, "Talk rehearsal", 0, 0, 1440, 900);
+        stage.SetActive(false);
+        var at = TalkBottom;
+        ui.Message(stage, at.X, at.Y, at.Z, at.W, PresidentName, [Loc.T("今から、私の本当の姿を見せてあげる。")], 32, null);
+        stage.Destroy();
     }
 
     /// <summary>

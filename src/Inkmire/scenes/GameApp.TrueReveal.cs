@@ -65,6 +65,7 @@ public sealed partial class GameApp
         bool shotReady = false;
         Material? wallMaterial = null;
         GlitchOverlay? noise = null;
+        RevealCover? covers = null;
         try
         {
             if (brief)
@@ -115,6 +116,11 @@ public sealed partial class GameApp
                 figure.Color = dim with { a = 0 };
                 NoWall(figure);
             }
+            // The dark, the lights, the flash and the rims are left undrawn where her figure, drawn
+            // after them at full alpha, is opaque, as the frame is drawn.
+            var rimImages = new RawImage[rims.Count];
+            for (int i = 0; i < rims.Count; i++) rimImages[i] = rims[i].image;
+            covers = new RevealCover(this, figure, [dark, glow, flash, aura], rimImages);
 
             yield return Ease(brief ? 0.3f : 0.5f, t =>
             {
@@ -265,8 +271,68 @@ public sealed partial class GameApp
         finally
         {
             DropNoise(ref noise);
+            covers?.Dispose();
         }
         next();
+    }
+
+    /// <summary>
+    /// What the reveal leaves undrawn under her figure: each frame, just before it is drawn, the screen
+    /// rectangles where her figure paints every pixel opaque (her picture's opaque parts a texel in,
+    /// while she is drawn plain at full alpha) are given to the layers drawn before her as parts of the
+    /// screen they are left out of (<see cref="Graphic.BareOnTarget"/>): every pixel there is hers,
+    /// whatever lay under it. A plain layer at full alpha over the whole screen is left whole: drawn
+    /// whole, it is what the window starts the frame from, and what lies under it is not drawn at all.
+    /// </summary>
+    sealed class RevealCover : IDisposable
+    {
+        // A part smaller than this share of the screen saves less fill than the pieces it cuts a layer into cost.
+        const float Least = 1 / 50f;
+
+        readonly GameApp app;
+        readonly Host? host;
+        readonly InhumanFit? fit;
+        readonly Graphic[] layers;
+        readonly RawImage[] rims;
+        readonly List<Engine.Rect> covered = [];
+
+        public RevealCover(GameApp app, RawImage? figure, Graphic[] layers, RawImage[] rims)
+        {
+            this.app = app;
+            host = app.Host;
+            fit = figure?.Element.GetComponent<InhumanFit>();
+            this.layers = layers;
+            this.rims = rims;
+            if (host != null && fit != null) host.PreRender += Cover;
+        }
+
+        void Cover()
+        {
+            covered.Clear();
+            var over = fit is { IsDestroyed: false } ? fit.Overlay : null;
+            if (over is { IsDestroyed: false })
+            {
+                Covering.OpaqueParts(over, app.clearParts, covered);
+                float least = Least * host!.Width * host.Height;
+                for (int i = covered.Count - 1; i >= 0; i--)
+                    if (covered[i].Width * covered[i].Height < least) covered.RemoveAt(i);
+            }
+            foreach (var layer in layers) Leave(layer, over, layer.Color.a < 1 || layer.MainTexture != Texture.White);
+            foreach (var rim in rims)
+                if (!rim.IsDestroyed && rim.Element.GetComponent<InhumanFit>()?.Overlay is { } drawn) Leave(drawn, over, true);
+        }
+
+        // The figure's opaque parts as the parts `layer` is left out of, when it is drawn before her and may be cut.
+        void Leave(Graphic layer, RawImage? over, bool cut)
+        {
+            if (layer.IsDestroyed) return;
+            layer.BareOnTarget = cut && covered.Count > 0 && over != null && Covering.DrawnAfter(over.Element, layer.Element) ? covered : null;
+        }
+
+        public void Dispose()
+        {
+            if (host != null && fit != null) host.PreRender -= Cover;
+        }
     }
 
     static void DropNoise(ref GlitchOverlay? noise)

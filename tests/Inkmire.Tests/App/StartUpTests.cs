@@ -74,6 +74,28 @@ public sealed class StartUpTests : IDisposable
         Assert.NotNull(app);
     }
 
+    // The warm-up lays a talk window out once its first frame is shown, so that the first talk of a run
+    // does not compile its layout's code in its own first frame: unseen, and gone by the frame's end.
+    [Fact]
+    public void TheWarmUpLaysATalkWindowOutUnseenAndLeavesNothingOfIt()
+    {
+        var app = f.Boot(warmSprites: true);
+        var windows = new List<MessageWindow>();
+        int frames = 0;
+        for (; frames < 2000 && !app.talkRehearsed; frames++)
+        {
+            f.Run();
+            windows.Clear();
+            app.root.GetComponentsInChildren(windows, true);
+            Assert.DoesNotContain(windows, w => !w.IsDestroyed);
+            Assert.Null(app.root.Find("Talk rehearsal") is { IsDestroyed: false } left ? left : null);
+        }
+        Assert.True(app.talkRehearsed);
+        f.Run();
+        Assert.Null(app.root.Find("Talk rehearsal"));
+        Assert.DoesNotContain(f.Host.DrawList.Batches, b => b.Texture.Name == "paper slice");
+    }
+
     [Fact]
     public void PicturesDecodedAheadAreTakenInPlaceOfTheLoaderAndTheRestDroppedAfterTheFirstFrame()
     {

@@ -81,6 +81,84 @@ public sealed class TrueRevealTests : IDisposable
         Assert.Equal(1, calls);
     }
 
+    // The dark, the lights, the flash and the rims are left undrawn only where her figure, drawn after
+    // them at full alpha, paints every pixel over (her picture's texels a texel round the point opaque),
+    // frame after frame as she throbs, shakes and turns true; a plain layer at full alpha over the whole
+    // screen (the dark before the flash, the flash at its height) is drawn whole, and while she fades
+    // in, nothing is left out.
+    [Fact]
+    public async Task TheRevealsLayersAreLeftUndrawnOnlyWhereHerFigurePaintsOver()
+    {
+        const int W = 300, H = 360;
+        var picture = new Texture(W, H);
+        for (int y = 40; y < 300; y++)
+            for (int x = 100; x < 200; x++) picture.SetPixel(x, y, new Color32(90, 20, 40, 255));
+        for (int y = 20; y < 340; y += 40)
+            for (int x = 10; x < 290; x++)
+                if (x < 100 || x >= 200) picture.SetPixel(x, y, new Color32(90, 20, 40, 100));
+        picture.Apply();
+        f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
+        f.PictureFiles["UI/President_Tentacle"] = picture.EncodePng();
+        app.PreloadFaces("true-reach", "tentacle");
+        await app.Behind(() => 0);
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryTrue, "tentacle", true, false);
+        var dark = app.talkLayer!.Find("Reveal dark")!.GetComponent<Image>()!;
+        f.Run(36);
+        var holder = Live("Reveal")!;
+        var figure = holder.Find("Stand-in/Speaker")!.GetComponent<InhumanFit>()!;
+        var flash = holder.Find("Reveal flash")!.GetComponent<Image>()!;
+        var layers = new Graphic[] { dark, holder.Find("Foot light")!.GetComponent<Image>()!, flash, holder.Find("Aura")!.GetComponent<Image>()! };
+        var rims = holder.Children.Where(c => c.Name == "Rim").Select(c => c.Children[0].GetComponent<InhumanFit>()!).ToList();
+
+        bool UnderFigure(Vector2 p)
+        {
+            var over = figure.Overlay!;
+            var face = over.Texture!;
+            var b = over.Element.WorldBounds;
+            float u = (p.X - b.XMin) / b.Width * face.Width, v = (p.Y - b.YMin) / b.Height * face.Height;
+            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                    if ((uint)tx >= face.Width || (uint)ty >= face.Height || face.GetPixel(tx, ty).a != 255) return false;
+            return true;
+        }
+        // How many points inside the rectangles `g` is left out of were looked at, each under her figure.
+        int Left(Graphic g, string what)
+        {
+            int n = 0;
+            foreach (var r in g.BareOnTarget ?? [])
+                for (float y = 0.05f; y < 1; y += 0.1f)
+                    for (float x = 0.05f; x < 1; x += 0.1f)
+                    {
+                        var p = r.Min + new Vector2(x, y) * r.Size;
+                        Assert.True(UnderFigure(p), $"{what} is left undrawn at {p}, where her figure does not paint over");
+                        n++;
+                    }
+            return n;
+        }
+        var cut = new Dictionary<string, int>();
+        bool fading = false;
+        for (int frame = 1; calls == 0 && frame < 600; frame++)
+        {
+            var tint = figure.Element.GetComponent<RawImage>()!.Color.a;
+            foreach (var g in layers)
+            {
+                int n = Left(g, g.Element.Name);
+                if (tint < 1) Assert.Equal(0, n);
+                else if (g.MainTexture == Texture.White && g.Color.a >= 1) Assert.Equal(0, n);
+                if (n > 0) cut[g.Element.Name] = cut.GetValueOrDefault(g.Element.Name) + 1;
+            }
+            foreach (var rim in rims)
+                if (!rim.IsDestroyed && rim.Overlay is { } drawn && Left(drawn, "a rim") > 0) cut["Rim"] = cut.GetValueOrDefault("Rim") + 1;
+            fading |= tint is > 0 and < 1;
+            f.Run();
+        }
+        Assert.Equal(1, calls);
+        Assert.True(fading);
+        // Each was left out under her somewhere: the dark and the flash as they fade, the lights and the rims as she throbs.
+        Assert.Equal(["Aura", "Foot light", "Reveal dark", "Reveal flash", "Rim"], cut.Keys.Order());
+        Assert.All(cut.Values, n => Assert.True(n > 5));
+    }
+
     [Fact]
     public void TheBriefRevealFlickersThroughAGlitchWithoutThrobsAndRemovesIt()
     {
