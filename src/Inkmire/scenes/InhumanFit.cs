@@ -62,8 +62,11 @@ public sealed class InhumanFit : Component
     const float WallReadsAcross = 0.024f, WallReadsUp = 0.012f;
 
     /// <summary>How far the wall shadow's samples reach off each point, in texels of <paramref name="texture"/> (one spared).</summary>
-    public static (int X, int Y) WallSpread(Texture texture) =>
-        ((int)MathF.Ceiling(WallReadsAcross * texture.Width) + 1, (int)MathF.Ceiling(WallReadsUp * texture.Height) + 1);
+    public static (int X, int Y) WallSpread(Texture texture) => WallSpread(texture.Width, texture.Height);
+
+    /// <summary>How far the wall shadow's samples reach off each point, in texels of a <paramref name="width"/> × <paramref name="height"/> picture (one spared).</summary>
+    public static (int X, int Y) WallSpread(int width, int height) =>
+        ((int)MathF.Ceiling(WallReadsAcross * width) + 1, (int)MathF.Ceiling(WallReadsUp * height) + 1);
 
     /// <summary>Works out a portrait's clear parts into <paramref name="parts"/> while its pixels are at hand (as it is decoded).</summary>
     public static void MeasureAhead(ClearParts parts, Texture? face)
@@ -112,6 +115,18 @@ public sealed class InhumanFit : Component
     {
         var known = texture != null && Parts != null ? Parts.Known(texture) : null;
         return known is { Length: > 0 } ? ClearParts.Fractions(known, texture!.Width, texture.Height, inset) : null;
+    }
+
+    // Where the wall leaves its picture undrawn, as fractions; null while its parts are not known. Its
+    // shader shows nothing where every texel its samples read is clear: the parts where its picture is
+    // clear within the shader's reach, when they were worked out for it (its parts made with the wall's
+    // spread as their reach, see WallSpread), else its clear parts narrowed by that reach.
+    Rect[]? WallClear(Texture? texture)
+    {
+        if (texture == null || wall?.Material == null) return Fractions(texture, default);
+        if (texture.Wrap == TextureWrap.Clamp && Parts?.Reached(texture) is { Length: > 0 } reached)
+            return ClearParts.Fractions(reached, texture.Width, texture.Height, default);
+        return Fractions(texture, WallSpread(texture));
     }
 
     RawImage? image;
@@ -221,7 +236,7 @@ public sealed class InhumanFit : Component
         if (wall.Texture != wallBareOf || (wallClear == null && wall.Texture != null))
         {
             wallBareOf = wall.Texture;
-            wallClear = Fractions(wall.Texture, wall.Material != null && wall.Texture != null ? WallSpread(wall.Texture) : default);
+            wallClear = WallClear(wall.Texture);
         }
         if (!coverHooked && host != null)
         {
