@@ -30,7 +30,8 @@ public sealed class ClearParts
     // A part clear within reach smaller than this share of the picture saves less than the pieces it adds cost.
     const double LeastReached = 0.002;
 
-    readonly PixelFacts<((int x0, int y0, int x1, int y1)[] clear, (int x0, int y0, int x1, int y1)[] solid, (int x0, int y0, int x1, int y1)[]? reached)> known;
+    readonly PixelFacts<((int x0, int y0, int x1, int y1)[] clear, (int x0, int y0, int x1, int y1)[] solid,
+        (int x0, int y0, int x1, int y1)[]? reached, (int x0, int y0, int x1, int y1)[]? solidReached)> known;
 
     /// <summary>Parts that know nothing of a material's reach (<see cref="Reached(Texture)"/> is always null).</summary>
     public ClearParts() : this(null) { }
@@ -44,8 +45,11 @@ public sealed class ClearParts
         known = new((pixels, width, height) =>
         {
             var (clear, solid) = Find(pixels, width, height);
-            var reached = reach != null ? Reached(pixels, width, height, reach(width, height), Cell, MostReached, LeastReached) : null;
-            return ([.. clear], [.. solid], reached != null ? [.. reached] : null);
+            if (reach == null) return ([.. clear], [.. solid], null, null);
+            var within = reach(width, height);
+            var reached = Reached(pixels, width, height, within, Cell, MostReached, LeastReached);
+            var solidReached = Reached(pixels, width, height, within, Cell, MostReached, LeastReached, opaque: true);
+            return ([.. clear], [.. solid], [.. reached], [.. solidReached]);
         });
     }
 
@@ -71,6 +75,9 @@ public sealed class ClearParts
     /// or null while they are not known or without a reach.
     /// </summary>
     public (int x0, int y0, int x1, int y1)[]? Reached(Texture texture) => known.Known(texture, out var parts) ? parts.reached : null;
+
+    /// <summary>As <see cref="Reached(Texture)"/>, the parts whose texels within reach are all at full alpha.</summary>
+    public (int x0, int y0, int x1, int y1)[]? SolidReached(Texture texture) => known.Known(texture, out var parts) ? parts.solidReached : null;
 
     /// <summary>
     /// The clear and the solid parts of a <paramref name="width"/> × <paramref name="height"/> picture
@@ -132,11 +139,12 @@ public sealed class ClearParts
     /// picture's edges a clamped texture reads its edge texels, which are within reach then too). The
     /// largest first, each clear of the others, up to <paramref name="most"/> and while each is at
     /// least <paramref name="least"/> of the picture. A material that reads the picture no farther
-    /// than that off the point drawn reads only clear texels anywhere inside such a part.
+    /// than that off the point drawn reads only clear texels anywhere inside such a part. With
+    /// <paramref name="opaque"/>, the parts where every texel within reach is at full alpha instead.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<(int x0, int y0, int x1, int y1)> Reached(ReadOnlySpan<Color32> pixels, int width, int height, (int X, int Y) reach,
-        int cell, int most, double least)
+        int cell, int most, double least, bool opaque = false)
     {
         cell = Math.Max(1, cell);
         int columns = (width + cell - 1) / cell, rows = (height + cell - 1) / cell;
@@ -148,7 +156,7 @@ public sealed class ClearParts
         int wide = System.Numerics.Vector<uint>.Count;
         for (int r = 0; r < rows; r++)
         {
-            // Every column's alpha bits or-ed over the band's rows and those within reach of them.
+            // Every column's alpha bits (turned over for opaque parts) or-ed over the band's rows and those within reach of them.
             Array.Clear(any);
             int from = Math.Max(0, r * cell - reach.Y), to = Math.Min(height, (r + 1) * cell + reach.Y);
             var into = any.AsSpan();
@@ -157,10 +165,13 @@ public sealed class ClearParts
                 var row = words.Slice(y * width, width);
                 int x = 0;
                 for (; x + wide <= width; x += wide)
-                    (new System.Numerics.Vector<uint>(into.Slice(x)) | new System.Numerics.Vector<uint>(row.Slice(x))).CopyTo(into.Slice(x));
-                for (; x < width; x++) into[x] |= row[x];
+                {
+                    var v = new System.Numerics.Vector<uint>(row.Slice(x));
+                    (new System.Numerics.Vector<uint>(into.Slice(x)) | (opaque ? ~v : v)).CopyTo(into.Slice(x));
+                }
+                for (; x < width; x++) into[x] |= opaque ? ~row[x] : row[x];
             }
-            // How many columns up to each hold a texel not fully clear; a cell is clear within reach
+            // How many columns up to each hold a texel not fully clear (not at full alpha); a cell is clear (opaque) within reach
             // when none lies within reach of its columns.
             for (int x = 0; x < width; x++) set[x + 1] = set[x] + ((any[x] & alpha) != 0 ? 1 : 0);
             for (int c = 0; c < columns; c++)

@@ -94,6 +94,39 @@ public sealed class InhumanFit : Component
         if (Element.Parent is { } talk && GameApp.LiveChild(talk, "Message")?.GetComponent<Image>() is { } window && Covering.DrawnAfter(window.Element, wall.Element))
             Covering.PaperCentre(window, covered);
         Covering.Cover(wall, wallClear, covered, wallBare);
+        corePixels.Clear();
+        if (core != null && !core.Element.IsDestroyed)
+        {
+            CorePixels();
+            core.Set(corePixels, core.Element.WorldToLocal);
+            // What is drawn over it opaque need not be drawn under (whichever pixels of it are left out).
+            core.BareOnTarget = covered.Count > 0 ? covered : null;
+        }
+        wall.BareOnTarget = corePixels.Count > 0 ? corePixels : null;
+    }
+
+    // The middle of the wall drawn by its core instead, in whole pixels of the target, this frame.
+    readonly List<Rect> corePixels = [];
+
+    // Into corePixels, the pixels whose every sample of the wall's shader reads its picture opaque: those
+    // whose centres lie half a texel or more inside its parts opaque within the shader's reach (as those
+    // clear within reach, see WallClear), for a wall drawn upright over its whole picture.
+    void CorePixels()
+    {
+        if (wall?.Material == null || Parts == null || wall.UvRect != new Rect(0, 0, 1, 1)) return;
+        if (wall.Texture is not { IsDestroyed: false, Mipmaps: false, Wrap: TextureWrap.Clamp } texture || Parts.SolidReached(texture) is not { Length: > 0 } solid) return;
+        var m = wall.Element.LocalToWorld;
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return;
+        var bounds = wall.Element.WorldBounds;
+        float w = texture.Width, h = texture.Height;
+        foreach (var (x0, y0, x1, y1) in solid)
+        {
+            int px0 = (int)MathF.Ceiling(bounds.XMin + (x0 + 0.5f) / w * bounds.Width - 0.5f);
+            int px1 = (int)MathF.Floor(bounds.XMin + (x1 - 0.5f) / w * bounds.Width - 0.5f) + 1;
+            int py0 = (int)MathF.Ceiling(bounds.YMin + (y0 + 0.5f) / h * bounds.Height - 0.5f);
+            int py1 = (int)MathF.Floor(bounds.YMin + (y1 - 0.5f) / h * bounds.Height - 0.5f) + 1;
+            if (px1 > px0 && py1 > py0) corePixels.Add(new Rect(px0, py0, px1 - px0, py1 - py0));
+        }
     }
 
     // What is drawn over the wall opaque this frame, in world rectangles.
@@ -132,6 +165,7 @@ public sealed class InhumanFit : Component
     RawImage? image;
     RawImage? over;
     RawImage? wall;
+    WallCore? core;
     double born;
     bool grow;
     bool wallHasStill;
@@ -254,6 +288,11 @@ public sealed class InhumanFit : Component
             }
             if (m.HasProperty("_Clock")) m.SetFloat("_Clock", (float)now);
         }
+        if (core?.Material is { } cm)
+        {
+            cm.SetFloat("_Still", still ? 1f : 0f);
+            cm.SetFloat("_Clock", (float)now);
+        }
 
         if (made || wall.Element.Parent != target)
         {
@@ -282,6 +321,7 @@ public sealed class InhumanFit : Component
             dx + s * frame.X * (Min.X + Max.X) / 2 - size.X / 2 + p.X,
             s * WallRise - s * (1 - Max.Y) * frame.Y - 120 * (1 - g) + p.Y);
         wall.Color = WallColor.WithAlpha(g * WallStrength * WallAlpha * image.Color.a);
+        if (core != null) core.Color = wall.Color;
         last.Value = now;
     }
 
@@ -320,6 +360,19 @@ public sealed class InhumanFit : Component
             e.AddComponent<EndingMaterialOwner>().Material = material;
             made.Material = material;
             wallHasStill = material.HasProperty("_Still");
+        }
+        core = null;
+        if (made.Material != null && Shader.Find("Shaders/WallShadowCore") is { } coreShader)
+        {
+            var c = new Element("Wall core");
+            c.SetParent(e, false);
+            c.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            core = c.AddComponent<WallCore>();
+            core.RaycastTarget = false;
+            core.BareUnderMaterial = true;
+            var coreMaterial = new Material(coreShader) { Name = "Wall core" };
+            c.AddComponent<EndingMaterialOwner>().Material = coreMaterial;
+            core.Material = coreMaterial;
         }
         wallStill = null;
         wallPlaced = false;
