@@ -24,8 +24,18 @@ public sealed class ClearParts
     // A part smaller than this share of the picture saves less than the pieces it adds cost.
     const double Least = 0.02;
 
-    /// <summary>At most this many parts clear within a material's reach (see <see cref="Reached(Texture)"/>) a picture.</summary>
-    public const int MostReached = 24;
+    /// <summary>
+    /// At most this many parts clear within a material's reach (see <see cref="Reached(Texture)"/>) a
+    /// picture: each is a hole the picture is drawn around, and the pieces around holes grow faster
+    /// than the holes, each piece a draw of its own.
+    /// </summary>
+    public const int MostReached = 6;
+
+    /// <summary>
+    /// At most this many parts opaque within reach a picture: a figure's middle is mostly one or two
+    /// rectangles, and each more cuts what is drawn around them into more pieces than it saves.
+    /// </summary>
+    public const int MostOpaqueReached = 2;
 
     // A part clear within reach smaller than this share of the picture saves less than the pieces it adds cost.
     const double LeastReached = 0.002;
@@ -48,7 +58,7 @@ public sealed class ClearParts
             if (reach == null) return ([.. clear], [.. solid], null, null);
             var within = reach(width, height);
             var reached = Reached(pixels, width, height, within, Cell, MostReached, LeastReached);
-            var solidReached = Reached(pixels, width, height, within, Cell, MostReached, LeastReached, opaque: true);
+            var solidReached = Reached(pixels, width, height, within, Cell, MostOpaqueReached, LeastReached, opaque: true);
             return ([.. clear], [.. solid], [.. reached], [.. solidReached]);
         });
     }

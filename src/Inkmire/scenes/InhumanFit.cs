@@ -95,18 +95,51 @@ public sealed class InhumanFit : Component
             Covering.PaperCentre(window, covered);
         Covering.Cover(wall, wallClear, covered, wallBare);
         corePixels.Clear();
+        coreDrawn.Clear();
         if (core != null && !core.Element.IsDestroyed)
         {
             CorePixels();
-            core.Set(corePixels, core.Element.WorldToLocal);
-            // What is drawn over it opaque need not be drawn under (whichever pixels of it are left out).
-            core.BareOnTarget = covered.Count > 0 ? covered : null;
+            // Not under what paints it over, cut out of its own rectangles: one draw, rather than one for
+            // each piece around holes. A part mostly painted over is left to the wall: as a hole in it,
+            // it would cut the wall into more pieces, each a draw, than its rest is worth.
+            for (int i = corePixels.Count - 1; i >= 0; i--)
+            {
+                var part = corePixels[i];
+                cut.Clear();
+                cut.Add(part);
+                foreach (var c in covered) Cut(cut, c);
+                float left = 0;
+                foreach (var r in cut) left += r.Width * r.Height;
+                if (left < 0.25f * part.Width * part.Height) corePixels.RemoveAt(i);
+                else coreDrawn.AddRange(cut);
+            }
+            core.Set(coreDrawn, core.Element.WorldToLocal);
         }
         wall.BareOnTarget = corePixels.Count > 0 ? corePixels : null;
     }
 
-    // The middle of the wall drawn by its core instead, in whole pixels of the target, this frame.
-    readonly List<Rect> corePixels = [];
+    // The middle of the wall drawn by its core instead, in whole pixels of the target, this frame; and
+    // what the core draws of it, less what is painted over.
+    readonly List<Rect> corePixels = [], coreDrawn = [], cut = [];
+
+    // Takes out of the rectangles of whole pixels `into` the pixels wholly inside `hole`, leaving the
+    // rest of each as up to four rectangles of whole pixels.
+    internal static void Cut(List<Rect> into, Rect hole)
+    {
+        float hx0 = MathF.Ceiling(hole.XMin), hx1 = MathF.Floor(hole.XMax), hy0 = MathF.Ceiling(hole.YMin), hy1 = MathF.Floor(hole.YMax);
+        if (hx1 <= hx0 || hy1 <= hy0) return;
+        for (int i = into.Count - 1; i >= 0; i--)
+        {
+            var r = into[i];
+            if (hx0 >= r.XMax || hx1 <= r.XMin || hy0 >= r.YMax || hy1 <= r.YMin) continue;
+            into.RemoveAt(i);
+            float y0 = MathF.Max(r.YMin, hy0), y1 = MathF.Min(r.YMax, hy1);
+            if (r.YMin < y0) into.Add(Rect.FromMinMax(r.Min, new Vector2(r.XMax, y0)));
+            if (y1 < r.YMax) into.Add(Rect.FromMinMax(new Vector2(r.XMin, y1), r.Max));
+            if (r.XMin < hx0) into.Add(Rect.FromMinMax(new Vector2(r.XMin, y0), new Vector2(hx0, y1)));
+            if (hx1 < r.XMax) into.Add(Rect.FromMinMax(new Vector2(hx1, y0), new Vector2(r.XMax, y1)));
+        }
+    }
 
     // Into corePixels, the pixels whose every sample of the wall's shader reads its picture opaque: those
     // whose centres lie half a texel or more inside its parts opaque within the shader's reach (as those

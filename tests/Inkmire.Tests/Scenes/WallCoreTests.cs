@@ -92,7 +92,7 @@ public sealed class WallCoreTests : IDisposable
         // reach but those with one of them within reach.
         if (kind == "two texels")
         {
-            var clear = ClearParts.Reached(pixels, w, h, reach, ClearParts.Cell, ClearParts.MostReached, 0, false);
+            var clear = ClearParts.Reached(pixels, w, h, reach, ClearParts.Cell, 24, 0, false);
             for (int y0 = 0; y0 < h; y0 += ClearParts.Cell)
                 for (int x0 = 0; x0 < w; x0 += ClearParts.Cell)
                 {
@@ -102,6 +102,32 @@ public sealed class WallCoreTests : IDisposable
                     Assert.True(near != inPart, $"cell at {x0}, {y0}: {(near ? "within reach of a texel" : "clear within reach")}, {(inPart ? "" : "not ")}in a part");
                 }
         }
+    }
+
+    // Rectangles of whole pixels less holes at fractions of a pixel: the pixels left are those of the
+    // rectangles not wholly inside a hole, each in one rectangle of whole pixels.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void CuttingHolesOutOfTheCoreLeavesEveryOtherPixelOnce(int seed)
+    {
+        var random = new Random(seed);
+        var rects = new List<Rect> { new(10, 20, 60, 50), new(80, 5, 30, 90), new(0, 100, 120, 7) };
+        var before = rects.ToList();
+        var holes = Enumerable.Range(0, 5).Select(_ => new Rect((float)random.NextDouble() * 110 - 10, (float)random.NextDouble() * 110 - 10,
+            (float)random.NextDouble() * 60, (float)random.NextDouble() * 60)).ToList();
+        holes.Add(new Rect(30.5f, 30.25f, 0.9f, 40));
+        foreach (var hole in holes) InhumanFit.Cut(rects, hole);
+        Assert.All(rects, r => Assert.True(r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height) && r.Width > 0 && r.Height > 0));
+        for (int y = -12; y < 130; y++)
+            for (int x = -12; x < 130; x++)
+            {
+                var centre = new Vector2(x + 0.5f, y + 0.5f);
+                bool wanted = before.Any(r => r.Contains(centre)) && !holes.Any(h => x >= h.XMin && x + 1 <= h.XMax && y >= h.YMin && y + 1 <= h.YMax);
+                Assert.Equal(wanted ? 1 : 0, rects.Count(r => r.Contains(centre)));
+            }
     }
 
     [Fact]
