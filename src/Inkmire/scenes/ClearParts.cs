@@ -24,11 +24,44 @@ public sealed class ClearParts
     // A part smaller than this share of the picture saves less than the pieces it adds cost.
     const double Least = 0.02;
 
-    readonly PixelFacts<((int x0, int y0, int x1, int y1)[] clear, (int x0, int y0, int x1, int y1)[] solid)> known = new((pixels, width, height) =>
+    /// <summary>
+    /// At most this many parts clear within a material's reach (see <see cref="Reached(Texture)"/>) a
+    /// picture: each is a hole the picture is drawn around, and the pieces around holes grow faster
+    /// than the holes, each piece a draw of its own.
+    /// </summary>
+    public const int MostReached = 6;
+
+    /// <summary>
+    /// At most this many parts opaque within reach a picture: a figure's middle is mostly one or two
+    /// rectangles, and each more cuts what is drawn around them into more pieces than it saves.
+    /// </summary>
+    public const int MostOpaqueReached = 2;
+
+    // A part clear within reach smaller than this share of the picture saves less than the pieces it adds cost.
+    const double LeastReached = 0.002;
+
+    readonly PixelFacts<((int x0, int y0, int x1, int y1)[] clear, (int x0, int y0, int x1, int y1)[] solid,
+        (int x0, int y0, int x1, int y1)[]? reached, (int x0, int y0, int x1, int y1)[]? solidReached)> known;
+
+    /// <summary>Parts that know nothing of a material's reach (<see cref="Reached(Texture)"/> is always null).</summary>
+    public ClearParts() : this(null) { }
+
+    /// <summary>
+    /// Parts that also know, for each picture, where it is clear within <paramref name="reach"/> (of its
+    /// width and height): how far, in texels across and up, a material drawing it reads off each point.
+    /// </summary>
+    public ClearParts(Func<int, int, (int X, int Y)>? reach)
     {
-        var (clear, solid) = Find(pixels, width, height);
-        return ([.. clear], [.. solid]);
-    });
+        known = new((pixels, width, height) =>
+        {
+            var (clear, solid) = Find(pixels, width, height);
+            if (reach == null) return ([.. clear], [.. solid], null, null);
+            var within = reach(width, height);
+            var reached = Reached(pixels, width, height, within, Cell, MostReached, LeastReached);
+            var solidReached = Reached(pixels, width, height, within, Cell, MostOpaqueReached, LeastReached, opaque: true);
+            return ([.. clear], [.. solid], [.. reached], [.. solidReached]);
+        });
+    }
 
     /// <summary>Works out the parts of <paramref name="texture"/> when its pixels are in main memory and they are not known yet.</summary>
     public void Measure(Texture texture) => known.Measure(texture);
@@ -45,6 +78,16 @@ public sealed class ClearParts
 
     /// <summary>The parts worked out for the texture as it is now, in texels (columns x0 … x1 − 1, rows y0 … y1 − 1, bottom row first), or null.</summary>
     public (int x0, int y0, int x1, int y1)[]? Known(Texture texture) => known.Known(texture, out var parts) ? parts.clear : null;
+
+    /// <summary>
+    /// The texture's largest parts clear within the reach these parts were made for, as it is now (in
+    /// texels, as <see cref="Known"/>; see <see cref="Reached(ReadOnlySpan{Color32}, int, int, ValueTuple{int, int}, int, int, double)"/>),
+    /// or null while they are not known or without a reach.
+    /// </summary>
+    public (int x0, int y0, int x1, int y1)[]? Reached(Texture texture) => known.Known(texture, out var parts) ? parts.reached : null;
+
+    /// <summary>As <see cref="Reached(Texture)"/>, the parts whose texels within reach are all at full alpha.</summary>
+    public (int x0, int y0, int x1, int y1)[]? SolidReached(Texture texture) => known.Known(texture, out var parts) ? parts.solidReached : null;
 
     /// <summary>
     /// The clear and the solid parts of a <paramref name="width"/> × <paramref name="height"/> picture
@@ -97,15 +140,70 @@ public sealed class ClearParts
         return (Largest(clear, width, height), Largest(solid, width, height));
     }
 
-    // The largest rectangles of the cells marked, one after another, each taking its cells.
+    /// <summary>
+    /// The largest parts of a <paramref name="width"/> × <paramref name="height"/> picture (pixels bottom
+    /// row first) that are clear within <paramref name="reach"/>: rectangles of whole cells of
+    /// <paramref name="cell"/> texels (narrower at the right and top edges) such that no texel of the
+    /// picture less than <paramref name="reach"/>.X columns left or right of a part, or
+    /// <paramref name="reach"/>.Y rows below or above it, is other than fully clear (beyond the
+    /// picture's edges a clamped texture reads its edge texels, which are within reach then too). The
+    /// largest first, each clear of the others, up to <paramref name="most"/> and while each is at
+    /// least <paramref name="least"/> of the picture. A material that reads the picture no farther
+    /// than that off the point drawn reads only clear texels anywhere inside such a part. With
+    /// <paramref name="opaque"/>, the parts where every texel within reach is at full alpha instead.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static List<(int x0, int y0, int x1, int y1)> Largest(bool[,] marked, int width, int height)
+    public static List<(int x0, int y0, int x1, int y1)> Reached(ReadOnlySpan<Color32> pixels, int width, int height, (int X, int Y) reach,
+        int cell, int most, double least, bool opaque = false)
+    {
+        cell = Math.Max(1, cell);
+        int columns = (width + cell - 1) / cell, rows = (height + cell - 1) / cell;
+        var marked = new bool[rows, columns];
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var any = new uint[width];
+        var set = new int[width + 1];
+        int wide = System.Numerics.Vector<uint>.Count;
+        for (int r = 0; r < rows; r++)
+        {
+            // Every column's alpha bits (turned over for opaque parts) or-ed over the band's rows and those within reach of them.
+            Array.Clear(any);
+            int from = Math.Max(0, r * cell - reach.Y), to = Math.Min(height, (r + 1) * cell + reach.Y);
+            var into = any.AsSpan();
+            for (int y = from; y < to; y++)
+            {
+                var row = words.Slice(y * width, width);
+                int x = 0;
+                for (; x + wide <= width; x += wide)
+                {
+                    var v = new System.Numerics.Vector<uint>(row.Slice(x));
+                    (new System.Numerics.Vector<uint>(into.Slice(x)) | (opaque ? ~v : v)).CopyTo(into.Slice(x));
+                }
+                for (; x < width; x++) into[x] |= opaque ? ~row[x] : row[x];
+            }
+            // How many columns up to each hold a texel not fully clear (not at full alpha); a cell is clear (opaque) within reach
+            // when none lies within reach of its columns.
+            for (int x = 0; x < width; x++) set[x + 1] = set[x] + ((any[x] & alpha) != 0 ? 1 : 0);
+            for (int c = 0; c < columns; c++)
+            {
+                int x0 = Math.Max(0, c * cell - reach.X), x1 = Math.Min(width, (c + 1) * cell + reach.X);
+                marked[r, c] = set[x1] == set[x0];
+            }
+        }
+        return Largest(marked, width, height, cell, most, least);
+    }
+
+    // The largest rectangles of the cells marked, one after another, each taking its cells.
+    static List<(int x0, int y0, int x1, int y1)> Largest(bool[,] marked, int width, int height) => Largest(marked, width, height, Cell, Most, Least);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static List<(int x0, int y0, int x1, int y1)> Largest(bool[,] marked, int width, int height, int cell, int most, double least)
     {
         int rows = marked.GetLength(0), columns = marked.GetLength(1);
         var parts = new List<(int x0, int y0, int x1, int y1)>();
         var heights = new int[columns];
         var stack = new int[columns + 1];
-        while (parts.Count < Most)
+        while (parts.Count < most)
         {
             // The largest rectangle of marked cells: for each row, the marked cells' heights above it as
             // a histogram, and its largest rectangle by a stack of rising bars.
@@ -124,7 +222,7 @@ public sealed class ClearParts
                         int top = stack[--depth];
                         int from = depth > 0 ? stack[depth - 1] + 1 : 0;
                         // In texels: the cells at the right and top edges may be narrower.
-                        long area = (long)(Math.Min(width, c * Cell) - from * Cell) * (Math.Min(height, (r + 1) * Cell) - (r - heights[top] + 1) * Cell);
+                        long area = (long)(Math.Min(width, c * cell) - from * cell) * (Math.Min(height, (r + 1) * cell) - (r - heights[top] + 1) * cell);
                         if (area > bestArea)
                         {
                             bestArea = area;
@@ -134,8 +232,8 @@ public sealed class ClearParts
                     stack[depth++] = c;
                 }
             }
-            if (bestArea == 0 || bestArea < Least * width * height) break;
-            parts.Add((best.c0 * Cell, best.r0 * Cell, Math.Min(width, best.c1 * Cell), Math.Min(height, best.r1 * Cell)));
+            if (bestArea == 0 || bestArea < least * width * height) break;
+            parts.Add((best.c0 * cell, best.r0 * cell, Math.Min(width, best.c1 * cell), Math.Min(height, best.r1 * cell)));
             for (int r = best.r0; r < best.r1; r++)
                 for (int c = best.c0; c < best.c1; c++) marked[r, c] = false;
         }

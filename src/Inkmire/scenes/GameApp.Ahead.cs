@@ -40,8 +40,9 @@ public sealed partial class GameApp
     // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines).
     internal readonly ContentOutlines contentOutlines = new();
 
-    // The clear parts of the president's portraits, worked out as each is decoded (see InhumanFit).
-    internal readonly ClearParts clearParts = new();
+    // The clear parts of the president's portraits, worked out as each is decoded (see InhumanFit), and
+    // those clear within her wall shadow's reach, for the shadow.
+    internal readonly ClearParts clearParts = new(InhumanFit.WallSpread);
     internal readonly ClearDisc clearDisc = new();
 
     // Works out a picture's clear and opaque parts on a task from its pixels as they are now (its upload

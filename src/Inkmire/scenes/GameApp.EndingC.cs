@@ -154,8 +154,10 @@ public sealed partial class GameApp
         Direct(EndCDominateRun(haze.Element, haze, LiveChild(talkRoot, "Speaker")));
     }
 
-    // The haze's clear middle, as fractions of it (the same for every haze).
-    static readonly Rect[] HazeClear = ClearParts.Fractions([.. ClearParts.Find(EdgeHazePixels(), EdgeHazeW, EdgeHazeH).clear], EdgeHazeW, EdgeHazeH, default);
+    // The haze's clear middle, as fractions of it (the same for every haze): rectangles of cells of two
+    // texels, the small picture's texels being large on the screen, that follow its round edge closely.
+    static readonly Rect[] HazeClear = ClearParts.Fractions([.. ClearParts.Reached(EdgeHazePixels(), EdgeHazeW, EdgeHazeH, default, 2, ClearParts.MostReached, 0.002)],
+        EdgeHazeW, EdgeHazeH, default);
 
     /// <summary>
     /// Until the haze goes, just before each frame is drawn: it is drawn around its clear middle and

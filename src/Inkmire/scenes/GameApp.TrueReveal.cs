@@ -23,7 +23,7 @@ public sealed partial class GameApp
     public SceneNeeds TrueRevealNeeds(string from, bool showRim, bool brief) => new()
     {
         Faces = [from, "true-reach"],
-        Shaders = showRim ? ["Shaders/WallShadow", "Shaders/Silhouette"] : ["Shaders/WallShadow"],
+        Shaders = showRim ? ["Shaders/WallShadow", "Shaders/WallShadowCore", "Shaders/Silhouette"] : ["Shaders/WallShadow", "Shaders/WallShadowCore"],
         Cones = [(700, 420), (1100, 1100)],
         Pictures = ["UI/BackdropTalk"],
         Rehearsals = brief ? [RehearseGlitch] : [],
@@ -60,6 +60,7 @@ public sealed partial class GameApp
         PreloadFaces("true-reach");
         // The true form casts her wall shadow as the flicker ends: its shader is read and compiled now.
         if (Shader.Find("Shaders/WallShadow") is { } wallShader) Host?.Prepare(wallShader);
+        if (Shader.Find("Shaders/WallShadowCore") is { } coreShader) Host?.Prepare(coreShader);
         bool trueReady = false;
         int wallSteps = 0;
         bool shotReady = false;

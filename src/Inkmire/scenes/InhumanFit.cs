@@ -62,8 +62,11 @@ public sealed class InhumanFit : Component
     const float WallReadsAcross = 0.024f, WallReadsUp = 0.012f;
 
     /// <summary>How far the wall shadow's samples reach off each point, in texels of <paramref name="texture"/> (one spared).</summary>
-    public static (int X, int Y) WallSpread(Texture texture) =>
-        ((int)MathF.Ceiling(WallReadsAcross * texture.Width) + 1, (int)MathF.Ceiling(WallReadsUp * texture.Height) + 1);
+    public static (int X, int Y) WallSpread(Texture texture) => WallSpread(texture.Width, texture.Height);
+
+    /// <summary>How far the wall shadow's samples reach off each point, in texels of a <paramref name="width"/> × <paramref name="height"/> picture (one spared).</summary>
+    public static (int X, int Y) WallSpread(int width, int height) =>
+        ((int)MathF.Ceiling(WallReadsAcross * width) + 1, (int)MathF.Ceiling(WallReadsUp * height) + 1);
 
     /// <summary>Works out a portrait's clear parts into <paramref name="parts"/> while its pixels are at hand (as it is decoded).</summary>
     public static void MeasureAhead(ClearParts parts, Texture? face)
@@ -91,6 +94,72 @@ public sealed class InhumanFit : Component
         if (Element.Parent is { } talk && GameApp.LiveChild(talk, "Message")?.GetComponent<Image>() is { } window && Covering.DrawnAfter(window.Element, wall.Element))
             Covering.PaperCentre(window, covered);
         Covering.Cover(wall, wallClear, covered, wallBare);
+        corePixels.Clear();
+        coreDrawn.Clear();
+        if (core != null && !core.Element.IsDestroyed)
+        {
+            CorePixels();
+            // Not under what paints it over, cut out of its own rectangles: one draw, rather than one for
+            // each piece around holes. A part mostly painted over is left to the wall: as a hole in it,
+            // it would cut the wall into more pieces, each a draw, than its rest is worth.
+            for (int i = corePixels.Count - 1; i >= 0; i--)
+            {
+                var part = corePixels[i];
+                cut.Clear();
+                cut.Add(part);
+                foreach (var c in covered) Cut(cut, c);
+                float left = 0;
+                foreach (var r in cut) left += r.Width * r.Height;
+                if (left < 0.25f * part.Width * part.Height) corePixels.RemoveAt(i);
+                else coreDrawn.AddRange(cut);
+            }
+            core.Set(coreDrawn, core.Element.WorldToLocal);
+        }
+        wall.BareOnTarget = corePixels.Count > 0 ? corePixels : null;
+    }
+
+    // The middle of the wall drawn by its core instead, in whole pixels of the target, this frame; and
+    // what the core draws of it, less what is painted over.
+    readonly List<Rect> corePixels = [], coreDrawn = [], cut = [];
+
+    // Takes out of the rectangles of whole pixels `into` the pixels wholly inside `hole`, leaving the
+    // rest of each as up to four rectangles of whole pixels.
+    internal static void Cut(List<Rect> into, Rect hole)
+    {
+        float hx0 = MathF.Ceiling(hole.XMin), hx1 = MathF.Floor(hole.XMax), hy0 = MathF.Ceiling(hole.YMin), hy1 = MathF.Floor(hole.YMax);
+        if (hx1 <= hx0 || hy1 <= hy0) return;
+        for (int i = into.Count - 1; i >= 0; i--)
+        {
+            var r = into[i];
+            if (hx0 >= r.XMax || hx1 <= r.XMin || hy0 >= r.YMax || hy1 <= r.YMin) continue;
+            into.RemoveAt(i);
+            float y0 = MathF.Max(r.YMin, hy0), y1 = MathF.Min(r.YMax, hy1);
+            if (r.YMin < y0) into.Add(Rect.FromMinMax(r.Min, new Vector2(r.XMax, y0)));
+            if (y1 < r.YMax) into.Add(Rect.FromMinMax(new Vector2(r.XMin, y1), r.Max));
+            if (r.XMin < hx0) into.Add(Rect.FromMinMax(new Vector2(r.XMin, y0), new Vector2(hx0, y1)));
+            if (hx1 < r.XMax) into.Add(Rect.FromMinMax(new Vector2(hx1, y0), new Vector2(r.XMax, y1)));
+        }
+    }
+
+    // Into corePixels, the pixels whose every sample of the wall's shader reads its picture opaque: those
+    // whose centres lie half a texel or more inside its parts opaque within the shader's reach (as those
+    // clear within reach, see WallClear), for a wall drawn upright over its whole picture.
+    void CorePixels()
+    {
+        if (wall?.Material == null || Parts == null || wall.UvRect != new Rect(0, 0, 1, 1)) return;
+        if (wall.Texture is not { IsDestroyed: false, Mipmaps: false, Wrap: TextureWrap.Clamp } texture || Parts.SolidReached(texture) is not { Length: > 0 } solid) return;
+        var m = wall.Element.LocalToWorld;
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return;
+        var bounds = wall.Element.WorldBounds;
+        float w = texture.Width, h = texture.Height;
+        foreach (var (x0, y0, x1, y1) in solid)
+        {
+            int px0 = (int)MathF.Ceiling(bounds.XMin + (x0 + 0.5f) / w * bounds.Width - 0.5f);
+            int px1 = (int)MathF.Floor(bounds.XMin + (x1 - 0.5f) / w * bounds.Width - 0.5f) + 1;
+            int py0 = (int)MathF.Ceiling(bounds.YMin + (y0 + 0.5f) / h * bounds.Height - 0.5f);
+            int py1 = (int)MathF.Floor(bounds.YMin + (y1 - 0.5f) / h * bounds.Height - 0.5f) + 1;
+            if (px1 > px0 && py1 > py0) corePixels.Add(new Rect(px0, py0, px1 - px0, py1 - py0));
+        }
     }
 
     // What is drawn over the wall opaque this frame, in world rectangles.
@@ -114,9 +183,22 @@ public sealed class InhumanFit : Component
         return known is { Length: > 0 } ? ClearParts.Fractions(known, texture!.Width, texture.Height, inset) : null;
     }
 
+    // Where the wall leaves its picture undrawn, as fractions; null while its parts are not known. Its
+    // shader shows nothing where every texel its samples read is clear: the parts where its picture is
+    // clear within the shader's reach, when they were worked out for it (its parts made with the wall's
+    // spread as their reach, see WallSpread), else its clear parts narrowed by that reach.
+    Rect[]? WallClear(Texture? texture)
+    {
+        if (texture == null || wall?.Material == null) return Fractions(texture, default);
+        if (texture.Wrap == TextureWrap.Clamp && Parts?.Reached(texture) is { Length: > 0 } reached)
+            return ClearParts.Fractions(reached, texture.Width, texture.Height, default);
+        return Fractions(texture, WallSpread(texture));
+    }
+
     RawImage? image;
     RawImage? over;
     RawImage? wall;
+    WallCore? core;
     double born;
     bool grow;
     bool wallHasStill;
@@ -221,7 +303,7 @@ public sealed class InhumanFit : Component
         if (wall.Texture != wallBareOf || (wallClear == null && wall.Texture != null))
         {
             wallBareOf = wall.Texture;
-            wallClear = Fractions(wall.Texture, wall.Material != null && wall.Texture != null ? WallSpread(wall.Texture) : default);
+            wallClear = WallClear(wall.Texture);
         }
         if (!coverHooked && host != null)
         {
@@ -238,6 +320,11 @@ public sealed class InhumanFit : Component
                 wallStill = still;
             }
             if (m.HasProperty("_Clock")) m.SetFloat("_Clock", (float)now);
+        }
+        if (core?.Material is { } cm)
+        {
+            cm.SetFloat("_Still", still ? 1f : 0f);
+            cm.SetFloat("_Clock", (float)now);
         }
 
         if (made || wall.Element.Parent != target)
@@ -267,6 +354,7 @@ public sealed class InhumanFit : Component
             dx + s * frame.X * (Min.X + Max.X) / 2 - size.X / 2 + p.X,
             s * WallRise - s * (1 - Max.Y) * frame.Y - 120 * (1 - g) + p.Y);
         wall.Color = WallColor.WithAlpha(g * WallStrength * WallAlpha * image.Color.a);
+        if (core != null) core.Color = wall.Color;
         last.Value = now;
     }
 
@@ -305,6 +393,19 @@ public sealed class InhumanFit : Component
             e.AddComponent<EndingMaterialOwner>().Material = material;
             made.Material = material;
             wallHasStill = material.HasProperty("_Still");
+        }
+        core = null;
+        if (made.Material != null && Shader.Find("Shaders/WallShadowCore") is { } coreShader)
+        {
+            var c = new Element("Wall core");
+            c.SetParent(e, false);
+            c.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            core = c.AddComponent<WallCore>();
+            core.RaycastTarget = false;
+            core.BareUnderMaterial = true;
+            var coreMaterial = new Material(coreShader) { Name = "Wall core" };
+            c.AddComponent<EndingMaterialOwner>().Material = coreMaterial;
+            core.Material = coreMaterial;
         }
         wallStill = null;
         wallPlaced = false;

@@ -242,8 +242,10 @@ public sealed class PortraitFitTests : IDisposable
 
     // For every pixel of `box` on the screen (every third) left out by `parts`: all the texels within
     // (x, y) of the point its centre maps to on `texture` are clear, or else `covered` says it is painted
-    // over; the pixels left out, and how many of them only for being covered.
-    (int left, int covered) LeftOut(Texture texture, Rect box, List<Rect> parts, float x, float y, Func<Vector2, bool>? covered = null)
+    // over; the pixels left out, and how many of them only for being covered. Those `drawnBy` says
+    // another graphic draws in its stead (the wall's core) are not left out.
+    (int left, int covered) LeftOut(Texture texture, Rect box, List<Rect> parts, float x, float y, Func<Vector2, bool>? covered = null,
+        Func<Vector2, bool>? drawnBy = null)
     {
         var screen = f.Host.DrawList.Passes.Single(p => p.Target == null);
         var target = new Rect(0, 0, screen.Width, screen.Height);
@@ -252,7 +254,7 @@ public sealed class PortraitFitTests : IDisposable
             for (float px = MathF.Floor(box.XMin) + 0.5f; px < box.XMax; px += 3)
             {
                 var c = new Vector2(px, py);
-                if (!box.Contains(c) || !target.Contains(c) || parts.Any(r => r.Contains(c))) continue;
+                if (!box.Contains(c) || !target.Contains(c) || parts.Any(r => r.Contains(c)) || drawnBy?.Invoke(c) == true) continue;
                 left++;
                 float u = (px - box.XMin) / box.Width * texture.Width, v = (py - box.YMin) / box.Height * texture.Height;
                 bool clear = true;
@@ -303,8 +305,12 @@ public sealed class PortraitFitTests : IDisposable
         var (box, parts) = Pieces(face, m => m == null);
         var (figureLeft, _) = LeftOut(face, box, parts, 1, 1);
         var shadowMaterial = fit.Shadow!.Material!;
+        // Where the wall's core draws its middle in its stead, the wall is not left out.
+        var core = fit.Shadow.Element.Children.Select(c => c.GetComponent<WallCore>()).Single(c => c != null)!;
+        bool Cored(Vector2 c) => core.Element.ActiveInHierarchy && core.Parts.Any(p =>
+            Rect.FromMinMax(Vector2.Transform(p.min, core.Element.LocalToWorld), Vector2.Transform(p.max, core.Element.LocalToWorld)).Contains(c));
         var (wallBox, wallParts) = Pieces(face, m => m == shadowMaterial);
-        var (shadowLeft, underFigure) = LeftOut(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c));
+        var (shadowLeft, underFigure) = LeftOut(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored);
         // Much of each is left out: the picture is mostly clear; and some of the shadow under her body.
         Assert.True(figureLeft > 0.3 * box.Width * box.Height / 9, $"the figure leaves out {figureLeft} of {box.Width * box.Height / 9}");
         Assert.True(shadowLeft > 0.2 * wallBox.Width * wallBox.Height / 9, $"the shadow leaves out {shadowLeft} of {wallBox.Width * wallBox.Height / 9}");
@@ -316,7 +322,7 @@ public sealed class PortraitFitTests : IDisposable
         fit.ShadowRoot = before;
         f.Run();
         var (rooted, rootedParts) = Pieces(face, m => m == shadowMaterial);
-        Assert.True(LeftOut(face, rooted, rootedParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c)).covered > 100);
+        Assert.True(LeftOut(face, rooted, rootedParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored).covered > 100);
         fit.ShadowRoot = null;
         f.Run();
 
@@ -332,13 +338,13 @@ public sealed class PortraitFitTests : IDisposable
         {
             change(true);
             f.Run();
-            // Every pixel left out reads clear texels only (LeftOut asserts it).
+            // Every pixel left out reads clear texels only (LeftOut asserts it), but for those its core draws.
             var (again, againParts) = Pieces(face, m => m == shadowMaterial);
-            LeftOut(face, again, againParts, 0.024f * W + 1, 0.012f * H + 1);
+            LeftOut(face, again, againParts, 0.024f * W + 1, 0.012f * H + 1, drawnBy: Cored);
             change(false);
             f.Run();
             var (back, backParts) = Pieces(face, m => m == shadowMaterial);
-            Assert.True(LeftOut(face, back, backParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c)).covered > 100);
+            Assert.True(LeftOut(face, back, backParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored).covered > 100);
         }
 
         // A material on the portrait that may show where the picture is clear has the figure drawn whole;
