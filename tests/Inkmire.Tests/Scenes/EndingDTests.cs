@@ -418,13 +418,7 @@ public sealed class EndingDTests : IDisposable
     public async Task TheFrontsPiecesAreLeftOutOnlyWhollyUnderHerOpaqueParts()
     {
         const int W = 300, H = 360;
-        var picture = new Texture(W, H);
-        for (int y = 40; y < 320; y++)
-            for (int x = 60; x < 240; x++) picture.SetPixel(x, y, new Color32(60, 30, 80, 255));
-        for (int y = 10; y < 350; y += 30)
-            for (int x = 0; x < W; x++)
-                if (x < 60 || x >= 240) picture.SetPixel(x, y, new Color32(60, 30, 80, 90));
-        picture.Apply();
+        var picture = FigurePictures.BodyAndVeils(W, H, new Color32(60, 30, 80, 255), (60, 240, 40, 320), (0, W, 10, 350, 30), 90);
         f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
         Boot();
         StartHold();

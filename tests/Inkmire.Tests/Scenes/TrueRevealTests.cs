@@ -90,13 +90,7 @@ public sealed class TrueRevealTests : IDisposable
     public async Task TheRevealsLayersAreLeftUndrawnOnlyWhereHerFigurePaintsOver()
     {
         const int W = 300, H = 360;
-        var picture = new Texture(W, H);
-        for (int y = 40; y < 300; y++)
-            for (int x = 100; x < 200; x++) picture.SetPixel(x, y, new Color32(90, 20, 40, 255));
-        for (int y = 20; y < 340; y += 40)
-            for (int x = 10; x < 290; x++)
-                if (x < 100 || x >= 200) picture.SetPixel(x, y, new Color32(90, 20, 40, 100));
-        picture.Apply();
+        var picture = FigurePictures.BodyAndVeils(W, H, new Color32(90, 20, 40, 255), (100, 200, 40, 300), (10, 290, 20, 340, 40), 100);
         f.PictureFiles["UI/President_InhumanReach"] = picture.EncodePng();
         f.PictureFiles["UI/President_Tentacle"] = picture.EncodePng();
         app.PreloadFaces("true-reach", "tentacle");

@@ -1,0 +1,28 @@
+using Inkmire.Engine;
+
+namespace Inkmire.Tests.Scenes;
+
+/// <summary>Pictures of a figure for the tests of what a scene leaves undrawn under her.</summary>
+static class FigurePictures
+{
+    /// <summary>
+    /// A <paramref name="width"/>×<paramref name="height"/> picture, clear but for an opaque body (columns
+    /// <paramref name="left"/> to <paramref name="right"/>, rows <paramref name="top"/> to <paramref name="bottom"/>,
+    /// ends excluded) and translucent rows of <paramref name="veilAlpha"/> beside it, every <paramref name="veilEvery"/>
+    /// rows from <paramref name="veilTop"/> to <paramref name="veilBottom"/> and from column <paramref name="veilLeft"/>
+    /// to <paramref name="veilRight"/>: the body paints over what lies under it, the veils do not.
+    /// </summary>
+    public static Texture BodyAndVeils(int width, int height, Color32 colour, (int left, int right, int top, int bottom) body,
+        (int left, int right, int top, int bottom, int every) veils, byte veilAlpha)
+    {
+        var picture = new Texture(width, height);
+        for (int y = body.top; y < body.bottom; y++)
+            for (int x = body.left; x < body.right; x++) picture.SetPixel(x, y, colour);
+        var veil = new Color32(colour.r, colour.g, colour.b, veilAlpha);
+        for (int y = veils.top; y < veils.bottom; y += veils.every)
+            for (int x = veils.left; x < veils.right; x++)
+                if (x < body.left || x >= body.right) picture.SetPixel(x, y, veil);
+        picture.Apply();
+        return picture;
+    }
+}
