@@ -57,11 +57,14 @@ public sealed class WallCoreTests : IDisposable
 
     // Every texel the wall's shader reads for a pixel whose centre falls at (s, t) of its picture (0 … 1),
     // under any bend of its sway: the bend's extremes and none, each with its soft edge's five samples.
+    static readonly (float du, float dv)[] Taps = [(0f, 0f), (0.012f, 0f), (-0.012f, 0f), (0f, 0.012f), (0f, -0.012f)];
+
     static IEnumerable<(int x, int y)> WallReads(float s, float t, int w, int h)
     {
-        foreach (float bend in new[] { -0.012f * (0.4f + 0.6f * t), 0, 0.012f * (0.4f + 0.6f * t) })
-            foreach (var (du, dv) in new[] { (0f, 0f), (0.012f, 0f), (-0.012f, 0f), (0f, 0.012f), (0f, -0.012f) })
-                foreach (var texel in Read((s + bend + du) * w, (t + dv) * h, w, h))
+        float most = 0.012f * (0.4f + 0.6f * t);
+        for (int b = -1; b <= 1; b++)
+            foreach (var (du, dv) in Taps)
+                foreach (var texel in Read((s + b * most + du) * w, (t + dv) * h, w, h))
                     yield return texel;
     }
 
@@ -84,8 +87,9 @@ public sealed class WallCoreTests : IDisposable
                 for (float u = x0 + 0.5f; u <= x1 - 0.5f + 1e-3f; u = u + 0.37f > x1 - 0.5f && u < x1 - 0.5f ? x1 - 0.5f : u + 0.37f)
                     for (float v = y0 + 0.5f; v <= y1 - 0.5f + 1e-3f; v = v + 1.9f > y1 - 0.5f && v < y1 - 0.5f ? y1 - 0.5f : v + 1.9f)
                         foreach (var (x, y) in WallReads(u / w, v / h, w, h))
-                            Assert.True(opaque ? pixels[y * w + x].a == 255 : pixels[y * w + x].a == 0,
-                                $"{kind}: texel {x}, {y} read from ({u}, {v}) inside {(opaque ? "opaque" : "clear")} part ({x0}, {y0}, {x1}, {y1})");
+                            // (The message is only worked out for a texel that fails: there are millions of reads.)
+                            if (opaque ? pixels[y * w + x].a != 255 : pixels[y * w + x].a != 0)
+                                Assert.Fail($"{kind}: texel {x}, {y} read from ({u}, {v}) inside {(opaque ? "opaque" : "clear")} part ({x0}, {y0}, {x1}, {y1})");
             }
         }
         // The parts are as large as the reach allows: two lone texels leave every cell clear within
