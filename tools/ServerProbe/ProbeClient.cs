@@ -259,7 +259,14 @@ sealed class ProbeClient : IAsyncDisposable
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
-        socket.Abort();
-        socket.Dispose();
+        // The runtime's client socket was seen to throw a null reference from inside its own stream's disposal
+        // as it was aborted (once in a fuzz run, a close just cancelled or refused): the socket is let go of
+        // either way, and one probe's connection must not end the whole run.
+        try
+        {
+            socket.Abort();
+            socket.Dispose();
+        }
+        catch (NullReferenceException) { }
     }
 }
