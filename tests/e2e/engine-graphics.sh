@@ -55,3 +55,11 @@ check_pixels engine-graphics "$shot" 12 "${checks[@]}"
 check_pixels engine-graphics "$shot" 40 \
   "800 601 128 128 128 mipmapped checker averages to grey" \
   "802 604 128 128 128 mipmapped checker averages to grey"
+
+# A backdrop fading in over a flat ground under a flat shade is painted in one pass: every frame of it
+# must come out byte for byte as the two blends one by one give it, and the pass must be taken.
+shaded=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --shaded-check 2>&1) \
+  || { echo "engine-graphics: the shaded backdrop check failed: $shaded"; exit 1; }
+grep -q "shaded backdrop: 85 of 85 frames in one pass, 0 differ" <<<"$shaded" \
+  || { echo "engine-graphics: shaded backdrop: $(grep 'shaded backdrop' <<<"$shaded")"; exit 1; }
+echo "engine-graphics: $(grep 'shaded backdrop' <<<"$shaded")"

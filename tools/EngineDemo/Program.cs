@@ -2,7 +2,8 @@ namespace Inkmire.EngineDemo;
 
 /// <summary>
 /// Shows every kind of graphic the engine draws on one page, in a real window, and writes a
-/// screenshot: dotnet run -- --screenshot shot.png [--frames 30]. Without arguments it stays open.
+/// screenshot: dotnet run -- --screenshot shot.png [--frames 30]. Without arguments it stays open;
+/// "--shaded-check" runs <see cref="ShadedCheck"/> instead.
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
         }
         using var host = new Engine.RaylibHost("Inkmire engine demo");
         if (listen > 0) return InputLog(host, listen);
+        if (args.Contains("--shaded-check")) return ShadedCheck.Run(host);
         var target = DemoPage.Build(host);
         if (shot == null) return host.Run();
         for (int f = 1; f < frames && host.Step(); f++) { }

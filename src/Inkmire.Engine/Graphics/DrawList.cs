@@ -86,13 +86,20 @@ public sealed class DrawList
     // Whether the two triangles from index `at` on tile one rectangle over the whole target at full alpha.
     bool CoversTarget(int at, int width, int height)
     {
+        for (int i = 0; i < 6; i++)
+            if (Vertices[Indices[at + i]].Color.a != 255) return false;
+        return TilesTarget(at, width, height);
+    }
+
+    /// <summary>Whether the two triangles from index <paramref name="at"/> on tile one rectangle over the whole target, whatever their colours.</summary>
+    internal bool TilesTarget(int at, int width, int height)
+    {
         // The two triangles must tile one axis-aligned rectangle: each a half of it on
-        // three of its corners, the corners they leave out opposite each other; every corner at full alpha.
+        // three of its corners, the corners they leave out opposite each other.
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 6; i++)
         {
             var v = Vertices[Indices[at + i]];
-            if (v.Color.a != 255) return false;
             x0 = MathF.Min(x0, v.Position.X);
             y0 = MathF.Min(y0, v.Position.Y);
             x1 = MathF.Max(x1, v.Position.X);

@@ -67,10 +67,41 @@ public sealed unsafe class RaylibHost : Host
         }
         """;
 
+    // A ground, an opaque backdrop over it at the vertices' alpha and a flat shade over that, in one
+    // pass written without blending (see ShadedBackdrop): each byte is worked out as blending the
+    // backdrop's texel over the ground and the shade over that gives it, x·y/255 rounded as the
+    // software rasteriser's blending rounds it ((p + p/256 + 128)/256). It is used only once a check
+    // has found the two blends giving the same bytes (see CheckShadedBackdrop).
+    private const string ShadedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 ground;
+        uniform vec4 shade;
+        uniform vec2 rows;
+        out vec4 finalColor;
+        vec4 mul(vec4 x, vec4 y) { vec4 p = x * y; return floor((p + floor(p / 256.0) + 128.0) / 256.0); }
+        void main()
+        {
+            // The backdrop is laid texel for pixel: its texel is read as it is, without filtering
+            // (a smooth sample at a texel's centre gives that texel); its row is rows.x + rows.y · the pixel's.
+            ivec2 at = ivec2(int(gl_FragCoord.x), int(rows.x + rows.y * floor(gl_FragCoord.y)));
+            vec4 texel = floor(texelFetch(texture0, at, 0) * 255.0 + 0.5);
+            float a = floor(fragColor.a * 255.0 + 0.5);
+            vec4 backdrop = vec4(texel.rgb, floor(texel.a * a / 255.0 + 0.5));
+            vec4 under = min(mul(backdrop, vec4(backdrop.a)) + mul(ground, vec4(255.0 - backdrop.a)), 255.0);
+            finalColor = min(mul(shade, vec4(shade.a)) + mul(under, vec4(255.0 - shade.a)), 255.0) / 255.0;
+        }
+        """;
+
     private readonly RlShader maskShader;
     private readonly RlShader softShader;
     private readonly RlShader flatShader;
-    private readonly int softRectAt, softEdgeAt;
+    private readonly RlShader shadedShader;
+    private readonly int softRectAt, softEdgeAt, shadedGroundAt, shadedShadeAt, shadedRowsAt;
+    // Whether the shaded backdrop's one pass gives the bytes of its blends here (false until checked).
+    private bool shadedInOne;
     private readonly List<Texture> live = new();
     private bool fullScreen;
     private bool closed;
@@ -95,6 +126,10 @@ public sealed unsafe class RaylibHost : Host
         maskShader = Raylib.LoadShaderFromMemory((string?)null, MaskFragment);
         softShader = Raylib.LoadShaderFromMemory((string?)null, SoftFragment);
         flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
+        shadedShader = Raylib.LoadShaderFromMemory((string?)null, ShadedFragment);
+        shadedGroundAt = Raylib.GetShaderLocation(shadedShader, "ground");
+        shadedShadeAt = Raylib.GetShaderLocation(shadedShader, "shade");
+        shadedRowsAt = Raylib.GetShaderLocation(shadedShader, "rows");
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
         if (fullScreen) FullScreen = true;
@@ -247,8 +282,53 @@ public sealed unsafe class RaylibHost : Host
             }
         }
         else Begin(pass.Width, pass.Height, background, clear);
+        // A backdrop fading in over the ground under a shade: the three in one pass.
+        bool flipped = false;
+        int shaded = cover == Cover.Flat && shadedInOne && ShadedBackdropsInOne && !FirstFrame ? ShadedBackdrop.Find(list, pass, first, firstIndex, out flipped) : -1;
+        if (shaded >= 0)
+        {
+            DrawShaded(list, background, list.Batches[shaded], list.Batches[shaded + 1], flipped ? pass.Height : 0);
+            first = shaded + 2;
+            firstIndex = first < end ? list.Batches[first].IndexStart : 0;
+            cover = Cover.None;
+        }
         DrawBatches(list, pass, first, firstIndex, cover, end);
         End();
+    }
+
+    /// <summary>
+    /// Whether a frame that starts with a flat ground, an opaque backdrop fading in over it and a flat
+    /// shade over that paints the three in one pass, where that gives the same bytes (the default);
+    /// false blends them one by one, as a check of the one pass.
+    /// </summary>
+    public bool ShadedBackdropsInOne { get; set; } = true;
+
+    /// <summary>Whether the check run once the second frame is shown found the one pass giving the blends' bytes here.</summary>
+    public bool ShadedBackdropsChecked => shadedInOne;
+
+    // The backdrop's batch through the shaded shader over the ground's colour, unblended: the shade's
+    // batch is then drawn. `flippedRows` is the target's height when the backdrop's rows run down it, else 0.
+    private void DrawShaded(DrawList list, Color32 ground, in DrawBatch backdrop, in DrawBatch shade, int flippedRows)
+    {
+        var s = list.Vertices[list.Indices[shade.IndexStart]].Color;
+        UseShaded(ground, s, flippedRows);
+        Rlgl.DisableColorBlend();
+        DrawTriangles(list, backdrop);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
+    }
+
+    private void UseShaded(Color32 ground, Color32 shade, int flippedRows)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shadedShader);
+        var g = new Vector4(ground.r, ground.g, ground.b, ground.a);
+        var c = new Vector4(shade.r, shade.g, shade.b, shade.a);
+        var rows = flippedRows > 0 ? new Vector2(flippedRows - 1, -1) : new Vector2(0, 1);
+        Raylib.SetShaderValue(shadedShader, shadedRowsAt, &rows, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shadedShader, shadedGroundAt, &g, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shadedShader, shadedShadeAt, &c, ShaderUniformDataType.Vec4);
     }
 
     // The screen as its still batches leave it (see StillPrefix): copied from the back buffer into a
@@ -954,7 +1034,120 @@ public sealed unsafe class RaylibHost : Host
     {
         Raylib.EndDrawing();
         if (framesShown > 1) return;
-        if (++framesShown == 2) WarmScreenCopy();
+        if (++framesShown == 2)
+        {
+            WarmScreenCopy();
+            shadedInOne = CheckShadedBackdrop();
+        }
+    }
+
+    // Draws a strip of texels over a ground at 66 alphas under 66 shades both ways, blended one by one
+    // and in the shaded pass, into two small targets, and says whether every byte came out the same;
+    // where they did, the rasteriser's code for the pass onto the screen is built before a scene first needs it.
+    private bool CheckShadedBackdrop()
+    {
+        // Of no power of two on either side, as a backdrop the screen's size is not (the rasteriser's code differs).
+        const int W = 258, H = 66;
+        var pixels = new Color32[W * H];
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                pixels[y * W + x] = new Color32((byte)x, (byte)(255 - x), (byte)((x * 7 + y) & 255), 255);
+        uint tex;
+        fixed (Color32* p = pixels) tex = Rlgl.LoadTexture(p, W, H, PixelFormat.UncompressedR8G8B8A8, 1);
+        // Sampled as a picture is (see ApplySampler), which the rasteriser builds its code for.
+        var strip = new RlTexture { Id = tex, Width = W, Height = H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(strip, Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(strip, Raylib_cs.TextureWrap.Clamp);
+        var ground = new Color32(23, 140, 201, 255);
+        var targets = new[] { LoadTarget(W, H), LoadTarget(W, H) };
+        var shown = new Color32[2][];
+        for (int way = 0; way < 2; way++)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(targets[way]);
+            // Rows up the target, as the frame's batches are drawn (see Begin).
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, W, 0, H, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableScissorTest();
+            Gl.Disable(Gl.StencilTest);
+            Raylib.ClearBackground(new RlColor(ground.r, ground.g, ground.b, ground.a));
+            // The top half's texel rows run up the target, the bottom half's down it.
+            for (int y = 0; y < H; y++)
+            {
+                var backdrop = new Color32(255, 255, 255, (byte)(4 * y + 2));
+                bool flipped = y < H / 2;
+                var shade = new Color32((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
+                if (way == 0)
+                {
+                    Row(tex, y, backdrop, flipped);
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginShaderMode(flatShader);
+                    Row(Rlgl.GetTextureIdDefault(), y, shade, false);
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.EndShaderMode();
+                }
+                else
+                {
+                    UseShaded(ground, shade, flipped ? H : 0);
+                    Rlgl.DisableColorBlend();
+                    Row(tex, y, backdrop, flipped);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    Raylib.EndShaderMode();
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            var data = (Color32*)Rlgl.ReadTexturePixels(targets[way].Texture.Id, W, H, PixelFormat.UncompressedR8G8B8A8);
+            shown[way] = data == null ? [] : new ReadOnlySpan<Color32>(data, W * H).ToArray();
+            if (data != null) Raylib.MemFree(data);
+        }
+        foreach (var t in targets) Raylib.UnloadRenderTexture(t);
+        bool same = shown[0].Length == W * H && shown[0].AsSpan().SequenceEqual(shown[1]);
+        if (same) WarmOnScreen();
+        Rlgl.UnloadTexture(tex);
+        return same;
+
+        // The screen's own code for the pass (its pixels are laid out apart from a texture's): a quad of
+        // no area behind an empty scissor rectangle, as Prepare draws.
+        void WarmOnScreen()
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 0, 0);
+            UseShaded(ground, default, 0);
+            Rlgl.DisableColorBlend();
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < 4; i++) Put(new DrawVertex { Color = ground });
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableColorBlend();
+            Raylib.EndShaderMode();
+            Rlgl.DisableScissorTest();
+        }
+
+        // Row y of the target, from texel row y (or, flipped, the row as far from the top), texel for pixel, at the given colour.
+        static void Row(uint texture, int y, Color32 colour, bool flipped)
+        {
+            float v0 = flipped ? 1 - (float)y / H : (float)y / H, v1 = flipped ? 1 - (float)(y + 1) / H : (float)(y + 1) / H;
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(colour.r, colour.g, colour.b, colour.a);
+            Rlgl.TexCoord2f(0, v0);
+            Rlgl.Vertex2f(0, y);
+            Rlgl.TexCoord2f(0, v1);
+            Rlgl.Vertex2f(0, y + 1);
+            Rlgl.TexCoord2f(1, v1);
+            Rlgl.Vertex2f(W, y + 1);
+            Rlgl.TexCoord2f(1, v0);
+            Rlgl.Vertex2f(W, y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
     }
 
     public override void Dispose()
@@ -966,6 +1159,7 @@ public sealed unsafe class RaylibHost : Host
             Raylib.UnloadShader(maskShader);
             Raylib.UnloadShader(softShader);
             Raylib.UnloadShader(flatShader);
+            Raylib.UnloadShader(shadedShader);
             ReleaseStill();
             Raylib.CloseWindow();
         }

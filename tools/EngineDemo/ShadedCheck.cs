@@ -1,0 +1,63 @@
+using System.Numerics;
+using Inkmire.Engine;
+using Color = Inkmire.Engine.Color;
+
+namespace Inkmire.EngineDemo;
+
+/// <summary>
+/// "--shaded-check": a flat ground, a picture of noise over the whole window fading in over it and a
+/// flat shade over that, at many alphas and shades, each frame drawn in the window's one pass for
+/// them and again blended one by one; prints how many frames the one pass drew and how many came out
+/// different, byte for byte.
+/// </summary>
+internal static class ShadedCheck
+{
+    public static int Run(RaylibHost host)
+    {
+        var canvas = host.CreateCanvas("Shaded check");
+        var page = new Element("Page", canvas.Element) { SizeDelta = new Vector2(host.Width, host.Height) };
+        var random = new Random(7);
+        var pixels = new Color32[host.Width * host.Height];
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+        var ground = Full(page, "Ground").AddComponent<Image>();
+        ground.Color = new Color(0.012f, 0.014f, 0.02f);
+        var backdrop = Full(page, "Backdrop").AddComponent<RawImage>();
+        backdrop.Texture = new Texture(host.Width, host.Height, pixels);
+        var shade = Full(page, "Shade").AddComponent<Image>();
+        // The window's check of the one pass runs once its second frame is shown.
+        for (int f = 0; f < 3; f++) host.Step();
+        int folded = 0, differ = 0, frames = 0;
+        for (int a = 1; a < 255; a += 3)
+        {
+            backdrop.Color = new Color(1, 1, 1, a / 255f);
+            shade.Color = a % 2 == 0 ? new Color(0, 0, 0, 0.6f * a / 255f) : new Color(random.Next(256) / 255f, random.Next(256) / 255f, random.Next(256) / 255f, random.Next(256) / 255f);
+            var shots = new Texture?[2];
+            for (int way = 0; way < 2; way++)
+            {
+                host.ShadedBackdropsInOne = way == 0;
+                int at = way;
+                host.CaptureScreen(t => shots[at] = t);
+                host.Step();
+            }
+            frames++;
+            var list = host.DrawList;
+            var pass = list.Passes.Single(p => p.Target == null);
+            var (first, index) = list.FirstVisible(pass);
+            if (host.ShadedBackdropsChecked && ShadedBackdrop.Find(list, pass, first, index) >= 0) folded++;
+            if (shots[0] is not { } one || shots[1] is not { } two || !one.Pixels.AsSpan().SequenceEqual(two.Pixels)) differ++;
+            shots[0]?.Destroy();
+            shots[1]?.Destroy();
+        }
+        host.ShadedBackdropsInOne = true;
+        Console.WriteLine($"shaded backdrop: {folded} of {frames} frames in one pass, {differ} differ");
+        return 0;
+    }
+
+    static Element Full(Element parent, string name)
+    {
+        var e = new Element(name, parent);
+        e.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        return e;
+    }
+}
