@@ -6,7 +6,8 @@ namespace Inkmire.Scenes.Bench;
 /// <summary>
 /// "--batches N,M,…" with "--hitches": for those frames of each scene, every batch of the screen pass
 /// from its first visible one, with what it draws, its corners' alpha, the screens it fills and whether
-/// the window's still copy holds it (followed by a copy of the still copy's rule, fed every frame).
+/// the window's still copy holds it (followed by a copy of the still copy's rule, fed every frame),
+/// and whether a backdrop and its shade can go in one pass (see <see cref="ShadedBackdrop"/>).
 /// </summary>
 sealed class BatchDump(int[] frames)
 {
@@ -30,7 +31,9 @@ sealed class BatchDump(int[] frames)
         if (covered && b0.Texture == Texture.White) background = list.Vertices[list.Indices[firstIndex]].Color;
         var (step, held) = still.Next(list, pass, first, firstIndex, background);
         if (!frames.Contains(index)) return;
-        Console.WriteLine($"  batches of {scene} frame {index}: first {first} covered {covered}, still {step} holding {held}");
+        int shaded = covered && b0.Texture == Texture.White ? ShadedBackdrop.Find(list, pass, first, firstIndex) : -1;
+        Console.WriteLine($"  batches of {scene} frame {index}: first {first} covered {covered}, still {step} holding {held}" +
+            (shaded >= 0 ? $", #{shaded} and its shade in one pass where the window's check allows" : ""));
         var bounds = new Rect(0, 0, pass.Width, pass.Height);
         double area = (double)pass.Width * pass.Height;
         for (int b = first; b < pass.BatchStart + pass.BatchCount; b++)
