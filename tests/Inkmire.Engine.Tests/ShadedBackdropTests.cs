@@ -18,9 +18,12 @@ public class ShadedBackdropTests
         { "the backdrop tinted", false },
         { "the backdrop stretched from a smaller picture", false },
         { "the backdrop a pixel off", false },
+        { "the backdrop smaller than the target", false },
         { "the backdrop with a clear texel", false },
         { "the backdrop through a material", false },
-        { "the backdrop clipped", false },
+        { "the backdrop clipped", true },
+        { "the backdrop in parts around a figure", true },
+        { "the backdrop twice in parts that share pixels", false },
         { "a room between the ground and the backdrop", false },
         { "the ground a picture", false },
         { "the shade a picture", false },
@@ -50,9 +53,25 @@ public class ShadedBackdropTests
         if (what == "a room between the ground and the backdrop")
             At(page, "Room", 0, 0, 1440, 900).AddComponent<RawImage>().Texture = Opaque(1440, 900);
         if (parent != page) parent.SetAsLastSibling();
-        var backdropAt = what == "the backdrop a pixel off" ? At(parent, "Sea", 1, 0, 1440, 900) : At(parent, "Sea", 0, 0, 1440, 900);
+        var backdropAt = what switch
+        {
+            "the backdrop a pixel off" => At(parent, "Sea", 1, 0, 1440, 900),
+            "the backdrop smaller than the target" => At(parent, "Sea", 0, 0, 720, 450),
+            _ => At(parent, "Sea", 0, 0, 1440, 900),
+        };
         var sea = backdropAt.AddComponent<RawImage>();
-        sea.Texture = what == "the backdrop stretched from a smaller picture" ? Opaque(720, 450) : Opaque(1440, 900);
+        sea.Texture = what is "the backdrop stretched from a smaller picture" or "the backdrop smaller than the target" ? Opaque(720, 450) : Opaque(1440, 900);
+        // Left out where a figure drawn over it would paint every pixel, as the ritual's sea is under her.
+        if (what == "the backdrop in parts around a figure") sea.Bare = [new Rect(0.3f, 0.2f, 0.25f, 0.5f), new Rect(0.6f, 0.1f, 0.1f, 0.3f)];
+        if (what == "the backdrop twice in parts that share pixels")
+        {
+            backdropAt.AddComponent<RectMask>();
+            var again = At(page, "Sea again", 0, 0, 1440, 900);
+            again.AddComponent<RectMask>();
+            var second = At(again, "Sea", 0, 0, 1440, 900).AddComponent<RawImage>();
+            second.Texture = sea.Texture;
+            second.Color = new Color(1, 1, 1, 0.4f);
+        }
         if (what == "the backdrop with a clear texel")
         {
             sea.Texture.Pixels[5] = new Color32(0, 0, 0, 0);
@@ -76,11 +95,13 @@ public class ShadedBackdropTests
         var list = host.DrawList;
         var pass = list.Passes.Single(p => p.Target == null);
         var (first, index) = list.FirstVisible(pass);
-        int at = ShadedBackdrop.Find(list, pass, first, index, out bool flipped);
+        int at = ShadedBackdrop.Find(list, pass, first, index, out int parts, out bool flipped);
         Assert.Equal(found, at >= 0);
         if (!found) return;
-        Assert.Same(sea.Texture, list.Batches[at].Texture);
-        Assert.Same(Texture.White, list.Batches[at + 1].Texture);
+        // Two bare rectangles side by side cut the rest into nine parts.
+        Assert.Equal(what == "the backdrop in parts around a figure" ? 9 : 1, parts);
+        for (int b = at; b < at + parts; b++) Assert.Same(sea.Texture, list.Batches[b].Texture);
+        Assert.Same(Texture.White, list.Batches[at + parts].Texture);
         Assert.Equal(what == "its rows running down", flipped);
     }
 

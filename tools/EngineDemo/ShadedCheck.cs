@@ -5,7 +5,8 @@ using Color = Inkmire.Engine.Color;
 namespace Inkmire.EngineDemo;
 
 /// <summary>
-/// "--shaded-check": a flat ground, a picture of noise over the whole window fading in over it and a
+/// "--shaded-check": a flat ground, a picture of noise over the whole window fading in over it (every
+/// other frame left out of two rectangles, as around a figure drawn over it, so drawn in parts) and a
 /// flat shade over that, at many alphas and shades, each frame drawn in the window's one pass for
 /// them and again blended one by one; prints how many frames the one pass drew and how many came out
 /// different, byte for byte.
@@ -31,6 +32,7 @@ internal static class ShadedCheck
         for (int a = 1; a < 255; a += 3)
         {
             backdrop.Color = new Color(1, 1, 1, a / 255f);
+            backdrop.Bare = frames % 2 == 0 ? [new Rect(0.3f, 0.2f, 0.25f, 0.5f), new Rect(0.61f, 0.1f, 0.1f, 0.3f)] : null;
             shade.Color = a % 2 == 0 ? new Color(0, 0, 0, 0.6f * a / 255f) : new Color(random.Next(256) / 255f, random.Next(256) / 255f, random.Next(256) / 255f, random.Next(256) / 255f);
             var shots = new Texture?[2];
             for (int way = 0; way < 2; way++)

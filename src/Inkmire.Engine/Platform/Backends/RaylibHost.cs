@@ -237,9 +237,16 @@ public sealed unsafe class RaylibHost : Host
             }
         }
         int end = pass.BatchStart + pass.BatchCount;
+        // A backdrop fading in over the ground under a shade: the target cleared to the ground under
+        // the shade, and the backdrop's pixels in one pass (not where the still copy draws held batches).
+        int shaded = -1, parts = 0;
+        bool flipped = false;
+        if (cover == Cover.Flat && shadedInOne && ShadedBackdropsInOne && !FirstFrame)
+            shaded = ShadedBackdrop.Find(list, pass, first, firstIndex, out parts, out flipped);
         if (pass.Target == null && clear)
         {
             var (step, _) = still.Next(list, pass, first, firstIndex, background);
+            if (step != StillPrefix.Step.Draw) shaded = -1;
             bool copied = stillCopy.Width == pass.Width && stillCopy.Height == pass.Height;
             if (step == StillPrefix.Step.Reuse && copied)
             {
@@ -269,7 +276,7 @@ public sealed unsafe class RaylibHost : Host
                 End();
                 return;
             }
-            Begin(pass.Width, pass.Height, background, clear);
+            Begin(pass.Width, pass.Height, shaded >= 0 ? Shaded(list, background, shaded + parts) : background, clear);
             if (step is StillPrefix.Step.Keep or StillPrefix.Step.Mend)
             {
                 // The held batches first (the covering one among them), then the copy, then the rest over it.
@@ -281,14 +288,11 @@ public sealed unsafe class RaylibHost : Host
                 return;
             }
         }
-        else Begin(pass.Width, pass.Height, background, clear);
-        // A backdrop fading in over the ground under a shade: the three in one pass.
-        bool flipped = false;
-        int shaded = cover == Cover.Flat && shadedInOne && ShadedBackdropsInOne && !FirstFrame ? ShadedBackdrop.Find(list, pass, first, firstIndex, out flipped) : -1;
+        else Begin(pass.Width, pass.Height, shaded >= 0 ? Shaded(list, background, shaded + parts) : background, clear);
         if (shaded >= 0)
         {
-            DrawShaded(list, background, list.Batches[shaded], list.Batches[shaded + 1], flipped ? pass.Height : 0);
-            first = shaded + 2;
+            DrawShaded(list, background, shaded, parts, list.Batches[shaded + parts], flipped ? pass.Height : 0);
+            first = shaded + parts + 1;
             firstIndex = first < end ? list.Batches[first].IndexStart : 0;
             cover = Cover.None;
         }
@@ -306,17 +310,53 @@ public sealed unsafe class RaylibHost : Host
     /// <summary>Whether the check run once the second frame is shown found the one pass giving the blends' bytes here.</summary>
     public bool ShadedBackdropsChecked => shadedInOne;
 
-    // The backdrop's batch through the shaded shader over the ground's colour, unblended: the shade's
-    // batch is then drawn. `flippedRows` is the target's height when the backdrop's rows run down it, else 0.
-    private void DrawShaded(DrawList list, Color32 ground, in DrawBatch backdrop, in DrawBatch shade, int flippedRows)
+    // The backdrop's `parts` batches from `at`, each in its clip rectangle, through the shaded shader
+    // over the ground's colour, unblended: the shade's batch is then drawn. `flippedRows` is the
+    // target's height when the backdrop's rows run down it, else 0.
+    private void DrawShaded(DrawList list, Color32 ground, int at, int parts, in DrawBatch shade, int flippedRows)
     {
         var s = list.Vertices[list.Indices[shade.IndexStart]].Color;
         UseShaded(ground, s, flippedRows);
         Rlgl.DisableColorBlend();
-        DrawTriangles(list, backdrop);
+        for (int b = at; b < at + parts; b++)
+        {
+            var batch = list.Batches[b];
+            Rlgl.DrawRenderBatchActive();
+            if (batch.Clipped)
+            {
+                var (x0, y0, x1, y1) = ShadedBackdrop.Pixels(batch.Clip);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            }
+            else Rlgl.DisableScissorTest();
+            DrawTriangles(list, batch);
+        }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
+    }
+
+    // The ground under the shade of batch `shade`, as blending gives it: the target's colour wherever
+    // the backdrop draws nothing.
+    private static Color32 Shaded(DrawList list, Color32 ground, int shade)
+    {
+        var c = list.Vertices[list.Indices[list.Batches[shade].IndexStart]].Color;
+        return Over(ground, c);
+    }
+
+    // `colour` blended over `under` at its alpha, x·y/255 rounded as the shaded pass works it out.
+    private static Color32 Over(Color32 under, Color32 colour)
+    {
+        static byte Mul(int x, int y)
+        {
+            int p = x * y;
+            return (byte)((p + (p >> 8) + 128) >> 8);
+        }
+        static byte Sum(int a, int b) => (byte)Math.Min(255, a + b);
+        int k = colour.a, rest = 255 - k;
+        return new Color32(Sum(Mul(colour.r, k), Mul(under.r, rest)), Sum(Mul(colour.g, k), Mul(under.g, rest)),
+            Sum(Mul(colour.b, k), Mul(under.b, rest)), Sum(Mul(colour.a, k), Mul(under.a, rest)));
     }
 
     private void UseShaded(Color32 ground, Color32 shade, int flippedRows)
@@ -1077,7 +1117,7 @@ public sealed unsafe class RaylibHost : Host
             // The top half's texel rows run up the target, the bottom half's down it.
             for (int y = 0; y < H; y++)
             {
-                var backdrop = new Color32(255, 255, 255, (byte)(4 * y + 2));
+                var backdrop = new Color32(255, 255, 255, Alpha(y));
                 bool flipped = y < H / 2;
                 var shade = new Color32((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
                 if (way == 0)
@@ -1107,6 +1147,17 @@ public sealed unsafe class RaylibHost : Host
         }
         foreach (var t in targets) Raylib.UnloadRenderTexture(t);
         bool same = shown[0].Length == W * H && shown[0].AsSpan().SequenceEqual(shown[1]);
+        // The colour cleared to where the backdrop draws nothing is worked out here: blending must round as it does.
+        for (int y = 0; y < H && same; y++)
+        {
+            var shade = new Color32((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
+            int row = y < H / 2 ? H - 1 - y : y;
+            for (int x = 0; x < W && same; x++)
+            {
+                var texel = pixels[row * W + x];
+                same = shown[0][y * W + x].Equals(Over(Over(ground, texel with { a = Alpha(y) }), shade));
+            }
+        }
         if (same) WarmOnScreen();
         Rlgl.UnloadTexture(tex);
         return same;
@@ -1129,6 +1180,9 @@ public sealed unsafe class RaylibHost : Host
             Raylib.EndShaderMode();
             Rlgl.DisableScissorTest();
         }
+
+        // The backdrop's alpha on row y: none on the first row of either half.
+        static byte Alpha(int y) => y % (H / 2) == 0 ? (byte)0 : (byte)(4 * y + 2);
 
         // Row y of the target, from texel row y (or, flipped, the row as far from the top), texel for pixel, at the given colour.
         static void Row(uint texture, int y, Color32 colour, bool flipped)
