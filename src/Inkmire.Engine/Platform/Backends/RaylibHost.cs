@@ -196,6 +196,11 @@ public sealed unsafe class RaylibHost : Host
     protected override void Draw(DrawList list)
     {
         Raylib.BeginDrawing();
+        if (shadedDue)
+        {
+            shadedDue = false;
+            shadedInOne = CheckShadedBackdrop();
+        }
         foreach (var pass in list.Passes)
         {
             if (pass.Target == null) continue;
@@ -241,7 +246,7 @@ public sealed unsafe class RaylibHost : Host
         // the shade, and the backdrop's pixels in one pass (not where the still copy draws held batches).
         int shaded = -1, parts = 0;
         bool flipped = false;
-        if (cover == Cover.Flat && shadedInOne && ShadedBackdropsInOne && !FirstFrame)
+        if (cover == Cover.Flat && pass.Target == null && shadedInOne && ShadedBackdropsInOne && !FirstFrame)
             shaded = ShadedBackdrop.Find(list, pass, first, firstIndex, out parts, out flipped);
         if (pass.Target == null && clear)
         {
@@ -291,7 +296,7 @@ public sealed unsafe class RaylibHost : Host
         else Begin(pass.Width, pass.Height, shaded >= 0 ? Shaded(list, background, shaded + parts) : background, clear);
         if (shaded >= 0)
         {
-            DrawShaded(list, background, shaded, parts, list.Batches[shaded + parts], flipped ? pass.Height : 0);
+            DrawShaded(list, background, shaded, parts, list.Batches[shaded + parts], flipped ? new Vector2(pass.Height - 1, -1) : new Vector2(0, 1));
             first = shaded + parts + 1;
             firstIndex = first < end ? list.Batches[first].IndexStart : 0;
             cover = Cover.None;
@@ -311,12 +316,12 @@ public sealed unsafe class RaylibHost : Host
     public bool ShadedBackdropsChecked => shadedInOne;
 
     // The backdrop's `parts` batches from `at`, each in its clip rectangle, through the shaded shader
-    // over the ground's colour, unblended: the shade's batch is then drawn. `flippedRows` is the
-    // target's height when the backdrop's rows run down it, else 0.
-    private void DrawShaded(DrawList list, Color32 ground, int at, int parts, in DrawBatch shade, int flippedRows)
+    // over the ground's colour, unblended: the shade's batch is then drawn. `rows` gives a pixel's
+    // texel row from its own (see ShadedFragment).
+    private void DrawShaded(DrawList list, Color32 ground, int at, int parts, in DrawBatch shade, Vector2 rows)
     {
         var s = list.Vertices[list.Indices[shade.IndexStart]].Color;
-        UseShaded(ground, s, flippedRows);
+        UseShaded(ground, s, rows);
         Rlgl.DisableColorBlend();
         for (int b = at; b < at + parts; b++)
         {
@@ -359,13 +364,12 @@ public sealed unsafe class RaylibHost : Host
             Sum(Mul(colour.b, k), Mul(under.b, rest)), Sum(Mul(colour.a, k), Mul(under.a, rest)));
     }
 
-    private void UseShaded(Color32 ground, Color32 shade, int flippedRows)
+    private void UseShaded(Color32 ground, Color32 shade, Vector2 rows)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shadedShader);
         var g = new Vector4(ground.r, ground.g, ground.b, ground.a);
         var c = new Vector4(shade.r, shade.g, shade.b, shade.a);
-        var rows = flippedRows > 0 ? new Vector2(flippedRows - 1, -1) : new Vector2(0, 1);
         Raylib.SetShaderValue(shadedShader, shadedRowsAt, &rows, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shadedShader, shadedGroundAt, &g, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shadedShader, shadedShadeAt, &c, ShaderUniformDataType.Vec4);
@@ -1077,128 +1081,115 @@ public sealed unsafe class RaylibHost : Host
         if (++framesShown == 2)
         {
             WarmScreenCopy();
-            shadedInOne = CheckShadedBackdrop();
+            shadedDue = true;
         }
     }
 
+    // The shaded backdrop's check is due at the start of the next frame's drawing.
+    private bool shadedDue;
+
     // Draws a strip of texels over a ground at 66 alphas under 66 shades both ways, blended one by one
-    // and in the shaded pass, into two small targets, and says whether every byte came out the same;
-    // where they did, the rasteriser's code for the pass onto the screen is built before a scene first needs it.
+    // and in the shaded pass, at the screen's bottom left before a frame is drawn over it (its first
+    // pass clears the screen or copies the still copy over all of it), and says whether every byte came
+    // out the same and as the colour cleared to is worked out. On the screen, the rasteriser's code for
+    // the pass is built before a scene first needs it, and the blends' is that of the frames before.
     private bool CheckShadedBackdrop()
     {
         // Of no power of two on either side, as a backdrop the screen's size is not (the rasteriser's code differs).
         const int W = 258, H = 66;
+        if (Width < W || Height < 2 * H) return false;
         var pixels = new Color32[W * H];
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
                 pixels[y * W + x] = new Color32((byte)x, (byte)(255 - x), (byte)((x * 7 + y) & 255), 255);
         uint tex;
         fixed (Color32* p = pixels) tex = Rlgl.LoadTexture(p, W, H, PixelFormat.UncompressedR8G8B8A8, 1);
-        // Sampled as a picture is (see ApplySampler), which the rasteriser builds its code for.
+        // Sampled as a picture is (see ApplySampler).
         var strip = new RlTexture { Id = tex, Width = W, Height = H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(strip, Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(strip, Raylib_cs.TextureWrap.Clamp);
         var ground = new Color32(23, 140, 201, 255);
-        var targets = new[] { LoadTarget(W, H), LoadTarget(W, H) };
-        var shown = new Color32[2][];
+        Rlgl.DrawRenderBatchActive();
+        // Rows up the screen, as the frame's batches are drawn (see Begin).
+        Rlgl.Viewport(0, 0, Width, Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Width, 0, Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Gl.Disable(Gl.StencilTest);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, W, 2 * H);
+        Rlgl.ClearColor(ground.r, ground.g, ground.b, ground.a);
+        Gl.Clear(Gl.ColorBufferBit);
+        Rlgl.DisableScissorTest();
+        // Blended one by one on the bottom rows, in the shaded pass on the rows above; in either the
+        // first half's texel rows run down the screen, the second half's up it.
         for (int way = 0; way < 2; way++)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginTextureMode(targets[way]);
-            // Rows up the target, as the frame's batches are drawn (see Begin).
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, W, 0, H, 0, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableScissorTest();
-            Gl.Disable(Gl.StencilTest);
-            Raylib.ClearBackground(new RlColor(ground.r, ground.g, ground.b, ground.a));
-            // The top half's texel rows run up the target, the bottom half's down it.
             for (int y = 0; y < H; y++)
             {
                 var backdrop = new Color32(255, 255, 255, Alpha(y));
                 bool flipped = y < H / 2;
                 var shade = new Color32((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
+                int at = way * H + y;
                 if (way == 0)
                 {
-                    Row(tex, y, backdrop, flipped);
+                    Row(tex, at, y, backdrop, flipped);
                     Rlgl.DrawRenderBatchActive();
                     Raylib.BeginShaderMode(flatShader);
-                    Row(Rlgl.GetTextureIdDefault(), y, shade, false);
+                    Row(Rlgl.GetTextureIdDefault(), at, y, shade, false);
                     Rlgl.DrawRenderBatchActive();
                     Raylib.EndShaderMode();
                 }
                 else
                 {
-                    UseShaded(ground, shade, flipped ? H : 0);
+                    UseShaded(ground, shade, flipped ? new Vector2(H - 1 + H, -1) : new Vector2(-H, 1));
                     Rlgl.DisableColorBlend();
-                    Row(tex, y, backdrop, flipped);
+                    Row(tex, at, y, backdrop, flipped);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
                     Raylib.EndShaderMode();
                 }
             }
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndTextureMode();
-            var data = (Color32*)Rlgl.ReadTexturePixels(targets[way].Texture.Id, W, H, PixelFormat.UncompressedR8G8B8A8);
-            shown[way] = data == null ? [] : new ReadOnlySpan<Color32>(data, W * H).ToArray();
-            if (data != null) Raylib.MemFree(data);
-        }
-        foreach (var t in targets) Raylib.UnloadRenderTexture(t);
-        bool same = shown[0].Length == W * H && shown[0].AsSpan().SequenceEqual(shown[1]);
-        // The colour cleared to where the backdrop draws nothing is worked out here: blending must round as it does.
+        Rlgl.DrawRenderBatchActive();
+        var shown = new Color32[W * 2 * H];
+        Gl.PixelStore(Gl.PackAlignment, 1);
+        fixed (Color32* p = shown) Gl.ReadPixels(0, 0, W, 2 * H, Gl.Rgba, Gl.UnsignedByte, p);
+        Rlgl.UnloadTexture(tex);
+        // The screen's own alpha is no part of the picture (see ReadScreen).
+        bool same = true;
         for (int y = 0; y < H && same; y++)
         {
             var shade = new Color32((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
             int row = y < H / 2 ? H - 1 - y : y;
             for (int x = 0; x < W && same; x++)
             {
-                var texel = pixels[row * W + x];
-                same = shown[0][y * W + x].Equals(Over(Over(ground, texel with { a = Alpha(y) }), shade));
+                var blended = shown[y * W + x] with { a = 255 };
+                var one = shown[(H + y) * W + x] with { a = 255 };
+                var worked = Over(Over(ground, pixels[row * W + x] with { a = Alpha(y) }), shade) with { a = 255 };
+                same = blended.Equals(one) && blended.Equals(worked);
             }
         }
-        if (same) WarmOnScreen();
-        Rlgl.UnloadTexture(tex);
         return same;
-
-        // The screen's own code for the pass (its pixels are laid out apart from a texture's): a quad of
-        // no area behind an empty scissor rectangle, as Prepare draws.
-        void WarmOnScreen()
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(0, 0, 0, 0);
-            UseShaded(ground, default, 0);
-            Rlgl.DisableColorBlend();
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int i = 0; i < 4; i++) Put(new DrawVertex { Color = ground });
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            Rlgl.EnableColorBlend();
-            Raylib.EndShaderMode();
-            Rlgl.DisableScissorTest();
-        }
 
         // The backdrop's alpha on row y: none on the first row of either half.
         static byte Alpha(int y) => y % (H / 2) == 0 ? (byte)0 : (byte)(4 * y + 2);
 
-        // Row y of the target, from texel row y (or, flipped, the row as far from the top), texel for pixel, at the given colour.
-        static void Row(uint texture, int y, Color32 colour, bool flipped)
+        // Screen row `at`, from texel row y (or, flipped, the row as far from the top), texel for pixel, at the given colour.
+        static void Row(uint texture, int at, int y, Color32 colour, bool flipped)
         {
             float v0 = flipped ? 1 - (float)y / H : (float)y / H, v1 = flipped ? 1 - (float)(y + 1) / H : (float)(y + 1) / H;
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(colour.r, colour.g, colour.b, colour.a);
             Rlgl.TexCoord2f(0, v0);
-            Rlgl.Vertex2f(0, y);
+            Rlgl.Vertex2f(0, at);
             Rlgl.TexCoord2f(0, v1);
-            Rlgl.Vertex2f(0, y + 1);
+            Rlgl.Vertex2f(0, at + 1);
             Rlgl.TexCoord2f(1, v1);
-            Rlgl.Vertex2f(W, y + 1);
+            Rlgl.Vertex2f(W, at + 1);
             Rlgl.TexCoord2f(1, v0);
-            Rlgl.Vertex2f(W, y);
+            Rlgl.Vertex2f(W, at);
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
