@@ -31,6 +31,8 @@ public static class Hitches
         {
             using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
             host.TargetFrameRate = 0;
+            // "--shaded-apart": a backdrop and its shade blended one by one, as before the window's one pass for them.
+            if (args.Contains("--shaded-apart")) host.ShadedBackdropsInOne = false;
             var app = BootedWindow.Boot(host, profile);
             Program.SaveDrawings(app);
             EndingD.SaveWorks(app);
@@ -47,6 +49,7 @@ public static class Hitches
                 if (Wanted("ending-d")) scenes.EndingD();
                 if (Wanted("talk")) scenes.ShadowedTalk();
             }
+            Console.WriteLine($"shaded backdrops in one pass: {(host.ShadedBackdropsChecked ? "checked alike" : "not used")}");
             return 0;
         }
         finally
