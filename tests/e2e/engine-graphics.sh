@@ -60,6 +60,9 @@ check_pixels engine-graphics "$shot" 40 \
 # must come out byte for byte as the two blends one by one give it, and the pass must be taken.
 shaded=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --shaded-check 2>&1) \
   || { echo "engine-graphics: the shaded backdrop check failed: $shaded"; exit 1; }
+# The window checks the one pass only when a scene to come asks it to.
+! grep -q "checked unasked" <<<"$shaded" \
+  || { echo "engine-graphics: the shaded backdrop's one pass was checked before a scene asked"; exit 1; }
 grep -q "shaded backdrop: 85 of 85 frames in one pass, 0 differ" <<<"$shaded" \
   || { echo "engine-graphics: shaded backdrop: $(grep 'shaded backdrop' <<<"$shaded")"; exit 1; }
 echo "engine-graphics: $(grep 'shaded backdrop' <<<"$shaded")"

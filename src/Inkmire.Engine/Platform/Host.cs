@@ -224,6 +224,15 @@ public abstract class Host : IDisposable
     /// </summary>
     public virtual void Prepare(Material material, Texture texture) { }
 
+    /// <summary>
+    /// Readies the one pass a backend may paint a flat ground, a backdrop fading in over it and a flat
+    /// shade over that in (see <see cref="ShadedBackdrop"/>), for a scene to come that shows them: where
+    /// the backend has such a pass it checks it once, unseen, at the start of the next frame, against
+    /// the blends it stands for, and uses it from then on only where they came out alike. Until then,
+    /// and without such a pass, the three are blended one by one. Nothing headless or once checked.
+    /// </summary>
+    public virtual void PrepareShadedBackdrops() { }
+
     /// <summary>Writes the screen as drawn this frame to a PNG file at the end of the frame.</summary>
     public void SaveScreenshot(string path, Action<string>? done = null) => CaptureScreen(t =>
     {

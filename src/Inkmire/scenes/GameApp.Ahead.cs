@@ -35,6 +35,8 @@ public sealed partial class GameApp
         public (string picture, int tile, bool upright)[] Outlined { get; init; } = [];
         /// <summary>The pictures among them whose clear and opaque parts are worked out on a task as they are sent (see <see cref="ClearParts"/>).</summary>
         public string[] Parted { get; init; } = [];
+        /// <summary>Whether the scene fades a backdrop in over a flat ground under a flat shade, which the window may paint in one pass once it has checked it (see <see cref="Host.PrepareShadedBackdrops"/>).</summary>
+        public bool ShadedBackdrop { get; init; }
     }
 
     // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines).
@@ -112,6 +114,11 @@ public sealed partial class GameApp
         foreach (var (w, h) in needs.Cones)
         {
             if (BrushArt.Cone(w, h)?.Texture is { } cone) Host?.Prepare(cone);
+            yield return null;
+        }
+        if (needs.ShadedBackdrop)
+        {
+            Host?.PrepareShadedBackdrops();
             yield return null;
         }
         foreach (var rehearse in needs.Rehearsals)

@@ -19,6 +19,8 @@ public sealed partial class GameApp
         Shaders = ["Shaders/RitualVeins"],
         Outlined = [("UI/President_InhumanReach", 48, true), ("UI/RitualVeinsEdges", 12, true)],
         Parted = ["UI/President_InhumanReach"],
+        // The sea rises over the dark ground under its shade on the last page.
+        ShadedBackdrop = true,
     };
 
     /// <summary>Stage hook of the ritual narration: builds the stage behind the line, lays the narration low on a dark plate and starts the director.</summary>

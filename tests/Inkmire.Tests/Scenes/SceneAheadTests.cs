@@ -108,6 +108,23 @@ public sealed class SceneAheadTests : IDisposable
     }
 
     [Fact]
+    public void OnlyTheRitualsLineAsksForTheShadedBackdropsOnePassToBeCheckedAndOnlyAfterItsFirstFrame()
+    {
+        // Booting to the gallery (the title's frames among them) asks for nothing: the check would cost a frame there.
+        Assert.Equal(0, f.Host.ShadedBackdropsAsked);
+        var run = app.AheadRun(app.RitualReachNeeds);
+        Assert.True(run.MoveNext());
+        Assert.Equal(0, f.Host.ShadedBackdropsAsked);
+        int frames = 0;
+        while (run.MoveNext() && frames < 100) frames++;
+        Assert.Equal(1, f.Host.ShadedBackdropsAsked);
+        // Scenes without such a backdrop ask for nothing.
+        var other = app.AheadRun(new GameApp.SceneNeeds { Cones = [(360, 360)], Shaders = ["Shaders/RitualVeins"] });
+        while (other.MoveNext() && frames < 200) frames++;
+        Assert.Equal(1, f.Host.ShadedBackdropsAsked);
+    }
+
+    [Fact]
     public void AShippedPictureIsPreferredToDrawingOneAhead()
     {
         app.Ahead(app.RitualReachNeeds);

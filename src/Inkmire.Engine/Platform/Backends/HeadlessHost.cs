@@ -50,6 +50,11 @@ public sealed class HeadlessHost : Host
 
     public override void ReadPixels(RenderTexture texture) { }
 
+    /// <summary>How many times a scene to come has asked for the shaded backdrops' one pass to be readied (see <see cref="Host.PrepareShadedBackdrops"/>).</summary>
+    public int ShadedBackdropsAsked { get; private set; }
+
+    public override void PrepareShadedBackdrops() => ShadedBackdropsAsked++;
+
     protected override bool PollWindow()
     {
         bool close = CloseRequested;

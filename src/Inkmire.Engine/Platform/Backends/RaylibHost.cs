@@ -196,9 +196,11 @@ public sealed unsafe class RaylibHost : Host
     protected override void Draw(DrawList list)
     {
         Raylib.BeginDrawing();
-        if (shadedDue)
+        // The check draws at the screen's bottom left: only in a frame whose screen pass clears it all.
+        if (shadedDue && !list.Passes.Exists(p => p.Target == null && p.KeepContents))
         {
             shadedDue = false;
+            shadedChecked = true;
             shadedInOne = CheckShadedBackdrop();
         }
         foreach (var pass in list.Passes)
@@ -312,7 +314,7 @@ public sealed unsafe class RaylibHost : Host
     /// </summary>
     public bool ShadedBackdropsInOne { get; set; } = true;
 
-    /// <summary>Whether the check run once the second frame is shown found the one pass giving the blends' bytes here.</summary>
+    /// <summary>Whether the check asked for ahead of a scene (see <see cref="PrepareShadedBackdrops"/>) found the one pass giving the blends' bytes here.</summary>
     public bool ShadedBackdropsChecked => shadedInOne;
 
     // The backdrop's `parts` batches from `at`, each in its clip rectangle, through the shaded shader
@@ -1078,15 +1080,17 @@ public sealed unsafe class RaylibHost : Host
     {
         Raylib.EndDrawing();
         if (framesShown > 1) return;
-        if (++framesShown == 2)
-        {
-            WarmScreenCopy();
-            shadedDue = true;
-        }
+        if (++framesShown == 2) WarmScreenCopy();
     }
 
-    // The shaded backdrop's check is due at the start of the next frame's drawing.
-    private bool shadedDue;
+    // The shaded backdrop's check is due at the start of the next frame's drawing (asked for ahead
+    // of a scene that shows one, see PrepareShadedBackdrops), and whether it has run.
+    private bool shadedDue, shadedChecked;
+
+    public override void PrepareShadedBackdrops()
+    {
+        if (!shadedChecked) shadedDue = true;
+    }
 
     // Draws a strip of texels over a ground at 66 alphas under 66 shades both ways, blended one by one
     // and in the shaded pass, at the screen's bottom left before a frame is drawn over it (its first
