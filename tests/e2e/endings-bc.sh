@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Endings B and C under Xvfb: the scene tool plays ending B's unmarked book, the carved mark and her
-# next line, the ritual narration turning a page every 2.5 s, and ending C from the domination to the
-# revert, on the desktop in Japanese and on the phone in English (the ritual the other way round).
+# next line, the ritual narration turning a page every 2.5 s (the sea rising on its last), and ending C
+# from the domination to the revert, on the desktop in Japanese and on the phone in English (the ritual
+# the other way round).
 # Each run is checked by the places the tool reports and by a few pixel shares: the printed mark
 # fading, the sweep lighting one side of the cover, the ring glyphs red, the veins at the screen's
 # edges (the top branches at the top) only once they have grown, the haze dark red at the corners and
@@ -31,8 +32,10 @@ rect() { awk -v e="$2" -v n="$3" '/^shot /{k++} k==n && $1=="rect" && $2==e {pri
 
 run mark-pc-ja ending-b-mark "0.7 1.4 2.5 7.05 7.75 9.6" --lang ja
 run mark-phone-en ending-b-mark "0.7 1.4 2.5 7.05 7.75 9.6" --lang en --phone
-run ritual-pc-en ritual "2 4.5 6.5 9.8" --lang en
-run ritual-phone-ja ritual "2 4.5 6.5 9.8" --lang ja --phone
+# 5.6 s: the sea half risen under its shade around her figure on the last page (the window paints it
+# in one pass with its shade and the ground, see ShadedBackdrop).
+run ritual-pc-en ritual "2 4.5 5.6 6.5 9.8" --lang en
+run ritual-phone-ja ritual "2 4.5 5.6 6.5 9.8" --lang ja --phone
 run c-pc-ja ending-c "1.2 3.2 13.6 16 18.6 21.5" --lang ja
 run c-phone-en ending-c "1.2 3.2 13.6 16 18.6 21.5" --lang en --phone
 

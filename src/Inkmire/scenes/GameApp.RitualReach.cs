@@ -26,6 +26,9 @@ public sealed partial class GameApp
     /// <summary>Stage hook of the ritual narration: builds the stage behind the line, lays the narration low on a dark plate and starts the director.</summary>
     public void RitualReachStage(Element? talkRoot)
     {
+        // The sea's one pass with its shade, where its line has not readied it (a chapter begun at the ritual):
+        // its check costs the stage's next frame, long before the sea rises on the last page.
+        Host?.PrepareShadedBackdrops();
         var stage = StageBehind("Ritual reach", RitualGround);
         var room = Layer(stage, "BackdropBareDim");
         room.Color = new Color(0.3f, 0.3f, 0.32f, 1f);

@@ -108,7 +108,7 @@ public sealed class SceneAheadTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheRitualsLineAsksForTheShadedBackdropsOnePassToBeCheckedAndOnlyAfterItsFirstFrame()
+    public void OnlyTheRitualAsksForTheShadedBackdropsOnePassToBeCheckedFromItsLineAfterItsFirstFrameOrFromItsStage()
     {
         // Booting to the gallery (the title's frames among them) asks for nothing: the check would cost a frame there.
         Assert.Equal(0, f.Host.ShadedBackdropsAsked);
@@ -122,6 +122,10 @@ public sealed class SceneAheadTests : IDisposable
         var other = app.AheadRun(new GameApp.SceneNeeds { Cones = [(360, 360)], Shaders = ["Shaders/RitualVeins"] });
         while (other.MoveNext() && frames < 200) frames++;
         Assert.Equal(1, f.Host.ShadedBackdropsAsked);
+        // The stage asks as well, for a chapter begun at the ritual without its line (the window checks once).
+        app.Talk(["一。"], null, GameApp.TalkBottom);
+        app.RitualReachStage(app.talk!);
+        Assert.Equal(2, f.Host.ShadedBackdropsAsked);
     }
 
     [Fact]
