@@ -196,8 +196,9 @@ public sealed unsafe class RaylibHost : Host
     protected override void Draw(DrawList list)
     {
         Raylib.BeginDrawing();
-        // The check draws at the screen's bottom left: only in a frame whose screen pass clears it all.
-        if (shadedDue && !list.Passes.Exists(p => p.Target == null && p.KeepContents))
+        // The check draws at the screen's bottom left: only in a frame whose screen pass clears it all,
+        // and once the window has shown two frames (before, what it reads back is not yet what it drew).
+        if (shadedDue && framesShown > 1 && !list.Passes.Exists(p => p.Target == null && p.KeepContents))
         {
             shadedDue = false;
             shadedChecked = true;
