@@ -98,8 +98,11 @@ public sealed unsafe class RaylibHost : Host
     private readonly RlShader maskShader;
     private readonly RlShader softShader;
     private readonly RlShader flatShader;
-    private readonly RlShader shadedShader;
-    private readonly int softRectAt, softEdgeAt, shadedGroundAt, shadedShadeAt, shadedRowsAt;
+    private readonly int softRectAt, softEdgeAt;
+    // The shaded backdrop's shader, compiled with its check (see PrepareShadedBackdrops), not at start-up.
+    private RlShader shadedShader;
+    private bool shadedLoaded;
+    private int shadedGroundAt, shadedShadeAt, shadedRowsAt;
     // Whether the shaded backdrop's one pass gives the bytes of its blends here (false until checked).
     private bool shadedInOne;
     private readonly List<Texture> live = new();
@@ -126,10 +129,6 @@ public sealed unsafe class RaylibHost : Host
         maskShader = Raylib.LoadShaderFromMemory((string?)null, MaskFragment);
         softShader = Raylib.LoadShaderFromMemory((string?)null, SoftFragment);
         flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
-        shadedShader = Raylib.LoadShaderFromMemory((string?)null, ShadedFragment);
-        shadedGroundAt = Raylib.GetShaderLocation(shadedShader, "ground");
-        shadedShadeAt = Raylib.GetShaderLocation(shadedShader, "shade");
-        shadedRowsAt = Raylib.GetShaderLocation(shadedShader, "rows");
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
         if (fullScreen) FullScreen = true;
@@ -202,6 +201,7 @@ public sealed unsafe class RaylibHost : Host
         {
             shadedDue = false;
             shadedChecked = true;
+            LoadShaded();
             shadedInOne = CheckShadedBackdrop();
         }
         foreach (var pass in list.Passes)
@@ -365,6 +365,16 @@ public sealed unsafe class RaylibHost : Host
         int k = colour.a, rest = 255 - k;
         return new Color32(Sum(Mul(colour.r, k), Mul(under.r, rest)), Sum(Mul(colour.g, k), Mul(under.g, rest)),
             Sum(Mul(colour.b, k), Mul(under.b, rest)), Sum(Mul(colour.a, k), Mul(under.a, rest)));
+    }
+
+    private void LoadShaded()
+    {
+        Rlgl.DrawRenderBatchActive();
+        shadedShader = Raylib.LoadShaderFromMemory((string?)null, ShadedFragment);
+        shadedLoaded = true;
+        shadedGroundAt = Raylib.GetShaderLocation(shadedShader, "ground");
+        shadedShadeAt = Raylib.GetShaderLocation(shadedShader, "shade");
+        shadedRowsAt = Raylib.GetShaderLocation(shadedShader, "rows");
     }
 
     private void UseShaded(Color32 ground, Color32 shade, Vector2 rows)
@@ -1209,7 +1219,7 @@ public sealed unsafe class RaylibHost : Host
             Raylib.UnloadShader(maskShader);
             Raylib.UnloadShader(softShader);
             Raylib.UnloadShader(flatShader);
-            Raylib.UnloadShader(shadedShader);
+            if (shadedLoaded) Raylib.UnloadShader(shadedShader);
             ReleaseStill();
             Raylib.CloseWindow();
         }
