@@ -31,6 +31,7 @@ public static class Hitches
         {
             using var host = new RaylibHost("scenes bench", 1440, 900, clock: new StepClock());
             host.TargetFrameRate = 0;
+            StackedRuns.Apply(host, args);
             var app = BootedWindow.Boot(host, profile);
             Program.SaveDrawings(app);
             EndingD.SaveWorks(app);
@@ -47,6 +48,7 @@ public static class Hitches
                 if (Wanted("ending-d")) scenes.EndingD();
                 if (Wanted("talk")) scenes.ShadowedTalk();
             }
+            StackedRuns.Report(host, args);
             return 0;
         }
         finally
