@@ -33,6 +33,7 @@ public static class Hitches
             host.TargetFrameRate = 0;
             // "--shaded-apart": a backdrop and its shade blended one by one, as before the window's one pass for them.
             if (args.Contains("--shaded-apart")) host.ShadedBackdropsInOne = false;
+            StackedRuns.Apply(host, args);
             var app = BootedWindow.Boot(host, profile);
             Program.SaveDrawings(app);
             EndingD.SaveWorks(app);
@@ -50,6 +51,7 @@ public static class Hitches
                 if (Wanted("talk")) scenes.ShadowedTalk();
             }
             Console.WriteLine($"shaded backdrops in one pass: {(host.ShadedBackdropsChecked ? "checked alike" : "not used")}");
+            StackedRuns.Report(host, args);
             return 0;
         }
         finally

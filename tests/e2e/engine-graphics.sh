@@ -66,3 +66,11 @@ shaded=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineD
 grep -q "shaded backdrop: 85 of 85 frames in one pass, 0 differ" <<<"$shaded" \
   || { echo "engine-graphics: shaded backdrop: $(grep 'shaded backdrop' <<<"$shaded")"; exit 1; }
 echo "engine-graphics: $(grep 'shaded backdrop' <<<"$shaded")"
+# Copies of one picture drawn as flat shapes over the same pixels go in one pass over the screen
+# beneath them: every frame must come out byte for byte as the copies blended one by one give it,
+# and the pass must be taken.
+stacked=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --stack-check src/Inkmire/Resources/Shaders 2>&1) \
+  || { echo "engine-graphics: the stacked copies check failed: $stacked"; exit 1; }
+grep -q "stacked copies: 120 of 120 frames in one pass, 0 differ" <<<"$stacked" \
+  || { echo "engine-graphics: stacked copies: $(grep 'stacked copies' <<<"$stacked")"; exit 1; }
+echo "engine-graphics: $(grep 'stacked copies' <<<"$stacked")"

@@ -31,6 +31,17 @@ public sealed class Material
 
     public Shader Shader { get; }
     public string Name { get; set; } = "";
+
+    /// <summary>
+    /// A program that draws, in one pass written without blending, what a run of this material's draws
+    /// of one picture over the same triangles gives when blended one after another over what the screen
+    /// held before them; none when the draws are only ever blended one by one. A window that can read
+    /// that screen (see <see cref="StackedRun"/>) uses it where it finds such a run. Beside the shader's
+    /// own inputs it reads <c>uniform sampler2D screenBeneath</c> (the screen before the run, texel for
+    /// pixel at <c>gl_FragCoord</c>), <c>uniform float stackAlphas[16]</c> (each draw's vertex alpha, in
+    /// the order drawn) and <c>uniform int stackCount</c>, and must give every byte as the blends round it.
+    /// </summary>
+    public Shader? Stack { get; set; }
     public bool IsDestroyed { get; private set; }
 
     public bool HasProperty(string name) => Shader.Properties.Contains(name);

@@ -7,7 +7,7 @@ public sealed partial class GameApp
     /// <summary>The shaders of the scenes, compiled by the start-up warm-up.</summary>
     public static readonly string[] SceneShaders =
     [
-        "Shaders/WallShadow", "Shaders/WallShadowCore", "Shaders/Silhouette", "Shaders/WipeFade", "Shaders/RitualVeins",
+        "Shaders/WallShadow", "Shaders/WallShadowCore", "Shaders/Silhouette", "Shaders/SilhouetteStack", "Shaders/WipeFade", "Shaders/RitualVeins",
         "Shaders/SealCracks", "Shaders/KeyReveal", "Shaders/InkMetal",
     ];
 

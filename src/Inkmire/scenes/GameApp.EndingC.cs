@@ -150,6 +150,7 @@ public sealed partial class GameApp
         haze.Color = EndCRed with { a = 0 };
         endCHaze = haze;
         CoverHaze(haze);
+        WarmAbsorbedShadows(LiveChild(talkRoot, "Speaker")?.GetComponent<RawImage>()?.Texture);
         music?.Effect("eye", 0.2f, true, 1f);
         Direct(EndCDominateRun(haze.Element, haze, LiveChild(talkRoot, "Speaker")));
     }
@@ -294,6 +295,17 @@ public sealed partial class GameApp
         return ((bl + tr) / 2, new Vector2(MathF.Abs(tr.X - bl.X), MathF.Abs(tr.Y - bl.Y)));
     }
 
+    // The absorbed shadows' drawing readied in the ending's first frame, with a picture sampled as
+    // hers is: the rasteriser builds the code of a program for the state it meets it in, tens of
+    // milliseconds, which the frame the shadows first stream in could not spare.
+    void WarmAbsorbedShadows(Texture? picture)
+    {
+        if (picture == null || SceneShader("Shaders/Silhouette") is not { } shader) return;
+        var material = new Material(shader) { Name = "Absorbed shadow", Stack = SceneShader("Shaders/SilhouetteStack") };
+        Host?.Prepare(material, picture);
+        material.Destroy();
+    }
+
     /// <summary>Copies of her wall shadow (else her portrait) stream in black into <paramref name="frame"/>, shrinking as they go, the last leading.</summary>
     public IEnumerator EndCAbsorbRun(Element speaker, Element frame)
     {
@@ -318,6 +330,9 @@ public sealed partial class GameApp
 
         int n = GameUI.ReducedMotion ? 1 : 9;
         var shader = SceneShader("Shaders/Silhouette");
+        // The copies still together at the start are one draw over and over: a window that knows the
+        // screen beneath them works them out in one pass.
+        var stack = SceneShader("Shaders/SilhouetteStack");
         var copies = new RawImage[n];
         for (int k = 0; k < n; k++)
         {
@@ -331,7 +346,7 @@ public sealed partial class GameApp
             mesh.Upright = true;
             if (shader != null)
             {
-                var material = new Material(shader) { Name = "Absorbed shadow" };
+                var material = new Material(shader) { Name = "Absorbed shadow", Stack = stack };
                 copy.Element.AddComponent<EndingMaterialOwner>().Material = material;
                 copy.Material = material;
             }

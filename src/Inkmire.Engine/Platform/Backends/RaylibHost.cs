@@ -260,7 +260,7 @@ public sealed unsafe class RaylibHost : Host
             {
                 DrawStill();
                 Begin(pass.Width, pass.Height, background, true, colour: false);
-                DrawBatches(list, pass, first, firstIndex, Cover.None, end, still, held: false);
+                DrawUnheld(list, pass, first, firstIndex, Cover.None, end);
                 End();
                 return;
             }
@@ -280,7 +280,7 @@ public sealed unsafe class RaylibHost : Host
                     End();
                 }
                 foreach (var mended in still.Mended) KeepStill(pass.Width, pass.Height, mended);
-                DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
+                DrawUnheld(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end);
                 End();
                 return;
             }
@@ -291,7 +291,7 @@ public sealed unsafe class RaylibHost : Host
                 DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true);
                 End();
                 KeepStill(pass.Width, pass.Height, new StillPrefix.Box(0, 0, pass.Width, pass.Height));
-                DrawBatches(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, still, held: false);
+                DrawUnheld(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end);
                 End();
                 return;
             }
@@ -439,6 +439,76 @@ public sealed unsafe class RaylibHost : Host
         Gl.BlitFramebuffer(0, 0, stillCopy.Width, stillCopy.Height, 0, 0, stillCopy.Width, stillCopy.Height, Gl.ColorBufferBit, Gl.Nearest);
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
     }
+
+    /// <summary>
+    /// Whether a run of copies of one draw (see <see cref="StackedRun"/>) that comes first after the
+    /// held batches is drawn in one pass through its material's stack program, reading the screen
+    /// beneath from the still copy (the default); false blends the copies one by one, to check the one pass.
+    /// </summary>
+    public bool StackedRunsInOne { get; set; } = true;
+
+    /// <summary>The runs of copies drawn in one pass since the window opened, for checks and benches.</summary>
+    public int StackedRunsDrawn { get; private set; }
+
+    // The batches the still copy does not hold, over the screen as the copy holds it. A run of copies
+    // of one draw coming first after the held ones is drawn in one pass: everything under it is the copy.
+    private void DrawUnheld(DrawList list, in DrawPass pass, int first, int firstIndex, Cover cover, int end)
+    {
+        int at = first;
+        while (at < end && still.Holds(at)) at++;
+        int copies = 0, parts = 0;
+        if (StackedRunsInOne && at > first && at < end && !FirstFrame && stillFrame != 0)
+            copies = StackedRun.Find(list, at, end, out parts);
+        if (copies < 2)
+        {
+            DrawBatches(list, pass, first, firstIndex, cover, end, still, held: false);
+            return;
+        }
+        DrawStacked(list, at, parts, copies);
+        int next = at + parts * copies;
+        if (next < end) DrawBatches(list, pass, next, list.Batches[next].IndexStart, Cover.None, end, still, held: false);
+        StackedRunsDrawn++;
+    }
+
+    // The run's first copy's batches through its material's stack program, written without blending,
+    // with every copy's alpha and the still copy as the screen beneath.
+    private void DrawStacked(DrawList list, int at, int parts, int copies)
+    {
+        var material = list.Batches[at].Material!;
+        var program = Compile(material.Stack!);
+        var alphas = stackAlphas;
+        Array.Clear(alphas);
+        for (int k = 0; k < copies; k++) alphas[k] = StackedRun.Alpha(list, at, parts, k) / 255f;
+        int alphasAt = program.Location("stackAlphas"), countAt = program.Location("stackCount"), beneathAt = program.Location("screenBeneath");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        for (int p = 0; p < parts; p++)
+        {
+            var batch = list.Batches[at + p];
+            Rlgl.DrawRenderBatchActive();
+            if (batch.Clipped)
+            {
+                int x0 = (int)MathF.Floor(batch.Clip.XMin), y0 = (int)MathF.Floor(batch.Clip.YMin);
+                int x1 = (int)MathF.Ceiling(batch.Clip.XMax), y1 = (int)MathF.Ceiling(batch.Clip.YMax);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            }
+            else Rlgl.DisableScissorTest();
+            UseMaterial(material, program);
+            fixed (float* a = alphas)
+                if (alphasAt >= 0) Raylib.SetShaderValueV(program.Shader, alphasAt, a, ShaderUniformDataType.Float, StackedRun.Most);
+            int count = copies;
+            if (countAt >= 0) Raylib.SetShaderValue(program.Shader, countAt, &count, ShaderUniformDataType.Int);
+            if (beneathAt >= 0) Raylib.SetShaderValueTexture(program.Shader, beneathAt, stillCopy);
+            DrawTriangles(list, batch);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
+    }
+
+    private readonly float[] stackAlphas = new float[StackedRun.Most];
 
     private enum Cover { None, Opaque, Flat }
 
@@ -754,13 +824,15 @@ public sealed unsafe class RaylibHost : Host
         Raylib.SetShaderValue(softShader, softEdgeAt, &edge, ShaderUniformDataType.Vec4);
     }
 
-    private void UseMaterial(Material m)
+    // `program`, when given, draws in place of the material's own (its stack program).
+    private void UseMaterial(Material m, GpuShader? program = null)
     {
-        var program = Compile(m.Shader);
+        var declared = program == null ? m.Shader : m.Stack!;
+        program ??= Compile(m.Shader);
         var shader = program.Shader;
         Raylib.BeginShaderMode(shader);
         // The program keeps what another material of its shader set last: unset floats go back to 0.
-        foreach (var name in m.Shader.FloatProperties)
+        foreach (var name in declared.FloatProperties)
         {
             if (m.floats.ContainsKey(name)) continue;
             int loc = program.Location(name);
@@ -1052,7 +1124,41 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+        if (material.Stack != null) WarmStacked(material, tex);
         Rlgl.DisableScissorTest();
+    }
+
+    // The same quad of no area through the material's stack program as a run of its copies is drawn
+    // (unblended, the screen beneath read from a copy of the screen's layout), behind the empty scissor
+    // rectangle still set: the rasteriser builds that program's code before a scene first needs it.
+    private void WarmStacked(Material material, RlTexture tex)
+    {
+        var beneath = stillCopy;
+        bool made = beneath.Id == 0;
+        if (made)
+        {
+            uint id = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+            beneath = new RlTexture { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(beneath, Raylib_cs.TextureFilter.Point);
+            Raylib.SetTextureWrap(beneath, Raylib_cs.TextureWrap.Clamp);
+        }
+        var program = Compile(material.Stack!);
+        Rlgl.DisableColorBlend();
+        UseMaterial(material, program);
+        int count = 1;
+        int countAt = program.Location("stackCount"), beneathAt = program.Location("screenBeneath");
+        if (countAt >= 0) Raylib.SetShaderValue(program.Shader, countAt, &count, ShaderUniformDataType.Int);
+        if (beneathAt >= 0) Raylib.SetShaderValueTexture(program.Shader, beneathAt, beneath);
+        var corner = new DrawVertex { Color = new Color32(255, 255, 255, 255) };
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < 4; i++) Put(corner);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
+        if (made) Rlgl.UnloadTexture(beneath.Id);
     }
 
     protected override void CopyScreenTo(RenderTexture target)
