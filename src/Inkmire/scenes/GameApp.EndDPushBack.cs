@@ -15,6 +15,8 @@ public sealed partial class GameApp
     public const float PushBackBookH = 368, PushBackBookX = 560;
     /// <summary>The bands across a swirl's ellipse it is drawn in: each more fits it closer and adds a piece to its drawing.</summary>
     public const int PushBackSwirlBands = 12;
+    /// <summary>The bands across a soft light's ellipse it is drawn in (see <see cref="PushBackSwirlBands"/>).</summary>
+    public const int PushBackLightBands = 8;
 
     public const int PushBackFogCount = 40, PushBackSparkCount = 36, PushBackMotesPerStream = 1400;
     public const string PushBackLine = "来るわよ！　ネクロノミコンに力を込めて！";
@@ -114,6 +116,8 @@ public sealed partial class GameApp
         if (swirl != null) clearDisc.Measure(swirl);
         (RawImage ring, List<Engine.Rect> bare)[] swirls = [(skySwirl, []), (seaSwirl, [])];
         var depth = PushBackLight(scene, "Depth glow", 720, 630, 300, PushBackRed.WithAlpha(0));
+        // The large soft lights, each left undrawn on the screen outside the part of its glow that shows at its alpha.
+        var lights = new List<(RawImage light, List<Engine.Rect> bare)> { (depth, []) };
         var veil = ui.Box(stage, "Veil", -1000, -1000, 3440, 2900, Color.Black);
         music.Effect("story-battle", 0.12f, true, 1f);
         float spin = 0, shake = 0, zoom = 1;
@@ -140,6 +144,13 @@ public sealed partial class GameApp
                 // Her largest part alone: the gaps between her parts would cut each band of the swirl in three.
                 if (her != null) CoveredOnScreen(her, parts, bare, most: 1);
                 ring.BareOnTarget = bare.Count > 0 ? bare : null;
+            }
+            foreach (var (light, bare) in lights)
+            {
+                if (light.Element.IsDestroyed) continue;
+                bare.Clear();
+                if (light.Texture is { } glow && clearDisc.KnownAt(glow, light.Color.a) is { } reach) ClearDisc.Outside(light, reach, PushBackLightBands, bare);
+                light.BareOnTarget = bare.Count > 0 ? bare : null;
             }
         }
 
@@ -183,6 +194,7 @@ public sealed partial class GameApp
         // The front and the books.
         veil.Color = Color.Clear;
         var front = PushBackLight(stage, "Light front", 720, 440, 300, PushBackGold.WithAlpha(0));
+        lights.Add((front, []));
         var random = new SceneRandom(11);
         float Next(float a, float b) => random.Range(a, b);
         int pieces = PushBackFogCount + PushBackSparkCount;
@@ -269,6 +281,7 @@ public sealed partial class GameApp
         var moteField = ui.Rect(books, "Motes", 0, 0, 1440, 900).AddComponent<PushBackMoteField>();
         moteField.Prepare(PushBackGlowTexture(), moteCount);
         var meet = PushBackLight(books, "Meeting light", 720, 40, 150, Color.Clear);
+        lights.Add((meet, []));
         Color[] streamColor = [PushBackRose, PushBackSky];
         float flow = 0;
 
@@ -326,6 +339,7 @@ public sealed partial class GameApp
         button.Navigation = NavigationMode.None;
         var cueGlow = PushBackLight(books, "Hold cue light", PushBackBookX + 160, PushBackBookH * 0.5f + 330, 304, Color.Clear);
         cueGlow.Element.SetSiblingIndex(ownBook.Element.SiblingIndex);
+        lights.Add((cueGlow, []));
         float onCover = 320f / 400;
         var cueLabel = ui.Fit(ui.Label(books, "押し続けて！", PushBackBookX + onCover * PushBackCueBand.X, 330 + onCover * PushBackCueBand.Y,
             onCover * PushBackCueBand.Z, onCover * PushBackCueBand.W, P(34, 40), GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand), 20);

@@ -411,6 +411,57 @@ public sealed class EndingDTests : IDisposable
         Assert.All(batches, b => Assert.True(b.Clipped));
     }
 
+    // The soft lights (the depth's glow, the front, the cue's glow, the meeting light) are drawn only over
+    // the part of their glow that shows at their alpha: every rectangle of the screen they are left
+    // undrawn in lies where a smooth sample of the glow reads only texels too faint to leave a trace at
+    // the light's alpha then, frame after frame as they pulse, spread and move with the storm's shaking;
+    // and the large ones are left undrawn somewhere.
+    [Fact]
+    public void TheSoftLightsAreLeftUndrawnOnlyWhereTheirGlowLeavesNoTrace()
+    {
+        // The glow as the game makes it, given as its picture.
+        var glow = GameApp.PushBackGlowPixels();
+        const int S = GameApp.PushBackGlowSize;
+        f.PictureFiles["UI/PushBackGlow"] = new Texture(S, S, glow).EncodePng();
+        Boot();
+        var hold = StartHold();
+        var cut = new HashSet<string>();
+        Input.State.Press(Key.Space);
+        for (int frame = 0; frame < 200 && hold.Charge < 1; frame++)
+        {
+            f.Run();
+            foreach (var name in new[] { "Depth glow", "Light front", "Hold cue light", "Meeting light" })
+            {
+                if (f.Find(name) is not { IsDestroyed: false } e) continue;
+                var light = e.GetComponent<RawImage>()!;
+                Assert.Equal(app.PushBackGlowTexture(), light.Texture);
+                if (light.BareOnTarget is not { Count: > 0 } bare) continue;
+                cut.Add(name);
+                int unseen = ClearDisc.Unseen(light.Color.a);
+                var toLocal = light.Element.WorldToLocal;
+                var rect = light.Element.Rect;
+                foreach (var r in bare)
+                    for (int i = 0; i <= 8; i++)
+                        for (int j = 0; j <= 8; j++)
+                        {
+                            var p = new Vector2(Math.Clamp(r.XMin + r.Width * i / 8, -3000, 4000), Math.Clamp(r.YMin + r.Height * j / 8, -3000, 4000));
+                            var texel = (Vector2.Transform(p, toLocal) - rect.Min) / rect.Size * S;
+                            int sx = (int)MathF.Floor(texel.X - 0.5f), sy = (int)MathF.Floor(texel.Y - 0.5f);
+                            for (int dy = 0; dy < 2; dy++)
+                                for (int dx = 0; dx < 2; dx++)
+                                {
+                                    int x = Math.Clamp(sx + dx, 0, S - 1), y = Math.Clamp(sy + dy, 0, S - 1);
+                                    Assert.True(glow[y * S + x].a <= unseen, $"{name} at alpha {light.Color.a} is left undrawn at {p}, reading texel ({x}, {y}) of alpha {glow[y * S + x].a}");
+                                }
+                        }
+            }
+        }
+        Input.State.Release(Key.Space);
+        Assert.Contains("Light front", cut);
+        Assert.Contains("Hold cue light", cut);
+        Assert.Contains("Depth glow", cut);
+    }
+
     // The front's fog and sparks are left out whole only while each lies wholly over texels of her
     // picture that are opaque a texel round (she is drawn after them at full alpha, painting every pixel
     // they would draw); the rest are drawn, frame after frame as the front spreads.
