@@ -91,7 +91,7 @@ public sealed partial class GameApp
 
         // The books 5 s on: her true form, the plain cover and the own book's drawing with its mark
         // embossed, read and made meanwhile, off the frames, and sent to the GPU as the storm builds.
-        Ahead(new SceneNeeds { Faces = ["true-reach"], Pictures = ["UI/GalleryBookPlain"] });
+        Ahead(new SceneNeeds { Faces = ["true-reach"], Pictures = ["UI/GalleryBookPlain"], Parted = ["UI/GalleryBookPlain"] });
         var work = LatestWork(ContractSignId);
         var ownCover = OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]);
         bool markSent = false;
@@ -104,6 +104,12 @@ public sealed partial class GameApp
         var effects = new List<MeshEffect>();
         Texture? partsOf = null;
         IReadOnlyList<Engine.Rect> parts = [];
+        // What is drawn before the player's book is left undrawn on the screen under its cover's largest
+        // opaque part, once the book stands there whole (its parts worked out as its picture was readied).
+        RawImage? ownBook = null;
+        Texture? bookPartsOf = null;
+        IReadOnlyList<Engine.Rect> bookParts = [];
+        var underBook = new List<(Graphic g, List<Engine.Rect> bare)>();
 
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
@@ -130,6 +136,22 @@ public sealed partial class GameApp
                 partsOf = her?.Texture;
                 parts = SolidPartsOf(partsOf);
             }
+            if (ownBook?.Texture != bookPartsOf || bookParts.Count == 0)
+            {
+                bookPartsOf = ownBook?.Texture;
+                bookParts = SolidPartsOf(bookPartsOf);
+            }
+            void UnderBook(Graphic g, List<Engine.Rect> bare)
+            {
+                if (ownBook is { Element.IsDestroyed: false } && Covering.DrawnAfter(ownBook.Element, g.Element)) CoveredOnScreen(ownBook, bookParts, bare, most: 1);
+            }
+            foreach (var (g, bare) in underBook)
+            {
+                if (g.Element.IsDestroyed) continue;
+                bare.Clear();
+                UnderBook(g, bare);
+                g.BareOnTarget = bare.Count > 0 ? bare : null;
+            }
             // She is drawn around her picture's clear parts, as a true form's figure is.
             if (her != null && her.Bare == null) her.Bare = ClearPartsOf(her.Texture);
             foreach (var g in covered)
@@ -143,6 +165,7 @@ public sealed partial class GameApp
                 if (ring.Texture is { } picture && clearDisc.Known(picture) is { } reach) ClearDisc.Outside(ring, reach, PushBackSwirlBands, bare);
                 // Her largest part alone: the gaps between her parts would cut each band of the swirl in three.
                 if (her != null) CoveredOnScreen(her, parts, bare, most: 1);
+                UnderBook(ring, bare);
                 ring.BareOnTarget = bare.Count > 0 ? bare : null;
             }
             foreach (var (light, bare) in lights)
@@ -150,6 +173,7 @@ public sealed partial class GameApp
                 if (light.Element.IsDestroyed) continue;
                 bare.Clear();
                 if (light.Texture is { } glow && clearDisc.KnownAt(glow, light.Color.a) is { } reach) ClearDisc.Outside(light, reach, PushBackLightBands, bare);
+                UnderBook(light, bare);
                 light.BareOnTarget = bare.Count > 0 ? bare : null;
             }
         }
@@ -252,11 +276,16 @@ public sealed partial class GameApp
         var booksGroup = EndingGroup(books);
         booksGroup.Alpha = 0;
         her = EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
-        if (LiveChild(scene, "Storm")?.GetComponent<RawImage>() is { } storm) covered.Add(storm);
+        if (LiveChild(scene, "Storm")?.GetComponent<RawImage>() is { } storm)
+        {
+            covered.Add(storm);
+            underBook.Add((storm, []));
+        }
+        underBook.Add((her, []));
         covered.Add(depth);
         covered.Add(front);
         var (own, embossed) = ownCover.Take();
-        var ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
+        ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
         var mark = PushBackMark;
         var markLight = PushBackLight(books, "Mark light", mark.X, mark.Y, 150, Color.Clear);
 

@@ -462,6 +462,92 @@ public sealed class EndingDTests : IDisposable
         Assert.Contains("Depth glow", cut);
     }
 
+    // What is drawn before the player's book (the storm, the swirls, her, the depth's glow, the front,
+    // the cue's glow) is left undrawn only where the book, drawn after it at full alpha, paints every
+    // pixel from its cover's opaque texels; the lights drawn after the book keep only what their glow
+    // leaves clear, through the hold, the release and the burst.
+    [Fact]
+    public async Task WhatLiesUnderThePlayersBookIsLeftUndrawnOnlyUnderItsOpaqueCover()
+    {
+        const int W = 200, H = 230;
+        // An opaque cover with a translucent page edge along its right side and a few clear rows.
+        var coverPicture = FigurePictures.BodyAndVeils(W, H, new Color32(90, 40, 30, 255), (0, 170, 4, 226), (170, W, 0, H, 2), 120);
+        f.PictureFiles["UI/GalleryBookPlain"] = coverPicture.EncodePng();
+        var glow = GameApp.PushBackGlowPixels();
+        const int S = GameApp.PushBackGlowSize;
+        f.PictureFiles["UI/PushBackGlow"] = new Texture(S, S, glow).EncodePng();
+        Boot();
+        SaveSign();
+        var hold = StartHold();
+        await app.Behind(() => 0);
+        var book = f.Shown("Own book").GetComponent<RawImage>()!;
+        var cover = book.Texture!;
+        Assert.NotNull(app.clearParts.Solid(cover));
+        bool UnderCover(Vector2 p)
+        {
+            var b = book.Element.WorldBounds;
+            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
+            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                    if ((uint)tx >= W || (uint)ty >= H || coverPicture.GetPixel(tx, ty).a != 255) return false;
+            return Covering.PaintsOpaque(book);
+        }
+        bool Faint(RawImage light, Vector2 p)
+        {
+            var texel = (Vector2.Transform(p, light.Element.WorldToLocal) - light.Element.Rect.Min) / light.Element.Rect.Size * S;
+            int sx = (int)MathF.Floor(texel.X - 0.5f), sy = (int)MathF.Floor(texel.Y - 0.5f), unseen = ClearDisc.Unseen(light.Color.a);
+            for (int dy = 0; dy < 2; dy++)
+                for (int dx = 0; dx < 2; dx++)
+                    if (glow[Math.Clamp(sy + dy, 0, S - 1) * S + Math.Clamp(sx + dx, 0, S - 1)].a > unseen) return false;
+            return true;
+        }
+        var cut = new HashSet<string>();
+        void Check()
+        {
+            foreach (var name in new[] { "Storm", "Thoth", "Sky swirl ring", "Sea swirl ring", "Depth glow", "Light front", "Hold cue light", "Meeting light" })
+            {
+                if (f.Find(name) is not { IsDestroyed: false } e || e.GetComponent<RawImage>() is not { } g || g.BareOnTarget is not { Count: > 0 } bare) continue;
+                bool before = Covering.DrawnAfter(book.Element, e), lit = g.Texture == app.PushBackGlowTexture();
+                foreach (var r in bare)
+                {
+                    // Pixels wholly inside the rectangle, clamped to well beyond the screen.
+                    var lo = Vector2.Clamp(new Vector2(MathF.Ceiling(r.XMin), MathF.Ceiling(r.YMin)), new(-3000), new(4000));
+                    var hi = Vector2.Clamp(new Vector2(MathF.Floor(r.XMax), MathF.Floor(r.YMax)), new(-3000), new(4000));
+                    if (hi.X <= lo.X || hi.Y <= lo.Y) continue;
+                    bool onBook = false;
+                    for (int i = 0; i <= 8; i++)
+                        for (int j = 0; j <= 8; j++)
+                        {
+                            var p = new Vector2(lo.X + (hi.X - lo.X) * i / 8, lo.Y + (hi.Y - lo.Y) * j / 8);
+                            bool under = before && UnderCover(p);
+                            onBook |= under;
+                            // The swirls, the storm and her have their own reasons elsewhere; here the book's and the glow's.
+                            if (lit) Assert.True(under || Faint(g, p), $"{name} is left undrawn at {p}: neither under the book's opaque cover nor faint");
+                            if (name is "Storm" or "Thoth") Assert.True(under, $"{name} is left undrawn at {p}, off the book's opaque cover");
+                        }
+                    if (onBook) cut.Add(name);
+                }
+                if (!before) Assert.DoesNotContain(name, cut);
+            }
+        }
+        Input.State.Press(Key.Space);
+        for (int frame = 0; frame < 400 && hold.Charge < 1; frame++)
+        {
+            f.Run();
+            Check();
+        }
+        Input.State.Release(Key.Space);
+        for (int frame = 0; frame < 200 && calls == 0; frame++)
+        {
+            f.Run();
+            Check();
+        }
+        Assert.Equal(1, calls);
+        // The storm and her, under the book, carry the book's part alone: every pixel of it lies on the opaque cover.
+        foreach (var name in new[] { "Storm", "Thoth", "Light front", "Hold cue light", "Depth glow" }) Assert.Contains(name, cut);
+        Assert.DoesNotContain("Meeting light", cut);
+    }
+
     // The front's fog and sparks are left out whole only while each lies wholly over texels of her
     // picture that are opaque a texel round (she is drawn after them at full alpha, painting every pixel
     // they would draw); the rest are drawn, frame after frame as the front spreads.
