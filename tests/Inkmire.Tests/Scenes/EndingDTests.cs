@@ -483,15 +483,7 @@ public sealed class EndingDTests : IDisposable
         var book = f.Shown("Own book").GetComponent<RawImage>()!;
         var cover = book.Texture!;
         Assert.NotNull(app.clearParts.Solid(cover));
-        bool UnderCover(Vector2 p)
-        {
-            var b = book.Element.WorldBounds;
-            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
-            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
-                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
-                    if ((uint)tx >= W || (uint)ty >= H || coverPicture.GetPixel(tx, ty).a != 255) return false;
-            return Covering.PaintsOpaque(book);
-        }
+        bool UnderCover(Vector2 p) => FigurePictures.OpaqueRound(book, coverPicture, p) && Covering.PaintsOpaque(book);
         bool Faint(RawImage light, Vector2 p)
         {
             var texel = (Vector2.Transform(p, light.Element.WorldToLocal) - light.Element.Rect.Min) / light.Element.Rect.Size * S;
@@ -563,15 +555,7 @@ public sealed class EndingDTests : IDisposable
         var her = f.Shown("Thoth").GetComponent<RawImage>()!;
         var face = her.Texture!;
         Assert.NotNull(app.clearParts.Solid(face));
-        bool Under(Vector2 p)
-        {
-            var b = her.Element.WorldBounds;
-            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
-            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
-                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
-                    if ((uint)tx >= W || (uint)ty >= H || face.GetPixel(tx, ty).a != 255) return false;
-            return true;
-        }
+        bool Under(Vector2 p) => FigurePictures.OpaqueRound(her, face, p);
         Input.State.SetKey(Key.Space, true);
         int left = 0, drawn = 0;
         for (int frame = 0; frame < 300 && f.Find("Button 押し返す") != null; frame++)
