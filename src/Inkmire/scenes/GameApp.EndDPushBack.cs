@@ -343,6 +343,7 @@ public sealed partial class GameApp
         books.Scale = new Vector2(0.94f, 0.94f);
         music.Effect("story-mark", 0.12f, true, 1f);
         var appear = PushBackLight(stage, "Appear light", 720, 450, 700, new Color(1f, 0.97f, 0.9f, 0.55f));
+        lights.Add((appear, []));
         yield return EndingTween(0.6f, t =>
         {
             float s = 0.94f + 0.06f * Math.Clamp(t, 0f, 1f);

@@ -411,7 +411,7 @@ public sealed class EndingDTests : IDisposable
         Assert.All(batches, b => Assert.True(b.Clipped));
     }
 
-    // The soft lights (the depth's glow, the front, the cue's glow, the meeting light) are drawn only over
+    // The soft lights (the depth's glow, the front, the books' appearing light, the cue's glow, the meeting light) are drawn only over
     // the part of their glow that shows at their alpha: every rectangle of the screen they are left
     // undrawn in lies where a smooth sample of the glow reads only texels too faint to leave a trace at
     // the light's alpha then, frame after frame as they pulse, spread and move with the storm's shaking;
@@ -424,13 +424,19 @@ public sealed class EndingDTests : IDisposable
         const int S = GameApp.PushBackGlowSize;
         f.PictureFiles["UI/PushBackGlow"] = new Texture(S, S, glow).EncodePng();
         Boot();
-        var hold = StartHold();
+        app.EndDPushBack(() => calls++);
         var cut = new HashSet<string>();
-        Input.State.Press(Key.Space);
-        for (int frame = 0; frame < 200 && hold.Charge < 1; frame++)
+        PushBackHold? hold = null;
+        // From the storm's first frame, through the books' appearing, to a full charge.
+        for (int frame = 0; frame < 60 * 15 && hold is not { Charge: >= 1 }; frame++)
         {
             f.Run();
-            foreach (var name in new[] { "Depth glow", "Light front", "Hold cue light", "Meeting light" })
+            if (hold == null && f.Find("Button 押し返す") is { } button)
+            {
+                hold = button.GetComponent<PushBackHold>()!;
+                Input.State.Press(Key.Space);
+            }
+            foreach (var name in new[] { "Depth glow", "Light front", "Appear light", "Hold cue light", "Meeting light" })
             {
                 if (f.Find(name) is not { IsDestroyed: false } e) continue;
                 var light = e.GetComponent<RawImage>()!;
@@ -457,9 +463,8 @@ public sealed class EndingDTests : IDisposable
             }
         }
         Input.State.Release(Key.Space);
-        Assert.Contains("Light front", cut);
-        Assert.Contains("Hold cue light", cut);
-        Assert.Contains("Depth glow", cut);
+        Assert.Equal(1, hold?.Charge);
+        foreach (var name in new[] { "Light front", "Appear light", "Hold cue light", "Depth glow" }) Assert.Contains(name, cut);
     }
 
     // What is drawn before the player's book (the storm, the swirls, her, the depth's glow, the front,
