@@ -33,9 +33,9 @@ public sealed partial class GameApp
         var state = ToolkitState.Current;
         if (state.pushBackGlow is { IsDestroyed: false } known) return known;
         var glow = new Texture(PushBackGlowSize, PushBackGlowSize, PushBackGlowPixels()) { Wrap = TextureWrap.Clamp, Name = "Push-back glow" };
-        // How far out it shows at each alpha, while its pixels are here (its upload lets them go).
-        clearDisc.MeasureFaint(glow);
         glow.Apply();
+        // How far out it shows at each alpha, for this version of it, while its pixels are here (its upload lets them go).
+        clearDisc.MeasureFaint(glow);
         return state.pushBackGlow = glow;
     }
 

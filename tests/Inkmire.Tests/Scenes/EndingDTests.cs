@@ -416,13 +416,16 @@ public sealed class EndingDTests : IDisposable
     // undrawn in lies where a smooth sample of the glow reads only texels too faint to leave a trace at
     // the light's alpha then, frame after frame as they pulse, spread and move with the storm's shaking;
     // and the large ones are left undrawn somewhere.
-    [Fact]
-    public void TheSoftLightsAreLeftUndrawnOnlyWhereTheirGlowLeavesNoTrace()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSoftLightsAreLeftUndrawnOnlyWhereTheirGlowLeavesNoTrace(bool baked)
     {
-        // The glow as the game makes it, given as its picture.
+        // The glow the game makes without a picture of it, or the same given as its picture.
         var glow = GameApp.PushBackGlowPixels();
         const int S = GameApp.PushBackGlowSize;
-        f.PictureFiles["UI/PushBackGlow"] = new Texture(S, S, glow).EncodePng();
+        if (baked) f.PictureFiles["UI/PushBackGlow"] = new Texture(S, S, glow).EncodePng();
+        else f.MissingPictures.Add("UI/PushBackGlow");
         Boot();
         app.EndDPushBack(() => calls++);
         var cut = new HashSet<string>();
@@ -480,7 +483,7 @@ public sealed class EndingDTests : IDisposable
         f.PictureFiles["UI/GalleryBookPlain"] = coverPicture.EncodePng();
         var glow = GameApp.PushBackGlowPixels();
         const int S = GameApp.PushBackGlowSize;
-        f.PictureFiles["UI/PushBackGlow"] = new Texture(S, S, glow).EncodePng();
+        f.MissingPictures.Add("UI/PushBackGlow");
         Boot();
         SaveSign();
         var hold = StartHold();
