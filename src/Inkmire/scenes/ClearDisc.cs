@@ -19,6 +19,7 @@ public sealed class ClearDisc
     const float Footprint = 2f;
 
     readonly PixelFacts<float> known = new((pixels, width, height) => Reach(pixels, width, height));
+    readonly PixelFacts<float[]> faint = new((pixels, width, height) => Reaches(pixels, width, height));
 
     /// <summary>Works out <paramref name="texture"/>'s reach when its pixels are in main memory and it is not known yet.</summary>
     public void Measure(Texture texture) => known.Measure(texture);
@@ -31,6 +32,68 @@ public sealed class ClearDisc
 
     /// <summary>The texture's reach as it is now (see <see cref="Reach(ReadOnlySpan{Color32}, int, int)"/>), or null while it is not known.</summary>
     public float? Known(Texture texture) => known.Known(texture, out float reach) ? reach : null;
+
+    /// <summary>
+    /// Works out <paramref name="texture"/>'s reach at every faintness (see <see cref="Reaches"/>) when its
+    /// pixels are in main memory and it is not known yet: a pass over every texel, for small pictures
+    /// drawn faint (a soft light).
+    /// </summary>
+    public void MeasureFaint(Texture texture) => faint.Measure(texture);
+
+    /// <summary>
+    /// The reach of <paramref name="texture"/>'s texels that still show when it is drawn at
+    /// <paramref name="alpha"/> (see <see cref="Unseen"/>), or null while its reaches are not known.
+    /// </summary>
+    public float? KnownAt(Texture texture, float alpha) => faint.Known(texture, out var reaches) ? reaches[Unseen(alpha)] : null;
+
+    /// <summary>
+    /// The largest texel alpha that leaves no trace when its picture is drawn blended at
+    /// <paramref name="alpha"/> (the vertices' alpha, before any group's fade makes it fainter): the
+    /// drawn alpha, the texel's times the vertices', is then under half a level, so an 8-bit blend rounds
+    /// it to nothing and a blend worked out in floats moves no byte by half a level. A texel a smooth
+    /// sample reads no more than that gives no more than that. Taken a little short of the half level.
+    /// </summary>
+    public static int Unseen(float alpha)
+    {
+        int most = (int)MathF.Ceiling(Math.Clamp(alpha, 0f, 1f) * 255);
+        return most == 0 ? 255 : Math.Min(255, UnseenProduct / most);
+    }
+
+    /// <summary>The largest product of a texel's alpha and the vertices' alpha (levels of 255 each) taken as leaving no trace (half a level is 127.5).</summary>
+    public const int UnseenProduct = 120;
+
+    /// <summary>
+    /// For each texel alpha k, the largest distance from the centre of a texel's centre whose alpha is
+    /// above k, in texels (−1 when there is none): entry 0 is <see cref="Reach(ReadOnlySpan{Color32}, int, int)"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Reaches(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        // The farthest texel of each alpha, then the farthest of those above each.
+        var most = new float[256];
+        Array.Fill(most, -1f);
+        float cx = width / 2f, cy = height / 2f;
+        for (int y = 0; y < height; y++)
+        {
+            float dy = y + 0.5f - cy;
+            var row = pixels.Slice(y * width, width);
+            for (int x = 0; x < width; x++)
+            {
+                int a = row[x].a;
+                if (a == 0) continue;
+                float dx = x + 0.5f - cx;
+                most[a] = MathF.Max(most[a], dx * dx + dy * dy);
+            }
+        }
+        var reaches = new float[256];
+        float above = -1;
+        for (int k = 255; k >= 0; k--)
+        {
+            reaches[k] = above < 0 ? -1 : MathF.Sqrt(above);
+            above = MathF.Max(above, most[k]);
+        }
+        return reaches;
+    }
 
     /// <summary>
     /// The largest distance of a texel's centre that is not fully clear from the centre of a

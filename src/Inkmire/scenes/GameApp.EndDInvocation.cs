@@ -67,7 +67,8 @@ public sealed partial class GameApp
             var work = LatestWork(ContractSignId);
             invocationCover = (pageVersion, OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]));
         }
-        Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)] });
+        // The plain cover's opaque parts are worked out before its upload lets its pixels go: the push-back's lights are left undrawn under it.
+        Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)], Parted = ["UI/GalleryBookPlain"] });
     }
 
     /// <summary>Ending D's invocation of the book; <paramref name="next"/> runs once the screen is black.</summary>

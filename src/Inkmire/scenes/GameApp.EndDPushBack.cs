@@ -15,6 +15,8 @@ public sealed partial class GameApp
     public const float PushBackBookH = 368, PushBackBookX = 560;
     /// <summary>The bands across a swirl's ellipse it is drawn in: each more fits it closer and adds a piece to its drawing.</summary>
     public const int PushBackSwirlBands = 12;
+    /// <summary>The bands across a soft light's ellipse it is drawn in (see <see cref="PushBackSwirlBands"/>).</summary>
+    public const int PushBackLightBands = 8;
 
     public const int PushBackFogCount = 40, PushBackSparkCount = 36, PushBackMotesPerStream = 1400;
     public const string PushBackLine = "来るわよ！　ネクロノミコンに力を込めて！";
@@ -89,7 +91,7 @@ public sealed partial class GameApp
 
         // The books 5 s on: her true form, the plain cover and the own book's drawing with its mark
         // embossed, read and made meanwhile, off the frames, and sent to the GPU as the storm builds.
-        Ahead(new SceneNeeds { Faces = ["true-reach"], Pictures = ["UI/GalleryBookPlain"] });
+        Ahead(new SceneNeeds { Faces = ["true-reach"], Pictures = ["UI/GalleryBookPlain"], Parted = ["UI/GalleryBookPlain"] });
         var work = LatestWork(ContractSignId);
         var ownCover = OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]);
         bool markSent = false;
@@ -102,6 +104,12 @@ public sealed partial class GameApp
         var effects = new List<MeshEffect>();
         Texture? partsOf = null;
         IReadOnlyList<Engine.Rect> parts = [];
+        // What is drawn before the player's book is left undrawn on the screen under its cover's largest
+        // opaque part, once the book stands there whole (its parts worked out as its picture was readied).
+        RawImage? ownBook = null;
+        Texture? bookPartsOf = null;
+        IReadOnlyList<Engine.Rect> bookParts = [];
+        var underBook = new List<(Graphic g, List<Engine.Rect> bare)>();
 
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
@@ -114,6 +122,8 @@ public sealed partial class GameApp
         if (swirl != null) clearDisc.Measure(swirl);
         (RawImage ring, List<Engine.Rect> bare)[] swirls = [(skySwirl, []), (seaSwirl, [])];
         var depth = PushBackLight(scene, "Depth glow", 720, 630, 300, PushBackRed.WithAlpha(0));
+        // The large soft lights, each left undrawn on the screen outside the part of its glow that shows at its alpha.
+        var lights = new List<(RawImage light, List<Engine.Rect> bare)> { (depth, []) };
         var veil = ui.Box(stage, "Veil", -1000, -1000, 3440, 2900, Color.Black);
         music.Effect("story-battle", 0.12f, true, 1f);
         float spin = 0, shake = 0, zoom = 1;
@@ -125,6 +135,22 @@ public sealed partial class GameApp
             {
                 partsOf = her?.Texture;
                 parts = SolidPartsOf(partsOf);
+            }
+            if (ownBook?.Texture != bookPartsOf || bookParts.Count == 0)
+            {
+                bookPartsOf = ownBook?.Texture;
+                bookParts = SolidPartsOf(bookPartsOf);
+            }
+            void UnderBook(Graphic g, List<Engine.Rect> bare)
+            {
+                if (ownBook is { Element.IsDestroyed: false } && Covering.DrawnAfter(ownBook.Element, g.Element)) CoveredOnScreen(ownBook, bookParts, bare, most: 1);
+            }
+            foreach (var (g, bare) in underBook)
+            {
+                if (g.Element.IsDestroyed) continue;
+                bare.Clear();
+                UnderBook(g, bare);
+                g.BareOnTarget = bare.Count > 0 ? bare : null;
             }
             // She is drawn around her picture's clear parts, as a true form's figure is.
             if (her != null && her.Bare == null) her.Bare = ClearPartsOf(her.Texture);
@@ -139,7 +165,16 @@ public sealed partial class GameApp
                 if (ring.Texture is { } picture && clearDisc.Known(picture) is { } reach) ClearDisc.Outside(ring, reach, PushBackSwirlBands, bare);
                 // Her largest part alone: the gaps between her parts would cut each band of the swirl in three.
                 if (her != null) CoveredOnScreen(her, parts, bare, most: 1);
+                UnderBook(ring, bare);
                 ring.BareOnTarget = bare.Count > 0 ? bare : null;
+            }
+            foreach (var (light, bare) in lights)
+            {
+                if (light.Element.IsDestroyed) continue;
+                bare.Clear();
+                if (light.Texture is { } glow && clearDisc.KnownAt(glow, light.Color.a) is { } reach) ClearDisc.Outside(light, reach, PushBackLightBands, bare);
+                UnderBook(light, bare);
+                light.BareOnTarget = bare.Count > 0 ? bare : null;
             }
         }
 
@@ -183,6 +218,7 @@ public sealed partial class GameApp
         // The front and the books.
         veil.Color = Color.Clear;
         var front = PushBackLight(stage, "Light front", 720, 440, 300, PushBackGold.WithAlpha(0));
+        lights.Add((front, []));
         var random = new SceneRandom(11);
         float Next(float a, float b) => random.Range(a, b);
         int pieces = PushBackFogCount + PushBackSparkCount;
@@ -240,11 +276,16 @@ public sealed partial class GameApp
         var booksGroup = EndingGroup(books);
         booksGroup.Alpha = 0;
         her = EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
-        if (LiveChild(scene, "Storm")?.GetComponent<RawImage>() is { } storm) covered.Add(storm);
+        if (LiveChild(scene, "Storm")?.GetComponent<RawImage>() is { } storm)
+        {
+            covered.Add(storm);
+            underBook.Add((storm, []));
+        }
+        underBook.Add((her, []));
         covered.Add(depth);
         covered.Add(front);
         var (own, embossed) = ownCover.Take();
-        var ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
+        ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
         var mark = PushBackMark;
         var markLight = PushBackLight(books, "Mark light", mark.X, mark.Y, 150, Color.Clear);
 
@@ -269,6 +310,7 @@ public sealed partial class GameApp
         var moteField = ui.Rect(books, "Motes", 0, 0, 1440, 900).AddComponent<PushBackMoteField>();
         moteField.Prepare(PushBackGlowTexture(), moteCount);
         var meet = PushBackLight(books, "Meeting light", 720, 40, 150, Color.Clear);
+        lights.Add((meet, []));
         Color[] streamColor = [PushBackRose, PushBackSky];
         float flow = 0;
 
@@ -301,6 +343,7 @@ public sealed partial class GameApp
         books.Scale = new Vector2(0.94f, 0.94f);
         music.Effect("story-mark", 0.12f, true, 1f);
         var appear = PushBackLight(stage, "Appear light", 720, 450, 700, new Color(1f, 0.97f, 0.9f, 0.55f));
+        lights.Add((appear, []));
         yield return EndingTween(0.6f, t =>
         {
             float s = 0.94f + 0.06f * Math.Clamp(t, 0f, 1f);
@@ -326,6 +369,7 @@ public sealed partial class GameApp
         button.Navigation = NavigationMode.None;
         var cueGlow = PushBackLight(books, "Hold cue light", PushBackBookX + 160, PushBackBookH * 0.5f + 330, 304, Color.Clear);
         cueGlow.Element.SetSiblingIndex(ownBook.Element.SiblingIndex);
+        lights.Add((cueGlow, []));
         float onCover = 320f / 400;
         var cueLabel = ui.Fit(ui.Label(books, "押し続けて！", PushBackBookX + onCover * PushBackCueBand.X, 330 + onCover * PushBackCueBand.Y,
             onCover * PushBackCueBand.Z, onCover * PushBackCueBand.W, P(34, 40), GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand), 20);

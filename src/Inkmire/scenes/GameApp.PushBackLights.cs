@@ -25,11 +25,17 @@ public sealed partial class GameApp
     /// <summary>The glow of every light: the picture "UI/PushBackGlow" when there is one, else the generated soft disc.</summary>
     public Texture PushBackGlowTexture()
     {
-        if (Picture("UI/PushBackGlow") is { } baked) return baked;
+        if (Picture("UI/PushBackGlow") is { } baked)
+        {
+            clearDisc.MeasureFaint(baked);
+            return baked;
+        }
         var state = ToolkitState.Current;
         if (state.pushBackGlow is { IsDestroyed: false } known) return known;
         var glow = new Texture(PushBackGlowSize, PushBackGlowSize, PushBackGlowPixels()) { Wrap = TextureWrap.Clamp, Name = "Push-back glow" };
         glow.Apply();
+        // How far out it shows at each alpha, for this version of it, while its pixels are here (its upload lets them go).
+        clearDisc.MeasureFaint(glow);
         return state.pushBackGlow = glow;
     }
 

@@ -45,6 +45,77 @@ public sealed class ClearDiscTests
         Assert.Equal(-1, ClearDisc.Reach(new Color32[w * h], w, h));
     }
 
+    // A picture fading out from its centre, each texel's alpha falling with its distance, and specks of
+    // every alpha scattered over it: each reach is the farthest texel above that alpha.
+    [Theory]
+    [InlineData(64, 64, 1)]
+    [InlineData(128, 128, 2)]
+    [InlineData(37, 90, 3)]
+    public void EachFaintnessReachesTheFarthestTexelAboveIt(int w, int h, int seed)
+    {
+        var random = new Random(seed);
+        var pixels = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float r = Vector2.Distance(new(x + 0.5f, y + 0.5f), new(w / 2f, h / 2f)) / (Math.Min(w, h) / 2f);
+                byte a = (byte)Math.Clamp(MathF.Round(255 * (1 - r) * (1 - r)), 0, 255);
+                pixels[y * w + x] = random.Next(40) == 0 ? new Color32(9, 9, 9, (byte)random.Next(256)) : new Color32(255, 255, 255, r >= 1 ? (byte)0 : a);
+            }
+        var reaches = ClearDisc.Reaches(pixels, w, h);
+        Assert.Equal(256, reaches.Length);
+        Assert.Equal(ClearDisc.Reach(pixels, w, h), reaches[0], 3);
+        for (int k = 0; k < 256; k++)
+        {
+            float most = -1;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    if (pixels[y * w + x].a > k) most = MathF.Max(most, Vector2.Distance(new(x + 0.5f, y + 0.5f), new(w / 2f, h / 2f)));
+            Assert.Equal(most, reaches[k], 3);
+        }
+        Assert.All(ClearDisc.Reaches(new Color32[w * h], w, h), r => Assert.Equal(-1, r));
+    }
+
+    // A texel no brighter than the unseen alpha, drawn blended at a vertex alpha, leaves every pixel's
+    // bytes as they were: for every vertex alpha level (and ones between levels, rounded either way to
+    // a byte) and every such texel alpha, the drawn alpha an 8-bit blend works with is nothing, and a
+    // blend worked out in floats and rounded gives back every byte under it whatever colour is drawn.
+    [Fact]
+    public void WhatIsUnseenAtAnAlphaLeavesEveryByteUnderIt()
+    {
+        static int Mul(int x, int y)
+        {
+            int p = x * y;
+            return (p + (p >> 8) + 128) >> 8;
+        }
+        var alphas = Enumerable.Range(0, 256).Select(v => v / 255f).Concat([0.0004f, 0.12f, 0.4371f, 0.5f, 0.9996f]);
+        foreach (float alpha in alphas)
+        {
+            int unseen = ClearDisc.Unseen(alpha);
+            Assert.InRange(unseen, 0, 255);
+            foreach (int v in new[] { (int)MathF.Floor(alpha * 255), (int)MathF.Round(alpha * 255), (int)MathF.Ceiling(alpha * 255) }.Distinct())
+                for (int t = 0; t <= unseen; t++)
+                {
+                    // The 8-bit blend: the drawn alpha, the sample's times the vertices', is nothing.
+                    Assert.Equal(0, Mul(t, v));
+                    Assert.Equal(0, (int)MathF.Round(t / 255f * (v / 255f) * 255));
+                    float drawn = t / 255f * (v / 255f);
+                    for (int under = 0; under < 256; under++)
+                        foreach (int colour in new[] { 0, 255, 255 - under, under / 2 })
+                        {
+                            Assert.Equal(under, Mul(colour, 0) + Mul(under, 255));
+                            Assert.Equal(under, (int)MathF.Round((colour / 255f * drawn + under / 255f * (1 - drawn)) * 255));
+                        }
+                }
+        }
+        // Drawn at full alpha only a clear texel is unseen; a draw of no alpha shows nothing anywhere.
+        Assert.Equal(0, ClearDisc.Unseen(1));
+        Assert.Equal(255, ClearDisc.Unseen(0));
+        // The light front at its strongest in the hold, and the cue's glow while held.
+        Assert.Equal(0, ClearDisc.Unseen(0.5f));
+        Assert.Equal(3, ClearDisc.Unseen(0.12f));
+    }
+
     // A swirl turned in a holder flattened and scaled, as the push-back shows it: every pixel wholly
     // inside the rectangles given has its centre, and the four texels a smooth sample there reads, on
     // clear texels; and they leave out most of what its square covers beyond the disc.

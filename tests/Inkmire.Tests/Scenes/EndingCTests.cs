@@ -354,15 +354,7 @@ public sealed class EndingCTests : IDisposable
         var copies = app.endDStage!.Children.Where(c => c.Name == "Absorbed shadow").Select(c => c.GetComponent<RawImage>()!).ToArray();
         Assert.Equal(9, copies.Length);
 
-        bool UnderFigure(Vector2 p)
-        {
-            var b = figure.Element.WorldBounds;
-            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
-            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
-                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
-                    if ((uint)tx >= W || (uint)ty >= H || face.GetPixel(tx, ty).a != 255) return false;
-            return true;
-        }
+        bool UnderFigure(Vector2 p) => FigurePictures.OpaqueRound(figure, face, p);
         // The paper's centre: inside its borders (24, 36, 24, 24 texels at 200 to the unit) on every side.
         bool UnderWindow(Vector2 p)
         {

@@ -411,6 +411,143 @@ public sealed class EndingDTests : IDisposable
         Assert.All(batches, b => Assert.True(b.Clipped));
     }
 
+    // The soft lights (the depth's glow, the front, the books' appearing light, the cue's glow, the meeting light) are drawn only over
+    // the part of their glow that shows at their alpha: every rectangle of the screen they are left
+    // undrawn in lies where a smooth sample of the glow reads only texels too faint to leave a trace at
+    // the light's alpha then, frame after frame as they pulse, spread and move with the storm's shaking;
+    // and the large ones are left undrawn somewhere.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSoftLightsAreLeftUndrawnOnlyWhereTheirGlowLeavesNoTrace(bool baked)
+    {
+        // The glow the game makes without a picture of it, or the same given as its picture.
+        var glow = GameApp.PushBackGlowPixels();
+        const int S = GameApp.PushBackGlowSize;
+        if (baked) f.PictureFiles["UI/PushBackGlow"] = new Texture(S, S, glow).EncodePng();
+        else f.MissingPictures.Add("UI/PushBackGlow");
+        Boot();
+        app.EndDPushBack(() => calls++);
+        var cut = new HashSet<string>();
+        PushBackHold? hold = null;
+        // From the storm's first frame, through the books' appearing, to a full charge.
+        for (int frame = 0; frame < 60 * 15 && hold is not { Charge: >= 1 }; frame++)
+        {
+            f.Run();
+            if (hold == null && f.Find("Button 押し返す") is { } button)
+            {
+                hold = button.GetComponent<PushBackHold>()!;
+                Input.State.Press(Key.Space);
+            }
+            foreach (var name in new[] { "Depth glow", "Light front", "Appear light", "Hold cue light", "Meeting light" })
+            {
+                if (f.Find(name) is not { IsDestroyed: false } e) continue;
+                var light = e.GetComponent<RawImage>()!;
+                Assert.Equal(app.PushBackGlowTexture(), light.Texture);
+                if (light.BareOnTarget is not { Count: > 0 } bare) continue;
+                cut.Add(name);
+                int unseen = ClearDisc.Unseen(light.Color.a);
+                var toLocal = light.Element.WorldToLocal;
+                var rect = light.Element.Rect;
+                foreach (var r in bare)
+                    for (int i = 0; i <= 8; i++)
+                        for (int j = 0; j <= 8; j++)
+                        {
+                            var p = new Vector2(Math.Clamp(r.XMin + r.Width * i / 8, -3000, 4000), Math.Clamp(r.YMin + r.Height * j / 8, -3000, 4000));
+                            var texel = (Vector2.Transform(p, toLocal) - rect.Min) / rect.Size * S;
+                            int sx = (int)MathF.Floor(texel.X - 0.5f), sy = (int)MathF.Floor(texel.Y - 0.5f);
+                            for (int dy = 0; dy < 2; dy++)
+                                for (int dx = 0; dx < 2; dx++)
+                                {
+                                    int x = Math.Clamp(sx + dx, 0, S - 1), y = Math.Clamp(sy + dy, 0, S - 1);
+                                    Assert.True(glow[y * S + x].a <= unseen, $"{name} at alpha {light.Color.a} is left undrawn at {p}, reading texel ({x}, {y}) of alpha {glow[y * S + x].a}");
+                                }
+                        }
+            }
+        }
+        Input.State.Release(Key.Space);
+        Assert.Equal(1, hold?.Charge);
+        foreach (var name in new[] { "Light front", "Appear light", "Hold cue light", "Depth glow" }) Assert.Contains(name, cut);
+    }
+
+    // What is drawn before the player's book (the storm, the swirls, her, the depth's glow, the front,
+    // the cue's glow) is left undrawn only where the book, drawn after it at full alpha, paints every
+    // pixel from its cover's opaque texels; the lights drawn after the book keep only what their glow
+    // leaves clear, through the hold, the release and the burst.
+    [Fact]
+    public async Task WhatLiesUnderThePlayersBookIsLeftUndrawnOnlyUnderItsOpaqueCover()
+    {
+        const int W = 200, H = 230;
+        // An opaque cover with a translucent page edge along its right side and a few clear rows.
+        var coverPicture = FigurePictures.BodyAndVeils(W, H, new Color32(90, 40, 30, 255), (0, 170, 4, 226), (170, W, 0, H, 2), 120);
+        f.PictureFiles["UI/GalleryBookPlain"] = coverPicture.EncodePng();
+        var glow = GameApp.PushBackGlowPixels();
+        const int S = GameApp.PushBackGlowSize;
+        f.MissingPictures.Add("UI/PushBackGlow");
+        Boot();
+        SaveSign();
+        var hold = StartHold();
+        await app.Behind(() => 0);
+        var book = f.Shown("Own book").GetComponent<RawImage>()!;
+        var cover = book.Texture!;
+        Assert.NotNull(app.clearParts.Solid(cover));
+        bool UnderCover(Vector2 p) => FigurePictures.OpaqueRound(book, coverPicture, p) && Covering.PaintsOpaque(book);
+        bool Faint(RawImage light, Vector2 p)
+        {
+            var texel = (Vector2.Transform(p, light.Element.WorldToLocal) - light.Element.Rect.Min) / light.Element.Rect.Size * S;
+            int sx = (int)MathF.Floor(texel.X - 0.5f), sy = (int)MathF.Floor(texel.Y - 0.5f), unseen = ClearDisc.Unseen(light.Color.a);
+            for (int dy = 0; dy < 2; dy++)
+                for (int dx = 0; dx < 2; dx++)
+                    if (glow[Math.Clamp(sy + dy, 0, S - 1) * S + Math.Clamp(sx + dx, 0, S - 1)].a > unseen) return false;
+            return true;
+        }
+        var cut = new HashSet<string>();
+        void Check()
+        {
+            foreach (var name in new[] { "Storm", "Thoth", "Sky swirl ring", "Sea swirl ring", "Depth glow", "Light front", "Hold cue light", "Meeting light" })
+            {
+                if (f.Find(name) is not { IsDestroyed: false } e || e.GetComponent<RawImage>() is not { } g || g.BareOnTarget is not { Count: > 0 } bare) continue;
+                bool before = Covering.DrawnAfter(book.Element, e), lit = g.Texture == app.PushBackGlowTexture();
+                foreach (var r in bare)
+                {
+                    // Pixels wholly inside the rectangle, clamped to well beyond the screen.
+                    var lo = Vector2.Clamp(new Vector2(MathF.Ceiling(r.XMin), MathF.Ceiling(r.YMin)), new(-3000), new(4000));
+                    var hi = Vector2.Clamp(new Vector2(MathF.Floor(r.XMax), MathF.Floor(r.YMax)), new(-3000), new(4000));
+                    if (hi.X <= lo.X || hi.Y <= lo.Y) continue;
+                    bool onBook = false;
+                    for (int i = 0; i <= 8; i++)
+                        for (int j = 0; j <= 8; j++)
+                        {
+                            var p = new Vector2(lo.X + (hi.X - lo.X) * i / 8, lo.Y + (hi.Y - lo.Y) * j / 8);
+                            bool under = before && UnderCover(p);
+                            onBook |= under;
+                            // The swirls, the storm and her have their own reasons elsewhere; here the book's and the glow's.
+                            if (lit) Assert.True(under || Faint(g, p), $"{name} is left undrawn at {p}: neither under the book's opaque cover nor faint");
+                            if (name is "Storm" or "Thoth") Assert.True(under, $"{name} is left undrawn at {p}, off the book's opaque cover");
+                        }
+                    if (onBook) cut.Add(name);
+                }
+                if (!before) Assert.DoesNotContain(name, cut);
+            }
+        }
+        Input.State.Press(Key.Space);
+        for (int frame = 0; frame < 400 && hold.Charge < 1; frame++)
+        {
+            f.Run();
+            Check();
+        }
+        Input.State.Release(Key.Space);
+        for (int frame = 0; frame < 200 && calls == 0; frame++)
+        {
+            f.Run();
+            Check();
+        }
+        Assert.Equal(1, calls);
+        // The storm and her, under the book, carry the book's part alone: every pixel of it lies on the opaque cover.
+        foreach (var name in new[] { "Storm", "Thoth", "Light front", "Hold cue light", "Depth glow" }) Assert.Contains(name, cut);
+        Assert.DoesNotContain("Meeting light", cut);
+    }
+
     // The front's fog and sparks are left out whole only while each lies wholly over texels of her
     // picture that are opaque a texel round (she is drawn after them at full alpha, painting every pixel
     // they would draw); the rest are drawn, frame after frame as the front spreads.
@@ -426,15 +563,7 @@ public sealed class EndingDTests : IDisposable
         var her = f.Shown("Thoth").GetComponent<RawImage>()!;
         var face = her.Texture!;
         Assert.NotNull(app.clearParts.Solid(face));
-        bool Under(Vector2 p)
-        {
-            var b = her.Element.WorldBounds;
-            float u = (p.X - b.XMin) / b.Width * W, v = (p.Y - b.YMin) / b.Height * H;
-            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
-                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
-                    if ((uint)tx >= W || (uint)ty >= H || face.GetPixel(tx, ty).a != 255) return false;
-            return true;
-        }
+        bool Under(Vector2 p) => FigurePictures.OpaqueRound(her, face, p);
         Input.State.SetKey(Key.Space, true);
         int left = 0, drawn = 0;
         for (int frame = 0; frame < 300 && f.Find("Button 押し返す") != null; frame++)

@@ -25,4 +25,20 @@ static class FigurePictures
         picture.Apply();
         return picture;
     }
+
+    /// <summary>
+    /// Whether every texel of <paramref name="picture"/> within a texel of the point <paramref name="p"/>
+    /// of the screen is opaque, as <paramref name="shown"/> spreads the picture over its rectangle: there
+    /// it paints every pixel over with its own, a smooth sample reading only such texels.
+    /// </summary>
+    public static bool OpaqueRound(Graphic shown, Texture picture, System.Numerics.Vector2 p)
+    {
+        var b = shown.Element.WorldBounds;
+        int w = picture.Width, h = picture.Height;
+        float u = (p.X - b.XMin) / b.Width * w, v = (p.Y - b.YMin) / b.Height * h;
+        for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
+            for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
+                if ((uint)tx >= w || (uint)ty >= h || picture.GetPixel(tx, ty).a != 255) return false;
+        return true;
+    }
 }
