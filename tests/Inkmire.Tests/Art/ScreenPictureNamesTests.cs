@@ -5,8 +5,8 @@ namespace Inkmire.Tests.Art;
 
 /// <summary>
 /// Every picture a screen asks for by name is shipped, loads through the launch's loader under its
-/// last segment, and has the size its screen places it at; the pictures the code generates itself
-/// are not shipped, so nothing shadows the generators.
+/// last segment, and has the size its screen places it at (each read once per run, <see cref="ShippedArt.Load"/>);
+/// the pictures the code generates itself are not shipped, so nothing shadows the generators.
 /// </summary>
 public sealed class ScreenPictureNamesTests
 {
@@ -42,11 +42,10 @@ public sealed class ScreenPictureNamesTests
     [MemberData(nameof(Asked))]
     public void EveryPictureAScreenAsksForLoadsUnderItsOwnName(string name)
     {
-        var texture = Launch.LoadPicture(name);
+        var texture = ShippedArt.Load(name);
         Assert.True(texture != null, $"{name} is not shipped");
         Assert.Equal(name[(name.LastIndexOf('/') + 1)..], texture.Name);
         Assert.False(texture.Mipmaps);
-        texture.Destroy();
     }
 
     [Theory]
@@ -64,9 +63,8 @@ public sealed class ScreenPictureNamesTests
     [InlineData("UI/TitleArt3", 512, 512)]
     public void ScenicPicturesHaveTheSizesTheirScreensPlaceThemAt(string name, int width, int height)
     {
-        var texture = Launch.LoadPicture(name)!;
+        var texture = ShippedArt.Load(name)!;
         Assert.Equal((width, height), (texture.Width, texture.Height));
-        texture.Destroy();
     }
 
     [Theory]

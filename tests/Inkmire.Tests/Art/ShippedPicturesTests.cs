@@ -24,16 +24,15 @@ public sealed class ShippedPicturesTests
     public void EveryPictureShipsAtItsSizeAndLoadsUnderItsOwnName(string name)
     {
         var picture = catalogue.Single(p => p.Name == name);
-        var texture = Pictures.Load(name);
+        var texture = ShippedArt.Load(name);
         Assert.NotNull(texture);
         Assert.Equal((picture.Width, picture.Height), (texture.Width, texture.Height));
         Assert.Equal(name[(name.LastIndexOf('/') + 1)..], texture.Name);
         Assert.False(texture.Mipmaps);
         if (picture.Opaque)
         {
-            var pixels = texture.Pixels;
-            int first = Array.FindIndex(pixels, p => p.a != 255);
-            Assert.True(first < 0, first < 0 ? "" : $"{name} is opaque but pixel {first} of {pixels.Length} has alpha {pixels[first].a}");
+            int first = texture.FirstTranslucent;
+            Assert.True(first < 0, first < 0 ? "" : $"{name} is opaque but pixel {first} of {texture.Width * texture.Height} has alpha {Shipped(name).pixels[first].a}");
         }
     }
 
@@ -58,8 +57,8 @@ public sealed class ShippedPicturesTests
     [InlineData("UI/EndDMessage_")]
     public void LetteredPicturesExistInEveryLanguageAndTheEnglishFallback(string stem)
     {
-        foreach (var lang in new[] { "ja", "en", "zh", "ko" }) Assert.NotNull(Pictures.Load(stem + lang));
-        Assert.Null(Pictures.Load(stem + "xx"));
+        foreach (var lang in new[] { "ja", "en", "zh", "ko" }) Assert.NotNull(ShippedArt.Load(stem + lang));
+        Assert.Null(ShippedArt.Load(stem + "xx"));
     }
 
     [Theory]
