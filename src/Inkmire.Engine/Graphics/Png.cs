@@ -345,7 +345,7 @@ public static class Png
         // compressor: every row is the one before it again.
         if (pixels.Length > 0 && width * 4 + 1 <= OneColour.MaxRow
             && MemoryMarshal.Cast<Color32, uint>(pixels).IndexOfAnyExcept(MemoryMarshal.Cast<Color32, uint>(pixels)[0]) < 0)
-            return Wrap(width, height, OneColour.Stream(width, height, pixels[0]), compressed: true);
+            return Wrapped(width, height, OneColour.Stream(width, height, pixels[0]));
         // The scanlines, top row first, each after its filter byte (0: none), straight from the pixels'
         // rows; a screen-sized buffer is borrowed rather than made for every picture.
         int stride = width * 4, length = (stride + 1) * height;
@@ -367,34 +367,38 @@ public static class Png
         }
     }
 
-    private static byte[] Wrap(int width, int height, ReadOnlySpan<byte> raw, bool compressed = false)
+    private static byte[] Wrap(int width, int height, ReadOnlySpan<byte> raw)
     {
         using var packed = new MemoryStream();
-        if (compressed) packed.Write(raw);
-        else using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
-        using var file = new MemoryStream();
-        file.Write(Signature);
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+        return Wrapped(width, height, packed.GetBuffer().AsSpan(0, (int)packed.Length));
+    }
+
+    // The file around a zlib stream of the scanlines: the signature, the header, the data in one chunk and the end.
+    private static byte[] Wrapped(int width, int height, ReadOnlySpan<byte> stream)
+    {
+        var file = new byte[Signature.Length + 12 + 13 + 12 + stream.Length + 12];
+        Signature.CopyTo(file);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;
         header[9] = 6;
-        WriteChunk(file, "IHDR"u8, header);
-        WriteChunk(file, "IDAT"u8, packed.GetBuffer().AsSpan(0, (int)packed.Length));
-        WriteChunk(file, "IEND"u8, []);
-        return file.ToArray();
+        int at = Signature.Length;
+        at = WriteChunk(file, at, "IHDR"u8, header);
+        at = WriteChunk(file, at, "IDAT"u8, stream);
+        WriteChunk(file, at, "IEND"u8, []);
+        return file;
     }
 
-    private static void WriteChunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    private static int WriteChunk(Span<byte> file, int at, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
-        Span<byte> len = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        s.Write(type);
-        s.Write(data);
+        BinaryPrimitives.WriteInt32BigEndian(file[at..], data.Length);
+        type.CopyTo(file[(at + 4)..]);
+        data.CopyTo(file[(at + 8)..]);
         uint crc = Crc(Crc(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(len, crc);
-        s.Write(len);
+        BinaryPrimitives.WriteUInt32BigEndian(file[(at + 8 + data.Length)..], crc);
+        return at + 12 + data.Length;
     }
 
     private static readonly uint[] CrcTable = MakeCrcTable();
@@ -467,22 +471,33 @@ public static class Png
         // Copies of <paramref name="length"/> bytes in all from <paramref name="distance"/> back, each of 3 to 258.
         static void Copy(ref Bits bits, long length, int distance)
         {
-            int d = 0;
-            while (d + 1 < DistanceBase.Length && DistanceBase[d + 1] <= distance) d++;
+            // All but the last two are of 258 bytes, each the same bits.
+            var (full, fullLength) = CopyBits(258, distance);
+            for (; length > 258 + 2; length -= 258) bits.Put(full, fullLength);
             while (length > 0)
             {
-                // The last two copies split what is left so that neither is under three.
+                // What is left is split so that neither copy is under three.
                 int n = length <= 258 ? (int)length : length - 258 < 3 ? (int)length - 3 : 258;
-                int l = 0;
-                while (l + 1 < LengthBase.Length && LengthBase[l + 1] <= n) l++;
-                int symbol = 257 + l;
-                if (symbol < 280) Code(ref bits, symbol - 256, 7);
-                else Code(ref bits, 0xC0 + symbol - 280, 8);
-                bits.Put((uint)(n - LengthBase[l]), LengthExtra[l]);
-                Code(ref bits, d, 5);
-                bits.Put((uint)(distance - DistanceBase[d]), DistanceExtra[d]);
+                var (code, codeLength) = CopyBits(n, distance);
+                bits.Put(code, codeLength);
                 length -= n;
             }
+        }
+
+        // The bits of one copy, in the order they go out: its length's code and extra bits, its distance's.
+        static (uint bits, int length) CopyBits(int n, int distance)
+        {
+            int l = 0, d = 0;
+            while (l + 1 < LengthBase.Length && LengthBase[l + 1] <= n) l++;
+            while (d + 1 < DistanceBase.Length && DistanceBase[d + 1] <= distance) d++;
+            var bits = new Bits(null!);
+            int symbol = 257 + l;
+            if (symbol < 280) Code(ref bits, symbol - 256, 7);
+            else Code(ref bits, 0xC0 + symbol - 280, 8);
+            bits.Put((uint)(n - LengthBase[l]), LengthExtra[l]);
+            Code(ref bits, d, 5);
+            bits.Put((uint)(distance - DistanceBase[d]), DistanceExtra[d]);
+            return bits.Held;
         }
 
         // A code of the fixed table goes out from its highest bit; extra bits from their lowest.
@@ -528,11 +543,14 @@ public static class Png
             ulong pending;
             int count;
 
+            /// <summary>What was put and not yet written out: all of it where there is no output.</summary>
+            public readonly (uint bits, int length) Held => ((uint)pending, count);
+
             public void Put(uint value, int length)
             {
                 pending |= (ulong)value << count;
                 count += length;
-                while (count >= 8)
+                while (count >= 8 && Out != null)
                 {
                     Out[At++] = (byte)pending;
                     pending >>= 8;
