@@ -440,7 +440,8 @@ public static class Png
         {
             int row = width * 4 + 1;
             long copied = (long)(height - 1) * row + (row - 5);
-            // At most 8 + 13 + 5 + 13 bits a copy, and a copy at least every 256 bytes.
+            // At most 8 + 5 + 5 + 13 bits a copy (its length's code and extra bits, its distance's), and a copy at
+            // least every 256 bytes but for the last two of each run.
             var bits = new Bits(new byte[2 + 4 + 8 + (int)((copied / 256 + 4) * 39 / 8)]);
             bits.Out[0] = 0x78;
             bits.Out[1] = 0x01;
