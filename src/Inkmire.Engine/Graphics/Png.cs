@@ -341,6 +341,11 @@ public static class Png
     public static byte[] Encode(int width, int height, ReadOnlySpan<Color32> pixels)
     {
         if (pixels.Length != width * height) throw new ArgumentException("The pixel count does not match the size.");
+        // A picture of one colour (a blank sheet, a screen that shows nothing) is written without the
+        // compressor: every row is the one before it again.
+        if (pixels.Length > 0 && width * 4 + 1 <= OneColour.MaxRow
+            && MemoryMarshal.Cast<Color32, uint>(pixels).IndexOfAnyExcept(MemoryMarshal.Cast<Color32, uint>(pixels)[0]) < 0)
+            return Wrapped(width, height, OneColour.Stream(width, height, pixels[0]));
         // The scanlines, top row first, each after its filter byte (0: none), straight from the pixels'
         // rows; a screen-sized buffer is borrowed rather than made for every picture.
         int stride = width * 4, length = (stride + 1) * height;
@@ -366,29 +371,34 @@ public static class Png
     {
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
-        using var file = new MemoryStream();
-        file.Write(Signature);
+        return Wrapped(width, height, packed.GetBuffer().AsSpan(0, (int)packed.Length));
+    }
+
+    // The file around a zlib stream of the scanlines: the signature, the header, the data in one chunk and the end.
+    private static byte[] Wrapped(int width, int height, ReadOnlySpan<byte> stream)
+    {
+        var file = new byte[Signature.Length + 12 + 13 + 12 + stream.Length + 12];
+        Signature.CopyTo(file);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;
         header[9] = 6;
-        WriteChunk(file, "IHDR"u8, header);
-        WriteChunk(file, "IDAT"u8, packed.GetBuffer().AsSpan(0, (int)packed.Length));
-        WriteChunk(file, "IEND"u8, []);
-        return file.ToArray();
+        int at = Signature.Length;
+        at = WriteChunk(file, at, "IHDR"u8, header);
+        at = WriteChunk(file, at, "IDAT"u8, stream);
+        WriteChunk(file, at, "IEND"u8, []);
+        return file;
     }
 
-    private static void WriteChunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    private static int WriteChunk(Span<byte> file, int at, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
-        Span<byte> len = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        s.Write(type);
-        s.Write(data);
+        BinaryPrimitives.WriteInt32BigEndian(file[at..], data.Length);
+        type.CopyTo(file[(at + 4)..]);
+        data.CopyTo(file[(at + 8)..]);
         uint crc = Crc(Crc(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(len, crc);
-        s.Write(len);
+        BinaryPrimitives.WriteUInt32BigEndian(file[(at + 8 + data.Length)..], crc);
+        return at + 12 + data.Length;
     }
 
     private static readonly uint[] CrcTable = MakeCrcTable();
@@ -409,5 +419,152 @@ public static class Png
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
+    }
+
+    /// <summary>
+    /// The zlib stream of a picture of one colour, made by hand: one block of the fixed codes, whose first
+    /// row is the filter byte and the colour's four bytes as they are and then the colour again as a copy
+    /// of the four bytes before; every later row is a copy of the row above. Each copy is at most 258
+    /// bytes and reaches back at most 32 768, so a row may be at most that long.
+    /// </summary>
+    internal static class OneColour
+    {
+        public const int MaxRow = 32768;
+
+        static ReadOnlySpan<ushort> LengthBase => [3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 15, 17, 19, 23, 27, 31, 35, 43, 51, 59, 67, 83, 99, 115, 131, 163, 195, 227, 258];
+        static ReadOnlySpan<byte> LengthExtra => [0, 0, 0, 0, 0, 0, 0, 0, 1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 5, 5, 5, 5, 0];
+        static ReadOnlySpan<ushort> DistanceBase => [1, 2, 3, 4, 5, 7, 9, 13, 17, 25, 33, 49, 65, 97, 129, 193, 257, 385, 513, 769, 1025, 1537, 2049, 3073, 4097, 6145, 8193, 12289, 16385, 24577];
+        static ReadOnlySpan<byte> DistanceExtra => [0, 0, 0, 0, 1, 1, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7, 8, 8, 9, 9, 10, 10, 11, 11, 12, 12, 13, 13];
+
+        public static byte[] Stream(int width, int height, Color32 colour)
+        {
+            int row = width * 4 + 1;
+            long copied = (long)(height - 1) * row + (row - 5);
+            // At most 8 + 5 + 5 + 13 bits a copy (its length's code and extra bits, its distance's), and a copy at
+            // least every 256 bytes but for the last two of each run.
+            var bits = new Bits(new byte[2 + 4 + 8 + (int)((copied / 256 + 4) * 39 / 8)]);
+            bits.Out[0] = 0x78;
+            bits.Out[1] = 0x01;
+            bits.At = 2;
+            bits.Put(1, 1); // the last block
+            bits.Put(1, 2); // of the fixed codes
+            Span<byte> first = [0, colour.r, colour.g, colour.b, colour.a];
+            foreach (var b in first) Literal(ref bits, b);
+            Copy(ref bits, row - 5, 4);
+            Copy(ref bits, (long)(height - 1) * row, row);
+            Code(ref bits, 0, 7); // the end of the block
+            bits.Flush();
+
+            // The checksum of the whole stream, from its first row's, once for each row.
+            uint rowSum = Adler(first, row), sum = rowSum;
+            for (int y = 1; y < height; y++) sum = Combine(sum, rowSum, row);
+            var result = bits.Out.AsSpan(0, bits.At + 4).ToArray();
+            BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(bits.At), sum);
+            return result;
+        }
+
+        static void Literal(ref Bits bits, int value)
+        {
+            if (value < 144) Code(ref bits, 0x30 + value, 8);
+            else Code(ref bits, 0x190 + value - 144, 9);
+        }
+
+        // Copies of <paramref name="length"/> bytes in all from <paramref name="distance"/> back, each of 3 to 258.
+        static void Copy(ref Bits bits, long length, int distance)
+        {
+            // All but the last two are of 258 bytes, each the same bits.
+            var (full, fullLength) = CopyBits(258, distance);
+            for (; length > 258 + 2; length -= 258) bits.Put(full, fullLength);
+            while (length > 0)
+            {
+                // What is left is split so that neither copy is under three.
+                int n = length <= 258 ? (int)length : length - 258 < 3 ? (int)length - 3 : 258;
+                var (code, codeLength) = CopyBits(n, distance);
+                bits.Put(code, codeLength);
+                length -= n;
+            }
+        }
+
+        // The bits of one copy, in the order they go out: its length's code and extra bits, its distance's.
+        static (uint bits, int length) CopyBits(int n, int distance)
+        {
+            int l = 0, d = 0;
+            while (l + 1 < LengthBase.Length && LengthBase[l + 1] <= n) l++;
+            while (d + 1 < DistanceBase.Length && DistanceBase[d + 1] <= distance) d++;
+            var bits = new Bits(null!);
+            int symbol = 257 + l;
+            if (symbol < 280) Code(ref bits, symbol - 256, 7);
+            else Code(ref bits, 0xC0 + symbol - 280, 8);
+            bits.Put((uint)(n - LengthBase[l]), LengthExtra[l]);
+            Code(ref bits, d, 5);
+            bits.Put((uint)(distance - DistanceBase[d]), DistanceExtra[d]);
+            return bits.Held;
+        }
+
+        // A code of the fixed table goes out from its highest bit; extra bits from their lowest.
+        static void Code(ref Bits bits, int code, int length)
+        {
+            uint reversed = 0;
+            for (int i = 0; i < length; i++) reversed |= (uint)((code >> i) & 1) << (length - 1 - i);
+            bits.Put(reversed, length);
+        }
+
+        // The checksum of one row: its first five bytes and then the colour's four again until its end.
+        static uint Adler(ReadOnlySpan<byte> first, int row)
+        {
+            uint a = 1, b = 0;
+            for (int i = 0; i < row; i++)
+            {
+                a = (a + first[i < 5 ? i : 1 + (i - 1) % 4]) % 65521;
+                b = (b + a) % 65521;
+            }
+            return b << 16 | a;
+        }
+
+        // The checksum of two streams one after the other, from each one's and the second one's length.
+        static uint Combine(uint first, uint second, int length)
+        {
+            const uint Base = 65521;
+            uint rem = (uint)(length % Base);
+            uint sum1 = first & 0xffff;
+            uint sum2 = (uint)((ulong)rem * sum1 % Base);
+            sum1 += (second & 0xffff) + Base - 1;
+            sum2 += (first >> 16) + (second >> 16) + Base - rem;
+            if (sum1 >= Base) sum1 -= Base;
+            if (sum1 >= Base) sum1 -= Base;
+            if (sum2 >= Base << 1) sum2 -= Base << 1;
+            if (sum2 >= Base) sum2 -= Base;
+            return sum1 | sum2 << 16;
+        }
+
+        struct Bits(byte[] output)
+        {
+            public readonly byte[] Out = output;
+            public int At;
+            ulong pending;
+            int count;
+
+            /// <summary>What was put and not yet written out: all of it where there is no output.</summary>
+            public readonly (uint bits, int length) Held => ((uint)pending, count);
+
+            public void Put(uint value, int length)
+            {
+                pending |= (ulong)value << count;
+                count += length;
+                while (count >= 8 && Out != null)
+                {
+                    Out[At++] = (byte)pending;
+                    pending >>= 8;
+                    count -= 8;
+                }
+            }
+
+            public void Flush()
+            {
+                if (count > 0) Out[At++] = (byte)pending;
+                pending = 0;
+                count = 0;
+            }
+        }
     }
 }
