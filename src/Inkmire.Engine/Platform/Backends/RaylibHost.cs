@@ -1116,6 +1116,16 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 0, 0);
         UseMaterial(material);
+        DrawQuadOfNoArea(tex);
+        Raylib.EndShaderMode();
+        if (material.Stack != null) WarmStacked(material, tex);
+        Rlgl.DisableScissorTest();
+    }
+
+    // Four white corners at one point with the texture bound, sent at once: the program in use and its
+    // texture are built by the rasteriser, and no pixel is touched.
+    private void DrawQuadOfNoArea(RlTexture tex)
+    {
         var corner = new DrawVertex { Color = new Color32(255, 255, 255, 255) };
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -1123,9 +1133,6 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
-        if (material.Stack != null) WarmStacked(material, tex);
-        Rlgl.DisableScissorTest();
     }
 
     // The same quad of no area through the material's stack program as a run of its copies is drawn
@@ -1149,13 +1156,7 @@ public sealed unsafe class RaylibHost : Host
         int countAt = program.Location("stackCount"), beneathAt = program.Location("screenBeneath");
         if (countAt >= 0) Raylib.SetShaderValue(program.Shader, countAt, &count, ShaderUniformDataType.Int);
         if (beneathAt >= 0) Raylib.SetShaderValueTexture(program.Shader, beneathAt, beneath);
-        var corner = new DrawVertex { Color = new Color32(255, 255, 255, 255) };
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < 4; i++) Put(corner);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        DrawQuadOfNoArea(tex);
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
         if (made) Rlgl.UnloadTexture(beneath.Id);
