@@ -42,6 +42,6 @@ static class DrawFigures
         }
         var warm = watch.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"draw figures: 2,000-character Japanese page, first frame (cold atlas) {cold:F1} ms; " +
-                          $"relaid out and drawn each frame (warm atlas) {warm:F2} ms per frame; {GlyphAtlas.Shared.Count} glyphs, atlas {GlyphAtlas.Shared.Size} px");
+                          $"relaid out and drawn each frame (warm atlas) {warm:F2} ms per frame; {GlyphAtlas.Shared.Count} glyphs, atlas {GlyphAtlas.Shared.Width} × {GlyphAtlas.Shared.Height} px");
     }
 }

@@ -4,9 +4,12 @@ namespace Inkmire.Engine;
 
 /// <summary>
 /// Glyph coverage rasterised on demand, per face, glyph and pixel size, packed in shelves onto one
-/// square page, bottom row first like every picture array. A full page doubles (up to
-/// <see cref="MaxSize"/>) or, at the largest size, starts afresh; either raises
-/// <see cref="Generation"/>, after which every text must lay its quads out again.
+/// page, bottom row first like every picture array. A full page doubles one side at a time (up to
+/// <see cref="MaxSize"/> each): a square page grows taller, its shelves going on below; a tall one grows
+/// wider, and the new right half is filled as a column of shelves of its own from the bottom, so no
+/// part of a grown page is left that no glyph can reach. At the largest size a full page starts afresh.
+/// Growing or starting afresh raises <see cref="Generation"/>, after which every text must lay its
+/// quads out again.
 /// </summary>
 public sealed unsafe class GlyphAtlas
 {
@@ -17,15 +20,19 @@ public sealed unsafe class GlyphAtlas
 
     readonly Dictionary<(int font, int glyph, int size), AtlasGlyph> glyphs = new();
     byte[] scratch = new byte[64 * 64];
-    int shelfY, shelfHeight, cursorX;
+    // The shelves being filled: the region from column regionX to the right edge, from shelfY up.
+    int shelfY, shelfHeight, cursorX, regionX;
     AlphaTexture? texture;
     int textureVersion = -1, textureGeneration = -1;
     int dirtyMin = int.MaxValue, dirtyMax = -1;
 
     public readonly int MaxSize;
 
-    /// <summary>The page's side in pixels.</summary>
-    public int Size { get; private set; }
+    /// <summary>The page's width in pixels: the length of a row of <see cref="Alpha"/>.</summary>
+    public int Width { get; private set; }
+
+    /// <summary>The page's height in pixels.</summary>
+    public int Height { get; private set; }
 
     /// <summary>Coverage 0–255 per pixel, row-major from the bottom row.</summary>
     public byte[] Alpha { get; private set; }
@@ -51,7 +58,7 @@ public sealed unsafe class GlyphAtlas
 
     public GlyphAtlas(int size = 1024, int maxSize = 4096)
     {
-        Size = size;
+        Width = Height = size;
         MaxSize = Math.Max(size, maxSize);
         Alpha = new byte[size * size];
     }
@@ -95,7 +102,7 @@ public sealed unsafe class GlyphAtlas
             if (texture == null || textureGeneration != Generation)
             {
                 texture?.Destroy();
-                texture = new AlphaTexture(Size, Size, Alpha, TextureFilter.Bilinear) { Name = "Glyph atlas" };
+                texture = new AlphaTexture(Width, Height, Alpha, TextureFilter.Bilinear) { Name = "Glyph atlas" };
                 textureGeneration = Generation;
                 textureVersion = Version;
                 dirtyMin = int.MaxValue;
@@ -127,7 +134,7 @@ public sealed unsafe class GlyphAtlas
         var (px, py) = Place(w + Padding, h + Padding);
         // The rasteriser writes the top row first; the page keeps the bottom row first.
         for (int row = 0; row < h; row++)
-            Array.Copy(scratch, row * w, Alpha, (py + h - 1 - row) * Size + px, w);
+            Array.Copy(scratch, row * w, Alpha, (py + h - 1 - row) * Width + px, w);
         dirtyMin = Math.Min(dirtyMin, py);
         dirtyMax = Math.Max(dirtyMax, py + h - 1);
         Version++;
@@ -138,14 +145,15 @@ public sealed unsafe class GlyphAtlas
     {
         while (true)
         {
-            if (cursorX + w > Size)
+            if (cursorX + w > Width)
             {
                 shelfY += shelfHeight;
                 shelfHeight = 0;
-                cursorX = 0;
+                cursorX = regionX;
             }
-            if (shelfY + h <= Size && cursorX + w <= Size) break;
-            if (Size < MaxSize) Grow();
+            if (shelfY + h <= Height && cursorX + w <= Width) break;
+            if (Height <= Width && Height < MaxSize) GrowTaller();
+            else if (Width < MaxSize) GrowWider();
             else Restart();
         }
         var at = (cursorX + Padding, shelfY + Padding);
@@ -154,14 +162,34 @@ public sealed unsafe class GlyphAtlas
         return at;
     }
 
-    // Rows keep their index, so glyph positions stay valid; only normalised uvs change.
-    void Grow()
+    // Glyph positions stay valid when the page grows; only normalised uvs change. Rows are added above:
+    // the shelves go on across the whole width, below any column that was being filled at the right.
+    void GrowTaller()
     {
-        var size = Size * 2;
-        var alpha = new byte[size * size];
-        for (int y = 0; y < Size; y++) Array.Copy(Alpha, y * Size, alpha, y * size, Size);
+        var alpha = new byte[Width * Height * 2];
+        Alpha.CopyTo(alpha, 0);
+        if (regionX > 0)
+        {
+            shelfY = Height;
+            shelfHeight = 0;
+            regionX = cursorX = 0;
+        }
         Alpha = alpha;
-        Size = size;
+        Height *= 2;
+        Generation++;
+    }
+
+    // Columns are added at the right, the rows keeping their index; the new half is a column of shelves
+    // from the bottom row up.
+    void GrowWider()
+    {
+        var width = Width * 2;
+        var alpha = new byte[width * Height];
+        for (int y = 0; y < Height; y++) Array.Copy(Alpha, y * Width, alpha, y * width, Width);
+        regionX = cursorX = Width;
+        shelfY = shelfHeight = 0;
+        Alpha = alpha;
+        Width = width;
         Generation++;
     }
 
@@ -169,7 +197,7 @@ public sealed unsafe class GlyphAtlas
     {
         glyphs.Clear();
         Array.Clear(Alpha);
-        shelfY = shelfHeight = cursorX = 0;
+        shelfY = shelfHeight = cursorX = regionX = 0;
         Generation++;
     }
 }

@@ -176,7 +176,7 @@ public sealed class TextLayout
         var pixelSize = GlyphAtlas.PixelSizeFor(fontSize * s.scaleFactor);
         var k = fontSize / (float)pixelSize;
         var ascent = font.Ascent(fontSize);
-        var inv = 1f / atlas.Size;
+        var inv = new Vector2(1f / atlas.Width, 1f / atlas.Height);
         for (int i = 0; i < characters.Count; i++)
         {
             if (codes[i] <= 0 || codes[i] == '\n' || codes[i] == WordJoiner || advances[i] <= 0 && IsWhite(codes[i])) continue;
@@ -188,7 +188,7 @@ public sealed class TextLayout
             var min = new Vector2(Snap(c.cursorPos.X, s.scaleFactor) + g.left * k, baseline + g.bottom * k);
             var max = min + new Vector2(g.width * k, g.height * k);
             into.Add(new TextQuad(i, min, max,
-                new Vector2(g.x * inv, g.y * inv), new Vector2((g.x + g.width) * inv, (g.y + g.height) * inv),
+                new Vector2(g.x, g.y) * inv, new Vector2(g.x + g.width, g.y + g.height) * inv,
                 s.color * colors[i]));
         }
     }

@@ -23,7 +23,7 @@ public class FontTests
         Assert.True(g.width > 10 && g.height > 10);
         var sum = 0;
         for (int y = g.y; y < g.y + g.height; y++)
-            for (int x = g.x; x < g.x + g.width; x++) sum += atlas.Alpha[y * atlas.Size + x];
+            for (int x = g.x; x < g.x + g.width; x++) sum += atlas.Alpha[y * atlas.Width + x];
         Assert.True(sum > 255 * 20);
     }
 

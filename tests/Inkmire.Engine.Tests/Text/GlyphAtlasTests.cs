@@ -8,7 +8,7 @@ public class GlyphAtlasTests
         // "T" has its bar at the top: in a y-up page the bar's rows have the larger indices.
         var atlas = new GlyphAtlas(128);
         var g = atlas.Get(TestFonts.Cjk, TestFonts.Cjk.GlyphIndex('T'), 40);
-        int Row(int y) { var s = 0; for (int x = g.x; x < g.x + g.width; x++) s += atlas.Alpha[y * atlas.Size + x]; return s; }
+        int Row(int y) { var s = 0; for (int x = g.x; x < g.x + g.width; x++) s += atlas.Alpha[y * atlas.Width + x]; return s; }
         Assert.True(Row(g.y + g.height - 2) > Row(g.y + 1) * 3);
         Assert.True(g.bottom >= -1 && g.bottom + g.height > 20); // it stands on the baseline
     }
@@ -19,7 +19,7 @@ public class GlyphAtlasTests
         var mine = GlyphAtlas.Shared;
         var font = TestFonts.Cjk;
         mine.Get(font, font.GlyphIndex('字'), 24);
-        int generation = mine.Generation, count = mine.Count, size = mine.Size;
+        int generation = mine.Generation, count = mine.Count, width = mine.Width, height = mine.Height;
         // Another host's thread fills its shared atlas until the page grows, as parallel tests once did to ours.
         GlyphAtlas? theirs = null;
         var other = new Thread(() =>
@@ -32,7 +32,7 @@ public class GlyphAtlasTests
         other.Join();
         Assert.NotSame(mine, theirs);
         Assert.Same(mine, GlyphAtlas.Shared);
-        Assert.Equal((generation, count, size), (mine.Generation, mine.Count, mine.Size));
+        Assert.Equal((generation, count, width, height), (mine.Generation, mine.Count, mine.Width, mine.Height));
     }
 
     [Fact]
@@ -58,7 +58,8 @@ public class GlyphAtlasTests
         var placed = new List<AtlasGlyph> { first };
         foreach (var c in "二三四五六七八九十百千万円年月日時分秒")
             placed.Add(atlas.Get(font, font.GlyphIndex(c), 30));
-        Assert.Equal(256, atlas.Size);
+        // A square page grows taller first: the rows it had keep their length.
+        Assert.Equal((128, 256), (atlas.Width, atlas.Height));
         Assert.Equal(1, atlas.Generation);
         Assert.Equal(firstPixels, Coverage(atlas, first));
         foreach (var a in placed)
@@ -69,8 +70,42 @@ public class GlyphAtlasTests
                 Assert.True(apart);
             }
         var texture = atlas.Texture;
-        Assert.Equal(256, texture.Width);
-        Assert.Equal(atlas.Alpha[first.y * 256 + first.x + first.width / 2], texture.GetPixel(first.x + first.width / 2, first.y).a);
+        Assert.Equal((128, 256), (texture.Width, texture.Height));
+        Assert.Equal(atlas.Alpha[first.y * 128 + first.x + first.width / 2], texture.GetPixel(first.x + first.width / 2, first.y).a);
+    }
+
+    [Fact]
+    public void A_page_grows_one_side_at_a_time_and_every_part_of_it_takes_glyphs()
+    {
+        // 64 × 64, then 64 × 128, then 128 × 128, each holding twice the bytes of the last; the right half
+        // of the last, beside rows that were full before it grew, takes glyphs too.
+        var atlas = new GlyphAtlas(64, 128);
+        var font = TestFonts.Cjk;
+        var first = atlas.Get(font, font.GlyphIndex('一'), 20);
+        var firstPixels = Coverage(atlas, first);
+        var pages = new List<(int width, int height, int bytes)> { (atlas.Width, atlas.Height, atlas.Alpha.Length) };
+        var placed = new List<AtlasGlyph> { first };
+        for (int c = 0x4E8C; atlas.Generation < 2 || !placed.Exists(g => g.x >= 64 && g.y + g.height <= 64); c++)
+        {
+            int generation = atlas.Generation;
+            var g = atlas.Get(font, font.GlyphIndex(c), 20);
+            if (g.width == 0) continue;
+            Assert.True(atlas.Generation < 3, "the page started afresh before its right half took a glyph");
+            if (atlas.Generation != generation)
+            {
+                pages.Add((atlas.Width, atlas.Height, atlas.Alpha.Length));
+                Assert.Equal(firstPixels, Coverage(atlas, first));
+            }
+            placed.Add(g);
+        }
+        Assert.Equal([(64, 64, 4096), (64, 128, 8192), (128, 128, 16384)], pages);
+        foreach (var a in placed)
+        {
+            Assert.True(a.x >= 0 && a.y >= 0 && a.x + a.width <= atlas.Width && a.y + a.height <= atlas.Height);
+            foreach (var b in placed)
+                if (a != b)
+                    Assert.True(a.x + a.width <= b.x || b.x + b.width <= a.x || a.y + a.height <= b.y || b.y + b.height <= a.y);
+        }
     }
 
     [Fact]
@@ -88,7 +123,7 @@ public class GlyphAtlasTests
     {
         long sum = 0;
         for (int y = g.y; y < g.y + g.height; y++)
-            for (int x = g.x; x < g.x + g.width; x++) sum += atlas.Alpha[y * atlas.Size + x] * (x + 7 * y);
+            for (int x = g.x; x < g.x + g.width; x++) sum += atlas.Alpha[y * atlas.Width + x] * (x + 7 * y);
         return sum;
     }
 }

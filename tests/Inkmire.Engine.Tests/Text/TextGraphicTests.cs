@@ -82,7 +82,7 @@ public sealed class TextGraphicTests : IDisposable
         var t = Make("永");
         _ = t.Mesh;
         var texture = t.MainTexture;
-        Assert.Equal(t.Atlas.Size, texture.Width);
+        Assert.Equal((t.Atlas.Width, t.Atlas.Height), (texture.Width, texture.Height));
         var coverage = texture.Pixels.Sum(p => (long)p.a);
         Assert.True(coverage > 255 * 20);
     }
