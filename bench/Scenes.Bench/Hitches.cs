@@ -113,9 +113,12 @@ public static class Hitches
             var sorted = frames.Select(f => f.Total).ToList();
             string percentiles = Timing.Percentiles(sorted);
             var worst = frames.MaxBy(f => f.Total);
-            var late = frames.Skip(60).DefaultIfEmpty(worst).MaxBy(f => f.Total);
+            // A stretch no longer than a second has no frame after its first second: said so, not its worst again.
+            string after = frames.Count > 60 && frames.Skip(60).MaxBy(f => f.Total) is var late
+                ? $"after the first second {late.Total:0.0} ms at frame {late.Index}"
+                : "none after the first second";
             Console.WriteLine($"{scene}{of} ({frames.Count} frames): {percentiles}, worst {worst.Total:0.0} ms at frame {worst.Index}, " +
-                $"after the first second {late.Total:0.0} ms at frame {late.Index}" +
+                after +
                 (setUp > 0 ? $"; its set-up before frame 0 {setUp:0.0} ms" : "") + $"; load {Load()}");
             foreach (var f in frames)
                 if (f.Total > over)
