@@ -460,7 +460,8 @@ public sealed class EndingDTests : IDisposable
                                 for (int dx = 0; dx < 2; dx++)
                                 {
                                     int x = Math.Clamp(sx + dx, 0, S - 1), y = Math.Clamp(sy + dy, 0, S - 1);
-                                    Assert.True(glow[y * S + x].a <= unseen, $"{name} at alpha {light.Color.a} is left undrawn at {p}, reading texel ({x}, {y}) of alpha {glow[y * S + x].a}");
+                                    if (glow[y * S + x].a > unseen)
+                                        Assert.Fail($"{name} at alpha {light.Color.a} is left undrawn at {p}, reading texel ({x}, {y}) of alpha {glow[y * S + x].a}");
                                 }
                         }
             }
@@ -522,8 +523,8 @@ public sealed class EndingDTests : IDisposable
                             bool under = before && UnderCover(p);
                             onBook |= under;
                             // The swirls, the storm and her have their own reasons elsewhere; here the book's and the glow's.
-                            if (lit) Assert.True(under || Faint(g, p), $"{name} is left undrawn at {p}: neither under the book's opaque cover nor faint");
-                            if (name is "Storm" or "Thoth") Assert.True(under, $"{name} is left undrawn at {p}, off the book's opaque cover");
+                            if (lit && !under && !Faint(g, p)) Assert.Fail($"{name} is left undrawn at {p}: neither under the book's opaque cover nor faint");
+                            if (name is "Storm" or "Thoth" && !under) Assert.Fail($"{name} is left undrawn at {p}, off the book's opaque cover");
                         }
                     if (onBook) cut.Add(name);
                 }
