@@ -531,13 +531,19 @@ public sealed unsafe class RaylibHost : Host
             if (colour) Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
             ClearStencil();
         }
+        Rows(w, h);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    // A target of w × h drawn in its own pixels, its rows counted up from the bottom.
+    private static void Rows(int w, int h)
+    {
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, w, 0, h, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
     }
 
     // Shape masks outside any other write the stencil with a value of their own, one more each time
@@ -1233,12 +1239,7 @@ public sealed unsafe class RaylibHost : Host
         var ground = new Color32(23, 140, 201, 255);
         Rlgl.DrawRenderBatchActive();
         // Rows up the screen, as the frame's batches are drawn (see Begin).
-        Rlgl.Viewport(0, 0, Width, Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, Width, 0, Height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Rows(Width, Height);
         Gl.Disable(Gl.StencilTest);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, W, 2 * H);
