@@ -28,13 +28,13 @@ public sealed partial class GameApp
     /// Starts decoding the drawing <paramref name="png"/> on a task unless it is the one decoded or on its
     /// way already, so that the scene showing it first spends none of its frame on the decoding (some
     /// tens of milliseconds for a drawing under load); <see cref="StoryTexture"/> takes the pixels,
-    /// waiting for them if they are still on their way. Nothing for none.
+    /// waiting for them if they are still on their way. None (or no bytes) drops the one decoded.
     /// </summary>
     public void DecodeAhead(byte[]? png)
     {
         if (png == null || png.Length == 0)
         {
-            if (png == null) drawingDecode = null;
+            drawingDecode = null;
             return;
         }
         if (drawingDecode is { } known && ReferenceEquals(known.png, png)) return;
