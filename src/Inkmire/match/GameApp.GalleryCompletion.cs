@@ -29,6 +29,9 @@ public sealed partial class GameApp
             return;
         }
         ownedTextures.Add(texture);
+        // A drawing the story asked for is shown by its next scene the moment it is taken: its decoding
+        // for that scene starts while the player looks at it here.
+        if (storyDrawing != null) DecodeAhead(png);
         var art = ui.Artwork(page!, texture, 75, 160, 640, framed: false, paperEdge: !contract);
         var frame = art.Element.Parent!;
         if (contract)

@@ -28,6 +28,8 @@ public sealed partial class GameApp
     {
         public Action[] Rehearsals { get; init; } = [];
         public string[] Pictures { get; init; } = [];
+        /// <summary>Pictures only read and decoded ahead, sent to the GPU by the frame that first shows them (as a small one costs that frame little, while the frames before are full).</summary>
+        public string[] Decoded { get; init; } = [];
         public (string path, int w, int h, Func<Color32[]> pixels)[] Baked { get; init; } = [];
         public (int w, int h)[] Cones { get; init; } = [];
         public string[] Shaders { get; init; } = [];
@@ -85,6 +87,7 @@ public sealed partial class GameApp
     public void Ahead(SceneNeeds needs)
     {
         foreach (var name in needs.Pictures) PreloadPicture(name);
+        foreach (var name in needs.Decoded) PreloadPicture(name);
         PreloadFaces(needs.Faces);
         foreach (var (path, _, _, pixels) in needs.Baked)
         {

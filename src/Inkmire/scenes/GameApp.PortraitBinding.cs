@@ -28,11 +28,12 @@ public sealed partial class GameApp
 
     /// <summary>
     /// What the binding and the revert after it show, readied ahead (see <see cref="Ahead"/>) before the
-    /// drawing that comes between: her panicking true form and human face, and the revert's wipe shader.
+    /// drawing that comes between: her panicking true form and human face, the revert's wipe shader,
+    /// and the sheet's paper decoded (sent by the binding's frame that first shows it, with the drawing).
     /// </summary>
     public SceneNeeds PortraitBindNeeds => new()
     {
-        Faces = ["true-panic", "panic"], Shaders = ["Shaders/WipeFade"],
+        Faces = ["true-panic", "panic"], Shaders = ["Shaders/WipeFade"], Decoded = ["UI/GalleryPapersPlain"],
         // The absorption after the hold streams copies of her panicking figure's shadow.
         Outlined = [("true-panic", 48, true)],
     };

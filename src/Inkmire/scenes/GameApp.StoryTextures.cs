@@ -7,8 +7,52 @@ namespace Inkmire;
 // signs and keys. Pixel arrays are bottom row first, as the engine keeps pictures.
 public sealed partial class GameApp
 {
-    /// <summary>The PNG of the last story drawing, or null.</summary>
-    public byte[]? storyPng;
+    /// <summary>The PNG of the last story drawing, or null; its decoding starts on a task as it is given (see <see cref="DecodeAhead"/>).</summary>
+    public byte[]? storyPng
+    {
+        get => storyBytes;
+        set
+        {
+            storyBytes = value;
+            DecodeAhead(value);
+        }
+    }
+
+    byte[]? storyBytes;
+
+    // The drawing decoded on a task, kept for the textures made of it: the bytes it is of (by
+    // reference) and the decoding. One at a time; a new drawing drops the one before.
+    (byte[] png, Task<(int width, int height, Color32[] pixels)> decode)? drawingDecode;
+
+    /// <summary>
+    /// Starts decoding the drawing <paramref name="png"/> on a task unless it is the one decoded or on its
+    /// way already, so that the scene showing it first spends none of its frame on the decoding (some
+    /// tens of milliseconds for a drawing under load); <see cref="StoryTexture"/> takes the pixels,
+    /// waiting for them if they are still on their way. None (or no bytes) drops the one decoded.
+    /// </summary>
+    public void DecodeAhead(byte[]? png)
+    {
+        if (png == null || png.Length == 0)
+        {
+            drawingDecode = null;
+            return;
+        }
+        if (drawingDecode is { } known && ReferenceEquals(known.png, png)) return;
+        // The task reads only the bytes given: the same decoder as a drawing decoded in its frame.
+        drawingDecode = (png, Task.Run(() => Png.Decode(png)));
+    }
+
+    // The drawing's pixels, bottom row first, from its decoding ahead (waited for while on its way) or
+    // decoded now; each call has its own copy, for a texture of its own. Throws as the decoder does.
+    (int width, int height, Color32[] pixels) DrawingPixels(byte[] png)
+    {
+        if (drawingDecode is { } known && ReferenceEquals(known.png, png))
+        {
+            var (w, h, pixels) = known.decode.GetAwaiter().GetResult();
+            return (w, h, (Color32[])pixels.Clone());
+        }
+        return Png.Decode(png);
+    }
 
     // Scratch rows of the ink smoothing, kept so that repeated smoothing allocates nothing.
     float[] inkValues = [];
@@ -22,7 +66,8 @@ public sealed partial class GameApp
         Texture texture;
         try
         {
-            texture = Texture.FromPng(bytes);
+            var (w, h, pixels) = DrawingPixels(bytes);
+            texture = new Texture(w, h, pixels);
         }
         catch (InvalidDataException)
         {

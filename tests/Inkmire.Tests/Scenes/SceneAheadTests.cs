@@ -60,6 +60,21 @@ public sealed class SceneAheadTests : IDisposable
     }
 
     [Fact]
+    public void APictureOnlyDecodedAheadIsLeftForTheFrameThatShowsIt()
+    {
+        var needs = new GameApp.SceneNeeds { Decoded = ["UI/EndCTitle"] };
+        app.Ahead(needs);
+        // The frames ahead wait for nothing of it: the routine ends after the frame that asked.
+        var run = app.AheadRun(needs);
+        int frames = 0;
+        while (run.MoveNext() && frames < 100) frames++;
+        Assert.Equal(1, frames);
+        var title = app.Picture("UI/EndCTitle");
+        Assert.NotNull(title);
+        Assert.Equal(f.PictureColors["UI/EndCTitle"], title!.Pixels[0]);
+    }
+
+    [Fact]
     public void ReadyingAFaceThatCannotBeReadEndsOnceItsReadingHas()
     {
         f.MissingPictures.Add("UI/President_Panic");

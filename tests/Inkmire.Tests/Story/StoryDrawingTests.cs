@@ -155,6 +155,31 @@ public sealed class StoryDrawingTests : IDisposable
     }
 
     [Fact]
+    public void EachPictureOfTheDrawingHasItsOwnPixelsAsTheDecoderGivesThem()
+    {
+        App.ShowGalleryHub(null, true);
+        var drawn = new Color32[64 * 48];
+        for (int i = 0; i < drawn.Length; i++) drawn[i] = new Color32((byte)i, (byte)(i / 64 * 5), (byte)(i % 7 * 30), (byte)(255 - i % 64));
+        var png = new Texture(64, 48, drawn).EncodePng();
+        App.storyPng = png;
+        var (w, h, expected) = Inkmire.Engine.Png.Decode(png);
+        var first = App.StoryTexture()!;
+        var second = App.StoryTexture()!;
+        Assert.Equal((w, h), (first.Width, first.Height));
+        Assert.Equal(expected, first.Pixels);
+        Assert.Equal(expected, second.Pixels);
+        // A picture changed (as a silhouette or a lift changes its own) leaves the others as drawn.
+        first.SetPixel(0, 0, new Color32(1, 2, 3, 4));
+        Assert.Equal(expected[0], second.GetPixel(0, 0));
+        Assert.Equal(expected[0], App.StoryTexture()!.GetPixel(0, 0));
+
+        // A new drawing replaces it; the one before, given as its bytes, is still shown as it was.
+        App.storyPng = Png(90);
+        Assert.Equal(90, App.StoryTexture()!.GetPixel(3, 3).r);
+        Assert.Equal(expected, App.StoryTexture(png)!.Pixels);
+    }
+
+    [Fact]
     public void AChangedPageStopsTheWait()
     {
         App.ShowGalleryHub(null, true);
