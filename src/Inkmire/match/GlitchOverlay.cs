@@ -238,29 +238,81 @@ public sealed class GlitchOverlay : Component
         noise!.SetPixels(noisePixels);
     }
 
-    // Rows of texels taken together.
-    const int ClearBand = 10;
+    // How many bands of rows the middle the grain leaves out is cut into: each is a part of its own
+    // around which the grain is drawn in pieces, two more draws a band.
+    const int ClearBands = 8;
 
-    // The middle the grain never reaches (mask 0: its texels stay clear), as bands of rows, each the run
-    // of texels around the middle column that is clear in all its rows, in fractions of the overlay.
+    // Whether the texel at `i`, `j` stays clear at every refresh whatever the draws: outside the mask,
+    // or so faint under it that its alpha, at its largest (the second draw at 1), comes out 0 (by more
+    // than half a level: a clear texel leaves every byte under it as it was).
+    bool NeverLit(int i, int j)
+    {
+        float m = mask[i * W + j];
+        if (m <= 0) return true;
+        float gain = m * ((i & 1) == 0 ? 1.3f : 0.7f) * strength;
+        float largest = 1 - (1 - 0.45f * m) * (1 - gain);
+        return largest * 255 < 0.5f;
+    }
+
+    // The middle the grain never lights (see NeverLit) as bands of rows, each the run of texels around
+    // the middle column that stays clear in all its rows, in fractions of the overlay: the rows split
+    // into at most ClearBands bands so that they leave out the most texels. Bands begin and end on even
+    // rows, which fall on whole pixels of a screen of any even height: two bands then meet without a
+    // row of pixels between them that neither leaves out (a piece of the grain's drawing of its own).
     List<Rect> Clear()
     {
-        var bands = new List<Rect>();
-        for (int i0 = 0; i0 < H; i0 += ClearBand)
+        // Each row's run of never-lit texels around the middle column (empty: left > right).
+        var left = new int[H];
+        var right = new int[H];
+        for (int i = 0; i < H; i++)
         {
-            int left = 0, right = W - 1;
-            for (int i = i0; i < Math.Min(i0 + ClearBand, H) && left <= right; i++)
+            int l = W / 2, r = W / 2 - 1;
+            if (NeverLit(i, W / 2) && NeverLit(i, W / 2 - 1))
             {
-                int l = W / 2, r = W / 2 - 1;
-                while (l > 0 && mask[i * W + l - 1] <= 0) l--;
-                while (r < W - 1 && mask[i * W + r + 1] <= 0) r++;
-                if (mask[i * W + W / 2] > 0 || mask[i * W + W / 2 - 1] > 0) (l, r) = (W / 2, W / 2 - 1);
-                left = Math.Max(left, l);
-                right = Math.Min(right, r);
+                while (l > 0 && NeverLit(i, l - 1)) l--;
+                while (r < W - 1 && NeverLit(i, r + 1)) r++;
             }
-            if (left <= right)
-                bands.Add(new Rect((float)left / W, (float)i0 / H, (float)(right + 1 - left) / W, (float)(Math.Min(i0 + ClearBand, H) - i0) / H));
+            (left[i], right[i]) = (l, r);
         }
+        // Texels a band of rows a … b − 1 leaves out.
+        int Area(int a, int b)
+        {
+            int l = 0, r = W - 1;
+            for (int i = a; i < b; i++) (l, r) = (Math.Max(l, left[i]), Math.Min(r, right[i]));
+            return r >= l ? (r + 1 - l) * (b - a) : 0;
+        }
+        // best[k, i]: the most texels k bands leave out among rows 0 … i − 1, `from` where its last band
+        // begins (−1: rows i − 2 and i − 1 in none).
+        var best = new int[ClearBands + 1, H + 1];
+        var from = new int[ClearBands + 1, H + 1];
+        for (int k = 1; k <= ClearBands; k++)
+            for (int i = 2; i <= H; i += 2)
+            {
+                best[k, i] = best[k, i - 2];
+                from[k, i] = -1;
+                for (int a = 0; a < i; a += 2)
+                    if (best[k - 1, a] + Area(a, i) > best[k, i])
+                    {
+                        best[k, i] = best[k - 1, a] + Area(a, i);
+                        from[k, i] = a;
+                    }
+            }
+        var bands = new List<Rect>();
+        for (int k = ClearBands, i = H; k > 0 && i > 0;)
+        {
+            int a = from[k, i];
+            if (a < 0)
+            {
+                i -= 2;
+                continue;
+            }
+            int l = 0, r = W - 1;
+            for (int row = a; row < i; row++) (l, r) = (Math.Max(l, left[row]), Math.Min(r, right[row]));
+            if (r >= l) bands.Add(new Rect((float)l / W, (float)a / H, (float)(r + 1 - l) / W, (float)(i - a) / H));
+            i = a;
+            k--;
+        }
+        bands.Reverse();
         return bands;
     }
 
