@@ -37,6 +37,8 @@ public sealed class GlitchOverlay : Component
     float[]? grainGain, grainKeep;
     // A refresh's random draws, two a texel: the first and the second of each.
     float[] grainFirst = [], grainSecond = [];
+    // Where the tear's bands paint every pixel opaque this frame, on the target (see Covered).
+    readonly List<Rect> covered = [];
 
     /// <summary>The overlay's own generator: unseeded in play, replaced by tests before <see cref="Build"/> runs again.</summary>
     internal Random random = new();
@@ -68,6 +70,14 @@ public sealed class GlitchOverlay : Component
     /// <summary>The texture the bursts copy the screen into: made with the overlay at levels 2 and 3, else with its first burst.</summary>
     internal RenderTexture? Shot => shot;
     internal RawImage GrainImage => grain!;
+
+    /// <summary>
+    /// Where the tear's bands paint every pixel opaque this frame, in pixels of the target (y up): each
+    /// band's copy of the screen, opaque as a copy of the screen is, drawn untinted at full alpha and
+    /// upright, nothing above it fading or masking it; none otherwise. The grain, drawn under the
+    /// bands, is left out there.
+    /// </summary>
+    public IReadOnlyList<Rect> Covered => covered;
     internal RawImage Piece(int i) => pieces[i];
     internal Image TearLine => tear!;
 
@@ -374,6 +384,43 @@ public sealed class GlitchOverlay : Component
             next = now + 0.1f;
             RefreshGrain();
         }
+        if (coverHost == null && Host is { } host)
+        {
+            coverHost = host;
+            host.PreRender += Cover;
+        }
+    }
+
+    // The host whose frames' drawing Cover runs before.
+    Host? coverHost;
+
+    /// <summary>
+    /// Works out <see cref="Covered"/> for the frame about to be drawn (with everything placed and
+    /// faded), the grain left out there, and returns it: for a layer's owner that leaves out what the
+    /// bands paint over, just before the frame's drawing; the overlay does so itself then too.
+    /// </summary>
+    public IReadOnlyList<Rect> CoverNow()
+    {
+        Cover();
+        return covered;
+    }
+
+    // Just before the frame's drawing, with everything placed and faded: the tear's opaque bands, and
+    // the grain left out under them.
+    void Cover()
+    {
+        covered.Clear();
+        // The copy holds the whole screen when it is the screen's size.
+        if (burstEnd > 0 && shot is { IsDestroyed: false } && Host is { } host && shot.Width == host.Width && shot.Height == host.Height)
+            for (int k = 0; k < Slices; k++)
+            {
+                // Each band's first piece: the copy untinted at full alpha, upright, nothing above it
+                // fading or masking it (its fringes are tinted and see-through).
+                var piece = pieces[3 * k];
+                if (piece.Texture == shot && piece.Color == Color.White && Covering.PaintsOpaque(piece))
+                    covered.Add(piece.Element.WorldBounds);
+            }
+        if (grain != null) grain.BareOnTarget = covered.Count > 0 ? covered : null;
     }
 
     /// <summary>Starts a burst of <paramref name="seconds"/> unless reduced motion is on, one runs, or the overlay is not active.</summary>
@@ -435,6 +482,8 @@ public sealed class GlitchOverlay : Component
     void EndBurst()
     {
         burstEnd = 0;
+        covered.Clear();
+        if (grain != null) grain.BareOnTarget = null;
         foreach (var piece in pieces)
         {
             piece.Element.SetActive(false);
@@ -445,6 +494,8 @@ public sealed class GlitchOverlay : Component
 
     protected override void OnDestroy()
     {
+        if (coverHost != null) coverHost.PreRender -= Cover;
+        coverHost = null;
         noise?.Destroy();
         noise = null;
         shot?.Destroy();

@@ -198,6 +198,41 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.InRange(overlay.BurstAt - start, 3 + 2 - 0.01f, 3 + 4 + 0.01f);
     }
 
+    // The grain is left out under each band's untinted copy of the screen (opaque, drawn after it at
+    // full alpha) while the band shows so, and nowhere once the overlay fades or the burst ends.
+    [Fact]
+    public void TheGrainIsLeftOutUnderTheTearsOpaqueBandsOnly()
+    {
+        var overlay = GlitchOverlay.Add(k.Page, 2, new ScriptedRandom(0.5));
+        Assert.Empty(overlay.Covered);
+        overlay.BurstNow(0.5f);
+        k.Run(2);
+        Assert.True(overlay.BurstEnd > 0);
+        var bands = Enumerable.Range(0, GlitchOverlay.Slices).Select(s => overlay.Piece(3 * s).Element.WorldBounds).ToList();
+        Assert.Equal(bands, overlay.Covered);
+        Assert.Same(overlay.Covered, overlay.GrainImage.BareOnTarget);
+        // The fringes are see-through: only the copies count.
+        Assert.All(overlay.Covered, r => Assert.True(r.Width >= 1440 - 40 && r.Height >= 6));
+
+        overlay.Alpha = 0.5f;
+        k.Run(1);
+        Assert.Empty(overlay.Covered);
+        Assert.Null(overlay.GrainImage.BareOnTarget);
+        overlay.Alpha = 1;
+        k.Run(1);
+        Assert.Equal(GlitchOverlay.Slices, overlay.Covered.Count);
+
+        overlay.Piece(0).Color = new Color(1, 1, 1, 0.9f);
+        k.Run(1);
+        Assert.Equal(GlitchOverlay.Slices - 1, overlay.Covered.Count);
+        overlay.Piece(0).Color = Color.White;
+
+        k.RunFor(0.6);
+        Assert.Equal(0, overlay.BurstEnd);
+        Assert.Empty(overlay.Covered);
+        Assert.Null(overlay.GrainImage.BareOnTarget);
+    }
+
     [Fact]
     public void TheTearPlacesFourBandsWithTheirFringes()
     {
