@@ -284,29 +284,37 @@ public sealed class GlitchOverlay : Component
             }
             (left[i], right[i]) = (l, r);
         }
-        // Texels a band of rows a … b − 1 leaves out.
-        int Area(int a, int b)
-        {
-            int l = 0, r = W - 1;
-            for (int i = a; i < b; i++) (l, r) = (Math.Max(l, left[i]), Math.Min(r, right[i]));
-            return r >= l ? (r + 1 - l) * (b - a) : 0;
-        }
         // best[k, i]: the most texels k bands leave out among rows 0 … i − 1, `from` where its last band
-        // begins (−1: rows i − 2 and i − 1 in none).
+        // begins (−1: rows i − 2 and i − 1 in none). Each band from row a is grown two rows at a time,
+        // its run narrowing as it goes.
         var best = new int[ClearBands + 1, H + 1];
         var from = new int[ClearBands + 1, H + 1];
         for (int k = 1; k <= ClearBands; k++)
-            for (int i = 2; i <= H; i += 2)
+        {
+            for (int i = 0; i <= H; i++) from[k, i] = -1;
+            for (int a = 0; a < H; a += 2)
             {
-                best[k, i] = best[k, i - 2];
-                from[k, i] = -1;
-                for (int a = 0; a < i; a += 2)
-                    if (best[k - 1, a] + Area(a, i) > best[k, i])
+                int l = 0, r = W - 1;
+                for (int i = a + 2; i <= H; i += 2)
+                {
+                    (l, r) = (Math.Max(l, Math.Max(left[i - 2], left[i - 1])), Math.Min(r, Math.Min(right[i - 2], right[i - 1])));
+                    if (r < l) break;
+                    int area = best[k - 1, a] + (r + 1 - l) * (i - a);
+                    if (area > best[k, i])
                     {
-                        best[k, i] = best[k - 1, a] + Area(a, i);
+                        best[k, i] = area;
                         from[k, i] = a;
                     }
+                }
             }
+            // Rows in no band carry the best below them up.
+            for (int i = 2; i <= H; i += 2)
+                if (best[k, i - 2] >= best[k, i])
+                {
+                    best[k, i] = best[k, i - 2];
+                    from[k, i] = -1;
+                }
+        }
         var bands = new List<Rect>();
         for (int k = ClearBands, i = H; k > 0 && i > 0;)
         {
