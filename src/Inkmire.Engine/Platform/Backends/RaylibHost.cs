@@ -1115,8 +1115,8 @@ public sealed unsafe class RaylibHost : Host
         if (!texture.IsDestroyed && (texture.Native == null || sending.ContainsKey(texture))) Upload(texture);
     }
 
-    // The textures being sent a part a frame (see PrepareInParts): the rows sent so far.
-    private readonly Dictionary<Texture, int> sending = new();
+    // The textures being sent a part a frame (see PrepareInParts): the rows sent so far, of the version they were sent at.
+    private readonly Dictionary<Texture, (int rows, int version)> sending = new();
 
     public override bool PrepareInParts(Texture texture, int pixels)
     {
@@ -1147,16 +1147,18 @@ public sealed unsafe class RaylibHost : Host
             made.Version = texture.Version - 1;
             texture.Native = made;
             live.Add(texture);
-            sending[texture] = 0;
+            sending[texture] = (0, texture.Version);
         }
-        if (!sending.TryGetValue(texture, out int sent)) return true;
+        if (!sending.TryGetValue(texture, out var progress)) return true;
+        // Pixels changed since the first rows went: they go again from the first.
+        int sent = progress.version == texture.Version ? progress.rows : 0;
         var g = (GpuTexture)texture.Native!;
         if (sent < h)
         {
             int to = Math.Min(h, sent + rows);
             fixed (Color32* p = texture.Pixels)
                 Rlgl.UpdateTexture(g.Texture.Id, 0, sent, w, to - sent, PixelFormat.UncompressedR8G8B8A8, p + (long)sent * w);
-            sending[texture] = to;
+            sending[texture] = (to, texture.Version);
             // Its smaller sizes, made from all its rows, in a call of their own.
             if (to < h || texture.Mipmaps) return false;
         }
