@@ -212,6 +212,19 @@ public abstract class Host : IDisposable
     /// </summary>
     public virtual void Prepare(Texture texture) { }
 
+    /// <summary>
+    /// Makes the GPU copy of <paramref name="texture"/> a part at a call, one call a frame, ahead of the
+    /// frame that first draws it: at most <paramref name="pixels"/> of its pixels sent (whole rows, one
+    /// at least), then, in a call of its own, its smaller sizes made when it has them; true once it is
+    /// all there (at once headless, for a render texture, a destroyed texture or one made already). A
+    /// texture drawn or prepared whole before then is sent whole there.
+    /// </summary>
+    public virtual bool PrepareInParts(Texture texture, int pixels)
+    {
+        Prepare(texture);
+        return true;
+    }
+
     /// <summary>Compiles <paramref name="shader"/> now (from the game's thread), ahead of the frame that first draws with it. Nothing headless or once compiled.</summary>
     public virtual void Prepare(Shader shader) { }
 

@@ -37,6 +37,8 @@ public sealed class GlitchOverlay : Component
     float[]? grainGain, grainKeep;
     // A refresh's random draws, two a texel: the first and the second of each.
     float[] grainFirst = [], grainSecond = [];
+    // Where the tear's bands paint every pixel opaque this frame, on the target (see Covered).
+    readonly List<Rect> covered = [];
 
     /// <summary>The overlay's own generator: unseeded in play, replaced by tests before <see cref="Build"/> runs again.</summary>
     internal Random random = new();
@@ -68,6 +70,14 @@ public sealed class GlitchOverlay : Component
     /// <summary>The texture the bursts copy the screen into: made with the overlay at levels 2 and 3, else with its first burst.</summary>
     internal RenderTexture? Shot => shot;
     internal RawImage GrainImage => grain!;
+
+    /// <summary>
+    /// Where the tear's bands paint every pixel opaque this frame, in pixels of the target (y up): each
+    /// band's copy of the screen, opaque as a copy of the screen is, drawn untinted at full alpha and
+    /// upright, nothing above it fading or masking it; none otherwise. The grain, drawn under the
+    /// bands, is left out there.
+    /// </summary>
+    public IReadOnlyList<Rect> Covered => covered;
     internal RawImage Piece(int i) => pieces[i];
     internal Image TearLine => tear!;
 
@@ -238,29 +248,89 @@ public sealed class GlitchOverlay : Component
         noise!.SetPixels(noisePixels);
     }
 
-    // Rows of texels taken together.
-    const int ClearBand = 10;
+    // How many bands of rows the middle the grain leaves out is cut into: each is a part of its own
+    // around which the grain is drawn in pieces, two more draws a band.
+    const int ClearBands = 8;
 
-    // The middle the grain never reaches (mask 0: its texels stay clear), as bands of rows, each the run
-    // of texels around the middle column that is clear in all its rows, in fractions of the overlay.
+    // Whether the texel at `i`, `j` stays clear at every refresh whatever the draws: outside the mask,
+    // or so faint under it that its alpha, at its largest (the second draw at 1), comes out 0 (by more
+    // than half a level: a clear texel leaves every byte under it as it was).
+    bool NeverLit(int i, int j)
+    {
+        float m = mask[i * W + j];
+        if (m <= 0) return true;
+        float gain = m * ((i & 1) == 0 ? 1.3f : 0.7f) * strength;
+        float largest = 1 - (1 - 0.45f * m) * (1 - gain);
+        return largest * 255 < 0.5f;
+    }
+
+    // The middle the grain never lights (see NeverLit) as bands of rows, each the run of texels around
+    // the middle column that stays clear in all its rows, in fractions of the overlay: the rows split
+    // into at most ClearBands bands so that they leave out the most texels. Bands begin and end on even
+    // rows, which fall on whole pixels of a screen of any even height: two bands then meet without a
+    // row of pixels between them that neither leaves out (a piece of the grain's drawing of its own).
     List<Rect> Clear()
     {
-        var bands = new List<Rect>();
-        for (int i0 = 0; i0 < H; i0 += ClearBand)
+        // Each row's run of never-lit texels around the middle column (empty: left > right).
+        var left = new int[H];
+        var right = new int[H];
+        for (int i = 0; i < H; i++)
         {
-            int left = 0, right = W - 1;
-            for (int i = i0; i < Math.Min(i0 + ClearBand, H) && left <= right; i++)
+            int l = W / 2, r = W / 2 - 1;
+            if (NeverLit(i, W / 2) && NeverLit(i, W / 2 - 1))
             {
-                int l = W / 2, r = W / 2 - 1;
-                while (l > 0 && mask[i * W + l - 1] <= 0) l--;
-                while (r < W - 1 && mask[i * W + r + 1] <= 0) r++;
-                if (mask[i * W + W / 2] > 0 || mask[i * W + W / 2 - 1] > 0) (l, r) = (W / 2, W / 2 - 1);
-                left = Math.Max(left, l);
-                right = Math.Min(right, r);
+                while (l > 0 && NeverLit(i, l - 1)) l--;
+                while (r < W - 1 && NeverLit(i, r + 1)) r++;
             }
-            if (left <= right)
-                bands.Add(new Rect((float)left / W, (float)i0 / H, (float)(right + 1 - left) / W, (float)(Math.Min(i0 + ClearBand, H) - i0) / H));
+            (left[i], right[i]) = (l, r);
         }
+        // best[k, i]: the most texels k bands leave out among rows 0 … i − 1, `from` where its last band
+        // begins (−1: rows i − 2 and i − 1 in none). Each band from row a is grown two rows at a time,
+        // its run narrowing as it goes.
+        var best = new int[ClearBands + 1, H + 1];
+        var from = new int[ClearBands + 1, H + 1];
+        for (int k = 1; k <= ClearBands; k++)
+        {
+            for (int i = 0; i <= H; i++) from[k, i] = -1;
+            for (int a = 0; a < H; a += 2)
+            {
+                int l = 0, r = W - 1;
+                for (int i = a + 2; i <= H; i += 2)
+                {
+                    (l, r) = (Math.Max(l, Math.Max(left[i - 2], left[i - 1])), Math.Min(r, Math.Min(right[i - 2], right[i - 1])));
+                    if (r < l) break;
+                    int area = best[k - 1, a] + (r + 1 - l) * (i - a);
+                    if (area > best[k, i])
+                    {
+                        best[k, i] = area;
+                        from[k, i] = a;
+                    }
+                }
+            }
+            // Rows in no band carry the best below them up.
+            for (int i = 2; i <= H; i += 2)
+                if (best[k, i - 2] >= best[k, i])
+                {
+                    best[k, i] = best[k, i - 2];
+                    from[k, i] = -1;
+                }
+        }
+        var bands = new List<Rect>();
+        for (int k = ClearBands, i = H; k > 0 && i > 0;)
+        {
+            int a = from[k, i];
+            if (a < 0)
+            {
+                i -= 2;
+                continue;
+            }
+            int l = 0, r = W - 1;
+            for (int row = a; row < i; row++) (l, r) = (Math.Max(l, left[row]), Math.Min(r, right[row]));
+            if (r >= l) bands.Add(new Rect((float)l / W, (float)a / H, (float)(r + 1 - l) / W, (float)(i - a) / H));
+            i = a;
+            k--;
+        }
+        bands.Reverse();
         return bands;
     }
 
@@ -322,6 +392,43 @@ public sealed class GlitchOverlay : Component
             next = now + 0.1f;
             RefreshGrain();
         }
+        if (coverHost == null && Host is { } host)
+        {
+            coverHost = host;
+            host.PreRender += Cover;
+        }
+    }
+
+    // The host whose frames' drawing Cover runs before.
+    Host? coverHost;
+
+    /// <summary>
+    /// Works out <see cref="Covered"/> for the frame about to be drawn (with everything placed and
+    /// faded), the grain left out there, and returns it: for a layer's owner that leaves out what the
+    /// bands paint over, just before the frame's drawing; the overlay does so itself then too.
+    /// </summary>
+    public IReadOnlyList<Rect> CoverNow()
+    {
+        Cover();
+        return covered;
+    }
+
+    // Just before the frame's drawing, with everything placed and faded: the tear's opaque bands, and
+    // the grain left out under them.
+    void Cover()
+    {
+        covered.Clear();
+        // The copy holds the whole screen when it is the screen's size.
+        if (burstEnd > 0 && shot is { IsDestroyed: false } && Host is { } host && shot.Width == host.Width && shot.Height == host.Height)
+            for (int k = 0; k < Slices; k++)
+            {
+                // Each band's first piece: the copy untinted at full alpha, upright, nothing above it
+                // fading or masking it (its fringes are tinted and see-through).
+                var piece = pieces[3 * k];
+                if (piece.Texture == shot && piece.Color == Color.White && Covering.PaintsOpaque(piece))
+                    covered.Add(piece.Element.WorldBounds);
+            }
+        if (grain != null) grain.BareOnTarget = covered.Count > 0 ? covered : null;
     }
 
     /// <summary>Starts a burst of <paramref name="seconds"/> unless reduced motion is on, one runs, or the overlay is not active.</summary>
@@ -383,6 +490,8 @@ public sealed class GlitchOverlay : Component
     void EndBurst()
     {
         burstEnd = 0;
+        covered.Clear();
+        if (grain != null) grain.BareOnTarget = null;
         foreach (var piece in pieces)
         {
             piece.Element.SetActive(false);
@@ -393,6 +502,8 @@ public sealed class GlitchOverlay : Component
 
     protected override void OnDestroy()
     {
+        if (coverHost != null) coverHost.PreRender -= Cover;
+        coverHost = null;
         noise?.Destroy();
         noise = null;
         shot?.Destroy();

@@ -69,14 +69,18 @@ public sealed partial class GameApp
         return mesh;
     }
 
-    // Sends a readied texture to the GPU, its outlines for the scene's content meshes worked out first
-    // (an upload may let its pixels go).
-    void SendAhead(SceneNeeds needs, string what, Texture texture)
+    // The pixels of a readied picture sent to the GPU in a frame: a large picture's whole upload (its
+    // smaller sizes with it) would cost one frame tens of milliseconds under a software rasteriser.
+    const int AheadPixels = 1 << 20;
+
+    // Sends a readied texture to the GPU a part a frame, its outlines for the scene's content meshes
+    // worked out first (an upload may let its pixels go).
+    IEnumerator SendAhead(SceneNeeds needs, string what, Texture texture)
     {
         foreach (var (picture, tile, upright) in needs.Outlined)
             if (picture == what) contentOutlines.Measure(texture, tile, upright);
         if (needs.Parted.Contains(what)) MeasureParts(texture);
-        Host?.Prepare(texture);
+        while (Host is { } host && !host.PrepareInParts(texture, AheadPixels)) yield return null;
     }
 
     /// <summary>
@@ -135,19 +139,23 @@ public sealed partial class GameApp
         while (pictures.Count + baked.Count + faces.Count > 0)
         {
             // One arrival a frame goes to the GPU; the others wait for the frames after.
+            IEnumerator? send = null;
             if (Arrived(pictures, name => !pictureLoads.TryGetValue(name, out var load) || load.IsCompleted, out var picture))
             {
-                if (Picture(picture) is { } texture) SendAhead(needs, picture, texture);
+                if (Picture(picture) is { } texture) send = SendAhead(needs, picture, texture);
             }
             else if (Arrived(baked, b => !bakedLoads.TryGetValue(b.path, out var load) || load.IsCompleted, out var made))
             {
-                if ((MadeAhead(made.path, made.w, made.h) ?? Picture(made.path)) is { } texture) SendAhead(needs, made.path, texture);
+                if ((MadeAhead(made.path, made.w, made.h) ?? Picture(made.path)) is { } texture) send = SendAhead(needs, made.path, texture);
             }
             // A face has arrived once read, or failed to read: one that could not be read waits for nothing.
             else if (Arrived(faces, mood => FaceIfReady(mood) != null || !faceLoads.TryGetValue(FaceKey(mood, TrueFormChosen), out var load) || load.IsCompleted, out var mood))
             {
-                if (FaceIfReady(mood) is { } face) SendAhead(needs, mood, face);
+                if (FaceIfReady(mood) is { } face) send = SendAhead(needs, mood, face);
             }
+            // Its first part in this frame, each of the others in a frame of its own.
+            if (send != null)
+                while (send.MoveNext()) yield return send.Current;
             yield return null;
         }
     }

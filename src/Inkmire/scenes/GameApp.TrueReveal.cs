@@ -121,7 +121,7 @@ public sealed partial class GameApp
             // after them at full alpha, is opaque, as the frame is drawn.
             var rimImages = new RawImage[rims.Count];
             for (int i = 0; i < rims.Count; i++) rimImages[i] = rims[i].image;
-            covers = new RevealCover(this, figure, [dark, glow, flash, aura], rimImages);
+            covers = new RevealCover(this, figure, [dark, glow, flash, aura], rimImages, noise);
 
             yield return Ease(brief ? 0.3f : 0.5f, t =>
             {
@@ -284,6 +284,8 @@ public sealed partial class GameApp
     /// screen they are left out of (<see cref="Graphic.BareOnTarget"/>): every pixel there is hers,
     /// whatever lay under it. A plain layer at full alpha over the whole screen is left whole: drawn
     /// whole, it is what the window starts the frame from, and what lies under it is not drawn at all.
+    /// The glitch's tear bands, drawn after them all and opaque where they copy the screen untinted
+    /// (<see cref="GlitchOverlay.Covered"/>), are left out of the same way, the rims' too.
     /// </summary>
     sealed class RevealCover : IDisposable
     {
@@ -295,15 +297,19 @@ public sealed partial class GameApp
         readonly InhumanFit? fit;
         readonly Graphic[] layers;
         readonly RawImage[] rims;
+        readonly GlitchOverlay? noise;
         readonly List<Engine.Rect> covered = [];
+        // Her parts with the tear's bands, and the bands alone (for a layer her parts are not left out of).
+        readonly List<Engine.Rect> withBands = [], bands = [];
 
-        public RevealCover(GameApp app, RawImage? figure, Graphic[] layers, RawImage[] rims)
+        public RevealCover(GameApp app, RawImage? figure, Graphic[] layers, RawImage[] rims, GlitchOverlay? noise = null)
         {
             this.app = app;
             host = app.Host;
             fit = figure?.Element.GetComponent<InhumanFit>();
             this.layers = layers;
             this.rims = rims;
+            this.noise = noise;
             if (host != null && fit != null) host.PreRender += Cover;
         }
 
@@ -318,16 +324,29 @@ public sealed partial class GameApp
                 for (int i = covered.Count - 1; i >= 0; i--)
                     if (covered[i].Width * covered[i].Height < least) covered.RemoveAt(i);
             }
+            bands.Clear();
+            if (noise is { IsDestroyed: false } && noise.Element.ActiveInHierarchy)
+            {
+                float least = Least * host!.Width * host.Height;
+                foreach (var band in noise.CoverNow())
+                    if (band.Width * band.Height >= least) bands.Add(band);
+            }
+            withBands.Clear();
+            withBands.AddRange(covered);
+            withBands.AddRange(bands);
             foreach (var layer in layers) Leave(layer, over, layer.Color.a < 1 || layer.MainTexture != Texture.White);
             foreach (var rim in rims)
                 if (!rim.IsDestroyed && rim.Element.GetComponent<InhumanFit>()?.Overlay is { } drawn) Leave(drawn, over, true);
         }
 
-        // The figure's opaque parts as the parts `layer` is left out of, when it is drawn before her and may be cut.
+        // The figure's opaque parts as the parts `layer` is left out of, when it is drawn before her and
+        // may be cut, with the tear's bands when it is drawn before them.
         void Leave(Graphic layer, RawImage? over, bool cut)
         {
             if (layer.IsDestroyed) return;
-            layer.BareOnTarget = cut && covered.Count > 0 && over != null && Covering.DrawnAfter(over.Element, layer.Element) ? covered : null;
+            bool hers = cut && covered.Count > 0 && over != null && Covering.DrawnAfter(over.Element, layer.Element);
+            bool torn = cut && bands.Count > 0 && Covering.DrawnAfter(noise!.Element, layer.Element);
+            layer.BareOnTarget = hers && torn ? withBands : hers ? covered : torn ? bands : null;
         }
 
         public void Dispose()

@@ -372,6 +372,26 @@ public sealed class InhumanFit : Component
             // The placing's code, compiled now rather than on the frame that first casts the shadow.
             LastWall(Host);
             RuntimeHelpers.PrepareMethod(typeof(InhumanFit).GetMethod(nameof(PlaceWall))!.MethodHandle);
+            // So is the code the first cast runs for the first time: the materials are given their clock
+            // and stillness (each cast gives them again before it is drawn), so that the window readies
+            // them with their values, and the middle is given a part and then none (it is not shown).
+            foreach (var m in new[] { wall.Material, core?.Material })
+                if (m != null)
+                {
+                    m.SetFloat("_Clock", 0f);
+                    if (m.HasProperty("_Still")) m.SetFloat("_Still", 0f);
+                }
+            if (core != null)
+            {
+                var part = new List<Rect> { new(0, 0, 1, 1) };
+                new List<Rect>().AddRange(part);
+                new List<Rect>().AddRange(new Rect[1]);
+                core.Set(part, core.Element.WorldToLocal);
+                core.Set([], Matrix3x2.Identity);
+                _ = core.MainTexture;
+                // Its mesh's walk over its parts.
+                foreach (var (min, max) in new List<(Vector2 min, Vector2 max)> { default }) _ = min + max;
+            }
         }
         return wall.Material;
     }

@@ -70,19 +70,20 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.Equal("Glitch noise", overlay.Noise.Name);
     }
 
-    // What the grain leaves out is clear at every refresh: only texels the mask never reaches, in
-    // whole texels; at level 3 most of the middle the grain leaves.
+    // What the grain leaves out is clear at every refresh: texels the mask never reaches, or reaches so
+    // faintly that no draw lights them (draws near 1 included), in whole texels; at level 3 nearly all
+    // of the middle the mask leaves, and more than it where it fades out.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     public void TheGrainLeavesOutOnlyTexelsItNeverLights(int level)
     {
-        var overlay = GlitchOverlay.Add(k.Page, level, new ScriptedRandom(0.1, 0.9, 0.5));
+        var overlay = GlitchOverlay.Add(k.Page, level, new ScriptedRandom(0.1, 0.9, 0.5, 0.9999999, 0.9999999, 0.0));
         var bare = overlay.GrainImage.Bare!;
         Assert.NotEmpty(bare);
-        int inside = 0;
-        for (int refresh = 0; refresh < 3; refresh++)
+        int inside = 0, faint = 0;
+        for (int refresh = 0; refresh < 6; refresh++)
         {
             overlay.RefreshGrain();
             var pixels = overlay.Noise!.Pixels;
@@ -91,14 +92,38 @@ public sealed class GlitchOverlayTests : IDisposable
                 {
                     var c = new Vector2((j + 0.5f) / 192, (i + 0.5f) / 120);
                     if (!bare.Any(r => r.Contains(c))) continue;
-                    if (refresh == 0) inside++;
-                    Assert.Equal(0, overlay.Mask[i * 192 + j]);
+                    if (refresh == 0)
+                    {
+                        inside++;
+                        if (overlay.Mask[i * 192 + j] > 0) faint++;
+                    }
                     Assert.Equal(0, pixels[i * 192 + j].a);
                 }
         }
         Assert.All(bare, r => Assert.True(r.X * 192 % 1 == 0 && r.Y * 120 % 1 == 0 && r.Width * 192 % 1 < 1e-3 && r.Height * 120 % 1 < 1e-3));
+        // Its bands meet on even rows: on whole pixels of a screen of even height, no row left between them.
+        Assert.All(bare, r => Assert.True((int)MathF.Round(r.Y * 120) % 2 == 0 && (int)MathF.Round(r.Height * 120) % 2 == 0));
         int clear = overlay.Mask.ToArray().Count(m => m <= 0);
-        if (level == 3) Assert.InRange(inside, clear * 3 / 4, clear);
+        if (level == 3)
+        {
+            Assert.InRange(inside - faint, clear * 9 / 10, clear);
+            Assert.True(faint > 0);
+        }
+    }
+
+    // The texels the grain leaves out are those of the mask's faint edge whose largest alpha, with
+    // the second draw at its largest, is under half a level: a draw of 1 lights none of them.
+    [Fact]
+    public void NoDrawLightsATexelTheGrainLeavesOut()
+    {
+        var overlay = GlitchOverlay.Add(k.Page, 3, new ScriptedRandom(0.5, 1.0));
+        overlay.RefreshGrain();
+        var pixels = overlay.Noise!.Pixels;
+        var bare = overlay.GrainImage.Bare!;
+        for (int i = 0; i < 120; i++)
+            for (int j = 0; j < 192; j++)
+                if (bare.Any(r => r.Contains(new Vector2((j + 0.5f) / 192, (i + 0.5f) / 120))))
+                    Assert.Equal(0, pixels[i * 192 + j].a);
     }
 
     [Fact]
@@ -171,6 +196,41 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.False(overlay.TearLine.Element.ActiveSelf);
         // The next burst comes 2 to 4 seconds after the last was due.
         Assert.InRange(overlay.BurstAt - start, 3 + 2 - 0.01f, 3 + 4 + 0.01f);
+    }
+
+    // The grain is left out under each band's untinted copy of the screen (opaque, drawn after it at
+    // full alpha) while the band shows so, and nowhere once the overlay fades or the burst ends.
+    [Fact]
+    public void TheGrainIsLeftOutUnderTheTearsOpaqueBandsOnly()
+    {
+        var overlay = GlitchOverlay.Add(k.Page, 2, new ScriptedRandom(0.5));
+        Assert.Empty(overlay.Covered);
+        overlay.BurstNow(0.5f);
+        k.Run(2);
+        Assert.True(overlay.BurstEnd > 0);
+        var bands = Enumerable.Range(0, GlitchOverlay.Slices).Select(s => overlay.Piece(3 * s).Element.WorldBounds).ToList();
+        Assert.Equal(bands, overlay.Covered);
+        Assert.Same(overlay.Covered, overlay.GrainImage.BareOnTarget);
+        // The fringes are see-through: only the copies count.
+        Assert.All(overlay.Covered, r => Assert.True(r.Width >= 1440 - 40 && r.Height >= 6));
+
+        overlay.Alpha = 0.5f;
+        k.Run(1);
+        Assert.Empty(overlay.Covered);
+        Assert.Null(overlay.GrainImage.BareOnTarget);
+        overlay.Alpha = 1;
+        k.Run(1);
+        Assert.Equal(GlitchOverlay.Slices, overlay.Covered.Count);
+
+        overlay.Piece(0).Color = new Color(1, 1, 1, 0.9f);
+        k.Run(1);
+        Assert.Equal(GlitchOverlay.Slices - 1, overlay.Covered.Count);
+        overlay.Piece(0).Color = Color.White;
+
+        k.RunFor(0.6);
+        Assert.Equal(0, overlay.BurstEnd);
+        Assert.Empty(overlay.Covered);
+        Assert.Null(overlay.GrainImage.BareOnTarget);
     }
 
     [Fact]

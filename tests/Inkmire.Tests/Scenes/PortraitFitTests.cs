@@ -107,6 +107,9 @@ public sealed class PortraitFitTests : IDisposable
         Assert.NotNull(material);
         Assert.Same(material, fit.PrepareWall());
         var shadow = fit.Shadow!;
+        // Its middle, given a part ahead to ready its code, is left with none.
+        var core = shadow.Element.Children.Select(c => c.GetComponent<WallCore>()).Single(c => c != null)!;
+        Assert.Empty(core.Parts);
         f.RunFor(1);
         Assert.False(shadow.Element.ActiveSelf);
         Assert.Null(shadow.Element.Parent);
@@ -115,6 +118,11 @@ public sealed class PortraitFitTests : IDisposable
         f.Run();
         Assert.Same(shadow, fit.Shadow);
         Assert.Same(material, shadow.Material);
+        // The clock given ahead is the cast's own by the time it is drawn, the middle's too.
+        float now = (float)f.Host.Time.UnscaledTime;
+        Assert.Equal(now, material!.GetFloat("_Clock"));
+        Assert.Equal(now, core.Material!.GetFloat("_Clock"));
+        Assert.True(now > 1);
         Assert.True(shadow.Element.ActiveInHierarchy);
         Assert.Same(r.Element.Parent, shadow.Element.Parent);
         Assert.Equal(r.Element.SiblingIndex - 1, shadow.Element.SiblingIndex);

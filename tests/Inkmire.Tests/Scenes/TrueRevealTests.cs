@@ -153,6 +153,50 @@ public sealed class TrueRevealTests : IDisposable
         Assert.All(cut.Values, n => Assert.True(n > 5));
     }
 
+    // In the brief reveal the lights and the flash are left undrawn also under the glitch's tear
+    // bands, drawn over them all: only where a band copies the screen untinted at full alpha (opaque,
+    // as the copy of the screen is), and never where her figure does not paint over or no band lies.
+    [Fact]
+    public void TheBriefRevealsLayersAreLeftUndrawnUnderTheTearsOpaqueBandsOnly()
+    {
+        app.TrueReveal(() => calls++, MusicPlayer.Pool.StoryBattle, "evil-human", false, true);
+        var holder = Live("Reveal")!;
+        var figure = holder.Find("Stand-in/Speaker")!.GetComponent<InhumanFit>()!;
+        var layers = new Graphic[] { holder.Find("Foot light")!.GetComponent<Image>()!, holder.Find("Reveal flash")!.GetComponent<Image>()! };
+        var found = new List<GlitchOverlay>();
+        app.root.GetComponentsInChildren(found, true);
+        var noise = found.Single(g => !g.Element.IsDestroyed);
+        int torn = 0;
+        for (int frame = 1; calls == 0 && frame < 600; frame++)
+        {
+            var bands = noise.IsDestroyed ? [] : noise.Covered.ToList();
+            // Each band is the untinted copy's, drawn at full alpha.
+            for (int k = 0; k < GlitchOverlay.Slices && bands.Count > 0; k++)
+            {
+                var piece = noise.Piece(3 * k);
+                if (bands.Contains(piece.Element.WorldBounds))
+                    Assert.True(piece.Color == Color.White && piece.Texture == noise.Shot && noise.Alpha >= 1 && piece.Element.ActiveInHierarchy);
+            }
+            var over = figure.Overlay;
+            foreach (var g in layers)
+                foreach (var r in g.BareOnTarget ?? [])
+                {
+                    if (bands.Contains(r))
+                    {
+                        torn++;
+                        continue;
+                    }
+                    // Any other part is her figure's, drawn plain at full alpha over it.
+                    Assert.NotNull(over);
+                    Assert.Equal(1f, over!.Color.a);
+                    Assert.True(over.Element.WorldBounds.Contains(r.Min) && over.Element.WorldBounds.Contains(r.Max), $"{g.Element.Name} is left undrawn at {r} outside her figure and every band");
+                }
+            f.Run();
+        }
+        Assert.Equal(1, calls);
+        Assert.True(torn > 5, $"the layers were left undrawn under a band in {torn} parts");
+    }
+
     [Fact]
     public void TheBriefRevealFlickersThroughAGlitchWithoutThrobsAndRemovesIt()
     {

@@ -978,14 +978,18 @@ public sealed unsafe class RaylibHost : Host
         }
         else if (g.Version != t.Version)
         {
-            // The rows that changed since the last upload alone (bottom row first in both).
+            // The rows that changed since the last upload alone (bottom row first in both); all of them
+            // for one being sent a part a frame, whose sending ends here.
+            bool first = sending.Remove(t);
             var (from, to) = t.TakePixelRows();
+            if (first) (from, to) = (0, t.Height);
             if (to > from)
                 fixed (Color32* p = t.Pixels)
                     Rlgl.UpdateTexture(g.Texture.Id, 0, from, t.Width, to - from, PixelFormat.UncompressedR8G8B8A8, p + (long)from * t.Width);
             g.Version = t.Version;
             if (t.Mipmaps) GenerateMipmaps(g);
-            Uploaded?.Invoke(t, false);
+            Uploaded?.Invoke(t, first);
+            if (first) t.ReleasePixels();
         }
         if (g.Sampler != t.SamplerVersion) ApplySampler(t, g);
         return g.Texture;
@@ -1081,6 +1085,7 @@ public sealed unsafe class RaylibHost : Host
         else Rlgl.UnloadTexture(g.Texture.Id);
         texture.Native = null;
         live.Remove(texture);
+        sending.Remove(texture);
     }
 
     public override void ReadPixels(RenderTexture texture)
@@ -1107,7 +1112,64 @@ public sealed unsafe class RaylibHost : Host
 
     public override void Prepare(Texture texture)
     {
-        if (!texture.IsDestroyed && texture.Native == null) Upload(texture);
+        if (!texture.IsDestroyed && (texture.Native == null || sending.ContainsKey(texture))) Upload(texture);
+    }
+
+    // The textures being sent a part a frame (see PrepareInParts): the rows sent so far, of the version they were sent at.
+    private readonly Dictionary<Texture, (int rows, int version)> sending = new();
+
+    public override bool PrepareInParts(Texture texture, int pixels)
+    {
+        if (texture.IsDestroyed)
+        {
+            sending.Remove(texture);
+            return true;
+        }
+        if (texture is RenderTexture or AlphaTexture)
+        {
+            Prepare(texture);
+            return true;
+        }
+        int w = texture.Width, h = texture.Height;
+        int rows = Math.Max(1, pixels / Math.Max(1, w));
+        if (texture.Native == null)
+        {
+            if (rows >= h)
+            {
+                Upload(texture);
+                return true;
+            }
+            // Its storage now, its rows in the calls after (the first of them here); until it is all
+            // there its version is not the texture's, so that a drawing of it sends it whole.
+            var made = new GpuTexture();
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            made.Texture = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            made.Version = texture.Version - 1;
+            texture.Native = made;
+            live.Add(texture);
+            sending[texture] = (0, texture.Version);
+        }
+        if (!sending.TryGetValue(texture, out var progress)) return true;
+        // Pixels changed since the first rows went: they go again from the first.
+        int sent = progress.version == texture.Version ? progress.rows : 0;
+        var g = (GpuTexture)texture.Native!;
+        if (sent < h)
+        {
+            int to = Math.Min(h, sent + rows);
+            fixed (Color32* p = texture.Pixels)
+                Rlgl.UpdateTexture(g.Texture.Id, 0, sent, w, to - sent, PixelFormat.UncompressedR8G8B8A8, p + (long)sent * w);
+            sending[texture] = (to, texture.Version);
+            // Its smaller sizes, made from all its rows, in a call of their own.
+            if (to < h || texture.Mipmaps) return false;
+        }
+        sending.Remove(texture);
+        texture.TakePixelRows();
+        g.Version = texture.Version;
+        if (texture.Mipmaps) GenerateMipmaps(g);
+        ApplySampler(texture, g);
+        Uploaded?.Invoke(texture, true);
+        texture.ReleasePixels();
+        return true;
     }
 
     public override void Prepare(Shader shader) => Compile(shader);
