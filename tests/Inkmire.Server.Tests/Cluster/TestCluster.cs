@@ -86,6 +86,10 @@ sealed class TestCluster : IAsyncDisposable
             Silo = silo =>
             {
                 silo.Services.AddSingleton<IMembershipTable>(table);
+                // The directory's cache holds as many places as these tests ever make grains, so it never lets one
+                // go; at its size of a million it is a table of that many slots, which every node walks whenever
+                // the cluster's membership changes.
+                silo.Configure<Orleans.Configuration.GrainDirectoryOptions>(d => d.CacheSize = 1000);
                 silo.Services.AddKeyedSingleton<IGrainStorage>(ClusterSetup.Storage,
                     (s, _) => new SharedGrainStorage(rows, s.GetRequiredService<Serializer>(), name => Failing(name)));
             },
