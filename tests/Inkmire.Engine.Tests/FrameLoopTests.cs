@@ -171,6 +171,46 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void EachHeadlessCaptureIsATransparentScreenOfTheWindowsSizeThatItsTakerOwns()
+    {
+        using var host = new HeadlessHost(320, 200);
+        var shots = new List<Texture>();
+        Texture Shot()
+        {
+            Texture? taken = null;
+            host.CaptureScreen(t => taken = t);
+            host.Step();
+            Assert.NotNull(taken);
+            Assert.Equal((320, 200), (taken.Width, taken.Height));
+            Assert.All(taken.Pixels, p => Assert.Equal(default, p));
+            shots.Add(taken);
+            return taken;
+        }
+
+        // Each taker paints over its capture: one kept is never handed out again, one destroyed may be, and
+        // what its taker painted is gone from every capture after it; so too after the window's size changed.
+        var kept = Shot();
+        kept.SetPixel(3, 4, new Color32(1, 2, 3, 4));
+        var destroyed = Shot();
+        Assert.NotSame(kept.Pixels, destroyed.Pixels);
+        destroyed.SetPixel(5, 6, new Color32(9, 9, 9, 9));
+        destroyed.Destroy();
+        var after = Shot();
+        Assert.NotSame(kept.Pixels, after.Pixels);
+        after.Pixels.AsSpan().Fill(new Color32(7, 7, 7, 7));
+        after.Destroy();
+        host.SetWindowSize(160, 100);
+        Texture? small = null;
+        host.CaptureScreen(t => small = t);
+        host.Step();
+        Assert.Equal((160, 100), (small!.Width, small.Height));
+        Assert.All(small.Pixels, p => Assert.Equal(default, p));
+        host.SetWindowSize(320, 200);
+        Shot();
+        Assert.Equal(new Color32(1, 2, 3, 4), kept.GetPixel(3, 4));
+    }
+
+    [Fact]
     public void AScreenshotIsWrittenAsAPngOfTheWindowSizeAtTheEndOfTheFrame()
     {
         using var host = new HeadlessHost(320, 200);

@@ -4,7 +4,7 @@ using Inkmire.TestOrder;
 
 namespace Inkmire.Server.Tests;
 
-/// <summary>The longest classes of these tests (the classes that start clusters, and the one database's) start first (see <see cref="LongestFirstOrder"/>).</summary>
+/// <summary>The longest classes of these tests (the classes that start clusters, and those of the databases) start first (see <see cref="LongestFirstOrder"/>).</summary>
 public sealed class LongestFirst() : LongestFirstOrder("Inkmire.Server.Tests",
     [
         "ClusterFailoverTests",
@@ -13,6 +13,8 @@ public sealed class LongestFirst() : LongestFirstOrder("Inkmire.Server.Tests",
         "ClusterMembershipTests",
         "ClusterTests",
         "DeviceDatabaseTests",
+        "SingleNodeClusterTests",
+        "PostgresServerTests",
         "SiloPortTests",
         "SessionTests",
         "BoundsTests",

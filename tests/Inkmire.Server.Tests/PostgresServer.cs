@@ -9,11 +9,19 @@ namespace Inkmire.Server.Tests;
 /// folder only (no port, so runs side by side never meet): made from the Debian package's binaries when they
 /// are installed, started on the first database a test asks for, and stopped with the collection. Run as
 /// root, the server runs as the package's "postgres" user, since PostgreSQL refuses to run as root.
+/// <para>
+/// A watch of its own, in a session of its own, makes the server and stops it: it starts with none of the
+/// test process's open files but its three standard streams (so the server never holds a file of the run's,
+/// a lock above all), and it waits for the end of its input, the pipe that only this object writes to.
+/// The pipe ends when the collection is done or when the test process is gone, however it ended, killed
+/// included; then the watch stops the server and removes its folder.
+/// </para>
 /// </summary>
 public sealed class PostgresServer : IDisposable
 {
     readonly Lock gate = new();
     string? folder;
+    Process? watch;
     Exception? failed;
 
     /// <summary>Why the tests that need the server cannot run here, or none when they can.</summary>
@@ -54,6 +62,12 @@ public sealed class PostgresServer : IDisposable
         return new NpgsqlConnectionStringBuilder { Host = socket, Username = "inkmire", Database = name };
     }
 
+    /// <summary>The server's folder (its data under "data", its socket in the folder itself), once it started.</summary>
+    internal string? Folder => folder;
+
+    /// <summary>The watch that made the server and stops it, once it started.</summary>
+    internal Process? Watch => watch;
+
     string Start()
     {
         lock (gate)
@@ -70,13 +84,58 @@ public sealed class PostgresServer : IDisposable
         }
     }
 
+    // The watch, in bash: the descriptors it inherited beyond 0, 1 and 2 closed first, so that nothing it
+    // starts holds them; the server made and started; "ready" said; then its input read to its end, which
+    // comes when the test process closes it or is gone; then the server stopped and the folder removed. A
+    // write to a reader that is gone fails instead of ending the watch, and what the tools print goes to
+    // the folder's log, so the watch's own output is only its one line and a failure's reason.
+    const string WatchScript = """
+        for fd in /proc/$$/fd/*; do fd=${fd##*/}; if [ "$fd" -gt 2 ]; then eval "exec $fd<&-"; fi; done
+        bin=$1 dir=$2 root=$3
+        as() { if [ "$root" = 1 ]; then runuser -u postgres -- "$@"; else "$@"; fi; }
+        stop() {
+          [ -e "$dir/data/postmaster.pid" ] && as "$bin/pg_ctl" -D "$dir/data" -m immediate -w stop >>"$dir/watch.log" 2>&1
+          rm -rf "$dir"
+        }
+        if ! as "$bin/initdb" -D "$dir/data" -U inkmire --auth=trust -E UTF8 --locale=C.UTF-8 --no-sync >>"$dir/watch.log" 2>&1; then
+          echo "initdb failed: $(cat "$dir/watch.log")" >&2; stop; exit 1
+        fi
+        if ! as "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 -o "-c listen_addresses='' -k $dir -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=200" start >>"$dir/watch.log" 2>&1; then
+          echo "pg_ctl start failed: $(cat "$dir/watch.log" "$dir/server.log" 2>/dev/null)" >&2; stop; exit 1
+        fi
+        trap '' PIPE
+        echo ready
+        exec >/dev/null 2>&1
+        cat >/dev/null
+        stop
+        """;
+
     string Launch()
     {
         var bin = Binaries() ?? throw new InvalidOperationException(Missing);
         var dir = Place();
-        Run(bin, "initdb", "-D", Path.Combine(dir, "data"), "-U", "inkmire", "--auth=trust", "-E", "UTF8", "--locale=C.UTF-8", "--no-sync");
-        Run(bin, "pg_ctl", "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "server.log"), "-w", "-t", "60", "-o",
-            "-c listen_addresses='' -k " + dir + " -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=200", "start");
+        // A session of its own: what ends the test process's group (a killed run) leaves the watch to stop the server.
+        var start = new ProcessStartInfo("setsid")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--wait", "bash", "-c", WatchScript, "inkmire-pg-watch", bin, dir, Root ? "1" : "0" }) start.ArgumentList.Add(a);
+        var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var said = p.StandardOutput.ReadLine();
+        if (said != "ready")
+        {
+            p.StandardInput.Close();
+            p.WaitForExit();
+            var why = errors.Result.Trim();
+            int rc = p.ExitCode;
+            p.Dispose();
+            throw new InvalidOperationException("the test PostgreSQL did not start: " + (why.Length > 0 ? why : "its watch ended with exit code " + rc));
+        }
+        watch = p;
         return dir;
     }
 
@@ -97,13 +156,6 @@ public sealed class PostgresServer : IDisposable
         throw new InvalidOperationException("no folder that the postgres user can write was found for the test server");
     }
 
-    static void Run(string bin, string tool, params string[] args)
-    {
-        var path = Path.Combine(bin, tool);
-        int rc = Root ? Exec("runuser", ["-u", "postgres", "--", path, .. args]) : Exec(path, args);
-        if (rc != 0) throw new InvalidOperationException(tool + " failed with exit code " + rc);
-    }
-
     static int Exec(string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -116,19 +168,24 @@ public sealed class PostgresServer : IDisposable
         return p.ExitCode;
     }
 
+    /// <summary>
+    /// Closes this end of the watch's pipe, as the test process's end would close, and nothing more: the
+    /// watch alone stops the server and removes the folder. <see cref="Dispose"/> then waits for it.
+    /// </summary>
+    internal void LetGo()
+    {
+        lock (gate) watch?.StandardInput.Close();
+    }
+
     public void Dispose()
     {
         lock (gate)
         {
-            if (folder is null) return;
-            if (Binaries() is { } bin)
-            {
-                try { Run(bin, "pg_ctl", "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop"); }
-                catch (InvalidOperationException) { }
-            }
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            if (watch is null) return;
+            watch.StandardInput.Close();
+            watch.WaitForExit();
+            watch.Dispose();
+            watch = null;
             folder = null;
         }
     }

@@ -41,6 +41,13 @@ public sealed class VertexList
         indices.Add(c);
     }
 
+    /// <summary>Adds triangles, three indices each, as given.</summary>
+    public void AddTriangles(ReadOnlySpan<int> triangles)
+    {
+        if (triangles.Length % 3 != 0) throw new ArgumentException("Triangles come as three indices each.", nameof(triangles));
+        indices.AddRange(triangles);
+    }
+
     /// <summary>Adds a rectangle (bottom-left, top-left, top-right, bottom-right) with uv rectangle (xMin, yMin, xMax, yMax).</summary>
     public void AddQuad(Vector2 min, Vector2 max, Color32 color, Vector2 uvMin, Vector2 uvMax)
     {

@@ -54,11 +54,29 @@ public sealed class MeshWarp : MeshEffect
 
     Vector2 Offset(Vector2 local, in Wave wave)
     {
-        var p = wave.InSpace ? Vector2.Transform(Vector2.Transform(local, wave.ToWorld), wave.ToSpace) : local;
+        var p = InSpace(local, wave);
+        float a = Phase(wave);
+        return Bend(p, a, RowSine(p.Y, a), ColumnSine(p.X, a), wave);
+    }
+
+    // The point in the wave's space.
+    static Vector2 InSpace(Vector2 local, in Wave wave) =>
+        wave.InSpace ? Vector2.Transform(Vector2.Transform(local, wave.ToWorld), wave.ToSpace) : local;
+
+    float Phase(in Wave wave) => wave.Clock * 0.5f + Seed;
+
+    // The two of the four sines that hang on one coordinate of the point alone: a grid's vertices share them
+    // along its rows and columns.
+    float RowSine(float y, float a) => MathF.Sin(y / Wavelength + 0.9f * a);
+
+    float ColumnSine(float x, float a) => MathF.Sin(1.1f * x / Wavelength - 0.8f * a);
+
+    // The displacement of point p of the wave's space, given its row's and its column's sines, in the graphic's coordinates.
+    Vector2 Bend(Vector2 p, float a, float rowSine, float columnSine, in Wave wave)
+    {
         float x = p.X, y = p.Y, w = Wavelength, scale = Amplitude / 1.5f;
-        float a = wave.Clock * 0.5f + Seed;
-        float dx = scale * (MathF.Sin(y / w + 0.9f * a) + 0.5f * MathF.Sin((y + 0.7f * x) / (0.6f * w) - 1.3f * a));
-        float dy = scale * (MathF.Sin(1.1f * x / w - 0.8f * a) + 0.5f * MathF.Sin((x - 0.6f * y) / (0.55f * w) + 1.1f * a));
+        float dx = scale * (rowSine + 0.5f * MathF.Sin((y + 0.7f * x) / (0.6f * w) - 1.3f * a));
+        float dy = scale * (columnSine + 0.5f * MathF.Sin((x - 0.6f * y) / (0.55f * w) + 1.1f * a));
         var d = new Vector2(dx, dy);
         return wave.InSpace ? Vector2.TransformNormal(Vector2.TransformNormal(d, wave.FromSpace), wave.ToOwn) : d;
     }
@@ -86,6 +104,15 @@ public sealed class MeshWarp : MeshEffect
 
         Vertex c0 = mesh[0], c1 = mesh[1], c2 = mesh[2], c3 = mesh[3];
         mesh.Clear();
+        float a = Phase(wave);
+        // A sine worked out once for each row's y and each column's x met (as their bits: the same value gives
+        // the same sine), each vertex's point being that of the plain loop.
+        Span<int> columnX = stackalloc int[Grid + 1];
+        Span<float> columnSine = stackalloc float[Grid + 1];
+        Span<bool> columnKnown = stackalloc bool[Grid + 1];
+        int rowY = 0;
+        float rowSine = 0;
+        bool rowKnown = false;
         for (int i = 0; i <= Grid; i++)
         {
             float w = i / (float)Grid;
@@ -95,24 +122,35 @@ public sealed class MeshWarp : MeshEffect
                 var v = c0;
                 v.Position = Vector3.Lerp(Vector3.Lerp(c0.Position, c3.Position, u), Vector3.Lerp(c1.Position, c2.Position, u), w);
                 v.Uv0 = Vector2.Lerp(Vector2.Lerp(c0.Uv0, c3.Uv0, u), Vector2.Lerp(c1.Uv0, c2.Uv0, u), w);
-                Displace(ref v, wave);
+                var p = InSpace(new Vector2(v.Position.X, v.Position.Y), wave);
+                int y = BitConverter.SingleToInt32Bits(p.Y), x = BitConverter.SingleToInt32Bits(p.X);
+                if (!rowKnown || y != rowY) (rowY, rowSine, rowKnown) = (y, RowSine(p.Y, a), true);
+                if (!columnKnown[j] || x != columnX[j]) (columnX[j], columnSine[j], columnKnown[j]) = (x, ColumnSine(p.X, a), true);
+                Moved(ref v, Bend(p, a, rowSine, columnSine[j], wave));
                 mesh.AddVertex(v);
             }
         }
+        mesh.AddTriangles(GridTriangles);
+    }
+
+    // The grid's triangles, two a cell, cell by cell along the rows: the same for every rectangle.
+    static readonly int[] GridTriangles = MakeGridTriangles();
+
+    static int[] MakeGridTriangles()
+    {
+        var triangles = new List<int>(Grid * Grid * 6);
         for (int i = 0; i < Grid; i++)
             for (int j = 0; j < Grid; j++)
             {
                 int k = (Grid + 1) * i + j;
-                mesh.AddTriangle(k, k + Grid + 1, k + Grid + 2);
-                mesh.AddTriangle(k + Grid + 2, k + 1, k);
+                triangles.AddRange([k, k + Grid + 1, k + Grid + 2, k + Grid + 2, k + 1, k]);
             }
+        return [.. triangles];
     }
 
-    void Displace(ref Vertex v, in Wave wave)
-    {
-        var d = Offset(new Vector2(v.Position.X, v.Position.Y), wave);
-        v.Position = new Vector3(v.Position.X + d.X, v.Position.Y + d.Y, v.Position.Z);
-    }
+    void Displace(ref Vertex v, in Wave wave) => Moved(ref v, Offset(new Vector2(v.Position.X, v.Position.Y), wave));
+
+    static void Moved(ref Vertex v, Vector2 d) => v.Position = new Vector3(v.Position.X + d.X, v.Position.Y + d.Y, v.Position.Z);
 
     protected override void Update()
     {

@@ -4,13 +4,23 @@ using Orleans.Runtime;
 
 namespace Inkmire.Server.Tests;
 
-/// <summary>What a room's failure inside the cluster (its store, above all) does to the call that met it, on the room's node and on any other.</summary>
-public sealed class ClusterFailureTests
+/// <summary>
+/// What a room's failure inside the cluster (its store, above all) does to the call that met it, on the room's
+/// node and on any other. The tests share one cluster of two nodes; each starts with a store that fails nothing.
+/// </summary>
+public sealed class ClusterFailureTests : IClassFixture<TwoNodeCluster>
 {
+    readonly TestCluster cluster;
+
+    public ClusterFailureTests(TwoNodeCluster shared)
+    {
+        cluster = shared.Cluster;
+        cluster.Failing = _ => null;
+    }
+
     [Fact]
     public async Task A_failed_write_of_a_room_reaches_a_caller_on_any_node_with_its_cause_and_the_same_refusal()
     {
-        await using var cluster = await TestCluster.Start(2);
         var host = await WireClient.Connect(cluster.Nodes[0].Ws);
         await host.Hello(name: "Host");
         var code = (await host.Enter("create", SessionTests.Named("Host"))).code;
@@ -60,7 +70,6 @@ public sealed class ClusterFailureTests
     [Fact]
     public async Task A_failure_of_a_call_or_of_an_activation_reaches_callers_on_every_node_with_each_cause_and_message()
     {
-        await using var cluster = await TestCluster.Start(2);
         var host = await WireClient.Connect(cluster.Nodes[0].Ws);
         await host.Hello(name: "Host");
         var code = (await host.Enter("create", SessionTests.Named("Host"))).code;

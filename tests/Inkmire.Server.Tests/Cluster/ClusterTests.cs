@@ -8,9 +8,10 @@ using Orleans.Runtime;
 namespace Inkmire.Server.Tests;
 
 /// <summary>
-/// Rooms on a cluster of three nodes, with the members of one room connected to different nodes. Each test
-/// starts a cluster of its own, and the longest stand in classes of their own, so that they run beside each
-/// other and beside the rest.
+/// Rooms on a cluster of three nodes, with the members of one room connected to different nodes. A test that
+/// kills a node starts a cluster of its own; the others share one per class (<see cref="SharedCluster"/>), each
+/// in a room of its own. The longest stand in classes of their own, so that they run beside each other and
+/// beside the rest.
 /// </summary>
 public abstract class ClusterRig
 {
@@ -150,7 +151,7 @@ public sealed class ClusterFailoverTests : ClusterRig
     }
 }
 
-/// <summary>What a member meets as the cluster declares its node dead, and random matching across nodes.</summary>
+/// <summary>What a member meets as the cluster declares its node dead.</summary>
 public sealed class ClusterMembershipTests : ClusterRig
 {
     [Fact]
@@ -200,65 +201,16 @@ public sealed class ClusterMembershipTests : ClusterRig
         while (pushed.players.Single(p => p.id == members[0].Client.PlayerId).ready);
         foreach (var m in members) await m.Client.DisposeAsync();
     }
-
-    [Fact]
-    public async Task Random_matching_seats_members_of_different_nodes_in_one_room()
-    {
-        await using var cluster = await TestCluster.Start();
-        var codes = new List<string>();
-        for (int i = 0; i < 3; i++)
-        {
-            var m = await Connect(cluster.Nodes[i], "R" + i);
-            codes.Add((await m.Client.Enter("random", SessionTests.Named("R" + i))).code);
-        }
-        Assert.Single(codes.Distinct());
-
-        // Every node is in the directory that what all nodes must hear goes through, once it has said so again
-        // after the cluster formed, as each node does now and then.
-        var directory = cluster.Nodes[0].Grains.GetGrain<INodeDirectory>(0);
-        await Task.WhenAll(cluster.Nodes.Select(n => n.Rooms.Serving));
-        var all = cluster.Nodes.Select(n => n.Rooms.Node).ToHashSet();
-        for (int i = 0; i < 20 && !all.SetEquals(await directory.Nodes()); i++)
-            await Task.WhenAll(cluster.Nodes.Select(n => directory.Serve(n.Rooms.Node)));
-        Assert.Equal(all, (await directory.Nodes()).ToHashSet());
-    }
 }
 
-/// <summary>A room's store written elsewhere, drawings relayed and reported through a member's own node, and what a dead node's trace is logged as.</summary>
-public sealed class ClusterTests : ClusterRig
+/// <summary>Drawings relayed and reported through a member's own node, and random matching across nodes, on one cluster of three nodes.</summary>
+public sealed class ClusterTests(ThreeNodeCluster shared) : ClusterRig, IClassFixture<ThreeNodeCluster>
 {
-    [Fact]
-    public async Task A_room_whose_store_another_activation_wrote_refuses_the_call_it_could_not_write_and_reads_the_store_afresh_for_the_next()
-    {
-        await using var cluster = await TestCluster.Start(1);
-        var node = cluster.Nodes[0];
-        var members = new List<Member>();
-        for (int i = 0; i < 3; i++) members.Add(await Connect(node, "P" + i));
-        var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
-        await members[1].Client.Enter("join", SessionTests.Named("P1", code));
-
-        await cluster.WriteElsewhere(code);
-        var refused = await members[2].Client.Call("join", RecordJson.Write(SessionTests.Named("P2", code)));
-        Assert.Equal(("err", ServerText.Busy), (refused.a, refused.e));
-        // The stale activation is gone: the room comes back as it was stored, and takes the member this time.
-        var joined = await members[2].Client.Enter("join", SessionTests.Named("P2", code));
-        Assert.Equal(3, joined.players.Length);
-        await Refresh(members);
-        Assert.All(members, m => Assert.Equal(3, m.State.players.Length));
-        Assert.Equal(3, JsonPlayers((await cluster.Stored(code)).Room!));
-        foreach (var m in members) await m.Client.DisposeAsync();
-    }
-
-    static int JsonPlayers(string room)
-    {
-        using var saved = System.Text.Json.JsonDocument.Parse(room);
-        return saved.RootElement.GetProperty("players").GetArrayLength();
-    }
+    readonly TestCluster cluster = shared.Cluster;
 
     [Fact]
     public async Task A_drawing_relayed_again_and_again_through_a_node_is_one_array_there_for_every_member_it_is_shown_to()
     {
-        await using var cluster = await TestCluster.Start();
         var members = new List<Member> { await Connect(cluster.Nodes[1], "A"), await Connect(cluster.Nodes[2], "B"), await Connect(cluster.Nodes[1], "C") };
         var code = (await members[0].Client.Enter("create", SessionTests.Named("A"))).code;
         foreach (var m in members.Skip(1)) await m.Client.Enter("join", SessionTests.Named("B", code));
@@ -299,7 +251,6 @@ public sealed class ClusterTests : ClusterRig
     [Fact]
     public async Task A_member_reports_a_drawing_its_reveal_showed_through_its_own_node_at_once()
     {
-        await using var cluster = await TestCluster.Start();
         var members = new List<Member>();
         for (int i = 0; i < 3; i++) members.Add(await Connect(cluster.Nodes[i], "P" + i));
         var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
@@ -320,9 +271,65 @@ public sealed class ClusterTests : ClusterRig
     }
 
     [Fact]
+    public async Task Random_matching_seats_members_of_different_nodes_in_one_room()
+    {
+        var codes = new List<string>();
+        var members = new List<Member>();
+        for (int i = 0; i < 3; i++)
+        {
+            var m = await Connect(cluster.Nodes[i], "R" + i);
+            members.Add(m);
+            codes.Add((await m.Client.Enter("random", SessionTests.Named("R" + i))).code);
+        }
+        Assert.Single(codes.Distinct());
+
+        // Every node is in the directory that what all nodes must hear goes through, once it has said so again
+        // after the cluster formed, as each node does now and then.
+        var directory = cluster.Nodes[0].Grains.GetGrain<INodeDirectory>(0);
+        await Task.WhenAll(cluster.Nodes.Select(n => n.Rooms.Serving));
+        var all = cluster.Nodes.Select(n => n.Rooms.Node).ToHashSet();
+        for (int i = 0; i < 20 && !all.SetEquals(await directory.Nodes()); i++)
+            await Task.WhenAll(cluster.Nodes.Select(n => directory.Serve(n.Rooms.Node)));
+        Assert.Equal(all, (await directory.Nodes()).ToHashSet());
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+}
+
+/// <summary>A room's store written elsewhere, and what a dead node's trace is logged as, on one cluster of one node.</summary>
+public sealed class SingleNodeClusterTests(OneNodeCluster shared) : ClusterRig, IClassFixture<OneNodeCluster>
+{
+    readonly TestCluster cluster = shared.Cluster;
+
+    [Fact]
+    public async Task A_room_whose_store_another_activation_wrote_refuses_the_call_it_could_not_write_and_reads_the_store_afresh_for_the_next()
+    {
+        var node = cluster.Nodes[0];
+        var members = new List<Member>();
+        for (int i = 0; i < 3; i++) members.Add(await Connect(node, "P" + i));
+        var code = (await members[0].Client.Enter("create", SessionTests.Named("P0"))).code;
+        await members[1].Client.Enter("join", SessionTests.Named("P1", code));
+
+        await cluster.WriteElsewhere(code);
+        var refused = await members[2].Client.Call("join", RecordJson.Write(SessionTests.Named("P2", code)));
+        Assert.Equal(("err", ServerText.Busy), (refused.a, refused.e));
+        // The stale activation is gone: the room comes back as it was stored, and takes the member this time.
+        var joined = await members[2].Client.Enter("join", SessionTests.Named("P2", code));
+        Assert.Equal(3, joined.players.Length);
+        await Refresh(members);
+        Assert.All(members, m => Assert.Equal(3, m.State.players.Length));
+        Assert.Equal(3, JsonPlayers((await cluster.Stored(code)).Room!));
+        foreach (var m in members) await m.Client.DisposeAsync();
+    }
+
+    static int JsonPlayers(string room)
+    {
+        using var saved = System.Text.Json.JsonDocument.Parse(room);
+        return saved.RootElement.GetProperty("players").GetArrayLength();
+    }
+
+    [Fact]
     public async Task A_dead_nodes_trace_in_the_directory_and_a_rooms_write_refused_by_its_version_are_logged_as_warnings_and_every_other_error_stays_one()
     {
-        await using var cluster = await TestCluster.Start(1);
         var logs = cluster.Nodes[0].App.Services.GetRequiredService<ILoggerFactory>();
         var unregistering = new EventId(1528537479, "LogFailedToUnregisterActivation");
         var addressing = new EventId(100071);

@@ -86,6 +86,10 @@ sealed class TestCluster : IAsyncDisposable
             Silo = silo =>
             {
                 silo.Services.AddSingleton<IMembershipTable>(table);
+                // The directory's cache holds as many places as these tests ever make grains, so it never lets one
+                // go; at its size of a million it is a table of that many slots, which every node walks whenever
+                // the cluster's membership changes.
+                silo.Configure<Orleans.Configuration.GrainDirectoryOptions>(d => d.CacheSize = 1000);
                 silo.Services.AddKeyedSingleton<IGrainStorage>(ClusterSetup.Storage,
                     (s, _) => new SharedGrainStorage(rows, s.GetRequiredService<Serializer>(), name => Failing(name)));
             },
@@ -201,3 +205,32 @@ sealed class TestCluster : IAsyncDisposable
         Directory.Delete(folder, recursive: true);
     }
 }
+
+/// <summary>
+/// One cluster for all the tests of a class, started before the first and stopped after the last. The
+/// class's tests run one after another; each works in rooms and with devices of its own, kills no node
+/// and leaves the store's failures as it found them, so none rests on a cluster fresh for it.
+/// </summary>
+public abstract class SharedCluster(int nodes) : IAsyncLifetime
+{
+    TestCluster? cluster;
+
+    internal TestCluster Cluster => cluster ?? throw new InvalidOperationException("the cluster has not started");
+
+    public async ValueTask InitializeAsync() => cluster = await TestCluster.Start(nodes);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (cluster is not null) await cluster.DisposeAsync();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A cluster of one node shared by a class's tests.</summary>
+public sealed class OneNodeCluster() : SharedCluster(1);
+
+/// <summary>A cluster of two nodes shared by a class's tests.</summary>
+public sealed class TwoNodeCluster() : SharedCluster(2);
+
+/// <summary>A cluster of three nodes shared by a class's tests.</summary>
+public sealed class ThreeNodeCluster() : SharedCluster(3);

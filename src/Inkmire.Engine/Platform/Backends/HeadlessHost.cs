@@ -64,7 +64,24 @@ public sealed class HeadlessHost : Host
 
     protected override void Draw(DrawList list) { }
 
-    protected override Texture ReadScreen() => new(Width, Height);
+    // Every capture headless is the same transparent screen. The pixels of the last one are used again,
+    // cleared, once its taker has destroyed it, rather than a new screen-sized array made (and its memory
+    // handed back to the system) for every shot; a capture its taker keeps is never handed out again.
+    private Texture? lastShot;
+    private Color32[]? lastShotPixels;
+
+    protected override Texture ReadScreen()
+    {
+        Color32[] pixels;
+        if (lastShot is { IsDestroyed: true } && lastShotPixels is { } kept && kept.Length == Width * Height)
+        {
+            Array.Clear(kept);
+            pixels = kept;
+        }
+        else pixels = new Color32[Width * Height];
+        lastShotPixels = pixels;
+        return lastShot = new Texture(Width, Height, pixels);
+    }
 
     protected override void Present() { }
 }
