@@ -197,10 +197,17 @@ public static class Hitches
         public void Ritual()
         {
             Stage(app);
+            // Her face is readied by the line before this one in the story (or, for a chapter's first
+            // line, while its question shows: GameApp.ReadyChapter); as for the reveals, the frames
+            // until it is read and sent to the GPU stand for that line's and are not measured.
+            var line = GameApp.S("さあ、私の手を取って。", "true-reach");
+            app.ReadyFaces([line], 0);
+            for (int wait = 0; wait < 120 && app.FaceIfReady("true-reach") == null; wait++) probe.Step(0);
+            for (int send = 0; send < 3; send++) probe.Step(0);
             Begin("the line before the ritual, readying it");
             Do(() =>
             {
-                app.Talk(["さあ、私の手を取って。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
+                app.Talk([line.Line!], null, GameApp.TalkBottom, moods: ["true-reach"]);
                 app.Ahead(app.RitualReachNeeds);
             });
             Run(60);

@@ -114,6 +114,7 @@ public sealed partial class GameApp
         talkLayer = ui.Rect(page!, "Talk layer", 0, 0, 1440, 900);
         if (pending == "invite" || KeyUseAlone(pending))
         {
+            ReadyChapter(pending);
             StoryLeadIn(() => StartStory(pending, false, null));
             return true;
         }
@@ -162,7 +163,12 @@ public sealed partial class GameApp
     }
 
     /// <summary>The president's question about chapter <paramref name="id"/>, after her entrance.</summary>
-    public void AskStory(string id, string line, Action yes, Action no) => StoryLeadIn(() => ShowStoryAsk(id, line, yes, no));
+    public void AskStory(string id, string line, Action yes, Action no)
+    {
+        // The chapter's first faces are read while the question shows: a yes opens its first line at once.
+        ReadyChapter(id);
+        StoryLeadIn(() => ShowStoryAsk(id, line, yes, no));
+    }
 
     /// <summary>Asks about chapter <paramref name="id"/> with <paramref name="line"/>: "いいですよ" runs <paramref name="yes"/>, "いまはちょっと" defers it and runs <paramref name="no"/>.</summary>
     public void ShowStoryAsk(string id, string line, Action yes, Action no)

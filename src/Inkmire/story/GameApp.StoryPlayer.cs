@@ -180,6 +180,23 @@ public sealed partial class GameApp
     }
 
     /// <summary>
+    /// Starts reading the faces chapter <paramref name="id"/> opens with (its first line's and the
+    /// next line's, as <see cref="ReadyFaces"/> reads them) while what leads to it shows: no line
+    /// before a chapter's first readies them, and a large true-form face met first in that line's
+    /// frame costs the frame its decoding.
+    /// </summary>
+    public void ReadyChapter(string id)
+    {
+        var beats = Chapter(id);
+        for (int i = 0; i < beats.Length && beats[i].Finish == null; i++)
+            if (beats[i].Line != null)
+            {
+                ReadyFaces(beats, i);
+                return;
+            }
+    }
+
+    /// <summary>
     /// The moods whose faces a line may show beside its window: its pages' own moods and its mood
     /// (for the pages that have none); none for narration or a line shown alone.
     /// </summary>

@@ -238,6 +238,27 @@ public sealed class StoryCallTests : IDisposable
     }
 
     [Fact]
+    public void AChaptersFirstFaceIsReadWhileItsQuestionShowsAndItsFirstLineTakesItOver()
+    {
+        r.See("invite");
+        r.Fill(24);
+        var before = App.PendingStory();
+        r.Fill(25);
+        App.Begin("practice-complete");
+        // The contract's first line shows her open face; the question shows only her normal one.
+        Assert.False(App.faces.ContainsKey("Open") || App.faceLoads.ContainsKey("Open"));
+        App.StoryAfterDrawing(before);
+        Assert.True(App.faceLoads.ContainsKey("Open"));
+        r.F.RunFor(1);
+        Assert.NotNull(App.FaceIfReady("open"));
+        r.Type();
+        r.F.Click("Button いいですよ");
+        r.F.Run();
+        Assert.False(App.faceLoads.ContainsKey("Open"));
+        Assert.Same(App.faces["Open"], StoryRig.Child(App.talk, "Speaker")!.GetComponent<RawImage>()!.Texture);
+    }
+
+    [Fact]
     public void ADrawingThatMadeNothingNewDueAsksNothing()
     {
         r.See("invite");
