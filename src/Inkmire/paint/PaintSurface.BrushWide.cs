@@ -22,11 +22,11 @@ public sealed partial class PaintSurface
     float[] cellReach = [], cellOpacity = [], cellShare = [], cellReload = [], cellPickup = [];
     float[] cellRowRadius = [];
 
-    /// <summary>Works out grid row <paramref name="row"/>'s cells for the radius <paramref name="rp"/>, unless they are already.</summary>
-    unsafe void EnsureCellRow(int row, int side, float rp)
+    /// <summary>Works out grid row <paramref name="row"/>'s cells for the radius <paramref name="rp"/>.</summary>
+    unsafe void WorkOutCellRow(int row, int side, float rp)
     {
         int cells = bristleDistance.Length;
-        if (cellReach.Length != cells)
+        if (cellRowRadius.Length != side)
         {
             cellReach = new float[cells];
             cellOpacity = new float[cells];
@@ -36,12 +36,10 @@ public sealed partial class PaintSurface
             cellRowRadius = new float[side];
             Array.Fill(cellRowRadius, float.NaN);
         }
-        if (cellRowRadius[row] == rp) return;
         cellRowRadius[row] = rp;
         var one = Vector256.Create(1f);
         var r = Vector256.Create(rp);
         int start = row * side, end = start + side;
-        var lanes = stackalloc float[8];
         fixed (float* distances = bristleDistance, reachOut = cellReach, opacityOut = cellOpacity,
                shareOut = cellShare, reloadOut = cellReload, pickupOut = cellPickup)
         {
@@ -50,13 +48,10 @@ public sealed partial class PaintSurface
                 // The row's last block may be short: it reads only the row's own distances and
                 // writes only the row's own cells.
                 int count = Math.Min(8, end - k);
-                Vector256<float> d;
+                var d = Vector256<float>.Zero;
                 if (count == 8) d = Avx.LoadVector256(distances + k);
                 else
-                {
-                    for (int i = 0; i < 8; i++) lanes[i] = i < count ? distances[k + i] : 0f;
-                    d = Avx.LoadVector256(lanes);
-                }
+                    for (int i = 0; i < count; i++) d = d.WithElement(i, distances[k + i]);
                 var o = d / r;
                 var u = Clamp01((o - Vector256.Create(Core)) / Vector256.Create(RimSpan));
                 var rim = u * u * (Vector256.Create(3f) - Vector256.Create(2f) * u);
@@ -65,23 +60,19 @@ public sealed partial class PaintSurface
                 var opacity = (Vector256.Create(CoreOpacity) + Vector256.Create(RimOpacity - CoreOpacity) * rim) * h;
                 var reload = Vector256.Create(CoreReload) + Vector256.Create(RimReload - CoreReload) * rim;
                 var pickup = Vector256.Create(CorePickup) + Vector256.Create(RimPickup - CorePickup) * rim;
-                Put(reachOut + k, o, count, lanes);
-                Put(opacityOut + k, opacity, count, lanes);
-                Put(shareOut + k, share, count, lanes);
-                Put(reloadOut + k, reload, count, lanes);
-                Put(pickupOut + k, pickup, count, lanes);
+                Put(reachOut + k, o, count);
+                Put(opacityOut + k, opacity, count);
+                Put(shareOut + k, share, count);
+                Put(reloadOut + k, reload, count);
+                Put(pickupOut + k, pickup, count);
             }
         }
 
-        static void Put(float* to, Vector256<float> v, int count, float* scratch)
+        static void Put(float* to, Vector256<float> v, int count)
         {
-            if (count == 8)
-            {
-                Avx.Store(to, v);
-                return;
-            }
-            Avx.Store(scratch, v);
-            for (int i = 0; i < count; i++) to[i] = scratch[i];
+            if (count == 8) Avx.Store(to, v);
+            else
+                for (int i = 0; i < count; i++) to[i] = v.GetElement(i);
         }
     }
 
@@ -110,7 +101,7 @@ public sealed partial class PaintSurface
 
         // The pixel and bristle indices up to which a whole block of eight can be read and written.
         int pixelEnd = Math.Min(Math.Min(targetArray.Length, pixels.Length), Math.Min(grain.Length, paint.Length));
-        EnsureCellRow(dy + reach, side, dabRp);
+        if (cellRowRadius.Length != side || cellRowRadius[dy + reach] != dabRp) WorkOutCellRow(dy + reach, side, dabRp);
         int bristleEnd = Math.Min(Math.Min(cellReach.Length, dabFlags.Length), Math.Min(bristleR.Length, Math.Min(bristleG.Length, bristleB.Length)));
 
         int x = xFrom;
