@@ -14,6 +14,68 @@ public sealed partial class PaintSurface
 {
     static readonly Vector256<float> LaneOffsets = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
 
+    // What the dab's radius alone decides at each cell of the bristle grid, as the kernel works it
+    // out: the distance over the radius, the opacity before the streak and the grain, the streak's
+    // share, and the reload and pickup. A stroke's dabs share one radius while the madness holds
+    // still, so each grid row is worked out for the radius of the dab that paints it and kept for the
+    // dabs of that radius after it (its row's radius; NaN until a dab works it out).
+    float[] cellReach = [], cellOpacity = [], cellShare = [], cellReload = [], cellPickup = [];
+    float[] cellRowRadius = [];
+
+    /// <summary>Works out grid row <paramref name="row"/>'s cells for the radius <paramref name="rp"/>.</summary>
+    unsafe void WorkOutCellRow(int row, int side, float rp)
+    {
+        int cells = bristleDistance.Length;
+        if (cellRowRadius.Length != side)
+        {
+            cellReach = new float[cells];
+            cellOpacity = new float[cells];
+            cellShare = new float[cells];
+            cellReload = new float[cells];
+            cellPickup = new float[cells];
+            cellRowRadius = new float[side];
+            Array.Fill(cellRowRadius, float.NaN);
+        }
+        cellRowRadius[row] = rp;
+        var one = Vector256.Create(1f);
+        var r = Vector256.Create(rp);
+        int start = row * side, end = start + side;
+        fixed (float* distances = bristleDistance, reachOut = cellReach, opacityOut = cellOpacity,
+               shareOut = cellShare, reloadOut = cellReload, pickupOut = cellPickup)
+        {
+            for (int k = start; k < end; k += 8)
+            {
+                // The row's last block may be short: it reads only the row's own distances and
+                // writes only the row's own cells.
+                int count = Math.Min(8, end - k);
+                var d = Vector256<float>.Zero;
+                if (count == 8) d = Avx.LoadVector256(distances + k);
+                else
+                    for (int i = 0; i < count; i++) d = d.WithElement(i, distances[k + i]);
+                var o = d / r;
+                var u = Clamp01((o - Vector256.Create(Core)) / Vector256.Create(RimSpan));
+                var rim = u * u * (Vector256.Create(3f) - Vector256.Create(2f) * u);
+                var h = Clamp01((one - o) * Vector256.Create(3f));
+                var share = Vector256.Create(0.25f) + Vector256.Create(0.25f) * rim;
+                var opacity = (Vector256.Create(CoreOpacity) + Vector256.Create(RimOpacity - CoreOpacity) * rim) * h;
+                var reload = Vector256.Create(CoreReload) + Vector256.Create(RimReload - CoreReload) * rim;
+                var pickup = Vector256.Create(CorePickup) + Vector256.Create(RimPickup - CorePickup) * rim;
+                Put(reachOut + k, o, count);
+                Put(opacityOut + k, opacity, count);
+                Put(shareOut + k, share, count);
+                Put(reloadOut + k, reload, count);
+                Put(pickupOut + k, pickup, count);
+            }
+        }
+
+        static void Put(float* to, Vector256<float> v, int count)
+        {
+            if (count == 8) Avx.Store(to, v);
+            else
+                for (int i = 0; i < count; i++) to[i] = v.GetElement(i);
+        }
+    }
+
     /// <summary>Paints blocks of eight from <paramref name="xFrom"/> to <paramref name="xTo"/>; returns the first pixel left over.</summary>
     unsafe int PaintRowWide(int y, int xFrom, int xTo)
     {
@@ -27,7 +89,6 @@ public sealed partial class PaintSurface
 
         var one = Vector256.Create(1f);
         var zero = Vector256<float>.Zero;
-        var rp = Vector256.Create(dabRp);
         var seed = Vector256.Create(streakSeed);
         var hxDy = Vector256.Create(heading.X * dy);
         var hy = Vector256.Create(heading.Y);
@@ -40,10 +101,12 @@ public sealed partial class PaintSurface
 
         // The pixel and bristle indices up to which a whole block of eight can be read and written.
         int pixelEnd = Math.Min(Math.Min(targetArray.Length, pixels.Length), Math.Min(grain.Length, paint.Length));
-        int bristleEnd = Math.Min(Math.Min(bristleDistance.Length, dabFlags.Length), Math.Min(bristleR.Length, Math.Min(bristleG.Length, bristleB.Length)));
+        if (cellRowRadius.Length != side || cellRowRadius[dy + reach] != dabRp) WorkOutCellRow(dy + reach, side, dabRp);
+        int bristleEnd = Math.Min(Math.Min(cellReach.Length, dabFlags.Length), Math.Min(bristleR.Length, Math.Min(bristleG.Length, bristleB.Length)));
 
         int x = xFrom;
-        fixed (float* distances = bristleDistance, bR = bristleR, bG = bristleG, bB = bristleB)
+        fixed (float* cellO = cellReach, cellJ = cellOpacity, cellS = cellShare, cellRl = cellReload, cellPk = cellPickup)
+        fixed (float* bR = bristleR, bG = bristleG, bB = bristleB)
         fixed (float* lin = PigmentMix.Linear, absorb = PigmentMix.Absorb)
         fixed (int* encode = PigmentMix.EncodeWide)
         fixed (byte* grainPtr = grain, laidPtr = paint, flags = dabFlags)
@@ -57,18 +120,15 @@ public sealed partial class PaintSurface
                 int pos = y * width + x;
                 int lanes = xTo - x + 1;
                 if (lanes < 8 && (pos + 8 > pixelEnd || m + 8 > bristleEnd)) break;
-                var o = Avx.LoadVector256(distances + m) / rp;
+                var o = Avx.LoadVector256(cellO + m);
                 var inDisc = Avx.CompareLessThan(o, one);
                 if (lanes < 8) inDisc = Avx.And(inDisc, Avx.CompareLessThan(LaneOffsets, Vector256.Create((float)lanes)));
                 if (Avx.MoveMask(inDisc) == 0) continue;
 
-                var u = Clamp01((o - Vector256.Create(Core)) / Vector256.Create(RimSpan));
-                var rim = u * u * (Vector256.Create(3f) - Vector256.Create(2f) * u);
-                var h = Clamp01((one - o) * Vector256.Create(3f));
-                var share = Vector256.Create(0.25f) + Vector256.Create(0.25f) * rim;
+                var share = Avx.LoadVector256(cellS + m);
                 var dx = Vector256.Create((float)(x - cx)) + LaneOffsets;
                 var s = Streak(seed + (hxDy - hy * dx) / Vector256.Create(2.2f));
-                var j = (Vector256.Create(CoreOpacity) + Vector256.Create(RimOpacity - CoreOpacity) * rim) * h * ((one - share) + share * s);
+                var j = Avx.LoadVector256(cellJ + m) * ((one - share) + share * s);
                 var grainF = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(grainPtr + pos));
                 var grainFactor = Clamp01(grainF / f255 * Vector256.Create(2.2f));
                 j = Avx.BlendVariable(j, j * grainFactor, Avx.CompareGreaterThan(o, Vector256.Create(0.7f)));
@@ -76,8 +136,8 @@ public sealed partial class PaintSurface
                 int validBits = Avx.MoveMask(valid);
                 if (validBits == 0) continue;
 
-                var reload = Vector256.Create(CoreReload) + Vector256.Create(RimReload - CoreReload) * rim;
-                var pickup = Vector256.Create(CorePickup) + Vector256.Create(RimPickup - CorePickup) * rim;
+                var reload = Avx.LoadVector256(cellRl + m);
+                var pickup = Avx.LoadVector256(cellPk + m);
 
                 var br = Avx.LoadVector256(bR + m);
                 var bg = Avx.LoadVector256(bG + m);

@@ -184,6 +184,51 @@ public class WideBrushTests
             narrow.Stroke(points, colour, radius);
         }
 
+        AssertSame(narrow, wide);
+    }
+
+    /// <summary>
+    /// One brush size throughout, dragged while the clock runs: under madness the disc's radius
+    /// changes from one drag event to the next and comes back to a radius painted before, and the
+    /// wide kernel's cells worked out for one radius must never serve a dab of another.
+    /// </summary>
+    [SkippableTheoryIfNarrow]
+    [InlineData(0, 12f)]
+    [InlineData(1, 12f)]
+    [InlineData(3, 5f)]
+    [InlineData(3, 12f)]
+    public void EightAtATimePaintsExactlyAsOneAtATimeWhileTheDiscPulsesUnderOneSize(int madness, float radius)
+    {
+        var clock = 0.5f;
+        var wide = PaintFixture.Attach(new PaintSurface { Clock = () => clock, Madness = madness, WideBrush = true, Radius = radius });
+        var narrow = PaintFixture.Attach(new PaintSurface { Clock = () => clock, Madness = madness, WideBrush = false, Radius = radius });
+        var random = new Random(29);
+        // A step of none keeps the radius of the drag before; the others move it, by a little or by
+        // a quarter of the pulse.
+        float[] steps = [0.13f, 0.55f, 0f, 0.55f, 0.05f, 0.55f, 0.55f];
+        for (int stroke = 0; stroke < 6; stroke++)
+        {
+            var colour = new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1);
+            wide.Pigment = narrow.Pigment = colour;
+            var point = new Vector2(random.Next(0, 512), random.Next(0, 512));
+            wide.Press(1, point);
+            narrow.Press(1, point);
+            for (int move = 0; move < 12; move++)
+            {
+                clock += steps[(stroke + move) % steps.Length];
+                point += new Vector2(random.Next(-60, 61), random.Next(-60, 61));
+                wide.Drag(1, point);
+                narrow.Drag(1, point);
+            }
+            wide.Release(1);
+            narrow.Release(1);
+        }
+
+        AssertSame(narrow, wide);
+    }
+
+    static void AssertSame(PaintSurface narrow, PaintSurface wide)
+    {
         Assert.Equal(narrow.Pixels, wide.Pixels);
         Assert.Equal(narrow.PaintAmounts, wide.PaintAmounts);
         Assert.Equal(narrow.Wetness, wide.Wetness);
