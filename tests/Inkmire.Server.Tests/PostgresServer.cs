@@ -22,6 +22,7 @@ public sealed class PostgresServer : IDisposable
     readonly Lock gate = new();
     string? folder;
     Process? watch;
+    NpgsqlConnection? admin;
     Exception? failed;
 
     /// <summary>Why the tests that need the server cannot run here, or none when they can.</summary>
@@ -46,20 +47,29 @@ public sealed class PostgresServer : IDisposable
 
     static bool Root => Environment.UserName == "root";
 
-    /// <summary>A new, empty database of the server's, for one test's stores; the server starts on the first call.</summary>
+    /// <summary>
+    /// A new, empty database of the server's, for one test's stores; the server starts on the first call. Its
+    /// connections are pooled as a node pools its store's, at most <see cref="ClusterStore.PoolSize"/> for each
+    /// store opened on it, so a test's burst of statements waits for a connection as a node's would.
+    /// </summary>
     public NpgsqlConnectionStringBuilder Database()
     {
         var socket = Start();
         var name = "t" + Guid.NewGuid().ToString("N");
-        var admin = new NpgsqlConnectionStringBuilder { Host = socket, Username = "inkmire", Database = "postgres", Pooling = false };
-        using (var c = new NpgsqlConnection(admin.ConnectionString))
+        lock (gate)
         {
-            c.Open();
+            // One connection makes every database of the run, instead of a server process started for each.
+            if (admin is null)
+            {
+                var c = new NpgsqlConnection(new NpgsqlConnectionStringBuilder { Host = socket, Username = "inkmire", Database = "postgres", Pooling = false }.ConnectionString);
+                c.Open();
+                admin = c;
+            }
             // The name is made here, of hex digits; CREATE DATABASE takes no parameter.
-            using var create = new NpgsqlCommand("CREATE DATABASE " + name, c);
+            using var create = new NpgsqlCommand("CREATE DATABASE " + name, admin);
             create.ExecuteNonQuery();
         }
-        return new NpgsqlConnectionStringBuilder { Host = socket, Username = "inkmire", Database = name };
+        return new NpgsqlConnectionStringBuilder { Host = socket, Username = "inkmire", Database = name, MaxPoolSize = ClusterStore.PoolSize };
     }
 
     /// <summary>The server's folder (its data under "data", its socket in the folder itself), once it started.</summary>
@@ -181,6 +191,10 @@ public sealed class PostgresServer : IDisposable
     {
         lock (gate)
         {
+            // The server may be gone already (let go of): the connection then only drops its socket.
+            try { admin?.Dispose(); }
+            catch (Exception e) when (e is NpgsqlException or IOException or InvalidOperationException) { }
+            admin = null;
             if (watch is null) return;
             watch.StandardInput.Close();
             watch.WaitForExit();

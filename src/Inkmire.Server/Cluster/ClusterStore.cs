@@ -17,6 +17,12 @@ public sealed class ClusterStore : IDisposable
     /// <summary>Our tables' schema, and the membership's and the rooms', as the server carries them.</summary>
     public const string OurSchema = "Inkmire.Server.inkmire-schema.sql", ClusterSchema = "Inkmire.Server.orleans-schema.sql";
 
+    /// <summary>
+    /// The connections a node's pool holds at most, beside its cluster's own, within the database's hundred or
+    /// so: registrations and forms are short statements, and a few connections carry a node's share of them.
+    /// </summary>
+    public const int PoolSize = 20;
+
     readonly NpgsqlDataSource source;
 
     /// <param name="connection">The database's connection string, password included when it is given there.</param>
@@ -55,9 +61,7 @@ public sealed class ClusterStore : IDisposable
         NpgsqlConnectionStringBuilder connection;
         try { connection = PostgresUrl.Parse(url); }
         catch (FormatException e) { throw new DeviceDatabaseException(name, e.Message, starting: true); }
-        // Every node keeps a pool, beside its cluster's own connections, within the database's hundred or so:
-        // registrations and forms are short statements, and a few connections carry a node's share of them.
-        connection.MaxPoolSize = 20;
+        connection.MaxPoolSize = PoolSize;
         return new ClusterStore(connection, name, clock);
     }
 
