@@ -47,7 +47,9 @@ public sealed class ClusterFailureTests : IClassFixture<TwoNodeCluster>
                 var reply = await guest.Call("join", RecordJson.Write(SessionTests.Named("Guest", code)));
                 cluster.Failing = _ => null;
                 if ((reply.a, reply.e) != ("err", ServerText.Busy)) wrong.Add($"{cause.GetType().Name} on node {node.Index}: answered {reply.a} {reply.e}");
-                var line = cluster.Logged.Skip(before).FirstOrDefault(l => l.StartsWith($"{node.Index}: Warning {typeof(ClusterRooms).FullName}: A room call failed: ", StringComparison.Ordinal));
+                // This room's line: a room another test of the shared cluster left may write its state meanwhile and fail too.
+                var line = cluster.Logged.Skip(before).FirstOrDefault(l =>
+                    l.StartsWith($"{node.Index}: Warning {typeof(ClusterRooms).FullName}: A room call failed: ", StringComparison.Ordinal) && l.Contains(code, StringComparison.Ordinal));
                 if (line is null || !line.Contains($"{cause.GetType().FullName}: {cause.Message}"))
                     wrong.Add($"{cause.GetType().Name} on node {node.Index}: logged {line ?? "nothing"}");
                 else logged.Add(line[line.IndexOf(':')..]);
