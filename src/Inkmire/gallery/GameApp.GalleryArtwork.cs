@@ -239,8 +239,8 @@ public sealed partial class GameApp
         galleryArt = ((galleryArt % n) + n) % n;
         var work = works[galleryArt];
 
-        // An ending's book page takes the drawing its record read ahead (the page owns it already).
-        var texture = buildingEndingPage ? TakeRecordWork(work) : null;
+        // An ending's book page takes the drawing its record or the invocation read ahead (the page owns it already).
+        var texture = buildingEndingPage ? TakeRecordWork(work) ?? TakeInvocationWork(work) : null;
         if (texture == null)
         {
             try

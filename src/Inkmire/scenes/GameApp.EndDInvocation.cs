@@ -56,6 +56,26 @@ public sealed partial class GameApp
     // readied the invocation (see ReadyInvocation), until the invocation takes it.
     (int version, PageWork<(Texture? own, Texture? mark)> work)? invocationCover;
 
+    // The drawings of the pages the invocation turns to, by work, each read and decoded on a task for
+    // the page that readied the invocation, until the page's builder takes it (see ShowWork): the
+    // frames that build the pages ahead then decode none.
+    (int version, Dictionary<string, PageWork<Texture?>> loads)? invocationWorkLoads;
+
+    /// <summary>
+    /// The drawing read ahead for the invocation's page of <paramref name="work"/> on this page, taken
+    /// over (waited for while still on its way; the page owns it); null when none was read for it.
+    /// </summary>
+    Texture? TakeInvocationWork(ArtworkRecord work)
+    {
+        if (invocationWorkLoads is not { } held) return null;
+        if (held.version != pageVersion)
+        {
+            invocationWorkLoads = null;
+            return null;
+        }
+        return held.loads.Remove(work.id, out var load) ? load.Take() : null;
+    }
+
     /// <summary>
     /// Readies the invocation while the line before it shows: its spread and cover pictures, its
     /// stage's lamp, and the own book's drawing read with its mark embossed on a task.
@@ -67,9 +87,20 @@ public sealed partial class GameApp
             var work = LatestWork(ContractSignId);
             invocationCover = (pageVersion, OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]));
         }
+        if (invocationWorkLoads is not { } reading || reading.version != pageVersion)
+        {
+            // Each page's drawing, in the order the book turns to them; a drawing no page shows is left unread.
+            var works = InvocationWorks();
+            var loads = new Dictionary<string, PageWork<Texture?>>(StringComparer.Ordinal);
+            foreach (var w in works.Take(InvocationShown(works.Count))) loads[w.id] = ReadWorkOnTask(w);
+            invocationWorkLoads = (pageVersion, loads);
+        }
         // The plain cover's opaque parts are worked out before its upload lets its pixels go: the push-back's lights are left undrawn under it.
         Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)], Parted = ["UI/GalleryBookPlain"] });
     }
+
+    // How many of the works' pages the book turns to: the nine slow turns alone under reduced motion.
+    static int InvocationShown(int works) => GameUI.ReducedMotion ? Math.Min(works, 9) : works;
 
     /// <summary>Ending D's invocation of the book; <paramref name="next"/> runs once the screen is black.</summary>
     public void EndDInvocation(Action next) => Direct(EndDInvocationRun(next));
@@ -106,7 +137,7 @@ public sealed partial class GameApp
 
         // Every page the book turns to is built ahead, one a frame while the book fades in and waits,
         // kept hidden under the book with its drawing sent to the GPU: a turn then only shows its page.
-        int shown = GameUI.ReducedMotion ? Math.Min(works.Count, 9) : works.Count;
+        int shown = InvocationShown(works.Count);
         var built = new Element?[works.Count];
         int ahead = 1;
         void BuildAhead()

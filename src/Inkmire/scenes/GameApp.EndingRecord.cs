@@ -77,8 +77,17 @@ public sealed partial class GameApp
     {
         recordWorkLoad = null;
         if (work == null) return;
+        var load = ReadWorkOnTask(work);
+        recordWorkLoad = (pageVersion, work.id, load);
+        ActivePage.Run(SendRecordWork(load));
+    }
+
+    // A saved drawing read and decoded on a task for this page, as a book page shows it; none for a
+    // missing or unreadable file (the page's builder reads it again and reports what it cannot open).
+    PageWork<Texture?> ReadWorkOnTask(ArtworkRecord work)
+    {
         var store = this.store;
-        var load = OnTask<Texture?>(() =>
+        return OnTask<Texture?>(() =>
         {
             try
             {
@@ -86,12 +95,9 @@ public sealed partial class GameApp
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                // The page's builder reads it again and reports what it cannot open.
                 return null;
             }
         }, t => [t]);
-        recordWorkLoad = (pageVersion, work.id, load);
-        ActivePage.Run(SendRecordWork(load));
     }
 
     IEnumerator SendRecordWork(PageWork<Texture?> load)

@@ -305,6 +305,69 @@ public sealed class EndingDTests : IDisposable
         Assert.True(both > 0);
     }
 
+    // The picture each page of the book holder shows, by the work whose page it is.
+    Dictionary<string, RawImage> PagePictures()
+    {
+        var shown = new Dictionary<string, RawImage>();
+        foreach (var page in Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed))
+        {
+            var images = new List<RawImage>();
+            page.GetComponentsInChildren(images, true);
+            foreach (var image in images)
+                if (image.Element.Name.StartsWith("Button ", StringComparison.Ordinal)) shown[image.Element.Name["Button ".Length..]] = image;
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ThePagesDrawingsAreReadWhileTheLineBeforeShowsAndEachPageShowsItsOwn(bool reduced, bool pageChanged)
+    {
+        Boot(reduced: reduced);
+        var works = new List<ArtworkRecord>();
+        foreach (var p in app.GalleryAll.Where(p => p.id != GameApp.ContractSignId).Take(12)) works.Add(Save(p, (byte)(35 + 15 * works.Count)));
+        var order = app.InvocationWorks().Select(w => w.id).ToList();
+        app.ReadyInvocation();
+        // The reads end on their tasks while the line shows.
+        f.Run(30);
+        if (pageChanged)
+        {
+            // Another page in between: what was read is not taken, and the invocation reads its own.
+            app.Begin("gallery-hub");
+            app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+            f.Run(5);
+        }
+        else
+            // Read already: the files are not opened again, the pages show what was read ahead.
+            foreach (var w in works) File.WriteAllBytes(Path.Combine(app.store.Root, w.id + ".png"), [1, 2, 3]);
+        // Each page as it is first built: the drawing of its work, owned by the page.
+        var shade = works.Select((w, i) => (w.id, c: new Color32((byte)(35 + 15 * i), 30, 40, 255))).ToDictionary(p => p.id, p => p.c);
+        var seen = new List<string>();
+        app.EndDInvocation(() => calls++);
+        Until(() =>
+        {
+            if (f.Find("Book holder") != null)
+                foreach (var (id, image) in PagePictures())
+                {
+                    if (seen.Contains(id)) continue;
+                    seen.Add(id);
+                    var texture = image.Texture!;
+                    Assert.False(texture.IsDestroyed);
+                    Assert.Equal(64, texture.Width);
+                    Assert.Equal(shade[id], texture.GetPixel(30, 30));
+                    Assert.Contains(texture, app.ownedTextures);
+                }
+            return calls > 0;
+        }, 40);
+        // Every page is seen built when the book turns slowly; under reduced motion a turn can begin and
+        // end in one frame, and only the nine slow turns' pages are made.
+        if (reduced) Assert.Empty(seen.Except(order.Take(9)));
+        else Assert.Equal(order.Order(), seen.Order());
+        Assert.NotEmpty(seen);
+    }
+
     [Fact]
     public void ADrawingOfACreatureTheBookHidesIsLeftOutOfTheRiffleAndItsPageBeginsNoPage()
     {
