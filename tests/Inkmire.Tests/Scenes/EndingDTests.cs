@@ -323,15 +323,16 @@ public sealed class EndingDTests : IDisposable
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void ThePagesDrawingsAreReadWhileTheLineBeforeShowsAndEachPageShowsItsOwn(bool reduced, bool pageChanged)
+    public async Task ThePagesDrawingsAreReadWhileTheLineBeforeShowsAndEachPageShowsItsOwn(bool reduced, bool pageChanged)
     {
         Boot(reduced: reduced);
         var works = new List<ArtworkRecord>();
         foreach (var p in app.GalleryAll.Where(p => p.id != GameApp.ContractSignId).Take(12)) works.Add(Save(p, (byte)(35 + 15 * works.Count)));
         var order = app.InvocationWorks().Select(w => w.id).ToList();
         app.ReadyInvocation();
-        // The reads end on their tasks while the line shows.
-        f.Run(30);
+        // The reads end on their tasks while the line shows (the tasks run one after another: a last one ends after them).
+        await app.Behind(() => 0);
+        f.Run(2);
         if (pageChanged)
         {
             // Another page in between: what was read is not taken, and the invocation reads its own.
