@@ -56,9 +56,10 @@ public sealed partial class GameApp
     // readied the invocation (see ReadyInvocation), until the invocation takes it.
     (int version, PageWork<(Texture? own, Texture? mark)> work)? invocationCover;
 
-    // The drawings of the pages the invocation turns to, by work, each read and decoded on a task for
-    // the page that readied the invocation, until the page's builder takes it (see ShowWork): the
-    // frames that build the pages ahead then decode none.
+    // The drawings of the pages the invocation turns to after its first, by work, each read and decoded
+    // on a task from the invocation's start (its first frame, building the first page, gives them the
+    // time), until the page's builder takes it (see ShowWork): the frames that build the pages ahead
+    // then decode none.
     (int version, Dictionary<string, PageWork<Texture?>> loads)? invocationWorkLoads;
 
     /// <summary>
@@ -87,14 +88,6 @@ public sealed partial class GameApp
             var work = LatestWork(ContractSignId);
             invocationCover = (pageVersion, OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]));
         }
-        if (invocationWorkLoads is not { } reading || reading.version != pageVersion)
-        {
-            // Each page's drawing, in the order the book turns to them; a drawing no page shows is left unread.
-            var works = InvocationWorks();
-            var loads = new Dictionary<string, PageWork<Texture?>>(StringComparer.Ordinal);
-            foreach (var w in works.Take(InvocationShown(works.Count))) loads[w.id] = ReadWorkOnTask(w);
-            invocationWorkLoads = (pageVersion, loads);
-        }
         // The plain cover's opaque parts are worked out before its upload lets its pixels go: the push-back's lights are left undrawn under it.
         Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)], Parted = ["UI/GalleryBookPlain"] });
     }
@@ -111,6 +104,10 @@ public sealed partial class GameApp
         int version = pageVersion;
         gallerySpread ??= Picture("UI/GallerySpread");
         var works = InvocationWorks();
+        int shown = InvocationShown(works.Count);
+        var loads = new Dictionary<string, PageWork<Texture?>>(StringComparer.Ordinal);
+        foreach (var w in works.Skip(1).Take(shown - 1)) loads[w.id] = ReadWorkOnTask(w);
+        invocationWorkLoads = (pageVersion, loads);
         var book = ui.Rect(stage, "Book holder", 0, -48, 1440, 900);
         // The lamp's light is left undrawn where the open book's opaque spread lies over it.
         if (LiveChild(stage, "Book light") is { } lamp) lamp.AddComponent<LampUnderSpread>().Book = book;
@@ -137,7 +134,6 @@ public sealed partial class GameApp
 
         // Every page the book turns to is built ahead, one a frame while the book fades in and waits,
         // kept hidden under the book with its drawing sent to the GPU: a turn then only shows its page.
-        int shown = InvocationShown(works.Count);
         var built = new Element?[works.Count];
         int ahead = 1;
         void BuildAhead()
@@ -205,6 +201,7 @@ public sealed partial class GameApp
         }
         if (version != pageVersion || stage.IsDestroyed) yield break;
         veil.Color = Color.Black;
+        invocationWorkLoads = null;
         next();
     }
 

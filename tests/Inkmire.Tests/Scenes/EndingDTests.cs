@@ -323,30 +323,31 @@ public sealed class EndingDTests : IDisposable
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public async Task ThePagesDrawingsAreReadWhileTheLineBeforeShowsAndEachPageShowsItsOwn(bool reduced, bool pageChanged)
+    public async Task ThePagesDrawingsAreReadOnTasksFromTheInvocationsStartAndEachPageShowsItsOwn(bool reduced, bool again)
     {
         Boot(reduced: reduced);
         var works = new List<ArtworkRecord>();
         foreach (var p in app.GalleryAll.Where(p => p.id != GameApp.ContractSignId).Take(12)) works.Add(Save(p, (byte)(35 + 15 * works.Count)));
         var order = app.InvocationWorks().Select(w => w.id).ToList();
-        app.ReadyInvocation();
-        // The reads end on their tasks while the line shows (the tasks run one after another: a last one ends after them).
-        await app.Behind(() => 0);
-        f.Run(2);
-        if (pageChanged)
+        if (again)
         {
-            // Another page in between: what was read is not taken, and the invocation reads its own.
+            // One invocation played through, then another on a new page: the second takes nothing the first read.
+            app.EndDInvocation(() => calls++);
+            Until(() => calls > 0, 40);
+            calls = 0;
             app.Begin("gallery-hub");
             app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
             f.Run(5);
         }
-        else
-            // Read already: the files are not opened again, the pages show what was read ahead.
-            foreach (var w in works) File.WriteAllBytes(Path.Combine(app.store.Root, w.id + ".png"), [1, 2, 3]);
-        // Each page as it is first built: the drawing of its work, owned by the page.
-        var shade = works.Select((w, i) => (w.id, c: new Color32((byte)(35 + 15 * i), 30, 40, 255))).ToDictionary(p => p.id, p => p.c);
         var seen = new List<string>();
         app.EndDInvocation(() => calls++);
+        // The first frame builds the first page; the other pages' reads end on their tasks behind it (they
+        // run one after another: a last one ends after them). The files are not opened again after that.
+        f.Run();
+        await app.Behind(() => 0);
+        foreach (var w in works.Where(w => w.id != order[0])) File.WriteAllBytes(Path.Combine(app.store.Root, w.id + ".png"), [1, 2, 3]);
+        // Each page as it is first built: the drawing of its work, owned by the page.
+        var shade = works.Select((w, i) => (w.id, c: new Color32((byte)(35 + 15 * i), 30, 40, 255))).ToDictionary(p => p.id, p => p.c);
         Until(() =>
         {
             if (f.Find("Book holder") != null)
