@@ -205,7 +205,13 @@ public class StillPrefixTests
         var (host, _, _, dim, _) = Screen();
         var still = new StillPrefix();
         // The ground changes every sixth frame for 300 frames, then stays.
-        var steps = Enumerable.Range(0, 400).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f })).ToList();
+        var laid = new List<StillPrefix.Box[]>();
+        var steps = Enumerable.Range(0, 400).Select(i =>
+        {
+            var step = Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f });
+            laid.Add([.. still.Laid]);
+            return step;
+        }).ToList();
         // All three kept after 4 still frames; from the ground's first change only the room it starts
         // from is still (the card lies on the ground): the copy is taken again holding the room alone and
         // started from every frame after, and the ground, after a run of 6, needs 12 still frames it
@@ -214,12 +220,12 @@ public class StillPrefixTests
         Assert.All(steps.Skip(4).Take(2), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
         Assert.Equal((StillPrefix.Step.Keep, 1), steps[6]);
         Assert.All(steps.Skip(7).Take(311 - 7), s => Assert.Equal((StillPrefix.Step.Reuse, 1), s));
-        // Once still, the ground joins the room on its twelfth still frame, and the card on it the frame
-        // after (what joins a copy is a quarter of the screen a frame): each is laid over the copy, which
-        // keeps nothing over them.
-        Assert.Equal((StillPrefix.Step.Mend, 2), steps[311]);
-        Assert.Equal((StillPrefix.Step.Mend, 3), steps[312]);
-        Assert.All(steps.Skip(313), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        // Once still, the ground joins the room on its twelfth still frame, and the card on it with it:
+        // both are laid over the copy, which keeps nothing over them, so what joins in the frame is not
+        // held to a quarter of the screen.
+        Assert.Equal((StillPrefix.Step.Mend, 3), steps[311]);
+        Assert.Equal([new StillPrefix.Box(0, 0, 1440, 900)], laid[311]);
+        Assert.All(steps.Skip(312), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
     // The card moves for six frames and then stays, ending over a spot drawn before it; with `spotGoes`

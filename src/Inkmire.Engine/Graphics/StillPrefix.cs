@@ -370,6 +370,17 @@ public sealed class StillPrefix
         return area;
     }
 
+    // Whether batch `i` would join the copy other than laid over it: it could not be laid (see
+    // `Layable`), or one of the copy's batches after it lies on it.
+    bool Overlaid(int i)
+    {
+        var e = current.Batches[i];
+        if (i == 0 || e.Kind != DrawBatchKind.Draw || e.GroupEnd >= 0 || e.Signature.Depth != 0 || e.Box.IsEmpty) return true;
+        for (int k = i + 1; k < current.Batches.Count; k++)
+            if (inCopy[k] && current.Batches[k].Box.Overlaps(e.Box)) return true;
+        return false;
+    }
+
     // Whether joining batch `i` can be laid over the copy: a plain draw of its own (no mask's), not the
     // first (which may stand for a cover), with no batch the copy keeps after it touching its pixels.
     bool Layable(int i)
@@ -414,7 +425,8 @@ public sealed class StillPrefix
     // Marks in `holds` the still batches that nothing changing before them touches; returns how many,
     // and the pixels of their boxes. Batches joining the copy bring at most `joining` pixels of boxes a
     // frame (or the one that comes first): the copy is mended where they lie, and the rest wait a frame,
-    // unless one of the copy's batches after them lies on them and would have to leave it.
+    // unless one of the copy's batches after them lies on them and would have to leave it. Those that
+    // will be laid over the copy count for nothing: they are drawn once this frame either way.
     (int count, long area) Choose(long joining)
     {
         over.Clear();
@@ -444,7 +456,8 @@ public sealed class StillPrefix
                 if (!inCopy[k])
                 {
                     joins = true;
-                    size += own.Area;
+                    // One to be laid over the copy costs it no more than drawn beside it does: it does not count.
+                    if (joining == long.MaxValue || Overlaid(k)) size += own.Area;
                 }
                 box = box.Union(own);
             }
