@@ -9,8 +9,8 @@ namespace Inkmire.Gallery.Bench;
 /// <see cref="FrameProbe"/>; for each frame number from a turn's start (the first eight, then the rest) the mean
 /// of its parts (updates, build, drawing, present), the methods compiled, the bytes allocated, the textures
 /// made and uploaded, the pieces and their fill, and what the window's still copy does (followed beside the
-/// host as it follows it: each step's frames, the screens a mend draws anew and the screens drawn besides what
-/// the copy holds), then the slowest frames one by one.
+/// host as it follows it: each step's frames, the screens a mend draws anew, the screens where it lays batches
+/// over the copy and the screens drawn besides what the copy holds), then the slowest frames one by one.
 /// </summary>
 static class TurnFrames
 {
@@ -25,7 +25,7 @@ static class TurnFrames
         using var probe = new FrameProbe(host);
         // Follows the window's still copy as the host does, to say what each frame drew from it.
         var still = new StillPrefix();
-        var byNumber = new SortedDictionary<int, List<(FrameProbe.Frame frame, FramePieces pieces, StillPrefix.Step step, double mended, double beside)>>();
+        var byNumber = new SortedDictionary<int, List<(FrameProbe.Frame frame, FramePieces pieces, StillPrefix.Step step, double mended, double laid, double beside)>>();
         var all = new List<(int turn, FrameProbe.Frame frame)>();
         for (int n = 0; n < Turns; n++)
         {
@@ -37,14 +37,15 @@ static class TurnFrames
                 int key = index < Apart ? index : Apart + (index - Apart) / Span * Span;
                 if (!byNumber.TryGetValue(key, out var of)) byNumber[key] = of = new();
                 var (step, _) = FrameCost.Follow(host, still);
-                of.Add((f, FramePieces.Of(host.DrawList), step, step == StillPrefix.Step.Mend ? still.Mended.Sum(b => (double)b.Area) / (1440.0 * 900) : 0,
-                    Beside(host.DrawList, still, step)));
+                bool mend = step == StillPrefix.Step.Mend;
+                of.Add((f, FramePieces.Of(host.DrawList), step, mend ? still.Mended.Sum(b => (double)b.Area) / (1440.0 * 900) : 0,
+                    mend ? still.Laid.Sum(b => (double)b.Area) / (1440.0 * 900) : 0, Beside(host.DrawList, still, step)));
                 all.Add((n, f));
                 index++;
             }
         }
         Console.WriteLine($"turn frames: {Turns} page turns over {works} saved works, {all.Count} frames; means by frame number from the turn's start, in ms");
-        Console.WriteLine("  frame    count   total  update   build    draw  present  compiled  KiB alloc  textures  uploads  pieces  batches  screens  draw/keep/reuse/mend  mended  beside");
+        Console.WriteLine("  frame    count   total  update   build    draw  present  compiled  KiB alloc  textures  uploads  pieces  batches  screens  draw/keep/reuse/mend  mended    laid  beside");
         foreach (var (i, fs) in byNumber)
         {
             double M(Func<FrameProbe.Frame, double> of) => fs.Average(x => of(x.frame));
@@ -53,9 +54,10 @@ static class TurnFrames
             Console.WriteLine($"  {label,-8} {fs.Count,5} {M(f => f.Total),7:F2} {M(f => f.Update),7:F2} {M(f => f.Build),7:F2} " +
                               $"{M(f => f.Draw),7:F2} {M(f => f.Present),8:F2} {M(f => f.Jitted),9:F1} {M(f => f.Allocated) / 1024,10:F1} {M(f => f.TexturesMade),9:F2} {uploads,8}" +
                               $" {fs.Average(x => x.pieces.Pieces),7:F0} {fs.Average(x => x.pieces.Batches),8:F1} {fs.Average(x => x.pieces.Pixels) / (1440.0 * 900),8:F2}" +
-                              $"  {string.Join("/", Enum.GetValues<StillPrefix.Step>().Select(st => fs.Count(x => x.step == st))),-20} {fs.Average(x => x.mended),6:F2} {fs.Average(x => x.beside),7:F2}");
+                              $"  {string.Join("/", Enum.GetValues<StillPrefix.Step>().Select(st => fs.Count(x => x.step == st))),-20} {fs.Average(x => x.mended),6:F2} {fs.Average(x => x.laid),7:F2} {fs.Average(x => x.beside),7:F2}");
         }
         Console.WriteLine("  (draw/keep/reuse/mend: the frames of each step of the still copy, as followed here; mended: the screens a mend draws anew;");
+        Console.WriteLine("   laid: the screens where a mend draws the batches joining the copy over it as it is;");
         Console.WriteLine("   beside: the screens drawn besides what the copy holds: all of them on a frame that draws everything)");
         Console.WriteLine($"  the {Slowest} slowest frames (turn:frame):");
         foreach (var (turn, f) in all.OrderByDescending(a => a.frame.Total).Take(Slowest))

@@ -125,13 +125,16 @@ public class StillPrefixTests
         Assert.False(still.Holds(Index(over)));
 
         // The card jumps onto the label beside it and off the one it covered: from that frame the first
-        // is drawn over it again, and the copy is mended where the two labels lie, holding the second.
+        // is drawn over it again, and the copy is mended where it lies; the second, with nothing the copy
+        // keeps over it, is laid over the copy where it lies.
         var reached = Frame(host, still, () => card.Element.AnchoredPosition = new Vector2(720, -560));
         Assert.Equal((StillPrefix.Step.Mend, 3), reached);
         Assert.False(still.Holds(Index(beside)));
         Assert.True(still.Holds(Index(over)));
-        // Both labels, each on its own, in pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 420 by 640 … 680.
-        Assert.Equal([new StillPrefix.Box(1000, 260, 1100, 300), new StillPrefix.Box(320, 640, 420, 680)], still.Mended);
+        Assert.True(still.Lays(Index(over)));
+        // In pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 420 by 640 … 680.
+        Assert.Equal([new StillPrefix.Box(1000, 260, 1100, 300)], still.Mended);
+        Assert.Equal([new StillPrefix.Box(320, 640, 420, 680)], still.Laid);
     }
 
     // The card ends at x = 700: a label from there on touches none of its pixels; one from 699.5 shares
@@ -202,7 +205,13 @@ public class StillPrefixTests
         var (host, _, _, dim, _) = Screen();
         var still = new StillPrefix();
         // The ground changes every sixth frame for 300 frames, then stays.
-        var steps = Enumerable.Range(0, 400).Select(i => Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f })).ToList();
+        var laid = new List<StillPrefix.Box[]>();
+        var steps = Enumerable.Range(0, 400).Select(i =>
+        {
+            var step = Frame(host, still, () => dim.Color = dim.Color with { a = i < 300 ? 0.5f + 0.01f * (i / 6 % 2) : 0.6f });
+            laid.Add([.. still.Laid]);
+            return step;
+        }).ToList();
         // All three kept after 4 still frames; from the ground's first change only the room it starts
         // from is still (the card lies on the ground): the copy is taken again holding the room alone and
         // started from every frame after, and the ground, after a run of 6, needs 12 still frames it
@@ -211,31 +220,44 @@ public class StillPrefixTests
         Assert.All(steps.Skip(4).Take(2), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
         Assert.Equal((StillPrefix.Step.Keep, 1), steps[6]);
         Assert.All(steps.Skip(7).Take(311 - 7), s => Assert.Equal((StillPrefix.Step.Reuse, 1), s));
-        // Once still, the ground joins the room on its twelfth still frame, the copy taken again whole
-        // (it covers more than half of the screen), and the card on it the frame after (what joins a
-        // copy is a quarter of the screen a frame), the copy mended where it lies.
-        Assert.Equal((StillPrefix.Step.Keep, 2), steps[311]);
-        Assert.Equal((StillPrefix.Step.Mend, 3), steps[312]);
-        Assert.All(steps.Skip(313), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+        // Once still, the ground joins the room on its twelfth still frame, and the card on it with it:
+        // both are laid over the copy, which keeps nothing over them, so what joins in the frame is not
+        // held to a quarter of the screen.
+        Assert.Equal((StillPrefix.Step.Mend, 3), steps[311]);
+        Assert.Equal([new StillPrefix.Box(0, 0, 1440, 900)], laid[311]);
+        Assert.All(steps.Skip(312), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
-    [Fact]
-    public void WhenMoreBecomesStillTheCopyIsMendedWhereItLies()
+    // The card moves for six frames and then stays, ending over a spot drawn before it; with `spotGoes`
+    // the spot is hidden in the frame the card joins the copy.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhenMoreBecomesStillItIsLaidOverTheCopyWhereItLiesOrMendedWithWhatLeaves(bool spotGoes)
     {
-        var (host, _, _, _, card) = Screen();
+        var (host, page, _, _, card) = Screen();
+        var spot = Layer(page, "Spot", Picture("Spot", 140), 350, 250, 50, 50);
+        spot.Element.SetSiblingIndex(card.Element.SiblingIndex);
+        spot.Element.SetActive(spotGoes);
         var still = new StillPrefix();
         var mended = new List<StillPrefix.Box[]>();
+        var laid = new List<StillPrefix.Box[]>();
         var steps = Enumerable.Range(0, 12).Select(i =>
         {
-            var step = Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : null);
+            var step = Frame(host, still, i < 6 ? () => card.Element.AnchoredPosition += new Vector2(1, 0) : i == 8 ? () => spot.Element.SetActive(false) : null);
             mended.Add([.. still.Mended]);
+            laid.Add([.. still.Laid]);
             return step;
         }).ToList();
-        Assert.Equal((StillPrefix.Step.Keep, 2), steps[3]);
-        Assert.Equal((StillPrefix.Step.Reuse, 2), steps[6]);
-        // Still from the seventh frame on: its fourth still frame mends the copy where the card lies.
+        int before = spotGoes ? 3 : 2;
+        Assert.Equal((StillPrefix.Step.Keep, before), steps[3]);
+        Assert.Equal((StillPrefix.Step.Reuse, before), steps[6]);
+        // Still from the seventh frame on: its fourth still frame puts the card into the copy where it lies,
+        // drawn over the copy as it is, or drawn anew with what is under it where the spot left the copy.
         Assert.Equal((StillPrefix.Step.Mend, 3), steps[8]);
-        Assert.Equal([new StillPrefix.Box(306, 400, 706, 700)], mended[8]);
+        var card8 = new StillPrefix.Box(306, 400, 706, 700);
+        Assert.Equal(spotGoes ? [card8] : [], mended[8]);
+        Assert.Equal(spotGoes ? [] : [card8], laid[8]);
         Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
@@ -326,6 +348,7 @@ public class StillPrefixTests
         var still = new StillPrefix();
         uint[]? copy = null;
         var seen = new HashSet<StillPrefix.Step>();
+        bool layered = false;
         for (int frame = 0; frame < 400; frame++)
         {
             // Mostly still frames, so that the copy is kept and held for a while between changes.
@@ -359,6 +382,7 @@ public class StillPrefixTests
             var background = new Color32(clear, 0, 0, 255);
             var (step, _) = still.Next(list, pass, first, firstIndex, background);
             seen.Add(step);
+            layered |= step == StillPrefix.Step.Mend && still.Laid.Count > 0;
             int end = pass.BatchStart + pass.BatchCount;
             uint ground = (uint)clear + 1;
 
@@ -421,7 +445,15 @@ public class StillPrefixTests
                         for (int b = first; b < end; b++)
                             if (still.Holds(b)) Paint(shown, b, m);
                     }
-                    foreach (var m in still.Mended)
+                    // Those laid over the copy, on it as it is.
+                    foreach (var m in still.Laid)
+                        for (int b = first; b < end; b++)
+                            if (still.Lays(b))
+                            {
+                                Assert.True(still.Holds(b), $"frame {frame}: batch {b} is laid over the copy but not held");
+                                Paint(shown, b, m);
+                            }
+                    foreach (var m in still.Mended.Concat(still.Laid))
                         for (int y = m.Y0; y < m.Y1; y++) Array.Copy(shown, y * W + m.X0, copy, y * W + m.X0, m.X1 - m.X0);
                     break;
             }
@@ -441,7 +473,8 @@ public class StillPrefixTests
             if (!shown.AsSpan().SequenceEqual(whole))
                 Assert.Fail($"frame {frame} ({step}): {Enumerable.Range(0, W * H).Count(i => shown[i] != whole[i])} pixels differ from the frame drawn whole");
         }
-        // Every way of starting a frame was taken.
+        // Every way of starting a frame was taken, and batches were laid over the copy.
+        Assert.True(layered, "no batch was laid over the copy");
         Assert.Superset(new HashSet<StillPrefix.Step> { StillPrefix.Step.Draw, StillPrefix.Step.Keep, StillPrefix.Step.Reuse, StillPrefix.Step.Mend }, seen);
     }
 }

@@ -17,7 +17,8 @@ namespace Inkmire.Engine;
 /// for as long as they stay the same and clear of what changes: a software rasteriser spends its time
 /// on the pixels it fills, and a screen's backdrop and the still layers beside what moves are most of
 /// them. When what is held changes (a batch joins it, or one held changes, goes or is reached by what
-/// moves), only the pixels of those batches differ from the copy: the copy is mended there alone.
+/// moves), only the pixels of those batches differ from the copy: the copy is mended there alone, or,
+/// where batches join it on top of what it keeps, they are drawn over it as it is.
 /// </summary>
 public sealed class StillPrefix
 {
@@ -32,7 +33,8 @@ public sealed class StillPrefix
         Reuse,
         /// <summary>
         /// Start from the copy, clear <see cref="Mended"/> to the clear colour and draw the held batches
-        /// there alone, copy that part of the target into the copy, which now holds them; then draw the others.
+        /// there alone, draw the batches it lays (<see cref="Lays"/>) over it in <see cref="Laid"/>, copy
+        /// those parts of the target into the copy, which now holds them; then draw the others.
         /// </summary>
         Mend,
     }
@@ -144,9 +146,17 @@ public sealed class StillPrefix
     /// <summary>The pixels a <see cref="Step.Mend"/> draws anew: boxes apart, where what the copy holds changed.</summary>
     public IReadOnlyList<Box> Mended => mended;
 
+    /// <summary>
+    /// The pixels where a <see cref="Step.Mend"/> draws the batches joining the copy (<see cref="Lays"/>)
+    /// over it as it is, boxes apart: nothing the copy keeps lies over those batches, so drawing them on
+    /// it gives what drawing every held batch anew would.
+    /// </summary>
+    public IReadOnlyList<Box> Laid => laid;
+
     // At most this many boxes are mended in a frame: each draws the held batches once more.
     const int MostMended = 4;
-    readonly List<Box> mended = [];
+    readonly List<Box> mended = [], laid = [];
+    bool[] lays = new bool[64];
 
     /// <summary>
     /// Whether the copy holds batch <paramref name="batch"/> (an index into the list's batches) in this
@@ -160,6 +170,16 @@ public sealed class StillPrefix
     }
 
     /// <summary>
+    /// Whether batch <paramref name="batch"/> joins the copy in this frame's <see cref="Step.Mend"/> by
+    /// being drawn over it in <see cref="Laid"/> (it is held, and not drawn in <see cref="Mended"/> too).
+    /// </summary>
+    public bool Lays(int batch)
+    {
+        int i = batch - firstBatch;
+        return i >= 0 && i < lays.Length && lays[i];
+    }
+
+    /// <summary>
     /// This frame's step for the pass <paramref name="pass"/> of <paramref name="list"/>, cleared to
     /// <paramref name="background"/> and drawn from batch <paramref name="first"/> (from its index
     /// <paramref name="firstIndex"/>), and with it how many batches the copy holds or is to hold (which,
@@ -170,7 +190,8 @@ public sealed class StillPrefix
     /// nothing, and that colour costs next to nothing drawn; a picture over the whole target, read and
     /// filtered at every pixel, costs more than the copy does). A kept copy serves while its batches stay the same and clear of
     /// the others; when what is held changes, the copy is mended where the batches that joined or left
-    /// it lie, and kept anew when that is half the target or more.
+    /// it lie, and kept anew when that is half the target or more; a batch that joins with nothing the
+    /// copy keeps over it, away from what is mended, is drawn over the copy where it lies instead.
     /// </summary>
     public (Step step, int batches) Next(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background)
     {
@@ -178,9 +199,12 @@ public sealed class StillPrefix
         Read(list, pass, first, firstIndex, background, current);
         firstBatch = first;
         mended.Clear();
+        laid.Clear();
         int count = current.Batches.Count;
         if (holds.Length < count) holds = new bool[Math.Max(count, holds.Length * 2)];
         Array.Clear(holds);
+        if (lays.Length < holds.Length) lays = new bool[holds.Length];
+        Array.Clear(lays);
         if (held.Batches.Count > 0 && !current.SameTarget(held)) held.Clear();
         Steadiness();
 
@@ -207,16 +231,19 @@ public sealed class StillPrefix
             return (Step.Keep, still);
         }
         long changed = Changes(out bool same);
-        if (changed == 0)
+        if (changed == 0 && laid.Count == 0)
         {
             // What joined or left touches no pixel: the copy shows the same, and now holds those batches.
             if (!same) Hold();
             return (Step.Reuse, still);
         }
         Hold();
+        // Only what is mended anew costs as the whole does; what is laid over the copy costs its own pixels.
         if (2 * changed >= whole)
         {
             mended.Clear();
+            laid.Clear();
+            Array.Clear(lays);
             return (Step.Keep, still);
         }
         return (Step.Mend, still);
@@ -295,61 +322,111 @@ public sealed class StillPrefix
     // and of this frame's held batches that the copy does not have. Elsewhere the copy already shows
     // exactly what this frame holds: the same batches touch each pixel there, in the same order.
     // Gathers them into `mended`, a few boxes, and returns their pixels; `same` when no batch joins or leaves.
+    // A batch that joins with nothing the copy keeps after it on its pixels, and clear of what is mended,
+    // is laid over the copy instead (`lays`, its box into `laid`): there the copy shows the held batches
+    // before it as they are drawn, and drawing it over them is drawing them all.
     long Changes(out bool same)
     {
         mended.Clear();
+        laid.Clear();
         same = true;
         for (int k = 0; k < held.Batches.Count; k++)
             if (matched[k] < 0 || !holds[matched[k]])
             {
-                Mend(held.Batches[k].Box);
+                Mend(mended, held.Batches[k].Box);
                 same = false;
             }
-        for (int i = 0; i < current.Batches.Count; i++)
+        int count = current.Batches.Count;
+        for (int i = 0; i < count; i++)
             if (holds[i] && !inCopy[i])
             {
-                Mend(current.Batches[i].Box);
                 same = false;
+                if (Layable(i)) lays[i] = true;
+                else Mend(mended, current.Batches[i].Box);
             }
+        // One that meets what is mended is drawn there with the rest: its whole box is mended, which can
+        // reach others in turn.
+        for (bool moved = true; moved;)
+        {
+            moved = false;
+            for (int i = 0; i < count; i++)
+            {
+                if (!lays[i]) continue;
+                var box = current.Batches[i].Box;
+                foreach (var m in mended)
+                    if (m.Overlaps(box))
+                    {
+                        lays[i] = false;
+                        Mend(mended, box);
+                        moved = true;
+                        break;
+                    }
+            }
+        }
+        for (int i = 0; i < count; i++)
+            if (lays[i]) Mend(laid, current.Batches[i].Box);
         long area = 0;
         foreach (var b in mended) area += b.Area;
         return area;
     }
 
-    // Adds a box to mend: into one it overlaps, else on its own, and when there are too many the two
+    // Whether batch `i` would join the copy other than laid over it: it could not be laid (see
+    // `Layable`), or one of the copy's batches after it lies on it.
+    bool Overlaid(int i)
+    {
+        var e = current.Batches[i];
+        if (i == 0 || e.Kind != DrawBatchKind.Draw || e.GroupEnd >= 0 || e.Signature.Depth != 0 || e.Box.IsEmpty) return true;
+        for (int k = i + 1; k < current.Batches.Count; k++)
+            if (inCopy[k] && current.Batches[k].Box.Overlaps(e.Box)) return true;
+        return false;
+    }
+
+    // Whether joining batch `i` can be laid over the copy: a plain draw of its own (no mask's), not the
+    // first (which may stand for a cover), with no batch the copy keeps after it touching its pixels.
+    bool Layable(int i)
+    {
+        var e = current.Batches[i];
+        if (i == 0 || e.Kind != DrawBatchKind.Draw || e.GroupEnd >= 0 || e.Signature.Depth != 0 || e.Box.IsEmpty) return false;
+        for (int k = i + 1; k < current.Batches.Count; k++)
+            if (holds[k] && inCopy[k] && current.Batches[k].Box.Overlaps(e.Box)) return false;
+        return true;
+    }
+
+    // Adds a box to `boxes`: into one it overlaps, else on its own, and when there are too many the two
     // whose joining adds the fewest pixels become one.
-    void Mend(Box box)
+    static void Mend(List<Box> boxes, Box box)
     {
         if (box.IsEmpty) return;
-        for (int m = 0; m < mended.Count; m++)
-            if (mended[m].Overlaps(box))
+        for (int m = 0; m < boxes.Count; m++)
+            if (boxes[m].Overlaps(box))
             {
-                box = box.Union(mended[m]);
-                mended.RemoveAt(m);
+                box = box.Union(boxes[m]);
+                boxes.RemoveAt(m);
                 m = -1;
             }
-        mended.Add(box);
-        while (mended.Count > MostMended)
+        boxes.Add(box);
+        while (boxes.Count > MostMended)
         {
             int a = 0, b = 1;
             long least = long.MaxValue;
-            for (int i = 0; i < mended.Count; i++)
-                for (int j = i + 1; j < mended.Count; j++)
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
                 {
-                    long grown = mended[i].Union(mended[j]).Area - mended[i].Area - mended[j].Area;
+                    long grown = boxes[i].Union(boxes[j]).Area - boxes[i].Area - boxes[j].Area;
                     if (grown < least) (least, a, b) = (grown, i, j);
                 }
-            var joined = mended[a].Union(mended[b]);
-            mended.RemoveAt(b);
-            mended.RemoveAt(a);
-            Mend(joined);
+            var joined = boxes[a].Union(boxes[b]);
+            boxes.RemoveAt(b);
+            boxes.RemoveAt(a);
+            Mend(boxes, joined);
         }
     }
 
     // Marks in `holds` the still batches that nothing changing before them touches; returns how many,
     // and the pixels of their boxes. Batches joining the copy bring at most `joining` pixels of boxes a
     // frame (or the one that comes first): the copy is mended where they lie, and the rest wait a frame,
-    // unless one of the copy's batches after them lies on them and would have to leave it.
+    // unless one of the copy's batches after them lies on them and would have to leave it. Those that
+    // will be laid over the copy count for nothing: they are drawn once this frame either way.
     (int count, long area) Choose(long joining)
     {
         over.Clear();
@@ -379,7 +456,8 @@ public sealed class StillPrefix
                 if (!inCopy[k])
                 {
                     joins = true;
-                    size += own.Area;
+                    // One to be laid over the copy costs it no more than drawn beside it does: it does not count.
+                    if (joining == long.MaxValue || Overlaid(k)) size += own.Area;
                 }
                 box = box.Union(own);
             }

@@ -279,7 +279,14 @@ public sealed unsafe class RaylibHost : Host
                     DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true, within: mended);
                     End();
                 }
+                // The batches that join where nothing kept lies over them: drawn over the copy as it is.
+                foreach (var laid in still.Laid)
+                {
+                    DrawBatches(list, pass, first, firstIndex, Cover.None, end, still, held: true, within: laid, laying: true);
+                    End();
+                }
                 foreach (var mended in still.Mended) KeepStill(pass.Width, pass.Height, mended);
+                foreach (var laid in still.Laid) KeepStill(pass.Width, pass.Height, laid);
                 DrawUnheld(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end);
                 End();
                 return;
@@ -568,10 +575,10 @@ public sealed unsafe class RaylibHost : Host
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    // The batches from `first` (from its index `firstIndex`) up to `end`; with `part`, only those it holds or only those it does not.
-    // `within`, when given, keeps every batch inside those pixels.
+    // The batches from `first` (from its index `firstIndex`) up to `end`; with `part`, only those it holds or only those it does not
+    // (with `laying`, only those it lays over its copy). `within`, when given, keeps every batch inside those pixels.
     private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end, StillPrefix? part = null, bool held = false,
-        StillPrefix.Box? within = null)
+        StillPrefix.Box? within = null, bool laying = false)
     {
         int stencilState = -1; // -1: off; otherwise (kind, depth, mark) encoded
         Material? material = null;
@@ -599,7 +606,7 @@ public sealed unsafe class RaylibHost : Host
         for (int b = first; b < end; b++)
         {
             var batch = list.Batches[b];
-            if (part != null && part.Holds(b) != held) continue;
+            if (part != null && (part.Holds(b) != held || (laying && !part.Lays(b)))) continue;
             if (b == first && firstIndex > batch.IndexStart)
             {
                 batch.IndexCount -= firstIndex - batch.IndexStart;
