@@ -74,12 +74,22 @@ public sealed partial class GameApp
     const int AheadPixels = 1 << 20;
 
     // Sends a readied texture to the GPU a part a frame, its outlines for the scene's content meshes
-    // worked out first (an upload may let its pixels go).
+    // worked out first (an upload may let its pixels go), and its clear parts in a frame of their own
+    // after them (on a large picture each reads every texel: some milliseconds apiece).
     IEnumerator SendAhead(SceneNeeds needs, string what, Texture texture)
     {
+        bool outlined = false;
         foreach (var (picture, tile, upright) in needs.Outlined)
-            if (picture == what) contentOutlines.Measure(texture, tile, upright);
-        if (needs.Parted.Contains(what)) MeasureParts(texture);
+            if (picture == what)
+            {
+                contentOutlines.Measure(texture, tile, upright);
+                outlined = true;
+            }
+        if (needs.Parted.Contains(what))
+        {
+            if (outlined) yield return null;
+            MeasureParts(texture);
+        }
         while (Host is { } host && !host.PrepareInParts(texture, AheadPixels)) yield return null;
     }
 
