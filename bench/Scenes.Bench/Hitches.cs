@@ -200,8 +200,13 @@ public static class Hitches
             // Her face is readied by the line before this one in the story (or, for a chapter's first
             // line, while its question shows: GameApp.ReadyChapter); as for the reveals, the frames
             // until it is read and sent to the GPU stand for that line's and are not measured.
+            // The story's line before it shows over those frames, as it does there: the talk's first
+            // frames in the window (its hover, its face's material, its parts' bends) are not this line's.
+            var before = GameApp.S("これで、この本はあなただけのものになったわ。", "true-open");
             var line = GameApp.S("さあ、私の手を取って。", "true-reach");
-            app.ReadyFaces([line], 0);
+            app.ReadyFaces([before, line], 0);
+            for (int wait = 0; wait < 120 && app.FaceIfReady("true-open") == null; wait++) probe.Step(0);
+            Do(() => app.Talk([before.Line!], null, GameApp.TalkBottom, moods: ["true-open"]));
             for (int wait = 0; wait < 120 && app.FaceIfReady("true-reach") == null; wait++) probe.Step(0);
             for (int send = 0; send < 3; send++) probe.Step(0);
             Begin("the line before the ritual, readying it");

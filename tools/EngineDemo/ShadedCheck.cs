@@ -26,12 +26,13 @@ internal static class ShadedCheck
         var backdrop = Full(page, "Backdrop").AddComponent<RawImage>();
         backdrop.Texture = new Texture(host.Width, host.Height, pixels);
         var shade = Full(page, "Shade").AddComponent<Image>();
-        // The window checks the one pass at the start of the frame after it is asked to ready it.
-        // Unasked, the window blends them one by one: the check costs a frame and runs only ahead of a scene that asks.
+        // The window checks the one pass a few rows a frame from the frame after it is asked to ready it.
+        // Unasked, the window blends them one by one: the check costs frames and runs only ahead of a scene that asks.
         for (int f = 0; f < 3; f++) host.Step();
         if (host.ShadedBackdropsChecked) Console.WriteLine("shaded backdrop: checked unasked");
         host.PrepareShadedBackdrops();
-        for (int f = 0; f < 2; f++) host.Step();
+        for (int f = 0; f < 60 && !host.ShadedBackdropsChecked; f++) host.Step();
+        host.Step();
         int folded = 0, differ = 0, frames = 0;
         for (int a = 1; a < 255; a += 3)
         {

@@ -104,12 +104,28 @@ public sealed class ContentMesh : MeshEffect
 
     internal static void Measure(Texture texture, int tile, bool upright, List<(int x0, int x1, int y0, int y1)> tiles)
     {
+        var steps = MeasureSteps(texture, tile, upright, tiles, int.MaxValue);
+        while (steps.MoveNext()) { }
+    }
+
+    // Measure's bands a few at a time: each step reads at most about `texels` of the picture (a band
+    // at least), the tiles the same as measured at once.
+    internal static System.Collections.IEnumerator MeasureSteps(Texture texture, int tile, bool upright, List<(int x0, int x1, int y0, int y1)> tiles, int texels)
+    {
         int w = texture.Width, h = texture.Height;
         var columns = new uint[w];
+        long read = 0;
         for (int y0 = 0; y0 < h; y0 += tile)
         {
             int y1 = Math.Min(h, y0 + tile);
-            Band(texture.Pixels, w, Math.Max(0, y0 - Reach), Math.Min(h, y1 + Reach), columns);
+            int from = Math.Max(0, y0 - Reach), to = Math.Min(h, y1 + Reach);
+            if (read > 0 && read + (long)(to - from) * w > texels)
+            {
+                read = 0;
+                yield return null;
+            }
+            read += (long)(to - from) * w;
+            Band(texture.Pixels, w, from, to, columns);
             if (upright) AddRuns(tiles, columns, w, y0, y1, tile);
             else AddCells(tiles, columns, w, y0, y1, tile);
         }
@@ -198,17 +214,35 @@ public sealed class ContentOutlines
     /// </summary>
     public void Measure(Texture texture, int tile, bool upright)
     {
+        var steps = MeasureSteps(texture, tile, upright, int.MaxValue);
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// As <see cref="Measure"/>, a step at a time, each reading at most about <paramref name="texels"/>
+    /// of the picture (some rows of it): the tiles are known once the last step has run, and only if
+    /// the texture is unchanged and its pixels still held then.
+    /// </summary>
+    public System.Collections.IEnumerator MeasureSteps(Texture texture, int tile, bool upright, int texels)
+    {
         tile = Math.Max(4, tile);
-        if (texture.IsDestroyed || !texture.PixelsHeld) return;
+        if (texture.IsDestroyed || !texture.PixelsHeld) yield break;
         var entry = known.GetOrCreateValue(texture);
-        if (entry.Version != texture.Version)
+        if (entry.Version == texture.Version && entry.Tiles.ContainsKey((tile, upright))) yield break;
+        int version = texture.Version;
+        var tiles = new List<(int x0, int x1, int y0, int y1)>();
+        var steps = ContentMesh.MeasureSteps(texture, tile, upright, tiles, texels);
+        while (true)
+        {
+            if (texture.IsDestroyed || !texture.PixelsHeld || texture.Version != version) yield break;
+            if (!steps.MoveNext()) break;
+            yield return null;
+        }
+        if (entry.Version != version)
         {
             entry.Tiles.Clear();
-            entry.Version = texture.Version;
+            entry.Version = version;
         }
-        if (entry.Tiles.ContainsKey((tile, upright))) return;
-        var tiles = new List<(int x0, int x1, int y0, int y1)>();
-        ContentMesh.Measure(texture, tile, upright, tiles);
         entry.Tiles[(tile, upright)] = [.. tiles];
     }
 

@@ -73,13 +73,28 @@ public sealed partial class GameApp
     // smaller sizes with it) would cost one frame tens of milliseconds under a software rasteriser.
     const int AheadPixels = 1 << 20;
 
+    // The texels of a readied picture its outlines read in a frame (see SendAhead).
+    const int OutlinePixels = 1 << 19;
+
     // Sends a readied texture to the GPU a part a frame, its outlines for the scene's content meshes
-    // worked out first (an upload may let its pixels go).
+    // worked out first (an upload may let its pixels go), some rows a frame (on a large picture they
+    // read every texel: some milliseconds), and its clear parts in a frame of their own after them.
     IEnumerator SendAhead(SceneNeeds needs, string what, Texture texture)
     {
+        bool outlined = false;
         foreach (var (picture, tile, upright) in needs.Outlined)
-            if (picture == what) contentOutlines.Measure(texture, tile, upright);
-        if (needs.Parted.Contains(what)) MeasureParts(texture);
+            if (picture == what)
+            {
+                if (outlined) yield return null;
+                var steps = contentOutlines.MeasureSteps(texture, tile, upright, OutlinePixels);
+                while (steps.MoveNext()) yield return null;
+                outlined = true;
+            }
+        if (needs.Parted.Contains(what))
+        {
+            if (outlined) yield return null;
+            MeasureParts(texture);
+        }
         while (Host is { } host && !host.PrepareInParts(texture, AheadPixels)) yield return null;
     }
 

@@ -232,6 +232,40 @@ public sealed class ContentMeshTests
         Assert.True(Covered(host, texture)[80, 10]);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(false, 2000)]
+    [InlineData(true, 2000)]
+    public void TilesWorkedOutSomeRowsAStepAreThoseWorkedOutAtOnce(bool upright, int texels)
+    {
+        (int, int)[] set = [(3, 4), (50, 20), (51, 20), (97, 57), (20, 40), (0, 59)];
+        var texture = Sparse(set);
+        var whole = new ContentOutlines();
+        whole.Measure(texture, 12, upright);
+        var outlines = new ContentOutlines();
+        var steps = outlines.MeasureSteps(texture, 12, upright, texels);
+        int taken = 0;
+        while (steps.MoveNext())
+        {
+            taken++;
+            // Known only once the last step has run.
+            if (taken == 1) Assert.Null(outlines.Known(texture, 12, upright));
+        }
+        Assert.True(taken > 1);
+        Assert.Equal(whole.Known(texture, 12, upright), outlines.Known(texture, 12, upright));
+
+        // A texture changed between steps is not given the tiles of what it was.
+        var changed = Sparse(set);
+        var later = new ContentOutlines();
+        var part = later.MeasureSteps(changed, 12, upright, texels);
+        Assert.True(part.MoveNext());
+        changed.SetPixel(80, 10, new Color32(255, 255, 255, 1));
+        changed.Apply();
+        while (part.MoveNext()) { }
+        Assert.Null(later.Known(changed, 12, upright));
+    }
+
     public static TheoryData<string> Unmapped() => ["mipmaps", "repeat", "part of the texture"];
 
     [Theory]

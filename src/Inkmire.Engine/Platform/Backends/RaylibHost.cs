@@ -198,12 +198,7 @@ public sealed unsafe class RaylibHost : Host
         // The check draws at the screen's bottom left: only in a frame whose screen pass clears it all,
         // and once the window has shown two frames (before, what it reads back is not yet what it drew).
         if (shadedDue && framesShown > 1 && !list.Passes.Exists(p => p.Target == null && p.KeepContents))
-        {
-            shadedDue = false;
-            shadedChecked = true;
-            LoadShaded();
-            shadedInOne = CheckShadedBackdrop();
-        }
+            CheckShadedStep();
         foreach (var pass in list.Passes)
         {
             if (pass.Target == null) continue;
@@ -1276,35 +1271,90 @@ public sealed unsafe class RaylibHost : Host
         if (++framesShown == 2) WarmScreenCopy();
     }
 
-    // The shaded backdrop's check is due at the start of the next frame's drawing (asked for ahead
-    // of a scene that shows one, see PrepareShadedBackdrops), and whether it has run.
+    // The shaded backdrop's check runs a step at the start of each frame's drawing from the one after
+    // it is asked for (ahead of a scene that shows one, see PrepareShadedBackdrops) until it has its
+    // answer: whether it is still due, and whether it has been asked for at all.
     private bool shadedDue, shadedChecked;
 
     public override void PrepareShadedBackdrops()
     {
-        if (!shadedChecked) shadedDue = true;
+        if (shadedChecked) return;
+        shadedChecked = true;
+        shadedDue = true;
     }
 
-    // Draws a strip of texels over a ground at 66 alphas under 66 shades both ways, blended one by one
-    // and in the shaded pass, at the screen's bottom left before a frame is drawn over it (its first
-    // pass clears the screen or copies the still copy over all of it), and says whether every byte came
-    // out the same and as the colour cleared to is worked out. On the screen, the rasteriser's code for
-    // the pass is built before a scene first needs it, and the blends' is that of the frames before.
-    private bool CheckShadedBackdrop()
+    // The check's strip: W × H texels of no power of two on either side, as a backdrop the screen's
+    // size is not (the rasteriser's code differs), its rows checked a band a frame, Band at a time,
+    // so that no frame pays for more than a few of them. The shader is compiled and the strip made in
+    // steps of their own, and the first band is one row: the rasteriser builds its code for the pass
+    // there.
+    private const int ShadedW = 258, ShadedH = 66, ShadedBand = 6;
+    private Color32[]? shadedPixels;
+    private uint shadedStrip;
+    // The next band's first row (-2 until the shader is compiled, -1 until the strip is made), and
+    // whether every band so far came out alike.
+    private int shadedRow = -2;
+    private bool shadedAlike = true;
+
+    private void CheckShadedStep()
     {
-        // Of no power of two on either side, as a backdrop the screen's size is not (the rasteriser's code differs).
-        const int W = 258, H = 66;
-        if (Width < W || Height < 2 * H) return false;
-        var pixels = new Color32[W * H];
+        if (Width < ShadedW || Height < 2 * ShadedH)
+        {
+            shadedDue = false;
+            return;
+        }
+        if (shadedRow == -2)
+        {
+            LoadShaded();
+            shadedRow = -1;
+            return;
+        }
+        if (shadedRow == -1)
+        {
+            MakeShadedStrip();
+            shadedRow = 0;
+            return;
+        }
+        int end = Math.Min(ShadedH, shadedRow == 0 ? 1 : shadedRow + ShadedBand);
+        shadedAlike = CheckShadedBackdrop(shadedRow, end);
+        shadedRow = end;
+        if (!shadedAlike || shadedRow >= ShadedH)
+        {
+            shadedDue = false;
+            shadedInOne = shadedAlike;
+            Rlgl.UnloadTexture(shadedStrip);
+            shadedStrip = 0;
+            shadedPixels = null;
+        }
+    }
+
+    // Draws rows y0 to y1 of a strip of texels over a ground at 66 alphas under 66 shades both ways,
+    // blended one by one and in the shaded pass, at the screen's bottom left before a frame is drawn
+    // over it (its first pass clears the screen or copies the still copy over all of it), and says
+    // whether every byte of those rows came out the same and as the colour cleared to is worked out.
+    // On the screen, the rasteriser's code for the pass is built before a scene first needs it, and
+    // the blends' is that of the frames before.
+    private void MakeShadedStrip()
+    {
+        const int W = ShadedW, H = ShadedH;
+        var made = new Color32[W * H];
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
-                pixels[y * W + x] = new Color32((byte)x, (byte)(255 - x), (byte)((x * 7 + y) & 255), 255);
-        uint tex;
-        fixed (Color32* p = pixels) tex = Rlgl.LoadTexture(p, W, H, PixelFormat.UncompressedR8G8B8A8, 1);
+                made[y * W + x] = new Color32((byte)x, (byte)(255 - x), (byte)((x * 7 + y) & 255), 255);
+        Rlgl.DrawRenderBatchActive();
+        fixed (Color32* p = made) shadedStrip = Rlgl.LoadTexture(p, W, H, PixelFormat.UncompressedR8G8B8A8, 1);
         // Sampled as a picture is (see ApplySampler).
-        var strip = new RlTexture { Id = tex, Width = W, Height = H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var strip = new RlTexture { Id = shadedStrip, Width = W, Height = H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(strip, Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(strip, Raylib_cs.TextureWrap.Clamp);
+        shadedPixels = made;
+    }
+
+    private bool CheckShadedBackdrop(int y0, int y1)
+    {
+        const int W = ShadedW, H = ShadedH;
+        var pixels = shadedPixels!;
+        uint tex = shadedStrip;
         var ground = new Color32(23, 140, 201, 255);
         Rlgl.DrawRenderBatchActive();
         // Rows up the screen, as the frame's batches are drawn (see Begin).
@@ -1318,11 +1368,11 @@ public sealed unsafe class RaylibHost : Host
         // Blended one by one on the bottom rows, in the shaded pass on the rows above; in either the
         // first half's texel rows run down the screen, the second half's up it.
         for (int way = 0; way < 2; way++)
-            for (int y = 0; y < H; y++)
+            for (int y = y0; y < y1; y++)
             {
                 var backdrop = new Color32(255, 255, 255, Alpha(y));
                 bool flipped = y < H / 2;
-                var shade = new Color32((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
+                var shade = Shade(y);
                 int at = way * H + y;
                 if (way == 0)
                 {
@@ -1347,12 +1397,11 @@ public sealed unsafe class RaylibHost : Host
         var shown = new Color32[W * 2 * H];
         Gl.PixelStore(Gl.PackAlignment, 1);
         fixed (Color32* p = shown) Gl.ReadPixels(0, 0, W, 2 * H, Gl.Rgba, Gl.UnsignedByte, p);
-        Rlgl.UnloadTexture(tex);
         // The screen's own alpha is no part of the picture (see ReadScreen).
         bool same = true;
-        for (int y = 0; y < H && same; y++)
+        for (int y = y0; y < y1 && same; y++)
         {
-            var shade = new Color32((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
+            var shade = Shade(y);
             int row = y < H / 2 ? H - 1 - y : y;
             for (int x = 0; x < W && same; x++)
             {
@@ -1366,6 +1415,8 @@ public sealed unsafe class RaylibHost : Host
 
         // The backdrop's alpha on row y: none on the first row of either half.
         static byte Alpha(int y) => y % (H / 2) == 0 ? (byte)0 : (byte)(4 * y + 2);
+
+        static Color32 Shade(int y) => new((byte)(y * 53), (byte)(y * 91), (byte)(y * 13), (byte)(y * 37 + 11));
 
         // Screen row `at`, from texel row y (or, flipped, the row as far from the top), texel for pixel, at the given colour.
         static void Row(uint texture, int at, int y, Color32 colour, bool flipped)
@@ -1397,6 +1448,7 @@ public sealed unsafe class RaylibHost : Host
             Raylib.UnloadShader(softShader);
             Raylib.UnloadShader(flatShader);
             if (shadedLoaded) Raylib.UnloadShader(shadedShader);
+            if (shadedStrip != 0) Rlgl.UnloadTexture(shadedStrip);
             ReleaseStill();
             Raylib.CloseWindow();
         }
