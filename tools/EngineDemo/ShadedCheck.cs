@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkmire.Engine;
 using Color = Inkmire.Engine.Color;
+using static Inkmire.EngineDemo.CheckScene;
 
 namespace Inkmire.EngineDemo;
 
@@ -18,13 +19,10 @@ internal static class ShadedCheck
         var canvas = host.CreateCanvas("Shaded check");
         var page = new Element("Page", canvas.Element) { SizeDelta = new Vector2(host.Width, host.Height) };
         var random = new Random(7);
-        var pixels = new Color32[host.Width * host.Height];
-        for (int i = 0; i < pixels.Length; i++)
-            pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
         var ground = Full(page, "Ground").AddComponent<Image>();
         ground.Color = new Color(0.012f, 0.014f, 0.02f);
         var backdrop = Full(page, "Backdrop").AddComponent<RawImage>();
-        backdrop.Texture = new Texture(host.Width, host.Height, pixels);
+        backdrop.Texture = Noise(host.Width, host.Height, random);
         var shade = Full(page, "Shade").AddComponent<Image>();
         // The window checks the one pass a few rows a frame from the frame after it is asked to ready it.
         // Unasked, the window blends them one by one: the check costs frames and runs only ahead of a scene that asks.
@@ -59,12 +57,5 @@ internal static class ShadedCheck
         host.ShadedBackdropsInOne = true;
         Console.WriteLine($"shaded backdrop: {folded} of {frames} frames in one pass, {differ} differ");
         return 0;
-    }
-
-    static Element Full(Element parent, string name)
-    {
-        var e = new Element(name, parent);
-        e.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return e;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkmire.Engine;
 using Color = Inkmire.Engine.Color;
+using static Inkmire.EngineDemo.CheckScene;
 
 namespace Inkmire.EngineDemo;
 
@@ -21,11 +22,8 @@ internal static class StackCheck
         var canvas = host.CreateCanvas("Stack check");
         var page = new Element("Page", canvas.Element) { SizeDelta = new Vector2(host.Width, host.Height) };
         var random = new Random(11);
-        var noise = new Color32[host.Width * host.Height];
-        for (int i = 0; i < noise.Length; i++)
-            noise[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
         var backdrop = Full(page, "Backdrop").AddComponent<RawImage>();
-        backdrop.Texture = new Texture(host.Width, host.Height, noise);
+        backdrop.Texture = Noise(host.Width, host.Height, random);
         // Every alpha along each row, smooth in places and jumping in others, as a figure's edges are.
         const int W = 300, H = 256;
         var pixels = new Color32[W * H];
@@ -91,12 +89,5 @@ internal static class StackCheck
         for (int i = 0; i < a.Length; i++)
             if (a[i].r != b[i].r || a[i].g != b[i].g || a[i].b != b[i].b) return false;
         return true;
-    }
-
-    static Element Full(Element parent, string name)
-    {
-        var e = new Element(name, parent);
-        e.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return e;
     }
 }
