@@ -39,6 +39,42 @@ public sealed class ShutdownTests
     }
 
     [Fact]
+    public async Task A_connection_whose_session_starts_after_the_shutdown_began_is_told_goodbye_and_waited_for_like_the_others()
+    {
+        // The server starts its side of a connection on its own time after the handshake: the second one's is held
+        // there until the shutdown has begun, as a loaded machine may hold it.
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int upgrades = 0;
+        await using var server = new TestServer(o => o.DepartSeconds = 60, upgraded: () =>
+        {
+            if (Interlocked.Increment(ref upgrades) == 1) return Task.CompletedTask;
+            reached.TrySetResult();
+            return held.Task;
+        });
+        var a = await WireClient.Connect(server);
+        await a.Hello();
+        var first = server.Game.SessionOf(a.DeviceId)!;
+        var b = await WireClient.Connect(server);
+        await reached.Task;
+
+        var stopping = Task.Run(server.Stop);
+        Assert.Equal((null, null), await a.Receive());
+        held.SetResult();
+        Assert.Equal((null, null), await b.Receive());
+        Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, b.CloseStatus);
+
+        // One client answers the goodbye, the other goes without a word: both count as gone, and the stop waits for both.
+        await a.Answer();
+        await first.Ended;
+        Assert.False(stopping.IsCompleted);
+        await b.DisposeAsync();
+        await stopping.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(0, server.Game.SessionCount);
+        await a.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_server_is_not_ready_while_a_condition_of_its_node_fails()
     {
         bool joined = false;
