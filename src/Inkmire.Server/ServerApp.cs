@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Inkmire.Core;
+using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Inkmire.Server;
@@ -20,6 +21,9 @@ public static class ServerApp
     const int InquiryBody = 64_000;
     const int MaxInquiry = 2000;
     const int MaxReply = 254;
+
+    /// <summary>Seconds the web server's requests still under way get after the departure before it closes them.</summary>
+    const double LingerSeconds = 1;
 
     /// <summary>The application with its routes; <paramref name="configure"/> may adjust the host before it is built.</summary>
     public static WebApplication Build(string[] args, ServerOptions? options = null, Action<WebApplicationBuilder>? configure = null)
@@ -91,6 +95,11 @@ public static class ServerApp
             var server = app.Services.GetRequiredService<GameServer>();
             server.Depart();
             server.Dispose();
+            // A request still under way (a body or its headers trickling in, an answer read slowly) had the
+            // departure to finish in: the web server's stop, begun here, gives it a moment more and then closes
+            // it, where it would otherwise hold the shutdown for the host's whole time-out. The host's own stop
+            // of the web server then waits for this one; the rest of the host keeps its time-out.
+            _ = app.Services.GetRequiredService<IServer>().StopAsync(new CancellationTokenSource(TimeSpan.FromSeconds(LingerSeconds)).Token);
         });
         app.Lifetime.ApplicationStopped.Register(() =>
         {

@@ -1,5 +1,9 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Text;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Inkmire.Server.Tests;
 
@@ -72,6 +76,27 @@ public sealed class ShutdownTests
         await stopping.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(0, server.Game.SessionCount);
         await a.DisposeAsync();
+    }
+
+    [Theory]
+    [InlineData("/inquiry")]
+    [InlineData("/report")]
+    [InlineData("/image")]
+    public async Task A_request_whose_body_never_finishes_arriving_holds_the_stop_no_longer_than_a_moment_past_the_departure(string route)
+    {
+        // The host's own time-out is far past the guard: only the server's own bound can end the stop within it.
+        var arrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = new TestServer(o => o.DepartSeconds = 0,
+            arrived: c => { if (c.Request.Path == route) arrived.TrySetResult(); },
+            host: b => b.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromMinutes(10)));
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, server.Http.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            $"POST {route} HTTP/1.1\r\nHost: inkmire\r\nContent-Type: application/json\r\nContent-Length: 1000\r\n\r\n{{\"deviceId\":"));
+        await arrived.Task;
+
+        await server.Stop().WaitAsync(TimeSpan.FromSeconds(60));
     }
 
     [Fact]

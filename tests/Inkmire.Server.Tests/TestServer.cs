@@ -24,7 +24,10 @@ sealed class TestServer : IAsyncDisposable
 
     /// <param name="upgraded">Awaited on the server after each WebSocket handshake has been answered and before the
     /// connection's session starts: a test holds a connection there, as a loaded machine may.</param>
-    public TestServer(Action<ServerOptions>? adjust = null, string? data = null, Func<Task>? upgraded = null)
+    /// <param name="arrived">Called as each request reaches the server's pipeline, its headers read.</param>
+    /// <param name="host">Adjusts the host before it is built.</param>
+    public TestServer(Action<ServerOptions>? adjust = null, string? data = null, Func<Task>? upgraded = null,
+        Action<HttpContext>? arrived = null, Action<WebApplicationBuilder>? host = null)
     {
         if (data is null) data = ownFolder = Directory.CreateTempSubdirectory("inkmire-server-test-").FullName;
         // The tests' clients mostly leave without answering a goodbye: the server does not wait for them at its end.
@@ -34,7 +37,8 @@ sealed class TestServer : IAsyncDisposable
         {
             b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
             b.Logging.AddProvider(new Collector(Logged));
-            if (upgraded is not null) b.Services.AddSingleton<IStartupFilter>(new HeldUpgrades(upgraded));
+            if (upgraded is not null || arrived is not null) b.Services.AddSingleton<IStartupFilter>(new Watched(upgraded, arrived));
+            host?.Invoke(b);
         });
         app.StartAsync().GetAwaiter().GetResult();
         var address = new Uri(app.Urls.First());
@@ -55,14 +59,15 @@ sealed class TestServer : IAsyncDisposable
         public void Dispose() { }
     }
 
-    /// <summary>Runs ahead of the server's own pipeline and holds each upgrade once its answer has gone out.</summary>
-    sealed class HeldUpgrades(Func<Task> upgraded) : IStartupFilter
+    /// <summary>Runs ahead of the server's own pipeline: tells of each request, and holds each upgrade once its answer has gone out.</summary>
+    sealed class Watched(Func<Task>? upgraded, Action<HttpContext>? arrived) : IStartupFilter
     {
         public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
         {
             app.Use((context, then) =>
             {
-                if (context.Features.Get<IHttpUpgradeFeature>() is { } feature)
+                arrived?.Invoke(context);
+                if (upgraded is not null && context.Features.Get<IHttpUpgradeFeature>() is { } feature)
                     context.Features.Set<IHttpUpgradeFeature>(new Held(feature, upgraded));
                 return then(context);
             });
