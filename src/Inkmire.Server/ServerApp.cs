@@ -337,6 +337,7 @@ public static class ServerApp
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit;
         if (context.Request.ContentLength > limit) return null;
         try { return await JsonSerializer.DeserializeAsync<T>(context.Request.Body, RecordJson.Options, context.RequestAborted); }
-        catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException) { return null; }
+        // A cancelled read is a request closed under it, as the server's stop closes one still under way.
+        catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException or OperationCanceledException) { return null; }
     }
 }
