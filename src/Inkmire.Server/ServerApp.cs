@@ -22,9 +22,6 @@ public static class ServerApp
     const int MaxInquiry = 2000;
     const int MaxReply = 254;
 
-    /// <summary>Seconds the web server's requests still under way get after the departure before it closes them.</summary>
-    const double LingerSeconds = 1;
-
     /// <summary>The application with its routes; <paramref name="configure"/> may adjust the host before it is built.</summary>
     public static WebApplication Build(string[] args, ServerOptions? options = null, Action<WebApplicationBuilder>? configure = null)
     {
@@ -91,15 +88,17 @@ public static class ServerApp
         // until its time-out.
         app.Lifetime.ApplicationStopping.Register(() =>
         {
+            long began = TimeProvider.System.GetTimestamp();
             readiness.Leave();
             var server = app.Services.GetRequiredService<GameServer>();
             server.Depart();
             server.Dispose();
-            // A request still under way (a body or its headers trickling in, an answer read slowly) had the
-            // departure to finish in: the web server's stop, begun here, gives it a moment more and then closes
-            // it, where it would otherwise hold the shutdown for the host's whole time-out. The host's own stop
-            // of the web server then waits for this one; the rest of the host keeps its time-out.
-            _ = app.Services.GetRequiredService<IServer>().StopAsync(new CancellationTokenSource(TimeSpan.FromSeconds(LingerSeconds)).Token);
+            // A request still under way (a body or its headers trickling in, an answer read slowly) gets what is
+            // left of the departure time, as the connections did, and is closed then: it would otherwise hold the
+            // shutdown for the host's whole time-out. The host's own stop of the web server waits for this one;
+            // the rest of the host keeps its time-out.
+            var left = TimeSpan.FromSeconds(options.DepartSeconds) - TimeProvider.System.GetElapsedTime(began);
+            _ = app.Services.GetRequiredService<IServer>().StopAsync(new CancellationTokenSource(left > TimeSpan.Zero ? left : TimeSpan.Zero).Token);
         });
         app.Lifetime.ApplicationStopped.Register(() =>
         {

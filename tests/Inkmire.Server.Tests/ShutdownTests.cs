@@ -82,7 +82,7 @@ public sealed class ShutdownTests
     [InlineData("/inquiry")]
     [InlineData("/report")]
     [InlineData("/image")]
-    public async Task A_request_whose_body_never_finishes_arriving_holds_the_stop_no_longer_than_a_moment_past_the_departure(string route)
+    public async Task A_request_whose_body_never_finishes_arriving_holds_the_stop_no_longer_than_the_departure(string route)
     {
         // The host's own time-out is far past the guard: only the server's own bound can end the stop within it.
         var arrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
