@@ -38,6 +38,12 @@ public sealed class GameServer : IDisposable
     readonly object matching = new();
     readonly CancellationTokenSource stop = new();
     readonly Task sweeping;
+
+    // The departure and the end against connections that open meanwhile: a connection accepted just before the
+    // server began to leave may start its session only after the goodbyes went out, or even after the end.
+    readonly Lock leaving = new();
+    bool departing, ended;
+    readonly TaskCompletionSource departed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     double purged;
     long trimmed, reclaimed, lastFlood;
     long reclaimable;
@@ -149,10 +155,32 @@ public sealed class GameServer : IDisposable
     /// <summary>Logs a fault of the server's own making that a connection met and survived by closing.</summary>
     internal void Fault(Exception e) => log.LogError(e, "A connection closed on an unexpected fault");
 
-    /// <summary>Tracks every open connection, whether or not it has said hello.</summary>
-    internal void Opened(Session session) => open[session] = 0;
+    /// <summary>
+    /// Tracks every open connection, whether or not it has said hello. One that opens while the server goes away
+    /// is told goodbye as the others were, and one that opens after the server's end is closed at once.
+    /// </summary>
+    internal void Opened(Session session)
+    {
+        bool depart, abort;
+        lock (leaving)
+        {
+            open[session] = 0;
+            depart = departing;
+            abort = ended;
+        }
+        if (abort) session.Abort();
+        else if (depart) _ = session.Depart();
+    }
 
-    internal void Ended(Session session) => open.TryRemove(session, out _);
+    /// <summary>The connection has let go of everything it held.</summary>
+    internal void Ended(Session session)
+    {
+        lock (leaving)
+        {
+            open.TryRemove(session, out _);
+            if (departing && open.IsEmpty) departed.TrySetResult();
+        }
+    }
 
     /// <summary>Makes <paramref name="session"/> the device's live connection; an older one is closed.</summary>
     public void Attach(string key, Session session)
@@ -365,24 +393,35 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>
-    /// Says goodbye on every open connection, as a server shutting down, and waits for them to end, at most
-    /// <see cref="ServerOptions.DepartSeconds"/> of real time: a bound on the shutdown, whatever the rooms' clock.
+    /// Says goodbye on every open connection, as a server shutting down, and waits for them to end, those that
+    /// open meanwhile included, at most <see cref="ServerOptions.DepartSeconds"/> of real time: a bound on the
+    /// shutdown, whatever the rooms' clock.
     /// </summary>
     public void Depart()
     {
-        var ends = open.Keys.Select(s =>
+        Session[] told;
+        lock (leaving)
         {
-            _ = s.Depart();
-            return s.Ended;
-        }).ToArray();
-        Task.WaitAll(ends, TimeSpan.FromSeconds(Options.DepartSeconds));
+            departing = true;
+            told = [.. open.Keys];
+            if (told.Length == 0) departed.TrySetResult();
+        }
+        foreach (var s in told) _ = s.Depart();
+        departed.Task.Wait(TimeSpan.FromSeconds(Options.DepartSeconds));
     }
 
+    /// <summary>Stops the sweep and closes every connection still open, and any that opens after.</summary>
     public void Dispose()
     {
-        if (stop.IsCancellationRequested) return;
+        Session[] left;
+        lock (leaving)
+        {
+            if (ended) return;
+            ended = true;
+            left = [.. open.Keys];
+        }
         stop.Cancel();
-        foreach (var s in open.Keys) s.Abort();
+        foreach (var s in left) s.Abort();
         try { sweeping.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
         Diagnostics?.Dispose();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Inkmire.Core;
+using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Inkmire.Server;
@@ -87,10 +88,17 @@ public static class ServerApp
         // until its time-out.
         app.Lifetime.ApplicationStopping.Register(() =>
         {
+            long began = TimeProvider.System.GetTimestamp();
             readiness.Leave();
             var server = app.Services.GetRequiredService<GameServer>();
             server.Depart();
             server.Dispose();
+            // A request still under way (a body or its headers trickling in, an answer read slowly) gets what is
+            // left of the departure time, as the connections did, and is closed then: it would otherwise hold the
+            // shutdown for the host's whole time-out. The host's own stop of the web server waits for this one;
+            // the rest of the host keeps its time-out.
+            var left = TimeSpan.FromSeconds(options.DepartSeconds) - TimeProvider.System.GetElapsedTime(began);
+            _ = app.Services.GetRequiredService<IServer>().StopAsync(new CancellationTokenSource(left > TimeSpan.Zero ? left : TimeSpan.Zero).Token);
         });
         app.Lifetime.ApplicationStopped.Register(() =>
         {
@@ -328,6 +336,7 @@ public static class ServerApp
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit;
         if (context.Request.ContentLength > limit) return null;
         try { return await JsonSerializer.DeserializeAsync<T>(context.Request.Body, RecordJson.Options, context.RequestAborted); }
-        catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException) { return null; }
+        // A cancelled read is a request closed under it, as the server's stop closes one still under way.
+        catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException or OperationCanceledException) { return null; }
     }
 }

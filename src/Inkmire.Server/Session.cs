@@ -85,10 +85,9 @@ public sealed class Session
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
         finally
         {
-            server.Ended(this);
-            if (key is not null) await Detached(key);
             try
             {
+                if (key is not null) await Detached(key);
                 // What was queued before the end still goes out, then the close.
                 Task? wait = null;
                 lock (sending)
@@ -112,6 +111,9 @@ public sealed class Session
                 Drop();
                 Hello = null;
                 if (counted) server.Connections.Closed(Source);
+                // Only now is it gone: until here the sweep's deadlines and the server's end still reach it,
+                // while what it queued drains to a client that may have stopped reading.
+                server.Ended(this);
                 ended.TrySetResult();
             }
         }
@@ -143,7 +145,9 @@ public sealed class Session
         var message = new Arriving(server.Frames, server.Arriving, server.ArrivingReserve);
         try
         {
-            while (socket.State == WebSocketState.Open)
+            // After the server's goodbye it reads on until the client answers, or goes: a socket closed with bytes
+            // from its client still unread sends a reset, and the reset may overtake the goodbye.
+            while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
                 // Waits for the next message without a buffer: idle connections cost no receive memory.
                 var r = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);

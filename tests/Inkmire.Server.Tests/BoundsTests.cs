@@ -70,7 +70,13 @@ public sealed class BoundsTests
         Assert.Equal(id, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(frame));
         Assert.Equal(png, frame[LinkFrames.RelayHeader..]);
         Assert.Equal("pong", (await b.Call("ping")).a);
-        Assert.Equal(0, server.Game.SessionOf(b.DeviceId)!.QueuedBytes);
+        // The server lets go of a message's bytes once its send has returned, on its own time, and the client
+        // may have read the message before that: each look is one read of a counter, no wait; the guard only
+        // stops a hung test.
+        var session = server.Game.SessionOf(b.DeviceId)!;
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (session.QueuedBytes != 0 && guard.Elapsed < TimeSpan.FromSeconds(20)) await Task.Yield();
+        Assert.Equal(0, session.QueuedBytes);
     }
 
     [Fact]

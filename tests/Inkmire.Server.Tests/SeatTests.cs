@@ -57,8 +57,14 @@ public sealed class SeatTests
     [MemberData(nameof(Gone))]
     public async Task A_seat_that_is_gone_is_refused_as_a_reconnect_would_be_and_asking_again_says_the_same(string how)
     {
-        // The member who stays keeps its connection through minutes of the rooms' time without pinging.
-        await using var server = new TestServer(o => o.SilentSeconds = 3600);
+        // The member who stays keeps its connection through minutes of the rooms' time without pinging. The server
+        // marks a send done on its own time, after the client may have read it: the jump of the clock must not make
+        // the send of the last reply look stuck past its deadline either.
+        await using var server = new TestServer(o =>
+        {
+            o.SilentSeconds = 3600;
+            o.SendDeadline = 3600;
+        });
         var (a, b, _) = await SessionTests.Pair(server);
         string expected = ServerText.RoomNotFound;
         WireClient device = b;

@@ -72,8 +72,28 @@ public sealed class SessionCloseTests
             return new WebSocketReceiveResult(n, WebSocketMessageType.Text, endOfMessage: read == arriving.Length);
         }
 
+        readonly List<TaskCompletionSource> stalled = [];
+        readonly TaskCompletionSource stalling = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>Sends never finish, as to a client that has stopped reading and whose window is full; an abort fails them.</summary>
+        public bool StallSends;
+
+        /// <summary>Completes once a send has stalled.</summary>
+        public Task Stalled => stalling.Task;
+
         public override Task SendAsync(ArraySegment<byte> buffer, WebSocketMessageType type, bool endOfMessage, CancellationToken cancel)
         {
+            if (StallSends)
+            {
+                var send = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                lock (held)
+                {
+                    if (state == WebSocketState.Aborted) send.SetException(new WebSocketException(WebSocketError.InvalidState));
+                    else stalled.Add(send);
+                }
+                stalling.TrySetResult();
+                return send.Task;
+            }
             lock (held)
             {
                 held.Add(Encoding.UTF8.GetString(buffer));
@@ -97,8 +117,13 @@ public sealed class SessionCloseTests
 
         public override void Abort()
         {
-            lock (held) held.Clear();
-            state = WebSocketState.Aborted;
+            lock (held)
+            {
+                held.Clear();
+                state = WebSocketState.Aborted;
+                foreach (var send in stalled) send.TrySetException(new WebSocketException(WebSocketError.ConnectionClosedPrematurely));
+                stalled.Clear();
+            }
         }
 
         public override void Dispose()
@@ -151,5 +176,80 @@ public sealed class SessionCloseTests
         Assert.Equal([1, 2, 3], socket.Wire.SkipLast(1).Select(m => RecordJson.Read<Envelope>(m)!.id));
         Assert.Equal("close " + WebSocketCloseStatus.EndpointUnavailable, socket.Wire[^1]);
         Assert.Equal(0, server.SessionCount);
+    }
+
+    [Fact]
+    public async Task A_connection_opened_while_the_server_goes_away_is_told_goodbye_at_once_and_waited_for_until_its_client_answers()
+    {
+        var options = new ServerOptions { Clock = new FakeTimeProvider(), SweepSeconds = 3600, DepartSeconds = 60 };
+        using var devices = new MemoryDevices(options.Clock);
+        using var server = new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
+        var first = new HeldSocket();
+        var firstRun = new Session(first, server).RunAsync(CancellationToken.None);
+        var departing = Task.Run(server.Depart);
+        await first.CloseSent;
+
+        // Accepted before the server began to leave, its session starts only now.
+        var late = new HeldSocket();
+        var lateRun = new Session(late, server).RunAsync(CancellationToken.None);
+        first.ArriveClose();
+        await firstRun;
+        await Task.WhenAny(late.CloseSent, departing);
+        Assert.True(late.CloseSent.IsCompleted, "the late connection was never told goodbye");
+        Assert.Equal(1, server.SessionCount);
+        Assert.False(departing.IsCompleted);
+
+        late.ArriveClose();
+        await lateRun;
+        await departing;
+        Assert.Equal(["close " + WebSocketCloseStatus.EndpointUnavailable], late.Wire);
+        Assert.Equal(0, server.SessionCount);
+    }
+
+    public static TheoryData<string> Ends => ["the sweep", "the server's end"];
+
+    /// <summary>The client said its close and then stopped reading: what it was sent last waits in a full window.</summary>
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public async Task A_connection_still_sending_to_a_client_that_closed_and_stopped_reading_is_let_go_by(string end)
+    {
+        var clock = new FakeTimeProvider();
+        var options = new ServerOptions { Clock = clock, SweepSeconds = 3600, DepartSeconds = 0 };
+        using var devices = new MemoryDevices(options.Clock);
+        using var server = new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
+        var socket = new HeldSocket { StallSends = true };
+        socket.Arrive(RecordJson.Write(new Envelope { id = 1, a = "ping", d = "" }));
+        socket.ArriveClose();
+        var run = new Session(socket, server).RunAsync(CancellationToken.None);
+        await socket.Stalled;
+        Assert.False(run.IsCompleted);
+
+        if (end == "the sweep")
+        {
+            clock.Advance(TimeSpan.FromSeconds(options.SendDeadline + 1));
+            server.Sweep();
+        }
+        else
+        {
+            server.Depart();
+            server.Dispose();
+        }
+        Assert.Equal(WebSocketState.Aborted, socket.State);
+        await run;
+        Assert.Equal((0, 0L), (server.SessionCount, server.Outgoing.Queued));
+    }
+
+    [Fact]
+    public async Task A_connection_whose_session_starts_after_the_server_ended_is_aborted_at_once()
+    {
+        var options = new ServerOptions { Clock = new FakeTimeProvider(), SweepSeconds = 3600, DepartSeconds = 0 };
+        using var devices = new MemoryDevices(options.Clock);
+        var server = new GameServer(options, new PromptCatalogue(options.Resources), devices, NullLogger<GameServer>.Instance);
+        server.Depart();
+        server.Dispose();
+        var socket = new HeldSocket();
+        var run = new Session(socket, server).RunAsync(CancellationToken.None);
+        await run.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal((WebSocketState.Aborted, 0), (socket.State, server.SessionCount));
     }
 }

@@ -3,6 +3,8 @@ using System.Net;
 using Inkmire.Server;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
@@ -20,7 +22,12 @@ sealed class TestServer : IAsyncDisposable
     readonly WebApplication app;
     readonly string? ownFolder;
 
-    public TestServer(Action<ServerOptions>? adjust = null, string? data = null)
+    /// <param name="upgraded">Awaited on the server after each WebSocket handshake has been answered and before the
+    /// connection's session starts: a test holds a connection there, as a loaded machine may.</param>
+    /// <param name="arrived">Called as each request reaches the server's pipeline, its headers read.</param>
+    /// <param name="host">Adjusts the host before it is built.</param>
+    public TestServer(Action<ServerOptions>? adjust = null, string? data = null, Func<Task>? upgraded = null,
+        Action<HttpContext>? arrived = null, Action<WebApplicationBuilder>? host = null)
     {
         if (data is null) data = ownFolder = Directory.CreateTempSubdirectory("inkmire-server-test-").FullName;
         // The tests' clients mostly leave without answering a goodbye: the server does not wait for them at its end.
@@ -30,6 +37,8 @@ sealed class TestServer : IAsyncDisposable
         {
             b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
             b.Logging.AddProvider(new Collector(Logged));
+            if (upgraded is not null || arrived is not null) b.Services.AddSingleton<IStartupFilter>(new Watched(upgraded, arrived));
+            host?.Invoke(b);
         });
         app.StartAsync().GetAwaiter().GetResult();
         var address = new Uri(app.Urls.First());
@@ -48,6 +57,34 @@ sealed class TestServer : IAsyncDisposable
         public void Log<TState>(LogLevel level, EventId id, TState state, Exception? e, Func<TState, Exception?, string> format) =>
             into.Enqueue(level + ": " + format(state, e));
         public void Dispose() { }
+    }
+
+    /// <summary>Runs ahead of the server's own pipeline: tells of each request, and holds each upgrade once its answer has gone out.</summary>
+    sealed class Watched(Func<Task>? upgraded, Action<HttpContext>? arrived) : IStartupFilter
+    {
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+        {
+            app.Use((context, then) =>
+            {
+                arrived?.Invoke(context);
+                if (upgraded is not null && context.Features.Get<IHttpUpgradeFeature>() is { } feature)
+                    context.Features.Set<IHttpUpgradeFeature>(new Held(feature, upgraded));
+                return then(context);
+            });
+            next(app);
+        };
+
+        sealed class Held(IHttpUpgradeFeature inner, Func<Task> upgraded) : IHttpUpgradeFeature
+        {
+            public bool IsUpgradableRequest => inner.IsUpgradableRequest;
+
+            public async Task<Stream> UpgradeAsync()
+            {
+                var stream = await inner.UpgradeAsync();
+                await upgraded();
+                return stream;
+            }
+        }
     }
 
     public Uri Http { get; }

@@ -149,6 +149,10 @@ sealed class WireClient : IAsyncDisposable
         }
     }
 
+    /// <summary>Answers the server's close with this client's own, as a well-behaved client leaves.</summary>
+    public Task Answer() => socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, Timeout());
+
+    // Leaves without answering a close: the connection is torn down, as a client that goes away abruptly does.
     public async ValueTask DisposeAsync()
     {
         socket.Abort();
