@@ -133,14 +133,26 @@ public sealed partial class GameApp
             var shipped = pictureLoads[path];
             bakedLoads[path] = Behind(() => shipped.Result != null ? [] : pixels());
         }
-        ActivePage.Run(AheadRun(needs));
+        ActivePage.Run(BehindFrames(AheadRun(needs)));
+    }
+
+    // Runs `steps`, each step resumed at the end of a frame after sending that frame to the GPU (see
+    // Host.SendFrame), so that the step's work runs beside the rasteriser's filling of the frame.
+    IEnumerator BehindFrames(IEnumerator steps)
+    {
+        for (bool first = true; ; first = false)
+        {
+            if (!first) Host?.SendFrame();
+            if (!steps.MoveNext()) yield break;
+            yield return steps.Current;
+        }
     }
 
     internal IEnumerator AheadRun(SceneNeeds needs)
     {
         // A step behind each frame's drawing, from the frame that asks on (its own work is in its
-        // updates), once the frame has gone to the rasteriser's threads: the main thread's part of
-        // the step runs beside their filling of the frame rather than before it.
+        // updates): Ahead sends each frame to the rasteriser's threads first, and the main thread's
+        // part of the step runs beside their filling of the frame rather than before it.
         yield return Wait.EndOfFrame;
         foreach (var name in needs.Shaders)
         {

@@ -212,8 +212,12 @@ public sealed unsafe class RaylibHost : Host
             if (pass.Target != null) continue;
             Paint(list, pass, Color.Black.To32(), clear: !pass.KeepContents);
         }
-        // The frame goes to the rasteriser's threads now: what the main thread does until the present
-        // (the end-of-frame routines, readying ahead) runs beside their filling of it.
+    }
+
+    // The frame drawn so far goes to the rasteriser's threads, which fill it while the main thread
+    // goes on; the present waits for them as before.
+    public override void SendFrame()
+    {
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
     }
@@ -1323,7 +1327,7 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // What the check needs before its first band, made behind the frames before it, a step each, once
-    // the frame has gone to the rasteriser's threads (see Draw): the compiling, some milliseconds for
+    // the frame has gone to the rasteriser's threads (see SendFrame): the compiling, some milliseconds for
     // the shader and ten or more for the rasteriser's code for the shaded pass, then runs beside their
     // filling of the frame rather than before it. The shader is compiled in the first step, the strip
     // made in the second, the rasteriser's code for the blends built in the third and for the shaded
@@ -1334,6 +1338,7 @@ public sealed unsafe class RaylibHost : Host
     private void PrepareShadedBehind()
     {
         if (Width < ShadedW || Height < 2 * ShadedH) return;
+        SendFrame();
         var strip = new RlTexture { Id = shadedStrip, Width = ShadedW, Height = ShadedH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         switch (shadedMade++)
         {
