@@ -238,9 +238,16 @@ public abstract class Host : IDisposable
     public virtual void Prepare(Material material, Texture texture) { }
 
     /// <summary>
+    /// Sends the frame drawn so far to the GPU at once, for work done behind it (an end-of-frame
+    /// routine's) to run beside its filling: a software rasteriser fills it on threads of its own
+    /// meanwhile, and the present waits for them as before. Nothing headless.
+    /// </summary>
+    public virtual void SendFrame() { }
+
+    /// <summary>
     /// Readies the one pass a backend may paint a flat ground, a backdrop fading in over it and a flat
     /// shade over that in (see <see cref="ShadedBackdrop"/>), for a scene to come that shows them: where
-    /// the backend has such a pass it checks it once, unseen, at the start of the next frame, against
+    /// the backend has such a pass it checks it once, unseen, over the frames that follow, against
     /// the blends it stands for, and uses it from then on only where they came out alike. Until then,
     /// and without such a pass, the three are blended one by one. Nothing headless or once checked.
     /// </summary>

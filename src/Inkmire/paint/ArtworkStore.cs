@@ -126,9 +126,15 @@ public sealed class ArtworkStore
 
     /// <summary>
     /// The saved artworks, newest first, as copies. Only records whose file time or length changed
-    /// since the last listing are read again; an unreadable or unparsable record is left out.
+    /// since the last listing are read again; an unreadable or unparsable record is left out. Listings
+    /// may be asked for on any thread (a scene's readying lists on a task): one runs at a time.
     /// </summary>
     public List<ArtworkRecord> List()
+    {
+        lock (records) return ListOnce();
+    }
+
+    List<ArtworkRecord> ListOnce()
     {
         // One pass over the folder: the records with their time and length, and the names of the
         // pictures, so a listing costs one status query per record and none per picture.

@@ -246,6 +246,26 @@ public sealed class ContentOutlines
         entry.Tiles[(tile, upright)] = [.. tiles];
     }
 
+    /// <summary>
+    /// Works out the tiles of a small picture of its own both ways and forgets them: run on a task
+    /// ahead of the frames that work out a readied picture's tiles, it compiles the code they run
+    /// (optimised from its first call, some milliseconds) off the frames.
+    /// </summary>
+    public static void Rehearse()
+    {
+        var texture = new Texture(40, 40) { Name = "Outline rehearsal" };
+        texture.SetPixel(20, 20, new Color32(255, 255, 255, 255));
+        texture.Apply();
+        var outlines = new ContentOutlines();
+        foreach (bool upright in new[] { true, false })
+        {
+            var steps = outlines.MeasureSteps(texture, 12, upright, 1);
+            while (steps.MoveNext()) { }
+            _ = outlines.Known(texture, 12, upright);
+        }
+        texture.Destroy();
+    }
+
     /// <summary>The tiles worked out for the texture as it is now, or null.</summary>
     public (int x0, int x1, int y0, int y1)[]? Known(Texture texture, int tile, bool upright) =>
         known.TryGetValue(texture, out var entry) && entry.Version == texture.Version && entry.Tiles.TryGetValue((tile, upright), out var tiles) ? tiles : null;

@@ -41,8 +41,10 @@ public sealed partial class GameApp
         public bool ShadedBackdrop { get; init; }
     }
 
-    // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines).
+    // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines),
+    // and whether the code that works them out has been compiled on a task (see Ahead).
     internal readonly ContentOutlines contentOutlines = new();
+    bool outlinesRehearsed;
 
     // The clear parts of the president's portraits, worked out as each is decoded (see InhumanFit), and
     // those clear within her wall shadow's reach, for the shadow.
@@ -85,17 +87,17 @@ public sealed partial class GameApp
         foreach (var (picture, tile, upright) in needs.Outlined)
             if (picture == what)
             {
-                if (outlined) yield return null;
+                if (outlined) yield return Wait.EndOfFrame;
                 var steps = contentOutlines.MeasureSteps(texture, tile, upright, OutlinePixels);
-                while (steps.MoveNext()) yield return null;
+                while (steps.MoveNext()) yield return Wait.EndOfFrame;
                 outlined = true;
             }
         if (needs.Parted.Contains(what))
         {
-            if (outlined) yield return null;
+            if (outlined) yield return Wait.EndOfFrame;
             MeasureParts(texture);
         }
-        while (Host is { } host && !host.PrepareInParts(texture, AheadPixels)) yield return null;
+        while (Host is { } host && !host.PrepareInParts(texture, AheadPixels)) yield return Wait.EndOfFrame;
     }
 
     /// <summary>
@@ -105,6 +107,16 @@ public sealed partial class GameApp
     /// </summary>
     public void Ahead(SceneNeeds needs)
     {
+        // The code that works out the outlines, compiled on a task before the first picture arrives.
+        if (needs.Outlined.Length > 0 && !outlinesRehearsed)
+        {
+            outlinesRehearsed = true;
+            Behind(() =>
+            {
+                ContentOutlines.Rehearse();
+                return true;
+            });
+        }
         foreach (var name in needs.Pictures) PreloadPicture(name);
         foreach (var name in needs.Decoded) PreloadPicture(name);
         PreloadFaces(needs.Faces);
@@ -121,32 +133,46 @@ public sealed partial class GameApp
             var shipped = pictureLoads[path];
             bakedLoads[path] = Behind(() => shipped.Result != null ? [] : pixels());
         }
-        ActivePage.Run(AheadRun(needs));
+        ActivePage.Run(BehindFrames(AheadRun(needs)));
+    }
+
+    // Runs `steps`, each step resumed at the end of a frame after sending that frame to the GPU (see
+    // Host.SendFrame), so that the step's work runs beside the rasteriser's filling of the frame.
+    IEnumerator BehindFrames(IEnumerator steps)
+    {
+        for (bool first = true; ; first = false)
+        {
+            if (!first) Host?.SendFrame();
+            if (!steps.MoveNext()) yield break;
+            yield return steps.Current;
+        }
     }
 
     internal IEnumerator AheadRun(SceneNeeds needs)
     {
-        // From the next frame on: the frame that asks has its own work.
-        yield return null;
+        // A step behind each frame's drawing, from the frame that asks on (its own work is in its
+        // updates): Ahead sends each frame to the rasteriser's threads first, and the main thread's
+        // part of the step runs beside their filling of the frame rather than before it.
+        yield return Wait.EndOfFrame;
         foreach (var name in needs.Shaders)
         {
             if (SceneShader(name) is { } shader) Host?.Prepare(shader);
-            yield return null;
+            yield return Wait.EndOfFrame;
         }
         foreach (var (w, h) in needs.Cones)
         {
             if (BrushArt.Cone(w, h)?.Texture is { } cone) Host?.Prepare(cone);
-            yield return null;
+            yield return Wait.EndOfFrame;
         }
         if (needs.ShadedBackdrop)
         {
             Host?.PrepareShadedBackdrops();
-            yield return null;
+            yield return Wait.EndOfFrame;
         }
         foreach (var rehearse in needs.Rehearsals)
         {
             rehearse();
-            yield return null;
+            yield return Wait.EndOfFrame;
         }
         var pictures = new List<string>(needs.Pictures);
         var baked = new List<(string path, int w, int h, Func<Color32[]> pixels)>(needs.Baked);
@@ -171,7 +197,7 @@ public sealed partial class GameApp
             // Its first part in this frame, each of the others in a frame of its own.
             if (send != null)
                 while (send.MoveNext()) yield return send.Current;
-            yield return null;
+            yield return Wait.EndOfFrame;
         }
     }
 

@@ -85,8 +85,8 @@ public sealed partial class GameApp
     {
         if (invocationCover is not { } held || held.version != pageVersion)
         {
-            var work = LatestWork(ContractSignId);
-            invocationCover = (pageVersion, OnTask(() => ReadEmbossed(work), r => [r.own, r.mark]));
+            // The store is listed on the task too: its records are read there, not in the line's first frame.
+            invocationCover = (pageVersion, OnTask(() => ReadEmbossed(LatestWork(ContractSignId)), r => [r.own, r.mark]));
         }
         // The plain cover's opaque parts are worked out before its upload lets its pixels go: the push-back's lights are left undrawn under it.
         Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)], Parted = ["UI/GalleryBookPlain"] });

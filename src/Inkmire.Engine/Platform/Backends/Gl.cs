@@ -37,5 +37,6 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glBindTexture")] public static partial void BindTexture(int target, uint id);
     [LibraryImport(Lib, EntryPoint = "glTexParameteri")] public static partial void TexParameter(int target, int name, int value);
     [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")] public static partial void CopyTexSubImage2D(int target, int level, int toX, int toY, int x, int y, int w, int h);
+    [LibraryImport(Lib, EntryPoint = "glFlush")] public static partial void Flush();
     [LibraryImport(Lib, EntryPoint = "glReadPixels")] public static partial void ReadPixels(int x, int y, int w, int h, int format, int type, void* data);
 }

@@ -214,6 +214,14 @@ public sealed unsafe class RaylibHost : Host
         }
     }
 
+    // The frame drawn so far goes to the rasteriser's threads, which fill it while the main thread
+    // goes on; the present waits for them as before.
+    public override void SendFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
+    }
+
     // The software rasteriser's time goes with the pixels it fills, and with what it does at each:
     // what the picture covering the whole target paints over is not drawn at all, the picture itself
     // is written without blending (at full alpha blending gives its own pixels), and a flat colour
@@ -1266,14 +1274,16 @@ public sealed unsafe class RaylibHost : Host
 
     protected override void Present()
     {
+        if (shadedDue && shadedRow < 0) PrepareShadedBehind();
         Raylib.EndDrawing();
         if (framesShown > 1) return;
         if (++framesShown == 2) WarmScreenCopy();
     }
 
-    // The shaded backdrop's check runs a step at the start of each frame's drawing from the one after
-    // it is asked for (ahead of a scene that shows one, see PrepareShadedBackdrops) until it has its
-    // answer: whether it is still due, and whether it has been asked for at all.
+    // The shaded backdrop's check, once asked for (ahead of a scene that shows one, see
+    // PrepareShadedBackdrops), readies a step behind each frame's drawing, then runs a band at the
+    // start of each frame's drawing until it has its answer: whether it is still due, and whether it
+    // has been asked for at all.
     private bool shadedDue, shadedChecked;
 
     public override void PrepareShadedBackdrops()
@@ -1285,15 +1295,14 @@ public sealed unsafe class RaylibHost : Host
 
     // The check's strip: W × H texels of no power of two on either side, as a backdrop the screen's
     // size is not (the rasteriser's code differs), its rows checked a band a frame, Band at a time,
-    // so that no frame pays for more than a few of them. The shader is compiled and the strip made in
-    // steps of their own, and the first band is one row: the rasteriser builds its code for the pass
-    // there.
+    // so that no frame pays for more than a few of them. The shader, the strip and the rasteriser's
+    // code for the passes are made behind the frames before the first band (see PrepareShadedBehind).
     private const int ShadedW = 258, ShadedH = 66, ShadedBand = 6;
     private Color32[]? shadedPixels;
     private uint shadedStrip;
-    // The next band's first row (-2 until the shader is compiled, -1 until the strip is made), and
-    // whether every band so far came out alike.
-    private int shadedRow = -2;
+    // The next band's first row (-1 until what the check needs is made), and whether every band so
+    // far came out alike.
+    private int shadedRow = -1;
     private bool shadedAlike = true;
 
     private void CheckShadedStep()
@@ -1303,19 +1312,8 @@ public sealed unsafe class RaylibHost : Host
             shadedDue = false;
             return;
         }
-        if (shadedRow == -2)
-        {
-            LoadShaded();
-            shadedRow = -1;
-            return;
-        }
-        if (shadedRow == -1)
-        {
-            MakeShadedStrip();
-            shadedRow = 0;
-            return;
-        }
-        int end = Math.Min(ShadedH, shadedRow == 0 ? 1 : shadedRow + ShadedBand);
+        if (shadedRow < 0) return;
+        int end = Math.Min(ShadedH, shadedRow + ShadedBand);
         shadedAlike = CheckShadedBackdrop(shadedRow, end);
         shadedRow = end;
         if (!shadedAlike || shadedRow >= ShadedH)
@@ -1325,6 +1323,64 @@ public sealed unsafe class RaylibHost : Host
             Rlgl.UnloadTexture(shadedStrip);
             shadedStrip = 0;
             shadedPixels = null;
+        }
+    }
+
+    // What the check needs before its first band, made behind the frames before it, a step each, once
+    // the frame has gone to the rasteriser's threads (see SendFrame): the compiling, some milliseconds for
+    // the shader and ten or more for the rasteriser's code for the shaded pass, then runs beside their
+    // filling of the frame rather than before it. The shader is compiled in the first step, the strip
+    // made in the second, the rasteriser's code for the blends built in the third and for the shaded
+    // pass in the fourth (each pass drawn as the check draws it, as a quad of no area: no pixel is
+    // touched), and the check's own code compiled in the last.
+    private int shadedMade;
+
+    private void PrepareShadedBehind()
+    {
+        if (Width < ShadedW || Height < 2 * ShadedH) return;
+        SendFrame();
+        var strip = new RlTexture { Id = shadedStrip, Width = ShadedW, Height = ShadedH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        switch (shadedMade++)
+        {
+            case 0:
+                LoadShaded();
+                return;
+            case 1:
+                MakeShadedStrip();
+                return;
+            case 2:
+                ShadedState();
+                DrawQuadOfNoArea(strip);
+                Raylib.BeginShaderMode(flatShader);
+                DrawQuadOfNoArea(new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                Raylib.EndShaderMode();
+                return;
+            case 3:
+                ShadedState();
+                UseShaded(new Color32(23, 140, 201, 255), new Color32(0, 0, 0, 11), new Vector2(-ShadedH, 1));
+                Rlgl.DisableColorBlend();
+                DrawQuadOfNoArea(strip);
+                Rlgl.EnableColorBlend();
+                Raylib.EndShaderMode();
+                return;
+            default:
+                const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static |
+                    System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly;
+                // Its local functions among them.
+                foreach (var m in typeof(RaylibHost).GetMethods(declared))
+                    if (m.Name.Contains(nameof(CheckShadedBackdrop), StringComparison.Ordinal) || m.Name.Contains(nameof(Over), StringComparison.Ordinal))
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                shadedRow = 0;
+                return;
+        }
+
+        // The state the check's rows are drawn in (see CheckShadedBackdrop), whose code the rasteriser builds for it.
+        static void ShadedState()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.Disable(Gl.StencilTest);
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
         }
     }
 
