@@ -294,6 +294,19 @@ public class StillPrefixTests
         Assert.Equal((StillPrefix.Step.Reuse, 5), Frame(host, still));
     }
 
+    // The room marked steady is kept in the window's first frame, and again in the frame the colour it
+    // is cleared to changes (which starts every batch's run anew), then started from.
+    [Fact]
+    public void ABatchMarkedSteadyIsKeptInTheFrameTheClearColourChanges()
+    {
+        var (host, _, room, _, _) = Screen();
+        room.Element.Steady = true;
+        var still = new StillPrefix();
+        Assert.Equal((StillPrefix.Step.Keep, 1), Frame(host, still));
+        Assert.Equal((StillPrefix.Step.Keep, 1), Frame(host, still, clearRed: 1));
+        Assert.Equal((StillPrefix.Step.Reuse, 1), Frame(host, still, clearRed: 1));
+    }
+
     public static TheoryData<string> Enders() => ["material", "render texture"];
 
     // A picture whose look can change with nothing in the draw list changing ends the run, still or not.

@@ -272,7 +272,9 @@ public sealed class StillPrefix
         {
             var e = current.Batches[i];
             frames[i] = e.Plain ? 1 : 0;
-            needs[i] = SteadyFrames;
+            // One its screen marks steady needs no run: it is held from the frame it is first drawn,
+            // over whatever colour the target is cleared to.
+            needs[i] = e.Plain && e.Steady ? 1 : SteadyFrames;
             if (!sameTarget) continue;
             bool found = false;
             // What can never be held is found by its look alone, so that what follows it is looked for at its place.
@@ -289,7 +291,6 @@ public sealed class StillPrefix
                     break;
                 }
             if (!e.Plain) continue;
-            // One its screen marks steady needs no run: it is held from the frame it is first drawn.
             if (e.Steady)
             {
                 needs[i] = 1;
