@@ -5,7 +5,7 @@ namespace Inkmire.Engine.Tests;
 
 /// <summary>
 /// The part of a screen's batches that draws alike frame after frame: kept once it has been still four
-/// frames, reused while every batch of it stays the same, never holding what can change under the same
+/// frames (from its first when its screen marks it steady), reused while every batch of it stays the same, never holding what can change under the same
 /// triangles (a material, a render texture, a texture given new pixels), and holding what lies after a
 /// change only while nothing that changes before it touches its pixels.
 /// </summary>
@@ -261,6 +261,52 @@ public class StillPrefixTests
         Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
+    // A card its screen marks steady is held in the frame it first shows, laid over the copy where it
+    // lies, while an unmarked one beside it waits its four still frames; the steady card moved all the
+    // same is mended out of the copy where it was and laid in where it is now, in the frame it moves.
+    [Fact]
+    public void ABatchMarkedSteadyIsHeldInTheFrameItFirstShows()
+    {
+        var (host, page, _, _, _) = Screen();
+        var still = new StillPrefix();
+        for (int i = 0; i < 5; i++) Frame(host, still);
+        Assert.Equal(3, still.Held);
+        var steady = Layer(page, "Steady", Picture("Steady", 30), 800, 100, 200, 100);
+        steady.Element.Steady = true;
+        var plain = Layer(page, "Plain", Picture("Plain", 50), 100, 600, 150, 100);
+        var list = host.DrawList;
+        int Index(RawImage image) => list.Batches.FindIndex(b => b.Texture == image.Texture);
+
+        var shown = Frame(host, still);
+        Assert.Equal((StillPrefix.Step.Mend, 4), shown);
+        Assert.True(still.Holds(Index(steady)));
+        Assert.True(still.Lays(Index(steady)));
+        Assert.False(still.Holds(Index(plain)));
+        Assert.Empty(still.Mended);
+        Assert.Equal([new StillPrefix.Box(800, 700, 1000, 800)], still.Laid);
+        var after = Enumerable.Range(0, 5).Select(_ => Frame(host, still)).ToList();
+        Assert.Equal([(StillPrefix.Step.Reuse, 4), (StillPrefix.Step.Reuse, 4), (StillPrefix.Step.Mend, 5), (StillPrefix.Step.Reuse, 5), (StillPrefix.Step.Reuse, 5)], after);
+
+        var moved = Frame(host, still, () => steady.Element.AnchoredPosition += new Vector2(200, 0));
+        Assert.Equal((StillPrefix.Step.Mend, 5), moved);
+        Assert.Equal([new StillPrefix.Box(800, 700, 1000, 800)], still.Mended);
+        Assert.Equal([new StillPrefix.Box(1000, 700, 1200, 800)], still.Laid);
+        Assert.Equal((StillPrefix.Step.Reuse, 5), Frame(host, still));
+    }
+
+    // The room marked steady is kept in the window's first frame, and again in the frame the colour it
+    // is cleared to changes (which starts every batch's run anew), then started from.
+    [Fact]
+    public void ABatchMarkedSteadyIsKeptInTheFrameTheClearColourChanges()
+    {
+        var (host, _, room, _, _) = Screen();
+        room.Element.Steady = true;
+        var still = new StillPrefix();
+        Assert.Equal((StillPrefix.Step.Keep, 1), Frame(host, still));
+        Assert.Equal((StillPrefix.Step.Keep, 1), Frame(host, still, clearRed: 1));
+        Assert.Equal((StillPrefix.Step.Reuse, 1), Frame(host, still, clearRed: 1));
+    }
+
     public static TheoryData<string> Enders() => ["material", "render texture"];
 
     // A picture whose look can change with nothing in the draw list changing ends the run, still or not.
@@ -321,12 +367,17 @@ public class StillPrefixTests
     // must come out exactly as all its batches drawn over the clear colour. The screen is small, and
     // its cards move, jump, hide, change colour, texture and order, a mask comes and goes, what it holds moves, and the clear
     // colour changes, at random between runs of still frames.
+    // With `steady`, every other card is marked steady and held from its first frame, moved or not.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void AFrameStartedFromTheCopyIsAlwaysTheFrameDrawnWhole(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    public void AFrameStartedFromTheCopyIsAlwaysTheFrameDrawnWhole(int seed, bool steady)
     {
         const int W = 160, H = 100;
         var host = new HeadlessHost(W, H);
@@ -341,6 +392,8 @@ public class StillPrefixTests
         for (int i = 0; i < 7; i++)
             cards.Add(Layer(page, "Card " + i, i % 3 == 0 ? shared : Picture("Card " + i, (byte)(100 + 20 * i)),
                 random.Next(0, 1170), random.Next(0, 720), random.Next(100, 450), random.Next(70, 320)));
+        if (steady)
+            for (int i = 1; i < cards.Count; i += 2) cards[i].Element.Steady = true;
         var shaped = cards[4];
         var inside = Layer(shaped.Element, "Inside", Picture("Inside", 240), 20, 20, 90, 50);
         byte clear = 0;

@@ -179,6 +179,8 @@ public struct DrawBatch
     /// <summary>The rectangle whose sides the soft edges fade towards, in target pixels (y up).</summary>
     public Rect SoftClip;
     public bool WriteColor;
+    /// <summary>Every graphic of the batch lies under an <see cref="Element.Steady"/> element.</summary>
+    public bool Steady;
     public int IndexStart;
     public int IndexCount;
 }

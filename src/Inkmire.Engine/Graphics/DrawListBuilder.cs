@@ -26,7 +26,7 @@ internal sealed class DrawListBuilder
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var root = canvas.Element;
-            Walk(root, root.LocalMatrix, root.Rect, 1f, false, default, 0, default, default);
+            Walk(root, root.LocalMatrix, root.Rect, 1f, false, default, 0, default, default, false);
         }
         var screen = new DrawPass { Width = screenWidth, Height = screenHeight, BatchStart = start, BatchCount = list.Batches.Count - start };
         for (int i = 0; i < views.Count; i++)
@@ -42,7 +42,7 @@ internal sealed class DrawListBuilder
             // Map the view's own rectangle onto the texture's pixels.
             var toTarget = Matrix3x2.CreateTranslation(-rect.Min) *
                            Matrix3x2.CreateScale(target.Width / MathF.Max(rect.Width, 1e-6f), target.Height / MathF.Max(rect.Height, 1e-6f));
-            Walk(e, toTarget, rect, 1f, false, default, 0, default, default);
+            Walk(e, toTarget, rect, 1f, false, default, 0, default, default, false);
             viewPasses.Add(new DrawPass
             {
                 Target = target, ClearColor = view.ClearColor, Width = target.Width, Height = target.Height,
@@ -53,9 +53,11 @@ internal sealed class DrawListBuilder
         list.Passes.Add(screen);
     }
 
-    private void Walk(Element e, Matrix3x2 toTarget, Rect rect, float alpha, bool clipped, Rect clip, int depth, Vector4 soft, Rect softClip)
+    private void Walk(Element e, Matrix3x2 toTarget, Rect rect, float alpha, bool clipped, Rect clip, int depth, Vector4 soft, Rect softClip, bool steady)
     {
         if (!e.ActiveSelf || e.destroyPending) return;
+        steady |= e.Steady;
+        this.steady = steady;
         var comps = e.Components;
         if (currentView == null || currentView.Element != e)
         {
@@ -124,11 +126,15 @@ internal sealed class DrawListBuilder
         {
             var child = children[i];
             child.ComputeLocal(rect, out var childRect, out var local);
-            Walk(child, local * toTarget, childRect, alpha, clipped, clip, childDepth, soft, softClip);
+            Walk(child, local * toTarget, childRect, alpha, clipped, clip, childDepth, soft, softClip, steady);
         }
+        this.steady = steady;
         if (wroteMask && maskCount > 0)
             AddBatch(DrawBatchKind.MaskErase, maskTexture!, null, false, default, depth + 1, false, maskStart, maskCount, default, default);
     }
+
+    // Whether the element being emitted lies under a steady one (see Element.Steady).
+    private bool steady;
 
     private static Texture Usable(Texture t) => t.IsDestroyed ? Texture.White : t;
 
@@ -306,6 +312,7 @@ internal sealed class DrawListBuilder
                 last.IndexStart + last.IndexCount == iStart)
             {
                 last.IndexCount += count;
+                last.Steady &= steady;
                 batches[^1] = last;
                 return;
             }
@@ -313,7 +320,7 @@ internal sealed class DrawListBuilder
         batches.Add(new DrawBatch
         {
             Kind = kind, Texture = tex, Material = mat, Clipped = clipped, Clip = clip, MaskDepth = depth, Soft = soft, SoftClip = softClip,
-            WriteColor = writeColor, IndexStart = iStart, IndexCount = count,
+            WriteColor = writeColor, Steady = steady, IndexStart = iStart, IndexCount = count,
         });
     }
 }

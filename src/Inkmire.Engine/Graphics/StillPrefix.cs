@@ -64,6 +64,8 @@ public sealed class StillPrefix
         public Texture? Texture;
         public int Indices;
         public bool Plain;
+        // Drawn under a steady element: held from its first frame.
+        public bool Steady;
         public Signature Signature;
         public int VertexStart;
         public Box Box;
@@ -184,7 +186,8 @@ public sealed class StillPrefix
     /// <paramref name="background"/> and drawn from batch <paramref name="first"/> (from its index
     /// <paramref name="firstIndex"/>), and with it how many batches the copy holds or is to hold (which,
     /// <see cref="Holds"/> tells). A batch is held once it has drawn alike four frames running (more when
-    /// it changed after a short run) and nothing drawn before it that is not held touches its pixels;
+    /// it changed after a short run; from its first frame when it is <see cref="DrawBatch.Steady"/>) and
+    /// nothing drawn before it that is not held touches its pixels;
     /// a copy is kept while what it holds besides a plain colour over the whole target it starts from
     /// covers at least a quarter of the target (a copy is drawn back whole, so one of a little saves
     /// nothing, and that colour costs next to nothing drawn; a picture over the whole target, read and
@@ -269,7 +272,9 @@ public sealed class StillPrefix
         {
             var e = current.Batches[i];
             frames[i] = e.Plain ? 1 : 0;
-            needs[i] = SteadyFrames;
+            // One its screen marks steady needs no run: it is held from the frame it is first drawn,
+            // over whatever colour the target is cleared to.
+            needs[i] = e.Plain && e.Steady ? 1 : SteadyFrames;
             if (!sameTarget) continue;
             bool found = false;
             // What can never be held is found by its look alone, so that what follows it is looked for at its place.
@@ -286,6 +291,11 @@ public sealed class StillPrefix
                     break;
                 }
             if (!e.Plain) continue;
+            if (e.Steady)
+            {
+                needs[i] = 1;
+                continue;
+            }
             if (!found && j < previous.Batches.Count && previous.Batches[j] is { Plain: true } was && was.Signature.Texture == e.Signature.Texture)
             {
                 int run = previousFrames[j];
@@ -521,7 +531,7 @@ public sealed class StillPrefix
             int end = batch.IndexStart + batch.IndexCount;
             if (indices + (end - start) > MaxIndices) return;
             indices += end - start;
-            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, Box = Touched(list, batch, start, end, pass.Width, pass.Height), GroupEnd = -1 };
+            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, Steady = batch.Steady, Box = Touched(list, batch, start, end, pass.Width, pass.Height), GroupEnd = -1 };
             bool alone = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0;
             int groupEnd = alone || b == first ? -1 : Group(list, pass, b);
             if ((alone || groupEnd >= 0 || (group >= 0 && b <= group)) && Plain(batch))

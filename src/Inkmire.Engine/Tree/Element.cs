@@ -39,6 +39,15 @@ public partial class Element
     /// <summary>Degrees, counter-clockwise about the pivot.</summary>
     public float Rotation;
     public Vector2 Scale = Vector2.One;
+    /// <summary>
+    /// Says that what this element and those under it draw stays as it is from now on (a page lying
+    /// still under a turning leaf, a backdrop that has just appeared): the window's still copy takes
+    /// their batches in the frame they are first drawn instead of waiting for them to draw alike for a
+    /// few frames. It changes only when they are taken, never what shows: a batch that changes all the
+    /// same leaves the copy as any other does. Leave it on nothing that changes every few frames, whose
+    /// copying would cost more than its drawing.
+    /// </summary>
+    public bool Steady;
 
     /// <summary>The host whose canvas this element is under, or null.</summary>
     public Host? Host

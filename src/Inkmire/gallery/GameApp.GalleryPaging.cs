@@ -220,7 +220,11 @@ public sealed partial class GameApp
 
         turningPage = oldPage;
         turningTextures = oldTextures;
-        turn.AddComponent<PageTurn>().Setup(leafPiece.Element, backPiece.Element, [], null, Spine, TurnFold, () =>
+        var turning = turn.AddComponent<PageTurn>();
+        // The new page's side that the leaf turns over, and the old page's side that stays, lie still
+        // under it from the first frame.
+        turning.HoldStill([.. current.Children.Where(c => c != turn), restPiece.Element]);
+        turning.Setup(leafPiece.Element, backPiece.Element, [], null, Spine, TurnFold, () =>
         {
             Restore(arriving, current);
             if (turningPage == oldPage) DropTurning();

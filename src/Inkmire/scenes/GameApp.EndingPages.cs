@@ -168,7 +168,10 @@ public sealed partial class GameApp
         }
         if (sound) music.Effect("story-page", 0.08f, true, 1f);
         bool finished = false;
-        turn.AddComponent<PageTurn>().Setup(leaf, back, [], null, 710, seconds / 2, () =>
+        var turning = turn.AddComponent<PageTurn>();
+        // The next page's side that the leaf turns over, and this page's side that stays, lie still under it.
+        turning.HoldStill([following, rest]);
+        turning.Setup(leaf, back, [], null, 710, seconds / 2, () =>
         {
             foreach (var c in carried)
                 if (!c.IsDestroyed) c.SetParent(following, true);

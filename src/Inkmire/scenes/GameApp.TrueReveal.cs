@@ -368,7 +368,10 @@ public sealed partial class GameApp
     public void TrueBackdrop(string background)
     {
         var stage = StageBehind("True form room", Color.Clear);
-        Layer(stage, background).Element.SetAsFirstSibling();
+        var room = Layer(stage, background).Element;
+        room.SetAsFirstSibling();
+        // A still picture from its first frame on (under the reveal's fading flash, the still copy takes it then).
+        room.Steady = true;
     }
 
     /// <summary>Lets an inhuman portrait cast its wall shadow.</summary>

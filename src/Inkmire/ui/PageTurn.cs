@@ -40,6 +40,24 @@ public sealed class PageTurn : Component
         if (mask != null) mask.Padding = new Vector4(spine, 0, 0, 0);
     }
 
+    /// <summary>
+    /// Marks <paramref name="beneath"/>, what lies still under the turning leaf, steady while the turn
+    /// runs: the window's still copy takes the page there in the turn's first frame instead of drawing it
+    /// anew until it has drawn alike for a few frames. The turn's end takes the marks off (given before
+    /// <see cref="Setup"/>, which ends the turn at once under reduced motion).
+    /// </summary>
+    public void HoldStill(IEnumerable<Element> beneath)
+    {
+        foreach (var e in beneath)
+        {
+            if (e.IsDestroyed || e.Steady) continue;
+            e.Steady = true;
+            steadied.Add(e);
+        }
+    }
+
+    readonly List<Element> steadied = [];
+
     /// <summary>A page at horizontal scale <paramref name="s"/>, greyed towards 0.7 as it folds.</summary>
     public static void Scale(Element r, float s)
     {
@@ -78,6 +96,8 @@ public sealed class PageTurn : Component
             mask.Destroy();
             mask = null;
         }
+        foreach (var e in steadied) e.Steady = false;
+        steadied.Clear();
         var done = finished;
         finished = null;
         done?.Invoke();
