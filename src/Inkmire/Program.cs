@@ -50,7 +50,17 @@ public static class Program
         // A window on real time plays sound; a headless run and a timed screenshot stay silent. Without a
         // device every sound call quietly does nothing. The device is looked for while the window opens.
         var device = !headless && shot == null ? AudioDevice.OpenAhead() : null;
-        using Host host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
+        Host host;
+        try
+        {
+            host = headless ? new HeadlessHost(width, height, clock) : new RaylibHost("Inkmire", width, height, clock: clock);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Inkmire: {e.Message} Run it on a desktop, or with --headless.");
+            return 1;
+        }
+        using var _ = host;
         host.Input = headless ? new HeadlessInput() : new RaylibInput();
         // A self-check run keeps its stores in a folder of its own, known before start-up reads them;
         // the run belongs to the application of this host, so the host comes first.

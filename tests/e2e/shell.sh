@@ -37,6 +37,13 @@ profile() {
 profile opening
 LANGUAGE=ja xvfb dotnet "$game" --screenshot "$out/opening.png" --at 1.5 || { echo "shell: the opening run failed"; fail=1; }
 profile title '{ "guide": "1", "lang": "ja" }'
+# With no display to open a window on, the program says so and ends with 1 (the window library
+# alone would stop the process in its first drawing call).
+set +e
+nowhere=$(DISPLAY=:9973 timeout 60 dotnet "$game" 2>&1 >/dev/null); rc=$?
+set -e
+[ "$rc" = 1 ] && grep -q 'The window could not be opened: the display ":9973" does not answer' <<<"$nowhere" \
+  || { echo "shell: without a display the program ended with $rc: $nowhere"; fail=1; }
 xvfb dotnet "$game" --screenshot "$out/title.png" --at 1.5 || { echo "shell: the title run failed"; fail=1; }
 grep -q '"windowed": "0"' "$out/profile-title/config/Inkmire/preferences.json" \
   || { echo "shell: quit did not store the window mode"; fail=1; }

@@ -114,6 +114,11 @@ public static class Program
             host.Quit(0);
             return shot == shots.Count ? 0 : 1;
         }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"scenes: {e.Message}");
+            return 1;
+        }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
