@@ -122,8 +122,8 @@ public sealed unsafe class RaylibHost : Host
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        if (WindowSystem.Unreachable() is { } why) throw new WindowUnavailableException($"The window could not be opened: {why}.");
-        Raylib.InitWindow(width, height, title);
+        using (WindowSystem.Reach())
+            Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
