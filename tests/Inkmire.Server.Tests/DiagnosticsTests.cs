@@ -48,6 +48,10 @@ public sealed class DiagnosticsTests
         }
         await using var server = new TestServer(o => o.Diagnostics = true);
         var (a, b, _) = await SessionTests.Pair(server);
+        // Bob's join is pushed to Alice on her connection's own time; a round trip on each connection sends, and so
+        // times, everything queued to it before the first reading is taken.
+        Assert.Equal("pong", (await a.Call("ping")).a);
+        Assert.Equal("pong", (await b.Call("ping")).a);
         using var client = new HttpClient();
         var before = (await client.GetFromJsonAsync<ServerDiagnostics.Reading>(new Uri(server.Http, "/diagnostics"), Fields))!;
         var ready = await a.Call("ready", RecordJson.Write(new ActionRequest { ready = true }));
