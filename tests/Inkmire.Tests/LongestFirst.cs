@@ -4,7 +4,7 @@ using Inkmire.TestOrder;
 
 namespace Inkmire.Tests;
 
-/// <summary>The longest classes of these tests (the painting, the sound bake and the story runs) start first (see <see cref="LongestFirstOrder"/>).</summary>
+/// <summary>The longest classes of these tests (the painting, the sound bake and the story runs) start first, and the classes of a second or so before the many short ones (see <see cref="LongestFirstOrder"/>).</summary>
 public sealed class LongestFirst() : LongestFirstOrder("Inkmire.Tests",
     [
         "Paint.ShownRowsTests",
@@ -24,4 +24,12 @@ public sealed class LongestFirst() : LongestFirstOrder("Inkmire.Tests",
         "MatchScreens.EndOfMatchTests",
         "MatchScreens.DrawingScreenTests",
         "Scenes.SealBreakTests",
+        // Classes of a second or so that would otherwise start last, by name, and end the run alone.
+        "MatchScreens.WholeMatchTests",
+        "Stores.StoreCrashTests",
+        "Ui.BakedSpritesTests",
+        "Scenes.StaffRollTests",
+        "Gallery.CreaturePageTests",
+        "Scenes.EndingRecordTests",
+        "Story.SilverKeyTests",
     ]);

@@ -58,28 +58,24 @@ internal sealed class DrawListBuilder
         if (!e.ActiveSelf || e.destroyPending) return;
         steady |= e.Steady;
         this.steady = steady;
+        // One pass over the components sorts out what the walk reads of them (each is of one kind at
+        // most): the first render view and the graphics in their order (neither destroyed), the first
+        // opacity group and shape mask that are on, and every rectangle mask that is on, in its order.
         var comps = e.Components;
-        if (currentView == null || currentView.Element != e)
-        {
-            var view = e.GetComponent<RenderTextureView>();
-            if (view != null && view.IsActiveAndEnabled)
-            {
-                if (currentView == null) views.Add(view);
-                return;
-            }
-        }
+        RenderTextureView? firstView = null;
+        OpacityGroup? group = null;
+        ShapeMask? shape = null;
+        graphics.Clear();
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is OpacityGroup g && g.IsActiveAndEnabled)
+            var component = comps[i];
+            if (component is Graphic graphic)
             {
-                alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                break;
+                if (!component.destroyed) graphics.Add(graphic);
             }
-        }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is RectMask m && m.IsActiveAndEnabled)
+            else if (component is RectMask m)
             {
+                if (!m.IsActiveAndEnabled) continue;
                 var c = m.ClipIn(toTarget, rect);
                 clip = clipped ? clip.Intersect(c) : c;
                 clipped = true;
@@ -91,13 +87,26 @@ internal sealed class DrawListBuilder
                     softClip = c;
                 }
             }
+            else if (component is OpacityGroup og)
+            {
+                if (group == null && og.IsActiveAndEnabled) group = og;
+            }
+            else if (component is ShapeMask sm)
+            {
+                if (shape == null && sm.IsActiveAndEnabled) shape = sm;
+            }
+            else if (component is RenderTextureView rv)
+            {
+                if (firstView == null && !component.destroyed) firstView = rv;
+            }
         }
-        ShapeMask? shape = null;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ShapeMask s && s.IsActiveAndEnabled) { shape = s; break; }
+        if ((currentView == null || currentView.Element != e) && firstView != null && firstView.IsActiveAndEnabled)
+        {
+            if (currentView == null) views.Add(firstView);
+            return;
+        }
+        if (group != null) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
 
-        graphics.Clear();
-        e.GetComponents(graphics);
         bool wroteMask = false;
         int maskStart = 0, maskCount = 0;
         Texture? maskTexture = null;
@@ -249,21 +258,40 @@ internal sealed class DrawListBuilder
         if (verts.Length == 0 || idx.Length == 0) return (0, 0);
         if (kind == DrawBatchKind.Draw && alpha <= 0f) return (0, 0);
         int vStart = list.ReserveVertices(verts.Length);
-        var outV = list.Vertices;
+        var outV = list.Vertices.AsSpan(vStart, verts.Length);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         alpha = Math.Clamp(alpha, 0f, 1f);
         bool shows = false;
-        for (int i = 0; i < verts.Length; i++)
+        if (alpha < 1f)
         {
-            ref readonly var v = ref verts[i];
-            var p = Vector2.Transform(new Vector2(v.Position.X, v.Position.Y), m);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-            var c = v.Color;
-            if (alpha < 1f) c.a = Color.ToByte(c.a / 255f * alpha);
-            shows |= c.a != 0;
-            outV[vStart + i] = new DrawVertex { Position = p, Uv = v.Uv0, Color = c };
+            // A mesh's vertices mostly share their alpha: each alpha met is faded once, as the last was.
+            int lastIn = -1;
+            byte lastOut = 0;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                ref readonly var v = ref verts[i];
+                var p = Vector2.Transform(new Vector2(v.Position.X, v.Position.Y), m);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+                var c = v.Color;
+                if (c.a != lastIn) (lastIn, lastOut) = (c.a, Color.ToByte(c.a / 255f * alpha));
+                c.a = lastOut;
+                shows |= c.a != 0;
+                outV[i] = new DrawVertex { Position = p, Uv = v.Uv0, Color = c };
+            }
+        }
+        else
+        {
+            for (int i = 0; i < verts.Length; i++)
+            {
+                ref readonly var v = ref verts[i];
+                var p = Vector2.Transform(new Vector2(v.Position.X, v.Position.Y), m);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+                shows |= v.Color.a != 0;
+                outV[i] = new DrawVertex { Position = p, Uv = v.Uv0, Color = v.Color };
+            }
         }
         // A mesh clear at every corner (a full-screen catcher of clicks, a fade at its start) leaves the
         // target as it was under the default shader, yet would cost its whole area in fill: it is left

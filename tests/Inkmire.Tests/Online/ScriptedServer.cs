@@ -38,7 +38,9 @@ public sealed class ScriptedServer : IAsyncDisposable
                     message.Write(buffer, 0, r.Count);
                 } while (!r.EndOfMessage);
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException) { return (null, null); }
+            // A client that drops its connection without the close handshake ends the request, and the
+            // socket is let go with it, perhaps before this read began: the client closed all the same.
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { return (null, null); }
             if (r.MessageType == WebSocketMessageType.Binary) return (null, message.ToArray());
             return (RecordJson.Read<Envelope>(Encoding.UTF8.GetString(message.ToArray())), null);
         }

@@ -31,7 +31,6 @@ public class ShownRowsTests
         surface.LateFrameStep();
         texture.TakePixelRows();
         var uploaded = (Color32[])surface.Shown.Clone();
-        var shown = new Color32[uploaded.Length];
         bool pressed = false;
         var point = new Vector2(256, 256);
         int changedFrames = 0;
@@ -73,11 +72,12 @@ public class ShownRowsTests
             if (to > from) Array.Copy(surface.Shown, from * PaintSurface.Size, uploaded, from * PaintSurface.Size, (to - from) * PaintSurface.Size);
             Assert.True(Same(uploaded, surface.Shown), $"frame {frame}: the upload misses a changed row");
 
-            Array.Copy(surface.Shown, shown, shown.Length);
+            // The copy uploaded holds the picture shown (just above), so the whole composite worked out
+            // afresh over it is compared with that copy.
             surface.Invalidate();
             surface.Flush();
             texture.TakePixelRows();
-            if (!Same(shown, surface.Shown)) Assert.Fail($"frame {frame}: a row was not worked out again (first at {FirstDifference(shown, surface.Shown)})");
+            if (!Same(uploaded, surface.Shown)) Assert.Fail($"frame {frame}: a row was not worked out again (first at {FirstDifference(uploaded, surface.Shown)})");
         }
         Assert.InRange(changedFrames, 100, 360);
     }

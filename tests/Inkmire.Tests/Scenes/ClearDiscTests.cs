@@ -100,11 +100,14 @@ public sealed class ClearDiscTests
                     Assert.Equal(0, Mul(t, v));
                     Assert.Equal(0, (int)MathF.Round(t / 255f * (v / 255f) * 255));
                     float drawn = t / 255f * (v / 255f);
+                    // (Compared plainly and failed with the values: there are millions of these.)
                     for (int under = 0; under < 256; under++)
                         foreach (int colour in new[] { 0, 255, 255 - under, under / 2 })
                         {
-                            Assert.Equal(under, Mul(colour, 0) + Mul(under, 255));
-                            Assert.Equal(under, (int)MathF.Round((colour / 255f * drawn + under / 255f * (1 - drawn)) * 255));
+                            if (Mul(colour, 0) + Mul(under, 255) is var blended && blended != under)
+                                Assert.Fail($"the 8-bit blend of {colour} at alpha {t} × {v} over {under} gives {blended}");
+                            if ((int)MathF.Round((colour / 255f * drawn + under / 255f * (1 - drawn)) * 255) is var mixed && mixed != under)
+                                Assert.Fail($"the float blend of {colour} at alpha {t} × {v} over {under} gives {mixed}");
                         }
                 }
         }

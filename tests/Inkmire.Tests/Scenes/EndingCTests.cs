@@ -354,16 +354,14 @@ public sealed class EndingCTests : IDisposable
         var copies = app.endDStage!.Children.Where(c => c.Name == "Absorbed shadow").Select(c => c.GetComponent<RawImage>()!).ToArray();
         Assert.Equal(9, copies.Length);
 
-        bool UnderFigure(Vector2 p) => FigurePictures.OpaqueRound(figure, face, p);
         // The paper's centre: inside its borders (24, 36, 24, 24 texels at 200 to the unit) on every side.
-        bool UnderWindow(Vector2 p)
-        {
-            var b = window.WorldBounds;
-            return p.X > b.XMin + 12 && p.X < b.XMax - 12 && p.Y > b.YMin + 18 && p.Y < b.YMax - 12;
-        }
-        // Points of every copy's bare parts, each under one of them; how many under each.
+        static bool UnderWindow(Rect b, Vector2 p) => p.X > b.XMin + 12 && p.X < b.XMax - 12 && p.Y > b.YMin + 18 && p.Y < b.YMax - 12;
+        // Points of every copy's bare parts, each under one of them; how many under each (where her
+        // figure and the window lie is read once: nothing moves while a frame is checked).
         (int figure, int window) Left()
         {
+            var (figureAt, windowAt) = (figure.Element.WorldBounds, window.WorldBounds);
+            bool UnderFigure(Vector2 p) => FigurePictures.OpaqueRound(figureAt, face, p);
             int underFigure = 0, underWindow = 0;
             foreach (var copy in copies)
             {
@@ -373,7 +371,7 @@ public sealed class EndingCTests : IDisposable
                         for (float x = 0.05f; x < 1; x += 0.1f)
                         {
                             var p = b.Min + (part.Min + new Vector2(x, y) * part.Size) * b.Size;
-                            if (UnderWindow(p)) underWindow++;
+                            if (UnderWindow(windowAt, p)) underWindow++;
                             else if (UnderFigure(p)) underFigure++;
                             else Assert.Fail($"point {p} of a copy left out is painted over by neither her figure nor the talk window");
                         }

@@ -271,7 +271,7 @@ public sealed class EndingDTests : IDisposable
                     var c = new Vector2(x, y);
                     if (!lampBox.Contains(c) || c.X < 0 || c.Y < 0 || c.X > 1440 || c.Y > 900) continue;
                     if (mine.Any(b => list.Batches[b].Clip.Contains(c))) continue;
-                    Assert.True(over.Any(r => r.Contains(c)), $"frame {frames}: the lamp is left out at {c} with nothing opaque over it");
+                    if (!over.Any(r => r.Contains(c))) Assert.Fail($"frame {frames}: the lamp is left out at {c} with nothing opaque over it");
                 }
         }
         Assert.True(cut > 80 && whole > 10, $"the lamp cut in {cut} frames, whole in {whole}");
@@ -465,7 +465,7 @@ public sealed class EndingDTests : IDisposable
                         {
                             var p = new Vector2(Math.Clamp(r.XMin + r.Width * i / 8, -3000, 4000), Math.Clamp(r.YMin + r.Height * j / 8, -3000, 4000));
                             var texel = (Vector2.Transform(p, toLocal) - rect.Min) / rect.Size * S;
-                            Assert.True(Vector2.Distance(texel, new Vector2(S / 2f)) > 27 + 1.5f, $"{name} is left undrawn at {p}, {texel} in its picture");
+                            if (!(Vector2.Distance(texel, new Vector2(S / 2f)) > 27 + 1.5f)) Assert.Fail($"{name} is left undrawn at {p}, {texel} in its picture");
                         }
             }
         }
@@ -557,11 +557,12 @@ public sealed class EndingDTests : IDisposable
         var book = f.Shown("Own book").GetComponent<RawImage>()!;
         var cover = book.Texture!;
         Assert.NotNull(app.clearParts.Solid(cover));
-        bool UnderCover(Vector2 p) => FigurePictures.OpaqueRound(book, coverPicture, p) && Covering.PaintsOpaque(book);
-        bool Faint(RawImage light, Vector2 p)
+        // Where the book and a light lie is read once a frame (nothing moves while a frame is checked).
+        bool UnderCover(Rect bookAt, bool paintsOpaque, Vector2 p) => FigurePictures.OpaqueRound(bookAt, coverPicture, p) && paintsOpaque;
+        bool Faint(Matrix3x2 toLocal, Rect lightRect, int unseen, Vector2 p)
         {
-            var texel = (Vector2.Transform(p, light.Element.WorldToLocal) - light.Element.Rect.Min) / light.Element.Rect.Size * S;
-            int sx = (int)MathF.Floor(texel.X - 0.5f), sy = (int)MathF.Floor(texel.Y - 0.5f), unseen = ClearDisc.Unseen(light.Color.a);
+            var texel = (Vector2.Transform(p, toLocal) - lightRect.Min) / lightRect.Size * S;
+            int sx = (int)MathF.Floor(texel.X - 0.5f), sy = (int)MathF.Floor(texel.Y - 0.5f);
             for (int dy = 0; dy < 2; dy++)
                 for (int dx = 0; dx < 2; dx++)
                     if (glow[Math.Clamp(sy + dy, 0, S - 1) * S + Math.Clamp(sx + dx, 0, S - 1)].a > unseen) return false;
@@ -570,10 +571,13 @@ public sealed class EndingDTests : IDisposable
         var cut = new HashSet<string>();
         void Check()
         {
+            var bookAt = book.Element.WorldBounds;
+            bool paintsOpaque = Covering.PaintsOpaque(book);
             foreach (var name in new[] { "Storm", "Thoth", "Sky swirl ring", "Sea swirl ring", "Depth glow", "Light front", "Hold cue light", "Meeting light" })
             {
                 if (f.Find(name) is not { IsDestroyed: false } e || e.GetComponent<RawImage>() is not { } g || g.BareOnTarget is not { Count: > 0 } bare) continue;
                 bool before = Covering.DrawnAfter(book.Element, e), lit = g.Texture == app.PushBackGlowTexture();
+                var (toLocal, lightRect, unseen) = (g.Element.WorldToLocal, g.Element.Rect, ClearDisc.Unseen(g.Color.a));
                 foreach (var r in bare)
                 {
                     // Pixels wholly inside the rectangle, clamped to well beyond the screen.
@@ -585,10 +589,10 @@ public sealed class EndingDTests : IDisposable
                         for (int j = 0; j <= 8; j++)
                         {
                             var p = new Vector2(lo.X + (hi.X - lo.X) * i / 8, lo.Y + (hi.Y - lo.Y) * j / 8);
-                            bool under = before && UnderCover(p);
+                            bool under = before && UnderCover(bookAt, paintsOpaque, p);
                             onBook |= under;
                             // The swirls, the storm and her have their own reasons elsewhere; here the book's and the glow's.
-                            if (lit && !under && !Faint(g, p)) Assert.Fail($"{name} is left undrawn at {p}: neither under the book's opaque cover nor faint");
+                            if (lit && !under && !Faint(toLocal, lightRect, unseen, p)) Assert.Fail($"{name} is left undrawn at {p}: neither under the book's opaque cover nor faint");
                             if (name is "Storm" or "Thoth" && !under) Assert.Fail($"{name} is left undrawn at {p}, off the book's opaque cover");
                         }
                     if (onBook) cut.Add(name);
@@ -629,7 +633,6 @@ public sealed class EndingDTests : IDisposable
         var her = f.Shown("Thoth").GetComponent<RawImage>()!;
         var face = her.Texture!;
         Assert.NotNull(app.clearParts.Solid(face));
-        bool Under(Vector2 p) => FigurePictures.OpaqueRound(her, face, p);
         Input.State.SetKey(Key.Space, true);
         int left = 0, drawn = 0;
         for (int frame = 0; frame < 300 && f.Find("Button 押し返す") != null; frame++)
@@ -645,12 +648,14 @@ public sealed class EndingDTests : IDisposable
                     continue;
                 }
                 left++;
+                var herAt = her.Element.WorldBounds;
+                bool Under(Vector2 p) => FigurePictures.OpaqueRound(herAt, face, p);
                 var b = piece.WorldBounds;
                 for (int i = 0; i <= 6; i++)
                     for (int j = 0; j <= 6; j++)
                     {
                         var p = new Vector2(b.XMin + b.Width * i / 6, b.YMin + b.Height * j / 6);
-                        Assert.True(Under(p), $"{piece.Name} left out at {p}, off her opaque texels");
+                        if (!Under(p)) Assert.Fail($"{piece.Name} left out at {p}, off her opaque texels");
                     }
             }
         }

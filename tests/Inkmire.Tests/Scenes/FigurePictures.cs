@@ -31,9 +31,11 @@ static class FigurePictures
     /// of the screen is opaque, as <paramref name="shown"/> spreads the picture over its rectangle: there
     /// it paints every pixel over with its own, a smooth sample reading only such texels.
     /// </summary>
-    public static bool OpaqueRound(Graphic shown, Texture picture, System.Numerics.Vector2 p)
+    public static bool OpaqueRound(Graphic shown, Texture picture, System.Numerics.Vector2 p) => OpaqueRound(shown.Element.WorldBounds, picture, p);
+
+    /// <summary>As <see cref="OpaqueRound(Graphic, Texture, System.Numerics.Vector2)"/>, the picture spread over <paramref name="b"/> on the screen.</summary>
+    public static bool OpaqueRound(Rect b, Texture picture, System.Numerics.Vector2 p)
     {
-        var b = shown.Element.WorldBounds;
         int w = picture.Width, h = picture.Height;
         float u = (p.X - b.XMin) / b.Width * w, v = (p.Y - b.YMin) / b.Height * h;
         for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)

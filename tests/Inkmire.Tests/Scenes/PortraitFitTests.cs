@@ -258,6 +258,16 @@ public sealed class PortraitFitTests : IDisposable
         var screen = f.Host.DrawList.Passes.Single(p => p.Target == null);
         var target = new Rect(0, 0, screen.Width, screen.Height);
         int left = 0, under = 0;
+        // How many texels show (alpha above 0) at or below and left of each: a window's count in four reads.
+        int w = texture.Width, h = texture.Height;
+        var pixels = texture.Pixels;
+        var showing = new int[(w + 1) * (h + 1)];
+        for (int ty = 0; ty < h; ty++)
+            for (int tx = 0, row = 0; tx < w; tx++)
+            {
+                row += pixels[ty * w + tx].a != 0 ? 1 : 0;
+                showing[(ty + 1) * (w + 1) + tx + 1] = showing[ty * (w + 1) + tx + 1] + row;
+            }
         for (float py = MathF.Floor(box.YMin) + 0.5f; py < box.YMax; py += 3)
             for (float px = MathF.Floor(box.XMin) + 0.5f; px < box.XMax; px += 3)
             {
@@ -265,10 +275,11 @@ public sealed class PortraitFitTests : IDisposable
                 if (!box.Contains(c) || !target.Contains(c) || parts.Any(r => r.Contains(c)) || drawnBy?.Invoke(c) == true) continue;
                 left++;
                 float u = (px - box.XMin) / box.Width * texture.Width, v = (py - box.YMin) / box.Height * texture.Height;
-                bool clear = true;
-                for (int ty = (int)MathF.Floor(v - y); ty <= (int)MathF.Floor(v + y) && clear; ty++)
-                    for (int tx = (int)MathF.Floor(u - x); tx <= (int)MathF.Floor(u + x) && clear; tx++)
-                        clear = texture.GetPixel(Math.Clamp(tx, 0, texture.Width - 1), Math.Clamp(ty, 0, texture.Height - 1)).a == 0;
+                // The texels read, each clamped to the picture's edge: the window between the clamped ends.
+                int tx0 = Math.Clamp((int)MathF.Floor(u - x), 0, w - 1), tx1 = Math.Clamp((int)MathF.Floor(u + x), 0, w - 1);
+                int ty0 = Math.Clamp((int)MathF.Floor(v - y), 0, h - 1), ty1 = Math.Clamp((int)MathF.Floor(v + y), 0, h - 1);
+                bool clear = showing[(ty1 + 1) * (w + 1) + tx1 + 1] - showing[ty0 * (w + 1) + tx1 + 1]
+                    - showing[(ty1 + 1) * (w + 1) + tx0] + showing[ty0 * (w + 1) + tx0] == 0;
                 if (clear) continue;
                 Assert.True(covered?.Invoke(c) == true, $"pixel {px}, {py} left out reads texels about {u}, {v} that are not clear, and nothing paints it over");
                 under++;
@@ -315,10 +326,16 @@ public sealed class PortraitFitTests : IDisposable
         var shadowMaterial = fit.Shadow!.Material!;
         // Where the wall's core draws its middle in its stead, the wall is not left out.
         var core = fit.Shadow.Element.Children.Select(c => c.GetComponent<WallCore>()).Single(c => c != null)!;
-        bool Cored(Vector2 c) => core.Element.ActiveInHierarchy && core.Parts.Any(p =>
-            Rect.FromMinMax(Vector2.Transform(p.min, core.Element.LocalToWorld), Vector2.Transform(p.max, core.Element.LocalToWorld)).Contains(c));
+        // Where the core's parts lie now, read once for each look (nothing moves while a frame is looked at).
+        Func<Vector2, bool> Cored()
+        {
+            if (!core.Element.ActiveInHierarchy) return _ => false;
+            var toWorld = core.Element.LocalToWorld;
+            var at = core.Parts.Select(p => Rect.FromMinMax(Vector2.Transform(p.min, toWorld), Vector2.Transform(p.max, toWorld))).ToList();
+            return c => at.Any(r => r.Contains(c));
+        }
         var (wallBox, wallParts) = Pieces(face, m => m == shadowMaterial);
-        var (shadowLeft, underFigure) = LeftOut(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored);
+        var (shadowLeft, underFigure) = LeftOut(face, wallBox, wallParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored());
         // Much of each is left out: the picture is mostly clear; and some of the shadow under her body.
         Assert.True(figureLeft > 0.3 * box.Width * box.Height / 9, $"the figure leaves out {figureLeft} of {box.Width * box.Height / 9}");
         Assert.True(shadowLeft > 0.2 * wallBox.Width * wallBox.Height / 9, $"the shadow leaves out {shadowLeft} of {wallBox.Width * wallBox.Height / 9}");
@@ -330,7 +347,7 @@ public sealed class PortraitFitTests : IDisposable
         fit.ShadowRoot = before;
         f.Run();
         var (rooted, rootedParts) = Pieces(face, m => m == shadowMaterial);
-        Assert.True(LeftOut(face, rooted, rootedParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored).covered > 100);
+        Assert.True(LeftOut(face, rooted, rootedParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored()).covered > 100);
         fit.ShadowRoot = null;
         f.Run();
 
@@ -348,11 +365,11 @@ public sealed class PortraitFitTests : IDisposable
             f.Run();
             // Every pixel left out reads clear texels only (LeftOut asserts it), but for those its core draws.
             var (again, againParts) = Pieces(face, m => m == shadowMaterial);
-            LeftOut(face, again, againParts, 0.024f * W + 1, 0.012f * H + 1, drawnBy: Cored);
+            LeftOut(face, again, againParts, 0.024f * W + 1, 0.012f * H + 1, drawnBy: Cored());
             change(false);
             f.Run();
             var (back, backParts) = Pieces(face, m => m == shadowMaterial);
-            Assert.True(LeftOut(face, back, backParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored).covered > 100);
+            Assert.True(LeftOut(face, back, backParts, 0.024f * W + 1, 0.012f * H + 1, c => Opaque(face, box, c), Cored()).covered > 100);
         }
 
         // A material on the portrait that may show where the picture is clear has the figure drawn whole;

@@ -194,7 +194,7 @@ public sealed class RitualReachTests : IDisposable
                     var c = new Vector2(x + 0.5f, y + 0.5f);
                     if (batches.Any(b => b.Clip.Contains(c))) continue;
                     left++;
-                    Assert.True(inside.Contains(c), $"{name} leaves out {c}, outside her opaque parts {inside}");
+                    if (!inside.Contains(c)) Assert.Fail($"{name} leaves out {c}, outside her opaque parts {inside}");
                 }
             Assert.True(left > 1000, $"{name} leaves out only {left} samples");
         }

@@ -104,27 +104,23 @@ public sealed class TrueRevealTests : IDisposable
         var layers = new Graphic[] { dark, holder.Find("Foot light")!.GetComponent<Image>()!, flash, holder.Find("Aura")!.GetComponent<Image>()! };
         var rims = holder.Children.Where(c => c.Name == "Rim").Select(c => c.Children[0].GetComponent<InhumanFit>()!).ToList();
 
-        bool UnderFigure(Vector2 p)
-        {
-            var over = figure.Overlay!;
-            var face = over.Texture!;
-            var b = over.Element.WorldBounds;
-            float u = (p.X - b.XMin) / b.Width * face.Width, v = (p.Y - b.YMin) / b.Height * face.Height;
-            for (int ty = (int)MathF.Floor(v - 1); ty <= (int)MathF.Floor(v + 1); ty++)
-                for (int tx = (int)MathF.Floor(u - 1); tx <= (int)MathF.Floor(u + 1); tx++)
-                    if ((uint)tx >= face.Width || (uint)ty >= face.Height || face.GetPixel(tx, ty).a != 255) return false;
-            return true;
-        }
-        // How many points inside the rectangles `g` is left out of were looked at, each under her figure.
+        // How many points inside the rectangles `g` is left out of were looked at, each under her figure
+        // (where she lies is read once, when a rectangle is there to look at: nothing moves while a frame is checked).
         int Left(Graphic g, string what)
         {
+            (Texture face, Rect at)? figureAt = null;
+            bool UnderFigure(Vector2 p)
+            {
+                figureAt ??= (figure.Overlay!.Texture!, figure.Overlay.Element.WorldBounds);
+                return FigurePictures.OpaqueRound(figureAt.Value.at, figureAt.Value.face, p);
+            }
             int n = 0;
             foreach (var r in g.BareOnTarget ?? [])
                 for (float y = 0.05f; y < 1; y += 0.1f)
                     for (float x = 0.05f; x < 1; x += 0.1f)
                     {
                         var p = r.Min + new Vector2(x, y) * r.Size;
-                        Assert.True(UnderFigure(p), $"{what} is left undrawn at {p}, where her figure does not paint over");
+                        if (!UnderFigure(p)) Assert.Fail($"{what} is left undrawn at {p}, where her figure does not paint over");
                         n++;
                     }
             return n;

@@ -47,25 +47,33 @@ public sealed class WallCoreTests : IDisposable
         kind == "a body with a rim" && !Set(kind, x, y) && x >= 106 && x < 194 && y >= 26 && y < 334;
 
     // The texels a smooth sample at texel coordinates (u, v) blends, as a clamped texture reads them.
-    static IEnumerable<(int x, int y)> Read(float u, float v, int w, int h)
+    // Written into `into` (four texels).
+    static void Read(float u, float v, int w, int h, Span<(int x, int y)> into)
     {
-        int i = (int)MathF.Floor(u - 0.5f), j = (int)MathF.Floor(v - 0.5f);
+        int i = (int)MathF.Floor(u - 0.5f), j = (int)MathF.Floor(v - 0.5f), n = 0;
         for (int dy = 0; dy < 2; dy++)
             for (int dx = 0; dx < 2; dx++)
-                yield return (Math.Clamp(i + dx, 0, w - 1), Math.Clamp(j + dy, 0, h - 1));
+                into[n++] = (Math.Clamp(i + dx, 0, w - 1), Math.Clamp(j + dy, 0, h - 1));
     }
 
     // Every texel the wall's shader reads for a pixel whose centre falls at (s, t) of its picture (0 … 1),
     // under any bend of its sway: the bend's extremes and none, each with its soft edge's five samples.
     static readonly (float du, float dv)[] Taps = [(0f, 0f), (0.012f, 0f), (-0.012f, 0f), (0f, 0.012f), (0f, -0.012f)];
 
-    static IEnumerable<(int x, int y)> WallReads(float s, float t, int w, int h)
+    // Written into `into` in that order (WallReadCount texels: there are millions of reads).
+    const int WallReadCount = 3 * 5 * 4;
+
+    static Span<(int x, int y)> WallReads(float s, float t, int w, int h, Span<(int x, int y)> into)
     {
         float most = 0.012f * (0.4f + 0.6f * t);
+        int n = 0;
         for (int b = -1; b <= 1; b++)
             foreach (var (du, dv) in Taps)
-                foreach (var texel in Read((s + b * most + du) * w, (t + dv) * h, w, h))
-                    yield return texel;
+            {
+                Read((s + b * most + du) * w, (t + dv) * h, w, h, into.Slice(n, 4));
+                n += 4;
+            }
+        return into[..n];
     }
 
     [Theory]
@@ -74,6 +82,7 @@ public sealed class WallCoreTests : IDisposable
     {
         var pixels = Picture(w, h, (x, y) => Set(kind, x, y), (x, y) => Faint(kind, x, y));
         var reach = InhumanFit.WallSpread(w, h);
+        var read = new (int x, int y)[WallReadCount];
         foreach (bool opaque in new[] { false, true })
         {
             var parts = ClearParts.Reached(pixels, w, h, reach, ClearParts.Cell, ClearParts.MostReached, 0.002, opaque);
@@ -86,7 +95,7 @@ public sealed class WallCoreTests : IDisposable
                 // out), the part's edges included, a fraction of a texel apart.
                 for (float u = x0 + 0.5f; u <= x1 - 0.5f + 1e-3f; u = u + 0.37f > x1 - 0.5f && u < x1 - 0.5f ? x1 - 0.5f : u + 0.37f)
                     for (float v = y0 + 0.5f; v <= y1 - 0.5f + 1e-3f; v = v + 1.9f > y1 - 0.5f && v < y1 - 0.5f ? y1 - 0.5f : v + 1.9f)
-                        foreach (var (x, y) in WallReads(u / w, v / h, w, h))
+                        foreach (var (x, y) in WallReads(u / w, v / h, w, h, read))
                             // (The message is only worked out for a texel that fails: there are millions of reads.)
                             if (opaque ? pixels[y * w + x].a != 255 : pixels[y * w + x].a != 0)
                                 Assert.Fail($"{kind}: texel {x}, {y} read from ({u}, {v}) inside {(opaque ? "opaque" : "clear")} part ({x0}, {y0}, {x1}, {y1})");
@@ -204,6 +213,7 @@ public sealed class WallCoreTests : IDisposable
                     if ((x < x0 + 3 || x >= x1 - 3 || y < y0 + 3 || y >= y1 - 3) && x >= 0 && x < 1440 && y >= 0 && y < 900) points.Add((x, y));
         }
         int cored = 0, shaded = 0;
+        var read = new (int x, int y)[WallReadCount];
         foreach (var (x, y) in points)
             {
                 var centre = new Vector2(x + 0.5f, y + 0.5f);
@@ -213,17 +223,22 @@ public sealed class WallCoreTests : IDisposable
                 int By(List<(DrawBatch b, Vector2[] triangles)> batches) =>
                     batches.Sum(p => !p.b.Clipped || p.b.Clip.Contains(centre) ? Inside(p.triangles, centre) : 0);
                 int byWall = By(wallTriangles), byCore = By(coreTriangles);
-                Assert.True(byWall + byCore <= 1, $"({x}, {y}) drawn {byWall} times by the wall and {byCore} by its core");
+                // (Each message is only worked out for a pixel that fails.)
+                if (byWall + byCore > 1) Assert.Fail($"({x}, {y}) drawn {byWall} times by the wall and {byCore} by its core");
                 float s = (centre.X - bounds.XMin) / bounds.Width, t = (centre.Y - bounds.YMin) / bounds.Height;
-                var reads = WallReads(s, t, w, h).ToList();
+                var reads = WallReads(s, t, w, h, read);
                 if (byCore == 1)
                 {
                     cored++;
-                    Assert.All(reads, r => Assert.Equal(255, pixels[r.y * w + r.x].a));
+                    foreach (var texel in reads)
+                        if (pixels[texel.y * w + texel.x].a != 255)
+                            Assert.Fail($"({x}, {y}) drawn by the core reads texel {texel.x}, {texel.y} of alpha {pixels[texel.y * w + texel.x].a}, not opaque");
                 }
                 else if (byWall == 1) shaded++;
                 else if (!covered.Any(r => r.Contains(centre)))
-                    Assert.True(reads.All(r => pixels[r.y * w + r.x].a == 0), $"({x}, {y}) left out by both the wall and its core reads her picture not clear");
+                    foreach (var texel in reads)
+                        if (pixels[texel.y * w + texel.x].a != 0)
+                            Assert.Fail($"({x}, {y}) left out by both the wall and its core reads her picture not clear");
             }
         Assert.True(cored > 0 && shaded > 0, $"{cored} pixels by the core, {shaded} by the wall");
     }
