@@ -38,8 +38,8 @@ public interface IRoomFront
     /// <summary>Relays a peer's signal, already checked, to its current peer, naming the sender by player id; whether it went.</summary>
     ValueTask Signal(string key, PeerSignal signal);
 
-    /// <summary>The member's peer list, when its connection has the peer way on.</summary>
-    ValueTask<PeerRoom?> Peers(string key);
+    /// <summary>Sends the member's peer list to its connection, which has the peer way on.</summary>
+    ValueTask Peers(string key, Session session);
 
     /// <summary>A connection said hello for the member: its room learns what the hello tells.</summary>
     ValueTask Attached(string key, Session session);

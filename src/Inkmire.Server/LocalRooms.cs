@@ -46,10 +46,12 @@ public sealed class LocalRooms(GameServer server) : IRoomFront
         return default;
     }
 
-    public ValueTask<PeerRoom?> Peers(string key)
+    public ValueTask Peers(string key, Session session)
     {
-        if (server.RoomOf(key) is not { } room) return default;
-        return new(room.Run(key, r => PeerRouting.Room(server.PeerOn, r, key, r.Round)));
+        // Queued under the room's gate, as its pushes are: a list made before another member's join and queued after
+        // that join's push would leave the member with the older list.
+        if (server.RoomOf(key) is { } room) room.Run(key, r => PeerRouting.Room(server.PeerOn, r, key, r.Round), session.Peers);
+        return default;
     }
 
     public ValueTask Attached(string key, Session session)

@@ -402,7 +402,7 @@ public sealed class Session
     async ValueTask PeersAfterReply(string me)
     {
         if (!PeerEnabled) return;
-        try { Peers(await server.Rooms.Peers(me)); }
+        try { await server.Rooms.Peers(me, this); }
         catch (RoomError) { }
     }
 

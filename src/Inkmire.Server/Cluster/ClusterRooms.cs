@@ -193,10 +193,9 @@ public sealed class ClusterRooms : IRoomFront, INodeObserver, IDisposable
 
     public async ValueTask Signal(string key, PeerSignal signal) => await OnSeat(key, r => r.Signal(key, signal));
 
-    public async ValueTask<PeerRoom?> Peers(string key)
+    public async ValueTask Peers(string key, Session session)
     {
-        if (!seats.TryGetValue(key, out var code)) return null;
-        return await Call(() => Room(code).Peers(key));
+        if (seats.TryGetValue(key, out var code)) session.Peers(await Call(() => Room(code).Peers(key)));
     }
 
     public async ValueTask Attached(string key, Session session)
