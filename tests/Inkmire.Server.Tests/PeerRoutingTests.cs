@@ -28,9 +28,13 @@ public sealed class PeerRoutingTests
         var forB = Assert.Single(await PeerRooms(b));
         Assert.Equal((code, b.PlayerId), (forB.code, forB.selfId));
         Assert.Equal([a.PlayerId], forB.peers);
+        // Alice's list after her own create may be made before Bob's join or after it (then his join's push, the same
+        // list, is not sent again); either way the last she is sent names him.
         var forA = await PeerRooms(a);
-        Assert.Equal([[], [b.PlayerId]], forA.Select(r => r.peers));
+        Assert.InRange(forA.Count, 1, 2);
+        Assert.Equal([b.PlayerId], forA[^1].peers);
         Assert.All(forA, r => Assert.Equal(a.PlayerId, r.selfId));
+        Assert.All(forA, r => Assert.DoesNotContain(a.PlayerId, r.peers));
     }
 
     [Fact]
