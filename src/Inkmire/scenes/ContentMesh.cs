@@ -53,7 +53,7 @@ public sealed class ContentMesh : MeshEffect
 
     /// <summary>
     /// Leaves out as well the texels the graphic's colour makes too faint to show: where a texel's alpha
-    /// times the vertices' comes to under half a level (see <see cref="ClearDisc.Unseen(int)"/>) it
+    /// times the vertices' comes to under half a level (see <see cref="ClearDisc.UnseenAtLevel"/>) it
     /// blends nothing either, and a smooth sample reads no more than the most of the texels round it.
     /// For a soft light that fades in and out: its tiles are worked out again as its alpha changes, from
     /// the most alpha in each band's columns, read once a texture version while its pixels are held
@@ -79,6 +79,7 @@ public sealed class ContentMesh : MeshEffect
     byte[]? bandMost;
     Texture? mostOf;
     int mostVersion = -1, mostTile, unseen;
+    uint[]? faintColumns;
 
     // How far from a set texel bilinear filtering can still pick up some of it, with a texel to spare.
     const int Reach = 2;
@@ -109,7 +110,7 @@ public sealed class ContentMesh : MeshEffect
         var tr = mesh.GetVertex(2);
         if (bl.Uv0 != Vector2.Zero || tr.Uv0 != Vector2.One || mesh.GetVertex(1).Uv0 != new Vector2(0, 1) || mesh.GetVertex(3).Uv0 != new Vector2(1, 0)) return;
         var colour = bl.Color;
-        int hidden = faint && texture.PixelsHeld ? ClearDisc.Unseen(colour.a) : 0;
+        int hidden = faint && texture.PixelsHeld ? ClearDisc.UnseenAtLevel(colour.a) : 0;
         if (cached != texture || cachedVersion != texture.Version || hidden != unseen) Measure(texture, hidden);
         var min = new Vector2(bl.Position.X, bl.Position.Y);
         var size = new Vector2(tr.Position.X, tr.Position.Y) - min;
@@ -136,7 +137,8 @@ public sealed class ContentMesh : MeshEffect
                 bandMost = BandMost(texture.Pixels, texture.Width, texture.Height, tile);
                 (mostOf, mostVersion, mostTile) = (texture, texture.Version, tile);
             }
-            FaintTiles(bandMost, texture.Width, texture.Height, tile, upright, hidden, tiles);
+            if (faintColumns?.Length != texture.Width) faintColumns = new uint[texture.Width];
+            FaintTiles(bandMost, faintColumns, texture.Height, tile, upright, hidden, tiles);
         }
         else if (Outlines?.Known(texture, tile, upright) is { } known) tiles.AddRange(known);
         else Measure(texture, tile, upright, tiles);
@@ -163,10 +165,11 @@ public sealed class ContentMesh : MeshEffect
         return most;
     }
 
-    // The tiles over the texels of alpha above `hidden` (as Measure's over those not clear), from BandMost's.
-    static void FaintTiles(byte[] most, int w, int h, int tile, bool upright, int hidden, List<(int x0, int x1, int y0, int y1)> tiles)
+    // The tiles over the texels of alpha above `hidden` (as Measure's over those not clear), from
+    // BandMost's, with `columns` (as wide as the texture) to work in.
+    static void FaintTiles(byte[] most, uint[] columns, int h, int tile, bool upright, int hidden, List<(int x0, int x1, int y0, int y1)> tiles)
     {
-        var columns = new uint[w];
+        int w = columns.Length;
         for (int y0 = 0, band = 0; y0 < h; y0 += tile, band++)
         {
             int y1 = Math.Min(h, y0 + tile);

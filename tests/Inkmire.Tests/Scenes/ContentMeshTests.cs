@@ -204,7 +204,6 @@ public sealed class ContentMeshTests
             image.Color = new Color(1, 0.5f, 0.25f, level / 255f);
             Assert.Equal(level, image.Color.To32().a);
             var covered = Covered(host, texture);
-            int hidden = ClearDisc.Unseen(level);
             for (int y = 0; y < 60; y++)
                 for (int x = 0; x < 100; x++)
                 {
@@ -219,12 +218,12 @@ public sealed class ContentMeshTests
                         for (int dy = -2; dy <= 2; dy++)
                             for (int dx = -2; dx <= 2; dx++)
                                 if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
-                                    Assert.True(texture.GetPixel(x + dx, y + dy).a <= hidden, $"at alpha {level}, texel {x}, {y} left out reads {x + dx}, {y + dy}");
+                                    Assert.True(texture.GetPixel(x + dx, y + dy).a * level <= ClearDisc.UnseenProduct, $"at alpha {level}, texel {x}, {y} left out reads {x + dx}, {y + dy}");
                 }
             // Where every texel not clear shows, the tiles are the plain mesh's; fainter, no more, and
             // fewer once the spot's faint rim is wider than a sample's reach.
-            if (hidden == 0) Assert.Equal(plainTiles, mesh.Tiles);
-            else Assert.True(hidden < 9 ? Count(covered) <= Count(plain) : Count(covered) < Count(plain), $"at alpha {level} the faint texels are left out");
+            if (level > ClearDisc.UnseenProduct) Assert.Equal(plainTiles, mesh.Tiles);
+            else Assert.True(level > 13 ? Count(covered) <= Count(plain) : Count(covered) < Count(plain), $"at alpha {level} the faint texels are left out");
         }
         // The speck of alpha 3 shows at full alpha, not at 38 (3 · 38 is under half a level).
         Assert.True(Covered(host, texture)[90, 8]);
