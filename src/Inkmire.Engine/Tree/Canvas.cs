@@ -39,11 +39,15 @@ public sealed class Canvas : Component
     /// <summary>Every active, enabled graphic under this canvas in draw order (later ones on top).</summary>
     public void CollectGraphics(List<Graphic> into) => Collect(Element, into);
 
+    // By index: a raycast walks the whole tree each time, and the lists' enumerators taken through their
+    // read-only interfaces would each be an object of their own.
     private static void Collect(Element e, List<Graphic> into)
     {
         if (!e.ActiveSelf || e.IsDestroyed) return;
-        foreach (var c in e.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
-        foreach (var child in e.Children) Collect(child, into);
+        var components = e.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 }

@@ -53,11 +53,10 @@ public sealed class ClearDisc
     /// it to nothing and a blend worked out in floats moves no byte by half a level. A texel a smooth
     /// sample reads no more than that gives no more than that. Taken a little short of the half level.
     /// </summary>
-    public static int Unseen(float alpha)
-    {
-        int most = (int)MathF.Ceiling(Math.Clamp(alpha, 0f, 1f) * 255);
-        return most == 0 ? 255 : Math.Min(255, UnseenProduct / most);
-    }
+    public static int Unseen(float alpha) => UnseenAtLevel((int)MathF.Ceiling(Math.Clamp(alpha, 0f, 1f) * 255));
+
+    /// <summary>As <see cref="Unseen(float)"/>, for the vertices' alpha given in levels of 255.</summary>
+    public static int UnseenAtLevel(int level) => level <= 0 ? 255 : Math.Min(255, UnseenProduct / Math.Min(255, level));
 
     /// <summary>The largest product of a texel's alpha and the vertices' alpha (levels of 255 each) taken as leaving no trace (half a level is 127.5).</summary>
     public const int UnseenProduct = 120;

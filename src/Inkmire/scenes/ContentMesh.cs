@@ -51,6 +51,36 @@ public sealed class ContentMesh : MeshEffect
 
     bool upright;
 
+    /// <summary>
+    /// Leaves out as well the texels the graphic's colour makes too faint to show: where a texel's alpha
+    /// times the vertices' comes to under half a level (see <see cref="ClearDisc.UnseenAtLevel"/>) it
+    /// blends nothing either, and a smooth sample reads no more than the most of the texels round it.
+    /// For a soft light that fades in and out: its tiles are worked out again as its alpha changes, from
+    /// the most alpha in each band's columns, read once a texture version while its pixels are held
+    /// in main memory (a small picture: without them its tiles are those of every texel not clear).
+    /// At an alpha that leaves every texel not clear showing, the tiles are the same as without it.
+    /// </summary>
+    public bool Faint
+    {
+        get => faint;
+        set
+        {
+            if (faint == value) return;
+            faint = value;
+            cached = null;
+            Graphic?.SetVerticesDirty();
+        }
+    }
+
+    bool faint;
+    // A faint mesh's most alpha by band and column (bands of `tile` rows, over the rows a band's tiles
+    // can read), for the texture version and tile it was read for, and the alpha at and under which
+    // the tiles worked out last leave a texel out (0 for those of every texel not clear).
+    byte[]? bandMost;
+    Texture? mostOf;
+    int mostVersion = -1, mostTile, unseen;
+    uint[]? faintColumns;
+
     // How far from a set texel bilinear filtering can still pick up some of it, with a texel to spare.
     const int Reach = 2;
 
@@ -79,10 +109,11 @@ public sealed class ContentMesh : MeshEffect
         var bl = mesh.GetVertex(0);
         var tr = mesh.GetVertex(2);
         if (bl.Uv0 != Vector2.Zero || tr.Uv0 != Vector2.One || mesh.GetVertex(1).Uv0 != new Vector2(0, 1) || mesh.GetVertex(3).Uv0 != new Vector2(1, 0)) return;
-        if (cached != texture || cachedVersion != texture.Version) Measure(texture);
+        var colour = bl.Color;
+        int hidden = faint && texture.PixelsHeld ? ClearDisc.UnseenAtLevel(colour.a) : 0;
+        if (cached != texture || cachedVersion != texture.Version || hidden != unseen) Measure(texture, hidden);
         var min = new Vector2(bl.Position.X, bl.Position.Y);
         var size = new Vector2(tr.Position.X, tr.Position.Y) - min;
-        var colour = bl.Color;
         mesh.Clear();
         float w = texture.Width, h = texture.Height;
         foreach (var (x0, x1, y0, y1) in tiles)
@@ -93,13 +124,60 @@ public sealed class ContentMesh : MeshEffect
         }
     }
 
-    void Measure(Texture texture)
+    void Measure(Texture texture, int hidden)
     {
         cached = texture;
         cachedVersion = texture.Version;
+        unseen = hidden;
         tiles.Clear();
-        if (Outlines?.Known(texture, tile, upright) is { } known) tiles.AddRange(known);
+        if (hidden > 0)
+        {
+            if (mostOf != texture || mostVersion != texture.Version || mostTile != tile || bandMost == null)
+            {
+                bandMost = BandMost(texture.Pixels, texture.Width, texture.Height, tile);
+                (mostOf, mostVersion, mostTile) = (texture, texture.Version, tile);
+            }
+            if (faintColumns?.Length != texture.Width) faintColumns = new uint[texture.Width];
+            FaintTiles(bandMost, faintColumns, texture.Height, tile, upright, hidden, tiles);
+        }
+        else if (Outlines?.Known(texture, tile, upright) is { } known) tiles.AddRange(known);
         else Measure(texture, tile, upright, tiles);
+    }
+
+    // The most alpha of each column over the rows each band of `tile` rows can read (those within
+    // reach of it), band after band.
+    static byte[] BandMost(Color32[] pixels, int w, int h, int tile)
+    {
+        int bands = (h + tile - 1) / tile;
+        var most = new byte[bands * w];
+        for (int band = 0; band < bands; band++)
+        {
+            int y0 = band * tile, y1 = Math.Min(h, y0 + tile);
+            int from = Math.Max(0, y0 - Reach), to = Math.Min(h, y1 + Reach);
+            var into = most.AsSpan(band * w, w);
+            for (int y = from; y < to; y++)
+            {
+                var row = pixels.AsSpan(y * w, w);
+                for (int x = 0; x < w; x++)
+                    if (row[x].a > into[x]) into[x] = row[x].a;
+            }
+        }
+        return most;
+    }
+
+    // The tiles over the texels of alpha above `hidden` (as Measure's over those not clear), from
+    // BandMost's, with `columns` (as wide as the texture) to work in.
+    static void FaintTiles(byte[] most, uint[] columns, int h, int tile, bool upright, int hidden, List<(int x0, int x1, int y0, int y1)> tiles)
+    {
+        int w = columns.Length;
+        for (int y0 = 0, band = 0; y0 < h; y0 += tile, band++)
+        {
+            int y1 = Math.Min(h, y0 + tile);
+            var row = most.AsSpan(band * w, w);
+            for (int x = 0; x < w; x++) columns[x] = row[x] > hidden ? 1u : 0u;
+            if (upright) AddRuns(tiles, columns, w, y0, y1, tile);
+            else AddCells(tiles, columns, w, y0, y1, tile);
+        }
     }
 
     internal static void Measure(Texture texture, int tile, bool upright, List<(int x0, int x1, int y0, int y1)> tiles)

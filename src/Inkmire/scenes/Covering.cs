@@ -23,13 +23,20 @@ public static class Covering
     {
         if (!graphic.IsActiveAndEnabled || graphic.Material != null) return false;
         if (graphic.Color.a < 1 || graphic.Tint.a < 1 || graphic.RenderAlpha < 1) return false;
-        foreach (var c in graphic.Element.Components)
-            if (c is MeshEffect effect && effect.IsActive() && effect is not ContentMesh) return false;
+        // By index: asked for every piece a scene leaves out under a figure, each frame, and the lists'
+        // enumerators taken through their read-only interfaces would each be an object of their own.
+        var own = graphic.Element.Components;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i] is MeshEffect effect && effect.IsActive() && effect is not ContentMesh) return false;
         for (var e = graphic.Element; e != null; e = e.Parent)
         {
             if (e.Rotation != 0) return false;
-            foreach (var c in e.Components)
+            var components = e.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
                 if (c.IsActiveAndEnabled && ((c is OpacityGroup g && g.Alpha < 1) || c is RectMask or ShapeMask or RenderTextureView)) return false;
+            }
         }
         return true;
     }

@@ -108,8 +108,14 @@ public sealed partial class GameApp
         var image = ui.Sprite(parent, name, BrushArt.Cone(w, h), x, y, w, h, color);
         image.RaycastTarget = false;
         // The cone is clear beyond its ellipse: under the wide ones the screen's corners are left out
-        // (the small ones would save less than their tiles cost to send).
-        if (w >= 720) AddContentMesh(image.Element).Upright = true;
+        // (the small ones would save less than their tiles cost to send), and with them, as the pages
+        // fade them in and out, the cone's faint far end where their alpha leaves it nothing to show.
+        if (w >= 720)
+        {
+            var mesh = AddContentMesh(image.Element);
+            mesh.Upright = true;
+            mesh.Faint = true;
+        }
         return image;
     }
 

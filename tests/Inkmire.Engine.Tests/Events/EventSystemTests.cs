@@ -28,6 +28,26 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_raycast_through_a_large_tree_leaves_no_garbage_once_its_lists_have_grown()
+    {
+        // Rows of boxes three deep, as a scene's many pieces are: every frame with a pointer raycasts them all.
+        for (int row = 0; row < 40; row++)
+        {
+            var outer = ui.Box("row " + row, 0, row * 10, 400, 10);
+            var inner = ui.Box("inner " + row, 0, 0, 200, 10, outer);
+            ui.Box("leaf " + row, 0, 0, 100, 10, inner);
+        }
+        var hits = new List<RaycastHit>();
+        var at = UiFixture.Screen(0, 200);
+        ui.Events.RaycastAll(at, hits);
+        Assert.Equal(new[] { "leaf 20", "inner 20", "row 20" }, hits.Select(h => h.Element.Name));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) ui.Events.RaycastAll(at, hits);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, hits.Count);
+    }
+
+    [Fact]
     public void Raycast_honours_rotation_scale_and_hit_margins()
     {
         var bar = ui.Box("bar", 0, 0, 200, 20);

@@ -117,6 +117,14 @@ public sealed class ClearDiscTests
         // The light front at its strongest in the hold, and the cue's glow while held.
         Assert.Equal(0, ClearDisc.Unseen(0.5f));
         Assert.Equal(3, ClearDisc.Unseen(0.12f));
+        // Given in levels: the most a texel's alpha can be for its product with the level to stay at or under the threshold.
+        Assert.Equal(255, ClearDisc.UnseenAtLevel(0));
+        for (int level = 1; level < 256; level++)
+        {
+            int unseen = ClearDisc.UnseenAtLevel(level);
+            Assert.True(unseen * level <= ClearDisc.UnseenProduct && (unseen + 1) * level > ClearDisc.UnseenProduct, $"level {level}: {unseen}");
+            Assert.True(unseen >= ClearDisc.Unseen(level / 255f), $"level {level}");
+        }
     }
 
     // A swirl turned in a holder flattened and scaled, as the push-back shows it: every pixel wholly

@@ -178,6 +178,59 @@ public sealed class ContentMeshTests
         Assert.Equal((100 + 5) * 12, Count(Covered(host, texture)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFaintMeshLeavesOutWhatItsAlphaMakesTooFaintToShowAndOnlyThat(bool upright)
+    {
+        // A soft spot, its alpha falling from 200 at its centre by 5 a texel, and a faint speck far off.
+        var texture = new Texture(100, 60) { Name = "Soft" };
+        for (int y = 0; y < 60; y++)
+            for (int x = 0; x < 100; x++)
+            {
+                int a = (int)(200 - 5 * MathF.Sqrt((x - 40) * (x - 40) + (y - 30) * (y - 30)));
+                if (a > 0) texture.SetPixel(x, y, new Color32(255, 255, 255, (byte)a));
+            }
+        texture.SetPixel(90, 8, new Color32(255, 255, 255, 3));
+        texture.Apply();
+        var (host, image, mesh) = Draw(texture);
+        mesh.Upright = upright;
+        var plain = Covered(host, texture);
+        var plainTiles = mesh.Tiles.ToList();
+        mesh.Faint = true;
+        // Down and back up: the tiles follow the alpha both ways.
+        foreach (int level in new[] { 255, 121, 120, 60, 13, 1, 40, 255 })
+        {
+            image.Color = new Color(1, 0.5f, 0.25f, level / 255f);
+            Assert.Equal(level, image.Color.To32().a);
+            var covered = Covered(host, texture);
+            for (int y = 0; y < 60; y++)
+                for (int x = 0; x < 100; x++)
+                {
+                    // Every texel that shows at this alpha is drawn, and those a smooth sample reads it from.
+                    if (texture.GetPixel(x, y).a * level > ClearDisc.UnseenProduct)
+                        for (int dy = -2; dy <= 2; dy++)
+                            for (int dx = -2; dx <= 2; dx++)
+                                if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
+                                    Assert.True(covered[x + dx, y + dy], $"at alpha {level}, texel {x + dx}, {y + dy} near {x}, {y} is drawn");
+                    // A texel left out reads none that shows.
+                    if (!covered[x, y])
+                        for (int dy = -2; dy <= 2; dy++)
+                            for (int dx = -2; dx <= 2; dx++)
+                                if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
+                                    Assert.True(texture.GetPixel(x + dx, y + dy).a * level <= ClearDisc.UnseenProduct, $"at alpha {level}, texel {x}, {y} left out reads {x + dx}, {y + dy}");
+                }
+            // Where every texel not clear shows, the tiles are the plain mesh's; fainter, no more, and
+            // fewer once the spot's faint rim is wider than a sample's reach.
+            if (level > ClearDisc.UnseenProduct) Assert.Equal(plainTiles, mesh.Tiles);
+            else Assert.True(level > 13 ? Count(covered) <= Count(plain) : Count(covered) < Count(plain), $"at alpha {level} the faint texels are left out");
+        }
+        // The speck of alpha 3 shows at full alpha, not at 38 (3 · 38 is under half a level).
+        Assert.True(Covered(host, texture)[90, 8]);
+        image.Color = new Color(1, 1, 1, 38 / 255f);
+        Assert.False(Covered(host, texture)[90, 8]);
+    }
+
     [Fact]
     public void TheTilesFollowTheTexturesChangesAndAClearTextureDrawsNothing()
     {

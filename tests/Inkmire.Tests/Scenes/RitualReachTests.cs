@@ -193,11 +193,28 @@ public sealed class RitualReachTests : IDisposable
                 {
                     var c = new Vector2(x + 0.5f, y + 0.5f);
                     if (batches.Any(b => b.Clip.Contains(c))) continue;
+                    // Where its mesh draws nothing at all (a soft light's far end too faint to show), nothing is left out.
+                    if (!batches.Any(b => Draws(list, b, c))) continue;
                     left++;
                     if (!inside.Contains(c)) Assert.Fail($"{name} leaves out {c}, outside her opaque parts {inside}");
                 }
             Assert.True(left > 1000, $"{name} leaves out only {left} samples");
         }
+    }
+
+    // Whether one of the batch's triangles covers `c`, whatever its clip.
+    static bool Draws(DrawList list, DrawBatch batch, Vector2 c)
+    {
+        static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        for (int i = batch.IndexStart; i + 2 < batch.IndexStart + batch.IndexCount; i += 3)
+        {
+            var a = list.Vertices[list.Indices[i]].Position;
+            var b = list.Vertices[list.Indices[i + 1]].Position;
+            var d = list.Vertices[list.Indices[i + 2]].Position;
+            float s0 = Side(a, b, c), s1 = Side(b, d, c), s2 = Side(d, a, c);
+            if ((s0 >= 0 && s1 >= 0 && s2 >= 0) || (s0 <= 0 && s1 <= 0 && s2 <= 0)) return true;
+        }
+        return false;
     }
 
     // The room stays on as the ending's room when the next stage comes, her figure gone with the ritual's:
