@@ -244,6 +244,11 @@ public static class Hitches
                 app.TrueBackdrop("BackdropTalk");
                 app.Talk(["従いなさい。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
                 app.EndCDominate(app.talk!);
+                // The chapter readies the resistance's beat while this line shows; and the binding while
+                // the narration before the player's drawing shows, lines left out here: its readying goes
+                // with this line, so that, as in the chapter, none of it runs beside the resistance.
+                app.Ahead(app.EndCResistNeeds);
+                app.Ahead(app.PortraitBindNeeds);
             });
             Run(110);
             Do(() =>
@@ -253,7 +258,6 @@ public static class Hitches
                 app.storyBeatMood = "true-reach";
                 app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"], name: "");
                 app.EndCResist(app.talk!);
-                app.Ahead(app.PortraitBindNeeds);
             });
             Run(90);
             Do(() =>

@@ -304,11 +304,14 @@ public static class Program
         app.TrueBackdrop("BackdropTalk");
         app.Talk(["従いなさい。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
         app.EndCDominate(app.talk!);
+        // As the story does, this line readies the resistance's beat; the binding and the revert, which
+        // the story readies in the narration before the player's drawing (lines left out here), go with
+        // it too, so that none of their readying runs beside the resistance.
+        app.Ahead(app.EndCResistNeeds);
+        app.Ahead(app.PortraitBindNeeds);
         run(110);
         app.Talk(["冷たい力が。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
         app.EndCResist(app.talk!);
-        // As the story does, the line before the binding readies it and the revert.
-        app.Ahead(app.PortraitBindNeeds);
         run(90);
         app.PortraitBind(() => { });
         run(40);

@@ -219,6 +219,15 @@ public sealed partial class GameApp
         ShakeOnce(speaker is { IsDestroyed: false } ? speaker : null, 8, 0.45f);
     }
 
+    /// <summary>
+    /// What the line after the resistance shows, readied ahead (see <see cref="Ahead"/>) while her order
+    /// to obey shows: her panicking true form, outlined for the absorbed shadows that later stream from it
+    /// (its outlines are read before its upload lets its pixels go). The resistance's own frames, the haze
+    /// breaking into shards over her figure behind the narration, fill the most of the ending: a face
+    /// decoded beside them takes a core from the rasteriser's threads.
+    /// </summary>
+    public SceneNeeds EndCResistNeeds => new() { Faces = ["true-panic"], Outlined = [("true-panic", 48, true)] };
+
     /// <summary>Stage hook of the resisting narration: her figure behind it, and the haze breaking into red shards flying outward.</summary>
     public void EndCResist(Element talkRoot)
     {

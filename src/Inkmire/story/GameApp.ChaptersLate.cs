@@ -79,7 +79,7 @@ public sealed partial class GameApp
         new Beat
         {
             Line = "冷たい力が流れ込んでくる――だが、それは途中で止まった。自分の中の力が、彼女の支配を押し返している。",
-            Mood = "true-reach", Narrate = true, Stage = EndCResist,
+            Mood = "true-reach", Narrate = true, Stage = EndCResist, Ahead = () => Ahead(EndCResistNeeds),
         },
         S("どうして……！？　どうして効かないの！？", "true-panic"),
         new Beat

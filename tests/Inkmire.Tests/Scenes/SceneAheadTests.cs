@@ -161,6 +161,29 @@ public sealed class SceneAheadTests : IDisposable
     }
 
     [Fact]
+    public void EndingCsOrderToObeyReadiesThePanickingFaceOfTheLineAfterTheResistanceOutlinedForTheAbsorbedShadows()
+    {
+        var beats = app.Chapter("endC");
+        int order = Array.FindIndex(beats, b => b.Line != null && !b.Narrate && b.Mood == "true-reach");
+        Assert.True(beats[order + 1].Narrate);
+        Assert.Equal("true-panic", beats[order + 2].Mood);
+        Assert.Null(app.FaceIfReady("true-panic"));
+        app.TrueBackdrop("BackdropTalk");
+        app.Play(beats, order, app.pageVersion, () => { });
+        Assert.True(app.faceLoads.ContainsKey(GameApp.FaceKey("true-panic", false)));
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        f.Run(30);
+        // Still her order's line: the face is there, with the tiles the absorbed shadows' content meshes
+        // take (worked out before its upload lets its pixels go), before the resistance shows.
+        Assert.Contains("協力しなさい", string.Concat(app.talking!.Pages));
+        Assert.Null(app.endCFigure);
+        var face = app.FaceIfReady("true-panic");
+        Assert.NotNull(face);
+        Assert.NotNull(app.contentOutlines.Known(face!, 48, true));
+    }
+
+    [Fact]
     public void TheRollsDrawingsReadAheadAreTheOnesItWouldPickAndGoWithTheirPage()
     {
         for (int i = 0; i < 9; i++) Save(Id(i), (byte)(10 + 20 * i));
