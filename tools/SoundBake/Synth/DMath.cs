@@ -56,7 +56,11 @@ public static class DMath
         p = p * r + 0.5;
         p = p * r + 1.0;
         p = p * r + 1.0;
-        return Math.ScaleB(p, (int)k);
+        // p lies within [1/√2, √2]: times 2^k it stays a normal number from k = −1021 up, where the
+        // product with the power of two built from its bits is exact, as ScaleB's is.
+        int e = (int)k;
+        if (e >= -1021) return p * BitConverter.Int64BitsToDouble((long)(e + 1023) << 52);
+        return Math.ScaleB(p, e);
     }
 
     /// <summary>Natural logarithm of a positive x.</summary>

@@ -19,6 +19,25 @@ public readonly record struct Envelope(double Attack, double Decay, double Susta
         return level * (e - 0.006737947) / (1 - 0.006737947);
     }
 
+    /// <summary>The levels of one note held for <paramref name="hold"/> seconds, with the level its release starts from worked out once.</summary>
+    public Sounding For(double hold) => new(this, hold);
+
+    /// <summary><see cref="At"/> for one note's hold: the same level at every time, the held level past the hold read once.</summary>
+    public readonly struct Sounding(Envelope envelope, double hold)
+    {
+        readonly double released = envelope.Held(hold);
+
+        public double At(double t)
+        {
+            if (t < 0) return 0;
+            if (t <= hold) return envelope.Held(Math.Min(t, hold));
+            double r = t - hold;
+            if (envelope.Release <= 0 || r >= envelope.Release * 5) return 0;
+            double e = DMath.Exp(-r / envelope.Release);
+            return released * (e - 0.006737947) / (1 - 0.006737947);
+        }
+    }
+
     double Held(double t)
     {
         double attack = Math.Max(Attack, 0.0015);

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Inkmire.Tools.SoundBake;
 
 /// <summary>Band-limited oscillator shapes, on a phase in cycles.</summary>
@@ -5,6 +8,8 @@ public static class Wave
 {
     const int Size = 8192;
     static readonly double[] table = MakeTable();
+    /// <summary>Each step of the table to the next, table[i + 1] − table[i], worked out once.</summary>
+    static readonly double[] rise = MakeRise(table);
 
     static double[] MakeTable()
     {
@@ -13,15 +18,31 @@ public static class Wave
         return t;
     }
 
+    static double[] MakeRise(double[] t)
+    {
+        var r = new double[Size];
+        for (int i = 0; i < Size; i++) r[i] = t[i + 1] - t[i];
+        return r;
+    }
+
     /// <summary>sin(2π·phase) from a table, for any phase.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double Sine(double phase)
     {
         phase -= Math.Floor(phase);
         double x = phase * Size;
         int i = (int)x;
         double f = x - i;
-        return table[i] + (table[i + 1] - table[i]) * f;
+        // The step between two entries is read from its own table: the same difference, taken once.
+        // A phase the table cannot hold (one that rounds up to a whole cycle, or no number) fails
+        // as reading past the table would.
+        if ((uint)i >= Size) Outside(phase);
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), i)
+             + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rise), i) * f;
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static void Outside(double phase) => throw new IndexOutOfRangeException($"phase {phase} is outside the sine table");
 
     /// <summary>The polynomial band-limited step correction at phase t for a step of width dt.</summary>
     public static double Blep(double t, double dt)

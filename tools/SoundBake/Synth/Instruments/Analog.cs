@@ -31,6 +31,7 @@ public sealed class Analog : Instrument
         double sub = rng.Unit();
         var filter = new Svf(Cutoff, Q);
         double keyed = Cutoff * DMath.Pow(hz / 261.6, KeyTrack);
+        var amp = Amp.For(hold);
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / Audio.Rate;
@@ -52,7 +53,7 @@ public sealed class Analog : Instrument
                 sub += f * 0.5;
             }
             double y = filter.Process(s);
-            double env = Amp.At(t, hold);
+            double env = amp.At(t);
             if (Tremolo > 0) env *= 1 - Tremolo * (0.5 + 0.5 * Wave.Sine(t * TremoloRate));
             buffer[start + i] += y * env * velocity;
         }

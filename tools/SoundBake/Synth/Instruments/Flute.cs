@@ -11,10 +11,11 @@ public sealed class Flute(double breath = 0.08, double attack = 0.06, double rel
         var env = new Envelope(attack, 0.4, 0.85, release);
         var air = new Svf(hz * 2, 3);
         double phase = rng.Unit();
+        var level = env.For(hold);
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / Audio.Rate;
-            double e = env.At(t, hold);
+            double e = level.At(t);
             double v = Wave.Sine(phase) + 0.18 * Wave.Sine(phase * 2) + 0.06 * Wave.Sine(phase * 3);
             air.Process(rng.Signed());
             buffer[start + i] += (v + air.Band * breath * 4) * e * velocity;

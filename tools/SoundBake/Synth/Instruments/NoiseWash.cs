@@ -11,10 +11,11 @@ public sealed class NoiseWash(double ratio = 2, double q = 2, Envelope? envelope
     {
         int n = Span(buffer, start, hold);
         var f = new Svf(hz * ratio, q);
+        var level = env.For(hold);
         for (int i = 0; i < n; i++)
         {
             f.Process(rng.Signed());
-            buffer[start + i] += f.Band * env.At((double)i / Audio.Rate, hold) * velocity;
+            buffer[start + i] += f.Band * level.At((double)i / Audio.Rate) * velocity;
         }
     }
 }
