@@ -36,6 +36,48 @@ public readonly record struct Envelope(double Attack, double Decay, double Susta
             double e = DMath.Exp(-r / envelope.Release);
             return released * (e - 0.006737947) / (1 - 0.006737947);
         }
+
+        /// <summary>
+        /// The level at each sample of the note from its start, <c>At((double)i / Audio.Rate)</c> into
+        /// element i: the exponents of every sample first, then their exponentials all at once, then
+        /// the levels, each worked out as <see cref="At"/> works it out.
+        /// </summary>
+        public void Fill(Span<double> levels)
+        {
+            double attack = Math.Max(envelope.Attack, 0.0015);
+            double decay = envelope.Decay, release = envelope.Release, sustain = envelope.Sustain;
+            for (int i = 0; i < levels.Length; i++)
+            {
+                double t = (double)i / Audio.Rate, x = 0;
+                if (t <= hold)
+                {
+                    double held = Math.Min(t, hold);
+                    if (!(held < attack) && decay > 0) x = -(held - attack) / decay;
+                }
+                else
+                {
+                    double r = t - hold;
+                    if (release > 0 && !(r >= release * 5)) x = -r / release;
+                }
+                levels[i] = x;
+            }
+            DMath.Exp(levels);
+            for (int i = 0; i < levels.Length; i++)
+            {
+                double t = (double)i / Audio.Rate, e = levels[i];
+                if (t < 0) levels[i] = 0;
+                else if (t <= hold)
+                {
+                    double held = Math.Min(t, hold);
+                    levels[i] = held < attack ? held / attack : decay <= 0 ? 1 : sustain + (1 - sustain) * e;
+                }
+                else
+                {
+                    double r = t - hold;
+                    levels[i] = release <= 0 || r >= release * 5 ? 0 : released * (e - 0.006737947) / (1 - 0.006737947);
+                }
+            }
+        }
     }
 
     double Held(double t)

@@ -31,7 +31,8 @@ public sealed class Analog : Instrument
         double sub = rng.Unit();
         var filter = new Svf(Cutoff, Q);
         double keyed = Cutoff * DMath.Pow(hz / 261.6, KeyTrack);
-        var amp = Amp.For(hold);
+        var levels = System.Buffers.ArrayPool<double>.Shared.Rent(n);
+        Amp.For(hold).Fill(levels.AsSpan(0, n));
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / Audio.Rate;
@@ -53,9 +54,10 @@ public sealed class Analog : Instrument
                 sub += f * 0.5;
             }
             double y = filter.Process(s);
-            double env = amp.At(t);
+            double env = levels[i];
             if (Tremolo > 0) env *= 1 - Tremolo * (0.5 + 0.5 * Wave.Sine(t * TremoloRate));
             buffer[start + i] += y * env * velocity;
         }
+        System.Buffers.ArrayPool<double>.Shared.Return(levels);
     }
 }
