@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Inkmire.Tools.SoundBake;
 
@@ -39,6 +41,75 @@ public static class Wave
         if ((uint)i >= Size) Outside(phase);
         return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), i)
              + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rise), i) * f;
+    }
+
+    /// <summary>
+    /// Adds four sine partials into every sample of <paramref name="sum"/>, in their order: into
+    /// sample i, <c>Sine(phase[0]) * level[0]</c>, then the second's, the third's and the fourth's,
+    /// each phase then stepping on (less a cycle once past one) and each level fading by its factor,
+    /// as four runs of <see cref="Sine"/> one after another would. Where the processor has the wide
+    /// instructions the four are worked out side by side, each lane by exactly the operations of
+    /// <see cref="Sine"/>; a sample whose phases the table cannot hold is worked out one by one.
+    /// The phases and levels are left where the run ends.
+    /// </summary>
+    public static unsafe void AddPartials(Span<double> sum, Span<double> phase, ReadOnlySpan<double> step, Span<double> level, ReadOnlySpan<double> fade)
+    {
+        if (!Avx2.IsSupported)
+        {
+            for (int p = 0; p < 4; p++)
+            {
+                double ph = phase[p], a = level[p];
+                for (int i = 0; i < sum.Length; i++)
+                {
+                    sum[i] += Sine(ph) * a;
+                    ph += step[p];
+                    if (ph > 1) ph -= 1;
+                    a *= fade[p];
+                }
+                (phase[p], level[p]) = (ph, a);
+            }
+            return;
+        }
+        var phases = Vector256.Create(phase[..4]);
+        var steps = Vector256.Create(step[..4]);
+        var levels = Vector256.Create(level[..4]);
+        var fades = Vector256.Create(fade[..4]);
+        var one = Vector256.Create(1.0);
+        var size = Vector256.Create((double)Size);
+        var last = Vector128.Create(Size - 1);
+        fixed (double* values = table, rises = rise)
+        {
+            for (int i = 0; i < sum.Length; i++)
+            {
+                var ph = Avx.Subtract(phases, Avx.Floor(phases));
+                var x = Avx.Multiply(ph, size);
+                var index = Avx.ConvertToVector128Int32WithTruncation(x);
+                double v = sum[i];
+                if (Sse2.MoveMask(Sse2.Or(Sse2.CompareGreaterThan(index, last), Sse2.CompareLessThan(index, Vector128<int>.Zero)).AsByte()) != 0)
+                {
+                    v += Sine(phases[0]) * levels[0];
+                    v += Sine(phases[1]) * levels[1];
+                    v += Sine(phases[2]) * levels[2];
+                    v += Sine(phases[3]) * levels[3];
+                }
+                else
+                {
+                    var f = Avx.Subtract(x, Avx.ConvertToVector256Double(index));
+                    var sine = Avx.Add(Avx2.GatherVector256(values, index, 8), Avx.Multiply(Avx2.GatherVector256(rises, index, 8), f));
+                    var part = Avx.Multiply(sine, levels);
+                    v += part.GetElement(0);
+                    v += part.GetElement(1);
+                    v += part.GetElement(2);
+                    v += part.GetElement(3);
+                }
+                sum[i] = v;
+                var on = Avx.Add(phases, steps);
+                phases = Avx.BlendVariable(on, Avx.Subtract(on, one), Avx.CompareGreaterThan(on, one));
+                levels = Avx.Multiply(levels, fades);
+            }
+        }
+        phases.CopyTo(phase);
+        levels.CopyTo(level);
     }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]

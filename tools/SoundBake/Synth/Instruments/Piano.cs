@@ -37,40 +37,14 @@ public sealed class Piano(double brightness = 0.6, double ring = 2.2, double det
         double damper = 1, damperK = Audio.Decay(0.25);
         var thump = new Svf(hz * 2.5, 1.2);
         // Each sample's partials are summed in their order, four partials running through the whole
-        // note at a time with their phases and levels at hand rather than all of them at every sample:
-        // the four are independent, so their sines are worked out side by side.
+        // note at a time rather than all of them at every sample: the four are independent, so their
+        // sines are worked out side by side.
         var partials = System.Buffers.ArrayPool<double>.Shared.Rent(n);
         Array.Clear(partials, 0, n);
         var sum = partials.AsSpan(0, n);
         int w = 0;
         for (; w + 4 <= phase.Length; w += 4)
-        {
-            double ph0 = phase[w], step0 = freq[w], a0 = amp[w], fade0 = k[w];
-            double ph1 = phase[w + 1], step1 = freq[w + 1], a1 = amp[w + 1], fade1 = k[w + 1];
-            double ph2 = phase[w + 2], step2 = freq[w + 2], a2 = amp[w + 2], fade2 = k[w + 2];
-            double ph3 = phase[w + 3], step3 = freq[w + 3], a3 = amp[w + 3], fade3 = k[w + 3];
-            for (int i = 0; i < sum.Length; i++)
-            {
-                double v = sum[i];
-                v += Wave.Sine(ph0) * a0;
-                v += Wave.Sine(ph1) * a1;
-                v += Wave.Sine(ph2) * a2;
-                v += Wave.Sine(ph3) * a3;
-                sum[i] = v;
-                ph0 += step0;
-                ph1 += step1;
-                ph2 += step2;
-                ph3 += step3;
-                if (ph0 > 1) ph0 -= 1;
-                if (ph1 > 1) ph1 -= 1;
-                if (ph2 > 1) ph2 -= 1;
-                if (ph3 > 1) ph3 -= 1;
-                a0 *= fade0;
-                a1 *= fade1;
-                a2 *= fade2;
-                a3 *= fade3;
-            }
-        }
+            Wave.AddPartials(sum, phase.AsSpan(w, 4), freq.AsSpan(w, 4), amp.AsSpan(w, 4), k.AsSpan(w, 4));
         for (; w < phase.Length; w++)
         {
             double ph = phase[w], step = freq[w], a = amp[w], fade = k[w];
