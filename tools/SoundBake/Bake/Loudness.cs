@@ -19,7 +19,12 @@ public static class Loudness
     public static double Integrated(double[] left, double[]? right)
     {
         var meter = new Meter(right == null ? 1 : 2, Audio.Rate);
-        meter.AddFrames(left, right);
+        for (int f = 0; f < left.Length; f++)
+        {
+            meter.Add(0, left[f]);
+            if (right != null) meter.Add(1, right[f]);
+            meter.EndFrame();
+        }
         return Integrated(meter.Blocks());
     }
 
@@ -34,7 +39,11 @@ public static class Loudness
     static Meter Measure(ReadOnlySpan<float> interleaved, int channels, int rate)
     {
         var meter = new Meter(channels, rate);
-        meter.AddFrames(interleaved);
+        for (int f = 0; f + channels <= interleaved.Length; f += channels)
+        {
+            for (int c = 0; c < channels; c++) meter.Add(c, interleaved[f + c]);
+            meter.EndFrame();
+        }
         return meter;
     }
 
@@ -75,65 +84,10 @@ public static class Loudness
             hop = rate / 10;
         }
 
-        /// <summary>Frames weighted a run at a time: each channel's filters take the run whole, then the frames are summed.</summary>
-        const int Run = 4096;
-        double[][] weighted = [];
-
-        /// <summary>The whole frames of interleaved samples, each channel's weighted square added in order and then <see cref="EndFrame"/>.</summary>
-        public void AddFrames(ReadOnlySpan<float> interleaved)
+        public void Add(int channel, double v)
         {
-            int channels = filters.Length, frames = interleaved.Length / channels;
-            for (int from = 0; from < frames; from += Run)
-            {
-                int count = Math.Min(Run, frames - from);
-                for (int c = 0; c < channels; c++)
-                {
-                    var run = Weighted(c, count);
-                    for (int j = 0; j < count; j++) run[j] = interleaved[(from + j) * channels + c];
-                    filters[c].Run(run);
-                }
-                SumFrames(count);
-            }
-        }
-
-        /// <summary>Frames of one or two channels, as <see cref="AddFrames(ReadOnlySpan{float})"/>.</summary>
-        public void AddFrames(double[] left, double[]? right)
-        {
-            for (int from = 0; from < left.Length; from += Run)
-            {
-                int count = Math.Min(Run, left.Length - from);
-                left.AsSpan(from, count).CopyTo(Weighted(0, count));
-                filters[0].Run(Weighted(0, count));
-                if (right != null)
-                {
-                    right.AsSpan(from, count).CopyTo(Weighted(1, count));
-                    filters[1].Run(Weighted(1, count));
-                }
-                SumFrames(count);
-            }
-        }
-
-        Span<double> Weighted(int channel, int count)
-        {
-            if (weighted.Length != filters.Length)
-            {
-                weighted = new double[filters.Length][];
-                for (int c = 0; c < weighted.Length; c++) weighted[c] = new double[Run];
-            }
-            return weighted[channel].AsSpan(0, count);
-        }
-
-        void SumFrames(int count)
-        {
-            for (int j = 0; j < count; j++)
-            {
-                for (int c = 0; c < weighted.Length; c++)
-                {
-                    double y = weighted[c][j];
-                    frame += y * y;
-                }
-                EndFrame();
-            }
+            double y = filters[channel].Process(v);
+            frame += y * y;
         }
 
         public void EndFrame()
@@ -180,13 +134,6 @@ public static class Loudness
         }
 
         public double Process(double x) => lowCut.Process(shelf.Process(x));
-
-        /// <summary><see cref="Process"/> of each sample in turn, in place: the shelf takes the run, then the low cut.</summary>
-        public void Run(Span<double> samples)
-        {
-            shelf.Run(samples);
-            lowCut.Run(samples);
-        }
     }
 
     sealed class Biquad(double b0, double b1, double b2, double a1, double a2)
@@ -199,21 +146,6 @@ public static class Loudness
             z1 = b1 * x - a1 * y + z2;
             z2 = b2 * x - a2 * y;
             return y;
-        }
-
-        /// <summary><see cref="Process"/> of each sample in turn, in place, its state in locals through the run.</summary>
-        public void Run(Span<double> samples)
-        {
-            double s1 = z1, s2 = z2;
-            for (int i = 0; i < samples.Length; i++)
-            {
-                double x = samples[i];
-                double y = b0 * x + s1;
-                s1 = b1 * x - a1 * y + s2;
-                s2 = b2 * x - a2 * y;
-                samples[i] = y;
-            }
-            (z1, z2) = (s1, s2);
         }
     }
 
