@@ -30,5 +30,15 @@ Console.WriteLine($"slowest first-play decode {worst:F2} ms (target under 10 ms)
 Console.WriteLine($"all decoded effects: {deviceBytes / 1e6:F1} MB as the device holds them, {floatBytes / 1e6:F1} MB as decoded (target under 40 MB)");
 
 var clock = Stopwatch.StartNew();
-Parallel.ForEach(SoundCatalogue.All.OrderByDescending(c => c.Loops), c => BakedClip.Make(c, encode: false));
-Console.WriteLine($"full render of {SoundCatalogue.All.Count} clips: {clock.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores (target under 2 minutes on 8)");
+var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+var index = SoundIndex.Read(Path.Combine(Resources.Root, "Audio")).ToDictionary(x => x.Resource);
+var differ = new System.Collections.Concurrent.ConcurrentBag<string>();
+Parallel.ForEach(SoundCatalogue.All.OrderByDescending(c => c.Loops), c =>
+{
+    if (BakedClip.Make(c, encode: false).PcmDigest != index[c.Resource].Pcm) differ.Add(c.Resource);
+});
+Console.WriteLine($"full render of {SoundCatalogue.All.Count} clips: {clock.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores, {(Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds:F1} s of processor time (target under 2 minutes on 8)");
+// The render is what the bake shipped: every clip's samples against the digest its index records.
+Console.WriteLine(differ.IsEmpty
+    ? "every clip renders the samples its index records"
+    : $"render other samples than their index records (run tools/SoundBake): {string.Join(", ", differ.Order(StringComparer.Ordinal))}");

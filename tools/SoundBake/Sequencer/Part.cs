@@ -101,13 +101,9 @@ public sealed class Part(Song song, string name, Instrument instrument)
             Array.Copy(carry, offset, block, 0, count);
             Array.Clear(carry, offset, count);
             offset += count;
-            for (int i = 0; i < count; i++)
-            {
-                double x = block[i];
-                if (high != null) { high.Process(x); x = high.High; }
-                if (low != null) x = low.Process(x);
-                block[i] = x;
-            }
+            // The high pass and then the low pass over the block: each sample meets them in that order.
+            high?.Run(block.AsSpan(0, count), high: true);
+            low?.Run(block.AsSpan(0, count));
             Effects.Saturate(block.AsSpan(0, count), part.Drive);
         }
     }

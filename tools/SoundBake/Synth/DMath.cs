@@ -1,3 +1,7 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Inkmire.Tools.SoundBake;
 
 /// <summary>
@@ -56,7 +60,60 @@ public static class DMath
         p = p * r + 0.5;
         p = p * r + 1.0;
         p = p * r + 1.0;
-        return Math.ScaleB(p, (int)k);
+        // p lies within [1/√2, √2]: times 2^k it stays a normal number from k = −1021 up, where the
+        // product with the power of two built from its bits is exact, as ScaleB's is.
+        int e = (int)k;
+        if (e >= -1021) return p * BitConverter.Int64BitsToDouble((long)(e + 1023) << 52);
+        return Math.ScaleB(p, e);
+    }
+
+    /// <summary>
+    /// e^x of every element, in place: four at a time where the processor has the wide
+    /// instructions, each lane by exactly the operations of <see cref="Exp(double)"/> in its order,
+    /// so every value is the same bit for bit. A block holding a value outside ±700 (or no number)
+    /// is worked out one by one.
+    /// </summary>
+    public static void Exp(Span<double> values)
+    {
+        int i = 0;
+        if (Avx2.IsSupported)
+        {
+            ref double at = ref MemoryMarshal.GetReference(values);
+            var low = Vector256.Create(-700.0);
+            var high = Vector256.Create(700.0);
+            var ln2 = Vector256.Create(Ln2);
+            for (; i + 4 <= values.Length; i += 4)
+            {
+                var x = Vector256.LoadUnsafe(ref at, (nuint)i);
+                var inside = Avx.And(Avx.CompareGreaterThanOrEqual(x, low), Avx.CompareLessThanOrEqual(x, high));
+                if (Avx.MoveMask(inside) != 0xF)
+                {
+                    for (int j = i; j < i + 4; j++) values[j] = Exp(values[j]);
+                    continue;
+                }
+                var k = Avx.RoundToNearestInteger(Avx.Divide(x, ln2));
+                var r = Avx.Subtract(x, Avx.Multiply(k, ln2));
+                var p = Vector256.Create(1.0 / 479001600.0);
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 39916800.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 3628800.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 362880.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 40320.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 5040.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 720.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 120.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 24.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0 / 6.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(0.5));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0));
+                p = Avx.Add(Avx.Multiply(p, r), Vector256.Create(1.0));
+                // |x| ≤ 700 keeps k within ±1010: each lane's power of two is a normal number, built
+                // from its exponent bits, and the product with it exact, as in the one-by-one case.
+                var e = Avx2.ConvertToVector256Int64(Avx.ConvertToVector128Int32WithTruncation(k));
+                var scale = Avx2.ShiftLeftLogical(Avx2.Add(e, Vector256.Create(1023L)), 52).AsDouble();
+                Avx.Multiply(p, scale).StoreUnsafe(ref at, (nuint)i);
+            }
+        }
+        for (; i < values.Length; i++) values[i] = Exp(values[i]);
     }
 
     /// <summary>Natural logarithm of a positive x.</summary>

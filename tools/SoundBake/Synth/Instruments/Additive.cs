@@ -31,10 +31,11 @@ public sealed class Additive(double[] ratios, double[] levels, double[] rings, E
         }
         double dt = hz / Audio.Rate;
         double envStep = 1.0 / Audio.Rate;
+        var level = envelope.For(hold);
         for (int i = 0; i < n; i++)
         {
             double t = i * envStep;
-            double env = envelope.At(t, hold);
+            double env = level.At(t);
             double f = dt * (vibratoCents > 0 ? Vibrato(t, 5.2, vibratoCents, 0.25) : 1);
             if (wobble > 0) f *= 1 + wobble * Wave.Sine(t * 0.7);
             double v = 0;

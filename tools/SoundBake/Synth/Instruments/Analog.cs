@@ -31,30 +31,46 @@ public sealed class Analog : Instrument
         double sub = rng.Unit();
         var filter = new Svf(Cutoff, Q);
         double keyed = Cutoff * DMath.Pow(hz / 261.6, KeyTrack);
-        for (int i = 0; i < n; i++)
+        var levels = System.Buffers.ArrayPool<double>.Shared.Rent(n);
+        Amp.For(hold).Fill(levels.AsSpan(0, n));
+        // A run of 32 samples at a time: the filter's cutoff is set at each run's first sample, the
+        // run's oscillators are summed, the filter takes the run whole, and its levels follow.
+        Span<double> run = stackalloc double[32];
+        for (int from = 0; from < n; from += 32)
         {
-            double t = (double)i / Audio.Rate;
-            if ((i & 31) == 0)
-                filter.Set(keyed + CutoffEnv * velocity * DMath.Exp(-t / CutoffDecay) * (t < 0.01 ? t / 0.01 : 1), Q);
-            double f = hz / Audio.Rate * (VibratoCents > 0 ? Vibrato(t, VibratoRate, VibratoCents, VibratoDelay) : 1);
-            double s = 0;
-            for (int v = 0; v < Voices; v++)
+            int count = Math.Min(32, n - from);
+            double t0 = (double)from / Audio.Rate;
+            filter.Set(keyed + CutoffEnv * velocity * DMath.Exp(-t0 / CutoffDecay) * (t0 < 0.01 ? t0 / 0.01 : 1), Q);
+            for (int j = 0; j < count; j++)
             {
-                double dt = f * ratio[v];
-                s += PulseWidth > 0 ? Wave.Pulse(phase[v], dt, PulseWidth) : Wave.Saw(phase[v], dt);
-                phase[v] += dt;
-                if (phase[v] >= 1) phase[v] -= 1;
+                double t = (double)(from + j) / Audio.Rate;
+                double f = hz / Audio.Rate * (VibratoCents > 0 ? Vibrato(t, VibratoRate, VibratoCents, VibratoDelay) : 1);
+                double s = 0;
+                for (int v = 0; v < Voices; v++)
+                {
+                    double dt = f * ratio[v];
+                    s += PulseWidth > 0 ? Wave.Pulse(phase[v], dt, PulseWidth) : Wave.Saw(phase[v], dt);
+                    phase[v] += dt;
+                    if (phase[v] >= 1) phase[v] -= 1;
+                }
+                s /= Voices;
+                if (SubOctave > 0)
+                {
+                    s += SubOctave * Wave.Sine(sub);
+                    sub += f * 0.5;
+                }
+                run[j] = s;
             }
-            s /= Voices;
-            if (SubOctave > 0)
+            filter.Run(run[..count]);
+            for (int j = 0; j < count; j++)
             {
-                s += SubOctave * Wave.Sine(sub);
-                sub += f * 0.5;
+                int i = from + j;
+                double t = (double)i / Audio.Rate;
+                double env = levels[i];
+                if (Tremolo > 0) env *= 1 - Tremolo * (0.5 + 0.5 * Wave.Sine(t * TremoloRate));
+                buffer[start + i] += run[j] * env * velocity;
             }
-            double y = filter.Process(s);
-            double env = Amp.At(t, hold);
-            if (Tremolo > 0) env *= 1 - Tremolo * (0.5 + 0.5 * Wave.Sine(t * TremoloRate));
-            buffer[start + i] += y * env * velocity;
         }
+        System.Buffers.ArrayPool<double>.Shared.Return(levels);
     }
 }

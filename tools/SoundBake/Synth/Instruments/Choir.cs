@@ -32,6 +32,8 @@ public sealed class Choir(char vowel = 'a', int voices = 3, double attack = 0.35
         }
         var env = new Envelope(attack, 0, 1, release);
         var air = new Svf(f2, 2);
+        var levels = System.Buffers.ArrayPool<double>.Shared.Rent(n);
+        env.For(hold).Fill(levels.AsSpan(0, n));
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / Audio.Rate;
@@ -47,7 +49,8 @@ public sealed class Choir(char vowel = 'a', int voices = 3, double attack = 0.35
             air.Process(rng.Signed());
             b1.Process(s); b2.Process(s); b3.Process(s);
             double y = b1.Band * 1.0 + b2.Band * 0.6 + b3.Band * 0.25 + air.Band * breath;
-            buffer[start + i] += y * env.At(t, hold) * velocity * 2.2;
+            buffer[start + i] += y * levels[i] * velocity * 2.2;
         }
+        System.Buffers.ArrayPool<double>.Shared.Return(levels);
     }
 }

@@ -11,10 +11,13 @@ public sealed class NoiseWash(double ratio = 2, double q = 2, Envelope? envelope
     {
         int n = Span(buffer, start, hold);
         var f = new Svf(hz * ratio, q);
+        var levels = System.Buffers.ArrayPool<double>.Shared.Rent(n);
+        env.For(hold).Fill(levels.AsSpan(0, n));
         for (int i = 0; i < n; i++)
         {
             f.Process(rng.Signed());
-            buffer[start + i] += f.Band * env.At((double)i / Audio.Rate, hold) * velocity;
+            buffer[start + i] += f.Band * levels[i] * velocity;
         }
+        System.Buffers.ArrayPool<double>.Shared.Return(levels);
     }
 }

@@ -36,16 +36,21 @@ public sealed class Piano(double brightness = 0.6, double ring = 2.2, double det
         int holdN = Audio.Samples(hold);
         double damper = 1, damperK = Audio.Decay(0.25);
         var thump = new Svf(hz * 2.5, 1.2);
-        // Each sample's partials are summed in their order, each partial running through the whole
-        // note at a time with its phase and level at hand rather than all of them at every sample.
+        // Each sample's partials are summed in their order, four partials running through the whole
+        // note at a time rather than all of them at every sample: the four are independent, so their
+        // sines are worked out side by side.
         var partials = System.Buffers.ArrayPool<double>.Shared.Rent(n);
         Array.Clear(partials, 0, n);
-        for (int j = 0; j < phase.Length; j++)
+        var sum = partials.AsSpan(0, n);
+        int w = 0;
+        for (; w + 4 <= phase.Length; w += 4)
+            Wave.AddPartials(sum, phase.AsSpan(w, 4), freq.AsSpan(w, 4), amp.AsSpan(w, 4), k.AsSpan(w, 4));
+        for (; w < phase.Length; w++)
         {
-            double ph = phase[j], step = freq[j], a = amp[j], fade = k[j];
-            for (int i = 0; i < n; i++)
+            double ph = phase[w], step = freq[w], a = amp[w], fade = k[w];
+            for (int i = 0; i < sum.Length; i++)
             {
-                partials[i] += Wave.Sine(ph) * a;
+                sum[i] += Wave.Sine(ph) * a;
                 ph += step;
                 if (ph > 1) ph -= 1;
                 a *= fade;
