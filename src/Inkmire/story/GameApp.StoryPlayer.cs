@@ -176,7 +176,8 @@ public sealed partial class GameApp
                 moods.AddRange(LineFaces(beats[k]));
                 break;
             }
-        if (moods.Count > 0) Ahead(new SceneNeeds { Faces = [.. moods.Distinct(StringComparer.Ordinal)] });
+        // The first of them to show a speaker casting her wall shadow rehearses its first cast as well.
+        if (moods.Count > 0) Ahead(new SceneNeeds { Faces = [.. moods.Distinct(StringComparer.Ordinal)], Rehearsals = SpeakerRehearsal(moods) });
     }
 
     /// <summary>
