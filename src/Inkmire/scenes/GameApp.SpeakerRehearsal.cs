@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -7,7 +8,7 @@ namespace Inkmire;
 // covers them worked out, their pieces built and drawn with the shadow's shaders. Some hundred methods
 // are compiled then, and the software rasteriser builds its code for the shadow's drawing: that one
 // frame takes twice its time and more. A line that is to show such a speaker rehearses her first cast
-// ahead, while the line before it shows (or the chapter's question), once in the application.
+// ahead, unseen, while the line before it shows (or the chapter's question), once in the application.
 public sealed partial class GameApp
 {
     // Whether the first cast has been rehearsed in this application, and the page a rehearsal is under way on (-1: none).
@@ -18,11 +19,12 @@ public sealed partial class GameApp
     const int RehearsalWidth = 144, RehearsalHeight = 90;
 
     /// <summary>
-    /// The steps, one a frame (see <see cref="SceneNeeds.Rehearsals"/>), of a rehearsal of the first
-    /// cast of a speaker's wall shadow, for a line to come with one of <paramref name="moods"/>: a
-    /// portrait of a small stand-in figure beside where a talk's speaker stands, drawn into a texture
-    /// that is never shown, first alone, then with its shadow, then the shadow's shaders readied for
-    /// the screen, and all of it dropped. None when no face of theirs is a true form, once rehearsed,
+    /// The steps, one a frame from the frame after the one that asks (see <see cref="SceneNeeds.Rehearsals"/>),
+    /// of a rehearsal of the first cast of a speaker's wall shadow, for a line to come with one of
+    /// <paramref name="moods"/>: a portrait of a small stand-in figure where a talk's speaker stands,
+    /// with its shadow made and hidden, drawn into a texture that is never shown; then its shadow
+    /// placed and built (clipped out of the texture); then the shadow's shaders readied for the
+    /// screen, and all of it dropped. None when no face of theirs is a true form, once rehearsed,
     /// or once a shadow has been shown in the window (its code has run then). Its shadow is not noted
     /// as the window's last: the speaker's own grows in as it would have.
     /// </summary>
@@ -52,6 +54,8 @@ public sealed partial class GameApp
         }
         return
         [
+            // Not in the frame that asks: that is a line's first, which builds its talk.
+            () => { },
             () =>
             {
                 // Readied twice on one page (by two lines, or a line and its chapter): the first goes on alone.
@@ -69,8 +73,9 @@ public sealed partial class GameApp
                 var portrait = Portrait(holder, "Rehearsed speaker", SpeakerBox(TalkBottom), figure);
                 fit = portrait.Element.GetComponent<InhumanFit>()!;
                 fit.Unseen = true;
-                // The next frame fits and draws the figure alone, its shadow the frame after.
+                // Its shadow made now, hidden: the next frame fits and draws the figure alone.
                 fit.Wall = false;
+                fit.PrepareWall();
             },
             () =>
             {
@@ -80,11 +85,14 @@ public sealed partial class GameApp
                     return;
                 }
                 fit!.Wall = true;
-                fit.PrepareWall();
+                // The frame with its shadow places it and builds all of it, clipped out of the texture
+                // (to a rectangle far right of all it holds): the rasteriser's code for drawing the
+                // shadow there would serve no screen. The screen's is readied after it.
+                holder!.AddComponent<RectMask>().Padding = new Vector4(14400, 0, -14400, 0);
             },
             () =>
             {
-                // The screen's code for the shadow and its middle: the frame drew them into the texture only.
+                // The screen's code for the shadow and its middle.
                 if (Going() && fit!.Shadow is { IsDestroyed: false } shadow && figure != null)
                 {
                     if (shadow.Material is { } wall) Host?.Prepare(wall, figure);

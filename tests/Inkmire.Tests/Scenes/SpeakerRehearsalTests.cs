@@ -5,7 +5,7 @@ namespace Inkmire.Tests.Scenes;
 
 /// <summary>
 /// The rehearsal of a speaker's first wall shadow, readied with the faces of a line to come: drawn
-/// into a texture only, over three frames, then gone with its textures, leaving the speaker's own
+/// into a texture only (its shadow built and clipped out), over three frames, then gone with its textures, leaving the speaker's own
 /// shadow to grow in as it would; once in the application, and not after a shadow was shown.
 /// </summary>
 public sealed class SpeakerRehearsalTests : IDisposable
@@ -39,6 +39,9 @@ public sealed class SpeakerRehearsalTests : IDisposable
     public void ALineToComeWithHerTrueFormRehearsesHerShadowsFirstCastInATextureAndLeavesNothing()
     {
         app.ReadyFaces([Line("true-lick")], 0);
+        // Not in the frame that asks: from the frame after.
+        f.Run();
+        Assert.Null(app.page!.Find("Speaker rehearsal"));
         f.Run();
         var holder = app.page!.Find("Speaker rehearsal")!;
         var target = holder.GetComponent<RenderTextureView>()!.Target!;
@@ -49,7 +52,9 @@ public sealed class SpeakerRehearsalTests : IDisposable
         Assert.Contains(figure, app.ownedTextures);
         Assert.Contains(target, app.ownedTextures);
 
-        // The figure alone first, drawn around its clear parts, into the texture only.
+        // Its shadow made with it, hidden until it is placed; the figure alone first, drawn around its
+        // clear parts, into the texture only.
+        Assert.False(fit.Shadow!.Element.ActiveSelf);
         f.Run();
         Assert.NotNull(fit.Overlay);
         Assert.NotNull(fit.Overlay!.Bare);
@@ -57,16 +62,16 @@ public sealed class SpeakerRehearsalTests : IDisposable
         Assert.Equal(0, onScreen);
         Assert.True(inTexture > 0);
         Assert.Equal((0, 0), Drawn(target, material: "Wall shadow"));
-        // Its shadow made after that frame, hidden until it is placed.
         Assert.False(fit.Shadow!.Element.ActiveSelf);
 
-        // Then its shadow and the shadow's middle, into the texture only; then all of it dropped.
+        // Then its shadow placed over its clear parts with its middle, built and drawn nowhere; then all of it dropped.
+        var shadowed = fit.Shadow!;
         f.Run();
-        var (screen, into) = Drawn(target, material: "Wall shadow");
-        Assert.Equal(0, screen);
-        Assert.True(into > 0);
-        Assert.Equal(0, Drawn(target, material: "Wall core").screen);
-        Assert.True(Drawn(target, material: "Wall core").target > 0);
+        Assert.NotNull(shadowed.Bare);
+        Assert.NotEmpty(fit.Core!.Parts);
+        Assert.Equal((0, 0), Drawn(target, material: "Wall shadow"));
+        Assert.Equal((0, 0), Drawn(target, material: "Wall core"));
+        Assert.Equal((0, 0), Drawn(target, figure));
         Assert.True(holder.IsDestroyed);
         Assert.True(figure.IsDestroyed);
         Assert.True(target.IsDestroyed);
@@ -88,12 +93,12 @@ public sealed class SpeakerRehearsalTests : IDisposable
     {
         // Human faces cast no shadow.
         Assert.Empty(app.SpeakerRehearsal(["open", "evil-human", "lick"]));
-        Assert.Equal(3, app.SpeakerRehearsal(["open", "true"]).Length);
+        Assert.NotEmpty(app.SpeakerRehearsal(["open", "true"]));
 
         // Readied twice on a page: the first rehearses, the second does nothing.
         app.ReadyFaces([Line("true")], 0);
         app.ReadyFaces([Line("true-reach")], 0);
-        f.Run();
+        f.Run(2);
         Assert.Single(app.page!.Children, c => c.Name == "Speaker rehearsal");
         f.Run(3);
         Assert.Null(app.page!.Find("Speaker rehearsal"));
@@ -111,7 +116,7 @@ public sealed class SpeakerRehearsalTests : IDisposable
     public void APageLeftDuringTheRehearsalTakesItWithItAndTheNextPageRehearsesAgain()
     {
         app.ReadyFaces([Line("true-lick")], 0);
-        f.Run(2);
+        f.Run(3);
         var holder = app.page!.Find("Speaker rehearsal")!;
         var target = holder.GetComponent<RenderTextureView>()!.Target!;
         var figure = holder.Find("Rehearsed speaker")!.GetComponent<RawImage>()!.Texture!;
@@ -124,7 +129,7 @@ public sealed class SpeakerRehearsalTests : IDisposable
         Assert.False(InhumanFit.CastIn(f.Host));
 
         app.ReadyFaces([Line("true-lick")], 0);
-        f.Run();
+        f.Run(2);
         Assert.NotNull(app.page!.Find("Speaker rehearsal"));
         f.Run(2);
         Assert.Null(app.page!.Find("Speaker rehearsal"));
