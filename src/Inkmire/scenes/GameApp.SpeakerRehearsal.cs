@@ -23,8 +23,8 @@ public sealed partial class GameApp
     /// of a rehearsal of the first cast of a speaker's wall shadow, for a line to come with one of
     /// <paramref name="moods"/>: a portrait of a small stand-in figure where a talk's speaker stands,
     /// with its shadow made and hidden, drawn into a texture that is never shown; then its shadow
-    /// placed and built (clipped out of the texture); then the shadow's shaders readied for the
-    /// screen, and all of it dropped. None when no face of theirs is a true form, once rehearsed,
+    /// placed and built (clipped out of the texture), its shaders readied for the screen a frame
+    /// each, and all of it dropped. None when no face of theirs is a true form, once rehearsed,
     /// or once a shadow has been shown in the window (its code has run then). Its shadow is not noted
     /// as the window's last: the speaker's own grows in as it would have.
     /// </summary>
@@ -87,15 +87,15 @@ public sealed partial class GameApp
                 fit!.Wall = true;
                 // The frame with its shadow places it and builds all of it, clipped out of the texture
                 // (to a rectangle far right of all it holds): the rasteriser's code for drawing the
-                // shadow there would serve no screen. The screen's is readied after it.
+                // shadow there would serve no screen. The screen's is readied instead, the shadow's now
+                // and its middle's after the frame that places it.
                 holder!.AddComponent<RectMask>().Padding = new Vector4(14400, 0, -14400, 0);
+                if (fit.Shadow?.Material is { } wall && figure != null) Host?.Prepare(wall, figure);
             },
             () =>
             {
-                // The screen's code for the shadow and its middle.
-                if (Going() && fit!.Shadow is { IsDestroyed: false } shadow && figure != null)
+                if (Going() && fit!.Shadow is { IsDestroyed: false })
                 {
-                    if (shadow.Material is { } wall) Host?.Prepare(wall, figure);
                     if (fit.Core is { IsDestroyed: false, Material: { } core } middle) Host?.Prepare(core, middle.MainTexture);
                     speakerRehearsed = true;
                 }
