@@ -17,7 +17,7 @@ namespace Inkmire.Scenes.Bench;
 /// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
 /// their floors (its rounds numbered there).
 /// </summary>
-public static class Hitches
+public static partial class Hitches
 {
     public static int Run(string[] args, FrameTable table)
     {
@@ -42,7 +42,7 @@ public static class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args));
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins") };
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
@@ -66,7 +66,7 @@ public static class Hitches
         return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : otherwise;
     }
 
-    sealed class Scenes(Host host, GameApp app, FrameProbe probe, FrameTable table, double over, string of, bool fill, BatchDump? dump = null)
+    sealed partial class Scenes(Host host, GameApp app, FrameProbe probe, FrameTable table, double over, string of, bool fill, BatchDump? dump = null)
     {
         readonly Dictionary<int, (List<(string what, double screens)> parts, double total, int triangles)> fills = new();
         List<FrameProbe.Frame> frames = new();
@@ -293,8 +293,9 @@ public static class Hitches
             // The story readies a line's face while the line before it shows, as before the reveals.
             var line = GameApp.S("さあ、本を出して。", "true-lick");
             app.ReadyFaces([line], 0);
-            for (int wait = 0; wait < 120 && app.FaceIfReady("true-lick") == null; wait++) probe.Step(0);
-            for (int send = 0; send < 3; send++) probe.Step(0);
+            int led = 0;
+            for (int wait = 0; wait < 120 && app.FaceIfReady("true-lick") == null; wait++) LeadIn("the line before the invocation", led++);
+            for (int send = 0; send < 3; send++) LeadIn("the line before the invocation", led++);
             // The line before it, as the story shows it, readying the invocation.
             Begin("the line before the invocation, readying it", () =>
             {

@@ -164,12 +164,24 @@ public sealed partial class GameApp
     public RawImage? PlaceSpeaker(Element parent, Vector4 at)
     {
         if (president == null || president.IsDestroyed || at.X > 700 || !Row.Speaker) return null;
+        return Portrait(parent, "Speaker", SpeakerBox(at), president);
+    }
+
+    // Where the portrait beside a talk window at `at` stands: x, y, width and height.
+    Vector4 SpeakerBox(Vector4 at)
+    {
         float y = MathF.Max(24, at.Y + at.W + 20 - 780);
         float h = y + 780 >= 890 ? 902 - y : 780;
         float w = h * InhumanFit.FrameAspect;
         float x = screen == "tutorial-art" ? at.X : MathF.Round(720 - w / 2, MidpointRounding.ToEven);
-        var image = ui.Rect(parent, "Speaker", x, y, w, h).AddComponent<RawImage>();
-        image.Texture = president;
+        return new Vector4(x, y, w, h);
+    }
+
+    // A portrait of `face` fitted to `box`, casting its wall shadow when it is a true form.
+    RawImage Portrait(Element parent, string name, Vector4 box, Texture face)
+    {
+        var image = ui.Rect(parent, name, box.X, box.Y, box.Z, box.W).AddComponent<RawImage>();
+        image.Texture = face;
         image.RaycastTarget = false;
         var fit = image.Element.AddComponent<InhumanFit>();
         fit.Wall = true;

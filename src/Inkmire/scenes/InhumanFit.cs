@@ -44,6 +44,16 @@ public sealed class InhumanFit : Component
     public float WallStrength = 1f;
 
     /// <summary>
+    /// A portrait drawn where no one sees it (a rehearsal of the first cast, see
+    /// <see cref="GameApp.SpeakerRehearsal"/>): its shadow is not noted as the window's last, so the
+    /// next one shown grows in as it would have.
+    /// </summary>
+    public bool Unseen;
+
+    /// <summary>Whether a shadow has been shown in <paramref name="host"/>'s window yet.</summary>
+    public static bool CastIn(Host? host) => host != null && lastWalls.TryGetValue(host, out var last) && last.Value > -10;
+
+    /// <summary>
     /// The clear parts of the portraits worked out as they were decoded (see <see cref="MeasureAhead"/>):
     /// the figure and its shadow are drawn around those of their picture (<see cref="Graphic.Bare"/>),
     /// a picture whose parts are not known being drawn whole.
@@ -210,6 +220,8 @@ public sealed class InhumanFit : Component
     public RawImage? Overlay => over;
     /// <summary>The wall shadow's picture, once made.</summary>
     public RawImage? Shadow => wall;
+    /// <summary>The wall shadow's middle, once made (none without its shader).</summary>
+    public WallCore? Core => core;
 
     /// <summary>The left x of a portrait of frame width <paramref name="width"/> whose true-form figure is centred on <paramref name="center"/>.</summary>
     public static float CenteredLeft(float center, float width) => center - 0.48620236f * width;
@@ -355,7 +367,7 @@ public sealed class InhumanFit : Component
             s * WallRise - s * (1 - Max.Y) * frame.Y - 120 * (1 - g) + p.Y);
         wall.Color = WallColor.WithAlpha(g * WallStrength * WallAlpha * image.Color.a);
         if (core != null) core.Color = wall.Color;
-        last.Value = now;
+        if (!Unseen) last.Value = now;
     }
 
     /// <summary>

@@ -176,7 +176,11 @@ public sealed partial class GameApp
                 moods.AddRange(LineFaces(beats[k]));
                 break;
             }
-        if (moods.Count > 0) Ahead(new SceneNeeds { Faces = [.. moods.Distinct(StringComparer.Ordinal)] });
+        if (moods.Count == 0) return;
+        Ahead(new SceneNeeds { Faces = [.. moods.Distinct(StringComparer.Ordinal)] });
+        // The first of them to show a speaker casting her wall shadow rehearses its first cast as well,
+        // beside the faces' readying rather than before it.
+        if (SpeakerRehearsal(moods) is { Length: > 0 } rehearsal) Ahead(new SceneNeeds { Rehearsals = rehearsal });
     }
 
     /// <summary>
