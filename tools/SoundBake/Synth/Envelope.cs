@@ -6,33 +6,22 @@ namespace Inkmire.Tools.SoundBake;
 /// </summary>
 public readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
 {
-    /// <summary>Level at <paramref name="t"/> seconds into a note held for <paramref name="hold"/> seconds.</summary>
-    public double At(double t, double hold)
-    {
-        if (t < 0) return 0;
-        double level = Held(Math.Min(t, hold));
-        if (t <= hold) return level;
-        double r = t - hold;
-        if (Release <= 0 || r >= Release * 5) return 0;
-        // Exponential to silence, bent to reach exactly zero at five time constants.
-        double e = DMath.Exp(-r / Release);
-        return level * (e - 0.006737947) / (1 - 0.006737947);
-    }
-
     /// <summary>The levels of one note held for <paramref name="hold"/> seconds, with the level its release starts from worked out once.</summary>
     public Sounding For(double hold) => new(this, hold);
 
-    /// <summary><see cref="At"/> for one note's hold: the same level at every time, the held level past the hold read once.</summary>
+    /// <summary>One note's levels over its hold and release, the level its release starts from read once.</summary>
     public readonly struct Sounding(Envelope envelope, double hold)
     {
         readonly double released = envelope.Held(hold);
 
+        /// <summary>Level at <paramref name="t"/> seconds into the note.</summary>
         public double At(double t)
         {
             if (t < 0) return 0;
-            if (t <= hold) return envelope.Held(Math.Min(t, hold));
+            if (t <= hold) return envelope.Held(t);
             double r = t - hold;
             if (envelope.Release <= 0 || r >= envelope.Release * 5) return 0;
+            // Exponential to silence, bent to reach exactly zero at five time constants.
             double e = DMath.Exp(-r / envelope.Release);
             return released * (e - 0.006737947) / (1 - 0.006737947);
         }
@@ -65,8 +54,7 @@ public readonly record struct Envelope(double Attack, double Decay, double Susta
             for (int i = 0; i < levels.Length; i++)
             {
                 double t = (double)i / Audio.Rate, e = levels[i];
-                if (t < 0) levels[i] = 0;
-                else if (t <= hold)
+                if (t <= hold)
                 {
                     double held = Math.Min(t, hold);
                     levels[i] = held < attack ? held / attack : decay <= 0 ? 1 : sustain + (1 - sustain) * e;
