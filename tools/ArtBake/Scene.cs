@@ -80,16 +80,24 @@ public sealed class Scene
         float softPx = MathF.Max(soft, 0.5f / Scale);
         // Past this distance a pixel takes nothing, however the edge wobbles.
         float reach = wobble + softPx;
+        // Further inside than this a pixel is wholly covered, however the edge wobbles: the bound is
+        // kept well clear of what rounding could move, so the wobble need not be worked out there.
+        float covered = -((0.5f * softPx + wobble * BrushArt.EdgeMost) * 1.001f + 1e-3f);
+        var within = Sdf.Within(shape);
         for (int row = y0; row <= y1; row++)
         {
             int at = (Height - 1 - row) * Width;
             for (int x = x0; x <= x1; x++)
             {
                 var p = At(x, row);
-                float d = Sdf.Within(shape, p, reach);
+                float d = within(p, reach);
                 if (d > reach) continue;
-                if (wobble > 0) d += wobble * BrushArt.Edge(p.X * 0.6f, p.Y * 0.6f, seed);
-                float cover = Math.Clamp(0.5f - d / softPx, 0f, 1f);
+                float cover = 1;
+                if (wobble <= 0 || d > covered)
+                {
+                    if (wobble > 0) d += wobble * BrushArt.Edge(p.X * 0.6f, p.Y * 0.6f, seed);
+                    cover = Math.Clamp(0.5f - d / softPx, 0f, 1f);
+                }
                 if (cover <= 0) continue;
                 var c = colour(p);
                 float a = cover * c.a;
@@ -146,6 +154,7 @@ public sealed class Scene
         float a = angle * MathF.PI / 180f;
         var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
         var across = new Vector2(-along.Y, along.X);
+        var within = Sdf.Within(shape);
         Vector2[] corners = [new(box.X0, box.Y0), new(box.X1, box.Y0), new(box.X0, box.Y1), new(box.X1, box.Y1)];
         float n0 = corners.Min(c => Vector2.Dot(c, across)), n1 = corners.Max(c => Vector2.Dot(c, across));
         float s0 = corners.Min(c => Vector2.Dot(c, along)), s1 = corners.Max(c => Vector2.Dot(c, along));
@@ -165,7 +174,7 @@ public sealed class Scene
                 {
                     float bend = wave * (Perlin.Noise(s * 0.01f + phase, t * 0.01f) - 0.5f) * 2;
                     p = along * s + across * (t + bend);
-                    inside = Sdf.Within(shape, p, -inset) < -inset;
+                    inside = within(p, -inset) < -inset;
                     // A broken stroke: the stick lifts after a while and comes down a little further on.
                     if (inside && (left -= step) < 0)
                     {

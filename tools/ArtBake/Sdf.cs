@@ -45,14 +45,14 @@ public static class Sdf
     public static Func<Vector2, float> Tube(IReadOnlyList<Vector2> path, float r0, float r1) => new TubeShape(path, r0, r1).Distance;
 
     /// <summary>
-    /// The tube's distance at a point when it is at most <paramref name="limit"/>; otherwise some value
-    /// above <paramref name="limit"/>. A painter that only fills what lies within a reach of the shape
-    /// asks this: the runs that lie clearly beyond the reach are passed over as those beyond the best
-    /// distance are, so a point far from the tube costs a few boxes, and a point within the reach gets
-    /// the exact distance, as <see cref="Tube"/> gives it. For any other shape, its distance.
+    /// A shape asked within a reach: at a point and a limit, the shape's distance when it is at most the
+    /// limit, otherwise some value above the limit. A painter that only fills what lies within a reach
+    /// of the shape asks this. A tube passes over the runs that lie clearly beyond the limit as it passes
+    /// over those beyond the best distance, so a point far from it costs a few boxes, and a point within
+    /// the reach gets the exact distance, as <see cref="Tube"/> gives it. Any other shape gives its distance.
     /// </summary>
-    public static float Within(Func<Vector2, float> shape, Vector2 p, float limit) =>
-        shape.Target is TubeShape tube ? tube.Nearest(p, limit) : shape(p);
+    public static Func<Vector2, float, float> Within(Func<Vector2, float> shape) =>
+        shape.Target is TubeShape tube ? tube.Nearest : (p, _) => shape(p);
 
     sealed class TubeShape
     {

@@ -57,13 +57,14 @@ public sealed class TubeTests
         // lies within it and a distance beyond the reach elsewhere, whatever it was asked before: at
         // fixed reaches, and at the walk's own distance and just short of it.
         float[] reaches = [-6, 0, 3.7f, 45];
+        var within = Sdf.Within(tube);
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
             float want = Walked(path, r0, r1, p);
             foreach (var reach in new[] { reaches[i % reaches.Length], want, MathF.BitDecrement(want) })
             {
-                float got = Sdf.Within(tube, p, reach);
+                float got = within(p, reach);
                 if (want <= reach)
                     Assert.True(BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got), $"{kind} at {p} within {reach}: {got}, the walk gives {want}");
                 else
@@ -77,6 +78,6 @@ public sealed class TubeTests
     {
         Func<Vector2, float> circle = p => Sdf.Circle(p, new Vector2(10, 10), 4);
         foreach (var reach in new[] { -1f, 0, 2, 100 })
-            Assert.Equal(Sdf.Circle(new Vector2(40, 10), new Vector2(10, 10), 4), Sdf.Within(circle, new Vector2(40, 10), reach));
+            Assert.Equal(Sdf.Circle(new Vector2(40, 10), new Vector2(10, 10), 4), Sdf.Within(circle)(new Vector2(40, 10), reach));
     }
 }

@@ -138,4 +138,22 @@ public sealed class BrushArtNoiseTests : IDisposable
         Assert.True(line.a > 0.55f, "the brush line is more opaque than the ground");
         Assert.True(line.r > 0.5f, "the brush line is cream");
     }
+
+    /// <summary>A painter takes pixels beyond the wobble's bound for wholly covered: the wobble never reaches it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheEdgeStaysWithinItsBound(bool periodic)
+    {
+        BrushArt.period = periodic ? new BrushArt.Period(true, 25, 3, 96) : default;
+        float most = BrushArt.EdgeMost, largest = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            float x = i * 0.613f % 700 - 50, y = i * 1.37f % 500 - 40, seed = i % 17 * 0.9f;
+            largest = MathF.Max(largest, MathF.Abs(BrushArt.Edge(x, y, seed)));
+        }
+        Assert.True(largest < most, $"the wobble reached {largest}, its bound is {most}");
+        // The bound is not so loose that no pixel could be taken for covered.
+        Assert.True(most < 1.5f, $"bound {most}");
+    }
 }
