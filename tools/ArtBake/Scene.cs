@@ -263,13 +263,17 @@ public sealed class Scene
 
     static byte Mul(byte v, float k) => (byte)Math.Clamp((int)MathF.Round(v * k), 0, 255);
 
+    /// <summary>Each byte over 255, as the blends below divide it.</summary>
+    static readonly float[] Unit = [.. Enumerable.Range(0, 256).Select(v => v / 255f)];
+
     /// <summary>Straight-alpha "over" of a colour at coverage <paramref name="a"/>.</summary>
     public static Color32 Over(Color c, float a, Color32 under)
     {
-        float ua = under.a / 255f;
+        var unit = Unit;
+        float ua = unit[under.a];
         float oa = a + ua * (1 - a);
         if (oa <= 0) return new Color32(0, 0, 0, 0);
-        float Mix(float top, byte bottom) => (top * a + bottom / 255f * ua * (1 - a)) / oa;
+        float Mix(float top, byte bottom) => (top * a + unit[bottom] * ua * (1 - a)) / oa;
         return new Color(Mix(c.r, under.r), Mix(c.g, under.g), Mix(c.b, under.b), oa).To32();
     }
 }

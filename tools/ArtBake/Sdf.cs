@@ -147,7 +147,7 @@ public static class Sdf
     /// <summary>A run of a tube's segments (from <c>First</c> up to <c>End</c>), the box round them and the largest radius along them.</summary>
     readonly record struct TubeRun(int First, int End, float X0, float Y0, float X1, float Y1, float Radius)
     {
-        public const int Size = 8;
+        public const int Size = 4;
     }
 
     /// <summary>A box around a polyline grown by <paramref name="pad"/>.</summary>
