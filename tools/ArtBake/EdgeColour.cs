@@ -28,13 +28,21 @@ public static class EdgeColour
         // (in any other row no pixel has a known neighbour to take its colour from).
         var rowKnown = new bool[height];
         for (int y = 0; y < height; y++) rowKnown[y] = Array.IndexOf(known, true, y * width, width) >= 0;
+        // Of those, only the ones with a known pixel among their eight neighbours take a colour: a
+        // column of a row is beside a known pixel when the column, or one either side of it, holds a
+        // known pixel in the row or in one of the rows beside it.
         var queued = new bool[pixels.Length];
         var candidates = new List<int>();
+        var column = new bool[width];
         for (int y = 0; y < height; y++)
         {
             if (!rowKnown[y] && !(y > 0 && rowKnown[y - 1]) && !(y < height - 1 && rowKnown[y + 1])) continue;
-            for (int i = y * width, end = i + width; i < end; i++)
-                if (!known[i]) candidates.Add(i);
+            int row = y * width;
+            for (int x = 0; x < width; x++)
+                column[x] = known[row + x] || (y > 0 && known[row - width + x]) || (y < height - 1 && known[row + width + x]);
+            for (int x = 0; x < width; x++)
+                if (!known[row + x] && (column[x] || (x > 0 && column[x - 1]) || (x < width - 1 && column[x + 1])))
+                    candidates.Add(row + x);
         }
         var grown = new List<int>();
         for (int pass = 0; pass < Passes && candidates.Count > 0; pass++)

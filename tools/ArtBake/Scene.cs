@@ -15,17 +15,25 @@ public sealed class Scene
     public readonly int Width, Height;
     /// <summary>Pixels per scene unit, and the scene point at the picture's top-left corner.</summary>
     public readonly float Scale, Left, Top;
+    // The scene coordinate of each column's and each row's pixel centres, worked out once: every
+    // move that visits pixels asks for them at every pixel.
+    readonly float[] columns, rows;
 
     public Scene(int width, int height, float scale = 1, float left = 0, float top = 0)
     {
         Canvas = new PastelCanvas(width, height);
         (Width, Height, Scale, Left, Top) = (width, height, scale, left, top);
+        columns = new float[width];
+        for (int x = 0; x < width; x++) columns[x] = (x + 0.5f) / scale + left;
+        rows = new float[height];
+        for (int y = 0; y < height; y++) rows[y] = (y + 0.5f) / scale + top;
     }
 
     Scene(Scene from)
     {
         Canvas = from.Canvas.Copy();
         (Width, Height, Scale, Left, Top) = (from.Width, from.Height, from.Scale, from.Left, from.Top);
+        (columns, rows) = (from.columns, from.rows);
     }
 
     /// <summary>A scene of its own, painted so far as this one, that goes on exactly as this one would.</summary>
@@ -36,8 +44,8 @@ public sealed class Scene
     /// <summary>A scene point in the brush's pixel space (y from the bottom row).</summary>
     public Vector2 Brush(Vector2 p) => new((p.X - Left) * Scale, Height - (p.Y - Top) * Scale);
 
-    /// <summary>The scene point at the centre of a pixel (column, row from the top).</summary>
-    public Vector2 At(int column, int rowFromTop) => new((column + 0.5f) / Scale + Left, (rowFromTop + 0.5f) / Scale + Top);
+    /// <summary>The scene point at the centre of a pixel (column, row from the top) of the picture.</summary>
+    public Vector2 At(int column, int rowFromTop) => new(columns[column], rows[rowFromTop]);
 
     /// <summary>Pixel bounds (columns, rows from the top, inclusive) of a scene box, clipped to the picture.</summary>
     (int x0, int y0, int x1, int y1) Span(Box box)
@@ -70,16 +78,26 @@ public sealed class Scene
         var pixels = Canvas.Pixels;
         var paint = Canvas.Paint;
         float softPx = MathF.Max(soft, 0.5f / Scale);
+        // Past this distance a pixel takes nothing, however the edge wobbles.
+        float reach = wobble + softPx;
+        // Further inside than this a pixel is wholly covered, however the edge wobbles: the bound is
+        // kept well clear of what rounding could move, so the wobble need not be worked out there.
+        float covered = -((0.5f * softPx + wobble * BrushArt.EdgeMost) * 1.001f + 1e-3f);
+        var within = Sdf.Within(shape);
         for (int row = y0; row <= y1; row++)
         {
             int at = (Height - 1 - row) * Width;
             for (int x = x0; x <= x1; x++)
             {
                 var p = At(x, row);
-                float d = shape(p);
-                if (d > wobble + softPx) continue;
-                if (wobble > 0) d += wobble * BrushArt.Edge(p.X * 0.6f, p.Y * 0.6f, seed);
-                float cover = Math.Clamp(0.5f - d / softPx, 0f, 1f);
+                float d = within(p, reach);
+                if (d > reach) continue;
+                float cover = 1;
+                if (wobble <= 0 || d > covered)
+                {
+                    if (wobble > 0) d += wobble * BrushArt.Edge(p.X * 0.6f, p.Y * 0.6f, seed);
+                    cover = Math.Clamp(0.5f - d / softPx, 0f, 1f);
+                }
                 if (cover <= 0) continue;
                 var c = colour(p);
                 float a = cover * c.a;
@@ -136,6 +154,7 @@ public sealed class Scene
         float a = angle * MathF.PI / 180f;
         var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
         var across = new Vector2(-along.Y, along.X);
+        var within = Sdf.Within(shape);
         Vector2[] corners = [new(box.X0, box.Y0), new(box.X1, box.Y0), new(box.X0, box.Y1), new(box.X1, box.Y1)];
         float n0 = corners.Min(c => Vector2.Dot(c, across)), n1 = corners.Max(c => Vector2.Dot(c, across));
         float s0 = corners.Min(c => Vector2.Dot(c, along)), s1 = corners.Max(c => Vector2.Dot(c, along));
@@ -155,7 +174,7 @@ public sealed class Scene
                 {
                     float bend = wave * (Perlin.Noise(s * 0.01f + phase, t * 0.01f) - 0.5f) * 2;
                     p = along * s + across * (t + bend);
-                    inside = shape(p) < -inset;
+                    inside = within(p, -inset) < -inset;
                     // A broken stroke: the stick lifts after a while and comes down a little further on.
                     if (inside && (left -= step) < 0)
                     {
@@ -244,13 +263,17 @@ public sealed class Scene
 
     static byte Mul(byte v, float k) => (byte)Math.Clamp((int)MathF.Round(v * k), 0, 255);
 
+    /// <summary>Each byte over 255, as the blends below divide it.</summary>
+    static readonly float[] Unit = [.. Enumerable.Range(0, 256).Select(v => v / 255f)];
+
     /// <summary>Straight-alpha "over" of a colour at coverage <paramref name="a"/>.</summary>
     public static Color32 Over(Color c, float a, Color32 under)
     {
-        float ua = under.a / 255f;
+        var unit = Unit;
+        float ua = unit[under.a];
         float oa = a + ua * (1 - a);
         if (oa <= 0) return new Color32(0, 0, 0, 0);
-        float Mix(float top, byte bottom) => (top * a + bottom / 255f * ua * (1 - a)) / oa;
+        float Mix(float top, byte bottom) => (top * a + unit[bottom] * ua * (1 - a)) / oa;
         return new Color(Mix(c.r, under.r), Mix(c.g, under.g), Mix(c.b, under.b), oa).To32();
     }
 }

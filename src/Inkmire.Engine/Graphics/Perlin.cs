@@ -33,8 +33,11 @@ public static class Perlin
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
+    // The hash's two low bits pick the corner's gradient: each flips the sign of its coordinate, as
+    // negating it would, by its sign bit alone, so the random bits steer no branch.
     private static float Grad(int hash, float x, float y) =>
-        ((hash & 1) == 0 ? x : -x) + ((hash & 2) == 0 ? y : -y);
+        BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(x) ^ (hash << 31))
+        + BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(y) ^ ((hash & 2) << 30));
 
     private static byte[] MakePermutation()
     {

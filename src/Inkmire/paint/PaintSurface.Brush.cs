@@ -179,6 +179,11 @@ public sealed partial class PaintSurface
     float dabRp;
     /// <summary>Per row of the bristle grid, the first and last pixel of the last dab's disc.</summary>
     int[] chordFrom = [], chordTo = [];
+    // Per row of the bristle grid, how far the disc reaches either side of its centre column for the
+    // dab radius of that row's entry (NaN until a dab works it out): a stroke's dabs share one radius
+    // while the madness holds still, so each row's edge is searched for once, not at every dab.
+    int[] chordHalf = [];
+    float[] chordRadius = [];
 
     void PaintBristles(Vector2 center)
     {
@@ -199,14 +204,24 @@ public sealed partial class PaintSurface
         {
             chordFrom = new int[side];
             chordTo = new int[side];
+            chordHalf = new int[side];
+            chordRadius = new float[side];
+            Array.Fill(chordRadius, float.NaN);
         }
         for (int y = y0; y <= y1; y++)
         {
             // The pixels of the row inside the disc: the bristles' distances are the same either
             // side of the centre, and a pixel at the disc's edge or beyond takes no paint.
-            int dy = y - dabCy, rowBase = (dy + reach) * side + reach;
-            int k = dabE;
-            while (k >= 0 && bristleDistance[rowBase + k] / dabRp >= 1) k--;
+            int dy = y - dabCy, row = dy + reach;
+            int k = chordHalf[row];
+            if (chordRadius[row] != dabRp)
+            {
+                int rowBase = row * side + reach;
+                k = dabE;
+                while (k >= 0 && bristleDistance[rowBase + k] / dabRp >= 1) k--;
+                chordHalf[row] = k;
+                chordRadius[row] = dabRp;
+            }
             int from = Math.Max(x0, dabCx - k), to = Math.Min(x1, dabCx + k);
             chordFrom[dy + reach] = from;
             chordTo[dy + reach] = to;

@@ -47,6 +47,22 @@ public static partial class BrushArt
 
     public static float Noise(float x, float y) => Perlin.Noise(x, y) - 0.5f;
 
+    /// <summary>
+    /// A bound on the size of <see cref="Edge"/> on this thread, well above its true largest: each sine
+    /// lies within ±1 and each noise within 0..1, so the wobble within the sum of their weights (for the
+    /// noises, 0.5 + 0.35 × 0.5); the bound takes twice the noises' swing, and a little over the sines'
+    /// for rounding. A painter may take a pixel that lies this much further inside an edge than its
+    /// softening for wholly covered, without working the wobble out.
+    /// </summary>
+    public static float EdgeMost => period.On ? (Weights(EdgeAlong) + Weights(EdgeAcross)) * 1.001f : 2 * 0.675f;
+
+    static float Weights((int Cycles, float Amplitude)[] terms)
+    {
+        float sum = 0;
+        foreach (var (_, amplitude) in terms) sum += MathF.Abs(amplitude);
+        return sum;
+    }
+
     /// <summary>The brush-edge wobble, within about ±0.7; each shape passes its own seed.</summary>
     public static float Edge(float x, float y, float seed)
     {

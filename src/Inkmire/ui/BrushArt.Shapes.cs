@@ -20,34 +20,42 @@ public static partial class BrushArt
     public static float Box(Vector2 p, float cx, float cy, float hx, float hy) =>
         MathF.Max(MathF.Abs(p.X - cx) - hx, MathF.Abs(p.Y - cy) - hy);
 
-    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b) => MathF.Sqrt(SegmentSquared(p, a, b));
+
+    /// <summary>
+    /// The square of <see cref="Segment"/> before its root. The rounded root never decreases as its
+    /// argument grows, so the root of the least square is the least of the roots, bit for bit: the
+    /// outlines take one root, not one per segment.
+    /// </summary>
+    static float SegmentSquared(Vector2 p, Vector2 a, Vector2 b)
     {
         float pax = p.X - a.X, pay = p.Y - a.Y, bax = b.X - a.X, bay = b.Y - a.Y;
         float t = Clamp01((pax * bax + pay * bay) / (bax * bax + bay * bay));
         float dx = p.X - (a.X + bax * t), dy = p.Y - (a.Y + bay * t);
-        return MathF.Sqrt(dx * dx + dy * dy);
+        return dx * dx + dy * dy;
     }
 
     public static float Polyline(Vector2 p, params Vector2[] points)
     {
-        float d = float.MaxValue;
-        for (int i = 1; i < points.Length; i++) d = MathF.Min(d, Segment(p, points[i - 1], points[i]));
-        return d;
+        float squared = float.PositiveInfinity;
+        for (int i = 1; i < points.Length; i++) squared = MathF.Min(squared, SegmentSquared(p, points[i - 1], points[i]));
+        return MathF.Min(float.MaxValue, MathF.Sqrt(squared));
     }
 
     /// <summary>Signed distance to a closed outline, inside by the even-odd rule.</summary>
     public static float Polygon(Vector2 p, params Vector2[] v)
     {
         if (v.Length == 0) return float.MaxValue;
-        float d = float.MaxValue;
+        float squared = float.PositiveInfinity;
         bool inside = false;
         for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
         {
-            d = MathF.Min(d, Segment(p, v[j], v[i]));
+            squared = MathF.Min(squared, SegmentSquared(p, v[j], v[i]));
             if ((v[i].Y > p.Y) != (v[j].Y > p.Y)
                 && p.X < v[i].X + (p.Y - v[i].Y) * (v[j].X - v[i].X) / (v[j].Y - v[i].Y))
                 inside = !inside;
         }
+        float d = MathF.Min(float.MaxValue, MathF.Sqrt(squared));
         return inside ? -d : d;
     }
 

@@ -3,7 +3,7 @@ using Inkmire.Tools.ArtBake;
 
 namespace Inkmire.Tests.Art;
 
-/// <summary>The bake's tube shape passes over far parts of its path without changing a single distance.</summary>
+/// <summary>The bake's tube shape passes over far parts of its path, and parts beyond a reach it is asked within, without changing a single distance.</summary>
 public sealed class TubeTests
 {
     /// <summary>The tube's distance as a walk over every segment works it out, the first of equal ones kept.</summary>
@@ -53,5 +53,31 @@ public sealed class TubeTests
             float want = Walked(path, r0, r1, p), got = tube(p);
             Assert.True(BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got), $"{kind} at {p}: {got}, the walk gives {want}");
         }
+        // Asked only within a reach (as a fill asks), the tube gives the walk's distance where that
+        // lies within it and a distance beyond the reach elsewhere, whatever it was asked before: at
+        // fixed reaches, and at the walk's own distance and just short of it.
+        float[] reaches = [-6, 0, 3.7f, 45];
+        var within = Sdf.Within(tube);
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            float want = Walked(path, r0, r1, p);
+            foreach (var reach in new[] { reaches[i % reaches.Length], want, MathF.BitDecrement(want) })
+            {
+                float got = within(p, reach);
+                if (want <= reach)
+                    Assert.True(BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got), $"{kind} at {p} within {reach}: {got}, the walk gives {want}");
+                else
+                    Assert.True(got > reach, $"{kind} at {p} within {reach}: {got}, though the walk gives {want}");
+            }
+        }
+    }
+
+    [Fact]
+    public void AnyOtherShapeIsAskedForItsDistance()
+    {
+        Func<Vector2, float> circle = p => Sdf.Circle(p, new Vector2(10, 10), 4);
+        foreach (var reach in new[] { -1f, 0, 2, 100 })
+            Assert.Equal(Sdf.Circle(new Vector2(40, 10), new Vector2(10, 10), 4), Sdf.Within(circle)(new Vector2(40, 10), reach));
     }
 }

@@ -110,6 +110,36 @@ public sealed class BrushArtNoiseTests : IDisposable
         Assert.Equal(MathF.Sqrt(2) / 2, BrushArt.Segment(new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 1)), 1e-6f);
     }
 
+    /// <summary>
+    /// An outline's and a line's distance is the least of their segments' distances, bit for bit (the
+    /// painted pictures' bytes rest on it), over outlines with doubled and collinear points too.
+    /// </summary>
+    [Fact]
+    public void OutlinesAreTheirNearestSegmentExactly()
+    {
+        var random = new Random(54);
+        float Next(float size) => (float)(random.NextDouble() * size - size / 2);
+        for (int shape = 0; shape < 60; shape++)
+        {
+            var v = new Vector2[3 + shape % 9];
+            for (int i = 0; i < v.Length; i++) v[i] = new Vector2(Next(300), Next(200));
+            if (shape % 5 == 0) v[1] = v[0];
+            if (shape % 7 == 0) v[2] = (v[0] + v[1]) / 2;
+            for (int k = 0; k < 200; k++)
+            {
+                var p = new Vector2(Next(400), Next(300));
+                float closed = float.MaxValue, open = float.MaxValue;
+                for (int i = 0; i < v.Length; i++)
+                {
+                    closed = MathF.Min(closed, BrushArt.Segment(p, v[(i + v.Length - 1) % v.Length], v[i]));
+                    if (i > 0) open = MathF.Min(open, BrushArt.Segment(p, v[i - 1], v[i]));
+                }
+                Assert.Equal(BitConverter.SingleToInt32Bits(MathF.Abs(closed)), BitConverter.SingleToInt32Bits(MathF.Abs(BrushArt.Polygon(p, v))));
+                Assert.Equal(BitConverter.SingleToInt32Bits(open), BitConverter.SingleToInt32Bits(BrushArt.Polyline(p, v)));
+            }
+        }
+    }
+
     [Fact]
     public void RegularStartsStraightUpAndStarsAlternate()
     {
@@ -137,5 +167,23 @@ public sealed class BrushArtNoiseTests : IDisposable
         var line = BrushArt.Outline(-1.4f, 10, 10, 20, 20);
         Assert.True(line.a > 0.55f, "the brush line is more opaque than the ground");
         Assert.True(line.r > 0.5f, "the brush line is cream");
+    }
+
+    /// <summary>A painter takes pixels beyond the wobble's bound for wholly covered: the wobble never reaches it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheEdgeStaysWithinItsBound(bool periodic)
+    {
+        BrushArt.period = periodic ? new BrushArt.Period(true, 25, 3, 96) : default;
+        float most = BrushArt.EdgeMost, largest = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            float x = i * 0.613f % 700 - 50, y = i * 1.37f % 500 - 40, seed = i % 17 * 0.9f;
+            largest = MathF.Max(largest, MathF.Abs(BrushArt.Edge(x, y, seed)));
+        }
+        Assert.True(largest < most, $"the wobble reached {largest}, its bound is {most}");
+        // The bound is not so loose that no pixel could be taken for covered.
+        Assert.True(most < 1.5f, $"bound {most}");
     }
 }
