@@ -222,13 +222,20 @@ public sealed partial class GameApp
         a.SetActive(false);
     }
 
-    // Sends the pictures of a page built ahead to the GPU, so the frame that first shows it uploads nothing.
+    // Sends the pictures of a page built ahead to the GPU, so the frame that first shows it uploads
+    // nothing, and builds its meshes once: its texts are laid out and their glyphs drawn into the atlas
+    // here, and the lists a text's layout and mesh fill are grown to its length, so the frame that turns
+    // to the page lays them out again in what they hold (about 200 KiB a page made there otherwise, which
+    // brought the collections into the turns).
     void PrepareDrawn(Element page)
     {
-        var images = new List<RawImage>();
-        page.GetComponentsInChildren(images, true);
-        foreach (var image in images)
-            if (image.Texture is { } texture) Host?.Prepare(texture);
+        var graphics = new List<Graphic>();
+        page.GetComponentsInChildren(graphics, true);
+        foreach (var graphic in graphics)
+        {
+            if (graphic is RawImage { Texture: { } texture }) Host?.Prepare(texture);
+            _ = graphic.Mesh;
+        }
     }
 
     /// <summary>
