@@ -305,6 +305,33 @@ public sealed class EndingDTests : IDisposable
         Assert.True(both > 0);
     }
 
+    // A page built ahead has its texts laid out with it: the frame that turns to it, slow or riffled,
+    // lays them out again in what their lists hold already, and leaves no page's worth of garbage for a
+    // collection to fall on a turn (a page's texts laid out afresh there made about 200 KiB).
+    [Fact]
+    public void TheFramesThatTurnToPagesBuiltAheadLeaveLittleGarbage()
+    {
+        Boot();
+        var ids = SaveWorks(14);
+        app.EndDInvocation(() => calls++);
+        f.Run(100);
+        var pages = Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed).ToList();
+        Assert.Equal(ids.Count, pages.Count);
+        var turns = new List<long>();
+        var shown = new HashSet<Element>(pages.Where(p => p.ActiveSelf));
+        Until(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Run();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var p in pages)
+                if (!p.IsDestroyed && p.ActiveSelf && shown.Add(p)) turns.Add(made);
+            return calls > 0;
+        }, 40);
+        Assert.Equal(ids.Count - 1, turns.Count);
+        Assert.All(turns, made => Assert.InRange(made, 0, 32 * 1024));
+    }
+
     // The picture each page of the book holder shows, by the work whose page it is.
     Dictionary<string, RawImage> PagePictures()
     {
