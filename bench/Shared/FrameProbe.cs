@@ -19,12 +19,12 @@ public sealed class FrameProbe : IDisposable
     public readonly record struct Frame(
         int Index, double Total, double Update, double Build, double Draw, double Present,
         int Jitted, double JitMs, long Allocated, int Collections, int TexturesMade, string Gpu,
-        long AllocatedInUpdate = 0, long AllocatedInBuild = 0, long AllocatedInDraw = 0, double PausedMs = 0)
+        long AllocatedInUpdate = 0, long AllocatedInBuild = 0, long AllocatedInDraw = 0, double PausedMs = 0, int Deepest = 0)
     {
         /// <summary>The frame on one line: its number, time and the parts of it.</summary>
         public override string ToString() =>
             $"frame {Index}: {Total:0.0} ms (update {Update:0.0}, build {Build:0.0}, draw {Draw:0.0}, present {Present:0.0}); " +
-            $"{Jitted} methods compiled ({JitMs:0.0} ms), {Allocated / 1024} KiB allocated{Parts()}, {Collections} collections{(Collections > 0 ? $" ({PausedMs:0.0} ms paused)" : "")}, {TexturesMade} textures made" +
+            $"{Jitted} methods compiled ({JitMs:0.0} ms), {Allocated / 1024} KiB allocated{Parts()}, {Collections} collections{(Collections > 0 ? $" (to gen {Deepest}, {PausedMs:0.0} ms paused)" : "")}, {TexturesMade} textures made" +
             (Gpu.Length > 0 ? "; " + Gpu : "");
 
         // Where a frame that allocated something did so: its updates, its draw list's build, its drawing calls, the rest.
@@ -85,6 +85,7 @@ public sealed class FrameProbe : IDisposable
         var jitTime = JitInfo.GetCompilationTime(true);
         int collections = GC.CollectionCount(0);
         var paused = GC.GetTotalPauseDuration();
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         int textures = Texture.LiveCount;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var began = DateTime.UtcNow;
@@ -102,7 +103,7 @@ public sealed class FrameProbe : IDisposable
             (int)(JitInfo.GetCompiledMethodCount(true) - jitted), (JitInfo.GetCompilationTime(true) - jitTime).TotalMilliseconds,
             bytesAtEnd - bytes, GC.CollectionCount(0) - collections,
             Math.Max(0, Texture.LiveCount - textures), string.Join(", ", gpu), ba - bytes, bb - ba, bc - bb,
-            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : 0);
     }
 
     static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
