@@ -277,16 +277,23 @@ public sealed class EndingDTests : IDisposable
         Assert.True(cut > 80 && whole > 10, $"the lamp cut in {cut} frames, whole in {whole}");
     }
 
-    [Fact]
-    public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
+    // The invocation over 14 saved drawings through its fade-in and the pause before the opening
+    // (1.7 s), by when every page is built: the pages of the book holder.
+    List<Element> InvokedPages()
     {
         Boot();
         var ids = SaveWorks(14);
         app.EndDInvocation(() => calls++);
-        // The fade-in and the pause before the opening: 1.7 s.
         f.Run(100);
         var pages = Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed).ToList();
         Assert.Equal(ids.Count, pages.Count);
+        return pages;
+    }
+
+    [Fact]
+    public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
+    {
+        var pages = InvokedPages();
         Assert.Single(pages, p => p.ActiveSelf);
         // Each shows once its turn comes, the book's last page then (under the turn only); while two
         // pages show, the spread of the one under the other is left undrawn (the upper one covers it).
@@ -311,12 +318,7 @@ public sealed class EndingDTests : IDisposable
     [Fact]
     public void TheFramesThatTurnToPagesBuiltAheadLeaveLittleGarbage()
     {
-        Boot();
-        var ids = SaveWorks(14);
-        app.EndDInvocation(() => calls++);
-        f.Run(100);
-        var pages = Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed).ToList();
-        Assert.Equal(ids.Count, pages.Count);
+        var pages = InvokedPages();
         var turns = new List<long>();
         var shown = new HashSet<Element>(pages.Where(p => p.ActiveSelf));
         Until(() =>
@@ -328,7 +330,7 @@ public sealed class EndingDTests : IDisposable
                 if (!p.IsDestroyed && p.ActiveSelf && shown.Add(p)) turns.Add(made);
             return calls > 0;
         }, 40);
-        Assert.Equal(ids.Count - 1, turns.Count);
+        Assert.Equal(pages.Count - 1, turns.Count);
         Assert.All(turns, made => Assert.InRange(made, 0, 32 * 1024));
     }
 
