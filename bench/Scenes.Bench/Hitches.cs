@@ -12,7 +12,8 @@ namespace Inkmire.Scenes.Bench;
 /// or compiled there). "--rounds N" plays them N times over in the one window (a scene's hitches come
 /// back in every round when its work is not kept); "--only record,reveal,endings,ending-d,talk" plays
 /// only those (each still after the others' places in the order, which it no longer follows; "ritual"
-/// plays ending B's ritual and the line before it, the first half of "endings");
+/// plays ending B's ritual and the line before it, the first half of "endings"; "invocation" ending D's
+/// invocation and the line before it, the first half of "ending-d");
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
 /// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
 /// their floors (its rounds numbered there).
@@ -47,7 +48,7 @@ public static partial class Hitches
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
                 if (Wanted("endings")) scenes.EndingC();
-                if (Wanted("ending-d")) scenes.EndingD();
+                if (Wanted("ending-d") || Wanted("invocation")) scenes.EndingD(Wanted("ending-d"));
                 if (Wanted("talk")) scenes.ShadowedTalk();
             }
             Console.WriteLine($"shaded backdrops in one pass: {(host.ShadedBackdropsChecked ? "checked alike" : "not used")}");
@@ -287,7 +288,8 @@ public static partial class Hitches
             Report();
         }
 
-        public void EndingD()
+        // Ending D's invocation, and its push-back and hold after it when `pushBack`.
+        public void EndingD(bool pushBack)
         {
             Stage(app);
             // The story readies a line's face while the line before it shows, as before the reveals.
@@ -308,6 +310,7 @@ public static partial class Hitches
             Begin("ending D's invocation and riffle", () => app.EndDInvocation(() => invoked = true));
             Run(60 * 30, () => invoked);
             Report();
+            if (!pushBack) return;
 
             Stage(app);
             // The ending's backdrop, put up with the lines before, starts the push-back's pictures loading.

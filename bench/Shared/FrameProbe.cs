@@ -18,13 +18,18 @@ public sealed class FrameProbe : IDisposable
     /// <summary>One frame's times (ms) and work.</summary>
     public readonly record struct Frame(
         int Index, double Total, double Update, double Build, double Draw, double Present,
-        int Jitted, double JitMs, long Allocated, int Collections, int TexturesMade, string Gpu)
+        int Jitted, double JitMs, long Allocated, int Collections, int TexturesMade, string Gpu,
+        long AllocatedInUpdate = 0, long AllocatedInBuild = 0, long AllocatedInDraw = 0, double PausedMs = 0, int Deepest = 0)
     {
         /// <summary>The frame on one line: its number, time and the parts of it.</summary>
         public override string ToString() =>
             $"frame {Index}: {Total:0.0} ms (update {Update:0.0}, build {Build:0.0}, draw {Draw:0.0}, present {Present:0.0}); " +
-            $"{Jitted} methods compiled ({JitMs:0.0} ms), {Allocated / 1024} KiB allocated, {Collections} collections, {TexturesMade} textures made" +
+            $"{Jitted} methods compiled ({JitMs:0.0} ms), {Allocated / 1024} KiB allocated{Parts()}, {Collections} collections{(Collections > 0 ? $" (to gen {Deepest}, {PausedMs:0.0} ms paused)" : "")}, {TexturesMade} textures made" +
             (Gpu.Length > 0 ? "; " + Gpu : "");
+
+        // Where a frame that allocated something did so: its updates, its draw list's build, its drawing calls, the rest.
+        string Parts() => Allocated < 1024 ? ""
+            : $" (update {AllocatedInUpdate / 1024}, build {AllocatedInBuild / 1024}, draw {AllocatedInDraw / 1024}, rest {(Allocated - AllocatedInUpdate - AllocatedInBuild - AllocatedInDraw) / 1024})";
     }
 
     readonly Host host;
@@ -32,6 +37,7 @@ public sealed class FrameProbe : IDisposable
     readonly Element marker;
     readonly List<string> gpu = new();
     long preRender, built, drawn;
+    long bytesAtPreRender, bytesAtBuilt, bytesAtDrawn;
 
     public FrameProbe(Host host)
     {
@@ -54,8 +60,18 @@ public sealed class FrameProbe : IDisposable
     /// </summary>
     public void InNextFrame(Action start) => marker.GetComponent<EndOfDrawing>()!.Pending += start;
 
-    void OnPreRender() => preRender = Stopwatch.GetTimestamp();
-    void OnOverlay(OverlayPainter _) => built = Stopwatch.GetTimestamp();
+    void OnPreRender()
+    {
+        preRender = Stopwatch.GetTimestamp();
+        bytesAtPreRender = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    void OnOverlay(OverlayPainter _)
+    {
+        built = Stopwatch.GetTimestamp();
+        bytesAtBuilt = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     void OnUploaded(Texture t, bool first) => gpu.Add($"{(first ? "upload" : "update")} {Label(t)}");
     void OnCompiled(Shader s) => gpu.Add($"compile {s.Name}");
 
@@ -68,6 +84,8 @@ public sealed class FrameProbe : IDisposable
         long jitted = JitInfo.GetCompiledMethodCount(true);
         var jitTime = JitInfo.GetCompilationTime(true);
         int collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         int textures = Texture.LiveCount;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var began = DateTime.UtcNow;
@@ -75,14 +93,17 @@ public sealed class FrameProbe : IDisposable
         preRender = built = drawn = 0;
         host.Step();
         long t1 = Stopwatch.GetTimestamp();
+        long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        long ba = preRender == 0 ? bytesAtEnd : bytesAtPreRender, bb = built == 0 ? ba : bytesAtBuilt, bc = drawn == 0 ? bb : bytesAtDrawn;
         LastBegan = began;
         LastEnded = DateTime.UtcNow;
         // A frame left undrawn has no build, drawing or present of its own.
         long a = preRender == 0 ? t1 : preRender, b = built == 0 ? a : built, c = drawn == 0 ? b : drawn;
         return new Frame(index, Ms(t0, t1), Ms(t0, a), Ms(a, b), Ms(b, c), Ms(c, t1),
             (int)(JitInfo.GetCompiledMethodCount(true) - jitted), (JitInfo.GetCompilationTime(true) - jitTime).TotalMilliseconds,
-            GC.GetAllocatedBytesForCurrentThread() - bytes, GC.CollectionCount(0) - collections,
-            Math.Max(0, Texture.LiveCount - textures), string.Join(", ", gpu));
+            bytesAtEnd - bytes, GC.CollectionCount(0) - collections,
+            Math.Max(0, Texture.LiveCount - textures), string.Join(", ", gpu), ba - bytes, bb - ba, bc - bb,
+            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : 0);
     }
 
     static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
@@ -163,7 +184,9 @@ public sealed class FrameProbe : IDisposable
             while (true)
             {
                 yield return Wait.EndOfFrame;
-                if (Probe != null) Probe.drawn = Stopwatch.GetTimestamp();
+                if (Probe == null) continue;
+                Probe.drawn = Stopwatch.GetTimestamp();
+                Probe.bytesAtDrawn = GC.GetAllocatedBytesForCurrentThread();
             }
         }
     }

@@ -222,13 +222,29 @@ public sealed partial class GameApp
         a.SetActive(false);
     }
 
-    // Sends the pictures of a page built ahead to the GPU, so the frame that first shows it uploads nothing.
+    // Sends the pictures of a page built ahead to the GPU, so the frame that first shows it uploads
+    // nothing, and builds the meshes of what it shows once: its texts are laid out and their glyphs
+    // drawn into the atlas here, and the lists a text's layout and mesh fill are grown to its length, so
+    // the frame that turns to the page lays them out again in what they hold (a page's texts laid out
+    // afresh there made about 200 KiB, and collections fell on the turns).
     void PrepareDrawn(Element page)
     {
         var images = new List<RawImage>();
         page.GetComponentsInChildren(images, true);
         foreach (var image in images)
             if (image.Texture is { } texture) Host?.Prepare(texture);
+        var shown = new List<Graphic>();
+        ShownGraphics(page, shown);
+        foreach (var graphic in shown)
+            if (graphic.Enabled) _ = graphic.Mesh;
+    }
+
+    // Into `into`, the graphics under `e` that show with it (the parts of the page hidden for good left out).
+    static void ShownGraphics(Element e, List<Graphic> into)
+    {
+        e.GetComponents(into);
+        foreach (var child in e.Children)
+            if (child.ActiveSelf && !child.IsDestroyed) ShownGraphics(child, into);
     }
 
     /// <summary>

@@ -277,16 +277,23 @@ public sealed class EndingDTests : IDisposable
         Assert.True(cut > 80 && whole > 10, $"the lamp cut in {cut} frames, whole in {whole}");
     }
 
-    [Fact]
-    public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
+    // The invocation over 14 saved drawings through its fade-in and the pause before the opening
+    // (1.7 s), by when every page is built: the pages of the book holder.
+    List<Element> InvokedPages()
     {
         Boot();
         var ids = SaveWorks(14);
         app.EndDInvocation(() => calls++);
-        // The fade-in and the pause before the opening: 1.7 s.
         f.Run(100);
         var pages = Book.Children.Where(c => c.Name == "Necronomicon page" && !c.IsDestroyed).ToList();
         Assert.Equal(ids.Count, pages.Count);
+        return pages;
+    }
+
+    [Fact]
+    public void EveryPageIsBuiltHiddenBeforeTheBookOpensAndEachShowsOnlyAtItsTurn()
+    {
+        var pages = InvokedPages();
         Assert.Single(pages, p => p.ActiveSelf);
         // Each shows once its turn comes, the book's last page then (under the turn only); while two
         // pages show, the spread of the one under the other is left undrawn (the upper one covers it).
@@ -303,6 +310,28 @@ public sealed class EndingDTests : IDisposable
         }, 40);
         Assert.Equal(pages, order);
         Assert.True(both > 0);
+    }
+
+    // A page built ahead has its texts laid out with it: the frame that turns to it, slow or riffled,
+    // lays them out again in what their lists hold already, and leaves no page's worth of garbage for a
+    // collection to fall on a turn (a page's texts laid out afresh there made about 200 KiB).
+    [Fact]
+    public void TheFramesThatTurnToPagesBuiltAheadLeaveLittleGarbage()
+    {
+        var pages = InvokedPages();
+        var turns = new List<long>();
+        var shown = new HashSet<Element>(pages.Where(p => p.ActiveSelf));
+        Until(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Run();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var p in pages)
+                if (!p.IsDestroyed && p.ActiveSelf && shown.Add(p)) turns.Add(made);
+            return calls > 0;
+        }, 40);
+        Assert.Equal(pages.Count - 1, turns.Count);
+        Assert.All(turns, made => Assert.InRange(made, 0, 32 * 1024));
     }
 
     // The picture each page of the book holder shows, by the work whose page it is.
