@@ -117,6 +117,15 @@ public sealed partial class GameApp
                 return true;
             });
         }
+        // The cones painted (or their pictures decoded) on the task before the rest: the frames that make
+        // the cones, among the routine's first, then only make and send them.
+        var cones = BrushArt.ConesAhead(needs.Cones) is { } make
+            ? Behind(() =>
+            {
+                make();
+                return true;
+            })
+            : null;
         foreach (var name in needs.Pictures) PreloadPicture(name);
         foreach (var name in needs.Decoded) PreloadPicture(name);
         PreloadFaces(needs.Faces);
@@ -133,7 +142,7 @@ public sealed partial class GameApp
             var shipped = pictureLoads[path];
             bakedLoads[path] = Behind(() => shipped.Result != null ? [] : pixels());
         }
-        ActivePage.Run(BehindFrames(AheadRun(needs)));
+        ActivePage.Run(BehindFrames(AheadRun(needs, cones)));
     }
 
     // Runs `steps`, each step resumed at the end of a frame after sending that frame to the GPU (see
@@ -148,7 +157,8 @@ public sealed partial class GameApp
         }
     }
 
-    internal IEnumerator AheadRun(SceneNeeds needs)
+    // `cones`: the cones' making on the task (see BrushArt.ConesAhead), waited for a frame at a time before the cones are made.
+    internal IEnumerator AheadRun(SceneNeeds needs, Task? cones = null)
     {
         // A step behind each frame's drawing, from the frame that asks on (its own work is in its
         // updates): Ahead sends each frame to the rasteriser's threads first, and the main thread's
@@ -159,6 +169,7 @@ public sealed partial class GameApp
             if (SceneShader(name) is { } shader) Host?.Prepare(shader);
             yield return Wait.EndOfFrame;
         }
+        while (cones is { IsCompleted: false }) yield return Wait.EndOfFrame;
         foreach (var (w, h) in needs.Cones)
         {
             if (BrushArt.Cone(w, h)?.Texture is { } cone) Host?.Prepare(cone);

@@ -49,6 +49,63 @@ public sealed class BrushArtAheadTests
         Assert.Equal(read.Distinct().Order(StringComparer.Ordinal), ahead.Order(StringComparer.Ordinal));
     }
 
+    // The cones the scenes ready ahead (the ritual's, the reveals', the invocation's), a shipped one, and one twice.
+    static readonly (int w, int h)[] SceneCones = [(1600, 1200), (360, 360), (110, 110), (1800, 1300), (720, 720), (700, 420), (1100, 1100), (1100, 900), (700, 700), (360, 360)];
+
+    static List<string> Looked(IEnumerable<(int w, int h)> sizes) => BrushArt.AheadNames(() =>
+    {
+        foreach (var (w, h) in sizes) BrushArt.Cone(w, h);
+    });
+
+    [Fact]
+    public void The_cones_made_ahead_decode_what_their_lookups_read_and_paint_the_rest_leaving_out_the_cones_made()
+    {
+        var (work, looked) = OffEveryHost(() => (BrushArt.ConeWork(SceneCones), Looked(SceneCones)));
+        Assert.Equal(looked, work.decode);
+        Assert.Contains(work.decode, n => n.StartsWith("BakedSprites/", StringComparison.Ordinal));
+        // Each cone without a picture of its own is painted once, unless painted already in this process.
+        var all = OffEveryHost(() => SceneCones.Distinct().Select(c => BrushArt.ConeSpec(c.w, c.h).Key).ToList());
+        Assert.All(work.paint, s => Assert.Contains(s.Key, all));
+        Assert.Equal(work.paint.Count, work.paint.Select(s => s.Key).Distinct().Count());
+
+        // A cone this application has made already is left out.
+        var left = OffEveryHost(() =>
+        {
+            Assert.NotNull(BrushArt.Cone(700, 700));
+            return BrushArt.ConeWork(SceneCones).decode;
+        });
+        Assert.Equal(Looked(SceneCones.Where(c => c != (700, 700))), left);
+    }
+
+    [Fact]
+    public void A_cone_painted_ahead_on_another_thread_is_the_one_its_lookup_would_paint()
+    {
+        // A size no scene asks for, so that no other test of this process has painted it.
+        (int w, int h)[] odd = [(333, 211)];
+        var ahead = OffEveryHost(() => BrushArt.ConesAhead(odd));
+        Assert.NotNull(ahead);
+        var painter = new Thread(() => ahead!());
+        painter.Start();
+        painter.Join();
+        Assert.Null(OffEveryHost(() => BrushArt.ConesAhead(odd)));
+        var (made, own) = OffEveryHost(() =>
+        {
+            var cone = BrushArt.Cone(333, 211)!.Texture.Pixels;
+            var job = new BrushArt.Job(BrushArt.ConeSpec(333, 211));
+            job.Draw(job.Height);
+            return (cone, job.Pixels!);
+        });
+        Assert.True(made.AsSpan().SequenceEqual(own));
+
+        // An application reading pictures of its own makes none ahead.
+        Assert.Null(OffEveryHost(() =>
+        {
+            BrushArt.readImage = name => Resources.LoadBytes(name, Resources.ImageExtensions);
+            BrushArt.readText = Resources.LoadText;
+            return BrushArt.ConesAhead([(334, 211)]);
+        }));
+    }
+
     [Fact]
     public void The_look_ahead_leaves_the_state_it_was_called_in_as_it_was()
     {
