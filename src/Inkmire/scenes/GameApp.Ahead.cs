@@ -75,6 +75,10 @@ public sealed partial class GameApp
     // smaller sizes with it) would cost one frame tens of milliseconds under a software rasteriser.
     const int AheadPixels = 1 << 20;
 
+    // The rows of a cone painted in a frame of its readying (see AheadRun): a cone's texture is at most
+    // 256 texels a side, painted whole in some milliseconds.
+    const int ConeRows = 128;
+
     // The texels of a readied picture its outlines read in a frame (see SendAhead).
     const int OutlinePixels = 1 << 19;
 
@@ -117,15 +121,6 @@ public sealed partial class GameApp
                 return true;
             });
         }
-        // The cones painted (or their pictures decoded) on the task before the rest: the frames that make
-        // the cones, among the routine's first, then only make and send them.
-        var cones = BrushArt.ConesAhead(needs.Cones) is { } make
-            ? Behind(() =>
-            {
-                make();
-                return true;
-            })
-            : null;
         foreach (var name in needs.Pictures) PreloadPicture(name);
         foreach (var name in needs.Decoded) PreloadPicture(name);
         PreloadFaces(needs.Faces);
@@ -142,7 +137,7 @@ public sealed partial class GameApp
             var shipped = pictureLoads[path];
             bakedLoads[path] = Behind(() => shipped.Result != null ? [] : pixels());
         }
-        ActivePage.Run(BehindFrames(AheadRun(needs, cones)));
+        ActivePage.Run(BehindFrames(AheadRun(needs)));
     }
 
     // Runs `steps`, each step resumed at the end of a frame after sending that frame to the GPU (see
@@ -157,8 +152,7 @@ public sealed partial class GameApp
         }
     }
 
-    // `cones`: the cones' making on the task (see BrushArt.ConesAhead), waited for a frame at a time before the cones are made.
-    internal IEnumerator AheadRun(SceneNeeds needs, Task? cones = null)
+    internal IEnumerator AheadRun(SceneNeeds needs)
     {
         // A step behind each frame's drawing, from the frame that asks on (its own work is in its
         // updates): Ahead sends each frame to the rasteriser's threads first, and the main thread's
@@ -169,9 +163,11 @@ public sealed partial class GameApp
             if (SceneShader(name) is { } shader) Host?.Prepare(shader);
             yield return Wait.EndOfFrame;
         }
-        while (cones is { IsCompleted: false }) yield return Wait.EndOfFrame;
         foreach (var (w, h) in needs.Cones)
         {
+            // A cone not made yet is painted a band of rows a frame, and made and sent in the frame of its last band.
+            var bands = BrushArt.ConePainting(w, h, ConeRows);
+            while (bands.MoveNext()) yield return Wait.EndOfFrame;
             if (BrushArt.Cone(w, h)?.Texture is { } cone) Host?.Prepare(cone);
             yield return Wait.EndOfFrame;
         }

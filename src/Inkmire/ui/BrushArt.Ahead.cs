@@ -1,3 +1,4 @@
+using System.Collections;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -35,62 +36,32 @@ public static partial class BrushArt
     private static bool Name(List<string> asked, string key, out Sprite? sprite)
     {
         sprite = null;
-        if (ShippedResource(key) is not { } resource) return false;
+        string? resource = settingsSpriteKeys.Contains(key) ? "SettingsSprites/" + FileName(key)
+            : shippedIndex.Value.Contains(key) ? "BakedSprites/" + FileName(key)
+            : null;
+        if (resource == null) return false;
         asked.Add(resource);
         return true;
     }
 
-    // The shipped picture a key's sprite is read from, or null when it has none (it is painted).
-    private static string? ShippedResource(string key) =>
-        settingsSpriteKeys.Contains(key) ? "SettingsSprites/" + FileName(key)
-        : shippedIndex.Value.Contains(key) ? "BakedSprites/" + FileName(key)
-        : null;
-
     /// <summary>
-    /// The making of the cones of <paramref name="sizes"/> not made yet in this application, to run on a
-    /// task ahead of the frames that make them: a shipped cone's picture decoded, any other painted,
-    /// into the process's caches of shipped and painted pixels (where <see cref="Cone"/> takes them, the
-    /// same pixels as its own would be), so that those frames only make and send their textures (a
-    /// cone painted there cost each some milliseconds). Null when there is nothing to make, or where this
-    /// application's sprites are not read from the shipped pictures.
+    /// Paints the cone of <paramref name="w"/> × <paramref name="h"/> up to <paramref name="rows"/> rows a
+    /// step, for a scene readying it a step a frame (its whole painting in one frame cost that frame some
+    /// milliseconds): the rows go into the job that <see cref="Cone"/> then finishes and makes its sprite
+    /// of, so its pixels are the same as painted at once, and a painting left part-way is finished by
+    /// the cone's next lookup. It ends after the step that paints the last row; nothing to paint (no
+    /// step) for a cone made, shipped or painted already.
     /// </summary>
-    public static Action? ConesAhead(IEnumerable<(int w, int h)> sizes)
+    public static IEnumerator ConePainting(int w, int h, int rows)
     {
-        if (!Art.Shipped) return null;
-        var (decode, paint) = ConeWork(sizes);
-        if (decode.Count + paint.Count == 0) return null;
-        return () =>
-        {
-            foreach (var name in decode) ShippedPicture(name);
-            foreach (var spec in paint)
-            {
-                if (paintedOnce.ContainsKey(spec.Key)) continue;
-                var job = new Job(spec);
-                job.Draw(job.Height);
-                paintedOnce.TryAdd(spec.Key, new Painted(new Pixels(job.Width, job.Height, job.Pixels!), spec.Ppu, spec.Border, spec.Mip));
-            }
-        };
-    }
-
-    /// <summary>
-    /// What <see cref="ConesAhead"/> makes of <paramref name="sizes"/>, each cone once: the shipped
-    /// pictures to decode, and the specs of those without one, not painted yet, to paint.
-    /// </summary>
-    internal static (List<string> decode, List<Spec> paint) ConeWork(IEnumerable<(int w, int h)> sizes)
-    {
+        var spec = ConeSpec(w, h);
+        if (Ready(spec.Key, out _)) yield break;
         var art = Art;
-        var decode = new List<string>();
-        var paint = new List<Spec>();
-        foreach (var (w, h) in sizes)
+        if (!art.pending.TryGetValue(spec.Key, out var job)) art.pending[spec.Key] = job = new Job(spec);
+        while (!job.Complete && art.pending.TryGetValue(spec.Key, out var held) && held == job)
         {
-            var spec = ConeSpec(w, h);
-            if (art.cache.ContainsKey(spec.Key)) continue;
-            if (ShippedResource(spec.Key) is { } resource)
-            {
-                if (!decode.Contains(resource)) decode.Add(resource);
-            }
-            else if (!paintedOnce.ContainsKey(spec.Key) && !paint.Exists(s => s.Key == spec.Key)) paint.Add(spec);
+            job.Draw(rows);
+            if (!job.Complete) yield return null;
         }
-        return (decode, paint);
     }
 }

@@ -49,61 +49,32 @@ public sealed class BrushArtAheadTests
         Assert.Equal(read.Distinct().Order(StringComparer.Ordinal), ahead.Order(StringComparer.Ordinal));
     }
 
-    // The cones the scenes ready ahead (the ritual's, the reveals', the invocation's), a shipped one, and one twice.
-    static readonly (int w, int h)[] SceneCones = [(1600, 1200), (360, 360), (110, 110), (1800, 1300), (720, 720), (700, 420), (1100, 1100), (1100, 900), (700, 700), (360, 360)];
-
-    static List<string> Looked(IEnumerable<(int w, int h)> sizes) => BrushArt.AheadNames(() =>
+    // The steps of a cone's painting taken, and the pixels of the cone looked up after them, beside those painted at once.
+    static (int steps, Color32[] made, Color32[] whole) PaintedInBands(int w, int h, int rows, int stop) => OffEveryHost(() =>
     {
-        foreach (var (w, h) in sizes) BrushArt.Cone(w, h);
+        var bands = BrushArt.ConePainting(w, h, rows);
+        int steps = 0;
+        while (steps < stop && bands.MoveNext()) steps++;
+        var made = BrushArt.Cone(w, h)!.Texture.Pixels;
+        var job = new BrushArt.Job(BrushArt.ConeSpec(w, h));
+        job.Draw(job.Height);
+        return (steps, made, job.Pixels!);
     });
 
-    [Fact]
-    public void The_cones_made_ahead_decode_what_their_lookups_read_and_paint_the_rest_leaving_out_the_cones_made()
+    [Theory]
+    // Sizes no scene asks for (each painted once in a process), their textures 256 wide and 160-165 high.
+    [InlineData(333, 211, 128, int.MaxValue, 1)]
+    [InlineData(335, 211, 64, int.MaxValue, 2)]
+    [InlineData(337, 211, 1000, int.MaxValue, 0)]
+    // Left after its first band: the cone's lookup paints the rest.
+    [InlineData(339, 211, 40, 1, 1)]
+    public void A_cone_painted_a_band_a_step_is_the_cone_painted_at_once(int w, int h, int rows, int stop, int steps)
     {
-        var (work, looked) = OffEveryHost(() => (BrushArt.ConeWork(SceneCones), Looked(SceneCones)));
-        Assert.Equal(looked, work.decode);
-        Assert.Contains(work.decode, n => n.StartsWith("BakedSprites/", StringComparison.Ordinal));
-        // Each cone without a picture of its own is painted once, unless painted already in this process.
-        var all = OffEveryHost(() => SceneCones.Distinct().Select(c => BrushArt.ConeSpec(c.w, c.h).Key).ToList());
-        Assert.All(work.paint, s => Assert.Contains(s.Key, all));
-        Assert.Equal(work.paint.Count, work.paint.Select(s => s.Key).Distinct().Count());
-
-        // A cone this application has made already is left out.
-        var left = OffEveryHost(() =>
-        {
-            Assert.NotNull(BrushArt.Cone(700, 700));
-            return BrushArt.ConeWork(SceneCones).decode;
-        });
-        Assert.Equal(Looked(SceneCones.Where(c => c != (700, 700))), left);
-    }
-
-    [Fact]
-    public void A_cone_painted_ahead_on_another_thread_is_the_one_its_lookup_would_paint()
-    {
-        // A size no scene asks for, so that no other test of this process has painted it.
-        (int w, int h)[] odd = [(333, 211)];
-        var ahead = OffEveryHost(() => BrushArt.ConesAhead(odd));
-        Assert.NotNull(ahead);
-        var painter = new Thread(() => ahead!());
-        painter.Start();
-        painter.Join();
-        Assert.Null(OffEveryHost(() => BrushArt.ConesAhead(odd)));
-        var (made, own) = OffEveryHost(() =>
-        {
-            var cone = BrushArt.Cone(333, 211)!.Texture.Pixels;
-            var job = new BrushArt.Job(BrushArt.ConeSpec(333, 211));
-            job.Draw(job.Height);
-            return (cone, job.Pixels!);
-        });
-        Assert.True(made.AsSpan().SequenceEqual(own));
-
-        // An application reading pictures of its own makes none ahead.
-        Assert.Null(OffEveryHost(() =>
-        {
-            BrushArt.readImage = name => Resources.LoadBytes(name, Resources.ImageExtensions);
-            BrushArt.readText = Resources.LoadText;
-            return BrushArt.ConesAhead([(334, 211)]);
-        }));
+        var painted = PaintedInBands(w, h, rows, stop);
+        Assert.Equal(steps, painted.steps);
+        Assert.True(painted.made.AsSpan().SequenceEqual(painted.whole));
+        // Once made, there is nothing left to paint.
+        Assert.Equal(0, PaintedInBands(w, h, rows, int.MaxValue).steps);
     }
 
     [Fact]
