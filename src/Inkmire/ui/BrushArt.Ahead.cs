@@ -1,3 +1,4 @@
+using System.Collections;
 using Inkmire.Engine;
 
 namespace Inkmire;
@@ -41,5 +42,26 @@ public static partial class BrushArt
         if (resource == null) return false;
         asked.Add(resource);
         return true;
+    }
+
+    /// <summary>
+    /// Paints the cone of <paramref name="w"/> × <paramref name="h"/> up to <paramref name="rows"/> rows a
+    /// step, for a scene readying it a step a frame (its whole painting in one frame cost that frame some
+    /// milliseconds): the rows go into the job that <see cref="Cone"/> then finishes and makes its sprite
+    /// of, so its pixels are the same as painted at once, and a painting left part-way is finished by
+    /// the cone's next lookup. It ends after the step that paints the last row; nothing to paint (no
+    /// step) for a cone made, shipped or painted already.
+    /// </summary>
+    public static IEnumerator ConePainting(int w, int h, int rows)
+    {
+        var spec = ConeSpec(w, h);
+        if (Ready(spec.Key, out _)) yield break;
+        var art = Art;
+        if (!art.pending.TryGetValue(spec.Key, out var job)) art.pending[spec.Key] = job = new Job(spec);
+        while (!job.Complete && art.pending.TryGetValue(spec.Key, out var held) && held == job)
+        {
+            job.Draw(rows);
+            if (!job.Complete) yield return null;
+        }
     }
 }

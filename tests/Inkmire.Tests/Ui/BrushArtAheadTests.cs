@@ -49,6 +49,34 @@ public sealed class BrushArtAheadTests
         Assert.Equal(read.Distinct().Order(StringComparer.Ordinal), ahead.Order(StringComparer.Ordinal));
     }
 
+    // The steps of a cone's painting taken, and the pixels of the cone looked up after them, beside those painted at once.
+    static (int steps, Color32[] made, Color32[] whole) PaintedInBands(int w, int h, int rows, int stop) => OffEveryHost(() =>
+    {
+        var bands = BrushArt.ConePainting(w, h, rows);
+        int steps = 0;
+        while (steps < stop && bands.MoveNext()) steps++;
+        var made = BrushArt.Cone(w, h)!.Texture.Pixels;
+        var job = new BrushArt.Job(BrushArt.ConeSpec(w, h));
+        job.Draw(job.Height);
+        return (steps, made, job.Pixels!);
+    });
+
+    [Theory]
+    // Sizes no scene asks for (each painted once in a process), their textures 256 wide and 160-165 high.
+    [InlineData(333, 211, 128, int.MaxValue, 1)]
+    [InlineData(335, 211, 64, int.MaxValue, 2)]
+    [InlineData(337, 211, 1000, int.MaxValue, 0)]
+    // Left after its first band: the cone's lookup paints the rest.
+    [InlineData(339, 211, 40, 1, 1)]
+    public void A_cone_painted_a_band_a_step_is_the_cone_painted_at_once(int w, int h, int rows, int stop, int steps)
+    {
+        var painted = PaintedInBands(w, h, rows, stop);
+        Assert.Equal(steps, painted.steps);
+        Assert.True(painted.made.AsSpan().SequenceEqual(painted.whole));
+        // Once made, there is nothing left to paint.
+        Assert.Equal(0, PaintedInBands(w, h, rows, int.MaxValue).steps);
+    }
+
     [Fact]
     public void The_look_ahead_leaves_the_state_it_was_called_in_as_it_was()
     {
