@@ -261,6 +261,16 @@ public sealed class AppFixture : IDisposable
         set => GameUI.GamepadConnected = value;
     }
 
+    /// <summary>The shown toast's text and whether it is an error (drawn in the stamp colour).</summary>
+    public static (string text, bool error) Toast(GameApp app)
+    {
+        Assert.NotNull(app.toast);
+        var texts = new List<TextGraphic>();
+        app.toast!.GetComponentsInChildren(texts);
+        var label = texts.Select(t => t.Text).Single(t => t.Length > 0);
+        return (label, texts.First(t => t.Text == label).Color == GameUI.Stamp);
+    }
+
     public void Dispose()
     {
         // What the application set lives on its host and goes with it; a run prepared for it also

@@ -66,7 +66,7 @@ public sealed class BlockedAuthorTests : IDisposable
         Assert.Equal(GameApp.MaxBlockedAuthors, app.blockedAuthors.authors.Count);
         Assert.False(app.AuthorBlocked(Id(1000)));
         Assert.Equal(stored, app.Pref(Key));
-        Assert.Equal(("ブロックできる人数の上限に達しました。", true), Toast(app));
+        Assert.Equal(("ブロックできる人数の上限に達しました。", true), AppFixture.Toast(app));
         Assert.NotEqual("last-match", app.screen);
     }
 
@@ -88,7 +88,7 @@ public sealed class BlockedAuthorTests : IDisposable
         Assert.True(app.AuthorBlocked(Id(2)));
         Assert.Equal([Id(1), Id(2)], app.online.Blocked!());
         Assert.Equal("last-match", app.screen);
-        Assert.Equal(("作者をブロックしました。", false), Toast(app));
+        Assert.Equal(("作者をブロックしました。", false), AppFixture.Toast(app));
     }
 
     public static TheoryData<LastMatchArt> Unblockable => new()
@@ -216,15 +216,5 @@ public sealed class BlockedAuthorTests : IDisposable
         var texts = new List<TextGraphic>();
         scope.GetComponentsInChildren(texts);
         return [.. texts.Select(t => t.Text)];
-    }
-
-    /// <summary>The shown toast's text and whether it is an error (drawn in the stamp colour).</summary>
-    internal static (string text, bool error) Toast(GameApp app)
-    {
-        Assert.NotNull(app.toast);
-        var label = Texts(app.toast!).Single(t => t.Length > 0);
-        var texts = new List<TextGraphic>();
-        app.toast!.GetComponentsInChildren(texts);
-        return (label, texts.First(t => t.Text == label).Color == GameUI.Stamp);
     }
 }

@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using Inkmire.Core;
 using Inkmire.Engine;
 using Inkmire.Tests.Online;
-using Inkmire.Tests.Ui;
 using Microsoft.AspNetCore.Http;
 
 namespace Inkmire.Tests.App;
@@ -45,7 +44,7 @@ public sealed class FormTests : IAsyncLifetime
 
     void Until(Func<bool> done, string what) => f.StepUntil(done, what);
 
-    (string text, bool error) Toast() => BlockedAuthorTests.Toast(app);
+    (string text, bool error) Toast() => AppFixture.Toast(app);
 
     void Report(LastMatchArt art)
     {

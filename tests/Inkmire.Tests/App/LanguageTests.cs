@@ -98,7 +98,7 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(valid ? "Mika" : "Before", app.Pref("name"));
         Assert.Equal(valid ? null : typed, app.unsavedName);
         Assert.Equal(typed, app.settingsName!.Text);
-        if (!valid) Assert.Equal((GameApp.NameRefused, true), BlockedAuthorTests.Toast(app));
+        if (!valid) Assert.Equal((GameApp.NameRefused, true), AppFixture.Toast(app));
         Assert.Contains("Settings", Texts(app.page!));
         f.Click("Button 戻る");
         if (!valid)

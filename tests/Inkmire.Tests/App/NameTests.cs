@@ -50,7 +50,7 @@ public sealed class NameTests : IDisposable
             Assert.Equal("Before", app.Pref("name"));
             Assert.Equal("Older", app.Pref("onlineName"));
             Assert.Equal(typed, app.unsavedName);
-            Assert.Equal((refusal!, true), BlockedAuthorTests.Toast(app));
+            Assert.Equal((refusal!, true), AppFixture.Toast(app));
             Assert.False(app.toastHeld);
         }
     }

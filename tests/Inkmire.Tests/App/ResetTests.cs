@@ -157,7 +157,7 @@ public sealed class ResetTests : IDisposable
 
         app.ResetAll();
 
-        Assert.Equal((Loc.T(GameApp.ResetFailed), true), BlockedAuthorTests.Toast(app));
+        Assert.Equal((Loc.T(GameApp.ResetFailed), true), AppFixture.Toast(app));
         Assert.Equal("settings", app.screen);
         Assert.Equal(version, app.pageVersion);
         Assert.Equal(["deviceId"], new Preferences(f.Prefs.FilePath).Keys);

@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using Inkmire.Core;
 using Inkmire.Engine;
 using Inkmire.Tests.Online;
-using Inkmire.Tests.Ui;
 
 namespace Inkmire.Tests.App;
 

@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using Inkmire.Core;
-using Inkmire.Tests.Ui;
 using Microsoft.AspNetCore.Http;
 
 namespace Inkmire.Tests.Online;
