@@ -8,16 +8,19 @@ namespace Inkmire.Scenes.Bench;
 /// from its first visible one, with what it draws, its corners' alpha, the screens it fills and whether
 /// the window's still copy holds it (followed by a copy of the still copy's rule, fed every frame),
 /// and whether a backdrop and its shade can go in one pass (see <see cref="ShadedBackdrop"/>).
+/// "--still-steps": for every frame of each scene, one line with the still copy's step, the batches it
+/// holds, and the screens it mends anew and lays over the copy (what a frame redraws of its still part).
 /// </summary>
-sealed class BatchDump(int[] frames)
+sealed class BatchDump(int[] frames, bool steps = false)
 {
     readonly StillPrefix still = new();
 
     public static BatchDump? From(string[] args)
     {
+        bool steps = args.Contains("--still-steps");
         int at = Array.IndexOf(args, "--batches");
-        if (at < 0 || at + 1 >= args.Length) return null;
-        return new BatchDump(args[at + 1].Split(',').Select(int.Parse).ToArray());
+        if (at < 0 || at + 1 >= args.Length) return steps ? new BatchDump([], true) : null;
+        return new BatchDump(args[at + 1].Split(',').Select(int.Parse).ToArray(), steps);
     }
 
     public void Frame(string scene, int index, DrawList list)
@@ -30,6 +33,12 @@ sealed class BatchDump(int[] frames)
         var b0 = list.Batches[first];
         if (covered && b0.Texture == Texture.White) background = list.Vertices[list.Indices[firstIndex]].Color;
         var (step, held) = still.Next(list, pass, first, firstIndex, background);
+        if (steps)
+        {
+            double whole = (double)pass.Width * pass.Height;
+            Console.WriteLine($"  still {scene} frame {index}: {step} holding {held} of {pass.BatchStart + pass.BatchCount - first}, mended {still.Mended.Sum(m => m.Area) / whole:0.000} " +
+                $"({still.Mended.Count} boxes), laid {still.Laid.Sum(m => m.Area) / whole:0.000}");
+        }
         if (!frames.Contains(index)) return;
         int shaded = covered && b0.Texture == Texture.White ? ShadedBackdrop.Find(list, pass, first, firstIndex) : -1;
         Console.WriteLine($"  batches of {scene} frame {index}: first {first} covered {covered}, still {step} holding {held}" +

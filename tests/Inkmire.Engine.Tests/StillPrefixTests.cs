@@ -261,6 +261,29 @@ public class StillPrefixTests
         Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
     }
 
+    // A card drawn again after the page beside it (moved after it in the order) draws just as the copy
+    // holds it, but has not drawn alike long enough to be held there: it does not stand for the copy's
+    // card, which passed over the page, so the page stays in the copy and only the card's pixels are
+    // drawn anew (a book's turn draws the page it turns over again on its leaf, after the page that stays).
+    [Fact]
+    public void ABatchNotYetHeldDoesNotTakeTheCopysPlaceOfOneThatLooksAlike()
+    {
+        var (host, page) = Make();
+        Layer(page, "Room", Picture("Room"));
+        var card = Layer(page, "Card", Picture("Card", 200), 900, 100, 400, 300);
+        Layer(page, "Page", Picture("Page", 120), 100, 100, 500, 600);
+        var still = new StillPrefix();
+        for (int i = 0; i < 5; i++) Frame(host, still);
+        Assert.Equal(3, still.Held);
+
+        var moved = Frame(host, still, () => card.Element.SetAsLastSibling());
+        Assert.Equal((StillPrefix.Step.Mend, 2), moved);
+        Assert.Equal([new StillPrefix.Box(900, 500, 1300, 800)], still.Mended);
+        Assert.Empty(still.Laid);
+        var after = Enumerable.Range(0, 5).Select(_ => Frame(host, still)).ToList();
+        Assert.Equal([(StillPrefix.Step.Reuse, 2), (StillPrefix.Step.Reuse, 2), (StillPrefix.Step.Mend, 3), (StillPrefix.Step.Reuse, 3), (StillPrefix.Step.Reuse, 3)], after);
+    }
+
     // A card its screen marks steady is held in the frame it first shows, laid over the copy where it
     // lies, while an unmarked one beside it waits its four still frames; the steady card moved all the
     // same is mended out of the copy where it was and laid in where it is now, in the frame it moves.

@@ -306,6 +306,10 @@ public sealed class StillPrefix
 
     // For each of the copy's batches, the batch of this frame that draws as it does (-1 for none), found
     // in order: a batch that draws alike is the same one; `inCopy` marks those batches of this frame.
+    // Only a batch that has drawn alike long enough to be held can stand for one of the copy's: one that
+    // cannot be held this frame leaves the copy's batch to be mended whatever it matched, and matching
+    // it would pass over those after it that can (a page turned over its spread draws, on its first
+    // frame, what the copy held there, ahead of the page that stays).
     void MatchCopy()
     {
         int count = current.Batches.Count;
@@ -317,7 +321,7 @@ public sealed class StillPrefix
         {
             matched[k] = -1;
             for (int i = next; i < count; i++)
-                if (Run.Same(held, k, current, i))
+                if (frames[i] > 0 && frames[i] >= needs[i] && Run.Same(held, k, current, i))
                 {
                     matched[k] = i;
                     inCopy[i] = true;

@@ -171,6 +171,8 @@ public sealed partial class GameApp
         var turning = turn.AddComponent<PageTurn>();
         // The next page's side that the leaf turns over, and this page's side that stays, lie still under it.
         turning.HoldStill([following, rest]);
+        // This page's side that stays is hidden once the next page's side lies whole over it.
+        turning.HideOnceCovered(rest);
         turning.Setup(leaf, back, [], null, 710, seconds / 2, () =>
         {
             foreach (var c in carried)

@@ -133,6 +133,64 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(Vector2.One, second.Element.Scale);
     }
 
+    public static TheoryData<string, bool> Beneath() => new()
+    {
+        { "opaque page over all of it", true },
+        { "page with a see-through texel", false },
+        { "page tinted see-through", false },
+        { "page turned aslant", false },
+        { "a child reaching past the page", false },
+        { "a mask among it", false },
+    };
+
+    // The page that stays under a turn is hidden from the frame the next page's side has unfolded whole
+    // over it, and that side is marked steady until the turn ends; only where that side is an opaque
+    // picture at full alpha, square to the screen, over every vertex of what lies beneath.
+    [Theory]
+    [MemberData(nameof(Beneath))]
+    public void PageTurnHidesWhatTheUnfoldedPageCoversWhole(string what, bool hidden)
+    {
+        var turn = Ui.Rect(scene.Page, "Turn", 0, 0, 1440, 900);
+        var first = Ui.Box(turn, "First", 714, 134, 622, 728, Color.White);
+        var rest = Ui.Rect(turn, "Rest", 84, 134, 622, 728);
+        rest.AddComponent<RawImage>().Texture = Square(255);
+        var text = Ui.Box(rest, "Line", 40, 300, 500, 40, GameUI.Ink);
+        var second = Ui.Rect(turn, "Back", 84, 134, 622, 728);
+        var page = second.AddComponent<RawImage>();
+        page.Texture = Square(what == "page with a see-through texel" ? (byte)254 : (byte)255);
+        second.Pivot = new Vector2(1, 1);
+        second.AnchoredPosition = new Vector2(84 + 622, -134);
+        switch (what)
+        {
+            case "page tinted see-through": page.Color = Color.White.WithAlpha(0.99f); break;
+            case "page turned aslant": second.Rotation = 1; break;
+            case "a child reaching past the page": text.Element.SizeDelta = new Vector2(700, 40); break;
+            case "a mask among it": text.Element.AddComponent<RectMask>(); break;
+        }
+        var pageTurn = turn.AddComponent<PageTurn>();
+        pageTurn.HideOnceCovered(rest);
+        pageTurn.Setup(first.Element, second, [], null, 710, 0.3f, null);
+        // Still unfolding: what it turns over shows.
+        scene.Run(9, 0.05);
+        Assert.True(rest.ActiveSelf);
+        Assert.False(second.Steady);
+        scene.Run(4, 0.05);
+        Assert.Equal(Vector2.One, second.Scale);
+        Assert.Equal(!hidden, rest.ActiveSelf);
+        Assert.Equal(hidden, second.Steady);
+        pageTurn.Finish();
+        Assert.False(second.Steady);
+    }
+
+    // A 4 × 4 picture of one colour at the given alpha in its last texel.
+    static Texture Square(byte lastAlpha)
+    {
+        var pixels = new Color32[16];
+        Array.Fill(pixels, new Color32(200, 190, 170, 255));
+        pixels[15].a = lastAlpha;
+        return new Texture(4, 4, pixels);
+    }
+
     [Fact]
     public void PageTurnUnderReducedMotionFinishesAtOnce()
     {
