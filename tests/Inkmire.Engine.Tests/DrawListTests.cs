@@ -5,6 +5,39 @@ namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
+    // Room made ahead for so many more vertices and indices than the list holds is at least what adding
+    // them would grow it to (doubled, as adding them a few at a time grows it, so within twice that),
+    // and adding them after grows nothing.
+    [Theory]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(100, 10, 200, 20)]
+    [InlineData(3000, 4000, 11200, 16800)]
+    [InlineData(5000, 9000, 40000, 60000)]
+    public void RoomMadeAheadIsTheRoomAddingWouldMake(int held, int heldIndices, int more, int moreIndices)
+    {
+        var grown = new DrawList();
+        grown.ReserveVertices(held);
+        grown.ReserveIndices(heldIndices);
+        grown.ReserveVertices(more);
+        grown.ReserveIndices(moreIndices);
+
+        var ahead = new DrawList();
+        ahead.ReserveVertices(held);
+        ahead.ReserveIndices(heldIndices);
+        int lengthBefore = ahead.Vertices.Length;
+        ahead.Reserve(more, moreIndices);
+        Assert.Equal(held, ahead.VertexCount);
+        Assert.Equal(heldIndices, ahead.IndexCount);
+        Assert.True(ahead.Vertices.Length >= Math.Max(lengthBefore, held + more));
+        var (vertices, indices) = (ahead.Vertices, ahead.Indices);
+        ahead.ReserveVertices(more);
+        ahead.ReserveIndices(moreIndices);
+        Assert.Same(vertices, ahead.Vertices);
+        Assert.Same(indices, ahead.Indices);
+        Assert.InRange(ahead.Vertices.Length, grown.Vertices.Length, 2 * Math.Max(grown.Vertices.Length, lengthBefore));
+        Assert.InRange(ahead.Indices.Length, grown.Indices.Length, 2 * Math.Max(grown.Indices.Length, 8192));
+    }
+
     public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole", "cut in place", "bent", "narrower than a texel"];
 
     // Cuts a quad into its left and right halves, each showing its half of the texture (the placement

@@ -128,6 +128,26 @@ public sealed class DrawList
         return left[0].X != left[1].X && left[0].Y != left[1].Y;
     }
 
+    /// <summary>
+    /// Grows the arrays, where they are short, to hold <paramref name="vertices"/> vertices and
+    /// <paramref name="indices"/> indices more than they hold now, doubled as a frame adding them a few
+    /// at a time would grow them: that frame then builds without growing them.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Vertices = Grown(Vertices, VertexCount + vertices);
+        Indices = Grown(Indices, IndexCount + indices);
+    }
+
+    // The array doubled until it holds `count` (itself when it does).
+    internal static T[] Grown<T>(T[] array, int count)
+    {
+        int length = Math.Max(array.Length, 1);
+        while (length < count) length *= 2;
+        if (length != array.Length) Array.Resize(ref array, length);
+        return array;
+    }
+
     internal int ReserveVertices(int n)
     {
         if (VertexCount + n > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + n));

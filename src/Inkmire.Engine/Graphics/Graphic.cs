@@ -95,6 +95,12 @@ public abstract class Graphic : Component
     /// <summary>Kept for symmetry with vertices: materials and textures are read anew every frame.</summary>
     public void SetMaterialDirty() { }
 
+    /// <summary>
+    /// Makes room in the mesh for this many vertices and indices, for a graphic whose mesh grows over
+    /// the frames (more of its parts shown) to reach them without growing it in those frames.
+    /// </summary>
+    protected void ReserveMesh(int vertices, int indices) => mesh.Reserve(vertices, indices);
+
     /// <summary>Fills <paramref name="mesh"/> (already cleared) in local coordinates.</summary>
     protected abstract void OnPopulateMesh(VertexList mesh);
 

@@ -89,6 +89,9 @@ public sealed class StillPrefix
             VertexCount = 0;
         }
 
+        // Room for `count` more vertices than it holds, doubled as adding them would.
+        public void Reserve(int count) => Vertices = DrawList.Grown(Vertices, VertexCount + count);
+
         public void Add(DrawVertex v)
         {
             if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
@@ -144,6 +147,17 @@ public sealed class StillPrefix
 
     /// <summary>How many batches the copy holds (0 when there is none).</summary>
     public int Held => held.Batches.Count;
+
+    /// <summary>
+    /// Grows the frames' copies of the batches read, ahead of a frame that draws about
+    /// <paramref name="indices"/> indices more than the last one (each read vertex is one index's),
+    /// so that reading it grows nothing.
+    /// </summary>
+    public void Reserve(int indices)
+    {
+        current.Reserve(indices);
+        previous.Reserve(indices);
+    }
 
     /// <summary>The pixels a <see cref="Step.Mend"/> draws anew: boxes apart, where what the copy holds changed.</summary>
     public IReadOnlyList<Box> Mended => mended;

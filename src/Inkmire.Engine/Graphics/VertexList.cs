@@ -18,6 +18,13 @@ public sealed class VertexList
     public ReadOnlySpan<Vertex> Vertices => CollectionsMarshal.AsSpan(vertices);
     public ReadOnlySpan<int> Indices => CollectionsMarshal.AsSpan(indices);
 
+    /// <summary>Grows the lists, where they are short, to hold this many more vertices and indices than they hold now.</summary>
+    public void Reserve(int moreVertices, int moreIndices)
+    {
+        vertices.EnsureCapacity(vertices.Count + moreVertices);
+        indices.EnsureCapacity(indices.Count + moreIndices);
+    }
+
     public void Clear()
     {
         vertices.Clear();

@@ -19,6 +19,12 @@ public sealed partial class GameApp
     public const int PushBackLightBands = 8;
 
     public const int PushBackFogCount = 40, PushBackSparkCount = 36, PushBackMotesPerStream = 1400;
+
+    /// <summary>
+    /// The vertices the hold draws beyond the storm's, about: four for each mote, and for each of the
+    /// front's fog and sparks four for each band of its light.
+    /// </summary>
+    public const int PushBackHoldVertices = 4 * (2 * PushBackMotesPerStream + (PushBackFogCount + PushBackSparkCount) * PushBackLightBands);
     public const string PushBackLine = "来るわよ！　ネクロノミコンに力を込めて！";
 
     /// <summary>
@@ -111,6 +117,9 @@ public sealed partial class GameApp
         IReadOnlyList<Engine.Rect> bookParts = [];
         var underBook = new List<(Graphic g, List<Engine.Rect> bare)>();
 
+        // The hold draws thousands of motes and the front's pieces over what the storm draws now: the
+        // room for them is made here, in the scene's first frame, not in the frames they first show in.
+        Host?.ReserveDrawing(PushBackHoldVertices, PushBackHoldVertices * 3 / 2);
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
         EndingImage(scene, "Storm", PushBackTexture("UI/PushBackStorm"), -40, 0, 1440, 900);

@@ -16,7 +16,11 @@ public sealed class PushBackMoteField : Graphic
 
     public override Texture MainTexture => texture ?? Texture.White;
 
-    /// <summary>Takes the mote picture and room for <paramref name="count"/> motes, all clear; the field ignores the pointer.</summary>
+    /// <summary>
+    /// Takes the mote picture and room for <paramref name="count"/> motes, all clear, their mesh's
+    /// included (the motes show a few at a time as their alpha rises from nothing, and the mesh would
+    /// grow over those frames); the field ignores the pointer.
+    /// </summary>
     public void Prepare(Texture? glow, int count)
     {
         texture = glow;
@@ -24,6 +28,7 @@ public sealed class PushBackMoteField : Graphic
         centers = new Vector2[count];
         radii = new float[count];
         colors = new Color32[count];
+        ReserveMesh(4 * count, 6 * count);
         SetVerticesDirty();
     }
 

@@ -747,6 +747,29 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(0, calls);
     }
 
+    // The motes show a few more each frame as the charge rises from nothing, thousands of them within
+    // the first frames held: their mesh and the frame's draw list have their room made before, and
+    // those frames grow neither (the first ones held grew them by about a megabyte each).
+    [Fact]
+    public void TheFramesInWhichTheMotesShowGrowNothing()
+    {
+        Boot();
+        var hold = StartHold();
+        var motes = f.Shown("Motes").GetComponent<PushBackMoteField>()!;
+        Input.State.SetKey(Key.Space, true);
+        var made = new List<long>();
+        for (int i = 0; i < 120; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Run();
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Input.State.SetKey(Key.Space, false);
+        Assert.True(hold.Charge > 0.3f);
+        Assert.Equal(4 * motes.colors.Length, motes.Mesh.Count);
+        Assert.All(made, bytes => Assert.InRange(bytes, 0, 16 * 1024));
+    }
+
     [Fact]
     public void TheCuePulsesWhileReleasedAndDimsWhileHeld()
     {

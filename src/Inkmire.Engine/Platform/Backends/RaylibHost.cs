@@ -1185,6 +1185,12 @@ public sealed unsafe class RaylibHost : Host
 
     public override void Prepare(Shader shader) => Compile(shader);
 
+    public override void ReserveDrawing(int vertices, int indices)
+    {
+        base.ReserveDrawing(vertices, indices);
+        still.Reserve(indices);
+    }
+
     // A quad of no area drawn through the batcher as the frame's batches are (blending on, no stencil,
     // onto the bound screen), behind an empty scissor rectangle as well: no pixel is touched.
     public override void Prepare(Material material, Texture texture)
