@@ -85,14 +85,24 @@ public sealed partial class GameApp
     // Sends a readied texture to the GPU a part a frame, its outlines for the scene's content meshes
     // worked out first (an upload may let its pixels go), some rows a frame (on a large picture they
     // read every texel: some milliseconds), and its clear parts in a frame of their own after them.
+    // One on the GPU already whose pixels went (her face, shown by the line before, is the ritual's
+    // figure) has them made again on a task for its outlines, and not kept.
     IEnumerator SendAhead(SceneNeeds needs, string what, Texture texture)
     {
+        Color32[]? again = null;
+        if (!texture.PixelsHeld && !texture.IsDestroyed
+            && Array.Exists(needs.Outlined, o => o.picture == what && contentOutlines.Known(texture, o.tile, o.upright) == null))
+        {
+            var made = Behind(texture.PixelsFromSource);
+            while (!made.IsCompleted) yield return Wait.EndOfFrame;
+            if (made.IsCompletedSuccessfully) again = made.Result;
+        }
         bool outlined = false;
         foreach (var (picture, tile, upright) in needs.Outlined)
             if (picture == what)
             {
                 if (outlined) yield return Wait.EndOfFrame;
-                var steps = contentOutlines.MeasureSteps(texture, tile, upright, OutlinePixels);
+                var steps = contentOutlines.MeasureSteps(texture, tile, upright, OutlinePixels, again);
                 while (steps.MoveNext()) yield return Wait.EndOfFrame;
                 outlined = true;
             }

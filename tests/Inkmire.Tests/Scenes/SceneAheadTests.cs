@@ -143,6 +143,78 @@ public sealed class SceneAheadTests : IDisposable
         Assert.Equal(2, f.Host.ShadedBackdropsAsked);
     }
 
+    // Her reaching figure as a picture file: clear round a block, so its outlines leave something out.
+    static byte[] Figure()
+    {
+        var t = new Texture(96, 120);
+        for (int y = 30; y < 90; y++)
+            for (int x = 20; x < 70; x++)
+                t.SetPixel(x, y, new Color32(200, 40, 60, 255));
+        t.Apply();
+        return t.EncodePng();
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void HerFaceAndTheScenesPictureOfItAreOneTextureWhicheverIsReadFirst(bool faceFirst, bool preloaded)
+    {
+        f.PictureFiles["UI/President_InhumanReach"] = Figure();
+        if (preloaded)
+        {
+            if (faceFirst) app.PreloadFaces("true-reach");
+            else app.PreloadPicture("UI/President_InhumanReach");
+            // The other's preload starts no second reading.
+            if (faceFirst) app.PreloadPicture("UI/President_InhumanReach");
+            else app.PreloadFaces("true-reach");
+            Assert.Equal(faceFirst, app.faceLoads.ContainsKey("InhumanReach"));
+        }
+        var first = faceFirst ? app.Face("true-reach") : app.Picture("UI/President_InhumanReach");
+        Assert.NotNull(first);
+        Assert.Same(first, faceFirst ? app.Picture("UI/President_InhumanReach") : app.Face("true-reach"));
+        Assert.Same(first, app.FaceIfReady("true-reach"));
+        Assert.False(app.faceLoads.ContainsKey("InhumanReach"));
+        // A destroyed one is read again, once, for both.
+        first!.Destroy();
+        var again = faceFirst ? app.Picture("UI/President_InhumanReach") : app.Face("true-reach");
+        Assert.NotNull(again);
+        Assert.NotSame(first, again);
+        Assert.Same(again, faceFirst ? app.Face("true-reach") : app.Picture("UI/President_InhumanReach"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRitualsLineOutlinesHerShownFaceFromPixelsMadeAgainThatNobodyKeeps(bool leave)
+    {
+        f.PictureFiles["UI/President_InhumanReach"] = Figure();
+        var face = app.Face("true-reach")!;
+        // As a window lets them go once it has sent them.
+        face.ReleasePixels();
+        Assert.False(face.PixelsHeld);
+        app.Ahead(app.RitualReachNeeds);
+        if (leave) NewPage();
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        if (leave)
+        {
+            // The page that asked has gone: nothing more is read or worked out for it.
+            f.Run(30);
+            Assert.Null(app.contentOutlines.Known(face, 48, true));
+        }
+        else f.StepUntil(() => app.contentOutlines.Known(face, 48, true) != null, "her outlines");
+        Assert.False(face.PixelsHeld);
+        Assert.Same(face, app.Picture("UI/President_InhumanReach"));
+        if (leave) return;
+        var direct = Pictures.FromFile("UI/President_InhumanReach", Figure())!;
+        var expected = new ContentOutlines();
+        expected.Measure(direct, 48, true);
+        Assert.Equal(expected.Known(direct, 48, true), app.contentOutlines.Known(face, 48, true));
+        direct.Destroy();
+    }
+
     [Fact]
     public void AShippedPictureIsPreferredToDrawingOneAhead()
     {
