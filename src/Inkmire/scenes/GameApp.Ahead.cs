@@ -27,6 +27,8 @@ public sealed partial class GameApp
     public sealed record SceneNeeds
     {
         public Action[] Rehearsals { get; init; } = [];
+        /// <summary>First uses of code that touches no element or texture (a method compiled), run on a task as the readying begins, ahead of the rest.</summary>
+        public Action[] RehearsedOnTask { get; init; } = [];
         public string[] Pictures { get; init; } = [];
         /// <summary>Pictures only read and decoded ahead, sent to the GPU by the frame that first shows them (as a small one costs that frame little, while the frames before are full).</summary>
         public string[] Decoded { get; init; } = [];
@@ -121,6 +123,12 @@ public sealed partial class GameApp
     /// </summary>
     public void Ahead(SceneNeeds needs)
     {
+        foreach (var rehearse in needs.RehearsedOnTask)
+            Behind(() =>
+            {
+                rehearse();
+                return true;
+            });
         // The code that works out the outlines, compiled on a task before the first picture arrives.
         if (needs.Outlined.Length > 0 && !outlinesRehearsed)
         {

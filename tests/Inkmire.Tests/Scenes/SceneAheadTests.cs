@@ -216,6 +216,33 @@ public sealed class SceneAheadTests : IDisposable
     }
 
     [Fact]
+    public void TheBriefRevealsLineCompilesTheGlitchsGrainOnATaskBeforeItsReadings()
+    {
+        var brief = app.TrueRevealNeeds("tentacle", true, true);
+        Assert.NotEmpty(brief.RehearsedOnTask);
+        Assert.Empty(app.TrueRevealNeeds("tentacle", true, false).RehearsedOnTask);
+        // Each runs from any thread, touching nothing of the page.
+        int children = app.root.Children.Count;
+        var other = new Thread(() => Array.ForEach(brief.RehearsedOnTask, r => r()));
+        other.Start();
+        other.Join();
+        Assert.Equal(children, app.root.Children.Count);
+        // Ahead runs them on the readying's task, ahead of the faces and pictures it reads.
+        f.MissingPictures.Add("UI/Glitch rehearsal order");
+        var order = new List<string>();
+        int main = Environment.CurrentManagedThreadId, on = main;
+        app.Ahead(brief with
+        {
+            RehearsedOnTask = [() => { lock (order) order.Add("rehearsed"); on = Environment.CurrentManagedThreadId; }],
+            Baked = [("UI/Glitch rehearsal order", 2, 2, () => { lock (order) order.Add("baked"); return new Color32[4]; })],
+        });
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.Equal(["rehearsed", "baked"], order);
+        Assert.NotEqual(main, on);
+    }
+
+    [Fact]
     public void AShippedPictureIsPreferredToDrawingOneAhead()
     {
         app.Ahead(app.RitualReachNeeds);
