@@ -37,6 +37,31 @@ public class TextureReleaseTests
     }
 
     [Fact]
+    public void Pixels_made_again_from_the_source_are_not_kept_by_the_texture()
+    {
+        int made = 0;
+        var texture = new Texture(4, 3, Picture(255));
+        texture.ReleaseAfterUpload(() =>
+        {
+            made++;
+            return Picture(255);
+        });
+        texture.ReleasePixels();
+        Assert.Equal(Picture(255), texture.PixelsFromSource());
+        Assert.Equal(1, made);
+        Assert.False(texture.PixelsHeld);
+        // Its own, read later, are made again for it.
+        Assert.Equal(Picture(255), texture.Pixels);
+        Assert.Equal(2, made);
+
+        Assert.Null(new Texture(4, 3, Picture(255)).PixelsFromSource());
+        var wrong = new Texture(4, 3, Picture(255));
+        wrong.ReleaseAfterUpload(() => new Color32[5]);
+        var error = Assert.Throws<InvalidDataException>(() => wrong.PixelsFromSource());
+        Assert.Contains("came back as 5, not 12", error.Message);
+    }
+
+    [Fact]
     public void Only_a_texture_with_a_source_lets_its_pixels_go()
     {
         var plain = new Texture(4, 3, Picture(255));

@@ -102,11 +102,19 @@ public class Texture
         pixels = null;
     }
 
-    private Color32[] Restore()
+    private Color32[] Restore() => pixels = Remade(source!);
+
+    /// <summary>
+    /// The pixels made again from the source given to <see cref="ReleaseAfterUpload"/> without the
+    /// texture keeping them (null without a source): for reading them on a task while its own stay let go.
+    /// </summary>
+    public Color32[]? PixelsFromSource() => source is { } made ? Remade(made) : null;
+
+    private Color32[] Remade(Func<Color32[]> from)
     {
-        var made = source!();
+        var made = from();
         if (made.Length != Width * Height) throw new InvalidDataException($"The pixels of texture {Name} came back as {made.Length}, not {Width * Height}.");
-        return pixels = made;
+        return made;
     }
 
     public TextureFilter Filter

@@ -91,13 +91,15 @@ public sealed partial class GameApp
     /// <summary>
     /// A picture resource by name, loaded once for the application and kept (taken from the pictures
     /// decoded ahead, <see cref="Launch.Decodes"/>, when it is among them); null when it is missing.
-    /// These pictures outlive pages: no page owns them.
+    /// These pictures outlive pages: no page owns them. A face's picture (<see cref="FacePicture"/>)
+    /// loaded or on its way as her face is that face's texture: one upload and one copy for both.
     /// </summary>
     public Texture? Picture(string name)
     {
         if (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true }) return known;
         Texture? loaded;
         if (pictureLoads.Remove(name, out var load)) loaded = load.GetAwaiter().GetResult();
+        else if (FaceOfPicture(name) is { } key && FaceKept(key)) loaded = FaceOfKey(key);
         else if (launch?.Decodes is not { } decodes || !decodes.Take(name, out loaded))
             loaded = (launch?.Pictures ?? Launch.LoadPicture)(name);
         pictures[name] = loaded;
@@ -106,6 +108,17 @@ public sealed partial class GameApp
 
     // The pictures being read and decoded on a task (see PreloadPicture), until Picture takes them over.
     readonly Dictionary<string, Task<Texture?>> pictureLoads = new(StringComparer.Ordinal);
+
+    // Whether the picture `name` is kept (missing counts) or on its way.
+    bool PictureKept(string name) =>
+        pictureLoads.ContainsKey(name) || (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true });
+
+    // The picture `name` if it is kept or its reading has finished, else null (nothing is waited for).
+    Texture? PictureIfReady(string name)
+    {
+        if (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true }) return known;
+        return pictureLoads.TryGetValue(name, out var load) && load.IsCompletedSuccessfully ? load.Result : null;
+    }
 
     /// <summary>
     /// Starts reading and decoding the picture <paramref name="name"/> on a task when it is neither
@@ -116,7 +129,7 @@ public sealed partial class GameApp
     /// </summary>
     public void PreloadPicture(string name)
     {
-        if (pictureLoads.ContainsKey(name) || (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true })) return;
+        if (PictureKept(name) || (FaceOfPicture(name) is { } key && FaceKept(key))) return;
         // One the start-up's early decodes hold already is taken from them.
         if (launch?.Decodes is { } decodes && decodes.Pending.Contains(name)) return;
         var load = launch?.Pictures ?? Launch.LoadPicture;

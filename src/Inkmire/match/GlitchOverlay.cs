@@ -192,6 +192,14 @@ public sealed class GlitchOverlay : Component
         if (Vector2.DistanceSquared(Element.SizeDelta, want) > 1e-6f) Element.SizeDelta = want;
     }
 
+    /// <summary>
+    /// Compiles the grain's refresh (some milliseconds, the most of a first overlay's making), from any
+    /// thread: run on a task ahead of the first overlay's making, it leaves that frame the rest.
+    /// </summary>
+    public static void CompileGrain() =>
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(
+            typeof(GlitchOverlay).GetMethod(nameof(RefreshGrain), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.MethodHandle);
+
     internal void RefreshGrain()
     {
         var gain = grainGain!;

@@ -188,7 +188,7 @@ public sealed class ContentMesh : MeshEffect
 
     // Measure's bands a few at a time: each step reads at most about `texels` of the picture (a band
     // at least), the tiles the same as measured at once.
-    internal static System.Collections.IEnumerator MeasureSteps(Texture texture, int tile, bool upright, List<(int x0, int x1, int y0, int y1)> tiles, int texels)
+    internal static System.Collections.IEnumerator MeasureSteps(Texture texture, int tile, bool upright, List<(int x0, int x1, int y0, int y1)> tiles, int texels, Color32[]? pixels = null)
     {
         int w = texture.Width, h = texture.Height;
         var columns = new uint[w];
@@ -203,7 +203,7 @@ public sealed class ContentMesh : MeshEffect
                 yield return null;
             }
             read += (long)(to - from) * w;
-            Band(texture.Pixels, w, from, to, columns);
+            Band(pixels ?? texture.Pixels, w, from, to, columns);
             if (upright) AddRuns(tiles, columns, w, y0, y1, tile);
             else AddCells(tiles, columns, w, y0, y1, tile);
         }
@@ -299,20 +299,24 @@ public sealed class ContentOutlines
     /// <summary>
     /// As <see cref="Measure"/>, a step at a time, each reading at most about <paramref name="texels"/>
     /// of the picture (some rows of it): the tiles are known once the last step has run, and only if
-    /// the texture is unchanged and its pixels still held then.
+    /// the texture is unchanged and its pixels still held then. Given its <paramref name="pixels"/>
+    /// (made again from its source while its own are let go, see <see cref="Texture.PixelsFromSource"/>),
+    /// it reads those instead.
     /// </summary>
-    public System.Collections.IEnumerator MeasureSteps(Texture texture, int tile, bool upright, int texels)
+    public System.Collections.IEnumerator MeasureSteps(Texture texture, int tile, bool upright, int texels, Color32[]? pixels = null)
     {
         tile = Math.Max(4, tile);
-        if (texture.IsDestroyed || !texture.PixelsHeld) yield break;
+        if (pixels != null && pixels.Length != texture.Width * texture.Height) yield break;
+        bool Held() => pixels != null || texture.PixelsHeld;
+        if (texture.IsDestroyed || !Held()) yield break;
         var entry = known.GetOrCreateValue(texture);
         if (entry.Version == texture.Version && entry.Tiles.ContainsKey((tile, upright))) yield break;
         int version = texture.Version;
         var tiles = new List<(int x0, int x1, int y0, int y1)>();
-        var steps = ContentMesh.MeasureSteps(texture, tile, upright, tiles, texels);
+        var steps = ContentMesh.MeasureSteps(texture, tile, upright, tiles, texels, pixels);
         while (true)
         {
-            if (texture.IsDestroyed || !texture.PixelsHeld || texture.Version != version) yield break;
+            if (texture.IsDestroyed || !Held() || texture.Version != version) yield break;
             if (!steps.MoveNext()) break;
             yield return null;
         }

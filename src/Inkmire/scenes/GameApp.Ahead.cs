@@ -27,6 +27,8 @@ public sealed partial class GameApp
     public sealed record SceneNeeds
     {
         public Action[] Rehearsals { get; init; } = [];
+        /// <summary>First uses of code that touches no element or texture (a method compiled), run on a task as the readying begins, ahead of the rest.</summary>
+        public Action[] RehearsedOnTask { get; init; } = [];
         public string[] Pictures { get; init; } = [];
         /// <summary>Pictures only read and decoded ahead, sent to the GPU by the frame that first shows them (as a small one costs that frame little, while the frames before are full).</summary>
         public string[] Decoded { get; init; } = [];
@@ -85,14 +87,24 @@ public sealed partial class GameApp
     // Sends a readied texture to the GPU a part a frame, its outlines for the scene's content meshes
     // worked out first (an upload may let its pixels go), some rows a frame (on a large picture they
     // read every texel: some milliseconds), and its clear parts in a frame of their own after them.
+    // One on the GPU already whose pixels went (her face, shown by the line before, is the ritual's
+    // figure) has them made again on a task for its outlines, and not kept.
     IEnumerator SendAhead(SceneNeeds needs, string what, Texture texture)
     {
+        Color32[]? again = null;
+        if (!texture.PixelsHeld && !texture.IsDestroyed
+            && Array.Exists(needs.Outlined, o => o.picture == what && contentOutlines.Known(texture, o.tile, o.upright) == null))
+        {
+            var made = Behind(texture.PixelsFromSource);
+            while (!made.IsCompleted) yield return Wait.EndOfFrame;
+            if (made.IsCompletedSuccessfully) again = made.Result;
+        }
         bool outlined = false;
         foreach (var (picture, tile, upright) in needs.Outlined)
             if (picture == what)
             {
                 if (outlined) yield return Wait.EndOfFrame;
-                var steps = contentOutlines.MeasureSteps(texture, tile, upright, OutlinePixels);
+                var steps = contentOutlines.MeasureSteps(texture, tile, upright, OutlinePixels, again);
                 while (steps.MoveNext()) yield return Wait.EndOfFrame;
                 outlined = true;
             }
@@ -111,6 +123,12 @@ public sealed partial class GameApp
     /// </summary>
     public void Ahead(SceneNeeds needs)
     {
+        foreach (var rehearse in needs.RehearsedOnTask)
+            Behind(() =>
+            {
+                rehearse();
+                return true;
+            });
         // The code that works out the outlines, compiled on a task before the first picture arrives.
         if (needs.Outlined.Length > 0 && !outlinesRehearsed)
         {

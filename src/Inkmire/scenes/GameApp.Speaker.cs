@@ -94,6 +94,17 @@ public sealed partial class GameApp
     /// <summary>The president's portrait for a mood; null when its picture is missing. A face still on its way from <see cref="PreloadFaces"/> is waited for.</summary>
     public Texture? Face(string? key) => FaceOfKey(FaceKey(key, TrueFormChosen));
 
+    /// <summary>The picture resource of a face's texture key: a scene showing her figure as a picture (see <see cref="Picture"/>) shows the same texture.</summary>
+    public static string FacePicture(string textureKey) => "UI/President_" + textureKey;
+
+    // The texture key of a picture that is a face's, or null.
+    static string? FaceOfPicture(string name) =>
+        name.StartsWith("UI/President_", StringComparison.Ordinal) ? name["UI/President_".Length..] : null;
+
+    // Whether the face of `textureKey` is loaded (missing counts) or on its way.
+    bool FaceKept(string textureKey) =>
+        faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true });
+
     Texture? FaceOfKey(string textureKey)
     {
         if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
@@ -101,7 +112,9 @@ public sealed partial class GameApp
         if (faceLoads.Remove(textureKey, out var load)) loaded = load.GetAwaiter().GetResult();
         else
         {
-            loaded = (launch?.Pictures ?? Launch.LoadPicture)("UI/President_" + textureKey);
+            // A face a scene has read as its picture is that texture, not a second copy of it.
+            var name = FacePicture(textureKey);
+            loaded = PictureKept(name) ? Picture(name) : (launch?.Pictures ?? Launch.LoadPicture)(name);
             // Its clear parts on a task from the next frame on (this one's rasteriser takes every core),
             // from its pixels as they are now: until they are known it is drawn whole.
             if (loaded != null && clearParts.Later(loaded) is { } measure) StartRoutine(MeasureBehind(measure));
@@ -128,7 +141,8 @@ public sealed partial class GameApp
     {
         var textureKey = FaceKey(key, TrueFormChosen);
         if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
-        return faceLoads.TryGetValue(textureKey, out var load) && load.IsCompletedSuccessfully ? load.Result : null;
+        if (faceLoads.TryGetValue(textureKey, out var load)) return load.IsCompletedSuccessfully ? load.Result : null;
+        return PictureIfReady(FacePicture(textureKey));
     }
 
     /// <summary>
@@ -145,11 +159,12 @@ public sealed partial class GameApp
     void PreloadKey(string textureKey)
     {
         var load = launch?.Pictures ?? Launch.LoadPicture;
-        if (faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true })) return;
+        // One read as a scene's picture already is the face.
+        if (FaceKept(textureKey) || PictureKept(FacePicture(textureKey))) return;
         var parts = clearParts;
         faceLoads[textureKey] = Behind(() =>
         {
-            var face = load("UI/President_" + textureKey);
+            var face = load(FacePicture(textureKey));
             // Its clear parts too, while its pixels are at hand: its upload lets them go.
             if (face != null) InhumanFit.MeasureAhead(parts, face);
             return face;

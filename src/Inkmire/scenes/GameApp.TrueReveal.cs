@@ -27,10 +27,11 @@ public sealed partial class GameApp
         Cones = [(700, 420), (1100, 1100)],
         Pictures = ["UI/BackdropTalk"],
         Rehearsals = brief ? [RehearseGlitch] : [],
+        RehearsedOnTask = brief ? [GlitchOverlay.CompileGrain] : [],
     };
 
     // A glitch overlay made and dropped unseen: the first one's making in a process costs its frame
-    // the compiling of its code.
+    // the compiling of its code (its grain's, the most of it, compiled on a task before).
     void RehearseGlitch()
     {
         var noise = GlitchOverlay.Add(root, 3);

@@ -143,6 +143,105 @@ public sealed class SceneAheadTests : IDisposable
         Assert.Equal(2, f.Host.ShadedBackdropsAsked);
     }
 
+    // Her reaching figure as a picture file: clear round a block, so its outlines leave something out.
+    static byte[] Figure()
+    {
+        var t = new Texture(96, 120);
+        for (int y = 30; y < 90; y++)
+            for (int x = 20; x < 70; x++)
+                t.SetPixel(x, y, new Color32(200, 40, 60, 255));
+        t.Apply();
+        return t.EncodePng();
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void HerFaceAndTheScenesPictureOfItAreOneTextureWhicheverIsReadFirst(bool faceFirst, bool preloaded)
+    {
+        f.PictureFiles["UI/President_InhumanReach"] = Figure();
+        if (preloaded)
+        {
+            if (faceFirst) app.PreloadFaces("true-reach");
+            else app.PreloadPicture("UI/President_InhumanReach");
+            // The other's preload starts no second reading.
+            if (faceFirst) app.PreloadPicture("UI/President_InhumanReach");
+            else app.PreloadFaces("true-reach");
+            Assert.Equal(faceFirst, app.faceLoads.ContainsKey("InhumanReach"));
+        }
+        var first = faceFirst ? app.Face("true-reach") : app.Picture("UI/President_InhumanReach");
+        Assert.NotNull(first);
+        Assert.Same(first, faceFirst ? app.Picture("UI/President_InhumanReach") : app.Face("true-reach"));
+        Assert.Same(first, app.FaceIfReady("true-reach"));
+        Assert.False(app.faceLoads.ContainsKey("InhumanReach"));
+        // A destroyed one is read again, once, for both.
+        first!.Destroy();
+        var again = faceFirst ? app.Picture("UI/President_InhumanReach") : app.Face("true-reach");
+        Assert.NotNull(again);
+        Assert.NotSame(first, again);
+        Assert.Same(again, faceFirst ? app.Face("true-reach") : app.Picture("UI/President_InhumanReach"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRitualsLineOutlinesHerShownFaceFromPixelsMadeAgainThatNobodyKeeps(bool leave)
+    {
+        f.PictureFiles["UI/President_InhumanReach"] = Figure();
+        var face = app.Face("true-reach")!;
+        // As a window lets them go once it has sent them.
+        face.ReleasePixels();
+        Assert.False(face.PixelsHeld);
+        app.Ahead(app.RitualReachNeeds);
+        if (leave) NewPage();
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        if (leave)
+        {
+            // The page that asked has gone: nothing more is read or worked out for it.
+            f.Run(30);
+            Assert.Null(app.contentOutlines.Known(face, 48, true));
+        }
+        else f.StepUntil(() => app.contentOutlines.Known(face, 48, true) != null, "her outlines");
+        Assert.False(face.PixelsHeld);
+        Assert.Same(face, app.Picture("UI/President_InhumanReach"));
+        if (leave) return;
+        var direct = Pictures.FromFile("UI/President_InhumanReach", Figure())!;
+        var expected = new ContentOutlines();
+        expected.Measure(direct, 48, true);
+        Assert.Equal(expected.Known(direct, 48, true), app.contentOutlines.Known(face, 48, true));
+        direct.Destroy();
+    }
+
+    [Fact]
+    public void TheBriefRevealsLineCompilesTheGlitchsGrainOnATaskBeforeItsReadings()
+    {
+        var brief = app.TrueRevealNeeds("tentacle", true, true);
+        Assert.NotEmpty(brief.RehearsedOnTask);
+        Assert.Empty(app.TrueRevealNeeds("tentacle", true, false).RehearsedOnTask);
+        // Each runs from any thread, touching nothing of the page.
+        int children = app.root.Children.Count;
+        var other = new Thread(() => Array.ForEach(brief.RehearsedOnTask, r => r()));
+        other.Start();
+        other.Join();
+        Assert.Equal(children, app.root.Children.Count);
+        // Ahead runs them on the readying's task, ahead of the faces and pictures it reads.
+        f.MissingPictures.Add("UI/Glitch rehearsal order");
+        var order = new List<string>();
+        int main = Environment.CurrentManagedThreadId, on = main;
+        app.Ahead(brief with
+        {
+            RehearsedOnTask = [() => { lock (order) order.Add("rehearsed"); on = Environment.CurrentManagedThreadId; }],
+            Baked = [("UI/Glitch rehearsal order", 2, 2, () => { lock (order) order.Add("baked"); return new Color32[4]; })],
+        });
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.Equal(["rehearsed", "baked"], order);
+        Assert.NotEqual(main, on);
+    }
+
     [Fact]
     public void AShippedPictureIsPreferredToDrawingOneAhead()
     {
