@@ -73,9 +73,7 @@ public sealed class BookReliefTests : IDisposable
         var app = BootWithCover();
         var cover = app.EmbossedBook(Filled(64, 64, (_, _) => new Color32(0, 0, 0, 0)))!;
         Assert.Equal((W, H), (cover.Width, cover.Height));
-        // Each pixel is checked without an assertion's allocations; the first one off fails as Assert.Equal.
-        foreach (var p in cover.Pixels)
-            if (p != Leather) Assert.Equal(Leather, p);
+        Each.Holds(cover.Pixels, p => p == Leather);
         Assert.Equal(TextureWrap.Clamp, cover.Wrap);
         cover.Destroy();
     }
