@@ -66,9 +66,10 @@ public sealed class TubeTests
             {
                 float got = within(p, reach);
                 if (want <= reach)
-                    Assert.True(BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got), $"{kind} at {p} within {reach}: {got}, the walk gives {want}");
-                else
-                    Assert.True(got > reach, $"{kind} at {p} within {reach}: {got}, though the walk gives {want}");
+                {
+                    if (BitConverter.SingleToInt32Bits(want) != BitConverter.SingleToInt32Bits(got)) Assert.Fail($"{kind} at {p} within {reach}: {got}, the walk gives {want}");
+                }
+                else if (!(got > reach)) Assert.Fail($"{kind} at {p} within {reach}: {got}, though the walk gives {want}");
             }
         }
     }
