@@ -66,11 +66,11 @@ public sealed class MarkPlacementTests
         {
             // No groove of the tooling under the mark: the panel's field lies a little under the
             // board and its facets and rims rise from there, but nothing is cut as deep as a groove.
-            Assert.True(H(x, y) > level - 0.19f && H(x, y) < level + 0.2f, $"groove under the mark at {x}, {y}: {H(x, y)} against {level}");
+            if (!(H(x, y) > level - 0.19f && H(x, y) < level + 0.2f)) Assert.Fail($"groove under the mark at {x}, {y}: {H(x, y)} against {level}");
             var m = At(material, x, y);
-            Assert.True(m.r > 128 && m.b > 128, $"the leather at {x}, {y} takes no gold: {m}");
+            if (!(m.r > 128 && m.b > 128)) Assert.Fail($"the leather at {x}, {y} takes no gold: {m}");
             var c = At(plain, x, y);
-            Assert.True(c.a == 255 && Luma(c) < 0.3f, $"the plain cover is not bare leather at {x}, {y}: {c}");
+            if (!(c.a == 255 && Luma(c) < 0.3f)) Assert.Fail($"the plain cover is not bare leather at {x}, {y}: {c}");
         }
         // The frame: walking out from the mark's centre in each direction a groove is met past the mark and before the cover's edge.
         int reach = reached.Max(p => Math.Max(Math.Abs(p.x - cx), Math.Abs(p.y - cy)));
@@ -116,8 +116,8 @@ public sealed class MarkPlacementTests
                 float u = (x + 0.5f - x0) / side, v = (y + 0.5f - y0) / side;
                 if (Ink(u, v) == 0 && new Vector2(u - 0.5f, v - 0.5f).Length() > 0.5f + 21f / PapersSide) continue;
                 var c = At(papers, x, y);
-                Assert.True(c.a == 255 && Math.Abs(c.r - paper.r) < 36 && Math.Abs(c.g - paper.g) < 36 && Math.Abs(c.b - paper.b) < 36,
-                    $"the burned mark would fall on something other than bare paper at {x}, {y}: {c}");
+                if (!(c.a == 255 && Math.Abs(c.r - paper.r) < 36 && Math.Abs(c.g - paper.g) < 36 && Math.Abs(c.b - paper.b) < 36))
+                    Assert.Fail($"the burned mark would fall on something other than bare paper at {x}, {y}: {c}");
             }
     }
 

@@ -83,7 +83,7 @@ public sealed class ShippedPicturesTests
             var (w, h, pixels) = Shipped("UI/StaffRollThanks_" + lang);
             Assert.True(h < 0.107f * w, $"thanks {w} × {h}");
             // White on transparent: every painted pixel is a grey the code can tint.
-            Assert.All(pixels.Where(p => p.a > 128), p => Assert.True(p.r == p.g && p.g == p.b && p.r > 150, $"{p}"));
+            Each.Holds(pixels.Where(p => p.a > 128), p => p.r == p.g && p.g == p.b && p.r > 150);
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class TubeTests
         foreach (var p in points)
         {
             float want = Walked(path, r0, r1, p), got = tube(p);
-            Assert.True(BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got), $"{kind} at {p}: {got}, the walk gives {want}");
+            if (BitConverter.SingleToInt32Bits(want) != BitConverter.SingleToInt32Bits(got)) Assert.Fail($"{kind} at {p}: {got}, the walk gives {want}");
         }
         // Asked only within a reach (as a fill asks), the tube gives the walk's distance where that
         // lies within it and a distance beyond the reach elsewhere, whatever it was asked before: at
@@ -66,9 +66,10 @@ public sealed class TubeTests
             {
                 float got = within(p, reach);
                 if (want <= reach)
-                    Assert.True(BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got), $"{kind} at {p} within {reach}: {got}, the walk gives {want}");
-                else
-                    Assert.True(got > reach, $"{kind} at {p} within {reach}: {got}, though the walk gives {want}");
+                {
+                    if (BitConverter.SingleToInt32Bits(want) != BitConverter.SingleToInt32Bits(got)) Assert.Fail($"{kind} at {p} within {reach}: {got}, the walk gives {want}");
+                }
+                else if (!(got > reach)) Assert.Fail($"{kind} at {p} within {reach}: {got}, though the walk gives {want}");
             }
         }
     }

@@ -73,7 +73,7 @@ public sealed class BookReliefTests : IDisposable
         var app = BootWithCover();
         var cover = app.EmbossedBook(Filled(64, 64, (_, _) => new Color32(0, 0, 0, 0)))!;
         Assert.Equal((W, H), (cover.Width, cover.Height));
-        Assert.All(cover.Pixels, p => Assert.Equal(Leather, p));
+        Each.Holds(cover.Pixels, p => p == Leather);
         Assert.Equal(TextureWrap.Clamp, cover.Wrap);
         cover.Destroy();
     }

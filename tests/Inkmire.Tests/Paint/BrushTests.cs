@@ -77,7 +77,7 @@ public class BrushTests
         Assert.Equal(1f, surface.InkLeft);
         Assert.Equal(new Vector2(-40, 0), surface.PreviousDab);
         Assert.Equal(-Vector2.UnitY, surface.Heading);
-        Assert.All(surface.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(surface.Pixels, p => p.a == 0);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class GamepadPaintCursorTests : IDisposable
         scene.Host.RunFrames(1);
         Hold(new Vector2(1, 0), 30);
         Assert.False(scene.Surface.Gesturing);
-        Assert.All(scene.Surface.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(scene.Surface.Pixels, p => p.a == 0);
     }
 
     [Fact]

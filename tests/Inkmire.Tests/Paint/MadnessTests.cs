@@ -29,7 +29,7 @@ public class MadnessTests : IDisposable
         now = 100.55f;
         Assert.Equal(1f, surface.Pulse);
         surface.Stroke(new Vector2(100, 100), new Vector2(300, 100), Ink, 12);
-        Assert.All(surface.Wetness, w => Assert.Equal(0, w));
+        Each.Holds(surface.Wetness, w => w == 0);
         Assert.Empty(surface.Layers);
     }
 
@@ -45,7 +45,7 @@ public class MadnessTests : IDisposable
         two.Stroke(new Vector2(100, 100), new Vector2(300, 100), Ink, 12);
         two.Stroke(new Vector2(100, 300), new Vector2(300, 300), Ink, 12);
         Assert.Equal(2, two.Layers.Count);
-        Assert.All(two.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(two.Pixels, p => p.a == 0);
         Assert.Equal(0, two.Wetness[At(200, 100)]);
         Assert.Equal(255, two.Layers[0].Wet[At(200, 100)]);
     }
@@ -250,6 +250,6 @@ public class MadnessTests : IDisposable
         Assert.Equal(touched, surface.Layers[0].Touched);
         Assert.Equal(layerPixels, surface.Layers[0].Pixels);
         Assert.Equal(255, surface.Layers[0].Wet[At(100, 100)]);
-        Assert.All(surface.Wetness, w => Assert.Equal(0, w));
+        Each.Holds(surface.Wetness, w => w == 0);
     }
 }

@@ -79,7 +79,7 @@ public class PaintSurfaceTests
         Assert.True(PngArtwork.Valid(png));
         var (w, h, decoded) = Png.Decode(png);
         Assert.Equal((512, 512), (w, h));
-        Assert.All(decoded, p => Assert.Equal(new Color32(0, 0, 0, 0), p));
+        Each.Holds(decoded, p => p == new Color32(0, 0, 0, 0));
         Assert.True(PaintSurface.Blank(png, false));
         Assert.True(PaintSurface.Blank(png, true));
         Assert.False(surface.HasMarks);
@@ -152,7 +152,7 @@ public class PaintSurfaceTests
         int changes = 0;
         surface.Changed = () => changes++;
         surface.ClearCanvas();
-        Assert.All(surface.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(surface.Pixels, p => p.a == 0);
         Assert.Empty(surface.UsedColors);
         Assert.False(surface.HasMarks);
         Assert.Equal(1f, surface.InkLeft);
@@ -220,7 +220,7 @@ public class PaintSurfaceTests
         surface.Press(1, new Vector2(100, 100));
         surface.Undo();
         surface.Drag(1, new Vector2(300, 100));
-        Assert.All(surface.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(surface.Pixels, p => p.a == 0);
         Assert.False(surface.Gesturing);
     }
 

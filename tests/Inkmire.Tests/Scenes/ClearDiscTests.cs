@@ -179,8 +179,10 @@ public sealed class ClearDiscTests
             {
                 var texel = Texel(new Vector2(x + 0.5f, y + 0.5f));
                 bool inSquare = texel.X >= 0 && texel.X <= S && texel.Y >= 0 && texel.Y <= S;
-                bool hidden = outside.Any(r => x >= r.XMin && x + 1 <= r.XMax && y >= r.YMin && y + 1 <= r.YMax);
-                if (hidden) Assert.False(Shows(texel), $"({x}, {y}) is left out but reads texels that show");
+                bool hidden = false;
+                foreach (var r in outside)
+                    if (x >= r.XMin && x + 1 <= r.XMax && y >= r.YMin && y + 1 <= r.YMax) { hidden = true; break; }
+                if (hidden && Shows(texel)) Assert.Fail($"({x}, {y}) is left out but reads texels that show");
                 if (inSquare && Vector2.Distance(texel, new Vector2(S / 2f)) > reach + 4)
                 {
                     beyond++;

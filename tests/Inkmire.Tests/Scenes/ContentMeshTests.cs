@@ -212,13 +212,13 @@ public sealed class ContentMeshTests
                         for (int dy = -2; dy <= 2; dy++)
                             for (int dx = -2; dx <= 2; dx++)
                                 if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
-                                    Assert.True(covered[x + dx, y + dy], $"at alpha {level}, texel {x + dx}, {y + dy} near {x}, {y} is drawn");
+                                    if (!covered[x + dx, y + dy]) Assert.Fail($"at alpha {level}, texel {x + dx}, {y + dy} near {x}, {y} is drawn");
                     // A texel left out reads none that shows.
                     if (!covered[x, y])
                         for (int dy = -2; dy <= 2; dy++)
                             for (int dx = -2; dx <= 2; dx++)
                                 if ((uint)(x + dx) < 100 && (uint)(y + dy) < 60)
-                                    Assert.True(texture.GetPixel(x + dx, y + dy).a * level <= ClearDisc.UnseenProduct, $"at alpha {level}, texel {x}, {y} left out reads {x + dx}, {y + dy}");
+                                    if (texture.GetPixel(x + dx, y + dy).a * level > ClearDisc.UnseenProduct) Assert.Fail($"at alpha {level}, texel {x}, {y} left out reads {x + dx}, {y + dy}");
                 }
             // Where every texel not clear shows, the tiles are the plain mesh's; fainter, no more, and
             // fewer once the spot's faint rim is wider than a sample's reach.
@@ -353,7 +353,7 @@ public sealed class ContentMeshTests
                         for (int dy = -1; dy <= 1; dy++)
                             for (int dx = -1; dx <= 1; dx++)
                                 if ((uint)(x + dx) < w && (uint)(y + dy) < h)
-                                    Assert.True(covered[x + dx, y + dy], $"{w}x{h}: texel {x + dx}, {y + dy} next to a set one is drawn");
+                                    if (!covered[x + dx, y + dy]) Assert.Fail($"{w}x{h}: texel {x + dx}, {y + dy} next to a set one is drawn");
             // The ring's glyphs are a thin band of its square.
             if (w == 580) Assert.True(Count(covered) < 0.3 * w * h, $"the ring draws {Count(covered)} of {w * h} texels");
         }

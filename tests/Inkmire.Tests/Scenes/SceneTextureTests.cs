@@ -41,7 +41,7 @@ public sealed class SceneTextureTests : IDisposable
         // Far from the cracks: no crack, no depth, alpha full; the glow fades away from them.
         var corner = again.GetPixel(0, 0);
         Assert.Equal((0, 255, 255), (corner.r, corner.g, corner.a));
-        Assert.All(again.Pixels, p => Assert.Equal(255, p.a));
+        Each.Holds(again.Pixels, p => p.a == 255);
     }
 
     [Fact]

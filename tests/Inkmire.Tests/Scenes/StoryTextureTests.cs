@@ -36,7 +36,7 @@ public sealed class StoryTextureTests : IDisposable
         Assert.NotSame(source, mask);
         Assert.Contains(mask, app.ownedTextures);
         Assert.Equal([255, 61, 0, 255], mask.Pixels.Select(p => (int)p.a));
-        Assert.All(mask.Pixels, p => Assert.Equal((255, 255, 255), (p.r, p.g, p.b)));
+        Each.Holds(mask.Pixels, p => (p.r, p.g, p.b) == (255, 255, 255));
         Assert.Equal(TextureWrap.Clamp, mask.Wrap);
     }
 
@@ -47,7 +47,7 @@ public sealed class StoryTextureTests : IDisposable
         var mask = app.InkMask(source)!;
         Assert.Equal([249, 128, 255], mask.Pixels.Select(p => (int)p.a));
         var white = app.InkMask(Owned(2, 2, (_, _) => new Color32(255, 255, 255, 255)))!;
-        Assert.All(white.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(white.Pixels, p => p.a == 0);
         Assert.Null(app.InkMask(null));
     }
 

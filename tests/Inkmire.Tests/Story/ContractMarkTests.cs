@@ -99,11 +99,11 @@ public sealed class ContractMarkTests : IDisposable
     {
         Assert.Equal(new Color32(138, 106, 76, 255), GameApp.BurnColor());
         var burned = GameApp.BurnedMark(Filled(96, 96, (_, _) => Black));
-        Assert.All(burned.Pixels, p => Assert.Equal((138, 106, 76), (p.r, p.g, p.b)));
+        Each.Holds(burned.Pixels, p => (p.r, p.g, p.b) == (138, 106, 76));
         Assert.True(burned.GetPixel(8, 48).a >= 150, $"a fully inked edge burns ({burned.GetPixel(8, 48).a})");
         Assert.True(burned.GetPixel(48, 48).a < burned.GetPixel(8, 48).a, "the centre disc holds no ink");
         var blank = GameApp.BurnedMark(Filled(32, 32, (_, _) => new Color32(0, 0, 0, 0)));
-        Assert.All(blank.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(blank.Pixels, p => p.a == 0);
         Assert.Equal(TextureWrap.Clamp, burned.Wrap);
         burned.Destroy();
         blank.Destroy();

@@ -210,7 +210,7 @@ public sealed class BrushArtSpecTests
             job.Draw(job.Height);
             int opaque = job.Pixels!.Count(p => p.a == 255);
             Assert.True(opaque > 20, kind);
-            Assert.All(job.Pixels!, p => Assert.Equal((255, 255, 255), (p.r, p.g, p.b)));
+            Each.Holds(job.Pixels!, p => (p.r, p.g, p.b) == (255, 255, 255));
         }
     }
 
