@@ -96,7 +96,7 @@ public sealed partial class GameApp
     /// </summary>
     public Texture? Picture(string name)
     {
-        if (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true }) return known;
+        if (Kept(pictures, name, out var known)) return known;
         Texture? loaded;
         if (pictureLoads.Remove(name, out var load)) loaded = load.GetAwaiter().GetResult();
         else if (FaceOfPicture(name) is { } key && FaceKept(key)) loaded = FaceOfKey(key);
@@ -110,15 +110,23 @@ public sealed partial class GameApp
     readonly Dictionary<string, Task<Texture?>> pictureLoads = new(StringComparer.Ordinal);
 
     // Whether the picture `name` is kept (missing counts) or on its way.
-    bool PictureKept(string name) =>
-        pictureLoads.ContainsKey(name) || (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true });
+    bool PictureKept(string name) => KeptOrComing(pictures, pictureLoads, name);
 
     // The picture `name` if it is kept or its reading has finished, else null (nothing is waited for).
-    Texture? PictureIfReady(string name)
-    {
-        if (pictures.TryGetValue(name, out var known) && known is not { IsDestroyed: true }) return known;
-        return pictureLoads.TryGetValue(name, out var load) && load.IsCompletedSuccessfully ? load.Result : null;
-    }
+    Texture? PictureIfReady(string name) => KeptOrRead(pictures, pictureLoads, name);
+
+    // The texture kept under `key` in `kept` (a missing one is kept as null), unless destroyed since.
+    static bool Kept(Dictionary<string, Texture?> kept, string key, out Texture? texture) =>
+        kept.TryGetValue(key, out texture) && texture is not { IsDestroyed: true };
+
+    // Whether `key` is kept or its reading is on its way in `loads`.
+    static bool KeptOrComing(Dictionary<string, Texture?> kept, Dictionary<string, Task<Texture?>> loads, string key) =>
+        loads.ContainsKey(key) || Kept(kept, key, out _);
+
+    // The texture of `key` if it is kept or its reading in `loads` has finished, else null.
+    static Texture? KeptOrRead(Dictionary<string, Texture?> kept, Dictionary<string, Task<Texture?>> loads, string key) =>
+        Kept(kept, key, out var known) ? known
+        : loads.TryGetValue(key, out var load) && load.IsCompletedSuccessfully ? load.Result : null;
 
     /// <summary>
     /// Starts reading and decoding the picture <paramref name="name"/> on a task when it is neither

@@ -95,19 +95,21 @@ public sealed partial class GameApp
     public Texture? Face(string? key) => FaceOfKey(FaceKey(key, TrueFormChosen));
 
     /// <summary>The picture resource of a face's texture key: a scene showing her figure as a picture (see <see cref="Picture"/>) shows the same texture.</summary>
-    public static string FacePicture(string textureKey) => "UI/President_" + textureKey;
+    public static string FacePicture(string textureKey) => FacePictures + textureKey;
 
     // The texture key of a picture that is a face's, or null.
     static string? FaceOfPicture(string name) =>
-        name.StartsWith("UI/President_", StringComparison.Ordinal) ? name["UI/President_".Length..] : null;
+        name.StartsWith(FacePictures, StringComparison.Ordinal) ? name[FacePictures.Length..] : null;
+
+    // Where the faces' pictures lie among the picture resources.
+    const string FacePictures = "UI/President_";
 
     // Whether the face of `textureKey` is loaded (missing counts) or on its way.
-    bool FaceKept(string textureKey) =>
-        faceLoads.ContainsKey(textureKey) || (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true });
+    bool FaceKept(string textureKey) => KeptOrComing(faces, faceLoads, textureKey);
 
     Texture? FaceOfKey(string textureKey)
     {
-        if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
+        if (Kept(faces, textureKey, out var known)) return known;
         Texture? loaded;
         if (faceLoads.Remove(textureKey, out var load)) loaded = load.GetAwaiter().GetResult();
         else
@@ -140,9 +142,8 @@ public sealed partial class GameApp
     public Texture? FaceIfReady(string? key)
     {
         var textureKey = FaceKey(key, TrueFormChosen);
-        if (faces.TryGetValue(textureKey, out var known) && known is not { IsDestroyed: true }) return known;
-        if (faceLoads.TryGetValue(textureKey, out var load)) return load.IsCompletedSuccessfully ? load.Result : null;
-        return PictureIfReady(FacePicture(textureKey));
+        // One on its way as her face is waited for as that; else it may be read as a scene's picture.
+        return FaceKept(textureKey) ? KeptOrRead(faces, faceLoads, textureKey) : PictureIfReady(FacePicture(textureKey));
     }
 
     /// <summary>
