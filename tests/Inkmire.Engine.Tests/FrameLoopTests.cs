@@ -1,4 +1,5 @@
 using System.Collections;
+using Inkmire.Tests;
 
 namespace Inkmire.Engine.Tests;
 
@@ -182,7 +183,7 @@ public class FrameLoopTests
             host.Step();
             Assert.NotNull(taken);
             Assert.Equal((320, 200), (taken.Width, taken.Height));
-            Assert.All(taken.Pixels, p => Assert.Equal(default, p));
+            Each.Holds(taken.Pixels, p => p == default);
             shots.Add(taken);
             return taken;
         }
@@ -204,7 +205,7 @@ public class FrameLoopTests
         host.CaptureScreen(t => small = t);
         host.Step();
         Assert.Equal((160, 100), (small!.Width, small.Height));
-        Assert.All(small.Pixels, p => Assert.Equal(default, p));
+        Each.Holds(small.Pixels, p => p == default);
         host.SetWindowSize(320, 200);
         Shot();
         Assert.Equal(new Color32(1, 2, 3, 4), kept.GetPixel(3, 4));

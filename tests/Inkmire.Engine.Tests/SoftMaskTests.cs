@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkmire.Tests;
 using static Inkmire.Engine.Tests.TestPage;
 
 namespace Inkmire.Engine.Tests;
@@ -75,7 +76,7 @@ public class SoftMaskTests
         Assert.NotEmpty(host.DrawList.Batches);
         Assert.Equal(["target", "destroyed"], log);
         // Headless the target keeps what it held; the next frame is skipped again.
-        Assert.All(target.Pixels, p => Assert.Equal(0, p.a));
+        Each.Holds(target.Pixels, p => p.a == 0);
         host.DrawList.Clear();
         host.Step();
         Assert.Empty(host.DrawList.Batches);
