@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Inkmire.Core;
+using Inkmire.Tests;
 using static Inkmire.Core.Tests.Artwork.TestPng;
 
 namespace Inkmire.Core.Tests.Artwork;
@@ -393,7 +394,7 @@ public class PngArtworkTests
         var blank = PngArtwork.Blank();
         Assert.Same(blank, PngArtwork.Blank());
         Assert.True(PngArtwork.Valid(blank));
-        Assert.All(Decode(blank), b => Assert.Equal(255, b));
+        Each.Holds(Decode(blank), b => b == 255);
     }
 
     [Fact]
