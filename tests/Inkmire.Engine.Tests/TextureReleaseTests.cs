@@ -77,10 +77,20 @@ public class TextureReleaseTests
         Assert.True(changed.PixelsHeld);
         Assert.Equal(new Color32(1, 2, 3, 4), changed.GetPixel(0, 0));
 
+        // A render texture's pixels, once read back, stay; never read, they are its own transparent
+        // ones when asked for, not the source's.
         var target = new RenderTexture(4, 3);
+        var read = target.Pixels;
+        read[0] = new Color32(1, 2, 3, 4);
         target.ReleaseAfterUpload(() => Picture(255));
         target.ReleasePixels();
         Assert.True(target.PixelsHeld);
+        Assert.Same(read, target.Pixels);
+        var unread = new RenderTexture(4, 3);
+        unread.ReleaseAfterUpload(() => Picture(255));
+        unread.ReleasePixels();
+        Assert.Equal(new Color32[12], unread.Pixels);
+        Assert.True(unread.PixelsHeld);
     }
 
     [Fact]

@@ -25,13 +25,25 @@ public class Texture
             throw new ArgumentException($"Expected {width * height} pixels, got {pixels.Length}.", nameof(pixels));
         Width = width;
         Height = height;
-        this.pixels = pixels ?? new Color32[width * height];
+        // A render texture's pixels are made only when read: only a read-back fills them.
+        this.pixels = pixels ?? (this is RenderTexture ? null : new Color32[width * height]);
         this.filter = filter;
         Mipmaps = mipmaps;
         Interlocked.Increment(ref live);
         tally = Host.Current?.textures;
         if (tally != null) Interlocked.Increment(ref tally.Live);
     }
+
+    /// <summary>
+    /// Makes a texture over <paramref name="pixels"/> (bottom row first) that other textures and their
+    /// owner may share and that nobody writes: the texture reads them where they are, and takes a copy
+    /// of its own the first time <see cref="Pixels"/> is asked for, before anything can be written to it.
+    /// </summary>
+    public static Texture Sharing(int width, int height, Color32[] pixels, TextureFilter filter = TextureFilter.Bilinear, bool mipmaps = false)
+        => new(width, height, pixels, filter, mipmaps) { sharedPixels = true };
+
+    // The pixels are the shared ones given to Sharing, not yet copied.
+    private bool sharedPixels;
 
     /// <summary>
     /// A texture whose pixels are made from <paramref name="source"/> whenever they are read, and dropped
@@ -80,10 +92,31 @@ public class Texture
     /// pixels were let go after their upload (<see cref="ReleaseAfterUpload"/>), reading them
     /// makes them again from their source, and they stay.
     /// </summary>
-    public Color32[] Pixels => pixels ?? Restore();
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (pixels is null) return Restore();
+            if (sharedPixels)
+            {
+                pixels = (Color32[])pixels.Clone();
+                sharedPixels = false;
+            }
+            return pixels;
+        }
+    }
 
-    /// <summary>Whether the pixels are in main memory now (false once let go after an upload, until read again).</summary>
+    /// <summary>
+    /// The pixels for reading alone, bottom row first: those of <see cref="Pixels"/>, without the copy a
+    /// texture over shared pixels (<see cref="Sharing"/>) takes before it lets them be written.
+    /// </summary>
+    public ReadOnlySpan<Color32> PixelsToRead => pixels ?? Restore();
+
+    /// <summary>Whether the pixels are in main memory now (false once let go after an upload, until read again; for a render texture, until first read).</summary>
     public bool PixelsHeld => pixels != null;
+
+    /// <summary>Whether the pixels are still the shared ones the texture was made over (<see cref="Sharing"/>), not a copy of its own.</summary>
+    public bool PixelsShared => sharedPixels && pixels != null;
 
     /// <summary>
     /// Lets the window backend drop the pixels from main memory once the GPU holds them: a picture that
@@ -102,7 +135,12 @@ public class Texture
         pixels = null;
     }
 
-    private Color32[] Restore() => pixels = Remade(source!);
+    private Color32[] Restore()
+    {
+        sharedPixels = false;
+        // A render texture's pixels come only from a read-back: until one, they are transparent.
+        return pixels = source is null || this is RenderTexture ? new Color32[Width * Height] : Remade(source);
+    }
 
     /// <summary>
     /// The pixels made again from the source given to <see cref="ReleaseAfterUpload"/> without the
@@ -139,14 +177,20 @@ public class Texture
 
     public bool IsDestroyed { get; private set; }
 
-    public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
+    public Color32 GetPixel(int x, int y) => PixelsToRead[y * Width + x];
 
     public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
 
     /// <summary>Replaces every pixel (bottom row first) and applies the change.</summary>
     public void SetPixels(ReadOnlySpan<Color32> pixels)
     {
-        if (pixels.Length != Pixels.Length) throw new ArgumentException($"Expected {Pixels.Length} pixels, got {pixels.Length}.");
+        if (pixels.Length != Width * Height) throw new ArgumentException($"Expected {Width * Height} pixels, got {pixels.Length}.");
+        // Shared pixels are replaced, not copied first.
+        if (sharedPixels && this.pixels is not null)
+        {
+            this.pixels = new Color32[Width * Height];
+            sharedPixels = false;
+        }
         pixels.CopyTo(Pixels);
         Apply();
     }
@@ -210,7 +254,7 @@ public class Texture
             if (this is RenderTexture or AlphaTexture) return false;
             if (opaqueVersion != Version)
             {
-                opaque = AllOpaque(Pixels);
+                opaque = AllOpaque(PixelsToRead);
                 opaqueVersion = Version;
             }
             return opaque;
@@ -258,7 +302,7 @@ public class Texture
     }
 
     /// <summary>Encodes the pixels as an 8-bit RGBA PNG, upright.</summary>
-    public byte[] EncodePng() => Png.Encode(Width, Height, Pixels);
+    public byte[] EncodePng() => Png.Encode(Width, Height, PixelsToRead);
 
     public override string ToString() => $"Texture {Name} {Width}x{Height}";
 }

@@ -302,9 +302,10 @@ public abstract class Host : IDisposable
     /// </summary>
     public bool SkipDrawing { get; set; }
 
-    /// <summary>Runs one frame. Returns false once a quit has been accepted.</summary>
+    /// <summary>Runs one frame. Returns false once a quit has been accepted. A disposed host runs none: it throws.</summary>
     public bool Step()
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         clock.BeginFrame();
         double now = clock.Now;

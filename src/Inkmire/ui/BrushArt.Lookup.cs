@@ -60,7 +60,7 @@ public static partial class BrushArt
             sprite = LoadPainted("SettingsSprites/" + FileName(key), key);
         sprite ??= LoadBaked(key);
         if (sprite is null && art.Shipped && paintedOnce.TryGetValue(key, out var painted))
-            sprite = MakeSprite(key, painted.Pixels, painted.Ppu, painted.Border, painted.Mip, copy: true);
+            sprite = MakeSprite(key, painted.Pixels, painted.Ppu, painted.Border, painted.Mip, shared: true);
         if (sprite is null) return false;
         art.cache[key] = sprite;
         return true;
@@ -102,13 +102,13 @@ public static partial class BrushArt
     private static Sprite Finish(Caches art, Job job)
     {
         job.Draw(job.Height);
-        // The texture holds the painted array itself; the job lets go of it.
+        // The texture holds the painted array itself; the job lets go of it. Painted from the shipped
+        // specs, the array is kept for the process too, and the texture shares it as every later one does.
         var painted = new Pixels(job.Width, job.Height, job.Pixels!);
         job.Pixels = null;
         var spec = job.Spec;
-        if (art.Shipped)
-            paintedOnce.TryAdd(job.Key, new Painted(painted with { Colors = (Color32[])painted.Colors.Clone() }, spec.Ppu, spec.Border, spec.Mip));
-        var sprite = MakeSprite(job.Key, painted, spec.Ppu, spec.Border, spec.Mip, copy: false);
+        bool shared = art.Shipped && paintedOnce.TryAdd(job.Key, new Painted(painted, spec.Ppu, spec.Border, spec.Mip));
+        var sprite = MakeSprite(job.Key, painted, spec.Ppu, spec.Border, spec.Mip, shared);
         art.cache[job.Key] = sprite;
         return sprite;
     }
@@ -135,12 +135,15 @@ public static partial class BrushArt
             : 1;
     }
 
-    // A texture of this application's own over shared pixels holds a copy, so no application's
-    // writes reach another's.
-    private static Sprite MakeSprite(string key, Pixels pixels, float ppu, Vector4 border, bool mip, bool copy)
+    // A texture of this application's own over the process's pixels shares them for reading and copies
+    // them before anything can write to them, so no application's writes reach another's.
+    private static Sprite MakeSprite(string key, Pixels pixels, float ppu, Vector4 border, bool mip, bool shared)
     {
-        var colors = copy ? (Color32[])pixels.Colors.Clone() : pixels.Colors;
-        var texture = new Texture(pixels.Width, pixels.Height, colors, TextureFilter.Bilinear, mip) { Name = key, Wrap = TextureWrap.Clamp };
+        var texture = shared
+            ? Texture.Sharing(pixels.Width, pixels.Height, pixels.Colors, TextureFilter.Bilinear, mip)
+            : new Texture(pixels.Width, pixels.Height, pixels.Colors, TextureFilter.Bilinear, mip);
+        texture.Name = key;
+        texture.Wrap = TextureWrap.Clamp;
         texture.Apply();
         return Sprite.Create(texture, ppu, border);
     }
@@ -167,7 +170,7 @@ public static partial class BrushArt
         var expected = new Job(spec);
         if (pixels.Width != expected.Width || pixels.Height != expected.Height) return null;
         // A test's own pictures are decoded for it alone: the texture may hold them as they are.
-        return MakeSprite(key, pixels, spec.Ppu, spec.Border, spec.Mip, copy: art.readImage == null);
+        return MakeSprite(key, pixels, spec.Ppu, spec.Border, spec.Mip, shared: art.readImage == null);
     }
 
     private static Pixels? Decode(byte[]? bytes)

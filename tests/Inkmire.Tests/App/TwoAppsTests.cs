@@ -64,4 +64,24 @@ public sealed class TwoAppsTests
         Assert.Equal("ギャラリー", Shown(desk, "Button ギャラリー"));
         Assert.Equal(440f, AppFixture.Placed(desk.Shown("Button ギャラリー")).Z, 0.5f);
     }
+
+    [Fact]
+    public void AnApplicationsFramesEndWithItsFixtureWhileTheOtherRunsOn()
+    {
+        using var stays = new AppFixture();
+        var a = Boot(stays, "ja", phone: false);
+        var gone = new AppFixture();
+        Boot(gone, "en", phone: false);
+        gone.Run(3);
+        long frames = gone.Host.Time.FrameCount;
+        gone.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => gone.Host.Step());
+        Assert.Throws<ObjectDisposedException>(() => gone.Run());
+        Assert.Equal(frames, gone.Host.Time.FrameCount);
+
+        long before = stays.Host.Time.FrameCount;
+        stays.Run(3);
+        Assert.Equal(before + 3, stays.Host.Time.FrameCount);
+        Assert.Equal("title", a.CurrentScreen);
+    }
 }

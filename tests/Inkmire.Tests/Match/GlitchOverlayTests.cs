@@ -173,6 +173,8 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.NotNull(shot);
         Assert.Equal("Glitch shot", shot!.Name);
         Assert.Equal((1440, 900), (shot.Width, shot.Height));
+        // It is drawn into, and keeps no screen of pixels in main memory.
+        Assert.False(shot.PixelsHeld);
         int live = k.Host.LiveTextures;
         while (overlay.BurstEnd == 0 && k.Host.Time.UnscaledTime < start + 4) k.Run(1);
         Assert.Same(shot, overlay.Shot);
@@ -190,6 +192,7 @@ public sealed class GlitchOverlayTests : IDisposable
         Assert.Equal(0, overlay.BurstEnd);
         Assert.Same(shot, overlay.Shot);
         Assert.False(shot.IsDestroyed);
+        Assert.False(shot.PixelsHeld);
         Assert.Equal(live, k.Host.LiveTextures);
         Assert.All(Enumerable.Range(0, 12), i => Assert.False(overlay.Piece(i).Element.ActiveSelf));
         Assert.All(Enumerable.Range(0, 12), i => Assert.Null(overlay.Piece(i).Texture));

@@ -973,7 +973,7 @@ public sealed unsafe class RaylibHost : Host
         if (g == null)
         {
             g = new GpuTexture();
-            fixed (Color32* p = t.Pixels)
+            fixed (Color32* p = t.PixelsToRead)
             {
                 uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 g.Texture = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -995,7 +995,7 @@ public sealed unsafe class RaylibHost : Host
             var (from, to) = t.TakePixelRows();
             if (first) (from, to) = (0, t.Height);
             if (to > from)
-                fixed (Color32* p = t.Pixels)
+                fixed (Color32* p = t.PixelsToRead)
                     Rlgl.UpdateTexture(g.Texture.Id, 0, from, t.Width, to - from, PixelFormat.UncompressedR8G8B8A8, p + (long)from * t.Width);
             g.Version = t.Version;
             if (t.Mipmaps) GenerateMipmaps(g);
@@ -1167,7 +1167,7 @@ public sealed unsafe class RaylibHost : Host
         if (sent < h)
         {
             int to = Math.Min(h, sent + rows);
-            fixed (Color32* p = texture.Pixels)
+            fixed (Color32* p = texture.PixelsToRead)
                 Rlgl.UpdateTexture(g.Texture.Id, 0, sent, w, to - sent, PixelFormat.UncompressedR8G8B8A8, p + (long)sent * w);
             sending[texture] = (to, texture.Version);
             // Its smaller sizes, made from all its rows, in a call of their own.
