@@ -369,41 +369,6 @@ public class StillPrefixTests
         Assert.Equal((at, at < 0 ? 0 : list.Batches[at].IndexStart), still.MendedFrom.Single());
     }
 
-    // Half the screen or more to mend is taken again whole, unless an opaque picture held over it makes
-    // mending it draw fewer pixels than keeping the copy anew: a panel over half the screen, beside a
-    // still band, changes its picture on an opaque sheet (mended from the sheet), or on a plain ground
-    // (kept anew).
-    [Theory]
-    [InlineData(true, StillPrefix.Step.Mend)]
-    [InlineData(false, StillPrefix.Step.Keep)]
-    public void HalfTheScreenChangedOverAnOpaquePictureIsMendedAndElseKeptAnew(bool onSheet, StillPrefix.Step expected)
-    {
-        var (host, page) = Make();
-        Layer(page, "Room", Picture("Room"));
-        var sheet = Layer(page, "Sheet", Picture("Sheet", 120), 0, 0, 1440, 700);
-        var panel = Layer(page, "Panel", Picture("Panel", 200), 0, 0, 1440, 500);
-        Layer(page, "Band", Picture("Band", 60), 0, 520, 1440, 380);
-        if (!onSheet)
-        {
-            page.Children[0].SetActive(false);
-            sheet.Element.SetActive(false);
-        }
-        var still = new StillPrefix();
-        for (int i = 0; i < 5; i++) Frame(host, still);
-        Assert.Equal(StillPrefix.Step.Reuse, Frame(host, still).step);
-
-        var step = Frame(host, still, () => panel.Texture = Picture("Other panel", 30));
-        Assert.Equal(expected, step.step);
-        if (expected == StillPrefix.Step.Mend)
-        {
-            Assert.Equal([new StillPrefix.Box(0, 400, 1440, 900)], still.Mended);
-            var list = host.DrawList;
-            int at = list.Batches.FindIndex(b => b.Texture == sheet.Texture);
-            Assert.Equal((at, list.Batches[at].IndexStart), still.MendedFrom.Single());
-        }
-        else Assert.Empty(still.Mended);
-    }
-
     // The room marked steady is kept in the window's first frame, and again in the frame the colour it
     // is cleared to changes (which starts every batch's run anew), then started from.
     [Fact]

@@ -269,18 +269,15 @@ public sealed class StillPrefix
             return (Step.Reuse, still);
         }
         Hold();
-        Starts(list, plain);
-        // Only what is mended anew costs as the whole does; what is laid over the copy costs its own
-        // pixels. Half the target or more is kept anew, unless mending it draws fewer pixels than
-        // keeping it does: where an opaque picture held covers a box, what lies under it is not drawn there.
-        if (2 * changed >= whole && MendCost(plain, whole) >= KeepCost(plain, whole))
+        // Only what is mended anew costs as the whole does; what is laid over the copy costs its own pixels.
+        if (2 * changed >= whole)
         {
             mended.Clear();
             laid.Clear();
-            mendedFrom.Clear();
             Array.Clear(lays);
             return (Step.Keep, still);
         }
+        Starts(list, plain);
         return (Step.Mend, still);
     }
 
@@ -451,41 +448,6 @@ public sealed class StillPrefix
     }
 
     static bool Inside(in Box inner, in Box outer) => !inner.IsEmpty && outer.X0 <= inner.X0 && outer.Y0 <= inner.Y0 && outer.X1 >= inner.X1 && outer.Y1 >= inner.Y1;
-
-    static Box Within(in Box a, in Box b) => new(Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
-
-    // The pixels a Keep draws and copies: every held batch's (but the plain colour the target is cleared
-    // to), then the whole target copied.
-    long KeepCost(bool plain, long whole)
-    {
-        long cost = whole;
-        for (int i = plain ? 1 : 0; i < current.Batches.Count; i++)
-            if (holds[i]) cost += current.Batches[i].Box.Area;
-        return cost;
-    }
-
-    // The pixels a Mend draws and copies: the copy drawn back whole; in each mended box the held batches
-    // from its start (see MendedFrom; past the plain colour it is cleared to where none), then the box
-    // copied; in each laid box the batches laid there, then it copied.
-    long MendCost(bool plain, long whole)
-    {
-        long cost = whole;
-        for (int m = 0; m < mended.Count; m++)
-        {
-            var box = mended[m];
-            int from = mendedFrom[m].batch >= 0 ? mendedFrom[m].batch - firstBatch : plain ? 1 : 0;
-            for (int i = from; i < current.Batches.Count; i++)
-                if (holds[i]) cost += Within(current.Batches[i].Box, box).Area;
-            cost += box.Area;
-        }
-        foreach (var box in laid)
-        {
-            for (int i = 0; i < current.Batches.Count; i++)
-                if (lays[i]) cost += Within(current.Batches[i].Box, box).Area;
-            cost += box.Area;
-        }
-        return cost;
-    }
 
     // Whether batch `i` would join the copy other than laid over it: it could not be laid (see
     // `Layable`), or one of the copy's batches after it lies on it.
