@@ -9,7 +9,8 @@ namespace Inkmire.Scenes.Bench;
 /// the window's still copy holds it (followed by a copy of the still copy's rule, fed every frame),
 /// and whether a backdrop and its shade can go in one pass (see <see cref="ShadedBackdrop"/>).
 /// "--still-steps": for every frame of each scene, one line with the still copy's step, the batches it
-/// holds, and the screens it mends anew and lays over the copy (what a frame redraws of its still part).
+/// holds, the screens it mends anew (and in how many of its boxes an opaque picture held over the
+/// whole box is where drawing starts) and lays over the copy (what a frame redraws of its still part).
 /// </summary>
 sealed class BatchDump(int[] frames, bool steps = false)
 {
@@ -37,7 +38,7 @@ sealed class BatchDump(int[] frames, bool steps = false)
         {
             double whole = (double)pass.Width * pass.Height;
             Console.WriteLine($"  still {scene} frame {index}: {step} holding {held} of {pass.BatchStart + pass.BatchCount - first}, mended {still.Mended.Sum(m => m.Area) / whole:0.000} " +
-                $"({still.Mended.Count} boxes), laid {still.Laid.Sum(m => m.Area) / whole:0.000}");
+                $"({still.Mended.Count} boxes, {still.MendedFrom.Count(f => f.batch >= 0)} drawn from an opaque picture over them), laid {still.Laid.Sum(m => m.Area) / whole:0.000}");
         }
         if (!frames.Contains(index)) return;
         int shaded = covered && b0.Texture == Texture.White ? ShadedBackdrop.Find(list, pass, first, firstIndex) : -1;

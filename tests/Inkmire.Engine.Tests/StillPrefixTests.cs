@@ -317,6 +317,58 @@ public class StillPrefixTests
         Assert.Equal((StillPrefix.Step.Reuse, 5), Frame(host, still));
     }
 
+    public static TheoryData<string, string> Covers() => new()
+    {
+        { "opaque sheet", "Sheet" },
+        { "sheet with a see-through texel", "Room" },
+        { "sheet tinted see-through", "Room" },
+        { "sheet turned", "Room" },
+        { "sheet clipped short of the spot", "Room" },
+        { "sheet short of the spot", "Room" },
+        { "opaque sheet on a plain ground", "Sheet" },
+        { "see-through sheet on a plain ground", "" },
+    };
+
+    // A held spot on a sheet over the room changes its picture: the copy is mended where the spot lies,
+    // drawn there from the last held opaque picture at full alpha whose rectangle, square to the screen
+    // and not cut by its clip, covers all of it (nothing under it shows there), or from the clear colour
+    // where none does.
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void AMendedBoxIsDrawnFromTheOpaquePictureOverAllOfIt(string sheet, string from)
+    {
+        var (host, page) = Make();
+        if (!sheet.Contains("plain")) Layer(page, "Room", Picture("Room"));
+        var parent = page;
+        if (sheet.Contains("clipped"))
+        {
+            parent = At(page, "Holder", 100, 100, 150, 600);
+            parent.AddComponent<RectMask>();
+        }
+        var picture = Picture("Sheet", 120);
+        if (sheet.Contains("see-through"))
+        {
+            picture.SetPixel(3, 3, new Color32(0, 0, 0, 0));
+            picture.Apply();
+        }
+        var paper = sheet.Contains("short") && !sheet.Contains("clipped")
+            ? Layer(page, "Sheet", picture, 100, 100, 150, 150)
+            : Layer(parent, "Sheet", picture, parent == page ? 100 : 0, parent == page ? 100 : 0, 900, 600);
+        if (sheet.Contains("tinted")) paper.Color = new Color(1, 1, 1, 0.9f);
+        if (sheet.Contains("turned")) paper.Element.Rotation = 2;
+        var spot = Layer(page, "Spot", Picture("Spot", 200), 200, 200, 100, 100);
+        var still = new StillPrefix();
+        for (int i = 0; i < 5; i++) Frame(host, still);
+        Assert.Equal(StillPrefix.Step.Reuse, Frame(host, still).step);
+
+        var step = Frame(host, still, () => spot.Texture = Picture("Other spot", 30));
+        Assert.Equal(StillPrefix.Step.Mend, step.step);
+        Assert.Equal([new StillPrefix.Box(200, 600, 300, 700)], still.Mended);
+        var list = host.DrawList;
+        int at = from == "" ? -1 : list.Batches.FindIndex(b => b.Texture.Name == from);
+        Assert.Equal((at, at < 0 ? 0 : list.Batches[at].IndexStart), still.MendedFrom.Single());
+    }
+
     // The room marked steady is kept in the window's first frame, and again in the frame the colour it
     // is cleared to changes (which starts every batch's run anew), then started from.
     [Fact]
@@ -384,10 +436,13 @@ public class StillPrefixTests
         Assert.Equal(StillPrefix.Step.Keep, steps[3].step);
     }
 
-    // The window's use of the steps, on a picture of its own: every batch paints each pixel of its box
-    // with a mix of what lies there and its own look (every change to it, and the order of two on one
-    // pixel, shows), the copy is kept, started from and mended as the window does it, and each frame
-    // must come out exactly as all its batches drawn over the clear colour. The screen is small, and
+    // The window's use of the steps, on a picture of its own: every pair of triangles paints each pixel
+    // of its box with a mix of what lies there and its own look (every change to it, and the order of
+    // two on one pixel, shows), or, an opaque picture at full alpha drawn plainly, with its own look
+    // alone, as blending it does; the copy is kept, started from and mended as the window does it (a
+    // box from the opaque picture the copy names for it, uncleared), and each frame must come out
+    // exactly as all its batches drawn over the clear colour. Every other card's picture has a
+    // see-through texel, so that those mix with what lies under them. The screen is small, and
     // its cards move, jump, hide, change colour, texture and order, a mask comes and goes, what it holds moves, and the clear
     // colour changes, at random between runs of still frames.
     // With `steady`, every other card is marked steady and held from its first frame, moved or not.
@@ -413,8 +468,16 @@ public class StillPrefixTests
         dim.Color = new Color(0.1f, 0.1f, 0.1f, 0.3f);
         var cards = new List<RawImage>();
         for (int i = 0; i < 7; i++)
-            cards.Add(Layer(page, "Card " + i, i % 3 == 0 ? shared : Picture("Card " + i, (byte)(100 + 20 * i)),
+        {
+            var picture = i % 3 == 0 ? shared : Picture("Card " + i, (byte)(100 + 20 * i));
+            if (i % 2 == 1)
+            {
+                picture.SetPixel(5, 5, new Color32(0, 0, 0, 0));
+                picture.Apply();
+            }
+            cards.Add(Layer(page, "Card " + i, picture,
                 random.Next(0, 1170), random.Next(0, 720), random.Next(100, 450), random.Next(70, 320)));
+        }
         if (steady)
             for (int i = 1; i < cards.Count; i += 2) cards[i].Element.Steady = true;
         var shaped = cards[4];
@@ -424,7 +487,7 @@ public class StillPrefixTests
         var still = new StillPrefix();
         uint[]? copy = null;
         var seen = new HashSet<StillPrefix.Step>();
-        bool layered = false;
+        bool layered = false, uncleared = false;
         for (int frame = 0; frame < 400; frame++)
         {
             // Mostly still frames, so that the copy is kept and held for a while between changes.
@@ -459,16 +522,14 @@ public class StillPrefixTests
             var (step, _) = still.Next(list, pass, first, firstIndex, background);
             seen.Add(step);
             layered |= step == StillPrefix.Step.Mend && still.Laid.Count > 0;
+            uncleared |= step == StillPrefix.Step.Mend && still.MendedFrom.Any(f => f.batch >= 0);
             int end = pass.BatchStart + pass.BatchCount;
             uint ground = (uint)clear + 1;
 
-            void Paint(uint[] picture, int b, StillPrefix.Box? within = null)
+            void Paint(uint[] picture, int b, StillPrefix.Box? within = null, int? from = null)
             {
                 var batch = list.Batches[b];
-                int start = b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart, stop = batch.IndexStart + batch.IndexCount;
-                var box = StillPrefix.Touched(list, batch, start, stop, W, H);
-                if (within is { } m) box = new StillPrefix.Box(Math.Max(box.X0, m.X0), Math.Max(box.Y0, m.Y0), Math.Min(box.X1, m.X1), Math.Min(box.Y1, m.Y1));
-                if (box.IsEmpty) return;
+                int start = from ?? (b == first ? Math.Max(firstIndex, batch.IndexStart) : batch.IndexStart), stop = batch.IndexStart + batch.IndexCount;
                 var look = new HashCode();
                 look.Add(batch.Kind);
                 look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(batch.Texture));
@@ -478,17 +539,31 @@ public class StillPrefixTests
                 look.Add(batch.MaskDepth);
                 look.Add(batch.Clipped);
                 look.Add(batch.Clip);
-                for (int i = start; i < stop; i++)
+                int batchLook = look.ToHashCode();
+                bool opaque = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0 && batch.Material == null && batch.Soft == default
+                    && batch.Texture is { IsDestroyed: false, Opaque: true } and not RenderTexture;
+                for (int q = start; q < stop; q += 6)
                 {
-                    var v = list.Vertices[list.Indices[i]];
-                    look.Add(v.Position);
-                    look.Add(v.Uv);
-                    look.Add(v.Color);
+                    int end = Math.Min(q + 6, stop);
+                    var box = StillPrefix.Touched(list, batch, q, end, W, H);
+                    if (within is { } m) box = new StillPrefix.Box(Math.Max(box.X0, m.X0), Math.Max(box.Y0, m.Y0), Math.Min(box.X1, m.X1), Math.Min(box.Y1, m.Y1));
+                    if (box.IsEmpty) continue;
+                    var pair = new HashCode();
+                    pair.Add(batchLook);
+                    bool solid = opaque;
+                    for (int i = q; i < end; i++)
+                    {
+                        var v = list.Vertices[list.Indices[i]];
+                        pair.Add(v.Position);
+                        pair.Add(v.Uv);
+                        pair.Add(v.Color);
+                        solid &= v.Color.a == 255;
+                    }
+                    uint own = (uint)pair.ToHashCode() | 1;
+                    for (int y = box.Y0; y < box.Y1; y++)
+                        for (int x = box.X0; x < box.X1; x++)
+                            picture[y * W + x] = solid ? own : picture[y * W + x] * 31 + own;
                 }
-                uint own = (uint)look.ToHashCode() | 1;
-                for (int y = box.Y0; y < box.Y1; y++)
-                    for (int x = box.X0; x < box.X1; x++)
-                        picture[y * W + x] = picture[y * W + x] * 31 + own;
             }
 
             var whole = new uint[W * H];
@@ -515,8 +590,17 @@ public class StillPrefixTests
                 case StillPrefix.Step.Mend:
                     Assert.NotNull(copy);
                     copy.CopyTo(shown, 0);
-                    foreach (var m in still.Mended)
+                    for (int k = 0; k < still.Mended.Count; k++)
                     {
+                        var m = still.Mended[k];
+                        var (from, index) = still.MendedFrom[k];
+                        if (from >= 0)
+                        {
+                            Assert.True(still.Holds(from), $"frame {frame}: a box is drawn from batch {from}, which is not held");
+                            for (int b = from; b < end; b++)
+                                if (still.Holds(b)) Paint(shown, b, m, b == from ? index : null);
+                            continue;
+                        }
                         for (int y = m.Y0; y < m.Y1; y++) Array.Fill(shown, ground, y * W + m.X0, m.X1 - m.X0);
                         for (int b = first; b < end; b++)
                             if (still.Holds(b)) Paint(shown, b, m);
@@ -549,8 +633,9 @@ public class StillPrefixTests
             if (!shown.AsSpan().SequenceEqual(whole))
                 Assert.Fail($"frame {frame} ({step}): {Enumerable.Range(0, W * H).Count(i => shown[i] != whole[i])} pixels differ from the frame drawn whole");
         }
-        // Every way of starting a frame was taken, and batches were laid over the copy.
+        // Every way of starting a frame was taken, batches were laid over the copy, and boxes were mended from an opaque picture.
         Assert.True(layered, "no batch was laid over the copy");
+        Assert.True(uncleared, "no box was drawn from an opaque picture over it");
         Assert.Superset(new HashSet<StillPrefix.Step> { StillPrefix.Step.Draw, StillPrefix.Step.Keep, StillPrefix.Step.Reuse, StillPrefix.Step.Mend }, seen);
     }
 }

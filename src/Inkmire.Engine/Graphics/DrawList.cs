@@ -92,7 +92,14 @@ public sealed class DrawList
     }
 
     /// <summary>Whether the two triangles from index <paramref name="at"/> on tile one rectangle over the whole target, whatever their colours.</summary>
-    internal bool TilesTarget(int at, int width, int height)
+    internal bool TilesTarget(int at, int width, int height) => Tiles(at, 0, 0, width, height);
+
+    /// <summary>
+    /// Whether the two triangles from index <paramref name="at"/> on tile one rectangle reaching from
+    /// (<paramref name="x0min"/>, <paramref name="y0min"/>) to (<paramref name="x1min"/>, <paramref name="y1min"/>)
+    /// or beyond, whatever their colours: they then cover every pixel whose centre lies there.
+    /// </summary>
+    internal bool Tiles(int at, float x0min, float y0min, float x1min, float y1min)
     {
         // The two triangles must tile one axis-aligned rectangle: each a half of it on
         // three of its corners, the corners they leave out opposite each other.
@@ -105,7 +112,7 @@ public sealed class DrawList
             x1 = MathF.Max(x1, v.Position.X);
             y1 = MathF.Max(y1, v.Position.Y);
         }
-        if (x0 > 0 || y0 > 0 || x1 < width || y1 < height) return false;
+        if (x0 > x0min || y0 > y0min || x1 < x1min || y1 < y1min) return false;
         float half = (x1 - x0) * (y1 - y0) / 2;
         Span<Vector2> left = stackalloc Vector2[2];
         for (int t = 0; t < 2; t++)

@@ -33,8 +33,10 @@ public sealed class StillPrefix
         Reuse,
         /// <summary>
         /// Start from the copy, clear <see cref="Mended"/> to the clear colour and draw the held batches
-        /// there alone, draw the batches it lays (<see cref="Lays"/>) over it in <see cref="Laid"/>, copy
-        /// those parts of the target into the copy, which now holds them; then draw the others.
+        /// there alone (or, in a box that <see cref="MendedFrom"/> gives a start for, draw the held batches
+        /// from there on without clearing), draw the batches it lays (<see cref="Lays"/>) over it in
+        /// <see cref="Laid"/>, copy those parts of the target into the copy, which now holds them; then
+        /// draw the others.
         /// </summary>
         Mend,
     }
@@ -68,6 +70,8 @@ public sealed class StillPrefix
         public bool Steady;
         public Signature Signature;
         public int VertexStart;
+        // Where in the list's indices its reading started (past the covered part of the first batch).
+        public int IndexStart;
         public Box Box;
         // For a batch of a shape mask's group (its writing, the plain draws inside it, its erasing), the
         // place of the group's last batch, at each of them; -1 for a batch on its own. A group is held
@@ -163,6 +167,14 @@ public sealed class StillPrefix
     public IReadOnlyList<Box> Mended => mended;
 
     /// <summary>
+    /// For each box of <see cref="Mended"/>, where its held batches start to show: the batch and the
+    /// index in the list's indices of the last pair of triangles among them that paints every pixel of
+    /// the box with an opaque picture at full alpha, or (-1, 0) where none does. Nothing drawn before it
+    /// shows there, so the box is drawn from it on without being cleared first, and gives the same pixels.
+    /// </summary>
+    public IReadOnlyList<(int batch, int index)> MendedFrom => mendedFrom;
+
+    /// <summary>
     /// The pixels where a <see cref="Step.Mend"/> draws the batches joining the copy (<see cref="Lays"/>)
     /// over it as it is, boxes apart: nothing the copy keeps lies over those batches, so drawing them on
     /// it gives what drawing every held batch anew would.
@@ -172,6 +184,7 @@ public sealed class StillPrefix
     // At most this many boxes are mended in a frame: each draws the held batches once more.
     const int MostMended = 4;
     readonly List<Box> mended = [], laid = [];
+    readonly List<(int batch, int index)> mendedFrom = [];
     bool[] lays = new bool[64];
 
     /// <summary>
@@ -217,6 +230,7 @@ public sealed class StillPrefix
         firstBatch = first;
         mended.Clear();
         laid.Clear();
+        mendedFrom.Clear();
         int count = current.Batches.Count;
         if (holds.Length < count) holds = new bool[Math.Max(count, holds.Length * 2)];
         Array.Clear(holds);
@@ -263,6 +277,7 @@ public sealed class StillPrefix
             Array.Clear(lays);
             return (Step.Keep, still);
         }
+        Starts(list, plain);
         return (Step.Mend, still);
     }
 
@@ -397,6 +412,42 @@ public sealed class StillPrefix
         foreach (var b in mended) area += b.Area;
         return area;
     }
+
+    // For each mended box, the held batch from which it is drawn (see MendedFrom): the last held one with
+    // a pair of triangles tiling a rectangle over the whole box, of an opaque picture at full alpha, drawn
+    // plainly (no mask, soft edge or material) and not cut by its clip inside the box. The first batch
+    // when it is the plain colour the target is cleared to is not one: the box is cleared to it.
+    void Starts(DrawList list, bool plain)
+    {
+        mendedFrom.Clear();
+        foreach (var box in mended)
+        {
+            var from = (-1, 0);
+            for (int i = current.Batches.Count - 1; i >= (plain ? 1 : 0) && from.Item1 < 0; i--)
+                if (holds[i] && Covering(list, i, box) is int at) from = (firstBatch + i, at);
+            mendedFrom.Add(from);
+        }
+    }
+
+    // The index of the last pair of triangles of batch `i` that paints every pixel of `box` over whatever lies there; null for none.
+    int? Covering(DrawList list, int i, in Box box)
+    {
+        var e = current.Batches[i];
+        var s = e.Signature;
+        if (!e.Plain || e.Kind != DrawBatchKind.Draw || e.GroupEnd >= 0 || s.Depth != 0 || s.Soft != default || e.Indices < 6
+            || e.Texture is not { IsDestroyed: false, Opaque: true } || !Inside(box, e.Box)) return null;
+        // The scissor its clip sets lets through whole pixels, out from the clip's edges.
+        if (s.Clipped && (Floor(s.Clip.XMin) > box.X0 || Floor(s.Clip.YMin) > box.Y0 || Ceiling(s.Clip.XMax) < box.X1 || Ceiling(s.Clip.YMax) < box.Y1)) return null;
+        for (int k = e.Indices - 6; k >= 0; k -= 3)
+        {
+            bool full = true;
+            for (int v = 0; v < 6 && full; v++) full = current.Vertices[e.VertexStart + k + v].Color.a == 255;
+            if (full && list.Tiles(e.IndexStart + k, box.X0, box.Y0, box.X1, box.Y1)) return e.IndexStart + k;
+        }
+        return null;
+    }
+
+    static bool Inside(in Box inner, in Box outer) => !inner.IsEmpty && outer.X0 <= inner.X0 && outer.Y0 <= inner.Y0 && outer.X1 >= inner.X1 && outer.Y1 >= inner.Y1;
 
     // Whether batch `i` would join the copy other than laid over it: it could not be laid (see
     // `Layable`), or one of the copy's batches after it lies on it.
@@ -549,7 +600,7 @@ public sealed class StillPrefix
             int end = batch.IndexStart + batch.IndexCount;
             if (indices + (end - start) > MaxIndices) return;
             indices += end - start;
-            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, Steady = batch.Steady, Box = Touched(list, batch, start, end, pass.Width, pass.Height), GroupEnd = -1 };
+            var entry = new Entry { Kind = batch.Kind, Texture = batch.Texture, Indices = end - start, IndexStart = start, Steady = batch.Steady, Box = Touched(list, batch, start, end, pass.Width, pass.Height), GroupEnd = -1 };
             bool alone = batch.Kind == DrawBatchKind.Draw && batch.MaskDepth == 0;
             int groupEnd = alone || b == first ? -1 : Group(list, pass, b);
             if ((alone || groupEnd >= 0 || (group >= 0 && b <= group)) && Plain(batch))

@@ -270,17 +270,25 @@ public sealed unsafe class RaylibHost : Host
             }
             if (step == StillPrefix.Step.Mend && copied)
             {
-                // The copy with the parts that changed drawn anew from the clear colour, then copied back, then the rest over it.
+                // The copy with the parts that changed drawn anew from the clear colour (or from the opaque
+                // picture held over the whole of a part, which paints every pixel there), then copied back,
+                // then the rest over it.
                 DrawStill();
                 Begin(pass.Width, pass.Height, background, true, colour: false);
-                foreach (var mended in still.Mended)
+                for (int m = 0; m < still.Mended.Count; m++)
                 {
+                    var mended = still.Mended[m];
+                    var (from, index) = still.MendedFrom[m];
                     Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(mended.X0, mended.Y0, mended.X1 - mended.X0, mended.Y1 - mended.Y0);
-                    Rlgl.ClearColor(background.r, background.g, background.b, background.a);
-                    Gl.Clear(Gl.ColorBufferBit);
-                    DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true, within: mended);
+                    if (from >= 0) DrawBatches(list, pass, from, index, Cover.None, end, still, held: true, within: mended);
+                    else
+                    {
+                        Rlgl.EnableScissorTest();
+                        Rlgl.Scissor(mended.X0, mended.Y0, mended.X1 - mended.X0, mended.Y1 - mended.Y0);
+                        Rlgl.ClearColor(background.r, background.g, background.b, background.a);
+                        Gl.Clear(Gl.ColorBufferBit);
+                        DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true, within: mended);
+                    }
                     End();
                 }
                 // The batches that join where nothing kept lies over them: drawn over the copy as it is.
