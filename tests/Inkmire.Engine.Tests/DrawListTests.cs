@@ -5,37 +5,44 @@ namespace Inkmire.Engine.Tests;
 
 public class DrawListTests
 {
-    // Room made ahead for so many more vertices and indices than the list holds is at least what adding
-    // them would grow it to (doubled, as adding them a few at a time grows it, so within twice that),
-    // and adding them after grows nothing.
+    // Room made ahead for so many more vertices, indices and batches than the list holds is at least
+    // what adding them would grow it to (doubled, as adding them a few at a time grows it, so within
+    // twice that), and adding them after grows nothing.
     [Theory]
-    [InlineData(0, 0, 0, 0)]
-    [InlineData(100, 10, 200, 20)]
-    [InlineData(3000, 4000, 11200, 16800)]
-    [InlineData(5000, 9000, 40000, 60000)]
-    public void RoomMadeAheadIsTheRoomAddingWouldMake(int held, int heldIndices, int more, int moreIndices)
+    [InlineData(0, 0, 0, 0, 0, 0)]
+    [InlineData(100, 10, 200, 20, 3, 5)]
+    [InlineData(3000, 4000, 11200, 16800, 40, 140)]
+    [InlineData(5000, 9000, 40000, 60000, 130, 700)]
+    public void RoomMadeAheadIsTheRoomAddingWouldMake(int held, int heldIndices, int more, int moreIndices, int heldBatches, int moreBatches)
     {
         var grown = new DrawList();
         grown.ReserveVertices(held);
         grown.ReserveIndices(heldIndices);
+        for (int i = 0; i < heldBatches; i++) grown.Batches.Add(default);
         grown.ReserveVertices(more);
         grown.ReserveIndices(moreIndices);
+        for (int i = 0; i < moreBatches; i++) grown.Batches.Add(default);
 
         var ahead = new DrawList();
         ahead.ReserveVertices(held);
         ahead.ReserveIndices(heldIndices);
-        int lengthBefore = ahead.Vertices.Length;
-        ahead.Reserve(more, moreIndices);
+        for (int i = 0; i < heldBatches; i++) ahead.Batches.Add(default);
+        int lengthBefore = ahead.Vertices.Length, batchesBefore = ahead.Batches.Capacity;
+        ahead.Reserve(more, moreIndices, moreBatches);
         Assert.Equal(held, ahead.VertexCount);
         Assert.Equal(heldIndices, ahead.IndexCount);
+        Assert.Equal(heldBatches, ahead.Batches.Count);
         Assert.True(ahead.Vertices.Length >= Math.Max(lengthBefore, held + more));
-        var (vertices, indices) = (ahead.Vertices, ahead.Indices);
+        var (vertices, indices, batches) = (ahead.Vertices, ahead.Indices, ahead.Batches.Capacity);
         ahead.ReserveVertices(more);
         ahead.ReserveIndices(moreIndices);
+        for (int i = 0; i < moreBatches; i++) ahead.Batches.Add(default);
         Assert.Same(vertices, ahead.Vertices);
         Assert.Same(indices, ahead.Indices);
+        Assert.Equal(batches, ahead.Batches.Capacity);
         Assert.InRange(ahead.Vertices.Length, grown.Vertices.Length, 2 * Math.Max(grown.Vertices.Length, lengthBefore));
         Assert.InRange(ahead.Indices.Length, grown.Indices.Length, 2 * Math.Max(grown.Indices.Length, 8192));
+        Assert.InRange(ahead.Batches.Capacity, grown.Batches.Capacity, 2 * Math.Max(grown.Batches.Capacity, batchesBefore));
     }
 
     public static TheoryData<string> BareCases() => ["point", "smooth", "clipped", "two parts", "turned", "mipmapped", "material", "material drawn whole", "cut in place", "bent", "narrower than a texel"];

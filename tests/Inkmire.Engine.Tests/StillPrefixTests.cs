@@ -638,4 +638,38 @@ public class StillPrefixTests
         Assert.True(uncleared, "no box was drawn from an opaque picture over it");
         Assert.Superset(new HashSet<StillPrefix.Step> { StillPrefix.Step.Draw, StillPrefix.Step.Keep, StillPrefix.Step.Reuse, StillPrefix.Step.Mend }, seen);
     }
+    // A frame that draws hundreds more batches than the last (a scene's thousands of motes and pieces
+    // showing at once) reads them into room made ahead, growing nothing; without it the same frame grows
+    // the copies of its batches.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RoomMadeAheadForMoreBatchesIsReadIntoWithoutGrowing(bool ahead)
+    {
+        const int Cards = 300;
+        var (host, page, _, _, _) = Screen();
+        Texture[] pictures = [Picture("Odd", 120), Picture("Even", 160)];
+        var cards = new List<Element>();
+        // Two pictures in turn: each card is a batch of its own.
+        for (int i = 0; i < Cards; i++)
+        {
+            var card = Layer(page, "Card " + i, pictures[i % 2], 4 * (i % 300), 2 * (i / 300), 40, 30).Element;
+            card.SetActive(false);
+            cards.Add(card);
+        }
+        var still = new StillPrefix();
+        for (int i = 0; i < 6; i++) Frame(host, still);
+        if (ahead) still.Reserve(6 * Cards, Cards);
+        foreach (var card in cards) card.SetActive(true);
+        host.Step();
+        var list = host.DrawList;
+        var screen = list.Passes.Single(p => p.Target == null);
+        var (first, index) = list.FirstVisible(screen);
+        Assert.True(screen.BatchStart + screen.BatchCount - first > Cards);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        still.Next(list, screen, first, index, new Color32(0, 0, 0, 255));
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (ahead) Assert.Equal(0, grown);
+        else Assert.True(grown > 16 * 1024, $"{grown} bytes");
+    }
 }

@@ -136,14 +136,25 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Grows the arrays, where they are short, to hold <paramref name="vertices"/> vertices and
-    /// <paramref name="indices"/> indices more than they hold now, doubled as a frame adding them a few
-    /// at a time would grow them: that frame then builds without growing them.
+    /// Grows the arrays, where they are short, to hold <paramref name="vertices"/> vertices,
+    /// <paramref name="indices"/> indices and <paramref name="batches"/> batches more than they hold now,
+    /// doubled as a frame adding them a few at a time would grow them: that frame then builds without
+    /// growing them.
     /// </summary>
-    public void Reserve(int vertices, int indices)
+    public void Reserve(int vertices, int indices, int batches = 0)
     {
         Vertices = Grown(Vertices, VertexCount + vertices);
         Indices = Grown(Indices, IndexCount + indices);
+        Grow(Batches, Batches.Count + batches);
+    }
+
+    // The list's room doubled until it holds `count`, as adding one at a time grows it.
+    internal static void Grow<T>(List<T> list, int count)
+    {
+        if (count <= list.Capacity) return;
+        int capacity = Math.Max(list.Capacity, 4);
+        while (capacity < count) capacity *= 2;
+        if (capacity != list.Capacity) list.Capacity = capacity;
     }
 
     // The array doubled until it holds `count` (itself when it does).

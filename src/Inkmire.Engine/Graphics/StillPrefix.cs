@@ -93,8 +93,12 @@ public sealed class StillPrefix
             VertexCount = 0;
         }
 
-        // Room for `count` more vertices than it holds, doubled as adding them would.
-        public void Reserve(int count) => Vertices = DrawList.Grown(Vertices, VertexCount + count);
+        // Room for `count` more vertices and `batches` more batches than it holds, doubled as adding them would.
+        public void Reserve(int count, int batches)
+        {
+            Vertices = DrawList.Grown(Vertices, VertexCount + count);
+            DrawList.Grow(Batches, Batches.Count + batches);
+        }
 
         public void Add(DrawVertex v)
         {
@@ -153,14 +157,24 @@ public sealed class StillPrefix
     public int Held => held.Batches.Count;
 
     /// <summary>
-    /// Grows the frames' copies of the batches read, ahead of a frame that draws about
-    /// <paramref name="indices"/> indices more than the last one (each read vertex is one index's),
-    /// so that reading it grows nothing.
+    /// Grows the frames' copies of the batches read, and what is noted for each batch, ahead of a frame
+    /// that draws about <paramref name="indices"/> indices and <paramref name="batches"/> batches more
+    /// than the last one (each read vertex is one index's), so that reading it grows nothing.
     /// </summary>
-    public void Reserve(int indices)
+    public void Reserve(int indices, int batches = 0)
     {
-        current.Reserve(indices);
-        previous.Reserve(indices);
+        current.Reserve(indices, batches);
+        previous.Reserve(indices, batches);
+        int count = Math.Max(current.Batches.Count, previous.Batches.Count) + batches;
+        frames = DrawList.Grown(frames, count);
+        needs = DrawList.Grown(needs, frames.Length);
+        previousFrames = DrawList.Grown(previousFrames, count);
+        previousNeeds = DrawList.Grown(previousNeeds, previousFrames.Length);
+        holds = DrawList.Grown(holds, count);
+        lays = DrawList.Grown(lays, holds.Length);
+        inCopy = DrawList.Grown(inCopy, count);
+        matched = DrawList.Grown(matched, count);
+        DrawList.Grow(over, count);
     }
 
     /// <summary>The pixels a <see cref="Step.Mend"/> draws anew: boxes apart, where what the copy holds changed.</summary>

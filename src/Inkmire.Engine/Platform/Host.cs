@@ -227,11 +227,11 @@ public abstract class Host : IDisposable
 
     /// <summary>
     /// Grows the room the frames are drawn in (the draw list, and a backend's own copies of it) ahead
-    /// of frames that draw about <paramref name="vertices"/> vertices and <paramref name="indices"/>
-    /// indices more than the last one did: the frames that first draw them then grow none of it, and
-    /// leave no garbage of outgrown arrays. Nothing is drawn otherwise.
+    /// of frames that draw about <paramref name="vertices"/> vertices, <paramref name="indices"/>
+    /// indices and <paramref name="batches"/> batches more than the last one did: the frames that first
+    /// draw them then grow none of it, and leave no garbage of outgrown arrays. Nothing is drawn otherwise.
     /// </summary>
-    public virtual void ReserveDrawing(int vertices, int indices) => DrawList.Reserve(vertices, indices);
+    public virtual void ReserveDrawing(int vertices, int indices, int batches = 0) => DrawList.Reserve(vertices, indices, batches);
 
     /// <summary>Compiles <paramref name="shader"/> now (from the game's thread), ahead of the frame that first draws with it. Nothing headless or once compiled.</summary>
     public virtual void Prepare(Shader shader) { }

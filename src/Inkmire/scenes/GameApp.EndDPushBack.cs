@@ -25,6 +25,13 @@ public sealed partial class GameApp
     /// front's fog and sparks four for each band of its light.
     /// </summary>
     public const int PushBackHoldVertices = 4 * (2 * PushBackMotesPerStream + (PushBackFogCount + PushBackSparkCount) * PushBackLightBands);
+
+    /// <summary>
+    /// The batches the hold draws beyond the storm's, about: one for each of the front's fog and
+    /// sparks, each cut to its own part of the screen, and the bands the swirls, the storm, her picture
+    /// and the soft lights are cut in around what covers them.
+    /// </summary>
+    public const int PushBackHoldBatches = PushBackFogCount + PushBackSparkCount + 4 * PushBackSwirlBands + 2 * PushBackLightBands;
     public const string PushBackLine = "来るわよ！　ネクロノミコンに力を込めて！";
 
     /// <summary>
@@ -119,7 +126,7 @@ public sealed partial class GameApp
 
         // The hold draws thousands of motes and the front's pieces over what the storm draws now: the
         // room for them is made here, in the scene's first frame, not in the frames they first show in.
-        Host?.ReserveDrawing(PushBackHoldVertices, PushBackHoldVertices * 3 / 2);
+        Host?.ReserveDrawing(PushBackHoldVertices, PushBackHoldVertices * 3 / 2, PushBackHoldBatches);
         var scene = ui.Tilted(stage, "Scene", 0, 0, 1440, 900, 0);
         scene.Scale = new Vector2(cover, cover);
         EndingImage(scene, "Storm", PushBackTexture("UI/PushBackStorm"), -40, 0, 1440, 900);
@@ -353,6 +360,24 @@ public sealed partial class GameApp
         music.Effect("story-mark", 0.12f, true, 1f);
         var appear = PushBackLight(stage, "Appear light", 720, 450, 700, new Color(1f, 0.97f, 0.9f, 0.55f));
         lights.Add((appear, []));
+
+        // The call to hold's line bar and cue on the book, made and laid out hidden in a frame of the
+        // books' appearing (the bar at alpha 0, the cue drawn at none), not in the frame the call shows in.
+        float onCover = 320f / 400;
+        Action<string?>? say = null;
+        TextGraphic? cueLabel = null;
+        void ReadyCall()
+        {
+            say = PushBackSay(stage, PushBackLine);
+            cueLabel = ui.Fit(ui.Label(books, "押し続けて！", PushBackBookX + onCover * PushBackCueBand.X, 330 + onCover * PushBackCueBand.Y,
+                onCover * PushBackCueBand.Z, onCover * PushBackCueBand.W, P(34, 40), GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand), 20);
+            cueLabel.Element.Name = "Hold cue";
+            cueLabel.RenderAlpha = 0;
+            var cueShadow = cueLabel.Element.AddComponent<DropShadow>();
+            cueShadow.Color = new Color(0, 0, 0, 0.9f);
+            cueShadow.Offset = new Vector2(2, -2);
+        }
+        int appearing = 0;
         yield return EndingTween(0.6f, t =>
         {
             float s = 0.94f + 0.06f * Math.Clamp(t, 0f, 1f);
@@ -360,13 +385,16 @@ public sealed partial class GameApp
             appear.Color = appear.Color.WithAlpha(0.55f * (1 - t));
             shake = 9;
             Drive(70);
+            // A few frames in, away from the first, which sets the motes and the books up.
+            if (++appearing == 10) ReadyCall();
         });
         if (!Live()) yield break;
 
         // The call to hold.
         appear.Element.Destroy();
-        var say = PushBackSay(stage);
-        say(PushBackLine);
+        if (say == null || cueLabel == null) ReadyCall();
+        say!(PushBackLine);
+        cueLabel!.RenderAlpha = 1;
         var holdImage = ui.Box(stage, "Button 押し返す", PushBackBookX - 20, 310, 360, PushBackBookH + 40, Color.Clear);
         holdImage.RaycastTarget = true;
         var hold = holdImage.Element.AddComponent<PushBackHold>();
@@ -379,13 +407,6 @@ public sealed partial class GameApp
         var cueGlow = PushBackLight(books, "Hold cue light", PushBackBookX + 160, PushBackBookH * 0.5f + 330, 304, Color.Clear);
         cueGlow.Element.SetSiblingIndex(ownBook.Element.SiblingIndex);
         lights.Add((cueGlow, []));
-        float onCover = 320f / 400;
-        var cueLabel = ui.Fit(ui.Label(books, "押し続けて！", PushBackBookX + onCover * PushBackCueBand.X, 330 + onCover * PushBackCueBand.Y,
-            onCover * PushBackCueBand.Z, onCover * PushBackCueBand.W, P(34, 40), GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand), 20);
-        cueLabel.Element.Name = "Hold cue";
-        var cueShadow = cueLabel.Element.AddComponent<DropShadow>();
-        cueShadow.Color = new Color(0, 0, 0, 0.9f);
-        cueShadow.Offset = new Vector2(2, -2);
         float glowTime = 0;
 
         while (hold.Charge < 1 && Live())
@@ -486,8 +507,10 @@ public sealed partial class GameApp
     /// <summary>
     /// The push-back's own line bar on <paramref name="stage"/>: a shade from the bottom edge, the
     /// president's badge and the line. Returns the function showing a line, or hiding the bar for none.
+    /// The bar starts hidden; with <paramref name="ahead"/> its line is that one already, laid out with
+    /// the bar's next build and its pictures sent to the GPU now, so that showing it lays out nothing.
     /// </summary>
-    public Action<string?> PushBackSay(Element stage)
+    public Action<string?> PushBackSay(Element stage, string? ahead = null)
     {
         float shadeH = P(210f, 250f), top = 900 - P(140f, 170f), badgeH = P(38f, 46f);
         var shade = EndingImage(stage, "Line shade", PushBackBandTexture(), -1000, 900 - shadeH, 3440, shadeH);
@@ -500,6 +523,15 @@ public sealed partial class GameApp
         var shadow = label.Element.AddComponent<DropShadow>();
         shadow.Color = new Color(0, 0, 0, 0.8f);
         shadow.Offset = new Vector2(2, -2);
+        if (ahead != null)
+        {
+            label.Text = Loc.F(ahead, SavedName());
+            var pictures = new List<Graphic>();
+            shade.Element.GetComponentsInChildren(pictures, true);
+            line.GetComponentsInChildren(pictures, true);
+            foreach (var g in pictures)
+                if (g is not TextGraphic) Host?.Prepare(g.MainTexture);
+        }
         return text =>
         {
             if (line.IsDestroyed) return;

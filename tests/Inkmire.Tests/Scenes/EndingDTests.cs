@@ -770,6 +770,56 @@ public sealed class EndingDTests : IDisposable
         Assert.All(made, bytes => Assert.InRange(bytes, 0, 16 * 1024));
     }
 
+    // The call to hold's line bar and cue are made and laid out a few frames before the call, drawing
+    // nothing meanwhile: the bar at alpha 0 with its line set, the cue at no alpha. The frame the call
+    // shows in then lays out no text and makes no picture (it made about 670 KB of both before).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCallToHoldIsLaidOutHiddenAheadOfTheFrameItShowsIn(bool phone)
+    {
+        Boot(phone);
+        app.EndDPushBack(() => calls++);
+        // The indices drawn with the glyphs (the page's own texts, under the stage) before the call's are made.
+        int Glyphs() => f.Host.DrawList.Batches.Where(b => b.Texture == GlyphAtlas.Shared.Texture).Sum(b => b.IndexCount);
+        Until(() => f.Find("Appear light") != null, 10);
+        int glyphs = Glyphs();
+        Until(() => f.Find("Hold cue") != null, 10);
+        Assert.Null(f.Find("Button 押し返す"));
+        var line = f.Shown("Line");
+        var cue = f.Shown("Hold cue").GetComponent<TextGraphic>()!;
+        var shade = f.Shown("Line shade").GetComponent<RawImage>()!;
+        var labels = new List<TextGraphic>();
+        line.GetComponentsInChildren(labels, true);
+        var text = labels.Single(l => l.Text == GameApp.PushBackLine);
+        Assert.Contains(labels, l => l.Text == "トース部長");
+        int hidden = 0;
+        var made = new List<long>();
+        while (f.Find("Button 押し返す") == null)
+        {
+            Assert.Equal(0, line.GetComponent<OpacityGroup>()!.Alpha);
+            Assert.Equal(0, cue.RenderAlpha);
+            Assert.Equal(0, shade.Color.a);
+            // Laid out while hidden, and none of it in what is drawn.
+            Assert.True(text.Mesh.Count > 0);
+            Assert.DoesNotContain(f.Host.DrawList.Batches, b => b.Texture == shade.Texture);
+            Assert.Equal(glyphs, Glyphs());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Run();
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            hidden++;
+        }
+        Assert.InRange(hidden, 10, 40);
+        Assert.InRange(made[^1], 0, 32 * 1024);
+        Assert.Equal(1, line.GetComponent<OpacityGroup>()!.Alpha);
+        Assert.Equal(1, cue.RenderAlpha);
+        Assert.Equal(0.75f, shade.Color.a, 3);
+        Assert.Equal(GameApp.PushBackLine, text.Text);
+        Assert.Equal("押し続けて！", cue.Text);
+        Assert.Contains(f.Host.DrawList.Batches, b => b.Texture == shade.Texture);
+        Assert.True(Glyphs() > glyphs);
+    }
+
     [Fact]
     public void TheCuePulsesWhileReleasedAndDimsWhileHeld()
     {

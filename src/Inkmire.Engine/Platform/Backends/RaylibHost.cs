@@ -1193,10 +1193,10 @@ public sealed unsafe class RaylibHost : Host
 
     public override void Prepare(Shader shader) => Compile(shader);
 
-    public override void ReserveDrawing(int vertices, int indices)
+    public override void ReserveDrawing(int vertices, int indices, int batches = 0)
     {
-        base.ReserveDrawing(vertices, indices);
-        still.Reserve(indices);
+        base.ReserveDrawing(vertices, indices, batches);
+        still.Reserve(indices, batches);
     }
 
     // A quad of no area drawn through the batcher as the frame's batches are (blending on, no stencil,
