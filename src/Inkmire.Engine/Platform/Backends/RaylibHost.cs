@@ -237,6 +237,8 @@ public sealed unsafe class RaylibHost : Host
 
     private void Paint(DrawList list, in DrawPass pass, Color32 background, bool clear)
     {
+        drawingScreen = pass.Target == null;
+        if (drawingScreen) screenSize = (pass.Width, pass.Height);
         var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
         var cover = Cover.None;
         if (covered)
@@ -327,6 +329,13 @@ public sealed unsafe class RaylibHost : Host
     /// copy's account of the frames as it was, so that the next frame with it on goes on from there.
     /// </summary>
     public bool StillCopyUsed { get; set; } = true;
+
+    /// <summary>
+    /// Whether the screen's stencil, left clear by the frames before (no mask has written it since it
+    /// was cleared), is left as it is at the start of a frame (the default); false clears it every
+    /// frame, as a check.
+    /// </summary>
+    public bool StencilLeftClear { get; set; } = true;
 
     /// <summary>The frames started from the still copy since the window opened (reused as it is, or mended), for checks and benches.</summary>
     public int StillCopyStarts { get; private set; }
@@ -561,7 +570,11 @@ public sealed unsafe class RaylibHost : Host
         if (clear)
         {
             if (colour) Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
-            ClearStencil();
+            // The screen's stencil as the last clearing left it (no mask has written it since, and the
+            // window has kept its size) needs no clearing: a software rasteriser rewrites every
+            // pixel's depth and stencil word to clear the stencil alone.
+            if (drawingScreen && StencilLeftClear && screenStencilClear == (w, h)) stencilMark = 0;
+            else ClearStencil();
         }
         Rows(w, h);
         Rlgl.DisableBackfaceCulling();
@@ -590,7 +603,13 @@ public sealed unsafe class RaylibHost : Host
         Gl.StencilMask(0xFF);
         Gl.Clear(Gl.StencilBufferBit);
         stencilMark = 0;
+        if (drawingScreen) screenStencilClear = screenSize;
     }
+
+    // Whether the pass being drawn is the screen's, and the screen pass's size; the size it had when
+    // its stencil was last cleared, while no mask has written it since ((0, 0) otherwise).
+    private bool drawingScreen;
+    private (int w, int h) screenSize, screenStencilClear;
 
     private static void End()
     {
@@ -700,6 +719,7 @@ public sealed unsafe class RaylibHost : Host
             {
                 Rlgl.DrawRenderBatchActive();
                 ApplyStencil(batch, counting ? 0 : mark);
+                if (drawingScreen && batch.Kind != DrawBatchKind.Draw) screenStencilClear = default;
                 stencilState = state;
             }
             // Material: masks draw with the alpha-discarding shader.
