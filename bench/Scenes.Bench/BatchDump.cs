@@ -5,7 +5,9 @@ namespace Inkmire.Scenes.Bench;
 
 /// <summary>
 /// "--batches N,M,…" with "--hitches": for those frames of each scene, every batch of the screen pass
-/// from its first visible one, with what it draws, its corners' alpha, the screens it fills and whether
+/// from its first visible one, with what it draws, its corners' alpha, the screens it fills, the box of
+/// pixels it can reach (in the draw list's coordinates, inside its clip: what the still copy weighs when
+/// it asks whether something changing lies under it) and whether
 /// the window's still copy holds it (followed by a copy of the still copy's rule, fed every frame),
 /// and whether a backdrop and its shade can go in one pass (see <see cref="ShadedBackdrop"/>).
 /// "--still-steps": for every frame of each scene, one line with the still copy's step, the batches it
@@ -22,6 +24,21 @@ sealed class BatchDump(int[] frames, bool steps = false)
         int at = Array.IndexOf(args, "--batches");
         if (at < 0 || at + 1 >= args.Length) return steps ? new BatchDump([], true) : null;
         return new BatchDump(args[at + 1].Split(',').Select(int.Parse).ToArray(), steps);
+    }
+
+    // The pixels a batch's triangles can reach, inside its clip and the screen: "x0,y0 x1,y1" ("none" for none).
+    static string Box(DrawList list, in DrawBatch batch, int start, int end, Rect bounds)
+    {
+        if (end <= start) return "none";
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = start; i < end; i++)
+        {
+            var p = list.Vertices[list.Indices[i]].Position;
+            x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y); x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+        }
+        var clip = batch.Clipped ? bounds.Intersect(batch.Clip) : bounds;
+        x0 = Math.Max(x0, clip.XMin); y0 = Math.Max(y0, clip.YMin); x1 = Math.Min(x1, clip.XMax); y1 = Math.Min(y1, clip.YMax);
+        return x1 <= x0 || y1 <= y0 ? "none" : $"{MathF.Floor(x0)},{MathF.Floor(y0)} {MathF.Ceiling(x1)},{MathF.Ceiling(y1)}";
     }
 
     public void Frame(string scene, int index, DrawList list)
@@ -55,7 +72,7 @@ sealed class BatchDump(int[] frames, bool steps = false)
             var t = batch.Texture;
             string name = t == null ? "-" : t.Name.Length > 0 ? t.Name : $"{t.Width}x{t.Height}";
             bool opaque = t != null && !t.IsDestroyed && t.Opaque;
-            Console.WriteLine($"    #{b} {batch.Kind} {name}{(opaque ? " opaque" : "")}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")} alpha {amin}-{amax} tris {(end - start) / 3} fill {sum / area:0.000}{(batch.Clipped ? " clipped" : "")}{(still.Holds(b) ? " HELD" : "")}");
+            Console.WriteLine($"    #{b} {batch.Kind} {name}{(opaque ? " opaque" : "")}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")} alpha {amin}-{amax} tris {(end - start) / 3} fill {sum / area:0.000}{(batch.Clipped ? " clipped" : "")}{(still.Holds(b) ? " HELD" : "")} box {Box(list, batch, start, end, bounds)}");
         }
     }
 }

@@ -74,3 +74,10 @@ stacked=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/Engine
 grep -q "stacked copies: 120 of 120 frames in one pass, 0 differ" <<<"$stacked" \
   || { echo "engine-graphics: stacked copies: $(grep 'stacked copies' <<<"$stacked")"; exit 1; }
 echo "engine-graphics: $(grep 'stacked copies' <<<"$stacked")"
+# Frames started from the still copy (reused as it is, mended where what it holds changed, or with
+# what joins it laid over it) must come out byte for byte as the same frames drawn whole.
+kept=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --still-check 2>&1) \
+  || { echo "engine-graphics: the still copy check failed: $kept"; exit 1; }
+grep -q "still copy: 116 of 120 frames from the copy, 11 mended, 0 differ" <<<"$kept" \
+  || { echo "engine-graphics: still copy: $(grep 'still copy' <<<"$kept")"; exit 1; }
+echo "engine-graphics: $(grep 'still copy' <<<"$kept")"

@@ -3,7 +3,8 @@ namespace Inkmire.EngineDemo;
 /// <summary>
 /// Shows every kind of graphic the engine draws on one page, in a real window, and writes a
 /// screenshot: dotnet run -- --screenshot shot.png [--frames 30]. Without arguments it stays open;
-/// "--shaded-check" runs <see cref="ShadedCheck"/> instead, "--stack-check FOLDER" <see cref="StackCheck"/>.
+/// "--shaded-check" runs <see cref="ShadedCheck"/> instead, "--stack-check FOLDER" <see cref="StackCheck"/>,
+/// "--still-check" <see cref="StillCheck"/>.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,7 @@ public static class Program
         using var host = new Engine.RaylibHost("Inkmire engine demo");
         if (listen > 0) return InputLog(host, listen);
         if (args.Contains("--shaded-check")) return ShadedCheck.Run(host);
+        if (args.Contains("--still-check")) return StillCheck.Run(host);
         int stack = Array.IndexOf(args, "--stack-check");
         if (stack >= 0 && stack + 1 < args.Length) return StackCheck.Run(host, args[stack + 1]);
         var target = DemoPage.Build(host);

@@ -38,7 +38,7 @@ public sealed class Material
     /// held before them; none when the draws are only ever blended one by one. A window that can read
     /// that screen (see <see cref="StackedRun"/>) uses it where it finds such a run. Beside the shader's
     /// own inputs it reads <c>uniform sampler2D screenBeneath</c> (the screen before the run, texel for
-    /// pixel at <c>gl_FragCoord</c>), <c>uniform float stackAlphas[16]</c> (each draw's vertex alpha, in
+    /// pixel at <c>gl_FragCoord</c> with its rows turned over: its row 0 is the screen's top row), <c>uniform float stackAlphas[16]</c> (each draw's vertex alpha, in
     /// the order drawn) and <c>uniform int stackCount</c>, and must give every byte as the blends round it.
     /// </summary>
     public Shader? Stack { get; set; }

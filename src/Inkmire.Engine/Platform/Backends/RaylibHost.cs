@@ -237,6 +237,8 @@ public sealed unsafe class RaylibHost : Host
 
     private void Paint(DrawList list, in DrawPass pass, Color32 background, bool clear)
     {
+        drawingScreen = pass.Target == null;
+        if (drawingScreen) screenSize = (pass.Width, pass.Height);
         var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
         var cover = Cover.None;
         if (covered)
@@ -255,9 +257,11 @@ public sealed unsafe class RaylibHost : Host
         bool flipped = false;
         if (cover == Cover.Flat && pass.Target == null && shadedInOne && ShadedBackdropsInOne && !FirstFrame)
             shaded = ShadedBackdrop.Find(list, pass, first, firstIndex, out parts, out flipped);
-        if (pass.Target == null && clear)
+        if (pass.Target == null && clear && StillCopyUsed)
         {
             var (step, _) = still.Next(list, pass, first, firstIndex, background);
+            if (step is StillPrefix.Step.Reuse or StillPrefix.Step.Mend) StillCopyStarts++;
+            if (step == StillPrefix.Step.Mend) StillCopyMends++;
             if (step != StillPrefix.Step.Draw) shaded = -1;
             bool copied = stillCopy.Width == pass.Width && stillCopy.Height == pass.Height;
             if (step == StillPrefix.Step.Reuse && copied)
@@ -326,6 +330,26 @@ public sealed unsafe class RaylibHost : Host
         DrawBatches(list, pass, first, firstIndex, cover, end);
         End();
     }
+
+    /// <summary>
+    /// Whether the screen's frames start from the still copy where its batches stand still (the
+    /// default); false draws every frame whole, as a check of the copy. A frame drawn whole leaves the
+    /// copy's account of the frames as it was, so that the next frame with it on goes on from there.
+    /// </summary>
+    public bool StillCopyUsed { get; set; } = true;
+
+    /// <summary>
+    /// Whether the screen's stencil, left clear by the frames before (no mask has written it since it
+    /// was cleared), is left as it is at the start of a frame (the default); false clears it every
+    /// frame, as a check.
+    /// </summary>
+    public bool StencilLeftClear { get; set; } = true;
+
+    /// <summary>The frames started from the still copy since the window opened (reused as it is, or mended), for checks and benches.</summary>
+    public int StillCopyStarts { get; private set; }
+
+    /// <summary>The frames among those that mended the still copy where what it holds changed.</summary>
+    public int StillCopyMends { get; private set; }
 
     /// <summary>
     /// Whether a frame that starts with a flat ground, an opaque backdrop fading in over it and a flat
@@ -408,8 +432,11 @@ public sealed unsafe class RaylibHost : Host
     }
 
     // The screen as its still batches leave it (see StillPrefix): copied from the back buffer into a
-    // texture of its own layout (blue first, as a software rasteriser's screen is), so that the frames
-    // that find those batches unchanged start from a plain copy of it rather than drawing them again.
+    // texture of its own layout (blue first and top row first, as a software rasteriser's screen is),
+    // so that the frames that find those batches unchanged start from a plain copy of its rows rather
+    // than drawing them again. Its rows are turned over against GL's (row 0 is the screen's top): the
+    // rasteriser copies rows between the two as they are, where a copy that turns them over would be
+    // drawn, a full-screen textured pass of its own each frame.
     private readonly StillPrefix still = new();
     private RlTexture stillCopy;
     private uint stillFrame;
@@ -433,10 +460,13 @@ public sealed unsafe class RaylibHost : Host
             Rlgl.FramebufferAttach(stillFrame, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.DisableFramebuffer();
         }
-        Gl.BindTexture(Gl.Texture2D, stillCopy.Id);
-        // From the back buffer, bottom row first as the texture's rows are.
-        Gl.CopyTexSubImage2D(Gl.Texture2D, 0, part.X0, part.Y0, part.X0, part.Y0, part.X1 - part.X0, part.Y1 - part.Y0);
-        Gl.BindTexture(Gl.Texture2D, 0);
+        // From the back buffer, GL's rows turned over (the copy's row 0 is the screen's top): the window
+        // keeps its top row first too, so the rasteriser copies the rows as they are.
+        Rlgl.DisableScissorTest();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, stillFrame);
+        Gl.BlitFramebuffer(part.X0, part.Y0, part.X1, part.Y1, part.X0, h - part.Y0, part.X1, h - part.Y1, Gl.ColorBufferBit, Gl.Nearest);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
     private void ReleaseStill()
@@ -447,15 +477,15 @@ public sealed unsafe class RaylibHost : Host
         stillCopy = default;
     }
 
-    // Copies the held picture onto the back buffer as it is, texel for pixel (a plain copy where the
-    // formats agree), in place of clearing it: nothing of the frame is drawn yet.
+    // Copies the held picture onto the back buffer as it is, texel for pixel (a plain copy of rows where
+    // the formats agree: GL's rows turned over both ways), in place of clearing it: nothing of the frame is drawn yet.
     private void DrawStill()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Gl.BindFramebuffer(Gl.ReadFramebuffer, stillFrame);
         Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
-        Gl.BlitFramebuffer(0, 0, stillCopy.Width, stillCopy.Height, 0, 0, stillCopy.Width, stillCopy.Height, Gl.ColorBufferBit, Gl.Nearest);
+        Gl.BlitFramebuffer(0, 0, stillCopy.Width, stillCopy.Height, 0, stillCopy.Height, stillCopy.Width, 0, Gl.ColorBufferBit, Gl.Nearest);
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
     }
 
@@ -548,7 +578,11 @@ public sealed unsafe class RaylibHost : Host
         if (clear)
         {
             if (colour) Raylib.ClearBackground(new RlColor(c.r, c.g, c.b, c.a));
-            ClearStencil();
+            // The screen's stencil as the last clearing left it (no mask has written it since, and the
+            // window has kept its size) needs no clearing: a software rasteriser rewrites every
+            // pixel's depth and stencil word to clear the stencil alone.
+            if (drawingScreen && StencilLeftClear && screenStencilClear == (w, h)) stencilMark = 0;
+            else ClearStencil();
         }
         Rows(w, h);
         Rlgl.DisableBackfaceCulling();
@@ -577,7 +611,13 @@ public sealed unsafe class RaylibHost : Host
         Gl.StencilMask(0xFF);
         Gl.Clear(Gl.StencilBufferBit);
         stencilMark = 0;
+        if (drawingScreen) screenStencilClear = screenSize;
     }
+
+    // Whether the pass being drawn is the screen's, and the screen pass's size; the size it had when
+    // its stencil was last cleared, while no mask has written it since ((0, 0) otherwise).
+    private bool drawingScreen;
+    private (int w, int h) screenSize, screenStencilClear;
 
     private static void End()
     {
@@ -687,6 +727,7 @@ public sealed unsafe class RaylibHost : Host
             {
                 Rlgl.DrawRenderBatchActive();
                 ApplyStencil(batch, counting ? 0 : mark);
+                if (drawingScreen && batch.Kind != DrawBatchKind.Draw) screenStencilClear = default;
                 stencilState = state;
             }
             // Material: masks draw with the alpha-discarding shader.

@@ -15,7 +15,10 @@ vec4 mul(vec4 x, vec4 y) { vec4 p = x * y; return floor((p + floor(p / 256.0) + 
 
 void main()
 {
-    vec4 pixel = floor(texelFetch(screenBeneath, ivec2(gl_FragCoord.xy), 0) * 255.0 + 0.5);
+    // The copy keeps the screen's top row first: the pixel's row counted from the top.
+    ivec2 at = ivec2(gl_FragCoord.xy);
+    at.y = textureSize(screenBeneath, 0).y - 1 - at.y;
+    vec4 pixel = floor(texelFetch(screenBeneath, at, 0) * 255.0 + 0.5);
     float t = texture(texture0, fragTexCoord).a;
     vec3 colour = floor(fragColor.rgb * 255.0 + 0.5);
     for (int k = 0; k < stackCount; k++)
