@@ -5,34 +5,12 @@ namespace Inkmire.Tests.Ui;
 /// <summary>The look-ahead that decodes the first screens' shipped sprites while the window opens.</summary>
 public sealed class BrushArtAheadTests
 {
-    // Runs work on a thread of its own, off every host, in a state made for it.
-    static T OffEveryHost<T>(Func<T> work)
-    {
-        T result = default!;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                ToolkitState.Apart(() => result = work());
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure != null) throw failure;
-        return result;
-    }
-
     [Fact]
     public void The_look_ahead_names_the_shipped_pictures_that_the_warm_ups_lookups_read()
     {
-        var ahead = OffEveryHost(() => BrushArt.AheadNames(GameApp.WarmSprites));
+        var ahead = Apart.Run(() => BrushArt.AheadNames(GameApp.WarmSprites));
         // The warm-up's own lookups of the same requests, reading the shipped files through readers that note each picture.
-        var read = OffEveryHost(() =>
+        var read = Apart.Run(() =>
         {
             var names = new List<string>();
             BrushArt.readImage = name =>
@@ -50,7 +28,7 @@ public sealed class BrushArtAheadTests
     }
 
     // The steps of a cone's painting taken, and the pixels of the cone looked up after them, beside those painted at once.
-    static (int steps, Color32[] made, Color32[] whole) PaintedInBands(int w, int h, int rows, int stop) => OffEveryHost(() =>
+    static (int steps, Color32[] made, Color32[] whole) PaintedInBands(int w, int h, int rows, int stop) => Apart.Run(() =>
     {
         var bands = BrushArt.ConePainting(w, h, rows);
         int steps = 0;
@@ -80,7 +58,7 @@ public sealed class BrushArtAheadTests
     [Fact]
     public void The_look_ahead_leaves_the_state_it_was_called_in_as_it_was()
     {
-        var before = OffEveryHost(() =>
+        var before = Apart.Run(() =>
         {
             var art = ToolkitState.Current.art;
             BrushArt.AheadNames(GameApp.WarmSprites);

@@ -9,32 +9,10 @@ namespace Inkmire.Tests.Ui;
 /// </summary>
 public sealed class SharedSpritePixelsTests
 {
-    // Runs work on a thread of its own, off every host, in an application's state made for it.
-    static T InAnApplication<T>(Func<T> work)
-    {
-        T result = default!;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                ToolkitState.Apart(() => result = work());
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure != null) throw failure;
-        return result;
-    }
-
     // A key of the shipped pre-rendered set, read from its file; and a key no file holds, painted.
     public static TheoryData<string, bool> Keys() => new() { { "pill-slice 24 True", true }, { "bar 77x9", false } };
 
-    static Texture Looked(string key, bool baked) => InAnApplication(() =>
+    static Texture Looked(string key, bool baked) => Apart.Run(() =>
     {
         Sprite? sprite;
         if (baked) Assert.True(BrushArt.Ready(key, out sprite));
