@@ -73,22 +73,34 @@ public sealed class DrawList
     // The index in the batch of its last pair of triangles that tiles the whole target, or null.
     int? CoveringRectangle(in DrawBatch batch, int width, int height)
     {
-        if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 0 || batch.Material != null || batch.Soft != Vector4.Zero || batch.IndexCount < 6) return null;
         if (batch.Clipped && (batch.Clip.XMin > 0 || batch.Clip.YMin > 0 || batch.Clip.XMax < width || batch.Clip.YMax < height)) return null;
+        return Covering(batch, batch.IndexStart, 0, 0, width, height);
+    }
+
+    /// <summary>
+    /// The index in <paramref name="batch"/>, from <paramref name="from"/> on, of its last pair of
+    /// triangles that paints every pixel of the rectangle from (<paramref name="x0"/>, <paramref name="y0"/>)
+    /// to (<paramref name="x1"/>, <paramref name="y1"/>) over whatever lies there: an opaque picture at
+    /// full alpha, drawn plainly (no mask, material or soft edge); null for none. Whether the batch's
+    /// clip lets it reach all of the rectangle is the caller's to say.
+    /// </summary>
+    internal int? Covering(in DrawBatch batch, int from, float x0, float y0, float x1, float y1)
+    {
+        if (batch.Kind != DrawBatchKind.Draw || batch.MaskDepth != 0 || batch.Material != null || batch.Soft != Vector4.Zero || batch.IndexCount < 6) return null;
         if (batch.Texture is not { IsDestroyed: false } texture) return null;
-        for (int at = batch.IndexStart + batch.IndexCount - 6; at >= batch.IndexStart; at -= 3)
-            if (CoversTarget(at, width, height))
+        for (int at = batch.IndexStart + batch.IndexCount - 6; at >= from; at -= 3)
+            if (Paints(at, x0, y0, x1, y1))
                 // Last, as it may read every pixel of a texture that changed (once a version).
                 return texture.Opaque ? at : null;
         return null;
     }
 
-    // Whether the two triangles from index `at` on tile one rectangle over the whole target at full alpha.
-    bool CoversTarget(int at, int width, int height)
+    // Whether the two triangles from index `at` on tile one rectangle over the given one at full alpha.
+    bool Paints(int at, float x0, float y0, float x1, float y1)
     {
         for (int i = 0; i < 6; i++)
             if (Vertices[Indices[at + i]].Color.a != 255) return false;
-        return TilesTarget(at, width, height);
+        return Tiles(at, x0, y0, x1, y1);
     }
 
     /// <summary>Whether the two triangles from index <paramref name="at"/> on tile one rectangle over the whole target, whatever their colours.</summary>

@@ -443,22 +443,16 @@ public sealed class StillPrefix
         }
     }
 
-    // The index of the last pair of triangles of batch `i` that paints every pixel of `box` over whatever lies there; null for none.
+    // The index of the last pair of triangles of batch `i` that paints every pixel of `box` over whatever
+    // lies there (see DrawList.Covering), among those it read this frame; null for none.
     int? Covering(DrawList list, int i, in Box box)
     {
         var e = current.Batches[i];
         var s = e.Signature;
-        if (!e.Plain || e.Kind != DrawBatchKind.Draw || e.GroupEnd >= 0 || s.Depth != 0 || s.Soft != default || e.Indices < 6
-            || e.Texture is not { IsDestroyed: false, Opaque: true } || !Inside(box, e.Box)) return null;
+        if (!e.Plain || e.GroupEnd >= 0 || !Inside(box, e.Box)) return null;
         // The scissor its clip sets lets through whole pixels, out from the clip's edges.
         if (s.Clipped && (Floor(s.Clip.XMin) > box.X0 || Floor(s.Clip.YMin) > box.Y0 || Ceiling(s.Clip.XMax) < box.X1 || Ceiling(s.Clip.YMax) < box.Y1)) return null;
-        for (int k = e.Indices - 6; k >= 0; k -= 3)
-        {
-            bool full = true;
-            for (int v = 0; v < 6 && full; v++) full = current.Vertices[e.VertexStart + k + v].Color.a == 255;
-            if (full && list.Tiles(e.IndexStart + k, box.X0, box.Y0, box.X1, box.Y1)) return e.IndexStart + k;
-        }
-        return null;
+        return list.Covering(list.Batches[firstBatch + i], e.IndexStart, box.X0, box.Y0, box.X1, box.Y1);
     }
 
     static bool Inside(in Box inner, in Box outer) => !inner.IsEmpty && outer.X0 <= inner.X0 && outer.Y0 <= inner.Y0 && outer.X1 >= inner.X1 && outer.Y1 >= inner.Y1;
