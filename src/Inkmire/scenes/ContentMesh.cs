@@ -134,7 +134,7 @@ public sealed class ContentMesh : MeshEffect
         {
             if (mostOf != texture || mostVersion != texture.Version || mostTile != tile || bandMost == null)
             {
-                bandMost = BandMost(texture.Pixels, texture.Width, texture.Height, tile);
+                bandMost = BandMost(texture.PixelsToRead, texture.Width, texture.Height, tile);
                 (mostOf, mostVersion, mostTile) = (texture, texture.Version, tile);
             }
             if (faintColumns?.Length != texture.Width) faintColumns = new uint[texture.Width];
@@ -146,7 +146,7 @@ public sealed class ContentMesh : MeshEffect
 
     // The most alpha of each column over the rows each band of `tile` rows can read (those within
     // reach of it), band after band.
-    static byte[] BandMost(Color32[] pixels, int w, int h, int tile)
+    static byte[] BandMost(ReadOnlySpan<Color32> pixels, int w, int h, int tile)
     {
         int bands = (h + tile - 1) / tile;
         var most = new byte[bands * w];
@@ -157,7 +157,7 @@ public sealed class ContentMesh : MeshEffect
             var into = most.AsSpan(band * w, w);
             for (int y = from; y < to; y++)
             {
-                var row = pixels.AsSpan(y * w, w);
+                var row = pixels.Slice(y * w, w);
                 for (int x = 0; x < w; x++)
                     if (row[x].a > into[x]) into[x] = row[x].a;
             }
@@ -203,7 +203,7 @@ public sealed class ContentMesh : MeshEffect
                 yield return null;
             }
             read += (long)(to - from) * w;
-            Band(pixels ?? texture.Pixels, w, from, to, columns);
+            Band(pixels ?? texture.PixelsToRead, w, from, to, columns);
             if (upright) AddRuns(tiles, columns, w, y0, y1, tile);
             else AddCells(tiles, columns, w, y0, y1, tile);
         }
@@ -213,10 +213,10 @@ public sealed class ContentMesh : MeshEffect
     // of the column is not fully clear. Pixels are r, g, b, a bytes, so alpha is a word's top byte.
     // Compiled optimised from its first call: a picture is measured on the frame it first shows.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static void Band(Color32[] pixels, int w, int from, int to, uint[] columns)
+    static void Band(ReadOnlySpan<Color32> pixels, int w, int from, int to, uint[] columns)
     {
         Array.Clear(columns);
-        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels);
         var into = columns.AsSpan();
         int wide = System.Numerics.Vector<uint>.Count;
         var alpha = new System.Numerics.Vector<uint>(AlphaBits);

@@ -12,6 +12,14 @@ public sealed class ShippedPicturesTests
 
     static (int w, int h, Color32[] pixels) Shipped(string name) => ShippedArt.Decode(name);
 
+    /// <summary>The size the game's loader gives the shipped picture: read once per run, with no decode of its own.</summary>
+    static (int w, int h) SizeOf(string name)
+    {
+        var read = ShippedArt.Load(name);
+        Assert.True(read is not null, $"{name} is not shipped or does not load: run tools/ArtBake");
+        return (read.Width, read.Height);
+    }
+
     public static TheoryData<string> Names()
     {
         var data = new TheoryData<string>();
@@ -70,7 +78,7 @@ public sealed class ShippedPicturesTests
     {
         foreach (var stem in new[] { "UI/Logo_", "UI/LogoPlain_" })
         {
-            var (w, h, _) = Shipped(stem + lang);
+            var (w, h) = SizeOf(stem + lang);
             Assert.InRange(w / (float)h, aspect * 0.998f, aspect * 1.002f);
         }
     }
@@ -119,8 +127,7 @@ public sealed class ShippedPicturesTests
     [InlineData("UI/GalleryPapersPlain", 800, 920)]
     public void TheSeaAndTheBookShipAtTheSizesTheirScreensCutThemBy(string name, int width, int height)
     {
-        var (w, h, _) = Shipped(name);
-        Assert.Equal((width, height), (w, h));
+        Assert.Equal((width, height), SizeOf(name));
     }
 
     [Fact]
@@ -181,8 +188,7 @@ public sealed class ShippedPicturesTests
             foreach (var p in locked) if (Math.Abs(p.r - p.g) >= 16 || Math.Abs(p.b - p.g) >= 16) tinted++;
             Assert.True(tinted == 0, $"{d.id} locked has {tinted} coloured pixels");
         }
-        var (hw, hh, _) = Shipped("Achievements/HIDDEN");
-        Assert.Equal((256, 256), (hw, hh));
+        Assert.Equal((256, 256), SizeOf("Achievements/HIDDEN"));
     }
 }
 

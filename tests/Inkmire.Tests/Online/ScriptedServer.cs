@@ -89,13 +89,20 @@ public sealed class ScriptedServer : IAsyncDisposable
         return Task.CompletedTask;
     };
 
-    public readonly List<string> ImageBodies = [];
+    /// <summary>The bodies posted to "/image" so far, as read at the moment of asking.</summary>
+    public IReadOnlyList<string> ImageBodies { get { lock (imageBodies) return [.. imageBodies]; } }
+    readonly List<string> imageBodies = [];
 
     /// <summary>One form posted to "/report" or "/inquiry": its path, content type and body as sent.</summary>
     public sealed record Form(string Path, string ContentType, string Body);
 
-    /// <summary>The forms posted so far, in order of arrival.</summary>
-    public readonly List<Form> Forms = [];
+    /// <summary>
+    /// The forms posted so far, in order of arrival, as read at the moment of asking: the server's
+    /// threads add to the list while a test reads it, and a list read outside its lock can count a form
+    /// before it holds it.
+    /// </summary>
+    public IReadOnlyList<Form> Forms { get { lock (forms) return [.. forms]; } }
+    readonly List<Form> forms = [];
 
     /// <summary>Answers "/report" and "/inquiry" once the form is recorded; a bare 200 unless the test sets it.</summary>
     public Func<HttpContext, Task> FormHandler = _ => Task.CompletedTask;
@@ -119,7 +126,7 @@ public sealed class ScriptedServer : IAsyncDisposable
         app.MapPost("/image", async context =>
         {
             using var reader = new StreamReader(context.Request.Body);
-            lock (ImageBodies) ImageBodies.Add(reader.ReadToEndAsync().GetAwaiter().GetResult());
+            lock (imageBodies) imageBodies.Add(reader.ReadToEndAsync().GetAwaiter().GetResult());
             await ImageHandler(context);
         });
         foreach (var path in new[] { "/report", "/inquiry" })
@@ -127,7 +134,7 @@ public sealed class ScriptedServer : IAsyncDisposable
             {
                 using var reader = new StreamReader(context.Request.Body);
                 var body = await reader.ReadToEndAsync();
-                lock (Forms) Forms.Add(new Form(path, context.Request.ContentType ?? "", body));
+                lock (forms) forms.Add(new Form(path, context.Request.ContentType ?? "", body));
                 await FormHandler(context);
             });
         app.StartAsync().GetAwaiter().GetResult();

@@ -48,6 +48,8 @@ public sealed class SharedSpritePixelsTests
             Assert.Equal(expected, texture.PixelsToRead.ToArray());
             _ = texture.Opaque;
             _ = texture.GetPixel(texture.Width / 2, texture.Height / 2);
+            // Working out where the picture shows, as a graphic drawn over it does, reads it in place too.
+            ContentMesh.Measure(texture, 8, upright: true, []);
             Assert.True(texture.PixelsShared, $"{key}: reading took a copy");
         }
 
