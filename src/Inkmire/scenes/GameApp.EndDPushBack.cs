@@ -168,8 +168,11 @@ public sealed partial class GameApp
                 UnderBook(g, bare);
                 g.BareOnTarget = bare.Count > 0 ? bare : null;
             }
-            // She is drawn around her picture's clear parts, as a true form's figure is.
+            // She is drawn around her picture's clear parts, as a true form's figure is, and written
+            // without blending where it is opaque.
             if (her != null && her.Bare == null) her.Bare = ClearPartsOf(her.Texture);
+            if (her != null && her.Solid == null && her.Texture is { } face && clearParts.Solid(face) is { Length: > 0 } solid)
+                her.Solid = ClearParts.Inside(solid, face.Width, face.Height);
             foreach (var g in covered)
                 if (!g.Element.IsDestroyed) g.Bare = her != null ? CoveredParts(g, her, parts) : null;
             foreach (var piece in hidden)
