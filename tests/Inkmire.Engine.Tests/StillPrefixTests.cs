@@ -672,4 +672,43 @@ public class StillPrefixTests
         if (ahead) Assert.Equal(0, grown);
         else Assert.True(grown > 16 * 1024, $"{grown} bytes");
     }
+
+    // Hundreds more batches than the copy holds, drawn alike frame after frame (pages over a spread the
+    // copy then keeps), are taken into the copy in room made ahead for it, growing nothing; without that
+    // room the frame the copy is taken in grows it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RoomMadeAheadForTheCopyIsTakenIntoWithoutGrowing(bool kept)
+    {
+        const int Cards = 300;
+        var (host, page, _, _, _) = Screen();
+        Texture[] pictures = [Picture("Odd", 120), Picture("Even", 160)];
+        var cards = new List<Element>();
+        for (int i = 0; i < Cards; i++)
+        {
+            var card = Layer(page, "Card " + i, pictures[i % 2], 4 * (i % 300), 2 * (i / 300), 40, 30).Element;
+            card.SetActive(false);
+            cards.Add(card);
+        }
+        var still = new StillPrefix();
+        for (int i = 0; i < 6; i++) Frame(host, still);
+        still.Reserve(6 * Cards, Cards, kept ? 6 * Cards : 0);
+        foreach (var card in cards) card.SetActive(true);
+        long grown = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            var list = host.DrawList;
+            var screen = list.Passes.Single(p => p.Target == null);
+            var (first, index) = list.FirstVisible(screen);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            still.Next(list, screen, first, index, new Color32(0, 0, 0, 255));
+            grown += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(still.Held > Cards, $"the copy holds {still.Held} batches");
+        // With the room, at most the few bytes of a list's first use in the frames the copy is taken in.
+        if (kept) Assert.InRange(grown, 0, 256);
+        else Assert.True(grown > 16 * 1024, $"{grown} bytes");
+    }
 }

@@ -1235,10 +1235,10 @@ public sealed unsafe class RaylibHost : Host
 
     public override void Prepare(Shader shader) => Compile(shader);
 
-    public override void ReserveDrawing(int vertices, int indices, int batches = 0)
+    public override void ReserveDrawing(int vertices, int indices, int batches = 0, int kept = 0)
     {
-        base.ReserveDrawing(vertices, indices, batches);
-        still.Reserve(indices, batches);
+        base.ReserveDrawing(vertices, indices, batches, kept);
+        still.Reserve(indices, batches, kept);
     }
 
     // A quad of no area drawn through the batcher as the frame's batches are (blending on, no stencil,
