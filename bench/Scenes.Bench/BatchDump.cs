@@ -72,7 +72,7 @@ sealed class BatchDump(int[] frames, bool steps = false)
             var t = batch.Texture;
             string name = t == null ? "-" : t.Name.Length > 0 ? t.Name : $"{t.Width}x{t.Height}";
             bool opaque = t != null && !t.IsDestroyed && t.Opaque;
-            Console.WriteLine($"    #{b} {batch.Kind} {name}{(opaque ? " opaque" : "")}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")} alpha {amin}-{amax} tris {(end - start) / 3} fill {sum / area:0.000}{(batch.Clipped ? " clipped" : "")}{(still.Holds(b) ? " HELD" : "")} box {Box(list, batch, start, end, bounds)}");
+            Console.WriteLine($"    #{b} {batch.Kind} {name}{(opaque ? " opaque" : "")}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")} alpha {amin}-{amax} tris {(end - start) / 3} fill {sum / area:0.000}{(batch.Clipped ? " clipped" : "")}{(batch.SolidInClip ? " opaque in its clip" : "")}{(still.Holds(b) ? " HELD" : "")} box {Box(list, batch, start, end, bounds)}");
         }
     }
 }

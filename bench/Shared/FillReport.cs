@@ -39,7 +39,7 @@ public static class FillReport
         {
             var batch = list.Batches[b];
             var (start, end, sum) = Filled(list, b, first, firstIndex, bounds);
-            string what = $"{(batch.Kind == DrawBatchKind.Draw ? "" : batch.Kind + " ")}{Label(batch.Texture)}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")}";
+            string what = $"{(batch.Kind == DrawBatchKind.Draw ? "" : batch.Kind + " ")}{Label(batch.Texture)}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")}{(batch.SolidInClip ? ", its opaque part" : "")}";
             sums[what] = sums.GetValueOrDefault(what) + sum / area;
             corners[what] = corners.GetValueOrDefault(what) + (end - start) / 3;
             total += sum / area;

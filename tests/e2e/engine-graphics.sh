@@ -81,3 +81,10 @@ kept=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDem
 grep -q "still copy: 116 of 120 frames from the copy, 11 mended, 0 differ" <<<"$kept" \
   || { echo "engine-graphics: still copy: $(grep 'still copy' <<<"$kept")"; exit 1; }
 echo "engine-graphics: $(grep 'still copy' <<<"$kept")"
+# A figure drawn with its opaque middle written without blending must come out byte for byte as the
+# same figure blended whole, on the screen and in a render texture over a translucent ground (its alpha too).
+solid=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --solid-check 2>&1) \
+  || { echo "engine-graphics: the solid parts check failed: $solid"; exit 1; }
+grep -q "solid parts: 40 of 60 frames written in part without blending, 0 differ" <<<"$solid" \
+  || { echo "engine-graphics: solid parts: $(grep 'solid parts' <<<"$solid")"; exit 1; }
+echo "engine-graphics: $(grep 'solid parts' <<<"$solid")"

@@ -4,7 +4,7 @@ namespace Inkmire.EngineDemo;
 /// Shows every kind of graphic the engine draws on one page, in a real window, and writes a
 /// screenshot: dotnet run -- --screenshot shot.png [--frames 30]. Without arguments it stays open;
 /// "--shaded-check" runs <see cref="ShadedCheck"/> instead, "--stack-check FOLDER" <see cref="StackCheck"/>,
-/// "--still-check" <see cref="StillCheck"/>.
+/// "--still-check" <see cref="StillCheck"/>, "--solid-check" <see cref="SolidCheck"/>.
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,7 @@ public static class Program
         if (listen > 0) return InputLog(host, listen);
         if (args.Contains("--shaded-check")) return ShadedCheck.Run(host);
         if (args.Contains("--still-check")) return StillCheck.Run(host);
+        if (args.Contains("--solid-check")) return SolidCheck.Run(host);
         int stack = Array.IndexOf(args, "--stack-check");
         if (stack >= 0 && stack + 1 < args.Length) return StackCheck.Run(host, args[stack + 1]);
         var target = DemoPage.Build(host);

@@ -229,6 +229,12 @@ public struct DrawBatch
     /// <summary>The rectangle whose sides the soft edges fade towards, in target pixels (y up).</summary>
     public Rect SoftClip;
     public bool WriteColor;
+    /// <summary>
+    /// Its texture is opaque in every texel its triangles read inside <see cref="Clip"/> (a graphic's
+    /// <see cref="Graphic.Solid"/> part): at full alpha a backend may write it without blending, as it
+    /// does a wholly opaque texture.
+    /// </summary>
+    public bool SolidInClip;
     /// <summary>Every graphic of the batch lies under an <see cref="Element.Steady"/> element.</summary>
     public bool Steady;
     public int IndexStart;

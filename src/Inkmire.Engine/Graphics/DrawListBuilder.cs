@@ -126,8 +126,10 @@ internal sealed class DrawListBuilder
             if (tex.IsDestroyed) continue;
             var mat = g.Material is { IsDestroyed: false } mm ? mm : null;
             bool maskable = g.Maskable;
+            var softEdges = maskable ? soft : default;
             Emit(mesh, toTarget, alpha * g.RenderAlpha, tex, mat, DrawBatchKind.Draw, clipped && maskable, clip, maskable ? depth : 0, true, cull: true,
-                maskable ? soft : default, softClip, bare: mat == null || g.BareUnderMaterial ? Holes(g, toTarget, rect) : null);
+                softEdges, softClip, bare: mat == null || g.BareUnderMaterial ? Holes(g, toTarget, rect) : null,
+                solid: mat == null && softEdges == Vector4.Zero ? SolidParts(g, toTarget, rect) : null);
         }
         int childDepth = wroteMask ? depth + 1 : depth;
         var children = e.Children;
@@ -147,7 +149,7 @@ internal sealed class DrawListBuilder
 
     private static Texture Usable(Texture t) => t.IsDestroyed ? Texture.White : t;
 
-    private readonly List<(int x0, int y0, int x1, int y1)> holes = new(), pieces = new();
+    private readonly List<(int x0, int y0, int x1, int y1)> holes = new(), solids = new(), cuts = new(), pieces = new(), solidPieces = new();
     private readonly List<int> edges = new();
     private readonly List<(int x0, int x1)> spans = new();
 
@@ -166,13 +168,29 @@ internal sealed class DrawListBuilder
                 int x0 = (int)MathF.Ceiling(b.XMin), x1 = (int)MathF.Floor(b.XMax), y0 = (int)MathF.Ceiling(b.YMin), y1 = (int)MathF.Floor(b.YMax);
                 if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1));
             }
-        if (g.Bare is not { Count: > 0 } bare || toTarget.M12 != 0 || toTarget.M21 != 0 || Bends(g.Element))
-            return holes.Count > 0 ? holes : null;
+        if (g.Bare is { Count: > 0 } bare) Inward(g, bare, toTarget, rect, holes);
+        return holes.Count > 0 ? holes : null;
+    }
+
+    // The pixels whose samples read only the opaque texels of a graphic's solid parts, found as its
+    // bare parts' are (see Holes); none unless it is drawn as they need.
+    private List<(int x0, int y0, int x1, int y1)>? SolidParts(Graphic g, Matrix3x2 toTarget, Rect rect)
+    {
+        solids.Clear();
+        if (g.Solid is { Count: > 0 } solid) Inward(g, solid, toTarget, rect, solids);
+        return solids.Count > 0 ? solids : null;
+    }
+
+    // Into `into`, the whole pixels inside `parts` of the graphic's rectangle, each half a texel in for a
+    // smooth sample; none unless the graphic is drawn upright and unbent from a texture without mipmaps.
+    private void Inward(Graphic g, IReadOnlyList<Rect> parts, Matrix3x2 toTarget, Rect rect, List<(int x0, int y0, int x1, int y1)> into)
+    {
+        if (toTarget.M12 != 0 || toTarget.M21 != 0 || Bends(g.Element)) return;
         var texture = g.MainTexture;
-        if (texture.Mipmaps) return holes.Count > 0 ? holes : null;
+        if (texture.Mipmaps) return;
         float edge = texture.Filter == TextureFilter.Point ? 0 : 0.5f;
         float texelX = edge / texture.Width, texelY = edge / texture.Height;
-        foreach (var b in bare)
+        foreach (var b in parts)
         {
             // A part no wider than the half texels taken off both its sides leaves nothing clear (its
             // corners, crossed over, would mark the pixels around it instead).
@@ -183,9 +201,8 @@ internal sealed class DrawListBuilder
             var q = Vector2.Transform(max, toTarget);
             int x0 = (int)MathF.Ceiling(MathF.Min(p.X, q.X)), x1 = (int)MathF.Floor(MathF.Max(p.X, q.X));
             int y0 = (int)MathF.Ceiling(MathF.Min(p.Y, q.Y)), y1 = (int)MathF.Floor(MathF.Max(p.Y, q.Y));
-            if (x1 > x0 && y1 > y0) holes.Add((x0, y0, x1, y1));
+            if (x1 > x0 && y1 > y0) into.Add((x0, y0, x1, y1));
         }
-        return holes.Count > 0 ? holes : null;
     }
 
     private readonly List<MeshEffect> effects = new();
@@ -203,7 +220,7 @@ internal sealed class DrawListBuilder
     // Into `pieces`, the parts of the box ax0 … ax1 − 1 by ay0 … ay1 − 1 outside `holes`, as rectangles
     // sharing no pixel: band by band between the holes' edges, the spans of the band that no hole
     // covers, a band joined to the one below where the spans match.
-    private void Around(int ax0, int ay0, int ax1, int ay1, List<(int x0, int y0, int x1, int y1)> holes)
+    private void Around(int ax0, int ay0, int ax1, int ay1, List<(int x0, int y0, int x1, int y1)> holes, List<(int x0, int y0, int x1, int y1)> pieces)
     {
         pieces.Clear();
         edges.Clear();
@@ -251,7 +268,7 @@ internal sealed class DrawListBuilder
 
     private (int start, int count) Emit(VertexList mesh, Matrix3x2 m, float alpha, Texture tex, Material? mat, DrawBatchKind kind,
         bool clipped, Rect clip, int depth, bool writeColor, bool cull, Vector4 soft, Rect softClip,
-        List<(int x0, int y0, int x1, int y1)>? bare = null)
+        List<(int x0, int y0, int x1, int y1)>? bare = null, List<(int x0, int y0, int x1, int y1)>? solid = null)
     {
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
@@ -304,7 +321,7 @@ internal sealed class DrawListBuilder
         int iStart = list.ReserveIndices(idx.Length);
         var outI = list.Indices;
         for (int i = 0; i < idx.Length; i++) outI[iStart + i] = vStart + idx[i];
-        if (bare == null)
+        if (bare == null && solid == null)
         {
             AddBatch(kind, tex, mat, clipped, clip, depth, writeColor, iStart, idx.Length, soft, softClip);
             return (iStart, idx.Length);
@@ -322,14 +339,36 @@ internal sealed class DrawListBuilder
             ay1 = Math.Min(ay1, (int)MathF.Ceiling(clip.YMax));
         }
         if (ax1 <= ax0 || ay1 <= ay0) return (iStart, idx.Length);
-        Around(ax0, ay0, ax1, ay1, bare);
+        if (solid == null)
+        {
+            Around(ax0, ay0, ax1, ay1, bare!, pieces);
+            foreach (var (x0, y0, x1, y1) in pieces)
+                AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, iStart, idx.Length, soft, softClip);
+            return (iStart, idx.Length);
+        }
+        // With solid parts: the rest around them and the holes, blended; then each solid part around the
+        // holes, marked as opaque in its clip. They share no pixel, so the order between them is free.
+        cuts.Clear();
+        if (bare != null) cuts.AddRange(bare);
+        cuts.AddRange(solid);
+        Around(ax0, ay0, ax1, ay1, cuts, pieces);
         foreach (var (x0, y0, x1, y1) in pieces)
             AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, iStart, idx.Length, soft, softClip);
+        cuts.Clear();
+        if (bare != null) cuts.AddRange(bare);
+        foreach (var s in solid)
+        {
+            int sx0 = Math.Max(s.x0, ax0), sy0 = Math.Max(s.y0, ay0), sx1 = Math.Min(s.x1, ax1), sy1 = Math.Min(s.y1, ay1);
+            if (sx1 <= sx0 || sy1 <= sy0) continue;
+            Around(sx0, sy0, sx1, sy1, cuts, solidPieces);
+            foreach (var (x0, y0, x1, y1) in solidPieces)
+                AddBatch(kind, tex, mat, true, new Rect(x0, y0, x1 - x0, y1 - y0), depth, writeColor, iStart, idx.Length, soft, softClip, solidInClip: true);
+        }
         return (iStart, idx.Length);
     }
 
     private void AddBatch(DrawBatchKind kind, Texture tex, Material? mat, bool clipped, Rect clip, int depth, bool writeColor, int iStart, int count,
-        Vector4 soft, Rect softClip)
+        Vector4 soft, Rect softClip, bool solidInClip = false)
     {
         var batches = list.Batches;
         if (kind == DrawBatchKind.Draw && batches.Count > 0)
@@ -337,7 +376,7 @@ internal sealed class DrawListBuilder
             var last = batches[^1];
             if (last.Kind == DrawBatchKind.Draw && last.Texture == tex && last.Material == mat && last.Clipped == clipped &&
                 (!clipped || last.Clip == clip) && last.MaskDepth == depth && last.Soft == soft && (soft == Vector4.Zero || last.SoftClip == softClip) &&
-                last.IndexStart + last.IndexCount == iStart)
+                last.SolidInClip == solidInClip && last.IndexStart + last.IndexCount == iStart)
             {
                 last.IndexCount += count;
                 last.Steady &= steady;
@@ -348,7 +387,7 @@ internal sealed class DrawListBuilder
         batches.Add(new DrawBatch
         {
             Kind = kind, Texture = tex, Material = mat, Clipped = clipped, Clip = clip, MaskDepth = depth, Soft = soft, SoftClip = softClip,
-            WriteColor = writeColor, Steady = steady, IndexStart = iStart, IndexCount = count,
+            WriteColor = writeColor, Steady = steady, SolidInClip = solidInClip, IndexStart = iStart, IndexCount = count,
         });
     }
 }

@@ -71,6 +71,16 @@ public abstract class Graphic : Component
     public IReadOnlyList<Rect>? Bare { get; set; }
 
     /// <summary>
+    /// Parts of the rectangle, as fractions of it (as <see cref="Bare"/>), where the graphic's texture,
+    /// spread whole over the rectangle, is opaque in every texel a sample there reads: drawn at full
+    /// alpha with the plain textured drawing, its pixels there are its own colour whatever lies under
+    /// them, and a backend may write them without blending (the same bytes, less work than a blend).
+    /// Only for a graphic drawn upright and unbent, from a texture without mipmaps, as with
+    /// <see cref="Bare"/>; otherwise, and under a material, the graphic is blended whole.
+    /// </summary>
+    public IReadOnlyList<Rect>? Solid { get; set; }
+
+    /// <summary>
     /// Rectangles of the target in its pixels (y up: on the screen, where <see cref="Element.LocalToWorld"/>
     /// maps), where the graphic is left undrawn however it is placed, turned included: its owner knows
     /// that nothing of it shows there (every texel a sample there reads is clear, or what is drawn over

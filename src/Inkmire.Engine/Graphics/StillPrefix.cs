@@ -159,12 +159,15 @@ public sealed class StillPrefix
     /// <summary>
     /// Grows the frames' copies of the batches read, and what is noted for each batch, ahead of a frame
     /// that draws about <paramref name="indices"/> indices and <paramref name="batches"/> batches more
-    /// than the last one (each read vertex is one index's), so that reading it grows nothing.
+    /// than the last one (each read vertex is one index's), so that reading it grows nothing; and the
+    /// copy ahead of holding <paramref name="kept"/> of those indices more than it holds, so that taking
+    /// it grows nothing either.
     /// </summary>
-    public void Reserve(int indices, int batches = 0)
+    public void Reserve(int indices, int batches = 0, int kept = 0)
     {
         current.Reserve(indices, batches);
         previous.Reserve(indices, batches);
+        if (kept > 0) held.Reserve(kept, batches);
         int count = Math.Max(current.Batches.Count, previous.Batches.Count) + batches;
         frames = DrawList.Grown(frames, count);
         needs = DrawList.Grown(needs, frames.Length);

@@ -230,8 +230,10 @@ public abstract class Host : IDisposable
     /// of frames that draw about <paramref name="vertices"/> vertices, <paramref name="indices"/>
     /// indices and <paramref name="batches"/> batches more than the last one did: the frames that first
     /// draw them then grow none of it, and leave no garbage of outgrown arrays. Nothing is drawn otherwise.
+    /// With <paramref name="kept"/>, a backend that keeps a still copy of the frame makes room in it for
+    /// that many of those indices too: for frames whose drawing it may hold.
     /// </summary>
-    public virtual void ReserveDrawing(int vertices, int indices, int batches = 0) => DrawList.Reserve(vertices, indices, batches);
+    public virtual void ReserveDrawing(int vertices, int indices, int batches = 0, int kept = 0) => DrawList.Reserve(vertices, indices, batches);
 
     /// <summary>Compiles <paramref name="shader"/> now (from the game's thread), ahead of the frame that first draws with it. Nothing headless or once compiled.</summary>
     public virtual void Prepare(Shader shader) { }

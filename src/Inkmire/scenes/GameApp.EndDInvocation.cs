@@ -10,6 +10,15 @@ namespace Inkmire;
 // creature while the screen sinks into black. The closed book itself works on any spread snapshot.
 public sealed partial class GameApp
 {
+    /// <summary>
+    /// The indices the invocation's frames draw, about: the spread with the pages turning over it and
+    /// their texts, most while the riffle turns several at once (under 2,000 with two dozen works).
+    /// </summary>
+    public const int InvocationIndices = 2048;
+
+    /// <summary>The batches the invocation's frames draw, about (under 40 as the riffle turns).</summary>
+    public const int InvocationBatches = 48;
+
     /// <summary>The length of the slow turn <paramref name="i"/> (from 1): 0.8 s shrinking by 0.72 a turn, never below 0.2 s.</summary>
     public static float SlowTurnSeconds(int i) => MathF.Max(0.2f, 0.8f * MathF.Pow(0.72f, i - 1));
 
@@ -102,6 +111,9 @@ public sealed partial class GameApp
     {
         var stage = EndingStage("End D invocation");
         int version = pageVersion;
+        // Room for the turning pages' drawing in the frames and in the still copy, which holds the
+        // spread beneath them: made in the scene's first frame, not in the frames the turns first draw in.
+        Host?.ReserveDrawing(0, InvocationIndices, InvocationBatches, kept: InvocationIndices);
         gallerySpread ??= Picture("UI/GallerySpread");
         var works = InvocationWorks();
         int shown = InvocationShown(works.Count);

@@ -20,6 +20,9 @@ public sealed partial class GameApp
 
     public const int PushBackFogCount = 40, PushBackSparkCount = 36, PushBackMotesPerStream = 1400;
 
+    /// <summary>The storm's frames before the front and the books may be made hidden (see the push-back's making).</summary>
+    public const int PushBackMakeAfter = 10;
+
     /// <summary>
     /// The vertices the hold draws beyond the storm's, about: four for each mote, and for each of the
     /// front's fog and sparks four for each band of its light.
@@ -168,8 +171,11 @@ public sealed partial class GameApp
                 UnderBook(g, bare);
                 g.BareOnTarget = bare.Count > 0 ? bare : null;
             }
-            // She is drawn around her picture's clear parts, as a true form's figure is.
+            // She is drawn around her picture's clear parts, as a true form's figure is, and written
+            // without blending where it is opaque.
             if (her != null && her.Bare == null) her.Bare = ClearPartsOf(her.Texture);
+            if (her != null && her.Solid == null && her.Texture is { } face && clearParts.Solid(face) is { Length: > 0 } solid)
+                her.Solid = ClearParts.Inside(solid, face.Width, face.Height);
             foreach (var g in covered)
                 if (!g.Element.IsDestroyed) g.Bare = her != null ? CoveredParts(g, her, parts) : null;
             foreach (var piece in hidden)
@@ -210,59 +216,106 @@ public sealed partial class GameApp
             Cover();
         }
 
-        double elapsed = 0;
-        while (elapsed + TimeSlack < 5)
-        {
-            if (!Live()) yield break;
-            if (!markSent && ownCover.Ready)
-            {
-                if (ownCover.Take().mark is { } made) Host?.Prepare(made);
-                markSent = true;
-            }
-            float p = (float)(elapsed / 5);
-            veil.Color = Color.Black.WithAlpha(Math.Clamp(1 - (float)elapsed / 1.4f, 0f, 1f));
-            shake = 9 * MathF.Min(p * p, 1);
-            float c = Math.Clamp(p, 0f, 1f);
-            zoom = 1 + 0.12f * c * c * (3 - 2 * c);
-            depth.Color = PushBackRed.WithAlpha(p * (0.25f + 0.25f * MathF.Sin(5 * (float)elapsed)));
-            Drive(18 + 52 * c);
-            elapsed += FrameSeconds;
-            yield return null;
-        }
-        if (!Live()) yield break;
-
-        // The front and the books.
-        veil.Color = Color.Clear;
-        var front = PushBackLight(stage, "Light front", 720, 440, 300, PushBackGold.WithAlpha(0));
-        lights.Add((front, []));
-        var random = new SceneRandom(11);
-        float Next(float a, float b) => random.Range(a, b);
+        // The front and the books, made hidden (at no alpha, the books in a group at alpha 0) in a frame
+        // of the storm once her picture, the cover and the player's book have arrived, or as the storm
+        // ends when they are still on their way: their making allocates most of a megabyte and compiles
+        // the code the hold runs, which the frame the books appear in cannot spare.
         int pieces = PushBackFogCount + PushBackSparkCount;
-        var pieceImage = new RawImage[pieces];
-        var angle = new float[pieces];
-        var distance = new float[pieces];
-        var size = new float[pieces];
-        var phase = new float[pieces];
-        for (int i = 0; i < PushBackFogCount; i++)
+        RawImage front = null!, markLight = null!, meet = null!;
+        RawImage[] pieceImage = null!;
+        float[] angle = null!, distance = null!, size = null!, phase = null!;
+        Element books = null!;
+        OpacityGroup booksGroup = null!;
+        var mark = PushBackMark;
+        int moteCount = 2 * PushBackMotesPerStream;
+        int[] moteStream = null!;
+        float[] moteOffset = null!, moteSpeed = null!, moteSize = null!, motePhase = null!;
+        Vector2[] moteJitter = null!;
+        PushBackMoteField moteField = null!;
+        Color[] streamColor = [PushBackRose, PushBackSky];
+        float frontTime = 0, flow = 0;
+        bool booksMade = false;
+
+        // Whether all the books are drawn from has arrived, so that making them waits for nothing. A
+        // cover that was never asked for is read when they are made, in this frame or the storm's last.
+        bool Arrived()
         {
-            pieceImage[i] = PushBackLight(stage, "Front fog", 0, 0, 1, PushBackFog.WithAlpha(0));
-            angle[i] = Next(0, MathF.Tau);
-            distance[i] = Next(0.9f, 1.2f);
-            size[i] = Next(40, 90);
-            phase[i] = Next(0, 10);
+            if (!ownCover.Ready || FaceIfReady("true-reach") == null) return false;
+            var cover = ownCover.Take().own == null ? "UI/GalleryBook" : "UI/GalleryBookPlain";
+            return !PictureKept(cover) || PictureIfReady(cover) != null;
         }
-        for (int i = 0; i < PushBackSparkCount; i++)
+
+        void Make()
         {
-            int k = PushBackFogCount + i;
-            bool spark = i % 2 == 0;
-            pieceImage[k] = PushBackLight(stage, spark ? "Front spark" : "Front ink", 0, 0, 1, (spark ? PushBackGold : PushBackFog).WithAlpha(0));
-            angle[k] = Next(0, MathF.Tau);
-            distance[k] = Next(0.92f, 1.18f);
-            size[k] = Next(4, 9);
-            phase[k] = Next(0, 10);
+            booksMade = true;
+            front = PushBackLight(stage, "Light front", 720, 440, 300, PushBackGold.WithAlpha(0));
+            lights.Add((front, []));
+            var random = new SceneRandom(11);
+            float Next(float a, float b) => random.Range(a, b);
+            pieceImage = new RawImage[pieces];
+            angle = new float[pieces];
+            distance = new float[pieces];
+            size = new float[pieces];
+            phase = new float[pieces];
+            for (int i = 0; i < PushBackFogCount; i++)
+            {
+                pieceImage[i] = PushBackLight(stage, "Front fog", 0, 0, 1, PushBackFog.WithAlpha(0));
+                angle[i] = Next(0, MathF.Tau);
+                distance[i] = Next(0.9f, 1.2f);
+                size[i] = Next(40, 90);
+                phase[i] = Next(0, 10);
+            }
+            for (int i = 0; i < PushBackSparkCount; i++)
+            {
+                int k = PushBackFogCount + i;
+                bool spark = i % 2 == 0;
+                pieceImage[k] = PushBackLight(stage, spark ? "Front spark" : "Front ink", 0, 0, 1, (spark ? PushBackGold : PushBackFog).WithAlpha(0));
+                angle[k] = Next(0, MathF.Tau);
+                distance[k] = Next(0.92f, 1.18f);
+                size[k] = Next(4, 9);
+                phase[k] = Next(0, 10);
+            }
+            hidden.AddRange(pieceImage);
+
+            books = ui.Tilted(stage, "Books", 0, 0, 1440, 900, 0);
+            booksGroup = EndingGroup(books);
+            booksGroup.Alpha = 0;
+            her = EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
+            if (LiveChild(scene, "Storm")?.GetComponent<RawImage>() is { } storm)
+            {
+                covered.Add(storm);
+                underBook.Add((storm, []));
+            }
+            underBook.Add((her, []));
+            covered.Add(depth);
+            covered.Add(front);
+            var (own, embossed) = ownCover.Take();
+            ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
+            markLight = PushBackLight(books, "Mark light", mark.X, mark.Y, 150, Color.Clear);
+
+            moteStream = new int[moteCount];
+            moteOffset = new float[moteCount];
+            moteSpeed = new float[moteCount];
+            moteJitter = new Vector2[moteCount];
+            moteSize = new float[moteCount];
+            motePhase = new float[moteCount];
+            for (int i = 0; i < moteCount; i++)
+            {
+                moteStream[i] = i / PushBackMotesPerStream;
+                float g = Next(0, 1);
+                moteSize[i] = g < 0.08f ? Next(7, 12) : Next(2, 5.5f);
+                moteOffset[i] = Next(0, 1);
+                moteSpeed[i] = Next(0.18f, 0.3f);
+                float jx = Next(-0.5f, 0.5f);
+                moteJitter[i] = new Vector2(jx, Next(-0.5f, 0.5f));
+                motePhase[i] = Next(0, 100);
+            }
+            moteField = ui.Rect(books, "Motes", 0, 0, 1440, 900).AddComponent<PushBackMoteField>();
+            moteField.Prepare(PushBackGlowTexture(), moteCount);
+            meet = PushBackLight(books, "Meeting light", 720, 40, 150, Color.Clear);
+            lights.Add((meet, []));
+            Streams(0, 0);
         }
-        hidden.AddRange(pieceImage);
-        float frontTime = 0;
 
         void Front(float radius, float strength)
         {
@@ -288,48 +341,6 @@ public sealed partial class GameApp
             }
         }
 
-        var books = ui.Tilted(stage, "Books", 0, 0, 1440, 900, 0);
-        var booksGroup = EndingGroup(books);
-        booksGroup.Alpha = 0;
-        her = EndingImage(books, "Thoth", Face("true-reach"), 304.26968f, -20, 855.05615f, 1000);
-        if (LiveChild(scene, "Storm")?.GetComponent<RawImage>() is { } storm)
-        {
-            covered.Add(storm);
-            underBook.Add((storm, []));
-        }
-        underBook.Add((her, []));
-        covered.Add(depth);
-        covered.Add(front);
-        var (own, embossed) = ownCover.Take();
-        ownBook = EndingCover(books, "Own book", own, PushBackBookX, 330, 320, embossed);
-        var mark = PushBackMark;
-        var markLight = PushBackLight(books, "Mark light", mark.X, mark.Y, 150, Color.Clear);
-
-        int moteCount = 2 * PushBackMotesPerStream;
-        var moteStream = new int[moteCount];
-        var moteOffset = new float[moteCount];
-        var moteSpeed = new float[moteCount];
-        var moteJitter = new Vector2[moteCount];
-        var moteSize = new float[moteCount];
-        var motePhase = new float[moteCount];
-        for (int i = 0; i < moteCount; i++)
-        {
-            moteStream[i] = i / PushBackMotesPerStream;
-            float g = Next(0, 1);
-            moteSize[i] = g < 0.08f ? Next(7, 12) : Next(2, 5.5f);
-            moteOffset[i] = Next(0, 1);
-            moteSpeed[i] = Next(0.18f, 0.3f);
-            float jx = Next(-0.5f, 0.5f);
-            moteJitter[i] = new Vector2(jx, Next(-0.5f, 0.5f));
-            motePhase[i] = Next(0, 100);
-        }
-        var moteField = ui.Rect(books, "Motes", 0, 0, 1440, 900).AddComponent<PushBackMoteField>();
-        moteField.Prepare(PushBackGlowTexture(), moteCount);
-        var meet = PushBackLight(books, "Meeting light", 720, 40, 150, Color.Clear);
-        lights.Add((meet, []));
-        Color[] streamColor = [PushBackRose, PushBackSky];
-        float flow = 0;
-
         void Streams(float reach, float tail)
         {
             if (!still) flow += FrameSeconds;
@@ -354,7 +365,33 @@ public sealed partial class GameApp
             meet.Color = new Color(1f, 0.97f, 0.9f, 0.9f * Math.Clamp((reach - 0.85f) / 0.15f, 0f, 1f));
         }
 
-        Streams(0, 0);
+        double elapsed = 0;
+        int stormFrames = 0;
+        while (elapsed + TimeSlack < 5)
+        {
+            if (!Live()) yield break;
+            if (!markSent && ownCover.Ready)
+            {
+                if (ownCover.Take().mark is { } made) Host?.Prepare(made);
+                markSent = true;
+            }
+            // Away from the storm's first frames, which send its own pictures.
+            if (!booksMade && ++stormFrames > PushBackMakeAfter && Arrived()) Make();
+            float p = (float)(elapsed / 5);
+            veil.Color = Color.Black.WithAlpha(Math.Clamp(1 - (float)elapsed / 1.4f, 0f, 1f));
+            shake = 9 * MathF.Min(p * p, 1);
+            float c = Math.Clamp(p, 0f, 1f);
+            zoom = 1 + 0.12f * c * c * (3 - 2 * c);
+            depth.Color = PushBackRed.WithAlpha(p * (0.25f + 0.25f * MathF.Sin(5 * (float)elapsed)));
+            Drive(18 + 52 * c);
+            elapsed += FrameSeconds;
+            yield return null;
+        }
+        if (!Live()) yield break;
+
+        // The front and the books.
+        veil.Color = Color.Clear;
+        if (!booksMade) Make();
         booksGroup.Alpha = 1;
         books.Scale = new Vector2(0.94f, 0.94f);
         music.Effect("story-mark", 0.12f, true, 1f);
@@ -405,7 +442,7 @@ public sealed partial class GameApp
         button.Transition = Transition.None;
         button.Navigation = NavigationMode.None;
         var cueGlow = PushBackLight(books, "Hold cue light", PushBackBookX + 160, PushBackBookH * 0.5f + 330, 304, Color.Clear);
-        cueGlow.Element.SetSiblingIndex(ownBook.Element.SiblingIndex);
+        cueGlow.Element.SetSiblingIndex(ownBook!.Element.SiblingIndex);
         lights.Add((cueGlow, []));
         float glowTime = 0;
 

@@ -145,6 +145,79 @@ public class DrawListTests
         Assert.InRange(holes, 1, (long)(bare.Sum(r => r.Width * r.Height) * 1440 * 900) + 1);
     }
 
+    public static TheoryData<string> SolidCases() =>
+        ["point", "smooth", "clipped", "beside bare parts", "under a rectangle on the target", "turned", "mipmapped", "material", "bent", "narrower than a texel"];
+
+    // A picture over 1440 × 900 (16 × 10 texels, 90 pixels each) whose owner says it is opaque in a part:
+    // every pixel it drew is drawn once still, by the same triangles, and those marked as opaque in their
+    // clip are all pixels whose samples read only that part's texels (half a texel in when smooth), most
+    // of the part's pixels; beside bare parts and rectangles on the target, none of those is drawn. Drawn
+    // whole, and marked nowhere, when turned or mipmapped, through a material, when a mesh effect may
+    // bend it, or when its part is narrower than the texel its smooth samples blend in.
+    [Theory]
+    [MemberData(nameof(SolidCases))]
+    public void AGraphicsSolidPartsAreMarkedOpaqueAndEveryPixelIsStillDrawnOnce(string what)
+    {
+        var (host, page) = Make();
+        Element parent = page;
+        if (what == "clipped")
+        {
+            parent = At(page, "clip", 100.5f, 50, 1200, 700);
+            parent.AddComponent<RectMask>();
+        }
+        var e = At(parent, "figure", what == "clipped" ? -100.5f : 0, what == "clipped" ? -50 : 0, 1440, 900);
+        if (what == "turned") e.Rotation = 0.5f;
+        var t = new Texture(16, 10, null, what is "smooth" or "narrower than a texel" ? TextureFilter.Bilinear : TextureFilter.Point,
+            mipmaps: what == "mipmapped") { Name = "Figure" };
+        var image = e.AddComponent<RawImage>();
+        image.Texture = t;
+        Rect solid = what == "narrower than a texel" ? new(0.2f, 0.2f, 0.05f, 0.6f) : new(0.125f, 0.2f, 0.375f, 0.6f);
+        image.Solid = [solid];
+        Rect[] bare = what == "beside bare parts" ? [new(0.625f, 0.2f, 0.25f, 0.6f)] : [];
+        if (bare.Length > 0) image.Bare = bare;
+        Rect[] onTarget = what == "under a rectangle on the target" ? [new(300.5f, 400.25f, 400, 200)] : [];
+        if (onTarget.Length > 0) image.BareOnTarget = onTarget;
+        if (what == "bent") e.AddComponent(new Halves(bend: true));
+        if (what == "material") image.Material = new Material(new Shader("shade", "uniform float _Clock;"));
+        host.Step();
+        var batches = host.DrawList.Batches.Where(b => b.Texture == t && b.IndexCount > 0).ToList();
+        if (what is "turned" or "mipmapped" or "material" or "bent" or "narrower than a texel")
+        {
+            Assert.Single(batches);
+            Assert.False(batches[0].Clipped);
+            Assert.False(batches[0].SolidInClip);
+            return;
+        }
+        Assert.All(batches, b => Assert.True(b.Clipped && b.IndexCount == 6));
+        var marked = batches.Where(b => b.SolidInClip).ToList();
+        Assert.NotEmpty(marked);
+        Assert.True(batches.Count > marked.Count);
+        var box = what == "clipped" ? new Rect(100, 150, 1201, 700) : new Rect(0, 0, 1440, 900);
+        float margin = what == "smooth" ? 0.5f : 0;
+        bool In(Rect r, float u, float v, float m) => u >= r.XMin * 16 + m && u <= r.XMax * 16 - m && v >= r.YMin * 10 + m && v <= r.YMax * 10 - m;
+        long solidPixels = 0, inPart = 0;
+        for (int y = (int)box.YMin; y < box.YMax; y += 3)
+            for (int x = (int)box.XMin; x < box.XMax; x += 3)
+            {
+                var c = new Vector2(x + 0.5f, y + 0.5f);
+                float u = c.X / 1440 * 16, v = c.Y / 900 * 10;
+                int drawn = batches.Count(b => b.Clip.Contains(c));
+                bool left = bare.Any(r => In(r, u, v, margin)) || onTarget.Any(r => x >= r.XMin && x + 1 <= r.XMax && y >= r.YMin && y + 1 <= r.YMax);
+                if (left)
+                {
+                    Assert.Equal(0, drawn);
+                    continue;
+                }
+                Assert.Equal(1, drawn);
+                if (In(solid, u, v, margin)) inPart++;
+                if (!marked.Any(b => b.Clip.Contains(c))) continue;
+                solidPixels++;
+                Assert.True(In(solid, u, v, margin), $"pixel ({x}, {y}) is marked opaque outside the part");
+            }
+        // Most of the part's pixels drawn are marked: all but those at its edges.
+        Assert.InRange(solidPixels, 0.95 * inPart, inPart);
+    }
+
     public static TheoryData<string> OnTargetCases() => ["turned", "turned and clipped", "upright with bare parts too", "material drawn whole", "reaching past the screen"];
 
     // A picture turned 30° whose owner says it shows nothing in two rectangles of the screen (overlapping,

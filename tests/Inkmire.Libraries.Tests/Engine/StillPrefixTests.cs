@@ -640,11 +640,14 @@ public class StillPrefixTests
     }
     // A frame that draws hundreds more batches than the last (a scene's thousands of motes and pieces
     // showing at once) reads them into room made ahead, growing nothing; without it the same frame grows
-    // the copies of its batches.
+    // the copies of its batches. Drawn alike frame after frame (pages over a spread the copy then keeps),
+    // they are taken into the copy in room made ahead for it too, growing nothing but a list's first few
+    // bytes; without that room the frame the copy is taken in grows it.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void RoomMadeAheadForMoreBatchesIsReadIntoWithoutGrowing(bool ahead)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void RoomMadeAheadForMoreBatchesIsReadIntoWithoutGrowing(bool ahead, bool kept)
     {
         const int Cards = 300;
         var (host, page, _, _, _) = Screen();
@@ -659,17 +662,24 @@ public class StillPrefixTests
         }
         var still = new StillPrefix();
         for (int i = 0; i < 6; i++) Frame(host, still);
-        if (ahead) still.Reserve(6 * Cards, Cards);
+        if (ahead) still.Reserve(6 * Cards, Cards, kept ? 6 * Cards : 0);
         foreach (var card in cards) card.SetActive(true);
-        host.Step();
-        var list = host.DrawList;
-        var screen = list.Passes.Single(p => p.Target == null);
-        var (first, index) = list.FirstVisible(screen);
-        Assert.True(screen.BatchStart + screen.BatchCount - first > Cards);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        still.Next(list, screen, first, index, new Color32(0, 0, 0, 255));
-        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (ahead) Assert.Equal(0, grown);
-        else Assert.True(grown > 16 * 1024, $"{grown} bytes");
+        var grown = new List<long>();
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            var list = host.DrawList;
+            var screen = list.Passes.Single(p => p.Target == null);
+            var (first, index) = list.FirstVisible(screen);
+            Assert.True(screen.BatchStart + screen.BatchCount - first > Cards);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            still.Next(list, screen, first, index, new Color32(0, 0, 0, 255));
+            grown.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(still.Held > Cards, $"the copy holds {still.Held} batches");
+        if (ahead) Assert.Equal(0, grown[0]);
+        else Assert.True(grown[0] > 16 * 1024, $"{grown[0]} bytes");
+        if (kept) Assert.InRange(grown.Sum(), 0, 256);
+        else Assert.True(grown.Skip(1).Sum() > 16 * 1024, $"{grown.Skip(1).Sum()} bytes after the first frame");
     }
 }

@@ -770,6 +770,57 @@ public sealed class EndingDTests : IDisposable
         Assert.All(made, bytes => Assert.InRange(bytes, 0, 16 * 1024));
     }
 
+    // The front and the books are made in a frame of the storm once her picture and the books' have
+    // arrived, away from its first frames, and drawn nowhere until the books appear: the books' group at
+    // alpha 0, the front's light and pieces at no alpha. The frame the books appear in then makes none
+    // of them (it made about 900 KB of them before).
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public async Task TheFrontAndTheBooksAreMadeHiddenInTheStorm(bool phone, bool reduced, bool signed)
+    {
+        Boot(phone, reduced);
+        if (signed) SaveSign();
+        app.EndDPushBack(() => calls++);
+        // What the books are drawn from is read on tasks, queued one after another: all of it has
+        // arrived once work queued after it has run.
+        await app.Behind(() => 0);
+        int storm = Until(() => f.Find("Books") != null, 10);
+        Assert.Equal(GameApp.PushBackMakeAfter, storm);
+        Assert.Null(f.Find("Appear light"));
+        var group = f.Shown("Books").GetComponent<OpacityGroup>()!;
+        var her = f.Shown("Thoth").GetComponent<RawImage>()!;
+        Assert.NotNull(her.Texture);
+        var cover = f.Shown("Own book").GetComponent<RawImage>()!;
+        Assert.Equal(signed, f.Find("Mark") != null);
+        var shown = new List<Texture> { her.Texture!, cover.Texture! };
+        if (signed) shown.Add(f.Shown("Mark").GetComponent<RawImage>()!.Texture!);
+        var images = new List<RawImage>();
+        f.Shown("End D push back").GetComponentsInChildren(images, true);
+        string[] pieces = ["Light front", "Front fog", "Front spark", "Front ink"];
+        var front = images.Where(r => pieces.Contains(r.Element.Name)).ToList();
+        Assert.Equal(1 + GameApp.PushBackFogCount + GameApp.PushBackSparkCount, front.Count);
+        var made = new List<long>();
+        int hidden = 0;
+        while (f.Find("Appear light") == null)
+        {
+            Assert.Equal(0, group.Alpha);
+            Assert.All(front, r => Assert.Equal(0, r.Color.a));
+            Assert.DoesNotContain(f.Host.DrawList.Batches, b => shown.Contains(b.Texture));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Run();
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            hidden++;
+        }
+        Assert.True(hidden > 60, $"the books were made {hidden} frames before they appear");
+        Assert.InRange(made[^1], 0, 64 * 1024);
+        Assert.Equal(1, group.Alpha);
+        Assert.Contains(f.Host.DrawList.Batches, b => b.Texture == her.Texture);
+        Assert.Contains(f.Host.DrawList.Batches, b => b.Texture == cover.Texture);
+    }
+
     // The call to hold's line bar and cue are made and laid out a few frames before the call, drawing
     // nothing meanwhile: the bar at alpha 0 with its line set, the cue at no alpha. The frame the call
     // shows in then lays out no text and makes no picture (it made about 670 KB of both before).

@@ -778,7 +778,8 @@ public sealed unsafe class RaylibHost : Host
         if (unblended) Rlgl.EnableColorBlend();
     }
 
-    // Whether `batch` draws an opaque texture with every corner at full alpha (its picture at full alpha).
+    // Whether `batch` draws an opaque texture (or one opaque wherever it reaches inside its clip) with
+    // every corner at full alpha (its picture at full alpha).
     private static bool Solid(DrawList list, in DrawBatch batch)
     {
         if (batch.Texture is null or RenderTexture || batch.Texture.IsDestroyed) return false;
@@ -786,7 +787,7 @@ public sealed unsafe class RaylibHost : Host
         var idx = list.Indices;
         for (int i = batch.IndexStart, end = batch.IndexStart + batch.IndexCount; i < end; i++)
             if (verts[idx[i]].Color.a != 255) return false;
-        return batch.Texture.Opaque;
+        return (batch.SolidInClip && batch.Clipped) || batch.Texture.Opaque;
     }
 
     // The stencil state for `batch`: by depth, or (with `mark`) for a mask outside any other marking its shape with that value.
@@ -1234,10 +1235,10 @@ public sealed unsafe class RaylibHost : Host
 
     public override void Prepare(Shader shader) => Compile(shader);
 
-    public override void ReserveDrawing(int vertices, int indices, int batches = 0)
+    public override void ReserveDrawing(int vertices, int indices, int batches = 0, int kept = 0)
     {
-        base.ReserveDrawing(vertices, indices, batches);
-        still.Reserve(indices, batches);
+        base.ReserveDrawing(vertices, indices, batches, kept);
+        still.Reserve(indices, batches, kept);
     }
 
     // A quad of no area drawn through the batcher as the frame's batches are (blending on, no stencil,
