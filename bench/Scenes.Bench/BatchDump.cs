@@ -12,11 +12,17 @@ namespace Inkmire.Scenes.Bench;
 /// and whether a backdrop and its shade can go in one pass (see <see cref="ShadedBackdrop"/>).
 /// "--still-steps": for every frame of each scene, one line with the still copy's step, the batches it
 /// holds, the screens it mends anew (and in how many of its boxes an opaque picture held over the
-/// whole box is where drawing starts) and lays over the copy (what a frame redraws of its still part).
+/// whole box is where drawing starts) and lays over the copy (what a frame redraws of its still part);
+/// and with each scene's figures, for each step its frames after the first second take (the step the
+/// window's rule gives them, with "--whole" too, where the window does not use it), their times
+/// and their drawing and present steps (where the copy's keeping, mending and putting back go).
 /// </summary>
 sealed class BatchDump(int[] frames, bool steps = false)
 {
     readonly StillPrefix still = new();
+
+    /// <summary>Whether every frame's step is printed, and each scene's times by step.</summary>
+    public bool Steps => steps;
 
     public static BatchDump? From(string[] args)
     {
@@ -41,10 +47,11 @@ sealed class BatchDump(int[] frames, bool steps = false)
         return x1 <= x0 || y1 <= y0 ? "none" : $"{MathF.Floor(x0)},{MathF.Floor(y0)} {MathF.Ceiling(x1)},{MathF.Ceiling(y1)}";
     }
 
-    public void Frame(string scene, int index, DrawList list)
+    /// <summary>Follows frame <paramref name="index"/> of <paramref name="scene"/>: its still copy's step (none without a screen pass).</summary>
+    public StillPrefix.Step? Frame(string scene, int index, DrawList list)
     {
         int p = list.Passes.FindIndex(x => x.Target == null);
-        if (p < 0) return;
+        if (p < 0) return null;
         var pass = list.Passes[p];
         var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
         var background = new Color32(0, 0, 0, 255);
@@ -57,7 +64,7 @@ sealed class BatchDump(int[] frames, bool steps = false)
             Console.WriteLine($"  still {scene} frame {index}: {step} holding {held} of {pass.BatchStart + pass.BatchCount - first}, mended {still.Mended.Sum(m => m.Area) / whole:0.000} " +
                 $"({still.Mended.Count} boxes, {still.MendedFrom.Count(f => f.batch >= 0)} drawn from an opaque picture over them), laid {still.Laid.Sum(m => m.Area) / whole:0.000}");
         }
-        if (!frames.Contains(index)) return;
+        if (!frames.Contains(index)) return step;
         int shaded = covered && b0.Texture == Texture.White ? ShadedBackdrop.Find(list, pass, first, firstIndex) : -1;
         Console.WriteLine($"  batches of {scene} frame {index}: first {first} covered {covered}, still {step} holding {held}" +
             (shaded >= 0 ? $", #{shaded} and its shade in one pass where the window's check allows" : ""));
@@ -73,6 +80,24 @@ sealed class BatchDump(int[] frames, bool steps = false)
             string name = t == null ? "-" : t.Name.Length > 0 ? t.Name : $"{t.Width}x{t.Height}";
             bool opaque = t != null && !t.IsDestroyed && t.Opaque;
             Console.WriteLine($"    #{b} {batch.Kind} {name}{(opaque ? " opaque" : "")}{(batch.Material != null ? " [" + batch.Material.Name + "]" : "")} alpha {amin}-{amax} tris {(end - start) / 3} fill {sum / area:0.000}{(batch.Clipped ? " clipped" : "")}{(batch.SolidInClip ? " opaque in its clip" : "")}{(still.Holds(b) ? " HELD" : "")} box {Box(list, batch, start, end, bounds)}");
+        }
+        return step;
+    }
+
+    /// <summary>
+    /// For each step among <paramref name="frames"/> after the first second (<paramref name="steps"/>
+    /// gives each frame's), a line: how many frames took it, the median, p99 and worst of their times,
+    /// and the median and p99 of their drawing and their present.
+    /// </summary>
+    public static void ByStep(IReadOnlyList<FrameProbe.Frame> frames, IReadOnlyList<StillPrefix.Step?> steps)
+    {
+        foreach (var group in frames.Skip(60).Where(f => f.Index < steps.Count && steps[f.Index] != null)
+                     .GroupBy(f => steps[f.Index]!.Value).OrderBy(g => g.Key))
+        {
+            var all = group.ToList();
+            string Of(Func<FrameProbe.Frame, double> part) => Timing.Percentiles(all.Select(part).ToList(), "0.0");
+            Console.WriteLine($"  after the first second, {group.Key} ({all.Count} frames): {Of(f => f.Total)}, worst {all.Max(f => f.Total):0.0} ms; " +
+                $"draw {Of(f => f.Draw)}; present {Of(f => f.Present)}");
         }
     }
 }

@@ -12,8 +12,10 @@ namespace Inkmire.Scenes.Bench;
 /// or compiled there). "--rounds N" plays them N times over in the one window (a scene's hitches come
 /// back in every round when its work is not kept); "--only record,reveal,endings,ending-d,talk" plays
 /// only those (each still after the others' places in the order, which it no longer follows; "ritual"
-/// plays ending B's ritual and the line before it, the first half of "endings"; "invocation" ending D's
-/// invocation and the line before it, the first half of "ending-d");
+/// plays ending B's ritual and the line before it, the first half of "endings"; "ending-c" ending C
+/// from the domination to the revert, its second half; "invocation" ending D's invocation and the line
+/// before it, the first half of "ending-d"); "--whole" draws every frame whole, without the window's
+/// still copy (to time the copy's frames against the same frames drawn whole, in the same build);
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
 /// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
 /// their floors (its rounds numbered there).
@@ -34,6 +36,7 @@ public static partial class Hitches
             host.TargetFrameRate = 0;
             // "--shaded-apart": a backdrop and its shade blended one by one, as before the window's one pass for them.
             if (args.Contains("--shaded-apart")) host.ShadedBackdropsInOne = false;
+            if (args.Contains("--whole")) host.StillCopyUsed = false;
             StackedRuns.Apply(host, args);
             var app = BootedWindow.Boot(host, profile);
             Program.SaveDrawings(app);
@@ -47,7 +50,7 @@ public static partial class Hitches
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
-                if (Wanted("endings")) scenes.EndingC();
+                if (Wanted("endings") || Wanted("ending-c")) scenes.EndingC();
                 if (Wanted("ending-d") || Wanted("invocation")) scenes.EndingD(Wanted("ending-d"));
                 if (Wanted("talk")) scenes.ShadowedTalk();
             }
@@ -71,6 +74,7 @@ public static partial class Hitches
     {
         readonly Dictionary<int, (List<(string what, double screens)> parts, double total, int triangles)> fills = new();
         List<FrameProbe.Frame> frames = new();
+        readonly List<StillPrefix.Step?> steps = new();
         readonly List<(DateTime from, DateTime to)> spans = new();
         long begun;
         double setUp;
@@ -88,7 +92,7 @@ public static partial class Hitches
                 frames.Add(probe.Step(frames.Count));
                 stretch!.Add(frames[^1].Total, host);
                 spans.Add((probe.LastBegan, probe.LastEnded));
-                dump?.Frame(name, frames.Count - 1, host.DrawList);
+                steps.Add(dump?.Frame(name, frames.Count - 1, host.DrawList));
                 // What the rasteriser filled in a slow frame, noted after its time was taken.
                 if (fill && frames[^1].Total > over) fills[frames.Count - 1] = FillReport.Of(host.DrawList);
             }
@@ -100,6 +104,7 @@ public static partial class Hitches
             name = scene;
             stretch = table.Stretch(scene);
             frames = new List<FrameProbe.Frame>();
+            steps.Clear();
             spans.Clear();
             fills.Clear();
             setUp = 0;
@@ -121,6 +126,7 @@ public static partial class Hitches
             Console.WriteLine($"{scene}{of} ({frames.Count} frames): {percentiles}, worst {worst.Total:0.0} ms at frame {worst.Index}, " +
                 after +
                 (setUp > 0 ? $"; its set-up before frame 0 {setUp:0.0} ms" : "") + $"; load {Load()}");
+            if (dump is { Steps: true }) BatchDump.ByStep(frames, steps);
             foreach (var f in frames)
                 if (f.Total > over)
                 {

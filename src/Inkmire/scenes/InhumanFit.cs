@@ -87,6 +87,37 @@ public sealed class InhumanFit : Component
     // The bare parts last given, for the texture they were worked out for.
     Texture? overBareOf, wallBareOf;
 
+    // The true form's figure's opaque parts a texel in, as fractions, for the texture they were worked
+    // out for (overSolidOf); given to the figure only in the frames it is drawn plain at full alpha.
+    Texture? overSolidOf;
+    List<Rect>? overSolid;
+    Host? solidHost;
+    bool solidHooked, trueFormShown;
+
+    // Just before the frame's drawing, with everything placed: a true form's figure is written without
+    // blending in its opaque parts while it paints them its own colour (see Covering.PaintsOpaque), and
+    // blended whole otherwise: fading, tinted below full alpha, shaded, masked, turned or drawn into a
+    // texture, the parts would only cut it into more pieces to draw.
+    void SolidFigure()
+    {
+        if (over == null || over.IsDestroyed) return;
+        over.Solid = trueFormShown && Covering.PaintsOpaque(over) ? SolidParts(over) : null;
+    }
+
+    // The figure's fully opaque parts, each a texel in, worked out once a texture; null while they are
+    // not known, when it has none, or where its picture is not spread whole over it without mipmaps.
+    List<Rect>? SolidParts(RawImage figure)
+    {
+        if (Parts == null || figure.UvRect != new Rect(0, 0, 1, 1)) return null;
+        if (figure.Texture is not { IsDestroyed: false, Mipmaps: false } texture) return null;
+        if (texture == overSolidOf) return overSolid;
+        if (Parts.Solid(texture) is not { } solid) return null;
+        overSolidOf = texture;
+        var inside = ClearParts.Inside(solid, texture.Width, texture.Height);
+        overSolid = inside.Count > 0 ? inside : null;
+        return overSolid;
+    }
+
     // The wall's bare parts with those under the figure's opaque parts, rebuilt each frame as it is drawn.
     readonly List<Rect> wallBare = [];
     Host? coverHost;
@@ -240,6 +271,8 @@ public sealed class InhumanFit : Component
         bool trueForm = portrait && name.StartsWith("President_Inhuman", StringComparison.Ordinal);
         if (!portrait)
         {
+            trueFormShown = false;
+            if (over != null) over.Solid = null;
             if (over != null && over.Enabled)
             {
                 over.Enabled = false;
@@ -278,6 +311,14 @@ public sealed class InhumanFit : Component
         {
             over.Bare = null;
             overBareOf = null;
+        }
+        trueFormShown = trueForm;
+        if (!trueForm) over.Solid = null;
+        else if (!solidHooked && Host is { } host)
+        {
+            solidHost = host;
+            host.PreRender += SolidFigure;
+            solidHooked = true;
         }
         image.RenderAlpha = 0f;
 
@@ -452,6 +493,8 @@ public sealed class InhumanFit : Component
     {
         if (coverHooked && coverHost != null) coverHost.PreRender -= CoverWall;
         coverHooked = false;
+        if (solidHooked && solidHost != null) solidHost.PreRender -= SolidFigure;
+        solidHooked = false;
         if (wall is { IsDestroyed: false }) wall.Element.Destroy();
         wall = null;
     }

@@ -79,6 +79,97 @@ public sealed class PortraitFitTests : IDisposable
         Assert.True(shadow.IsDestroyed);
     }
 
+    public static TheoryData<string> NotPlainCases() =>
+        ["fading", "tinted below full alpha", "at a lower render alpha", "shaded", "in a fading group", "turned", "masked",
+         "drawn into a texture", "with a drop shadow", "hidden", "a human face"];
+
+    // The true form's figure is written without blending in its opaque parts (a texel in) only while
+    // it paints them its own colour: in each state that does not, it has no solid parts and none of its
+    // batches is marked opaque; back to plain at full alpha, it has them again.
+    [Theory]
+    [MemberData(nameof(NotPlainCases))]
+    public async Task TheTrueFormsOpaquePartsAreWrittenUnblendedOnlyWhileSheIsPlainAtFullAlpha(string state)
+    {
+        var picture = FigurePictures.BodyAndVeils(300, 360, new Color32(90, 20, 40, 255), (100, 200, 40, 300), (10, 290, 20, 340, 40), 100);
+        f.PictureFiles["UI/President_InhumanPanic"] = picture.EncodePng();
+        var r = Portrait("true-panic", out var fit);
+        f.Run();
+        await app.Behind(() => 0);
+        // The page's fade-in over.
+        f.RunFor(1.5);
+        var figure = fit.Overlay!;
+        var face = figure.Texture!;
+        var want = ClearParts.Inside(app.clearParts.Solid(face)!, face.Width, face.Height);
+        Assert.NotEmpty(want);
+        bool Marked() => f.Host.DrawList.Batches.Any(b => b.Texture == face && b.IndexCount > 0 && b.SolidInClip);
+        void Plain(string when)
+        {
+            Assert.True(figure.Solid is { } solid && solid.SequenceEqual(want), $"{when}: solid parts {figure.Solid?.Count.ToString() ?? "none"}");
+            Assert.True(Marked(), $"{when}: no batch of her figure is marked opaque");
+        }
+        Plain("plain");
+
+        Action undo;
+        switch (state)
+        {
+            case "fading":
+                r.Color = r.Color with { a = 0.6f };
+                undo = () => r.Color = r.Color with { a = 1 };
+                break;
+            case "tinted below full alpha":
+                figure.Tint = new Color(1, 1, 1, 0.9f);
+                undo = () => figure.Tint = Color.White;
+                break;
+            case "at a lower render alpha":
+                figure.RenderAlpha = 0.5f;
+                undo = () => figure.RenderAlpha = 1;
+                break;
+            case "shaded":
+                var material = new Material(new Shader("shade", "uniform float _Clock;"));
+                r.Material = material;
+                undo = () => r.Material = null;
+                break;
+            case "in a fading group":
+                var group = r.Element.AddComponent<OpacityGroup>();
+                group.Alpha = 0.5f;
+                undo = () => group.Alpha = 1;
+                break;
+            case "turned":
+                r.Element.Rotation = 0.1f;
+                undo = () => r.Element.Rotation = 0;
+                break;
+            case "masked":
+                var mask = r.Element.AddComponent<RectMask>();
+                undo = () => mask.Enabled = false;
+                break;
+            case "drawn into a texture":
+                var view = r.Element.AddComponent<RenderTextureView>();
+                view.Target = new RenderTexture(64, 64);
+                undo = () => view.Enabled = false;
+                break;
+            case "with a drop shadow":
+                var shadow = figure.Element.AddComponent<DropShadow>();
+                undo = () => shadow.Enabled = false;
+                break;
+            case "hidden":
+                r.Enabled = false;
+                undo = () => r.Enabled = true;
+                break;
+            case "a human face":
+                r.Texture = app.Face("normal");
+                undo = () => r.Texture = face;
+                break;
+            default:
+                throw new ArgumentException(state);
+        }
+        f.Run();
+        Assert.Null(figure.Solid);
+        Assert.False(Marked(), $"{state}: a batch of her figure is marked opaque");
+        undo();
+        f.Run();
+        Plain($"plain again after {state}");
+    }
+
     [Fact]
     public void AShadowReplacingOneWithinHalfASecondShowsAtFullSizeAtOnce()
     {
@@ -380,7 +471,16 @@ public sealed class PortraitFitTests : IDisposable
         Assert.All(Pieces(face, m => m == own).parts, p => Assert.True(p.Width > 1e5f));
         fit.MaterialKeepsClear = true;
         f.Run();
-        Assert.Equal(parts, Pieces(face, m => m == own).parts);
+        // The same pixels drawn as plain (plain, where it is opaque it is drawn in pieces of their own).
+        var (keptBox, kept) = Pieces(face, m => m == own);
+        Assert.Equal(box, keptBox);
+        Assert.DoesNotContain(f.Host.DrawList.Batches, b => b.Texture == face && b.SolidInClip);
+        for (float py = MathF.Floor(box.YMin) + 0.5f; py < box.YMax; py += 3)
+            for (float px = MathF.Floor(box.XMin) + 0.5f; px < box.XMax; px += 3)
+            {
+                var c = new Vector2(px, py);
+                if (parts.Count(p => p.Contains(c)) != kept.Count(p => p.Contains(c))) Assert.Fail($"pixel {px}, {py} is drawn {kept.Count(p => p.Contains(c))} times under the silhouette and {parts.Count(p => p.Contains(c))} plain");
+            }
     }
 
     [Fact]
