@@ -235,7 +235,9 @@ public sealed class StillPrefix
     /// filtered at every pixel, costs more than the copy does). A kept copy serves while its batches stay the same and clear of
     /// the others; when what is held changes, the copy is mended where the batches that joined or left
     /// it lie, and kept anew when that is half the target or more; a batch that joins with nothing the
-    /// copy keeps over it, away from what is mended, is drawn over the copy where it lies instead.
+    /// copy keeps over it, away from what is mended, is drawn over the copy where it lies instead. One
+    /// under a 128th of the target joins a kept copy only when its screen marks it steady or what joins
+    /// after it lies on it.
     /// </summary>
     public (Step step, int batches) Next(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background)
     {
