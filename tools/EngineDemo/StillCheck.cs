@@ -31,7 +31,7 @@ internal static class StillCheck
         moving.Color = new Color(0.9f, 0.2f, 0.1f, 0.6f);
         var card = Box(page, "Card", new Vector2(300, -600), new Vector2(420, 200));
         card.Texture = Noise(32, 16, random);
-        var badge = Box(page, "Badge", new Vector2(980, -260), new Vector2(60, 60));
+        var badge = Box(page, "Badge", new Vector2(980, -260), new Vector2(60, 180));
         badge.Color = new Color(0.1f, 0.3f, 0.9f, 0.8f);
         var disc = Box(page, "Disc", new Vector2(600, -500), new Vector2(160, 160));
         disc.Texture = Disc(64);

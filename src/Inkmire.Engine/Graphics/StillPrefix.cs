@@ -238,7 +238,9 @@ public sealed class StillPrefix
     /// filtered at every pixel, costs more than the copy does). A kept copy serves while its batches stay the same and clear of
     /// the others; when what is held changes, the copy is mended where the batches that joined or left
     /// it lie, and kept anew when that is half the target or more; a batch that joins with nothing the
-    /// copy keeps over it, away from what is mended, is drawn over the copy where it lies instead.
+    /// copy keeps over it, away from what is mended, is drawn over the copy where it lies instead. One
+    /// under a 128th of the target joins a kept copy only when its screen marks it steady or what joins
+    /// after it lies on it.
     /// </summary>
     public (Step step, int batches) Next(DrawList list, in DrawPass pass, int first, int firstIndex, Color32 background)
     {
@@ -516,7 +518,8 @@ public sealed class StillPrefix
     // and the pixels of their boxes. Batches joining the copy bring at most `joining` pixels of boxes a
     // frame (or the one that comes first): the copy is mended where they lie, and the rest wait a frame,
     // unless one of the copy's batches after them lies on them and would have to leave it. Those that
-    // will be laid over the copy count for nothing: they are drawn once this frame either way.
+    // will be laid over the copy count for nothing: they are drawn once this frame either way. A small
+    // one joining a kept copy waits too (see `Small`).
     (int count, long area) Choose(long joining)
     {
         over.Clear();
@@ -575,8 +578,33 @@ public sealed class StillPrefix
             }
             i = last;
         }
+        if (joining != long.MaxValue)
+            // From the last on, so that what lies on each is as this frame will hold it.
+            for (int i = count - 1; i >= 0; i--)
+                if (holds[i] && !inCopy[i] && Small(i))
+                {
+                    holds[i] = false;
+                    n--;
+                    area -= current.Batches[i].Box.Area;
+                }
         return (n, area);
     }
+
+    // A batch under a 128th of the target waits outside a kept copy while nothing held after it lies
+    // on it: joining or leaving the copy costs a frame that waits for what is drawn before copying,
+    // where drawing it again each frame costs its few pixels. Something small beside what moves (a
+    // sliver of a picture cut around a moving shadow) would otherwise join a few frames after each
+    // time it is reached and leave at the next. One its screen marks steady, and a mask's group, join as ever.
+    bool Small(int i)
+    {
+        var e = current.Batches[i];
+        if (e.Steady || e.GroupEnd >= 0 || e.Box.Area * SmallShare >= (long)current.Width * current.Height) return false;
+        for (int k = i + 1; k < current.Batches.Count; k++)
+            if (holds[k] && current.Batches[k].Box.Overlaps(e.Box)) return false;
+        return true;
+    }
+
+    const int SmallShare = 128;
 
     // The batches marked in `holds` become the copy's.
     void Hold()

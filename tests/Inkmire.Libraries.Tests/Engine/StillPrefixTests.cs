@@ -113,7 +113,7 @@ public class StillPrefixTests
     {
         var (host, page, _, _, card) = Screen();
         var beside = Layer(page, "Beside", Picture("Beside", 30), 1000, 600, 100, 40);
-        var over = Layer(page, "Over", Picture("Over", 50), 320, 220, 100, 40);
+        var over = Layer(page, "Over", Picture("Over", 50), 320, 220, 150, 80);
         var still = new StillPrefix();
         var list = host.DrawList;
         int Index(RawImage image) => list.Batches.FindIndex(b => b.Texture == image.Texture);
@@ -132,9 +132,9 @@ public class StillPrefixTests
         Assert.False(still.Holds(Index(beside)));
         Assert.True(still.Holds(Index(over)));
         Assert.True(still.Lays(Index(over)));
-        // In pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 420 by 640 … 680.
+        // In pixels from the bottom left: 1000 … 1100 by 260 … 300 and 320 … 470 by 600 … 680.
         Assert.Equal([new StillPrefix.Box(1000, 260, 1100, 300)], still.Mended);
-        Assert.Equal([new StillPrefix.Box(320, 640, 420, 680)], still.Laid);
+        Assert.Equal([new StillPrefix.Box(320, 600, 470, 680)], still.Laid);
     }
 
     // The card ends at x = 700: a label from there on touches none of its pixels; one from 699.5 shares
@@ -259,6 +259,54 @@ public class StillPrefixTests
         Assert.Equal(spotGoes ? [card8] : [], mended[8]);
         Assert.Equal(spotGoes ? [] : [card8], laid[8]);
         Assert.All(steps.Skip(9), s => Assert.Equal((StillPrefix.Step.Reuse, 3), s));
+    }
+
+    // A spot showing beside the kept copy, after the card, with a label drawn after it or not: under a
+    // 128th of the screen (10,125 of its 1,296,000 pixels) it waits outside the copy, drawn every frame,
+    // unless its screen marks it steady or a batch that joins after it lies on it; a larger one joins
+    // on its fourth still frame, laid over the copy.
+    [Theory]
+    [InlineData(90, 90, false, false, false)]
+    [InlineData(90, 90, true, false, true)]
+    [InlineData(90, 90, false, true, true)]
+    [InlineData(120, 90, false, false, true)]
+    public void ASmallBatchJoinsAKeptCopyOnlyWhenItIsMarkedSteadyOrLiesUnderWhatJoins(int w, int h, bool steady, bool labelled, bool joins)
+    {
+        var (host, page, _, _, _) = Screen();
+        var still = new StillPrefix();
+        for (int i = 0; i < 5; i++) Frame(host, still);
+        Assert.Equal(3, still.Held);
+        var spot = Layer(page, "Spot", Picture("Spot", 30), 900, 100, w, h);
+        spot.Element.Steady = steady;
+        var label = labelled ? Layer(page, "Label", Picture("Label", 60), 880, 80, 200, 130) : null;
+        var list = host.DrawList;
+        int Index(RawImage image) => list.Batches.FindIndex(b => b.Texture == image.Texture);
+        var steps = Enumerable.Range(0, 8).Select(_ => Frame(host, still)).ToList();
+        int expected = 3 + (joins ? 1 : 0) + (labelled ? 1 : 0);
+        Assert.Equal(joins, still.Holds(Index(spot)));
+        Assert.Equal(expected, still.Held);
+        Assert.Equal(joins ? 1 : 0, steps.Count(s => s.step == StillPrefix.Step.Mend));
+        Assert.All(steps.Where(s => s.step != StillPrefix.Step.Mend), s => Assert.Equal(StillPrefix.Step.Reuse, s.step));
+    }
+
+    // A sliver beside the card, which shakes every frame and reaches it for a frame in every ten: held,
+    // it leaves the copy each time and joins it again the frame after, a mend each way; once out, a
+    // small one stays out and the copy is never mended again, while a larger one keeps coming and going.
+    [Theory]
+    [InlineData(4, 200, false)]
+    [InlineData(60, 200, true)]
+    public void ASliverBesideWhatMovesIsDrawnEveryFrameRatherThanMendedInAndOut(int w, int h, bool mends)
+    {
+        var (host, page, _, _, card) = Screen();
+        var sliver = Layer(page, "Sliver", Picture("Sliver", 30), 710, 250, w, h);
+        var still = new StillPrefix();
+        var steps = Enumerable.Range(0, 80).Select(i => Frame(host, still,
+            () => card.Element.AnchoredPosition = new Vector2(i % 10 == 9 ? 340 : 300 + i % 2, -200))).ToList();
+        // Kept with the room, the ground and the sliver; the sliver leaves when the card first reaches it.
+        Assert.Equal((StillPrefix.Step.Keep, 3), steps[3]);
+        Assert.Equal((StillPrefix.Step.Mend, 2), steps[9]);
+        Assert.Equal(mends, steps.Skip(10).Any(s => s.step == StillPrefix.Step.Mend));
+        if (!mends) Assert.All(steps.Skip(10), s => Assert.Equal((StillPrefix.Step.Reuse, 2), s));
     }
 
     // A card drawn again after the page beside it (moved after it in the order) draws just as the copy
@@ -478,6 +526,11 @@ public class StillPrefixTests
             cards.Add(Layer(page, "Card " + i, picture,
                 random.Next(0, 1170), random.Next(0, 720), random.Next(100, 450), random.Next(70, 320)));
         }
+        // Two chips under a 128th of the screen each (at most 11 × 11 of its 160 × 100 pixels), which
+        // wait outside a kept copy unless what joins after them lies on them.
+        for (int i = 0; i < 2; i++)
+            cards.Add(Layer(page, "Chip " + i, Picture("Chip " + i, (byte)(30 + 40 * i)),
+                random.Next(0, 1340), random.Next(0, 800), random.Next(20, 100), random.Next(20, 100)));
         if (steady)
             for (int i = 1; i < cards.Count; i += 2) cards[i].Element.Steady = true;
         var shaped = cards[4];
@@ -487,13 +540,17 @@ public class StillPrefixTests
         var still = new StillPrefix();
         uint[]? copy = null;
         var seen = new HashSet<StillPrefix.Step>();
-        bool layered = false, uncleared = false;
+        bool layered = false, uncleared = false, waited = false;
+        // The frame each card last changed in.
+        var changed = new int[cards.Count];
         for (int frame = 0; frame < 400; frame++)
         {
             // Mostly still frames, so that the copy is kept and held for a while between changes.
             if (random.Next(4) == 0)
             {
-                var card = cards[random.Next(cards.Count)];
+                int picked = random.Next(cards.Count);
+                var card = cards[picked];
+                changed[picked] = frame;
                 switch (random.Next(10))
                 {
                     case 0: card.Element.AnchoredPosition += new Vector2(random.Next(-20, 21), random.Next(-20, 21)); break;
@@ -525,6 +582,18 @@ public class StillPrefixTests
             uncleared |= step == StillPrefix.Step.Mend && still.MendedFrom.Any(f => f.batch >= 0);
             int end = pass.BatchStart + pass.BatchCount;
             uint ground = (uint)clear + 1;
+            // A chip long still, with nothing drawn every frame before it on its pixels, left out of a kept copy.
+            if (step is StillPrefix.Step.Reuse or StillPrefix.Step.Mend)
+                for (int c = cards.Count - 2; c < cards.Count; c++)
+                {
+                    int b = list.Batches.FindIndex(first, end - first, x => x.Texture == cards[c].Texture);
+                    if (b < 0 || still.Holds(b) || frame - changed[c] < 8) continue;
+                    var box = StillPrefix.Touched(list, list.Batches[b], list.Batches[b].IndexStart, list.Batches[b].IndexStart + list.Batches[b].IndexCount, W, H);
+                    bool apart = true;
+                    for (int k = first; k < b && apart; k++)
+                        apart = still.Holds(k) || !StillPrefix.Touched(list, list.Batches[k], list.Batches[k].IndexStart, list.Batches[k].IndexStart + list.Batches[k].IndexCount, W, H).Overlaps(box);
+                    waited |= apart;
+                }
 
             void Paint(uint[] picture, int b, StillPrefix.Box? within = null, int? from = null)
             {
@@ -636,6 +705,7 @@ public class StillPrefixTests
         // Every way of starting a frame was taken, batches were laid over the copy, and boxes were mended from an opaque picture.
         Assert.True(layered, "no batch was laid over the copy");
         Assert.True(uncleared, "no box was drawn from an opaque picture over it");
+        Assert.True(waited, "no small chip waited outside the copy");
         Assert.Superset(new HashSet<StillPrefix.Step> { StillPrefix.Step.Draw, StillPrefix.Step.Keep, StillPrefix.Step.Reuse, StillPrefix.Step.Mend }, seen);
     }
     // A frame that draws hundreds more batches than the last (a scene's thousands of motes and pieces
