@@ -723,10 +723,11 @@ public class StillPrefixTests
         var (host, page, _, _, _) = Screen();
         Texture[] pictures = [Picture("Odd", 120), Picture("Even", 160)];
         var cards = new List<Element>();
-        // Two pictures in turn: each card is a batch of its own.
+        // Two pictures in turn: each card is a batch of its own, and each is large enough (over a 128th
+        // of the screen) to join a kept copy on its own.
         for (int i = 0; i < Cards; i++)
         {
-            var card = Layer(page, "Card " + i, pictures[i % 2], 4 * (i % 300), 2 * (i / 300), 40, 30).Element;
+            var card = Layer(page, "Card " + i, pictures[i % 2], 4 * (i % 300), 2 * (i / 300), 120, 90).Element;
             card.SetActive(false);
             cards.Add(card);
         }
