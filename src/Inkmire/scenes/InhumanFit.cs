@@ -91,8 +91,24 @@ public sealed class InhumanFit : Component
     // out for (overSolidOf); given to the figure only in the frames it is drawn plain at full alpha.
     Texture? overSolidOf;
     List<Rect>? overSolid;
-    Host? solidHost;
-    bool solidHooked, trueFormShown;
+    bool trueFormShown;
+
+    // The host whose frames BeforeDrawing is hooked to, once a true form has shown.
+    Host? hookedHost;
+
+    // Just before the frame's drawing, with everything placed: the figure's solid parts, then the wall's cover.
+    void BeforeDrawing()
+    {
+        SolidFigure();
+        CoverWall();
+    }
+
+    void HookDrawing(Host host)
+    {
+        if (hookedHost != null) return;
+        hookedHost = host;
+        host.PreRender += BeforeDrawing;
+    }
 
     // Just before the frame's drawing, with everything placed: a true form's figure is written without
     // blending in its opaque parts while it paints them its own colour (see Covering.PaintsOpaque), and
@@ -120,8 +136,6 @@ public sealed class InhumanFit : Component
 
     // The wall's bare parts with those under the figure's opaque parts, rebuilt each frame as it is drawn.
     readonly List<Rect> wallBare = [];
-    Host? coverHost;
-    bool coverHooked;
 
     // Just before the frame's drawing, with everything placed: the wall's bare parts are its picture's
     // clear parts (see PlaceWall) and where what is drawn after it paints every pixel over: the figure's
@@ -314,12 +328,7 @@ public sealed class InhumanFit : Component
         }
         trueFormShown = trueForm;
         if (!trueForm) over.Solid = null;
-        else if (!solidHooked && Host is { } host)
-        {
-            solidHost = host;
-            host.PreRender += SolidFigure;
-            solidHooked = true;
-        }
+        else if (Host is { } host) HookDrawing(host);
         image.RenderAlpha = 0f;
 
         if (trueForm && Wall && image.Enabled && Element.Parent != null) PlaceWall();
@@ -358,12 +367,7 @@ public sealed class InhumanFit : Component
             wallBareOf = wall.Texture;
             wallClear = WallClear(wall.Texture);
         }
-        if (!coverHooked && host != null)
-        {
-            coverHost = host;
-            host.PreRender += CoverWall;
-            coverHooked = true;
-        }
+        if (host != null) HookDrawing(host);
         bool still = GameUI.ReducedMotion;
         if (wall.Material is { } m)
         {
@@ -491,10 +495,8 @@ public sealed class InhumanFit : Component
 
     protected override void OnDestroy()
     {
-        if (coverHooked && coverHost != null) coverHost.PreRender -= CoverWall;
-        coverHooked = false;
-        if (solidHooked && solidHost != null) solidHost.PreRender -= SolidFigure;
-        solidHooked = false;
+        if (hookedHost != null) hookedHost.PreRender -= BeforeDrawing;
+        hookedHost = null;
         if (wall is { IsDestroyed: false }) wall.Element.Destroy();
         wall = null;
     }
