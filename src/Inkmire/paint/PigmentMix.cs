@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Inkmire;
 
 /// <summary>
@@ -24,20 +26,25 @@ internal static class PigmentMix
 
     public static float ToLinear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Ks(float r)
     {
         float q = MathF.Max(r, 0.0005f);
         return (1 - q) * (1 - q) / (2 * q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Unks(float k) => 1 + k - MathF.Sqrt(k * k + 2 * k);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Weight(float red, float green, float blue) =>
         MathF.Sqrt(0.2126f * red + 0.7152f * green + 0.0722f * blue + 0.002f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static byte Encoded(float linear) => Encode[(int)MathF.Floor(Math.Clamp(linear, 0f, 1f) * 4095f + 0.5f)];
 
     /// <summary>Integer hash to [0, 1), with 32-bit unsigned wrap-around.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Hash(int n)
     {
         unchecked
@@ -46,13 +53,15 @@ internal static class PigmentMix
             h ^= h >> 13;
             h *= 1274126177u;
             h ^= h >> 16;
-            // The quotient is exact in double; in single precision the top few values would round up
-            // to 1, outside the promised range.
-            return MathF.Min((float)(h / 4294967296.0), 0.99999994f);
+            // The quotient is exact in double (a product by 2^-32 is the same number, without the
+            // division); in single precision the top few values would round up to 1, outside the
+            // promised range.
+            return MathF.Min((float)(h * (1.0 / 4294967296.0)), 0.99999994f);
         }
     }
 
     /// <summary>Smooth value noise along one axis, in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Streak(float x)
     {
         float floor = MathF.Floor(x);
