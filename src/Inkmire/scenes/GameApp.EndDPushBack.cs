@@ -167,6 +167,8 @@ public sealed partial class GameApp
             {
                 if (ownBook is { Element.IsDestroyed: false } && Covering.DrawnAfter(ownBook.Element, g.Element)) CoveredOnScreen(ownBook, bookParts, bare, most: 1);
             }
+            // The book is written without blending where its cover is opaque, once it stands there whole.
+            if (ownBook is { Element.IsDestroyed: false }) ownBook.Solid = Covers(ownBook, bookParts) ? bookParts : null;
             foreach (var (g, bare) in underBook)
             {
                 if (g.Element.IsDestroyed) continue;

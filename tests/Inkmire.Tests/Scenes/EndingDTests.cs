@@ -598,10 +598,25 @@ public sealed class EndingDTests : IDisposable
             return true;
         }
         var cut = new HashSet<string>();
+        int unblended = 0;
         void Check()
         {
             var bookAt = book.Element.WorldBounds;
             bool paintsOpaque = Covering.PaintsOpaque(book);
+            // The book itself is written without blending only on its opaque cover, while it stands there whole.
+            var marked = f.Host.DrawList.Batches.Where(b => b.Texture == cover && b.IndexCount > 0 && b.SolidInClip).ToList();
+            if (!paintsOpaque) Assert.Empty(marked);
+            foreach (var b in marked)
+            {
+                Assert.True(b.Clipped);
+                for (int i = 0; i <= 8; i++)
+                    for (int j = 0; j <= 8; j++)
+                    {
+                        var p = new Vector2(MathF.Floor(b.Clip.XMin + (b.Clip.Width - 1) * i / 8) + 0.5f, MathF.Floor(b.Clip.YMin + (b.Clip.Height - 1) * j / 8) + 0.5f);
+                        if (!UnderCover(bookAt, paintsOpaque, p)) Assert.Fail($"the book is written without blending at {p}, off its opaque cover");
+                    }
+            }
+            if (marked.Count > 0) unblended++;
             foreach (var name in new[] { "Storm", "Thoth", "Sky swirl ring", "Sea swirl ring", "Depth glow", "Light front", "Hold cue light", "Meeting light" })
             {
                 if (f.Find(name) is not { IsDestroyed: false } e || e.GetComponent<RawImage>() is not { } g || g.BareOnTarget is not { Count: > 0 } bare) continue;
@@ -645,6 +660,7 @@ public sealed class EndingDTests : IDisposable
         // The storm and her, under the book, carry the book's part alone: every pixel of it lies on the opaque cover.
         foreach (var name in new[] { "Storm", "Thoth", "Light front", "Hold cue light", "Depth glow" }) Assert.Contains(name, cut);
         Assert.DoesNotContain("Meeting light", cut);
+        Assert.True(unblended > 100, $"the book was written in part without blending in {unblended} frames");
     }
 
     // The front's fog and sparks are left out whole only while each lies wholly over texels of her
