@@ -148,12 +148,9 @@ public sealed class RitualReachDirector : Component
     {
         foreach (var (layer, _) in under)
             if (!layer.Element.IsDestroyed) layer.Bare = null;
-        if (thoth is { Element.IsDestroyed: false }) thoth.Solid = null;
     }
 
-    // Gives the layers under her figure, where it paints every pixel over, as their bare parts, and has
-    // the figure written without blending there; while it fades, tints its alpha or is otherwise not
-    // drawn plain it is blended whole (its parts would only cut it into more pieces to draw).
+    // Gives the layers under her figure, where it paints every pixel over, as their bare parts.
     void Cover()
     {
         var texture = thoth!.Texture;
@@ -168,6 +165,5 @@ public sealed class RitualReachDirector : Component
         foreach (var (layer, parts) in under)
             if (!layer.Element.IsDestroyed)
                 layer.Bare = GameApp.CoveredParts(layer, thoth, solid, parts, effects) ? parts : null;
-        thoth.Solid = GameApp.Covers(thoth, solid) ? solid : null;
     }
 }

@@ -156,8 +156,6 @@ public sealed class RitualReachTests : IDisposable
 
     // The layers under her figure are drawn around the pixels it paints over at full alpha (its opaque
     // parts a texel in), and whole while it fades: every pixel a layer leaves out lies inside those parts.
-    // Her figure is written without blending there alone, and every pixel of it drawn once; fading, it is
-    // blended whole.
     [Theory]
     [MemberData(nameof(Covers))]
     public void WhileHerFigureIsDrawnAtFullAlphaTheLayersUnderItAreLeftOutWhereItIsOpaque(int lines, int page, string[] covered, string[] whole)
@@ -175,31 +173,6 @@ public sealed class RitualReachTests : IDisposable
         // Her picture (200 × 300, opaque throughout) a texel in, on the screen.
         var figure = thoth.Element.WorldBounds;
         var inside = Rect.FromMinMax(figure.Min + figure.Size / new Vector2(200, 300), figure.Max - figure.Size / new Vector2(200, 300));
-        {
-            var list = f.Host.DrawList;
-            int first = list.FirstVisibleBatch(list.Passes.Find(p => p.Target == null));
-            var hers = list.Batches.Skip(first).Where(b => b.Texture == thoth.MainTexture && b.IndexCount > 0).ToList();
-            var marked = hers.Where(b => b.SolidInClip).ToList();
-            if (covered.Length == 0) Assert.Empty(marked);
-            else
-            {
-                Assert.NotEmpty(marked);
-                foreach (var b in marked)
-                    Assert.True(b.Clipped && b.Clip.XMin >= inside.XMin && b.Clip.YMin >= inside.YMin && b.Clip.XMax <= inside.XMax && b.Clip.YMax <= inside.YMax,
-                        $"a part written without blending at {b.Clip}, beyond her opaque parts {inside}");
-                int unblended = 0;
-                for (int y = 1; y < 900; y += 4)
-                    for (int x = 1; x < 1440; x += 4)
-                    {
-                        var c = new Vector2(x + 0.5f, y + 0.5f);
-                        var at = hers.Where(b => (!b.Clipped || b.Clip.Contains(c)) && Draws(list, b, c)).ToList();
-                        if (Draws(list, hers[0], c)) Assert.Single(at);
-                        else Assert.Empty(at);
-                        if (at.Count == 1 && at[0].SolidInClip) unblended++;
-                    }
-                Assert.True(unblended > 1000, $"only {unblended} samples of her written without blending");
-            }
-        }
         foreach (var name in covered.Concat(whole))
         {
             var layer = stage.Find(name)!.GetComponent<Graphic>()!;
