@@ -62,10 +62,11 @@ share $s-3.6.png "the next work's ink under the turning page" 950 300 150 150 '(
 share $s-3.6.png "the fold shading the page" 664 100 40 600 '(r+g+b)/3<0.6' 0.5 1
 # Riffling, the veil has begun to darken the page.
 share $s-9.png "the page half veiled" 300 650 200 100 'r>0.2&&r<0.6' 0.95 1
-# The storm: the picture fills the screen; the line bar is not up yet.
+# The storm: the picture fills the screen; the line bar is not up yet (it may be made, hidden, ahead
+# of the call: nothing of it shows, not even its badge's stamp red).
 share $s-12.5.png "the storm over the whole screen" 0 0 1440 900 '(r+g+b)/3>0.06' 0.8 1
 share $s-12.5.png "the storm's sea green" 0 400 1440 500 'g>r' 0.7 1
-[ -z "$(rect $s Line 5)" ] || { echo "ending-d: the line bar stands before the book"; fail=1; }
+share $s-12.5.png "the line's badge before the book" 100 700 100 40 'abs(r-0.66)<0.08&&abs(g-0.19)<0.08&&abs(b-0.31)<0.08' 0 0.01
 # The call to hold: the president's badge in stamp red, the line in cream, the cue on the book inside its frame.
 check_pixels "ending-d $s badge" "$out/$s-15.5.png" 26 "126 722 168 49 79 the badge's stamp red" || fail=1
 share $s-15.5.png "the line's cream letters" 120 760 700 50 "$cream" 0.04 0.5

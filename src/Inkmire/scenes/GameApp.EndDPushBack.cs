@@ -23,6 +23,9 @@ public sealed partial class GameApp
     /// <summary>The storm's frames before the front and the books may be made hidden (see the push-back's making).</summary>
     public const int PushBackMakeAfter = 10;
 
+    /// <summary>The storm's frames after the books' before the call to hold is made hidden.</summary>
+    public const int PushBackCallAfter = 2;
+
     /// <summary>
     /// The vertices the hold draws beyond the storm's, about: four for each mote, and for each of the
     /// front's fog and sparks four for each band of its light.
@@ -164,6 +167,8 @@ public sealed partial class GameApp
             {
                 if (ownBook is { Element.IsDestroyed: false } && Covering.DrawnAfter(ownBook.Element, g.Element)) CoveredOnScreen(ownBook, bookParts, bare, most: 1);
             }
+            // The book is written without blending where its cover is opaque, once it stands there whole.
+            if (ownBook is { Element.IsDestroyed: false }) ownBook.Solid = Covers(ownBook, bookParts) ? bookParts : null;
             foreach (var (g, bare) in underBook)
             {
                 if (g.Element.IsDestroyed) continue;
@@ -365,8 +370,28 @@ public sealed partial class GameApp
             meet.Color = new Color(1f, 0.97f, 0.9f, 0.9f * Math.Clamp((reach - 0.85f) / 0.15f, 0f, 1f));
         }
 
+        // The call to hold's line bar and cue on the book, made and laid out hidden (the bar at alpha 0,
+        // the cue drawn at none) a few frames after the books in the storm, or in a frame of the books'
+        // appearing where they were made as the storm ended, not in the frame the call shows in: laying
+        // out its line allocates over half a megabyte. Its bar comes before the appear light on the
+        // stage, hidden under it until that light is gone.
+        float onCover = 320f / 400;
+        Action<string?>? say = null;
+        TextGraphic? cueLabel = null;
+        void ReadyCall()
+        {
+            say = PushBackSay(stage, PushBackLine);
+            cueLabel = ui.Fit(ui.Label(books, "押し続けて！", PushBackBookX + onCover * PushBackCueBand.X, 330 + onCover * PushBackCueBand.Y,
+                onCover * PushBackCueBand.Z, onCover * PushBackCueBand.W, P(34, 40), GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand), 20);
+            cueLabel.Element.Name = "Hold cue";
+            cueLabel.RenderAlpha = 0;
+            var cueShadow = cueLabel.Element.AddComponent<DropShadow>();
+            cueShadow.Color = new Color(0, 0, 0, 0.9f);
+            cueShadow.Offset = new Vector2(2, -2);
+        }
+
         double elapsed = 0;
-        int stormFrames = 0;
+        int stormFrames = 0, sinceBooks = 0;
         while (elapsed + TimeSlack < 5)
         {
             if (!Live()) yield break;
@@ -377,6 +402,7 @@ public sealed partial class GameApp
             }
             // Away from the storm's first frames, which send its own pictures.
             if (!booksMade && ++stormFrames > PushBackMakeAfter && Arrived()) Make();
+            else if (booksMade && say == null && ++sinceBooks >= PushBackCallAfter) ReadyCall();
             float p = (float)(elapsed / 5);
             veil.Color = Color.Black.WithAlpha(Math.Clamp(1 - (float)elapsed / 1.4f, 0f, 1f));
             shake = 9 * MathF.Min(p * p, 1);
@@ -398,22 +424,6 @@ public sealed partial class GameApp
         var appear = PushBackLight(stage, "Appear light", 720, 450, 700, new Color(1f, 0.97f, 0.9f, 0.55f));
         lights.Add((appear, []));
 
-        // The call to hold's line bar and cue on the book, made and laid out hidden in a frame of the
-        // books' appearing (the bar at alpha 0, the cue drawn at none), not in the frame the call shows in.
-        float onCover = 320f / 400;
-        Action<string?>? say = null;
-        TextGraphic? cueLabel = null;
-        void ReadyCall()
-        {
-            say = PushBackSay(stage, PushBackLine);
-            cueLabel = ui.Fit(ui.Label(books, "押し続けて！", PushBackBookX + onCover * PushBackCueBand.X, 330 + onCover * PushBackCueBand.Y,
-                onCover * PushBackCueBand.Z, onCover * PushBackCueBand.W, P(34, 40), GameUI.Cream, TextAnchor.MiddleCenter, ui.Hand), 20);
-            cueLabel.Element.Name = "Hold cue";
-            cueLabel.RenderAlpha = 0;
-            var cueShadow = cueLabel.Element.AddComponent<DropShadow>();
-            cueShadow.Color = new Color(0, 0, 0, 0.9f);
-            cueShadow.Offset = new Vector2(2, -2);
-        }
         int appearing = 0;
         yield return EndingTween(0.6f, t =>
         {
@@ -422,8 +432,9 @@ public sealed partial class GameApp
             appear.Color = appear.Color.WithAlpha(0.55f * (1 - t));
             shake = 9;
             Drive(70);
-            // A few frames in, away from the first, which sets the motes and the books up.
-            if (++appearing == 10) ReadyCall();
+            // Where the books were made only as the storm ended: a few frames in, away from the first,
+            // which sets the motes and the books up.
+            if (++appearing == 10 && say == null) ReadyCall();
         });
         if (!Live()) yield break;
 

@@ -82,9 +82,12 @@ public sealed partial class GameApp
         return true;
     }
 
-    // Whether `cover` paints every pixel of its `parts` over what lies under it (see Covering.PaintsOpaque),
-    // spreading its whole texture, without mipmaps, over its rectangle.
-    static bool Covers(RawImage cover, IReadOnlyList<Engine.Rect> parts) =>
+    /// <summary>
+    /// Whether <paramref name="cover"/> paints every pixel of its <paramref name="parts"/> over what lies
+    /// under it (see <see cref="Covering.PaintsOpaque"/>), spreading its whole texture, without mipmaps,
+    /// over its rectangle: what is under them need not be drawn, and they may be written without blending.
+    /// </summary>
+    public static bool Covers(RawImage cover, IReadOnlyList<Engine.Rect> parts) =>
         parts.Count > 0 && cover.Texture is { Mipmaps: false } && cover.UvRect == new Engine.Rect(0, 0, 1, 1) && Covering.PaintsOpaque(cover);
 
     /// <summary>

@@ -598,10 +598,25 @@ public sealed class EndingDTests : IDisposable
             return true;
         }
         var cut = new HashSet<string>();
+        int unblended = 0;
         void Check()
         {
             var bookAt = book.Element.WorldBounds;
             bool paintsOpaque = Covering.PaintsOpaque(book);
+            // The book itself is written without blending only on its opaque cover, while it stands there whole.
+            var marked = f.Host.DrawList.Batches.Where(b => b.Texture == cover && b.IndexCount > 0 && b.SolidInClip).ToList();
+            if (!paintsOpaque) Assert.Empty(marked);
+            foreach (var b in marked)
+            {
+                Assert.True(b.Clipped);
+                for (int i = 0; i <= 8; i++)
+                    for (int j = 0; j <= 8; j++)
+                    {
+                        var p = new Vector2(MathF.Floor(b.Clip.XMin + (b.Clip.Width - 1) * i / 8) + 0.5f, MathF.Floor(b.Clip.YMin + (b.Clip.Height - 1) * j / 8) + 0.5f);
+                        if (!UnderCover(bookAt, paintsOpaque, p)) Assert.Fail($"the book is written without blending at {p}, off its opaque cover");
+                    }
+            }
+            if (marked.Count > 0) unblended++;
             foreach (var name in new[] { "Storm", "Thoth", "Sky swirl ring", "Sea swirl ring", "Depth glow", "Light front", "Hold cue light", "Meeting light" })
             {
                 if (f.Find(name) is not { IsDestroyed: false } e || e.GetComponent<RawImage>() is not { } g || g.BareOnTarget is not { Count: > 0 } bare) continue;
@@ -645,6 +660,7 @@ public sealed class EndingDTests : IDisposable
         // The storm and her, under the book, carry the book's part alone: every pixel of it lies on the opaque cover.
         foreach (var name in new[] { "Storm", "Thoth", "Light front", "Hold cue light", "Depth glow" }) Assert.Contains(name, cut);
         Assert.DoesNotContain("Meeting light", cut);
+        Assert.True(unblended > 100, $"the book was written in part without blending in {unblended} frames");
     }
 
     // The front's fog and sparks are left out whole only while each lies wholly over texels of her
@@ -821,21 +837,27 @@ public sealed class EndingDTests : IDisposable
         Assert.Contains(f.Host.DrawList.Batches, b => b.Texture == cover.Texture);
     }
 
-    // The call to hold's line bar and cue are made and laid out a few frames before the call, drawing
-    // nothing meanwhile: the bar at alpha 0 with its line set, the cue at no alpha. The frame the call
-    // shows in then lays out no text and makes no picture (it made about 670 KB of both before).
+    // The call to hold's line bar and cue are made and laid out in a frame of the storm a few frames
+    // after the books, drawing nothing meanwhile: the bar at alpha 0 with its line set, the cue at no
+    // alpha, the bar on the stage before the appear light. The frame the call shows in then lays out no
+    // text and makes no picture (it made about 670 KB of both before), and neither does any frame of the
+    // books' appearing (one of them laid the call out, about 600 KB).
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheCallToHoldIsLaidOutHiddenAheadOfTheFrameItShowsIn(bool phone)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task TheCallToHoldIsLaidOutHiddenInTheStormAheadOfTheFrameItShowsIn(bool phone, bool reduced)
     {
-        Boot(phone);
+        Boot(phone, reduced);
         app.EndDPushBack(() => calls++);
         // The indices drawn with the glyphs (the page's own texts, under the stage) before the call's are made.
         int Glyphs() => f.Host.DrawList.Batches.Where(b => b.Texture == GlyphAtlas.Shared.Texture).Sum(b => b.IndexCount);
-        Until(() => f.Find("Appear light") != null, 10);
+        // What the books are drawn from has arrived once work queued after it has run (see the books' test).
+        await app.Behind(() => 0);
+        Assert.Equal(GameApp.PushBackMakeAfter, Until(() => f.Find("Books") != null, 10));
         int glyphs = Glyphs();
-        Until(() => f.Find("Hold cue") != null, 10);
+        Assert.Equal(GameApp.PushBackCallAfter, Until(() => f.Find("Hold cue") != null, 10));
+        Assert.Null(f.Find("Appear light"));
         Assert.Null(f.Find("Button 押し返す"));
         var line = f.Shown("Line");
         var cue = f.Shown("Hold cue").GetComponent<TextGraphic>()!;
@@ -845,7 +867,9 @@ public sealed class EndingDTests : IDisposable
         var text = labels.Single(l => l.Text == GameApp.PushBackLine);
         Assert.Contains(labels, l => l.Text == "トース部長");
         int hidden = 0;
+        bool appeared = false;
         var made = new List<long>();
+        var appearing = new List<long>();
         while (f.Find("Button 押し返す") == null)
         {
             Assert.Equal(0, line.GetComponent<OpacityGroup>()!.Alpha);
@@ -855,12 +879,22 @@ public sealed class EndingDTests : IDisposable
             Assert.True(text.Mesh.Count > 0);
             Assert.DoesNotContain(f.Host.DrawList.Batches, b => b.Texture == shade.Texture);
             Assert.Equal(glyphs, Glyphs());
+            if (f.Find("Appear light") is { } light)
+            {
+                // Under the appear light on the stage while that light shows.
+                appeared = true;
+                Assert.Same(light.Parent, line.Parent);
+                Assert.True(shade.Element.SiblingIndex < line.SiblingIndex && line.SiblingIndex < light.SiblingIndex);
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             f.Run();
             made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (appeared) appearing.Add(made[^1]);
             hidden++;
         }
-        Assert.InRange(hidden, 10, 40);
+        Assert.True(hidden > 60, $"the call was made {hidden} frames before it shows");
+        Assert.True(appearing.Count > 10, $"{appearing.Count} frames of the books' appearing");
+        Assert.All(appearing.SkipLast(1), bytes => Assert.InRange(bytes, 0, 64 * 1024));
         Assert.InRange(made[^1], 0, 32 * 1024);
         Assert.Equal(1, line.GetComponent<OpacityGroup>()!.Alpha);
         Assert.Equal(1, cue.RenderAlpha);
