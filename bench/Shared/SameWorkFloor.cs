@@ -8,20 +8,24 @@ namespace Inkmire.Bench;
 /// The floors a window frame stands on, in a bare raylib window with no game host: the empty floor
 /// (a window that only clears and presents) and the same-work floor of a stretch of frames (frame by
 /// frame, as many textured, alpha-blended pieces over as many pixels, in as many batches, as that
-/// frame's draw list held). The window is raylib's only one, so it opens after the game's has closed.
+/// frame's draw list held), and the drawn floor of a stretch (frame by frame, as many pixels as the
+/// window was left to fill, <see cref="DrawnFill"/>: its blended share and the rest each as a few
+/// large quads of the same picture, the rest written with blending off). The window is raylib's only
+/// one, so it opens after the game's has closed.
 /// </summary>
 public static class SameWorkFloor
 {
     const int TextureSize = 256, EmptyFrames = 600, Warmup = 60;
 
     /// <summary>The empty floor's frame times and each stretch's, in ms, the stretches' in their frames' order.</summary>
-    public sealed record Times(double[] Empty, double[][] Stretches);
+    public sealed record Times(double[] Empty, double[][] Stretches, double[][] Drawn);
 
     /// <summary>
     /// Opens a <paramref name="width"/> × <paramref name="height"/> window, times the empty floor's
-    /// frames, then replays each stretch's frames as pieces (after a short warm-up on its first frame), and closes it.
+    /// frames, then replays each stretch's frames as pieces (after a short warm-up on its first frame), then
+    /// each stretch's <paramref name="drawn"/> fill likewise, and closes it.
     /// </summary>
-    public static Times Run(int width, int height, IReadOnlyList<IReadOnlyList<FramePieces>> stretches)
+    public static Times Run(int width, int height, IReadOnlyList<IReadOnlyList<FramePieces>> stretches, IReadOnlyList<IReadOnlyList<DrawnFill>>? drawn = null)
     {
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("The floor's window can open only once the game's window has closed.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -50,13 +54,100 @@ public static class SameWorkFloor
                 for (int i = 0; i < Warmup / 2; i++) Frame(frames[0], width, height, pictures);
                 for (int i = 0; i < frames.Count; i++) times[s][i] = Frame(frames[i], width, height, pictures);
             }
-            return new Times(empty, times);
+            var drawnTimes = new double[drawn?.Count ?? 0][];
+            for (int s = 0; s < drawnTimes.Length; s++)
+            {
+                var frames = drawn![s];
+                drawnTimes[s] = new double[frames.Count];
+                if (frames.Count == 0) continue;
+                for (int i = 0; i < Warmup / 2; i++) Drawn(frames[0].Blended, frames[0].Unblended, width, height, pictures[0]);
+                for (int i = 0; i < frames.Count; i++) drawnTimes[s][i] = Drawn(frames[i].Blended, frames[i].Unblended, width, height, pictures[0]);
+            }
+            return new Times(empty, times, drawnTimes);
         }
         finally
         {
             foreach (var p in pictures) Raylib.UnloadTexture(p);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens a <paramref name="width"/> × <paramref name="height"/> window and prints the rasteriser's rate:
+    /// frames filling 1, 2, 4 and 6 whole screens with the floors' picture, blended and written without
+    /// blending, p50 and p99 of <paramref name="frames"/> frames each (after a warm-up), and the ms a screen
+    /// costs over the empty frame's; then closes it.
+    /// </summary>
+    public static void PrintRates(int width, int height, int frames = 300)
+    {
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("The floor's window can open only once the game's window has closed.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, "fill rates");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The floor's window could not be opened.");
+        Raylib.SetTargetFPS(0);
+        var picture = Picture(new Color(250, 240, 220, 230), new Color(60, 40, 80, 110));
+        try
+        {
+            double screen = (double)width * height;
+            var times = new double[frames];
+            double Measure(double blended, double unblended)
+            {
+                for (int i = 0; i < Warmup; i++) Drawn(blended, unblended, width, height, picture);
+                for (int i = 0; i < frames; i++) times[i] = Drawn(blended, unblended, width, height, picture);
+                Array.Sort(times);
+                return times[frames / 2];
+            }
+            double empty = Measure(0, 0);
+            Console.WriteLine($"fill rates at {width} × {height}, in ms over {frames} frames: the empty frame p50 {empty:0.00}, p99 {times[frames * 99 / 100]:0.00}; load {Load()}");
+            foreach (int n in new[] { 1, 2, 4, 6 })
+                foreach (bool blend in new[] { true, false })
+                {
+                    double p50 = blend ? Measure(n * screen, 0) : Measure(0, n * screen);
+                    Console.WriteLine($"  {n} screen{(n > 1 ? "s" : " ")} {(blend ? "blended  " : "unblended")}: p50 {p50,6:0.00}  p99 {times[frames * 99 / 100],6:0.00}  a screen {(p50 - empty) / n,5:0.00} over the empty frame");
+                }
+        }
+        finally
+        {
+            Raylib.UnloadTexture(picture);
+            Raylib.CloseWindow();
+        }
+    }
+
+    static string Load()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    // One frame of the drawn floor: clear, `unblended` pixels with blending off, then `blended` pixels
+    // blended, each as whole-screen quads and one quad of the window's width for the rest; its time in ms.
+    static double Drawn(double blended, double unblended, int width, int height, Texture2D picture)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (unblended > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Quads(unblended, width, height, picture);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        if (blended > 0) Quads(blended, width, height, picture);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    static void Quads(double pixels, int width, int height, Texture2D picture)
+    {
+        double screen = (double)width * height;
+        var source = new Rectangle(0, 0, TextureSize, TextureSize);
+        for (; pixels >= screen; pixels -= screen)
+            Raylib.DrawTexturePro(picture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        float rows = (float)(pixels / width);
+        if (rows > 0) Raylib.DrawTexturePro(picture, source, new Rectangle(0, 0, width, rows), Vector2.Zero, 0, Color.White);
     }
 
     static Texture2D Picture(Color inner, Color outer)
