@@ -141,4 +141,22 @@ public class DrawnFillTests
             (StillPrefix.Step.Reuse, new DrawnFill(card, Screen))], fills);
         Assert.True(counter.StartedFromCopy);
     }
+
+    // The panel fades a step once the copy is kept: the copy is put back, mended where the panel lay (the
+    // backdrop drawn there again and copied back into it), and the panel and the card drawn over it.
+    [Fact]
+    public void AMendCountsTheBoxDrawnAnewAndCopiedBack()
+    {
+        var counter = new DrawnFillCounter();
+        DrawnFill Frame(int i, byte panelAlpha) => counter.Count(new Lists().Pass(W, H)
+            .Quad(Opaque, 0, 0, W, H).Quad(Soft, 100, 100, 500, 400, alpha: panelAlpha).Quad(Soft, 600 + i, 100, 700 + i, 200).Done());
+        for (int i = 0; i < 5; i++) Frame(i, 255);
+        Assert.Equal(StillPrefix.Step.Reuse, counter.LastStep);
+        var fill = Frame(5, 250);
+        const double panel = 400 * 300, card = 100 * 100;
+        Assert.Equal(StillPrefix.Step.Mend, counter.LastStep);
+        // Within a hundredth of a pixel: the box is cut out of the backdrop's triangles.
+        Assert.Equal(panel + card, fill.Blended, 0.01);
+        Assert.Equal(Screen + 2 * panel, fill.Unblended, 0.01);
+    }
 }
