@@ -5,14 +5,16 @@ namespace Inkmire.Bench;
 
 /// <summary>
 /// What the window backend is left to fill of one frame, in pixels, split by how it writes them:
-/// blended, or written without blending (an opaque picture at full alpha, the covering rectangle,
-/// a backdrop's one shaded pass, a run of copies drawn in one pass, and the still copy's blits).
-/// Clears are not counted: a floor replaying these figures clears its window as the frame does.
-/// Mask shapes that write the stencil alone count with the blended: they are rasterised all the same.
+/// blended; written without blending (an opaque picture at full alpha, the covering rectangle, a
+/// backdrop's one shaded pass, a run of copies drawn in one pass); and copied row by row between the
+/// screen and its still copy (putting the copy back, taking it or mending it), which the rasteriser
+/// does without shading a pixel. Clears are not counted: a floor replaying these figures clears its
+/// window as the frame does. Mask shapes that write the stencil alone count with the blended: they
+/// are rasterised all the same.
 /// </summary>
-public readonly record struct DrawnFill(double Blended, double Unblended)
+public readonly record struct DrawnFill(double Blended, double Unblended, double Copied = 0)
 {
-    public double Pixels => Blended + Unblended;
+    public double Pixels => Blended + Unblended + Copied;
 }
 
 /// <summary>
@@ -28,7 +30,7 @@ public sealed class DrawnFillCounter
 {
     readonly StillPrefix still = new();
     (int w, int h) copySize;
-    double blended, unblended;
+    double blended, unblended, copied;
 
     /// <summary>Whether the screen's frames use the still copy (the window's <see cref="RaylibHost.StillCopyUsed"/>).</summary>
     public bool StillCopyUsed { get; set; } = true;
@@ -66,14 +68,14 @@ public sealed class DrawnFillCounter
     /// <summary>Counts a frame's draw list as the window draws it: the render textures' passes, then the screen's.</summary>
     public DrawnFill Count(DrawList list)
     {
-        blended = unblended = 0;
+        blended = unblended = copied = 0;
         LastStep = StillPrefix.Step.Draw;
         StartedFromCopy = false;
         foreach (var pass in list.Passes)
             if (pass.Target != null) Pass(list, pass, pass.ClearColor.To32(), clear: true);
         foreach (var pass in list.Passes)
             if (pass.Target == null) Pass(list, pass, Color.Black.To32(), clear: !pass.KeepContents);
-        return new DrawnFill(blended, unblended);
+        return new DrawnFill(blended, unblended, copied);
     }
 
     enum Cover { None, Opaque, Flat }
@@ -103,31 +105,31 @@ public sealed class DrawnFillCounter
             var (step, _) = still.Next(list, pass, first, firstIndex, background);
             LastStep = step;
             if (step != StillPrefix.Step.Draw) shaded = -1;
-            bool copied = copySize == (pass.Width, pass.Height);
-            if (step == StillPrefix.Step.Reuse && copied)
+            bool kept = copySize == (pass.Width, pass.Height);
+            if (step == StillPrefix.Step.Reuse && kept)
             {
                 StartedFromCopy = true;
-                unblended += whole;
+                copied += whole;
                 Unheld(list, first, firstIndex, Cover.None, end, bounds);
                 return;
             }
-            if (step == StillPrefix.Step.Mend && copied)
+            if (step == StillPrefix.Step.Mend && kept)
             {
                 // The copy put back, the boxes that changed drawn anew and copied back into it, then the rest.
                 StartedFromCopy = true;
-                unblended += whole;
+                copied += whole;
                 for (int m = 0; m < still.Mended.Count; m++)
                 {
                     var box = still.Mended[m];
                     var (from, index) = still.MendedFrom[m];
                     if (from >= 0) Batches(list, from, index, Cover.None, end, bounds, still, held: true, Inside(box));
                     else Batches(list, first, firstIndex, cover, end, bounds, still, held: true, Inside(box));
-                    unblended += box.Area;
+                    copied += box.Area;
                 }
                 foreach (var box in still.Laid)
                 {
                     Batches(list, first, firstIndex, Cover.None, end, bounds, still, held: true, Inside(box), laying: true);
-                    unblended += box.Area;
+                    copied += box.Area;
                 }
                 Unheld(list, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, bounds);
                 return;
@@ -136,7 +138,7 @@ public sealed class DrawnFillCounter
             {
                 // The held batches, the copy taken of the whole target, the rest over it.
                 Batches(list, first, firstIndex, cover, end, bounds, still, held: true);
-                unblended += whole;
+                copied += whole;
                 copySize = (pass.Width, pass.Height);
                 Unheld(list, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, bounds);
                 return;

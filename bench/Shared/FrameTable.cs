@@ -102,11 +102,12 @@ public sealed class FrameTable
         Console.WriteLine("  fill: the screens they cover (median); floor: a bare raylib window drawing as many blended pieces over as many pixels, frame by frame;");
         Console.WriteLine($"  empty: a bare window that only clears and presents (p50 {P50(empty):0.00}, p99 {P99(empty):0.00}); ×: the stretch's p50 and p99 over the floor's;");
         Console.WriteLine("  columns after ×p99, the drawn floor: drawn: the screens the window is left to fill (median; from each pass's first visible batch, the still copy's");
-        Console.WriteLine("  blits and what is drawn after them), blend: the blended share of it (median); drawn p50/p99: a bare window filling as many screens with a few");
-        Console.WriteLine("  large quads (the blended share blended, the rest not), frame by frame; ×d50, ×d99: the stretch's p50 and p99 over the drawn floor's;");
+        Console.WriteLine("  blits and what is drawn after them), blend: its blended share, copy: its share copied to and from the still copy (medians); drawn p50/p99:");
+        Console.WriteLine("  a bare window copying as many pixels from a copy of its screen and filling the rest with a few large quads (the blended share blended, the");
+        Console.WriteLine("  rest not), frame by frame; ×d50, ×d99: the stretch's p50 and p99 over the drawn floor's;");
         Console.WriteLine("  off: the frames whose still-copy step, as followed, disagreed with the window's (their drawn fill is a guess)");
         int nameWidth = Math.Min(72, Math.Max(7, measured.Max(s => s.Name.Length)));
-        Console.WriteLine($"  {"stretch".PadRight(nameWidth)}  frames     p50     p99   worst   at      pieces  fill   floor p50  floor p99  empty   ×p50   ×p99  drawn  blend  drawn p50  drawn p99   ×d50   ×d99   off");
+        Console.WriteLine($"  {"stretch".PadRight(nameWidth)}  frames     p50     p99   worst   at      pieces  fill   floor p50  floor p99  empty   ×p50   ×p99  drawn  blend   copy  drawn p50  drawn p99   ×d50   ×d99   off");
         for (int i = 0; i < measured.Count; i++)
         {
             var s = measured[i];
@@ -115,13 +116,14 @@ public sealed class FrameTable
             var d = Sorted(floor.Drawn[i]);
             var drawn = Sorted(s.Recorded.Select(x => x.Drawn.Pixels / screen));
             var blend = Sorted(s.Recorded.Select(x => x.Drawn.Blended / screen));
+            var copied = Sorted(s.Recorded.Select(x => x.Drawn.Copied / screen));
             int off = s.Recorded.Count(x => !x.Agrees);
             var worst = s.Recorded.MaxBy(x => x.Ms);
             var pieces = Sorted(s.Recorded.Select(x => (double)x.Work.Pieces));
             var fill = Sorted(s.Recorded.Select(x => x.Work.Pixels / screen));
             string name = s.Name.Length > nameWidth ? s.Name[..(nameWidth - 1)] + "…" : s.Name.PadRight(nameWidth);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {name}  {times.Length,6}  {P50(times),6:0.00}  {P99(times),6:0.00}  {worst.Ms,6:0.00}  {s.Number(worst),-6}  {P50(pieces),6:0}  {P50(fill),5:0.00}  {Ms(f, P50),9}  {Ms(f, P99),9}  {P50(empty),5:0.00}  {Ratio(P50(times), f, P50),5}  {Ratio(P99(times), f, P99),5}  {P50(drawn),5:0.00}  {P50(blend),5:0.00}  {Ms(d, P50),9}  {Ms(d, P99),9}  {Ratio(P50(times), d, P50),5}  {Ratio(P99(times), d, P99),5}  {off,4}"));
+                $"  {name}  {times.Length,6}  {P50(times),6:0.00}  {P99(times),6:0.00}  {worst.Ms,6:0.00}  {s.Number(worst),-6}  {P50(pieces),6:0}  {P50(fill),5:0.00}  {Ms(f, P50),9}  {Ms(f, P99),9}  {P50(empty),5:0.00}  {Ratio(P50(times), f, P50),5}  {Ratio(P99(times), f, P99),5}  {P50(drawn),5:0.00}  {P50(blend),5:0.00}  {P50(copied),5:0.00}  {Ms(d, P50),9}  {Ms(d, P99),9}  {Ratio(P50(times), d, P50),5}  {Ratio(P99(times), d, P99),5}  {off,4}"));
         }
 
         foreach (var (part, from, to) in spans)
@@ -136,8 +138,9 @@ public sealed class FrameTable
                 var d = Sorted(at.Select(k => floor.Drawn[i][k]));
                 var drawn = Sorted(at.Select(k => s.Recorded[k].Drawn.Pixels / screen));
                 var blend = Sorted(at.Select(k => s.Recorded[k].Drawn.Blended / screen));
+                var copied = Sorted(at.Select(k => s.Recorded[k].Drawn.Copied / screen));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {s.Name}, frames {from}-{to} ({times.Length}): p50 {P50(times):0.00}, p99 {P99(times):0.00}; floor p50 {Ms(f, P50)}, p99 {Ms(f, P99)}; drawn {P50(drawn):0.00} screens ({P50(blend):0.00} blended), drawn floor p50 {Ms(d, P50)}, p99 {Ms(d, P99)}; ×d50 {Ratio(P50(times), d, P50)}, ×d99 {Ratio(P99(times), d, P99)}"));
+                    $"  {s.Name}, frames {from}-{to} ({times.Length}): p50 {P50(times):0.00}, p99 {P99(times):0.00}; floor p50 {Ms(f, P50)}, p99 {Ms(f, P99)}; drawn {P50(drawn):0.00} screens ({P50(blend):0.00} blended, {P50(copied):0.00} copied), drawn floor p50 {Ms(d, P50)}, p99 {Ms(d, P99)}; ×d50 {Ratio(P50(times), d, P50)}, ×d99 {Ratio(P99(times), d, P99)}"));
             }
 
         var hitches = measured.Where(s => s.Recorded.Any(x => x.Ms > Hitch)).ToList();

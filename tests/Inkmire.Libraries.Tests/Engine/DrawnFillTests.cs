@@ -115,12 +115,12 @@ public class DrawnFillTests
             _ => throw new ArgumentException(frame),
         };
         var fill = new DrawnFillCounter { StillCopyUsed = false }.Count(list);
-        Assert.Equal((blended, unblended), (fill.Blended, fill.Unblended));
+        Assert.Equal((blended, unblended, 0), (fill.Blended, fill.Unblended, fill.Copied));
     }
 
     // A backdrop and a still panel under a card that moves every frame: drawn whole for three frames, the
     // backdrop and panel kept in the copy on the fourth (the copy taken of the whole screen), then the copy
-    // put back and the card alone drawn over it.
+    // put back and the card alone drawn over it. The copies count apart from what is written.
     [Fact]
     public void TheStillCopyCountsItsBlitsAndWhatIsDrawnBesideIt()
     {
@@ -136,9 +136,9 @@ public class DrawnFillTests
         const double panel = 400 * 300, card = 100 * 100;
         var drawn = (StillPrefix.Step.Draw, new DrawnFill(panel + card, Screen));
         Assert.Equal([drawn, drawn, drawn,
-            (StillPrefix.Step.Keep, new DrawnFill(panel + card, 2 * Screen)),
-            (StillPrefix.Step.Reuse, new DrawnFill(card, Screen)),
-            (StillPrefix.Step.Reuse, new DrawnFill(card, Screen))], fills);
+            (StillPrefix.Step.Keep, new DrawnFill(panel + card, Screen, Screen)),
+            (StillPrefix.Step.Reuse, new DrawnFill(card, 0, Screen)),
+            (StillPrefix.Step.Reuse, new DrawnFill(card, 0, Screen))], fills);
         Assert.True(counter.StartedFromCopy);
     }
 
@@ -157,6 +157,7 @@ public class DrawnFillTests
         Assert.Equal(StillPrefix.Step.Mend, counter.LastStep);
         // Within a hundredth of a pixel: the box is cut out of the backdrop's triangles.
         Assert.Equal(panel + card, fill.Blended, 0.01);
-        Assert.Equal(Screen + 2 * panel, fill.Unblended, 0.01);
+        Assert.Equal(panel, fill.Unblended, 0.01);
+        Assert.Equal(Screen + panel, fill.Copied);
     }
 }
