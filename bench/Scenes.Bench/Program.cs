@@ -18,7 +18,8 @@ namespace Inkmire.Scenes.Bench;
 /// page changes (baselines: they must not grow); and ending D's own (see <see cref="EndingD"/>). Run it under Xvfb with software GL:
 ///   xvfb-run -a -s "-screen 0 1440x900x24" dotnet run -c Release --project bench/Scenes.Bench
 /// ("--headless" skips the window; "--silver-key" runs only the silver key's window stretches, see <see cref="SilverKeyBench.Run"/>;
-/// "--endings" only the window's stretches through endings B and C; "--hitches" each window scene's frames broken down, see <see cref="Hitches"/>).
+/// "--endings" only the window's stretches through endings B and C; "--hitches" each window scene's frames broken down, see <see cref="Hitches"/>;
+/// "--fill-rates" only a bare window filling 1, 2, 4 and 6 screens a frame, see <see cref="SameWorkFloor.PrintRates"/>).
 /// After them, the scene tool's scripted states each played from its first frame (<see cref="SceneStretches"/>).
 /// Every window stretch comes again at the end in one table beside its floors (<see cref="FrameTable"/>;
 /// "--pieces" adds the piece counts of the slowest frames).
@@ -27,6 +28,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // "--fill-rates": only a bare window filling whole screens, blended and not, the rasteriser's rate.
+        if (args.Contains("--fill-rates"))
+        {
+            SameWorkFloor.PrintRates(1440, 900);
+            return 0;
+        }
         var table = new FrameTable("scenes", args);
         if (args.Contains("--silver-key"))
         {
