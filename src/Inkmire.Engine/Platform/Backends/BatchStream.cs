@@ -75,44 +75,12 @@ internal sealed unsafe class BatchStream : IDisposable
     /// <summary>
     /// Draws the triangles of <paramref name="list"/> from index <paramref name="start"/>, <paramref name="count"/>
     /// indices, with <paramref name="texture"/> through <paramref name="program"/>, in one draw call.
-    /// raylib's batch must hold nothing (it is drawn first otherwise).
+    /// What raylib's batch holds must be drawn before (the caller draws it).
     /// </summary>
     public void Draw(DrawList list, int start, int count, uint texture, in RlShader program)
     {
-        var idx = list.Indices;
-        int end = start + count;
-        // The triangles in raylib's order, and the vertices they reach.
-        if (indices.Length < count * 2) indices = new uint[Math.Max(count * 2, indices.Length * 2)];
-        int n = 0, lo = int.MaxValue, hi = -1;
-        for (int i = start; i + 2 < end; )
-        {
-            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
-            if (i + 5 < end && idx[i + 3] == c && idx[i + 5] == a)
-            {
-                int d = idx[i + 4];
-                indices[n] = (uint)a;
-                indices[n + 1] = (uint)b;
-                indices[n + 2] = (uint)c;
-                indices[n + 3] = (uint)a;
-                indices[n + 4] = (uint)c;
-                indices[n + 5] = (uint)d;
-                n += 6;
-                lo = Math.Min(lo, Math.Min(Math.Min(a, b), Math.Min(c, d)));
-                hi = Math.Max(hi, Math.Max(Math.Max(a, b), Math.Max(c, d)));
-                i += 6;
-            }
-            else
-            {
-                // raylib sends it as a quad with its last corner doubled, whose second triangle has no area.
-                indices[n] = (uint)a;
-                indices[n + 1] = (uint)b;
-                indices[n + 2] = (uint)c;
-                n += 3;
-                lo = Math.Min(lo, Math.Min(a, Math.Min(b, c)));
-                hi = Math.Max(hi, Math.Max(a, Math.Max(b, c)));
-                i += 3;
-            }
-        }
+        if (indices.Length < count) indices = new uint[Math.Max(count, indices.Length * 2)];
+        int n = Triangles(list.Indices, start, count, indices, out int lo, out int hi);
         if (n == 0) return;
         int vertices = hi - lo + 1;
 
@@ -156,6 +124,50 @@ internal sealed unsafe class BatchStream : IDisposable
         indexAt += n;
         Batches++;
         Vertices += vertices;
+    }
+
+    /// <summary>
+    /// The triangles of <paramref name="count"/> indices from <paramref name="start"/> in the order raylib's
+    /// batcher draws them, written to <paramref name="into"/> (room for <paramref name="count"/> at least):
+    /// a pair (a, b, c), (c, d, a) as (a, b, c), (a, c, d), any other triangle as it is (the batcher's
+    /// quad with its last corner doubled adds one with no area); indices left over after the last whole
+    /// triangle are dropped, as the batcher drops them. Gives how many were written, and the lowest and
+    /// highest vertex they reach (<paramref name="hi"/> −1 for none).
+    /// </summary>
+    internal static int Triangles(int[] idx, int start, int count, uint[] into, out int lo, out int hi)
+    {
+        int end = start + count, n = 0;
+        lo = int.MaxValue;
+        hi = -1;
+        for (int i = start; i + 2 < end; )
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            if (i + 5 < end && idx[i + 3] == c && idx[i + 5] == a)
+            {
+                int d = idx[i + 4];
+                into[n] = (uint)a;
+                into[n + 1] = (uint)b;
+                into[n + 2] = (uint)c;
+                into[n + 3] = (uint)a;
+                into[n + 4] = (uint)c;
+                into[n + 5] = (uint)d;
+                n += 6;
+                lo = Math.Min(lo, Math.Min(Math.Min(a, b), Math.Min(c, d)));
+                hi = Math.Max(hi, Math.Max(Math.Max(a, b), Math.Max(c, d)));
+                i += 6;
+            }
+            else
+            {
+                into[n] = (uint)a;
+                into[n + 1] = (uint)b;
+                into[n + 2] = (uint)c;
+                n += 3;
+                lo = Math.Min(lo, Math.Min(a, Math.Min(b, c)));
+                hi = Math.Max(hi, Math.Max(a, Math.Max(b, c)));
+                i += 3;
+            }
+        }
+        return n;
     }
 
     public void Dispose()
