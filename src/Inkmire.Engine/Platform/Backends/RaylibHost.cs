@@ -10,9 +10,10 @@ namespace Inkmire.Engine;
 
 /// <summary>
 /// The desktop host: a raylib window (1440 × 900 by default, resizable, kept running in the
-/// background), drawn with OpenGL through raylib's batcher in a y-up projection so that texture
-/// rows, render textures and the screen all keep the bottom row first. Shape masks use the
-/// stencil buffer of the window and of each render texture.
+/// background), drawn with OpenGL in a y-up projection so that texture rows, render textures and
+/// the screen all keep the bottom row first: batches through the window's own programs go from a
+/// vertex buffer of its own (see <see cref="BatchStream"/>), those under a material through raylib's
+/// batcher. Shape masks use the stencil buffer of the window and of each render texture.
 /// </summary>
 public sealed unsafe class RaylibHost : Host
 {
