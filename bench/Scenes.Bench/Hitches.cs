@@ -16,6 +16,7 @@ namespace Inkmire.Scenes.Bench;
 /// from the domination to the revert, its second half; "invocation" ending D's invocation and the line
 /// before it, the first half of "ending-d"); "--whole" draws every frame whole, without the window's
 /// still copy (to time the copy's frames against the same frames drawn whole, in the same build);
+/// "--batcher" sends every batch through raylib's batcher instead of the window's own vertex buffer;
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
 /// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
 /// their floors (its rounds numbered there).
@@ -37,6 +38,8 @@ public static partial class Hitches
             // "--shaded-apart": a backdrop and its shade blended one by one, as before the window's one pass for them.
             if (args.Contains("--shaded-apart")) host.ShadedBackdropsInOne = false;
             if (args.Contains("--whole")) host.StillCopyUsed = false;
+            // "--batcher": every batch sent through raylib's batcher, vertex by vertex, as before the window's own vertex buffer.
+            if (args.Contains("--batcher")) host.BatchesFromBuffer = false;
             StackedRuns.Apply(host, args);
             var app = BootedWindow.Boot(host, profile);
             Program.SaveDrawings(app);

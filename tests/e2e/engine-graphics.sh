@@ -88,3 +88,10 @@ solid=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDe
 grep -q "solid parts: 40 of 60 frames written in part without blending, 0 differ" <<<"$solid" \
   || { echo "engine-graphics: solid parts: $(grep 'solid parts' <<<"$solid")"; exit 1; }
 echo "engine-graphics: $(grep 'solid parts' <<<"$solid")"
+# The batches sent from the window's own vertex buffer must come out byte for byte as raylib's
+# batcher draws them, on the screen and in a render texture, and the buffer must be used.
+sent=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --send-check 2>&1) \
+  || { echo "engine-graphics: the send check failed: $sent"; exit 1; }
+grep -qE "batches from the buffer: [1-9][0-9]* a frame over 40 frames, 0 differ" <<<"$sent" \
+  || { echo "engine-graphics: batches from the buffer: $(grep 'batches from the buffer' <<<"$sent")"; exit 1; }
+echo "engine-graphics: $(grep 'batches from the buffer' <<<"$sent")"

@@ -4,7 +4,7 @@ namespace Inkmire.EngineDemo;
 /// Shows every kind of graphic the engine draws on one page, in a real window, and writes a
 /// screenshot: dotnet run -- --screenshot shot.png [--frames 30]. Without arguments it stays open;
 /// "--shaded-check" runs <see cref="ShadedCheck"/> instead, "--stack-check FOLDER" <see cref="StackCheck"/>,
-/// "--still-check" <see cref="StillCheck"/>, "--solid-check" <see cref="SolidCheck"/>.
+/// "--still-check" <see cref="StillCheck"/>, "--solid-check" <see cref="SolidCheck"/>, "--send-check" <see cref="SendCheck"/>.
 /// </summary>
 public static class Program
 {
@@ -23,6 +23,7 @@ public static class Program
         if (args.Contains("--shaded-check")) return ShadedCheck.Run(host);
         if (args.Contains("--still-check")) return StillCheck.Run(host);
         if (args.Contains("--solid-check")) return SolidCheck.Run(host);
+        if (args.Contains("--send-check")) return SendCheck.Run(host);
         int stack = Array.IndexOf(args, "--stack-check");
         if (stack >= 0 && stack + 1 < args.Length) return StackCheck.Run(host, args[stack + 1]);
         var target = DemoPage.Build(host);

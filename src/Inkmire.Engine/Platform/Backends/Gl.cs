@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Inkmire.Engine;
 
-/// <summary>The few OpenGL calls raylib does not wrap: stencil state, reading back and copying the frame.</summary>
+/// <summary>The few OpenGL calls raylib does not wrap: stencil state, reading back and copying the frame, and sending batches from a vertex buffer of our own.</summary>
 internal static unsafe partial class Gl
 {
     private const string Lib = "libGL.so.1";
@@ -39,4 +39,22 @@ internal static unsafe partial class Gl
     [LibraryImport(Lib, EntryPoint = "glCopyTexSubImage2D")] public static partial void CopyTexSubImage2D(int target, int level, int toX, int toY, int x, int y, int w, int h);
     [LibraryImport(Lib, EntryPoint = "glFlush")] public static partial void Flush();
     [LibraryImport(Lib, EntryPoint = "glReadPixels")] public static partial void ReadPixels(int x, int y, int w, int h, int format, int type, void* data);
+
+    public const int ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, StreamDraw = 0x88E0;
+    public const int Float = 0x1406, UnsignedInt = 0x1405, Triangles = 0x0004, Texture0 = 0x84C0;
+    [LibraryImport(Lib, EntryPoint = "glGenVertexArrays")] public static partial void GenVertexArrays(int n, uint* ids);
+    [LibraryImport(Lib, EntryPoint = "glDeleteVertexArrays")] public static partial void DeleteVertexArrays(int n, uint* ids);
+    [LibraryImport(Lib, EntryPoint = "glBindVertexArray")] public static partial void BindVertexArray(uint id);
+    [LibraryImport(Lib, EntryPoint = "glGenBuffers")] public static partial void GenBuffers(int n, uint* ids);
+    [LibraryImport(Lib, EntryPoint = "glDeleteBuffers")] public static partial void DeleteBuffers(int n, uint* ids);
+    [LibraryImport(Lib, EntryPoint = "glBindBuffer")] public static partial void BindBuffer(int target, uint id);
+    [LibraryImport(Lib, EntryPoint = "glBufferData")] public static partial void BufferData(int target, nint size, void* data, int usage);
+    [LibraryImport(Lib, EntryPoint = "glBufferSubData")] public static partial void BufferSubData(int target, nint offset, nint size, void* data);
+    [LibraryImport(Lib, EntryPoint = "glVertexAttribPointer")] public static partial void VertexAttribPointer(uint index, int size, int type, byte normalized, int stride, nint offset);
+    [LibraryImport(Lib, EntryPoint = "glEnableVertexAttribArray")] public static partial void EnableVertexAttribArray(uint index);
+    [LibraryImport(Lib, EntryPoint = "glUseProgram")] public static partial void UseProgram(uint program);
+    [LibraryImport(Lib, EntryPoint = "glUniform4f")] public static partial void Uniform4(int location, float x, float y, float z, float w);
+    [LibraryImport(Lib, EntryPoint = "glUniform1i")] public static partial void Uniform1(int location, int value);
+    [LibraryImport(Lib, EntryPoint = "glActiveTexture")] public static partial void ActiveTexture(int unit);
+    [LibraryImport(Lib, EntryPoint = "glDrawElements")] public static partial void DrawElements(int mode, int count, int type, nint offset);
 }

@@ -10,9 +10,10 @@ namespace Inkmire.Engine;
 
 /// <summary>
 /// The desktop host: a raylib window (1440 × 900 by default, resizable, kept running in the
-/// background), drawn with OpenGL through raylib's batcher in a y-up projection so that texture
-/// rows, render textures and the screen all keep the bottom row first. Shape masks use the
-/// stencil buffer of the window and of each render texture.
+/// background), drawn with OpenGL in a y-up projection so that texture rows, render textures and
+/// the screen all keep the bottom row first: batches through the window's own programs go from a
+/// vertex buffer of its own (see <see cref="BatchStream"/>), those under a material through raylib's
+/// batcher. Shape masks use the stencil buffer of the window and of each render texture.
 /// </summary>
 public sealed unsafe class RaylibHost : Host
 {
@@ -98,6 +99,8 @@ public sealed unsafe class RaylibHost : Host
     private readonly RlShader maskShader;
     private readonly RlShader softShader;
     private readonly RlShader flatShader;
+    private readonly RlShader defaultShader;
+    private readonly BatchStream stream;
     private readonly int softRectAt, softEdgeAt;
     // The shaded backdrop's shader, compiled with its check (see PrepareShadedBackdrops), not at start-up.
     private RlShader shadedShader;
@@ -132,6 +135,8 @@ public sealed unsafe class RaylibHost : Host
         flatShader = Raylib.LoadShaderFromMemory((string?)null, FlatFragment);
         softRectAt = Raylib.GetShaderLocation(softShader, "softRect");
         softEdgeAt = Raylib.GetShaderLocation(softShader, "softEdge");
+        defaultShader = new RlShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        stream = new BatchStream();
         if (fullScreen) FullScreen = true;
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
@@ -380,7 +385,7 @@ public sealed unsafe class RaylibHost : Host
                 Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
             }
             else Rlgl.DisableScissorTest();
-            DrawTriangles(list, batch);
+            DrawTriangles(list, batch, shadedShader);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -671,7 +676,7 @@ public sealed unsafe class RaylibHost : Host
                 {
                     Rlgl.DrawRenderBatchActive();
                     if (!FirstFrame) Rlgl.DisableColorBlend();
-                    DrawTriangles(list, batch with { IndexCount = 6 });
+                    DrawTriangles(list, batch with { IndexCount = 6 }, defaultShader);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
                 }
@@ -732,15 +737,20 @@ public sealed unsafe class RaylibHost : Host
             }
             // Material: masks draw with the alpha-discarding shader.
             var wanted = batch.Kind == DrawBatchKind.Draw ? batch.Material : null;
+            // The program the batch draws through, when it is one the window's own buffer can serve.
+            RlShader? through = null;
             if (batch.Kind != DrawBatchKind.Draw)
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.BeginShaderMode(maskShader);
+                through = maskShader;
             }
             else
             {
                 bool soft = wanted == null && batch.Soft != Vector4.Zero;
                 bool flat = wanted == null && !soft && batch.Texture == Texture.White && !FirstFrame;
+                // A material's textures are bound by raylib's batcher as its program was given them.
+                through = wanted != null ? null : soft ? softShader : flat ? flatShader : defaultShader;
                 if (wanted != material || wanted != null || soft || softOn || flat != flatOn)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -763,7 +773,7 @@ public sealed unsafe class RaylibHost : Host
                 else Rlgl.EnableColorBlend();
                 unblended = solid;
             }
-            DrawTriangles(list, batch);
+            DrawTriangles(list, batch, through);
             if (batch.Kind != DrawBatchKind.Draw)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -839,13 +849,31 @@ public sealed unsafe class RaylibHost : Host
     }
 
     /// <summary>
-    /// Sends a batch through raylib's quad batcher: a pair of triangles (a, b, c), (c, d, a) goes
-    /// as the quad a b c d, any other triangle as a quad with its last corner doubled. (Its
-    /// triangle mode loses the draw mode when the texture changes mid-batch.)
+    /// Whether batches drawn through the window's own programs (plain, flat, soft-edged, masks, the
+    /// shaded backdrop) are sent from its own vertex buffer, one draw call each (the default); false
+    /// sends every batch through raylib's batcher, as a check of the buffer.
     /// </summary>
-    private void DrawTriangles(DrawList list, in DrawBatch batch)
+    public bool BatchesFromBuffer { get; set; } = true;
+
+    /// <summary>The batches sent from the window's own vertex buffer since it opened, for checks and benches.</summary>
+    public long BatchesSent => stream.Batches;
+
+    /// <summary>
+    /// Sends a batch: through <paramref name="through"/>, the program set for it, from the window's own
+    /// vertex buffer (see <see cref="BatchStream"/>) when it serves that program; else through raylib's
+    /// quad batcher, where a pair of triangles (a, b, c), (c, d, a) goes as the quad a b c d, any other
+    /// triangle as a quad with its last corner doubled. (Its triangle mode loses the draw mode when the
+    /// texture changes mid-batch.)
+    /// </summary>
+    private void DrawTriangles(DrawList list, in DrawBatch batch, RlShader? through = null)
     {
         var tex = Upload(batch.Texture);
+        if (through is { } program && BatchesFromBuffer && BatchStream.Serves(program))
+        {
+            Rlgl.DrawRenderBatchActive();
+            stream.Draw(list, batch.IndexStart, batch.IndexCount, tex.Id, program);
+            return;
+        }
         var verts = list.Vertices;
         var idx = list.Indices;
         int end = batch.IndexStart + batch.IndexCount;
@@ -1560,6 +1588,7 @@ public sealed unsafe class RaylibHost : Host
             Raylib.UnloadShader(maskShader);
             Raylib.UnloadShader(softShader);
             Raylib.UnloadShader(flatShader);
+            stream.Dispose();
             if (shadedLoaded) Raylib.UnloadShader(shadedShader);
             if (shadedStrip != 0) Rlgl.UnloadTexture(shadedStrip);
             ReleaseStill();
