@@ -47,7 +47,7 @@ public static partial class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins"), Cold = args.Contains("--cold") };
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins"), Cold = args.Contains("--cold"), Unreadied = args.Contains("--unreadied") };
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
@@ -221,7 +221,7 @@ public static partial class Hitches
             Do(() =>
             {
                 app.Talk([line.Line!], null, GameApp.TalkBottom, moods: ["true-reach"]);
-                app.Ahead(app.RitualReachNeeds);
+                if (!Unreadied) app.Ahead(app.RitualReachNeeds);
             });
             Run(60);
             Report();
@@ -301,6 +301,12 @@ public static partial class Hitches
             Report();
         }
 
+        /// <summary>
+        /// "--unreadied": the lines before the ritual and the invocation shown without readying them, to
+        /// set their own frames beside those that ready (the scenes after them then make what they need).
+        /// </summary>
+        public bool Unreadied { get; init; }
+
         /// <summary>"--cold": ending C begun from the stage alone, without the brief reveal before it.</summary>
         public bool Cold { get; init; }
 
@@ -338,7 +344,7 @@ public static partial class Hitches
             Begin("the line before the invocation, readying it", () =>
             {
                 app.Talk([line.Line!], null, GameApp.TalkBottom, moods: ["true-lick"]);
-                app.ReadyInvocation();
+                if (!Unreadied) app.ReadyInvocation();
             });
             Run(60);
             Report();
