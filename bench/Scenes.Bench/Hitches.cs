@@ -13,7 +13,8 @@ namespace Inkmire.Scenes.Bench;
 /// back in every round when its work is not kept); "--only record,reveal,endings,ending-d,talk" plays
 /// only those (each still after the others' places in the order, which it no longer follows; "ritual"
 /// plays ending B's ritual and the line before it, the first half of "endings"; "ending-c" ending C
-/// from the domination to the revert, its second half; "invocation" ending D's invocation and the line
+/// from the domination to the revert, its second half, after the brief reveal and the line before it
+/// as the chapter plays them, "--cold" without them; "invocation" ending D's invocation and the line
 /// before it, the first half of "ending-d"); "--whole" draws every frame whole, without the window's
 /// still copy (to time the copy's frames against the same frames drawn whole, in the same build);
 /// "--batcher" sends every batch through raylib's batcher instead of the window's own vertex buffer;
@@ -49,7 +50,7 @@ public static partial class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins") };
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins"), Cold = args.Contains("--cold"), Unreadied = args.Contains("--unreadied") };
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
@@ -223,7 +224,7 @@ public static partial class Hitches
             Do(() =>
             {
                 app.Talk([line.Line!], null, GameApp.TalkBottom, moods: ["true-reach"]);
-                app.Ahead(app.RitualReachNeeds);
+                if (!Unreadied) app.Ahead(app.RitualReachNeeds);
             });
             Run(60);
             Report();
@@ -248,10 +249,16 @@ public static partial class Hitches
         {
             Stage(app);
             app.storyPng = Program.Drawing(5);
+            // As the chapter plays it, her order to obey follows the brief reveal, and the line before
+            // that readies the reveal: the reveal leaves the room, her true form and the talk window's
+            // pictures made, and the frames up to her order stand for those beats, not measured with it
+            // ("--cold" starts from the stage alone, as a chapter never does).
+            bool cold = Cold;
+            if (!cold) RevealBeforeEndingC();
             Begin("ending C from the domination to the revert");
             Do(() =>
             {
-                app.TrueBackdrop("BackdropTalk");
+                if (cold) app.TrueBackdrop("BackdropTalk");
                 app.Talk(["従いなさい。"], null, GameApp.TalkBottom, moods: ["true-reach"]);
                 app.EndCDominate(app.talk!);
                 // The chapter readies the resistance's beat while this line shows; and the binding while
@@ -297,6 +304,35 @@ public static partial class Hitches
             Report();
         }
 
+        /// <summary>
+        /// "--unreadied": the lines before the ritual and the invocation shown without readying them, to
+        /// set their own frames beside those that ready (the scenes after them then make what they need).
+        /// </summary>
+        public bool Unreadied { get; init; }
+
+        /// <summary>"--cold": ending C begun from the stage alone, without the brief reveal before it.</summary>
+        public bool Cold { get; init; }
+
+        // The line before ending C's brief reveal, readying it, and the reveal, as lead-in frames.
+        void RevealBeforeEndingC()
+        {
+            const string scene = "ending C";
+            var line = GameApp.S("私は力を取り戻したの。これから地球のすべての生き物を支配するわ。", "evil-human");
+            app.ReadyFaces([line], 0);
+            int led = 0;
+            for (int wait = 0; wait < 120 && app.FaceIfReady("evil-human") == null; wait++) LeadIn(scene, led++);
+            for (int send = 0; send < 3; send++) LeadIn(scene, led++);
+            probe.InNextFrame(() =>
+            {
+                app.Talk([line.Line!], null, GameApp.TalkBottom, moods: ["evil-human"]);
+                app.Ahead(app.TrueRevealNeeds("evil-human", false, true));
+            });
+            for (int i = 0; i < 60; i++) LeadIn(scene, led++);
+            bool revealed = false;
+            probe.InNextFrame(() => app.TrueReveal(() => revealed = true, MusicPlayer.Pool.StoryBattle, "evil-human", false, true));
+            for (int i = 0; i < 60 * 10 && !revealed; i++) LeadIn(scene, led++);
+        }
+
         // Ending D's invocation, and its push-back and hold after it when `pushBack`.
         public void EndingD(bool pushBack)
         {
@@ -311,7 +347,7 @@ public static partial class Hitches
             Begin("the line before the invocation, readying it", () =>
             {
                 app.Talk([line.Line!], null, GameApp.TalkBottom, moods: ["true-lick"]);
-                app.ReadyInvocation();
+                if (!Unreadied) app.ReadyInvocation();
             });
             Run(60);
             Report();
