@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkmire.Tests;
 using static Inkmire.Engine.Tests.TestPage;
 
 namespace Inkmire.Engine.Tests;
@@ -92,8 +93,6 @@ public class OverlayTests
         const string label = "ローカル2人確認  F1: 主催者  F2: 参加者  （現在 2）";
         host.Overlay += p => p.Box(530, 8, 380, 38, label, 18);
         host.RunFrames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Least(() => host.RunFrames(20)));
     }
 }

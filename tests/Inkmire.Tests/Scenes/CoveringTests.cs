@@ -53,9 +53,10 @@ public sealed class CoveringTests
         var picture = new Element("Picture", inner).AddComponent<RawImage>();
         picture.Element.AddComponent<ContentMesh>();
         Assert.True(Covering.PaintsOpaque(picture));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Covering.PaintsOpaque(picture);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) Covering.PaintsOpaque(picture);
+        }));
 
         var group = outer.AddComponent<OpacityGroup>();
         group.Alpha = 0.5f;

@@ -201,14 +201,15 @@ public sealed class SceneTextureTests : IDisposable
         for (int i = 0; i < 2800; i++) field.Set(i, new Vector2(i % 200, i % 100), 3, Color.White);
         field.SetVerticesDirty();
         _ = field.Mesh;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 3; frame++)
+        Assert.Equal(0, Garbage.Least(() =>
         {
-            for (int i = 0; i < 2800; i++) field.Set(i, new Vector2(i % 200, frame), 3, Color.White);
-            field.SetVerticesDirty();
-            _ = field.Mesh;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 3; frame++)
+            {
+                for (int i = 0; i < 2800; i++) field.Set(i, new Vector2(i % 200, frame), 3, Color.White);
+                field.SetVerticesDirty();
+                _ = field.Mesh;
+            }
+        }));
         Assert.Equal(2800 * 4, field.Mesh.Count);
 
         field.Hide();

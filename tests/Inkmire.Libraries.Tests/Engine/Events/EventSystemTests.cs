@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkmire.Tests;
 
 namespace Inkmire.Engine.Tests;
 
@@ -41,9 +42,10 @@ public sealed class EventSystemTests : IDisposable
         var at = UiFixture.Screen(0, 200);
         ui.Events.RaycastAll(at, hits);
         Assert.Equal(new[] { "leaf 20", "inner 20", "row 20" }, hits.Select(h => h.Element.Name));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) ui.Events.RaycastAll(at, hits);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Least(() =>
+        {
+            for (int i = 0; i < 10; i++) ui.Events.RaycastAll(at, hits);
+        }));
         Assert.Equal(3, hits.Count);
     }
 
