@@ -78,28 +78,19 @@ public sealed class DrawnFillCounter
         return new DrawnFill(blended, unblended, copied);
     }
 
-    enum Cover { None, Opaque, Flat }
-
     void Pass(DrawList list, in DrawPass pass, Color32 background, bool clear)
     {
         bool screen = pass.Target == null;
-        var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
-        var cover = Cover.None;
-        if (covered)
-        {
-            cover = Cover.Opaque;
-            // A flat colour over the whole target becomes the clear colour: nothing of it is drawn.
-            if (clear && FlatColour(list, list.Batches[first], firstIndex) is { } flat)
-            {
-                background = flat;
-                cover = Cover.Flat;
-            }
-        }
+        // A flat colour over the whole target becomes the clear colour: nothing of it is drawn.
+        var start = list.StartOf(pass, background, clear);
+        int first = start.Batch, firstIndex = start.Index;
+        var cover = start.Cover;
+        background = start.Background;
         int end = pass.BatchStart + pass.BatchCount;
         var bounds = new Rect(0, 0, pass.Width, pass.Height);
         double whole = (double)pass.Width * pass.Height;
         int shaded = -1, parts = 0;
-        if (cover == Cover.Flat && screen && ShadedInOne) shaded = ShadedBackdrop.Find(list, pass, first, firstIndex, out parts, out _);
+        if (cover == PassCover.Flat && screen && ShadedInOne) shaded = ShadedBackdrop.Find(list, pass, first, firstIndex, out parts, out _);
         if (screen && clear && StillCopyUsed)
         {
             var (step, _) = still.Next(list, pass, first, firstIndex, background);
@@ -110,7 +101,7 @@ public sealed class DrawnFillCounter
             {
                 StartedFromCopy = true;
                 copied += whole;
-                Unheld(list, first, firstIndex, Cover.None, end, bounds);
+                Unheld(list, first, firstIndex, PassCover.None, end, bounds);
                 return;
             }
             if (step == StillPrefix.Step.Mend && kept)
@@ -122,16 +113,16 @@ public sealed class DrawnFillCounter
                 {
                     var box = still.Mended[m];
                     var (from, index) = still.MendedFrom[m];
-                    if (from >= 0) Batches(list, from, index, Cover.None, end, bounds, still, held: true, Inside(box));
+                    if (from >= 0) Batches(list, from, index, PassCover.None, end, bounds, still, held: true, Inside(box));
                     else Batches(list, first, firstIndex, cover, end, bounds, still, held: true, Inside(box));
                     copied += box.Area;
                 }
                 foreach (var box in still.Laid)
                 {
-                    Batches(list, first, firstIndex, Cover.None, end, bounds, still, held: true, Inside(box), laying: true);
+                    Batches(list, first, firstIndex, PassCover.None, end, bounds, still, held: true, Inside(box), laying: true);
                     copied += box.Area;
                 }
-                Unheld(list, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, bounds);
+                Unheld(list, first, firstIndex, still.Holds(first) ? PassCover.None : cover, end, bounds);
                 return;
             }
             if (step is StillPrefix.Step.Keep or StillPrefix.Step.Mend)
@@ -140,7 +131,7 @@ public sealed class DrawnFillCounter
                 Batches(list, first, firstIndex, cover, end, bounds, still, held: true);
                 copied += whole;
                 copySize = (pass.Width, pass.Height);
-                Unheld(list, first, firstIndex, still.Holds(first) ? Cover.None : cover, end, bounds);
+                Unheld(list, first, firstIndex, still.Holds(first) ? PassCover.None : cover, end, bounds);
                 return;
             }
         }
@@ -154,13 +145,13 @@ public sealed class DrawnFillCounter
             }
             first = shaded + parts + 1;
             firstIndex = first < end ? list.Batches[first].IndexStart : 0;
-            cover = Cover.None;
+            cover = PassCover.None;
         }
         Batches(list, first, firstIndex, cover, end, bounds);
     }
 
     // The batches the copy does not hold; a run of copies of one draw first among them in one unblended pass.
-    void Unheld(DrawList list, int first, int firstIndex, Cover cover, int end, Rect bounds)
+    void Unheld(DrawList list, int first, int firstIndex, PassCover cover, int end, Rect bounds)
     {
         int at = first;
         while (at < end && still.Holds(at)) at++;
@@ -177,14 +168,14 @@ public sealed class DrawnFillCounter
             unblended += Area(list, batch.IndexStart, batch.IndexStart + batch.IndexCount, batch.Clipped ? bounds.Intersect(batch.Clip) : bounds);
         }
         int next = at + parts * copies;
-        if (next < end) Batches(list, next, list.Batches[next].IndexStart, Cover.None, end, bounds, still, held: false);
+        if (next < end) Batches(list, next, list.Batches[next].IndexStart, PassCover.None, end, bounds, still, held: false);
     }
 
     static Rect Inside(StillPrefix.Box box) => new(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
 
     // As the window's own loop over batches: with `part`, only those it holds (`held`) or only those it
     // does not (with `laying`, only those it lays over its copy); each inside its clip, `bounds` and `within`.
-    void Batches(DrawList list, int first, int firstIndex, Cover cover, int end, Rect bounds, StillPrefix? part = null, bool held = false,
+    void Batches(DrawList list, int first, int firstIndex, PassCover cover, int end, Rect bounds, StillPrefix? part = null, bool held = false,
         Rect? within = null, bool laying = false)
     {
         bool counting = false;
@@ -199,9 +190,9 @@ public sealed class DrawnFillCounter
             if (b == first && firstIndex > start) start = firstIndex;
             var clip = batch.Clipped ? bounds.Intersect(batch.Clip) : bounds;
             // The covering pair of triangles: the clear colour already, or written without blending.
-            if (b == first && cover != Cover.None)
+            if (b == first && cover != PassCover.None)
             {
-                if (cover == Cover.Opaque) unblended += Area(list, start, start + 6, clip);
+                if (cover == PassCover.Opaque) unblended += Area(list, start, start + 6, clip);
                 start += 6;
             }
             if (stop <= start) continue;
@@ -231,15 +222,6 @@ public sealed class DrawnFillCounter
         for (int i = start; i < stop; i++)
             if (list.Vertices[list.Indices[i]].Color.a != 255) return false;
         return (batch.SolidInClip && batch.Clipped) || batch.Texture.Opaque;
-    }
-
-    static Color32? FlatColour(DrawList list, in DrawBatch batch, int at)
-    {
-        if (batch.Texture != Texture.White) return null;
-        var colour = list.Vertices[list.Indices[at]].Color;
-        for (int i = 1; i < 6; i++)
-            if (!list.Vertices[list.Indices[at + i]].Color.Equals(colour)) return null;
-        return colour;
     }
 
     static double Area(DrawList list, int start, int stop, Rect clip)

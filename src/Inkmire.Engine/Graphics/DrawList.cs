@@ -43,6 +43,31 @@ public sealed class DrawList
     /// rectangle over the whole target (an opaque picture that paints every pixel), rather than at the
     /// pass's first batch for want of one.
     /// </summary>
+    /// <summary>
+    /// Where a backend starts drawing <paramref name="pass"/>, and how: the first batch that can show
+    /// and the index in it (<see cref="FirstVisible(in DrawPass, out bool)"/>), whether that is a
+    /// rectangle over the whole target, and the colour the target is cleared to. When the target is
+    /// cleared first and the rectangle is a flat colour, that colour is the clear colour and nothing of
+    /// the rectangle needs drawing; otherwise the clear colour is <paramref name="background"/>.
+    /// </summary>
+    public PassStart StartOf(in DrawPass pass, Color32 background, bool clear)
+    {
+        var (first, index) = FirstVisible(pass, out bool covered);
+        if (!covered) return new PassStart(first, index, PassCover.None, background);
+        if (clear && FlatColour(Batches[first], index) is { } flat) return new PassStart(first, index, PassCover.Flat, flat);
+        return new PassStart(first, index, PassCover.Opaque, background);
+    }
+
+    // The rectangle at `at` in `batch` as one flat colour: the white texture, one colour at all six corners.
+    private Color32? FlatColour(in DrawBatch batch, int at)
+    {
+        if (batch.Texture != Texture.White) return null;
+        var colour = Vertices[Indices[at]].Color;
+        for (int i = 1; i < 6; i++)
+            if (!Vertices[Indices[at + i]].Color.Equals(colour)) return null;
+        return colour;
+    }
+
     public (int batch, int index) FirstVisible(in DrawPass pass, out bool covered)
     {
         int first = pass.BatchStart, open = 0;
@@ -253,3 +278,17 @@ public struct DrawPass
     public int BatchStart;
     public int BatchCount;
 }
+
+/// <summary>How a pass's first visible batch covers its target (see <see cref="DrawList.StartOf"/>).</summary>
+public enum PassCover
+{
+    /// <summary>Nothing covers the whole target: the pass is drawn from its first batch.</summary>
+    None,
+    /// <summary>An opaque picture over the whole target: written without blending.</summary>
+    Opaque,
+    /// <summary>A flat colour over the whole target: the clear colour, not drawn.</summary>
+    Flat,
+}
+
+/// <summary>Where a pass's drawing starts: its first visible batch and index, how that covers the target, and the clear colour.</summary>
+public readonly record struct PassStart(int Batch, int Index, PassCover Cover, Color32 Background);

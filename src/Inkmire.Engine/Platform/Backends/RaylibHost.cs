@@ -244,23 +244,16 @@ public sealed unsafe class RaylibHost : Host
     {
         drawingScreen = pass.Target == null;
         if (drawingScreen) screenSize = (pass.Width, pass.Height);
-        var (first, firstIndex) = list.FirstVisible(pass, out bool covered);
-        var cover = Cover.None;
-        if (covered)
-        {
-            cover = Cover.Opaque;
-            if (clear && FlatColour(list, list.Batches[first], firstIndex) is { } flat)
-            {
-                background = flat;
-                cover = Cover.Flat;
-            }
-        }
+        var start = list.StartOf(pass, background, clear);
+        int first = start.Batch, firstIndex = start.Index;
+        var cover = start.Cover;
+        background = start.Background;
         int end = pass.BatchStart + pass.BatchCount;
         // A backdrop fading in over the ground under a shade: the target cleared to the ground under
         // the shade, and the backdrop's pixels in one pass (not where the still copy draws held batches).
         int shaded = -1, parts = 0;
         bool flipped = false;
-        if (cover == Cover.Flat && pass.Target == null && shadedInOne && ShadedBackdropsInOne && !FirstFrame)
+        if (cover == PassCover.Flat && pass.Target == null && shadedInOne && ShadedBackdropsInOne && !FirstFrame)
             shaded = ShadedBackdrop.Find(list, pass, first, firstIndex, out parts, out flipped);
         if (pass.Target == null && clear && StillCopyUsed)
         {
@@ -273,7 +266,7 @@ public sealed unsafe class RaylibHost : Host
             {
                 DrawStill();
                 Begin(pass.Width, pass.Height, background, true, colour: false);
-                DrawUnheld(list, pass, first, firstIndex, Cover.None, end);
+                DrawUnheld(list, pass, first, firstIndex, PassCover.None, end);
                 End();
                 return;
             }
@@ -289,7 +282,7 @@ public sealed unsafe class RaylibHost : Host
                     var mended = still.Mended[m];
                     var (from, index) = still.MendedFrom[m];
                     Rlgl.DrawRenderBatchActive();
-                    if (from >= 0) DrawBatches(list, pass, from, index, Cover.None, end, still, held: true, within: mended);
+                    if (from >= 0) DrawBatches(list, pass, from, index, PassCover.None, end, still, held: true, within: mended);
                     else
                     {
                         Rlgl.EnableScissorTest();
@@ -303,12 +296,12 @@ public sealed unsafe class RaylibHost : Host
                 // The batches that join where nothing kept lies over them: drawn over the copy as it is.
                 foreach (var laid in still.Laid)
                 {
-                    DrawBatches(list, pass, first, firstIndex, Cover.None, end, still, held: true, within: laid, laying: true);
+                    DrawBatches(list, pass, first, firstIndex, PassCover.None, end, still, held: true, within: laid, laying: true);
                     End();
                 }
                 foreach (var mended in still.Mended) KeepStill(pass.Width, pass.Height, mended);
                 foreach (var laid in still.Laid) KeepStill(pass.Width, pass.Height, laid);
-                DrawUnheld(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end);
+                DrawUnheld(list, pass, first, firstIndex, still.Holds(first) ? PassCover.None : cover, end);
                 End();
                 return;
             }
@@ -319,7 +312,7 @@ public sealed unsafe class RaylibHost : Host
                 DrawBatches(list, pass, first, firstIndex, cover, end, still, held: true);
                 End();
                 KeepStill(pass.Width, pass.Height, new StillPrefix.Box(0, 0, pass.Width, pass.Height));
-                DrawUnheld(list, pass, first, firstIndex, still.Holds(first) ? Cover.None : cover, end);
+                DrawUnheld(list, pass, first, firstIndex, still.Holds(first) ? PassCover.None : cover, end);
                 End();
                 return;
             }
@@ -330,7 +323,7 @@ public sealed unsafe class RaylibHost : Host
             DrawShaded(list, background, shaded, parts, list.Batches[shaded + parts], flipped ? new Vector2(pass.Height - 1, -1) : new Vector2(0, 1));
             first = shaded + parts + 1;
             firstIndex = first < end ? list.Batches[first].IndexStart : 0;
-            cover = Cover.None;
+            cover = PassCover.None;
         }
         DrawBatches(list, pass, first, firstIndex, cover, end);
         End();
@@ -506,7 +499,7 @@ public sealed unsafe class RaylibHost : Host
 
     // The batches the still copy does not hold, over the screen as the copy holds it. A run of copies
     // of one draw coming first after the held ones is drawn in one pass: everything under it is the copy.
-    private void DrawUnheld(DrawList list, in DrawPass pass, int first, int firstIndex, Cover cover, int end)
+    private void DrawUnheld(DrawList list, in DrawPass pass, int first, int firstIndex, PassCover cover, int end)
     {
         int at = first;
         while (at < end && still.Holds(at)) at++;
@@ -520,7 +513,7 @@ public sealed unsafe class RaylibHost : Host
         }
         DrawStacked(list, at, parts, copies);
         int next = at + parts * copies;
-        if (next < end) DrawBatches(list, pass, next, list.Batches[next].IndexStart, Cover.None, end, still, held: false);
+        if (next < end) DrawBatches(list, pass, next, list.Batches[next].IndexStart, PassCover.None, end, still, held: false);
         StackedRunsDrawn++;
     }
 
@@ -564,18 +557,8 @@ public sealed unsafe class RaylibHost : Host
 
     private readonly float[] stackAlphas = new float[StackedRun.Most];
 
-    private enum Cover { None, Opaque, Flat }
 
     // The colour of the pair of triangles from `at` when it is a plain colour: the white texture, every corner alike.
-    private static Color32? FlatColour(DrawList list, in DrawBatch batch, int at)
-    {
-        if (batch.Texture != Texture.White) return null;
-        var colour = list.Vertices[list.Indices[at]].Color;
-        for (int i = 1; i < 6; i++)
-            if (!list.Vertices[list.Indices[at + i]].Color.Equals(colour)) return null;
-        return colour;
-    }
-
     // `colour` false clears the stencil only: the target's colour is already the frame's start.
     private void Begin(int w, int h, Color32 c, bool clear, bool colour = true)
     {
@@ -634,7 +617,7 @@ public sealed unsafe class RaylibHost : Host
 
     // The batches from `first` (from its index `firstIndex`) up to `end`; with `part`, only those it holds or only those it does not
     // (with `laying`, only those it lays over its copy). `within`, when given, keeps every batch inside those pixels.
-    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, Cover cover, int end, StillPrefix? part = null, bool held = false,
+    private void DrawBatches(DrawList list, DrawPass pass, int first, int firstIndex, PassCover cover, int end, StillPrefix? part = null, bool held = false,
         StillPrefix.Box? within = null, bool laying = false)
     {
         int stencilState = -1; // -1: off; otherwise (kind, depth, mark) encoded
@@ -670,9 +653,9 @@ public sealed unsafe class RaylibHost : Host
                 batch.IndexStart = firstIndex;
             }
             // The covering pair of triangles: already the clear colour, or written without blending.
-            if (b == first && cover != Cover.None)
+            if (b == first && cover != PassCover.None)
             {
-                if (cover == Cover.Opaque)
+                if (cover == PassCover.Opaque)
                 {
                     Rlgl.DrawRenderBatchActive();
                     if (!FirstFrame) Rlgl.DisableColorBlend();
