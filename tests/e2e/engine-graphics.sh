@@ -56,42 +56,34 @@ check_pixels engine-graphics "$shot" 40 \
   "800 601 128 128 128 mipmapped checker averages to grey" \
   "802 604 128 128 128 mipmapped checker averages to grey"
 
+# One of the engine demo's frame-by-frame checks: demo_check WHAT LABEL PATTERN ARG... runs the demo with
+# ARG..., and its report line (the one naming LABEL) must match PATTERN. Its whole output stays in $out.
+demo_check() {
+  local what=$1 label=$2 pattern=$3
+  shift 3
+  out=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll "$@" 2>&1) \
+    || { echo "engine-graphics: the $what check failed: $out"; exit 1; }
+  grep -qE "$pattern" <<<"$out" \
+    || { echo "engine-graphics: $label: $(grep "$label" <<<"$out")"; exit 1; }
+  echo "engine-graphics: $(grep "$label" <<<"$out")"
+}
+
 # A backdrop fading in over a flat ground under a flat shade is painted in one pass: every frame of it
 # must come out byte for byte as the two blends one by one give it, and the pass must be taken.
-shaded=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --shaded-check 2>&1) \
-  || { echo "engine-graphics: the shaded backdrop check failed: $shaded"; exit 1; }
+demo_check "shaded backdrop" "shaded backdrop" "shaded backdrop: 85 of 85 frames in one pass, 0 differ" --shaded-check
 # The window checks the one pass only when a scene to come asks it to.
-! grep -q "checked unasked" <<<"$shaded" \
+! grep -q "checked unasked" <<<"$out" \
   || { echo "engine-graphics: the shaded backdrop's one pass was checked before a scene asked"; exit 1; }
-grep -q "shaded backdrop: 85 of 85 frames in one pass, 0 differ" <<<"$shaded" \
-  || { echo "engine-graphics: shaded backdrop: $(grep 'shaded backdrop' <<<"$shaded")"; exit 1; }
-echo "engine-graphics: $(grep 'shaded backdrop' <<<"$shaded")"
 # Copies of one picture drawn as flat shapes over the same pixels go in one pass over the screen
 # beneath them: every frame must come out byte for byte as the copies blended one by one give it,
 # and the pass must be taken.
-stacked=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --stack-check src/Inkmire/Resources/Shaders 2>&1) \
-  || { echo "engine-graphics: the stacked copies check failed: $stacked"; exit 1; }
-grep -q "stacked copies: 120 of 120 frames in one pass, 0 differ" <<<"$stacked" \
-  || { echo "engine-graphics: stacked copies: $(grep 'stacked copies' <<<"$stacked")"; exit 1; }
-echo "engine-graphics: $(grep 'stacked copies' <<<"$stacked")"
+demo_check "stacked copies" "stacked copies" "stacked copies: 120 of 120 frames in one pass, 0 differ" --stack-check src/Inkmire/Resources/Shaders
 # Frames started from the still copy (reused as it is, mended where what it holds changed, or with
 # what joins it laid over it) must come out byte for byte as the same frames drawn whole.
-kept=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --still-check 2>&1) \
-  || { echo "engine-graphics: the still copy check failed: $kept"; exit 1; }
-grep -q "still copy: 116 of 120 frames from the copy, 11 mended, 0 differ" <<<"$kept" \
-  || { echo "engine-graphics: still copy: $(grep 'still copy' <<<"$kept")"; exit 1; }
-echo "engine-graphics: $(grep 'still copy' <<<"$kept")"
+demo_check "still copy" "still copy" "still copy: 116 of 120 frames from the copy, 11 mended, 0 differ" --still-check
 # A figure drawn with its opaque middle written without blending must come out byte for byte as the
 # same figure blended whole, on the screen and in a render texture over a translucent ground (its alpha too).
-solid=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --solid-check 2>&1) \
-  || { echo "engine-graphics: the solid parts check failed: $solid"; exit 1; }
-grep -q "solid parts: 40 of 60 frames written in part without blending, 0 differ" <<<"$solid" \
-  || { echo "engine-graphics: solid parts: $(grep 'solid parts' <<<"$solid")"; exit 1; }
-echo "engine-graphics: $(grep 'solid parts' <<<"$solid")"
+demo_check "solid parts" "solid parts" "solid parts: 40 of 60 frames written in part without blending, 0 differ" --solid-check
 # The batches sent from the window's own vertex buffer must come out byte for byte as raylib's
 # batcher draws them, on the screen and in a render texture, and the buffer must be used.
-sent=$(timeout 120 xvfb-run -a -s "-screen 0 1440x900x24" dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --send-check 2>&1) \
-  || { echo "engine-graphics: the send check failed: $sent"; exit 1; }
-grep -qE "batches from the buffer: [1-9][0-9]* a frame over 40 frames, 0 differ" <<<"$sent" \
-  || { echo "engine-graphics: batches from the buffer: $(grep 'batches from the buffer' <<<"$sent")"; exit 1; }
-echo "engine-graphics: $(grep 'batches from the buffer' <<<"$sent")"
+demo_check "send" "batches from the buffer" "batches from the buffer: [1-9][0-9]* a frame over 40 frames, 0 differ" --send-check

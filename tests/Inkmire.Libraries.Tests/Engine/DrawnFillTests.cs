@@ -19,7 +19,7 @@ public class DrawnFillTests
         return new Texture(8, 8, pixels) { Name = name };
     }
 
-    static readonly Texture Opaque = Picture(255, "Opaque"), Soft = Picture(160, "Soft");
+    readonly Texture Opaque = Picture(255, "Opaque"), Soft = Picture(160, "Soft");
 
     // Draw lists made batch by batch: each quad a batch of its own (y up, in target pixels).
     sealed class Lists

@@ -557,8 +557,6 @@ public sealed unsafe class RaylibHost : Host
 
     private readonly float[] stackAlphas = new float[StackedRun.Most];
 
-
-    // The colour of the pair of triangles from `at` when it is a plain colour: the white texture, every corner alike.
     // `colour` false clears the stencil only: the target's colour is already the frame's start.
     private void Begin(int w, int h, Color32 c, bool clear, bool colour = true)
     {
