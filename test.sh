@@ -107,5 +107,18 @@ commas() {
 }
 echo "== $(commas "$tests") tests, $(commas "$scripts") scripts"
 echo "build ${build_time} s, unit tests ${unit_time} s, scripts ${scripts_time} s, total $((SECONDS - started)) s"
+# What failed is named again last, where a reader of only the run's tail finds it: each failed test with the
+# first lines of its failure, each failed script with the last lines it printed.
+if [ "$failed" -ne 0 ]; then
+  echo "== what failed"
+  awk '/^failed /{n=8} n>0{print; n--}' "$unit_log"
+  [ "$unit_rc" -ne 0 ] && ! grep -q '^failed ' "$unit_log" && echo "the unit tests exited with $unit_rc: $(grep -E 'exit code|Exit code' "$unit_log" | head -n 3 | tr '\n' ' ')"
+  for i in "${!list[@]}"; do
+    read -r rc took <"$results/$i.rc"
+    [ "$rc" -eq 0 ] && continue
+    echo "FAILED: ${list[$i]} (exit $rc after ${took} s), its last lines:"
+    tail -n 12 "$results/$i.log" | sed 's/^/  /'
+  done
+fi
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]
