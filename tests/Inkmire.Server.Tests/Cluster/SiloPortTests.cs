@@ -9,7 +9,7 @@ using Orleans;
 namespace Inkmire.Server.Tests;
 
 /// <summary>A node whose silo port (or gateway port) another holds does not start, and never meets the cluster of the one holding it.</summary>
-public sealed class SiloPortTests
+public sealed class SiloPortTests(ListenerGate listeners)
 {
     sealed class Held(Action release) : IAsyncDisposable
     {
@@ -49,7 +49,7 @@ public sealed class SiloPortTests
     }
 
     /// <summary>A node of another cluster, with its own membership, on the port.</summary>
-    static IAsyncDisposable OtherCluster(int port)
+    IAsyncDisposable OtherCluster(int port)
     {
         var other = Node(port, new SharedMembershipTable(), "other-" + Guid.NewGuid().ToString("N")[..8]);
         other.StartAsync().GetAwaiter().GetResult();
@@ -72,7 +72,7 @@ public sealed class SiloPortTests
         catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse) { return null; }
     }
 
-    static WebApplication Node(int port, SharedMembershipTable table, string cluster, int gateway = 0) => ServerApp.Build([], new ServerOptions
+    WebApplication Node(int port, SharedMembershipTable table, string cluster, int gateway = 0) => ServerApp.Build([], new ServerOptions
     {
         SweepSeconds = 3600,
         DataPath = Path.Combine(Path.GetTempPath(), "inkmire-silo-port-test-" + Guid.NewGuid().ToString("N")),
@@ -84,6 +84,7 @@ public sealed class SiloPortTests
         {
             silo.Services.AddSingleton<IMembershipTable>(table);
             if (gateway > 0) silo.Configure<Orleans.Configuration.EndpointOptions>(e => e.GatewayPort = gateway);
+            listeners.Statistics(silo.Services);
         },
     }, b =>
     {
