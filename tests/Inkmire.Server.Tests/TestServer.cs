@@ -38,7 +38,8 @@ sealed class TestServer : IAsyncDisposable
         adjust?.Invoke(Options);
         if ((Options.Diagnostics || Options.Clustered) && listeners is null)
             throw new ArgumentException("a server with diagnostics or a silo listens to the runtime's events: give it the test program's gate", nameof(listeners));
-        // A server with diagnostics is built and stopped through the gate whole, where a silo's statistics would wait on it.
+        // A server with diagnostics holds the gate through its build and its stop: a silo's statistics, made or
+        // disposed inside them, would wait on it for ever.
         if (Options.Diagnostics && Options.Clustered) throw new ArgumentException("a test server has diagnostics or a silo, not both", nameof(adjust));
         if (Options.Clustered)
         {

@@ -92,6 +92,26 @@ public sealed class SiloPortTests(ListenerGate listeners)
         b.Logging.ClearProviders();
     });
 
+    /// <summary>
+    /// A port, and what holds it. A port free when it was looked at may be taken by another program (another run of
+    /// these tests, say) before the holder binds it; the holder then finds it in use, and holds another instead.
+    /// </summary>
+    static (int port, IAsyncDisposable? holding) Holding(string which, Func<int, IAsyncDisposable?> hold)
+    {
+        if (which == "default")
+        {
+            int given = new ServerOptions().SiloPort;
+            return (given, hold(given));
+        }
+        while (true)
+        {
+            int port = TestCluster.FreePort();
+            try { return (port, hold(port)); }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse) { }
+            catch (SiloPortException) { }
+        }
+    }
+
     [Fact]
     public async Task A_node_refuses_to_start_on_a_silo_port_another_holds_naming_the_port_and_the_option_to_choose_another()
     {
@@ -107,8 +127,8 @@ public sealed class SiloPortTests(ListenerGate listeners)
         var wrong = new List<string>();
         foreach (var (name, which, hold, choose) in cases)
         {
-            int port = which == "default" ? new ServerOptions().SiloPort : TestCluster.FreePort();
-            await using var holding = hold(port);
+            var (port, held) = Holding(which, hold);
+            await using var holding = held;
             var table = new SharedMembershipTable();
             WebApplication? app = null;
             Exception? failed = null;
