@@ -7,7 +7,7 @@ namespace Inkmire.Server.Tests;
 
 /// <summary>A server whose device records and forms live in a cluster's PostgreSQL database, named by URL.</summary>
 [Collection(PostgresCollection.Name)]
-public sealed class ClusterStoreTests(PostgresServer postgres)
+public sealed class ClusterStoreTests(PostgresServer postgres, ListenerGate listeners)
 {
     static string Url(NpgsqlConnectionStringBuilder db) => "postgres://" + db.Username + "@localhost/" + db.Database + "?host=" + Uri.EscapeDataString(db.Host!);
 
@@ -44,7 +44,7 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
         var db = postgres.Database();
         var device = new WireClient();
         string artId = RoomHost.Id();
-        await using (var node = new TestServer(o => Node(o, db)))
+        await using (var node = new TestServer(o => Node(o, db), listeners: listeners))
         {
             Assert.False(File.Exists(Path.Combine(node.Options.DataPath, "devices.db")));
             var c = await WireClient.Connect(node);
@@ -68,7 +68,7 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
         Assert.DoesNotContain(Convert.ToHexStringLower(System.Text.Encoding.ASCII.GetBytes(device.Secret)), stored, StringComparison.OrdinalIgnoreCase);
 
         // Another node on the same database, started after the first stopped: the device keeps its first secret there.
-        await using var second = new TestServer(o => Node(o, db));
+        await using var second = new TestServer(o => Node(o, db), listeners: listeners);
         var thief = await WireClient.Connect(second);
         var refused = await thief.Call("hello", RecordJson.Write(new ServerHello { protocol = 4, deviceId = device.DeviceId, deviceSecret = thief.Secret }));
         Assert.Equal(("err", ServerText.Identity), (refused.a, refused.e));
@@ -82,8 +82,8 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
     public async Task Two_nodes_running_together_share_the_form_limits()
     {
         var db = postgres.Database();
-        await using var one = new TestServer(o => { Node(o, db); o.FormsPerSourcePerHour = 3; });
-        await using var two = new TestServer(o => { Node(o, db); o.FormsPerSourcePerHour = 3; });
+        await using var one = new TestServer(o => { Node(o, db); o.FormsPerSourcePerHour = 3; }, listeners: listeners);
+        await using var two = new TestServer(o => { Node(o, db); o.FormsPerSourcePerHour = 3; }, listeners: listeners);
         using var a = new HttpClient { BaseAddress = one.Http };
         using var b = new HttpClient { BaseAddress = two.Http };
         InquiryForm Inquiry() => new() { deviceId = RoomHost.Id(), platform = "linux", appVersion = "1", lang = "en", body = "hello", reply = "" };
@@ -97,8 +97,8 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
     public async Task Two_nodes_running_together_share_an_addresses_bound_on_new_devices()
     {
         var db = postgres.Database();
-        await using var one = new TestServer(o => { Node(o, db); o.RegistrationsPerSourcePerHour = 2; });
-        await using var two = new TestServer(o => { Node(o, db); o.RegistrationsPerSourcePerHour = 2; });
+        await using var one = new TestServer(o => { Node(o, db); o.RegistrationsPerSourcePerHour = 2; }, listeners: listeners);
+        await using var two = new TestServer(o => { Node(o, db); o.RegistrationsPerSourcePerHour = 2; }, listeners: listeners);
         var replies = new List<(string? a, string? e)>();
         WireClient? first = null;
         foreach (var node in new[] { one, two, one, two })
@@ -118,7 +118,7 @@ public sealed class ClusterStoreTests(PostgresServer postgres)
     public async Task A_database_lost_while_the_node_runs_refuses_hellos_and_forms_with_a_reason_to_try_later()
     {
         var db = postgres.Database();
-        await using var node = new TestServer(o => Node(o, db));
+        await using var node = new TestServer(o => Node(o, db), listeners: listeners);
         using (var c = new NpgsqlConnection(db.ConnectionString))
         {
             c.Open();

@@ -6,7 +6,7 @@ using Inkmire.Core;
 namespace Inkmire.Server.Tests;
 
 /// <summary>The inner timings a load benchmark reads: counted in buckets about 3% wide, and served only when asked for.</summary>
-public sealed class DiagnosticsTests
+public sealed class DiagnosticsTests(ListenerGate listeners)
 {
     [Theory]
     [InlineData(0L)]
@@ -46,7 +46,7 @@ public sealed class DiagnosticsTests
             using var http = new HttpClient();
             Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(new Uri(plain.Http, "/diagnostics"))).StatusCode);
         }
-        await using var server = new TestServer(o => o.Diagnostics = true);
+        await using var server = new TestServer(o => o.Diagnostics = true, listeners: listeners);
         var (a, b, _) = await SessionTests.Pair(server);
         // Bob's join is pushed to Alice on her connection's own time; a round trip on each connection sends, and so
         // times, everything queued to it before the first reading is taken.

@@ -719,6 +719,20 @@ public class StillPrefixTests
     [InlineData(true, true)]
     public void RoomMadeAheadForMoreBatchesIsReadIntoWithoutGrowing(bool ahead, bool kept)
     {
+        // Each round draws the same frames on a screen of its own. The runtime's process-wide tables (the cast
+        // cache, for one) may grow once on this thread in any round, as the tests beside this one fill them
+        // (see Garbage): the least of three rounds counts what the frames grow themselves, in every round.
+        var rounds = Enumerable.Range(0, 3).Select(_ => Grown(ahead, kept)).ToList();
+        long first = rounds.Min(g => g[0]), all = rounds.Min(g => g.Sum()), after = rounds.Min(g => g.Skip(1).Sum());
+        if (ahead) Assert.Equal(0, first);
+        else Assert.True(first > 16 * 1024, $"{first} bytes");
+        if (kept) Assert.InRange(all, 0, 256);
+        else Assert.True(after > 16 * 1024, $"{after} bytes after the first frame");
+    }
+
+    /// <summary>What each of twelve frames grows as the still copy reads them, once every card shows.</summary>
+    static List<long> Grown(bool ahead, bool kept)
+    {
         const int Cards = 300;
         var (host, page, _, _, _) = Screen();
         Texture[] pictures = [Picture("Odd", 120), Picture("Even", 160)];
@@ -748,9 +762,6 @@ public class StillPrefixTests
             grown.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(still.Held > Cards, $"the copy holds {still.Held} batches");
-        if (ahead) Assert.Equal(0, grown[0]);
-        else Assert.True(grown[0] > 16 * 1024, $"{grown[0]} bytes");
-        if (kept) Assert.InRange(grown.Sum(), 0, 256);
-        else Assert.True(grown.Skip(1).Sum() > 16 * 1024, $"{grown.Skip(1).Sum()} bytes after the first frame");
+        return grown;
     }
 }

@@ -70,12 +70,12 @@ public abstract class ClusterRig
 }
 
 /// <summary>A room whose node dies mid-match comes back whole on another.</summary>
-public sealed class ClusterFailoverTests : ClusterRig
+public sealed class ClusterFailoverTests(ListenerGate listeners) : ClusterRig
 {
     [Fact]
     public async Task A_match_spread_over_three_nodes_finishes_whole_though_the_node_holding_its_room_dies_mid_round()
     {
-        await using var cluster = await TestCluster.Start();
+        await using var cluster = await TestCluster.Start(listeners);
         var nodes = cluster.Nodes;
         var members = new List<Member>();
         for (int i = 0; i < 4; i++) members.Add(await Connect(nodes[i % 3], "P" + i));
@@ -152,12 +152,12 @@ public sealed class ClusterFailoverTests : ClusterRig
 }
 
 /// <summary>What a member meets as the cluster declares its node dead.</summary>
-public sealed class ClusterMembershipTests : ClusterRig
+public sealed class ClusterMembershipTests(ListenerGate listeners) : ClusterRig
 {
     [Fact]
     public async Task A_member_whose_node_dies_goes_offline_for_its_room_once_the_cluster_declares_the_node_dead_and_is_back_on_another()
     {
-        await using var cluster = await TestCluster.Start();
+        await using var cluster = await TestCluster.Start(listeners);
         var nodes = cluster.Nodes;
         var members = new List<Member>();
         for (int i = 0; i < 3; i++) members.Add(await Connect(nodes[i], "P" + i));

@@ -9,7 +9,7 @@ using Orleans;
 namespace Inkmire.Server.Tests;
 
 /// <summary>A node whose silo port (or gateway port) another holds does not start, and never meets the cluster of the one holding it.</summary>
-public sealed class SiloPortTests
+public sealed class SiloPortTests(ListenerGate listeners)
 {
     sealed class Held(Action release) : IAsyncDisposable
     {
@@ -49,7 +49,7 @@ public sealed class SiloPortTests
     }
 
     /// <summary>A node of another cluster, with its own membership, on the port.</summary>
-    static IAsyncDisposable OtherCluster(int port)
+    IAsyncDisposable OtherCluster(int port)
     {
         var other = Node(port, new SharedMembershipTable(), "other-" + Guid.NewGuid().ToString("N")[..8]);
         other.StartAsync().GetAwaiter().GetResult();
@@ -72,7 +72,7 @@ public sealed class SiloPortTests
         catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse) { return null; }
     }
 
-    static WebApplication Node(int port, SharedMembershipTable table, string cluster, int gateway = 0) => ServerApp.Build([], new ServerOptions
+    WebApplication Node(int port, SharedMembershipTable table, string cluster, int gateway = 0) => ServerApp.Build([], new ServerOptions
     {
         SweepSeconds = 3600,
         DataPath = Path.Combine(Path.GetTempPath(), "inkmire-silo-port-test-" + Guid.NewGuid().ToString("N")),
@@ -84,12 +84,33 @@ public sealed class SiloPortTests
         {
             silo.Services.AddSingleton<IMembershipTable>(table);
             if (gateway > 0) silo.Configure<Orleans.Configuration.EndpointOptions>(e => e.GatewayPort = gateway);
+            listeners.Statistics(silo.Services);
         },
     }, b =>
     {
         b.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
         b.Logging.ClearProviders();
     });
+
+    /// <summary>
+    /// A port, and what holds it. A port free when it was looked at may be taken by another program (another run of
+    /// these tests, say) before the holder binds it; the holder then finds it in use, and holds another instead.
+    /// </summary>
+    static (int port, IAsyncDisposable? holding) Holding(string which, Func<int, IAsyncDisposable?> hold)
+    {
+        if (which == "default")
+        {
+            int given = new ServerOptions().SiloPort;
+            return (given, hold(given));
+        }
+        while (true)
+        {
+            int port = TestCluster.FreePort();
+            try { return (port, hold(port)); }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse) { }
+            catch (SiloPortException) { }
+        }
+    }
 
     [Fact]
     public async Task A_node_refuses_to_start_on_a_silo_port_another_holds_naming_the_port_and_the_option_to_choose_another()
@@ -106,8 +127,8 @@ public sealed class SiloPortTests
         var wrong = new List<string>();
         foreach (var (name, which, hold, choose) in cases)
         {
-            int port = which == "default" ? new ServerOptions().SiloPort : TestCluster.FreePort();
-            await using var holding = hold(port);
+            var (port, held) = Holding(which, hold);
+            await using var holding = held;
             var table = new SharedMembershipTable();
             WebApplication? app = null;
             Exception? failed = null;

@@ -18,7 +18,7 @@ namespace Inkmire.Server.Tests;
 /// loopback port, all on one fake clock: the rooms advance only when the test says. They share a membership
 /// table and a grain store in memory, as real nodes share their database.
 /// </summary>
-sealed class TestCluster : IAsyncDisposable
+sealed class TestCluster(ListenerGate listeners) : IAsyncDisposable
 {
     public readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     readonly SharedMembershipTable table = new();
@@ -63,9 +63,10 @@ sealed class TestCluster : IAsyncDisposable
         public SiloAddress Silo => App.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
     }
 
-    public static async Task<TestCluster> Start(int nodes = 3)
+    /// <param name="listeners">The test program's gate, through which each node's silo makes and disposes its statistics.</param>
+    public static async Task<TestCluster> Start(ListenerGate listeners, int nodes = 3)
     {
-        var cluster = new TestCluster();
+        var cluster = new TestCluster(listeners);
         for (int i = 0; i < nodes; i++) cluster.Nodes.Add(cluster.Make(i));
         // Started one after another: each joins the cluster the ones before it formed.
         foreach (var n in cluster.Nodes) await n.App.StartAsync();
@@ -92,6 +93,7 @@ sealed class TestCluster : IAsyncDisposable
                 silo.Configure<Orleans.Configuration.GrainDirectoryOptions>(d => d.CacheSize = 1000);
                 silo.Services.AddKeyedSingleton<IGrainStorage>(ClusterSetup.Storage,
                     (s, _) => new SharedGrainStorage(rows, s.GetRequiredService<Serializer>(), name => Failing(name)));
+                listeners.Statistics(silo.Services);
             },
         };
         var app = ServerApp.Build([], options, b =>
@@ -211,13 +213,13 @@ sealed class TestCluster : IAsyncDisposable
 /// class's tests run one after another; each works in rooms and with devices of its own, kills no node
 /// and leaves the store's failures as it found them, so none rests on a cluster fresh for it.
 /// </summary>
-public abstract class SharedCluster(int nodes) : IAsyncLifetime
+public abstract class SharedCluster(int nodes, ListenerGate listeners) : IAsyncLifetime
 {
     TestCluster? cluster;
 
     internal TestCluster Cluster => cluster ?? throw new InvalidOperationException("the cluster has not started");
 
-    public async ValueTask InitializeAsync() => cluster = await TestCluster.Start(nodes);
+    public async ValueTask InitializeAsync() => cluster = await TestCluster.Start(listeners, nodes);
 
     public async ValueTask DisposeAsync()
     {
@@ -227,10 +229,10 @@ public abstract class SharedCluster(int nodes) : IAsyncLifetime
 }
 
 /// <summary>A cluster of one node shared by a class's tests.</summary>
-public sealed class OneNodeCluster() : SharedCluster(1);
+public sealed class OneNodeCluster(ListenerGate listeners) : SharedCluster(1, listeners);
 
 /// <summary>A cluster of two nodes shared by a class's tests.</summary>
-public sealed class TwoNodeCluster() : SharedCluster(2);
+public sealed class TwoNodeCluster(ListenerGate listeners) : SharedCluster(2, listeners);
 
 /// <summary>A cluster of three nodes shared by a class's tests.</summary>
-public sealed class ThreeNodeCluster() : SharedCluster(3);
+public sealed class ThreeNodeCluster(ListenerGate listeners) : SharedCluster(3, listeners);

@@ -184,8 +184,10 @@ public class CatalogueTests
         }
     }
 
+    // Off every host, in an application's toolkit state of its own (see Apart): on a test thread the catalogue and the
+    // language changed here would be those of whichever host another test left current there.
     [Fact]
-    public void TheLoaderMergesTheStoryIntoEveryLanguageAndAnswersEveryLookup()
+    public void TheLoaderMergesTheStoryIntoEveryLanguageAndAnswersEveryLookup() => Apart.Run(() =>
     {
         Reset();
         Source = Engine.Resources.LoadText;
@@ -212,5 +214,5 @@ public class CatalogueTests
             Loc.Language = "ja";
             Reset();
         }
-    }
+    });
 }

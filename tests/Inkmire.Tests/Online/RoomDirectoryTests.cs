@@ -5,20 +5,13 @@ using Inkmire.Tests.Ui;
 namespace Inkmire.Tests.Online;
 
 /// <summary>The catalogue's merge rules on small made-up resources.</summary>
-public sealed class RoomDirectoryTests : IDisposable
+public sealed class RoomDirectoryTests
 {
     readonly Dictionary<string, string> files = [];
     readonly List<string> reads = [];
 
     public RoomDirectoryTests()
     {
-        RoomDirectory.Reset();
-        RoomDirectory.Source = name =>
-        {
-            reads.Add(name);
-            return files.GetValueOrDefault(name);
-        };
-        Loc.Language = "ja";
         files["DrawPrompts"] = Set(
             new DrawPrompt { id = "c1", name = "一", text = "", texts = ["一の一", "一の二", "一の三"] },
             new DrawPrompt { id = "c2", name = "", text = "", texts = [] },
@@ -47,12 +40,21 @@ public sealed class RoomDirectoryTests : IDisposable
         });
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Runs a test's body off every host, in an application's toolkit state of its own (see <see cref="Apart"/>),
+    /// whose catalogue reads the test's files, in Japanese: on a test thread, the catalogue and the language would
+    /// be those of whichever host another test left current there.
+    /// </summary>
+    void Own(Action body) => Apart.Run(() =>
     {
-        RoomDirectory.Reset();
-        RoomDirectory.Source = Resources.LoadText;
+        RoomDirectory.Source = name =>
+        {
+            reads.Add(name);
+            return files.GetValueOrDefault(name);
+        };
         Loc.Language = "ja";
-    }
+        body();
+    });
 
     static string Set(params DrawPrompt[] prompts) => RecordJson.Write(new DrawPromptList { prompts = prompts });
 
@@ -66,7 +68,7 @@ public sealed class RoomDirectoryTests : IDisposable
     };
 
     [Fact]
-    public void StoryEntriesFollowTheLanguagesPromptsInStoryOrderWithoutRepeats()
+    public void StoryEntriesFollowTheLanguagesPromptsInStoryOrderWithoutRepeats() => Own(() =>
     {
         var ja = RoomDirectory.In("ja");
         Assert.Equal(["c1", "c2", "s2", "s1", "s3"], ja.Select(p => p.id));
@@ -77,28 +79,28 @@ public sealed class RoomDirectoryTests : IDisposable
         var en = RoomDirectory.In("en");
         Assert.Equal(["c1", "s1", "s2", "s3"], en.Select(p => p.id));
         Assert.Equal(("Key", "Key text"), (en[1].name, en[1].text));
-    }
+    });
 
     [Fact]
-    public void AnEmptyTextTakesTheFirstVariantAndWithoutVariantsStaysEmpty()
+    public void AnEmptyTextTakesTheFirstVariantAndWithoutVariantsStaysEmpty() => Own(() =>
     {
         var ja = RoomDirectory.In("ja");
         Assert.Equal("一の一", ja[0].text);
         Assert.Equal("", ja[1].text);
         Assert.Equal("本文", ja[2].text);
         Assert.Equal("one text", RoomDirectory.In("en")[0].text);
-    }
+    });
 
     [Theory]
     [InlineData("ko")]
     [InlineData("zh")]
     [InlineData("fr")]
     [InlineData(null)]
-    public void ALanguageWithoutItsOwnSetSharesTheJapaneseArray(string? language) =>
-        Assert.Same(RoomDirectory.In("ja"), RoomDirectory.In(language));
+    public void ALanguageWithoutItsOwnSetSharesTheJapaneseArray(string? language) => Own(() =>
+        Assert.Same(RoomDirectory.In("ja"), RoomDirectory.In(language)));
 
     [Fact]
-    public void EachResourceIsReadOnce()
+    public void EachResourceIsReadOnce() => Own(() =>
     {
         RoomDirectory.In("ja");
         RoomDirectory.In("ko");
@@ -109,25 +111,25 @@ public sealed class RoomDirectoryTests : IDisposable
         RoomDirectory.Announce("sea", "ja");
         RoomDirectory.Announce("sea", "en");
         Assert.Equal(reads.Count, reads.Distinct().Count());
-    }
+    });
 
     [Fact]
-    public void WithoutTheJapaneseSetLoadingStopsWithAClearMessage()
+    public void WithoutTheJapaneseSetLoadingStopsWithAClearMessage() => Own(() =>
     {
         files.Remove("DrawPrompts");
         var e = Assert.Throws<InvalidOperationException>(() => RoomDirectory.In("ko"));
         Assert.Equal("DrawPrompts is missing", e.Message);
-    }
+    });
 
     [Fact]
-    public void AMalformedSetIsAnError()
+    public void AMalformedSetIsAnError() => Own(() =>
     {
         files["DrawPrompts"] = "{ broken";
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => RoomDirectory.In("ja"));
-    }
+    });
 
     [Fact]
-    public void MissingStoryGenresAndSummariesGiveEmptyLists()
+    public void MissingStoryGenresAndSummariesGiveEmptyLists() => Own(() =>
     {
         files.Remove("StoryPrompts");
         files.Remove("Genres");
@@ -136,7 +138,7 @@ public sealed class RoomDirectoryTests : IDisposable
         Assert.Equal(3, RoomDirectory.In("ja").Length);
         Assert.Equal("", RoomDirectory.Announce("sea", "ja"));
         Assert.Equal("", RoomDirectory.Summary("c1", "ja"));
-    }
+    });
 
     [Theory]
     [InlineData("sea", "ja", "海！")]
@@ -146,8 +148,8 @@ public sealed class RoomDirectoryTests : IDisposable
     [InlineData("", "ja", "")]
     [InlineData(null, "ja", "")]
     [InlineData("desert", "ja", "")]
-    public void AnnounceGivesTheGenresTextOrNothing(string? genre, string language, string expected) =>
-        Assert.Equal(expected, RoomDirectory.Announce(genre, language));
+    public void AnnounceGivesTheGenresTextOrNothing(string? genre, string language, string expected) => Own(() =>
+        Assert.Equal(expected, RoomDirectory.Announce(genre, language)));
 
     [Theory]
     [InlineData("c1", "en", "One summary")]
@@ -156,11 +158,11 @@ public sealed class RoomDirectoryTests : IDisposable
     [InlineData("s3", "en", "Sign story")]
     [InlineData("nobody", "ja", "")]
     [InlineData(null, "ja", "")]
-    public void ASummaryOnAStoryEntryWinsOverTheSummaryList(string? id, string language, string expected) =>
-        Assert.Equal(expected, RoomDirectory.Summary(id, language));
+    public void ASummaryOnAStoryEntryWinsOverTheSummaryList(string? id, string language, string expected) => Own(() =>
+        Assert.Equal(expected, RoomDirectory.Summary(id, language)));
 
     [Fact]
-    public void NamesAndLocalisedPromptsComeFromTheLanguagesSet()
+    public void NamesAndLocalisedPromptsComeFromTheLanguagesSet() => Own(() =>
     {
         Loc.Language = "en";
         Assert.Equal("One", RoomDirectory.Name("c1", "fallback"));
@@ -173,5 +175,5 @@ public sealed class RoomDirectoryTests : IDisposable
         Assert.Same(RoomDirectory.In("en")[0], RoomDirectory.Localized(japanese, "en"));
         var stranger = new DrawPrompt { id = "zz" };
         Assert.Same(stranger, RoomDirectory.Localized(stranger, "en"));
-    }
+    });
 }

@@ -26,4 +26,11 @@ static class Apart
         if (failure != null) throw failure;
         return result;
     }
+
+    /// <summary>Runs <paramref name="work"/> there, or throws what it threw.</summary>
+    public static void Run(Action work) => Run(() =>
+    {
+        work();
+        return 0;
+    });
 }

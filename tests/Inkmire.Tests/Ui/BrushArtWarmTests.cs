@@ -3,26 +3,18 @@ using Inkmire.Engine;
 namespace Inkmire.Tests.Ui;
 
 /// <summary>The start-up warm-up, stepped frame by frame on a fake clock.</summary>
-public sealed class BrushArtWarmTests : IDisposable
+public sealed class BrushArtWarmTests
 {
-    private readonly Func<string, byte[]?> savedImage = BrushArt.readImage;
-    private readonly Func<string, string?> savedText = BrushArt.readText;
     private readonly Dictionary<string, int> rowsPainted = new();
     private double now;
 
-    public BrushArtWarmTests()
+    /// <summary>Runs a test's body off every host, in an application's toolkit state of its own (see <see cref="Apart"/>), where no resource is found.</summary>
+    private static void Faked(Action body) => Apart.Run(() =>
     {
-        BrushArt.Reset();
         BrushArt.readImage = _ => null;
         BrushArt.readText = _ => null;
-    }
-
-    public void Dispose()
-    {
-        BrushArt.readImage = savedImage;
-        BrushArt.readText = savedText;
-        BrushArt.Reset();
-    }
+        body();
+    });
 
     /// <summary>A spec of <paramref name="rows"/> pixel rows that counts the rows it paints.</summary>
     private BrushArt.Spec Counted(string key, int rows, Action? onRow = null) =>
@@ -37,7 +29,7 @@ public sealed class BrushArtWarmTests : IDisposable
         BrushArt.Warm(requests, budget, () => now++);
 
     [Fact]
-    public void MakersReturnNothingWhileCollecting()
+    public void MakersReturnNothingWhileCollecting() => Faked(() =>
     {
         var results = new List<Sprite?>();
         var warm = Warm(() =>
@@ -50,10 +42,10 @@ public sealed class BrushArtWarmTests : IDisposable
         Assert.True(warm.MoveNext());
         Assert.All(results, Assert.Null);
         Assert.NotNull(BrushArt.Pill(120, 40, false));
-    }
+    });
 
     [Fact]
-    public void PaintsInChunksOfEightRowsUntilTheBudgetIsSpent()
+    public void PaintsInChunksOfEightRowsUntilTheBudgetIsSpent() => Faked(() =>
     {
         var warm = Warm(() => BrushArt.Build(Counted("tall", 100)));
         // Reads at 0 (start), 1, 2, 3 and 4: four chunks, the last read ending the frame.
@@ -67,18 +59,18 @@ public sealed class BrushArtWarmTests : IDisposable
         Assert.Equal(100, rowsPainted["tall"]);
         Assert.True(BrushArt.Ready("tall", out _));
         Assert.False(warm.MoveNext());
-    }
+    });
 
     [Fact]
-    public void TheFirstChunkIsPaintedEvenOverBudget()
+    public void TheFirstChunkIsPaintedEvenOverBudget() => Faked(() =>
     {
         var warm = Warm(() => BrushArt.Build(Counted("slow", 40)), budget: 0);
         Assert.True(warm.MoveNext());
         Assert.Equal(8, rowsPainted["slow"]);
-    }
+    });
 
     [Fact]
-    public void FinishesAtMostOneSpriteAFrameAndPaintsRepeatsOnce()
+    public void FinishesAtMostOneSpriteAFrameAndPaintsRepeatsOnce() => Faked(() =>
     {
         var warm = Warm(() =>
         {
@@ -93,10 +85,10 @@ public sealed class BrushArtWarmTests : IDisposable
         Assert.True(BrushArt.Ready("b", out _));
         Assert.False(warm.MoveNext());
         Assert.Equal(2, rowsPainted["a"]);
-    }
+    });
 
     [Fact]
-    public void ASpriteAskedForMidWayIsCompletedFromItsNextRow()
+    public void ASpriteAskedForMidWayIsCompletedFromItsNextRow() => Faked(() =>
     {
         var warm = Warm(() => BrushArt.Build(Counted("half", 100)));
         Assert.True(warm.MoveNext());
@@ -109,10 +101,10 @@ public sealed class BrushArtWarmTests : IDisposable
         Assert.Equal(100, rowsPainted["half"]);
         Assert.True(BrushArt.Ready("half", out var cached));
         Assert.Same(sprite, cached);
-    }
+    });
 
     [Fact]
-    public void FailingRequestsEndTheWarmUpButKeepWhatTheyCollected()
+    public void FailingRequestsEndTheWarmUpButKeepWhatTheyCollected() => Faked(() =>
     {
         var warm = Warm(() =>
         {
@@ -124,10 +116,10 @@ public sealed class BrushArtWarmTests : IDisposable
         Assert.NotNull(BrushArt.Bar(10, 4));
         Assert.NotNull(BrushArt.Build(Counted("kept", 4)));
         Assert.Equal(4, rowsPainted["kept"]);
-    }
+    });
 
     [Fact]
-    public void AFailingPaintingEndsTheWarmUpAndLeavesTheRestPending()
+    public void AFailingPaintingEndsTheWarmUpAndLeavesTheRestPending() => Faked(() =>
     {
         var warm = Warm(() =>
         {
@@ -139,17 +131,17 @@ public sealed class BrushArtWarmTests : IDisposable
         Assert.False(BrushArt.Ready("after", out _));
         Assert.NotNull(BrushArt.Build(Counted("after", 4)));
         Assert.Equal("x", Assert.ThrowsAny<Exception>(() => BrushArt.Icon("x", 24)).Message);
-    }
+    });
 
     [Fact]
-    public void CollectsAtOnceWhenStartedAsAnEngineRoutine()
+    public void CollectsAtOnceWhenStartedAsAnEngineRoutine() => Faked(() =>
     {
         var host = new Element("host").AddComponent<Probe>();
         var during = BrushArt.Bar(1, 1);
         var routine = host.StartRoutine(BrushArt.Warm(() => during = BrushArt.Bar(40, 10)));
         Assert.Null(during);
         Assert.False(routine.Done);
-    }
+    });
 
     private sealed class Probe : Component;
 }

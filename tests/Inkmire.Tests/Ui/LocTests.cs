@@ -15,22 +15,25 @@ public sealed class LocTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         prefs = new Preferences(Path.Combine(folder, "preferences.json"));
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>
+    /// Runs a test's body off every host, in an application's toolkit state of its own (see <see cref="Apart"/>),
+    /// whose table is the test's: on a test thread, the table and the language would be those of whichever host
+    /// another test left current there.
+    /// </summary>
+    void Own(Action body) => Apart.Run(() =>
+    {
         Loc.Source = name =>
         {
             if (name == "Localization") reads++;
             return name == "Localization" ? resource : null;
         };
         Loc.Reload();
-    }
-
-    public void Dispose()
-    {
-        Loc.Source = Resources.LoadText;
-        Loc.DeviceSystemLanguage = () => SystemLocale.Language;
-        Loc.Reload();
-        Loc.Language = "ja";
-        Directory.Delete(folder, recursive: true);
-    }
+        body();
+    });
 
     static string Table(params Loc.Entry[] entries) => RecordJson.Write(new Loc.Table { entries = entries });
 
@@ -43,12 +46,12 @@ public sealed class LocTests : IDisposable
     [InlineData("fr", "ja")]
     [InlineData("", "ja")]
     [InlineData(null, "ja")]
-    public void KnownKeepsTheFourCodesExactly(string? code, string expected)
+    public void KnownKeepsTheFourCodesExactly(string? code, string expected) => Own(() =>
     {
         Assert.Equal(expected, Loc.Known(code));
         Loc.Use(code);
         Assert.Equal(expected, Loc.Language);
-    }
+    });
 
     [Theory]
     [InlineData("zh", SystemLanguage.Other, "zh")]
@@ -61,15 +64,15 @@ public sealed class LocTests : IDisposable
     [InlineData(null, SystemLanguage.ChineseSimplified, "zh")]
     [InlineData(null, SystemLanguage.ChineseTraditional, "zh")]
     [InlineData(null, SystemLanguage.English, "en")]
-    public void PreferredTakesTheStoredLanguageElseTheDevices(string? stored, SystemLanguage device, string expected)
+    public void PreferredTakesTheStoredLanguageElseTheDevices(string? stored, SystemLanguage device, string expected) => Own(() =>
     {
         if (stored != null) prefs.SetString("lang", stored);
         Loc.DeviceSystemLanguage = () => device;
         Assert.Equal(expected, Loc.Preferred(prefs));
-    }
+    });
 
     [Fact]
-    public void JapaneseIsShownAsWrittenWithoutReadingTheTable()
+    public void JapaneseIsShownAsWrittenWithoutReadingTheTable() => Own(() =>
     {
         resource = Table(new Loc.Entry { ja = "閉じる", en = "Close" });
         Loc.Language = "ja";
@@ -78,10 +81,10 @@ public sealed class LocTests : IDisposable
         Loc.Language = "en";
         Assert.Equal("", Loc.T(""));
         Assert.Equal(0, reads);
-    }
+    });
 
     [Fact]
-    public void TranslationsFallBackToTheSourceEntryByEntry()
+    public void TranslationsFallBackToTheSourceEntryByEntry() => Own(() =>
     {
         resource = Table(
             new Loc.Entry { ja = "戻る", en = "Back", zh = "返回", ko = "" },
@@ -99,24 +102,24 @@ public sealed class LocTests : IDisposable
         Assert.Equal("Line\nruby", Loc.T("一行目\n《ルビ》"));
         Assert.Equal("未訳の文", Loc.T("未訳の文"));
         Assert.Equal(1, reads);
-    }
+    });
 
     [Theory]
     [InlineData(null)]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"entries\": null}")]
-    public void AMissingOrUnreadableTableShowsEveryTextInJapaneseAndIsReadOnce(string? text)
+    public void AMissingOrUnreadableTableShowsEveryTextInJapaneseAndIsReadOnce(string? text) => Own(() =>
     {
         resource = text;
         Loc.Language = "en";
         Assert.Equal("閉じる", Loc.T("閉じる"));
         Assert.Equal("戻る", Loc.T("戻る"));
         Assert.Equal(1, reads);
-    }
+    });
 
     [Fact]
-    public void FormatsPlaceArgumentsInTheTranslationsOrder()
+    public void FormatsPlaceArgumentsInTheTranslationsOrder() => Own(() =>
     {
         resource = Table(
             new Loc.Entry { ja = "{0}の{1}", en = "{1} of {0}" },
@@ -130,20 +133,20 @@ public sealed class LocTests : IDisposable
         // A broken translation is shown unformatted rather than failing the screen.
         Assert.Equal("{0} minutes {left", Loc.F("あと{0}分", 3));
         Assert.Equal("{0} points by {2}", Loc.F("{0}点", 3));
-    }
+    });
 
     [Fact]
-    public void PickHasNoFallbackOfItsOwn()
+    public void PickHasNoFallbackOfItsOwn() => Own(() =>
     {
         Assert.Equal("b", Loc.Pick("en", "a", "b", "c", "d"));
         Assert.Equal("d", Loc.Pick("ko", "a", "b", "c", "d"));
         Assert.Equal("a", Loc.Pick("fr", "a", "b", "c", "d"));
         Assert.Null(Loc.Pick("zh", "a", "b", null, "d"));
         Assert.Equal(Loc.Languages.Length, Loc.LanguageNames.Length);
-    }
+    });
 
     [Fact]
-    public void TheShippedTableGivesEveryEntryAllThreeTranslations()
+    public void TheShippedTableGivesEveryEntryAllThreeTranslations() => Own(() =>
     {
         Loc.Source = Resources.LoadText;
         var text = Resources.LoadText("Localization");
@@ -161,5 +164,5 @@ public sealed class LocTests : IDisposable
         }
         Loc.Language = "en";
         Assert.Equal("That room can't be found.", Loc.T(OnlineClient.RoomNotFound));
-    }
+    });
 }
