@@ -84,9 +84,9 @@ public sealed partial class GameApp
     // smaller sizes with it) would cost one frame tens of milliseconds under a software rasteriser.
     const int AheadPixels = 1 << 20;
 
-    // The rows of a cone painted in a frame of its readying (see AheadRun): a cone's texture is at most
-    // 256 texels a side, painted whole in some milliseconds.
-    const int ConeRows = 128;
+    // The texels of a cone painted in a frame of its readying (see AheadRun): a cone's texture is at most
+    // 256 texels a side, painted whole in some milliseconds under load; this is a quarter of the largest.
+    const int ConeTexels = 1 << 14;
 
     // The texels of a readied picture its outlines read in a frame (see SendAhead).
     const int OutlinePixels = 1 << 19;
@@ -190,8 +190,8 @@ public sealed partial class GameApp
         }
         foreach (var (w, h) in needs.Cones)
         {
-            // A cone not made yet is painted a band of rows a frame, and made and sent in the frame of its last band.
-            var bands = BrushArt.ConePainting(w, h, ConeRows);
+            // A cone not made yet is painted a band of rows a frame, and made and sent in the frame after its last band.
+            var bands = BrushArt.ConePainting(w, h, ConeTexels);
             while (bands.MoveNext()) yield return Wait.EndOfFrame;
             if (BrushArt.Cone(w, h)?.Texture is { } cone) Host?.Prepare(cone);
             yield return Wait.EndOfFrame;
