@@ -20,7 +20,8 @@ namespace Inkmire.Scenes.Bench;
 /// "--batcher" sends every batch through raylib's batcher instead of the window's own vertex buffer;
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
 /// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
-/// their floors (its rounds numbered there).
+/// their floors (its rounds numbered there). Each scene's line gives the process's CPU over its frames too,
+/// every thread's: the rasteriser's and the work readying what comes next.
 /// </summary>
 public static partial class Hitches
 {
@@ -82,6 +83,7 @@ public static partial class Hitches
         readonly List<(DateTime from, DateTime to)> spans = new();
         long begun;
         double setUp;
+        TimeSpan cpuAtBegin;
         string name = "";
         Stretch? stretch;
 
@@ -112,6 +114,7 @@ public static partial class Hitches
             spans.Clear();
             fills.Clear();
             setUp = 0;
+            cpuAtBegin = Environment.CpuUsage.TotalTime;
             begun = start == null ? Stopwatch.GetTimestamp() : 0;
             if (start != null) probe.InNextFrame(start);
         }
@@ -120,6 +123,9 @@ public static partial class Hitches
         {
             string scene = name;
             if (frames.Count == 0) return;
+            // The process's CPU over the stretch, every thread's (the rasteriser's, the tasks' readying
+            // work): the work a frame shares its cores with, which its time alone hides on a loaded machine.
+            double cpu = (Environment.CpuUsage.TotalTime - cpuAtBegin).TotalMilliseconds;
             var sorted = frames.Select(f => f.Total).ToList();
             string percentiles = Timing.Percentiles(sorted);
             var worst = frames.MaxBy(f => f.Total);
@@ -129,7 +135,7 @@ public static partial class Hitches
                 : "none after the first second";
             Console.WriteLine($"{scene}{of} ({frames.Count} frames): {percentiles}, worst {worst.Total:0.0} ms at frame {worst.Index}, " +
                 after +
-                (setUp > 0 ? $"; its set-up before frame 0 {setUp:0.0} ms" : "") + $"; load {Load()}");
+                (setUp > 0 ? $"; its set-up before frame 0 {setUp:0.0} ms" : "") + $"; CPU {cpu:0} ms ({cpu / frames.Count:0.0} a frame); load {Load()}");
             if (dump is { Steps: true }) BatchDump.ByStep(frames, steps);
             foreach (var f in frames)
                 if (f.Total > over)

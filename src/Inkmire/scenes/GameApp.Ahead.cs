@@ -43,6 +43,13 @@ public sealed partial class GameApp
         public bool ShadedBackdrop { get; init; }
     }
 
+    /// <summary>
+    /// The tile side of the content meshes that draw her figure from a face's picture, upright (the
+    /// ritual's reach, ending C's absorbed shadows): every face's tiles at that side are worked out on
+    /// the task that decodes it (see <see cref="PreloadFaces"/>), before its upload lets its pixels go.
+    /// </summary>
+    internal const int FigureTile = 48;
+
     // The tiles of the pictures outlined ahead, for the scenes' content meshes (see ContentOutlines),
     // and whether the code that works them out has been compiled on a task (see Ahead).
     internal readonly ContentOutlines contentOutlines = new();
@@ -77,9 +84,9 @@ public sealed partial class GameApp
     // smaller sizes with it) would cost one frame tens of milliseconds under a software rasteriser.
     const int AheadPixels = 1 << 20;
 
-    // The rows of a cone painted in a frame of its readying (see AheadRun): a cone's texture is at most
-    // 256 texels a side, painted whole in some milliseconds.
-    const int ConeRows = 128;
+    // The texels of a cone painted in a frame of its readying (see AheadRun): a cone's texture is at most
+    // 256 texels a side, painted whole in some milliseconds under load; this is a quarter of the largest.
+    const int ConeTexels = 1 << 14;
 
     // The texels of a readied picture its outlines read in a frame (see SendAhead).
     const int OutlinePixels = 1 << 19;
@@ -87,8 +94,8 @@ public sealed partial class GameApp
     // Sends a readied texture to the GPU a part a frame, its outlines for the scene's content meshes
     // worked out first (an upload may let its pixels go), some rows a frame (on a large picture they
     // read every texel: some milliseconds), and its clear parts in a frame of their own after them.
-    // One on the GPU already whose pixels went (her face, shown by the line before, is the ritual's
-    // figure) has them made again on a task for its outlines, and not kept.
+    // One on the GPU already whose pixels went, and whose outlines were not worked out as it was
+    // decoded (a face's are, at FigureTile), has them made again on a task for its outlines, and not kept.
     IEnumerator SendAhead(SceneNeeds needs, string what, Texture texture)
     {
         Color32[]? again = null;
@@ -183,8 +190,8 @@ public sealed partial class GameApp
         }
         foreach (var (w, h) in needs.Cones)
         {
-            // A cone not made yet is painted a band of rows a frame, and made and sent in the frame of its last band.
-            var bands = BrushArt.ConePainting(w, h, ConeRows);
+            // A cone not made yet is painted a band of rows a frame, and made and sent in the frame after its last band.
+            var bands = BrushArt.ConePainting(w, h, ConeTexels);
             while (bands.MoveNext()) yield return Wait.EndOfFrame;
             if (BrushArt.Cone(w, h)?.Texture is { } cone) Host?.Prepare(cone);
             yield return Wait.EndOfFrame;

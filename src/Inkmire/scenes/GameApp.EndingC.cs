@@ -226,7 +226,7 @@ public sealed partial class GameApp
     /// breaking into shards over her figure behind the narration, fill the most of the ending: a face
     /// decoded beside them takes a core from the rasteriser's threads.
     /// </summary>
-    public SceneNeeds EndCResistNeeds => new() { Faces = ["true-panic"], Outlined = [("true-panic", 48, true)] };
+    public SceneNeeds EndCResistNeeds => new() { Faces = ["true-panic"], Outlined = [("true-panic", FigureTile, true)] };
 
     /// <summary>Stage hook of the resisting narration: her figure behind it, and the haze breaking into red shards flying outward.</summary>
     public void EndCResist(Element talkRoot)
@@ -351,7 +351,7 @@ public sealed partial class GameApp
             copy.Element.SetSiblingIndex(frame.SiblingIndex);
             // A copy is a flat shape of her picture's alpha: nothing shows where the picture is clear.
             var mesh = AddContentMesh(copy.Element);
-            mesh.Tile = 48;
+            mesh.Tile = FigureTile;
             mesh.Upright = true;
             if (shader != null)
             {

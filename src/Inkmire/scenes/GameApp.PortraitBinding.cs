@@ -35,7 +35,7 @@ public sealed partial class GameApp
     {
         Faces = ["true-panic", "panic"], Shaders = ["Shaders/WipeFade"], Decoded = ["UI/GalleryPapersPlain"],
         // The absorption after the hold streams copies of her panicking figure's shadow.
-        Outlined = [("true-panic", 48, true)],
+        Outlined = [("true-panic", FigureTile, true)],
     };
 
     /// <summary>Act: her portrait flashes up in front of her figure and binds her.</summary>

@@ -17,7 +17,7 @@ public sealed partial class GameApp
         Baked = [("UI/ChantRing", ChantRingSize, ChantRingSize, ChantRingPixels), ("UI/RitualVeinsEdges", 1440, 900, RitualVeinPixels)],
         Cones = [(1600, 1200), (360, 360), (110, 110), (1800, 1300), (720, 720)],
         Shaders = ["Shaders/RitualVeins"],
-        Outlined = [("UI/President_InhumanReach", 48, true), ("UI/RitualVeinsEdges", 12, true)],
+        Outlined = [("UI/President_InhumanReach", FigureTile, true), ("UI/RitualVeinsEdges", 12, true)],
         Parted = ["UI/President_InhumanReach"],
         // The sea rises over the dark ground under its shade on the last page.
         ShadedBackdrop = true,
@@ -67,7 +67,7 @@ public sealed partial class GameApp
         var thoth = EndingImage(stage, "Thoth reach", picture, left, -120, width, 1500);
         thoth.Color = Color.White;
         var figureMesh = AddContentMesh(thoth.Element);
-        figureMesh.Tile = 48;
+        figureMesh.Tile = FigureTile;
         figureMesh.Upright = true;
         foreach (var ring in ringRects) ring.SetAsLastSibling();
         const float palmY = -120f + 0.6f * 1500f;

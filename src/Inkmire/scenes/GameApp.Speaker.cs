@@ -163,11 +163,17 @@ public sealed partial class GameApp
         // One read as a scene's picture already is the face.
         if (FaceKept(textureKey) || PictureKept(FacePicture(textureKey))) return;
         var parts = clearParts;
+        var outlines = contentOutlines;
         faceLoads[textureKey] = Behind(() =>
         {
             var face = load(FacePicture(textureKey));
-            // Its clear parts too, while its pixels are at hand: its upload lets them go.
-            if (face != null) InhumanFit.MeasureAhead(parts, face);
+            // Its clear parts too, and its tiles for a figure drawn of it, while its pixels are at hand:
+            // its upload lets them go, and a scene that draws it outlined later would decode it again.
+            if (face != null)
+            {
+                InhumanFit.MeasureAhead(parts, face);
+                outlines.Measure(face, FigureTile, true);
+            }
             return face;
         });
     }

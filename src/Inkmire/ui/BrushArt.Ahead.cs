@@ -45,23 +45,26 @@ public static partial class BrushArt
     }
 
     /// <summary>
-    /// Paints the cone of <paramref name="w"/> × <paramref name="h"/> up to <paramref name="rows"/> rows a
-    /// step, for a scene readying it a step a frame (its whole painting in one frame cost that frame some
-    /// milliseconds): the rows go into the job that <see cref="Cone"/> then finishes and makes its sprite
-    /// of, so its pixels are the same as painted at once, and a painting left part-way is finished by
-    /// the cone's next lookup. It ends after the step that paints the last row; nothing to paint (no
-    /// step) for a cone made, shipped or painted already.
+    /// Paints the cone of <paramref name="w"/> × <paramref name="h"/> a band of whole rows a step, each
+    /// of about <paramref name="texels"/> texels (one row at least), for a scene readying it a step a
+    /// frame (its whole painting in one frame cost that frame some milliseconds, and a band's cost goes
+    /// with its texels): the rows go into the job that <see cref="Cone"/> then finishes and makes its
+    /// sprite of, so its pixels are the same as painted at once, and a painting left part-way is
+    /// finished by the cone's next lookup. Every step paints a band, the last row's included, so that
+    /// the lookup after them paints nothing; nothing to paint (no step) for a cone made, shipped or
+    /// painted already.
     /// </summary>
-    public static IEnumerator ConePainting(int w, int h, int rows)
+    public static IEnumerator ConePainting(int w, int h, int texels)
     {
         var spec = ConeSpec(w, h);
         if (Ready(spec.Key, out _)) yield break;
         var art = Art;
         if (!art.pending.TryGetValue(spec.Key, out var job)) art.pending[spec.Key] = job = new Job(spec);
+        int rows = Math.Max(1, texels / Math.Max(1, job.Width));
         while (!job.Complete && art.pending.TryGetValue(spec.Key, out var held) && held == job)
         {
             job.Draw(rows);
-            if (!job.Complete) yield return null;
+            yield return null;
         }
     }
 }

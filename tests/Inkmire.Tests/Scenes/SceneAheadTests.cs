@@ -215,6 +215,36 @@ public sealed class SceneAheadTests : IDisposable
         direct.Destroy();
     }
 
+    [Theory]
+    [InlineData("true-reach", false)]
+    [InlineData("true-panic", true)]
+    public void AFaceReadOnItsTaskComesWithItsFiguresTilesSoTheSceneDrawingItOutlinedReadsItNoMore(string mood, bool endingC)
+    {
+        string picture = GameApp.FacePicture(GameApp.FaceKey(mood, false));
+        f.PictureFiles[picture] = Figure();
+        app.PreloadFaces(mood);
+        var read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        var face = app.FaceIfReady(mood)!;
+        Assert.NotNull(face);
+        // Known as it arrives, before a frame sends it: the tiles measured from the picture itself.
+        var known = app.contentOutlines.Known(face, GameApp.FigureTile, true);
+        Assert.NotNull(known);
+        var direct = Pictures.FromFile(picture, Figure())!;
+        var expected = new ContentOutlines();
+        expected.Measure(direct, GameApp.FigureTile, true);
+        Assert.Equal(expected.Known(direct, GameApp.FigureTile, true), known);
+        direct.Destroy();
+        // Sent and let go by the line before, the scene's readying keeps those tiles and holds no pixels of it.
+        face.ReleasePixels();
+        app.Ahead(endingC ? app.EndCResistNeeds : app.RitualReachNeeds);
+        read = app.Behind(() => 0);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(20)));
+        f.Run(40);
+        Assert.False(face.PixelsHeld);
+        Assert.Same(known, app.contentOutlines.Known(face, GameApp.FigureTile, true));
+    }
+
     [Fact]
     public void TheBriefRevealsLineCompilesTheGlitchsGrainOnATaskBeforeItsReadings()
     {

@@ -28,9 +28,9 @@ public sealed class BrushArtAheadTests
     }
 
     // The steps of a cone's painting taken, and the pixels of the cone looked up after them, beside those painted at once.
-    static (int steps, Color32[] made, Color32[] whole) PaintedInBands(int w, int h, int rows, int stop) => Apart.Run(() =>
+    static (int steps, Color32[] made, Color32[] whole) PaintedInBands(int w, int h, int texels, int stop) => Apart.Run(() =>
     {
-        var bands = BrushArt.ConePainting(w, h, rows);
+        var bands = BrushArt.ConePainting(w, h, texels);
         int steps = 0;
         while (steps < stop && bands.MoveNext()) steps++;
         var made = BrushArt.Cone(w, h)!.Texture.Pixels;
@@ -40,19 +40,23 @@ public sealed class BrushArtAheadTests
     });
 
     [Theory]
-    // Sizes no scene asks for (each painted once in a process), their textures 256 wide and 160-165 high.
-    [InlineData(333, 211, 128, int.MaxValue, 1)]
-    [InlineData(335, 211, 64, int.MaxValue, 2)]
-    [InlineData(337, 211, 1000, int.MaxValue, 0)]
+    // Sizes no scene asks for (each painted once in a process), their textures 256 wide and 160-165 high:
+    // a step a band of whole rows of about the texels given.
+    [InlineData(333, 211, 128 * 256, int.MaxValue, 2)]
+    [InlineData(335, 211, 64 * 256, int.MaxValue, 3)]
+    [InlineData(337, 211, 1000 * 256, int.MaxValue, 1)]
+    [InlineData(341, 211, 50 * 256 + 255, int.MaxValue, 4)]
+    // Fewer texels than a row: a row a step.
+    [InlineData(343, 211, 100, 300, 158)]
     // Left after its first band: the cone's lookup paints the rest.
-    [InlineData(339, 211, 40, 1, 1)]
-    public void A_cone_painted_a_band_a_step_is_the_cone_painted_at_once(int w, int h, int rows, int stop, int steps)
+    [InlineData(339, 211, 40 * 256, 1, 1)]
+    public void A_cone_painted_a_band_a_step_is_the_cone_painted_at_once(int w, int h, int texels, int stop, int steps)
     {
-        var painted = PaintedInBands(w, h, rows, stop);
+        var painted = PaintedInBands(w, h, texels, stop);
         Assert.Equal(steps, painted.steps);
         Assert.True(painted.made.AsSpan().SequenceEqual(painted.whole));
         // Once made, there is nothing left to paint.
-        Assert.Equal(0, PaintedInBands(w, h, rows, int.MaxValue).steps);
+        Assert.Equal(0, PaintedInBands(w, h, texels, int.MaxValue).steps);
     }
 
     [Fact]
