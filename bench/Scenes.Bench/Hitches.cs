@@ -15,7 +15,8 @@ namespace Inkmire.Scenes.Bench;
 /// plays ending B's ritual and the line before it, the first half of "endings"; "ending-c" ending C
 /// from the domination to the revert, its second half, after the brief reveal and the line before it
 /// as the chapter plays them, "--cold" without them; "invocation" ending D's invocation and the line
-/// before it, the first half of "ending-d"); "--whole" draws every frame whole, without the window's
+/// before it, the first half of "ending-d", over the room and backdrop the chapter puts up before them,
+/// "--cold" without them); "--whole" draws every frame whole, without the window's
 /// still copy (to time the copy's frames against the same frames drawn whole, in the same build);
 /// "--batcher" sends every batch through raylib's batcher instead of the window's own vertex buffer;
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
@@ -310,7 +311,10 @@ public static partial class Hitches
         /// </summary>
         public bool Unreadied { get; init; }
 
-        /// <summary>"--cold": ending C begun from the stage alone, without the brief reveal before it.</summary>
+        /// <summary>
+        /// "--cold": ending C begun from the stage alone, without the brief reveal before it; ending D's
+        /// invocation without the room and backdrop its chapter puts up before it.
+        /// </summary>
         public bool Cold { get; init; }
 
         // The line before ending C's brief reveal, readying it, and the reveal, as lead-in frames.
@@ -337,6 +341,15 @@ public static partial class Hitches
         public void EndingD(bool pushBack)
         {
             Stage(app);
+            // As the chapter plays it: its start puts the room up on the talk layer, and its first line
+            // puts the ending's backdrop up in the room's place and starts the push-back's pictures
+            // loading, so the invocation's stage finds the room's picture kept ("--cold": from the
+            // stage alone, the room read and decoded in the invocation's first frame).
+            if (!Cold)
+            {
+                app.PrepareStoryScene();
+                app.ShowEndDBackdrop();
+            }
             // The story readies a line's face while the line before it shows, as before the reveals.
             var line = GameApp.S("さあ、本を出して。", "true-lick");
             app.ReadyFaces([line], 0);
