@@ -509,6 +509,36 @@ public sealed class EndingDTests : IDisposable
         Until(() => calls > 0, 40);
     }
 
+    [Fact]
+    public void EndingDsChapterKeepsTheRoomsPictureAndReadiesTheFirstPageBeforeItsInvocation()
+    {
+        Boot();
+        SaveWorks(3);
+        SaveSign();
+        app.ShowGalleryHub(null, true);
+        app.StartStory("endD", false, null);
+        // The chapter's start put the room up: its picture is read then, not by the invocation's stage.
+        Assert.Contains("UI/BackdropTalk", f.PictureColors.Keys);
+        Element? readied = null;
+        for (int step = 0; app.endDStage?.Name != "End D invocation"; step++)
+        {
+            Assert.True(step < 40, "the invocation did not begin");
+            f.RunFor(6);
+            // The line before the invocation (its two pages) readies the book's first page.
+            if (app.talking?.pages.Length == 2 && readied == null)
+            {
+                readied = ReadyFirstPage();
+                lock (f.PictureColors) f.PictureColors.Clear();
+            }
+            f.ClickAt(new Vector2(40, 40));
+            f.Run();
+        }
+        Assert.NotNull(readied);
+        Assert.Same(readied, Book);
+        Assert.NotNull(GameApp.LiveChild(app.endDStage!, "Book light"));
+        Assert.DoesNotContain("UI/BackdropTalk", f.PictureColors.Keys);
+    }
+
     public enum Unready { BegunAtOnce, PageChanged, NewerFirstWork }
 
     [Theory]
