@@ -39,18 +39,25 @@ public sealed partial class GameApp
     /// The newest drawing of every drawn creature the book shows, in its order (the store listed once):
     /// a hidden creature's drawing has no page there to turn to.
     /// </summary>
-    public List<ArtworkRecord> InvocationWorks()
+    public List<ArtworkRecord> InvocationWorks() => ListedWorks() is { } saved ? InvocationWorks(saved) : [];
+
+    // The store's records, or null when it cannot be listed.
+    List<ArtworkRecord>? ListedWorks()
     {
-        var works = new List<ArtworkRecord>();
-        List<ArtworkRecord> saved;
         try
         {
-            saved = store.List();
+            return store.List();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return works;
+            return null;
         }
+    }
+
+    // The invocation's works among the records `saved`.
+    List<ArtworkRecord> InvocationWorks(List<ArtworkRecord> saved)
+    {
+        var works = new List<ArtworkRecord>();
         // The newest of each creature, the first listed of equally new ones, as LatestWork picks it.
         var newest = new Dictionary<string, ArtworkRecord>(StringComparer.Ordinal);
         foreach (var work in GalleryWorks(saved))
@@ -100,13 +107,17 @@ public sealed partial class GameApp
         }
         // The plain cover's opaque parts are worked out before its upload lets its pixels go: the push-back's lights are left undrawn under it.
         Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)], Parted = ["UI/GalleryBookPlain"] });
-        if (invocationFirst is not { } first || first.version != pageVersion) ActivePage.Run(BehindFrames(ReadyFirstPage(pageVersion)));
+        if (invocationFirst is not { } first || first.version != pageVersion)
+        {
+            invocationFirst = (pageVersion, null, null);
+            ActivePage.Run(BehindFrames(ReadyFirstPage(pageVersion)));
+        }
     }
 
     // The book holder with the invocation's first page in it, built hidden on the talk layer by the
     // line before it for the page of the version noted and the work it shows, until the invocation
-    // takes it (see AdoptFirstPage).
-    (int version, string work, Element holder)? invocationFirst;
+    // takes it (see AdoptFirstPage); neither while it is still to be built.
+    (int version, string? work, Element? holder)? invocationFirst;
 
     // The invocations begun so far: a first page still to be built ahead is left unbuilt once one has.
     int invocationsBegun;
@@ -124,20 +135,32 @@ public sealed partial class GameApp
         // An invocation begun meanwhile has built its own first page.
         int begun = invocationsBegun;
         bool Late() => version != pageVersion || begun != invocationsBegun;
+        // Given up: a later line of this page may ready it again.
+        void Unready()
+        {
+            if (invocationFirst is { holder: null } readying && readying.version == version) invocationFirst = null;
+        }
         var catalogue = ToolkitState.Current.catalogue;
         var listed = Behind(() =>
         {
             catalogue.Summaries();
-            return InvocationWorks();
+            return ListedWorks();
         });
         while (!listed.IsCompleted) yield return Wait.EndOfFrame;
-        if (Late() || !listed.IsCompletedSuccessfully || listed.Result.Count == 0) yield break;
-        var work = listed.Result[0];
+        if (Late() || !listed.IsCompletedSuccessfully || listed.Result is not { } saved || InvocationWorks(saved) is not [var work, ..])
+        {
+            Unready();
+            yield break;
+        }
         var load = ReadWorkOnTask(work);
         invocationWorkLoads = (version, new Dictionary<string, PageWork<Texture?>>(StringComparer.Ordinal) { [work.id] = load });
         yield return Wait.EndOfFrame;
         while (!load.Ended || pictureLoads.TryGetValue("UI/GallerySpread", out var spread) && !spread.IsCompleted) yield return Wait.EndOfFrame;
-        if (Late() || StageLayer is not { IsDestroyed: false } layer) yield break;
+        if (Late() || StageLayer is not { IsDestroyed: false } layer)
+        {
+            Unready();
+            yield break;
+        }
         // Built shown, as the invocation builds its pages, and hidden before the frame is drawn.
         var holder = ui.Rect(layer, "Invocation book ahead", 0, -48, 1440, 900);
         var made = EndingCollectionPage(holder, work);
@@ -165,8 +188,7 @@ public sealed partial class GameApp
     {
         if (invocationFirst is not { } first) return null;
         invocationFirst = null;
-        var holder = first.holder;
-        if (holder.IsDestroyed) return null;
+        if (first.holder is not { IsDestroyed: false } holder) return null;
         if (first.version != pageVersion || works.Count == 0 || works[0].id != first.work || LiveChild(holder, "Necronomicon page") == null)
         {
             holder.Destroy();
