@@ -20,7 +20,7 @@ namespace Inkmire.Scenes.Bench;
 /// still copy (to time the copy's frames against the same frames drawn whole, in the same build);
 /// "--batcher" sends every batch through raylib's batcher instead of the window's own vertex buffer;
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
-/// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
+/// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>), "--invocation-shots DIR" every 20th frame of ending D's invocation saved there. Every scene's frames go into the bench's table too, beside
 /// their floors (its rounds numbered there).
 /// </summary>
 public static partial class Hitches
@@ -51,7 +51,7 @@ public static partial class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins"), Cold = args.Contains("--cold"), Unreadied = args.Contains("--unreadied") };
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins"), Cold = args.Contains("--cold"), Unreadied = args.Contains("--unreadied"), ShotsOfInvocation = Named(args, "--invocation-shots") };
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
@@ -67,6 +67,12 @@ public static partial class Hitches
         {
             BootedWindow.Remove(profile);
         }
+    }
+
+    static string? Named(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     static double Option(string[] args, string name, double otherwise)
@@ -311,6 +317,9 @@ public static partial class Hitches
         /// </summary>
         public bool Unreadied { get; init; }
 
+        /// <summary>"--invocation-shots DIR": every 20th frame of ending D's invocation saved into DIR (the timings taken as ever).</summary>
+        public string? ShotsOfInvocation { get; init; }
+
         /// <summary>
         /// "--cold": ending C begun from the stage alone, without the brief reveal before it; ending D's
         /// invocation without the room and backdrop its chapter puts up before it.
@@ -366,7 +375,17 @@ public static partial class Hitches
             Report();
             bool invoked = false;
             Begin("ending D's invocation and riffle", () => app.EndDInvocation(() => invoked = true));
-            Run(60 * 30, () => invoked);
+            if (ShotsOfInvocation is { } folder)
+            {
+                // Every 20th frame of it saved, to set a run that readies it beside one that does not.
+                Directory.CreateDirectory(folder);
+                for (int i = 0; i < 60 * 30 && !invoked; i++)
+                {
+                    if (i % 20 == 0) host.SaveScreenshot(Path.Combine(folder, $"invocation-{i:0000}.png"));
+                    Run(1);
+                }
+            }
+            else Run(60 * 30, () => invoked);
             Report();
             if (!pushBack) return;
 

@@ -125,10 +125,10 @@ public sealed partial class GameApp
     /// <summary>
     /// Builds the invocation's first page ahead, hidden, a step a frame behind the frames' drawing:
     /// the works listed and the creatures' summaries read on a task, then the first work's drawing
-    /// read and decoded on a task, then, once the spread's picture has arrived, the page built in its
-    /// book holder, then its drawing sent to the GPU and its texts laid out. The invocation's first
-    /// frame then builds, reads and sends none of it (built there, its first time on the page made
-    /// some 40 textures and 5 MB).
+    /// read and decoded on a task, then, once the spread's picture has arrived and the line shows its
+    /// last page typed out, the page built in its book holder, then its drawing sent to the GPU. The
+    /// invocation's first frame then builds, reads and sends none of it (built there, its first time
+    /// on the page made some 40 textures and 5 MB).
     /// </summary>
     IEnumerator ReadyFirstPage(int version)
     {
@@ -155,7 +155,16 @@ public sealed partial class GameApp
         var load = ReadWorkOnTask(work);
         invocationWorkLoads = (version, new Dictionary<string, PageWork<Texture?>>(StringComparer.Ordinal) { [work.id] = load });
         yield return Wait.EndOfFrame;
-        while (!load.Ended || pictureLoads.TryGetValue("UI/GallerySpread", out var spread) && !spread.IsCompleted) yield return Wait.EndOfFrame;
+        // Built once the line has typed its last page out: the page's texts then take their glyphs after
+        // all of the line's, as when the invocation's first frame builds it, and so the same places in
+        // the glyph atlas (a book page turning samples its letters' neighbours there).
+        var line = talking;
+        while (!load.Ended || pictureLoads.TryGetValue("UI/GallerySpread", out var spread) && !spread.IsCompleted
+            || line is { Element.IsDestroyed: false } && (line.Typing || line.page < line.pages.Length - 1))
+        {
+            if (Late()) yield break;
+            yield return Wait.EndOfFrame;
+        }
         if (Late() || StageLayer is not { IsDestroyed: false } layer)
         {
             Unready();
@@ -169,14 +178,12 @@ public sealed partial class GameApp
         yield return Wait.EndOfFrame;
         if (holder.IsDestroyed) yield break;
         // Its own pictures: those the application keeps are the readying's to send, a part a frame.
+        // Its texts' meshes are left to the frame that first draws it: made here, out of the order that
+        // frame draws them in, their letters would take other places in the glyph atlas.
         var images = new List<RawImage>();
         made.GetComponentsInChildren(images, true);
         foreach (var image in images)
             if (image.Texture is { } texture && !pictures.ContainsValue(texture)) Host?.Prepare(texture);
-        var shown = new List<Graphic>();
-        ShownGraphics(made, shown);
-        foreach (var graphic in shown)
-            if (graphic.Enabled) _ = graphic.Mesh;
     }
 
     /// <summary>

@@ -435,6 +435,16 @@ public sealed class EndingDTests : IDisposable
     // The hidden book holder the line before the invocation builds its first page in, or null.
     Element? ReadiedBook() => app.talkLayer!.Children.FirstOrDefault(c => c.Name == "Invocation book ahead" && !c.IsDestroyed);
 
+    // Runs frames, each after the work queued on tasks so far has ended.
+    void Settle(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            app.Behind(() => 0).Wait();
+            f.Run();
+        }
+    }
+
     // Runs frames, each after the work queued on tasks so far has ended, until the first page is readied.
     Element ReadyFirstPage()
     {
@@ -524,11 +534,20 @@ public sealed class EndingDTests : IDisposable
         {
             Assert.True(step < 40, "the invocation did not begin");
             f.RunFor(6);
-            // The line before the invocation (its two pages) readies the book's first page.
-            if (app.talking?.pages.Length == 2 && readied == null)
+            // The line before the invocation (its two pages) readies the book's first page once its
+            // last page is typed out, its letters then placed after the line's.
+            if (app.talking is { pages.Length: 2 } line && readied == null)
             {
-                readied = ReadyFirstPage();
-                lock (f.PictureColors) f.PictureColors.Clear();
+                if (line.page == 0)
+                {
+                    Settle(10);
+                    Assert.Null(ReadiedBook());
+                }
+                else
+                {
+                    readied = ReadyFirstPage();
+                    lock (f.PictureColors) f.PictureColors.Clear();
+                }
             }
             f.ClickAt(new Vector2(40, 40));
             f.Run();
