@@ -15,13 +15,16 @@ namespace Inkmire.Scenes.Bench;
 /// plays ending B's ritual and the line before it, the first half of "endings"; "ending-c" ending C
 /// from the domination to the revert, its second half, after the brief reveal and the line before it
 /// as the chapter plays them, "--cold" without them; "invocation" ending D's invocation and the line
-/// before it, the first half of "ending-d"); "--whole" draws every frame whole, without the window's
+/// before it, the first half of "ending-d", over the room and backdrop the chapter puts up before them,
+/// "--cold" without them); "--whole" draws every frame whole, without the window's
 /// still copy (to time the copy's frames against the same frames drawn whole, in the same build);
 /// "--batcher" sends every batch through raylib's batcher instead of the window's own vertex buffer;
 /// "--jit-names" lists the methods compiled in each frame listed, "--fill" what the rasteriser filled
-/// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>). Every scene's frames go into the bench's table too, beside
-/// their floors (its rounds numbered there). Each scene's line gives the process's CPU over its frames too,
-/// every thread's: the rasteriser's and the work readying what comes next.
+/// in it (see <see cref="FillReport"/>), "--batches N,M" every batch of those frames (see <see cref="BatchDump"/>),
+/// "--invocation-shots DIR" every 20th frame of ending D's invocation saved there. Every scene's frames go
+/// into the bench's table too, beside their floors (its rounds numbered there). Each scene's line gives
+/// the process's CPU over its frames too, every thread's: the rasteriser's and the work readying what
+/// comes next.
 /// </summary>
 public static partial class Hitches
 {
@@ -51,7 +54,7 @@ public static partial class Hitches
             for (int round = 0; round < rounds; round++)
             {
                 string of = rounds > 1 ? $" (round {round + 1})" : "";
-                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins"), Cold = args.Contains("--cold"), Unreadied = args.Contains("--unreadied") };
+                var scenes = new Scenes(host, app, probe, table, over, of, args.Contains("--fill"), BatchDump.From(args)) { LeadIns = args.Contains("--lead-ins"), Cold = args.Contains("--cold"), Unreadied = args.Contains("--unreadied"), ShotsOfInvocation = Named(args, "--invocation-shots") };
                 if (Wanted("record")) scenes.RecordAndRoll();
                 if (Wanted("reveal")) scenes.Reveals();
                 if (Wanted("endings") || Wanted("ritual")) scenes.Ritual();
@@ -67,6 +70,12 @@ public static partial class Hitches
         {
             BootedWindow.Remove(profile);
         }
+    }
+
+    static string? Named(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     static double Option(string[] args, string name, double otherwise)
@@ -316,7 +325,13 @@ public static partial class Hitches
         /// </summary>
         public bool Unreadied { get; init; }
 
-        /// <summary>"--cold": ending C begun from the stage alone, without the brief reveal before it.</summary>
+        /// <summary>"--invocation-shots DIR": every 20th frame of ending D's invocation saved into DIR (the timings taken as ever).</summary>
+        public string? ShotsOfInvocation { get; init; }
+
+        /// <summary>
+        /// "--cold": ending C begun from the stage alone, without the brief reveal before it; ending D's
+        /// invocation without the room and backdrop its chapter puts up before it.
+        /// </summary>
         public bool Cold { get; init; }
 
         // The line before ending C's brief reveal, readying it, and the reveal, as lead-in frames.
@@ -343,6 +358,15 @@ public static partial class Hitches
         public void EndingD(bool pushBack)
         {
             Stage(app);
+            // As the chapter plays it: its start puts the room up on the talk layer, and its first line
+            // puts the ending's backdrop up in the room's place and starts the push-back's pictures
+            // loading, so the invocation's stage finds the room's picture kept ("--cold": from the
+            // stage alone, the room read and decoded in the invocation's first frame).
+            if (!Cold)
+            {
+                app.PrepareStoryScene();
+                app.ShowEndDBackdrop();
+            }
             // The story readies a line's face while the line before it shows, as before the reveals.
             var line = GameApp.S("さあ、本を出して。", "true-lick");
             app.ReadyFaces([line], 0);
@@ -359,7 +383,17 @@ public static partial class Hitches
             Report();
             bool invoked = false;
             Begin("ending D's invocation and riffle", () => app.EndDInvocation(() => invoked = true));
-            Run(60 * 30, () => invoked);
+            if (ShotsOfInvocation is { } folder)
+            {
+                // Every 20th frame of it saved, to set a run that readies it beside one that does not.
+                Directory.CreateDirectory(folder);
+                for (int i = 0; i < 60 * 30 && !invoked; i++)
+                {
+                    if (i % 20 == 0) host.SaveScreenshot(Path.Combine(folder, $"invocation-{i:0000}.png"));
+                    Run(1);
+                }
+            }
+            else Run(60 * 30, () => invoked);
             Report();
             if (!pushBack) return;
 

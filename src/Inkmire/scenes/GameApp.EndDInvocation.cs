@@ -39,18 +39,25 @@ public sealed partial class GameApp
     /// The newest drawing of every drawn creature the book shows, in its order (the store listed once):
     /// a hidden creature's drawing has no page there to turn to.
     /// </summary>
-    public List<ArtworkRecord> InvocationWorks()
+    public List<ArtworkRecord> InvocationWorks() => ListedWorks() is { } saved ? InvocationWorks(saved) : [];
+
+    // The store's records, or null when it cannot be listed.
+    List<ArtworkRecord>? ListedWorks()
     {
-        var works = new List<ArtworkRecord>();
-        List<ArtworkRecord> saved;
         try
         {
-            saved = store.List();
+            return store.List();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return works;
+            return null;
         }
+    }
+
+    // The invocation's works among the records `saved`.
+    List<ArtworkRecord> InvocationWorks(List<ArtworkRecord> saved)
+    {
+        var works = new List<ArtworkRecord>();
         // The newest of each creature, the first listed of equally new ones, as LatestWork picks it.
         var newest = new Dictionary<string, ArtworkRecord>(StringComparer.Ordinal);
         foreach (var work in GalleryWorks(saved))
@@ -88,7 +95,8 @@ public sealed partial class GameApp
 
     /// <summary>
     /// Readies the invocation while the line before it shows: its spread and cover pictures, its
-    /// stage's lamp, and the own book's drawing read with its mark embossed on a task.
+    /// stage's lamp, the own book's drawing read with its mark embossed on a task, and the book's
+    /// first page built hidden (see <see cref="ReadyFirstPage"/>).
     /// </summary>
     public void ReadyInvocation()
     {
@@ -99,6 +107,105 @@ public sealed partial class GameApp
         }
         // The plain cover's opaque parts are worked out before its upload lets its pixels go: the push-back's lights are left undrawn under it.
         Ahead(new SceneNeeds { Pictures = ["UI/GallerySpread", "UI/GalleryBookPlain", "UI/GalleryBook"], Cones = [(1100, 900)], Parted = ["UI/GalleryBookPlain"] });
+        if (invocationFirst is not { } first || first.version != pageVersion)
+        {
+            invocationFirst = (pageVersion, null, null);
+            ActivePage.Run(BehindFrames(ReadyFirstPage(pageVersion)));
+        }
+    }
+
+    // The book holder with the invocation's first page in it, built hidden on the talk layer by the
+    // line before it for the page of the version noted and the work it shows, until the invocation
+    // takes it (see AdoptFirstPage); neither while it is still to be built.
+    (int version, string? work, Element? holder)? invocationFirst;
+
+    // The invocations begun so far: a first page still to be built ahead is left unbuilt once one has.
+    int invocationsBegun;
+
+    /// <summary>
+    /// Builds the invocation's first page ahead, hidden, a step a frame behind the frames' drawing:
+    /// the works listed and the creatures' summaries read on a task, then the first work's drawing
+    /// read and decoded on a task, then, once the spread's picture has arrived and the line shows its
+    /// last page typed out, the page built in its book holder, then its drawing sent to the GPU. The
+    /// invocation's first frame then builds, reads and sends none of it (built there, its first time
+    /// on the page made some 40 textures and 5 MB).
+    /// </summary>
+    IEnumerator ReadyFirstPage(int version)
+    {
+        // An invocation begun meanwhile has built its own first page.
+        int begun = invocationsBegun;
+        bool Late() => version != pageVersion || begun != invocationsBegun;
+        // Given up: a later line of this page may ready it again.
+        void Unready()
+        {
+            if (invocationFirst is { holder: null } readying && readying.version == version) invocationFirst = null;
+        }
+        var catalogue = ToolkitState.Current.catalogue;
+        var listed = Behind(() =>
+        {
+            catalogue.Summaries();
+            return ListedWorks();
+        });
+        while (!listed.IsCompleted) yield return Wait.EndOfFrame;
+        if (Late() || !listed.IsCompletedSuccessfully || listed.Result is not { } saved || InvocationWorks(saved) is not [var work, ..])
+        {
+            Unready();
+            yield break;
+        }
+        var load = ReadWorkOnTask(work);
+        invocationWorkLoads = (version, new Dictionary<string, PageWork<Texture?>>(StringComparer.Ordinal) { [work.id] = load });
+        yield return Wait.EndOfFrame;
+        // Built once the line has typed its last page out: the page's texts then take their glyphs after
+        // all of the line's, as when the invocation's first frame builds it, and so the same places in
+        // the glyph atlas (a book page turning samples its letters' neighbours there).
+        var line = talking;
+        while (!load.Ended || pictureLoads.TryGetValue("UI/GallerySpread", out var spread) && !spread.IsCompleted
+            || line is { Element.IsDestroyed: false } && (line.Typing || line.page < line.pages.Length - 1))
+        {
+            if (Late()) yield break;
+            yield return Wait.EndOfFrame;
+        }
+        if (Late() || StageLayer is not { IsDestroyed: false } layer)
+        {
+            Unready();
+            yield break;
+        }
+        // Built shown, as the invocation builds its pages, and hidden before the frame is drawn.
+        var holder = ui.Rect(layer, "Invocation book ahead", 0, -48, 1440, 900);
+        var made = EndingCollectionPage(holder, work);
+        holder.SetActive(false);
+        invocationFirst = (version, work.id, holder);
+        yield return Wait.EndOfFrame;
+        if (holder.IsDestroyed) yield break;
+        // Its own pictures: those the application keeps are the readying's to send, a part a frame.
+        // Its texts' meshes are left to the frame that first draws it: made here, out of the order that
+        // frame draws them in, their letters would take other places in the glyph atlas.
+        var images = new List<RawImage>();
+        made.GetComponentsInChildren(images, true);
+        foreach (var image in images)
+            if (image.Texture is { } texture && !pictures.ContainsValue(texture)) Host?.Prepare(texture);
+    }
+
+    /// <summary>
+    /// The book holder the line before built for this page with the first page of <paramref name="works"/>,
+    /// moved onto <paramref name="stage"/> as its last child and shown, its page in it; null when none
+    /// was built for this page and work (one left over goes).
+    /// </summary>
+    Element? AdoptFirstPage(Element stage, List<ArtworkRecord> works)
+    {
+        if (invocationFirst is not { } first) return null;
+        invocationFirst = null;
+        if (first.holder is not { IsDestroyed: false } holder) return null;
+        if (first.version != pageVersion || works.Count == 0 || works[0].id != first.work || LiveChild(holder, "Necronomicon page") == null)
+        {
+            holder.Destroy();
+            return null;
+        }
+        holder.SetParent(stage, false);
+        holder.SetAsLastSibling();
+        holder.Name = "Book holder";
+        holder.SetActive(true);
+        return holder;
     }
 
     // How many of the works' pages the book turns to: the nine slow turns alone under reduced motion.
@@ -110,6 +217,7 @@ public sealed partial class GameApp
     public IEnumerator EndDInvocationRun(Action next)
     {
         var stage = EndingStage("End D invocation");
+        invocationsBegun++;
         int version = pageVersion;
         // Room for the turning pages' drawing in the frames and in the still copy, which holds the
         // spread beneath them: made in the scene's first frame, not in the frames the turns first draw in.
@@ -118,13 +226,19 @@ public sealed partial class GameApp
         var works = InvocationWorks();
         int shown = InvocationShown(works.Count);
         var loads = new Dictionary<string, PageWork<Texture?>>(StringComparer.Ordinal);
+        // The first page's drawing, read by the line before for a page it had not built yet, is the page's to take.
+        if (works.Count > 0 && invocationWorkLoads is { } early && early.version == pageVersion && early.loads.Remove(works[0].id, out var first))
+            loads[works[0].id] = first;
         foreach (var w in works.Skip(1).Take(shown - 1)) loads[w.id] = ReadWorkOnTask(w);
         invocationWorkLoads = (pageVersion, loads);
-        var book = ui.Rect(stage, "Book holder", 0, -48, 1440, 900);
+        // The first page as the line before built it, else built now.
+        var readied = AdoptFirstPage(stage, works);
+        var book = readied ?? ui.Rect(stage, "Book holder", 0, -48, 1440, 900);
         // The lamp's light is left undrawn where the open book's opaque spread lies over it.
         if (LiveChild(stage, "Book light") is { } lamp) lamp.AddComponent<LampUnderSpread>().Book = book;
         Element interior;
-        if (works.Count == 0)
+        if (readied != null) interior = LiveChild(readied, "Necronomicon page")!;
+        else if (works.Count == 0)
         {
             interior = ui.Rect(book, "Necronomicon", 0, 0, 1440, 900);
             EndingImage(interior, "Book", gallerySpread, 60, 118, 1300, 760);

@@ -432,6 +432,173 @@ public sealed class EndingDTests : IDisposable
         Assert.Equal(ids.Count, pages.Count);
     }
 
+    // The hidden book holder the line before the invocation builds its first page in, or null.
+    Element? ReadiedBook() => app.talkLayer!.Children.FirstOrDefault(c => c.Name == "Invocation book ahead" && !c.IsDestroyed);
+
+    // Runs frames, each after the work queued on tasks so far has ended.
+    void Settle(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            app.Behind(() => 0).Wait();
+            f.Run();
+        }
+    }
+
+    // Runs frames, each after the work queued on tasks so far has ended, until the first page is readied.
+    Element ReadyFirstPage()
+    {
+        for (int frames = 0; ReadiedBook() == null; frames++)
+        {
+            Assert.True(frames < 600, "timed out");
+            app.Behind(() => 0).Wait();
+            f.Run();
+        }
+        return ReadiedBook()!;
+    }
+
+    // What a page draws, graphic by graphic: where it stands, its kind, colour and picture or text.
+    static List<string> Drawn(Element page)
+    {
+        var graphics = new List<Graphic>();
+        void Walk(Element e)
+        {
+            var own = new List<Graphic>();
+            e.GetComponents(own);
+            graphics.AddRange(own);
+            foreach (var c in e.Children)
+                if (c.ActiveSelf && !c.IsDestroyed) Walk(c);
+        }
+        Walk(page);
+        return graphics.Select(g =>
+        {
+            var b = g.Element.WorldBounds;
+            string what = g switch
+            {
+                RawImage r => $"{r.Texture?.Name} {r.Texture?.Width}x{r.Texture?.Height} {r.UvRect}",
+                Image i => $"{i.Sprite?.Name} {i.Sprite?.Texture.Width}x{i.Sprite?.Texture.Height}",
+                TextGraphic t => t.Text,
+                _ => "",
+            };
+            return $"{g.Element.Name} {g.GetType().Name} {b.XMin} {b.YMin} {b.Width} {b.Height} {g.Color} {g.Enabled} {what}";
+        }).ToList();
+    }
+
+    [Fact]
+    public void TheLineBeforeTheInvocationBuildsItsFirstPageHiddenAndTheInvocationShowsThatPage()
+    {
+        Boot();
+        SaveWorks(4);
+        var order = app.InvocationWorks();
+        app.ReadyInvocation();
+        var readied = ReadyFirstPage();
+        var page = readied.Find("Necronomicon page")!;
+        // Hidden until the invocation: nothing of it is drawn on the line.
+        Assert.False(readied.ActiveSelf);
+        Assert.Null(f.Find("Necronomicon page"));
+        // It draws what the invocation builds for that work in its own frame.
+        var fresh = app.ui.Rect(app.talkLayer!, "Fresh holder", 0, -48, 1440, 900);
+        var again = app.EndingCollectionPage(fresh, order[0]);
+        var other = app.EndingCollectionPage(fresh, order[1]);
+        Assert.Equal(Drawn(again), Drawn(page));
+        Assert.NotEqual(Drawn(other), Drawn(page));
+        fresh.SetActive(false);
+        fresh.Destroy();
+        f.Run(3);
+        // Its drawing was read ahead: the file is not opened again by the invocation's first frame.
+        File.WriteAllBytes(Path.Combine(app.store.Root, order[0].id + ".png"), [1, 2, 3]);
+        app.EndDInvocation(() => calls++);
+        f.Run();
+        Assert.Same(readied, Book);
+        Assert.Same(app.endDStage, Book.Parent);
+        Assert.Equal(app.endDStage!.Children.Count - 1, Book.SiblingIndex);
+        Assert.Same(page, Book.Children.First(c => c.Name == "Necronomicon page" && !c.IsDestroyed));
+        var drawing = PagePictures()[order[0].id].Texture!;
+        Assert.Equal(64, drawing.Width);
+        Assert.Contains(drawing, app.ownedTextures);
+        Until(() => calls > 0, 40);
+    }
+
+    [Fact]
+    public void EndingDsChapterKeepsTheRoomsPictureAndReadiesTheFirstPageBeforeItsInvocation()
+    {
+        Boot();
+        SaveWorks(3);
+        SaveSign();
+        app.ShowGalleryHub(null, true);
+        app.StartStory("endD", false, null);
+        // The chapter's start put the room up: its picture is read then, not by the invocation's stage.
+        Assert.Contains("UI/BackdropTalk", f.PictureColors.Keys);
+        Element? readied = null;
+        for (int step = 0; app.endDStage?.Name != "End D invocation"; step++)
+        {
+            Assert.True(step < 40, "the invocation did not begin");
+            f.RunFor(6);
+            // The line before the invocation (its two pages) readies the book's first page once its
+            // last page is typed out, its letters then placed after the line's.
+            if (app.talking is { pages.Length: 2 } line && readied == null)
+            {
+                if (line.page == 0)
+                {
+                    Settle(10);
+                    Assert.Null(ReadiedBook());
+                }
+                else
+                {
+                    readied = ReadyFirstPage();
+                    lock (f.PictureColors) f.PictureColors.Clear();
+                }
+            }
+            f.ClickAt(new Vector2(40, 40));
+            f.Run();
+        }
+        Assert.NotNull(readied);
+        Assert.Same(readied, Book);
+        Assert.NotNull(GameApp.LiveChild(app.endDStage!, "Book light"));
+        Assert.DoesNotContain("UI/BackdropTalk", f.PictureColors.Keys);
+    }
+
+    public enum Unready { BegunAtOnce, PageChanged, NewerFirstWork }
+
+    [Theory]
+    [InlineData(Unready.BegunAtOnce)]
+    [InlineData(Unready.PageChanged)]
+    [InlineData(Unready.NewerFirstWork)]
+    public void AFirstPageReadiedForAnotherPageOrWorkIsNotShownAndNoneIsBuiltOnceTheInvocationBegan(Unready how)
+    {
+        Boot();
+        SaveWorks(4);
+        app.ReadyInvocation();
+        Element? stale = null;
+        if (how == Unready.BegunAtOnce) f.Run();
+        else
+        {
+            stale = ReadyFirstPage();
+            if (how == Unready.PageChanged)
+            {
+                app.Begin("gallery-hub");
+                app.talkLayer = app.ui.Rect(app.page!, "Story layer", 0, 0, 1440, 900);
+                f.Run();
+            }
+            // A newer drawing of the book's first creature: the page readied shows an older one.
+            else Save(app.GalleryAll.First(p => p.id == app.InvocationWorks()[0].creatureId), 90);
+        }
+        var first = app.InvocationWorks()[0];
+        app.EndDInvocation(() => calls++);
+        f.Run();
+        Assert.NotSame(stale, Book);
+        Assert.True(stale == null || stale.IsDestroyed);
+        var picture = PagePictures()[first.id].Texture!;
+        Assert.Equal(how == Unready.NewerFirstWork ? new Color32(90, 30, 40, 255) : new Color32(20, 30, 40, 255), picture.GetPixel(30, 30));
+        // Nothing is built ahead behind the invocation's frames.
+        for (int i = 0; i < 60; i++)
+        {
+            f.Run();
+            Assert.Null(ReadiedBook());
+        }
+        Until(() => calls > 0, 40);
+    }
+
     [Fact]
     public void ANewerSceneStopsTheInvocation()
     {
