@@ -164,13 +164,29 @@ public sealed partial class RuntimeQA
 
     static double Now => Engine.Host.Current?.Time.Realtime ?? 0;
 
-    /// <summary>Polls <paramref name="condition"/> once per frame (at once first) for at most <paramref name="seconds"/>.</summary>
+    /// <summary>The longest step of a frame that the game's typing and the walk's clock count.</summary>
+    public const float StepLimit = 0.05f;
+
+    /// <summary>
+    /// The walk's clock: seconds of the frames run since the run began, each counted as the message
+    /// window counts its typing, at most <see cref="StepLimit"/>. On a machine too busy to keep the
+    /// frame rate the game's lines and the walk's bounds slow down together, and the run's own rooms
+    /// count on this clock as well, so no wait depends on how fast the frames come.
+    /// </summary>
+    public double WalkSeconds { get; private set; }
+
+    protected override void Update()
+    {
+        WalkSeconds += Math.Min(Host?.Time.UnscaledDeltaTime ?? 0f, StepLimit);
+    }
+
+    /// <summary>Polls <paramref name="condition"/> once per frame (at once first) for at most <paramref name="seconds"/> of the walk's clock.</summary>
     public IEnumerator Until(Func<bool> condition, double seconds, int line)
     {
-        double end = Now + seconds;
+        double end = WalkSeconds + seconds;
         while (!condition())
         {
-            if (Now > end)
+            if (WalkSeconds > end)
             {
                 var state = App?.online?.State;
                 throw new CheckFailed(string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -181,14 +197,14 @@ public sealed partial class RuntimeQA
         }
     }
 
-    /// <summary>Presses the dialogue's "次へ" until <paramref name="condition"/> holds: at most <paramref name="max"/> presses and 30 s.</summary>
-    public static IEnumerator AdvanceUntil(Func<bool> condition, int max, int line)
+    /// <summary>Presses the dialogue's "次へ" until <paramref name="condition"/> holds: at most <paramref name="max"/> presses and 30 s of the walk's clock.</summary>
+    public IEnumerator AdvanceUntil(Func<bool> condition, int max, int line)
     {
         int presses = 0;
-        double deadline = Now + 30;
+        double deadline = WalkSeconds + 30;
         while (!condition())
         {
-            if (!(Now < deadline && presses < max))
+            if (!(WalkSeconds < deadline && presses < max))
                 throw new CheckFailed("Lines did not reach the expected step at RuntimeQA:" + line.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (Find("次へ") is { } next && next.IsInteractable())
             {
@@ -220,7 +236,7 @@ public sealed partial class RuntimeQA
     }
 
     /// <summary>Leaves the results by their "退出" button, paging on to it when needed.</summary>
-    public static IEnumerator LeaveFromResults()
+    public IEnumerator LeaveFromResults()
     {
         if (Find("退出") == null)
         {

@@ -133,6 +133,10 @@ public sealed partial class RuntimeQA : Component
         if (run.runFolder == null || run.storePath == null || !Requested(run.commandLine)) return;
         var qa = app.Element.AddComponent(new RuntimeQA());
         qa.app = app;
+        // The rooms the run hosts in this process count on the walk's clock (unless a test set
+        // theirs): the room's countdowns then move with the frames the walk steps through them, and
+        // a busy machine cannot run a room's results out while the walk still reads them.
+        OnlineClient.RoomClock ??= () => qa.WalkSeconds;
         qa.StartRoutine(qa.Guarded(qa.Run(app)));
     }
 

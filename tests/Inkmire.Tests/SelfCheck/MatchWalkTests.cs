@@ -35,12 +35,15 @@ public abstract class MatchWalkRig : IDisposable
     /// to, or, with "-qa-random", the random entry under "QAPainter". Returns a run component that
     /// walks the match from there.
     /// </summary>
-    protected RuntimeQA AtMatchEntry(params string[] options)
+    protected RuntimeQA AtMatchEntry(params string[] options) => AtMatchEntry(true, options);
+
+    /// <summary>As <see cref="AtMatchEntry(string[])"/>; the rooms count on the stepped clock, or without <paramref name="steppedRooms"/> on the run's own.</summary>
+    protected RuntimeQA AtMatchEntry(bool steppedRooms, params string[] options)
     {
         string[] args = ["-qa-output", output, .. options];
         RuntimeQA.Prepare(args);
         RoomDirectory.Reset();
-        OnlineClient.RoomClock = () => f.Clock.Now;
+        OnlineClient.RoomClock = steppedRooms ? () => f.Clock.Now : null;
         app = f.Boot(args);
         app.Element.GetComponent<RuntimeQA>()!.StopAllRoutines();
         app.SetPref("guide", "1");
@@ -134,6 +137,29 @@ public sealed class MatchWalkTests(ITestOutputHelper log) : MatchWalkRig(log)
         Assert.Equal(5, app.store.List().Count);
         Assert.Single(app.SentReports);
         Assert.StartsWith(Path.GetDirectoryName(RuntimeQA.StorePath)!, app.store.Root);
+    }
+
+    /// <summary>
+    /// A machine too busy to keep the frame rate: a few frames a second. The game's lines type no
+    /// faster than a twentieth of a second a frame, and the match's results stay open for thirty
+    /// seconds of the room's clock; the walk through them to replay must not run the room's results
+    /// out or time out on a line, in any configuration.
+    /// </summary>
+    [Theory]
+    [InlineData("", 0.25)]
+    [InlineData("-qa-shapes -qa-hard", 0.25)]
+    [InlineData("-qa-random", 0.25)]
+    [InlineData("", 0.1)]
+    [InlineData("-qa-random", 0.5)]
+    public void OnSlowFramesEachConfigurationStillWalksThroughTheResultsToThePass(string configuration, double frameSeconds)
+    {
+        var qa = AtMatchEntry(false, configuration.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        f.Clock.Step = frameSeconds;
+        Walk(qa);
+        Assert.True(Failed.Length == 0, Failed);
+        Assert.Contains("the pass", File.ReadAllText(Path.Combine(output, "STOPPED.txt")));
+        foreach (var shot in new[] { "07-heal-talk", "07-results", "07-points", "gear-volume", "07-last-match" })
+            Assert.True(File.Exists(Path.Combine(output, shot + ".png")), shot);
     }
 
     [Fact]

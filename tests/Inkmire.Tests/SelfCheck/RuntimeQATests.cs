@@ -229,12 +229,54 @@ public sealed class RuntimeQATests : QARunRig
         Assert.True(failed.Contains($"Timed out waiting for game state (RuntimeQA:820, screen {app.screen}, phase , submitted )"), failed);
     }
 
+    /// <summary>
+    /// On frames slower than the game's typing step the walk's bounds stretch with them: a bound
+    /// counts each frame as at most <see cref="RuntimeQA.StepLimit"/>, so one second of Until and the
+    /// thirty seconds of AdvanceUntil last as many frames at four frames a second as the game needs.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1.0 / 60)]
+    [InlineData(false, 0.25)]
+    [InlineData(true, 0.25)]
+    [InlineData(true, 1.0)]
+    public void TheWalksBoundsLastTheSameGameStepsOnSlowFrames(bool advance, double frameSeconds)
+    {
+        var (_, qa) = Bare("-qa-output", output);
+        Directory.CreateDirectory(output);
+        f.Clock.Step = frameSeconds;
+        double bound = advance ? 30 : 1;
+        int frames = (int)Math.Round(bound / Math.Min(frameSeconds, RuntimeQA.StepLimit));
+        qa.StartRoutine(qa.Guarded(advance ? qa.AdvanceUntil(() => false, 10, 839) : qa.Until(() => false, 1, 820)));
+        f.Run(frames - 2);
+        Assert.False(f.Host.IsQuitting, Failure());
+        f.Run(4);
+        Assert.True(f.Host.IsQuitting);
+        Assert.Contains(advance ? "Lines did not reach the expected step at RuntimeQA:839" : "Timed out waiting for game state (RuntimeQA:820,", Failure());
+    }
+
+    /// <summary>A run's rooms count on the walk's clock, a frame of a quarter second as a twentieth; a clock a test set stays.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunsRoomsCountOnTheWalksClockUnlessATestSetOne(bool testClock)
+    {
+        string[] args = ["-qa-output", output];
+        RuntimeQA.Prepare(args);
+        OnlineClient.RoomClock = testClock ? () => 7 : null;
+        var app = f.Boot(args);
+        app.Element.GetComponent<RuntimeQA>()!.StopAllRoutines();
+        f.Clock.Step = 0.25;
+        double before = OnlineClient.RoomClock!();
+        f.Run(8);
+        Assert.Equal(testClock ? before : before + 8 * 0.05, OnlineClient.RoomClock!(), 4);
+    }
+
     [Fact]
     public void AdvanceUntilWithoutANextButtonPollsForItsThirtySecondsWithoutPressing()
     {
         var (_, qa) = Bare("-qa-output", output);
         Directory.CreateDirectory(output);
-        qa.StartRoutine(qa.Guarded(RuntimeQA.AdvanceUntil(() => false, 10, 839)));
+        qa.StartRoutine(qa.Guarded(qa.AdvanceUntil(() => false, 10, 839)));
         f.RunFor(29);
         Assert.False(f.Host.IsQuitting);
         f.RunFor(1.5);
