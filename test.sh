@@ -9,7 +9,10 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # Whatever the run puts in the temp folder (its log, the scripts' screenshots, the test hosts' files) goes
 # into one folder of its own, removed at the end; a screen script given its *_SHOT_DIR keeps its shots there.
 run_tmp=$(mktemp -d "${TMPDIR:-/tmp}/inkmire-test.XXXXXX")
-trap 'rm -rf "$run_tmp"' EXIT
+# An X server whose xvfb-run could not remove its own folder is left running by it (xvfb-run gives up
+# before it stops its server), so every X server of this run, known by its authority file in the run's
+# folder, is stopped at the end as well.
+trap 'pkill -f -- "^Xvfb .* -auth $run_tmp/" 2>/dev/null; rm -rf "$run_tmp"' EXIT
 export TMPDIR="$run_tmp"
 # No build node or compiler server outlives the run, waiting on a pipe in the removed folder.
 export MSBUILDDISABLENODEREUSE=1 UseSharedCompilation=false
